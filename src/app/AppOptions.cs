@@ -1,0 +1,56 @@
+using System.Globalization;
+
+namespace HexCrowns.App;
+
+/// <summary>The command line of the desktop program.</summary>
+public sealed record AppOptions
+{
+    /// <summary>Quit after this many frames; null runs until the window closes.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Write a PNG of the last frame here before quitting.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>The usage text shown for a bad command line.</summary>
+    public const string USAGE = "usage: HexCrowns.App [--frames N] [--screenshot FILE]";
+
+    /// <summary>Reads the arguments; a bad one gives an error text and no options.</summary>
+    public static bool TryParse(IReadOnlyList<string> args, out AppOptions options, out string? error)
+    {
+        options = new AppOptions();
+        error = null;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            var value = i + 1 < args.Count ? args[i + 1] : null;
+            switch (arg)
+            {
+                case "--frames":
+                    if (value is null || !int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
+                    {
+                        error = "--frames needs a whole number of at least 1";
+                        return false;
+                    }
+
+                    options = options with { Frames = frames };
+                    i++;
+                    break;
+                case "--screenshot":
+                    if (string.IsNullOrWhiteSpace(value))
+                    {
+                        error = "--screenshot needs a file name";
+                        return false;
+                    }
+
+                    options = options with { ScreenshotPath = value };
+                    i++;
+                    break;
+                default:
+                    error = $"unknown argument '{arg}'";
+                    return false;
+            }
+        }
+
+        return true;
+    }
+}

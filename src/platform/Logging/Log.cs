@@ -1,0 +1,98 @@
+using System.Diagnostics;
+
+namespace HexCrowns.Platform.Logging;
+
+/// <summary>The four kinds of log entry.</summary>
+public enum LogLevel
+{
+    Information,
+    Warning,
+    Error,
+    Exception,
+}
+
+/// <summary>One line of the diagnostic log.</summary>
+/// <param name="Level">How serious the entry is.</param>
+/// <param name="Message">The text of the entry.</param>
+/// <param name="Exception">The failure behind an exception entry, otherwise null.</param>
+public readonly record struct LogEntry(LogLevel Level, string Message, Exception? Exception = null)
+{
+    /// <inheritdoc />
+    public override string ToString() =>
+        Exception is null ? $"[{Level}] {Message}" : $"[{Level}] {Message}{Environment.NewLine}{Exception}";
+}
+
+/// <summary>A destination for log entries (the console, a file, a test's capture).</summary>
+public interface ILogSink
+{
+    /// <summary>Writes one entry; must not throw.</summary>
+    void Write(in LogEntry entry);
+}
+
+/// <summary>The game's diagnostic log: entries go to every registered sink and to any capture open in
+/// the current flow of execution. These lines are never shown to the player.</summary>
+/// <remarks>Sinks are swapped as a whole array so that logging from a worker thread needs no lock.</remarks>
+public static class Log
+{
+    private static ILogSink[] _sinks = [ConsoleLogSink.Instance];
+
+    /// <summary>Registers a sink; entries written afterwards reach it.</summary>
+    public static void AddSink(ILogSink sink)
+    {
+        ArgumentNullException.ThrowIfNull(sink);
+        ILogSink[] current, next;
+        do
+        {
+            current = Volatile.Read(ref _sinks);
+            next = [.. current, sink];
+        }
+        while (Interlocked.CompareExchange(ref _sinks, next, current) != current);
+    }
+
+    /// <summary>Removes a sink registered earlier; unknown sinks are ignored.</summary>
+    public static void RemoveSink(ILogSink sink)
+    {
+        ILogSink[] current, next;
+        do
+        {
+            current = Volatile.Read(ref _sinks);
+            next = Array.FindAll(current, s => !ReferenceEquals(s, sink));
+        }
+        while (Interlocked.CompareExchange(ref _sinks, next, current) != current);
+    }
+
+    /// <summary>Logs a progress sentence.</summary>
+    public static void Info(string message) => Write(new LogEntry(LogLevel.Information, message));
+
+    /// <summary>Logs something unexpected that the game can live with.</summary>
+    public static void Warning(string message) => Write(new LogEntry(LogLevel.Warning, message));
+
+    /// <summary>Logs a request that was refused or a step that failed.</summary>
+    public static void Error(string message) => Write(new LogEntry(LogLevel.Error, message));
+
+    /// <summary>Logs a caught failure with its stack.</summary>
+    public static void Exception(Exception exception, string? context = null)
+    {
+        ArgumentNullException.ThrowIfNull(exception);
+        var message = context is null ? exception.Message : $"{context}: {exception.Message}";
+        Write(new LogEntry(LogLevel.Exception, message, exception));
+    }
+
+    /// <summary>Writes a ready-made entry.</summary>
+    public static void Write(in LogEntry entry)
+    {
+        LogCapture.Offer(entry);
+        foreach (var sink in Volatile.Read(ref _sinks))
+        {
+            try
+            {
+                sink.Write(entry);
+            }
+            catch (Exception e)
+            {
+                // A broken sink must not take the game down with it.
+                Debug.WriteLine($"Log sink {sink.GetType().Name} failed: {e.Message}");
+            }
+        }
+    }
+}

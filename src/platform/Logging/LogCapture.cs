@@ -1,0 +1,75 @@
+namespace HexCrowns.Platform.Logging;
+
+/// <summary>Collects the entries logged in the current flow of execution (and the tasks it starts),
+/// so a test can assert on them while other tests log in parallel.</summary>
+/// <remarks>Captures nest: an entry reaches every capture open in its flow.</remarks>
+public sealed class LogCapture : IDisposable
+{
+    private static readonly AsyncLocal<LogCapture?> Current = new();
+
+    private readonly Lock _gate = new();
+    private readonly List<LogEntry> _entries = [];
+    private readonly LogCapture? _outer;
+    private bool _closed;
+
+    private LogCapture(LogCapture? outer) => _outer = outer;
+
+    /// <summary>Opens a capture for the current flow; dispose it to stop capturing.</summary>
+    public static LogCapture Begin()
+    {
+        var capture = new LogCapture(Current.Value);
+        Current.Value = capture;
+        return capture;
+    }
+
+    /// <summary>A copy of the entries captured so far, in the order they were written.</summary>
+    public IReadOnlyList<LogEntry> Entries
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return [.. _entries];
+            }
+        }
+    }
+
+    /// <summary>The captured entries of one level.</summary>
+    public IReadOnlyList<LogEntry> OfLevel(LogLevel level) => Entries.Where(e => e.Level == level).ToList();
+
+    /// <summary>The captured error and exception entries.</summary>
+    public IReadOnlyList<LogEntry> Failures => Entries.Where(e => e.Level >= LogLevel.Error).ToList();
+
+    internal static void Offer(in LogEntry entry)
+    {
+        for (var capture = Current.Value; capture is not null; capture = capture._outer)
+        {
+            capture.Add(entry);
+        }
+    }
+
+    /// <inheritdoc />
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            _closed = true;
+        }
+
+        if (ReferenceEquals(Current.Value, this))
+        {
+            Current.Value = _outer;
+        }
+    }
+
+    private void Add(in LogEntry entry)
+    {
+        lock (_gate)
+        {
+            if (!_closed)
+            {
+                _entries.Add(entry);
+            }
+        }
+    }
+}

@@ -1,0 +1,31 @@
+namespace HexCrowns.App.Tests;
+
+public class OptionsTests
+{
+    [Fact]
+    public void Reads_frames_and_screenshot()
+    {
+        Assert.True(AppOptions.TryParse(["--frames", "12", "--screenshot", "out/shot.png"], out var options, out var error));
+        Assert.Null(error);
+        Assert.Equal(12, options.Frames);
+        Assert.Equal("out/shot.png", options.ScreenshotPath);
+
+        Assert.True(AppOptions.TryParse([], out var none, out _));
+        Assert.Null(none.Frames);
+        Assert.Null(none.ScreenshotPath);
+    }
+
+    [Theory]
+    [InlineData("--frames")]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "-3")]
+    [InlineData("--frames", "ten")]
+    [InlineData("--screenshot")]
+    [InlineData("--screenshot", " ")]
+    [InlineData("--fullscreen")]
+    public void Refuses_a_bad_command_line_with_a_reason(params string[] args)
+    {
+        Assert.False(AppOptions.TryParse(args, out _, out var error));
+        Assert.False(string.IsNullOrEmpty(error));
+    }
+}

@@ -1,0 +1,105 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace HexCrowns.App.Tests;
+
+/// <summary>Runs the desktop program in its own process under a virtual X display and reads back its
+/// screenshot. Screenshots are kept in the screenshots folder so a person can look at them.</summary>
+internal static class WindowRunner
+{
+    public static string ScreenshotFolder { get; } =
+        Environment.GetEnvironmentVariable("HEXCROWNS_SCREENSHOTS") is { Length: > 0 } folder
+            ? folder
+            : Path.Combine(AppContext.BaseDirectory, "screenshots");
+
+    public sealed record Result(int ExitCode, string Output, string ScreenshotPath);
+
+    public static Result Run(string name, params string[] args)
+    {
+        Directory.CreateDirectory(ScreenshotFolder);
+        var screenshot = Path.Combine(ScreenshotFolder, name + ".png");
+        File.Delete(screenshot);
+        var app = Path.Combine(AppContext.BaseDirectory, "HexCrowns.App.dll");
+        var info = MakeStartInfo();
+        info.ArgumentList.Add(app);
+        foreach (var arg in args)
+        {
+            info.ArgumentList.Add(arg);
+        }
+
+        info.ArgumentList.Add("--screenshot");
+        info.ArgumentList.Add(screenshot);
+        info.RedirectStandardOutput = true;
+        info.RedirectStandardError = true;
+        info.Environment["HEXCROWNS_DATA"] = Path.Combine(ScreenshotFolder, name + "-data");
+
+        using var process = Process.Start(info) ?? throw new InvalidOperationException("could not start the app");
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(120)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("the app did not quit within 120 s");
+        }
+
+        return new Result(process.ExitCode, stdout.Result + stderr.Result, screenshot);
+    }
+
+    private static ProcessStartInfo MakeStartInfo()
+    {
+        var dotnet = Environment.ProcessPath is { } host && Path.GetFileNameWithoutExtension(host) == "dotnet" ? host : "dotnet";
+        if (FindOnPath("xvfb-run") is { } xvfb)
+        {
+            var info = new ProcessStartInfo(xvfb);
+            info.ArgumentList.Add("-a");
+            info.ArgumentList.Add("-s");
+            info.ArgumentList.Add("-screen 0 1280x720x24");
+            info.ArgumentList.Add(dotnet);
+            return info;
+        }
+
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            return new ProcessStartInfo(dotnet);
+        }
+
+        throw new InvalidOperationException(
+            "Window tests need xvfb-run (Debian package xvfb) or a DISPLAY; ./test.sh installs it or skips them.");
+    }
+
+    private static string? FindOnPath(string program)
+    {
+        foreach (var folder in (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(':'))
+        {
+            var candidate = Path.Combine(folder, program);
+            if (File.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The colours of a PNG at the given pixels.</summary>
+    public static Color[] Sample(string path, out int width, out int height, params (int X, int Y)[] points)
+    {
+        var image = Raylib.LoadImage(path);
+        try
+        {
+            width = image.Width;
+            height = image.Height;
+            var colours = new Color[points.Length];
+            for (var i = 0; i < points.Length; i++)
+            {
+                colours[i] = Raylib.GetImageColor(image, points[i].X, points[i].Y);
+            }
+
+            return colours;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}
