@@ -15,8 +15,9 @@ internal sealed class KindedConverter<TBase> : JsonConverter
 
     public KindedConverter(KindTable<TBase> table) => _table = table;
 
-    // Only the declared base: the members of a concrete kind are filled by the serializer itself.
-    public override bool CanConvert(Type objectType) => objectType == typeof(TBase);
+    // Writing asks with the value's own type, so every kind of the base is taken; a member declared as
+    // one kind carries its "Kind" too.
+    public override bool CanConvert(Type objectType) => typeof(TBase).IsAssignableFrom(objectType);
 
     public override void WriteJson(JsonWriter writer, object? value, JsonSerializer serializer)
     {
@@ -74,6 +75,11 @@ internal sealed class KindedConverter<TBase> : JsonConverter
         if (!_table.TryCreate(kind, out var value))
         {
             throw Fail(kindToken, path, $"unknown {KIND} '{kind}' (one of {string.Join(", ", _table.Names)})");
+        }
+
+        if (!objectType.IsInstanceOfType(value))
+        {
+            throw Fail(kindToken, path, $"the {KIND} '{kind}' is not allowed here");
         }
 
         json.Remove(KIND);
