@@ -190,8 +190,17 @@ public sealed partial class ContentLoader
         using var tokenReader = new JTokenReader(token);
         serializer.Error += (_, args) =>
         {
-            errors.Add(ToError(file, args.ErrorContext.Error, args.ErrorContext.Path, tokenReader));
             args.ErrorContext.Handled = true;
+            var error = ToError(file, args.ErrorContext.Error, args.ErrorContext.Path, tokenReader);
+
+            // A member whose value failed to read is also missing; its own error says enough.
+            var required = MissingRequired().Match(args.ErrorContext.Error.Message);
+            if (required.Success && errors.Any(e => e.Field == Join(error.Field, required.Groups[1].Value)))
+            {
+                return;
+            }
+
+            errors.Add(error);
         };
 
         object? stored;
@@ -285,11 +294,16 @@ public sealed partial class ContentLoader
             : message;
     }
 
+    private static string Join(string path, string member) => path.Length == 0 ? member : path + "." + member;
+
     private static string Relative(string folder, string path) =>
         Path.GetRelativePath(folder, path).Replace(Path.DirectorySeparatorChar, '/');
 
     [GeneratedRegex(@"\s*Path '[^']*'(, line \d+, position \d+)?\.$")]
     private static partial Regex PositionSuffix();
+
+    [GeneratedRegex(@"^Required property '([^']*)' ")]
+    private static partial Regex MissingRequired();
 
     [GeneratedRegex(@"^Could not find member '([^']*)' on object of type '[^']*'\.?$")]
     private static partial Regex UnknownMember();
