@@ -48,51 +48,70 @@ public sealed partial class ContentLoader
         }
 
         var database = new ContentDatabase();
-        var read = new List<ReadAsset>();
-        var unread = new List<ReadAsset>();
         var broken = new HashSet<(string Kind, string Name)>();
-        foreach (var (kind, path) in ListFiles(folder, errors))
-        {
-            var name = Path.GetFileNameWithoutExtension(path);
-            var file = Relative(folder, path);
-            var fileErrors = new List<ContentError>();
-            var session = new ContentReadSession();
-            var stored = ReadFile(kind, path, file, session, fileErrors);
-            if (stored is null || fileErrors.Count > 0)
-            {
-                errors.AddRange(fileErrors);
-                broken.Add((kind.Name, name));
-                unread.Add(new ReadAsset(kind, name, file, null, null, session));
-                continue;
-            }
-
-            object asset;
-            try
-            {
-                asset = kind.CreateAsset(stored, name);
-            }
-            catch (Exception e) when (e is not OutOfMemoryException)
-            {
-                errors.Add(new ContentError(file, string.Empty, 0, 0, e.Message));
-                broken.Add((kind.Name, name));
-                continue;
-            }
-
-            database.Add(kind.Name, name, asset);
-            read.Add(new ReadAsset(kind, name, file, stored, asset, session));
-        }
-
+        var assets = ReadAll(folder, database, broken, errors);
         database.SortNames();
 
-        // References are checked in file order, those of broken files too, so one run reports them all.
-        foreach (var asset in read.Concat(unread).OrderBy(a => a.File, StringComparer.Ordinal))
+        // References are checked for broken files too, so one run reports them all.
+        foreach (var asset in assets)
         {
             asset.Linked = Resolve(asset, database, broken, errors);
         }
 
+        CompleteAll(assets, database, errors);
+        if (errors.Count > 0)
+        {
+            // Stable: the problems of one file stay in the order they were found.
+            return new ContentLoadResult(folder, null, [.. errors.OrderBy(e => e.File, StringComparer.Ordinal)]);
+        }
+
+        Log.Info($"Loaded {database.Count} content assets from {folder} in {watch.ElapsedMilliseconds}ms");
+        return new ContentLoadResult(folder, database, errors);
+    }
+
+    private List<ReadAsset> ReadAll(string folder, ContentDatabase database, HashSet<(string, string)> broken, List<ContentError> errors)
+    {
+        var assets = new List<ReadAsset>();
+        foreach (var (kind, path) in ListFiles(folder, errors))
+        {
+            var name = Path.GetFileNameWithoutExtension(path);
+            var file = Relative(folder, path);
+            var session = new ContentReadSession();
+            var fileErrors = new List<ContentError>();
+            var stored = ReadFile(kind, path, file, session, fileErrors);
+            object? asset = null;
+            if (stored is not null && fileErrors.Count == 0)
+            {
+                try
+                {
+                    asset = kind.CreateAsset(stored, name);
+                    database.Add(kind.Name, name, asset);
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    fileErrors.Add(new ContentError(file, string.Empty, 0, 0, e.Message));
+                }
+            }
+
+            if (fileErrors.Count > 0)
+            {
+                errors.AddRange(fileErrors);
+                broken.Add((kind.Name, name));
+                asset = null;
+            }
+
+            assets.Add(new ReadAsset(kind, name, file, stored, asset, session));
+        }
+
+        return assets;
+    }
+
+    private void CompleteAll(List<ReadAsset> assets, ContentDatabase database, List<ContentError> errors)
+    {
         foreach (var kind in _kinds.Kinds)
         {
-            foreach (var asset in read.Where(a => a.Kind == kind && a.Linked).OrderBy(a => a.Name, StringComparer.Ordinal))
+            var ready = assets.Where(a => a.Kind == kind && a.Asset is not null && a.Linked).OrderBy(a => a.Name, StringComparer.Ordinal);
+            foreach (var asset in ready)
             {
                 var check = new ContentCheck(database, errors, kind.Name, asset.Name, asset.File);
                 try
@@ -105,14 +124,6 @@ public sealed partial class ContentLoader
                 }
             }
         }
-
-        if (errors.Count > 0)
-        {
-            return new ContentLoadResult(folder, null, errors);
-        }
-
-        Log.Info($"Loaded {database.Count} content assets from {folder} in {watch.ElapsedMilliseconds}ms");
-        return new ContentLoadResult(folder, database, errors);
     }
 
     private IEnumerable<(ContentKind Kind, string Path)> ListFiles(string folder, List<ContentError> errors)
