@@ -1,0 +1,122 @@
+using HexCrowns.Foundation.Collections;
+using HexCrowns.Model.HexGrid;
+
+namespace HexCrowns.Model.State;
+
+/// <summary>One city; cities have identity, and a captured city moves to its conqueror's list.</summary>
+public sealed class City
+{
+    /// <summary>The highest city level.</summary>
+    public const int MAX_LEVEL = 7;
+
+    /// <summary>The city's hex.</summary>
+    public Hex Position { get; set; }
+
+    /// <summary>The city level, 0 to 7.</summary>
+    public int Level { get; set; }
+
+    /// <summary>True when the city cannot grow any more (level above 6).</summary>
+    public bool MaxLevel => Level > MAX_LEVEL - 1;
+
+    /// <summary>Level + 1.</summary>
+    public int Population => Level + 1;
+
+    /// <summary>The city was built or grew this turn.</summary>
+    public bool JustUpgraded { get; set; }
+
+    /// <summary>The city was taken from another civilisation.</summary>
+    public bool Captured { get; set; }
+}
+
+/// <summary>A civilisation's cities, in the order they were added.</summary>
+public sealed class CityState : IState
+{
+    /// <summary>The cities; the list's version follows additions and removals, a city's own changes show
+    /// in the digest.</summary>
+    public VersionedList<City> Cities { get; } = [];
+
+    /// <summary>The first city on hex.</summary>
+    public bool TryGetState(Hex hex, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out City? city)
+    {
+        foreach (var candidate in Cities)
+        {
+            if (candidate.Position == hex)
+            {
+                city = candidate;
+                return true;
+            }
+        }
+
+        city = null;
+        return false;
+    }
+
+    /// <summary>Whether a city stands on hex.</summary>
+    public bool AnyAt(Hex hex) => TryGetState(hex, out _);
+
+    /// <summary>Removes the first city on hex, keeping the order of the rest.</summary>
+    public bool TryRemove(Hex hex, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out City? city)
+    {
+        for (var i = 0; i < Cities.Count; i++)
+        {
+            if (Cities[i].Position == hex)
+            {
+                city = Cities[i];
+                Cities.RemoveAt(i);
+                return true;
+            }
+        }
+
+        city = null;
+        return false;
+    }
+
+    /// <summary>The position and distance of the city closest to a hex; the earliest wins a tie. Without
+    /// cities: false, (0, 0, 0) and int.MaxValue.</summary>
+    public bool GetClosestCity(Hex to, out Hex closestCity, out int minDist)
+    {
+        closestCity = Hex.Zero;
+        minDist = int.MaxValue;
+        var found = false;
+        foreach (var city in Cities)
+        {
+            var distance = Hex.Distance(city.Position, to);
+            if (distance < minDist)
+            {
+                minDist = distance;
+                closestCity = city.Position;
+                found = true;
+            }
+        }
+
+        return found;
+    }
+
+    /// <summary>The sum of the cities' populations.</summary>
+    public int TotalCityPop()
+    {
+        var total = 0;
+        foreach (var city in Cities)
+        {
+            total += city.Population;
+        }
+
+        return total;
+    }
+
+    /// <inheritdoc />
+    public void BuildHash(StateDigest digest)
+    {
+        digest.Append(Cities.Count);
+        foreach (var city in Cities)
+        {
+            Hash128Utils.Append(digest, city.Position);
+            digest.Append(city.Captured);
+            digest.Append(city.JustUpgraded);
+            digest.Append(city.Level);
+        }
+    }
+
+    /// <inheritdoc />
+    public void Reset() => Cities.Clear();
+}
