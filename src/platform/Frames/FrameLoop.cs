@@ -39,7 +39,7 @@ public sealed class FrameLoop
     }
 
     /// <summary>Raised with true when the application is paused (minimised, out of focus or asked to close)
-    /// and with false when it resumes; components get <see cref="Component.OnApplicationPause"/> first.</summary>
+    /// and with false when it resumes; components get the pause callback first.</summary>
     public event Action<bool>? ApplicationPauseChanged;
 
     /// <summary>Raised once at shut-down, after every scene has been unloaded (flush what must persist).</summary>

@@ -144,45 +144,80 @@ public abstract class Component
 
     /// <summary>Called once, when the owning object is active in the hierarchy for the first time (after the
     /// whole tree it was built with exists), even while the component itself is disabled.</summary>
-    protected internal virtual void OnCreate()
+    protected virtual void OnCreate()
     {
     }
 
     /// <summary>Called when the component becomes active-and-enabled.</summary>
-    protected internal virtual void OnEnable()
+    protected virtual void OnEnable()
     {
     }
 
     /// <summary>Called once, in the update stage of the first frame in which the component is
     /// active-and-enabled, before its first <see cref="OnUpdate"/>.</summary>
-    protected internal virtual void OnStart()
+    protected virtual void OnStart()
     {
     }
 
     /// <summary>Called every frame while the component is active-and-enabled, in execution order.</summary>
-    protected internal virtual void OnUpdate()
+    protected virtual void OnUpdate()
     {
     }
 
     /// <summary>Called every frame after the main-thread continuations and the tweens.</summary>
-    protected internal virtual void OnLateUpdate()
+    protected virtual void OnLateUpdate()
     {
     }
 
     /// <summary>Called with true when the application is paused (minimised, out of focus, asked to close)
     /// and with false when it resumes.</summary>
-    protected internal virtual void OnApplicationPause(bool paused)
+    protected virtual void OnApplicationPause(bool paused)
     {
     }
 
     /// <summary>Called when the component stops being active-and-enabled (also before it is destroyed).</summary>
-    protected internal virtual void OnDisable()
+    protected virtual void OnDisable()
     {
     }
 
     /// <summary>Called once when the component or its object is destroyed, if it was ever created.</summary>
-    protected internal virtual void OnDestroy()
+    protected virtual void OnDestroy()
     {
+    }
+
+    /// <summary>Runs one lifecycle callback (the lifecycle's way in to the protected methods).</summary>
+    internal void Run(LifecycleCallback callback)
+    {
+        switch (callback)
+        {
+            case LifecycleCallback.Create:
+                OnCreate();
+                break;
+            case LifecycleCallback.Enable:
+                OnEnable();
+                break;
+            case LifecycleCallback.Start:
+                OnStart();
+                break;
+            case LifecycleCallback.Update:
+                OnUpdate();
+                break;
+            case LifecycleCallback.LateUpdate:
+                OnLateUpdate();
+                break;
+            case LifecycleCallback.Pause:
+                OnApplicationPause(true);
+                break;
+            case LifecycleCallback.Resume:
+                OnApplicationPause(false);
+                break;
+            case LifecycleCallback.Disable:
+                OnDisable();
+                break;
+            case LifecycleCallback.Destroy:
+                OnDestroy();
+                break;
+        }
     }
 
     internal void Attach(SceneObject owner)
@@ -216,4 +251,18 @@ public abstract class Component
 
     /// <inheritdoc />
     public override string ToString() => _owner is null ? GetType().Name : $"{GetType().Name} on '{_owner.Name}'";
+}
+
+/// <summary>The lifecycle callbacks of a component.</summary>
+internal enum LifecycleCallback
+{
+    Create,
+    Enable,
+    Start,
+    Update,
+    LateUpdate,
+    Pause,
+    Resume,
+    Disable,
+    Destroy,
 }

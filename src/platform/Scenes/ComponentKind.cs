@@ -4,7 +4,7 @@ using System.Reflection;
 namespace HexCrowns.Platform.Scenes;
 
 /// <summary>What the frame loop needs to know of a component type: its execution order and which
-/// per-frame callbacks it overrides (a kind without <see cref="Component.OnUpdate"/> is never visited
+/// per-frame callbacks it overrides (a kind without OnUpdate is never visited
 /// in the update pass).</summary>
 internal sealed class ComponentKind
 {
@@ -13,8 +13,8 @@ internal sealed class ComponentKind
     private ComponentKind(Type type)
     {
         Order = type.GetCustomAttribute<ExecutionOrderAttribute>(inherit: true)?.Order ?? ExecutionOrders.DEFAULT;
-        HasUpdate = Overrides(type, nameof(Component.OnUpdate));
-        HasLateUpdate = Overrides(type, nameof(Component.OnLateUpdate));
+        HasUpdate = Overrides(type, "OnUpdate");
+        HasLateUpdate = Overrides(type, "OnLateUpdate");
     }
 
     public int Order { get; }

@@ -19,19 +19,6 @@ internal sealed class ComponentLifecycle
     private int _batchDepth;
     private long _nextSequence;
 
-    private enum Callback
-    {
-        Create,
-        Enable,
-        Start,
-        Update,
-        LateUpdate,
-        Pause,
-        Resume,
-        Disable,
-        Destroy,
-    }
-
     /// <summary>Components waiting for their start callback.</summary>
     public int PendingStartCount => _pendingStart.Count;
 
@@ -121,7 +108,7 @@ internal sealed class ComponentLifecycle
         }
 
         component.LiveEnabled = desired;
-        Invoke(component, desired ? Callback.Enable : Callback.Disable);
+        Invoke(component, desired ? LifecycleCallback.Enable : LifecycleCallback.Disable);
     }
 
     /// <summary>Calls the start callback of every active-and-enabled component that has not started, in
@@ -144,16 +131,16 @@ internal sealed class ComponentLifecycle
                 }
 
                 component.Started = true;
-                Invoke(component, Callback.Start);
+                Invoke(component, LifecycleCallback.Start);
             }
 
             _pendingStart.RemoveAll(c => c.Started || c.IsDestroyed);
         }
     }
 
-    public void RunUpdates() => RunPass(_updaters, Callback.Update);
+    public void RunUpdates() => RunPass(_updaters, LifecycleCallback.Update);
 
-    public void RunLateUpdates() => RunPass(_lateUpdaters, Callback.LateUpdate);
+    public void RunLateUpdates() => RunPass(_lateUpdaters, LifecycleCallback.LateUpdate);
 
     /// <summary>Tells every active-and-enabled component that the application was paused or resumed.</summary>
     public void Pause(bool paused)
@@ -162,7 +149,7 @@ internal sealed class ComponentLifecycle
         {
             if (component.LiveEnabled)
             {
-                Invoke(component, paused ? Callback.Pause : Callback.Resume);
+                Invoke(component, paused ? LifecycleCallback.Pause : LifecycleCallback.Resume);
             }
         }
     }
@@ -252,12 +239,12 @@ internal sealed class ComponentLifecycle
         if (component.LiveEnabled)
         {
             component.LiveEnabled = false;
-            Invoke(component, Callback.Disable);
+            Invoke(component, LifecycleCallback.Disable);
         }
 
         if (component.Created)
         {
-            Invoke(component, Callback.Destroy);
+            Invoke(component, LifecycleCallback.Destroy);
         }
 
         component.MarkDestroyed();
@@ -303,13 +290,13 @@ internal sealed class ComponentLifecycle
             }
 
             _pendingStart.Add(component);
-            Invoke(component, Callback.Create);
+            Invoke(component, LifecycleCallback.Create);
         }
 
         Refresh(component);
     }
 
-    private static void RunPass(OrderedComponents components, Callback callback)
+    private static void RunPass(OrderedComponents components, LifecycleCallback callback)
     {
         foreach (var component in components.Snapshot())
         {
@@ -320,44 +307,16 @@ internal sealed class ComponentLifecycle
         }
     }
 
-    private static void Invoke(Component component, Callback callback)
+    private static void Invoke(Component component, LifecycleCallback callback)
     {
         try
         {
-            switch (callback)
-            {
-                case Callback.Create:
-                    component.OnCreate();
-                    break;
-                case Callback.Enable:
-                    component.OnEnable();
-                    break;
-                case Callback.Start:
-                    component.OnStart();
-                    break;
-                case Callback.Update:
-                    component.OnUpdate();
-                    break;
-                case Callback.LateUpdate:
-                    component.OnLateUpdate();
-                    break;
-                case Callback.Pause:
-                    component.OnApplicationPause(true);
-                    break;
-                case Callback.Resume:
-                    component.OnApplicationPause(false);
-                    break;
-                case Callback.Disable:
-                    component.OnDisable();
-                    break;
-                case Callback.Destroy:
-                    component.OnDestroy();
-                    break;
-            }
+            component.Run(callback);
         }
         catch (Exception e)
         {
-            Log.Exception(e, $"{component.GetType().Name}.On{callback} of '{component.Owner.Name}' failed");
+            var name = callback is LifecycleCallback.Pause or LifecycleCallback.Resume ? "OnApplicationPause" : $"On{callback}";
+            Log.Exception(e, $"{component.GetType().Name}.{name} of '{component.Owner.Name}' failed");
         }
     }
 
