@@ -11,21 +11,28 @@ public static class FlowExtensions
 
     /// <summary>A task that completes when <paramref name="task"/> ends, however it ends: its failure is
     /// logged, its cancellation is silent.</summary>
-    public static async Task Observe(this Task task, string? context = null)
+    /// <remarks>The log entry is written on the thread that ended the task, as it ends (an awaiting
+    /// continuation would be queued to the worker pool while the main thread's context is current).</remarks>
+    public static Task Observe(this Task task, string? context = null)
     {
         ArgumentNullException.ThrowIfNull(task);
-        try
-        {
-            await task.ConfigureAwait(false);
-        }
-        catch (OperationCanceledException)
-        {
-            // A cancelled flow ends silently: its owner went away or a newer request replaced it.
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e, context ?? "A flow failed");
-        }
+        return task.ContinueWith(
+            static (ended, state) =>
+            {
+                // A cancelled flow ends silently: its owner went away or a newer request replaced it.
+                if (ended.Exception is { } error)
+                {
+                    var failure = error.InnerExceptions.Count == 1 ? error.InnerExceptions[0] : error;
+                    if (failure is not OperationCanceledException)
+                    {
+                        Log.Exception(failure, (string?)state ?? "A flow failed");
+                    }
+                }
+            },
+            context,
+            CancellationToken.None,
+            TaskContinuationOptions.ExecuteSynchronously,
+            TaskScheduler.Default);
     }
 }
 

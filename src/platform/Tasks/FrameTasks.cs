@@ -26,7 +26,7 @@ public sealed class FrameTasks
     public MainThreadContext Context => _context;
 
     /// <summary>The number of waits not yet resolved.</summary>
-    public int PendingCount => _waiters.Count;
+    public int PendingCount => _waiters.Count(w => !w.Task.IsCompleted);
 
     /// <summary>Completes in the continuation stage of the next frame, wherever in this frame it was awaited.</summary>
     public Task NextFrameAsync(CancellationToken token = default) => Add(new Waiter(WaitKind.Frame, _clock.FrameCount + 1, null), token);
