@@ -33,6 +33,19 @@ internal sealed class Harness
         }
     }
 
+    /// <summary>Steps until the condition holds, for work that finishes on the worker pool; waits in real
+    /// time between frames (a busy machine may take a while to give the pool a thread) and fails after 20 s.</summary>
+    public void StepUntil(Func<bool> condition, float delta = 0.1f)
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+        while (!condition())
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the worker-pool work did not finish within 20 s");
+            Loop.Step(delta);
+            Thread.Sleep(1);
+        }
+    }
+
     public IEnumerable<string> Of(string label) => Calls.Where(c => c.StartsWith(label + ":", StringComparison.Ordinal));
 }
 

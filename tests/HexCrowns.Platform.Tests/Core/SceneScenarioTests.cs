@@ -70,7 +70,7 @@ public class SceneScenarioTests
         {
             try
             {
-                await Tasks.DelayUnscaledAsync(60f, token);
+                await Tasks.DelayUnscaledAsync(100_000f, token);
                 Log.Add("popup timed out");
             }
             finally
@@ -104,11 +104,7 @@ public class SceneScenarioTests
             popup.AddComponent(new Popup { Log = log });
         });
 
-        for (var i = 0; i < 200 && !log.Any(l => l.StartsWith("loader sees", StringComparison.Ordinal)); i++)
-        {
-            h.Step(1, 0.25f);
-            Thread.Sleep(1);
-        }
+        h.StepUntil(() => log.Any(l => l.StartsWith("loader sees", StringComparison.Ordinal)), 0.25f);
 
         Assert.Equal("controller start", log[0]);
         Assert.Equal("loader start, controller prepared: False", log[1]);

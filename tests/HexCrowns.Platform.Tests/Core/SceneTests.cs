@@ -102,11 +102,7 @@ public class SceneTests
         Assert.Equal(0f, operation.Progress);
 
         release.SetResult();
-        for (var i = 0; i < 100 && operation.Progress < 0.9f; i++)
-        {
-            Thread.Sleep(1);
-            h.Step();
-        }
+        h.StepUntil(() => operation.Progress >= 0.9f);
 
         Assert.Equal(0.9f, operation.Progress);
         h.Step(3);

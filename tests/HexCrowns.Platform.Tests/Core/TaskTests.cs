@@ -158,11 +158,7 @@ public class TaskTests
                 token);
             seen.Add(($"main {sum}", Environment.CurrentManagedThreadId));
         });
-        for (var i = 0; i < 500 && seen.Count < 2; i++)
-        {
-            h.Step();
-            Thread.Sleep(1);
-        }
+        h.StepUntil(() => seen.Count >= 2);
 
         Assert.Equal("worker", seen[0].Where);
         Assert.Equal(("main 5050", mainThread), seen[1]);
@@ -237,11 +233,7 @@ public class TaskTests
         var ranOn = 0;
         var worker = new Thread(() => h.Loop.Context.Send(_ => ranOn = Environment.CurrentManagedThreadId, null));
         worker.Start();
-        for (var i = 0; i < 500 && worker.IsAlive; i++)
-        {
-            h.Step();
-            Thread.Sleep(1);
-        }
+        h.StepUntil(() => !worker.IsAlive);
 
         worker.Join();
         Assert.Equal(mainThread, ranOn);
