@@ -52,7 +52,9 @@ public sealed class RaylibHost : IFrameHost, IDisposable
     public static RaylibHost? Open(string title, int width, int height, int targetFrameRate = 60)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // Raylib would stop the loop inside its event polling while the window is minimised; the game keeps
+        // running so that it sees the minimise and pauses (writing its resume save) like any other pause.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady())
         {

@@ -19,9 +19,6 @@ internal sealed class ComponentLifecycle
     private int _batchDepth;
     private long _nextSequence;
 
-    /// <summary>Components waiting for their start callback.</summary>
-    public int PendingStartCount => _pendingStart.Count;
-
     /// <summary>Runs <paramref name="action"/> with waking deferred: the components it makes active wake
     /// together when the outermost batch ends (also when the action fails).</summary>
     public void Batch(Action action)

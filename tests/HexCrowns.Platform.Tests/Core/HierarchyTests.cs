@@ -187,13 +187,19 @@ public class HierarchyTests
         var h = new Harness();
         SceneObject item = null!;
         h.Load(scene => item = scene.CreateObject("item"));
+        var marker = item.AddComponent<Marker>();
         item.Destroy();
         Assert.False(item.IsDestroyed);
+        Assert.True(item.IsAlive() && marker.IsAlive());
         h.Step();
 
         Assert.True(item.IsDestroyed);
+        Assert.False(item.IsAlive());
+        Assert.False(((SceneObject?)null).IsAlive());
+        Assert.False(((Component?)null).IsAlive());
         Assert.False(item.ActiveInHierarchy);
         Assert.True(item.DestroyCancellationToken.IsCancellationRequested);
+        Assert.False(marker.IsAlive());
         Assert.Throws<InvalidOperationException>(() => item.CreateChild("late"));
         Assert.Throws<InvalidOperationException>(() => item.AddComponent<Marker>());
     }

@@ -38,6 +38,25 @@ public class ClockTests
     }
 
     [Fact]
+    public void Summer_time_packs_with_the_summer_offset_and_a_repeated_hour_with_the_standard_one()
+    {
+        var rule = TimeZoneInfo.AdjustmentRule.CreateAdjustmentRule(
+            DateTime.MinValue.Date,
+            DateTime.MaxValue.Date,
+            TimeSpan.FromHours(1),
+            TimeZoneInfo.TransitionTime.CreateFloatingDateRule(new DateTime(1, 1, 1, 2, 0, 0), 3, 5, DayOfWeek.Sunday),
+            TimeZoneInfo.TransitionTime.CreateFloatingDateRule(new DateTime(1, 1, 1, 3, 0, 0), 10, 5, DayOfWeek.Sunday));
+        var central = TimeZoneInfo.CreateCustomTimeZone("Test+1/+2", TimeSpan.FromHours(1), "Test+1/+2", "Test+1", "Test+2", [rule]);
+
+        var summer = PackedLocalDate.Pack(new DateTime(2025, 7, 1, 12, 0, 0), central);
+        Assert.Equal(new DateTime(2025, 7, 1, 10, 0, 0).Ticks | long.MinValue, summer);
+        Assert.Equal(new DateTime(2025, 7, 1, 12, 0, 0), PackedLocalDate.Unpack(summer, central));
+
+        var repeated = PackedLocalDate.Pack(new DateTime(2025, 10, 26, 2, 30, 0), central);
+        Assert.Equal(new DateTime(2025, 10, 26, 1, 30, 0).Ticks | long.MinValue, repeated);
+    }
+
+    [Fact]
     public void A_local_midnight_of_year_one_east_of_greenwich_wraps_and_comes_back()
     {
         var local = new DateTime(1, 1, 1, 0, 30, 0);
