@@ -26,6 +26,7 @@ public sealed class Scene
     /// <summary>Makes a new root object at the end of the root objects.</summary>
     public SceneObject CreateObject(string name)
     {
+        ThrowIfUnloaded();
         var item = new SceneObject(name, this);
         item.AttachTo(null, Roots);
         Manager.Loop.Lifecycle.HierarchyChanged(item);
@@ -64,9 +65,18 @@ public sealed class Scene
     /// <inheritdoc />
     public override string ToString() => Name;
 
+    private void ThrowIfUnloaded()
+    {
+        if (!IsLoaded)
+        {
+            throw new InvalidOperationException($"The scene '{Name}' is not loaded");
+        }
+    }
+
     internal SceneObject InstantiateUnder(Template template, SceneObject? parent)
     {
         ArgumentNullException.ThrowIfNull(template);
+        ThrowIfUnloaded();
         var lifecycle = Manager.Loop.Lifecycle;
         SceneObject? root = null;
         lifecycle.Batch(() =>

@@ -62,12 +62,17 @@ public sealed class SceneObject
     }
 
     /// <summary>The index among the parent's children (or the scene's root objects); setting it moves the
-    /// object there, clamped to the valid range.</summary>
+    /// object there, clamped to the valid range. A destroyed object has none (-1).</summary>
     public int SiblingIndex
     {
         get => Siblings.IndexOf(this);
         set
         {
+            if (IsDestroyed)
+            {
+                return;
+            }
+
             var siblings = Siblings;
             siblings.Remove(this);
             siblings.Insert(Math.Clamp(value, 0, siblings.Count), this);

@@ -34,6 +34,7 @@ public class SceneTests
         var game = h.Loop.Scenes.LoadScene("Game").Scene!;
 
         Assert.False(menu.IsLoaded);
+        Assert.Throws<InvalidOperationException>(() => menu.CreateObject("orphan"));
         Assert.True(game.IsLoaded);
         Assert.Same(game, h.Loop.Scenes.ActiveScene);
         Assert.Equal([game], h.Loop.Scenes.LoadedScenes);
