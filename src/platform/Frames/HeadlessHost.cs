@@ -1,0 +1,58 @@
+namespace HexCrowns.Platform.Frames;
+
+/// <summary>A host without a window: a manual clock that advances one frame of the target rate per drawn
+/// frame, a screen size and a background state that tests set, and a count of drawn frames.</summary>
+public sealed class HeadlessHost : IFrameHost
+{
+    private int _targetFrameRate = 60;
+
+    /// <inheritdoc />
+    public double RealTime { get; private set; }
+
+    /// <inheritdoc />
+    public bool CloseRequested { get; private set; }
+
+    /// <inheritdoc />
+    public bool IsInBackground { get; set; }
+
+    /// <inheritdoc />
+    public int ScreenWidth { get; set; } = 1280;
+
+    /// <inheritdoc />
+    public int ScreenHeight { get; set; } = 720;
+
+    /// <inheritdoc />
+    public int TargetFrameRate
+    {
+        get => _targetFrameRate;
+        set => _targetFrameRate = value > 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "The frame rate must be above 0");
+    }
+
+    /// <summary>The number of frames drawn so far.</summary>
+    public long FramesDrawn { get; private set; }
+
+    /// <summary>When set, the host asks to close after this many drawn frames (for runs of the whole loop).</summary>
+    public long? CloseAfterFrames { get; set; }
+
+    /// <summary>Acts as if the user closed the window.</summary>
+    public void RequestClose() => CloseRequested = true;
+
+    /// <summary>Moves the manual clock on.</summary>
+    public void Advance(double seconds) => RealTime += Math.Max(0, seconds);
+
+    /// <inheritdoc />
+    public void BeginDraw()
+    {
+    }
+
+    /// <inheritdoc />
+    public void EndDraw()
+    {
+        FramesDrawn++;
+        RealTime += 1.0 / _targetFrameRate;
+        if (CloseAfterFrames is { } limit && FramesDrawn >= limit)
+        {
+            CloseRequested = true;
+        }
+    }
+}

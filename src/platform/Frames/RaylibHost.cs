@@ -1,0 +1,119 @@
+using HexCrowns.Platform.Logging;
+using Raylib_cs;
+
+namespace HexCrowns.Platform.Frames;
+
+/// <summary>The desktop host: one resizable raylib window with its real clock. Minimising the window or
+/// taking the focus away from it counts as the application being in the background; the close button
+/// (and Escape, raylib's exit key) is the close request.</summary>
+public sealed class RaylibHost : IFrameHost, IDisposable
+{
+    private int _targetFrameRate;
+    private bool _open;
+
+    private RaylibHost(int targetFrameRate)
+    {
+        _open = true;
+        TargetFrameRate = targetFrameRate;
+    }
+
+    /// <inheritdoc />
+    public double RealTime => Raylib.GetTime();
+
+    /// <inheritdoc />
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    /// <inheritdoc />
+    public bool IsInBackground => Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused();
+
+    /// <inheritdoc />
+    public int ScreenWidth => Raylib.GetScreenWidth();
+
+    /// <inheritdoc />
+    public int ScreenHeight => Raylib.GetScreenHeight();
+
+    /// <inheritdoc />
+    public int TargetFrameRate
+    {
+        get => _targetFrameRate;
+        set
+        {
+            if (value <= 0)
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "The frame rate must be above 0");
+            }
+
+            _targetFrameRate = value;
+            Raylib.SetTargetFPS(value);
+        }
+    }
+
+    /// <summary>Opens the window; null (logged) when it cannot be opened.</summary>
+    public static RaylibHost? Open(string title, int width, int height, int targetFrameRate = 60)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Raylib would stop the loop inside its event polling while the window is minimised; the game keeps
+        // running so that it sees the minimise and pauses (writing its resume save) like any other pause.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
+        Raylib.InitWindow(width, height, title);
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("The window could not be opened");
+            return null;
+        }
+
+        return new RaylibHost(targetFrameRate);
+    }
+
+    /// <inheritdoc />
+    public void BeginDraw() => Raylib.BeginDrawing();
+
+    /// <inheritdoc />
+    public void EndDraw() => Raylib.EndDrawing();
+
+    /// <summary>Writes what has been drawn of the current frame to a PNG file (call it while drawing);
+    /// false, logged, when the file cannot be written.</summary>
+    public bool TrySaveScreenshot(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+
+        // Draw calls are batched until the frame ends: flush them so the capture holds the whole frame.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+
+            if (Raylib.ExportImage(image, path))
+            {
+                return true;
+            }
+
+            Log.Error($"Could not write the screenshot {path}");
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Exception(e, $"Could not write the screenshot {path}");
+            return false;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>Closes the window.</summary>
+    public void Dispose()
+    {
+        if (_open)
+        {
+            _open = false;
+            Raylib.CloseWindow();
+        }
+    }
+}

@@ -1,0 +1,35 @@
+namespace HexCrowns.Platform.Frames;
+
+/// <summary>The services of one frame loop by type (the settings store, the asset loader, the audio), set
+/// up by the app and read by components that have no nearer way to them.</summary>
+public sealed class ServiceRegistry
+{
+    private readonly Dictionary<Type, object> _services = [];
+
+    /// <summary>Registers a service under type T; a second service of the same type is refused.</summary>
+    public void Add<T>(T service) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(service);
+        if (!_services.TryAdd(typeof(T), service))
+        {
+            throw new InvalidOperationException($"A service of type {typeof(T).Name} is registered already");
+        }
+    }
+
+    /// <summary>The service of type T; a missing one throws.</summary>
+    public T Get<T>() where T : class =>
+        TryGet<T>(out var service) ? service : throw new InvalidOperationException($"No service of type {typeof(T).Name} is registered");
+
+    /// <summary>The service of type T, with true, or false when there is none.</summary>
+    public bool TryGet<T>(out T service) where T : class
+    {
+        if (_services.TryGetValue(typeof(T), out var found))
+        {
+            service = (T)found;
+            return true;
+        }
+
+        service = null!;
+        return false;
+    }
+}
