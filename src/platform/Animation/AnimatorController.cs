@@ -61,7 +61,8 @@ public sealed class AnimatorController
     }
 
     /// <summary>Adds a transition that may be taken from whatever state is current.</summary>
-    public AnimatorTransition AddTransitionFromAny(string to) => Add(new AnimatorTransition(this, null, RequireState(to).Name));
+    public AnimatorTransition AddTransitionFromAny(string to) =>
+        Add(new AnimatorTransition(this, null, RequireState(to).Name));
 
     internal bool TryGetParameter(string name, out AnimatorParameterKind kind, out bool defaultValue)
     {

@@ -77,7 +77,8 @@ public sealed class AudioSystem : IDisposable
         {
             if (!_events.TryAdd(description.Name, (description, bank)))
             {
-                Log.Error($"The sound event {description.Name} of bank {bank.Name} is already loaded from bank {_events[description.Name].Bank.Name}");
+                var holder = _events[description.Name].Bank.Name;
+                Log.Error($"The sound event {description.Name} of bank {bank.Name} is already loaded from bank {holder}");
             }
         }
 
@@ -92,7 +93,8 @@ public sealed class AudioSystem : IDisposable
         return bank;
     }
 
-    /// <summary>Unloads a bank: its events can no longer be found and its instances stop at once and are freed.</summary>
+    /// <summary>Unloads a bank: its events can no longer be found, and its instances stop at once and are
+    /// freed.</summary>
     public bool UnloadBank(string name)
     {
         var bank = _banks.Find(b => b.Name == name);
@@ -223,7 +225,9 @@ public sealed class AudioSystem : IDisposable
 
     /// <summary>The volume of a channel: master × the channel's own (1 for <see cref="AudioBus.Direct"/>).</summary>
     public float BusVolume(AudioBus bus) =>
-        VolumeParameters.For(bus) is { } channel ? GetGlobalParameter(VolumeParameters.MASTER) * GetGlobalParameter(channel) : 1f;
+        VolumeParameters.For(bus) is { } channel
+            ? GetGlobalParameter(VolumeParameters.MASTER) * GetGlobalParameter(channel)
+            : 1f;
 
     /// <summary>Moves sound on by unscaledDeltaTime seconds: parameter glides, the backend, finished
     /// instances.</summary>
@@ -323,7 +327,8 @@ public sealed class AudioSystem : IDisposable
             pitch *= Notes.Ratio((value - mapping.Center) * mapping.SemitonesPerUnit);
         }
 
-        var pan = description.Is3D ? Math.Clamp((instance.Position.X - _listener.X) / description.PanRange, -1f, 1f) : 0f;
+        var offset = instance.Position.X - _listener.X;
+        var pan = description.Is3D ? Math.Clamp(offset / description.PanRange, -1f, 1f) : 0f;
         return new VoiceMix(gain, pitch, pan);
     }
 

@@ -65,7 +65,8 @@ public sealed class EventDescription
         {
             if (required is not null && !TryGetParameter(required, out _))
             {
-                throw new ArgumentException($"The event {name} does not declare its parameter {required}", nameof(parameters));
+                throw new ArgumentException($"The event {name} does not declare its parameter {required}",
+                    nameof(parameters));
             }
         }
     }
@@ -125,9 +126,11 @@ public sealed class EventDescription
             fadeOut: recipe.FadeOut,
             maxInstances: recipe.MaxInstances,
             panRange: recipe.PanRange,
-            parameters: recipe.Parameters.Select(p => new ParameterDescription(p.Name, p.Min, p.Max, p.Default, p.SeekSpeed)).ToList(),
+            parameters: recipe.Parameters
+                .Select(p => new ParameterDescription(p.Name, p.Min, p.Max, p.Default, p.SeekSpeed))
+                .ToList(),
             variantParameter: recipe.Variants?.Parameter,
-            pitch: recipe.Pitch is { } pitch ? new PitchMapping(pitch.Parameter, pitch.Center, pitch.SemitonesPerUnit) : null);
+            pitch: recipe.Pitch is { } m ? new PitchMapping(m.Parameter, m.Center, m.SemitonesPerUnit) : null);
     }
 
     /// <summary>Finds a declared parameter by name.</summary>

@@ -153,7 +153,9 @@ public sealed class EventInstance : IVolumeTarget
             return false;
         }
 
-        Variant = Description.VariantParameter is { } name ? Description.ChooseVariant(GetParameter(name)) : Description.Variants[0];
+        Variant = Description.VariantParameter is { } name
+            ? Description.ChooseVariant(GetParameter(name))
+            : Description.Variants[0];
         StartOrder = _system.Started(this);
         State = PlaybackState.Playing;
         return true;
@@ -168,7 +170,8 @@ public sealed class EventInstance : IVolumeTarget
             return false;
         }
 
-        if (State == PlaybackState.Stopped || (State == PlaybackState.Stopping && mode == Backends.AudioStopMode.AllowFadeOut))
+        var fading = State == PlaybackState.Stopping && mode == Backends.AudioStopMode.AllowFadeOut;
+        if (State == PlaybackState.Stopped || fading)
         {
             return true;
         }

@@ -19,7 +19,8 @@ public sealed class SoundBank
         {
             if (!_byName.TryAdd(description.Name, description))
             {
-                throw new ArgumentException($"The sound bank {name} holds two events named {description.Name}", nameof(events));
+                throw new ArgumentException($"The sound bank {name} holds two events named {description.Name}",
+                    nameof(events));
             }
         }
     }
@@ -31,10 +32,12 @@ public sealed class SoundBank
     public IReadOnlyList<EventDescription> Events => _events;
 
     /// <summary>Renders every recipe (once, now) into a bank.</summary>
-    public static SoundBank FromRecipes(string name, IEnumerable<SoundRecipe> recipes, int sampleRate = SoundSynthesizer.SAMPLE_RATE)
+    public static SoundBank FromRecipes(string name, IEnumerable<SoundRecipe> recipes,
+        int sampleRate = SoundSynthesizer.SAMPLE_RATE)
     {
         ArgumentNullException.ThrowIfNull(recipes);
-        return new SoundBank(name, recipes.Select(r => EventDescription.FromRendered(SoundSynthesizer.Render(r, sampleRate))));
+        var events = recipes.Select(r => EventDescription.FromRendered(SoundSynthesizer.Render(r, sampleRate)));
+        return new SoundBank(name, events);
     }
 
     /// <summary>Finds an event of this bank by name.</summary>

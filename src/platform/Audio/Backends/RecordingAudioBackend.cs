@@ -81,7 +81,8 @@ public sealed class RecordingAudioBackend : MixingAudioBackend
     /// <inheritdoc />
     public override void StopVoice(int voice, AudioStopMode mode, float fadeSeconds)
     {
-        _calls.Add(new AudioCall(AudioCallKind.Stop, voice, EventOf(voice), string.Empty, fadeSeconds, default, mode, []));
+        _calls.Add(new AudioCall(AudioCallKind.Stop, voice, EventOf(voice), string.Empty, fadeSeconds, default, mode,
+            []));
         base.StopVoice(voice, mode, fadeSeconds);
     }
 

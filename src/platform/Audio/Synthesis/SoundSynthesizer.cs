@@ -39,7 +39,8 @@ public static class SoundSynthesizer
         ArgumentOutOfRangeException.ThrowIfLessThan(sampleRate, 8000);
         if (recipe.Variants is not { } variants)
         {
-            return new RenderedSound(recipe, [new RenderedVariant(string.Empty, null, RenderLayers(recipe, recipe.Layers, 0f, 1f, sampleRate))]);
+            var only = RenderLayers(recipe, recipe.Layers, 0f, 1f, sampleRate);
+            return new RenderedSound(recipe, [new RenderedVariant(string.Empty, null, only)]);
         }
 
         var renders = variants.Cases.Select(c => new RenderedVariant(
@@ -51,7 +52,9 @@ public static class SoundSynthesizer
 
     /// <summary>The seconds a one-shot of these layers lasts, tails and echoes included.</summary>
     public static float Extent(IEnumerable<RecipeLayer> layers) =>
-        layers.Select(l => l.Start + (l.Repeat is { } r ? r.Count * r.Interval : 0f) + LayerExtent(l, 0f)).DefaultIfEmpty(0f).Max();
+        layers.Select(l => l.Start + (l.Repeat is { } r ? r.Count * r.Interval : 0f) + LayerExtent(l, 0f))
+            .DefaultIfEmpty(0f)
+            .Max();
 
     private static SampleBuffer RenderLayers(SoundRecipe recipe, IReadOnlyList<RecipeLayer> layers, float transpose,
         float gain, int rate)
