@@ -1,4 +1,11 @@
 using BenchmarkDotNet.Running;
+using HexCrowns.Bench.Sounds;
+
+if (args.Length > 0 && args[0] == RenderSoundsCommand.NAME)
+{
+    return RenderSoundsCommand.Run(args[1..], Console.Out, Console.Error);
+}
 
 // Every benchmark class of this assembly; pick with --filter, e.g. --filter '*Expression*'.
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+return 0;

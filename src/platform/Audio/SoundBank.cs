@@ -1,0 +1,46 @@
+using HexCrowns.Platform.Audio.Synthesis;
+
+namespace HexCrowns.Platform.Audio;
+
+/// <summary>A named set of sound events, loaded into an <see cref="AudioSystem"/> as one.</summary>
+public sealed class SoundBank
+{
+    private readonly EventDescription[] _events;
+    private readonly Dictionary<string, EventDescription> _byName = new(StringComparer.Ordinal);
+
+    /// <summary>A bank of events; their names must differ.</summary>
+    public SoundBank(string name, IEnumerable<EventDescription> events)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentNullException.ThrowIfNull(events);
+        Name = name;
+        _events = [.. events];
+        foreach (var description in _events)
+        {
+            if (!_byName.TryAdd(description.Name, description))
+            {
+                throw new ArgumentException($"The sound bank {name} holds two events named {description.Name}",
+                    nameof(events));
+            }
+        }
+    }
+
+    /// <summary>The bank's name.</summary>
+    public string Name { get; }
+
+    /// <summary>The events, in the order given.</summary>
+    public IReadOnlyList<EventDescription> Events => _events;
+
+    /// <summary>Renders every recipe (once, now) into a bank.</summary>
+    public static SoundBank FromRecipes(string name, IEnumerable<SoundRecipe> recipes,
+        int sampleRate = SoundSynthesizer.SAMPLE_RATE)
+    {
+        ArgumentNullException.ThrowIfNull(recipes);
+        var events = recipes.Select(r => EventDescription.FromRendered(SoundSynthesizer.Render(r, sampleRate)));
+        return new SoundBank(name, events);
+    }
+
+    /// <summary>Finds an event of this bank by name.</summary>
+    public bool TryGetEvent(string eventName, out EventDescription description) =>
+        _byName.TryGetValue(eventName, out description!);
+}
