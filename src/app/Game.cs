@@ -1,9 +1,13 @@
+using HexCrowns.Model.Config;
+using HexCrowns.Platform.Audio;
+using HexCrowns.Platform.Audio.Backends;
+using HexCrowns.Platform.Content;
 using HexCrowns.Platform.Frames;
 using HexCrowns.Platform.Localization;
 using HexCrowns.Platform.Logging;
 using HexCrowns.Platform.Storage;
 using HexCrowns.Platform.Tasks;
-using Raylib_cs;
+using HexCrowns.Platform.Tweens;
 
 namespace HexCrowns.App;
 
@@ -24,8 +28,19 @@ internal static class Game
         using var unobserved = UnobservedFailures.Install();
         Log.Info($"{TITLE} {ApplicationInfo.Version}; data in {environment.DataFolder}, settings in {environment.ConfigFolder}");
 
+        // Broken game data stops the game here, with every problem named, before anything is shown.
+        var contentFolder = ContentLocation.Resolve();
+        var content = ModelContent.Load(contentFolder);
+        if (!content.Succeeded)
+        {
+            var problems = content.Describe();
+            Log.Error(problems);
+            Console.Error.WriteLine(problems);
+            return 1;
+        }
+
         var settings = SettingsStore.Open(environment.SettingsFile);
-        var texts = new LocalizationTables(Path.Combine(AppContext.BaseDirectory, "content", "localization"));
+        var texts = new LocalizationTables(Path.Combine(contentFolder, "localization"));
         Localization.Current = texts;
 
         using var host = RaylibHost.Open(TITLE, WIDTH, HEIGHT, FRAME_RATE);
@@ -34,17 +49,19 @@ internal static class Game
             return 1;
         }
 
-        Raylib.InitAudioDevice();
-        var audio = Raylib.IsAudioDeviceReady();
-        if (!audio)
-        {
-            Log.Warning("No audio device opened; the game runs without sound");
-        }
+        // Falls back to silence (and says so) when no sound device opens.
+        using var audio = new AudioSystem(AudioBackends.OpenDefault());
+        var tweens = new TweenRunner();
 
         var loop = new FrameLoop(host);
         loop.Services.Add(settings);
         loop.Services.Add(environment);
+        loop.Services.Add(content.Database!);
+        loop.Services.Add(audio);
+        loop.Services.Add(tweens);
         using var flush = settings.FlushWith(loop);
+        using var tweenStage = loop.AddSystem(FrameStage.Tweens, clock => tweens.Update(clock.DeltaTime, clock.UnscaledDeltaTime));
+        using var audioStage = loop.AddSystem(FrameStage.EndOfFrame, clock => audio.Update(clock.UnscaledDeltaTime));
 
         var exitCode = 0;
         loop.Scenes.Register(FIELD_SCENE, scene => PlaceholderField.Build(scene, texts));
@@ -69,12 +86,6 @@ internal static class Game
         }
 
         loop.Run();
-
-        if (audio)
-        {
-            Raylib.CloseAudioDevice();
-        }
-
         return exitCode;
     }
 }

@@ -1,3 +1,4 @@
+using HexCrowns.Platform.Graphics;
 using HexCrowns.Foundation.Shared;
 using HexCrowns.Model.State;
 using Newtonsoft.Json;
@@ -12,7 +13,7 @@ public class HexConfig
     public const int DEFAULT_MOVE_COST = 5;
 
     /// <summary>The flat colour of the terrain.</summary>
-    public RgbaColor FlatColor { get; set; } = RgbaColor.White;
+    public Rgba FlatColor { get; set; } = Rgba.White;
 
     /// <summary>The localised name, written "Name" in content files.</summary>
     [JsonProperty("Name")]

@@ -1,3 +1,4 @@
+using HexCrowns.Platform.Graphics;
 using System.Numerics;
 
 namespace HexCrowns.Platform.Tweens;

@@ -1,3 +1,4 @@
+using HexCrowns.Platform.Graphics;
 using HexCrowns.Foundation.Shared;
 using HexCrowns.Platform.Animation;
 using HexCrowns.Platform.Localization;
@@ -119,9 +120,9 @@ public class SharedAssetTests
         var curve = new ScriptableAnimationCurve(AnimationCurve.Linear());
         Assert.Equal(0.25f, curve.Evaluate(0.25f), 4);
 
-        var colour = new ScriptableColor { Color = new RgbaColor(0.1f, 0.2f, 0.3f, 0.4f) };
-        RgbaColor converted = colour;
-        Assert.Equal(new RgbaColor(0.1f, 0.2f, 0.3f, 0.4f), converted);
+        var colour = new ScriptableColor { Color = new Rgba(0.1f, 0.2f, 0.3f, 0.4f) };
+        Rgba converted = colour;
+        Assert.Equal(new Rgba(0.1f, 0.2f, 0.3f, 0.4f), converted);
     }
 
     [Fact]

@@ -1,4 +1,4 @@
-namespace HexCrowns.Platform.Tweens;
+namespace HexCrowns.Platform.Graphics;
 
 /// <summary>A colour with red, green, blue and alpha channels as floats, nominally 0 to 1.</summary>
 /// <remarks>Channels are not clamped, so an overshooting ease may carry them past 0 or 1 for a moment;
@@ -24,11 +24,16 @@ public readonly record struct Rgba(float R, float G, float B, float A = 1f)
     public static Rgba Lerp(Rgba a, Rgba b, float t) =>
         new(a.R + ((b.R - a.R) * t), a.G + ((b.G - a.G) * t), a.B + ((b.B - a.B) * t), a.A + ((b.A - a.A) * t));
 
+    /// <summary>True when all four channels lie in 0 to 1 (not a number fails).</summary>
+    public bool IsInUnitRange => InUnit(R) && InUnit(G) && InUnit(B) && InUnit(A);
+
     /// <summary>The same colour with another alpha.</summary>
     public Rgba WithAlpha(float alpha) => this with { A = alpha };
 
     /// <summary>The channels as bytes, each clamped to 0..255 and rounded.</summary>
     public (byte R, byte G, byte B, byte A) ToBytes() => (ToByte(R), ToByte(G), ToByte(B), ToByte(A));
+
+    private static bool InUnit(float value) => value is >= 0f and <= 1f;
 
     private static byte ToByte(float channel) => (byte)MathF.Round(Math.Clamp(channel, 0f, 1f) * 255f);
 }
