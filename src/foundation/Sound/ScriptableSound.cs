@@ -72,7 +72,8 @@ public class ScriptableSound
     /// <summary>Plays the sound once and lets it go: a 3D event is placed at <paramref name="position"/>
     /// (the origin when absent), the defaults and then <paramref name="customParameters"/> are set, then
     /// <paramref name="setUp"/> sees the description and the new instance (to set its pitch, say) before it
-    /// starts. A looping event is not played: it logs an error.</summary>
+    /// starts (a failing set-up plays nothing and reaches the caller). A looping event is not played: it logs
+    /// an error.</summary>
     public void PlayOneShot(Vector3? position, Action<EventDescription, EventInstance>? setUp,
         IReadOnlyList<SoundParameter>? customParameters)
     {
@@ -98,12 +99,15 @@ public class ScriptableSound
         {
             setUp?.Invoke(description, instance);
         }
-        finally
+        catch
         {
-            // Started and released even when the set-up fails, so the instance is never left behind.
-            instance.Start();
+            // A half set-up sound is not played, and its instance is freed rather than left behind.
             instance.Release();
+            throw;
         }
+
+        instance.Start();
+        instance.Release();
     }
 
     /// <inheritdoc />

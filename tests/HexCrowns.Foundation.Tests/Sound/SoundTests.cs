@@ -90,6 +90,18 @@ public class SoundTests : IDisposable
     }
 
     [Fact]
+    public void A_failing_set_up_plays_nothing_frees_its_instance_and_reaches_the_caller()
+    {
+        var sound = Sound("ButtonClick");
+
+        Assert.Throws<InvalidOperationException>(() =>
+            sound.PlayOneShot(null, (_, _) => throw new InvalidOperationException("set-up fails"), null));
+
+        Assert.Empty(_backend.CallsOf(AudioCallKind.Start));
+        Assert.Empty(_audio.Instances);
+    }
+
+    [Fact]
     public void An_unbound_asset_or_an_unknown_event_logs_and_plays_nothing()
     {
         using var log = LogCapture.Begin();
