@@ -82,8 +82,11 @@ public sealed class TechConfigContentKind : ContentKind<TechConfigContentKind.Te
 
         switch (item)
         {
+            case LevelBasedTechItem { Prices: null }:
+                check.Error($"{field}.{nameof(LevelBasedTechItem.Prices)}", "a list of prices, or leave the member out");
+                break;
             case LevelBasedTechItem levels:
-                var prices = levels.Prices ?? [];
+                var prices = levels.Prices;
                 for (var i = 0; i < prices.Length; i++)
                 {
                     TextChecks.CheckNotNegative(check, $"{field}.{nameof(LevelBasedTechItem.Prices)}[{i}]", prices[i]);

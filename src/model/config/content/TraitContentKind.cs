@@ -36,6 +36,16 @@ public sealed class TraitContentKind : ContentKind<TraitConfig>
     protected override void Validate(TraitConfig asset, ContentCheck check)
     {
         TextChecks.CheckText(check, "Name", asset.LocalizedName, required: true);
+        if (asset.Traits is null)
+        {
+            check.Error(nameof(TraitConfig.Traits), "a list of description lines, or leave the member out");
+        }
+
+        if (asset.Modifiers is null)
+        {
+            check.Error(nameof(TraitConfig.Modifiers), "a list of lines, or leave the member out");
+        }
+
         var traits = asset.Traits ?? [];
         for (var i = 0; i < traits.Length; i++)
         {
