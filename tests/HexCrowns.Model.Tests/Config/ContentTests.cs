@@ -1,6 +1,7 @@
 using HexCrowns.Model.Config;
 using HexCrowns.Model.HexGrid;
 using HexCrowns.Model.State;
+using HexCrowns.Model.Tests.Support;
 using HexCrowns.Platform.Content;
 
 namespace HexCrowns.Model.Tests.Config;
@@ -100,28 +101,5 @@ public class ContentTests
         var result = ModelContent.Load(content.Root);
 
         Assert.Equal("hextypes/hills.json", Assert.Single(result.Errors).File);
-    }
-
-    /// <summary>A copy of a fixture content folder in the temporary folder, removed when disposed.</summary>
-    private sealed class FixtureContent : IDisposable
-    {
-        public FixtureContent(string source)
-        {
-            foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
-            {
-                Add(file, Path.GetRelativePath(source, file));
-            }
-        }
-
-        public string Root { get; } = Path.Combine(Path.GetTempPath(), "hexcrowns-model-content-" + Guid.NewGuid().ToString("N"));
-
-        public void Add(string file, string relative)
-        {
-            var target = Path.Combine(Root, relative);
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target, overwrite: true);
-        }
-
-        public void Dispose() => Directory.Delete(Root, recursive: true);
     }
 }

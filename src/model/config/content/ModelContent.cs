@@ -19,8 +19,19 @@ public static class ModelContent
 
         return kinds
             .AddKindTable(HexTypeContentKind.CreateKindTable())
+            .AddKindTable(TraitContentKind.CreateModifierKindTable())
+            .AddKindTable(TechConfigContentKind.CreateItemKindTable())
+            .AddKindTable(WinRuleContentKind.CreateKindTable())
+            .AddKindTable(LevelContentKind.CreateKindTable())
             .Add(new HexTypeContentKind())
-            .Add(new MapContentKind());
+            .Add(new MapContentKind())
+            .Add(new TraitContentKind())
+            .Add(new CivilisationContentKind())
+            .Add(new TechConfigContentKind())
+            .Add(new WinRuleContentKind())
+            .Add(new WinRuleListContentKind())
+            .Add(new LevelContentKind())
+            .Add(new LevelListContentKind());
     }
 
     /// <summary>Loads the content folder of this process (see <see cref="ContentLocation"/>).</summary>

@@ -1,0 +1,83 @@
+using HexCrowns.Foundation.Shared;
+using HexCrowns.Model.Rules;
+using Newtonsoft.Json;
+
+namespace HexCrowns.Model.Config;
+
+/// <summary>A civilisation's character: its colour, starting stocks and the price and income lines of its
+/// trait. Shared by every game and read-only during play.</summary>
+public sealed class TraitConfig
+{
+    /// <summary>The stock of each resource a civilisation starts with unless the trait says otherwise.</summary>
+    public const int DEFAULT_STARTING_STOCK = 30;
+
+    private const string LINE_BREAK = "<br>";
+
+    /// <summary>The civilisation's colour on the map and in the interface.</summary>
+    public RgbaColor Color { get; set; } = RgbaColor.White;
+
+    /// <summary>The Food stock at the start of a game.</summary>
+    public int StartingFood { get; set; } = DEFAULT_STARTING_STOCK;
+
+    /// <summary>The Wealth stock at the start of a game.</summary>
+    public int StartingWealth { get; set; } = DEFAULT_STARTING_STOCK;
+
+    /// <summary>The Knowledge stock at the start of a game.</summary>
+    public int StartingKnowledge { get; set; } = DEFAULT_STARTING_STOCK;
+
+    /// <summary>The trait's price and income lines; each keeps its own kind, which tells the rule system
+    /// that consumes it.</summary>
+    public IModifier[] Modifiers { get; set; } = [];
+
+    /// <summary>The localised trait name, written "Name" in content files.</summary>
+    [JsonProperty("Name")]
+    public LocalizableString? LocalizedName { get; set; }
+
+    /// <summary>The localised description lines.</summary>
+    public LocalizableString?[] Traits { get; set; } = [];
+
+    /// <summary>The text of the trait name.</summary>
+    [JsonIgnore]
+    public string Name => LocalizedName?.GetText() ?? string.Empty;
+
+    /// <summary>The description lines joined with "&lt;br&gt;" between them; empty without lines.</summary>
+    [JsonIgnore]
+    public string Description => string.Join(LINE_BREAK, Traits.Select(t => t?.GetText() ?? string.Empty));
+}
+
+/// <summary>A civilisation's identity: its id, texts and trait. Shared by every game.</summary>
+public sealed class CivilisationInfo
+{
+    private const string NO_TEXT = "NULL";
+
+    /// <summary>A civilisation of the given id (its asset name) and trait.</summary>
+    public CivilisationInfo(string uniqueId, TraitConfig trait)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(uniqueId);
+        ArgumentNullException.ThrowIfNull(trait);
+        UniqueId = uniqueId;
+        Trait = trait;
+    }
+
+    /// <summary>The civilisation's key in turn snapshots, saves, cards and the computer players: its
+    /// asset name.</summary>
+    public string UniqueId { get; }
+
+    /// <summary>The civilisation's character.</summary>
+    public TraitConfig Trait { get; set; }
+
+    /// <summary>The localised name.</summary>
+    public LocalizableString? Name { get; set; }
+
+    /// <summary>The localised description.</summary>
+    public LocalizableString? Description { get; set; }
+
+    /// <summary>The text of the name, or "NULL" when the civilisation has no name text.</summary>
+    public string LocalizedName => Name?.GetText() ?? NO_TEXT;
+
+    /// <summary>The text of the description, or "NULL" when the civilisation has none.</summary>
+    public string LocalizedDescription => Description?.GetText() ?? NO_TEXT;
+
+    /// <inheritdoc />
+    public override string ToString() => UniqueId;
+}

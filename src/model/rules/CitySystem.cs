@@ -1,0 +1,208 @@
+using System.Diagnostics.CodeAnalysis;
+using HexCrowns.Foundation;
+using HexCrowns.Model.Config;
+using HexCrowns.Model.HexGrid;
+using HexCrowns.Model.State;
+
+namespace HexCrowns.Model.Rules;
+
+/// <summary>The rules of one civilisation's cities: where a city may be founded, whether a city may grow,
+/// and what both cost. It prices and checks but never charges: callers pay the Food.</summary>
+public partial class CitySystem
+{
+    /// <summary>The label of a new city's base price.</summary>
+    public const string BASE_CITY_COST = "<BASE_CITY_COST>";
+
+    /// <summary>The label of the surcharge for the cities already owned.</summary>
+    public const string CITY_COUNT = "<CITY_COUNT>";
+
+    /// <summary>The label of the coastal price cut.</summary>
+    public const string COASTAL_CITY = "<COASTAL_CITY>";
+
+    /// <summary>The label of a growth step's base price.</summary>
+    public const string CITY_UPGRADE_COST = "<CITY_UPGRADE_COST>";
+
+    // The surcharge per city owned before any trait line, and the coastal cut.
+    private const int BASE_COST_PER_CITY = 5;
+    private const float COASTAL_DISCOUNT = -0.2f;
+
+    private readonly MapData _mapData;
+    private readonly CityState _cityState;
+    private readonly UnitState _unitState;
+
+    /// <summary>The city rules of the civilisation whose records are given.</summary>
+    /// <param name="mapData">The level's map, with the city prices of each land hex type.</param>
+    /// <param name="cityState">The civilisation's cities.</param>
+    /// <param name="unitState">The civilisation's units; only its threatened hexes are read.</param>
+    public CitySystem(MapData mapData, CityState cityState, UnitState unitState)
+    {
+        ArgumentNullException.ThrowIfNull(mapData);
+        ArgumentNullException.ThrowIfNull(cityState);
+        ArgumentNullException.ThrowIfNull(unitState);
+        _mapData = mapData;
+        _cityState = cityState;
+        _unitState = unitState;
+    }
+
+    /// <summary>Raised after a city is founded, with the system and the city's hex.</summary>
+    public event Action<CitySystem, Hex>? OnCityBuilt;
+
+    /// <summary>Raised after a city grows, with the system and the city's hex.</summary>
+    public event Action<CitySystem, Hex>? OnCityGrown;
+
+    /// <summary>The trait and difficulty lines appended to every growth price.</summary>
+    public List<UpgradeCostModifier> UpgradeCostModifiers { get; } = [];
+
+    /// <summary>The trait and difficulty lines of the surcharge per city owned.</summary>
+    public List<IncrementalCostModifier> IncrementalCostModifiers { get; } = [];
+
+    /// <summary>Whether a neighbour of hex is owned by a civilisation other than owner.</summary>
+    public static bool EnemyBordered<TOwner>(TOwner owner, IReadOnlyDictionary<Hex, TOwner> ownedMap, Hex hex)
+    {
+        ArgumentNullException.ThrowIfNull(ownedMap);
+        foreach (var neighbour in hex.Adjacent())
+        {
+            if (ownedMap.TryGetValue(neighbour, out var other) && !EqualityComparer<TOwner>.Default.Equals(other, owner))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>The surcharge per city already owned: the incremental lines evaluated on a base of 5.</summary>
+    public int UpgradeCostPerCity() => IncrementalCostModifiers.Calculate(BASE_COST_PER_CITY);
+
+    /// <summary>A new list of the price lines of a city on hex, in Food, evaluated on a base of 0; empty
+    /// for a hex that takes no city.</summary>
+    public List<IModifier> GetBuildCost(Hex hex)
+    {
+        using var _ = ProfileScope.Create();
+        var lines = new List<IModifier>();
+        if (_mapData[hex] is not LandBasedHexConfig land)
+        {
+            return lines;
+        }
+
+        lines.Add(new ModifierBase(BASE_CITY_COST, true, land.CityUpgradeCosts[0]));
+        lines.Add(new ModifierBase(CITY_COUNT, true, _cityState.Cities.Count * UpgradeCostPerCity()));
+        if (_mapData.IsCoastal(hex, land))
+        {
+            lines.Add(new ModifierBase(COASTAL_CITY, false, COASTAL_DISCOUNT));
+        }
+
+        return lines;
+    }
+
+    /// <summary>A new list of the price lines of growing city by one level, in Food, evaluated on a base
+    /// of 0; empty for a city on a hex that takes no city.</summary>
+    /// <exception cref="ArgumentException">The city is at its top level and has no growth price.</exception>
+    public List<IModifier> GetUpgradeCost(City city)
+    {
+        using var _ = ProfileScope.Create();
+        ArgumentNullException.ThrowIfNull(city);
+        var lines = new List<IModifier>();
+        if (_mapData[city.Position] is not LandBasedHexConfig land)
+        {
+            return lines;
+        }
+
+        var step = city.Level + 1;
+        if (step < 1 || step >= land.CityUpgradeCosts.Length)
+        {
+            throw new ArgumentException($"A city of level {city.Level} has no growth price", nameof(city));
+        }
+
+        lines.Add(new ModifierBase(CITY_UPGRADE_COST, true, land.CityUpgradeCosts[step]));
+        lines.AddRange(UpgradeCostModifiers);
+        if (_mapData.IsCoastal(city.Position, land))
+        {
+            lines.Add(new ModifierBase(COASTAL_CITY, false, COASTAL_DISCOUNT));
+        }
+
+        return lines;
+    }
+
+    /// <summary>Whether a city may be founded on hex: a map hex (a land hex unless ignoreHexType) that is
+    /// not threatened and has no city of this civilisation on it or next to it.</summary>
+    /// <remarks>Ownership and the other civilisations' cities are the callers' tests (see
+    /// <see cref="EnemyBordered{TOwner}"/>). Even a card reward that ignores the hex type founds on the map.</remarks>
+    public bool CanBuild(Hex hex, bool ignoreHexType = false)
+    {
+        if (!_mapData.TryGetValue(hex, out var config) || (!ignoreHexType && config is not LandBasedHexConfig))
+        {
+            return false;
+        }
+
+        if (_unitState.Threatened.Contains(hex) || _cityState.AnyAt(hex))
+        {
+            return false;
+        }
+
+        foreach (var neighbour in hex.Adjacent())
+        {
+            if (_cityState.AnyAt(neighbour))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>Founds a city of the given level on hex when <see cref="CanBuild"/> allows, marked as grown
+    /// this turn; the hex is not added to the territory here.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The level is outside 0 to 7.</exception>
+    public bool TryBuild(Hex hex, int level, [NotNullWhen(true)] out City? city, bool ignoreHexType = false)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(level);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(level, City.MAX_LEVEL);
+        if (!CanBuild(hex, ignoreHexType))
+        {
+            city = null;
+            return false;
+        }
+
+        city = new City { Position = hex, Level = level, JustUpgraded = true };
+        _cityState.Cities.Add(city);
+        OnCityBuilt?.Invoke(this, hex);
+        return true;
+    }
+
+    /// <summary>Whether city may grow now: not grown this turn (unless allowReUpgrade), below the top
+    /// level, not threatened, and on a land hex.</summary>
+    public bool CanUpgrade(City city, bool allowReUpgrade = false)
+    {
+        ArgumentNullException.ThrowIfNull(city);
+        if ((city.JustUpgraded && !allowReUpgrade) || city.Level > City.MAX_LEVEL - 1 || _unitState.Threatened.Contains(city.Position))
+        {
+            return false;
+        }
+
+        return _mapData[city.Position] is LandBasedHexConfig;
+    }
+
+    /// <summary>Grows city by one level when <see cref="CanUpgrade"/> allows (never re-growing in a turn).</summary>
+    public bool TryUpgrade(City city)
+    {
+        if (!CanUpgrade(city))
+        {
+            return false;
+        }
+
+        city.JustUpgraded = true;
+        city.Level++;
+        OnCityGrown?.Invoke(this, city.Position);
+        return true;
+    }
+
+    /// <summary>Lets every city grow again; called once per turn advance.</summary>
+    public void ClearRoundUpgrades()
+    {
+        foreach (var city in _cityState.Cities)
+        {
+            city.JustUpgraded = false;
+        }
+    }
+}

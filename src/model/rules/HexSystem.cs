@@ -1,0 +1,205 @@
+using HexCrowns.Foundation.Collections;
+using HexCrowns.Model.Config;
+using HexCrowns.Model.HexGrid;
+using HexCrowns.Model.State;
+
+namespace HexCrowns.Model.Rules;
+
+/// <summary>The rules of one civilisation's territory: which hexes border it, what a flag costs, planting
+/// flags, and dropping hexes cut off from every city.</summary>
+/// <remarks>A planted flag is only a claim; the end of the turn turns claims into territory. A hex is owned
+/// by at most one civilisation, which is why planting asks the game-wide ownership.</remarks>
+public partial class HexSystem
+{
+    /// <summary>The label of a flag's base price.</summary>
+    public const string FLAG_COST = "<FLAG_COST>";
+
+    /// <summary>The label of the flag technology's price cut.</summary>
+    public const string FLAG_COST_REDUCTION = "<FLAG_COST_REDUCTION>";
+
+    /// <summary>The label of the distance to the nearest city.</summary>
+    public const string DISTANCE_TO_CLOSEST_CITY = "<DISTANCE_TO_CLOSEST_CITY>";
+
+    /// <summary>The label of the owned neighbours' price cut.</summary>
+    public const string ADJACENT_HEXES = "<ADJACENT_HEXES>";
+
+    /// <summary>The label of the coastal price cut.</summary>
+    public const string COASTAL_FLAG = "<COASTAL_FLAG>";
+
+    private readonly MapData _mapData;
+    private readonly CityState _cityState;
+    private readonly TechState _techState;
+    private readonly ResourcesState _resourcesState;
+    private readonly HexState _hexState;
+    private readonly IHexOwnership _ownership;
+
+    /// <summary>The territory rules of the civilisation whose records are given.</summary>
+    /// <param name="mapData">The level's map.</param>
+    /// <param name="cityState">The civilisation's cities (flag prices count the distance to them).</param>
+    /// <param name="techState">The civilisation's technologies (the flag technology cuts prices).</param>
+    /// <param name="resourcesState">The civilisation's stocks (flags are paid in Food).</param>
+    /// <param name="hexState">The civilisation's territory and flags.</param>
+    /// <param name="ownership">Who owns each hex in the game; a flag never goes on a hex someone owns.</param>
+    public HexSystem(MapData mapData, CityState cityState, TechState techState, ResourcesState resourcesState, HexState hexState, IHexOwnership ownership)
+    {
+        ArgumentNullException.ThrowIfNull(mapData);
+        ArgumentNullException.ThrowIfNull(cityState);
+        ArgumentNullException.ThrowIfNull(techState);
+        ArgumentNullException.ThrowIfNull(resourcesState);
+        ArgumentNullException.ThrowIfNull(hexState);
+        ArgumentNullException.ThrowIfNull(ownership);
+        _mapData = mapData;
+        _cityState = cityState;
+        _techState = techState;
+        _resourcesState = resourcesState;
+        _hexState = hexState;
+        _ownership = ownership;
+    }
+
+    /// <summary>Raised after a flag is planted, with its hex.</summary>
+    public event Action<Hex>? FlagPlaced;
+
+    /// <summary>The level's map.</summary>
+    public MapData MapData => _mapData;
+
+    /// <summary>The trait and difficulty lines appended to every flag price.</summary>
+    public List<FlagCostModifier> FlagCostModifiers { get; } = [];
+
+    /// <summary>The owned hexes, a live view.</summary>
+    public IReadOnlyCollection<Hex> Owned() => _hexState.OwnedHexes;
+
+    /// <summary>The neighbours of hex that the civilisation owns, in direction order, tested while walked.</summary>
+    public IEnumerable<Hex> OwnedAdjacent(Hex hex)
+    {
+        foreach (var neighbour in hex.Adjacent())
+        {
+            if (_hexState.OwnedHexes.Contains(neighbour))
+            {
+                yield return neighbour;
+            }
+        }
+    }
+
+    /// <summary>A new set of every map hex next to the territory that the civilisation does not own,
+    /// each where it is first met.</summary>
+    public VersionedSet<Hex> Adjacent() => Adjacent<bool>(null);
+
+    /// <summary>As <see cref="Adjacent()"/>, also leaving out the keys of toIgnore (such as the game's
+    /// owned-hex table).</summary>
+    public VersionedSet<Hex> Adjacent<T>(IReadOnlyDictionary<Hex, T>? toIgnore)
+    {
+        var owned = _hexState.OwnedHexes;
+        var result = new VersionedSet<Hex>(HexComparer.Instance);
+        foreach (var hex in owned)
+        {
+            foreach (var neighbour in hex.Adjacent())
+            {
+                if (owned.Contains(neighbour) || !_mapData.HasKey(neighbour) || (toIgnore is not null && toIgnore.ContainsKey(neighbour)))
+                {
+                    continue;
+                }
+
+                result.Add(neighbour);
+            }
+        }
+
+        return result;
+    }
+
+    /// <summary>The hexes of <see cref="Adjacent{T}"/> that carry no flag of this civilisation; the
+    /// border is taken when the walk starts, the flags as each hex comes.</summary>
+    public IEnumerable<Hex> PlaceableFlagLocations<T>(IReadOnlyDictionary<Hex, T>? toIgnore)
+    {
+        foreach (var hex in Adjacent(toIgnore))
+        {
+            if (!_hexState.PlacedFlags.Contains(hex))
+            {
+                yield return hex;
+            }
+        }
+    }
+
+    /// <summary>A new list of the price lines of a flag on hex, in Food, evaluated on a base of 0.</summary>
+    /// <exception cref="ArgumentException">The hex is not on the map.</exception>
+    /// <exception cref="InvalidOperationException">"No city found": the civilisation has no city.</exception>
+    public List<IModifier> GetFlagCost(Hex hex)
+    {
+        if (!_mapData.TryGetValue(hex, out var config))
+        {
+            throw new ArgumentException($"The hex {hex} is not on the map", nameof(hex));
+        }
+
+        var lines = new List<IModifier> { new ModifierBase(FLAG_COST, true, config.FlagCost) };
+        var reduction = _techState[new TechId(TechResource.Flag, config.HexType)];
+        if (reduction > 0)
+        {
+            lines.Add(new ModifierBase(FLAG_COST_REDUCTION, true, -reduction));
+        }
+
+        if (!_cityState.GetClosestCity(hex, out _, out var distance))
+        {
+            throw new InvalidOperationException("No city found");
+        }
+
+        lines.Add(new ModifierBase(DISTANCE_TO_CLOSEST_CITY, true, distance));
+        lines.Add(new ModifierBase(ADJACENT_HEXES, true, -OwnedAdjacent(hex).Count()));
+        if (_mapData.IsCoastal(hex, config))
+        {
+            lines.Add(new ModifierBase(COASTAL_FLAG, true, -1));
+        }
+
+        lines.AddRange(FlagCostModifiers);
+        return lines;
+    }
+
+    /// <summary>Plants a flag on hex, paying its price in Food (at least 1) when pay is set; card rewards
+    /// plant for free. Refused, changing nothing, when the hex is off the map, already flagged by this
+    /// civilisation, owned by anyone, or the Food stock is short.</summary>
+    /// <returns>True when the flag was planted.</returns>
+    public bool PlaceFlag(Hex hex, bool pay)
+    {
+        if (!_mapData.HasKey(hex) || _hexState.PlacedFlags.Contains(hex) || _hexState.OwnedHexes.Contains(hex)
+            || _ownership.TryGetOwner(hex, out _))
+        {
+            return false;
+        }
+
+        if (pay)
+        {
+            var cost = Math.Max(1, GetFlagCost(hex).Calculate(0));
+            if (_resourcesState[Resource.Food] < cost)
+            {
+                return false;
+            }
+
+            _resourcesState.Spend(Resource.Food, cost);
+        }
+
+        _hexState.PlacedFlags.Add(hex);
+        FlagPlaced?.Invoke(hex);
+        return true;
+    }
+
+    /// <summary>Drops every owned hex that no city reaches through owned map hexes; the dropped hexes are
+    /// not marked as lost.</summary>
+    public void RemoveIsolatedHexes()
+    {
+        var owned = _hexState.OwnedHexes;
+        var entered = new HashSet<Hex>(HexComparer.Instance);
+        foreach (var city in _cityState.Cities)
+        {
+            _mapData.MarkRecursive(owned, entered, city.Position);
+        }
+
+        var isolated = new List<Hex>();
+        foreach (var hex in owned)
+        {
+            if (!entered.Contains(hex))
+            {
+                isolated.Add(hex);
+            }
+        }
+
+        owned.ExceptWith(isolated);
+    }
+}

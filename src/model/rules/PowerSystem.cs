@@ -1,0 +1,114 @@
+using HexCrowns.Model.Config;
+using HexCrowns.Model.HexGrid;
+using HexCrowns.Model.State;
+
+namespace HexCrowns.Model.Rules;
+
+/// <summary>How strongly one civilisation attacks a foreign hex and holds or claims a hex: its units
+/// nearby, the support of its cities, its power technologies and the terrain.</summary>
+/// <remarks>Every unit of a civilisation has the same power, the unit power plus 1.</remarks>
+public sealed class PowerSystem
+{
+    private readonly MapData _mapData;
+    private readonly TechState _techState;
+    private readonly CityState _cityState;
+    private readonly HexState _hexState;
+    private readonly UnitState _unitState;
+
+    /// <summary>The power rules of the civilisation whose records are given.</summary>
+    /// <param name="mapData">The level's map (terrain and its defence bonus).</param>
+    /// <param name="techState">The civilisation's technologies (power per terrain).</param>
+    /// <param name="cityState">The civilisation's cities (their support).</param>
+    /// <param name="hexState">The civilisation's territory.</param>
+    /// <param name="unitState">The civilisation's units, unit power and threatened hexes.</param>
+    public PowerSystem(MapData mapData, TechState techState, CityState cityState, HexState hexState, UnitState unitState)
+    {
+        ArgumentNullException.ThrowIfNull(mapData);
+        ArgumentNullException.ThrowIfNull(techState);
+        ArgumentNullException.ThrowIfNull(cityState);
+        ArgumentNullException.ThrowIfNull(hexState);
+        ArgumentNullException.ThrowIfNull(unitState);
+        _mapData = mapData;
+        _techState = techState;
+        _cityState = cityState;
+        _hexState = hexState;
+        _unitState = unitState;
+    }
+
+    /// <summary>The power of one unit: the unit power plus 1.</summary>
+    public int TotalUnitPower => _unitState.UnitPower + 1;
+
+    /// <summary>The civilisation's technologies.</summary>
+    public TechState TechState => _techState;
+
+    /// <summary>The summed power of the civilisation's units on hex or next to it, and their number;
+    /// unplaced units never count.</summary>
+    public int CumulativeUnitPower(Hex hex, out int units)
+    {
+        units = 0;
+        foreach (var position in _unitState.Units.Values)
+        {
+            // The distance is taken in 32 bits: from the far-off unplaced hex a 16-bit difference wraps.
+            if (position != UnitState.Unplaced && Hex.Distance(position, hex) <= 1)
+            {
+                units++;
+            }
+        }
+
+        return units * TotalUnitPower;
+    }
+
+    /// <summary>The support the civilisation's cities give hex: a city on it adds its population, any
+    /// other its population less the distance, at least 0; a threatened city supports only its own hex.</summary>
+    public int CumulativeCityPower(Hex hex)
+    {
+        var sum = 0;
+        foreach (var city in _cityState.Cities)
+        {
+            var distance = Hex.Distance(city.Position, hex);
+            if (distance == 0)
+            {
+                sum += city.Population;
+            }
+            else if (!_unitState.Threatened.Contains(city.Position))
+            {
+                sum += Math.Max(0, city.Population - distance);
+            }
+        }
+
+        return sum;
+    }
+
+    /// <summary>The power of an attack on a hex the civilisation does not own: its units around the hex
+    /// plus its power technology of the terrain; 0 without units.</summary>
+    /// <exception cref="InvalidOperationException">"Cannot attack from owned hex".</exception>
+    /// <exception cref="ArgumentException">Units stand by a hex that is not on the map.</exception>
+    public int CalculateAttackPower(Hex hex)
+    {
+        if (_hexState.OwnedHexes.Contains(hex))
+        {
+            throw new InvalidOperationException("Cannot attack from owned hex");
+        }
+
+        var units = CumulativeUnitPower(hex, out _);
+        return units == 0 ? 0 : units + _techState[new TechId(TechResource.Power, ConfigOf(hex).HexType)];
+    }
+
+    /// <summary>The power with which the civilisation holds or claims hex: its units around it, its power
+    /// technology of the terrain and its cities' support, plus the terrain's defence bonus on an own hex.</summary>
+    /// <exception cref="ArgumentException">The hex is not on the map.</exception>
+    public int CalculateDefendPower(Hex hex)
+    {
+        var config = ConfigOf(hex);
+        var power = CumulativeUnitPower(hex, out _) + _techState[new TechId(TechResource.Power, config.HexType)] + CumulativeCityPower(hex);
+        if (config.DefensivePowerBonus > 0 && _hexState.OwnedHexes.Contains(hex))
+        {
+            power += config.DefensivePowerBonus;
+        }
+
+        return power;
+    }
+
+    private HexConfig ConfigOf(Hex hex) =>
+        _mapData.TryGetValue(hex, out var config) ? config : throw new ArgumentException($"The hex {hex} is not on the map", nameof(hex));
+}

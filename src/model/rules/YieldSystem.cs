@@ -1,0 +1,164 @@
+using HexCrowns.Model.Config;
+using HexCrowns.Model.HexGrid;
+using HexCrowns.Model.State;
+
+namespace HexCrowns.Model.Rules;
+
+/// <summary>What one civilisation's territory earns each turn: technology levels are yields per owned hex
+/// of their type, and per population of each city.</summary>
+public partial class YieldSystem
+{
+    private readonly MapData _mapData;
+    private readonly CityState _cityState;
+    private readonly TechState _techState;
+    private readonly HexState _hexState;
+
+    /// <summary>The income rules of the civilisation whose records are given.</summary>
+    /// <param name="mapData">The level's map (the type of each owned hex).</param>
+    /// <param name="cityState">The civilisation's cities.</param>
+    /// <param name="techState">The civilisation's technologies (the yields).</param>
+    /// <param name="hexState">The civilisation's territory.</param>
+    public YieldSystem(MapData mapData, CityState cityState, TechState techState, HexState hexState)
+    {
+        ArgumentNullException.ThrowIfNull(mapData);
+        ArgumentNullException.ThrowIfNull(cityState);
+        ArgumentNullException.ThrowIfNull(techState);
+        ArgumentNullException.ThrowIfNull(hexState);
+        _mapData = mapData;
+        _cityState = cityState;
+        _techState = techState;
+        _hexState = hexState;
+    }
+
+    /// <summary>The lines of the first income stage, on the income of the territory.</summary>
+    public List<TotalYieldModifier> TotalYieldModifiers { get; } = [];
+
+    /// <summary>The lines of the second income stage, on the result of the first.</summary>
+    public List<TotalBonusModifier> TotalBonusModifiers { get; } = [];
+
+    /// <summary>The yield of one hex: a city eats one Food per population and yields its city technology
+    /// per population in Wealth and Knowledge; any other hex yields the technology of its type.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The resource is not a resource.</exception>
+    /// <exception cref="InvalidOperationException">The hex has no city and is not on the map.</exception>
+    public int HexYield(Resource resource, Hex hex)
+    {
+        if (resource is not (Resource.Food or Resource.Wealth or Resource.Knowledge))
+        {
+            throw new ArgumentOutOfRangeException(nameof(resource), resource, $"Unknown yield type {resource}");
+        }
+
+        if (_cityState.TryGetState(hex, out var city))
+        {
+            return resource == Resource.Food ? -city.Population : LineYield(new TechId(resource, TechType.City)) * city.Population;
+        }
+
+        return LineYield(new TechId(resource, TypeOf(hex)));
+    }
+
+    /// <summary>The sum of <see cref="HexYield"/> over the owned hexes; for Food net of what cities eat.</summary>
+    public int GetOwnedYield(Resource resource)
+    {
+        var sum = 0;
+        foreach (var hex in _hexState.OwnedHexes)
+        {
+            sum += HexYield(resource, hex);
+        }
+
+        return sum;
+    }
+
+    /// <summary>The per-turn income of a resource: the owned yield, then the matching first-stage lines,
+    /// then the matching second-stage lines, each stage only when it has a line.</summary>
+    public int GetTotalYield(Resource resource)
+    {
+        var yield = GetOwnedYield(resource);
+        yield = ApplyStage(TotalYieldModifiers, resource, yield);
+        return ApplyStage(TotalBonusModifiers, resource, yield);
+    }
+
+    /// <summary>The number of owned hexes of a type that carry no city of this civilisation.</summary>
+    public int Count(HexType hexType)
+    {
+        var count = 0;
+        foreach (var hex in _hexState.OwnedHexes)
+        {
+            if (!_cityState.AnyAt(hex) && TypeOf(hex) == hexType)
+            {
+                count++;
+            }
+        }
+
+        return count;
+    }
+
+    private static int ApplyStage<T>(List<T> lines, Resource resource, int value)
+        where T : YieldModifierBase
+    {
+        List<IModifier>? matching = null;
+        foreach (var line in lines)
+        {
+            if (line.Resource == resource)
+            {
+                (matching ??= []).Add(line);
+            }
+        }
+
+        return matching is null ? value : matching.Calculate(value);
+    }
+
+    private int LineYield(TechId id) => _techState[id] + (_techState.TryGetYieldBonus(id, out var bonus) ? bonus : 0);
+
+    private HexType TypeOf(Hex hex) =>
+        _mapData.TryGetValue(hex, out var config)
+            ? config.HexType
+            : throw new InvalidOperationException($"The owned hex {hex} is not on the map");
+}
+
+/// <summary>How much of one civilisation's stocks, and of its unit power, decays each turn, from its
+/// decay technologies.</summary>
+public sealed class WasteSystem
+{
+    private readonly TechConfig _tech;
+    private readonly ResourcesState _resourcesState;
+    private readonly TechState _techState;
+
+    /// <summary>The decay rules of the civilisation whose records are given.</summary>
+    /// <param name="techConfig">The level's technology lines; the (resource, Decay) lines hold decay items.</param>
+    /// <param name="resourcesState">The civilisation's stocks.</param>
+    /// <param name="techState">The civilisation's technologies and decay exemptions.</param>
+    public WasteSystem(TechConfig techConfig, ResourcesState resourcesState, TechState techState)
+    {
+        ArgumentNullException.ThrowIfNull(techConfig);
+        ArgumentNullException.ThrowIfNull(resourcesState);
+        ArgumentNullException.ThrowIfNull(techState);
+        _tech = techConfig;
+        _resourcesState = resourcesState;
+        _techState = techState;
+    }
+
+    /// <summary>The fraction of a resource (or of unit power) that decays this turn: 0 without a decay
+    /// line or with an exemption, otherwise the decay item's rate at the civilisation's level.</summary>
+    /// <exception cref="InvalidCastException">The decay line's item is not a decay item (refused at load).</exception>
+    public float GetWastePercent(TechResource resource)
+    {
+        var id = new TechId(resource, TechType.Decay);
+        if (!_tech.TryGetValue(id, out var item) || _techState.NoDecay.Contains(resource))
+        {
+            return 0f;
+        }
+
+        if (item is not DecayTechItem decay)
+        {
+            throw new InvalidCastException($"The decay line {id} has the item {item}, not a decay item");
+        }
+
+        return decay.GetDecay(_techState[id]);
+    }
+
+    /// <summary>The decay of a resource's stock this turn, rounded the game's way.</summary>
+    public int GetWasteValue(Resource resource) => GetWasteValue(resource, _resourcesState[resource]);
+
+    /// <summary>The decay of a given amount of a resource or of unit power, rounded the game's way.</summary>
+    /// <remarks>The product is taken in single precision and, unlike a price, has no half shift: 10 % of 15 is 2.</remarks>
+    public int GetWasteValue(TechResource resource, int value) => Foundation.Utils.Round(GetWastePercent(resource) * value);
+}
