@@ -1,3 +1,4 @@
+using HexCrowns.Platform.Graphics;
 using HexCrowns.Foundation.Shared;
 using HexCrowns.Model.Rules;
 using Newtonsoft.Json;
@@ -14,7 +15,7 @@ public sealed class TraitConfig
     private const string LINE_BREAK = "<br>";
 
     /// <summary>The civilisation's colour on the map and in the interface.</summary>
-    public RgbaColor Color { get; set; } = RgbaColor.White;
+    public Rgba Color { get; set; } = Rgba.White;
 
     /// <summary>The Food stock at the start of a game.</summary>
     public int StartingFood { get; set; } = DEFAULT_STARTING_STOCK;
