@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Diagnostics.CodeAnalysis;
 using HexCrowns.Model.Config;
 using HexCrowns.Model.HexGrid;
@@ -40,6 +41,7 @@ public sealed partial class SimulationEngine : IHexOwnership
             controller.AddMainCity(slot);
             return controller;
         });
+        Controllers = [.. _controllers];
         _ownedHexes = new OwnedHexTable(_controllers);
         _mapDigests = new UInt128[_controllers.Length];
     }
@@ -94,8 +96,8 @@ public sealed partial class SimulationEngine : IHexOwnership
     public WinRuleConfig? WinConfig { get; private set; }
 
     /// <summary>The civilisations in slot order, defeated ones included; this order never changes (the
-    /// standings are ranked elsewhere).</summary>
-    public IReadOnlyList<CivController> Controllers => _controllers;
+    /// standings are ranked elsewhere). Walking it with foreach allocates nothing.</summary>
+    public ImmutableArray<CivController> Controllers { get; }
 
     /// <summary>The level.</summary>
     public GameConfig GameConfig { get; }
