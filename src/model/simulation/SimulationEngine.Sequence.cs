@@ -306,28 +306,43 @@ public sealed partial class SimulationEngine
     /// <summary>Marks the foreign hexes next to the civilisation's territory that it attacks at the next end
     /// of turn: those where its attack power is above 0 and above the owner's defence power. The hex joins
     /// its attacked set and the owner's threatened set.</summary>
-    /// <remarks>A threat marked earlier already counts: a threatened city supports only its own hex.</remarks>
+    /// <remarks>The hexes are examined in the order of <see cref="Rules.HexSystem.Adjacent()"/>, where each is
+    /// first met walking the territory in order and each hex's neighbours in direction order; the walk asks
+    /// the owner table once per neighbour and skips the hexes nobody else owns. A threat marked earlier
+    /// already counts: a threatened city supports only its own hex.</remarks>
     public static void MarkThreats(CivController civController, IReadOnlyDictionary<Hex, CivController> ownedDictionary)
     {
         ArgumentNullException.ThrowIfNull(civController);
         ArgumentNullException.ThrowIfNull(ownedDictionary);
-        foreach (var hex in civController.HexSystem.Adjacent())
+        var owned = civController.HexState.OwnedHexes;
+        var map = civController.HexSystem.MapData;
+        var examined = new HashSet<Hex>(HexComparer.Instance);
+        foreach (var territory in owned)
         {
-            if (!ownedDictionary.TryGetValue(hex, out var owner))
+            foreach (var hex in territory.Adjacent())
             {
-                continue;
-            }
+                if (!ownedDictionary.TryGetValue(hex, out var owner) || ReferenceEquals(owner, civController)
+                    || owned.Contains(hex) || !map.HasKey(hex) || !examined.Add(hex))
+                {
+                    continue;
+                }
 
-            var attack = civController.PowerSystem.CalculateAttackPower(hex);
-            if (attack == 0 || owner.PowerSystem.CalculateDefendPower(hex) >= attack)
-            {
-                continue;
+                MarkThreat(civController, owner, hex);
             }
-
-            civController.UnitState.Attacked.Add(hex);
-            Log.Info($"{civController} attacking {hex} owned by {owner}");
-            owner.UnitState.Threatened.Add(hex);
         }
+    }
+
+    private static void MarkThreat(CivController civController, CivController owner, Hex hex)
+    {
+        var attack = civController.PowerSystem.CalculateAttackPower(hex);
+        if (attack == 0 || owner.PowerSystem.CalculateDefendPower(hex) >= attack)
+        {
+            return;
+        }
+
+        civController.UnitState.Attacked.Add(hex);
+        Log.Info($"{civController} attacking {hex} owned by {owner}");
+        owner.UnitState.Threatened.Add(hex);
     }
 
     /// <summary>Each civilisation's threatened hexes, civilisation by civilisation, produced as walked.</summary>

@@ -8,11 +8,18 @@ using HexCrowns.Platform.Logging;
 
 namespace HexCrowns.Model.Tests.Simulation;
 
-/// <summary>The retreat, the threat marking and the city lookups written the plain way, step by step as
-/// the rules describe them, with no search pruned and no table cached: the yardstick the fast versions are
-/// compared against.</summary>
+/// <summary>The retreat, the threat marking, the dropping of cut-off territory, the unit powers, the incomes
+/// and the city lookups written the plain way, step by step as the rules describe them, with no search
+/// pruned and no table cached: the yardstick the fast versions are compared against.</summary>
 internal static class StraightforwardRules
 {
+    /// <summary>How many long retreats of the last <see cref="RetreatUnits"/> chose among several hexes that
+    /// were equally short, weak and cheap.</summary>
+    [ThreadStatic]
+    private static int _farTies;
+
+    public static int FarTies => _farTies;
+
     /// <summary>The end of turn as the engine runs it, with the plain retreat and threat marking.</summary>
     public static void EndTurn(SimulationEngine engine)
     {
@@ -35,7 +42,7 @@ internal static class StraightforwardRules
         SimulationEngine.ClearAttackData(civs);
         foreach (var civ in civs)
         {
-            civ.HexSystem.RemoveIsolatedHexes();
+            RemoveIsolatedHexes(civ);
             var toRemove = new List<UnitId>();
             RetreatUnits(civ, toRemove);
             foreach (var unit in toRemove)
@@ -78,8 +85,8 @@ internal static class StraightforwardRules
                 continue;
             }
 
-            var attack = civ.PowerSystem.CalculateAttackPower(hex);
-            if (attack == 0 || owner.PowerSystem.CalculateDefendPower(hex) >= attack)
+            var attack = AttackPower(civ, hex);
+            if (attack == 0 || DefendPower(owner, hex) >= attack)
             {
                 continue;
             }
@@ -90,6 +97,44 @@ internal static class StraightforwardRules
         }
     }
 
+    /// <summary>The units on hex or next to it, counted by walking them all.</summary>
+    public static int UnitsAround(CivController civ, Hex hex) =>
+        civ.UnitState.Units.Values.Count(p => p != UnitState.Unplaced && Hex.Distance(p, hex) <= 1);
+
+    /// <summary>An attack on a foreign hex: the units around it, plus the terrain's power technology.</summary>
+    public static int AttackPower(CivController civ, Hex hex)
+    {
+        var units = UnitsAround(civ, hex) * (civ.UnitState.UnitPower + 1);
+        return units == 0 ? 0 : units + civ.TechState[new TechId(TechResource.Power, civ.HexSystem.MapData[hex]!.HexType)];
+    }
+
+    /// <summary>The defence of a hex: the units around it, the terrain's power technology, the cities' support
+    /// and, on an own hex, the terrain's bonus.</summary>
+    public static int DefendPower(CivController civ, Hex hex)
+    {
+        var config = civ.HexSystem.MapData[hex]!;
+        var power = (UnitsAround(civ, hex) * (civ.UnitState.UnitPower + 1)) + civ.TechState[new TechId(TechResource.Power, config.HexType)]
+            + civ.PowerSystem.CumulativeCityPower(hex);
+        return config.DefensivePowerBonus > 0 && civ.HexState.OwnedHexes.Contains(hex) ? power + config.DefensivePowerBonus : power;
+    }
+
+    /// <summary>A territory's income hex by hex.</summary>
+    public static int OwnedYield(CivController civ, Resource resource) =>
+        civ.HexState.OwnedHexes.Sum(hex => civ.YieldSystem.HexYield(resource, hex));
+
+    /// <summary>Drops the owned hexes that no depth-first walk from a city through owned map hexes reaches.</summary>
+    public static void RemoveIsolatedHexes(CivController civ)
+    {
+        var owned = civ.HexState.OwnedHexes;
+        var entered = new HashSet<Hex>(HexComparer.Instance);
+        foreach (var city in civ.CityState.Cities)
+        {
+            civ.HexSystem.MapData.MarkRecursive(owned, entered, city.Position);
+        }
+
+        owned.ExceptWith(owned.Where(h => !entered.Contains(h)).ToList());
+    }
+
     /// <summary>The first city on hex, found by walking the list.</summary>
     public static City? CityAt(CityState cities, Hex hex) => cities.Cities.FirstOrDefault(c => c.Position == hex);
 
@@ -97,6 +142,7 @@ internal static class StraightforwardRules
     /// to every free placeable hex of its region, in the order the region is met.</summary>
     public static void RetreatUnits(CivController civ, List<UnitId> toRemove)
     {
+        _farTies = 0;
         var units = civ.UnitSystem;
         var unitState = civ.UnitState;
         var occupied = new HashSet<Hex>(unitState.Units.Values, HexComparer.Instance);
@@ -126,7 +172,7 @@ internal static class StraightforwardRules
                 {
                     civ.CityState.GetClosestCity(hex, out _, out var distance);
                     var moveCost = Math.Min(units.GetMoveCost(hex, UnitType.Army), units.GetMoveCost(hex, UnitType.Fleet));
-                    infos.Add(new UnitSystem.RetreatHexInfo(hex, DefendPower(civ, hex), moveCost, distance));
+                    infos.Add(new UnitSystem.RetreatHexInfo(hex, RetreatDefence(civ, hex), moveCost, distance));
                 }
             }
 
@@ -192,7 +238,12 @@ internal static class StraightforwardRules
                 continue;
             }
 
-            var candidate = (hex, path.Count, DefendPower(civ, hex), cost);
+            var candidate = (hex, path.Count, RetreatDefence(civ, hex), cost);
+            if (best is { } same && (candidate.Count, candidate.Item3, cost) == (same.Length, same.Defence, same.Cost))
+            {
+                _farTies++;
+            }
+
             if (best is not { } current || candidate.Count < current.Length
                 || (candidate.Count == current.Length && (candidate.Item3 < current.Defence || (candidate.Item3 == current.Defence && cost < current.Cost))))
             {
@@ -211,6 +262,6 @@ internal static class StraightforwardRules
         Log.Info($"Unit {unit} is moved to {target.Hex}");
     }
 
-    private static int DefendPower(CivController civ, Hex hex) =>
+    private static int RetreatDefence(CivController civ, Hex hex) =>
         civ.TechState[new TechId(TechResource.Power, civ.HexSystem.MapData[hex]!.HexType)] + civ.PowerSystem.CumulativeCityPower(hex);
 }
