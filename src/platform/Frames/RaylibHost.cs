@@ -4,8 +4,8 @@ using Raylib_cs;
 namespace HexCrowns.Platform.Frames;
 
 /// <summary>The desktop host: one resizable raylib window with its real clock. Minimising the window or
-/// taking the focus away from it counts as the application being in the background; the close button
-/// (and Escape, raylib's exit key) is the close request.</summary>
+/// taking the focus away from it counts as the application being in the background; the close button is the
+/// close request (Escape is the game's back key, so it no longer closes the window).</summary>
 public sealed class RaylibHost : IFrameHost, IDisposable
 {
     private int _targetFrameRate;
@@ -61,6 +61,8 @@ public sealed class RaylibHost : IFrameHost, IDisposable
             Log.Error("The window could not be opened");
             return null;
         }
+
+        Raylib.SetExitKey(KeyboardKey.Null);
 
         return new RaylibHost(targetFrameRate);
     }
