@@ -4,9 +4,10 @@ using HexCrowns.Platform.Graphics;
 namespace HexCrowns.Platform.Rendering;
 
 /// <summary>What a recording backend saw of one draw: its kind, the pass target (null: screen), the state, the
-/// vertex count, the x-y bounds of its vertices in pass space (after the mesh's matrix), and the clip.</summary>
+/// vertex count, the x-y bounds of its vertices in pass space (after the mesh's matrix), the clip, and the
+/// colour of its first vertex (where the UI bakes in alpha and tint).</summary>
 public sealed record RecordedDraw(string Kind, RenderTexture? Target, DrawState State, int VertexCount, Rect Bounds,
-    Rect? Clip);
+    Rect? Clip, Rgba FirstVertexColor = default);
 
 /// <summary>The headless host's backend: nothing reaches a GPU; every draw, pass, upload and unload is
 /// recorded so that tests can check what would have been drawn and that every resource is let go.</summary>
@@ -90,7 +91,7 @@ public sealed class RecordingRenderBackend : RenderBackend
             max = Vector2.Max(max, new Vector2(v.Position.X, v.Position.Y));
         }
 
-        _draws.Add(new RecordedDraw("Triangles", CurrentTarget, state, vertices.Length, Rect.FromMinMax(min, max), _clip));
+        _draws.Add(new RecordedDraw("Triangles", CurrentTarget, state, vertices.Length, Rect.FromMinMax(min, max), _clip, vertices[0].Color));
     }
 
     /// <inheritdoc />
@@ -107,7 +108,8 @@ public sealed class RecordingRenderBackend : RenderBackend
             max = Vector2.Max(max, new Vector2(w.X, w.Y));
         }
 
-        _draws.Add(new RecordedDraw("Mesh", CurrentTarget, state, mesh.VertexCount, Rect.FromMinMax(min, max), _clip));
+        _draws.Add(new RecordedDraw("Mesh", CurrentTarget, state, mesh.VertexCount, Rect.FromMinMax(min, max), _clip,
+            mesh.Colors.Length > 0 ? mesh.Colors[0] : Rgba.White));
     }
 
     /// <inheritdoc />
