@@ -18,6 +18,7 @@ public sealed unsafe class RaylibRenderBackend : RenderBackend
     private readonly RL.Shader _defaultShader;
     private readonly RL.MaterialMap* _maps;
     private StateKey _current;
+    private uint _textureId;
     private bool _stateValid;
 
     /// <summary>A backend drawing into the open window.</summary>
@@ -186,6 +187,8 @@ public sealed unsafe class RaylibRenderBackend : RenderBackend
             }
 
             RL.Rlgl.Begin(RL_TRIANGLES);
+            // rlgl resets a new draw's texture to its default one when the mode changes, so it is set after.
+            RL.Rlgl.SetTexture(_textureId);
             for (var i = start; i < start + count; i++)
             {
                 var v = vertices[indices[i]];
@@ -288,7 +291,7 @@ public sealed unsafe class RaylibRenderBackend : RenderBackend
         if (!forMesh)
         {
             RL.Raylib.SetShaderValueMatrix(shader, shader.Locs[LOC_MATRIX_MODEL], Matrix4x4.Identity);
-            RL.Rlgl.SetTexture(TextureOf(state.Texture ?? state.Material?.MainTexture).Id);
+            _textureId = TextureOf(state.Texture ?? state.Material?.MainTexture).Id;
             ApplySamplers(state, shader);
         }
 

@@ -189,7 +189,7 @@ public sealed class Presentation : IDisposable
         }
 
         _stages.Clear();
-        Backend.Dispose();
         Fonts.Dispose();
+        Backend.Dispose();
     }
 }
