@@ -23,6 +23,21 @@ internal sealed class RenderDemo : Component
     /// <summary>The synthetic pointer's id.</summary>
     public const int POINTER = 7;
 
+    private const string DISC_SHADER = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec2 fragWorld;
+        uniform vec4 tint;
+        uniform float cutoff;
+        out vec4 finalColor;
+        void main()
+        {
+            if (distance(fragTexCoord, vec2(0.5)) > cutoff) discard;
+            finalColor = tint * fragColor;
+        }
+        """;
+
     private static readonly Rgba LampOff = new(0.85f, 0.2f, 0.2f);
     private static readonly Rgba LampOn = new(0.2f, 0.8f, 0.3f);
     private readonly List<IDisposable> _resources = [];
@@ -143,7 +158,7 @@ internal sealed class RenderDemo : Component
             q.UvRect = new Rect(0, 0, 4, 3.5f);
         });
 
-        var shape = Keep(HexFans([new(-5, 0), new(-3.5f, 0.866f), new(-3.5f, -0.866f)], 1f));
+        var shape = Keep(HexFans([new(-5, 0), new(-3.5f, 0.866f), new(-3.5f, -0.866f), new(-2, 1.732f)], 1f));
         var mask = scene.CreateObject("Rich mask").AddComponent<MaskLayer>(m =>
         {
             m.WorldBounds = new Rect(-8, -4, 9, 8);
@@ -158,6 +173,17 @@ internal sealed class RenderDemo : Component
             q.SortingOrder = 1;
             q.Mask = mask;
             q.MaskInteraction = MaskInteraction.VisibleInsideMask;
+        });
+
+        // The rest of the map is dimmed, as while a view mode singles out its hexes.
+        var dim = Keep(Mesh.CreateQuad(new Vector2(8, 7), "Dimming"));
+        map.CreateChild("Dimming").AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = dim;
+            r.Color = new Rgba(0, 0, 0, 0.45f);
+            r.SortingOrder = 2;
+            r.Mask = mask;
+            r.MaskInteraction = MaskInteraction.VisibleOutsideMask;
         });
     }
 
@@ -190,6 +216,32 @@ internal sealed class RenderDemo : Component
             l.Width = 0.25f;
             l.Color = new Rgba(1f, 0.55f, 0.1f);
             l.SetPoints([new(1, 3.2f, 0), new(2.5f, 3.8f, 0), new(4, 3.2f, 0), new(5.5f, 3.8f, 0), new(7, 3.2f, 0)]);
+        });
+
+        // A picture rendered once into a texture (an arrow pointing up) shown on a quad.
+        var arrow = Keep(new Mesh("Arrow"));
+        arrow.SetGeometry([new(-0.8f, -0.8f, 0), new(0.8f, -0.8f, 0), new(0, 0.8f, 0)], [], [], [0, 1, 2]);
+        var picture = Keep(new RenderTexture(128, 128, "Arrow picture"));
+        picture.Render(new RenderCommands().SetView(new Rect(-1, -1, 2, 2)).Clear(Rgba.Clear)
+            .DrawMesh(arrow, Matrix4x4.Identity, color: new Rgba(0.2f, 0.85f, 0.95f)));
+        var shown = scene.CreateObject("Arrow");
+        shown.Transform.LocalPosition = new Vector3(6.3f, 1.2f, 0);
+        shown.AddComponent<QuadRenderer>(q =>
+        {
+            q.Size = new Vector2(1.5f, 1.5f);
+            q.Texture = picture;
+        });
+
+        // A custom shader: a disc cut by a uniform, in a colour from another uniform.
+        var disc = new Material(Keep(new Shader(DISC_SHADER, name: "Disc")), "Disc");
+        disc.Uniforms.SetColor("tint", new Rgba(0.9f, 0.2f, 0.8f));
+        disc.SetUniform("cutoff", 0.5f);
+        var badge = scene.CreateObject("Badge");
+        badge.Transform.LocalPosition = new Vector3(7.3f, -0.8f, 0);
+        badge.AddComponent<QuadRenderer>(q =>
+        {
+            q.Size = new Vector2(0.8f, 0.8f);
+            q.Material = disc;
         });
 
         var text = scene.CreateObject("Prices");
