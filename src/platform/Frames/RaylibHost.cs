@@ -6,7 +6,7 @@ namespace HexCrowns.Platform.Frames;
 /// <summary>The desktop host: one resizable raylib window with its real clock. Minimising the window or
 /// taking the focus away from it counts as the application being in the background; the close button is the
 /// close request (Escape is the game's back key, so it no longer closes the window).</summary>
-public sealed class RaylibHost : IFrameHost, IDisposable
+public sealed class RaylibHost : IWindowHost, IDisposable
 {
     private int _targetFrameRate;
     private bool _open;
@@ -68,13 +68,20 @@ public sealed class RaylibHost : IFrameHost, IDisposable
     }
 
     /// <inheritdoc />
+    public void Resize(int width, int height)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
+        Raylib.SetWindowSize(width, height);
+    }
+
+    /// <inheritdoc />
     public void BeginDraw() => Raylib.BeginDrawing();
 
     /// <inheritdoc />
     public void EndDraw() => Raylib.EndDrawing();
 
-    /// <summary>Writes what has been drawn of the current frame to a PNG file (call it while drawing);
-    /// false, logged, when the file cannot be written.</summary>
+    /// <inheritdoc />
     public bool TrySaveScreenshot(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);

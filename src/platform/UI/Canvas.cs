@@ -109,7 +109,8 @@ public sealed class CanvasGroup : Component, IAlphaTarget
                 stop |= group.IgnoreParentGroups;
             }
 
-            if (stop || current.GetComponent<Canvas>() is not null)
+            // Groups reach through nested canvases up to the root canvas.
+            if (stop || (current.GetComponent<Canvas>() is not null && current.Parent?.GetComponent<RectTransform>() is null))
             {
                 break;
             }
@@ -205,15 +206,34 @@ public sealed class GraphicRaycaster : Component, IRaycaster
 /// <summary>The inherited state at a graphic: its canvas groups and its clip (screen pixels), if any.</summary>
 internal readonly record struct WalkState(GroupState Group, Rect? Clip);
 
-/// <summary>Walks a canvas's tree in drawing order, handing each live graphic its inherited state.</summary>
+/// <summary>Walks a canvas's tree in drawing order, handing each live graphic its inherited state. A nested
+/// canvas is left to itself (it draws with its own sorting order) and starts from the groups and masks
+/// above it.</summary>
 internal static class CanvasWalker
 {
-    public static void Walk(Canvas canvas, Action<Graphic, WalkState> visit) =>
-        Visit(canvas.Owner, new WalkState(GroupState.Default, null), visit);
-
-    private static void Visit(SceneObject node, WalkState state, Action<Graphic, WalkState> visit)
+    public static void Walk(Canvas canvas, Action<Graphic, WalkState> visit)
     {
-        if (!node.ActiveInHierarchy)
+        var start = new WalkState(GroupState.Default, null);
+        if (canvas.Owner.Parent is { } parent && parent.GetComponent<RectTransform>() is not null)
+        {
+            Rect? clip = null;
+            for (var above = parent; above is not null; above = above.Parent)
+            {
+                if (above.GetComponent<RectMask>() is { IsActiveAndEnabled: true } && above.GetComponent<RectTransform>() is { } rect)
+                {
+                    clip = clip is { } inner ? inner.Intersect(rect.WorldRect) : rect.WorldRect;
+                }
+            }
+
+            start = new WalkState(CanvasGroup.Resolve(parent), clip);
+        }
+
+        Visit(canvas.Owner, start, visit, canvas);
+    }
+
+    private static void Visit(SceneObject node, WalkState state, Action<Graphic, WalkState> visit, Canvas root)
+    {
+        if (!node.ActiveInHierarchy || (node.GetComponent<Canvas>() is { } own && !ReferenceEquals(own, root)))
         {
             return;
         }
@@ -252,7 +272,7 @@ internal static class CanvasWalker
 
         foreach (var child in node.Children.ToArray())
         {
-            Visit(child, inner, visit);
+            Visit(child, inner, visit, root);
         }
     }
 }

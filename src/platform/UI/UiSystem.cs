@@ -35,7 +35,8 @@ public sealed class UiSystem : IFrameSystem, IOverlayPass
     /// <inheritdoc />
     public void Run(FrameClock clock)
     {
-        foreach (var canvas in Canvases())
+        // A nested canvas is laid out with the tree of its root canvas.
+        foreach (var canvas in Canvases().Where(c => c.Owner.Parent?.GetComponent<RectTransform>() is null))
         {
             Guarded.Run(() => LayoutRebuilder.ForceRebuildLayoutImmediate(canvas.RectTransform), $"The layout of {canvas} failed");
         }
@@ -130,7 +131,9 @@ public sealed class Presentation : IDisposable
         Events = new EventSystem(loop, Input);
         Render = new RenderSystem(loop, backend, Fonts);
         Ui = new UiSystem(loop);
+        Capture = new ScreenCapture(loop.Host);
         loop.Services.Add(Fonts);
+        loop.Services.Add(Capture);
         loop.Services.Add(Input);
         loop.Services.Add(Events);
         loop.Services.Add(Render);
@@ -140,6 +143,7 @@ public sealed class Presentation : IDisposable
         _stages.Add(loop.AddSystem(FrameStage.Rebuild, Ui));
         _stages.Add(loop.AddSystem(FrameStage.Draw, Render, order: DRAW_ORDER));
         _stages.Add(Render.AddOverlay(Ui));
+        _stages.Add(loop.AddSystem(FrameStage.Draw, Capture, order: ScreenCapture.DRAW_ORDER));
     }
 
     /// <summary>The Draw-stage order of the renderer: before other drawing systems (the screenshot comes last).</summary>
@@ -162,6 +166,9 @@ public sealed class Presentation : IDisposable
 
     /// <summary>The UI layout and drawing.</summary>
     public UiSystem Ui { get; }
+
+    /// <summary>Screenshots taken at the end of a frame's drawing.</summary>
+    public ScreenCapture Capture { get; }
 
     /// <summary>Installs presentation over a backend, a font and input sources.</summary>
     public static Presentation Install(FrameLoop loop, RenderBackend backend, Font font, params IInputSource[] sources)
