@@ -253,6 +253,53 @@ public class EventSystemTests
     }
 
     [Fact]
+    public void A_failing_handler_is_logged_and_the_other_handlers_still_run()
+    {
+        var stage = new Stage();
+        var log = new List<string>();
+        SceneObject map = null!;
+        stage.Load(scene => map = scene.CreateObject("map"));
+        map.AddComponent<Throwing>();
+        map.AddComponent(new EventLog { Entries = log, Label = "map" });
+        var world = new FixedRaycaster();
+        world.Targets.Add((map, Everywhere, 0, 0, 1f));
+        stage.Events.AddRaycaster(world);
+
+        using var capture = HexCrowns.Platform.Logging.LogCapture.Begin();
+        stage.Tap(new Vector2(10, 10));
+
+        Assert.Contains("map:click", log);
+        var entry = Assert.Single(capture.Entries, e => e.Level == HexCrowns.Platform.Logging.LogLevel.Exception);
+        Assert.Contains("IPointerClickHandler", entry.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void With_multi_touch_off_only_the_first_pointer_down_is_followed()
+    {
+        var stage = new Stage();
+        var log = new List<string>();
+        SceneObject map = null!;
+        EventLog events = null!;
+        stage.Load(scene => map = scene.CreateObject("map"));
+        events = map.AddComponent(new EventLog { Entries = log, Label = "map" });
+        var world = new FixedRaycaster();
+        world.Targets.Add((map, Everywhere, 0, 0, 1f));
+        stage.Events.AddRaycaster(world);
+        stage.Events.MultiTouchEnabled = false;
+
+        stage.Pointers.Press(1, new Vector2(100, 100));
+        stage.Step();
+        stage.Pointers.Press(2, new Vector2(300, 300));
+        stage.Step();
+        stage.Pointers.Release(2);
+        stage.Pointers.Release(1);
+        stage.Step();
+
+        Assert.All(events.Data, d => Assert.Equal(1, d.PointerId));
+        Assert.Single(log, "map:click");
+    }
+
+    [Fact]
     public void Escape_is_the_back_key_for_one_frame()
     {
         var stage = new Stage();
@@ -261,6 +308,11 @@ public class EventSystemTests
         Assert.True(stage.Presentation.Input.WasBackPressed);
         stage.Step();
         Assert.False(stage.Presentation.Input.WasBackPressed);
+    }
+
+    private sealed class Throwing : Component, IPointerClickHandler
+    {
+        public void OnPointerClick(PointerEventData data) => throw new InvalidOperationException("broken handler");
     }
 
     private sealed class DragOnly : Component, IBeginDragHandler, IDragHandler, IEndDragHandler

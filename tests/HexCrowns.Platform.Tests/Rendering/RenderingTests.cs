@@ -224,6 +224,83 @@ public class RenderingTests
     }
 }
 
+public class RendererTests
+{
+    [Fact]
+    public void A_sprite_is_its_pixels_over_pixels_per_unit_around_its_pivot_and_flips_its_coordinates()
+    {
+        var stage = new Stage();
+        var texture = new PixelTexture(64, 32, new Rgba[64 * 32], "flag");
+        SpriteRenderer sprite = null!;
+        stage.Load(scene =>
+        {
+            scene.CreateObject("camera").AddComponent<Camera>();
+            var o = scene.CreateObject("flag");
+            o.Transform.LocalPosition = new Vector3(2, 1, 0);
+            o.Transform.LocalScale = new Vector3(2, 2, 1);
+            sprite = o.AddComponent<SpriteRenderer>(s =>
+            {
+                s.Sprite = new Sprite(texture, new Rect(0, 0, 32, 32), new Vector2(0, 0), 16);
+                s.Color = Rgba.Red;
+            });
+        });
+        stage.Step();
+
+        var draw = stage.Backend.DrawsOf(sprite).Single();
+        Assert.Equal(new Rect(2, 1, 4, 4), draw.Bounds);
+        Assert.Same(texture, draw.State.Texture);
+        Assert.Equal(Rgba.Red, draw.State.Color);
+        Assert.Equal(new Rect(0, 0, 0.5f, 1), sprite.Sprite!.UvRect);
+    }
+
+    [Fact]
+    public void A_camera_with_a_target_draws_into_its_texture_before_the_screen_cameras()
+    {
+        var stage = new Stage();
+        var target = new RenderTexture(128, 128, "minimap");
+        stage.Load(scene =>
+        {
+            scene.CreateObject("main").AddComponent<Camera>(c => c.Depth = -5);
+            scene.CreateObject("minimap").AddComponent<Camera>(c =>
+            {
+                c.TargetTexture = target;
+                c.Depth = 10;
+                c.CullingMask = 1 << 3;
+            });
+            scene.CreateObject("marker").AddComponent<QuadRenderer>(q => q.RenderLayer = 3);
+            scene.CreateObject("ground").AddComponent<QuadRenderer>();
+        });
+        stage.Step();
+
+        var sequence = stage.Backend.Draws.Select(d => (d.Target?.Name ?? "screen", d.State.Source is Renderer r ? r.Name : d.Kind)).ToList();
+        Assert.Equal([("minimap", "Clear"), ("minimap", "marker"), ("screen", "Clear"), ("screen", "marker"), ("screen", "ground")], sequence);
+    }
+
+    [Fact]
+    public void World_text_sits_around_its_object_by_its_alignment()
+    {
+        var stage = new Stage();
+        TextRenderer text = null!;
+        stage.Load(scene =>
+        {
+            scene.CreateObject("camera").AddComponent<Camera>();
+            text = scene.CreateObject("price").AddComponent<TextRenderer>(t =>
+            {
+                t.Text = "\uE000 12";
+                t.Size = 1f;
+                t.Alignment = TextAnchor.MiddleCenter;
+            });
+        });
+        stage.Step();
+
+        var draw = stage.Backend.DrawsOf(text).Single();
+        Assert.Equal(12, draw.VertexCount);
+        // The measuring font: icon 1 em, space and digits half an em each: 2.5 ems wide, centred.
+        Assert.Equal(-1.25f, draw.Bounds.X, 3);
+        Assert.Equal(2.5f, draw.Bounds.Width, 1);
+    }
+}
+
 internal static class TestExtensions
 {
     public static T Also<T>(this T value, Action<T> action)
