@@ -66,6 +66,12 @@ public sealed unsafe class RaylibRenderBackend : RenderBackend
                 break;
             case LoadedShader { Valid: true } shader:
                 RL.Raylib.UnloadShader(shader.Shader);
+                // A later shader may get the same program id: its uniform locations are its own.
+                foreach (var key in _locations.Keys.Where(k => k.Shader == shader.Shader.Id).ToArray())
+                {
+                    _locations.Remove(key);
+                }
+
                 break;
         }
     }

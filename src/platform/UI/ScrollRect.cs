@@ -413,8 +413,9 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
         }
     }
 
-    private static float RubberDelta(float overStretching, float viewSize) =>
-        (1 - (1 / ((MathF.Abs(overStretching) * 0.55f / viewSize) + 1))) * viewSize * MathF.Sign(overStretching);
+    private static float RubberDelta(float overStretching, float viewSize) => viewSize <= 0
+        ? 0
+        : (1 - (1 / ((MathF.Abs(overStretching) * 0.55f / viewSize) + 1))) * viewSize * MathF.Sign(overStretching);
 
     private static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float dt)
     {

@@ -59,4 +59,28 @@ public class CanvasTests
         Assert.False(await shot);
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("never.png", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_minimised_window_of_no_height_lays_out_and_draws_without_errors_or_nan()
+    {
+        var stage = new Stage();
+        RectTransform cell = null!;
+        stage.Load(scene =>
+        {
+            scene.CreateObject("camera").AddComponent<HexCrowns.Platform.Rendering.Camera>();
+            var canvas = Canvas.Create(scene, "HUD");
+            canvas.ReferenceResolution = new Vector2(1280, 720);
+            var list = canvas.Owner.CreateUiChild("list");
+            list.StretchToParent();
+            list.Owner.AddComponent<VerticalLayoutGroup>();
+            cell = list.Owner.CreateUiChild("cell");
+            cell.Owner.AddComponent<Label>(l => { l.Text = "Food"; l.AutoSize = true; });
+        });
+        using var log = LogCapture.Begin();
+        stage.Host.ScreenHeight = 0;
+        stage.Step(3);
+
+        Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Error);
+        Assert.False(float.IsNaN(cell.WorldRect.X) || float.IsNaN(cell.WorldRect.Width));
+    }
 }
