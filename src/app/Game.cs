@@ -3,11 +3,15 @@ using HexCrowns.Platform.Audio;
 using HexCrowns.Platform.Audio.Backends;
 using HexCrowns.Platform.Content;
 using HexCrowns.Platform.Frames;
+using HexCrowns.Platform.Input;
 using HexCrowns.Platform.Localization;
 using HexCrowns.Platform.Logging;
 using HexCrowns.Platform.Storage;
+using HexCrowns.Platform.Rendering;
 using HexCrowns.Platform.Tasks;
+using HexCrowns.Platform.Text;
 using HexCrowns.Platform.Tweens;
+using HexCrowns.Platform.UI;
 
 namespace HexCrowns.App;
 
@@ -17,6 +21,7 @@ internal static class Game
 {
     public const string TITLE = "Hex Crowns";
     public const string FIELD_SCENE = "Field";
+    public const string RENDER_DEMO_SCENE = "RenderDemo";
     private const int WIDTH = 1280;
     private const int HEIGHT = 720;
     private const int FRAME_RATE = 60;
@@ -54,6 +59,11 @@ internal static class Game
         var tweens = new TweenRunner();
 
         var loop = new FrameLoop(host);
+        // The mouse and keyboard, plus pointers driven by code (the demo clicks its own button with them).
+        var synthetic = new SyntheticInput();
+        var font = RaylibFontLoader.Load(FontLibrary.FindFontFile(settings.GetString(FontLibrary.FONT_FILE_SETTING)));
+        using var presentation = Presentation.Install(loop, new RaylibRenderBackend(), font, new RaylibInputSource(), synthetic);
+        loop.Services.Add(synthetic);
         loop.Services.Add(settings);
         loop.Services.Add(environment);
         loop.Services.Add(content.Database!);
@@ -65,7 +75,8 @@ internal static class Game
 
         var exitCode = 0;
         loop.Scenes.Register(FIELD_SCENE, scene => PlaceholderField.Build(scene, texts));
-        loop.Scenes.LoadScene(FIELD_SCENE);
+        loop.Scenes.Register(RENDER_DEMO_SCENE, scene => RenderDemo.Build(scene, tweens, synthetic));
+        loop.Scenes.LoadScene(options.Demo == "render" ? RENDER_DEMO_SCENE : FIELD_SCENE);
         if (options.Frames is { } limit)
         {
             // The last frame's picture is taken after everything else has drawn, then the loop stops.
