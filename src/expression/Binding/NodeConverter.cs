@@ -9,6 +9,11 @@ namespace HexCrowns.Expression.Binding;
 /// <summary>Binds a syntax tree into a tree of typed evaluators against a host's ordered converter list.</summary>
 public static class NodeConverter
 {
+    // How deep the current thread is inside Convert: plug-ins bind sub-nodes through Convert too, and only
+    // the outermost call hands a root to a host.
+    [ThreadStatic]
+    private static int t_depth;
+
     /// <summary>The evaluator of a node: a value evaluator, an action node when a plug-in binds a call of a
     /// host action, or null when no plug-in accepts a name or call.</summary>
     /// <remarks>The expected type is a hint for the plug-ins and is not checked against the result; the
@@ -16,6 +21,23 @@ public static class NodeConverter
     public static object? Convert(INode? node, IReadOnlyList<INodeConverter> converters, ReadOnlySpan<char> span, Type? expected)
     {
         ArgumentNullException.ThrowIfNull(converters);
+        object? result;
+        t_depth++;
+        try
+        {
+            result = ConvertNode(node, converters, span, expected);
+        }
+        finally
+        {
+            t_depth--;
+        }
+
+        // The root a host keeps compiles itself once it is hot.
+        return t_depth == 0 && result is IRootable rootable ? rootable.AsRoot() : result;
+    }
+
+    private static object? ConvertNode(INode? node, IReadOnlyList<INodeConverter> converters, ReadOnlySpan<char> span, Type? expected)
+    {
         switch (node)
         {
             case null:

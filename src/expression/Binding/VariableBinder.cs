@@ -1,6 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using HexCrowns.Expression.Evaluation;
 using HexCrowns.Expression.Syntax;
+using LinqExpression = System.Linq.Expressions.Expression;
 
 namespace HexCrowns.Expression.Binding;
 
@@ -60,5 +61,10 @@ public sealed class VariableBinder : INodeConverter
 
         /// <inheritdoc />
         public override T GetValue() => _func();
+
+        internal override LinqExpression ToExpression() => Compilation.CallDelegate(_func);
+
+        // A variable alone gains nothing from compiling.
+        internal override IFuncNode AsRoot() => this;
     }
 }

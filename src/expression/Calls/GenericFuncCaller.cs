@@ -1,4 +1,5 @@
 using HexCrowns.Expression.Evaluation;
+using LinqExpression = System.Linq.Expressions.Expression;
 
 namespace HexCrowns.Expression.Calls;
 
@@ -16,6 +17,8 @@ public sealed class GenericFuncCaller<TRet> : EvaluatorNode<TRet>
 
     /// <inheritdoc />
     public override TRet GetValue() => _func();
+
+    internal override LinqExpression ToExpression() => Compilation.CallDelegate(_func);
 }
 
 /// <summary>A call of a host function of 1 argument: evaluates the arguments left to right, then calls the function.</summary>
@@ -39,6 +42,8 @@ public sealed class GenericFuncCaller<Arg1, TRet> : EvaluatorNode<TRet>
 
     /// <inheritdoc />
     public override TRet GetValue() => _func(_arg1.GetValue());
+
+    internal override LinqExpression ToExpression() => Compilation.CallDelegate(_func, _arg1.ToExpression());
 }
 
 /// <summary>A call of a host function of 2 arguments: evaluates the arguments left to right, then calls the function.</summary>
@@ -64,6 +69,8 @@ public sealed class GenericFuncCaller<Arg1, Arg2, TRet> : EvaluatorNode<TRet>
 
     /// <inheritdoc />
     public override TRet GetValue() => _func(_arg1.GetValue(), _arg2.GetValue());
+
+    internal override LinqExpression ToExpression() => Compilation.CallDelegate(_func, _arg1.ToExpression(), _arg2.ToExpression());
 }
 
 /// <summary>A call of a host function of 3 arguments: evaluates the arguments left to right, then calls the function.</summary>
@@ -91,6 +98,8 @@ public sealed class GenericFuncCaller<Arg1, Arg2, Arg3, TRet> : EvaluatorNode<TR
 
     /// <inheritdoc />
     public override TRet GetValue() => _func(_arg1.GetValue(), _arg2.GetValue(), _arg3.GetValue());
+
+    internal override LinqExpression ToExpression() => Compilation.CallDelegate(_func, _arg1.ToExpression(), _arg2.ToExpression(), _arg3.ToExpression());
 }
 
 /// <summary>A call of a host function of 8 arguments: evaluates the arguments left to right, then calls the function.</summary>
@@ -128,4 +137,6 @@ public sealed class GenericFuncCaller<Arg1, Arg2, Arg3, Arg4, Arg5, Arg6, Arg7, 
 
     /// <inheritdoc />
     public override TRet GetValue() => _func(_arg1.GetValue(), _arg2.GetValue(), _arg3.GetValue(), _arg4.GetValue(), _arg5.GetValue(), _arg6.GetValue(), _arg7.GetValue(), _arg8.GetValue());
+
+    internal override LinqExpression ToExpression() => Compilation.CallDelegate(_func, _arg1.ToExpression(), _arg2.ToExpression(), _arg3.ToExpression(), _arg4.ToExpression(), _arg5.ToExpression(), _arg6.ToExpression(), _arg7.ToExpression(), _arg8.ToExpression());
 }

@@ -1,4 +1,5 @@
 using HexCrowns.Expression.Binding;
+using LinqExpression = System.Linq.Expressions.Expression;
 
 namespace HexCrowns.Expression.Evaluation;
 
@@ -40,6 +41,8 @@ internal sealed class OperatorNode<T, TRet, TOp, TLeft, TRight> : BinaryNode<T, 
     }
 
     public override TRet GetValue() => TOp.Apply(_leftOperand.GetValue(), _rightOperand.GetValue());
+
+    internal override LinqExpression ToExpression() => TOp.Build(Compilation.Of(Left), Compilation.Of(Right));
 }
 
 /// <summary>The logical and: the right side is evaluated only when the left is true.</summary>
@@ -49,6 +52,8 @@ internal sealed class AndNode(EvaluatorNode<bool> left, EvaluatorNode<bool> righ
     private readonly EvaluatorNode<bool> _r = right;
 
     public override bool GetValue() => _l.GetValue() && _r.GetValue();
+
+    internal override LinqExpression ToExpression() => LinqExpression.AndAlso(_l.ToExpression(), _r.ToExpression());
 }
 
 /// <summary>The logical or: the right side is evaluated only when the left is false.</summary>
@@ -58,6 +63,8 @@ internal sealed class OrNode(EvaluatorNode<bool> left, EvaluatorNode<bool> right
     private readonly EvaluatorNode<bool> _r = right;
 
     public override bool GetValue() => _l.GetValue() || _r.GetValue();
+
+    internal override LinqExpression ToExpression() => LinqExpression.OrElse(_l.ToExpression(), _r.ToExpression());
 }
 
 /// <summary>A one-operand conversion of a child evaluator (the prefix minus, the widening of an int).</summary>
@@ -80,6 +87,8 @@ internal sealed class ConversionNode<TIn, TOut, TConv, TOperand>(IFuncNode<TIn> 
     private readonly TOperand _operand = operand;
 
     public override TOut GetValue() => TConv.Convert(_operand.GetValue());
+
+    internal override LinqExpression ToExpression() => TConv.Build(Compilation.Of(Operand));
 }
 
 /// <summary>Builds operator and conversion nodes, reading constant and variable operands in place and
