@@ -72,11 +72,13 @@ public ref struct Tokenizer
             return Token.Comment;
         }
 
-        foreach (var entry in TokenizerHelper.Entries)
+        // The table's rows are tried in order; a row's first character is compared before the rest.
+        foreach (var entry in TokenizerHelper.EntryTable)
         {
-            if (_span[p..].StartsWith(entry.Str, StringComparison.Ordinal))
+            var op = entry.Str;
+            if (op[0] == c && (op.Length == 1 || (remaining >= op.Length && _span.Slice(p, op.Length).SequenceEqual(op))))
             {
-                _charIndex = p + entry.Str.Length;
+                _charIndex = p + op.Length;
                 return entry.Token;
             }
         }

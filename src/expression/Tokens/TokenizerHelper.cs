@@ -8,7 +8,9 @@ public static class TokenizerHelper
     /// <summary>The operator table: one row per token kind that carries a literal text, in ascending order
     /// of kind, so that two-character operators come before their one-character prefixes.</summary>
     /// <remarks>Built by the type initializer, which the runtime runs once even under concurrent first use.</remarks>
-    public static IReadOnlyList<TokenizerEntry> Entries { get; } = LoadValues();
+    public static IReadOnlyList<TokenizerEntry> Entries => EntryTable;
+
+    internal static readonly TokenizerEntry[] EntryTable = LoadValues();
 
     /// <summary>Appends the tokens of a text to the caller's list, without comments and white space,
     /// ending with the one end-of-text token; a null text counts as empty.</summary>
