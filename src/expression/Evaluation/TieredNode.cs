@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using HexCrowns.Platform.Logging;
 using LinqExpression = System.Linq.Expressions.Expression;
 
@@ -7,8 +8,9 @@ namespace HexCrowns.Expression.Evaluation;
 /// the tree has been evaluated <see cref="COMPILE_AFTER"/> times it compiles the tree into one delegate that
 /// computes the same values, so hot expressions (a computer player's weights) run as compiled code.</summary>
 /// <remarks>The compiled form reads the same host getters and calls the same host functions in the same
-/// order; only the speed differs. Binding stays cheap because only hot trees pay for compiling. A tree
-/// that cannot be compiled is logged once and stays interpreted.</remarks>
+/// order; only the speed differs. Binding stays cheap because only hot trees pay for compiling (about a
+/// tenth of a millisecond, once, on the thread that evaluates). A tree that cannot be compiled is logged
+/// once and stays interpreted, and where the runtime cannot compile code nothing is tried.</remarks>
 internal sealed class TieredNode<T> : EvaluatorNode<T>
 {
     /// <summary>Evaluations before the tree is compiled.</summary>
@@ -35,7 +37,7 @@ internal sealed class TieredNode<T> : EvaluatorNode<T>
         }
 
         // A race between two threads at most compiles twice or a little late; both forms give the same values.
-        if (_evaluations < COMPILE_AFTER && ++_evaluations == COMPILE_AFTER)
+        if (_evaluations < COMPILE_AFTER && ++_evaluations == COMPILE_AFTER && RuntimeFeature.IsDynamicCodeCompiled)
         {
             Compile();
         }
