@@ -15,6 +15,9 @@ public class ExpressionEvaluationBenchmarks
     private Func<bool>? _deBool;
     private Func<double>? _deFloat;
     private NCalc.Expression? _ncalc;
+    private IFuncNode<int>? _treeInt;
+    private IFuncNode<bool>? _treeBool;
+    private IFuncNode<float>? _treeFloat;
 
     [Params(ExpressionCase.Arithmetic, ExpressionCase.Logic, ExpressionCase.Weighted, ExpressionCase.Calls, ExpressionCase.LongWeight)]
     public ExpressionCase Case { get; set; }
@@ -30,6 +33,9 @@ public class ExpressionEvaluationBenchmarks
         _oursInt = ours as IFuncNode<int>;
         _oursBool = ours as IFuncNode<bool>;
         _oursFloat = ours as IFuncNode<float>;
+        _treeInt = (ours as TieredNode<int>)?.Inner;
+        _treeBool = (ours as TieredNode<bool>)?.Inner;
+        _treeFloat = (ours as TieredNode<float>)?.Inner;
         _deInt = de as Func<int>;
         _deBool = de as Func<bool>;
         _deFloat = de as Func<double>;
@@ -50,6 +56,24 @@ public class ExpressionEvaluationBenchmarks
         }
 
         return _oursFloat!.GetValue();
+    }
+
+    /// <summary>The tree of nodes that a root evaluates before it is hot and compiled.</summary>
+    [Benchmark]
+    public double OursInterpreted()
+    {
+        _state.Step();
+        if (_treeInt is not null)
+        {
+            return _treeInt.GetValue();
+        }
+
+        if (_treeBool is not null)
+        {
+            return _treeBool.GetValue() ? 1 : 0;
+        }
+
+        return _treeFloat!.GetValue();
     }
 
     [Benchmark]

@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using DynamicExpresso;
 using HexCrowns.Expression.Binding;
+using HexCrowns.Expression.Evaluation;
 
 namespace HexCrowns.Bench.Expression;
 
@@ -29,6 +30,27 @@ public class ExpressionPreparationBenchmarks
 
     [Benchmark(Baseline = true)]
     public object Ours() => ExpressionSetup.OurPrepare(_text, _converters!);
+
+    /// <summary>Text to the compiled form that a root switches to once it is hot.</summary>
+    [Benchmark]
+    public object OursCompiled()
+    {
+        var root = ExpressionSetup.OurPrepare(_text, _converters!);
+        switch (root)
+        {
+            case TieredNode<int> n:
+                n.Compile();
+                break;
+            case TieredNode<bool> n:
+                n.Compile();
+                break;
+            case TieredNode<float> n:
+                n.Compile();
+                break;
+        }
+
+        return root;
+    }
 
     [Benchmark]
     public Delegate DynamicExpresso() => ExpressionSetup.DynamicExpressoPrepare(_interpreter!, Case);
