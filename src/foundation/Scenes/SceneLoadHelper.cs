@@ -79,19 +79,7 @@ public sealed class SceneLoadHelper
     /// input blocking, and hands it <paramref name="args"/> (also when null: an empty entry then replaces
     /// any list stored before).</summary>
     /// <returns>Completes in the frame after the load; a failure (an unknown scene) fails it.</returns>
-    public Task LoadSceneSync(SceneTag tag, IReadOnlyList<object>? args)
-    {
-        var previous = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(_loop.Context);
-        try
-        {
-            return LoadAdditiveAsync(tag, args);
-        }
-        finally
-        {
-            SynchronizationContext.SetSynchronizationContext(previous);
-        }
-    }
+    public Task LoadSceneSync(SceneTag tag, IReadOnlyList<object>? args) => _loop.BeginOnLoop(() => LoadAdditiveAsync(tag, args));
 
     /// <summary>Stores the arguments for the tag's scene, replacing any stored before.</summary>
     public void SetArgs(SceneTag tag, IReadOnlyList<object>? args)
