@@ -1,7 +1,9 @@
+using System.Numerics;
 using HexCrowns.Platform.Clocks;
 using HexCrowns.Platform.Frames;
 using HexCrowns.Platform.Graphics;
 using HexCrowns.Platform.Logging;
+using HexCrowns.Platform.Rendering;
 using HexCrowns.Platform.Scenes;
 using HexCrowns.Platform.Tweens;
 using HexCrowns.Platform.UI;
@@ -51,8 +53,9 @@ public sealed class SceneLoadHelper
     public bool IsLoading => _running > 0;
 
     /// <summary>A plain overlay: a canvas of the given sorting order above the interface, its fade group
-    /// and pointer blocker, and a full-screen picture of one colour that catches every pointer.</summary>
-    public static Template CreateOverlayTemplate(Rgba color, int sortingOrder = 1000) =>
+    /// and pointer blocker, a full-screen picture of one colour that catches every pointer, and optionally a
+    /// line of text in its lower right corner.</summary>
+    public static Template CreateOverlayTemplate(Rgba color, int sortingOrder = 1000, string? text = null) =>
         new("Scene load overlay", root =>
         {
             root.AddComponent<RectTransform>();
@@ -62,6 +65,12 @@ public sealed class SceneLoadHelper
             var cover = root.CreateUiChild("Cover");
             cover.StretchToParent();
             cover.Owner.AddComponent<Image>(i => i.Color = color);
+            if (!string.IsNullOrEmpty(text))
+            {
+                var line = root.CreateUiChild("Text", Vector2.One with { Y = 0 }, Vector2.One with { Y = 0 }, new Vector2(-40, 40), new Vector2(600, 60),
+                    Vector2.One with { Y = 0 });
+                line.Owner.AddComponent<Label>(l => (l.Text, l.Alignment, l.FontSize, l.RaycastTarget) = (text, TextAnchor.LowerRight, 28, false));
+            }
         });
 
     /// <summary>Loads the scene of <paramref name="tag"/> behind the overlay, replacing every loaded scene.</summary>
