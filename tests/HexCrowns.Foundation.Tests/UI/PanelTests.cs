@@ -156,6 +156,21 @@ public class PanelTests
     }
 
     [Fact]
+    public void Showing_during_a_hide_takes_over_and_the_panel_never_reads_invisible()
+    {
+        var f = new Fixture(PanelState.Show);
+        var states = Record(f.Panel);
+        var hide = f.Panel.HideAsync();
+        f.Ui.Step();
+        var show = f.Panel.ShowAsync();
+        Assert.True(f.Ui.StepUntil(() => show.IsCompleted && hide.IsCompleted, 10));
+
+        Assert.Equal([VisibilityState.Hiding, VisibilityState.Showing, VisibilityState.Visible], states);
+        Assert.Equal(Shown, f.Position);
+        Assert.Equal(1f, f.Alpha);
+    }
+
+    [Fact]
     public void A_show_cancelled_by_its_caller_stays_showing_until_a_hide()
     {
         var f = new Fixture();

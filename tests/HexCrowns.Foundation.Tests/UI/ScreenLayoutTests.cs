@@ -134,6 +134,27 @@ public class ScreenLayoutTests
         Assert.Equal(new Vector2(0.2f), rectangle.AnchorMin);
     }
 
+    [Fact]
+    public void The_safe_area_waits_while_the_window_has_no_height()
+    {
+        var ui = new UiHarness(1000, 500);
+        ui.Host.ScreenHeight = 0;
+        SafeArea safe = null!;
+        ui.Load(scene =>
+        {
+            var rect = UiHarness.Panel(scene, "Safe", Vector2.Zero, new Vector2(10, 10));
+            rect.AnchorMax = new Vector2(0.3f);
+            safe = rect.Owner.AddComponent<SafeArea>();
+        });
+        ui.Step(7);
+        safe.ApplySafeArea(new Rect(0, 0, 1000, 0));
+        Assert.Equal(new Vector2(0.3f), safe.Owner.Rect().AnchorMax);
+
+        ui.Host.ScreenHeight = 500;
+        ui.Step(6);
+        Assert.Equal(Vector2.One, safe.Owner.Rect().AnchorMax);
+    }
+
     [Theory]
     [InlineData(300f, 500f, 300f)]
     [InlineData(300f, 200f, 200f)]

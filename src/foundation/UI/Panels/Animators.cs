@@ -37,13 +37,13 @@ public sealed class AnimateAnchoredPosition : IAnimate
     public void Execute() => Target.AnchoredPosition = TargetPosition;
 
     /// <inheritdoc />
-    public async Task PlayAsync(CancellationToken token)
+    public Task PlayAsync(CancellationToken token)
     {
         var rect = Target;
         _tween?.Kill();
         var tween = rect.Loop.Tweens().AnchoredPosition(rect, TargetPosition, Duration).SetEase(Ease);
         _tween = tween;
-        await rect.Loop.Tasks.WaitForTweenAsync(tween, token);
+        return rect.Loop.BeginOnLoop(() => rect.Loop.Tasks.WaitForTweenAsync(tween, token));
     }
 
     private RectTransform Target => RectTransform ?? throw new InvalidOperationException("The animator has no rectangle to move");
@@ -69,11 +69,11 @@ public sealed class AnimateCanvasGroup : IAnimate
     public void Execute() => Target.Alpha = TargetAlpha;
 
     /// <inheritdoc />
-    public async Task PlayAsync(CancellationToken token)
+    public Task PlayAsync(CancellationToken token)
     {
         var group = Target;
         var tween = group.Loop.Tweens().Alpha(group, TargetAlpha, Duration).SetEase(Ease);
-        await group.Loop.Tasks.WaitForTweenAsync(tween, token);
+        return group.Loop.BeginOnLoop(() => group.Loop.Tasks.WaitForTweenAsync(tween, token));
     }
 
     private CanvasGroup Target => CanvasGroup ?? throw new InvalidOperationException("The animator has no canvas group to fade");
