@@ -1,6 +1,5 @@
 using HexCrowns.Platform.Logging;
 using HexCrowns.Platform.Scenes;
-using HexCrowns.Platform.Tasks;
 using HexCrowns.Platform.UI;
 
 namespace HexCrowns.Foundation.UI.Panels;
