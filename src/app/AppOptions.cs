@@ -11,14 +11,15 @@ public sealed record AppOptions
     /// <summary>Write a PNG of the last frame here before quitting.</summary>
     public string? ScreenshotPath { get; init; }
 
-    /// <summary>A demo scene to show instead of the game ("render": the drawing and UI toolkit).</summary>
+    /// <summary>A demo scene to show instead of the game ("render": the drawing and UI toolkit; "foundation":
+    /// the scene loader, panels, popups, steppers and the hex grid).</summary>
     public string? Demo { get; init; }
 
     /// <summary>The demos that exist.</summary>
-    public static readonly IReadOnlyList<string> Demos = ["render"];
+    public static readonly IReadOnlyList<string> Demos = ["render", "foundation"];
 
     /// <summary>The usage text shown for a bad command line.</summary>
-    public const string USAGE = "usage: HexCrowns.App [--frames N] [--screenshot FILE] [--demo render]";
+    public const string USAGE = "usage: HexCrowns.App [--frames N] [--screenshot FILE] [--demo render|foundation]";
 
     /// <summary>Reads the arguments; a bad one gives an error text and no options.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out AppOptions options, out string? error)
