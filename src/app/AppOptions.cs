@@ -11,8 +11,15 @@ public sealed record AppOptions
     /// <summary>Write a PNG of the last frame here before quitting.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>A demo scene to show instead of the game ("render": the drawing and UI toolkit; "foundation":
+    /// the scene loader, panels, popups, steppers and the hex grid).</summary>
+    public string? Demo { get; init; }
+
+    /// <summary>The demos that exist.</summary>
+    public static readonly IReadOnlyList<string> Demos = ["render", "foundation"];
+
     /// <summary>The usage text shown for a bad command line.</summary>
-    public const string USAGE = "usage: HexCrowns.App [--frames N] [--screenshot FILE]";
+    public const string USAGE = "usage: HexCrowns.App [--frames N] [--screenshot FILE] [--demo render|foundation]";
 
     /// <summary>Reads the arguments; a bad one gives an error text and no options.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out AppOptions options, out string? error)
@@ -43,6 +50,16 @@ public sealed record AppOptions
                     }
 
                     options = options with { ScreenshotPath = value };
+                    i++;
+                    break;
+                case "--demo":
+                    if (value is null || !Demos.Contains(value))
+                    {
+                        error = $"--demo needs one of: {string.Join(", ", Demos)}";
+                        return false;
+                    }
+
+                    options = options with { Demo = value };
                     i++;
                     break;
                 default:

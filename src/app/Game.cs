@@ -1,22 +1,29 @@
+using HexCrowns.Foundation.Scenes;
+using HexCrowns.Foundation.UI.Async;
 using HexCrowns.Model.Config;
 using HexCrowns.Platform.Audio;
 using HexCrowns.Platform.Audio.Backends;
 using HexCrowns.Platform.Content;
 using HexCrowns.Platform.Frames;
+using HexCrowns.Platform.Input;
 using HexCrowns.Platform.Localization;
 using HexCrowns.Platform.Logging;
 using HexCrowns.Platform.Storage;
+using HexCrowns.Platform.Rendering;
 using HexCrowns.Platform.Tasks;
+using HexCrowns.Platform.Text;
 using HexCrowns.Platform.Tweens;
+using HexCrowns.Platform.UI;
 
 namespace HexCrowns.App;
 
-/// <summary>The desktop program: sets up the platform, opens the window and runs the frame loop over the
-/// scenes (for now one scene with the placeholder hex field).</summary>
+/// <summary>The desktop program: sets up the platform, applies the start-up settings, opens the window and
+/// runs the frame loop over the scenes (for now the placeholder hex field, or a demo).</summary>
 internal static class Game
 {
     public const string TITLE = "Hex Crowns";
     public const string FIELD_SCENE = "Field";
+    public const string RENDER_DEMO_SCENE = "RenderDemo";
     private const int WIDTH = 1280;
     private const int HEIGHT = 720;
     private const int FRAME_RATE = 60;
@@ -54,18 +61,44 @@ internal static class Game
         var tweens = new TweenRunner();
 
         var loop = new FrameLoop(host);
+        var startup = new DesktopAppSettings(loop.Screen);
+        AppInstaller.AutoInitialize(startup);
+        startup.Report();
+        // The mouse and keyboard, plus pointers driven by code (the demo clicks its own button with them).
+        var synthetic = new SyntheticInput();
+        var font = RaylibFontLoader.Load(FontLibrary.FindFontFile(settings.GetString(FontLibrary.FONT_FILE_SETTING)));
+        using var presentation = Presentation.Install(loop, new RaylibRenderBackend(), font, new RaylibInputSource(), synthetic);
+        loop.Services.Add(synthetic);
         loop.Services.Add(settings);
         loop.Services.Add(environment);
         loop.Services.Add(content.Database!);
         loop.Services.Add(audio);
         loop.Services.Add(tweens);
+        using var pointerHooks = UIEventHooks.HookEvents(presentation.Events);
+        loop.Services.Add(pointerHooks);
+        var sceneLoader = new SceneLoadHelper(loop, FoundationDemo.Overlay());
+        loop.Services.Add(sceneLoader);
         using var flush = settings.FlushWith(loop);
         using var tweenStage = loop.AddSystem(FrameStage.Tweens, clock => tweens.Update(clock.DeltaTime, clock.UnscaledDeltaTime));
         using var audioStage = loop.AddSystem(FrameStage.EndOfFrame, clock => audio.Update(clock.UnscaledDeltaTime));
 
         var exitCode = 0;
         loop.Scenes.Register(FIELD_SCENE, scene => PlaceholderField.Build(scene, texts));
-        loop.Scenes.LoadScene(FIELD_SCENE);
+        loop.Scenes.Register(RENDER_DEMO_SCENE, scene => RenderDemo.Build(scene, tweens, synthetic));
+        loop.Scenes.Register(FoundationDemo.SCENE, scene => FoundationDemo.Build(scene, synthetic, LoadingScreenshotPath(options)));
+        switch (options.Demo)
+        {
+            case "render":
+                loop.Scenes.LoadScene(RENDER_DEMO_SCENE);
+                break;
+            case "foundation":
+                sceneLoader.LoadScene(FoundationDemo.Tag);
+                break;
+            default:
+                loop.Scenes.LoadScene(FIELD_SCENE);
+                break;
+        }
+
         if (options.Frames is { } limit)
         {
             // The last frame's picture is taken after everything else has drawn, then the loop stops.
@@ -88,4 +121,10 @@ internal static class Game
         loop.Run();
         return exitCode;
     }
+
+    /// <summary>Beside the final screenshot, the picture the foundation demo takes while its overlay is up.</summary>
+    private static string? LoadingScreenshotPath(AppOptions options) =>
+        options.ScreenshotPath is { } path
+            ? Path.Combine(Path.GetDirectoryName(path) ?? string.Empty, Path.GetFileNameWithoutExtension(path) + "-loading.png")
+            : null;
 }

@@ -10,6 +10,9 @@ public class OptionsTests
         Assert.Equal(12, options.Frames);
         Assert.Equal("out/shot.png", options.ScreenshotPath);
 
+        Assert.True(AppOptions.TryParse(["--demo", "render"], out var demo, out _));
+        Assert.Equal("render", demo.Demo);
+
         Assert.True(AppOptions.TryParse([], out var none, out _));
         Assert.Null(none.Frames);
         Assert.Null(none.ScreenshotPath);
@@ -23,6 +26,8 @@ public class OptionsTests
     [InlineData("--screenshot")]
     [InlineData("--screenshot", " ")]
     [InlineData("--fullscreen")]
+    [InlineData("--demo")]
+    [InlineData("--demo", "map")]
     public void Refuses_a_bad_command_line_with_a_reason(params string[] args)
     {
         Assert.False(AppOptions.TryParse(args, out _, out var error));

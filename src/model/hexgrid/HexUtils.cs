@@ -1,7 +1,7 @@
 namespace HexCrowns.Model.HexGrid;
 
 /// <summary>Neighbourhoods of hexes: discs, rings and the band around a set.</summary>
-public static class HexUtils
+public static partial class HexUtils
 {
     // Disc offsets around (0, 0, 0) are asked for again and again with the same few radii.
     private const int CACHED_RADII = 16;

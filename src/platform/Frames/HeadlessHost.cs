@@ -2,7 +2,7 @@ namespace HexCrowns.Platform.Frames;
 
 /// <summary>A host without a window: a manual clock that advances one frame of the target rate per drawn
 /// frame, a screen size and a background state that tests set, and a count of drawn frames.</summary>
-public sealed class HeadlessHost : IFrameHost
+public sealed class HeadlessHost : IWindowHost
 {
     private int _targetFrameRate = 60;
 
@@ -33,6 +33,22 @@ public sealed class HeadlessHost : IFrameHost
 
     /// <summary>When set, the host asks to close after this many drawn frames (for runs of the whole loop).</summary>
     public long? CloseAfterFrames { get; set; }
+
+    /// <inheritdoc />
+    public void Resize(int width, int height)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
+        ScreenWidth = width;
+        ScreenHeight = height;
+    }
+
+    /// <summary>There is no picture to capture without a window: always false, logged.</summary>
+    public bool TrySaveScreenshot(string path)
+    {
+        HexCrowns.Platform.Logging.Log.Warning($"The headless host has no screen to capture into {path}");
+        return false;
+    }
 
     /// <summary>Acts as if the user closed the window.</summary>
     public void RequestClose() => CloseRequested = true;

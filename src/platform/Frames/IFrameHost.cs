@@ -28,3 +28,15 @@ public interface IFrameHost
     /// <summary>Ends the frame's drawing, presents it and (for a window) waits for the next frame's turn.</summary>
     void EndDraw();
 }
+
+/// <summary>A host whose drawing area can be resized and captured (the window; the headless host resizes
+/// its pretend screen and has nothing to capture).</summary>
+public interface IWindowHost : IFrameHost
+{
+    /// <summary>Asks for a drawing area of the given size in pixels.</summary>
+    void Resize(int width, int height);
+
+    /// <summary>Writes what has been drawn of the current frame to a PNG file (call it while drawing); false,
+    /// logged, when it cannot.</summary>
+    bool TrySaveScreenshot(string path);
+}

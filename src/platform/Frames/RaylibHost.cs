@@ -4,9 +4,9 @@ using Raylib_cs;
 namespace HexCrowns.Platform.Frames;
 
 /// <summary>The desktop host: one resizable raylib window with its real clock. Minimising the window or
-/// taking the focus away from it counts as the application being in the background; the close button
-/// (and Escape, raylib's exit key) is the close request.</summary>
-public sealed class RaylibHost : IFrameHost, IDisposable
+/// taking the focus away from it counts as the application being in the background; the close button is the
+/// close request (Escape is the game's back key, so it no longer closes the window).</summary>
+public sealed class RaylibHost : IWindowHost, IDisposable
 {
     private int _targetFrameRate;
     private bool _open;
@@ -62,7 +62,17 @@ public sealed class RaylibHost : IFrameHost, IDisposable
             return null;
         }
 
+        Raylib.SetExitKey(KeyboardKey.Null);
+
         return new RaylibHost(targetFrameRate);
+    }
+
+    /// <inheritdoc />
+    public void Resize(int width, int height)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
+        Raylib.SetWindowSize(width, height);
     }
 
     /// <inheritdoc />
@@ -71,8 +81,7 @@ public sealed class RaylibHost : IFrameHost, IDisposable
     /// <inheritdoc />
     public void EndDraw() => Raylib.EndDrawing();
 
-    /// <summary>Writes what has been drawn of the current frame to a PNG file (call it while drawing);
-    /// false, logged, when the file cannot be written.</summary>
+    /// <inheritdoc />
     public bool TrySaveScreenshot(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);

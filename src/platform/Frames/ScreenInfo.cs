@@ -29,6 +29,18 @@ public sealed class ScreenInfo
         get => _host.TargetFrameRate;
         set => _host.TargetFrameRate = value;
     }
+
+    /// <summary>Asks for a drawing area of the given size; false when the host cannot resize.</summary>
+    public bool Resize(int width, int height)
+    {
+        if (_host is not IWindowHost window)
+        {
+            return false;
+        }
+
+        window.Resize(width, height);
+        return true;
+    }
 }
 
 /// <summary>Facts about the running application.</summary>

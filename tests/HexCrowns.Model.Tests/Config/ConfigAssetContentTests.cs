@@ -122,16 +122,19 @@ public class ConfigAssetContentTests
     }
 
     [Fact]
-    public void The_shipped_level_list_names_a_level_whose_assets_all_loaded()
+    public void The_shipped_level_list_names_levels_whose_assets_all_loaded()
     {
         var result = ModelContent.Load(ContentLocation.Resolve(null, AppContext.BaseDirectory));
 
         Assert.True(result.Succeeded, result.Describe());
         var list = Assert.Single(result.Database.GetAll<GameConfigsDatabase>(LevelListContentKind.NAME));
-        var level = Assert.Single(list.GameConfigs);
-        Assert.NotEmpty(level.MapData.Map);
-        Assert.NotEqual(0, level.TechConfig.Count);
-        Assert.All(level.Civilisations, slot => Assert.NotEmpty(slot.Info.Trait.Name));
+        Assert.NotEmpty(list.GameConfigs);
+        Assert.All(list.GameConfigs, level =>
+        {
+            Assert.NotEmpty(level.MapData.Map);
+            Assert.NotEqual(0, level.TechConfig.Count);
+            Assert.All(level.Civilisations, slot => Assert.NotEmpty(slot.Info.Trait.Name));
+        });
         var rules = Assert.Single(result.Database.GetAll<WinRulesDatabase>(WinRuleListContentKind.NAME));
         Assert.Equal(7, rules.Rules.Select(r => r.GetType()).Distinct().Count());
         Assert.Equal(rules.Rules.Length, result.Database.GetAll(WinRuleContentKind.NAME).Count);

@@ -3,6 +3,7 @@ using HexCrowns.Model.HexGrid;
 using HexCrowns.Model.State;
 using HexCrowns.Model.Tests.Support;
 using HexCrowns.Platform.Content;
+using HexCrowns.Platform.Localization;
 
 namespace HexCrowns.Model.Tests.Config;
 
@@ -22,8 +23,9 @@ public class ContentTests
         Assert.All(types.Where(t => t.HexType != HexType.Sea), t => Assert.Equal(8, Assert.IsType<LandBasedHexConfig>(t).CityUpgradeCosts.Length));
         Assert.IsNotType<LandBasedHexConfig>(types.Single(t => t.HexType == HexType.Sea));
 
-        var map = Assert.Single(result.Database.GetAll<MapData>(MapContentKind.NAME));
-        Assert.Equal("The Crownlands", map.Name);
+        Assert.True(result.Database.TryGet<MapData>(MapContentKind.NAME, "crownlands", out var map));
+        var texts = new LocalizationTables(Path.Combine(ContentLocation.Resolve(null, AppContext.BaseDirectory), "localization"));
+        Assert.Equal("The Crownlands", map.LocalizedName!.GetText(texts));
         Assert.Equal(Enum.GetValues<HexType>(), map.Map.Values.Select(c => c.HexType).Distinct().Order());
         Assert.All(map.Map.Values, c => Assert.Contains(c, types));
         var land = new HashSet<Hex>(map.Map.Where(e => e.Value is LandBasedHexConfig).Select(e => e.Key));
