@@ -105,9 +105,9 @@ public sealed partial class SimulationEngine : IHexOwnership
     /// <summary>The number of the current turn; 0 until <see cref="Initialize"/>.</summary>
     public int Turn { get; set; }
 
-    /// <summary>A counter that advances in <see cref="Tick"/> whenever the hex, city or unit record of any
-    /// civilisation changed since the previous tick; what the map shows of every civilisation is the same
-    /// as long as it stays.</summary>
+    /// <summary>A counter that advances in <see cref="Tick"/>, or when a vocabulary refreshes itself between
+    /// frames, whenever the hex, city or unit record of any civilisation changed since it was last looked
+    /// at; what the map shows of every civilisation is the same as long as it stays.</summary>
     /// <remarks>Caches that read other civilisations' territory, cities, flags or threats key on it.</remarks>
     public int WorldVersion { get; private set; }
 
@@ -171,6 +171,19 @@ public sealed partial class SimulationEngine : IHexOwnership
     public void Tick()
     {
         UpdateCrowns();
+        RefreshWorldVersion();
+        foreach (var controller in _controllers)
+        {
+            controller.InvalidateScriptCaches();
+        }
+    }
+
+    /// <summary>Advances <see cref="WorldVersion"/> when the hex, city or unit record of any civilisation
+    /// changed since it was last looked at; allocates nothing.</summary>
+    /// <remarks>Also called between frames by a computer player refreshing its vocabulary, since the
+    /// players before it may have moved in the same frame.</remarks>
+    internal void RefreshWorldVersion()
+    {
         var changed = !_mapDigestsTaken;
         for (var i = 0; i < _controllers.Length; i++)
         {
@@ -186,11 +199,6 @@ public sealed partial class SimulationEngine : IHexOwnership
         if (changed)
         {
             WorldVersion++;
-        }
-
-        foreach (var controller in _controllers)
-        {
-            controller.InvalidateScriptCaches();
         }
     }
 
