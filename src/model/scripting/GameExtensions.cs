@@ -34,6 +34,11 @@ public sealed partial class GameExtensions
     private readonly Dictionary<TechResources, int> _yieldCache = [];
     private readonly StateDigest _digest = new();
 
+    // Scratch of the outer rings' refresh, kept so a refresh allocates nothing: the territory grown by the
+    // ring's inner distance, as a set and in the order it grew.
+    private readonly HashSet<Hex> _grown;
+    private readonly List<Hex> _grownOrder;
+
     // The engine's world version when the masks were last written; no version is negative, so the first
     // refresh always writes them.
     private int _maskVersion = -1;
@@ -50,6 +55,11 @@ public sealed partial class GameExtensions
         _simulationEngine = simulationEngine;
         LocalPlayer = localPlayer;
         _maskCache = new HexMasks(MapData);
+
+        // Sized by the map, so a territory that grows during play rarely makes them grow in a frame.
+        var mapSize = MapData.Map.Count;
+        _grown = new HashSet<Hex>(mapSize, HexComparer.Instance);
+        _grownOrder = new List<Hex>(mapSize);
         _neighbours1Away = CreateRing(minDistance: 0, size: 1);
         _neighbours2Away = CreateRing(minDistance: 1, size: 1);
         _neighbours3Away = CreateRing(minDistance: 2, size: 1);
@@ -230,10 +240,66 @@ public sealed partial class GameExtensions
         return new CollectionCache<List<Hex>>(
             (ref List<Hex>? list) =>
             {
-                list ??= [];
+                list ??= new List<Hex>(MapData.Map.Count);
                 list.Clear();
-                HexUtils.GetNeighboursOfSet(owned, minDistance, size, list, MapData.ValidHexes.Get());
+                FillRing(owned, minDistance, size, list);
             },
             () => CacheUtils.GetVersion(owned));
+    }
+
+    /// <summary>Appends the map hexes of the band around the territory exactly as
+    /// <see cref="HexUtils.GetNeighboursOfSet"/> lists them, repeats included, in memory kept between
+    /// refreshes: the territory changes every turn and the rings follow it within the frame.</summary>
+    private void FillRing(VersionedSet<Hex> owned, int minDistance, int size, List<Hex> ring)
+    {
+        var valid = MapData.ValidHexes.Get();
+        var band = HexUtils.DiscOffsets(size);
+        if (minDistance == 0)
+        {
+            // The territory grown by nothing is the territory: no copy is needed.
+            foreach (var member in owned)
+            {
+                for (var i = 1; i < band.Length; i++)
+                {
+                    var candidate = member + band[i];
+                    if (!owned.Contains(candidate) && valid.Contains(candidate))
+                    {
+                        ring.Add(candidate);
+                    }
+                }
+            }
+
+            return;
+        }
+
+        _grown.Clear();
+        _grownOrder.Clear();
+        var grow = HexUtils.DiscOffsets(minDistance);
+        foreach (var hex in owned)
+        {
+            foreach (var offset in grow)
+            {
+                var grown = hex + offset;
+                if (_grown.Add(grown))
+                {
+                    _grownOrder.Add(grown);
+                }
+            }
+        }
+
+        foreach (var member in _grownOrder)
+        {
+            for (var i = 1; i < band.Length; i++)
+            {
+                var candidate = member + band[i];
+                if (!_grown.Contains(candidate) && valid.Contains(candidate))
+                {
+                    ring.Add(candidate);
+                }
+            }
+        }
+
+        _grown.Clear();
+        _grownOrder.Clear();
     }
 }
