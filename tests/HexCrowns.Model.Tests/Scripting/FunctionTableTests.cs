@@ -21,8 +21,8 @@ namespace HexCrowns.Model.Tests.Scripting;
 /// q= 3: (3,-3) S  (3,-2) S  (3,-1) S  (3,0) S
 /// </code>
 /// (S sea, G grassland, H hills, D desert, F forest, P plains, R river, I islands, r the shallow river: a
-/// River hex that is no land.) Coastal: every land hex next to sea or islands, and islands; here all but
-/// (-1,0) P, (0,-1) G and (1,-2) P.
+/// River hex that is no land.) Coastal: islands, and every hex but sea that touches sea or islands; here
+/// every hex but the seas, (-1,0) P and (0,-1) G.
 /// <para>R owns its first seven hexes around the level-1 city at (-2,1) and (0,0), (0,1), (-1,2): ten
 /// hexes; a level-2 city stands at (0,0), threatened by C. C owns its seven around the level-2 city at
 /// (2,-1) and has a level-0 city at (1,0), threatened by R. R flagged (-1,-1) F, C flagged (0,-1) G. R has
