@@ -17,7 +17,7 @@ public sealed partial class GameExtensions
         var count = 0;
         foreach (var city in LocalPlayer.CityState.Cities)
         {
-            if (_maskCache.Matches(city.Position, flag))
+            if (Masks.Matches(city.Position, flag))
             {
                 count++;
             }
@@ -40,7 +40,7 @@ public sealed partial class GameExtensions
 
             foreach (var city in civ.CityState.Cities)
             {
-                if (_maskCache.Matches(city.Position, kind))
+                if (Masks.Matches(city.Position, kind))
                 {
                     count++;
                 }
@@ -57,7 +57,7 @@ public sealed partial class GameExtensions
         var population = 0;
         foreach (var city in LocalPlayer.CityState.Cities)
         {
-            if (_maskCache.Matches(city.Position, cityType))
+            if (Masks.Matches(city.Position, cityType))
             {
                 population += city.Population;
             }
@@ -76,7 +76,7 @@ public sealed partial class GameExtensions
         var biggest = 0;
         foreach (var city in LocalPlayer.CityState.Cities)
         {
-            if (city.Population > biggest && _maskCache.Matches(city.Position, kind))
+            if (city.Population > biggest && Masks.Matches(city.Position, kind))
             {
                 biggest = city.Population;
             }
@@ -228,7 +228,7 @@ public sealed partial class GameExtensions
             throw new ArgumentOutOfRangeException(nameof(prop), prop, null);
         }
 
-        if (!_maskCache.TryGet(hex, out var mask))
+        if (!Masks.TryGet(hex, out var mask))
         {
             return 0f;
         }
@@ -245,7 +245,7 @@ public sealed partial class GameExtensions
     }
 
     /// <summary>1 when the hex's mask has it threatened, else 0 (also off the map).</summary>
-    public float Is_Tile_Under_Threat(Hex hex) => _maskCache.Matches(hex, HexFlag.Threatened) ? 1f : 0f;
+    public float Is_Tile_Under_Threat(Hex hex) => Masks.Matches(hex, HexFlag.Threatened) ? 1f : 0f;
 
     /// <summary>The civilisation's own city support at a hex, whoever owns it, or its power technology of the
     /// hex's terrain; 0 for a hex off the map.</summary>
@@ -277,14 +277,14 @@ public sealed partial class GameExtensions
     /// <remarks>The hex itself counts too, so a city's own hex is never a site for another city.</remarks>
     private bool IsCityNeighbour(Hex hex)
     {
-        if (_maskCache.Matches(hex, HexFlag.City))
+        if (Masks.Matches(hex, HexFlag.City))
         {
             return true;
         }
 
         foreach (var neighbour in hex.Adjacent())
         {
-            if (_maskCache.Matches(neighbour, HexFlag.City))
+            if (Masks.Matches(neighbour, HexFlag.City))
             {
                 return true;
             }
@@ -311,7 +311,7 @@ public sealed partial class GameExtensions
             return LocalPlayer.HexState.OwnedHexes.Contains(hex);
         }
 
-        if (!_maskCache.TryGet(hex, out var mask))
+        if (!Masks.TryGet(hex, out var mask))
         {
             return false;
         }
@@ -330,7 +330,7 @@ public sealed partial class GameExtensions
 
         public void Visit(Hex hex)
         {
-            if (vocabulary._maskCache.Matches(hex, kind) && !OnBorder(owners, hex) && !vocabulary.IsCityNeighbour(hex))
+            if (vocabulary.Masks.Matches(hex, kind) && !OnBorder(owners, hex) && !vocabulary.IsCityNeighbour(hex))
             {
                 Count++;
             }
@@ -356,7 +356,7 @@ public sealed partial class GameExtensions
 
         public void Visit(Hex hex)
         {
-            if (!vocabulary._maskCache.Matches(hex, HexFlag.Threatened | HexFlag.City) || !owners.TryGetValue(hex, out var owner))
+            if (!vocabulary.Masks.Matches(hex, HexFlag.Threatened | HexFlag.City) || !owners.TryGetValue(hex, out var owner))
             {
                 return;
             }

@@ -73,7 +73,7 @@ public sealed partial class GameExtensions
         var count = 0;
         foreach (var hex in hexes)
         {
-            if (_maskCache.Matches(hex, flag))
+            if (Masks.Matches(hex, flag))
             {
                 count++;
             }
@@ -97,7 +97,7 @@ public sealed partial class GameExtensions
         var count = 0;
         foreach (var hex in MapData.ValidHexes.Get())
         {
-            if (_maskCache.Matches(hex, flag))
+            if (Masks.Matches(hex, flag))
             {
                 count++;
             }
@@ -127,7 +127,7 @@ public sealed partial class GameExtensions
             var count = 0;
             foreach (var hex in civ.HexState.OwnedHexes)
             {
-                if (_maskCache.Matches(hex, flag))
+                if (Masks.Matches(hex, flag))
                 {
                     count++;
                 }
@@ -271,7 +271,7 @@ public sealed partial class GameExtensions
         var found = false;
         foreach (var hex in band)
         {
-            if (!owners.ContainsKey(hex) && !AnyFlagOn(hex) && _maskCache.Matches(hex, kind))
+            if (!owners.ContainsKey(hex) && !AnyFlagOn(hex) && Masks.Matches(hex, kind))
             {
                 found = true;
                 break;
@@ -298,7 +298,7 @@ public sealed partial class GameExtensions
         var count = 0;
         foreach (var hex in lost)
         {
-            if (_maskCache.Matches(hex, flags))
+            if (Masks.Matches(hex, flags))
             {
                 count++;
             }
@@ -329,7 +329,7 @@ public sealed partial class GameExtensions
     private int Internal_Count(TerritoryType territoryType, HexFlag flag)
     {
         using var scope = ProfileScope.Create();
-        var counter = new Counter(_maskCache, flag);
+        var counter = new Counter(Masks, flag);
         Walk(territoryType, ref counter);
         return counter.Count;
     }
@@ -405,7 +405,7 @@ public sealed partial class GameExtensions
                 var ring = _neighbours1Away.Get();
                 for (var i = ring.Count - 1; i >= 0; i--)
                 {
-                    if (_maskCache.Matches(ring[i], HexFlag.Unowned))
+                    if (Masks.Matches(ring[i], HexFlag.Unowned))
                     {
                         visitor.Visit(ring[i]);
                     }
@@ -468,7 +468,7 @@ public sealed partial class GameExtensions
     {
         foreach (var hex in _neighbours1Away.Get())
         {
-            if (_maskCache.Matches(hex, HexFlag.Threatened))
+            if (Masks.Matches(hex, HexFlag.Threatened))
             {
                 visitor.Visit(hex);
             }

@@ -17,7 +17,9 @@ namespace HexCrowns.Model.Scripting;
 /// every function read the records without locks and run on the main thread.</para>
 /// <para>The hex masks and the counts follow every civilisation's territory, cities, flags and threat
 /// marks, so a rival's move reaches them at the next refresh; the yields follow this civilisation's own
-/// records only, which are all they read. Between two refreshes they answer as of the last one.</para>
+/// records only, which are all they read. Between two refreshes a count or yield keeps the value it had
+/// when first asked, and the masks the state they were rewritten from at the first question after the
+/// refresh.</para>
 /// </remarks>
 public sealed partial class GameExtensions
 {
@@ -39,9 +41,11 @@ public sealed partial class GameExtensions
     private readonly HashSet<Hex> _grown;
     private readonly List<Hex> _grownOrder;
 
-    // The engine's world version when the masks were last written; no version is negative, so the first
-    // refresh always writes them.
+    // The engine's world version at the last refresh that found the map changed; no version is negative, so
+    // the first refresh always does. The masks are then rewritten when next read, so a frame in which many
+    // civilisations move costs nothing for the vocabularies that nobody asks.
     private int _maskVersion = -1;
+    private bool _masksStale;
     private UInt128 _fullStateHash;
 
     /// <summary>The vocabulary of one civilisation of a game: empty caches and the masks' terrain and coast
@@ -178,9 +182,9 @@ public sealed partial class GameExtensions
         m.Add<Resource, int>(GetTotalResourceSpent);
     }
 
-    /// <summary>Brings the caches up to date with the game: the masks are rewritten, and the counts
-    /// dropped, when any civilisation's territory, cities, flags, units or threat marks changed; the counts
-    /// and the yields are dropped when any record of this civilisation changed.</summary>
+    /// <summary>Brings the caches up to date with the game: the masks are marked for rewriting, and the
+    /// counts dropped, when any civilisation's territory, cities, flags, units or threat marks changed; the
+    /// counts and the yields are dropped when any record of this civilisation changed.</summary>
     /// <remarks>Computer players call it before their first action of a turn and after each action, so it
     /// looks at every civilisation's records itself rather than waiting for the next frame.</remarks>
     public void InvalidateCache()
@@ -197,7 +201,7 @@ public sealed partial class GameExtensions
         if (world != _maskVersion)
         {
             _maskVersion = world;
-            UpdateMaskCache();
+            _masksStale = true;
             _countCache.Clear();
         }
 
@@ -226,9 +230,24 @@ public sealed partial class GameExtensions
     /// <summary>The civilisation's Wealth stock: the variable "W".</summary>
     public int GetWealth() => LocalPlayer.ResourcesState[Resource.Wealth];
 
+    /// <summary>The hex masks, rewritten first when a refresh found the map changed since they were written.</summary>
+    private HexMasks Masks
+    {
+        get
+        {
+            if (_masksStale)
+            {
+                UpdateMaskCache();
+            }
+
+            return _maskCache;
+        }
+    }
+
     private void UpdateMaskCache()
     {
         using var scope = ProfileScope.Create();
+        _masksStale = false;
         _maskCache.Refresh(LocalPlayer, _simulationEngine.GetOwnedHexes(), Civilisations, _neighbours1Away.Get());
     }
 

@@ -69,6 +69,7 @@ public class AllocationTests
     {
         var scene = new TwoRivalsScene();
         var owned = scene.River.HexState.OwnedHexes;
+        var vocabulary = scene.River.GameExtensions;
         var hex = ScriptGames.H(0, 2);
 
         // Once with the hex and once without, so every table has grown to its size.
@@ -78,14 +79,17 @@ public class AllocationTests
         Assert.Equal(0, LeastAllocated(Toggle));
         owned.Add(hex);
         scene.Engine.Tick();
-        Assert.Equal(1, scene.River.GameExtensions.Count_Hexes_Of_Type(GameExtensions.TerritoryType.CivTerritory, GameExtensions.HexFlag.Forest));
+        Assert.Equal(1, vocabulary.Count_Hexes_Of_Type(GameExtensions.TerritoryType.CivTerritory, GameExtensions.HexFlag.Forest));
 
+        // Each count after a frame rewrites the masks and ring 1 first.
         void Toggle()
         {
             owned.Add(hex);
             scene.Engine.Tick();
+            vocabulary.Count_Hexes_Of_Type(GameExtensions.TerritoryType.Away_1, GameExtensions.HexFlag.Unowned);
             owned.Remove(hex);
             scene.Engine.Tick();
+            vocabulary.Count_Hexes_Of_Type(GameExtensions.TerritoryType.Away_1, GameExtensions.HexFlag.Unowned);
         }
     }
 
