@@ -60,7 +60,19 @@ public sealed class ArmiesAndFleetsWinRule : WinRule
 public sealed class CapturedCitiesRuleWinRule : WinRule
 {
     /// <inheritdoc />
-    public override int GetCurrentValue(ICivilisationRecords civ) => civ.CityState.Cities.Count(c => c.Captured);
+    public override int GetCurrentValue(ICivilisationRecords civ)
+    {
+        var count = 0;
+        foreach (var city in civ.CityState.Cities)
+        {
+            if (city.Captured)
+            {
+                count++;
+            }
+        }
+
+        return count;
+    }
 }
 
 /// <summary>The total population of the cities.</summary>
@@ -138,8 +150,9 @@ public readonly struct WinRuleConfig
         var rules = WinRules;
         if (civ.ForceWin)
         {
-            foreach (var (rule, index) in rules)
+            for (var i = 0; i < rules.Count; i++)
             {
+                var (rule, index) = rules[i];
                 crowns += index + 1;
                 completed?.Add(rule);
             }
@@ -147,9 +160,12 @@ public readonly struct WinRuleConfig
             return (crowns, 1f);
         }
 
+        // Indexed walks: the crowns are recomputed every frame, and an interface enumerator would be
+        // allocated for each civilisation each time.
         var sum = 0.0;
-        foreach (var (rule, index) in rules)
+        for (var i = 0; i < rules.Count; i++)
         {
+            var (rule, index) = rules[i];
             var value = rule.GetCurrentValue(civ);
             var threshold = rule.GetThreshold(index);
             var met = value >= threshold;

@@ -33,6 +33,10 @@ public partial class HexSystem
     private readonly HexState _hexState;
     private readonly IHexOwnership _ownership;
 
+    // The flood fill's scratch, kept between turns so the end of turn does not regrow it.
+    private readonly HashSet<Hex> _reached = new(HexComparer.Instance);
+    private readonly Stack<Hex> _fill = new();
+
     /// <summary>The territory rules of the civilisation whose records are given.</summary>
     /// <param name="mapData">The level's map.</param>
     /// <param name="cityState">The civilisation's cities (flag prices count the distance to them).</param>
@@ -182,24 +186,53 @@ public partial class HexSystem
 
     /// <summary>Drops every owned hex that no city reaches through owned map hexes; the dropped hexes are
     /// not marked as lost.</summary>
+    /// <remarks>Only which hexes are reached matters, not the order, so the flood fill tests a hex before it
+    /// goes on the stack instead of after: it runs once per civilisation at every end of turn over the whole
+    /// territory.</remarks>
     public void RemoveIsolatedHexes()
     {
         var owned = _hexState.OwnedHexes;
-        var entered = new HashSet<Hex>(HexComparer.Instance);
+        var reached = _reached;
+        var stack = _fill;
+        reached.Clear();
         foreach (var city in _cityState.Cities)
         {
-            _mapData.MarkRecursive(owned, entered, city.Position);
-        }
-
-        var isolated = new List<Hex>();
-        foreach (var hex in owned)
-        {
-            if (!entered.Contains(hex))
+            if (!CanFill(owned, reached, city.Position))
             {
-                isolated.Add(hex);
+                continue;
+            }
+
+            reached.Add(city.Position);
+            stack.Push(city.Position);
+            while (stack.TryPop(out var hex))
+            {
+                foreach (var neighbour in hex.Adjacent())
+                {
+                    if (CanFill(owned, reached, neighbour))
+                    {
+                        reached.Add(neighbour);
+                        stack.Push(neighbour);
+                    }
+                }
             }
         }
 
-        owned.ExceptWith(isolated);
+        // Everything reached is owned, so equal counts mean nothing is cut off.
+        if (reached.Count != owned.Count)
+        {
+            var isolated = new List<Hex>();
+            foreach (var hex in owned)
+            {
+                if (!reached.Contains(hex))
+                {
+                    isolated.Add(hex);
+                }
+            }
+
+            owned.ExceptWith(isolated);
+        }
     }
+
+    private bool CanFill(VersionedSet<Hex> owned, HashSet<Hex> reached, Hex hex) =>
+        owned.Contains(hex) && !reached.Contains(hex) && _mapData.HasKey(hex);
 }

@@ -15,6 +15,11 @@ public sealed class PowerSystem
     private readonly HexState _hexState;
     private readonly UnitState _unitState;
 
+    // How many units stand on or next to each hex, rebuilt when the unit table changed: every threat test
+    // and power display asks for hex after hex, and a walk of all units each time grew with their number.
+    private readonly Dictionary<Hex, int> _unitsAround = new(HexComparer.Instance);
+    private int _countedVersion = -1;
+
     /// <summary>The power rules of the civilisation whose records are given.</summary>
     /// <param name="mapData">The level's map (terrain and its defence bonus).</param>
     /// <param name="techState">The civilisation's technologies (power per terrain).</param>
@@ -45,16 +50,12 @@ public sealed class PowerSystem
     /// unplaced units never count.</summary>
     public int CumulativeUnitPower(Hex hex, out int units)
     {
-        units = 0;
-        foreach (var position in _unitState.Units.Values)
+        if (_countedVersion != _unitState.Units.Version)
         {
-            // The distance is taken in 32 bits: from the far-off unplaced hex a 16-bit difference wraps.
-            if (position != UnitState.Unplaced && Hex.Distance(position, hex) <= 1)
-            {
-                units++;
-            }
+            CountUnitsAround();
         }
 
+        units = _unitsAround.GetValueOrDefault(hex);
         return units * TotalUnitPower;
     }
 
@@ -107,6 +108,39 @@ public sealed class PowerSystem
         }
 
         return power;
+    }
+
+    private void CountUnitsAround()
+    {
+        _unitsAround.Clear();
+        foreach (var position in _unitState.Units.Values)
+        {
+            if (position == UnitState.Unplaced)
+            {
+                continue;
+            }
+
+            Count(position.Q, position.R);
+            foreach (var step in Hex.Directions)
+            {
+                Count(position.Q + step.Q, position.R + step.R);
+            }
+        }
+
+        _countedVersion = _unitState.Units.Version;
+    }
+
+    // A neighbour beyond the 16-bit range is no hex that anyone can ask about.
+    private void Count(int q, int r)
+    {
+        var s = -q - r;
+        if (q is < short.MinValue or > short.MaxValue || r is < short.MinValue or > short.MaxValue || s is < short.MinValue or > short.MaxValue)
+        {
+            return;
+        }
+
+        var hex = new Hex(q, r, s);
+        _unitsAround[hex] = _unitsAround.GetValueOrDefault(hex) + 1;
     }
 
     private HexConfig ConfigOf(Hex hex) =>

@@ -19,7 +19,8 @@ public partial class UnitSystem
     /// bipartite matching places as many units next to where they stood as possible. A unit without an owned
     /// placeable neighbour at all is destroyed at once. The rest walk: each goes to the free placeable hex of
     /// the owned region touching it with the shortest path, then the lowest defence, then the lowest path
-    /// cost, or is destroyed when that region has no room.
+    /// cost, then the first met in a depth-first walk of the region, or is destroyed when that region has no
+    /// room. The walk searches paths to the nearest hexes first and stops once no further hex can win.
     /// </remarks>
     /// <exception cref="InvalidOperationException">A candidate has no city to be measured from.</exception>
     public void RetreatUnits(PowerSystem powerSystem, List<UnitId> toRemove)
@@ -65,9 +66,15 @@ public partial class UnitSystem
             AssignAdjacent(infos, perUnit, far);
         }
 
+        if (far.Count == 0)
+        {
+            return;
+        }
+
+        var scratch = new FarSearch();
         foreach (var unit in far)
         {
-            RetreatFar(unit, powerSystem, toRemove);
+            RetreatFar(unit, powerSystem, toRemove, scratch);
         }
     }
 
@@ -135,39 +142,80 @@ public partial class UnitSystem
         }
     }
 
-    private void RetreatFar(UnitId unit, PowerSystem powerSystem, List<UnitId> toRemove)
+    private void RetreatFar(UnitId unit, PowerSystem powerSystem, List<UnitId> toRemove, FarSearch scratch)
     {
         var start = _unitState.Units[unit];
-        var reach = new VersionedSet<Hex>(HexComparer.Instance);
+        var enter = scratch.NavigationCosts(this, unit.Type);
+        var occupied = scratch.Occupied;
+        occupied.Clear();
+        foreach (var position in _unitState.Units.Values)
+        {
+            occupied.Add(position);
+        }
+
+        // The owned region that touches the unit, walked breadth first through owned map hexes: no path is
+        // shorter than the hops to its hex, so once the hops alone are more than the best path found, no
+        // hex further out can win and the walk stops.
+        var seen = scratch.Seen;
+        var layer = scratch.Layer;
+        var next = scratch.NextLayer;
+        seen.Clear();
+        layer.Clear();
         foreach (var neighbour in start.Adjacent())
         {
-            _mapData.MarkRecursive(_hexState.OwnedHexes, reach, neighbour);
+            if (IsOwnedMapHex(neighbour) && seen.Add(neighbour))
+            {
+                layer.Add(neighbour);
+            }
         }
 
-        var enter = GetNavigationCosts(unit.Type);
-        var search = new AStarSearch();
-        var path = new List<Hex>();
-        (Hex Hex, int Length, int Defence, int Cost)? best = null;
-        foreach (var hex in reach)
+        var path = scratch.Path;
+        var tied = scratch.Tied;
+        tied.Clear();
+        FarTarget? best = null;
+        for (var hops = 1; layer.Count > 0 && (best is not { } found || hops + 1 <= found.Length); hops++)
         {
-            if (!CanPlace(hex, unit.Type) || _unitState.AnyAt(hex))
+            next.Clear();
+            foreach (var hex in layer)
             {
-                continue;
+                foreach (var neighbour in hex.Adjacent())
+                {
+                    if (IsOwnedMapHex(neighbour) && seen.Add(neighbour))
+                    {
+                        next.Add(neighbour);
+                    }
+                }
+
+                if (occupied.Contains(hex) || !CanPlace(hex, unit.Type))
+                {
+                    continue;
+                }
+
+                path.Clear();
+                if (!scratch.Search.Search(start, hex, enter, path, out var cost))
+                {
+                    continue;
+                }
+
+                var candidate = new FarTarget(hex, path.Count, DefendPower(hex, powerSystem), cost);
+                var order = best is { } current ? candidate.CompareTo(current) : -1;
+                if (order < 0)
+                {
+                    best = candidate;
+                    tied.Clear();
+                }
+
+                if (order <= 0)
+                {
+                    tied.Add(hex);
+                }
             }
 
-            path.Clear();
-            if (!search.Search(start, hex, enter, path, out var cost))
-            {
-                continue;
-            }
-
-            var candidate = (hex, path.Count, DefendPower(hex, powerSystem), cost);
-            if (best is not { } current || IsBetterFarTarget(candidate, current))
-            {
-                best = candidate;
-            }
+            (layer, next) = (next, layer);
         }
 
+        scratch.Layer = layer;
+        scratch.NextLayer = next;
         if (best is not { } target)
         {
             Log.Info($"Unit {unit} is destroyed");
@@ -175,20 +223,49 @@ public partial class UnitSystem
             return;
         }
 
-        _unitState.Units[unit] = target.Hex;
-        Log.Info($"Unit {unit} is moved to {target.Hex}");
+        var chosen = tied.Count == 1 ? target.Hex : FirstReached(start, tied, scratch);
+        _unitState.Units[unit] = chosen;
+        Log.Info($"Unit {unit} is moved to {chosen}");
     }
 
-    // Fewest hexes on the path, then the weakest hex, then the cheapest path; the earlier in reach order keeps a tie.
-    private static bool IsBetterFarTarget((Hex Hex, int Length, int Defence, int Cost) a, (Hex Hex, int Length, int Defence, int Cost) b)
+    // Of several equally good targets, the one met first by the depth-first walk of the region that the
+    // rules rank candidates by: from each neighbour of the unit in direction order, through owned map hexes,
+    // each hex's neighbours in direction order. The walk stops at the first target it meets.
+    private Hex FirstReached(Hex start, List<Hex> targets, FarSearch scratch)
     {
-        if (a.Length != b.Length)
+        var wanted = scratch.Wanted;
+        wanted.Clear();
+        wanted.UnionWith(targets);
+        var touched = scratch.Seen;
+        touched.Clear();
+        var stack = scratch.Stack;
+        foreach (var neighbour in start.Adjacent())
         {
-            return a.Length < b.Length;
+            stack.Clear();
+            stack.Push(neighbour);
+            while (stack.TryPop(out var current))
+            {
+                if (!IsOwnedMapHex(current) || !touched.Add(current))
+                {
+                    continue;
+                }
+
+                if (wanted.Contains(current))
+                {
+                    return current;
+                }
+
+                for (var d = Hex.DirectionCount - 1; d >= 0; d--)
+                {
+                    stack.Push(current.Neighbour(d));
+                }
+            }
         }
 
-        return a.Defence != b.Defence ? a.Defence < b.Defence : a.Cost < b.Cost;
+        throw new InvalidOperationException($"No retreat target of the unit at {start} lies in its region");
     }
+
+    private bool IsOwnedMapHex(Hex hex) => _hexState.OwnedHexes.Contains(hex) && _mapData.HasKey(hex);
 
     private RetreatHexInfo Describe(Hex hex, PowerSystem powerSystem)
     {
@@ -203,6 +280,46 @@ public partial class UnitSystem
 
     private int DefendPower(Hex hex, PowerSystem powerSystem) =>
         powerSystem.TechState[new TechId(TechResource.Power, _mapData[hex]!.HexType)] + powerSystem.CumulativeCityPower(hex);
+
+    // A reachable free hex of the far search with what ranks it: fewer hexes on the path, then the weaker
+    // hex, then the cheaper path.
+    private readonly record struct FarTarget(Hex Hex, int Length, int Defence, int Cost)
+    {
+        public int CompareTo(FarTarget other) =>
+            Length != other.Length ? Length.CompareTo(other.Length)
+            : Defence != other.Defence ? Defence.CompareTo(other.Defence)
+            : Cost.CompareTo(other.Cost);
+    }
+
+    // What the far searches of one retreat share: the territory, the cities and the move discounts do not
+    // change while units retreat, so the entry costs are built once per unit type.
+    private sealed class FarSearch
+    {
+        private Dictionary<Hex, int>? _armyCosts;
+        private Dictionary<Hex, int>? _fleetCosts;
+
+        public AStarSearch Search { get; } = new();
+
+        public List<Hex> Path { get; } = [];
+
+        public List<Hex> Tied { get; } = [];
+
+        public HashSet<Hex> Occupied { get; } = new(HexComparer.Instance);
+
+        public HashSet<Hex> Seen { get; } = new(HexComparer.Instance);
+
+        public HashSet<Hex> Wanted { get; } = new(HexComparer.Instance);
+
+        public Stack<Hex> Stack { get; } = new();
+
+        public List<Hex> Layer { get; set; } = [];
+
+        public List<Hex> NextLayer { get; set; } = [];
+
+        public Dictionary<Hex, int> NavigationCosts(UnitSystem units, UnitType type) => type == UnitType.Army
+            ? _armyCosts ??= units.GetNavigationCosts(type)
+            : _fleetCosts ??= units.GetNavigationCosts(type);
+    }
 
     /// <summary>What the retreat knows of a candidate hex.</summary>
     /// <param name="Hex">The candidate hex.</param>

@@ -13,6 +13,15 @@ public partial class YieldSystem
     private readonly TechState _techState;
     private readonly HexState _hexState;
 
+    // The owned hexes without a city, counted per terrain, for the territory and city list as they were at
+    // the last count: the incomes of a turn, the displays and the scripts ask for them again and again.
+    private readonly int[] _terrainCounts = new int[TERRAIN_COUNT];
+    private int _countedTerritory = -1;
+    private int _countedCities = -1;
+
+    // One slot for every value a terrain byte can hold, so no hex type falls outside the table.
+    private const int TERRAIN_COUNT = byte.MaxValue + 1;
+
     /// <summary>The income rules of the civilisation whose records are given.</summary>
     /// <param name="mapData">The level's map (the type of each owned hex).</param>
     /// <param name="cityState">The civilisation's cities.</param>
@@ -56,12 +65,37 @@ public partial class YieldSystem
     }
 
     /// <summary>The sum of <see cref="HexYield"/> over the owned hexes; for Food net of what cities eat.</summary>
+    /// <remarks>Summed as the terrain counts times each terrain's yield plus the yield of each city on an
+    /// owned hex: the same whole number as hex by hex, without a lookup per hex.</remarks>
     public int GetOwnedYield(Resource resource)
     {
-        var sum = 0;
-        foreach (var hex in _hexState.OwnedHexes)
+        if (_hexState.OwnedHexes.Count == 0)
         {
-            sum += HexYield(resource, hex);
+            return 0;
+        }
+
+        if (resource is not (Resource.Food or Resource.Wealth or Resource.Knowledge))
+        {
+            throw new ArgumentOutOfRangeException(nameof(resource), resource, $"Unknown yield type {resource}");
+        }
+
+        var counts = TerrainCounts();
+        var sum = 0;
+        foreach (var city in _cityState.Cities)
+        {
+            // Only the first city of a hex yields, once, as the hex-by-hex sum counts it.
+            if (_hexState.OwnedHexes.Contains(city.Position) && _cityState.TryGetState(city.Position, out var first) && ReferenceEquals(first, city))
+            {
+                sum += HexYield(resource, city.Position);
+            }
+        }
+
+        for (var type = 0; type < TERRAIN_COUNT; type++)
+        {
+            if (counts[type] != 0)
+            {
+                sum += counts[type] * LineYield(new TechId(resource, (HexType)type));
+            }
         }
 
         return sum;
@@ -77,19 +111,7 @@ public partial class YieldSystem
     }
 
     /// <summary>The number of owned hexes of a type that carry no city of this civilisation.</summary>
-    public int Count(HexType hexType)
-    {
-        var count = 0;
-        foreach (var hex in _hexState.OwnedHexes)
-        {
-            if (!_cityState.AnyAt(hex) && TypeOf(hex) == hexType)
-            {
-                count++;
-            }
-        }
-
-        return count;
-    }
+    public int Count(HexType hexType) => TerrainCounts()[(byte)hexType];
 
     private static int ApplyStage<T>(List<T> lines, Resource resource, int value)
         where T : YieldModifierBase
@@ -104,6 +126,31 @@ public partial class YieldSystem
         }
 
         return matching is null ? value : matching.Calculate(value);
+    }
+
+    private int[] TerrainCounts()
+    {
+        var territory = _hexState.OwnedHexes.Version;
+        var cities = _cityState.Cities.Version;
+        if (territory == _countedTerritory && cities == _countedCities)
+        {
+            return _terrainCounts;
+        }
+
+        Array.Clear(_terrainCounts);
+        foreach (var hex in _hexState.OwnedHexes)
+        {
+            if (_cityState.AnyAt(hex))
+            {
+                continue;
+            }
+
+            _terrainCounts[(byte)TypeOf(hex)]++;
+        }
+
+        _countedTerritory = territory;
+        _countedCities = cities;
+        return _terrainCounts;
     }
 
     private int LineYield(TechId id) => _techState[id] + (_techState.TryGetYieldBonus(id, out var bonus) ? bonus : 0);

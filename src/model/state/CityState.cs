@@ -29,8 +29,16 @@ public sealed class City
 }
 
 /// <summary>A civilisation's cities, in the order they were added.</summary>
+/// <remarks>A city's position is set before it joins the list and never changes afterwards (a captured
+/// city keeps its hex): the lookup by hex is built from the list and follows only the list's changes.</remarks>
 public sealed class CityState : IState
 {
+    // The first city of each hex, rebuilt when the list changed: the yields, move costs and city tests ask
+    // it for every hex of the territory, and a walk of the list each time made them grow with the square
+    // of the empire.
+    private readonly Dictionary<Hex, City> _byHex = new(HexComparer.Instance);
+    private int _indexedVersion = -1;
+
     /// <summary>The cities; the list's version follows additions and removals, a city's own changes show
     /// in the digest.</summary>
     public VersionedList<City> Cities { get; } = [];
@@ -38,17 +46,18 @@ public sealed class CityState : IState
     /// <summary>The first city on hex.</summary>
     public bool TryGetState(Hex hex, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out City? city)
     {
-        foreach (var candidate in Cities)
+        if (_indexedVersion != Cities.Version)
         {
-            if (candidate.Position == hex)
+            _byHex.Clear();
+            foreach (var candidate in Cities)
             {
-                city = candidate;
-                return true;
+                _byHex.TryAdd(candidate.Position, candidate);
             }
+
+            _indexedVersion = Cities.Version;
         }
 
-        city = null;
-        return false;
+        return _byHex.TryGetValue(hex, out city);
     }
 
     /// <summary>Whether a city stands on hex.</summary>

@@ -132,7 +132,7 @@ internal static class ByteToken
 {
     public static byte Read(JsonReader reader, string what)
     {
-        if (reader.TokenType == JsonToken.Integer && reader.Value is long number and >= 0 and <= 255)
+        if (WholeNumber.Of(reader) is long number and >= 0 and <= 255)
         {
             return (byte)number;
         }
@@ -144,4 +144,22 @@ internal static class ByteToken
 
         throw ColonPair.Fail(reader, $"{reader.Value ?? reader.TokenType} is not a {what}: expected a whole number from 0 to 255");
     }
+}
+
+/// <summary>The value of a whole-number token as a long, whatever type the reader holds it in.</summary>
+/// <remarks>A text reader gives every whole number as a long, but a reader over a document built in memory
+/// (a turn snapshot) gives it as it was written: a byte, a ushort, an int.</remarks>
+internal static class WholeNumber
+{
+    public static long? Of(JsonReader reader) => reader.TokenType != JsonToken.Integer ? null : reader.Value switch
+    {
+        long value => value,
+        int value => value,
+        uint value => value,
+        short value => value,
+        ushort value => value,
+        byte value => value,
+        sbyte value => value,
+        _ => null,
+    };
 }

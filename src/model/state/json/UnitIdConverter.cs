@@ -40,10 +40,10 @@ public sealed class UnitIdConverter : JsonConverter
             reader.Read();
             switch (name)
             {
-                case ID when reader.TokenType == JsonToken.Integer && reader.Value is long n and >= 0 and <= ushort.MaxValue:
+                case ID when WholeNumber.Of(reader) is long n and >= 0 and <= ushort.MaxValue:
                     id = (ushort)n;
                     break;
-                case TYPE when reader.TokenType == JsonToken.Integer && reader.Value is long t and >= 0 and <= 255 && Enum.IsDefined((UnitType)(byte)t):
+                case TYPE when WholeNumber.Of(reader) is long t and >= 0 and <= 255 && Enum.IsDefined((UnitType)(byte)t):
                     type = (UnitType)(byte)t;
                     break;
                 case ID or TYPE:

@@ -1,0 +1,37 @@
+using BenchmarkDotNet.Attributes;
+
+namespace HexCrowns.Bench.Model;
+
+/// <summary>One whole end-of-turn sequence, headless (no pauses, no listeners), on generated games of
+/// 2,500, 10,000 and 40,000 hexes with 2, 4 and 8 civilisations. Every iteration starts again from the
+/// same generated state.</summary>
+[MemoryDiagnoser]
+[RunOncePerIteration]
+[WarmupCount(3)]
+[IterationCount(25)]
+public class EndOfTurnBenchmarks
+{
+    private EndOfTurnWorld _world = null!;
+
+    /// <summary>The map size.</summary>
+    [Params(2500, 10000, 40000)]
+    public int Hexes { get; set; }
+
+    /// <summary>The civilisations sharing the map.</summary>
+    [Params(2, 4, 8)]
+    public int Civilisations { get; set; }
+
+    [GlobalSetup]
+    public void Setup() => _world = EndOfTurnWorld.Create(Hexes, Civilisations);
+
+    [IterationSetup]
+    public void Restore() => _world.Restore();
+
+    [Benchmark(Description = "End of turn")]
+    public int EndOfTurn()
+    {
+        // Without pauses the sequence never suspends: the task is complete when it returns.
+        _world.Engine.Simulate().GetAwaiter().GetResult();
+        return _world.Engine.Turn;
+    }
+}

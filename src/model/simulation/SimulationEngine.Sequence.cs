@@ -1,0 +1,445 @@
+using HexCrowns.Foundation.Collections;
+using HexCrowns.Model.HexGrid;
+using HexCrowns.Model.State;
+using HexCrowns.Platform.Logging;
+
+namespace HexCrowns.Model.Simulation;
+
+/// <summary>The end-of-turn sequence and the resolution steps it is made of.</summary>
+public sealed partial class SimulationEngine
+{
+    // Reused by every sequence: the owner table of the threat marking and the list of units to destroy.
+    private readonly VersionedDictionary<Hex, CivController> _threatOwners = new(HexComparer.Instance);
+    private readonly List<UnitId> _toRemove = [];
+
+    /// <summary>The end-of-turn sequence: economies, claims, attacks, cut-off territory and stranded units,
+    /// new threats, defeats, then the next turn. Its only suspensions are the timed pauses.</summary>
+    /// <param name="token">Cancels a pause; the sequence then ends there, as cancelled.</param>
+    /// <remarks>The civilisations alive when it starts take part in every stage, even one defeated on the
+    /// way. Events are raised directly: a failing subscriber, like any other error, ends the sequence at
+    /// that step and fails the returned task.</remarks>
+    /// <exception cref="ArgumentException">The attack pause's minimum is above its maximum.</exception>
+    public async Task Simulate(CancellationToken token = default)
+    {
+        var civilisations = new List<CivController>(_controllers.Length);
+        foreach (var controller in _controllers)
+        {
+            if (!controller.State.Defeated)
+            {
+                civilisations.Add(controller);
+            }
+        }
+
+        foreach (var civ in civilisations)
+        {
+            civ.AdvanceRound(out var starving);
+            if (starving)
+            {
+                CivStarving?.Invoke(civ);
+            }
+        }
+
+        var claims = GetExpansionInfo(civilisations);
+        var contested = new List<FlagConflict>();
+        foreach (var (hex, list) in claims)
+        {
+            if (list.Count >= 2)
+            {
+                contested.Add(new FlagConflict(hex, list));
+            }
+        }
+
+        if (contested.Count > 0)
+        {
+            BeginFlagConflicts?.Invoke(contested);
+            if (FlagConflictsDuration > 0f)
+            {
+                await _delay.WaitAsync(FlagConflictsDuration, token);
+            }
+        }
+
+        foreach (var civ in civilisations)
+        {
+            civ.HexState.PlacedFlags.Clear();
+            civ.HexState.RecentlyFailedFlags.Clear();
+            civ.HexState.RecentlyLostHexes.Clear();
+        }
+
+        Expand(claims, _controllers);
+        if (contested.Count > 0)
+        {
+            EndFlagConflicts?.Invoke();
+        }
+
+        var attacks = GetAttackData(civilisations);
+        if (attacks.Count > 0)
+        {
+            BeginAttackConflicts?.Invoke(attacks);
+            if (AttackConflictsMinDuration > 0f)
+            {
+                await _delay.WaitAsync(AttackPause(attacks.Count), token);
+            }
+        }
+
+        Conquest(attacks);
+        ClearAttackData(civilisations);
+        if (attacks.Count > 0)
+        {
+            EndAttackConflicts?.Invoke();
+        }
+
+        DropCutOffTerritory(civilisations);
+        MarkAllThreats(civilisations);
+
+        var threats = new List<Hex>(GetAllUnderThreat(civilisations));
+        if (threats.Count > 0)
+        {
+            BeginNewThreats?.Invoke(threats);
+            if (NewThreatsDuration > 0f)
+            {
+                await _delay.WaitAsync(NewThreatsDuration, token);
+            }
+
+            EndNewThreats?.Invoke();
+        }
+
+        foreach (var civ in civilisations)
+        {
+            if (civ.CityState.Cities.Count == 0 && !civ.State.Defeated)
+            {
+                civ.State.DefeatTime = DefeatStamp();
+            }
+        }
+
+        Turn++;
+        TurnEnd?.Invoke();
+        UpdateCrowns();
+    }
+
+    /// <summary>The claims of the civilisations' placed flags: per flagged hex, in the order hexes were first
+    /// claimed, each claimant with its defence power there and its owned neighbours of the hex.</summary>
+    public static VersionedDictionary<Hex, List<ExpansionInfo>> GetExpansionInfo(IEnumerable<CivController> civilisations)
+    {
+        ArgumentNullException.ThrowIfNull(civilisations);
+        var claims = new VersionedDictionary<Hex, List<ExpansionInfo>>(HexComparer.Instance);
+        foreach (var civ in civilisations)
+        {
+            foreach (var hex in civ.HexState.PlacedFlags)
+            {
+                if (!claims.TryGetValue(hex, out var list))
+                {
+                    list = [];
+                    claims.Add(hex, list);
+                }
+
+                list.Add(new ExpansionInfo(civ, civ.PowerSystem.CalculateDefendPower(hex), CountOwnedAdjacent(civ, hex)));
+            }
+        }
+
+        return claims;
+    }
+
+    /// <summary>Settles the claims in table order: a single claimant gets its hex; of several, the strongest,
+    /// then the one with the most owned neighbours, gets it and the others get a failure mark; when the first
+    /// two weigh the same, nobody gets it and nobody is marked.</summary>
+    /// <param name="expansionInfo">The claims; each list of several claimants is sorted in place, strongest first.</param>
+    /// <param name="everyone">Every civilisation of the game: a hex one of them owns is never given away.</param>
+    /// <remarks>A claim on a hex that someone owns by now fails for every claimant but the owner.</remarks>
+    public static void Expand(VersionedDictionary<Hex, List<ExpansionInfo>> expansionInfo, IReadOnlyList<CivController> everyone)
+    {
+        ArgumentNullException.ThrowIfNull(expansionInfo);
+        ArgumentNullException.ThrowIfNull(everyone);
+        foreach (var (hex, claims) in expansionInfo)
+        {
+            if (claims.Count >= 2)
+            {
+                SortClaims(claims);
+                if (claims[0].EqualWeight(claims[1]))
+                {
+                    continue;
+                }
+            }
+
+            var owner = OwnerAmong(everyone, hex);
+            for (var i = 0; i < claims.Count; i++)
+            {
+                var claimant = claims[i].CivController;
+                if (ReferenceEquals(claimant, owner))
+                {
+                    continue;
+                }
+
+                if (i == 0 && owner is null)
+                {
+                    claimant.HexState.OwnedHexes.Add(hex);
+                }
+                else
+                {
+                    claimant.HexState.RecentlyFailedFlags.Add(hex);
+                }
+            }
+        }
+    }
+
+    /// <summary>The attacks marked at the previous end of turn, per hex in the order hexes were first met:
+    /// every attacker with its attack power now, and the holder with its defence power now.</summary>
+    public static VersionedDictionary<Hex, AttackData> GetAttackData(IEnumerable<CivController> civilisations)
+    {
+        ArgumentNullException.ThrowIfNull(civilisations);
+        var attacks = new VersionedDictionary<Hex, AttackData>(HexComparer.Instance);
+        foreach (var civ in civilisations)
+        {
+            foreach (var hex in civ.UnitState.Attacked)
+            {
+                Entry(attacks, hex).Attackers.Add((civ, civ.PowerSystem.CalculateAttackPower(hex)));
+            }
+
+            foreach (var hex in civ.UnitState.Threatened)
+            {
+                var entry = Entry(attacks, hex);
+                entry.Owner = civ;
+                entry.DefenderPower = civ.PowerSystem.CalculateDefendPower(hex);
+            }
+        }
+
+        return attacks;
+    }
+
+    /// <summary>Fights the attacks in table order: a hex falls to its single strongest attacker when that
+    /// attacker beats the holder; a city there loses a level and changes hands, or is razed at level 0.</summary>
+    /// <remarks><see cref="HexCaptured"/> is raised per captured hex before the hex changes hands. A hex
+    /// nobody is found to hold, or that its holder no longer owns, is logged and left alone; a hex that
+    /// nobody attacks stays with its holder. The attackers' lists are sorted in place, strongest first.</remarks>
+    public void Conquest(VersionedDictionary<Hex, AttackData> attackData)
+    {
+        ArgumentNullException.ThrowIfNull(attackData);
+        foreach (var (hex, data) in attackData)
+        {
+            if (data.Owner is not { } owner)
+            {
+                Log.Error($"Hex {hex} is under attack but has no owner!");
+                continue;
+            }
+
+            if (!owner.HexState.OwnedHexes.Contains(hex))
+            {
+                Log.Error($"Hex {hex} is under attack but {owner} no longer owns it");
+                continue;
+            }
+
+            var attackers = data.Attackers;
+            if (attackers.Count == 0)
+            {
+                continue;
+            }
+
+            SortAttackers(attackers);
+            var (attacker, power) = attackers[0];
+            if (data.DefenderPower >= power || (attackers.Count > 1 && attackers[1].AttackPower == power))
+            {
+                continue;
+            }
+
+            if (owner.CityState.TryRemove(hex, out var city))
+            {
+                Log.Info($"{attacker} attacked city {hex} from {owner}");
+                city.Level--;
+                if (city.Level >= 0)
+                {
+                    city.Captured = true;
+                    attacker.CityState.Cities.Add(city);
+                }
+            }
+
+            HexCaptured?.Invoke(owner, attacker, hex, city);
+            Log.Info($"{attacker} conquered {hex} from {owner}");
+            owner.HexState.OwnedHexes.Remove(hex);
+            owner.HexState.RecentlyLostHexes.Add(hex);
+            attacker.HexState.OwnedHexes.Add(hex);
+        }
+    }
+
+    /// <summary>Empties every given civilisation's attack and threat marks.</summary>
+    public static void ClearAttackData(IEnumerable<CivController> civilisations)
+    {
+        ArgumentNullException.ThrowIfNull(civilisations);
+        foreach (var civ in civilisations)
+        {
+            civ.UnitState.Attacked.Clear();
+            civ.UnitState.Threatened.Clear();
+        }
+    }
+
+    /// <summary>For each civilisation in order: drops the territory cut off from every city, then moves its
+    /// units left outside the territory back in, and destroys those that cannot retreat, each announced
+    /// through <see cref="UnitRemoved"/> before it goes.</summary>
+    public void DropCutOffTerritory(IEnumerable<CivController> civilisations)
+    {
+        ArgumentNullException.ThrowIfNull(civilisations);
+        foreach (var civ in civilisations)
+        {
+            civ.HexSystem.RemoveIsolatedHexes();
+            _toRemove.Clear();
+            civ.UnitSystem.RetreatUnits(civ.PowerSystem, _toRemove);
+            foreach (var unit in _toRemove)
+            {
+                var units = civ.UnitState.Units;
+                UnitRemoved?.Invoke(civ, units[unit], unit);
+                units.Remove(unit);
+            }
+        }
+    }
+
+    /// <summary>Marks the new threats of every given civilisation, one after the other, against the owners
+    /// of their territories.</summary>
+    /// <exception cref="InvalidOperationException">Two of the civilisations own one hex.</exception>
+    public void MarkAllThreats(IReadOnlyList<CivController> civilisations)
+    {
+        ArgumentNullException.ThrowIfNull(civilisations);
+        OwnedHexTable.Fill(civilisations, _threatOwners, strict: true);
+        foreach (var civ in civilisations)
+        {
+            MarkThreats(civ, _threatOwners);
+        }
+    }
+
+    /// <summary>Marks the foreign hexes next to the civilisation's territory that it attacks at the next end
+    /// of turn: those where its attack power is above 0 and above the owner's defence power. The hex joins
+    /// its attacked set and the owner's threatened set.</summary>
+    /// <remarks>The hexes are examined in the order of <see cref="Rules.HexSystem.Adjacent()"/>, where each is
+    /// first met walking the territory in order and each hex's neighbours in direction order; the walk asks
+    /// the owner table once per neighbour and skips the hexes nobody else owns. A threat marked earlier
+    /// already counts: a threatened city supports only its own hex.</remarks>
+    public static void MarkThreats(CivController civController, IReadOnlyDictionary<Hex, CivController> ownedDictionary)
+    {
+        ArgumentNullException.ThrowIfNull(civController);
+        ArgumentNullException.ThrowIfNull(ownedDictionary);
+        var owned = civController.HexState.OwnedHexes;
+        var map = civController.HexSystem.MapData;
+        var examined = new HashSet<Hex>(HexComparer.Instance);
+        foreach (var territory in owned)
+        {
+            foreach (var hex in territory.Adjacent())
+            {
+                if (!ownedDictionary.TryGetValue(hex, out var owner) || ReferenceEquals(owner, civController)
+                    || owned.Contains(hex) || !map.HasKey(hex) || !examined.Add(hex))
+                {
+                    continue;
+                }
+
+                MarkThreat(civController, owner, hex);
+            }
+        }
+    }
+
+    private static void MarkThreat(CivController civController, CivController owner, Hex hex)
+    {
+        var attack = civController.PowerSystem.CalculateAttackPower(hex);
+        if (attack == 0 || owner.PowerSystem.CalculateDefendPower(hex) >= attack)
+        {
+            return;
+        }
+
+        civController.UnitState.Attacked.Add(hex);
+        Log.Info($"{civController} attacking {hex} owned by {owner}");
+        owner.UnitState.Threatened.Add(hex);
+    }
+
+    /// <summary>Each civilisation's threatened hexes, civilisation by civilisation, produced as walked.</summary>
+    public static IEnumerable<Hex> GetAllUnderThreat(IEnumerable<CivController> civilisations)
+    {
+        ArgumentNullException.ThrowIfNull(civilisations);
+        foreach (var civ in civilisations)
+        {
+            foreach (var hex in civ.UnitState.Threatened)
+            {
+                yield return hex;
+            }
+        }
+    }
+
+    private float AttackPause(int attackedHexes)
+    {
+        var min = AttackConflictsMinDuration;
+        var max = AttackConflictsMaxDuration;
+        if (min > max)
+        {
+            throw new ArgumentException($"The attack pause's minimum {min} is above its maximum {max}");
+        }
+
+        return Math.Clamp(min + (AttackConflictsScaler * attackedHexes), min, max);
+    }
+
+    private static AttackData Entry(VersionedDictionary<Hex, AttackData> attacks, Hex hex)
+    {
+        if (!attacks.TryGetValue(hex, out var entry))
+        {
+            entry = new AttackData();
+            attacks.Add(hex, entry);
+        }
+
+        return entry;
+    }
+
+    private static int CountOwnedAdjacent(CivController civ, Hex hex)
+    {
+        var owned = civ.HexState.OwnedHexes;
+        var count = 0;
+        foreach (var neighbour in hex.Adjacent())
+        {
+            if (owned.Contains(neighbour))
+            {
+                count++;
+            }
+        }
+
+        return count;
+    }
+
+    private static CivController? OwnerAmong(IReadOnlyList<CivController> everyone, Hex hex)
+    {
+        for (var i = 0; i < everyone.Count; i++)
+        {
+            if (everyone[i].HexState.OwnedHexes.Contains(hex))
+            {
+                return everyone[i];
+            }
+        }
+
+        return null;
+    }
+
+    // Insertion sorts, stable: claims and attackers that weigh the same keep the order they were gathered
+    // in, so the lists the displays show come out the same on every run. Both lists are a handful long.
+    private static void SortClaims(List<ExpansionInfo> claims)
+    {
+        for (var i = 1; i < claims.Count; i++)
+        {
+            var item = claims[i];
+            var j = i - 1;
+            while (j >= 0 && (claims[j].Power < item.Power || (claims[j].Power == item.Power && claims[j].OwnedAdjacent < item.OwnedAdjacent)))
+            {
+                claims[j + 1] = claims[j];
+                j--;
+            }
+
+            claims[j + 1] = item;
+        }
+    }
+
+    private static void SortAttackers(List<(CivController Civ, int AttackPower)> attackers)
+    {
+        for (var i = 1; i < attackers.Count; i++)
+        {
+            var item = attackers[i];
+            var j = i - 1;
+            while (j >= 0 && attackers[j].AttackPower < item.AttackPower)
+            {
+                attackers[j + 1] = attackers[j];
+                j--;
+            }
+
+            attackers[j + 1] = item;
+        }
+    }
+}
