@@ -204,7 +204,6 @@ public sealed class SaveController
             case null or { Type: JTokenType.Null }:
                 break;
             case JObject current:
-                current.Remove();
                 currentState = current;
                 break;
             default:
