@@ -105,11 +105,13 @@ public static class GameplayScene
         {
             l.GameController = controller;
             l.GameConfig = setup.GameConfig;
+            l.SaveGameLoader = saved;
         });
         var newGame = loaders.AddComponent<NewGameLoader>(l =>
         {
             l.GameController = controller;
             l.GameConfig = setup.GameConfig;
+            l.SaveGameLoader = saved;
             l.Selector = setup.CivilisationSelector;
             l.WinRuleSelector = setup.WinRuleSelector;
             l.ShowCivilisationsDelay = setup.ShowCivilisationsDelay;

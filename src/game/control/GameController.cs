@@ -161,7 +161,9 @@ public sealed partial class GameController : Component, IDelaySceneLoad
     private SimulationEngine Engine => SimulationEngine ?? throw new InvalidOperationException("The game is not initialised");
 
     /// <summary>Creates the simulation of the level and readies the scene; the simulation exists before the
-    /// first wait, so a loader that comes later in the same frame sees <see cref="Initialized"/>.</summary>
+    /// first wait, so a loader that comes later in the same frame sees <see cref="Initialized"/>, and
+    /// <see cref="GameInitialized"/> comes at the earliest in the next frame, when every component of the
+    /// scene exists.</summary>
     /// <exception cref="InvalidOperationException">The controller was already initialised, or the computer
     /// players' brains cannot play the level (each problem is logged).</exception>
     public async Task InitializeAsync(GameConfig config)
@@ -188,6 +190,10 @@ public sealed partial class GameController : Component, IDelaySceneLoad
         }
 
         await _services.ScenePreparation.PrepareSceneAsync(config.MapData, DestroyCancellationToken);
+
+        // The scene's other components are created in the frame it loads; a preparation that ends at once
+        // must not announce the game before they can listen.
+        await Tasks.NextFrameAsync(DestroyCancellationToken);
         if (engine.Controllers.Length > 0)
         {
             _warmup = WarmUpAsync(engine.Controllers[0]);

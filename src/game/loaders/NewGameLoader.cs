@@ -24,6 +24,9 @@ public sealed class NewGameLoader : Component
     /// <summary>The chosen level.</summary>
     public ScriptableGameConfig? GameConfig { get; set; }
 
+    /// <summary>The saved-game loader: when it took a load request, this loader starts nothing.</summary>
+    public SaveGameLoader? SaveGameLoader { get; set; }
+
     /// <summary>The choice of civilisation and difficulty.</summary>
     public ICivilisationSelector? Selector { get; set; }
 
@@ -41,7 +44,7 @@ public sealed class NewGameLoader : Component
 
     private async Task LoadAsync(CancellationToken token)
     {
-        if (GameController is not { Initialized: false } controller)
+        if (GameController is not { Initialized: false } controller || SaveGameLoader is { LoadRequested: true })
         {
             return;
         }

@@ -13,8 +13,9 @@ namespace HexCrowns.Game.Loaders;
 /// it against the level, prepares the scene, reads the save on the worker pool, checks every snapshot it
 /// will use, cuts the snapshots at the chosen turn and starts the game.</summary>
 /// <remarks>The request is consumed whatever happens. A save that fails a check is logged (naming the
-/// session and the reason) and no game starts; <see cref="LoadFailed"/> tells the scene. The scene-load
-/// overlay waits for this loader's flow to end, in every outcome.</remarks>
+/// session and the reason) and no game starts, not even a new game of the level the menus left chosen:
+/// the player asked for this save; <see cref="LoadFailed"/> tells the scene. The scene-load overlay waits
+/// for this loader's flow to end, in every outcome.</remarks>
 [ExecutionOrder(ExecutionOrders.SAVED_GAME_LOADER)]
 public sealed class SaveGameLoader : Component, IDelaySceneLoad
 {
@@ -40,6 +41,10 @@ public sealed class SaveGameLoader : Component, IDelaySceneLoad
 
     /// <summary>Whether the flow has ended.</summary>
     public bool Ready => _ready.Task.IsCompleted;
+
+    /// <summary>Whether this scene was entered to load a save: the other loaders then start no game of
+    /// their own, even when the save fails.</summary>
+    public bool LoadRequested { get; private set; }
 
     /// <inheritdoc />
     public Task WaitAsync() => _ready.Task.WaitAsync(DestroyCancellationToken);
@@ -75,8 +80,10 @@ public sealed class SaveGameLoader : Component, IDelaySceneLoad
         }
 
         request.Value = null;
+        LoadRequested = true;
         if (string.IsNullOrEmpty(info.SessionId))
         {
+            Fail("A load was requested without a session id");
             return;
         }
 

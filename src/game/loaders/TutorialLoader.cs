@@ -15,12 +15,16 @@ public sealed class TutorialLoader : Component
     /// <summary>The chosen level.</summary>
     public ScriptableGameConfig? GameConfig { get; set; }
 
+    /// <summary>The saved-game loader: when it took a load request, this loader starts nothing.</summary>
+    public SaveGameLoader? SaveGameLoader { get; set; }
+
     /// <inheritdoc />
     protected override void OnCreate() => StartFlow(LoadAsync);
 
     private async Task LoadAsync(CancellationToken token)
     {
-        if (GameController is not { Initialized: false } controller || GameConfig?.Value is not TutorialGameConfig tutorial)
+        if (GameController is not { Initialized: false } controller || SaveGameLoader is { LoadRequested: true }
+            || GameConfig?.Value is not TutorialGameConfig tutorial)
         {
             return;
         }
