@@ -26,7 +26,8 @@ internal sealed class GameHarness : IDisposable
         LoadGameInfo? load = null,
         FixedNewGameChoices? choices = null,
         bool developerTools = false,
-        ISaveFiles? files = null)
+        ISaveFiles? files = null,
+        IEndGameScreens? screens = null)
     {
         if (dataFolder is null)
         {
@@ -59,7 +60,7 @@ internal sealed class GameHarness : IDisposable
             LoadGameInfo = loadInfo,
             CivilisationSelector = chosen,
             WinRuleSelector = chosen,
-            EndScreens = Screens,
+            EndScreens = screens ?? Screens,
             ShowCivilisationsDelay = 0f,
             Shortcuts = Keys,
             DeveloperTools = developerTools,

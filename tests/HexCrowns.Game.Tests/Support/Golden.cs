@@ -45,6 +45,7 @@ internal sealed class KilledMidWriteFiles(Func<string, bool> fails) : Saves.ISav
             return _disk.TryReplace(path, text);
         }
 
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllText($"{path}.4242.tmp", text[..(text.Length / 2)]);
         Killed.Add(path);
         Platform.Logging.Log.Error($"Could not write {path}: the process died before the rename");

@@ -102,3 +102,46 @@ internal sealed class RecordingLights : IMapLights
         });
     }
 }
+
+/// <summary>End screens that stay open until the test closes them, and tell what the game was like when
+/// each one opened.</summary>
+internal sealed class GatedEndGameScreens : EndGame.IEndGameScreens
+{
+    public GameController? Controller { get; set; }
+
+    public Func<bool>? Probe { get; set; }
+
+    public List<string> Shown { get; } = [];
+
+    public List<TaskCompletionSource<bool>> Open { get; } = [];
+
+    public List<(bool Paused, bool Probe)> Seen { get; } = [];
+
+    public Task<bool> ShowEndAsync(CivController civilisation, IReadOnlyList<WinRule>? completedRules, int crowns, CancellationToken token)
+    {
+        Shown.Add($"End {civilisation} {crowns} [{string.Join(",", completedRules?.Select(r => r.UniqueId) ?? [])}]");
+        return Hold();
+    }
+
+    public async Task ShowDefeatAsync(CivController civilisation, CancellationToken token)
+    {
+        Shown.Add($"Defeat {civilisation}");
+        await Hold();
+    }
+
+    /// <summary>Closes the oldest open screen with the answer given (true: play on).</summary>
+    public void Close(bool playOn = false)
+    {
+        var screen = Open[0];
+        Open.RemoveAt(0);
+        screen.SetResult(playOn);
+    }
+
+    private Task<bool> Hold()
+    {
+        Seen.Add((Controller?.IsPaused ?? false, Probe?.Invoke() ?? false));
+        var screen = new TaskCompletionSource<bool>();
+        Open.Add(screen);
+        return screen.Task;
+    }
+}

@@ -10,10 +10,13 @@ internal sealed class TestContent
     public const string DUEL = "duel-on-the-plain";
     public const string THREE_REALMS = "three-realms";
     public const string TUTORIAL = "plain-tutorial";
+    public const string FOUR_REALMS = "four-realms";
+    public const string LONE_REALM = "lone-realm";
 
     public const string AMBER = "amber-realm";
     public const string COBALT = "cobalt-realm";
     public const string JADE = "jade-realm";
+    public const string SLATE = "slate-realm";
 
     public TestContent()
     {
