@@ -107,5 +107,12 @@ public sealed partial class GameController
                 cards.LoadState(opportunities);
             }
         }
+
+        // The crowns are worked out from the records: a snapshot taken before the win rules were set (the
+        // first one of a game) holds others. Recomputed now, the records are whole before anyone looks.
+        if (Started)
+        {
+            Engine.UpdateCrowns();
+        }
     }
 }
