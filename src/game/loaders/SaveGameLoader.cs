@@ -111,7 +111,17 @@ public sealed class SaveGameLoader : Component, IDelaySceneLoad
         await controller.InitializeAsync(level);
         token.ThrowIfCancellationRequested();
 
-        var saved = await saves.TryLoadAsync(id);
+        SavedGame? saved;
+        try
+        {
+            saved = await saves.TryLoadAsync(id);
+        }
+        catch (Exception e) when (e is Newtonsoft.Json.JsonException or InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            Fail($"The save {id} cannot be read: {e.Message}");
+            return;
+        }
+
         token.ThrowIfCancellationRequested();
         if (saved is null)
         {

@@ -27,8 +27,10 @@ internal sealed class GameHarness : IDisposable
         FixedNewGameChoices? choices = null,
         bool developerTools = false,
         ISaveFiles? files = null,
-        IEndGameScreens? screens = null)
+        IEndGameScreens? screens = null,
+        TestContent? content = null)
     {
+        Content = content ?? new TestContent();
         if (dataFolder is null)
         {
             _ownData = new TempFolder();
@@ -70,7 +72,7 @@ internal sealed class GameHarness : IDisposable
         Step();
     }
 
-    public TestContent Content { get; } = new();
+    public TestContent Content { get; }
 
     public HeadlessHost Host { get; } = new();
 
