@@ -2,6 +2,7 @@ using HexCrowns.Game.Loaders;
 using HexCrowns.Game.Tests.Support;
 using HexCrowns.Model.Config;
 using HexCrowns.Model.HexGrid;
+using HexCrowns.Model.Simulation;
 using HexCrowns.Platform.Logging;
 using Newtonsoft.Json.Linq;
 using static HexCrowns.Game.Tests.Support.TestContent;
@@ -86,5 +87,44 @@ public sealed class GameFlowTests
         }
 
         Assert.Empty(log.Failures);
+    }
+
+    [Fact]
+    public void A_game_replayed_from_a_saved_turn_repeats_the_same_turns()
+    {
+        static void Expand(CivController civ, SimulationEngine engine)
+        {
+            // The player's own random source decides, as the computer players' choices do.
+            var options = civ.HexSystem.PlaceableFlagLocations(engine.GetOwnedHexes()).ToList();
+            for (var i = 0; i < 2 && options.Count > 0; i++)
+            {
+                var pick = options[civ.Random.Next(0, options.Count)];
+                options.Remove(pick);
+                civ.HexSystem.PlaceFlag(pick, pay: true);
+            }
+        }
+
+        using var data = new TempFolder();
+        List<string> original;
+        string session;
+        var players = new ScriptedComputerPlayers();
+        using (var game = new GameHarness(level: THREE_REALMS, players: players, dataFolder: data.Path))
+        {
+            players.Play(COBALT, c => Expand(c, game.Engine)).Play(JADE, c => Expand(c, game.Engine));
+            game.WaitForStart();
+            game.EndTurn(5);
+            original = [.. game.Controller.TurnStates.Select(GameHarness.Text)];
+            session = game.Controller.SessionId;
+            Assert.True(game.Saves.Save(game.Controller, session, hidden: false));
+        }
+
+        var again = new ScriptedComputerPlayers();
+        using var replay = new GameHarness(level: null, players: again, dataFolder: data.Path, load: new LoadGameInfo(session, 1));
+        again.Play(COBALT, c => Expand(c, replay.Engine)).Play(JADE, c => Expand(c, replay.Engine));
+        replay.WaitForStart();
+        replay.EndTurn(4);
+
+        Assert.Equal(original, replay.Controller.TurnStates.Select(GameHarness.Text));
+        Assert.NotEqual(original[1], original[5]);
     }
 }
