@@ -15,11 +15,27 @@ public sealed record AppOptions
     /// the scene loader, panels, popups, steppers and the hex grid).</summary>
     public string? Demo { get; init; }
 
+    /// <summary>A level to start a new game of at once, in the gameplay scene (the developer start).</summary>
+    public string? Level { get; init; }
+
+    /// <summary>The civilisation to play in the developer start; none for the level's first.</summary>
+    public string? Civilisation { get; init; }
+
+    /// <summary>The difficulty of the developer start, 0 (Novice) to 6 (Master).</summary>
+    public int? Difficulty { get; init; }
+
+    /// <summary>Switches the developer tools on, as HEXCROWNS_DEV does.</summary>
+    public bool DeveloperTools { get; init; }
+
+    /// <summary>The highest difficulty number.</summary>
+    public const int MAX_DIFFICULTY = 6;
+
     /// <summary>The demos that exist.</summary>
     public static readonly IReadOnlyList<string> Demos = ["render", "foundation"];
 
     /// <summary>The usage text shown for a bad command line.</summary>
-    public const string USAGE = "usage: HexCrowns.App [--frames N] [--screenshot FILE] [--demo render|foundation]";
+    public const string USAGE =
+        "usage: HexCrowns.App [--frames N] [--screenshot FILE] [--demo render|foundation | --level NAME [--civ NAME] [--difficulty 0-6]] [--dev]";
 
     /// <summary>Reads the arguments; a bad one gives an error text and no options.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out AppOptions options, out string? error)
@@ -62,10 +78,45 @@ public sealed record AppOptions
                     options = options with { Demo = value };
                     i++;
                     break;
+                case "--level" or "--civ":
+                    if (string.IsNullOrWhiteSpace(value) || value.StartsWith("--", StringComparison.Ordinal))
+                    {
+                        error = $"{arg} needs a name";
+                        return false;
+                    }
+
+                    options = arg == "--level" ? options with { Level = value } : options with { Civilisation = value };
+                    i++;
+                    break;
+                case "--difficulty":
+                    if (value is null || !int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var difficulty) || difficulty > MAX_DIFFICULTY)
+                    {
+                        error = $"--difficulty needs a whole number from 0 to {MAX_DIFFICULTY}";
+                        return false;
+                    }
+
+                    options = options with { Difficulty = difficulty };
+                    i++;
+                    break;
+                case "--dev":
+                    options = options with { DeveloperTools = true };
+                    break;
                 default:
                     error = $"unknown argument '{arg}'";
                     return false;
             }
+        }
+
+        if (options.Level is null && (options.Civilisation is not null || options.Difficulty is not null))
+        {
+            error = "--civ and --difficulty choose for a game started with --level";
+            return false;
+        }
+
+        if (options.Level is not null && options.Demo is not null)
+        {
+            error = "--level starts a game; it cannot run with --demo";
+            return false;
         }
 
         return true;

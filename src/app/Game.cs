@@ -1,8 +1,13 @@
+using System.Numerics;
 using HexCrowns.Foundation.Scenes;
+using HexCrowns.Game;
+using HexCrowns.Game.Loaders;
+using HexCrowns.Game.Saves;
 using HexCrowns.Foundation.UI.Async;
 using HexCrowns.Model.Config;
 using HexCrowns.Platform.Audio;
 using HexCrowns.Platform.Audio.Backends;
+using HexCrowns.Platform.Clocks;
 using HexCrowns.Platform.Content;
 using HexCrowns.Platform.Frames;
 using HexCrowns.Platform.Input;
@@ -46,6 +51,25 @@ internal static class Game
             return 1;
         }
 
+        // A developer start is checked before the window opens: a wrong level or civilisation is told at once.
+        var shortcuts = new RaylibShortcutInput();
+        InputSystem? pointerInput = null;
+        GameplaySceneSetup? gameplay = null;
+        if (options.Level is { } level)
+        {
+            var clock = new SystemClock();
+            var services = new GameServices(clock, new RandomGuidSource());
+            var saves = new SaveController(new StorageFolder(environment.DataFolder), clock);
+            var start = new DeveloperStartOptions(
+                level, options.Civilisation, (Model.Config.UserDifficulty?)options.Difficulty, environment.DeveloperTools || options.DeveloperTools);
+            if (!DeveloperStart.TryCreateSetup(content.Database!, start, services, saves, shortcuts, () => MousePosition(pointerInput), out gameplay, out var problem))
+            {
+                Log.Error(problem!);
+                Console.Error.WriteLine(problem);
+                return 2;
+            }
+        }
+
         var settings = SettingsStore.Open(environment.SettingsFile);
         var texts = new LocalizationTables(Path.Combine(contentFolder, "localization"));
         Localization.Current = texts;
@@ -68,6 +92,8 @@ internal static class Game
         var synthetic = new SyntheticInput();
         var font = RaylibFontLoader.Load(FontLibrary.FindFontFile(settings.GetString(FontLibrary.FONT_FILE_SETTING)));
         using var presentation = Presentation.Install(loop, new RaylibRenderBackend(), font, new RaylibInputSource(), synthetic);
+        shortcuts.Input = presentation.Input;
+        pointerInput = presentation.Input;
         loop.Services.Add(synthetic);
         loop.Services.Add(settings);
         loop.Services.Add(environment);
@@ -86,6 +112,13 @@ internal static class Game
         loop.Scenes.Register(FIELD_SCENE, scene => PlaceholderField.Build(scene, texts));
         loop.Scenes.Register(RENDER_DEMO_SCENE, scene => RenderDemo.Build(scene, tweens, synthetic));
         loop.Scenes.Register(FoundationDemo.SCENE, scene => FoundationDemo.Build(scene, synthetic, LoadingScreenshotPath(options)));
+        if (gameplay is not null)
+        {
+            // The pauses of the end of turn run in the frame loop's time.
+            var setup = gameplay with { Services = gameplay.Services with { Delay = new Model.Simulation.FrameDelay(loop.Tasks) } };
+            loop.Scenes.Register(GameplayScene.NAME, scene => GameplayPlaceholder.Attach(scene, GameplayScene.Build(scene, setup)));
+        }
+
         switch (options.Demo)
         {
             case "render":
@@ -95,7 +128,7 @@ internal static class Game
                 sceneLoader.LoadScene(FoundationDemo.Tag);
                 break;
             default:
-                loop.Scenes.LoadScene(FIELD_SCENE);
+                loop.Scenes.LoadScene(gameplay is null ? FIELD_SCENE : GameplayScene.NAME);
                 break;
         }
 
@@ -120,6 +153,25 @@ internal static class Game
 
         loop.Run();
         return exitCode;
+    }
+
+    /// <summary>The mouse's position (pixels from the bottom-left), none before the first input frame.</summary>
+    private static Vector2? MousePosition(InputSystem? input)
+    {
+        if (input is null)
+        {
+            return null;
+        }
+
+        foreach (var pointer in input.Current.Pointers)
+        {
+            if (pointer.Id == RaylibInputSource.MOUSE_POINTER)
+            {
+                return pointer.Position;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>Beside the final screenshot, the picture the foundation demo takes while its overlay is up.</summary>

@@ -18,7 +18,26 @@ public class OptionsTests
         Assert.Null(none.ScreenshotPath);
     }
 
+    [Fact]
+    public void Reads_a_developer_start()
+    {
+        Assert.True(AppOptions.TryParse(["--level", "two-shores", "--civ", "ember-clans", "--difficulty", "3", "--dev"], out var options, out var error));
+        Assert.Null(error);
+        Assert.Equal(("two-shores", "ember-clans", 3, true), (options.Level, options.Civilisation, options.Difficulty, options.DeveloperTools));
+
+        Assert.True(AppOptions.TryParse(["--level", "crownlands"], out var plain, out _));
+        Assert.Equal(("crownlands", null, null, false), (plain.Level, plain.Civilisation, plain.Difficulty, plain.DeveloperTools));
+    }
+
     [Theory]
+    [InlineData("--level")]
+    [InlineData("--level", "--dev")]
+    [InlineData("--civ", "ember-clans")]
+    [InlineData("--difficulty", "2")]
+    [InlineData("--level", "two-shores", "--difficulty", "7")]
+    [InlineData("--level", "two-shores", "--difficulty", "-1")]
+    [InlineData("--level", "two-shores", "--difficulty", "hard")]
+    [InlineData("--level", "two-shores", "--demo", "render")]
     [InlineData("--frames")]
     [InlineData("--frames", "0")]
     [InlineData("--frames", "-3")]

@@ -29,4 +29,15 @@ public class WindowTests
         var corner = colours[^1];
         Assert.NotEqual(corner, centre);
     }
+
+    [Fact]
+    public void The_developer_start_opens_a_new_game_of_the_level_in_the_gameplay_scene()
+    {
+        var result = WindowRunner.Run("developer-start", "--level", "two-shores", "--civ", "ember-clans", "--difficulty", "2", "--frames", "30");
+
+        Assert.True(result.ExitCode == 0, result.Output);
+        Assert.Contains("Game started in", result.Output, StringComparison.Ordinal);
+        var colours = WindowRunner.Sample(result.ScreenshotPath, out _, out _, [(640, 360), (5, 700), (640, 120), (400, 500)]);
+        Assert.True(colours.Distinct().Count() >= 3, "the map is not drawn");
+    }
 }

@@ -1,0 +1,46 @@
+using HexCrowns.Model.Config;
+using HexCrowns.Model.Simulation;
+
+namespace HexCrowns.Game;
+
+/// <summary>One computer-played civilisation.</summary>
+public interface IComputerPlayer
+{
+    /// <summary>Plays the civilisation's turn on the main thread, pausing actionDelay seconds after each
+    /// action the map shows; ends as cancelled with the token.</summary>
+    Task ExecuteAsync(float actionDelay, CancellationToken token);
+}
+
+/// <summary>The brains of the computer players: checked against a level before a game of it starts, and
+/// asked for one player per computer civilisation once it has.</summary>
+public interface IComputerPlayerFactory
+{
+    /// <summary>What keeps the brains from playing the level (a mode's shares above 1, an expression that
+    /// does not bind, a command group left open); empty when they can.</summary>
+    IReadOnlyList<string> Validate(GameConfig level);
+
+    /// <summary>The player of one civilisation; runs on the worker pool while the local player plays the
+    /// first turn, so it may bind expressions but must not change any record.</summary>
+    IComputerPlayer Create(GameController controller, CivController civilisation);
+}
+
+/// <summary>Computer players that pass every turn.</summary>
+public sealed class PassiveComputerPlayers : IComputerPlayerFactory
+{
+    /// <summary>The one instance; it keeps no state.</summary>
+    public static PassiveComputerPlayers Instance { get; } = new();
+
+    /// <inheritdoc />
+    public IReadOnlyList<string> Validate(GameConfig level) => [];
+
+    /// <inheritdoc />
+    public IComputerPlayer Create(GameController controller, CivController civilisation) => PassivePlayer.Instance;
+
+    private sealed class PassivePlayer : IComputerPlayer
+    {
+        public static readonly PassivePlayer Instance = new();
+
+        public Task ExecuteAsync(float actionDelay, CancellationToken token) =>
+            token.IsCancellationRequested ? Task.FromCanceled(token) : Task.CompletedTask;
+    }
+}

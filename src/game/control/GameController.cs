@@ -1,0 +1,446 @@
+using HexCrowns.Foundation;
+using HexCrowns.Foundation.Scenes;
+using HexCrowns.Game.Snapshots;
+using HexCrowns.Model.Config;
+using HexCrowns.Model.Simulation;
+using HexCrowns.Model.State;
+using HexCrowns.Platform.Logging;
+using HexCrowns.Platform.Scenes;
+using Newtonsoft.Json.Linq;
+
+namespace HexCrowns.Game;
+
+/// <summary>The running game of the gameplay scene: it creates the simulation of a level, starts a new,
+/// saved or tutorial game for the scene loaders, keeps the turn snapshots, runs the rounds, and turns the
+/// per-frame change detection of the civilisations' records into events for every view.</summary>
+/// <remarks>
+/// <para>Start order: <see cref="InitializeAsync"/> once, then <see cref="StartGame"/> once. From the start
+/// on, every frame (unless a pause handle is held) ticks the simulation and raises
+/// <see cref="StateChanged"/> for each record whose digest changed, <see cref="FullStateChanged"/> per
+/// civilisation with a change, then <see cref="AnyStateChanged"/>.</para>
+/// <para>Main thread only, apart from the worker-pool jobs it starts itself (the warm-up save, the first
+/// snapshot of a new game, the computer-player set-up), none of which changes a record.</para>
+/// </remarks>
+[ExecutionOrder(ExecutionOrders.GAME_CONTROLLER)]
+public sealed partial class GameController : Component, IDelaySceneLoad
+{
+    private readonly GameServices _services;
+    private readonly RefCounter _pauseRefCounter = new();
+    private readonly List<JObject> _turnStates = [];
+    private readonly TaskCompletionSource _prepared = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private CivController[] _civilisations = [];
+    private CivController? _localPlayer;
+    private CivController? _inspectedCivilisation;
+    private Task? _warmup;
+    private Task? _delayedRewardTask;
+    private bool _isPrepared;
+    private bool _startRequested;
+
+    /// <summary>A controller using the given services; it does nothing until a loader initialises it.</summary>
+    public GameController(GameServices services)
+    {
+        ArgumentNullException.ThrowIfNull(services);
+        _services = services;
+    }
+
+    /// <summary>Raised when the inspected civilisation changes, before its records are announced.</summary>
+    public event Action? InspectedCivilisationChanged;
+
+    /// <summary>Raised first by an undo, before the snapshot is reloaded.</summary>
+    public event Action? BeforeReset;
+
+    /// <summary>Raised when the end of the turn begins.</summary>
+    public event Action? BegunETS;
+
+    /// <summary>Raised when the end of the turn is over, after the closing <see cref="TurnRefresh"/>.</summary>
+    public event Action? EndedETS;
+
+    /// <summary>Raised when the turn's picture is new as a whole: at the start, after the rounds, after an undo.</summary>
+    public event Action? TurnRefresh;
+
+    /// <summary>Raised once the scene shows the level's map.</summary>
+    public event Action? GameInitialized;
+
+    /// <summary>Raised once, when the game has started.</summary>
+    public event Action? GameStarted;
+
+    /// <summary>Raised when the win rules are dropped and the game goes on to the death.</summary>
+    public event Action? WinRulesCleared;
+
+    /// <summary>Raised for a record whose content changed, and for every record of a newly inspected
+    /// civilisation. Subscribers are called directly: a failure reaches the frame's poll.</summary>
+    public event Action<IState, CivController>? StateChanged;
+
+    /// <summary>Raised once per civilisation with a changed record, after its <see cref="StateChanged"/> events.</summary>
+    public event Action<CivController>? FullStateChanged;
+
+    /// <summary>Raised once per poll in which any record changed.</summary>
+    public event Action? AnyStateChanged;
+
+    /// <summary>The running simulation; none until <see cref="InitializeAsync"/>.</summary>
+    public SimulationEngine? SimulationEngine { get; private set; }
+
+    /// <summary>The running level.</summary>
+    /// <exception cref="InvalidOperationException">The game is not initialised.</exception>
+    public GameConfig GameConfig => Engine.GameConfig;
+
+    /// <summary>The civilisations ranked, local player first, after the start and after every end of turn;
+    /// in slot order before the start. The same list object for the whole game.</summary>
+    public IReadOnlyList<CivController> Civilisations => _civilisations;
+
+    /// <summary>The human player's civilisation.</summary>
+    /// <exception cref="InvalidOperationException">The game has not started.</exception>
+    public CivController LocalPlayer => _localPlayer ?? throw new InvalidOperationException("The game has not started: there is no local player yet");
+
+    /// <summary>The civilisation whose data the HUD shows; setting another one announces it and its records.</summary>
+    /// <exception cref="InvalidOperationException">The game has not started.</exception>
+    /// <exception cref="ArgumentException">The civilisation does not play in this game.</exception>
+    public CivController InspectedCivilisation
+    {
+        get => _inspectedCivilisation ?? throw new InvalidOperationException("The game has not started: nobody is inspected yet");
+        set => SetInspectedCivilisation(value);
+    }
+
+    /// <summary>Whether the inspected civilisation is the local player.</summary>
+    public bool IsInspectingLocalPlayer => _localPlayer is not null && ReferenceEquals(_inspectedCivilisation, _localPlayer);
+
+    /// <summary>Whether the simulation exists.</summary>
+    public bool Initialized => SimulationEngine is not null;
+
+    /// <summary>Whether the game has started: the simulation's turn is above 0.</summary>
+    public bool Started => SimulationEngine is { Turn: > 0 };
+
+    /// <summary>The number of stored turn snapshots: 1 during the first turn.</summary>
+    public int Turn => _turnStates.Count;
+
+    /// <summary>The turn snapshots, oldest first; stored snapshots are never changed.</summary>
+    public IReadOnlyList<JObject> TurnStates => _turnStates;
+
+    /// <summary>The session id, the base name of the save files; empty before the start.</summary>
+    public string SessionId { get; private set; } = string.Empty;
+
+    /// <summary>The difficulty the player chose for this session.</summary>
+    public UserDifficulty Difficulty { get; private set; }
+
+    /// <summary>The local player's card system; none before the start.</summary>
+    public IOpportunitySystem? OpportunitySystem { get; private set; }
+
+    /// <summary>The win configuration in force; none means the game is played to the death.</summary>
+    public WinRuleConfig? WinConfig => SimulationEngine?.WinConfig;
+
+    /// <summary>The win configuration the game started with; it stays when the win rules are dropped.</summary>
+    public WinRuleConfig? OriginalWinConfig { get; private set; }
+
+    /// <summary>Whether the computer players are acting.</summary>
+    public bool TakingAIActions { get; private set; }
+
+    /// <summary>Whether the end of the turn is running, from its first step to its last.</summary>
+    public bool AdvancingRound { get; private set; }
+
+    /// <summary>Whether an undo is reloading a snapshot.</summary>
+    public bool Resetting { get; private set; }
+
+    /// <summary>Seconds of the pause after each action of a computer player that the map shows.</summary>
+    public float AIActionDelay { get; set; }
+
+    /// <summary>Seconds of the pause after the last computer player of a round.</summary>
+    public float PostActionsDelay { get; set; }
+
+    /// <summary>Seconds a civilisation's territory is lit before it acts (and the local player's at the start).</summary>
+    public float AICivSwitchDelay { get; set; }
+
+    /// <summary>Whether a card reward that asks for a choice on the map is running.</summary>
+    public bool IsRewardingPlayer => _delayedRewardTask is { IsCompleted: false };
+
+    /// <summary>Whether a pause handle is held (the poll then rests).</summary>
+    public bool IsPaused => _pauseRefCounter.Count > 0;
+
+    /// <summary>The services the game runs with.</summary>
+    public GameServices Services => _services;
+
+    private SimulationEngine Engine => SimulationEngine ?? throw new InvalidOperationException("The game is not initialised");
+
+    /// <summary>Creates the simulation of the level and readies the scene; the simulation exists before the
+    /// first wait, so a loader that comes later in the same frame sees <see cref="Initialized"/>, and
+    /// <see cref="GameInitialized"/> comes at the earliest in the next frame, when every component of the
+    /// scene exists.</summary>
+    /// <exception cref="InvalidOperationException">The controller was already initialised, or the computer
+    /// players' brains cannot play the level (each problem is logged).</exception>
+    public async Task InitializeAsync(GameConfig config)
+    {
+        ArgumentNullException.ThrowIfNull(config);
+        if (SimulationEngine is not null)
+        {
+            throw new InvalidOperationException("The game is already initialised");
+        }
+
+        var engine = new SimulationEngine(config, _services.Clock, _services.Delay);
+        SimulationEngine = engine;
+        _civilisations = [.. engine.Controllers];
+
+        var problems = _services.ComputerPlayers.Validate(config);
+        if (problems.Count > 0)
+        {
+            foreach (var problem in problems)
+            {
+                Log.Error($"The computer players cannot play {config.UniqueId}: {problem}");
+            }
+
+            throw new InvalidOperationException($"The computer players' brains cannot play {config.UniqueId} ({problems.Count} problems)");
+        }
+
+        await _services.ScenePreparation.PrepareSceneAsync(config.MapData, DestroyCancellationToken);
+
+        // The scene's other components are created in the frame it loads; a preparation that ends at once
+        // must not announce the game before they can listen.
+        await Tasks.NextFrameAsync(DestroyCancellationToken);
+        if (engine.Controllers.Length > 0)
+        {
+            _warmup = WarmUpAsync(engine.Controllers[0]);
+        }
+
+        GameInitialized.SafeInvoke();
+        _isPrepared = true;
+        _prepared.TrySetResult();
+    }
+
+    /// <summary>Starts the game once the scene is prepared: difficulty lines, the snapshots (the first one
+    /// taken on the worker pool for a new game), the win configuration, the card system, a saved state,
+    /// the ranking; then <see cref="TurnRefresh"/>, <see cref="GameStarted"/> and
+    /// <see cref="InspectedCivilisationChanged"/>, and the computer-player set-up on the worker pool.</summary>
+    /// <param name="localPlayer">The human player's civilisation.</param>
+    /// <param name="difficulty">The chosen difficulty.</param>
+    /// <param name="turnStates">The snapshots of a saved game, oldest first; none for a new game.</param>
+    /// <param name="currentState">The saved state within the last turn; none to start from the last snapshot.</param>
+    /// <param name="sessionId">The session id: a GUID string, or "Backup" for a resumed game.</param>
+    /// <param name="winConfig">The win rules; none to play to the death.</param>
+    /// <param name="toTheDeath">True to play to the death although win rules are given (a won game continued).</param>
+    /// <remarks>A saved state is read and checked before anything changes: a broken one fails the start and
+    /// leaves the game unstarted.</remarks>
+    /// <exception cref="ArgumentException">The local player is no civilisation of the game, the snapshot list
+    /// is empty, or the session id is not a valid save id.</exception>
+    /// <exception cref="SnapshotException">The state to resume from is not sound for the level.</exception>
+    public async Task StartGame(
+        CivController localPlayer, UserDifficulty difficulty, IReadOnlyList<JObject>? turnStates, JObject? currentState,
+        string sessionId, WinRuleConfig? winConfig, bool toTheDeath)
+    {
+        var engine = Engine;
+        if (!_isPrepared)
+        {
+            throw new InvalidOperationException("The scene is not prepared yet: await InitializeAsync first");
+        }
+
+        if (_startRequested)
+        {
+            throw new InvalidOperationException("The game has already been started");
+        }
+
+        if (localPlayer is null || !engine.Controllers.Contains(localPlayer))
+        {
+            throw new ArgumentException("The local player is not a civilisation of this game", nameof(localPlayer));
+        }
+
+        if (turnStates is { Count: 0 })
+        {
+            throw new ArgumentException("A saved game needs at least one turn snapshot", nameof(turnStates));
+        }
+
+        if (!Saves.SaveIds.IsValid(sessionId))
+        {
+            throw new ArgumentException($"'{sessionId}' is not a session id: use 1 to 64 letters, digits, '-' or '_'", nameof(sessionId));
+        }
+
+        var resume = turnStates is null ? null : currentState ?? turnStates[^1];
+        var reading = resume is null ? null : SnapshotReader.Read(engine, resume);
+        _startRequested = true;
+
+        // The warm-up reads the first civilisation's records on the worker pool; nothing may write them meanwhile.
+        if (_warmup is not null)
+        {
+            await _warmup;
+        }
+
+        OriginalWinConfig = winConfig;
+        List<Model.Rules.IModifier> playerLines = [.. UserDifficultyHelper.GetPlayerDifficultyModifiers(difficulty)];
+        List<Model.Rules.IModifier> computerLines = [.. UserDifficultyHelper.GetAIDifficultyModifiers(difficulty)];
+        foreach (var civ in engine.Controllers)
+        {
+            civ.InitializeModifiers(ReferenceEquals(civ, localPlayer) ? playerLines : computerLines);
+        }
+
+        Difficulty = difficulty;
+        List<JObject> states;
+        if (turnStates is not null)
+        {
+            states = [.. turnStates];
+        }
+        else
+        {
+            var firstToTheDeath = toTheDeath || winConfig is null;
+            states = [await _services.Workers.Run(() => CaptureState(firstToTheDeath))];
+        }
+
+        _turnStates.Clear();
+        _turnStates.AddRange(states);
+        _localPlayer = localPlayer;
+        _inspectedCivilisation = localPlayer;
+        SessionId = sessionId;
+        engine.Initialize(toTheDeath ? null : winConfig, _turnStates.Count);
+        engine.Tick();
+        OpportunitySystem = _services.Opportunities.Create(this, localPlayer);
+        if (reading is not null)
+        {
+            Apply(reading);
+        }
+
+        Sort();
+        TurnRefresh.SafeInvoke();
+        GameStarted.SafeInvoke();
+        InspectedCivilisationChanged.SafeInvoke();
+        _computerPlayers = SetUpComputerPlayers([.. _civilisations], localPlayer);
+    }
+
+    /// <summary>Holds the game: while any handle is held, the per-frame poll rests.</summary>
+    public IDisposable GetPauseHandle() => _pauseRefCounter.GetHandle();
+
+    /// <summary>Drops the win rules: the game goes on to the death and the crowns become none;
+    /// <see cref="OriginalWinConfig"/> stays.</summary>
+    public void ClearWinConfig()
+    {
+        Engine.ClearWinConfig();
+        WinRulesCleared.SafeInvoke();
+    }
+
+    /// <summary>Completes once the scene shows the map; ends as cancelled when the controller is destroyed.</summary>
+    public Task WaitAsync() => _prepared.Task.WaitAsync(DestroyCancellationToken);
+
+    /// <inheritdoc />
+    protected override void OnUpdate() => Poll();
+
+    /// <inheritdoc />
+    protected override void OnDestroy() => _prepared.TrySetCanceled();
+
+    private void SetInspectedCivilisation(CivController value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        if (_localPlayer is null)
+        {
+            throw new InvalidOperationException("The game has not started: nobody can be inspected yet");
+        }
+
+        if (ReferenceEquals(_inspectedCivilisation, value))
+        {
+            return;
+        }
+
+        if (Array.IndexOf(_civilisations, value) < 0)
+        {
+            throw new ArgumentException("The civilisation does not play in this game", nameof(value));
+        }
+
+        _inspectedCivilisation = value;
+        InspectedCivilisationChanged.SafeInvoke();
+        foreach (var record in value.States)
+        {
+            StateChanged?.Invoke(record, value);
+        }
+
+        FullStateChanged?.Invoke(value);
+    }
+
+    /// <summary>The per-frame change detection, also run at once by an undo.</summary>
+    private void Poll()
+    {
+        if (SimulationEngine is not { Turn: > 0 } engine || _localPlayer is not { } local || _pauseRefCounter.Count > 0)
+        {
+            return;
+        }
+
+        engine.Tick();
+        var anyChanged = false;
+        foreach (var civ in _civilisations)
+        {
+            var changed = false;
+            foreach (var record in civ.CheckDirtyStates())
+            {
+                changed = true;
+                StateChanged?.Invoke(record, civ);
+            }
+
+            if (changed)
+            {
+                anyChanged = true;
+                FullStateChanged?.Invoke(civ);
+            }
+        }
+
+        if (!local.State.Defeated && OpportunitySystem is { } cards)
+        {
+            if (anyChanged)
+            {
+                cards.Tick();
+            }
+
+            if (!AdvancingRound && !IsRewardingPlayer && cards.TryDequeueDelayedReward(out var reward))
+            {
+                _delayedRewardTask = HandleDelayedRewardAsync(reward);
+            }
+        }
+
+        if (anyChanged)
+        {
+            AnyStateChanged.SafeInvoke();
+        }
+    }
+
+    private async Task HandleDelayedRewardAsync(DelayedCardReward reward)
+    {
+        IDisposable? prompt = null;
+        try
+        {
+            if (!string.IsNullOrEmpty(reward.ChoicePrompt))
+            {
+                prompt = _services.Prompts.DisplayPrompt(reward.ChoicePrompt);
+            }
+
+            await reward.Reward.RewardAsync(LocalPlayer, DestroyCancellationToken);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"The reward of the card {reward.CardName} failed");
+        }
+        finally
+        {
+            prompt?.Dispose();
+        }
+    }
+
+    private async Task WarmUpAsync(CivController civ)
+    {
+        try
+        {
+            await _services.Workers.Run(() => SaveHelper.Save(civ));
+            Log.Info("Warmup save complete!");
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "The warm-up save failed");
+        }
+    }
+
+    /// <summary>Ranks the civilisations in place, local player first, the others in ranking order.</summary>
+    private void Sort()
+    {
+        var local = LocalPlayer;
+        var ranking = CivState.Sort(_civilisations);
+        var index = 0;
+        _civilisations[index++] = local;
+        foreach (var (civ, _) in ranking)
+        {
+            if (!ReferenceEquals(civ, local))
+            {
+                _civilisations[index++] = civ;
+            }
+        }
+    }
+}

@@ -1,0 +1,239 @@
+using HexCrowns.Foundation.Scenes;
+using HexCrowns.Game.Saves;
+using HexCrowns.Game.Snapshots;
+using HexCrowns.Model.Config;
+using HexCrowns.Platform.Clocks;
+using HexCrowns.Platform.Logging;
+using HexCrowns.Platform.Scenes;
+using Newtonsoft.Json.Linq;
+
+namespace HexCrowns.Game.Loaders;
+
+/// <summary>Starts a saved (or resumed) game when the menus left a load request: it reads the meta, checks
+/// it against the level, prepares the scene, reads the save on the worker pool, checks every snapshot it
+/// will use, cuts the snapshots at the chosen turn and starts the game.</summary>
+/// <remarks>The request is consumed whatever happens. A save that fails a check is logged (naming the
+/// session and the reason) and no game starts, not even a new game of the level the menus left chosen:
+/// the player asked for this save; <see cref="LoadFailed"/> tells the scene. The scene-load overlay waits
+/// for this loader's flow to end, in every outcome.</remarks>
+[ExecutionOrder(ExecutionOrders.SAVED_GAME_LOADER)]
+public sealed class SaveGameLoader : Component, IDelaySceneLoad
+{
+    private readonly TaskCompletionSource _ready = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    /// <summary>Raised with the reason when a requested save could not be started.</summary>
+    public event Action<string>? LoadFailed;
+
+    /// <summary>The scene's game.</summary>
+    public GameController? GameController { get; set; }
+
+    /// <summary>The game's files.</summary>
+    public SaveController? SaveController { get; set; }
+
+    /// <summary>Every level, to find the save's.</summary>
+    public GameConfigsDatabase? Database { get; set; }
+
+    /// <summary>The pending load request.</summary>
+    public ScriptableLoadGameInfo? LoadGameInfo { get; set; }
+
+    /// <summary>Every win rule, to rebuild the save's.</summary>
+    public WinRulesDatabase? WinRulesDatabase { get; set; }
+
+    /// <summary>Whether the flow has ended.</summary>
+    public bool Ready => _ready.Task.IsCompleted;
+
+    /// <summary>Whether this scene was entered to load a save: the other loaders then start no game of
+    /// their own, even when the save fails.</summary>
+    public bool LoadRequested { get; private set; }
+
+    /// <inheritdoc />
+    public Task WaitAsync() => _ready.Task.WaitAsync(DestroyCancellationToken);
+
+    /// <inheritdoc />
+    protected override void OnCreate() => StartFlow(async token =>
+    {
+        try
+        {
+            await LoadAsync(token);
+        }
+        finally
+        {
+            _ready.TrySetResult();
+        }
+    });
+
+    /// <inheritdoc />
+    protected override void OnDestroy() => _ready.TrySetResult();
+
+    private async Task LoadAsync(CancellationToken token)
+    {
+        if (GameController is not { } controller || SaveController is not { } saves || Database is not { } levels
+            || LoadGameInfo is not { } request || WinRulesDatabase is not { } rules)
+        {
+            Log.Error($"{nameof(SaveGameLoader)} is missing its game, files, levels, request or rules; it loads nothing");
+            return;
+        }
+
+        if (controller.Initialized || request.Value is not { } info)
+        {
+            return;
+        }
+
+        request.Value = null;
+        LoadRequested = true;
+        if (string.IsNullOrEmpty(info.SessionId))
+        {
+            Fail("A load was requested without a session id");
+            return;
+        }
+
+        var id = info.SessionId;
+        var stopwatch = MillisecondStopwatch.StartNew(controller.Services.Clock);
+        if (!saves.TryLoadMeta(id, out var meta))
+        {
+            Fail("Failed to load meta for " + SaveIds.Describe(id));
+            return;
+        }
+
+        if (!levels.TryGetGameConfig(meta.GameConfigUniqueId, out var level))
+        {
+            Fail($"The save {id} is of the level {SaveIds.Describe(meta.GameConfigUniqueId)}, which the game does not have");
+            return;
+        }
+
+        if (CheckMeta(meta, info, level, rules, out var winConfig) is { } metaProblem)
+        {
+            Fail($"The save {id} cannot be loaded: {metaProblem}");
+            return;
+        }
+
+        Log.Info($"Loaded meta in {stopwatch.ElapsedMilliseconds}ms");
+        await controller.InitializeAsync(level);
+        token.ThrowIfCancellationRequested();
+
+        SavedGame? saved;
+        try
+        {
+            saved = await saves.TryLoadAsync(id);
+        }
+        catch (Exception e) when (e is Newtonsoft.Json.JsonException or InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            Fail($"The save {id} cannot be read: {e.Message}");
+            return;
+        }
+
+        token.ThrowIfCancellationRequested();
+        if (saved is null)
+        {
+            Fail("Failed to load state for " + id);
+            return;
+        }
+
+        if (info.Turn >= saved.Turns.Count)
+        {
+            Fail($"The save {id} cannot be loaded: it holds {saved.Turns.Count} turns, not the turn {info.Turn + 1} asked for");
+            return;
+        }
+
+        // Resuming the last turn keeps the moves made in it; an earlier turn starts from its snapshot.
+        var last = info.Turn == saved.Turns.Count - 1;
+        List<JObject> turns = [.. saved.Turns.Take(info.Turn + 1)];
+        var current = last ? saved.CurrentState : null;
+        var engine = controller.SimulationEngine!;
+        var problem = await controller.Services.Workers.Run(() => CheckSnapshots(engine, turns, current));
+        token.ThrowIfCancellationRequested();
+        if (problem is not null)
+        {
+            Fail($"The save {id} cannot be loaded: {problem}");
+            return;
+        }
+
+        var localPlayer = engine.Controllers.First(c => string.Equals(c.UniqueId, meta.LocalPlayerId, StringComparison.Ordinal));
+        await controller.StartGame(
+            localPlayer, meta.Difficulty, turns, current, id, winConfig, GameController.IsToTheDeath(turns[^1]));
+    }
+
+    /// <summary>The first problem of the meta for this request and level, or none; the win rules it names.</summary>
+    private static string? CheckMeta(GameMeta meta, LoadGameInfo info, GameConfig level, WinRulesDatabase rules, out WinRuleConfig? winConfig)
+    {
+        winConfig = null;
+        if (info.Turn < 0 || info.Turn >= meta.Turn)
+        {
+            return $"the turn {info.Turn + 1} asked for is not among its {meta.Turn} turns";
+        }
+
+        if (!level.Civilisations.Any(s => string.Equals(s.Info.UniqueId, meta.LocalPlayerId, StringComparison.Ordinal)))
+        {
+            return $"its player {SaveIds.Describe(meta.LocalPlayerId)} does not play in {level.UniqueId}";
+        }
+
+        if (meta.OriginalRules is not { Count: > 0 } saved)
+        {
+            return null;
+        }
+
+        var chosen = new List<WinRuleData>();
+        foreach (var (ruleId, index) in saved)
+        {
+            if (!rules.TryGetRule(ruleId, out var rule))
+            {
+                return $"it is won by the rule {SaveIds.Describe(ruleId)}, which the game does not have";
+            }
+
+            if (!rule.HasThreshold(index))
+            {
+                return $"the rule {ruleId} has no threshold {index}";
+            }
+
+            if (chosen.Any(c => ReferenceEquals(c.Rule, rule)))
+            {
+                return $"the rule {ruleId} is chosen twice";
+            }
+
+            chosen.Add(new WinRuleData(rule, index));
+        }
+
+        if (meta.RequiredCrowns < 1)
+        {
+            return $"it asks for {meta.RequiredCrowns} crowns to win";
+        }
+
+        winConfig = new WinRuleConfig(meta.RequiredCrowns, chosen);
+        return null;
+    }
+
+    private static string? CheckSnapshots(Model.Simulation.SimulationEngine engine, List<JObject> turns, JObject? current)
+    {
+        for (var i = 0; i < turns.Count; i++)
+        {
+            try
+            {
+                SnapshotReader.Validate(engine, turns[i]);
+            }
+            catch (SnapshotException e)
+            {
+                return $"turn {i + 1}: {e.Message}";
+            }
+        }
+
+        if (current is not null)
+        {
+            try
+            {
+                SnapshotReader.Validate(engine, current);
+            }
+            catch (SnapshotException e)
+            {
+                return $"the current state: {e.Message}";
+            }
+        }
+
+        return null;
+    }
+
+    private void Fail(string reason)
+    {
+        Log.Error(reason);
+        LoadFailed?.Invoke(reason);
+    }
+}

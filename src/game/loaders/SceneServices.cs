@@ -1,0 +1,156 @@
+using HexCrowns.Game.Saves;
+using HexCrowns.Model.Config;
+using HexCrowns.Model.HexGrid;
+using HexCrowns.Platform.Logging;
+using HexCrowns.Platform.Scenes;
+
+namespace HexCrowns.Game.Loaders;
+
+/// <summary>Hands the level's map to the scene's hex grid before the game starts.</summary>
+/// <remarks>The map pictures come with the map view, which loads them here.</remarks>
+public sealed class PrepareSceneBehaviour : Component, IScenePreparation
+{
+    /// <summary>The scene's hex grid.</summary>
+    public HexGridComponent? HexGrid { get; set; }
+
+    /// <inheritdoc />
+    public Task PrepareSceneAsync(MapData mapData, CancellationToken token)
+    {
+        ArgumentNullException.ThrowIfNull(mapData);
+        if (token.IsCancellationRequested)
+        {
+            return Task.FromCanceled(token);
+        }
+
+        if (HexGrid is not null)
+        {
+            HexGrid.MapData = mapData;
+        }
+
+        return Task.CompletedTask;
+    }
+}
+
+/// <summary>Writes the hidden resume save "Backup" when the application is paused during a game (not a
+/// tutorial), and removes it a few seconds after a game has started.</summary>
+/// <remarks>While the turn is ending the save holds the last state that holds together (see
+/// <see cref="GameController.GetSaveState"/>), never the sequence half done.</remarks>
+public sealed class StateSaver : Component
+{
+    /// <summary>The resume save's session id.</summary>
+    public const string BACKUP = "Backup";
+
+    /// <summary>The default seconds after the start at which the resume save is removed.</summary>
+    public const float DEFAULT_AUTO_REMOVE_DELAY = 5f;
+
+    private GameController? _subscribed;
+    private CancellationTokenSource? _autoRemove;
+
+    /// <summary>The scene's game.</summary>
+    public GameController? GameController { get; set; }
+
+    /// <summary>The game's files.</summary>
+    public SaveController? SaveController { get; set; }
+
+    /// <summary>Seconds after the start at which the resume save is removed.</summary>
+    public float AutoRemoveDelay { get; set; } = DEFAULT_AUTO_REMOVE_DELAY;
+
+    /// <summary>The resume save's session id.</summary>
+    public string SaveKey { get; set; } = BACKUP;
+
+    /// <summary>Writes the resume save now, cancelling a pending removal; false when there is no game to
+    /// save, the level is a tutorial, or the save failed.</summary>
+    public bool SaveBackup()
+    {
+        if (GameController is not { Initialized: true } controller || SaveController is not { } saves
+            || controller.GameConfig is TutorialGameConfig)
+        {
+            return false;
+        }
+
+        CancelRemoval();
+        if (!saves.Save(controller, SaveKey, hidden: true))
+        {
+            return false;
+        }
+
+        Log.Info("Backup saved!");
+        return true;
+    }
+
+    /// <inheritdoc />
+    protected override void OnCreate()
+    {
+        _subscribed = GameController;
+        if (_subscribed is not null)
+        {
+            _subscribed.GameStarted += OnGameStarted;
+        }
+    }
+
+    /// <inheritdoc />
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused)
+        {
+            SaveBackup();
+        }
+    }
+
+    /// <inheritdoc />
+    protected override void OnDestroy()
+    {
+        if (_subscribed is not null)
+        {
+            _subscribed.GameStarted -= OnGameStarted;
+        }
+
+        CancelRemoval();
+    }
+
+    private void OnGameStarted()
+    {
+        if (SaveController is not { } saves)
+        {
+            return;
+        }
+
+        CancelRemoval();
+        var source = new CancellationTokenSource();
+        _autoRemove = source;
+        StartFlow(
+            async token =>
+            {
+                await Tasks.DelayAsync(AutoRemoveDelay, token);
+                Log.Info("Removing backup save!");
+                saves.RemoveSave(SaveKey);
+            },
+            source.Token);
+    }
+
+    private void CancelRemoval()
+    {
+        var source = _autoRemove;
+        _autoRemove = null;
+        if (source is null)
+        {
+            return;
+        }
+
+        source.Cancel();
+        source.Dispose();
+    }
+}
+
+/// <summary>Removes the resume save when the main menu starts: a game left for the menu is not resumed.</summary>
+public sealed class MenuRemoveBackup : Component
+{
+    /// <summary>The game's files.</summary>
+    public SaveController? SaveController { get; set; }
+
+    /// <summary>The resume save's session id.</summary>
+    public string SaveKey { get; set; } = StateSaver.BACKUP;
+
+    /// <inheritdoc />
+    protected override void OnStart() => SaveController?.RemoveSave(SaveKey);
+}

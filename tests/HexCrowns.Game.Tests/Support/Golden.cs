@@ -1,0 +1,60 @@
+using System.Runtime.CompilerServices;
+
+namespace HexCrowns.Game.Tests.Support;
+
+/// <summary>Golden files under Fixtures/Golden, named after what they show. With HEXCROWNS_WRITE_GOLDEN=1 a
+/// test writes the file in the source tree instead of comparing (review the change before committing).</summary>
+internal static class Golden
+{
+    public static void Check(string name, string actual, [CallerFilePath] string source = "")
+    {
+        actual = actual.ReplaceLineEndings("\n");
+        if (Environment.GetEnvironmentVariable("HEXCROWNS_WRITE_GOLDEN") == "1")
+        {
+            var target = Path.Combine(Path.GetDirectoryName(source)!, "Fixtures", "Golden", name);
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.WriteAllText(target, actual);
+            return;
+        }
+
+        var path = Path.Combine(TestContent.Fixtures, "Golden", name);
+        Assert.True(File.Exists(path), $"no golden file {name}; run with HEXCROWNS_WRITE_GOLDEN=1 to write it");
+        var expected = File.ReadAllText(path).ReplaceLineEndings("\n");
+        Assert.Equal(expected, actual);
+    }
+}
+
+/// <summary>The disk, except that chosen replacements fail after the temporary file was written, as when
+/// the game is killed before the rename: the temporary file stays with part of the text.</summary>
+internal sealed class KilledMidWriteFiles(Func<string, bool> fails) : Saves.ISaveFiles
+{
+    private readonly Saves.DiskSaveFiles _disk = Saves.DiskSaveFiles.Instance;
+
+    public List<string> Killed { get; } = [];
+
+    public bool FileExists(string path) => _disk.FileExists(path);
+
+    public bool FolderExists(string path) => _disk.FolderExists(path);
+
+    public string ReadAllText(string path) => _disk.ReadAllText(path);
+
+    public bool TryReplace(string path, string text)
+    {
+        if (!fails(path))
+        {
+            return _disk.TryReplace(path, text);
+        }
+
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText($"{path}.4242.tmp", text[..(text.Length / 2)]);
+        Killed.Add(path);
+        Platform.Logging.Log.Error($"Could not write {path}: the process died before the rename");
+        return false;
+    }
+
+    public void Copy(string from, string to) => _disk.Copy(from, to);
+
+    public void Delete(string path) => _disk.Delete(path);
+
+    public IEnumerable<string> ListFiles(string folder) => _disk.ListFiles(folder);
+}
