@@ -7,8 +7,10 @@ namespace HexCrowns.Bench.Model;
 /// same generated state.</summary>
 [MemoryDiagnoser]
 [RunOncePerIteration]
-[WarmupCount(3)]
-[IterationCount(25)]
+// Each iteration runs one turn: enough warm-up turns that the rules run optimised code, as they do
+// after a few minutes of play.
+[WarmupCount(30)]
+[IterationCount(30)]
 public class EndOfTurnBenchmarks
 {
     private EndOfTurnWorld _world = null!;

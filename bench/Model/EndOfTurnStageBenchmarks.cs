@@ -8,8 +8,10 @@ namespace HexCrowns.Bench.Model;
 /// the sequence's order; the set-up checks that together they end exactly where the whole sequence ends.</summary>
 [MemoryDiagnoser]
 [RunOncePerIteration]
-[WarmupCount(3)]
-[IterationCount(25)]
+// Each iteration runs one turn: enough warm-up turns that the rules run optimised code, as they do
+// after a few minutes of play.
+[WarmupCount(30)]
+[IterationCount(30)]
 public class EndOfTurnStageBenchmarks
 {
     private static readonly Action<SimulationEngine, List<CivController>>[] Stages =

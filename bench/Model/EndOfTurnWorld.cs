@@ -61,6 +61,11 @@ public sealed class EndOfTurnWorld
         }
 
         Engine.Turn = _turn;
+
+        // The refill leaves much garbage; collect it now rather than in the middle of the measured turn.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
     }
 
     /// <summary>One digest of every record of every civilisation, to compare two runs.</summary>

@@ -1,0 +1,66 @@
+using HexCrowns.Model.HexGrid;
+
+namespace HexCrowns.Model.Config;
+
+/// <summary>The hexes of a map numbered 0 to <see cref="Count"/> − 1 in map order, with each hex's six
+/// neighbours by number, so walks over a whole territory step through arrays instead of hash tables.</summary>
+/// <remarks>Built from the map as it is and never changed; <see cref="MapData.Index"/> rebuilds it when the
+/// map changes.</remarks>
+public sealed class MapIndex
+{
+    /// <summary>The number standing for a neighbour off the map.</summary>
+    public const int OFF_MAP = -1;
+
+    private readonly Dictionary<Hex, int> _numbers;
+    private readonly Hex[] _hexes;
+    private readonly int[] _neighbours;
+
+    /// <summary>Numbers the hexes in the given order; each hex must appear once.</summary>
+    public MapIndex(IReadOnlyCollection<Hex> hexes)
+    {
+        ArgumentNullException.ThrowIfNull(hexes);
+        _hexes = [.. hexes];
+        _numbers = new Dictionary<Hex, int>(_hexes.Length, HexComparer.Instance);
+        for (var i = 0; i < _hexes.Length; i++)
+        {
+            _numbers.Add(_hexes[i], i);
+        }
+
+        _neighbours = new int[_hexes.Length * Hex.DirectionCount];
+        for (var i = 0; i < _hexes.Length; i++)
+        {
+            var hex = _hexes[i];
+            for (var d = 0; d < Hex.DirectionCount; d++)
+            {
+                var step = Hex.Direction(d);
+                _neighbours[(i * Hex.DirectionCount) + d] = TryStep(hex.Q + step.Q, hex.R + step.R, out var number) ? number : OFF_MAP;
+            }
+        }
+    }
+
+    /// <summary>The number of hexes.</summary>
+    public int Count => _hexes.Length;
+
+    /// <summary>The hex of a number.</summary>
+    public Hex this[int number] => _hexes[number];
+
+    /// <summary>The number of a hex of the map.</summary>
+    public bool TryGetNumber(Hex hex, out int number) => _numbers.TryGetValue(hex, out number);
+
+    /// <summary>The number of the neighbour in direction d (0 to 5) of the hex numbered number, or
+    /// <see cref="OFF_MAP"/>.</summary>
+    public int Neighbour(int number, int d) => _neighbours[(number * Hex.DirectionCount) + d];
+
+    // A step past the 16-bit range leads to no hex at all, so it is off the map.
+    private bool TryStep(int q, int r, out int number)
+    {
+        var s = -q - r;
+        if (q is < short.MinValue or > short.MaxValue || r is < short.MinValue or > short.MaxValue || s is < short.MinValue or > short.MaxValue)
+        {
+            number = OFF_MAP;
+            return false;
+        }
+
+        return _numbers.TryGetValue(new Hex(q, r, s), out number);
+    }
+}
