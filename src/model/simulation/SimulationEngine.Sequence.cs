@@ -1,4 +1,5 @@
 using HexCrowns.Foundation.Collections;
+using HexCrowns.Model.Config;
 using HexCrowns.Model.HexGrid;
 using HexCrowns.Model.State;
 using HexCrowns.Platform.Logging;
@@ -298,7 +299,7 @@ public sealed partial class SimulationEngine
 
     /// <summary>Marks the new threats of every given civilisation, one after the other, against the owners
     /// among them of the hexes next to their territories, as <see cref="MarkThreats"/> does.</summary>
-    /// <remarks>The owners are written by hex number (<see cref="Config.MapData.Index"/>) and every border is
+    /// <remarks>The owners are written by hex number (<see cref="MapData.Index"/>) and every border is
     /// walked through the numbered neighbours, so the whole map is walked without a hash lookup per
     /// neighbour; only a territory with a hex off the map takes the owner table.</remarks>
     /// <exception cref="InvalidOperationException">Two of the civilisations own one hex.</exception>
@@ -326,7 +327,7 @@ public sealed partial class SimulationEngine
                 for (var d = 0; d < Hex.DirectionCount; d++)
                 {
                     var neighbour = index.Neighbour(number, d);
-                    if (neighbour == Config.MapIndex.OFF_MAP || _examined[neighbour] == stamp
+                    if (neighbour == MapIndex.OFF_MAP || _examined[neighbour] == stamp
                         || _ownerByNumber[neighbour] is not { } owner || ReferenceEquals(owner, civ))
                     {
                         continue;
@@ -396,7 +397,7 @@ public sealed partial class SimulationEngine
 
     // Writes the owner of every owned hex by its number; false, leaving the table unfinished, when a hex
     // is off the map. Fails like the owner table on a hex owned twice.
-    private bool NumberOwners(IReadOnlyList<CivController> civilisations, Config.MapIndex index)
+    private bool NumberOwners(IReadOnlyList<CivController> civilisations, MapIndex index)
     {
         if (_ownerByNumber.Length != index.Count)
         {
