@@ -24,7 +24,11 @@ public class EndOfTurnBenchmarks
     public int Civilisations { get; set; }
 
     [GlobalSetup]
-    public void Setup() => _world = EndOfTurnWorld.Create(Hexes, Civilisations);
+    public void Setup()
+    {
+        EndOfTurnWorld.QuietConsole();
+        _world = EndOfTurnWorld.Create(Hexes, Civilisations);
+    }
 
     [IterationSetup]
     public void PlayTurn() => _world.PlayTurn();

@@ -75,6 +75,7 @@ public class EndOfTurnStageBenchmarks
     [GlobalSetup]
     public void Setup()
     {
+        EndOfTurnWorld.QuietConsole();
         var whole = EndOfTurnWorld.Create(Hexes, Civilisations);
         _world = EndOfTurnWorld.Create(Hexes, Civilisations);
         for (var turn = 0; turn < 3; turn++)

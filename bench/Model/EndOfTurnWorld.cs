@@ -4,6 +4,7 @@ using HexCrowns.Model.HexGrid;
 using HexCrowns.Model.Simulation;
 using HexCrowns.Model.State;
 using HexCrowns.Platform.Clocks;
+using HexCrowns.Platform.Logging;
 
 namespace HexCrowns.Bench.Model;
 
@@ -28,6 +29,10 @@ public sealed class EndOfTurnWorld
 
     /// <summary>The game, with no pauses and nobody listening.</summary>
     public SimulationEngine Engine { get; }
+
+    /// <summary>Keeps the sequence's information lines off the console: in play they go to the log file, and
+    /// writing each to the benchmark's console would time the console. The lines are still built.</summary>
+    public static void QuietConsole() => ConsoleLogSink.Instance.MinimumLevel = LogLevel.Warning;
 
     /// <summary>A game on a map of about the given number of hexes (a square parallelogram) with the given
     /// number of civilisations.</summary>

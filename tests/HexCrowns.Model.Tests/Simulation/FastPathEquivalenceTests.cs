@@ -171,6 +171,7 @@ public class FastPathEquivalenceTests
                 var hex = hexes[i];
                 civ.PowerSystem.CumulativeUnitPower(hex, out var units);
                 Assert.Equal(StraightforwardRules.UnitsAround(civ, hex), units);
+                Assert.Equal(StraightforwardRules.CityPower(civ, hex), civ.PowerSystem.CumulativeCityPower(hex));
                 Assert.Equal(StraightforwardRules.DefendPower(civ, hex), civ.PowerSystem.CalculateDefendPower(hex));
                 if (!civ.HexState.OwnedHexes.Contains(hex))
                 {
