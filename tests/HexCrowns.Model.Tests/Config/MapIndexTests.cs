@@ -39,4 +39,22 @@ public class MapIndexTests
         Assert.Equal(1, second.Neighbour(0, 3));
         Assert.Equal(0, second.Neighbour(1, 0));
     }
+
+    [Fact]
+    public void A_sparse_map_is_numbered_as_well_as_a_compact_one()
+    {
+        var map = Disc(1, Grass);
+        map[H(200, -100)] = Grass;
+        map[H(201, -100)] = Grass;
+        var index = map.Index.Get();
+
+        Assert.True(index.TryGetNumber(H(201, -100), out var far));
+        Assert.Equal(8, far);
+        Assert.Equal(7, index.Neighbour(far, 3));
+        Assert.Equal(MapIndex.OFF_MAP, index.Neighbour(far, 0));
+        Assert.False(index.TryGetNumber(H(100, -50), out var none));
+        Assert.Equal(MapIndex.OFF_MAP, none);
+        Assert.True(index.TryGetNumber(H(-1, 1), out var west));
+        Assert.Equal(H(-1, 1), index[west]);
+    }
 }
