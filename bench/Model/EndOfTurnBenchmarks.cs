@@ -3,12 +3,14 @@ using BenchmarkDotNet.Attributes;
 namespace HexCrowns.Bench.Model;
 
 /// <summary>One whole end-of-turn sequence, headless (no pauses, no listeners), on generated games of
-/// 2,500, 10,000 and 40,000 hexes with 2, 4 and 8 civilisations. Every iteration starts again from the
-/// same generated state.</summary>
+/// 2,500, 10,000 and 40,000 hexes with 2, 4 and 8 civilisations. The game goes on from turn to turn: before
+/// each measured end of turn the civilisations make their moves, outside the measurement.</summary>
 [MemoryDiagnoser]
 [RunOncePerIteration]
-[WarmupCount(3)]
-[IterationCount(25)]
+// Each iteration is one turn: enough warm-up turns that the rules run optimised code, as they do after a
+// few minutes of play.
+[WarmupCount(30)]
+[IterationCount(30)]
 public class EndOfTurnBenchmarks
 {
     private EndOfTurnWorld _world = null!;
@@ -22,10 +24,14 @@ public class EndOfTurnBenchmarks
     public int Civilisations { get; set; }
 
     [GlobalSetup]
-    public void Setup() => _world = EndOfTurnWorld.Create(Hexes, Civilisations);
+    public void Setup()
+    {
+        EndOfTurnWorld.QuietConsole();
+        _world = EndOfTurnWorld.Create(Hexes, Civilisations);
+    }
 
     [IterationSetup]
-    public void Restore() => _world.Restore();
+    public void PlayTurn() => _world.PlayTurn();
 
     [Benchmark(Description = "End of turn")]
     public int EndOfTurn()

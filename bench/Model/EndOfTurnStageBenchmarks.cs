@@ -3,13 +3,15 @@ using HexCrowns.Model.Simulation;
 
 namespace HexCrowns.Bench.Model;
 
-/// <summary>Each stage of the end-of-turn sequence on its own, from the state the stages before it leave,
-/// so the stages' shares of a turn can be read off. The stages run the engine's public resolution steps in
-/// the sequence's order; the set-up checks that together they end exactly where the whole sequence ends.</summary>
+/// <summary>Each stage of the end-of-turn sequence on its own, so the stages' shares of a turn can be read
+/// off: every iteration is a whole turn of the ongoing game, whose stages before the measured one run in the
+/// set-up and whose stages after it in the clean-up. The stages call the engine's public resolution steps in
+/// the sequence's order; the set-up checks on a twin game that together they end exactly where the whole
+/// sequence ends.</summary>
 [MemoryDiagnoser]
 [RunOncePerIteration]
-[WarmupCount(3)]
-[IterationCount(25)]
+[WarmupCount(30)]
+[IterationCount(30)]
 public class EndOfTurnStageBenchmarks
 {
     private static readonly Action<SimulationEngine, List<CivController>>[] Stages =
@@ -73,33 +75,58 @@ public class EndOfTurnStageBenchmarks
     [GlobalSetup]
     public void Setup()
     {
+        EndOfTurnWorld.QuietConsole();
+        var whole = EndOfTurnWorld.Create(Hexes, Civilisations);
         _world = EndOfTurnWorld.Create(Hexes, Civilisations);
-        _world.Engine.Simulate().GetAwaiter().GetResult();
-        var whole = _world.Digest();
-        RunUpTo(Stages.Length);
-        if (_world.Digest() != whole)
+        for (var turn = 0; turn < 3; turn++)
+        {
+            whole.Engine.Simulate().GetAwaiter().GetResult();
+            whole.PlayTurn();
+            StartTurn(Stages.Length);
+            FinishTurn(Stages.Length);
+        }
+
+        if (_world.Digest() != whole.Digest())
         {
             throw new InvalidOperationException("The stages one by one do not end where the whole sequence ends");
         }
     }
 
     [IterationSetup(Target = nameof(Economies))]
-    public void BeforeEconomies() => RunUpTo(0);
+    public void BeforeEconomies() => StartTurn(0);
+
+    [IterationCleanup(Target = nameof(Economies))]
+    public void AfterEconomies() => FinishTurn(0);
 
     [IterationSetup(Target = nameof(FlagClaims))]
-    public void BeforeFlagClaims() => RunUpTo(1);
+    public void BeforeFlagClaims() => StartTurn(1);
+
+    [IterationCleanup(Target = nameof(FlagClaims))]
+    public void AfterFlagClaims() => FinishTurn(1);
 
     [IterationSetup(Target = nameof(Attacks))]
-    public void BeforeAttacks() => RunUpTo(2);
+    public void BeforeAttacks() => StartTurn(2);
+
+    [IterationCleanup(Target = nameof(Attacks))]
+    public void AfterAttacks() => FinishTurn(2);
 
     [IterationSetup(Target = nameof(CutOffTerritoryAndRetreat))]
-    public void BeforeRetreat() => RunUpTo(3);
+    public void BeforeRetreat() => StartTurn(3);
+
+    [IterationCleanup(Target = nameof(CutOffTerritoryAndRetreat))]
+    public void AfterRetreat() => FinishTurn(3);
 
     [IterationSetup(Target = nameof(NewThreats))]
-    public void BeforeThreats() => RunUpTo(4);
+    public void BeforeThreats() => StartTurn(4);
+
+    [IterationCleanup(Target = nameof(NewThreats))]
+    public void AfterThreats() => FinishTurn(4);
 
     [IterationSetup(Target = nameof(DefeatsAndCrowns))]
-    public void BeforeDefeats() => RunUpTo(5);
+    public void BeforeDefeats() => StartTurn(5);
+
+    [IterationCleanup(Target = nameof(DefeatsAndCrowns))]
+    public void AfterDefeats() => FinishTurn(5);
 
     [Benchmark(Description = "1 economies")]
     public void Economies() => Stages[0](_world.Engine, _civs);
@@ -119,13 +146,24 @@ public class EndOfTurnStageBenchmarks
     [Benchmark(Description = "6 defeats and crowns")]
     public void DefeatsAndCrowns() => Stages[5](_world.Engine, _civs);
 
-    private void RunUpTo(int stage)
+    // The civilisations' moves, then the stages before the measured one.
+    private void StartTurn(int stage)
     {
-        _world.Restore();
         _civs = _world.Engine.Controllers.Where(c => !c.State.Defeated).ToList();
         for (var i = 0; i < stage; i++)
         {
             Stages[i](_world.Engine, _civs);
         }
+    }
+
+    // The stages after the measured one, then the moves of the next turn.
+    private void FinishTurn(int stage)
+    {
+        for (var i = stage + 1; i < Stages.Length; i++)
+        {
+            Stages[i](_world.Engine, _civs);
+        }
+
+        _world.PlayTurn();
     }
 }

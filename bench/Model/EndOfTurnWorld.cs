@@ -4,35 +4,35 @@ using HexCrowns.Model.HexGrid;
 using HexCrowns.Model.Simulation;
 using HexCrowns.Model.State;
 using HexCrowns.Platform.Clocks;
-using Newtonsoft.Json.Linq;
+using HexCrowns.Platform.Logging;
 
 namespace HexCrowns.Bench.Model;
 
 /// <summary>A generated game in the middle of play, for the end-of-turn benchmarks: a parallelogram map of
 /// mixed terrain with lakes, civilisations owning most of it around spread-out capitals, a city every fifty
 /// hexes or so, a unit every twenty, mostly on the borders, last turn's threats marked and this turn's flags
-/// planted. The same seed gives the same game; <see cref="Restore"/> puts it back as it was made.</summary>
+/// planted. <see cref="PlayTurn"/> makes the civilisations' moves of the next turn. The same seed gives the
+/// same game and the same moves.</summary>
 public sealed class EndOfTurnWorld
 {
     private const int SEED = 20260101;
 
     private static readonly TechId[] PowerLines = [new(TechResource.Power, HexType.Hills), new(TechResource.Power, HexType.Forest), new(TechResource.Power, TechType.City)];
 
-    private readonly List<(CivController Civ, JToken[] Records, ulong Random)> _snapshot = [];
-    private readonly int _turn;
+    private readonly PcgRandom _moves;
 
-    private EndOfTurnWorld(SimulationEngine engine)
+    private EndOfTurnWorld(SimulationEngine engine, PcgRandom moves)
     {
         Engine = engine;
-        _turn = engine.Turn;
-        foreach (var civ in engine.Controllers)
-        {
-            _snapshot.Add((civ, civ.States.Select(GameJson.ToToken).ToArray(), civ.Random.State));
-        }
+        _moves = moves;
     }
 
     /// <summary>The game, with no pauses and nobody listening.</summary>
     public SimulationEngine Engine { get; }
+
+    /// <summary>Keeps the sequence's information lines off the console: in play they go to the log file, and
+    /// writing each to the benchmark's console would time the console. The lines are still built.</summary>
+    public static void QuietConsole() => ConsoleLogSink.Instance.MinimumLevel = LogLevel.Warning;
 
     /// <summary>A game on a map of about the given number of hexes (a square parallelogram) with the given
     /// number of civilisations.</summary>
@@ -44,23 +44,37 @@ public sealed class EndOfTurnWorld
         var engine = new SimulationEngine(level, new ManualClock(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc)), NoDelay.Instance);
         engine.Initialize(null, 10);
         Populate(engine, random);
-        return new EndOfTurnWorld(engine);
+        var world = new EndOfTurnWorld(engine, random);
+        world.PlantFlags();
+        return world;
     }
 
-    /// <summary>Puts every record, random source and the turn back as they were when the game was made.</summary>
-    public void Restore()
+    /// <summary>The moves of a turn between two ends of turn, for free: every civilisation still in the game
+    /// sends one unit in twenty to a free hex of its front and plants a few flags beside its territory.</summary>
+    public void PlayTurn()
     {
-        foreach (var (civ, records, state) in _snapshot)
+        var owners = Engine.GetOwnedHexes();
+        foreach (var civ in Engine.Controllers)
         {
-            for (var i = 0; i < records.Length; i++)
+            if (civ.State.Defeated)
             {
-                GameJson.Populate(records[i], civ.States[i]);
+                continue;
             }
 
-            civ.Random.State = state;
+            var front = civ.HexState.OwnedHexes.Where(h => h.Adjacent().Any(n => owners.TryGetValue(n, out var o) && o != civ)).ToArray();
+            var units = civ.UnitState.Units.Keys.ToArray();
+            for (var i = 0; i < units.Length / 20 && front.Length > 0; i++)
+            {
+                var unit = units[_moves.Next(0, units.Length)];
+                var target = front[_moves.Next(0, front.Length)];
+                if (civ.UnitSystem.CanPlace(target, unit.Type) && !civ.UnitState.AnyAt(target))
+                {
+                    civ.UnitState.Units[unit] = target;
+                }
+            }
         }
 
-        Engine.Turn = _turn;
+        PlantFlags();
     }
 
     /// <summary>One digest of every record of every civilisation, to compare two runs.</summary>
@@ -202,15 +216,25 @@ public sealed class EndOfTurnWorld
             AddUnits(civ, owners, map, random);
         }
 
-        // The previous end of turn marked these threats; this turn every civilisation planted a few flags.
+        // The previous end of turn marked these threats.
         engine.MarkAllThreats(civs);
-        foreach (var civ in civs)
+    }
+
+    private void PlantFlags()
+    {
+        var owners = Engine.GetOwnedHexes();
+        foreach (var civ in Engine.Controllers)
         {
-            var border = civ.HexSystem.Adjacent(engine.GetOwnedHexes()).ToArray();
+            if (civ.State.Defeated)
+            {
+                continue;
+            }
+
+            var border = civ.HexSystem.Adjacent(owners).ToArray();
             var flags = Math.Max(2, civ.HexState.OwnedHexes.Count / 150);
             for (var i = 0; i < flags && border.Length > 0; i++)
             {
-                civ.HexSystem.PlaceFlag(border[random.Next(0, border.Length)], pay: false);
+                civ.HexSystem.PlaceFlag(border[_moves.Next(0, border.Length)], pay: false);
             }
         }
     }

@@ -21,7 +21,11 @@ public class FramePollBenchmarks
     public int Civilisations { get; set; }
 
     [GlobalSetup]
-    public void Setup() => _world = EndOfTurnWorld.Create(Hexes, Civilisations);
+    public void Setup()
+    {
+        EndOfTurnWorld.QuietConsole();
+        _world = EndOfTurnWorld.Create(Hexes, Civilisations);
+    }
 
     [Benchmark(Description = "Frame poll with a territory change")]
     public int Poll()

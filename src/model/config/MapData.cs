@@ -17,6 +17,7 @@ public sealed class MapData
     private readonly CollectionCache<List<Hex>> _edgeHexes;
     private readonly CollectionCache<List<Hex>> _edgeNeighbourHexes;
     private readonly CollectionCache<Hex[]> _hexArray;
+    private readonly CollectionCache<MapIndex> _index;
 
     /// <summary>An empty map with the given texts.</summary>
     public MapData(LocalizableString? name = null, LocalizableString? description = null)
@@ -27,6 +28,7 @@ public sealed class MapData
         _edgeHexes = new CollectionCache<List<Hex>>(BuildEdgeHexes, MapVersion);
         _edgeNeighbourHexes = new CollectionCache<List<Hex>>(BuildEdgeNeighbourHexes, MapVersion);
         _hexArray = new CollectionCache<Hex[]>(BuildHexArray, MapVersion);
+        _index = new CollectionCache<MapIndex>(BuildIndex, MapVersion);
     }
 
     /// <summary>The map: hex to hex type, in insertion order. Created with the map and never replaced.</summary>
@@ -62,6 +64,9 @@ public sealed class MapData
 
     /// <summary>Every hex of the map as an array, in map order.</summary>
     public CollectionCache<Hex[]> HexArray => _hexArray;
+
+    /// <summary>The hexes numbered in map order with their neighbours by number.</summary>
+    public CollectionCache<MapIndex> Index => _index;
 
     /// <summary>The hex's type, or null off the map; setting adds the entry or replaces its type.</summary>
     public HexConfig? this[Hex hex]
@@ -219,6 +224,8 @@ public sealed class MapData
         list.Clear();
         HexUtils.GetNeighboursOfSet(_edgeHexes.Get(), 0, 1, list);
     }
+
+    private void BuildIndex(ref MapIndex? index) => index = new MapIndex(Map.Keys);
 
     private void BuildHexArray(ref Hex[]? array)
     {

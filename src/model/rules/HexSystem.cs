@@ -34,8 +34,10 @@ public partial class HexSystem
     private readonly IHexOwnership _ownership;
 
     // The flood fill's scratch, kept between turns so the end of turn does not regrow it.
-    private readonly HashSet<Hex> _reached = new(HexComparer.Instance);
-    private readonly Stack<Hex> _fill = new();
+    private readonly Stack<int> _fill = new();
+    private int[] _ownedStamps = [];
+    private int[] _reachedStamps = [];
+    private int _fillStamp;
 
     /// <summary>The territory rules of the civilisation whose records are given.</summary>
     /// <param name="mapData">The level's map.</param>
@@ -186,31 +188,41 @@ public partial class HexSystem
 
     /// <summary>Drops every owned hex that no city reaches through owned map hexes; the dropped hexes are
     /// not marked as lost.</summary>
-    /// <remarks>Only which hexes are reached matters, not the order, so the flood fill tests a hex before it
-    /// goes on the stack instead of after: it runs once per civilisation at every end of turn over the whole
-    /// territory.</remarks>
+    /// <remarks>It runs once per civilisation at every end of turn over the whole territory, so it floods the
+    /// map's numbered hexes (<see cref="MapData.Index"/>) with stamps instead of filling a hash set. Only
+    /// which hexes are reached matters, not the order.</remarks>
     public void RemoveIsolatedHexes()
     {
         var owned = _hexState.OwnedHexes;
-        var reached = _reached;
+        var index = _mapData.Index.Get();
+        var stamp = NextFillStamp(index.Count);
+        foreach (var hex in owned)
+        {
+            if (index.TryGetNumber(hex, out var number))
+            {
+                _ownedStamps[number] = stamp;
+            }
+        }
+
+        var reached = 0;
         var stack = _fill;
-        reached.Clear();
         foreach (var city in _cityState.Cities)
         {
-            if (!CanFill(owned, reached, city.Position))
+            if (!index.TryGetNumber(city.Position, out var origin) || !Enter(origin, stamp))
             {
                 continue;
             }
 
-            reached.Add(city.Position);
-            stack.Push(city.Position);
-            while (stack.TryPop(out var hex))
+            reached++;
+            stack.Push(origin);
+            while (stack.TryPop(out var number))
             {
-                foreach (var neighbour in hex.Adjacent())
+                for (var d = 0; d < Hex.DirectionCount; d++)
                 {
-                    if (CanFill(owned, reached, neighbour))
+                    var neighbour = index.Neighbour(number, d);
+                    if (neighbour != MapIndex.OFF_MAP && Enter(neighbour, stamp))
                     {
-                        reached.Add(neighbour);
+                        reached++;
                         stack.Push(neighbour);
                     }
                 }
@@ -218,21 +230,46 @@ public partial class HexSystem
         }
 
         // Everything reached is owned, so equal counts mean nothing is cut off.
-        if (reached.Count != owned.Count)
+        if (reached == owned.Count)
         {
-            var isolated = new List<Hex>();
-            foreach (var hex in owned)
-            {
-                if (!reached.Contains(hex))
-                {
-                    isolated.Add(hex);
-                }
-            }
-
-            owned.ExceptWith(isolated);
+            return;
         }
+
+        var isolated = new List<Hex>();
+        foreach (var hex in owned)
+        {
+            if (!index.TryGetNumber(hex, out var number) || _reachedStamps[number] != stamp)
+            {
+                isolated.Add(hex);
+            }
+        }
+
+        owned.ExceptWith(isolated);
     }
 
-    private bool CanFill(VersionedSet<Hex> owned, HashSet<Hex> reached, Hex hex) =>
-        owned.Contains(hex) && !reached.Contains(hex) && _mapData.HasKey(hex);
+    // An owned map hex not reached yet is entered and stamped as reached.
+    private bool Enter(int number, int stamp)
+    {
+        if (_ownedStamps[number] != stamp || _reachedStamps[number] == stamp)
+        {
+            return false;
+        }
+
+        _reachedStamps[number] = stamp;
+        return true;
+    }
+
+    // A new stamp for a fill, so the stamp arrays never need clearing; they are made again only when the
+    // map's size changed or the stamps ran out.
+    private int NextFillStamp(int count)
+    {
+        if (_ownedStamps.Length != count || _fillStamp == int.MaxValue)
+        {
+            _ownedStamps = new int[count];
+            _reachedStamps = new int[count];
+            _fillStamp = 0;
+        }
+
+        return ++_fillStamp;
+    }
 }

@@ -71,9 +71,11 @@ public sealed class PowerSystem
             {
                 sum += city.Population;
             }
-            else if (!_unitState.Threatened.Contains(city.Position))
+            else if (distance < city.Population && !_unitState.Threatened.Contains(city.Position))
             {
-                sum += Math.Max(0, city.Population - distance);
+                // A city further off than its population gives nothing, threatened or not: the threat test,
+                // a set lookup, is left for the few cities near enough.
+                sum += city.Population - distance;
             }
         }
 

@@ -28,13 +28,20 @@ public partial class UnitSystem
         ArgumentNullException.ThrowIfNull(powerSystem);
         ArgumentNullException.ThrowIfNull(toRemove);
 
+        // Most civilisations have nobody to bring back in a turn; they pay for no tables.
+        var stranded = GetUnitsToRetreat().ToList();
+        if (stranded.Count == 0)
+        {
+            return;
+        }
+
         // Where the units stood before anything moved; later moves do not free or fill these hexes.
         var occupied = new HashSet<Hex>(_unitState.Units.Values, HexComparer.Instance);
         var far = new VersionedSet<UnitId>();
         var perUnit = new List<(UnitId Unit, List<Hex> Candidates)>();
         var infos = new List<RetreatHexInfo>();
         var described = new HashSet<Hex>(HexComparer.Instance);
-        foreach (var unit in GetUnitsToRetreat().ToList())
+        foreach (var unit in stranded)
         {
             var candidates = GetAdjacentRetreatLocations(unit);
             if (candidates.Count == 0)

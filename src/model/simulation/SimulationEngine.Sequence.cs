@@ -1,4 +1,5 @@
 using HexCrowns.Foundation.Collections;
+using HexCrowns.Model.Config;
 using HexCrowns.Model.HexGrid;
 using HexCrowns.Model.State;
 using HexCrowns.Platform.Logging;
@@ -8,9 +9,15 @@ namespace HexCrowns.Model.Simulation;
 /// <summary>The end-of-turn sequence and the resolution steps it is made of.</summary>
 public sealed partial class SimulationEngine
 {
-    // Reused by every sequence: the owner table of the threat marking and the list of units to destroy.
+    // Reused by every sequence: the owner table of the threat marking, should a territory hold a hex off
+    // the map, and the list of units to destroy.
     private readonly VersionedDictionary<Hex, CivController> _threatOwners = new(HexComparer.Instance);
     private readonly List<UnitId> _toRemove = [];
+
+    // The threat marking's owners by hex number and the stamps of the hexes it examined.
+    private CivController?[] _ownerByNumber = [];
+    private int[] _examined = [];
+    private int _examinedStamp;
 
     /// <summary>The end-of-turn sequence: economies, claims, attacks, cut-off territory and stranded units,
     /// new threats, defeats, then the next turn. Its only suspensions are the timed pauses.</summary>
@@ -291,15 +298,45 @@ public sealed partial class SimulationEngine
     }
 
     /// <summary>Marks the new threats of every given civilisation, one after the other, against the owners
-    /// of their territories.</summary>
+    /// among them of the hexes next to their territories, as <see cref="MarkThreats"/> does.</summary>
+    /// <remarks>The owners are written by hex number (<see cref="MapData.Index"/>) and every border is
+    /// walked through the numbered neighbours, so the whole map is walked without a hash lookup per
+    /// neighbour; only a territory with a hex off the map takes the owner table.</remarks>
     /// <exception cref="InvalidOperationException">Two of the civilisations own one hex.</exception>
     public void MarkAllThreats(IReadOnlyList<CivController> civilisations)
     {
         ArgumentNullException.ThrowIfNull(civilisations);
-        OwnedHexTable.Fill(civilisations, _threatOwners, strict: true);
+        var index = GameConfig.MapData.Index.Get();
+        if (!NumberOwners(civilisations, index))
+        {
+            OwnedHexTable.Fill(civilisations, _threatOwners, strict: true);
+            foreach (var civ in civilisations)
+            {
+                MarkThreats(civ, _threatOwners);
+            }
+
+            return;
+        }
+
         foreach (var civ in civilisations)
         {
-            MarkThreats(civ, _threatOwners);
+            var stamp = NextExaminedStamp(index.Count);
+            foreach (var territory in civ.HexState.OwnedHexes)
+            {
+                index.TryGetNumber(territory, out var number);
+                for (var d = 0; d < Hex.DirectionCount; d++)
+                {
+                    var neighbour = index.Neighbour(number, d);
+                    if (neighbour == MapIndex.OFF_MAP || _examined[neighbour] == stamp
+                        || _ownerByNumber[neighbour] is not { } owner || ReferenceEquals(owner, civ))
+                    {
+                        continue;
+                    }
+
+                    _examined[neighbour] = stamp;
+                    MarkThreat(civ, owner, index[neighbour]);
+                }
+            }
         }
     }
 
@@ -356,6 +393,51 @@ public sealed partial class SimulationEngine
                 yield return hex;
             }
         }
+    }
+
+    // Writes the owner of every owned hex by its number; false, leaving the table unfinished, when a hex
+    // is off the map. Fails like the owner table on a hex owned twice.
+    private bool NumberOwners(IReadOnlyList<CivController> civilisations, MapIndex index)
+    {
+        if (_ownerByNumber.Length != index.Count)
+        {
+            _ownerByNumber = new CivController?[index.Count];
+        }
+        else
+        {
+            Array.Clear(_ownerByNumber);
+        }
+
+        foreach (var civ in civilisations)
+        {
+            foreach (var hex in civ.HexState.OwnedHexes)
+            {
+                if (!index.TryGetNumber(hex, out var number))
+                {
+                    return false;
+                }
+
+                if (_ownerByNumber[number] is { } other)
+                {
+                    throw new InvalidOperationException($"Hex {hex} is owned by both {other} and {civ}");
+                }
+
+                _ownerByNumber[number] = civ;
+            }
+        }
+
+        return true;
+    }
+
+    private int NextExaminedStamp(int count)
+    {
+        if (_examined.Length != count || _examinedStamp == int.MaxValue)
+        {
+            _examined = new int[count];
+            _examinedStamp = 0;
+        }
+
+        return ++_examinedStamp;
     }
 
     private float AttackPause(int attackedHexes)

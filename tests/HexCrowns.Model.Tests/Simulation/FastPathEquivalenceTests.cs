@@ -1,4 +1,5 @@
 using HexCrowns.Model.HexGrid;
+using HexCrowns.Model.Simulation;
 using HexCrowns.Model.State;
 using HexCrowns.Model.Tests.Support;
 using HexCrowns.Platform.Logging;
@@ -78,6 +79,38 @@ public class FastPathEquivalenceTests
         Assert.True(walks > 100 && ties > 5, $"{walks} long retreats, {ties} of them between equally good hexes");
     }
 
+    [Theory]
+    [InlineData(21, 3)]
+    [InlineData(22, 6)]
+    public void Marking_threats_against_any_owner_table_marks_exactly_as_the_plain_marking(int seed, int civilisations)
+    {
+        var fast = new GeneratedWorld(seed, 26, civilisations);
+        var plain = new GeneratedWorld(seed, 26, civilisations);
+        foreach (var world in new[] { fast, plain })
+        {
+            SimulationEngine.ClearAttackData(world.Engine.Controllers);
+        }
+
+        var fastLines = Lines(() =>
+        {
+            foreach (var civ in fast.Engine.Controllers)
+            {
+                SimulationEngine.MarkThreats(civ, fast.Engine.GetOwnedHexes());
+            }
+        });
+        var plainLines = Lines(() =>
+        {
+            foreach (var civ in plain.Engine.Controllers)
+            {
+                StraightforwardRules.MarkThreats(civ, plain.Engine.GetOwnedHexes());
+            }
+        });
+
+        Assert.NotEmpty(plainLines);
+        Assert.Equal(plainLines, fastLines);
+        Assert.Equal(plain.Digests(), fast.Digests());
+    }
+
     [Fact]
     public void The_city_lookup_follows_every_change_of_the_city_list()
     {
@@ -138,6 +171,7 @@ public class FastPathEquivalenceTests
                 var hex = hexes[i];
                 civ.PowerSystem.CumulativeUnitPower(hex, out var units);
                 Assert.Equal(StraightforwardRules.UnitsAround(civ, hex), units);
+                Assert.Equal(StraightforwardRules.CityPower(civ, hex), civ.PowerSystem.CumulativeCityPower(hex));
                 Assert.Equal(StraightforwardRules.DefendPower(civ, hex), civ.PowerSystem.CalculateDefendPower(hex));
                 if (!civ.HexState.OwnedHexes.Contains(hex))
                 {

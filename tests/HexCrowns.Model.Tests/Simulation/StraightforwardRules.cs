@@ -114,9 +114,17 @@ internal static class StraightforwardRules
     {
         var config = civ.HexSystem.MapData[hex]!;
         var power = (UnitsAround(civ, hex) * (civ.UnitState.UnitPower + 1)) + civ.TechState[new TechId(TechResource.Power, config.HexType)]
-            + civ.PowerSystem.CumulativeCityPower(hex);
+            + CityPower(civ, hex);
         return config.DefensivePowerBonus > 0 && civ.HexState.OwnedHexes.Contains(hex) ? power + config.DefensivePowerBonus : power;
     }
+
+    /// <summary>The support of every city for a hex: its population on its own hex, elsewhere the population
+    /// less the distance, at least 0, and nothing from a threatened city.</summary>
+    public static int CityPower(CivController civ, Hex hex) => civ.CityState.Cities.Sum(city =>
+    {
+        var distance = Hex.Distance(city.Position, hex);
+        return distance == 0 ? city.Population : civ.UnitState.Threatened.Contains(city.Position) ? 0 : Math.Max(0, city.Population - distance);
+    });
 
     /// <summary>A territory's income hex by hex.</summary>
     public static int OwnedYield(CivController civ, Resource resource) =>
@@ -263,5 +271,5 @@ internal static class StraightforwardRules
     }
 
     private static int RetreatDefence(CivController civ, Hex hex) =>
-        civ.TechState[new TechId(TechResource.Power, civ.HexSystem.MapData[hex]!.HexType)] + civ.PowerSystem.CumulativeCityPower(hex);
+        civ.TechState[new TechId(TechResource.Power, civ.HexSystem.MapData[hex]!.HexType)] + CityPower(civ, hex);
 }
