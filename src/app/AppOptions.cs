@@ -24,6 +24,16 @@ public sealed record AppOptions
     /// <summary>The difficulty of the developer start, 0 (Novice) to 6 (Master).</summary>
     public int? Difficulty { get; init; }
 
+    /// <summary>Turns to end, one after the other, once the game has started (the window tests and the frame
+    /// timing use it); the program then quits a little after the last one unless --frames stops it first.</summary>
+    public int? EndTurns { get; init; }
+
+    /// <summary>Print the frame CPU times when quitting.</summary>
+    public bool FrameTimes { get; init; }
+
+    /// <summary>Print where the game state says the map shows what, for the last frame.</summary>
+    public bool Probe { get; init; }
+
     /// <summary>Switches the developer tools on, as HEXCROWNS_DEV does.</summary>
     public bool DeveloperTools { get; init; }
 
@@ -35,7 +45,7 @@ public sealed record AppOptions
 
     /// <summary>The usage text shown for a bad command line.</summary>
     public const string USAGE =
-        "usage: HexCrowns.App [--frames N] [--screenshot FILE] [--demo render|foundation | --level NAME [--civ NAME] [--difficulty 0-6]] [--dev]";
+        "usage: HexCrowns.App [--frames N] [--screenshot FILE] [--demo render|foundation | --level NAME [--civ NAME] [--difficulty 0-6] [--end-turns N] [--probe]] [--frame-times] [--dev]";
 
     /// <summary>Reads the arguments; a bad one gives an error text and no options.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out AppOptions options, out string? error)
@@ -98,6 +108,22 @@ public sealed record AppOptions
                     options = options with { Difficulty = difficulty };
                     i++;
                     break;
+                case "--end-turns":
+                    if (value is null || !int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var turns) || turns < 1)
+                    {
+                        error = "--end-turns needs a whole number of at least 1";
+                        return false;
+                    }
+
+                    options = options with { EndTurns = turns };
+                    i++;
+                    break;
+                case "--frame-times":
+                    options = options with { FrameTimes = true };
+                    break;
+                case "--probe":
+                    options = options with { Probe = true };
+                    break;
                 case "--dev":
                     options = options with { DeveloperTools = true };
                     break;
@@ -110,6 +136,12 @@ public sealed record AppOptions
         if (options.Level is null && (options.Civilisation is not null || options.Difficulty is not null))
         {
             error = "--civ and --difficulty choose for a game started with --level";
+            return false;
+        }
+
+        if (options.Level is null && (options.EndTurns is not null || options.Probe))
+        {
+            error = "--end-turns and --probe work on a game started with --level";
             return false;
         }
 

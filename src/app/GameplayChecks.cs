@@ -1,0 +1,196 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using HexCrowns.Game;
+using HexCrowns.MapView;
+using HexCrowns.MapView.Outlines;
+using HexCrowns.Model.HexGrid;
+using HexCrowns.Model.Simulation;
+using HexCrowns.Platform.Frames;
+using HexCrowns.Platform.Graphics;
+using HexCrowns.Platform.Logging;
+using HexCrowns.Platform.Scenes;
+
+namespace HexCrowns.App;
+
+/// <summary>Ends a number of turns once the game has started and the start zoom is over, one after the
+/// other, as the developer key would; <see cref="Done"/> tells when the last one is over.</summary>
+internal sealed class TurnDriver : Component
+{
+    private const float SETTLE_SECONDS = 4.5f;
+
+    public GameController? Controller { get; set; }
+
+    public int Turns { get; set; }
+
+    public bool Done { get; private set; }
+
+    public int FramesSinceDone { get; private set; }
+
+    protected override void OnStart() => StartFlow(async token =>
+    {
+        if (Controller is not { } controller)
+        {
+            Done = true;
+            return;
+        }
+
+        await Tasks.WaitUntilAsync(() => controller.Started, token);
+        await Tasks.DelayUnscaledAsync(SETTLE_SECONDS, token);
+        for (var i = 0; i < Turns && !controller.LocalPlayer.State.Defeated; i++)
+        {
+            PlaceFlag(controller);
+            await controller.AdvanceRoundAsync(1);
+            Log.Info($"Turn {controller.Turn} reached");
+        }
+
+        // A flag of the new turn, so the last picture shows a flag marker too.
+        PlaceFlag(controller);
+
+        Done = true;
+    });
+
+    /// <summary>Plants the player's flag on the first free hex next to its land, when it can pay for one: the
+    /// player's land grows at the end of the turn as it would under the player's hand.</summary>
+    private static void PlaceFlag(GameController controller)
+    {
+        var local = controller.LocalPlayer;
+        var owners = controller.SimulationEngine!.GetOwnedHexes();
+        foreach (var hex in local.HexSystem.PlaceableFlagLocations(owners).ToList())
+        {
+            if (local.HexSystem.PlaceFlag(hex, true))
+            {
+                Log.Info($"Flag placed on {hex}");
+                return;
+            }
+        }
+    }
+
+    protected override void OnUpdate()
+    {
+        if (Done)
+        {
+            FramesSinceDone++;
+        }
+    }
+}
+
+/// <summary>Measures the CPU time of each frame's work, from input to the last draw call (the present and the
+/// frame-rate wait excluded), and prints the figures when asked.</summary>
+internal sealed class FrameTimer
+{
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly List<double> _samples = [];
+    private double _start;
+
+    public static FrameTimer Install(FrameLoop loop)
+    {
+        var timer = new FrameTimer();
+        loop.AddSystem(FrameStage.Input, _ => timer._start = timer._clock.Elapsed.TotalMilliseconds, order: int.MinValue);
+        loop.AddSystem(FrameStage.Draw, _ => timer._samples.Add(timer._clock.Elapsed.TotalMilliseconds - timer._start), order: int.MaxValue - 1);
+        return timer;
+    }
+
+    /// <summary>The figures of the frames after the first ones (start-up and picture painting), or of all
+    /// frames when there are few.</summary>
+    public string Describe(int skip = 30)
+    {
+        var samples = _samples.Count > skip * 2 ? _samples.Skip(skip).ToList() : _samples;
+        if (samples.Count == 0)
+        {
+            return "Frame CPU ms: no frames";
+        }
+
+        var sorted = samples.Order().ToList();
+        var mean = samples.Average();
+        var p95 = sorted[(int)Math.Min(sorted.Count - 1, Math.Ceiling(sorted.Count * 0.95) - 1)];
+        return string.Create(CultureInfo.InvariantCulture, $"Frame CPU ms: mean {mean:0.00}, p95 {p95:0.00}, max {sorted[^1]:0.00} over {samples.Count} frames");
+    }
+}
+
+/// <summary>Prints, for the frame it is asked in, where the game state says things must show: each visible hex
+/// centre without a marker with its owner, the pictures' colours there, and a point just inside each owned
+/// boundary side with the owner's colour. The window tests sample the screenshot at these points.</summary>
+internal static class MapProbe
+{
+    public static string Describe(GameplaySceneObjects game, MapViewObjects map, int screenWidth, int screenHeight)
+    {
+        var text = new StringBuilder();
+        if (!game.Controller.Started || map.Backdrop.Pictures is not { } pictures || game.HexGrid.MapData is not { } data)
+        {
+            return "PROBE none";
+        }
+
+        var owners = game.Controller.SimulationEngine!.GetOwnedHexes();
+        var marked = new HashSet<Hex>();
+        foreach (var civ in game.Controller.Civilisations)
+        {
+            marked.UnionWith(civ.CityState.Cities.Select(c => c.Position));
+            marked.UnionWith(civ.HexState.PlacedFlags);
+            marked.UnionWith(civ.UnitState.Units.Values);
+        }
+
+        var geometry = MapGeometry.Of(game.HexGrid);
+        foreach (var hex in data.Map.Keys)
+        {
+            if (marked.Contains(hex) || !OnScreen(map, geometry.Centre(hex), screenWidth, screenHeight, out var x, out var y))
+            {
+                continue;
+            }
+
+            var owner = owners.TryGetValue(hex, out var civ) ? civ.UniqueId : "-";
+            var rich = PictureAt(pictures.Rich, pictures.Bounds, geometry.Centre(hex));
+            var paper = PictureAt(pictures.PaperPicture, pictures.Bounds, geometry.Centre(hex));
+            text.AppendLine(CultureInfo.InvariantCulture, $"PROBE centre {hex.Q} {hex.R} {x} {y} {owner} {Colour(rich)} {Colour(paper)}");
+            if (civ is null)
+            {
+                continue;
+            }
+
+            for (var d = 0; d < Hex.DirectionCount; d++)
+            {
+                var neighbour = hex + Hex.Direction(d);
+                if (owners.TryGetValue(neighbour, out var other) && ReferenceEquals(other, civ))
+                {
+                    continue;
+                }
+
+                // Just inside the side's midpoint, where the border strip is solid.
+                var side = (geometry.Corner(new HexCorner(hex, d)) + geometry.Corner(new HexCorner(hex, (d + 1) % 6))) / 2f;
+                var point = side + (Vector3.Normalize(geometry.Centre(hex) - side) * 0.07f);
+                if (OnScreen(map, point, screenWidth, screenHeight, out var bx, out var by))
+                {
+                    text.AppendLine(CultureInfo.InvariantCulture, $"PROBE border {hex.Q} {hex.R} {bx} {by} {civ.UniqueId} {Colour(civ.Trait.Color)} {Colour(rich)}");
+                }
+            }
+        }
+
+        return text.ToString();
+    }
+
+    private static bool OnScreen(MapViewObjects map, Vector3 world, int width, int height, out int x, out int y)
+    {
+        var screen = map.Camera.WorldToScreenPoint(world);
+        x = (int)MathF.Round(screen.X);
+        // Image rows count from the top.
+        y = height - 1 - (int)MathF.Round(screen.Y);
+        // Keep clear of the window's edges and of the status line.
+        return x >= 8 && x < width - 8 && y >= 90 && y < height - 8;
+    }
+
+    private static Rgba PictureAt(Platform.Rendering.PixelTexture texture, Platform.Rendering.Rect bounds, Vector3 world)
+    {
+        var u = (world.X - bounds.X) / bounds.Width;
+        var v = (world.Y - bounds.Y) / bounds.Height;
+        var px = Math.Clamp((int)(u * texture.Width), 0, texture.Width - 1);
+        var py = Math.Clamp((int)((1f - v) * texture.Height), 0, texture.Height - 1);
+        return texture.GetPixel(px, py);
+    }
+
+    private static string Colour(Rgba colour)
+    {
+        var (r, g, b, _) = colour.ToBytes();
+        return string.Create(CultureInfo.InvariantCulture, $"{r:X2}{g:X2}{b:X2}");
+    }
+}
