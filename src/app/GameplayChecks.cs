@@ -132,6 +132,19 @@ internal static class MapProbe
         }
 
         var geometry = MapGeometry.Of(game.HexGrid);
+        foreach (var civ in game.Controller.Civilisations)
+        {
+            foreach (var city in civ.CityState.Cities)
+            {
+                // On the plate below the town, which is tinted in the owner's colour.
+                var plate = geometry.Centre(city.Position) - new Vector3(0f, 0.38f, 0f);
+                if (OnScreen(map, plate, screenWidth, screenHeight, out var cx, out var cy))
+                {
+                    text.AppendLine(CultureInfo.InvariantCulture, $"PROBE city {city.Position.Q} {city.Position.R} {cx} {cy} {civ.UniqueId} {Colour(civ.Trait.Color)}");
+                }
+            }
+        }
+
         foreach (var hex in data.Map.Keys)
         {
             if (marked.Contains(hex) || !OnScreen(map, geometry.Centre(hex), screenWidth, screenHeight, out var x, out var y))
@@ -158,7 +171,7 @@ internal static class MapProbe
 
                 // Just inside the side's midpoint, where the border strip is solid.
                 var side = (geometry.Corner(new HexCorner(hex, d)) + geometry.Corner(new HexCorner(hex, (d + 1) % 6))) / 2f;
-                var point = side + (Vector3.Normalize(geometry.Centre(hex) - side) * 0.07f);
+                var point = side + (Vector3.Normalize(geometry.Centre(hex) - side) * 0.05f);
                 if (OnScreen(map, point, screenWidth, screenHeight, out var bx, out var by))
                 {
                     text.AppendLine(CultureInfo.InvariantCulture, $"PROBE border {hex.Q} {hex.R} {bx} {by} {civ.UniqueId} {Colour(civ.Trait.Color)} {Colour(rich)}");

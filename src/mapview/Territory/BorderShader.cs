@@ -18,8 +18,8 @@ public static class BorderShader
         void main()
         {
             float v = clamp(fragTexCoord.y, 0.0, 1.0);
-            float line = smoothstep(0.62, 0.8, v);
-            float wash = 0.12 + (v * 0.45);
+            float line = smoothstep(0.45, 0.65, v);
+            float wash = v * 0.5;
             float alpha = mix(wash, 0.95, line);
             finalColor = vec4(_Color.rgb, _Color.a * alpha) * colDiffuse * fragColor;
         }
