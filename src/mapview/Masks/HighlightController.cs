@@ -47,10 +47,8 @@ public sealed class HighlightController : Component
         if (Renderer is { } renderer)
         {
             renderer.Enabled = _refCounter.Count > 0;
-            if (renderer.Enabled)
-            {
-                renderer.Color = EnabledColor;
-            }
+            // Hidden, it waits fully transparent, so the first fade-in starts from nothing.
+            renderer.Color = renderer.Enabled ? EnabledColor : EnabledColor.WithAlpha(0f);
         }
     }
 
@@ -63,6 +61,13 @@ public sealed class HighlightController : Component
     private void OnCountChanged(IRefCounter counter)
     {
         if (Renderer is not { } renderer)
+        {
+            return;
+        }
+
+        // Only the first and the last handle start a fade: a second handle taken during the fade-in must not
+        // stop it part-way, or the map would stay dimmed by whatever the fade had reached.
+        if (counter.Count > 1)
         {
             return;
         }
