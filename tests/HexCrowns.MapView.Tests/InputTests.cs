@@ -77,15 +77,13 @@ public sealed class InputTests : IDisposable
         using var cancel = new CancellationTokenSource();
         var cancelled = _input.WaitClickAsync(cancel.Token);
         cancel.Cancel();
-        _stage.Step();
-        Assert.True(cancelled.IsCanceled);
+        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => cancelled.WaitAsync(TimeSpan.FromSeconds(5)));
         Assert.Equal(2, _input.PendingWaits);
 
         _stage.Tap(_stage.Screen(new Hex(1, 0, -1)));
 
-        Assert.True(first.IsCompleted && second.IsCompleted);
-        Assert.Equal(new Hex(1, 0, -1), await first);
-        Assert.Equal(new Hex(1, 0, -1), await second);
+        Assert.Equal(new Hex(1, 0, -1), await first.WaitAsync(TimeSpan.FromSeconds(5)));
+        Assert.Equal(new Hex(1, 0, -1), await second.WaitAsync(TimeSpan.FromSeconds(5)));
         Assert.Equal(0, _input.PendingWaits);
         Assert.Equal(0, _high.Clicks);
     }

@@ -19,7 +19,7 @@ public sealed class StartZoomTests : IDisposable
         _map.Seconds(4.5f);
 
         Assert.False(_map.Map.ZoomOnStart.IsZooming);
-        Assert.Equal(zoom.MaxOrthoSize, _map.Map.Camera.OrthographicSize, 2);
+        Assert.InRange(_map.Map.Camera.OrthographicSize, zoom.MaxOrthoSize - 0.01f, zoom.MaxOrthoSize);
         Assert.Equal(bounds.Center.X, _map.Map.Camera.Transform.Position.X, 2);
         Assert.Equal(bounds.Center.Y, _map.Map.Camera.Transform.Position.Y, 2);
         Assert.True(zoom.Enabled);

@@ -180,7 +180,7 @@ public sealed class TerritoryTests : IDisposable
         _map.Step(2);
         _map.Controller.AICivSwitchDelay = 0.5f;
         var turn = _map.Controller.Turn;
-        var task = _map.Controller.AdvanceRoundAsync(1);
+        var task = _map.EndTurn();
         _map.Step();
         Assert.True(_map.Controller.AdvancingRound);
         Assert.False(_map.Events.IsInputEnabled);
@@ -204,7 +204,7 @@ public sealed class TerritoryTests : IDisposable
     {
         _map.Step(2);
         _map.Controller.AICivSwitchDelay = 0.5f;
-        _map.Controller.AdvanceRoundAsync(1);
+        _map.EndTurn();
         _map.Step();
         Assert.True(_map.Controller.AdvancingRound, "the end of turn ended at once");
 
@@ -225,7 +225,7 @@ public sealed class TerritoryTests : IDisposable
         Assert.Equal(0, fadeBefore);
         _map.Controller.AICivSwitchDelay = 0.5f;
         var lit = false;
-        var task = _map.Controller.AdvanceRoundAsync(1);
+        var task = _map.EndTurn();
         _map.RunUntil(() =>
         {
             lit |= _map.Map.Masks.Hexes(MaskSystem.MaskType.Fade).Count > 0;

@@ -105,6 +105,24 @@ internal sealed class MapHarness : IDisposable
         Assert.Fail($"the condition did not hold within {maxFrames} frames");
     }
 
+    /// <summary>Starts a flow in the main thread's context, so its continuations run in the frames.</summary>
+    public Task Begin(Func<Task> flow)
+    {
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Loop.Context);
+        try
+        {
+            return flow();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    /// <summary>Starts ending the turn.</summary>
+    public Task EndTurn() => Begin(() => Controller.AdvanceRoundAsync(1));
+
     public void WaitForStart() => RunUntil(() => Controller.Started && Map.Backdrop.Pictures is not null);
 
     /// <summary>The screen point (pixels from the lower left) of a world point.</summary>
