@@ -76,36 +76,64 @@ internal sealed class TurnDriver : Component
     }
 }
 
-/// <summary>Measures the CPU time of each frame's work, from input to the last draw call (the present and the
-/// frame-rate wait excluded), and prints the figures when asked.</summary>
+/// <summary>Measures the frames with the frame-rate cap lifted: the main thread's work from input to the last
+/// draw call, the whole frame with the present (the software renderer draws there), and the process's CPU
+/// time per frame over all its threads. It prints the figures when asked.</summary>
 internal sealed class FrameTimer
 {
+    // High enough that the window never waits for the next frame.
+    private const int UNCAPPED = 100000;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
-    private readonly List<double> _samples = [];
-    private double _start;
+    private readonly List<double> _work = [];
+    private readonly List<double> _frames = [];
+    private readonly List<double> _cpu = [];
+    private double _start = double.NaN;
+    private TimeSpan _cpuStart;
 
     public static FrameTimer Install(FrameLoop loop)
     {
         var timer = new FrameTimer();
-        loop.AddSystem(FrameStage.Input, _ => timer._start = timer._clock.Elapsed.TotalMilliseconds, order: int.MinValue);
-        loop.AddSystem(FrameStage.Draw, _ => timer._samples.Add(timer._clock.Elapsed.TotalMilliseconds - timer._start), order: int.MaxValue - 1);
+        loop.AddSystem(FrameStage.Input, _ => timer.BeginFrame(loop), order: int.MinValue);
+        loop.AddSystem(FrameStage.Draw, _ => timer._work.Add(timer._clock.Elapsed.TotalMilliseconds - timer._start), order: int.MaxValue - 1);
         return timer;
     }
 
     /// <summary>The figures of the frames after the first ones (start-up and picture painting), or of all
     /// frames when there are few.</summary>
-    public string Describe(int skip = 30)
+    public string Describe(int skip = 30) => string.Join(Environment.NewLine,
+        Line("Frame CPU ms (main thread, update and draw calls)", _work, skip),
+        Line("Frame ms (whole frame with the present)", _frames, skip),
+        Line("Frame CPU ms (process, all threads)", _cpu, skip));
+
+    private static string Line(string title, List<double> all, int skip)
     {
-        var samples = _samples.Count > skip * 2 ? _samples.Skip(skip).ToList() : _samples;
+        var samples = all.Count > skip * 2 ? all.Skip(skip).ToList() : all;
         if (samples.Count == 0)
         {
-            return "Frame CPU ms: no frames";
+            return $"{title}: no frames";
         }
 
         var sorted = samples.Order().ToList();
-        var mean = samples.Average();
         var p95 = sorted[(int)Math.Min(sorted.Count - 1, Math.Ceiling(sorted.Count * 0.95) - 1)];
-        return string.Create(CultureInfo.InvariantCulture, $"Frame CPU ms: mean {mean:0.00}, p95 {p95:0.00}, max {sorted[^1]:0.00} over {samples.Count} frames");
+        return string.Create(CultureInfo.InvariantCulture, $"{title}: mean {samples.Average():0.00}, p95 {p95:0.00}, max {sorted[^1]:0.00} over {samples.Count} frames");
+    }
+
+    private void BeginFrame(FrameLoop loop)
+    {
+        var now = _clock.Elapsed.TotalMilliseconds;
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
+        if (!double.IsNaN(_start))
+        {
+            _frames.Add(now - _start);
+            _cpu.Add((cpu - _cpuStart).TotalMilliseconds);
+        }
+
+        _start = now;
+        _cpuStart = cpu;
+        if (loop.Screen.TargetFrameRate != UNCAPPED)
+        {
+            loop.Screen.TargetFrameRate = UNCAPPED;
+        }
     }
 }
 
