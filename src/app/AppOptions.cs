@@ -28,6 +28,12 @@ public sealed record AppOptions
     /// timing use it); the program then quits a little after the last one unless --frames stops it first.</summary>
     public int? EndTurns { get; init; }
 
+    /// <summary>Seconds each computer player's land stays lit before it acts, with --end-turns.</summary>
+    public float? ComputerPlayerDelay { get; init; }
+
+    /// <summary>With --end-turns: a PNG taken a second into the first end of turn.</summary>
+    public string? TurnScreenshotPath { get; init; }
+
     /// <summary>Print the frame CPU times when quitting.</summary>
     public bool FrameTimes { get; init; }
 
@@ -45,7 +51,7 @@ public sealed record AppOptions
 
     /// <summary>The usage text shown for a bad command line.</summary>
     public const string USAGE =
-        "usage: HexCrowns.App [--frames N] [--screenshot FILE] [--demo render|foundation | --level NAME [--civ NAME] [--difficulty 0-6] [--end-turns N] [--probe]] [--frame-times] [--dev]";
+        "usage: HexCrowns.App [--frames N] [--screenshot FILE] [--demo render|foundation | --level NAME [--civ NAME] [--difficulty 0-6] [--end-turns N [--ai-delay S] [--turn-screenshot FILE]] [--probe]] [--frame-times] [--dev]";
 
     /// <summary>Reads the arguments; a bad one gives an error text and no options.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out AppOptions options, out string? error)
@@ -118,6 +124,26 @@ public sealed record AppOptions
                     options = options with { EndTurns = turns };
                     i++;
                     break;
+                case "--ai-delay":
+                    if (value is null || !float.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var delay) || !(delay <= 10f))
+                    {
+                        error = "--ai-delay needs seconds from 0 to 10";
+                        return false;
+                    }
+
+                    options = options with { ComputerPlayerDelay = delay };
+                    i++;
+                    break;
+                case "--turn-screenshot":
+                    if (string.IsNullOrWhiteSpace(value))
+                    {
+                        error = "--turn-screenshot needs a file name";
+                        return false;
+                    }
+
+                    options = options with { TurnScreenshotPath = value };
+                    i++;
+                    break;
                 case "--frame-times":
                     options = options with { FrameTimes = true };
                     break;
@@ -142,6 +168,12 @@ public sealed record AppOptions
         if (options.Level is null && (options.EndTurns is not null || options.Probe))
         {
             error = "--end-turns and --probe work on a game started with --level";
+            return false;
+        }
+
+        if (options.EndTurns is null && (options.ComputerPlayerDelay is not null || options.TurnScreenshotPath is not null))
+        {
+            error = "--ai-delay and --turn-screenshot work with --end-turns";
             return false;
         }
 

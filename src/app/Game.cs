@@ -134,6 +134,9 @@ internal static class Game
                     {
                         d.Controller = objects.Controller;
                         d.Turns = turns;
+                        d.ComputerPlayerDelay = options.ComputerPlayerDelay;
+                        d.TurnScreenshot = options.TurnScreenshotPath;
+                        d.Probe = () => MapProbe.Describe(objects, map, loop.Screen.Width, loop.Screen.Height);
                     });
                 }
             });

@@ -24,6 +24,15 @@ internal sealed class TurnDriver : Component
 
     public int Turns { get; set; }
 
+    /// <summary>Seconds each computer player's land stays lit before it acts (none: the game's own).</summary>
+    public float? ComputerPlayerDelay { get; set; }
+
+    /// <summary>A picture taken a second into the first end of turn, with the probe of that frame.</summary>
+    public string? TurnScreenshot { get; set; }
+
+    /// <summary>The probe of the frame of <see cref="TurnScreenshot"/>.</summary>
+    public Func<string>? Probe { get; set; }
+
     public bool Done { get; private set; }
 
     public int FramesSinceDone { get; private set; }
@@ -38,10 +47,21 @@ internal sealed class TurnDriver : Component
 
         await Tasks.WaitUntilAsync(() => controller.Started, token);
         await Tasks.DelayUnscaledAsync(SETTLE_SECONDS, token);
+        if (ComputerPlayerDelay is { } delay)
+        {
+            controller.AICivSwitchDelay = delay;
+        }
+
         for (var i = 0; i < Turns && !controller.LocalPlayer.State.Defeated; i++)
         {
             PlaceFlag(controller);
-            await controller.AdvanceRoundAsync(1);
+            var turn = controller.AdvanceRoundAsync(1);
+            if (i == 0 && TurnScreenshot is { } path)
+            {
+                await CaptureDuringTurn(controller, path, token);
+            }
+
+            await turn;
             Log.Info($"Turn {controller.Turn} reached");
         }
 
@@ -50,6 +70,24 @@ internal sealed class TurnDriver : Component
 
         Done = true;
     });
+
+    private async Task CaptureDuringTurn(GameController controller, string path, CancellationToken token)
+    {
+        // Long enough for the dimming to fade in and the view to widen.
+        await Tasks.DelayUnscaledAsync(1f, token);
+        if (!controller.AdvancingRound || !Loop.Services.TryGet<Platform.Rendering.ScreenCapture>(out var capture))
+        {
+            Log.Warning("The end of turn was over before its picture could be taken");
+            return;
+        }
+
+        if (Probe is { } probe)
+        {
+            Console.WriteLine(probe().Replace("PROBE ", "TURNPROBE ", StringComparison.Ordinal));
+        }
+
+        await capture.RequestAsync(path);
+    }
 
     /// <summary>Plants the player's flag on the first free hex next to its land, when it can pay for one: the
     /// player's land grows at the end of the turn as it would under the player's hand.</summary>
@@ -181,9 +219,10 @@ internal static class MapProbe
             }
 
             var owner = owners.TryGetValue(hex, out var civ) ? civ.UniqueId : "-";
+            var lit = map.Masks.Hexes(MapView.Masks.MaskSystem.MaskType.Fade).ContainsKey(hex) ? "lit" : "dark";
             var rich = PictureAt(pictures.Rich, pictures.Bounds, geometry.Centre(hex));
             var paper = PictureAt(pictures.PaperPicture, pictures.Bounds, geometry.Centre(hex));
-            text.AppendLine(CultureInfo.InvariantCulture, $"PROBE centre {hex.Q} {hex.R} {x} {y} {owner} {Colour(rich)} {Colour(paper)}");
+            text.AppendLine(CultureInfo.InvariantCulture, $"PROBE centre {hex.Q} {hex.R} {x} {y} {owner} {Colour(rich)} {Colour(paper)} {lit}");
             if (civ is null)
             {
                 continue;

@@ -53,13 +53,48 @@ public class MapViewWindowTests
             $"the city of {c.Probe.Owner} at {c.Probe.Q},{c.Probe.R} shows {Text(c.Seen)}, not {c.Probe.Colours[0]}"));
     }
 
-    private static List<Probe> Parse(string output)
+    [Fact]
+    public void While_a_turn_ends_the_map_is_dimmed_except_the_land_lit_for_the_player_who_acts()
+    {
+        var during = Path.Combine(WindowRunner.ScreenshotFolder, "map-view-dimmed.png");
+        File.Delete(during);
+        var result = WindowRunner.Run("map-view-after-dimming", "--level", "two-shores", "--dev", "--end-turns", "1", "--ai-delay", "1.5",
+            "--turn-screenshot", during, "--probe", "--frames", "3000");
+
+        Assert.True(result.ExitCode == 0, result.Output);
+        Assert.True(File.Exists(during), result.Output);
+        var probes = Parse(result.Output, "TURNPROBE").Where(p => p.Kind == "centre").ToList();
+        var colours = WindowRunner.Sample(during, out _, out _, [.. probes.Select(p => (p.X, p.Y))]);
+        var lit = probes.Select((p, i) => (Probe: p, Seen: colours[i])).Where(c => c.Probe.Colours[2] == "lit").ToList();
+        var dark = probes.Select((p, i) => (Probe: p, Seen: colours[i])).Where(c => c.Probe.Colours[2] == "dark").ToList();
+
+        Assert.NotEmpty(lit);
+        Assert.True(dark.Count > 20, "too little dimmed land in view");
+        Assert.All(lit, c => Assert.True(Distance(c.Seen, ParseColour(c.Probe.Colours[0])) < 40,
+            $"lit hex {c.Probe.Q},{c.Probe.R} shows {Text(c.Seen)}, not its rich colour {c.Probe.Colours[0]}"));
+        Assert.All(dark, c =>
+        {
+            var undimmed = ParseColour(c.Probe.Owner == "-" ? c.Probe.Colours[1] : c.Probe.Colours[0]);
+            Assert.True(Brightness(c.Seen) < Brightness(undimmed) - 40,
+                $"hex {c.Probe.Q},{c.Probe.R} shows {Text(c.Seen)}, not dimmed from {Text(undimmed)}");
+        });
+
+        // After the turn the dimming is gone: unowned land shows its paper again.
+        var after = Parse(result.Output, "PROBE").Where(p => p.Kind == "centre" && p.Owner == "-").ToList();
+        var seenAfter = WindowRunner.Sample(result.ScreenshotPath, out _, out _, [.. after.Select(p => (p.X, p.Y))]);
+        Assert.All(after.Zip(seenAfter), pair => Assert.True(Distance(pair.Second, ParseColour(pair.First.Colours[1])) < 40,
+            $"hex {pair.First.Q},{pair.First.R} still shows {Text(pair.Second)} after the turn"));
+    }
+
+    private static double Brightness(Color c) => (0.3 * c.R) + (0.59 * c.G) + (0.11 * c.B);
+
+    private static List<Probe> Parse(string output, string prefix = "PROBE")
     {
         var probes = new List<Probe>();
         foreach (var line in output.Split('\n'))
         {
             var parts = line.Trim().Split(' ');
-            if (parts.Length < 7 || parts[0] != "PROBE")
+            if (parts.Length < 7 || parts[0] != prefix)
             {
                 continue;
             }

@@ -11,6 +11,7 @@ namespace HexCrowns.MapView.Pictures;
 /// the map to it: the paper and rich quads, both mask layers, the dimming, and the camera's bounds and views.</summary>
 public sealed class MapBackdrop : Component
 {
+    private const float DIM_REACH = 500f;
     private MapPictures? _pictures;
 
     /// <summary>The grid whose map is drawn.</summary>
@@ -74,7 +75,8 @@ public sealed class MapBackdrop : Component
         var bounds = _pictures.Bounds;
         Fit(PaperRenderer, bounds, _pictures.PaperPicture);
         Fit(RichRenderer, bounds, _pictures.Rich);
-        Fit(DimRenderer, bounds, null);
+        // The dimming reaches past the map so no undimmed edge shows when the view is wider than the map.
+        Fit(DimRenderer, new Rect(bounds.X - DIM_REACH, bounds.Y - DIM_REACH, bounds.Width + (2 * DIM_REACH), bounds.Height + (2 * DIM_REACH)), null);
         foreach (var mask in Masks)
         {
             mask.WorldBounds = bounds;
