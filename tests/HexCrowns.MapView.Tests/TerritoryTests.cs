@@ -238,4 +238,21 @@ public sealed class TerritoryTests : IDisposable
         Assert.False(_map.Map.FadeMask.Enabled);
         Assert.Equal(AllOwned(), _map.Map.Masks.Hexes(MaskSystem.MaskType.Rich).Keys.ToHashSet());
     }
+
+    [Fact]
+    public void Leaving_the_game_unloads_every_picture_shape_and_border_the_map_view_made()
+    {
+        _map.Step(3);
+        var made = _map.Backend.LiveResources.Where(r => r.Name is "Rich map" or "Paper map" or "Rich mask" or "Fade mask" or "Border"
+            || r.Name.EndsWith(" border", StringComparison.Ordinal) || r.Name.StartsWith("City", StringComparison.Ordinal)).ToList();
+        Assert.Contains(made, r => r.Name == "Rich map");
+        Assert.Contains(made, r => r.Name.EndsWith(" border", StringComparison.Ordinal));
+
+        _map.Loop.Scenes.Register("Empty", _ => { });
+        _map.Loop.Scenes.LoadScene("Empty");
+        _map.Step(3);
+
+        Assert.All(made, r => Assert.True(r.IsDisposed, $"{r} was left loaded"));
+        Assert.DoesNotContain(_map.Backend.LiveResources, r => made.Contains(r));
+    }
 }

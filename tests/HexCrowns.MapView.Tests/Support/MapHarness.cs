@@ -9,6 +9,7 @@ using HexCrowns.Platform.Clocks;
 using HexCrowns.Platform.Content;
 using HexCrowns.Platform.Frames;
 using HexCrowns.Platform.Input;
+using HexCrowns.Platform.Logging;
 using HexCrowns.Platform.Rendering;
 using HexCrowns.Platform.Storage;
 using HexCrowns.Platform.Tweens;
@@ -32,6 +33,7 @@ internal sealed class MapHarness : IDisposable
 
     public MapHarness(string level = "two-shores")
     {
+        Log = LogCapture.Begin();
         Host = new HeadlessHost { ScreenWidth = 800, ScreenHeight = 600 };
         Loop = new FrameLoop(Host);
         Presentation = Presentation.InstallHeadless(Loop, out var pointers);
@@ -57,6 +59,12 @@ internal sealed class MapHarness : IDisposable
         Loop.Scenes.LoadScene(GameplayScene.NAME);
         Step();
     }
+
+    /// <summary>The entries logged while the harness lives; an error nobody expected fails the test.</summary>
+    public LogCapture Log { get; }
+
+    /// <summary>Set by a test that expects error entries and asserts them itself.</summary>
+    public bool ErrorsExpected { get; set; }
 
     public HeadlessHost Host { get; }
 
@@ -139,6 +147,13 @@ internal sealed class MapHarness : IDisposable
         if (Directory.Exists(_data))
         {
             Directory.Delete(_data, recursive: true);
+        }
+
+        var failures = Log.Failures;
+        Log.Dispose();
+        if (!ErrorsExpected)
+        {
+            Assert.Empty(failures);
         }
     }
 }
