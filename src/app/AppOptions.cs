@@ -37,6 +37,9 @@ public sealed record AppOptions
     /// <summary>Print the frame CPU times when quitting.</summary>
     public bool FrameTimes { get; init; }
 
+    /// <summary>With --frame-times: lift the frame-rate cap, to time whole frames.</summary>
+    public bool Uncapped { get; init; }
+
     /// <summary>Print where the game state says the map shows what, for the last frame.</summary>
     public bool Probe { get; init; }
 
@@ -51,7 +54,7 @@ public sealed record AppOptions
 
     /// <summary>The usage text shown for a bad command line.</summary>
     public const string USAGE =
-        "usage: HexCrowns.App [--frames N] [--screenshot FILE] [--demo render|foundation | --level NAME [--civ NAME] [--difficulty 0-6] [--end-turns N [--ai-delay S] [--turn-screenshot FILE]] [--probe]] [--frame-times] [--dev]";
+        "usage: HexCrowns.App [--frames N] [--screenshot FILE] [--demo render|foundation | --level NAME [--civ NAME] [--difficulty 0-6] [--end-turns N [--ai-delay S] [--turn-screenshot FILE]] [--probe]] [--frame-times [--uncapped]] [--dev]";
 
     /// <summary>Reads the arguments; a bad one gives an error text and no options.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out AppOptions options, out string? error)
@@ -147,6 +150,9 @@ public sealed record AppOptions
                 case "--frame-times":
                     options = options with { FrameTimes = true };
                     break;
+                case "--uncapped":
+                    options = options with { Uncapped = true };
+                    break;
                 case "--probe":
                     options = options with { Probe = true };
                     break;
@@ -174,6 +180,12 @@ public sealed record AppOptions
         if (options.EndTurns is null && (options.ComputerPlayerDelay is not null || options.TurnScreenshotPath is not null))
         {
             error = "--ai-delay and --turn-screenshot work with --end-turns";
+            return false;
+        }
+
+        if (options.Uncapped && !options.FrameTimes)
+        {
+            error = "--uncapped times the frames of --frame-times";
             return false;
         }
 

@@ -114,7 +114,7 @@ internal static class Game
         var exitCode = 0;
         (GameplaySceneObjects Game, MapView.MapViewObjects Map)? shown = null;
         TurnDriver? driver = null;
-        var timer = options.FrameTimes ? FrameTimer.Install(loop) : null;
+        var timer = options.FrameTimes ? FrameTimer.Install(loop, options.Uncapped) : null;
         loop.Scenes.Register(FIELD_SCENE, scene => PlaceholderField.Build(scene, texts));
         loop.Scenes.Register(RENDER_DEMO_SCENE, scene => RenderDemo.Build(scene, tweens, synthetic));
         loop.Scenes.Register(FoundationDemo.SCENE, scene => FoundationDemo.Build(scene, synthetic, LoadingScreenshotPath(options)));

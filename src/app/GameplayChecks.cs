@@ -114,9 +114,9 @@ internal sealed class TurnDriver : Component
     }
 }
 
-/// <summary>Measures the frames with the frame-rate cap lifted: the main thread's work from input to the last
-/// draw call, the whole frame with the present (the software renderer draws there), and the process's CPU
-/// time per frame over all its threads. It prints the figures when asked.</summary>
+/// <summary>Measures the frames: the main thread's work from input to the last draw call, the process's CPU
+/// time per frame over all its threads and, with the frame-rate cap lifted, the whole frame with the present
+/// (where a software renderer does its drawing). It prints the figures when asked.</summary>
 internal sealed class FrameTimer
 {
     // High enough that the window never waits for the next frame.
@@ -128,9 +128,11 @@ internal sealed class FrameTimer
     private double _start = double.NaN;
     private TimeSpan _cpuStart;
 
-    public static FrameTimer Install(FrameLoop loop)
+    private bool _uncapped;
+
+    public static FrameTimer Install(FrameLoop loop, bool uncapped)
     {
-        var timer = new FrameTimer();
+        var timer = new FrameTimer { _uncapped = uncapped };
         loop.AddSystem(FrameStage.Input, _ => timer.BeginFrame(loop), order: int.MinValue);
         loop.AddSystem(FrameStage.Draw, _ => timer._work.Add(timer._clock.Elapsed.TotalMilliseconds - timer._start), order: int.MaxValue - 1);
         return timer;
@@ -138,10 +140,17 @@ internal sealed class FrameTimer
 
     /// <summary>The figures of the frames after the first ones (start-up and picture painting), or of all
     /// frames when there are few.</summary>
-    public string Describe(int skip = 30) => string.Join(Environment.NewLine,
-        Line("Frame CPU ms (main thread, update and draw calls)", _work, skip),
-        Line("Frame ms (whole frame with the present)", _frames, skip),
-        Line("Frame CPU ms (process, all threads)", _cpu, skip));
+    public string Describe(int skip = 30)
+    {
+        var lines = new List<string> { Line("Frame CPU ms (main thread, update and draw calls)", _work, skip) };
+        if (_uncapped)
+        {
+            lines.Add(Line("Frame ms (whole frame with the present, uncapped)", _frames, skip));
+        }
+
+        lines.Add(Line("Frame CPU ms (process, all threads)", _cpu, skip));
+        return string.Join(Environment.NewLine, lines);
+    }
 
     private static string Line(string title, List<double> all, int skip)
     {
@@ -168,7 +177,7 @@ internal sealed class FrameTimer
 
         _start = now;
         _cpuStart = cpu;
-        if (loop.Screen.TargetFrameRate != UNCAPPED)
+        if (_uncapped && loop.Screen.TargetFrameRate != UNCAPPED)
         {
             loop.Screen.TargetFrameRate = UNCAPPED;
         }

@@ -244,8 +244,9 @@ public sealed class TerritoryTests : IDisposable
     {
         _map.Step(3);
         var made = _map.Backend.LiveResources.Where(r => r.Name is "Rich map" or "Paper map" or "Rich mask" or "Fade mask" or "Border"
-            || r.Name.EndsWith(" border", StringComparison.Ordinal) || r.Name.StartsWith("City", StringComparison.Ordinal)).ToList();
+            || r.Name.EndsWith(" border", StringComparison.Ordinal) || r.Name == "Markers").ToList();
         Assert.Contains(made, r => r.Name == "Rich map");
+        Assert.Contains(made, r => r.Name == "Markers");
         Assert.Contains(made, r => r.Name.EndsWith(" border", StringComparison.Ordinal));
 
         _map.Loop.Scenes.Register("Empty", _ => { });
@@ -254,5 +255,16 @@ public sealed class TerritoryTests : IDisposable
 
         Assert.All(made, r => Assert.True(r.IsDisposed, $"{r} was left loaded"));
         Assert.DoesNotContain(_map.Backend.LiveResources, r => made.Contains(r));
+    }
+
+    [Fact]
+    public void A_map_that_does_not_change_renders_its_masks_no_more()
+    {
+        _map.Step(5);
+        var renders = _map.Map.RichMask.Texture!.ContentRenders;
+
+        _map.Step(30);
+
+        Assert.Equal(renders, _map.Map.RichMask.Texture.ContentRenders);
     }
 }

@@ -4,35 +4,63 @@ using HexCrowns.Platform.Rendering;
 
 namespace HexCrowns.MapView.Pictures;
 
-/// <summary>The marker pictures of the map, painted by code once per scene: a plate and a town per city
-/// level, a fire per level for threatened cities, the hit burst, and the flag. Plates and flags are white,
-/// to be tinted in their civilisation's colour.</summary>
+/// <summary>The marker pictures of the map, painted by code once per scene into one texture (so every
+/// marker of the map draws in one batch): a plate and a town per city level, a fire per level for
+/// threatened cities, the hit burst, and the flag. Plates and flags are white, to be tinted in their
+/// civilisation's colour.</summary>
 public sealed class MarkerArt : IDisposable
 {
     /// <summary>The number of city levels with a picture (0 to 7).</summary>
     public const int LEVELS = 8;
 
     private const int SIZE = 96;
+    // Each picture sits in a cell with a margin, so filtering never pulls in a neighbour's pixels.
+    private const int CELL = SIZE + 4;
+    private const int COLUMNS = 8;
+    private const int ROWS = 3;
     private const float PIXELS_PER_UNIT = 80f;
     private static readonly Rgba Ink = Rgba.FromBytes(52, 40, 30);
     private static readonly Rgba Stone = Rgba.FromBytes(244, 236, 218);
-    private readonly List<Texture> _textures = [];
+    private readonly PixelCanvas _canvas = new(CELL * COLUMNS, CELL * ROWS);
+    private readonly PixelTexture _atlas;
 
     /// <summary>Paints every picture.</summary>
     public MarkerArt()
     {
-        Plate = Add(PaintPlate(), "City plate");
-        CitySprites = new Sprite[LEVELS];
-        FireSprites = new Sprite[LEVELS];
+        var cells = new List<(int Cell, Action<PixelCanvas, Vector2> Paint)>();
+        var cell = 0;
+        var plate = cell++;
+        cells.Add((plate, PaintPlate));
+        var towns = new int[LEVELS];
+        var fires = new int[LEVELS];
         for (var level = 0; level < LEVELS; level++)
         {
-            CitySprites[level] = Add(PaintTown(level), $"City {level}");
-            FireSprites[level] = Add(PaintFire(level), $"Fire {level}");
+            var shown = level;
+            towns[level] = cell++;
+            cells.Add((towns[level], (c, o) => PaintTown(c, o, shown)));
+            fires[level] = cell++;
+            cells.Add((fires[level], (c, o) => PaintFire(c, o, shown)));
         }
 
-        Hit = Add(PaintHit(), "Hit");
-        Flag = Add(PaintFlag(), "Flag");
+        var hit = cell++;
+        cells.Add((hit, PaintHit));
+        var flag = cell++;
+        cells.Add((flag, PaintFlag));
+        foreach (var (index, paint) in cells)
+        {
+            paint(_canvas, Origin(index));
+        }
+
+        _atlas = PixelTexture.FromCanvas(_canvas, "Markers");
+        Plate = SpriteOf(plate);
+        CitySprites = [.. towns.Select(SpriteOf)];
+        FireSprites = [.. fires.Select(SpriteOf)];
+        Hit = SpriteOf(hit);
+        Flag = SpriteOf(flag);
     }
+
+    /// <summary>The texture holding every picture.</summary>
+    public Texture Atlas => _atlas;
 
     /// <summary>The disc under a city, tinted in its owner's colour.</summary>
     public Sprite Plate { get; }
@@ -50,35 +78,28 @@ public sealed class MarkerArt : IDisposable
     public Sprite Flag { get; }
 
     /// <inheritdoc />
-    public void Dispose()
-    {
-        foreach (var texture in _textures)
-        {
-            texture.Dispose();
-        }
+    public void Dispose() => _atlas.Dispose();
 
-        _textures.Clear();
+    // The top-left pixel of a cell's picture on the canvas (rows count from the top).
+    private static Vector2 Origin(int cell) => new(((cell % COLUMNS) * CELL) + 2, ((cell / COLUMNS) * CELL) + 2);
+
+    private Sprite SpriteOf(int cell)
+    {
+        var origin = Origin(cell);
+        // Sprite rectangles count from the texture's bottom edge.
+        var rect = new Rect(origin.X, _canvas.Height - origin.Y - SIZE, SIZE, SIZE);
+        return new Sprite(_atlas, rect, new Vector2(0.5f), PIXELS_PER_UNIT);
     }
 
-    private Sprite Add(PixelCanvas canvas, string name)
+    private static void PaintPlate(PixelCanvas canvas, Vector2 o)
     {
-        var texture = PixelTexture.FromCanvas(canvas, name);
-        _textures.Add(texture);
-        return Sprite.Create(texture, PIXELS_PER_UNIT);
-    }
-
-    private static PixelCanvas PaintPlate()
-    {
-        var canvas = new PixelCanvas(SIZE, SIZE);
-        var c = new Vector2(SIZE / 2f);
+        var c = o + new Vector2(SIZE / 2f);
         canvas.FillCircle(c, 40f, Ink);
         canvas.FillCircle(c, 36f, Rgba.White);
-        return canvas;
     }
 
-    private static PixelCanvas PaintTown(int level)
+    private static void PaintTown(PixelCanvas canvas, Vector2 o, int level)
     {
-        var canvas = new PixelCanvas(SIZE, SIZE);
         // One building per level up to five, the middle one a tower from level 4 on.
         var count = Math.Clamp(level + 1, 1, 5);
         var width = 56f / count;
@@ -87,42 +108,36 @@ public sealed class MarkerArt : IDisposable
             var x = 20f + (i * width);
             var tall = level >= 4 && i == count / 2;
             var top = tall ? 22f : 40f - (i % 2 * 4f);
-            canvas.FillRoundedRect(new Rect(x + 1, top, width - 2, 70f - top), 1.5f, Ink);
-            canvas.FillRoundedRect(new Rect(x + 3, top + 2, width - 6, 66f - top), 1f, Stone);
-            ReadOnlySpan<Vector2> roof = [new(x, top + 1), new(x + (width / 2f), top - 10f), new(x + width, top + 1)];
+            canvas.FillRoundedRect(new Rect(o.X + x + 1, o.Y + top, width - 2, 70f - top), 1.5f, Ink);
+            canvas.FillRoundedRect(new Rect(o.X + x + 3, o.Y + top + 2, width - 6, 66f - top), 1f, Stone);
+            ReadOnlySpan<Vector2> roof = [o + new Vector2(x, top + 1), o + new Vector2(x + (width / 2f), top - 10f), o + new Vector2(x + width, top + 1)];
             canvas.FillPolygon(roof, Ink);
-            canvas.FillRoundedRect(new Rect(x + (width / 2f) - 2f, 58f, 4f, 10f), 1f, Ink);
+            canvas.FillRoundedRect(new Rect(o.X + x + (width / 2f) - 2f, o.Y + 58f, 4f, 10f), 1f, Ink);
         }
 
         if (level >= 6)
         {
             // A wall along the front of the great cities.
-            canvas.FillRoundedRect(new Rect(16, 66, 64, 8), 2f, Ink);
+            canvas.FillRoundedRect(new Rect(o.X + 16, o.Y + 66, 64, 8), 2f, Ink);
         }
-
-        return canvas;
     }
 
-    private static PixelCanvas PaintFire(int level)
+    private static void PaintFire(PixelCanvas canvas, Vector2 o, int level)
     {
-        var canvas = new PixelCanvas(SIZE, SIZE);
         var flames = Math.Clamp(1 + (level / 2), 1, 4);
         for (var i = 0; i < flames; i++)
         {
             var x = 30f + (i * 36f / flames);
-            ReadOnlySpan<Vector2> outer = [new(x - 10, 60), new(x, 20 + (i % 2 * 8)), new(x + 10, 60)];
-            ReadOnlySpan<Vector2> inner = [new(x - 5, 60), new(x, 36 + (i % 2 * 6)), new(x + 5, 60)];
+            ReadOnlySpan<Vector2> outer = [o + new Vector2(x - 10, 60), o + new Vector2(x, 20 + (i % 2 * 8)), o + new Vector2(x + 10, 60)];
+            ReadOnlySpan<Vector2> inner = [o + new Vector2(x - 5, 60), o + new Vector2(x, 36 + (i % 2 * 6)), o + new Vector2(x + 5, 60)];
             canvas.FillPolygon(outer, Rgba.FromBytes(226, 84, 30, 230));
             canvas.FillPolygon(inner, Rgba.FromBytes(252, 206, 70, 240));
         }
-
-        return canvas;
     }
 
-    private static PixelCanvas PaintHit()
+    private static void PaintHit(PixelCanvas canvas, Vector2 o)
     {
-        var canvas = new PixelCanvas(SIZE, SIZE);
-        var c = new Vector2(SIZE / 2f);
+        var c = o + new Vector2(SIZE / 2f);
         Span<Vector2> star = stackalloc Vector2[16];
         for (var i = 0; i < star.Length; i++)
         {
@@ -133,18 +148,15 @@ public sealed class MarkerArt : IDisposable
 
         canvas.FillPolygon(star, Rgba.FromBytes(200, 30, 24, 235));
         canvas.FillCircle(c, 14f, Rgba.FromBytes(255, 236, 180));
-        return canvas;
     }
 
-    private static PixelCanvas PaintFlag()
+    private static void PaintFlag(PixelCanvas canvas, Vector2 o)
     {
-        var canvas = new PixelCanvas(SIZE, SIZE);
-        canvas.StrokeLine(new Vector2(34, 14), new Vector2(34, 84), 5f, Ink);
-        ReadOnlySpan<Vector2> outline = [new(35, 14), new(76, 28), new(35, 44)];
-        ReadOnlySpan<Vector2> cloth = [new(37, 18), new(70, 28), new(37, 40)];
+        canvas.StrokeLine(o + new Vector2(34, 14), o + new Vector2(34, 84), 5f, Ink);
+        ReadOnlySpan<Vector2> outline = [o + new Vector2(35, 14), o + new Vector2(76, 28), o + new Vector2(35, 44)];
+        ReadOnlySpan<Vector2> cloth = [o + new Vector2(37, 18), o + new Vector2(70, 28), o + new Vector2(37, 40)];
         canvas.FillPolygon(outline, Ink);
         canvas.FillPolygon(cloth, Rgba.White);
-        canvas.FillCircle(new Vector2(34, 84), 6f, Ink);
-        return canvas;
+        canvas.FillCircle(o + new Vector2(34, 84), 6f, Ink);
     }
 }
