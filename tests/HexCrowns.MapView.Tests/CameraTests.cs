@@ -100,4 +100,28 @@ public sealed class CameraTests : IDisposable
         _stage.Step(5);
         Assert.Equal(stopped, _stage.Camera.Transform.Position);
     }
+
+    [Fact]
+    public void Spreading_two_fingers_zooms_in_from_the_second_step_on()
+    {
+        _stage.Camera.OrthographicSize = 6f;
+        var centre = new Vector2(400, 300);
+        _stage.Pointers.Press(1, centre - new Vector2(50, 0));
+        _stage.Pointers.Press(2, centre + new Vector2(50, 0));
+        _stage.Step();
+        // Past the drag threshold: both drags begin; the first pinch step only records the spread.
+        _stage.Pointers.Move(1, centre - new Vector2(70, 0));
+        _stage.Pointers.Move(2, centre + new Vector2(70, 0));
+        _stage.Step();
+        Assert.Equal(6f, _stage.Camera.OrthographicSize, 3);
+
+        _stage.Pointers.Move(1, centre - new Vector2(110, 0));
+        _stage.Pointers.Move(2, centre + new Vector2(110, 0));
+        _stage.Step();
+
+        Assert.True(_stage.Camera.OrthographicSize < 6f, "spreading the fingers did not zoom in");
+        _stage.Pointers.Release(1);
+        _stage.Pointers.Release(2);
+        _stage.Step();
+    }
 }
