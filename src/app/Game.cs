@@ -133,6 +133,7 @@ internal static class Game
                     driver = scene.CreateObject("Turn driver").AddComponent<TurnDriver>(d =>
                     {
                         d.Controller = objects.Controller;
+                        d.StartZoom = map.ZoomOnStart;
                         d.Turns = turns;
                         d.ComputerPlayerDelay = options.ComputerPlayerDelay;
                         d.TurnScreenshot = options.TurnScreenshotPath;

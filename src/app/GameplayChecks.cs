@@ -18,9 +18,13 @@ namespace HexCrowns.App;
 /// other, as the developer key would; <see cref="Done"/> tells when the last one is over.</summary>
 internal sealed class TurnDriver : Component
 {
-    private const float SETTLE_SECONDS = 4.5f;
+    private const float SETTLE_SECONDS = 0.3f;
+    private const float LONGEST_START_ZOOM = 15f;
 
     public GameController? Controller { get; set; }
+
+    /// <summary>The start zoom, waited for so the turns end with the whole map in view.</summary>
+    public MapView.Cameras.ZoomOnStartBehaviour? StartZoom { get; set; }
 
     public int Turns { get; set; }
 
@@ -46,6 +50,13 @@ internal sealed class TurnDriver : Component
         }
 
         await Tasks.WaitUntilAsync(() => controller.Started, token);
+        var waited = 0f;
+        while (StartZoom is { IsZooming: true } && waited < LONGEST_START_ZOOM)
+        {
+            await Tasks.NextFrameAsync(token);
+            waited += Clock.UnscaledDeltaTime;
+        }
+
         await Tasks.DelayUnscaledAsync(SETTLE_SECONDS, token);
         if (ComputerPlayerDelay is { } delay)
         {
