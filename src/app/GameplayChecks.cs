@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Numerics;
 using System.Text;
 using HexCrowns.Game;
@@ -125,11 +126,16 @@ internal sealed class TurnDriver : Component
     }
 }
 
-/// <summary>Measures the frames: the main thread's work from input to the last draw call, the process's CPU
-/// time per frame over all its threads and, with the frame-rate cap lifted, the whole frame with the present
-/// (where a software renderer does its drawing). It prints the figures when asked.</summary>
-internal sealed class FrameTimer
+/// <summary>Measures the frames: the main thread's work from input to the last draw call (as wall time, and as
+/// the thread's own CPU time where the system tells it, which leaves out waits on the graphics driver), the
+/// process's CPU time per frame over all its threads and, with the frame-rate cap lifted, the whole frame with
+/// the present (where a software renderer does its drawing). It prints the figures when asked.</summary>
+internal sealed partial class FrameTimer
 {
+    private const int CLOCK_THREAD_CPUTIME_ID = 3;
+    private readonly List<double> _threadCpu = [];
+    private double _threadStart = double.NaN;
+
     // High enough that the window never waits for the next frame.
     private const int UNCAPPED = 100000;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
@@ -145,7 +151,7 @@ internal sealed class FrameTimer
     {
         var timer = new FrameTimer { _uncapped = uncapped };
         loop.AddSystem(FrameStage.Input, _ => timer.BeginFrame(loop), order: int.MinValue);
-        loop.AddSystem(FrameStage.Draw, _ => timer._work.Add(timer._clock.Elapsed.TotalMilliseconds - timer._start), order: int.MaxValue - 1);
+        loop.AddSystem(FrameStage.Draw, _ => timer.EndWork(), order: int.MaxValue - 1);
         return timer;
     }
 
@@ -153,7 +159,12 @@ internal sealed class FrameTimer
     /// frames when there are few.</summary>
     public string Describe(int skip = 30)
     {
-        var lines = new List<string> { Line("Frame CPU ms (main thread, update and draw calls)", _work, skip) };
+        var lines = new List<string> { Line("Frame ms (main thread, update and draw calls, wall time)", _work, skip) };
+        if (_threadCpu.Count > 0)
+        {
+            lines.Add(Line("Frame CPU ms (main thread, update and draw calls, thread CPU time)", _threadCpu, skip));
+        }
+
         if (_uncapped)
         {
             lines.Add(Line("Frame ms (whole frame with the present, uncapped)", _frames, skip));
@@ -176,8 +187,46 @@ internal sealed class FrameTimer
         return string.Create(CultureInfo.InvariantCulture, $"{title}: mean {samples.Average():0.00}, p95 {p95:0.00}, max {sorted[^1]:0.00} over {samples.Count} frames");
     }
 
+    [LibraryImport("libc", EntryPoint = "clock_gettime")]
+    private static partial int ClockGetTime(int clock, out TimeSpec time);
+
+    private static double ThreadCpuMilliseconds()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return double.NaN;
+        }
+
+        try
+        {
+            return ClockGetTime(CLOCK_THREAD_CPUTIME_ID, out var time) == 0 ? (time.Seconds * 1000.0) + (time.Nanoseconds / 1e6) : double.NaN;
+        }
+        catch (DllNotFoundException)
+        {
+            return double.NaN;
+        }
+    }
+
+    private void EndWork()
+    {
+        _work.Add(_clock.Elapsed.TotalMilliseconds - _start);
+        var thread = ThreadCpuMilliseconds();
+        if (!double.IsNaN(thread) && !double.IsNaN(_threadStart))
+        {
+            _threadCpu.Add(thread - _threadStart);
+        }
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
     private void BeginFrame(FrameLoop loop)
     {
+        _threadStart = ThreadCpuMilliseconds();
         var now = _clock.Elapsed.TotalMilliseconds;
         var cpu = Process.GetCurrentProcess().TotalProcessorTime;
         if (!double.IsNaN(_start))
