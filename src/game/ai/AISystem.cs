@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text;
 using HexCrowns.Expression.Binding;
 using HexCrowns.Expression.Evaluation;
+using HexCrowns.Model.HexGrid;
 using HexCrowns.Model.Scripting;
 using HexCrowns.Model.Simulation;
 using HexCrowns.Model.State;
@@ -28,6 +29,7 @@ public sealed class AISystem : IComputerPlayer
     private readonly List<List<ICommandBuilder>> _groups = [];
     private readonly List<(CommandBuilderFactory Factory, ICommandBuilder Builder)> _builders = [];
     private readonly CommandList _commands = new();
+    private readonly TerrainCensus _census;
     private BrainMode? _activeMode;
     private float _modeWeight = 1f;
 
@@ -47,6 +49,7 @@ public sealed class AISystem : IComputerPlayer
         _civilisation = civilisation;
         _brainConfig = brain;
         _delay = delay;
+        _census = new TerrainCensus(civilisation);
 
         var methods = new MethodBinder();
         var variables = new VariableBinder();
@@ -59,6 +62,13 @@ public sealed class AISystem : IComputerPlayer
         _converters = [constants, variables, methods, EnumBinder.Instance];
         methods.Add<Var, float>(GetVariable);
         methods.Add<string, GameExtensions.TechTypes, float>(GetTerrainWeight);
+        methods.Add<Hex, int>(Enemy_Neighbours);
+        methods.Add<Hex, int>(Winnable_Neighbours);
+        methods.Add<Hex, int>(Threats_Around);
+        methods.Add<int>(Own_Threats);
+        methods.Add<GameExtensions.TechTypes, int>(Owned_Terrain);
+        methods.Add<GameExtensions.TechTypes, int>(Free_Border_Terrain);
+        methods.Add<GameExtensions.TechTypes, int>(Enemy_Border_Terrain);
 
         var watch = Stopwatch.StartNew();
         foreach (var mode in brain.Modes)
@@ -198,6 +208,92 @@ public sealed class AISystem : IComputerPlayer
 
         throw new ArgumentException($"Unknown terrain {terrain}", nameof(terrain));
     }
+
+    /// <summary>The neighbours of hex that another civilisation owns: the script function "Enemy_Neighbours".</summary>
+    /// <remarks>It and the other three functions of the player read the owner table and the records
+    /// themselves, never the vocabulary's masks, so weights asked after every move stay cheap.</remarks>
+    public int Enemy_Neighbours(Hex hex)
+    {
+        var owners = _civilisation.SimulationEngine.GetOwnedHexes();
+        var count = 0;
+        foreach (var neighbour in hex.Adjacent())
+        {
+            if (owners.TryGetValue(neighbour, out var owner) && !ReferenceEquals(owner, _civilisation))
+            {
+                count++;
+            }
+        }
+
+        return count;
+    }
+
+    /// <summary>The neighbours of hex owned by another civilisation that one more unit of this civilisation
+    /// standing on hex would attack with more power than their owner defends them: the script function
+    /// "Winnable_Neighbours".</summary>
+    public int Winnable_Neighbours(Hex hex)
+    {
+        var owners = _civilisation.SimulationEngine.GetOwnedHexes();
+        var map = _civilisation.HexSystem.MapData;
+        var power = _civilisation.PowerSystem;
+        var count = 0;
+        foreach (var neighbour in hex.Adjacent())
+        {
+            if (!owners.TryGetValue(neighbour, out var owner) || ReferenceEquals(owner, _civilisation) || !map.HasKey(neighbour))
+            {
+                continue;
+            }
+
+            var attack = power.CalculateAttackPower(neighbour);
+            if (attack == 0)
+            {
+                // No unit of ours is near yet: the one that comes brings the terrain technology with it.
+                attack = power.TechState[new TechId(TechResource.Power, map[neighbour]!.HexType)];
+            }
+
+            if (attack + power.TotalUnitPower > owner.PowerSystem.CalculateDefendPower(neighbour))
+            {
+                count++;
+            }
+        }
+
+        return count;
+    }
+
+    /// <summary>The civilisation's threatened hexes among hex and its neighbours: the script function "Threats_Around".</summary>
+    public int Threats_Around(Hex hex)
+    {
+        var threatened = _civilisation.UnitState.Threatened;
+        if (threatened.Count == 0)
+        {
+            return 0;
+        }
+
+        var count = threatened.Contains(hex) ? 1 : 0;
+        foreach (var neighbour in hex.Adjacent())
+        {
+            if (threatened.Contains(neighbour))
+            {
+                count++;
+            }
+        }
+
+        return count;
+    }
+
+    /// <summary>The civilisation's threatened hexes: the script function "Own_Threats".</summary>
+    public int Own_Threats() => _civilisation.UnitState.Threatened.Count;
+
+    /// <summary>The civilisation's hexes of a terrain (0 for a selector that is no terrain): the script
+    /// function "Owned_Terrain".</summary>
+    public int Owned_Terrain(GameExtensions.TechTypes terrain) => _census.Owned(terrain);
+
+    /// <summary>The hexes next to the territory of a terrain that nobody owns: the script function
+    /// "Free_Border_Terrain".</summary>
+    public int Free_Border_Terrain(GameExtensions.TechTypes terrain) => _census.Free(terrain);
+
+    /// <summary>The hexes next to the territory of a terrain that another civilisation owns: the script
+    /// function "Enemy_Border_Terrain".</summary>
+    public int Enemy_Border_Terrain(GameExtensions.TechTypes terrain) => _census.Enemy(terrain);
 
     /// <summary>Whether the draw takes the candidate it looks at: a number from the civilisation's random
     /// source above 1 minus the active mode's chance.</summary>

@@ -42,8 +42,6 @@ public sealed record AiGameResult(
 /// of turn, the others inside it. Same content, options and seed give the same game.</remarks>
 public static class AiGameRunner
 {
-    private static readonly DateTime StartTime = new(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc);
-
     /// <summary>Plays one game; the save files go to dataFolder.</summary>
     /// <exception cref="ArgumentException">The content has no brain list or no such level.</exception>
     public static AiGameResult Play(ContentDatabase content, AiGameOptions options, string dataFolder)
@@ -55,115 +53,54 @@ public static class AiGameRunner
             throw new ArgumentException("The content has no brain list", nameof(content));
         }
 
-        var errors = new ErrorSink();
-        Log.AddSink(errors);
-        try
-        {
-            return PlayGame(content, brains, options, dataFolder, errors);
-        }
-        finally
-        {
-            Log.RemoveSink(errors);
-        }
+        // Only this game's lines: other games may be logging on other threads at the same time.
+        using var capture = LogCapture.Begin();
+        return PlayGame(content, brains, options, dataFolder, capture);
     }
 
-    private static AiGameResult PlayGame(ContentDatabase content, BrainLibrary brains, AiGameOptions options, string dataFolder, ErrorSink errors)
+    private static AiGameResult PlayGame(ContentDatabase content, BrainLibrary brains, AiGameOptions options, string dataFolder, LogCapture log)
     {
-        var clock = new ManualClock(StartTime);
-        var timing = new TimedComputerPlayers(new BrainComputerPlayers(brains));
-        var services = new GameServices(clock, new SequentialGuidSource()) { Workers = InlineWorkerPool.Instance, ComputerPlayers = timing };
-        var saves = new SaveController(new StorageFolder(dataFolder), clock, services.Workers);
-        if (!DeveloperStart.TryCreateSetup(content, new DeveloperStartOptions(options.Level, null, options.Difficulty), services, saves, null, null, out var setup, out var problem))
+        using var game = new AiGame(content, brains, options, dataFolder);
+        var engine = game.Engine;
+        var screens = game.Screens;
+        var aiTimes = new List<double>();
+        var etsTimes = new List<double>();
+        string? winner = null;
+        var outcome = "turn cap";
+        var turns = 0;
+        while (turns < options.MaxTurns)
         {
-            throw new ArgumentException(problem, nameof(options));
-        }
+            var (ai, ets) = game.PlayRound();
+            aiTimes.Add(ai);
+            etsTimes.Add(ets);
+            turns++;
 
-        var screens = new RecordingEndGameScreens { PlayOn = options.PlayOn };
-        setup = setup! with { EndScreens = screens };
-        var loop = new FrameLoop(new HeadlessHost());
-        GameplaySceneObjects? scene = null;
-        long etsEnd = 0;
-        loop.Scenes.Register(GameplayScene.NAME, s =>
-        {
-            scene = GameplayScene.Build(s, setup);
-            var controller = scene.Controller;
-            controller.GameInitialized += () =>
+            // A level of one civilisation ends by its win rules only.
+            var alive = engine.Controllers.Where(c => !c.State.Defeated).ToList();
+            if (engine.Controllers.Length > 1 && alive.Count <= 1)
             {
-                var engine = controller.SimulationEngine!;
-                Seed(engine, options.Seed);
-                engine.TurnEnd += () => etsEnd = Stopwatch.GetTimestamp();
-            };
-        });
-
-        try
-        {
-            loop.Scenes.LoadScene(GameplayScene.NAME);
-            Step(loop);
-            var game = scene ?? throw new InvalidOperationException("The gameplay scene was not built");
-            var controller = game.Controller;
-            RunUntil(loop, () => controller.Started);
-            var engine = controller.SimulationEngine!;
-            var local = controller.LocalPlayer;
-            var localPlayer = timing.Create(controller, local);
-
-            var aiTimes = new List<double>();
-            var etsTimes = new List<double>();
-            string? winner = null;
-            var outcome = "turn cap";
-            var turns = 0;
-            while (turns < options.MaxTurns)
-            {
-                timing.Reset();
-                if (!local.State.Defeated)
-                {
-                    Run(loop, () => localPlayer.ExecuteAsync(0f, CancellationToken.None));
-                }
-
-                var roundStart = Stopwatch.GetTimestamp();
-                timing.LastEnd = roundStart;
-                etsEnd = 0;
-                Run(loop, () => controller.AdvanceRoundAsync(1));
-                if (etsEnd == 0)
-                {
-                    throw new InvalidOperationException($"The end of turn {engine.Turn} did not complete");
-                }
-
-                aiTimes.Add(timing.Milliseconds);
-                etsTimes.Add(Stopwatch.GetElapsedTime(timing.LastEnd, etsEnd).TotalMilliseconds);
-                turns++;
-                Step(loop);
-
-                var alive = engine.Controllers.Where(c => !c.State.Defeated).ToList();
-                if (alive.Count <= 1)
-                {
-                    winner = alive.Count == 1 ? alive[0].UniqueId : null;
-                    outcome = "last standing";
-                    break;
-                }
-
-                if (screens.Ends.Count > 0 && !options.PlayOn)
-                {
-                    winner = screens.Ends[0].Winner.UniqueId;
-                    outcome = "won";
-                    break;
-                }
+                winner = alive.Count == 1 ? alive[0].UniqueId : null;
+                outcome = "last standing";
+                break;
             }
 
-            if (winner is null && screens.Ends.Count > 0)
+            if (screens.Ends.Count > 0 && !options.PlayOn)
             {
-                winner = screens.Ends[0].Winner.UniqueId;
-                outcome = "won";
+                break;
             }
+        }
 
-            var digest = StateDigests.Game(engine.Controllers, new StateDigest());
-            var standing = engine.Controllers.Where(c => !c.State.Defeated).Select(c => c.UniqueId).ToList();
-            var standings = engine.Controllers.Select(Describe).ToList();
-            return new AiGameResult(turns, winner, outcome, aiTimes, etsTimes, digest, standing, errors.Lines, standings);
-        }
-        finally
+        if (winner is null && screens.Ends.Count > 0)
         {
-            loop.Shutdown();
+            winner = screens.Ends[0].Winner.UniqueId;
+            outcome = "won";
         }
+
+        var digest = StateDigests.Game(engine.Controllers, new StateDigest());
+        var standing = engine.Controllers.Where(c => !c.State.Defeated).Select(c => c.UniqueId).ToList();
+        var standings = engine.Controllers.Select(Describe).ToList();
+        var errors = log.Failures.Select(e => e.ToString()).ToList();
+        return new AiGameResult(turns, winner, outcome, aiTimes, etsTimes, digest, standing, errors, standings);
     }
 
     private static string Describe(CivController civ)
@@ -178,6 +115,122 @@ public static class AiGameRunner
         return string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"{civ.UniqueId,-14} {(civ.State.Defeated ? "defeated" : "alive"),-8} cities {civ.CityState.Cities.Count,2} pop {civ.CityState.TotalCityPop(),3} hexes {civ.HexState.OwnedHexes.Count,4} units {civ.UnitState.Units.Count,2} power {civ.UnitState.UnitPower,3} tech {techs,3} F {resources[Resource.Food],4} W {resources[Resource.Wealth],4} K {resources[Resource.Knowledge],4} crowns {civ.State.Crowns?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "-"}");
     }
+}
+
+/// <summary>One headless AI-only game in the gameplay scene: started on construction, played round by round.</summary>
+public sealed class AiGame : IDisposable
+{
+    private static readonly DateTime StartTime = new(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc);
+
+    private readonly FrameLoop _loop;
+    private readonly TimedComputerPlayers _timing;
+    private readonly IComputerPlayer _localPlayer;
+    private long _etsEnd;
+
+    /// <summary>Starts a new game of the options' level with every civilisation a computer player.</summary>
+    /// <exception cref="ArgumentException">There is no such level.</exception>
+    public AiGame(ContentDatabase content, BrainLibrary brains, AiGameOptions options, string dataFolder)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        ArgumentNullException.ThrowIfNull(brains);
+        ArgumentNullException.ThrowIfNull(options);
+        var clock = new ManualClock(StartTime);
+        _timing = new TimedComputerPlayers(new BrainComputerPlayers(brains));
+        var services = new GameServices(clock, new SequentialGuidSource()) { Workers = InlineWorkerPool.Instance, ComputerPlayers = _timing };
+        var saves = new SaveController(new StorageFolder(dataFolder), clock, services.Workers);
+        if (!DeveloperStart.TryCreateSetup(content, new DeveloperStartOptions(options.Level, null, options.Difficulty), services, saves, null, null, out var setup, out var problem))
+        {
+            throw new ArgumentException(problem, nameof(options));
+        }
+
+        Screens = new RecordingEndGameScreens { PlayOn = options.PlayOn };
+        var scene = setup! with { EndScreens = Screens };
+        _loop = new FrameLoop(new HeadlessHost());
+        GameplaySceneObjects? built = null;
+        _loop.Scenes.Register(GameplayScene.NAME, s =>
+        {
+            built = GameplayScene.Build(s, scene);
+            var controller = built.Controller;
+            controller.GameInitialized += () =>
+            {
+                var engine = controller.SimulationEngine!;
+                Seed(engine, options.Seed);
+                engine.TurnEnd += () => _etsEnd = Stopwatch.GetTimestamp();
+            };
+        });
+
+        try
+        {
+            _loop.Scenes.LoadScene(GameplayScene.NAME);
+            Step();
+            Controller = (built ?? throw new InvalidOperationException("The gameplay scene was not built")).Controller;
+            RunUntil(() => Controller.Started);
+            _localPlayer = _timing.Create(Controller, Controller.LocalPlayer);
+        }
+        catch
+        {
+            _loop.Shutdown();
+            throw;
+        }
+    }
+
+    /// <summary>The running game.</summary>
+    public GameController Controller { get; }
+
+    /// <summary>The game's simulation.</summary>
+    public SimulationEngine Engine => Controller.SimulationEngine!;
+
+    /// <summary>The end screens shown so far.</summary>
+    public RecordingEndGameScreens Screens { get; }
+
+    /// <summary>Every civilisation's computer player, the local player's included, by civilisation.</summary>
+    public IReadOnlyDictionary<CivController, IComputerPlayer> Players => _timing.Players;
+
+    /// <summary>One round: the local player's computer player, then the end of the turn with the others.</summary>
+    /// <returns>The milliseconds of all computer players' commands and of the end-of-turn sequence.</returns>
+    public (double Ai, double EndOfTurn) PlayRound()
+    {
+        _timing.Reset();
+        if (!Controller.LocalPlayer.State.Defeated)
+        {
+            Run(() => _localPlayer.ExecuteAsync(0f, CancellationToken.None));
+        }
+
+        _timing.LastEnd = Stopwatch.GetTimestamp();
+        _etsEnd = 0;
+        Run(() => Controller.AdvanceRoundAsync(1));
+        if (_etsEnd == 0)
+        {
+            throw new InvalidOperationException($"The end of turn {Engine.Turn} did not complete");
+        }
+
+        var ets = Stopwatch.GetElapsedTime(_timing.LastEnd, _etsEnd).TotalMilliseconds;
+        Step();
+        return (_timing.Milliseconds, ets);
+    }
+
+    /// <summary>Runs a flow on the game's main thread and steps frames until it ends; its failure is rethrown.</summary>
+    public void Run(Func<Task> flow)
+    {
+        ArgumentNullException.ThrowIfNull(flow);
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(_loop.Context);
+        Task task;
+        try
+        {
+            task = flow();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+
+        RunUntil(() => task.IsCompleted);
+        task.GetAwaiter().GetResult();
+    }
+
+    /// <inheritdoc />
+    public void Dispose() => _loop.Shutdown();
 
     // Each civilisation gets its own stream from the seed (the level starts them all alike).
     private static void Seed(SimulationEngine engine, int seed)
@@ -191,9 +244,9 @@ public static class AiGameRunner
         }
     }
 
-    private static void Step(FrameLoop loop) => loop.Step(1f / 60f);
+    private void Step() => _loop.Step(1f / 60f);
 
-    private static void RunUntil(FrameLoop loop, Func<bool> condition)
+    private void RunUntil(Func<bool> condition)
     {
         for (var frame = 0; !condition(); frame++)
         {
@@ -202,60 +255,17 @@ public static class AiGameRunner
                 throw new InvalidOperationException("The game did not get there within 10000 frames");
             }
 
-            Step(loop);
-        }
-    }
-
-    // Runs a flow on the frame loop's main thread and steps until it ends; its failure is rethrown.
-    private static void Run(FrameLoop loop, Func<Task> flow)
-    {
-        var previous = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(loop.Context);
-        Task task;
-        try
-        {
-            task = flow();
-        }
-        finally
-        {
-            SynchronizationContext.SetSynchronizationContext(previous);
-        }
-
-        RunUntil(loop, () => task.IsCompleted);
-        task.GetAwaiter().GetResult();
-    }
-
-    private sealed class ErrorSink : ILogSink
-    {
-        private readonly List<string> _lines = [];
-
-        public IReadOnlyList<string> Lines
-        {
-            get
-            {
-                lock (_lines)
-                {
-                    return [.. _lines];
-                }
-            }
-        }
-
-        public void Write(in LogEntry entry)
-        {
-            if (entry.Level is LogLevel.Error or LogLevel.Exception)
-            {
-                lock (_lines)
-                {
-                    _lines.Add(entry.ToString());
-                }
-            }
+            Step();
         }
     }
 
     /// <summary>Computer players whose commands are timed, round by round.</summary>
     private sealed class TimedComputerPlayers(IComputerPlayerFactory inner) : IComputerPlayerFactory
     {
+        private readonly Dictionary<CivController, IComputerPlayer> _players = [];
         private long _ticks;
+
+        public IReadOnlyDictionary<CivController, IComputerPlayer> Players => _players;
 
         public long LastEnd { get; set; }
 
@@ -265,7 +275,12 @@ public static class AiGameRunner
 
         public IReadOnlyList<string> Validate(GameConfig level) => inner.Validate(level);
 
-        public IComputerPlayer Create(GameController controller, CivController civilisation) => new TimedPlayer(this, inner.Create(controller, civilisation));
+        public IComputerPlayer Create(GameController controller, CivController civilisation)
+        {
+            var player = new TimedPlayer(this, inner.Create(controller, civilisation));
+            _players[civilisation] = player;
+            return player;
+        }
 
         private sealed class TimedPlayer(TimedComputerPlayers owner, IComputerPlayer inner) : IComputerPlayer
         {

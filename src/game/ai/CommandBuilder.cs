@@ -25,6 +25,56 @@ public interface ICommandBuilder
     void AddCommands(CommandList list);
 }
 
+/// <summary>A builder that carries out its own candidates by number.</summary>
+public interface ICandidateOwner : ICommandBuilder
+{
+    /// <summary>Carries out the candidate of that number from the builder's last ask.</summary>
+    void Execute(int candidate);
+}
+
+/// <summary>A builder that keeps the candidates of its last ask and carries out the drawn one itself, so
+/// proposing allocates nothing.</summary>
+/// <typeparam name="TCandidate">What one candidate needs to be carried out: its own copy of the hex, city,
+/// unit and price, so later candidates do not change it.</typeparam>
+public abstract class CommandBuilder<TCandidate> : CommandBuilder, ICandidateOwner
+{
+    private readonly List<TCandidate> _candidates = [];
+
+    /// <summary>A builder playing civilisation.</summary>
+    protected CommandBuilder(CivController civilisation)
+        : base(civilisation)
+    {
+    }
+
+    /// <inheritdoc />
+    public sealed override void AddCommands(CommandList list)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        _candidates.Clear();
+        Collect(list);
+    }
+
+    /// <summary>The candidates of the last ask, by number.</summary>
+    public IReadOnlyList<TCandidate> Candidates => _candidates;
+
+    /// <inheritdoc />
+    public void Execute(int candidate) => Carry(_candidates[candidate]);
+
+    /// <summary>Proposes every candidate of the kind through <see cref="Propose"/>, with the fields set.</summary>
+    protected abstract void Collect(CommandList list);
+
+    /// <summary>Weighs the candidate described by the fields now and adds it to the list.</summary>
+    protected void Propose(CommandList list, TCandidate candidate)
+    {
+        var weight = Evaluate();
+        _candidates.Add(candidate);
+        list.Add(weight, this, _candidates.Count - 1);
+    }
+
+    /// <summary>Carries out a drawn candidate.</summary>
+    protected abstract void Carry(TCandidate candidate);
+}
+
 /// <summary>The common part of the builders that act for a civilisation: the bound weight expression and the
 /// script names that expose the candidate being weighed.</summary>
 /// <remarks>The candidate fields only mean something while the expression is evaluated in

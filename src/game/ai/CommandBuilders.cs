@@ -12,36 +12,48 @@ using HexCrowns.Platform.Logging;
 namespace HexCrowns.Game.Ai;
 
 /// <summary>Proposes a flag on every hex the civilisation may flag and can pay for.</summary>
-public sealed class PlaceFlagCommandBuilder(CivController civilisation) : CommandBuilder(civilisation)
+/// <remarks>The border and its prices change only with the territories, the cities and the technologies,
+/// so they are worked out once and reused by every ask until one of those changes; the flags planted
+/// meanwhile are left out as they come.</remarks>
+public sealed class PlaceFlagCommandBuilder(CivController civilisation) : CommandBuilder<Hex>(civilisation)
 {
     /// <summary>The action type of flags.</summary>
     public const string ACTION_TYPE = "PlaceFlag";
+
+    private readonly List<(Hex Hex, int Price, HexType Type)> _border = [];
+    private (long Territories, int Cities, int Techs) _borderKey = (-1, -1, -1);
 
     /// <inheritdoc />
     public override string ActionType => ACTION_TYPE;
 
     /// <inheritdoc />
-    public override void AddCommands(CommandList list)
+    protected override void Collect(CommandList list)
     {
-        ArgumentNullException.ThrowIfNull(list);
         var civ = Civilisation;
-        var hexes = civ.HexSystem;
-        var map = hexes.MapData;
-        var food = civ.ResourcesState[Resource.Food];
-        foreach (var hex in hexes.PlaceableFlagLocations(civ.SimulationEngine.GetOwnedHexes()))
+        var key = (WorldKeys.Territories(civ), civ.CityState.Cities.Version, civ.TechState.State.Version);
+        if (key != _borderKey)
         {
-            var price = Math.Max(1, hexes.GetFlagCost(hex).Calculate(0));
-            if (food < price || !map.TryGetValue(hex, out var config))
+            FillBorder(civ);
+            _borderKey = key;
+        }
+
+        var flags = civ.HexState.PlacedFlags;
+        var food = civ.ResourcesState[Resource.Food];
+        foreach (var (hex, price, type) in _border)
+        {
+            if (food < price || flags.Contains(hex))
             {
                 continue;
             }
 
             ActionCost = price;
-            SetTileAndTerrain(hex, config.HexType);
-            var target = hex;
-            list.Add(Evaluate(), () => hexes.PlaceFlag(target, pay: true), this);
+            SetTileAndTerrain(hex, type);
+            Propose(list, hex);
         }
     }
+
+    /// <inheritdoc />
+    protected override void Carry(Hex candidate) => Civilisation.HexSystem.PlaceFlag(candidate, pay: true);
 
     /// <inheritdoc />
     protected override void RegisterNames(VariableBinder variables, MethodBinder methods)
@@ -49,47 +61,81 @@ public sealed class PlaceFlagCommandBuilder(CivController civilisation) : Comman
         RegisterTile(variables);
         RegisterTerrain(variables);
         RegisterCost(methods);
+    }
+
+    private void FillBorder(CivController civ)
+    {
+        _border.Clear();
+        var hexes = civ.HexSystem;
+        var map = hexes.MapData;
+        foreach (var hex in hexes.Adjacent(civ.SimulationEngine.GetOwnedHexes()))
+        {
+            if (map.TryGetValue(hex, out var config))
+            {
+                _border.Add((hex, Math.Max(1, hexes.GetFlagCost(hex).Calculate(0)), config.HexType));
+            }
+        }
+    }
+}
+
+/// <summary>Keys of what the builders' cached candidates depend on.</summary>
+internal static class WorldKeys
+{
+    /// <summary>Changes whenever any civilisation's territory changes (every version only grows).</summary>
+    public static long Territories(CivController civ)
+    {
+        long sum = 0;
+        foreach (var other in civ.SimulationEngine.Controllers)
+        {
+            sum += other.HexState.OwnedHexes.Version;
+        }
+
+        return sum;
     }
 }
 
 /// <summary>Proposes a level-1 city on every owned hex that may take one, borders no other civilisation and
 /// can be paid for.</summary>
-public sealed class BuildCityCommandBuilder(CivController civilisation) : CommandBuilder(civilisation)
+/// <remarks>The sites and their prices are worked out again only when a territory, the cities or the
+/// threatened hexes changed.</remarks>
+public sealed class BuildCityCommandBuilder(CivController civilisation) : CommandBuilder<(Hex Hex, int Price)>(civilisation)
 {
     /// <summary>The action type of new cities.</summary>
     public const string ACTION_TYPE = "BuildCity";
+
+    private readonly List<(Hex Hex, int Price, HexType Type)> _sites = [];
+    private (long Territories, int Cities, int Threats) _sitesKey = (-1, -1, -1);
 
     /// <inheritdoc />
     public override string ActionType => ACTION_TYPE;
 
     /// <inheritdoc />
-    public override void AddCommands(CommandList list)
+    protected override void Collect(CommandList list)
     {
-        ArgumentNullException.ThrowIfNull(list);
         var civ = Civilisation;
-        var cities = civ.CitySystem;
-        var map = civ.HexSystem.MapData;
-        var owners = civ.SimulationEngine.GetOwnedHexes();
-        var food = civ.ResourcesState[Resource.Food];
-        foreach (var hex in civ.HexState.OwnedHexes)
+        var key = (WorldKeys.Territories(civ), civ.CityState.Cities.Version, civ.UnitState.Threatened.Version);
+        if (key != _sitesKey)
         {
-            if (!cities.CanBuild(hex) || CitySystem.EnemyBordered(civ, owners, hex))
-            {
-                continue;
-            }
+            FillSites(civ);
+            _sitesKey = key;
+        }
 
-            var price = Math.Max(1, cities.GetBuildCost(hex).Calculate(0));
-            if (food < price || !map.TryGetValue(hex, out var config))
+        var food = civ.ResourcesState[Resource.Food];
+        foreach (var (hex, price, type) in _sites)
+        {
+            if (food < price)
             {
                 continue;
             }
 
             ActionCost = price;
-            SetTileAndTerrain(hex, config.HexType);
-            var target = hex;
-            list.Add(Evaluate(), () => Build(civ, target, price), this);
+            SetTileAndTerrain(hex, type);
+            Propose(list, (hex, price));
         }
     }
+
+    /// <inheritdoc />
+    protected override void Carry((Hex Hex, int Price) candidate) => Build(Civilisation, candidate.Hex, candidate.Price);
 
     /// <inheritdoc />
     protected override void RegisterNames(VariableBinder variables, MethodBinder methods)
@@ -97,6 +143,21 @@ public sealed class BuildCityCommandBuilder(CivController civilisation) : Comman
         RegisterTile(variables);
         RegisterTerrain(variables);
         RegisterCost(methods);
+    }
+
+    private void FillSites(CivController civ)
+    {
+        _sites.Clear();
+        var cities = civ.CitySystem;
+        var map = civ.HexSystem.MapData;
+        var owners = civ.SimulationEngine.GetOwnedHexes();
+        foreach (var hex in civ.HexState.OwnedHexes)
+        {
+            if (cities.CanBuild(hex) && !CitySystem.EnemyBordered(civ, owners, hex) && map.TryGetValue(hex, out var config))
+            {
+                _sites.Add((hex, Math.Max(1, cities.GetBuildCost(hex).Calculate(0)), config.HexType));
+            }
+        }
     }
 
     private static void Build(CivController civ, Hex hex, int price)
@@ -114,7 +175,7 @@ public sealed class BuildCityCommandBuilder(CivController civilisation) : Comman
 }
 
 /// <summary>Proposes one growth step for every city that may grow this turn and can be paid for.</summary>
-public sealed class GrowCityCommandBuilder(CivController civilisation) : CommandBuilder(civilisation)
+public sealed class GrowCityCommandBuilder(CivController civilisation) : CommandBuilder<(City City, int Price)>(civilisation)
 {
     /// <summary>The action type of city growth.</summary>
     public const string ACTION_TYPE = "GrowCity";
@@ -123,9 +184,8 @@ public sealed class GrowCityCommandBuilder(CivController civilisation) : Command
     public override string ActionType => ACTION_TYPE;
 
     /// <inheritdoc />
-    public override void AddCommands(CommandList list)
+    protected override void Collect(CommandList list)
     {
-        ArgumentNullException.ThrowIfNull(list);
         var civ = Civilisation;
         var cities = civ.CitySystem;
         var map = civ.HexSystem.MapData;
@@ -145,10 +205,12 @@ public sealed class GrowCityCommandBuilder(CivController civilisation) : Command
 
             ActionCost = price;
             SetTileAndTerrain(city.Position, config.HexType);
-            var target = city;
-            list.Add(Evaluate(), () => Grow(civ, target, price), this);
+            Propose(list, (city, price));
         }
     }
+
+    /// <inheritdoc />
+    protected override void Carry((City City, int Price) candidate) => Grow(Civilisation, candidate.City, candidate.Price);
 
     /// <inheritdoc />
     protected override void RegisterNames(VariableBinder variables, MethodBinder methods)
@@ -174,7 +236,7 @@ public sealed class GrowCityCommandBuilder(CivController civilisation) : Command
 
 /// <summary>Proposes buying the unit of a type that brings the civilisation's count of that type to the
 /// factory's level, when a city can take it and the Wealth is there; the bought unit waits unplaced.</summary>
-public sealed class BuyMilitaryUnitCommandBuilder : CommandBuilder
+public sealed class BuyMilitaryUnitCommandBuilder : CommandBuilder<int>
 {
     /// <summary>The action type of buying a fleet.</summary>
     public const string BUY_FLEET = "BuyFleet";
@@ -203,9 +265,8 @@ public sealed class BuyMilitaryUnitCommandBuilder : CommandBuilder
     };
 
     /// <inheritdoc />
-    public override void AddCommands(CommandList list)
+    protected override void Collect(CommandList list)
     {
-        ArgumentNullException.ThrowIfNull(list);
         var civ = Civilisation;
         var units = civ.UnitState;
         var count = units.Count(_type);
@@ -221,12 +282,14 @@ public sealed class BuyMilitaryUnitCommandBuilder : CommandBuilder
         }
 
         ActionCost = price;
-        var type = _type;
-        list.Add(Evaluate(), () =>
-        {
-            civ.ResourcesState.Spend(Resource.Wealth, price);
-            civ.UnitSystem.AddUnplaced(type);
-        }, this);
+        Propose(list, price);
+    }
+
+    /// <inheritdoc />
+    protected override void Carry(int candidate)
+    {
+        Civilisation.ResourcesState.Spend(Resource.Wealth, candidate);
+        Civilisation.UnitSystem.AddUnplaced(_type);
     }
 
     /// <inheritdoc />
@@ -247,7 +310,7 @@ public sealed class BuyMilitaryUnitCommandBuilder : CommandBuilder
 }
 
 /// <summary>Proposes putting each waiting unit of a type into each city that can take it.</summary>
-public sealed class PlaceMilitaryUnitCommandBuilder : CommandBuilder
+public sealed class PlaceMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit, Hex Hex)>
 {
     /// <summary>The action type of placing a bought unit.</summary>
     public const string ACTION_TYPE = "PlaceMilitaryUnit";
@@ -262,9 +325,8 @@ public sealed class PlaceMilitaryUnitCommandBuilder : CommandBuilder
     public override string ActionType => ACTION_TYPE;
 
     /// <inheritdoc />
-    public override void AddCommands(CommandList list)
+    protected override void Collect(CommandList list)
     {
-        ArgumentNullException.ThrowIfNull(list);
         var civ = Civilisation;
         var waiting = civ.UnitState.GetUnplacedUnits(_type);
         if (waiting.Count == 0)
@@ -284,14 +346,16 @@ public sealed class PlaceMilitaryUnitCommandBuilder : CommandBuilder
             {
                 SetTile(hex);
                 UnitId = unit;
-                var (id, target) = (unit, hex);
-                list.Add(Evaluate(), () =>
-                {
-                    civ.UnitState.Units[id] = target;
-                    Log.Info($"Placed unit {id} at {target}");
-                }, this);
+                Propose(list, (unit, hex));
             }
         }
+    }
+
+    /// <inheritdoc />
+    protected override void Carry((UnitId Unit, Hex Hex) candidate)
+    {
+        Civilisation.UnitState.Units[candidate.Unit] = candidate.Hex;
+        Log.Info($"Placed unit {candidate.Unit} at {candidate.Hex}");
     }
 
     /// <inheritdoc />
@@ -304,18 +368,26 @@ public sealed class PlaceMilitaryUnitCommandBuilder : CommandBuilder
 
 /// <summary>Proposes, for every hex of the territory where a unit of the type may stand, the move of the
 /// unit that reaches it most cheaply; each unit moves at most once a turn.</summary>
-/// <remarks>The walkable ground and the destinations are fixed when the group begins; each ask runs one
-/// search per unit (per city for a unit still waiting) and keeps the cheapest unit per destination.</remarks>
-public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder
+/// <remarks>The walkable ground and the destinations are fixed when the group begins, so the cheapest costs
+/// from a start hex stay the same for the whole group: each start is searched once per group over the map's
+/// numbered hexes, and each ask only shares the destinations out among the units.</remarks>
+public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit, Hex Hex, int Cost)>
 {
     /// <summary>The action type of unit moves.</summary>
     public const string ACTION_TYPE = "MoveMilitaryUnit";
 
+    private const int UNREACHED = -1;
+
     private readonly UnitType _type;
-    private readonly AStarSearch _searcher = new();
     private readonly List<Hex> _validHexes = [];
+    private readonly List<int> _validNumbers = [];
     private readonly Dictionary<Hex, int> _standing = new(HexComparer.Instance);
-    private Dictionary<Hex, int> _moveCosts = new(HexComparer.Instance);
+    private readonly Dictionary<Hex, int[]> _searches = new(HexComparer.Instance);
+    private readonly Stack<int[]> _spareSearches = new();
+    private readonly Queue<int> _frontier = new();
+    private MapIndex? _index;
+    private int[] _enterCost = [];
+    private int[] _costSoFar = [];
     private (UnitId Unit, int Cost)?[] _cheapest = [];
 
     /// <summary>A builder moving units of type.</summary>
@@ -331,27 +403,61 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder
     /// <inheritdoc />
     public override void BeginGroup()
     {
-        var units = Civilisation.UnitSystem;
-        _moveCosts = units.GetNavigationCosts(_type);
-        _validHexes.Clear();
-        foreach (var hex in Civilisation.HexState.OwnedHexes)
+        var civ = Civilisation;
+        var units = civ.UnitSystem;
+        var index = civ.HexSystem.MapData.Index.Get();
+        _index = index;
+        if (_enterCost.Length != index.Count)
         {
-            if (units.CanPlace(hex, _type))
+            _enterCost = new int[index.Count];
+            _costSoFar = new int[index.Count];
+        }
+
+        // The entry costs are those of the unit system's navigation table: every owned hex, nothing else.
+        Array.Fill(_enterCost, UNREACHED);
+        foreach (var (hex, cost) in units.GetNavigationCosts(_type))
+        {
+            if (index.TryGetNumber(hex, out var number))
             {
-                _validHexes.Add(hex);
+                _enterCost[number] = Math.Max(0, cost);
             }
         }
 
+        _validHexes.Clear();
+        _validNumbers.Clear();
+        foreach (var hex in civ.HexState.OwnedHexes)
+        {
+            if (units.CanPlace(hex, _type) && index.TryGetNumber(hex, out var number))
+            {
+                _validHexes.Add(hex);
+                _validNumbers.Add(number);
+            }
+        }
+
+        // The search tables of the last group are kept for reuse when the destinations are as many.
+        if (_spareSearches.TryPeek(out var spare) && spare.Length != _validHexes.Count)
+        {
+            _spareSearches.Clear();
+        }
+
+        foreach (var costs in _searches.Values)
+        {
+            if (costs.Length == _validHexes.Count)
+            {
+                _spareSearches.Push(costs);
+            }
+        }
+
+        _searches.Clear();
         _cheapest = new (UnitId, int)?[_validHexes.Count];
     }
 
     /// <inheritdoc />
-    public override void AddCommands(CommandList list)
+    protected override void Collect(CommandList list)
     {
-        ArgumentNullException.ThrowIfNull(list);
         var civ = Civilisation;
         var units = civ.UnitState.Units;
-        if (units.Count == 0)
+        if (units.Count == 0 || _index is null)
         {
             return;
         }
@@ -376,13 +482,13 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder
                 {
                     if (civ.UnitSystem.CanPlace(city.Position, _type))
                     {
-                        Search(unit, city.Position, position);
+                        Offer(unit, city.Position, position);
                     }
                 }
             }
             else
             {
-                Search(unit, position, position);
+                Offer(unit, position, position);
             }
         }
 
@@ -398,14 +504,16 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder
             ActionCost = slot.Cost;
             SetTile(hex);
             UnitId = slot.Unit;
-            var moved = MovedUnits;
-            list.Add(Evaluate(), () =>
-            {
-                civ.ResourcesState.Spend(Resource.Food, slot.Cost);
-                civ.UnitState.Units[slot.Unit] = hex;
-                moved.Add(slot.Unit);
-            }, this);
+            Propose(list, (slot.Unit, hex, slot.Cost));
         }
+    }
+
+    /// <inheritdoc />
+    protected override void Carry((UnitId Unit, Hex Hex, int Cost) candidate)
+    {
+        Civilisation.ResourcesState.Spend(Resource.Food, candidate.Cost);
+        Civilisation.UnitState.Units[candidate.Unit] = candidate.Hex;
+        MovedUnits.Add(candidate.Unit);
     }
 
     /// <inheritdoc />
@@ -416,25 +524,21 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder
         RegisterCost(methods);
     }
 
-    private void Search(UnitId unit, Hex start, Hex position)
+    // Offers the unit every destination it reaches from start more cheaply than the units before it.
+    private void Offer(UnitId unit, Hex start, Hex position)
     {
-        _searcher.BuildSearchDictionary(start, _moveCosts);
+        var costs = CostsFrom(start);
         for (var i = 0; i < _validHexes.Count; i++)
         {
-            var hex = _validHexes[i];
-            if (!_searcher.TryGetCost(hex, out var cost))
-            {
-                continue;
-            }
-
-            if (_cheapest[i] is { } held && cost >= held.Cost)
+            var cost = costs[i];
+            if (cost == UNREACHED || (_cheapest[i] is { } held && cost >= held.Cost))
             {
                 continue;
             }
 
             // Another unit's hex is no destination; the unit's own hex is (a move of 0 that spends its turn).
-            var standing = _standing.GetValueOrDefault(hex);
-            if (standing > (hex == position ? 1 : 0))
+            var hex = _validHexes[i];
+            if (_standing.GetValueOrDefault(hex) > (hex == position ? 1 : 0))
             {
                 continue;
             }
@@ -442,15 +546,75 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder
             _cheapest[i] = (unit, cost);
         }
     }
+
+    // The cheapest cost from start to each destination (UNREACHED where none), searched once per group.
+    private int[] CostsFrom(Hex start)
+    {
+        if (_searches.TryGetValue(start, out var known))
+        {
+            return known;
+        }
+
+        var costs = _spareSearches.TryPop(out var spare) ? spare : new int[_validHexes.Count];
+        Array.Fill(costs, UNREACHED);
+        var index = _index!;
+        if (index.TryGetNumber(start, out var origin))
+        {
+            Search(index, origin);
+            for (var i = 0; i < _validNumbers.Count; i++)
+            {
+                costs[i] = _costSoFar[_validNumbers[i]];
+            }
+        }
+
+        _searches.Add(start, costs);
+        return costs;
+    }
+
+    // The cheapest cost of every hex reachable from origin over the owned ground, the origin at 0 whether it
+    // is walkable or not. Relaxed in waves until nothing improves, which gives the same costs as any search.
+    private void Search(MapIndex index, int origin)
+    {
+        Array.Fill(_costSoFar, UNREACHED);
+        _costSoFar[origin] = 0;
+        _frontier.Clear();
+        _frontier.Enqueue(origin);
+        while (_frontier.TryDequeue(out var current))
+        {
+            var here = _costSoFar[current];
+            for (var d = 0; d < Hex.DirectionCount; d++)
+            {
+                var next = index.Neighbour(current, d);
+                if (next == MapIndex.OFF_MAP || _enterCost[next] == UNREACHED)
+                {
+                    continue;
+                }
+
+                var cost = here + _enterCost[next];
+                if (_costSoFar[next] == UNREACHED || cost < _costSoFar[next])
+                {
+                    _costSoFar[next] = cost;
+                    _frontier.Enqueue(next);
+                }
+            }
+        }
+    }
 }
 
 /// <summary>Proposes the next level of one technology line when it is the factory's level (or any level)
 /// and the civilisation can pay for it.</summary>
-public sealed class BuyTechCommandBuilder : CommandBuilder
+public sealed class BuyTechCommandBuilder : CommandBuilder<(int Level, int Price, Resource Resource)>
 {
     private readonly TechId _techId;
     private readonly int _level;
     private readonly string _actionType;
+
+    // The level and price of the line as of the technology record's versions: prices change only with it.
+    private long _priceKey = -1;
+    private int _current;
+    private bool _priced;
+    private int _price;
+    private Resource _resource;
 
     /// <summary>A builder of the line's purchase at level (−1: whatever level is next).</summary>
     public BuyTechCommandBuilder(CivController civilisation, TechId techId, int level, string actionType)
@@ -466,25 +630,33 @@ public sealed class BuyTechCommandBuilder : CommandBuilder
     public override string ActionType => _actionType;
 
     /// <inheritdoc />
-    public override void AddCommands(CommandList list)
+    protected override void Collect(CommandList list)
     {
-        ArgumentNullException.ThrowIfNull(list);
         var civ = Civilisation;
-        var current = civ.UpgradeSystem.GetLevel(_techId);
-        if ((_level != -1 && current + 1 != _level)
-            || !civ.UpgradeSystem.TryGetPrice(_techId, current, out var price, out var resource)
-            || civ.ResourcesState[resource] < price)
+        var tech = civ.TechState;
+        var key = ((long)tech.State.Version << 32) | (uint)tech.PriceDiscounts.Version;
+        if (key != _priceKey)
+        {
+            _current = civ.UpgradeSystem.GetLevel(_techId);
+            _priced = civ.UpgradeSystem.TryGetPrice(_techId, _current, out _price, out _resource);
+            _priceKey = key;
+        }
+
+        var (current, price, resource) = (_current, _price, _resource);
+        if ((_level != -1 && current + 1 != _level) || !_priced || civ.ResourcesState[resource] < price)
         {
             return;
         }
 
         ActionCost = price;
-        var id = _techId;
-        list.Add(Evaluate(), () =>
-        {
-            civ.ResourcesState.Spend(resource, price);
-            civ.TechState[id] = current + 1;
-        }, this);
+        Propose(list, (current, price, resource));
+    }
+
+    /// <inheritdoc />
+    protected override void Carry((int Level, int Price, Resource Resource) candidate)
+    {
+        Civilisation.ResourcesState.Spend(candidate.Resource, candidate.Price);
+        Civilisation.TechState[_techId] = candidate.Level + 1;
     }
 
     /// <inheritdoc />

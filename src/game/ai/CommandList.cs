@@ -5,6 +5,8 @@ namespace HexCrowns.Game.Ai;
 /// every draw.</summary>
 public sealed class CommandList
 {
+    private const int NO_CANDIDATE = -1;
+
     private readonly List<Entry> _entries = [];
 
     /// <summary>The candidates proposed since the last draw, in the order they were added.</summary>
@@ -17,7 +19,18 @@ public sealed class CommandList
     public void Add(float weight, Action? action, ICommandBuilder owner)
     {
         ArgumentNullException.ThrowIfNull(owner);
-        _entries.Add(new Entry(weight, action, owner, _entries.Count));
+        _entries.Add(new Entry(weight, action, owner, _entries.Count, NO_CANDIDATE));
+    }
+
+    /// <summary>Appends one candidate that its owner carries out by number, so proposing it allocates nothing.</summary>
+    /// <param name="weight">Orders the candidates, highest first.</param>
+    /// <param name="owner">The builder that proposed it and carries it out.</param>
+    /// <param name="candidate">The owner's number of the candidate, 0 or more, valid until the owner is asked again.</param>
+    public void Add(float weight, ICandidateOwner owner, int candidate)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        ArgumentOutOfRangeException.ThrowIfNegative(candidate);
+        _entries.Add(new Entry(weight, null, owner, _entries.Count, candidate));
     }
 
     /// <summary>Draws one candidate and carries it out: the candidates are ordered by weight, highest first,
@@ -25,7 +38,7 @@ public sealed class CommandList
     /// is empty afterwards.</summary>
     /// <param name="pickTest">Asked once per candidate looked at; true takes it.</param>
     /// <param name="owner">The builder of the drawn candidate; none for an empty list.</param>
-    /// <returns>True when the drawn candidate had an action, which was run; false for the group's end or an
+    /// <returns>True when the drawn candidate had an action, which was run (by its owner for a numbered one); false for the group's end or an
     /// empty list.</returns>
     /// <remarks>Equal weights keep the order they were added in, and a weight that is no number comes last,
     /// so a draw depends only on the candidates and the random source. The list is emptied before the
@@ -61,13 +74,19 @@ public sealed class CommandList
         var entry = _entries[chosen];
         _entries.Clear();
         owner = entry.Owner;
-        if (entry.Action is not { } action)
+        if (entry.Action is { } action)
         {
-            return false;
+            action();
+            return true;
         }
 
-        action();
-        return true;
+        if (entry.Candidate != NO_CANDIDATE && entry.Owner is ICandidateOwner candidates)
+        {
+            candidates.Execute(entry.Candidate);
+            return true;
+        }
+
+        return false;
     }
 
     /// <summary>Drops every candidate.</summary>
@@ -107,5 +126,10 @@ public sealed class CommandList
     /// <param name="Action">What the candidate does; none for the entry that ends the group.</param>
     /// <param name="Owner">The builder that proposed it.</param>
     /// <param name="Order">Its place among the candidates of the draw, which settles equal weights.</param>
-    public readonly record struct Entry(float Weight, Action? Action, ICommandBuilder Owner, int Order);
+    /// <param name="Candidate">The owner's number of the candidate it carries out itself; -1 for none.</param>
+    public readonly record struct Entry(float Weight, Action? Action, ICommandBuilder Owner, int Order, int Candidate)
+    {
+        /// <summary>Whether drawing the entry does something (false for the end of a group).</summary>
+        public bool HasAction => Action is not null || Candidate >= 0;
+    }
 }
