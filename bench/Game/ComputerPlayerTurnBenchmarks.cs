@@ -8,18 +8,21 @@ namespace HexCrowns.Bench.Game;
 /// <summary>One whole turn of the largest shipped level with all its civilisations played by the computer
 /// (wide-world, 8 civilisations): every computer player's commands, then the end-of-turn sequence, from the
 /// same mid-game state each time (seed 1, after the warm-up turns), headless and without pauses.</summary>
-/// <remarks>The state is loaded again before every measured turn, outside the measurement. The game's
-/// expressions are already compiled by then, as they are a few turns into any game.</remarks>
+/// <remarks>The state is loaded again before every measured turn, outside the measurement. The players
+/// compile their expressions when they are set up; the long warm-up lets the runtime's own tiered compiler
+/// optimise the rules and the players, as it has after a few minutes of play.</remarks>
 [MemoryDiagnoser]
+[MedianColumn]
 [RunOncePerIteration]
-[WarmupCount(20)]
-[IterationCount(60)]
+[WarmupCount(150)]
+[IterationCount(100)]
 public class ComputerPlayerTurnBenchmarks
 {
     private const string LEVEL = "wide-world";
 
     private AiGame _game = null!;
     private JObject _state = null!;
+    private int _turn;
     private string _data = null!;
 
     /// <summary>Turns played before the state that every measurement starts from.</summary>
@@ -46,6 +49,7 @@ public class ComputerPlayerTurnBenchmarks
         }
 
         _state = _game.Controller.GetState();
+        _turn = _game.Engine.Turn;
     }
 
     [GlobalCleanup]
@@ -56,7 +60,12 @@ public class ComputerPlayerTurnBenchmarks
     }
 
     [IterationSetup(Targets = [nameof(ComputerPlayersAndEndOfTurn), nameof(ComputerPlayers)])]
-    public void Restore() => _game.Controller.LoadState(_state);
+    public void Restore()
+    {
+        // The snapshot holds the records and random sources; the turn number, which scripts read, is the engine's.
+        _game.Controller.LoadState(_state);
+        _game.Engine.Turn = _turn;
+    }
 
     [IterationSetup(Target = nameof(EndOfTurn))]
     public void RestoreAndPlay()

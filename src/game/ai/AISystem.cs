@@ -30,6 +30,7 @@ public sealed class AISystem : IComputerPlayer
     private readonly List<(CommandBuilderFactory Factory, ICommandBuilder Builder)> _builders = [];
     private readonly CommandList _commands = new();
     private readonly TerrainCensus _census;
+    private readonly Neighbourhood _neighbourhood;
     private BrainMode? _activeMode;
     private float _modeWeight = 1f;
 
@@ -39,9 +40,12 @@ public sealed class AISystem : IComputerPlayer
     /// <param name="delay">The pauses after the actions the map shows.</param>
     /// <param name="factoryFailures">Where a factory whose builder cannot be made goes; by default the failure
     /// is logged and the factory left out.</param>
+    /// <param name="compile">Whether to compile every bound expression now, as the set-up on the worker pool
+    /// does, instead of during the first turns on the main thread; a check of the brain need not.</param>
     /// <exception cref="Expression.ExpressionException">A mode's expression does not parse or bind.</exception>
     /// <exception cref="InvalidCastException">A mode's expression is not a boolean expression.</exception>
-    public AISystem(CivController civilisation, BrainConfig brain, ISimulationDelay delay, Action<CommandBuilderFactory, Exception>? factoryFailures = null)
+    public AISystem(
+        CivController civilisation, BrainConfig brain, ISimulationDelay delay, Action<CommandBuilderFactory, Exception>? factoryFailures = null, bool compile = true)
     {
         ArgumentNullException.ThrowIfNull(civilisation);
         ArgumentNullException.ThrowIfNull(brain);
@@ -50,6 +54,7 @@ public sealed class AISystem : IComputerPlayer
         _brainConfig = brain;
         _delay = delay;
         _census = new TerrainCensus(civilisation);
+        _neighbourhood = new Neighbourhood(civilisation);
 
         var methods = new MethodBinder();
         var variables = new VariableBinder();
@@ -93,6 +98,11 @@ public sealed class AISystem : IComputerPlayer
                     move.MovedUnits = MovedUnits;
                 }
             }
+        }
+
+        if (compile)
+        {
+            Compile();
         }
     }
 
@@ -210,54 +220,14 @@ public sealed class AISystem : IComputerPlayer
     }
 
     /// <summary>The neighbours of hex that another civilisation owns: the script function "Enemy_Neighbours".</summary>
-    /// <remarks>It and the other three functions of the player read the owner table and the records
-    /// themselves, never the vocabulary's masks, so weights asked after every move stay cheap.</remarks>
-    public int Enemy_Neighbours(Hex hex)
-    {
-        var owners = _civilisation.SimulationEngine.GetOwnedHexes();
-        var count = 0;
-        foreach (var neighbour in hex.Adjacent())
-        {
-            if (owners.TryGetValue(neighbour, out var owner) && !ReferenceEquals(owner, _civilisation))
-            {
-                count++;
-            }
-        }
-
-        return count;
-    }
+    /// <remarks>It and the other functions of the player read the owner table and the records themselves,
+    /// never the vocabulary's masks, so weights asked after every move stay cheap.</remarks>
+    public int Enemy_Neighbours(Hex hex) => _neighbourhood.EnemyNeighbours(hex);
 
     /// <summary>The neighbours of hex owned by another civilisation that one more unit of this civilisation
     /// standing on hex would attack with more power than their owner defends them: the script function
     /// "Winnable_Neighbours".</summary>
-    public int Winnable_Neighbours(Hex hex)
-    {
-        var owners = _civilisation.SimulationEngine.GetOwnedHexes();
-        var map = _civilisation.HexSystem.MapData;
-        var power = _civilisation.PowerSystem;
-        var count = 0;
-        foreach (var neighbour in hex.Adjacent())
-        {
-            if (!owners.TryGetValue(neighbour, out var owner) || ReferenceEquals(owner, _civilisation) || !map.HasKey(neighbour))
-            {
-                continue;
-            }
-
-            var attack = power.CalculateAttackPower(neighbour);
-            if (attack == 0)
-            {
-                // No unit of ours is near yet: the one that comes brings the terrain technology with it.
-                attack = power.TechState[new TechId(TechResource.Power, map[neighbour]!.HexType)];
-            }
-
-            if (attack + power.TotalUnitPower > owner.PowerSystem.CalculateDefendPower(neighbour))
-            {
-                count++;
-            }
-        }
-
-        return count;
-    }
+    public int Winnable_Neighbours(Hex hex) => _neighbourhood.WinnableNeighbours(hex);
 
     /// <summary>The civilisation's threatened hexes among hex and its neighbours: the script function "Threats_Around".</summary>
     public int Threats_Around(Hex hex)
@@ -336,6 +306,33 @@ public sealed class AISystem : IComputerPlayer
 
         Log.Info(line.ToString());
         return true;
+    }
+
+    // The weights are evaluated hundreds of times a turn and the modes once: both would compile themselves
+    // on the main thread after their first evaluations, so a weight asked twice a turn would stay slow for
+    // dozens of turns. Compiling here moves the whole cost to the set-up.
+    private void Compile()
+    {
+        var watch = Stopwatch.StartNew();
+        foreach (var evaluator in _modeCache.Values)
+        {
+            Expression.InterpreterHelper.Compile(evaluator);
+        }
+
+        foreach (var (_, builder) in _builders)
+        {
+            switch (builder)
+            {
+                case CommandBuilder weighed:
+                    weighed.CompileWeight();
+                    break;
+                case NoActionCommandBuilder end:
+                    end.CompileWeight();
+                    break;
+            }
+        }
+
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Took {watch.ElapsedMilliseconds}ms to compile the expressions of {_civilisation}"));
     }
 
     private void Ask(List<ICommandBuilder> group)

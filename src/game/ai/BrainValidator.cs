@@ -237,7 +237,7 @@ public static class BrainValidator
         AISystem player;
         try
         {
-            player = new AISystem(engine.Controllers[0], brain, NoDelay.Instance, (factory, e) => failures.Add((factory, e)));
+            player = new AISystem(engine.Controllers[0], brain, NoDelay.Instance, (factory, e) => failures.Add((factory, e)), compile: false);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

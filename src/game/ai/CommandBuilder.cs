@@ -1,3 +1,4 @@
+using HexCrowns.Expression;
 using HexCrowns.Expression.Binding;
 using HexCrowns.Expression.Evaluation;
 using HexCrowns.Expression.Syntax;
@@ -108,6 +109,9 @@ public abstract class CommandBuilder : ICommandBuilder
 
     /// <summary>Whether the weight expression bound.</summary>
     public bool IsBound => _funcNode is not null;
+
+    /// <summary>Compiles the bound weight now rather than during the first turns.</summary>
+    internal void CompileWeight() => InterpreterHelper.Compile(_funcNode);
 
     private GameExtensions.TechTypes Terrain { get; set; }
 

@@ -682,6 +682,9 @@ public sealed class NoActionCommandBuilder : ICommandBuilder
     /// <summary>Whether the weight expression bound.</summary>
     public bool IsBound => _funcNode is not null;
 
+    /// <summary>Compiles the bound weight now rather than during the first turns.</summary>
+    internal void CompileWeight() => Expression.InterpreterHelper.Compile(_funcNode);
+
     /// <summary>Binds the weight expression against the player's converters, with no names of its own.</summary>
     /// <exception cref="InvalidCastException">The expression binds to something other than a float.</exception>
     public void Initialize(IReadOnlyList<INodeConverter> converters, INode node, string expression)
