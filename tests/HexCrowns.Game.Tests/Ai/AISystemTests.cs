@@ -33,6 +33,29 @@ public class AISystemTests
         Assert.Equal(0.3f, civ.ExchangeState[Resource.Knowledge]);
     }
 
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(1f, true)]
+    public void ThePickTest_DrawsFromTheCivilisationsOwnRandomSource(float chance, bool picks)
+    {
+        var fixture = new AiFixture();
+        var civ = fixture.Amber;
+        var player = fixture.Player(civ, Brain([Always(pick: chance)], End()));
+        Assert.True(player.PickMode());
+        var before = civ.Random.State;
+
+        var answers = Enumerable.Range(0, 50).Select(_ => player.ShouldPickAction()).ToList();
+
+        Assert.All(answers, a => Assert.Equal(picks, a));
+        var replay = new Foundation.Pcg.PcgRandom(0) { State = before };
+        for (var i = 0; i < 50; i++)
+        {
+            replay.NextDouble();
+        }
+
+        Assert.Equal(replay.State, civ.Random.State);
+    }
+
     [Fact]
     public async Task ATurnWithNoModeTrue_IsSkippedWithAnError()
     {

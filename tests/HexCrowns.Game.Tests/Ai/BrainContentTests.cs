@@ -62,6 +62,25 @@ public class BrainContentTests
     }
 
     [Fact]
+    public void ALevelCheck_NamesTheBrainAndFieldOfEveryProblem()
+    {
+        var greedy = new BrainConfig
+        {
+            Modes = [new BrainMode { Name = "All in", Expression = "true", PickPercentage = 1f, Distributions = [new() { Resource = Model.State.Resource.Food, Percentage = 0.8f }, new() { Resource = Model.State.TechResource.Power, Percentage = 0.8f }] }],
+            Commands = [new GrowCityCommandBuilderFactory { Expression = "1.0" }],
+        };
+        var library = new BrainLibrary();
+        library.SetBrains([.. Enumerable.Repeat(greedy, 7)], [.. Enumerable.Repeat("greedy", 7)]);
+
+        var problems = new BrainComputerPlayers(library).Validate(new TestContent().Level(TestContent.DUEL));
+
+        Assert.Equal(
+            ["brain greedy, Modes[0].Distributions: the shares add up to 1.6; a mode can share out at most all of its wealth (1)",
+             "brain greedy, Commands[0]: the last command group is not closed: end it with a NoAction command"],
+            problems);
+    }
+
+    [Fact]
     public void ABrainListWithoutEveryDifficulty_RefusesToLoad()
     {
         using var folder = new TempFolder();
