@@ -1,6 +1,7 @@
 using System.Numerics;
 using HexCrowns.Foundation.Scenes;
 using HexCrowns.Game;
+using HexCrowns.Game.Ai;
 using HexCrowns.Game.Loaders;
 using HexCrowns.Game.Saves;
 using HexCrowns.MapView;
@@ -45,7 +46,7 @@ internal static class Game
 
         // Broken game data stops the game here, with every problem named, before anything is shown.
         var contentFolder = ContentLocation.Resolve();
-        var content = ModelContent.Load(contentFolder);
+        var content = GameContent.Load(contentFolder);
         if (!content.Succeeded)
         {
             var problems = content.Describe();
@@ -62,6 +63,15 @@ internal static class Game
         {
             var clock = new SystemClock();
             var services = new GameServices(clock, new RandomGuidSource());
+            if (GameContent.TryGetBrains(content.Database!, out var brains))
+            {
+                services = services with { ComputerPlayers = new BrainComputerPlayers(brains) };
+            }
+            else
+            {
+                Log.Warning("The content has no brain list: the computer players pass their turns");
+            }
+
             var saves = new SaveController(new StorageFolder(environment.DataFolder), clock);
             var start = new DeveloperStartOptions(
                 level, options.Civilisation, (Model.Config.UserDifficulty?)options.Difficulty, environment.DeveloperTools || options.DeveloperTools);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using HexCrowns.Expression.Binding;
 using HexCrowns.Expression.Evaluation;
@@ -68,6 +69,27 @@ public static class InterpreterHelper
         var result = NodeConverter.Convert(node, converters, expression, typeof(T))
             ?? throw new ExpressionException("Failed to convert expression " + expression);
         return result as IFuncNode<T>;
+    }
+
+    /// <summary>Compiles a bound root now instead of after its first evaluations, so a host that binds on a
+    /// worker thread can pay for compiling there rather than on the thread that evaluates.</summary>
+    /// <returns>True when the evaluator now runs compiled; false for an evaluator that is no root this
+    /// library bound, that cannot be compiled, or where the runtime cannot compile code.</returns>
+    /// <remarks>The compiled form gives the same values as the tree. Call it before the root is evaluated
+    /// on another thread, or from that thread.</remarks>
+    public static bool Compile(object? evaluator)
+    {
+        if (evaluator is not ICompilableRoot root || !RuntimeFeature.IsDynamicCodeCompiled)
+        {
+            return false;
+        }
+
+        if (!root.IsCompiled)
+        {
+            root.Compile();
+        }
+
+        return root.IsCompiled;
     }
 
     private static void CheckParentheses(ReadOnlySpan<TokenData> tokens, string text)

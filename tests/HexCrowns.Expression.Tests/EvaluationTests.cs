@@ -54,6 +54,22 @@ public class EvaluationTests
     }
 
     [Fact]
+    public void A_host_can_compile_a_root_before_its_first_evaluation()
+    {
+        var root = Assert.IsType<TieredNode<int>>(_host.Bind("X * 10 + Ticks"));
+        _host.X = 4;
+        _ticks = 1;
+
+        Assert.True(InterpreterHelper.Compile(root));
+
+        Assert.True(root.IsCompiled);
+        Assert.Equal(41, root.GetValue());
+        Assert.True(InterpreterHelper.Compile(root));
+        Assert.False(InterpreterHelper.Compile(_host.Bind("X")));
+        Assert.False(InterpreterHelper.Compile(null));
+    }
+
+    [Fact]
     public void Constants_and_lone_variables_are_handed_out_as_they_are()
     {
         Assert.IsType<ValueNode<int>>(_host.Bind("2 * 3"));

@@ -11,7 +11,7 @@ namespace HexCrowns.Expression.Evaluation;
 /// order; only the speed differs. Binding stays cheap because only hot trees pay for compiling (about a
 /// tenth of a millisecond, once, on the thread that evaluates). A tree that cannot be compiled is logged
 /// once and stays interpreted, and where the runtime cannot compile code nothing is tried.</remarks>
-internal sealed class TieredNode<T> : EvaluatorNode<T>
+internal sealed class TieredNode<T> : EvaluatorNode<T>, ICompilableRoot
 {
     /// <summary>Evaluations before the tree is compiled.</summary>
     public const int COMPILE_AFTER = 64;
@@ -52,7 +52,7 @@ internal sealed class TieredNode<T> : EvaluatorNode<T>
     internal override IFuncNode AsRoot() => this;
 
     /// <summary>Compiles the tree now, whatever its count.</summary>
-    internal void Compile()
+    public void Compile()
     {
         try
         {
@@ -65,4 +65,14 @@ internal sealed class TieredNode<T> : EvaluatorNode<T>
             Log.Warning("An expression evaluator stays interpreted, it could not be compiled: " + e.Message);
         }
     }
+}
+
+/// <summary>A root that can be compiled ahead of its evaluations.</summary>
+internal interface ICompilableRoot
+{
+    /// <summary>True once the compiled form is in use.</summary>
+    bool IsCompiled { get; }
+
+    /// <summary>Compiles the tree now, whatever its count.</summary>
+    void Compile();
 }

@@ -1,0 +1,196 @@
+using System.Globalization;
+using HexCrowns.Game.Ai;
+using HexCrowns.Model.Config;
+using HexCrowns.Platform.Content;
+using HexCrowns.Platform.Logging;
+
+namespace HexCrowns.Bench.Game;
+
+/// <summary>Plays whole games headless with every civilisation a computer player and no pauses, and prints
+/// per game the turns, the winner, the time per turn of the computer players and of the end of turn, and
+/// the final digest: <c>play --level NAME [--seed N] [--games N] [--turns MAX] [--difficulty D] [--play-on]</c>.</summary>
+/// <remarks>Game g of a run uses seed N + g - 1, so a run repeats exactly with the same arguments. It is also
+/// the soak test: any exception ends the run with exit code 1.</remarks>
+internal static class PlayCommand
+{
+    public const string NAME = "play";
+
+    private const string USAGE =
+        "Usage: play --level NAME [--seed N] [--games N] [--turns MAX] [--difficulty 0-6] [--play-on] [--verbose] [--content DIR]";
+
+    public static int Run(string[] args, TextWriter output, TextWriter errors)
+    {
+        string? level = null;
+        string? contentFolder = null;
+        var seed = 1;
+        var games = 1;
+        var turns = 300;
+        var difficulty = HexCrowns.Game.Loaders.DeveloperStart.DEFAULT_DIFFICULTY;
+        var playOn = false;
+        var verbose = false;
+        for (var i = 0; i < args.Length; i++)
+        {
+            var value = i + 1 < args.Length ? args[i + 1] : null;
+            switch (args[i])
+            {
+                case "--level" when value is not null:
+                    level = value;
+                    i++;
+                    break;
+                case "--content" when value is not null:
+                    contentFolder = value;
+                    i++;
+                    break;
+                case "--seed" when TryInt(value, out seed):
+                case "--games" when TryInt(value, out games) && games >= 1:
+                case "--turns" when TryInt(value, out turns) && turns >= 1:
+                    i++;
+                    break;
+                case "--difficulty" when TryInt(value, out var d) && Enum.IsDefined((UserDifficulty)d):
+                    difficulty = (UserDifficulty)d;
+                    i++;
+                    break;
+                case "--play-on":
+                    playOn = true;
+                    break;
+                case "--verbose":
+                    verbose = true;
+                    break;
+                default:
+                    errors.WriteLine($"Unknown or incomplete argument {args[i]}");
+                    errors.WriteLine(USAGE);
+                    return 2;
+            }
+        }
+
+        if (level is null)
+        {
+            errors.WriteLine(USAGE);
+            return 2;
+        }
+
+        contentFolder ??= Environment.GetEnvironmentVariable(ContentLocation.ENVIRONMENT_VARIABLE) ?? FindContent();
+        if (contentFolder is null)
+        {
+            errors.WriteLine("No content folder found: run from the repository or pass --content DIR");
+            return 2;
+        }
+
+        // The game's progress lines would drown the figures; errors are counted per game instead.
+        Log.RemoveSink(ConsoleLogSink.Instance);
+        var loaded = GameContent.Load(contentFolder);
+        if (!loaded.Succeeded)
+        {
+            errors.WriteLine(loaded.Describe());
+            return 1;
+        }
+
+        var data = Path.Combine(Path.GetTempPath(), "hexcrowns-play-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        Directory.CreateDirectory(data);
+        var allAi = new List<double>();
+        var allEts = new List<double>();
+        var allTurns = new List<double>();
+        var failed = false;
+        try
+        {
+            for (var g = 0; g < games; g++)
+            {
+                var options = new AiGameOptions(level, seed + g, turns, difficulty, playOn);
+                AiGameResult result;
+                try
+                {
+                    result = AiGameRunner.Play(loaded.Database!, options, data);
+                }
+                catch (Exception e)
+                {
+                    errors.WriteLine($"game {g + 1} (seed {options.Seed}) failed: {e}");
+                    failed = true;
+                    continue;
+                }
+
+                var total = result.AiMilliseconds.Zip(result.EndOfTurnMilliseconds, (a, b) => a + b).ToList();
+                allAi.AddRange(result.AiMilliseconds);
+                allEts.AddRange(result.EndOfTurnMilliseconds);
+                allTurns.AddRange(total);
+                output.WriteLine(
+                    Invariant($"game {g + 1} {level} seed {options.Seed}: {result.Turns} turns, {Describe(result)}; ")
+                    + Invariant($"AI {Median(result.AiMilliseconds):0.000} ms median / {Max(result.AiMilliseconds):0.000} max, ")
+                    + Invariant($"end of turn {Median(result.EndOfTurnMilliseconds):0.000} / {Max(result.EndOfTurnMilliseconds):0.000}, ")
+                    + Invariant($"both {Median(total):0.000} / {Max(total):0.000}; digest {result.Digest:x32}; {result.Errors.Count} errors"));
+                if (verbose)
+                {
+                    foreach (var line in result.Standings)
+                    {
+                        output.WriteLine("  " + line);
+                    }
+                }
+
+                foreach (var line in result.Errors.Take(5))
+                {
+                    output.WriteLine("  " + line.Split('\n')[0]);
+                }
+
+                failed |= result.Errors.Any(l => l.StartsWith("[Exception]", StringComparison.Ordinal));
+            }
+        }
+        finally
+        {
+            Log.AddSink(ConsoleLogSink.Instance);
+            try
+            {
+                Directory.Delete(data, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+
+        output.WriteLine(
+            Invariant($"all {games} games: {allTurns.Count} turns; per turn AI {Median(allAi):0.000} ms median / {Max(allAi):0.000} max, ")
+            + Invariant($"end of turn {Median(allEts):0.000} / {Max(allEts):0.000}, both {Median(allTurns):0.000} / {Max(allTurns):0.000}"));
+        return failed ? 1 : 0;
+    }
+
+    private static string Describe(AiGameResult result) => result.Outcome switch
+    {
+        "won" => $"{result.Winner} won",
+        "last standing" when result.Winner is not null => $"{result.Winner} last standing",
+        "last standing" => "nobody left",
+        _ => $"none at the turn cap ({result.Alive.Count} alive: {string.Join(", ", result.Alive)})",
+    };
+
+    private static bool TryInt(string? text, out int value) =>
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
+
+    private static double Median(IReadOnlyList<double> values)
+    {
+        if (values.Count == 0)
+        {
+            return 0;
+        }
+
+        var sorted = values.Order().ToList();
+        return sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[(sorted.Count / 2) - 1] + sorted[sorted.Count / 2]) / 2;
+    }
+
+    private static double Max(IReadOnlyList<double> values) => values.Count == 0 ? 0 : values.Max();
+
+    private static string Invariant(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
+
+    internal static string? FindContent()
+    {
+        foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
+        {
+            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
+            {
+                var candidate = Path.Combine(dir.FullName, "content");
+                if (Directory.Exists(Path.Combine(candidate, "levels")))
+                {
+                    return candidate;
+                }
+            }
+        }
+
+        return null;
+    }
+}

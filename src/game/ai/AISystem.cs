@@ -1,0 +1,391 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using HexCrowns.Expression.Binding;
+using HexCrowns.Expression.Evaluation;
+using HexCrowns.Model.HexGrid;
+using HexCrowns.Model.Scripting;
+using HexCrowns.Model.Simulation;
+using HexCrowns.Model.State;
+using HexCrowns.Platform.Logging;
+
+namespace HexCrowns.Game.Ai;
+
+/// <summary>One computer player: at the start of its turn it picks the first mode of its brain whose
+/// expression holds, sets that mode's wealth shares, then works through its command groups, drawing and
+/// carrying out one weighted candidate after another until a group's draw lands on its end.</summary>
+/// <remarks>Built on the worker pool (it only binds expressions); it plays on the main thread. Every draw
+/// takes its number from the civilisation's own random source, so a turn replayed from the same snapshot
+/// makes the same moves.</remarks>
+public sealed class AISystem : IComputerPlayer
+{
+    private static readonly string[] InfluenceNames = ["Inf_Food_Mult", "Inf_Gold_Mult", "Inf_Science_Mult", "Inf_Power_Mult"];
+
+    private readonly BrainConfig _brainConfig;
+    private readonly CivController _civilisation;
+    private readonly ISimulationDelay _delay;
+    private readonly List<INodeConverter> _converters;
+    private readonly Dictionary<string, IFuncNode<bool>> _modeCache = new(StringComparer.Ordinal);
+    private readonly List<List<ICommandBuilder>> _groups = [];
+    private readonly List<(CommandBuilderFactory Factory, ICommandBuilder Builder)> _builders = [];
+    private readonly CommandList _commands = new();
+    private readonly TerrainCensus _census;
+    private readonly Neighbourhood _neighbourhood;
+    private BrainMode? _activeMode;
+    private float _modeWeight = 1f;
+
+    /// <summary>The player of civilisation with brain: binds every mode and builds every command group.</summary>
+    /// <param name="civilisation">The civilisation it plays.</param>
+    /// <param name="brain">Its behaviour.</param>
+    /// <param name="delay">The pauses after the actions the map shows.</param>
+    /// <param name="factoryFailures">Where a factory whose builder cannot be made goes; by default the failure
+    /// is logged and the factory left out.</param>
+    /// <param name="compile">Whether to compile every bound expression now, as the set-up on the worker pool
+    /// does, instead of during the first turns on the main thread; a check of the brain need not.</param>
+    /// <exception cref="Expression.ExpressionException">A mode's expression does not parse or bind.</exception>
+    /// <exception cref="InvalidCastException">A mode's expression is not a boolean expression.</exception>
+    public AISystem(
+        CivController civilisation, BrainConfig brain, ISimulationDelay delay, Action<CommandBuilderFactory, Exception>? factoryFailures = null, bool compile = true)
+    {
+        ArgumentNullException.ThrowIfNull(civilisation);
+        ArgumentNullException.ThrowIfNull(brain);
+        ArgumentNullException.ThrowIfNull(delay);
+        _civilisation = civilisation;
+        _brainConfig = brain;
+        _delay = delay;
+        _census = new TerrainCensus(civilisation);
+        _neighbourhood = new Neighbourhood(civilisation);
+
+        var methods = new MethodBinder();
+        var variables = new VariableBinder();
+        var constants = new ConstBinder();
+        var extensions = civilisation.GameExtensions;
+        extensions.RegisterMethods(methods);
+        extensions.RegisterVariables(variables);
+        extensions.RegisterConstants(constants);
+        variables.Add("Mode_Weight", () => _modeWeight);
+        _converters = [constants, variables, methods, EnumBinder.Instance];
+        methods.Add<Var, float>(GetVariable);
+        methods.Add<string, GameExtensions.TechTypes, float>(GetTerrainWeight);
+        methods.Add<Hex, int>(Enemy_Neighbours);
+        methods.Add<Hex, int>(Winnable_Neighbours);
+        methods.Add<Hex, int>(Threats_Around);
+        methods.Add<int>(Own_Threats);
+        methods.Add<GameExtensions.TechTypes, int>(Owned_Terrain);
+        methods.Add<GameExtensions.TechTypes, int>(Free_Border_Terrain);
+        methods.Add<GameExtensions.TechTypes, int>(Enemy_Border_Terrain);
+
+        var watch = Stopwatch.StartNew();
+        foreach (var mode in brain.Modes)
+        {
+            var bound = NodeConverter.Convert(mode.ExpressionNode, _converters, mode.Expression, typeof(bool))
+                ?? throw new Expression.ExpressionException("Failed to convert expression " + mode.Expression);
+            _modeCache[mode.Name] = bound as IFuncNode<bool>
+                ?? throw new InvalidCastException($"The expression of mode {mode.Name} is not a condition: {mode.Expression}");
+        }
+
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Took {watch.ElapsedMilliseconds}ms to convert mode expression!"));
+
+        // The builders bind against the player's names and then the game's functions once more.
+        _converters.Add(methods);
+        BuildGroups(factoryFailures ?? LogFactoryFailure);
+        foreach (var group in _groups)
+        {
+            foreach (var builder in group)
+            {
+                if (builder is MoveMilitaryUnitCommandBuilder move)
+                {
+                    move.MovedUnits = MovedUnits;
+                }
+            }
+        }
+
+        if (compile)
+        {
+            Compile();
+        }
+    }
+
+    /// <summary>The influences a mode can scale; <see cref="GetVariable"/> reads their multipliers.</summary>
+    public enum Var
+    {
+        /// <summary>"Inf_Food_Mult".</summary>
+        Food = 0,
+
+        /// <summary>"Inf_Gold_Mult".</summary>
+        Gold = 1,
+
+        /// <summary>"Inf_Science_Mult".</summary>
+        Science = 2,
+
+        /// <summary>"Inf_Power_Mult".</summary>
+        Power = 3,
+    }
+
+    /// <summary>The units that moved this turn; a unit moves at most once a turn across every group.</summary>
+    public HashSet<UnitId> MovedUnits { get; } = [];
+
+    /// <summary>The mode in force: none until one is first picked.</summary>
+    public BrainMode? ActiveMode => _activeMode;
+
+    /// <summary>The command groups, each in execution order.</summary>
+    public IReadOnlyList<IReadOnlyList<ICommandBuilder>> Groups => _groups;
+
+    /// <summary>Every builder made, with its factory, in the brain's order.</summary>
+    public IReadOnlyList<(CommandBuilderFactory Factory, ICommandBuilder Builder)> Builders => _builders;
+
+    /// <summary>The civilisation it plays.</summary>
+    public CivController Civilisation => _civilisation;
+
+    /// <summary>The value of "Mode_Weight" now.</summary>
+    public float ModeWeight => _modeWeight;
+
+    /// <summary>Plays one turn; see the type's summary. With no mode true the turn is skipped, logged.</summary>
+    /// <param name="actionDelay">Seconds to wait after each flag, city, growth or unit move; whole
+    /// milliseconds count, so less than a millisecond is no wait.</param>
+    /// <param name="token">Ends the turn between two draws.</param>
+    public async Task ExecuteAsync(float actionDelay, CancellationToken token)
+    {
+        token.ThrowIfCancellationRequested();
+        var extensions = _civilisation.GameExtensions;
+        extensions.InvalidateCache();
+        _commands.Clear();
+        MovedUnits.Clear();
+        if (!PickMode())
+        {
+            return;
+        }
+
+        var milliseconds = float.IsFinite(actionDelay) && actionDelay > 0f ? (int)Math.Min(actionDelay * 1000f, int.MaxValue) : 0;
+        foreach (var group in _groups)
+        {
+            foreach (var builder in group)
+            {
+                builder.BeginGroup();
+            }
+
+            while (true)
+            {
+                token.ThrowIfCancellationRequested();
+                Ask(group);
+                if (!_commands.ExecuteCommand(ShouldPickAction, out var owner))
+                {
+                    break;
+                }
+
+                extensions.InvalidateCache();
+                if (milliseconds >= 1 && owner is PlaceFlagCommandBuilder or BuildCityCommandBuilder or GrowCityCommandBuilder or MoveMilitaryUnitCommandBuilder)
+                {
+                    await _delay.WaitAsync(milliseconds / 1000f, token);
+                }
+            }
+
+            foreach (var builder in group)
+            {
+                builder.EndGroup();
+            }
+        }
+    }
+
+    /// <summary>The active mode's multiplier of an influence: the script function "GetVariable"; 1 when the
+    /// mode has none.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The value is no influence ("var").</exception>
+    public float GetVariable(Var v)
+    {
+        if (v is < Var.Food or > Var.Power)
+        {
+            throw new ArgumentOutOfRangeException("var", v, "Unknown influence");
+        }
+
+        return _activeMode is { } mode && mode.TryGetMultiplier(InfluenceNames[(int)v], out var multiplier) ? multiplier : 1f;
+    }
+
+    /// <summary>The brain's weight of a terrain (or of cities) in the row named key: the script function
+    /// "GetTerrainWeight".</summary>
+    /// <exception cref="ArgumentException">No row is named key, or the value is neither a terrain nor City.</exception>
+    public float GetTerrainWeight(string key, GameExtensions.TechTypes terrain)
+    {
+        var modifier = _brainConfig.GetTerrainModifier(key) ?? throw new ArgumentException("Unknown terrain modifier " + key, nameof(key));
+        if (terrain == GameExtensions.TechTypes.City)
+        {
+            return modifier.City;
+        }
+
+        if (terrain is >= GameExtensions.TechTypes.Sea and <= GameExtensions.TechTypes.Plains && GameExtensions.TryGetHexType(terrain, out var hexType))
+        {
+            return modifier.GetModifier(hexType);
+        }
+
+        throw new ArgumentException($"Unknown terrain {terrain}", nameof(terrain));
+    }
+
+    /// <summary>The neighbours of hex that another civilisation owns: the script function "Enemy_Neighbours".</summary>
+    /// <remarks>It and the other functions of the player read the owner table and the records themselves,
+    /// never the vocabulary's masks, so weights asked after every move stay cheap.</remarks>
+    public int Enemy_Neighbours(Hex hex) => _neighbourhood.EnemyNeighbours(hex);
+
+    /// <summary>The neighbours of hex owned by another civilisation that one more unit of this civilisation
+    /// standing on hex would attack with more power than their owner defends them: the script function
+    /// "Winnable_Neighbours".</summary>
+    public int Winnable_Neighbours(Hex hex) => _neighbourhood.WinnableNeighbours(hex);
+
+    /// <summary>The civilisation's threatened hexes among hex and its neighbours: the script function "Threats_Around".</summary>
+    public int Threats_Around(Hex hex)
+    {
+        var threatened = _civilisation.UnitState.Threatened;
+        if (threatened.Count == 0)
+        {
+            return 0;
+        }
+
+        var count = threatened.Contains(hex) ? 1 : 0;
+        foreach (var neighbour in hex.Adjacent())
+        {
+            if (threatened.Contains(neighbour))
+            {
+                count++;
+            }
+        }
+
+        return count;
+    }
+
+    /// <summary>The civilisation's threatened hexes: the script function "Own_Threats".</summary>
+    public int Own_Threats() => _civilisation.UnitState.Threatened.Count;
+
+    /// <summary>The civilisation's hexes of a terrain (0 for a selector that is no terrain): the script
+    /// function "Owned_Terrain".</summary>
+    public int Owned_Terrain(GameExtensions.TechTypes terrain) => _census.Owned(terrain);
+
+    /// <summary>The hexes next to the territory of a terrain that nobody owns: the script function
+    /// "Free_Border_Terrain".</summary>
+    public int Free_Border_Terrain(GameExtensions.TechTypes terrain) => _census.Free(terrain);
+
+    /// <summary>The hexes next to the territory of a terrain that another civilisation owns: the script
+    /// function "Enemy_Border_Terrain".</summary>
+    public int Enemy_Border_Terrain(GameExtensions.TechTypes terrain) => _census.Enemy(terrain);
+
+    /// <summary>Whether the draw takes the candidate it looks at: a number from the civilisation's random
+    /// source above 1 minus the active mode's chance.</summary>
+    public bool ShouldPickAction()
+    {
+        var chance = _activeMode?.PickPercentage ?? 0f;
+        return _civilisation.Random.NextDouble() > 1f - chance;
+    }
+
+    /// <summary>Makes the first mode whose expression holds the active one and applies its wealth shares;
+    /// false, logged, when none holds.</summary>
+    public bool PickMode()
+    {
+        BrainMode? picked = null;
+        foreach (var mode in _brainConfig.Modes)
+        {
+            if (_modeCache[mode.Name].GetValue())
+            {
+                picked = mode;
+                break;
+            }
+        }
+
+        if (picked is null)
+        {
+            // Without a mode there is no chance to draw with and no multipliers: the turn is passed.
+            Log.Error("No mode picked");
+            return false;
+        }
+
+        _activeMode = picked;
+        var exchange = _civilisation.ExchangeState;
+        var line = new StringBuilder("Picked mode: ").Append(picked.Name);
+        foreach (var distribution in picked.Distributions)
+        {
+            exchange[distribution.Resource] = distribution.Percentage;
+            line.Append(' ').Append(distribution.Resource.ToString()).Append(':')
+                .Append((distribution.Percentage * 100f).ToString(CultureInfo.InvariantCulture));
+        }
+
+        Log.Info(line.ToString());
+        return true;
+    }
+
+    // The weights are evaluated hundreds of times a turn and the modes once: both would compile themselves
+    // on the main thread after their first evaluations, so a weight asked twice a turn would stay slow for
+    // dozens of turns. Compiling here moves the whole cost to the set-up.
+    private void Compile()
+    {
+        var watch = Stopwatch.StartNew();
+        foreach (var evaluator in _modeCache.Values)
+        {
+            Expression.InterpreterHelper.Compile(evaluator);
+        }
+
+        foreach (var (_, builder) in _builders)
+        {
+            switch (builder)
+            {
+                case CommandBuilder weighed:
+                    weighed.CompileWeight();
+                    break;
+                case NoActionCommandBuilder end:
+                    end.CompileWeight();
+                    break;
+            }
+        }
+
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Took {watch.ElapsedMilliseconds}ms to compile the expressions of {_civilisation}"));
+    }
+
+    private void Ask(List<ICommandBuilder> group)
+    {
+        foreach (var builder in group)
+        {
+            try
+            {
+                _modeWeight = _activeMode is { } mode && mode.TryGetMultiplier(builder.ActionType, out var multiplier) ? multiplier : 1f;
+                builder.AddCommands(_commands);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                Log.Exception(e, $"{_civilisation}: the builder {builder.GetType().Name} failed to propose its actions");
+            }
+        }
+    }
+
+    private void BuildGroups(Action<CommandBuilderFactory, Exception> failed)
+    {
+        List<ICommandBuilder>? open = null;
+        foreach (var factory in _brainConfig.Commands)
+        {
+            ICommandBuilder builder;
+            try
+            {
+                builder = factory.CreateCommandBuilder(_civilisation, _converters);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                failed(factory, e);
+                continue;
+            }
+
+            if (open is null)
+            {
+                open = [];
+                _groups.Add(open);
+            }
+
+            open.Add(builder);
+            _builders.Add((factory, builder));
+            if (factory is NoActionCommandFactory)
+            {
+                open = null;
+            }
+        }
+    }
+
+    private static void LogFactoryFailure(CommandBuilderFactory factory, Exception e)
+    {
+        Log.Error(factory.GetType().Name);
+        Log.Error(factory.Expression);
+        Log.Exception(e, "The command builder could not be made and is left out");
+    }
+}

@@ -1,0 +1,214 @@
+using HexCrowns.Expression.Binding;
+using HexCrowns.Game.Ai;
+using HexCrowns.Game.Tests.Support;
+using HexCrowns.Model.Scripting;
+using HexCrowns.Model.Simulation;
+using HexCrowns.Model.State;
+using HexCrowns.Platform.Logging;
+using static HexCrowns.Game.Tests.Ai.AiFixture;
+
+namespace HexCrowns.Game.Tests.Ai;
+
+public class AISystemTests
+{
+    [Fact]
+    public void PickMode_TakesTheFirstTrueModeAndSetsOnlyTheSharesItLists()
+    {
+        var fixture = new AiFixture();
+        var civ = fixture.Amber;
+        civ.ExchangeState[Resource.Knowledge] = 0.3f;
+        BrainMode[] modes =
+        [
+            new() { Name = "Never", Expression = "false", PickPercentage = 1f, Distributions = [Share(Resource.Food, 0.1f)] },
+            new() { Name = "First", Expression = "F > 10", PickPercentage = 1f, Distributions = [Share(Resource.Food, 0.4f), Share(TechResource.Power, 0.2f)] },
+            new() { Name = "Second", Expression = "true", PickPercentage = 1f, Distributions = [Share(Resource.Food, 0.9f)] },
+        ];
+        var player = fixture.Player(civ, Brain(modes, End()));
+
+        Assert.True(player.PickMode());
+
+        Assert.Equal("First", player.ActiveMode!.Name);
+        Assert.Equal(0.4f, civ.ExchangeState[Resource.Food]);
+        Assert.Equal(0.2f, civ.ExchangeState[TechResource.Power]);
+        Assert.Equal(0.3f, civ.ExchangeState[Resource.Knowledge]);
+    }
+
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(1f, true)]
+    public void ThePickTest_DrawsFromTheCivilisationsOwnRandomSource(float chance, bool picks)
+    {
+        var fixture = new AiFixture();
+        var civ = fixture.Amber;
+        var player = fixture.Player(civ, Brain([Always(pick: chance)], End()));
+        Assert.True(player.PickMode());
+        var before = civ.Random.State;
+
+        var answers = Enumerable.Range(0, 50).Select(_ => player.ShouldPickAction()).ToList();
+
+        Assert.All(answers, a => Assert.Equal(picks, a));
+        var replay = new Foundation.Pcg.PcgRandom(0) { State = before };
+        for (var i = 0; i < 50; i++)
+        {
+            replay.NextDouble();
+        }
+
+        Assert.Equal(replay.State, civ.Random.State);
+    }
+
+    [Fact]
+    public async Task ATurnWithNoModeTrue_IsSkippedWithAnError()
+    {
+        var fixture = new AiFixture();
+        var civ = fixture.Amber;
+        var tech = new TechId(Resource.Food, HexType.Grassland);
+        BrainMode[] modes = [new() { Name = "Rich", Expression = "W > 1000", PickPercentage = 1f }];
+        var player = fixture.Player(civ, Brain(modes, new BuyTechCommandBuilderFactory { TechId = tech, Expression = "100.0" }, End()));
+        var before = civ.UpgradeSystem.GetLevel(tech);
+        using var log = LogCapture.Begin();
+
+        await player.ExecuteAsync(0f, CancellationToken.None);
+
+        Assert.Equal(["No mode picked"], log.Failures.Select(e => e.Message));
+        Assert.Null(player.ActiveMode);
+        Assert.Equal(before, civ.UpgradeSystem.GetLevel(tech));
+    }
+
+    [Fact]
+    public async Task ModeWeight_IsTheModesMultiplierOfTheBuilderBeingAsked_AndTheInfluencesDefaultToOne()
+    {
+        var fixture = new AiFixture();
+        var boost = new ProbeFactory("Boost", "Mode_Weight");
+        var other = new ProbeFactory("Other", "Mode_Weight");
+        var food = new ProbeFactory("Other", "GetVariable(Food)");
+        var power = new ProbeFactory("Other", "GetVariable(Power)");
+        var mode = Always(variables: [Multiplier("Boost", 7f), Multiplier("Inf_Food_Mult", 2.5f)]);
+        var player = fixture.Player(fixture.Amber, Brain([mode], boost, other, food, power, End()));
+
+        await player.ExecuteAsync(0f, CancellationToken.None);
+
+        Assert.Equal([7f], boost.Seen);
+        Assert.Equal([1f], other.Seen);
+        Assert.Equal([2.5f], food.Seen);
+        Assert.Equal([1f], power.Seen);
+        Assert.Equal(1f, player.ModeWeight);
+    }
+
+    [Fact]
+    public async Task TerrainWeights_ReadTheBrainsRows_AndAFailingWeightSkipsOnlyItsBuilder()
+    {
+        var fixture = new AiFixture();
+        var grass = new ProbeFactory("A", "GetTerrainWeight(\"Flag\", Grassland)");
+        var city = new ProbeFactory("A", "GetTerrainWeight(\"Flag\", City)");
+        var unknown = new ProbeFactory("A", "GetTerrainWeight(\"Nope\", Sea)");
+        var after = new ProbeFactory("A", "1.0");
+        var player = fixture.Player(fixture.Amber, Brain([Always()], grass, city, unknown, after, End()));
+        using var log = LogCapture.Begin();
+
+        await player.ExecuteAsync(0f, CancellationToken.None);
+
+        Assert.Equal([2f], grass.Seen);
+        Assert.Equal([3f], city.Seen);
+        Assert.Empty(unknown.Seen);
+        Assert.Equal([1f], after.Seen);
+        var failure = Assert.Single(log.Failures);
+        Assert.Contains("Unknown terrain modifier Nope", failure.Exception!.Message);
+        var decay = Assert.Throws<ArgumentException>(() => player.GetTerrainWeight("Flag", GameExtensions.TechTypes.Decay));
+        Assert.StartsWith("Unknown terrain Decay", decay.Message);
+        Assert.Equal("var", Assert.Throws<ArgumentOutOfRangeException>(() => player.GetVariable((AISystem.Var)4)).ParamName);
+    }
+
+    [Fact]
+    public void AFactoryWhoseWeightIsNoFraction_IsLoggedAndLeftOut_WithoutClosingItsGroup()
+    {
+        var fixture = new AiFixture();
+        var broken = new PlaceFlagCommandBuilderFactory { Expression = "F * 2" };
+        var grow = new GrowCityCommandBuilderFactory { Expression = "1.0" };
+        using var log = LogCapture.Begin();
+
+        var player = fixture.Player(fixture.Amber, Brain([Always()], broken, grow, End(), End()));
+
+        Assert.Equal(3, log.Failures.Count);
+        Assert.Equal(nameof(PlaceFlagCommandBuilderFactory), log.Failures[0].Message);
+        Assert.Equal("F * 2", log.Failures[1].Message);
+        Assert.Equal(LogLevel.Exception, log.Failures[2].Level);
+        Assert.Equal([2, 1], player.Groups.Select(g => g.Count));
+        Assert.IsType<GrowCityCommandBuilder>(player.Groups[0][0]);
+    }
+
+    [Theory]
+    // Whole milliseconds count: a quarter second waits after the growth but not after the purchases.
+    [InlineData(0.25f, new[] { 0.25f })]
+    [InlineData(0.0004f, new float[0])]
+    public async Task ActionDelay_FollowsOnlyTheActionsTheMapShows(float delay, float[] waits)
+    {
+        var fixture = new AiFixture();
+        var civ = fixture.Amber;
+        var tech = new TechId(Resource.Food, HexType.Grassland);
+        var pauses = new RecordingDelay();
+        var brain = Brain([Always()], new GrowCityCommandBuilderFactory { Expression = "10.0" }, new BuyTechCommandBuilderFactory { TechId = tech, Expression = "5.0" }, End());
+        var player = fixture.Player(civ, brain, pauses);
+
+        await player.ExecuteAsync(delay, CancellationToken.None);
+
+        Assert.Equal(2, civ.CityState.Cities[0].Level);
+        Assert.Equal(3, civ.UpgradeSystem.GetLevel(tech));
+        Assert.Equal(waits, pauses.Waits);
+    }
+
+    [Fact]
+    public async Task TheSameStateAndRandomSource_GiveTheSameTurns()
+    {
+        var brains = Brains;
+        var digests = new List<UInt128>();
+        for (var run = 0; run < 2; run++)
+        {
+            var fixture = new AiFixture();
+            var players = fixture.Engine.Controllers.Select(c => fixture.Player(c, brains.For(Model.Config.UserDifficulty.Scholar))).ToList();
+            for (var turn = 0; turn < 4; turn++)
+            {
+                foreach (var player in players)
+                {
+                    await player.ExecuteAsync(0f, CancellationToken.None);
+                }
+
+                await fixture.Engine.Simulate();
+            }
+
+            digests.Add(Snapshots.StateDigests.Game(fixture.Engine.Controllers, new StateDigest()));
+            Assert.NotEqual(123456UL, fixture.Amber.Random.State);
+        }
+
+        Assert.Equal(digests[0], digests[1]);
+    }
+
+    private static BrainMode.Distribution Share(TechResource resource, float share) => new() { Resource = resource, Percentage = share };
+
+    /// <summary>A factory whose builder records the weights its expression gives and proposes nothing.</summary>
+    private sealed class ProbeFactory : CommandBuilderFactory
+    {
+        private readonly string _actionType;
+
+        public ProbeFactory(string actionType, string expression)
+        {
+            _actionType = actionType;
+            Expression = expression;
+        }
+
+        public List<float> Seen { get; } = [];
+
+        public override ICommandBuilder CreateCommandBuilder(CivController civilisation, IReadOnlyList<INodeConverter> converters) =>
+            Bind(new Probe(civilisation, _actionType, Seen), converters);
+
+        private sealed class Probe(CivController civ, string actionType, List<float> seen) : CommandBuilder(civ)
+        {
+            public override string ActionType => actionType;
+
+            public override void AddCommands(CommandList list) => seen.Add(Evaluate());
+
+            protected override void RegisterNames(VariableBinder variables, MethodBinder methods)
+            {
+            }
+        }
+    }
+}

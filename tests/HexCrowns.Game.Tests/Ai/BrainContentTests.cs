@@ -1,0 +1,108 @@
+using HexCrowns.Game.Ai;
+using HexCrowns.Game.Tests.Support;
+using HexCrowns.Model.Config;
+using Newtonsoft.Json.Linq;
+
+namespace HexCrowns.Game.Tests.Ai;
+
+public class BrainContentTests
+{
+    [Fact]
+    public void EveryShippedBrainBindsAgainstEveryShippedLevel_AndEveryDifficultyHasOne()
+    {
+        var content = AiFixture.Shipped;
+        Assert.True(GameContent.TryGetBrains(content, out var brains));
+        Assert.True(content.TryGet<GameConfigsDatabase>(LevelListContentKind.NAME, LevelListContentKind.ASSET_NAME, out var levels));
+        var players = new BrainComputerPlayers(brains);
+        foreach (var level in levels.GameConfigs)
+        {
+            Assert.Empty(players.Validate(level));
+        }
+
+        Assert.True(brains.Distinct().Count() >= 2, "at least two brains play");
+        foreach (var difficulty in Enum.GetValues<UserDifficulty>())
+        {
+            Assert.NotNull(brains.For(difficulty));
+        }
+    }
+
+    public static TheoryData<string, Action<JObject>, string> BrokenBrains => new()
+    {
+        { "shares above 1", b => b["Modes"]![0]!["Distributions"] = JArray.Parse("[{\"Resource\": 0, \"Percentage\": 0.7}, {\"Resource\": 2, \"Percentage\": 0.5}]"), "the shares add up to 1.2" },
+        { "a share of Wealth", b => b["Modes"]![0]!["Distributions"] = JArray.Parse("[{\"Resource\": 1, \"Percentage\": 0.5}]"), "Wealth is no exchange target" },
+        { "an open last group", b => ((JArray)b["Commands"]!).Last!.Remove(), "the last command group is not closed" },
+        { "a mode that is no condition", b => b["Modes"]![0]!["Expression"] = "F + 1", "does not bind as a condition" },
+        { "a weight that is no fraction", b => b["Commands"]![0]!["Expression"] = "F * 2", "does not bind as a number with a fraction" },
+        { "a weight that names nothing", b => b["Commands"]![0]!["Expression"] = "No_Such_Thing()", "nothing in the weight expression binds" },
+        { "a weight that does not parse", b => b["Commands"]![0]!["Expression"] = "(1.0 +", "does not parse" },
+        { "an unknown terrain row", b => b["Commands"]![0]!["Expression"] = "GetTerrainWeight(\"Nope\", TERRAIN)", "no terrain row is named Nope" },
+        { "a pick chance above 1", b => b["Modes"]![0]!["PickPercentage"] = 1.5, "must lie from 0 to 1" },
+        { "no modes", b => b["Modes"] = new JArray(), "a brain needs at least one mode" },
+        { "a unit count of 0", b => ((JArray)b["Commands"]!).Insert(0, JObject.Parse("{\"Kind\": \"BuyMilitaryUnit\", \"Expression\": \"1.0\", \"Type\": 1, \"Level\": 0}")), "no unit count" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenBrains))]
+    public void ABrokenBrainRefusesToLoad_NamingTheFileFieldAndProblem(string mistake, Action<JObject> breakIt, string message)
+    {
+        using var folder = new TempFolder();
+        CopyFolder(AiFixture.ShippedFolder, folder.Path);
+        var file = Path.Combine(folder.Path, "brains", "steady.json");
+        var brain = JObject.Parse(File.ReadAllText(file));
+        breakIt(brain);
+        File.WriteAllText(file, brain.ToString());
+
+        var result = GameContent.Load(folder.Path);
+
+        Assert.False(result.Succeeded, mistake);
+        var problems = result.Describe();
+        Assert.Contains("steady.json", problems);
+        Assert.Contains(message, problems);
+        Assert.DoesNotContain("cautious.json", problems);
+    }
+
+    [Fact]
+    public void ALevelCheck_NamesTheBrainAndFieldOfEveryProblem()
+    {
+        var greedy = new BrainConfig
+        {
+            Modes = [new BrainMode { Name = "All in", Expression = "true", PickPercentage = 1f, Distributions = [new() { Resource = Model.State.Resource.Food, Percentage = 0.8f }, new() { Resource = Model.State.TechResource.Power, Percentage = 0.8f }] }],
+            Commands = [new GrowCityCommandBuilderFactory { Expression = "1.0" }],
+        };
+        var library = new BrainLibrary();
+        library.SetBrains([.. Enumerable.Repeat(greedy, 7)], [.. Enumerable.Repeat("greedy", 7)]);
+
+        var problems = new BrainComputerPlayers(library).Validate(new TestContent().Level(TestContent.DUEL));
+
+        Assert.Equal(
+            ["brain greedy, Modes[0].Distributions: the shares add up to 1.6; a mode can share out at most all of its wealth (1)",
+             "brain greedy, Commands[0]: the last command group is not closed: end it with a NoAction command"],
+            problems);
+    }
+
+    [Fact]
+    public void ABrainListWithoutEveryDifficulty_RefusesToLoad()
+    {
+        using var folder = new TempFolder();
+        CopyFolder(AiFixture.ShippedFolder, folder.Path);
+        File.WriteAllText(Path.Combine(folder.Path, "brains", "_list.json"), "{\"ByDifficulty\": [\"steady\", \"cautious\"]}");
+
+        var result = GameContent.Load(folder.Path);
+
+        Assert.False(result.Succeeded);
+        Assert.Contains("one brain per difficulty, from Novice to Master: 7 names", result.Describe());
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (var directory in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+        {
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, directory)));
+        }
+
+        foreach (var path in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            File.Copy(path, Path.Combine(to, Path.GetRelativePath(from, path)));
+        }
+    }
+}

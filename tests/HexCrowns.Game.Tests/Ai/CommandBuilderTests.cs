@@ -1,0 +1,169 @@
+using HexCrowns.Game.Ai;
+using HexCrowns.Model.HexGrid;
+using HexCrowns.Model.Rules;
+using HexCrowns.Model.Simulation;
+using HexCrowns.Model.State;
+using static HexCrowns.Game.Tests.Ai.AiFixture;
+
+namespace HexCrowns.Game.Tests.Ai;
+
+public class CommandBuilderTests
+{
+    private static readonly TechId GrasslandFood = new(Resource.Food, HexType.Grassland);
+
+    [Fact]
+    public void AFlagPriceOfZeroOrBelow_CostsOneFood_AndExactlyOneFoodAffordsIt()
+    {
+        var fixture = new AiFixture();
+        var civ = fixture.Amber;
+        civ.HexSystem.FlagCostModifiers.Add(new HexSystem.FlagCostModifier { Value = -100 });
+        civ.ResourcesState[Resource.Food] = 1;
+        var (builder, list) = Ask<PlaceFlagCommandBuilder>(fixture, civ, new PlaceFlagCommandBuilderFactory { Expression = "Get_This_Action_Cost()" });
+
+        Assert.NotEmpty(list.Entries);
+        Assert.All(list.Entries, e => Assert.Equal(1f, e.Weight));
+        Assert.Equal(builder.Candidates.Count, list.Count);
+        Assert.True(list.ExecuteCommand(() => true, out _));
+        Assert.Equal(0, civ.ResourcesState[Resource.Food]);
+        Assert.Single(civ.HexState.PlacedFlags);
+    }
+
+    [Fact]
+    public void Terrain_BindsAsTheTechTypeOrAsTheFlagBitAsTheCallExpects()
+    {
+        var fixture = new AiFixture();
+        var expression = "(10.0 * GetTerrainWeight(\"Flag\", TERRAIN)) + Count_Hexes_Of_Type(TileList(TILE_ID), TERRAIN)";
+        var (_, list) = Ask<PlaceFlagCommandBuilder>(fixture, fixture.Amber, new PlaceFlagCommandBuilderFactory { Expression = expression });
+
+        // Every hex around the first city is grassland: a weight of 2 per terrain row and one matching hex.
+        Assert.NotEmpty(list.Entries);
+        Assert.All(list.Entries, e => Assert.Equal(21f, e.Weight));
+    }
+
+    [Theory]
+    [InlineData(1, 3, false)]
+    [InlineData(2, 3, true)]
+    [InlineData(3, 3, false)]
+    [InlineData(0, 1, true)]
+    public void BuyingAUnit_IsProposedOnlyWhenItBringsTheCountToTheLevel(int armies, int level, bool proposed)
+    {
+        var fixture = new AiFixture();
+        var civ = fixture.Amber;
+        civ.ResourcesState[Resource.Wealth] = 1000;
+        for (var i = 0; i < armies; i++)
+        {
+            civ.UnitSystem.AddUnplaced(UnitType.Army);
+        }
+
+        var (_, list) = Ask<BuyMilitaryUnitCommandBuilder>(fixture, civ, new BuyMilitaryUnitCommandBuilderFactory { Type = UnitType.Army, Level = level, Expression = "Get_This_Action_Cost()" });
+
+        Assert.Equal(proposed ? 1 : 0, list.Count);
+        if (proposed)
+        {
+            var price = civ.UnitSystem.GetPrice(UnitType.Army);
+            Assert.Equal(price, list.Entries[0].Weight);
+            Assert.True(list.ExecuteCommand(() => true, out _));
+            Assert.Equal(1000 - price, civ.ResourcesState[Resource.Wealth]);
+            Assert.Equal(armies + 1, civ.UnitState.Count(UnitType.Army));
+            Assert.Equal(armies + 1, civ.UnitState.GetUnplacedUnits(UnitType.Army).Count);
+        }
+    }
+
+    [Fact]
+    public void BuyingAFleet_WithoutAPortCity_IsNeverProposed_AndAnUnknownTypeHasNoActionType()
+    {
+        var fixture = new AiFixture();
+        var civ = fixture.Amber;
+        civ.ResourcesState[Resource.Wealth] = 1000;
+
+        var (_, list) = Ask<BuyMilitaryUnitCommandBuilder>(fixture, civ, new BuyMilitaryUnitCommandBuilderFactory { Type = UnitType.Fleet, Level = 1, Expression = "1.0" });
+
+        Assert.Equal(0, list.Count);
+        Assert.Throws<ArgumentOutOfRangeException>(() => new BuyMilitaryUnitCommandBuilder(civ, (UnitType)7, 1).ActionType);
+    }
+
+    [Theory]
+    // The line starts at level 1 and tops out at 3.
+    [InlineData(-1, 1, true)]
+    [InlineData(-1, 3, false)]
+    [InlineData(2, 1, true)]
+    [InlineData(3, 1, false)]
+    public void BuyingATechnology_ProposesTheLevelAskedForUntilTheTop(int level, int current, bool proposed)
+    {
+        var fixture = new AiFixture();
+        var civ = fixture.Amber;
+        civ.TechState[GrasslandFood] = current;
+
+        var (_, list) = Ask<BuyTechCommandBuilder>(fixture, civ, new BuyTechCommandBuilderFactory { TechId = GrasslandFood, Level = level, Expression = "Get_This_Action_Cost()" });
+
+        Assert.Equal(proposed ? 1 : 0, list.Count);
+        if (proposed)
+        {
+            var knowledge = civ.ResourcesState[Resource.Knowledge];
+            Assert.True(civ.UpgradeSystem.TryGetPrice(GrasslandFood, current, out var price, out _));
+            Assert.Equal(price, list.Entries[0].Weight);
+            Assert.True(list.ExecuteCommand(() => true, out _));
+            Assert.Equal(current + 1, civ.UpgradeSystem.GetLevel(GrasslandFood));
+            Assert.Equal(knowledge - price, civ.ResourcesState[Resource.Knowledge]);
+        }
+    }
+
+    [Fact]
+    public void Moves_OfferEachDestinationToItsCheapestUnit_FirstUnitOnATie()
+    {
+        var fixture = new AiFixture();
+        var civ = fixture.Amber;
+        var west = new Hex(-3, 0, 3);
+        var north = new Hex(-1, -1, 2);
+        var between = new Hex(-2, -1, 3);
+        var first = civ.UnitSystem.AddUnplaced(UnitType.Army);
+        var second = civ.UnitSystem.AddUnplaced(UnitType.Army);
+        civ.UnitState.Units[first] = west;
+        civ.UnitState.Units[second] = north;
+
+        var (builder, _) = Ask<MoveMilitaryUnitCommandBuilder>(fixture, civ, new MoveMilitaryUnitCommandBuilderFactory { Type = UnitType.Army, Expression = "Get_This_Action_Cost()" });
+        var offers = builder.Candidates.ToDictionary(c => c.Hex, c => (c.Unit, c.Cost));
+
+        // Both reach the hex between them for one step of grassland (1 Food here); the first unit in the table gets it.
+        Assert.Equal((first, 1), offers[between]);
+        Assert.Equal((first, 0), offers[west]);
+        Assert.Equal((second, 0), offers[north]);
+        Assert.Equal(1, offers[civ.CityState.Cities[0].Position].Cost);
+        Assert.Equal(civ.HexState.OwnedHexes.Count, offers.Count);
+    }
+
+    [Fact]
+    public void AUnitThatMoved_IsNotOfferedAgainThatTurn()
+    {
+        var fixture = new AiFixture();
+        var civ = fixture.Amber;
+        var army = civ.UnitSystem.AddUnplaced(UnitType.Army);
+        var player = fixture.Player(civ, Brain([Always()], new MoveMilitaryUnitCommandBuilderFactory { Type = UnitType.Army, Expression = "1.0" }, End()));
+        var builder = (MoveMilitaryUnitCommandBuilder)player.Groups[0][0];
+        var list = new CommandList();
+        builder.MovedUnits.Clear();
+        builder.BeginGroup();
+        builder.AddCommands(list);
+        var food = civ.ResourcesState[Resource.Food];
+
+        Assert.True(list.ExecuteCommand(() => true, out _));
+        builder.AddCommands(list);
+
+        Assert.Contains(army, builder.MovedUnits);
+        Assert.NotEqual(UnitState.Unplaced, civ.UnitState.Units[army]);
+        Assert.Equal(0, list.Count);
+        Assert.True(civ.ResourcesState[Resource.Food] <= food);
+    }
+
+    // The builder of a one-factory brain, asked once after its group began.
+    private static (T Builder, CommandList List) Ask<T>(AiFixture fixture, CivController civ, CommandBuilderFactory factory)
+        where T : ICommandBuilder
+    {
+        var player = fixture.Player(civ, Brain([Always()], factory, End()));
+        var builder = Assert.IsType<T>(player.Groups[0][0]);
+        var list = new CommandList();
+        builder.BeginGroup();
+        builder.AddCommands(list);
+        return (builder, list);
+    }
+}
