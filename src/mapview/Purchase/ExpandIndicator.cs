@@ -56,8 +56,13 @@ public abstract class ExpandIndicator<TInherit> : Component, IHexInputListener, 
         Clicked = null;
     }
 
-    /// <summary>The press: schedules the hold.</summary>
-    public virtual void OnPointerDown(PointerEventData data) => ScheduleHold();
+    /// <summary>A press starts a new gesture: a hold or drag whose release fell off the marker (so no click
+    /// came to clear it) must not swallow this tap.</summary>
+    public void OnPointerDown(PointerEventData data)
+    {
+        _clickHeld = false;
+        OnPress(data);
+    }
 
     /// <summary>The release: reports it and cancels a pending hold.</summary>
     public virtual void OnPointerUp(PointerEventData data)
@@ -105,6 +110,9 @@ public abstract class ExpandIndicator<TInherit> : Component, IHexInputListener, 
     /// <inheritdoc />
     public void OnEndDrag(PointerEventData data) =>
         ExecuteEvents.Execute<IEndDragHandler>(DragSurface, data, static (h, d) => h.OnEndDrag(d));
+
+    /// <summary>The press: schedules the hold.</summary>
+    protected virtual void OnPress(PointerEventData data) => ScheduleHold();
 
     /// <summary>Schedules the hold step <see cref="HOLD_SECONDS"/> from now, replacing a pending one.</summary>
     protected void ScheduleHold() => _holdStart = Clock.UnscaledTime;

@@ -146,11 +146,11 @@ public sealed class PlaceFlagIndicator : ExpandIndicator<PlaceFlagIndicator>
     }
 
     /// <summary>A press on a flag the buyer cannot pay tells so and shows no price popup.</summary>
-    public override void OnPointerDown(Platform.Input.PointerEventData data)
+    protected override void OnPress(Platform.Input.PointerEventData data)
     {
         if (_buyable)
         {
-            base.OnPointerDown(data);
+            base.OnPress(data);
         }
         else
         {

@@ -31,7 +31,7 @@ internal sealed class MapHarness : IDisposable
     private readonly string _data = Path.Combine(Path.GetTempPath(), "hexcrowns-mapview-" + Guid.NewGuid().ToString("N"));
     private readonly IDisposable _tweenStage;
 
-    public MapHarness(string level = "two-shores")
+    public MapHarness(string level = "two-shores", HexCrowns.Game.DevTools.IShortcutInput? shortcuts = null)
     {
         Log = LogCapture.Begin();
         Host = new HeadlessHost { ScreenWidth = 800, ScreenHeight = 600 };
@@ -53,7 +53,7 @@ internal sealed class MapHarness : IDisposable
         Loop.Scenes.Register(GameplayScene.NAME, scene =>
         {
             Game = GameplayScene.Build(scene, setup!);
-            Map = MapViewScene.Build(scene, Game, Tweens);
+            Map = MapViewScene.Build(scene, Game, Tweens, shortcuts: shortcuts);
             lights.Target = Map.Masks;
         });
         Loop.Scenes.LoadScene(GameplayScene.NAME);
