@@ -34,8 +34,9 @@ public sealed record AppOptions
     /// <summary>With --end-turns: a PNG taken a second into the first end of turn.</summary>
     public string? TurnScreenshotPath { get; init; }
 
-    /// <summary>Purchase markers to tap, in order ("flag", "city", "growth"), in the expansion mode opened once the
-    /// game has started (the window tests use it); the program then quits a little after the last tap.</summary>
+    /// <summary>Purchase markers to tap, in order ("flag", "city", "growth"; "hold" holds a flag marker down), in the
+    /// expansion mode opened once the game has started (the window tests use it); the program then quits a little
+    /// after the last tap.</summary>
     public IReadOnlyList<string>? ExpandTaps { get; init; }
 
     /// <summary>Print the frame CPU times when quitting.</summary>
@@ -58,7 +59,7 @@ public sealed record AppOptions
 
     /// <summary>The usage text shown for a bad command line.</summary>
     public const string USAGE =
-        "usage: HexCrowns.App [--frames N] [--screenshot FILE] [--demo render|foundation | --level NAME [--civ NAME] [--difficulty 0-6] [--end-turns N [--ai-delay S] [--turn-screenshot FILE] | --expand-tap flag|city|growth[,...]] [--probe]] [--frame-times [--uncapped]] [--dev]";
+        "usage: HexCrowns.App [--frames N] [--screenshot FILE] [--demo render|foundation | --level NAME [--civ NAME] [--difficulty 0-6] [--end-turns N [--ai-delay S] [--turn-screenshot FILE] | --expand-tap flag|city|growth|hold[,...]] [--probe]] [--frame-times [--uncapped]] [--dev]";
 
     /// <summary>Reads the arguments; a bad one gives an error text and no options.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out AppOptions options, out string? error)

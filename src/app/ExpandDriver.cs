@@ -18,8 +18,9 @@ namespace HexCrowns.App;
 /// then prints what the game state holds and where the bought things show. <see cref="Done"/> tells when.</summary>
 internal sealed class ExpandDriver : Component
 {
-    /// <summary>The kinds of marker the driver can tap.</summary>
-    public static readonly IReadOnlyList<string> Kinds = ["flag", "city", "growth"];
+    /// <summary>The kinds of marker the driver can tap; "hold" keeps the pointer down on a flag marker, so the
+    /// last picture shows its price popup.</summary>
+    public static readonly IReadOnlyList<string> Kinds = ["flag", "city", "growth", "hold"];
 
     private const int POINTER = 41;
     private const float SETTLE_SECONDS = 0.3f;
@@ -100,7 +101,21 @@ internal sealed class ExpandDriver : Component
                 continue;
             }
 
+            if (kind == "hold")
+            {
+                pointer.Press(POINTER, target.Screen);
+                await Tasks.DelayUnscaledAsync(ExpandIndicator<PlaceFlagIndicator>.HOLD_SECONDS * 2f, token);
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"EXPAND held flag at {target.Hex.Q} {target.Hex.R} food {controller.LocalPlayer.ResourcesState[Resource.Food]}: popup {(map.Modes.Popup.IsShown ? "shown" : "hidden")}"));
+                continue;
+            }
+
             var food = controller.LocalPlayer.ResourcesState[Resource.Food];
+            if (controller.LocalPlayer.CityState.TryGetState(target.Hex, out var city))
+            {
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"EXPAND city at {target.Hex.Q} {target.Hex.R} level {city.Level} before the tap"));
+            }
+
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"EXPAND tap {kind} at {target.Hex.Q} {target.Hex.R} price {target.Cost} food {food}"));
             pointer.Press(POINTER, target.Screen);
             await Tasks.FramesAsync(2, token);
@@ -127,7 +142,7 @@ internal sealed class ExpandDriver : Component
     {
         IEnumerable<(Hex Hex, int Cost, bool Affordable)> candidates = kind switch
         {
-            "flag" => expand.FlagMarkers.Select(m => (m.InputHex, m.Cost, m.Buyable)),
+            "flag" or "hold" => expand.FlagMarkers.Select(m => (m.InputHex, m.Cost, m.Buyable)),
             "city" => expand.CityMarkers.Select(m => (m.InputHex, m.Cost, m.Affordable)),
             _ => expand.GrowthMarkers.Select(m => (m.InputHex, m.Cost, m.Affordable)),
         };
