@@ -228,6 +228,15 @@ public sealed class ExpandModeTests : IDisposable
         Food = 500;
         Open();
         var price = Expand.GrowthMarkers.Single().Cost;
+
+        // The price was fixed when the markers were placed; Food spent since is checked at the tap.
+        Food = price - 1;
+        Tap(city.Position);
+        Assert.Equal(level, city.Level);
+        Assert.Equal(price - 1, Food);
+        Assert.Single(Expand.GrowthMarkers);
+
+        Food = 500;
         Tap(city.Position);
         Assert.Equal(level + 1, city.Level);
         Assert.Equal(500 - price, Food);

@@ -59,6 +59,33 @@ public sealed class ViewModeGameTests : IDisposable
     }
 
     [Fact]
+    public void A_flag_bought_with_a_tap_is_undone_by_control_z_which_also_closes_the_mode()
+    {
+        _h.RunUntil(() => !_h.Map.ZoomOnStart.IsZooming);
+        var food = _h.Local.ResourcesState[Model.State.Resource.Food];
+        Press(ShortcutKey.F);
+        var hex = Modes.Expand.FlagMarkers.First(m => m.Buyable).InputHex;
+        var at = _h.Screen(_h.Game.HexGrid.GetPosition(hex));
+        _h.Pointers.Press(4, at);
+        _h.Step(3);
+        _h.Pointers.Release(4);
+        _h.Step();
+        _h.Pointers.Remove(4);
+        _h.Step(2);
+        Assert.Contains(hex, _h.Local.HexState.PlacedFlags);
+        Assert.False(_h.Game.RevertDisabler.Locked);
+
+        _keys.IsControlHeld = true;
+        Press(ShortcutKey.Z);
+        _keys.IsControlHeld = false;
+
+        Assert.DoesNotContain(hex, _h.Local.HexState.PlacedFlags);
+        Assert.Equal(food, _h.Local.ResourcesState[Model.State.Resource.Food]);
+        Assert.Null(Modes.Machine.GameState);
+        Assert.Null(_h.Map.Flags.MarkerAt(hex));
+    }
+
+    [Fact]
     public void The_end_of_a_turn_closes_the_open_mode_first_and_the_keys_do_nothing_while_it_runs()
     {
         Press(ShortcutKey.F);

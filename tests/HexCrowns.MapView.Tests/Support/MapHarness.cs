@@ -49,7 +49,7 @@ internal sealed class MapHarness : IDisposable
             Lights = lights,
         };
         var saves = new SaveController(new StorageFolder(_data), clock);
-        Assert.True(DeveloperStart.TryCreateSetup(Content.Value, new DeveloperStartOptions(level), services, saves, null, null, out var setup, out var error), error);
+        Assert.True(DeveloperStart.TryCreateSetup(Content.Value, new DeveloperStartOptions(level), services, saves, shortcuts, null, out var setup, out var error), error);
         Loop.Scenes.Register(GameplayScene.NAME, scene =>
         {
             Game = GameplayScene.Build(scene, setup!);
