@@ -34,6 +34,11 @@ public sealed record AppOptions
     /// <summary>With --end-turns: a PNG taken a second into the first end of turn.</summary>
     public string? TurnScreenshotPath { get; init; }
 
+    /// <summary>Purchase markers to tap, in order ("flag", "city", "growth"; "hold" holds a flag marker down), in the
+    /// expansion mode opened once the game has started (the window tests use it); the program then quits a little
+    /// after the last tap.</summary>
+    public IReadOnlyList<string>? ExpandTaps { get; init; }
+
     /// <summary>Print the frame CPU times when quitting.</summary>
     public bool FrameTimes { get; init; }
 
@@ -54,7 +59,7 @@ public sealed record AppOptions
 
     /// <summary>The usage text shown for a bad command line.</summary>
     public const string USAGE =
-        "usage: HexCrowns.App [--frames N] [--screenshot FILE] [--demo render|foundation | --level NAME [--civ NAME] [--difficulty 0-6] [--end-turns N [--ai-delay S] [--turn-screenshot FILE]] [--probe]] [--frame-times [--uncapped]] [--dev]";
+        "usage: HexCrowns.App [--frames N] [--screenshot FILE] [--demo render|foundation | --level NAME [--civ NAME] [--difficulty 0-6] [--end-turns N [--ai-delay S] [--turn-screenshot FILE] | --expand-tap flag|city|growth|hold[,...]] [--probe]] [--frame-times [--uncapped]] [--dev]";
 
     /// <summary>Reads the arguments; a bad one gives an error text and no options.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out AppOptions options, out string? error)
@@ -147,6 +152,17 @@ public sealed record AppOptions
                     options = options with { TurnScreenshotPath = value };
                     i++;
                     break;
+                case "--expand-tap":
+                    var kinds = value?.Split(',', StringSplitOptions.TrimEntries) ?? [];
+                    if (kinds.Length == 0 || kinds.Any(k => !ExpandDriver.Kinds.Contains(k)))
+                    {
+                        error = $"--expand-tap needs marker kinds from {string.Join(", ", ExpandDriver.Kinds)}, joined by commas";
+                        return false;
+                    }
+
+                    options = options with { ExpandTaps = kinds };
+                    i++;
+                    break;
                 case "--frame-times":
                     options = options with { FrameTimes = true };
                     break;
@@ -174,6 +190,12 @@ public sealed record AppOptions
         if (options.Level is null && (options.EndTurns is not null || options.Probe))
         {
             error = "--end-turns and --probe work on a game started with --level";
+            return false;
+        }
+
+        if (options.ExpandTaps is not null && (options.Level is null || options.EndTurns is not null))
+        {
+            error = "--expand-tap works on a game started with --level, without --end-turns";
             return false;
         }
 

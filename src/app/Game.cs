@@ -124,6 +124,7 @@ internal static class Game
         var exitCode = 0;
         (GameplaySceneObjects Game, MapView.MapViewObjects Map)? shown = null;
         TurnDriver? driver = null;
+        ExpandDriver? expandDriver = null;
         var timer = options.FrameTimes ? FrameTimer.Install(loop, options.Uncapped) : null;
         loop.Scenes.Register(FIELD_SCENE, scene => PlaceholderField.Build(scene, texts));
         loop.Scenes.Register(RENDER_DEMO_SCENE, scene => RenderDemo.Build(scene, tweens, synthetic));
@@ -136,7 +137,7 @@ internal static class Game
             loop.Scenes.Register(GameplayScene.NAME, scene =>
             {
                 var objects = GameplayScene.Build(scene, setup);
-                var map = GameplayView.Attach(scene, objects, lights, tweens);
+                var map = GameplayView.Attach(scene, objects, lights, tweens, shortcuts);
                 shown = (objects, map);
                 if (options.EndTurns is { } turns)
                 {
@@ -148,6 +149,17 @@ internal static class Game
                         d.ComputerPlayerDelay = options.ComputerPlayerDelay;
                         d.TurnScreenshot = options.TurnScreenshotPath;
                         d.Probe = () => MapProbe.Describe(objects, map, loop.Screen.Width, loop.Screen.Height);
+                    });
+                }
+
+                if (options.ExpandTaps is { } taps)
+                {
+                    expandDriver = scene.CreateObject("Expansion driver").AddComponent<ExpandDriver>(d =>
+                    {
+                        d.Game = objects;
+                        d.Map = map;
+                        d.Taps = taps;
+                        d.Pointer = synthetic;
                     });
                 }
             });
@@ -166,16 +178,22 @@ internal static class Game
                 break;
         }
 
-        if (options.Frames is not null || options.EndTurns is not null)
+        if (options.Frames is not null || options.EndTurns is not null || options.ExpandTaps is not null)
         {
             var limit = options.Frames ?? int.MaxValue;
             // The last frame's picture is taken after everything else has drawn, then the loop stops: at the
             // frame limit, or once the turns to end are over and the map has settled.
             loop.AddSystem(FrameStage.Draw, clock =>
             {
-                if (clock.FrameCount < limit && driver is not { Done: true, FramesSinceDone: >= SETTLE_FRAMES })
+                if (clock.FrameCount < limit && driver is not { Done: true, FramesSinceDone: >= SETTLE_FRAMES }
+                    && expandDriver is not { Done: true, FramesSinceDone: >= SETTLE_FRAMES })
                 {
                     return;
+                }
+
+                if (expandDriver is not null)
+                {
+                    Console.WriteLine(expandDriver.Describe(loop.Screen.Height));
                 }
 
                 if (options.Probe && shown is { } view)

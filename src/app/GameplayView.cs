@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using HexCrowns.Game;
+using HexCrowns.Game.DevTools;
 using HexCrowns.MapView;
 using HexCrowns.Model.State;
 using HexCrowns.Platform.Graphics;
@@ -16,9 +17,9 @@ namespace HexCrowns.App;
 internal static class GameplayView
 {
     /// <summary>Adds the map view and the status line to a built gameplay scene.</summary>
-    public static MapViewObjects Attach(Scene scene, GameplaySceneObjects game, MapLightsRelay lights, TweenRunner tweens)
+    public static MapViewObjects Attach(Scene scene, GameplaySceneObjects game, MapLightsRelay lights, TweenRunner tweens, IShortcutInput? shortcuts = null)
     {
-        var map = MapViewScene.Build(scene, game, tweens);
+        var map = MapViewScene.Build(scene, game, tweens, shortcuts: shortcuts);
         lights.Target = map.Masks;
         var canvas = Canvas.Create(scene, "Status", 10);
         var rect = canvas.Owner.CreateUiChild("Status line", new Vector2(0, 1), new Vector2(1, 1), new Vector2(16, -10), new Vector2(-32, 64), new Vector2(0, 1));
@@ -77,7 +78,7 @@ internal static class GameplayView
             var controller = game.Controller;
             var local = controller.LocalPlayer;
             var stocks = local.ResourcesState;
-            var help = controller.AdvancingRound ? "The turn is ending..." : "Drag: pan   Wheel: zoom   Enter: end turn   Ctrl+Z: undo";
+            var help = controller.AdvancingRound ? "The turn is ending..." : "Drag: pan   Wheel: zoom   F: expand   Esc: leave mode   Enter: end turn   Ctrl+Z: undo";
             if (game.EndGame.Finished || local.State.Defeated)
             {
                 help = local.State.Defeated ? "Defeated. Close the window to leave." : "The game is over.";

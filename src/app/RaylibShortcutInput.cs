@@ -4,8 +4,8 @@ using Raylib_cs;
 
 namespace HexCrowns.App;
 
-/// <summary>The window's keyboard for the game's shortcuts: Enter and S through the platform's input
-/// system, and the Control keys, T, B, Z and the keypad, which the platform's keys do not cover yet,
+/// <summary>The window's keyboard for the game's shortcuts: Enter, S and Escape through the platform's input
+/// system, and the Control keys, T, B, Z, F and the keypad, which the platform's keys do not cover yet,
 /// straight from raylib.</summary>
 internal sealed class RaylibShortcutInput : IShortcutInput
 {
@@ -25,6 +25,8 @@ internal sealed class RaylibShortcutInput : IShortcutInput
         ShortcutKey.Z => Raylib.IsKeyPressed(KeyboardKey.Z),
         ShortcutKey.Keypad8 => Raylib.IsKeyPressed(KeyboardKey.Kp8),
         ShortcutKey.Keypad9 => Raylib.IsKeyPressed(KeyboardKey.Kp9),
+        ShortcutKey.F => Raylib.IsKeyPressed(KeyboardKey.F),
+        ShortcutKey.Escape => Input?.WasBackPressed == true,
         _ => false,
     };
 }

@@ -1,10 +1,13 @@
 using System.Numerics;
 using HexCrowns.Foundation.Pools;
 using HexCrowns.Game;
+using HexCrowns.Game.DevTools;
 using HexCrowns.MapView.Cameras;
 using HexCrowns.MapView.Input;
 using HexCrowns.MapView.Markers;
 using HexCrowns.MapView.Masks;
+using HexCrowns.MapView.Modes;
+using HexCrowns.MapView.Purchase;
 using HexCrowns.MapView.Pictures;
 using HexCrowns.MapView.Territory;
 using HexCrowns.Model.HexGrid;
@@ -31,7 +34,8 @@ public sealed record MapViewObjects(
     ZoomBehaviour Zoom,
     ZoomOnStartBehaviour ZoomOnStart,
     UnfocusSystem Unfocus,
-    MarkerArt Art);
+    MarkerArt Art,
+    ViewModeObjects Modes);
 
 /// <summary>Lights the map for the game control once the map view exists; until then nothing is lit.</summary>
 public sealed class MapLightsRelay : IMapLights
@@ -52,8 +56,8 @@ public static class MapViewScene
     /// <summary>The colour behind the map.</summary>
     public static readonly Rgba Background = Rgba.FromBytes(214, 200, 168);
 
-    /// <summary>Adds the map view to a built gameplay scene.</summary>
-    public static MapViewObjects Build(Scene scene, GameplaySceneObjects game, TweenRunner? tweens, Rgba? dimColour = null)
+    /// <summary>Adds the map view to a built gameplay scene; with a keyboard, its keys open and leave the view modes.</summary>
+    public static MapViewObjects Build(Scene scene, GameplaySceneObjects game, TweenRunner? tweens, Rgba? dimColour = null, IShortcutInput? shortcuts = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(game);
@@ -171,7 +175,48 @@ public static class MapViewScene
             a.Art = art;
             a.Shader = borderMaterial.Shader;
         });
-        return new MapViewObjects(camera, backdrop, masks, richMask, fadeMask, highlight, dimming, zones, flags, input, clicks, zoom, zoomOnStart, unfocus, art);
+        var modes = BuildViewModes(scene, root, controller, grid, masks, zones, input, surface, art, shortcuts);
+        return new MapViewObjects(camera, backdrop, masks, richMask, fadeMask, highlight, dimming, zones, flags, input, clicks, zoom, zoomOnStart, unfocus, art, modes);
+    }
+
+    /// <summary>The view modes with their purchase markers, the price popup, the map's dimming while the
+    /// expansion mode is open and the keyboard entry.</summary>
+    private static ViewModeObjects BuildViewModes(Scene scene, SceneObject root, GameController controller, HexGridComponent grid, MaskSystem masks,
+        PlayerZonesBehaviour zones, HexGridInput input, SceneObject surface, MarkerArt art, IShortcutInput? shortcuts)
+    {
+        var markers = root.CreateChild("Purchase markers");
+        PoolBehaviour Pool(string name, Template template) => markers.CreateChild(name).AddComponent<PoolBehaviour>(p => p.Template = template);
+        var flagPool = Pool("Flag markers", PlaceFlagIndicator.CreateTemplate(art, input, surface));
+        var cityPool = Pool("City site markers", BuildCityIndicator.CreateTemplate(art, input, surface));
+        var growthPool = Pool("Growth markers", UpgradeCityIndicator.CreateTemplate(art, input, surface));
+        var machineObject = root.CreateChild("View modes");
+        var machine = machineObject.AddComponent<ViewModeStateMachine>(m => m.GameController = controller);
+        var popup = PopupHexInfoAtBuy.Create(scene, controller, machine);
+        var expand = machineObject.CreateChild("Expansion mode").AddComponent<ExpandViewMode>(e =>
+        {
+            e.MaskSystem = masks;
+            e.HexGrid = grid;
+            e.PlaceFlagPool = flagPool;
+            e.BuildCityPool = cityPool;
+            e.UpgradeCityPool = growthPool;
+            e.IndicatorLayer = markers;
+            e.Zones = zones;
+            e.Popup = popup;
+        });
+        var highlight = root.AddComponent<StateHighlight>(h => h.State = expand);
+        ViewModeShortcuts? keys = null;
+        if (shortcuts is not null)
+        {
+            keys = machineObject.AddComponent<ViewModeShortcuts>(k =>
+            {
+                k.GameController = controller;
+                k.Machine = machine;
+                k.Expand = expand;
+                k.Input = shortcuts;
+            });
+        }
+
+        return new ViewModeObjects(machine, expand, highlight, popup, keys);
     }
 
     /// <summary>Unloads the marker pictures and the border shader with the scene.</summary>

@@ -40,6 +40,14 @@ public class OptionsTests
         Assert.True(timed.FrameTimes);
     }
 
+    [Fact]
+    public void Reads_the_purchase_markers_to_tap_in_order()
+    {
+        Assert.True(AppOptions.TryParse(["--level", "two-shores", "--expand-tap", "growth, flag,city"], out var options, out var error));
+        Assert.Null(error);
+        Assert.Equal(["growth", "flag", "city"], options.ExpandTaps);
+    }
+
     [Theory]
     [InlineData("--end-turns", "2")]
     [InlineData("--probe")]
@@ -67,6 +75,10 @@ public class OptionsTests
     [InlineData("--fullscreen")]
     [InlineData("--demo")]
     [InlineData("--demo", "map")]
+    [InlineData("--expand-tap", "flag")]
+    [InlineData("--level", "two-shores", "--expand-tap")]
+    [InlineData("--level", "two-shores", "--expand-tap", "flag,army")]
+    [InlineData("--level", "two-shores", "--expand-tap", "flag", "--end-turns", "1")]
     public void Refuses_a_bad_command_line_with_a_reason(params string[] args)
     {
         Assert.False(AppOptions.TryParse(args, out _, out var error));

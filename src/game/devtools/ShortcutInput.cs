@@ -29,6 +29,12 @@ public enum ShortcutKey
 
     /// <summary>Keypad 9 (with Control: take a hex).</summary>
     Keypad9,
+
+    /// <summary>F: open or close the expansion mode.</summary>
+    F,
+
+    /// <summary>Escape: leave the current view mode.</summary>
+    Escape,
 }
 
 /// <summary>The keyboard as the shortcuts read it: keys pressed in this frame and the Control keys held.</summary>
@@ -41,7 +47,7 @@ public interface IShortcutInput
     bool WasPressed(ShortcutKey key);
 }
 
-/// <summary>The keys the platform's input system reports (Enter and S); Control is never held there, so the
+/// <summary>The keys the platform's input system reports (Enter, S and Escape); Control is never held there, so the
 /// Control shortcuts need a keyboard that reports it.</summary>
 public sealed class InputSystemShortcuts(InputSystem input) : IShortcutInput
 {
@@ -55,6 +61,7 @@ public sealed class InputSystemShortcuts(InputSystem input) : IShortcutInput
     {
         ShortcutKey.Enter => _input.WasKeyPressed(Key.Enter),
         ShortcutKey.S => _input.WasKeyPressed(Key.S),
+        ShortcutKey.Escape => _input.WasBackPressed,
         _ => false,
     };
 }

@@ -1,0 +1,147 @@
+using System.Numerics;
+using HexCrowns.MapView.Input;
+using HexCrowns.Model.HexGrid;
+using HexCrowns.Platform.Input;
+using HexCrowns.Platform.Scenes;
+
+namespace HexCrowns.MapView.Purchase;
+
+/// <summary>The base of the purchase markers: a map object on one hex that tells a tap (reported as
+/// <see cref="Clicked"/>), a hold of <see cref="HOLD_SECONDS"/> (<see cref="PointerDown"/>) and a drag
+/// (nothing: the drag is handed to the map surface so the camera pans) apart.</summary>
+/// <typeparam name="TInherit">The concrete marker, handed over by every event.</typeparam>
+public abstract class ExpandIndicator<TInherit> : Component, IHexInputListener, IPointerDownHandler, IPointerUpHandler,
+    IPointerClickHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+    where TInherit : ExpandIndicator<TInherit>
+{
+    /// <summary>Seconds the pointer must stay down on a marker for a hold.</summary>
+    public const float HOLD_SECONDS = 0.3f;
+
+    /// <summary>Screen pixels the pointer may move between press and release of a tap.</summary>
+    public const float DEFAULT_MOVE_THRESHOLD = 15f;
+
+    private HexGridInput? _registeredWith;
+    private double? _holdStart;
+    private bool _clickHeld;
+
+    /// <summary>Raised when the pointer has been held on the marker for <see cref="HOLD_SECONDS"/>.</summary>
+    public event Action<TInherit>? PointerDown;
+
+    /// <summary>Raised on every release of the pointer.</summary>
+    public event Action<TInherit>? PointerUp;
+
+    /// <summary>Raised on a tap that followed neither a hold nor a drag.</summary>
+    public event Action<TInherit>? Clicked;
+
+    /// <summary>The hex on which the marker takes pointer events.</summary>
+    public abstract Hex InputHex { get; }
+
+    /// <summary>The map input the marker registers with while enabled.</summary>
+    public HexGridInput? HexGridInput { get; set; }
+
+    /// <summary>The bare map's object, which takes the drags that begin on the marker (the camera pans).</summary>
+    public SceneObject? DragSurface { get; set; }
+
+    /// <summary>Screen pixels the pointer may move before a press counts as a drag.</summary>
+    public float MoveThreshold { get; set; } = DEFAULT_MOVE_THRESHOLD;
+
+    /// <summary>Whether a hold is pending.</summary>
+    public bool IsHoldPending => _holdStart is not null;
+
+    /// <summary>Drops every subscriber of the three events.</summary>
+    public void ClearEvents()
+    {
+        PointerDown = null;
+        PointerUp = null;
+        Clicked = null;
+    }
+
+    /// <summary>A press starts a new gesture: a hold or drag whose release fell off the marker (so no click
+    /// came to clear it) must not swallow this tap.</summary>
+    public void OnPointerDown(PointerEventData data)
+    {
+        _clickHeld = false;
+        OnPress(data);
+    }
+
+    /// <summary>The release: reports it and cancels a pending hold.</summary>
+    public virtual void OnPointerUp(PointerEventData data)
+    {
+        PointerUp?.Invoke((TInherit)this);
+        _holdStart = null;
+    }
+
+    /// <summary>The click that ends every press released on the marker: reported unless a hold or a drag
+    /// came first, which it clears instead.</summary>
+    public void OnPointerClick(PointerEventData data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        if (Vector2.Distance(data.PressPosition, data.Position) > MoveThreshold)
+        {
+            _clickHeld = true;
+        }
+
+        if (_clickHeld)
+        {
+            _clickHeld = false;
+            return;
+        }
+
+        Clicked?.Invoke((TInherit)this);
+    }
+
+    /// <inheritdoc />
+    public void OnBeginDrag(PointerEventData data) =>
+        ExecuteEvents.Execute<IBeginDragHandler>(DragSurface, data, static (h, d) => h.OnBeginDrag(d));
+
+    /// <summary>Pans the map; once the pointer is farther than the threshold from the press, the press is a drag.</summary>
+    public void OnDrag(PointerEventData data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        if (Vector2.Distance(data.PressPosition, data.Position) > MoveThreshold)
+        {
+            _clickHeld = true;
+            _holdStart = null;
+        }
+
+        ExecuteEvents.Execute<IDragHandler>(DragSurface, data, static (h, d) => h.OnDrag(d));
+    }
+
+    /// <inheritdoc />
+    public void OnEndDrag(PointerEventData data) =>
+        ExecuteEvents.Execute<IEndDragHandler>(DragSurface, data, static (h, d) => h.OnEndDrag(d));
+
+    /// <summary>The press: schedules the hold.</summary>
+    protected virtual void OnPress(PointerEventData data) => ScheduleHold();
+
+    /// <summary>Schedules the hold step <see cref="HOLD_SECONDS"/> from now, replacing a pending one.</summary>
+    protected void ScheduleHold() => _holdStart = Clock.UnscaledTime;
+
+    /// <inheritdoc />
+    protected override void OnEnable()
+    {
+        _registeredWith = HexGridInput;
+        _registeredWith?.AddListener(this);
+    }
+
+    /// <inheritdoc />
+    protected override void OnDisable()
+    {
+        _registeredWith?.RemoveListener(this);
+        _registeredWith = null;
+        _holdStart = null;
+    }
+
+    /// <inheritdoc />
+    protected override void OnUpdate()
+    {
+        if (_holdStart is not { } start || Clock.UnscaledTime - start < HOLD_SECONDS - 1e-6)
+        {
+            return;
+        }
+
+        _holdStart = null;
+        _clickHeld = true;
+        PointerDown?.Invoke((TInherit)this);
+    }
+}
