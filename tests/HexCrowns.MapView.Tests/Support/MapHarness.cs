@@ -31,7 +31,7 @@ internal sealed class MapHarness : IDisposable
     private readonly string _data = Path.Combine(Path.GetTempPath(), "hexcrowns-mapview-" + Guid.NewGuid().ToString("N"));
     private readonly IDisposable _tweenStage;
 
-    public MapHarness(string level = "two-shores")
+    public MapHarness(string level = "two-shores", Func<FrameLoop, ISimulationDelay>? delay = null)
     {
         Log = LogCapture.Begin();
         Host = new HeadlessHost { ScreenWidth = 800, ScreenHeight = 600 };
@@ -45,7 +45,7 @@ internal sealed class MapHarness : IDisposable
         var services = new GameServices(clock, new SequentialGuidSource())
         {
             Workers = InlineWorkerPool.Instance,
-            Delay = new FrameDelay(Loop.Tasks),
+            Delay = delay?.Invoke(Loop) ?? new FrameDelay(Loop.Tasks),
             Lights = lights,
         };
         var saves = new SaveController(new StorageFolder(_data), clock);
