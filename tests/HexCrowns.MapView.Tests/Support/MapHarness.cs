@@ -31,7 +31,7 @@ internal sealed class MapHarness : IDisposable
     private readonly string _data = Path.Combine(Path.GetTempPath(), "hexcrowns-mapview-" + Guid.NewGuid().ToString("N"));
     private readonly IDisposable _tweenStage;
 
-    public MapHarness(string level = "two-shores", Func<FrameLoop, ISimulationDelay>? delay = null)
+    public MapHarness(string level = "two-shores", Func<FrameLoop, ISimulationDelay>? delay = null, Action<GameplaySceneObjects>? built = null)
     {
         Log = LogCapture.Begin();
         Host = new HeadlessHost { ScreenWidth = 800, ScreenHeight = 600 };
@@ -55,6 +55,7 @@ internal sealed class MapHarness : IDisposable
             Game = GameplayScene.Build(scene, setup!);
             Map = MapViewScene.Build(scene, Game, Tweens);
             lights.Target = Map.Masks;
+            built?.Invoke(Game);
         });
         Loop.Scenes.LoadScene(GameplayScene.NAME);
         Step();
