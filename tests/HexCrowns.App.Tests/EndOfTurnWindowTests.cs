@@ -15,6 +15,8 @@ public class EndOfTurnWindowTests
     {
         var stage = Path.Combine(WindowRunner.ScreenshotFolder, "end-of-turn-attack-stage.png");
         var during = Path.Combine(WindowRunner.ScreenshotFolder, "end-of-turn-areas.png");
+        // On a fresh checkout the folder does not exist yet, and deleting in it would fail.
+        Directory.CreateDirectory(WindowRunner.ScreenshotFolder);
         File.Delete(stage);
         File.Delete(during);
         var result = WindowRunner.Run("end-of-turn-after", "--level", "two-shores", "--dev", "--end-turns", "1", "--mark-attacks",

@@ -125,8 +125,14 @@ public sealed class PlayerAttackAreaBehaviour : Component, IRebuildable
         }
 
         Rebuilds++;
-        var geometry = MapGeometry.Of(grid);
         var civilisations = controller.Civilisations;
+        // Most turns nobody attacks: the borders of every territory need not be traced for nothing.
+        if (!civilisations.Any(c => c.UnitState.Attacked.Count > 0))
+        {
+            return;
+        }
+
+        var geometry = MapGeometry.Of(grid);
         _kernel.Clear();
         _outlines.Clear();
         foreach (var civ in civilisations)

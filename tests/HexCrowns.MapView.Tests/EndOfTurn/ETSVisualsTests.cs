@@ -162,6 +162,31 @@ public sealed class ETSVisualsTests
         harness.RunUntil(() => turn.IsCompleted);
     }
 
+    [Fact]
+    public void Contested_flags_and_attacks_show_their_sides_on_the_dispute_display_for_the_stage_only()
+    {
+        using var harness = StageFixture.Start(out _);
+        var stages = StageFixture.Prepare(harness);
+        var pies = new RecordingDisputes();
+        Visuals(harness).DisputesDisplaySystem = pies;
+        var engine = harness.Controller.SimulationEngine!;
+        var showingAfterFlags = -1;
+        var showingAfterAttacks = -1;
+        engine.EndFlagConflicts += () => showingAfterFlags = pies.Showing;
+        engine.EndAttackConflicts += () => showingAfterAttacks = pies.Showing;
+
+        var turn = harness.EndTurn();
+        harness.RunUntil(() => turn.IsCompleted);
+
+        var local = harness.Local.UniqueId;
+        var rival = stages.Rival.UniqueId;
+        Assert.Equal(
+            [$"claims {stages.ContestedFlag}: {local}, {rival}", $"attack {stages.Attacked} by {local} on {rival}"],
+            pies.Shown);
+        Assert.Equal(0, showingAfterFlags);
+        Assert.Equal(0, showingAfterAttacks);
+    }
+
     [Theory]
     [InlineData(null, 1f)]
     [InlineData(0.5f, 0.5f)]
@@ -183,6 +208,26 @@ public sealed class ETSVisualsTests
 
     private static ETSVisuals Visuals(MapHarness harness) =>
         harness.Loop.Scenes.FindFirst<ETSVisuals>() ?? throw new InvalidOperationException("no end-of-turn presentation");
+
+    private sealed class RecordingDisputes : IDisputeDisplay
+    {
+        public List<string> Shown { get; } = [];
+
+        public int Showing { get; private set; }
+
+        public IDisposable HandleNonOwnedHex(IReadOnlyList<CivController> claimants, Hex hex) =>
+            Show($"claims {hex}: {string.Join(", ", claimants.Select(c => c.UniqueId))}");
+
+        public IDisposable HandleOwnedHex(IReadOnlyList<CivController> attackers, Hex hex, CivController? owner) =>
+            Show($"attack {hex} by {string.Join(", ", attackers.Select(c => c.UniqueId))} on {owner?.UniqueId}");
+
+        private IDisposable Show(string text)
+        {
+            Shown.Add(text);
+            Showing++;
+            return new Foundation.Handle(() => Showing--);
+        }
+    }
 
     private sealed class FloatComparer : IEqualityComparer<float>
     {
