@@ -39,6 +39,13 @@ public sealed record AppOptions
     /// after the last tap.</summary>
     public IReadOnlyList<string>? ExpandTaps { get; init; }
 
+    /// <summary>With --end-turns: before the first turn ends, the player marks an attack on every hex of the
+    /// first rival's land, so the map shows an attack area and the end of turn an attack stage.</summary>
+    public bool MarkAttacks { get; init; }
+
+    /// <summary>With --end-turns: a PNG taken a second into the first attack stage of the end of turn.</summary>
+    public string? StageScreenshotPath { get; init; }
+
     /// <summary>Print the frame CPU times when quitting.</summary>
     public bool FrameTimes { get; init; }
 
@@ -59,7 +66,7 @@ public sealed record AppOptions
 
     /// <summary>The usage text shown for a bad command line.</summary>
     public const string USAGE =
-        "usage: HexCrowns.App [--frames N] [--screenshot FILE] [--demo render|foundation | --level NAME [--civ NAME] [--difficulty 0-6] [--end-turns N [--ai-delay S] [--turn-screenshot FILE] | --expand-tap flag|city|growth|hold[,...]] [--probe]] [--frame-times [--uncapped]] [--dev]";
+        "usage: HexCrowns.App [--frames N] [--screenshot FILE] [--demo render|foundation | --level NAME [--civ NAME] [--difficulty 0-6] [--end-turns N [--ai-delay S] [--turn-screenshot FILE] [--mark-attacks] [--stage-screenshot FILE] | --expand-tap flag|city|growth|hold[,...]] [--probe]] [--frame-times [--uncapped]] [--dev]";
 
     /// <summary>Reads the arguments; a bad one gives an error text and no options.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out AppOptions options, out string? error)
@@ -163,6 +170,19 @@ public sealed record AppOptions
                     options = options with { ExpandTaps = kinds };
                     i++;
                     break;
+                case "--stage-screenshot":
+                    if (string.IsNullOrWhiteSpace(value))
+                    {
+                        error = "--stage-screenshot needs a file name";
+                        return false;
+                    }
+
+                    options = options with { StageScreenshotPath = value };
+                    i++;
+                    break;
+                case "--mark-attacks":
+                    options = options with { MarkAttacks = true };
+                    break;
                 case "--frame-times":
                     options = options with { FrameTimes = true };
                     break;
@@ -199,9 +219,10 @@ public sealed record AppOptions
             return false;
         }
 
-        if (options.EndTurns is null && (options.ComputerPlayerDelay is not null || options.TurnScreenshotPath is not null))
+        if (options.EndTurns is null && (options.ComputerPlayerDelay is not null || options.TurnScreenshotPath is not null
+            || options.MarkAttacks || options.StageScreenshotPath is not null))
         {
-            error = "--ai-delay and --turn-screenshot work with --end-turns";
+            error = "--ai-delay, --turn-screenshot, --mark-attacks and --stage-screenshot work with --end-turns";
             return false;
         }
 

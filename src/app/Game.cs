@@ -148,6 +148,8 @@ internal static class Game
                         d.Turns = turns;
                         d.ComputerPlayerDelay = options.ComputerPlayerDelay;
                         d.TurnScreenshot = options.TurnScreenshotPath;
+                        d.MarkAttacks = options.MarkAttacks;
+                        d.StageScreenshot = options.StageScreenshotPath;
                         d.Probe = () => MapProbe.Describe(objects, map, loop.Screen.Width, loop.Screen.Height);
                     });
                 }

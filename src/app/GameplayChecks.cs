@@ -12,6 +12,7 @@ using HexCrowns.Platform.Frames;
 using HexCrowns.Platform.Graphics;
 using HexCrowns.Platform.Logging;
 using HexCrowns.Platform.Scenes;
+using HexCrowns.Platform.Tasks;
 
 namespace HexCrowns.App;
 
@@ -34,6 +35,12 @@ internal sealed class TurnDriver : Component
 
     /// <summary>A picture taken a second into the first end of turn, with the probe of that frame.</summary>
     public string? TurnScreenshot { get; set; }
+
+    /// <summary>Before the first turn ends, the player marks an attack on all of the first rival's land.</summary>
+    public bool MarkAttacks { get; set; }
+
+    /// <summary>A picture taken a second into the first attack stage, with the probe of that frame.</summary>
+    public string? StageScreenshot { get; set; }
 
     /// <summary>The probe of the frame of <see cref="TurnScreenshot"/>.</summary>
     public Func<string>? Probe { get; set; }
@@ -62,6 +69,27 @@ internal sealed class TurnDriver : Component
         if (ComputerPlayerDelay is { } delay)
         {
             controller.AICivSwitchDelay = delay;
+            // The end-of-turn presentation sets the delays when each end of turn begins.
+            if (Loop.Scenes.FindFirst<MapView.EndOfTurn.ETSVisuals>() is { } visuals)
+            {
+                visuals.AICivSwitchDelay = delay;
+            }
+        }
+
+        if (MarkAttacks)
+        {
+            MarkAttacksOnRival(controller);
+        }
+
+        if (StageScreenshot is { } stagePath && controller.SimulationEngine is { } engine)
+        {
+            void OnAttacks(IReadOnlyDictionary<Hex, AttackData> attacks)
+            {
+                engine.BeginAttackConflicts -= OnAttacks;
+                CaptureStage(stagePath, token).Forget("The attack stage's picture");
+            }
+
+            engine.BeginAttackConflicts += OnAttacks;
         }
 
         for (var i = 0; i < Turns && !controller.LocalPlayer.State.Defeated; i++)
@@ -99,6 +127,46 @@ internal sealed class TurnDriver : Component
         }
 
         await capture.RequestAsync(path);
+    }
+
+    private async Task CaptureStage(string path, CancellationToken token)
+    {
+        // Long enough for the stage's lights to show; the attack pause lasts three seconds or more.
+        await Tasks.DelayUnscaledAsync(1f, token);
+        if (!Loop.Services.TryGet<Platform.Rendering.ScreenCapture>(out var capture))
+        {
+            return;
+        }
+
+        if (Probe is { } probe)
+        {
+            Console.WriteLine(probe().Replace("PROBE ", "STAGEPROBE ", StringComparison.Ordinal));
+        }
+
+        await capture.RequestAsync(path);
+    }
+
+    private static void MarkAttacksOnRival(GameController controller)
+    {
+        var local = controller.LocalPlayer;
+        var engine = controller.SimulationEngine!;
+        var rival = controller.Civilisations.FirstOrDefault(c => !ReferenceEquals(c, local) && c.HexState.OwnedHexes.Count > 0);
+        if (rival is null)
+        {
+            Log.Warning("No rival has land to attack");
+            return;
+        }
+
+        var marked = 0;
+        foreach (var hex in rival.HexState.OwnedHexes.ToList())
+        {
+            if (HexCrowns.Game.DevTools.ShortcutBehaviour.MarkAttack(engine, local, hex))
+            {
+                marked++;
+            }
+        }
+
+        Log.Info($"{marked} attacks marked on {rival.UniqueId}");
     }
 
     /// <summary>Plants the player's flag on the first free hex next to its land, when it can pay for one: the
@@ -277,6 +345,21 @@ internal static class MapProbe
                 {
                     text.AppendLine(CultureInfo.InvariantCulture, $"PROBE city {city.Position.Q} {city.Position.R} {cx} {cy} {civ.UniqueId} {Colour(civ.Trait.Color)}");
                 }
+            }
+        }
+
+        foreach (var civ in game.Controller.Civilisations)
+        {
+            foreach (var hex in civ.UnitState.Attacked)
+            {
+                if (marked.Contains(hex) || !OnScreen(map, geometry.Centre(hex), screenWidth, screenHeight, out var ax, out var ay))
+                {
+                    continue;
+                }
+
+                var lit = map.Masks.Hexes(MapView.Masks.MaskSystem.MaskType.Fade).ContainsKey(hex) ? "lit" : "dark";
+                var rich = PictureAt(pictures.Rich, pictures.Bounds, geometry.Centre(hex));
+                text.AppendLine(CultureInfo.InvariantCulture, $"PROBE attack {hex.Q} {hex.R} {ax} {ay} {civ.UniqueId} {Colour(civ.Trait.Color)} {Colour(rich)} {lit}");
             }
         }
 

@@ -2,8 +2,11 @@ using System.Numerics;
 using HexCrowns.Foundation.Pools;
 using HexCrowns.Game;
 using HexCrowns.Game.DevTools;
+using HexCrowns.MapView.Attacks;
 using HexCrowns.MapView.Cameras;
+using HexCrowns.MapView.EndOfTurn;
 using HexCrowns.MapView.Input;
+using HexCrowns.MapView.Lockers;
 using HexCrowns.MapView.Markers;
 using HexCrowns.MapView.Masks;
 using HexCrowns.MapView.Modes;
@@ -127,6 +130,27 @@ public static class MapViewScene
             z.OutlineSortingLayer = MapLayers.BORDERS;
             z.CityIndicatorTemplate = CityIndicator.CreateTemplate(art, tweens, MapLayers.CITIES);
         });
+        root.AddComponent<PlayerAttackAreaBehaviour>(a =>
+        {
+            var material = AttackAreaShader.CreateMaterial();
+            a.GameController = controller;
+            a.HexGrid = grid;
+            a.OutlineLayer = outlines;
+            a.SortingLayer = MapLayers.BORDERS;
+            a.Material = material;
+            a.OwnedResources = new Foundation.Handle(() =>
+            {
+                material.Shader?.Dispose();
+                material.MainTexture?.Dispose();
+            });
+        });
+        root.AddComponent<ETSVisuals>(e =>
+        {
+            e.GameController = controller;
+            e.Highlight = highlight;
+            e.MaskSystem = masks;
+        });
+        PhaseLockerSet.AddTo(root, game);
         var flagsObject = root.CreateChild("Flags");
         var pool = flagsObject.AddComponent<PoolBehaviour>(p => p.Template = PlacedFlagIndicator.CreateTemplate(art.Flag, MapLayers.FLAGS));
         var flags = flagsObject.AddComponent<DisplayExpansionSystem>(d =>

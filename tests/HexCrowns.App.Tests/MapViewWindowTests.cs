@@ -57,6 +57,8 @@ public class MapViewWindowTests
     public void While_a_turn_ends_the_map_is_dimmed_except_the_land_lit_for_the_player_who_acts()
     {
         var during = Path.Combine(WindowRunner.ScreenshotFolder, "map-view-dimmed.png");
+        // On a fresh checkout the folder does not exist yet, and deleting in it would fail.
+        Directory.CreateDirectory(WindowRunner.ScreenshotFolder);
         File.Delete(during);
         var result = WindowRunner.Run("map-view-after-dimming", "--level", "two-shores", "--dev", "--end-turns", "1", "--ai-delay", "1.5",
             "--turn-screenshot", during, "--probe", "--frames", "3000");

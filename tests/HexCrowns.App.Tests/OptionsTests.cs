@@ -36,6 +36,9 @@ public class OptionsTests
         Assert.Null(error);
         Assert.Equal((3, 1.5f, "t.png", true, true, true), (options.EndTurns, options.ComputerPlayerDelay, options.TurnScreenshotPath, options.Probe, options.FrameTimes, options.Uncapped));
 
+        Assert.True(AppOptions.TryParse(["--level", "two-shores", "--end-turns", "1", "--mark-attacks", "--stage-screenshot", "s.png"], out var staged, out _));
+        Assert.Equal((true, "s.png"), (staged.MarkAttacks, staged.StageScreenshotPath));
+
         Assert.True(AppOptions.TryParse(["--frame-times"], out var timed, out _));
         Assert.True(timed.FrameTimes);
     }
@@ -57,6 +60,8 @@ public class OptionsTests
     [InlineData("--level", "two-shores", "--end-turns", "1", "--ai-delay", "NaN")]
     [InlineData("--level", "two-shores", "--end-turns", "1", "--ai-delay", "99")]
     [InlineData("--level", "two-shores", "--turn-screenshot", "t.png")]
+    [InlineData("--level", "two-shores", "--mark-attacks")]
+    [InlineData("--level", "two-shores", "--end-turns", "1", "--stage-screenshot")]
     [InlineData("--uncapped")]
     [InlineData("--level")]
     [InlineData("--level", "--dev")]

@@ -210,6 +210,7 @@ public sealed class TerritoryTests : IDisposable
 
         _map.Map.Unfocus.Destroy();
         _map.Map.Dimming.Destroy();
+        _map.Loop.Scenes.FindFirst<MapView.EndOfTurn.ETSVisuals>()!.Destroy();
         _map.Step();
 
         Assert.True(_map.Events.IsInputEnabled);

@@ -31,7 +31,7 @@ internal sealed class MapHarness : IDisposable
     private readonly string _data = Path.Combine(Path.GetTempPath(), "hexcrowns-mapview-" + Guid.NewGuid().ToString("N"));
     private readonly IDisposable _tweenStage;
 
-    public MapHarness(string level = "two-shores", HexCrowns.Game.DevTools.IShortcutInput? shortcuts = null)
+    public MapHarness(string level = "two-shores", HexCrowns.Game.DevTools.IShortcutInput? shortcuts = null, Func<FrameLoop, ISimulationDelay>? delay = null, Action<GameplaySceneObjects>? built = null)
     {
         Log = LogCapture.Begin();
         Host = new HeadlessHost { ScreenWidth = 800, ScreenHeight = 600 };
@@ -45,7 +45,7 @@ internal sealed class MapHarness : IDisposable
         var services = new GameServices(clock, new SequentialGuidSource())
         {
             Workers = InlineWorkerPool.Instance,
-            Delay = new FrameDelay(Loop.Tasks),
+            Delay = delay?.Invoke(Loop) ?? new FrameDelay(Loop.Tasks),
             Lights = lights,
         };
         var saves = new SaveController(new StorageFolder(_data), clock);
@@ -55,6 +55,7 @@ internal sealed class MapHarness : IDisposable
             Game = GameplayScene.Build(scene, setup!);
             Map = MapViewScene.Build(scene, Game, Tweens, shortcuts: shortcuts);
             lights.Target = Map.Masks;
+            built?.Invoke(Game);
         });
         Loop.Scenes.LoadScene(GameplayScene.NAME);
         Step();
