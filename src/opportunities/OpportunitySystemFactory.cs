@@ -60,10 +60,14 @@ public sealed class AutoCardPlayer : IDisposable
         _controller = controller;
         _system = system;
         _controller.EndedETS += Play;
+        _system.OpportunityCompleted += CountCompleted;
     }
 
     /// <summary>Cards picked so far.</summary>
     public int Picked { get; private set; }
+
+    /// <summary>Cards completed so far, collected or not.</summary>
+    public int Completed { get; private set; }
 
     /// <summary>Cards collected so far.</summary>
     public int Collected { get; private set; }
@@ -102,5 +106,11 @@ public sealed class AutoCardPlayer : IDisposable
     }
 
     /// <inheritdoc />
-    public void Dispose() => _controller.EndedETS -= Play;
+    public void Dispose()
+    {
+        _controller.EndedETS -= Play;
+        _system.OpportunityCompleted -= CountCompleted;
+    }
+
+    private void CountCompleted(OpportunitySystem system, OpportunityConfig card) => Completed++;
 }
