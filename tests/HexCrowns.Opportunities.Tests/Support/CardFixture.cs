@@ -87,6 +87,24 @@ internal sealed class CardFixture
         Assert.True(System.Pick(card));
     }
 
+    /// <summary>A Grassland or Plains hex at the distance from the main city, unowned, with no city near.</summary>
+    public Hex LandSiteAway(int distance)
+    {
+        var home = Civ.CityState.Cities[0].Position;
+        var owners = Engine.GetOwnedHexes();
+        var map = Engine.GameConfig.MapData;
+        foreach (var hex in map.ValidHexes.Get())
+        {
+            if (Hex.Distance(hex, home) == distance && map[hex]!.HexType is HexType.Grassland or HexType.Plains && !owners.ContainsKey(hex)
+                && Civ.CitySystem.CanBuild(hex))
+            {
+                return hex;
+            }
+        }
+
+        throw new InvalidOperationException($"No land site {distance} away from {home}");
+    }
+
     /// <summary>A land hex of the map's type owned by the civilisation, without a city.</summary>
     public Hex OwnedHexOf(HexType type) =>
         Civ.HexState.OwnedHexes.First(h => Engine.GameConfig.MapData[h]!.HexType == type && !Civ.CityState.AnyAt(h));
