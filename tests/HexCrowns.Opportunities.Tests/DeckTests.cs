@@ -1,6 +1,7 @@
 using System.Text.RegularExpressions;
 using HexCrowns.Opportunities.Content;
 using HexCrowns.Opportunities.Tests.Support;
+using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 
 namespace HexCrowns.Opportunities.Tests;
@@ -18,7 +19,9 @@ public sealed partial class DeckTests
             .Select(Path.GetFileNameWithoutExtension).Where(n => !n!.StartsWith('_')).Order(StringComparer.Ordinal);
         Assert.Equal(files, cards.Select(c => c.AssetName).Order(StringComparer.Ordinal));
 
-        var texts = JObject.Parse(File.ReadAllText(Path.Combine(ShippedContent.Folder, "localization", "en", "Game.json")));
+        var texts = JObject.Parse(
+            File.ReadAllText(Path.Combine(ShippedContent.Folder, "localization", "en", "Game.json")),
+            new JsonLoadSettings { DuplicatePropertyNameHandling = DuplicatePropertyNameHandling.Error });
         foreach (var card in cards)
         {
             foreach (var text in new[] { card.Name, card.GoalText, card.FlavourText, card.RewardText, card.ChoicePrompt })
