@@ -1,5 +1,7 @@
 using HexCrowns.Foundation.Collections;
 using HexCrowns.Model.HexGrid;
+using HexCrowns.Model.Simulation;
+using HexCrowns.Platform.Logging;
 using HexCrowns.Model.State;
 using HexCrowns.Opportunities.Checks;
 using HexCrowns.Opportunities.Rewards;
@@ -231,6 +233,27 @@ public sealed class GoalTests
     }
 
     [Fact]
+    public async Task A_disband_card_that_ends_while_the_player_chooses_disbands_nothing_and_gives_nothing()
+    {
+        var choices = new GatedUnitChoice();
+        var fixture = new CardFixture([Card("army", new WaitDisband { UnitType = UnitType.Army })], choices);
+        fixture.PickOnly(fixture["army"]);
+        var unit = fixture.Civ.UnitState.CreateUnitId(UnitType.Army);
+        fixture.Civ.UnitState.Units[unit] = fixture.Civ.CityState.Cities[0].Position;
+        var food = fixture.Food;
+        using var log = LogCapture.Begin();
+
+        var collect = fixture.System.TryCollectAsync(fixture["army"]);
+        Assert.True(fixture.System.Cancel(fixture["army"], false));
+        choices.Gate.SetResult(unit);
+
+        Assert.False(await collect);
+        Assert.True(fixture.Civ.UnitState.Units.ContainsKey(unit));
+        Assert.Equal(food, fixture.Food);
+        Assert.Single(log.OfLevel(LogLevel.Warning));
+    }
+
+    [Fact]
     public async Task A_claim_is_collected_once()
     {
         var claim = new WaitClaim();
@@ -240,5 +263,20 @@ public sealed class GoalTests
         Assert.False(await claim.TryExecute());
         Assert.True(claim.CheckCompleted());
         Assert.False(claim.CreateInstance().CheckCompleted());
+    }
+
+    private sealed class GatedUnitChoice : IRewardChoices
+    {
+        public TaskCompletionSource<UnitId?> Gate { get; } = new();
+
+        public Task<UnitId?> PickUnitAsync(CivController civ, IReadOnlyList<UnitId> candidates, CancellationToken token) => Gate.Task;
+
+        public Task<Hex?> PickFreeFlagAsync(CivController civ, IReadOnlyList<Hex> candidates, CancellationToken token) => throw new NotSupportedException();
+
+        public Task<Hex?> PickNewCityAsync(CivController civ, IReadOnlyList<Hex> candidates, CancellationToken token) => throw new NotSupportedException();
+
+        public Task<City?> PickCityUpgradeAsync(CivController civ, IReadOnlyList<City> candidates, CancellationToken token) => throw new NotSupportedException();
+
+        public Task<TechId?> PickFreeTechAsync(CivController civ, IReadOnlyList<TechId> candidates, CancellationToken token) => throw new NotSupportedException();
     }
 }

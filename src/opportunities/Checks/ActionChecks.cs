@@ -57,6 +57,7 @@ public sealed class WaitDisband : OpportunityCheck, IAction
 {
     private CivController? _civController;
     private IRewardChoices? _choices;
+    private bool _mounted;
     private bool _disbanded;
 
     /// <summary>The unit type to disband.</summary>
@@ -85,12 +86,11 @@ public sealed class WaitDisband : OpportunityCheck, IAction
         ArgumentNullException.ThrowIfNull(system);
         _civController = civilisation;
         _choices = system.Choices;
+        _mounted = true;
     }
 
     /// <inheritdoc />
-    public override void Unmount()
-    {
-    }
+    public override void Unmount() => _mounted = false;
 
     /// <inheritdoc />
     public bool CanExecute() => !_disbanded && _civController is { } civ && RewardCandidates.UnitsToDisband(civ, UnitType).Count > 0;
@@ -113,6 +113,13 @@ public sealed class WaitDisband : OpportunityCheck, IAction
         // Only placed units: an unplaced one stands at no hex the player could tap.
         var candidates = RewardCandidates.UnitsToDisband(civ, UnitType);
         var picked = await choices.PickUnitAsync(civ, candidates, CancellationToken.None);
+        // The card may have ended while the player chose: then nothing is disbanded.
+        if (!_mounted)
+        {
+            Log.Warning("The disband goal ended while a unit was being picked: nothing is disbanded");
+            return false;
+        }
+
         if (picked is not { } unit || !civ.UnitState.Units.ContainsKey(unit) || unit.Type != UnitType || _disbanded)
         {
             Log.Error("No unit picked!");
@@ -129,6 +136,7 @@ public sealed class WaitDisband : OpportunityCheck, IAction
     {
         _civController = null;
         _choices = null;
+        _mounted = false;
         _disbanded = false;
     }
 }

@@ -49,8 +49,12 @@ public sealed class OpportunityContentKind : ContentKind<OpportunityContentKind.
 
     /// <summary>The problems of a card, checked on a throwaway game of the level; none when it is sound.</summary>
     /// <remarks>Actions run on the throwaway game; delayed rewards are made but not run.</remarks>
-    public static List<(string Field, string Problem)> Validate(OpportunityConfig card, GameConfig level)
+    public static List<(string Field, string Problem)> Validate(OpportunityConfig card, GameConfig level) => Validate(card, level, out _);
+
+    /// <summary>The problems of a card, and whether its reward asks for a choice.</summary>
+    public static List<(string Field, string Problem)> Validate(OpportunityConfig card, GameConfig level, out bool delayedReward)
     {
+        delayedReward = false;
         ArgumentNullException.ThrowIfNull(card);
         ArgumentNullException.ThrowIfNull(level);
         var problems = new List<(string Field, string Problem)>();
@@ -71,7 +75,9 @@ public sealed class OpportunityContentKind : ContentKind<OpportunityContentKind.
         Check(problems, nameof(CardFile.PrerequisiteExpression), () => CheckCondition(card.PrerequisiteExpression, converters));
         Check(problems, nameof(CardFile.RewardPrerequisiteExpression), () => CheckCondition(card.RewardPrerequisiteExpression, converters));
         Check(problems, nameof(CardFile.AutoRemoveCheck), () => CheckCondition(card.AutoRemoveCheck, converters));
-        Check(problems, nameof(CardFile.RewardExpression), () => CheckReward(card.RewardExpression, converters));
+        var delayed = false;
+        Check(problems, nameof(CardFile.RewardExpression), () => delayed = CheckReward(card.RewardExpression, converters));
+        delayedReward = delayed;
         if (card.Check is not { } template)
         {
             problems.Add((nameof(CardFile.Check), "a card needs a goal"));
@@ -90,10 +96,6 @@ public sealed class OpportunityContentKind : ContentKind<OpportunityContentKind.
 
         return problems;
     }
-
-    /// <summary>Whether the reward text makes a reward that asks for a choice.</summary>
-    public static bool IsDelayedReward(string text, IReadOnlyList<INodeConverter> converters) =>
-        NodeConverter.Convert(InterpreterHelper.GetNode(text), converters, text, typeof(IDelayedReward)) is IFuncNode<IDelayedReward>;
 
     /// <inheritdoc />
     protected override OpportunityConfig Create(CardFile file, string name) => new(name);
@@ -145,13 +147,13 @@ public sealed class OpportunityContentKind : ContentKind<OpportunityContentKind.
             return;
         }
 
-        var problems = Validate(asset, levels.GameConfigs[0]);
+        var problems = Validate(asset, levels.GameConfigs[0], out var delayed);
         foreach (var (field, problem) in problems)
         {
             check.Error(field, problem);
         }
 
-        if (problems.Count == 0 && IsDelayedRewardOn(asset, levels.GameConfigs[0]))
+        if (problems.Count == 0 && delayed)
         {
             asset.ChoicePrompt = LocalizableString.Localized(TABLE, texts + "_Prompt");
         }
@@ -159,13 +161,6 @@ public sealed class OpportunityContentKind : ContentKind<OpportunityContentKind.
 
     /// <summary>The table of the card texts.</summary>
     public const string TABLE = "Game";
-
-    private static bool IsDelayedRewardOn(OpportunityConfig card, GameConfig level)
-    {
-        var engine = new SimulationEngine(level, new ManualClock(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc)), NoDelay.Instance);
-        var system = new OpportunitySystem(new OpportunityDatabase([]), engine, engine.Controllers[0], FirstCandidateChoices.Instance);
-        return IsDelayedReward(card.RewardExpression, system.Converters);
-    }
 
     private static void Check(List<(string Field, string Problem)> problems, string field, Action check)
     {
@@ -195,7 +190,7 @@ public sealed class OpportunityContentKind : ContentKind<OpportunityContentKind.
         condition.GetValue();
     }
 
-    private static void CheckReward(string text, IReadOnlyList<INodeConverter> converters)
+    private static bool CheckReward(string text, IReadOnlyList<INodeConverter> converters)
     {
         if (string.IsNullOrWhiteSpace(text))
         {
@@ -206,10 +201,10 @@ public sealed class OpportunityContentKind : ContentKind<OpportunityContentKind.
         {
             case IActionNode action:
                 action.Invoke();
-                break;
+                return false;
             case IFuncNode<IDelayedReward> delayed:
                 _ = delayed.GetValue() ?? throw new ExpressionException("The reward " + text + " makes no reward");
-                break;
+                return true;
             default:
                 throw new ExpressionException("Failed to convert expression " + text);
         }
