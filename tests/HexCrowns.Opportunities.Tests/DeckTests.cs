@@ -98,6 +98,20 @@ public sealed partial class DeckTests
         Assert.Contains("listed twice", result.Describe(), StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void Checking_a_card_runs_its_reward_on_a_throwaway_game_only()
+    {
+        var live = new CardFixture();
+        var card = CardFixture.Card("crowns", CardFixture.Unreachable(), reward: "Bonus_Crown(5)");
+
+        var problems = OpportunityContentKind.Validate(card, ShippedContent.Level(CardFixture.LEVEL), out var delayed);
+
+        Assert.Empty(problems);
+        Assert.False(delayed);
+        Assert.Equal(0, live.Civ.State.BonusCrowns);
+        Assert.All(live.Engine.Controllers, c => Assert.Equal(0, c.State.BonusCrowns));
+    }
+
     [GeneratedRegex("^-?[0-9]+$")]
     private static partial Regex NumberPattern();
 

@@ -142,6 +142,68 @@ public sealed class GoalTests
         Assert.Equal("50", ((IProvideTargetText)fixture["far"].Check!).TargetText);
     }
 
+    [Fact]
+    public void A_move_counter_counts_moves_of_its_unit_type_that_cost_enough()
+    {
+        var fixture = new CardFixture(
+            Card("armies", new WaitUnitMovedWithCostEvent { MinCost = 5, Type = UnitType.Army, CountExpression = "9" }),
+            Card("any", new WaitUnitMovedWithCostEvent { MinCost = 5, AnyHexType = true, CountExpression = "9" }));
+        fixture.PickAlongside(fixture["armies"]);
+        fixture.PickAlongside(fixture["any"]);
+        var units = fixture.Civ.UnitState;
+        var home = fixture.Civ.CityState.Cities[0].Position;
+        var army = units.CreateUnitId(UnitType.Army);
+        var fleet = units.CreateUnitId(UnitType.Fleet);
+        units.Units[army] = home;
+        units.Units[fleet] = home;
+        fixture.Food = 100;
+        var target = fixture.Civ.HexState.OwnedHexes.First(h => h != home);
+
+        Assert.True(fixture.Civ.UnitSystem.MoveUnit(army, target, 5));
+        Assert.True(fixture.Civ.UnitSystem.MoveUnit(army, home, 4));
+        Assert.True(fixture.Civ.UnitSystem.MoveUnit(fleet, target, 6));
+
+        var counts = fixture.System.ActiveOpportunities.ToDictionary(a => a.Card.AssetName, a => ((WaitEvent)a.Check).Count);
+        Assert.Equal(new Dictionary<string, int> { ["armies"] = 1, ["any"] = 2 }, counts);
+        Assert.Equal("5", ((IProvideTargetText)fixture["any"].Check!).TargetText);
+    }
+
+    [Fact]
+    public async Task Conquest_counters_count_the_hexes_won_and_the_rivals_ended()
+    {
+        var fixture = new CardFixture(
+            Card("won", new WaitSpaceConqueredEvent { AnyHexType = true, Check = WaitSpaceConqueredEvent.CheckType.Won, CountExpression = "9" }),
+            Card("lost", new WaitSpaceConqueredEvent { AnyHexType = true, Check = WaitSpaceConqueredEvent.CheckType.Lost, CountExpression = "9" }),
+            Card("ended", new WaitEmpireEliminatedByCivEvent { CountExpression = "9" }));
+        foreach (var card in fixture.Database.Opportunities)
+        {
+            fixture.PickAlongside(card);
+        }
+
+        // The rival's last city stands two hexes from the local capital, and three strong armies attack it.
+        var (local, rival) = (fixture.Civ, fixture.Rival);
+        var target = fixture.LandSiteAway(2);
+        rival.CityState.Cities.Clear();
+        rival.HexState.OwnedHexes.Clear();
+        rival.HexState.OwnedHexes.Add(target);
+        rival.CityState.Cities.Add(new City { Position = target, Level = 1 });
+        local.UnitState.UnitPower = 20;
+        foreach (var hex in local.HexState.OwnedHexes.Where(h => Hex.Distance(h, target) == 1).Take(3).ToList())
+        {
+            local.UnitState.Units[local.UnitState.CreateUnitId(UnitType.Army)] = hex;
+        }
+
+        local.UnitState.Attacked.Add(target);
+        rival.UnitState.Threatened.Add(target);
+        fixture.Engine.Tick();
+
+        await fixture.Engine.Simulate(CancellationToken.None);
+
+        Assert.Contains(target, local.HexState.OwnedHexes);
+        var counts = fixture.System.ActiveOpportunities.ToDictionary(a => a.Card.AssetName, a => ((WaitEvent)a.Check).Count);
+        Assert.Equal(new Dictionary<string, int> { ["won"] = 1, ["lost"] = 0, ["ended"] = 1 }, counts);
+    }
+
     [Theory]
     [InlineData(false, 3)]
     [InlineData(true, 1)]
