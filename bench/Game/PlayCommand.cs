@@ -1,6 +1,8 @@
 using System.Globalization;
 using HexCrowns.Game.Ai;
 using HexCrowns.Model.Config;
+using HexCrowns.Opportunities;
+using HexCrowns.Opportunities.Content;
 using HexCrowns.Platform.Content;
 using HexCrowns.Platform.Logging;
 
@@ -16,7 +18,7 @@ internal static class PlayCommand
     public const string NAME = "play";
 
     private const string USAGE =
-        "Usage: play --level NAME [--seed N] [--games N] [--turns MAX] [--difficulty 0-6] [--play-on] [--verbose] [--content DIR]";
+        "Usage: play --level NAME [--seed N] [--games N] [--turns MAX] [--difficulty 0-6] [--play-on] [--no-cards] [--verbose] [--content DIR]";
 
     public static int Run(string[] args, TextWriter output, TextWriter errors)
     {
@@ -28,6 +30,7 @@ internal static class PlayCommand
         var difficulty = HexCrowns.Game.Loaders.DeveloperStart.DEFAULT_DIFFICULTY;
         var playOn = false;
         var verbose = false;
+        var cards = true;
         for (var i = 0; i < args.Length; i++)
         {
             var value = i + 1 < args.Length ? args[i + 1] : null;
@@ -56,6 +59,9 @@ internal static class PlayCommand
                 case "--verbose":
                     verbose = true;
                     break;
+                case "--no-cards":
+                    cards = false;
+                    break;
                 default:
                     errors.WriteLine($"Unknown or incomplete argument {args[i]}");
                     errors.WriteLine(USAGE);
@@ -78,7 +84,7 @@ internal static class PlayCommand
 
         // The game's progress lines would drown the figures; errors are counted per game instead.
         Log.RemoveSink(ConsoleLogSink.Instance);
-        var loaded = GameContent.Load(contentFolder);
+        var loaded = CardContent.Load(contentFolder);
         if (!loaded.Succeeded)
         {
             errors.WriteLine(loaded.Describe());
@@ -95,7 +101,14 @@ internal static class PlayCommand
         {
             for (var g = 0; g < games; g++)
             {
-                var options = new AiGameOptions(level, seed + g, turns, difficulty, playOn);
+                // The local player's cards are played by a stand-in for the offer popup: it takes the first offer.
+                var cardPlayers = new List<AutoCardPlayer>();
+                var options = new AiGameOptions(level, seed + g, turns, difficulty, playOn)
+                {
+                    Opportunities = cards && CardContent.TryGetCards(loaded.Database!, out var deck)
+                        ? new OpportunitySystemFactory(deck) { Created = (controller, system) => cardPlayers.Add(new AutoCardPlayer(controller, system)) }
+                        : null,
+                };
                 AiGameResult result;
                 try
                 {
@@ -116,7 +129,8 @@ internal static class PlayCommand
                     Invariant($"game {g + 1} {level} seed {options.Seed}: {result.Turns} turns, {Describe(result)}; ")
                     + Invariant($"AI {Median(result.AiMilliseconds):0.000} ms median / {Max(result.AiMilliseconds):0.000} max, ")
                     + Invariant($"end of turn {Median(result.EndOfTurnMilliseconds):0.000} / {Max(result.EndOfTurnMilliseconds):0.000}, ")
-                    + Invariant($"both {Median(total):0.000} / {Max(total):0.000}; digest {result.Digest:x32}; {result.Errors.Count} errors"));
+                    + Invariant($"both {Median(total):0.000} / {Max(total):0.000}; digest {result.Digest:x32}; {result.Errors.Count} errors")
+                    + Invariant($"; cards {cardPlayers.Sum(p => p.Picked)} picked, {cardPlayers.Sum(p => p.Completed)} completed ({cardPlayers.Sum(p => p.Collected)} collected)"));
                 if (verbose)
                 {
                     foreach (var line in result.Standings)

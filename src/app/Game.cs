@@ -46,7 +46,7 @@ internal static class Game
 
         // Broken game data stops the game here, with every problem named, before anything is shown.
         var contentFolder = ContentLocation.Resolve();
-        var content = GameContent.Load(contentFolder);
+        var content = Opportunities.Content.CardContent.Load(contentFolder);
         if (!content.Succeeded)
         {
             var problems = content.Describe();
@@ -70,6 +70,11 @@ internal static class Game
             else
             {
                 Log.Warning("The content has no brain list: the computer players pass their turns");
+            }
+
+            if (Opportunities.Content.CardContent.TryGetCards(content.Database!, out var cards))
+            {
+                services = services with { Opportunities = new Opportunities.OpportunitySystemFactory(cards) };
             }
 
             var saves = new SaveController(new StorageFolder(environment.DataFolder), clock);

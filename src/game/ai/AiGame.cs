@@ -33,7 +33,12 @@ public sealed class AiGame : IDisposable
         ArgumentNullException.ThrowIfNull(options);
         var clock = new ManualClock(StartTime);
         _timing = new TimedComputerPlayers(new BrainComputerPlayers(brains));
-        var services = new GameServices(clock, new SequentialGuidSource()) { Workers = InlineWorkerPool.Instance, ComputerPlayers = _timing };
+        var services = new GameServices(clock, new SequentialGuidSource())
+        {
+            Workers = InlineWorkerPool.Instance,
+            ComputerPlayers = _timing,
+            Opportunities = options.Opportunities ?? EmptyOpportunitySystemFactory.Instance,
+        };
         var saves = new SaveController(new StorageFolder(dataFolder), clock, services.Workers);
         if (!DeveloperStart.TryCreateSetup(content, new DeveloperStartOptions(options.Level, null, options.Difficulty), services, saves, null, null, out var setup, out var problem))
         {

@@ -20,7 +20,11 @@ namespace HexCrowns.Game.Ai;
 /// <param name="MaxTurns">The turn cap.</param>
 /// <param name="Difficulty">The difficulty, which picks the brain.</param>
 /// <param name="PlayOn">True to play on to the death after a win, until one civilisation is left or the cap.</param>
-public sealed record AiGameOptions(string Level, int Seed = 1, int MaxTurns = 300, UserDifficulty Difficulty = DeveloperStart.DEFAULT_DIFFICULTY, bool PlayOn = false);
+public sealed record AiGameOptions(string Level, int Seed = 1, int MaxTurns = 300, UserDifficulty Difficulty = DeveloperStart.DEFAULT_DIFFICULTY, bool PlayOn = false)
+{
+    /// <summary>Makes the local player's card system; none for a game without cards.</summary>
+    public IOpportunitySystemFactory? Opportunities { get; init; }
+}
 
 /// <summary>How one headless game went.</summary>
 /// <param name="Turns">Rounds played.</param>
