@@ -13,7 +13,7 @@ public static class HudForecasts
     {
         ArgumentNullException.ThrowIfNull(civ);
         var wealth = civ.ResourcesState[Model.State.Resource.Wealth];
-        var gained = civ.WealthExchangeSystem.Exchange(TechResource.Power, wealth, out _);
+        var gained = ExchangePower(civ, wealth, out _);
         var unitPower = civ.UnitState.UnitPower;
         var decay = civ.WasteSystem.GetWasteValue(TechResource.Power, unitPower);
         return gained - decay + unitPower + civ.ResourcesState.GetRecurringBonus(TechResource.Power) + 1;
@@ -32,7 +32,7 @@ public static class HudForecasts
             var exchange = civ.WealthExchangeSystem;
             exchange.Exchange(Model.State.Resource.Food, wealth, out var food);
             exchange.Exchange(Model.State.Resource.Knowledge, wealth, out var knowledge);
-            exchange.Exchange(TechResource.Power, wealth, out var power);
+            ExchangePower(civ, wealth, out var power);
             var rest = wealth - food - knowledge - power;
             forecast = rest + civ.YieldSystem.GetTotalYield(resource) - civ.WasteSystem.GetWasteValue(resource, rest);
         }
@@ -43,5 +43,18 @@ public static class HudForecasts
         }
 
         return forecast + stocks.GetRecurringBonus(resource);
+    }
+
+    // Without units power buys nothing: the exchange says so with an error, which a display redrawn at
+    // every change must not repeat.
+    private static int ExchangePower(CivController civ, int wealth, out int consumed)
+    {
+        if (civ.UnitState.Units.Count == 0)
+        {
+            consumed = 0;
+            return 0;
+        }
+
+        return civ.WealthExchangeSystem.Exchange(TechResource.Power, wealth, out consumed);
     }
 }
