@@ -222,6 +222,7 @@ public sealed class WonderStateElement : Component
     private GameController? _subscribed;
     private WinRuleData _ruleData;
     private bool _initialized;
+    private bool _listening;
 
     /// <summary>The rule's icon.</summary>
     public Label? Image { get; set; }
@@ -277,14 +278,12 @@ public sealed class WonderStateElement : Component
             Description.Text = HudTexts.Get(Texts, rule.LocalizedDescription);
         }
 
+        // Listening from here, not from the start: a row in a closed panel does not start until it opens,
+        // and must not show stale numbers then.
+        Subscribe();
         if (gameController is { Started: true })
         {
             Draw(gameController.InspectedCivilisation);
-        }
-
-        if (IsStarted)
-        {
-            Subscribe();
         }
     }
 
@@ -316,13 +315,9 @@ public sealed class WonderStateElement : Component
         }
     }
 
-    private bool IsStarted { get; set; }
-
     /// <inheritdoc />
     protected override void OnStart()
     {
-        IsStarted = true;
-        Subscribe();
         if (_subscribed is { Started: true } game)
         {
             Draw(game.InspectedCivilisation);
@@ -331,8 +326,6 @@ public sealed class WonderStateElement : Component
 
     /// <inheritdoc />
     protected override void OnDestroy() => Unsubscribe();
-
-    private bool _listening;
 
     private void Subscribe()
     {

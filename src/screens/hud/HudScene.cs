@@ -382,7 +382,8 @@ public static class HudScene
             v.ChildForceExpandWidth = true;
         });
 
-        var wonders = panel.Owner.AddComponent<GameplayWonders>(w =>
+        // On the canvas, which is always active: the closed panel's objects never start.
+        var wonders = root.AddComponent<GameplayWonders>(w =>
         {
             w.GameController = controller;
             w.WondersCount = count;
