@@ -449,11 +449,11 @@ public static class HudScene
         });
 
         var gemRect = button.Owner.CreateUiChild("Gem", new Vector2(0, 0), new Vector2(0, 0), new Vector2(-4, -4), new Vector2(30, 30), new Vector2(0.5f, 0.5f));
+        // A part of the button: pressing the gem opens the wonders too.
         var gemImage = gemRect.Owner.AddComponent<Image>(i =>
         {
             i.CornerRadius = 15;
             i.Color = Rgba.White;
-            i.RaycastTarget = false;
         });
         var gemEdge = gemRect.Owner.CreateUiChild("Gem edge");
         gemEdge.StretchToParent();
