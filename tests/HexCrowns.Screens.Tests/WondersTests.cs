@@ -169,6 +169,31 @@ public class WondersTests
     }
 
     [Fact]
+    public void A_tap_beside_the_open_panel_closes_it_and_the_map_under_it_gets_no_tap()
+    {
+        using var hud = new HudHarness();
+        var taps = 0;
+        hud.Map.Clicks.Sub(_ => taps++, 0);
+        var beside = new System.Numerics.Vector2(900, 360);
+        hud.Pointers.Press(1, beside);
+        hud.Step();
+        hud.Release();
+        Assert.Equal(1, taps);
+
+        hud.Click(hud.Hud.WondersToggle.Owner.Rect());
+        hud.Seconds(0.7f);
+        Assert.True(hud.Hud.WondersPopup.IsShown);
+
+        hud.Pointers.Press(1, beside);
+        hud.Step();
+        hud.Release();
+
+        Assert.False(hud.Hud.WondersPopup.IsShown);
+        Assert.False(hud.Hud.WondersToggle.IsOn);
+        Assert.Equal(1, taps);
+    }
+
+    [Fact]
     public void Hiding_the_popup_another_way_turns_the_toggle_off_without_its_handler()
     {
         using var hud = new HudHarness();

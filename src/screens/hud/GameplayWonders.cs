@@ -224,8 +224,8 @@ public sealed class WonderStateElement : Component
     private bool _initialized;
     private bool _listening;
 
-    /// <summary>The rule's icon.</summary>
-    public Label? Image { get; set; }
+    /// <summary>The rule's icon glyph.</summary>
+    public Label? Icon { get; set; }
 
     /// <summary>The progress bar.</summary>
     public Image? Progress { get; set; }
@@ -263,9 +263,9 @@ public sealed class WonderStateElement : Component
 
         _subscribed = gameController;
         var rule = ruleData.Rule;
-        if (Image is not null)
+        if (Icon is not null)
         {
-            Image.Text = WonderIcons.Glyph(rule);
+            Icon.Text = WonderIcons.Glyph(rule);
         }
 
         if (Title is not null)

@@ -530,7 +530,7 @@ public static class HudScene
         var progressText = Text(rect, "Progress", new Vector2(296, -42), new Vector2(104, 16), 12, TextAnchor.MiddleRight, HudColours.Text);
         root.AddComponent<WonderStateElement>(w =>
         {
-            w.Image = icon;
+            w.Icon = icon;
             w.Title = title;
             w.Description = description;
             w.CrownsText = crowns;
@@ -584,4 +584,14 @@ public static class HudScene
             l.RaycastTarget = false;
         });
     }
+}
+
+/// <summary>The colours of the HUD's code-drawn parts.</summary>
+internal static class HudColours
+{
+    public static readonly Rgba Panel = new(0.16f, 0.13f, 0.1f, 0.82f);
+    public static readonly Rgba PanelEdge = new(0.85f, 0.72f, 0.45f, 1f);
+    public static readonly Rgba Text = new(0.97f, 0.94f, 0.86f, 1f);
+    public static readonly Rgba Muted = new(0.78f, 0.72f, 0.6f, 1f);
+    public static readonly Rgba Gold = new(0.98f, 0.8f, 0.25f, 1f);
 }

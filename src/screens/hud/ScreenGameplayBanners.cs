@@ -1,11 +1,9 @@
-using System.Numerics;
 using HexCrowns.Foundation.Pools;
 using HexCrowns.Foundation.UI.Widgets;
 using HexCrowns.Game;
 using HexCrowns.MapView.Masks;
 using HexCrowns.Model.Simulation;
 using HexCrowns.Model.State;
-using HexCrowns.Platform.Graphics;
 using HexCrowns.Platform.Localization;
 using HexCrowns.Platform.Rendering;
 using HexCrowns.Platform.Scenes;
@@ -253,15 +251,4 @@ public sealed class PopupGameplayBannerInfo : Component
 
     /// <summary>Hides the popup.</summary>
     public void Hide() => Popup?.Hide();
-}
-
-/// <summary>Drawing helpers for the HUD's code-drawn parts.</summary>
-internal static class HudColours
-{
-    public static readonly Rgba Panel = new(0.16f, 0.13f, 0.1f, 0.82f);
-    public static readonly Rgba PanelEdge = new(0.85f, 0.72f, 0.45f, 1f);
-    public static readonly Rgba Text = new(0.97f, 0.94f, 0.86f, 1f);
-    public static readonly Rgba Muted = new(0.78f, 0.72f, 0.6f, 1f);
-    public static readonly Rgba Gold = new(0.98f, 0.8f, 0.25f, 1f);
-    public static readonly Vector2 Centre = new(0.5f);
 }
