@@ -69,7 +69,7 @@ public class BannerTests
     [Fact]
     public void A_press_inspects_the_civilisation_lights_its_land_and_shows_its_popup_until_released()
     {
-        using var hud = new HudHarness();
+        using var hud = new HudHarness(withMap: true);
         var other = hud.Others.First();
         other.ResourcesState[Resource.Wealth] = 321;
         hud.Step();

@@ -171,7 +171,7 @@ public class WondersTests
     [Fact]
     public void A_tap_beside_the_open_panel_closes_it_and_the_map_under_it_gets_no_tap()
     {
-        using var hud = new HudHarness();
+        using var hud = new HudHarness(withMap: true);
         var taps = 0;
         hud.Map.Clicks.Sub(_ => taps++, 0);
         var beside = new System.Numerics.Vector2(900, 360);

@@ -18,7 +18,7 @@ using HexCrowns.Screens.Hud;
 
 namespace HexCrowns.Screens.Tests.Support;
 
-/// <summary>A headless gameplay scene of a shipped level with the map view and the HUD: a 1280 × 720 screen,
+/// <summary>A headless gameplay scene of a shipped level with the HUD (and the map view when asked): a 1280 × 720 screen,
 /// the recording backend, synthetic pointers, a tween runner, the shipped English texts and a data folder of
 /// its own.</summary>
 internal sealed class HudHarness : IDisposable
@@ -33,7 +33,7 @@ internal sealed class HudHarness : IDisposable
     private readonly string _data = Path.Combine(Path.GetTempPath(), "hexcrowns-hud-" + Guid.NewGuid().ToString("N"));
     private readonly IDisposable _tweenStage;
 
-    public HudHarness(string level = "crownlands", Func<WinRulesDatabase, WinRuleConfig?>? winRules = null)
+    public HudHarness(string level = "crownlands", Func<WinRulesDatabase, WinRuleConfig?>? winRules = null, bool withMap = false)
     {
         Log = LogCapture.Begin();
         Host = new HeadlessHost { ScreenWidth = 1280, ScreenHeight = 720 };
@@ -61,9 +61,14 @@ internal sealed class HudHarness : IDisposable
         Loop.Scenes.Register(GameplayScene.NAME, scene =>
         {
             Game = GameplayScene.Build(scene, setup!);
-            Map = MapViewScene.Build(scene, Game, Tweens);
-            lights.Target = Map.Masks;
-            Hud = HudScene.Build(scene, Game, Map, Texts);
+            // The map view paints its pictures at the start: only the tests that need it pay for it.
+            if (withMap)
+            {
+                Map = MapViewScene.Build(scene, Game, Tweens);
+                lights.Target = Map.Masks;
+            }
+
+            Hud = HudScene.Build(scene, Game, withMap ? Map : null, Texts);
         });
         Loop.Scenes.LoadScene(GameplayScene.NAME);
         Step();
