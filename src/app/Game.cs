@@ -206,6 +206,7 @@ internal static class Game
                 if (options.Probe && shown is { } view)
                 {
                     Console.WriteLine(MapProbe.Describe(view.Game, view.Map, loop.Screen.Width, loop.Screen.Height));
+                    Console.WriteLine(HudProbe.Describe(view.Game.Controller.Owner.Scene, view.Game.Controller, loop.Screen.Height));
                 }
 
                 if (options.ScreenshotPath is { } path && !host.TrySaveScreenshot(path))

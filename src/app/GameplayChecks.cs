@@ -407,9 +407,13 @@ internal static class MapProbe
         x = (int)MathF.Round(screen.X);
         // Image rows count from the top.
         y = height - 1 - (int)MathF.Round(screen.Y);
-        // Keep clear of the window's edges and of the status line.
-        return x >= 8 && x < width - 8 && y >= 90 && y < height - 8;
+        // Keep clear of the window's edges, the top row and the HUD's panels over the map.
+        return x >= 8 && x < width - 8 && y >= 90 && y < height - 8 && !UnderInterface(map, new Vector2(screen.X, screen.Y));
     }
+
+    private static bool UnderInterface(MapViewObjects map, Vector2 screen) =>
+        map.Camera.Loop.Services.TryGet<Platform.Input.EventSystem>(out var events)
+        && events.RaycastAll(screen).Any(hit => hit.Module is Platform.UI.GraphicRaycaster);
 
     private static Rgba PictureAt(Platform.Rendering.PixelTexture texture, Platform.Rendering.Rect bounds, Vector3 world)
     {

@@ -1,37 +1,37 @@
-using System.Globalization;
 using System.Numerics;
 using HexCrowns.Game;
 using HexCrowns.Game.DevTools;
 using HexCrowns.MapView;
-using HexCrowns.Model.State;
 using HexCrowns.Platform.Graphics;
 using HexCrowns.Platform.Rendering;
 using HexCrowns.Platform.Scenes;
 using HexCrowns.Platform.Tweens;
 using HexCrowns.Platform.UI;
+using HexCrowns.Screens.Hud;
 
 namespace HexCrowns.App;
 
-/// <summary>The gameplay scene's view in the window: the map view over the game and a status line naming the
-/// level, the turn and the player's stocks.</summary>
+/// <summary>The gameplay scene's view in the window: the map view over the game, the HUD over the map and a
+/// line of key hints in the bottom-right corner.</summary>
 internal static class GameplayView
 {
-    /// <summary>Adds the map view and the status line to a built gameplay scene.</summary>
+    /// <summary>Adds the map view, the HUD and the key hints to a built gameplay scene.</summary>
     public static MapViewObjects Attach(Scene scene, GameplaySceneObjects game, MapLightsRelay lights, TweenRunner tweens, IShortcutInput? shortcuts = null)
     {
         var map = MapViewScene.Build(scene, game, tweens, shortcuts: shortcuts);
         lights.Target = map.Masks;
-        var canvas = Canvas.Create(scene, "Status", 10);
-        var rect = canvas.Owner.CreateUiChild("Status line", new Vector2(0, 1), new Vector2(1, 1), new Vector2(16, -10), new Vector2(-32, 64), new Vector2(0, 1));
+        HudScene.Build(scene, game, map);
+        var canvas = Canvas.Create(scene, "Key hints", 10);
+        var rect = canvas.Owner.CreateUiChild("Key hints", new Vector2(1, 0), new Vector2(1, 0), new Vector2(-16, 10), new Vector2(900, 28), new Vector2(1, 0));
         var label = rect.Owner.AddComponent<Label>(l =>
         {
-            l.FontSize = 20;
-            l.Alignment = TextAnchor.UpperLeft;
+            l.FontSize = 16;
+            l.Alignment = TextAnchor.LowerRight;
             l.Color = Rgba.FromBytes(50, 40, 30);
             l.RaycastTarget = false;
-            l.Text = "Preparing the game...";
+            l.Text = string.Empty;
         });
-        scene.CreateObject("Status text").AddComponent<StatusLine>(s =>
+        scene.CreateObject("Key hint text").AddComponent<KeyHints>(s =>
         {
             s.Game = game;
             s.Label = label;
@@ -39,9 +39,12 @@ internal static class GameplayView
         return map;
     }
 
-    /// <summary>Writes the status line when the game changes.</summary>
-    private sealed class StatusLine : Component
+    /// <summary>Tells the keys that stand in for the buttons the game does not have yet, and how the game
+    /// stands when it is over for the player.</summary>
+    private sealed class KeyHints : Component
     {
+        private const string KEYS = "Drag: pan   Wheel: zoom   F: expand   Esc: leave mode   Enter: end turn   Ctrl+Z: undo";
+
         public GameplaySceneObjects? Game { get; set; }
 
         public Label? Label { get; set; }
@@ -50,8 +53,8 @@ internal static class GameplayView
         {
             if (Game?.Controller is { } controller)
             {
-                controller.AnyStateChanged += Refresh;
                 controller.BegunETS += Refresh;
+                controller.EndedETS += Refresh;
                 controller.TurnRefresh += Refresh;
                 controller.GameStarted += Refresh;
             }
@@ -61,8 +64,8 @@ internal static class GameplayView
         {
             if (Game?.Controller is { } controller)
             {
-                controller.AnyStateChanged -= Refresh;
                 controller.BegunETS -= Refresh;
+                controller.EndedETS -= Refresh;
                 controller.TurnRefresh -= Refresh;
                 controller.GameStarted -= Refresh;
             }
@@ -77,16 +80,10 @@ internal static class GameplayView
 
             var controller = game.Controller;
             var local = controller.LocalPlayer;
-            var stocks = local.ResourcesState;
-            var help = controller.AdvancingRound ? "The turn is ending..." : "Drag: pan   Wheel: zoom   F: expand   Esc: leave mode   Enter: end turn   Ctrl+Z: undo";
-            if (game.EndGame.Finished || local.State.Defeated)
-            {
-                help = local.State.Defeated ? "Defeated. Close the window to leave." : "The game is over.";
-            }
-
-            Label.Text = string.Create(
-                CultureInfo.InvariantCulture,
-                $"{controller.GameConfig.UniqueId}  turn {controller.Turn}  {local.UniqueId}: Food {stocks[Resource.Food]}  Wealth {stocks[Resource.Wealth]}  Knowledge {stocks[Resource.Knowledge]}\n{help}");
+            Label.Text = local.State.Defeated ? "Defeated. Close the window to leave."
+                : game.EndGame.Finished ? "The game is over."
+                : controller.AdvancingRound ? "The turn is ending..."
+                : KEYS;
         }
     }
 }

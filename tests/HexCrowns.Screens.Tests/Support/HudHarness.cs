@@ -1,0 +1,203 @@
+using System.Numerics;
+using HexCrowns.Game;
+using HexCrowns.Game.Loaders;
+using HexCrowns.Game.Saves;
+using HexCrowns.MapView;
+using HexCrowns.Model.Config;
+using HexCrowns.Model.Simulation;
+using HexCrowns.Platform.Clocks;
+using HexCrowns.Platform.Content;
+using HexCrowns.Platform.Frames;
+using HexCrowns.Platform.Input;
+using HexCrowns.Platform.Localization;
+using HexCrowns.Platform.Logging;
+using HexCrowns.Platform.Storage;
+using HexCrowns.Platform.Tweens;
+using HexCrowns.Platform.UI;
+using HexCrowns.Screens.Hud;
+
+namespace HexCrowns.Screens.Tests.Support;
+
+/// <summary>A headless gameplay scene of a shipped level with the HUD (and the map view when asked): a 1280 × 720 screen,
+/// the recording backend, synthetic pointers, a tween runner, the shipped English texts and a data folder of
+/// its own.</summary>
+internal sealed class HudHarness : IDisposable
+{
+    private static readonly Lazy<ContentDatabase> Content = new(() =>
+    {
+        var result = ModelContent.Load(ContentFolder);
+        Assert.True(result.Succeeded, result.Describe());
+        return result.Database!;
+    });
+
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "hexcrowns-hud-" + Guid.NewGuid().ToString("N"));
+    private readonly IDisposable _tweenStage;
+
+    public HudHarness(string level = "crownlands", Func<WinRulesDatabase, WinRuleConfig?>? winRules = null, bool withMap = false)
+    {
+        Log = LogCapture.Begin();
+        Host = new HeadlessHost { ScreenWidth = 1280, ScreenHeight = 720 };
+        Loop = new FrameLoop(Host);
+        Presentation = Presentation.InstallHeadless(Loop, out var pointers);
+        Pointers = pointers;
+        Loop.Services.Add(Tweens);
+        _tweenStage = Loop.AddSystem(FrameStage.Tweens, clock => Tweens.Update(clock.DeltaTime, clock.UnscaledDeltaTime));
+        var clock = new ManualClock(new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc));
+        var lights = new MapLightsRelay();
+        var services = new GameServices(clock, new SequentialGuidSource())
+        {
+            Workers = InlineWorkerPool.Instance,
+            Delay = new FrameDelay(Loop.Tasks),
+            Lights = lights,
+        };
+        var saves = new SaveController(new StorageFolder(_data), clock);
+        Assert.True(DeveloperStart.TryCreateSetup(Content.Value, new DeveloperStartOptions(level), services, saves, null, null, out var setup, out var error), error);
+        if (winRules is not null)
+        {
+            Assert.True(Content.Value.TryGet<WinRulesDatabase>(WinRuleListContentKind.NAME, WinRuleListContentKind.ASSET_NAME, out var rules));
+            setup = setup! with { WinRuleSelector = new FixedWinRules(winRules(rules)) };
+        }
+
+        Loop.Scenes.Register(GameplayScene.NAME, scene =>
+        {
+            Game = GameplayScene.Build(scene, setup!);
+            // The map view paints its pictures at the start: only the tests that need it pay for it.
+            if (withMap)
+            {
+                Map = MapViewScene.Build(scene, Game, Tweens);
+                lights.Target = Map.Masks;
+            }
+
+            Hud = HudScene.Build(scene, Game, withMap ? Map : null, Texts);
+        });
+        Loop.Scenes.LoadScene(GameplayScene.NAME);
+        Step();
+        RunUntil(() => Controller.Started);
+        Step(2);
+    }
+
+    public static string ContentFolder => Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <summary>The shipped English texts.</summary>
+    public static LocalizationTables Texts { get; } = new(Path.Combine(ContentFolder, "localization"));
+
+    /// <summary>The entries logged while the harness lives; an error nobody expected fails the test.</summary>
+    public LogCapture Log { get; }
+
+    /// <summary>Set by a test that expects error entries and asserts them itself.</summary>
+    public bool ErrorsExpected { get; set; }
+
+    public HeadlessHost Host { get; }
+
+    public FrameLoop Loop { get; }
+
+    public Presentation Presentation { get; }
+
+    public SyntheticInput Pointers { get; }
+
+    public TweenRunner Tweens { get; } = new();
+
+    public GameplaySceneObjects Game { get; private set; } = null!;
+
+    public MapViewObjects Map { get; private set; } = null!;
+
+    public HudObjects Hud { get; private set; } = null!;
+
+    public GameController Controller => Game.Controller;
+
+    public CivController Local => Controller.LocalPlayer;
+
+    /// <summary>The civilisations other than the local player.</summary>
+    public IEnumerable<CivController> Others => Controller.Civilisations.Where(c => !ReferenceEquals(c, Local));
+
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Loop.Step(1f / 60f);
+        }
+    }
+
+    public void Seconds(float seconds) => Step((int)MathF.Ceiling(seconds * 60f));
+
+    public void RunUntil(Func<bool> condition, int maxFrames = 3000)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition())
+            {
+                return;
+            }
+
+            Step();
+        }
+
+        Assert.Fail($"the condition did not hold within {maxFrames} frames");
+    }
+
+    /// <summary>Starts ending the turn in the main thread's context.</summary>
+    public Task EndTurn()
+    {
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Loop.Context);
+        try
+        {
+            return Controller.AdvanceRoundAsync(1);
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    /// <summary>Ends the turn and waits until it is over.</summary>
+    public void PlayTurn()
+    {
+        var turn = EndTurn();
+        RunUntil(() => turn.IsCompleted);
+        Step(2);
+    }
+
+    /// <summary>Presses the pointer on the middle of a rectangle (screen pixels from the lower left).</summary>
+    public void Press(RectTransform rect, int id = 1)
+    {
+        Pointers.Press(id, rect.WorldRect.Center);
+        Step();
+    }
+
+    public void Release(int id = 1)
+    {
+        Pointers.Release(id);
+        Step();
+        Pointers.Remove(id);
+        Step();
+    }
+
+    public void Click(RectTransform rect, int id = 1)
+    {
+        Press(rect, id);
+        Release(id);
+    }
+
+    public void Dispose()
+    {
+        _tweenStage.Dispose();
+        Loop.Shutdown();
+        if (Directory.Exists(_data))
+        {
+            Directory.Delete(_data, recursive: true);
+        }
+
+        var failures = Log.Failures;
+        Log.Dispose();
+        if (!ErrorsExpected)
+        {
+            Assert.Empty(failures);
+        }
+    }
+
+    private sealed class FixedWinRules(WinRuleConfig? config) : IWinRuleSelector
+    {
+        public WinRuleConfig? GetWinRuleConfig() => config;
+    }
+}
