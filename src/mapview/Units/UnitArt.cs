@@ -12,8 +12,8 @@ public sealed class UnitArt : IDisposable
 {
     private const int SIZE = 96;
     private const int CELL = SIZE + 4;
-    private const int COLUMNS = 6;
-    private const float PIXELS_PER_UNIT = 110f;
+    private const int COLUMNS = 7;
+    private const float PIXELS_PER_UNIT = 70f;
     private static readonly Rgba Ink = Rgba.FromBytes(40, 30, 22);
     private readonly PixelCanvas _canvas = new(CELL * COLUMNS, CELL);
     private readonly PixelTexture _atlas;
@@ -27,6 +27,7 @@ public sealed class UnitArt : IDisposable
         PaintPennant(_canvas, Origin(3), army: false);
         PaintRing(_canvas, Origin(4));
         PaintBroken(_canvas, Origin(5));
+        _canvas.FillRoundedRect(new Rect(Origin(6).X + 2, Origin(6).Y + 30, SIZE - 4, 36), 12f, Rgba.White);
         _atlas = PixelTexture.FromCanvas(_canvas, "Units");
         Army = SpriteOf(0);
         Fleet = SpriteOf(1);
@@ -34,6 +35,7 @@ public sealed class UnitArt : IDisposable
         FleetFlag = SpriteOf(3);
         Circle = SpriteOf(4);
         Destroyed = SpriteOf(5);
+        Plate = SpriteOf(6);
     }
 
     /// <summary>An army: a shield with a sword.</summary>
@@ -53,6 +55,9 @@ public sealed class UnitArt : IDisposable
 
     /// <summary>The broken shield rising where a unit was destroyed.</summary>
     public Sprite Destroyed { get; }
+
+    /// <summary>A white rounded bar behind a path's price.</summary>
+    public Sprite Plate { get; }
 
     /// <inheritdoc />
     public void Dispose() => _atlas.Dispose();

@@ -34,6 +34,9 @@ public sealed class UnitViewMode : GameViewMode
     /// <summary>The colour of a path waiting for its confirming tap.</summary>
     public static readonly Rgba White = new(1f, 1f, 1f, 1f);
 
+    // The price stands under the ring at the path's end, large enough to read at the map's usual zoom.
+    private const float PRICE_SIZE = 0.45f;
+    private static readonly Vector3 PRICE_OFFSET = new(0f, -0.85f, 0f);
     private readonly DisposablesList _masks = new();
 
     /// <summary>Invoked when a move starts, with the unit's hex.</summary>
@@ -62,6 +65,9 @@ public sealed class UnitViewMode : GameViewMode
 
     /// <summary>The ring picture.</summary>
     public Sprite? CircleSprite { get; set; }
+
+    /// <summary>The bar behind a path's price.</summary>
+    public Sprite? PlateSprite { get; set; }
 
     /// <summary>The on-screen prompt while placing.</summary>
     public PromptDisplay? PromptDisplay { get; set; }
@@ -336,19 +342,19 @@ public sealed class UnitViewMode : GameViewMode
         var circle = CreateCircle(target, circleColor);
         var label = (Layer ?? Owner).CreateChild("Path cost");
         HexGrid?.PositionTransform(target, label.Transform);
-        label.Transform.LocalPosition += new Vector3(0f, -0.05f, 0f);
+        label.Transform.LocalPosition += PRICE_OFFSET;
         var backing = label.CreateChild("Backing");
-        backing.Transform.LocalScale = new Vector3(0.7f, 0.34f, 1f);
+        backing.Transform.LocalPosition = new Vector3(0f, 0.04f, 0f);
         backing.AddComponent<SpriteRenderer>(r =>
         {
-            r.Sprite = CircleSprite;
+            r.Sprite = PlateSprite;
             r.SortingLayer = SORTING_LAYER;
             r.SortingOrder = 1;
             r.Color = PurchaseMarkerLook.PriceBacking;
         });
         var text = label.AddComponent<TextRenderer>(t =>
         {
-            t.Size = PurchaseMarkerLook.PRICE_SIZE;
+            t.Size = PRICE_SIZE;
             t.SortingLayer = SORTING_LAYER;
             t.SortingOrder = 2;
             t.Color = textColor;

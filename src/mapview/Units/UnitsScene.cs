@@ -44,8 +44,11 @@ public static class UnitsScene
             m.Layer = layer.CreateChild("Unit mode markers");
             m.PathLayer = layer.CreateChild("Unit paths");
             m.CircleSprite = art.Circle;
+            m.PlateSprite = art.Plate;
             m.PromptDisplay = prompt;
         });
+        // The map dims around the lit hexes while a unit is placed or moved; the dimming lives with the map's root.
+        root.AddComponent<StateHighlight>(h => h.State = mode);
         var markers = layer.AddComponent<DisplayUnitsSystem>(d =>
         {
             d.GameController = controller;
