@@ -78,7 +78,7 @@ internal static class GameplayView
             var controller = game.Controller;
             var local = controller.LocalPlayer;
             var stocks = local.ResourcesState;
-            var help = controller.AdvancingRound ? "The turn is ending..." : "Drag: pan   Wheel: zoom   F: expand   Esc: leave mode   Enter: end turn   Ctrl+Z: undo";
+            var help = controller.AdvancingRound ? "The turn is ending..." : "Drag: pan   Wheel: zoom   F: expand   A/S: army/fleet   U: move   Esc: leave mode   Enter: end turn   Ctrl+Z: undo";
             if (game.EndGame.Finished || local.State.Defeated)
             {
                 help = local.State.Defeated ? "Defeated. Close the window to leave." : "The game is over.";

@@ -69,6 +69,9 @@ public sealed class UnitViewMode : GameViewMode
     /// <summary>The bar behind a path's price.</summary>
     public Sprite? PlateSprite { get; set; }
 
+    /// <summary>The yes/no popup of a unit purchase; the flows confirm with a second tap and do not await it.</summary>
+    public PopupConfirmUnitBuy? ConfirmationPopup { get; set; }
+
     /// <summary>The on-screen prompt while placing.</summary>
     public PromptDisplay? PromptDisplay { get; set; }
 

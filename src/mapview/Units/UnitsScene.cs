@@ -46,6 +46,7 @@ public static class UnitsScene
             m.CircleSprite = art.Circle;
             m.PlateSprite = art.Plate;
             m.PromptDisplay = prompt;
+            m.ConfirmationPopup = PopupConfirmUnitBuy.Create(scene);
         });
         // The map dims around the lit hexes while a unit is placed or moved; the dimming lives with the map's root.
         root.AddComponent<StateHighlight>(h => h.State = mode);
