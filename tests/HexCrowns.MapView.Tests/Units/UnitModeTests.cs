@@ -305,6 +305,31 @@ public sealed class UnitModeTests : IDisposable
     }
 
     [Fact]
+    public void A_move_dearer_than_the_Food_is_refused_red_and_the_Food_is_checked_again_before_paying()
+    {
+        var id = AddUnit(City);
+        var (hex, _) = LandAwayFromCity();
+        var path = new List<Hex>();
+        new AStarSearch().Search(City, hex, Local.UnitSystem.GetNavigationCosts(UnitType.Army), path, out var cost);
+        Food = cost - 1;
+        Tap(City);
+        Tap(hex);
+        Assert.Equal([$"pickup {City}", $"reject {hex}"], _calls);
+        Assert.Equal(UnitViewMode.Red, Mode.Drawing!.TextColor);
+        _h.Seconds(1.1f);
+
+        Food = cost;
+        Tap(hex);
+        Assert.Equal(UnitViewMode.White, Mode.Drawing!.LineColor);
+        Food = cost - 1;
+        Tap(hex);
+        Assert.Equal(City, Local.UnitState.Units[id]);
+        Assert.Equal(cost - 1, Food);
+        Assert.False(Mode.InState);
+        Assert.Contains(_h.Log.Entries, e => e.Message == $"{id} can no longer move to {hex}");
+    }
+
+    [Fact]
     public void A_move_belongs_to_the_civilisation_it_started_for()
     {
         _h.ErrorsExpected = true;
