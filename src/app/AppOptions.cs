@@ -39,6 +39,13 @@ public sealed record AppOptions
     /// after the last tap.</summary>
     public IReadOnlyList<string>? ExpandTaps { get; init; }
 
+    /// <summary>Buy an army, place it on the first city and move it by taps once the game has started (the window
+    /// tests use it); the program then quits a little after the move.</summary>
+    public bool UnitDrive { get; init; }
+
+    /// <summary>With --unit-drive: a PNG taken while the army's path waits for the confirming tap.</summary>
+    public string? UnitPathScreenshotPath { get; init; }
+
     /// <summary>With --end-turns: before the first turn ends, the player marks an attack on every hex of the
     /// first rival's land, so the map shows an attack area and the end of turn an attack stage.</summary>
     public bool MarkAttacks { get; init; }
@@ -66,7 +73,7 @@ public sealed record AppOptions
 
     /// <summary>The usage text shown for a bad command line.</summary>
     public const string USAGE =
-        "usage: HexCrowns.App [--frames N] [--screenshot FILE] [--demo render|foundation | --level NAME [--civ NAME] [--difficulty 0-6] [--end-turns N [--ai-delay S] [--turn-screenshot FILE] [--mark-attacks] [--stage-screenshot FILE] | --expand-tap flag|city|growth|hold[,...]] [--probe]] [--frame-times [--uncapped]] [--dev]";
+        "usage: HexCrowns.App [--frames N] [--screenshot FILE] [--demo render|foundation | --level NAME [--civ NAME] [--difficulty 0-6] [--end-turns N [--ai-delay S] [--turn-screenshot FILE] [--mark-attacks] [--stage-screenshot FILE] | --expand-tap flag|city|growth|hold[,...] | --unit-drive [--unit-path-screenshot FILE]] [--probe]] [--frame-times [--uncapped]] [--dev]";
 
     /// <summary>Reads the arguments; a bad one gives an error text and no options.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out AppOptions options, out string? error)
@@ -180,6 +187,19 @@ public sealed record AppOptions
                     options = options with { StageScreenshotPath = value };
                     i++;
                     break;
+                case "--unit-path-screenshot":
+                    if (string.IsNullOrWhiteSpace(value))
+                    {
+                        error = "--unit-path-screenshot needs a file name";
+                        return false;
+                    }
+
+                    options = options with { UnitPathScreenshotPath = value };
+                    i++;
+                    break;
+                case "--unit-drive":
+                    options = options with { UnitDrive = true };
+                    break;
                 case "--mark-attacks":
                     options = options with { MarkAttacks = true };
                     break;
@@ -216,6 +236,18 @@ public sealed record AppOptions
         if (options.ExpandTaps is not null && (options.Level is null || options.EndTurns is not null))
         {
             error = "--expand-tap works on a game started with --level, without --end-turns";
+            return false;
+        }
+
+        if (options.UnitDrive && (options.Level is null || options.EndTurns is not null || options.ExpandTaps is not null))
+        {
+            error = "--unit-drive works on a game started with --level, without --end-turns or --expand-tap";
+            return false;
+        }
+
+        if (!options.UnitDrive && options.UnitPathScreenshotPath is not null)
+        {
+            error = "--unit-path-screenshot works with --unit-drive";
             return false;
         }
 

@@ -130,6 +130,7 @@ internal static class Game
         (GameplaySceneObjects Game, MapView.MapViewObjects Map)? shown = null;
         TurnDriver? driver = null;
         ExpandDriver? expandDriver = null;
+        UnitDriver? unitDriver = null;
         var timer = options.FrameTimes ? FrameTimer.Install(loop, options.Uncapped) : null;
         loop.Scenes.Register(FIELD_SCENE, scene => PlaceholderField.Build(scene, texts));
         loop.Scenes.Register(RENDER_DEMO_SCENE, scene => RenderDemo.Build(scene, tweens, synthetic));
@@ -159,6 +160,17 @@ internal static class Game
                     });
                 }
 
+                if (options.UnitDrive)
+                {
+                    unitDriver = scene.CreateObject("Unit driver").AddComponent<UnitDriver>(d =>
+                    {
+                        d.Game = objects;
+                        d.Map = map;
+                        d.Pointer = synthetic;
+                        d.PathScreenshot = options.UnitPathScreenshotPath;
+                    });
+                }
+
                 if (options.ExpandTaps is { } taps)
                 {
                     expandDriver = scene.CreateObject("Expansion driver").AddComponent<ExpandDriver>(d =>
@@ -185,7 +197,7 @@ internal static class Game
                 break;
         }
 
-        if (options.Frames is not null || options.EndTurns is not null || options.ExpandTaps is not null)
+        if (options.Frames is not null || options.EndTurns is not null || options.ExpandTaps is not null || options.UnitDrive)
         {
             var limit = options.Frames ?? int.MaxValue;
             // The last frame's picture is taken after everything else has drawn, then the loop stops: at the
@@ -193,7 +205,8 @@ internal static class Game
             loop.AddSystem(FrameStage.Draw, clock =>
             {
                 if (clock.FrameCount < limit && driver is not { Done: true, FramesSinceDone: >= SETTLE_FRAMES }
-                    && expandDriver is not { Done: true, FramesSinceDone: >= SETTLE_FRAMES })
+                    && expandDriver is not { Done: true, FramesSinceDone: >= SETTLE_FRAMES }
+                    && unitDriver is not { Done: true, FramesSinceDone: >= SETTLE_FRAMES })
                 {
                     return;
                 }
@@ -201,6 +214,11 @@ internal static class Game
                 if (expandDriver is not null)
                 {
                     Console.WriteLine(expandDriver.Describe(loop.Screen.Height));
+                }
+
+                if (unitDriver is not null)
+                {
+                    Console.WriteLine(unitDriver.Describe(loop.Screen.Height));
                 }
 
                 if (options.Probe && shown is { } view)

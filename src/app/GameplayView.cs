@@ -43,7 +43,7 @@ internal static class GameplayView
     /// stands when it is over for the player.</summary>
     private sealed class KeyHints : Component
     {
-        private const string KEYS = "Drag: pan   Wheel: zoom   F: expand   Esc: leave mode   Enter: end turn   Ctrl+Z: undo";
+        private const string KEYS = "Drag: pan   Wheel: zoom   F: expand   A/S: army/fleet   U: move   Esc: leave mode   Enter: end turn   Ctrl+Z: undo";
 
         public GameplaySceneObjects? Game { get; set; }
 

@@ -5,7 +5,7 @@ using Raylib_cs;
 namespace HexCrowns.App;
 
 /// <summary>The window's keyboard for the game's shortcuts: Enter, S and Escape through the platform's input
-/// system, and the Control keys, T, B, Z, F and the keypad, which the platform's keys do not cover yet,
+/// system, and the Control keys, T, B, Z, F, A, U and the keypad, which the platform's keys do not cover yet,
 /// straight from raylib.</summary>
 internal sealed class RaylibShortcutInput : IShortcutInput
 {
@@ -26,6 +26,8 @@ internal sealed class RaylibShortcutInput : IShortcutInput
         ShortcutKey.Keypad8 => Raylib.IsKeyPressed(KeyboardKey.Kp8),
         ShortcutKey.Keypad9 => Raylib.IsKeyPressed(KeyboardKey.Kp9),
         ShortcutKey.F => Raylib.IsKeyPressed(KeyboardKey.F),
+        ShortcutKey.A => Raylib.IsKeyPressed(KeyboardKey.A),
+        ShortcutKey.U => Raylib.IsKeyPressed(KeyboardKey.U),
         ShortcutKey.Escape => Input?.WasBackPressed == true,
         _ => false,
     };

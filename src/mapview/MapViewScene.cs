@@ -38,7 +38,11 @@ public sealed record MapViewObjects(
     ZoomOnStartBehaviour ZoomOnStart,
     UnfocusSystem Unfocus,
     MarkerArt Art,
-    ViewModeObjects Modes);
+    ViewModeObjects Modes)
+{
+    /// <summary>The unit mode and the unit markers.</summary>
+    public Units.UnitObjects? Units { get; init; }
+}
 
 /// <summary>Lights the map for the game control once the map view exists; until then nothing is lit.</summary>
 public sealed class MapLightsRelay : IMapLights
@@ -200,7 +204,8 @@ public static class MapViewScene
             a.Shader = borderMaterial.Shader;
         });
         var modes = BuildViewModes(scene, root, controller, grid, masks, zones, input, surface, art, shortcuts);
-        return new MapViewObjects(camera, backdrop, masks, richMask, fadeMask, highlight, dimming, zones, flags, input, clicks, zoom, zoomOnStart, unfocus, art, modes);
+        var units = Units.UnitsScene.Build(scene, root, controller, grid, masks, input, modes.Machine, tweens, shortcuts);
+        return new MapViewObjects(camera, backdrop, masks, richMask, fadeMask, highlight, dimming, zones, flags, input, clicks, zoom, zoomOnStart, unfocus, art, modes) { Units = units };
     }
 
     /// <summary>The view modes with their purchase markers, the price popup, the map's dimming while the

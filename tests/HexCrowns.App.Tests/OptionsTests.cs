@@ -51,6 +51,17 @@ public class OptionsTests
         Assert.Equal(["growth", "flag", "city"], options.ExpandTaps);
     }
 
+    [Fact]
+    public void Reads_the_unit_drive_and_its_path_picture()
+    {
+        Assert.True(AppOptions.TryParse(["--level", "two-shores", "--unit-drive", "--unit-path-screenshot", "p.png"], out var options, out var error));
+        Assert.Null(error);
+        Assert.Equal((true, "p.png"), (options.UnitDrive, options.UnitPathScreenshotPath));
+        Assert.False(AppOptions.TryParse(["--unit-drive"], out _, out _));
+        Assert.False(AppOptions.TryParse(["--level", "two-shores", "--unit-path-screenshot", "p.png"], out _, out _));
+        Assert.False(AppOptions.TryParse(["--level", "two-shores", "--unit-drive", "--end-turns", "1"], out _, out _));
+    }
+
     [Theory]
     [InlineData("--end-turns", "2")]
     [InlineData("--probe")]

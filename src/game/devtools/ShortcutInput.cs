@@ -35,6 +35,12 @@ public enum ShortcutKey
 
     /// <summary>Escape: leave the current view mode.</summary>
     Escape,
+
+    /// <summary>A: buy an army and place it.</summary>
+    A,
+
+    /// <summary>U: move one of the player's units.</summary>
+    U,
 }
 
 /// <summary>The keyboard as the shortcuts read it: keys pressed in this frame and the Control keys held.</summary>
