@@ -24,6 +24,25 @@ public sealed record AppOptions
     /// <summary>The difficulty of the developer start, 0 (Novice) to 6 (Master).</summary>
     public int? Difficulty { get; init; }
 
+    /// <summary>Turns to end, one after the other, once the game has started (the window tests and the frame
+    /// timing use it); the program then quits a little after the last one unless --frames stops it first.</summary>
+    public int? EndTurns { get; init; }
+
+    /// <summary>Seconds each computer player's land stays lit before it acts, with --end-turns.</summary>
+    public float? ComputerPlayerDelay { get; init; }
+
+    /// <summary>With --end-turns: a PNG taken a second into the first end of turn.</summary>
+    public string? TurnScreenshotPath { get; init; }
+
+    /// <summary>Print the frame CPU times when quitting.</summary>
+    public bool FrameTimes { get; init; }
+
+    /// <summary>With --frame-times: lift the frame-rate cap, to time whole frames.</summary>
+    public bool Uncapped { get; init; }
+
+    /// <summary>Print where the game state says the map shows what, for the last frame.</summary>
+    public bool Probe { get; init; }
+
     /// <summary>Switches the developer tools on, as HEXCROWNS_DEV does.</summary>
     public bool DeveloperTools { get; init; }
 
@@ -35,7 +54,7 @@ public sealed record AppOptions
 
     /// <summary>The usage text shown for a bad command line.</summary>
     public const string USAGE =
-        "usage: HexCrowns.App [--frames N] [--screenshot FILE] [--demo render|foundation | --level NAME [--civ NAME] [--difficulty 0-6]] [--dev]";
+        "usage: HexCrowns.App [--frames N] [--screenshot FILE] [--demo render|foundation | --level NAME [--civ NAME] [--difficulty 0-6] [--end-turns N [--ai-delay S] [--turn-screenshot FILE]] [--probe]] [--frame-times [--uncapped]] [--dev]";
 
     /// <summary>Reads the arguments; a bad one gives an error text and no options.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out AppOptions options, out string? error)
@@ -98,6 +117,45 @@ public sealed record AppOptions
                     options = options with { Difficulty = difficulty };
                     i++;
                     break;
+                case "--end-turns":
+                    if (value is null || !int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var turns) || turns < 1)
+                    {
+                        error = "--end-turns needs a whole number of at least 1";
+                        return false;
+                    }
+
+                    options = options with { EndTurns = turns };
+                    i++;
+                    break;
+                case "--ai-delay":
+                    if (value is null || !float.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var delay) || !(delay <= 10f))
+                    {
+                        error = "--ai-delay needs seconds from 0 to 10";
+                        return false;
+                    }
+
+                    options = options with { ComputerPlayerDelay = delay };
+                    i++;
+                    break;
+                case "--turn-screenshot":
+                    if (string.IsNullOrWhiteSpace(value))
+                    {
+                        error = "--turn-screenshot needs a file name";
+                        return false;
+                    }
+
+                    options = options with { TurnScreenshotPath = value };
+                    i++;
+                    break;
+                case "--frame-times":
+                    options = options with { FrameTimes = true };
+                    break;
+                case "--uncapped":
+                    options = options with { Uncapped = true };
+                    break;
+                case "--probe":
+                    options = options with { Probe = true };
+                    break;
                 case "--dev":
                     options = options with { DeveloperTools = true };
                     break;
@@ -110,6 +168,24 @@ public sealed record AppOptions
         if (options.Level is null && (options.Civilisation is not null || options.Difficulty is not null))
         {
             error = "--civ and --difficulty choose for a game started with --level";
+            return false;
+        }
+
+        if (options.Level is null && (options.EndTurns is not null || options.Probe))
+        {
+            error = "--end-turns and --probe work on a game started with --level";
+            return false;
+        }
+
+        if (options.EndTurns is null && (options.ComputerPlayerDelay is not null || options.TurnScreenshotPath is not null))
+        {
+            error = "--ai-delay and --turn-screenshot work with --end-turns";
+            return false;
+        }
+
+        if (options.Uncapped && !options.FrameTimes)
+        {
+            error = "--uncapped times the frames of --frame-times";
             return false;
         }
 

@@ -4,6 +4,7 @@ using HexCrowns.Game;
 using HexCrowns.Game.Ai;
 using HexCrowns.Game.Loaders;
 using HexCrowns.Game.Saves;
+using HexCrowns.MapView;
 using HexCrowns.Foundation.UI.Async;
 using HexCrowns.Model.Config;
 using HexCrowns.Platform.Audio;
@@ -33,6 +34,8 @@ internal static class Game
     private const int WIDTH = 1280;
     private const int HEIGHT = 720;
     private const int FRAME_RATE = 60;
+    // Frames after the last ended turn before the picture: the dimming and the wide view ease back.
+    private const int SETTLE_FRAMES = 90;
 
     public static int Run(AppOptions options)
     {
@@ -119,14 +122,35 @@ internal static class Game
         using var audioStage = loop.AddSystem(FrameStage.EndOfFrame, clock => audio.Update(clock.UnscaledDeltaTime));
 
         var exitCode = 0;
+        (GameplaySceneObjects Game, MapView.MapViewObjects Map)? shown = null;
+        TurnDriver? driver = null;
+        var timer = options.FrameTimes ? FrameTimer.Install(loop, options.Uncapped) : null;
         loop.Scenes.Register(FIELD_SCENE, scene => PlaceholderField.Build(scene, texts));
         loop.Scenes.Register(RENDER_DEMO_SCENE, scene => RenderDemo.Build(scene, tweens, synthetic));
         loop.Scenes.Register(FoundationDemo.SCENE, scene => FoundationDemo.Build(scene, synthetic, LoadingScreenshotPath(options)));
         if (gameplay is not null)
         {
             // The pauses of the end of turn run in the frame loop's time.
-            var setup = gameplay with { Services = gameplay.Services with { Delay = new Model.Simulation.FrameDelay(loop.Tasks) } };
-            loop.Scenes.Register(GameplayScene.NAME, scene => GameplayPlaceholder.Attach(scene, GameplayScene.Build(scene, setup)));
+            var lights = new MapLightsRelay();
+            var setup = gameplay with { Services = gameplay.Services with { Delay = new Model.Simulation.FrameDelay(loop.Tasks), Lights = lights } };
+            loop.Scenes.Register(GameplayScene.NAME, scene =>
+            {
+                var objects = GameplayScene.Build(scene, setup);
+                var map = GameplayView.Attach(scene, objects, lights, tweens);
+                shown = (objects, map);
+                if (options.EndTurns is { } turns)
+                {
+                    driver = scene.CreateObject("Turn driver").AddComponent<TurnDriver>(d =>
+                    {
+                        d.Controller = objects.Controller;
+                        d.StartZoom = map.ZoomOnStart;
+                        d.Turns = turns;
+                        d.ComputerPlayerDelay = options.ComputerPlayerDelay;
+                        d.TurnScreenshot = options.TurnScreenshotPath;
+                        d.Probe = () => MapProbe.Describe(objects, map, loop.Screen.Width, loop.Screen.Height);
+                    });
+                }
+            });
         }
 
         switch (options.Demo)
@@ -142,14 +166,21 @@ internal static class Game
                 break;
         }
 
-        if (options.Frames is { } limit)
+        if (options.Frames is not null || options.EndTurns is not null)
         {
-            // The last frame's picture is taken after everything else has drawn, then the loop stops.
+            var limit = options.Frames ?? int.MaxValue;
+            // The last frame's picture is taken after everything else has drawn, then the loop stops: at the
+            // frame limit, or once the turns to end are over and the map has settled.
             loop.AddSystem(FrameStage.Draw, clock =>
             {
-                if (clock.FrameCount < limit)
+                if (clock.FrameCount < limit && driver is not { Done: true, FramesSinceDone: >= SETTLE_FRAMES })
                 {
                     return;
+                }
+
+                if (options.Probe && shown is { } view)
+                {
+                    Console.WriteLine(MapProbe.Describe(view.Game, view.Map, loop.Screen.Width, loop.Screen.Height));
                 }
 
                 if (options.ScreenshotPath is { } path && !host.TrySaveScreenshot(path))
@@ -162,6 +193,11 @@ internal static class Game
         }
 
         loop.Run();
+        if (timer is not null)
+        {
+            Console.WriteLine(timer.Describe());
+        }
+
         return exitCode;
     }
 

@@ -29,7 +29,27 @@ public class OptionsTests
         Assert.Equal(("crownlands", null, null, false), (plain.Level, plain.Civilisation, plain.Difficulty, plain.DeveloperTools));
     }
 
+    [Fact]
+    public void Reads_the_turn_driving_probing_and_timing_switches()
+    {
+        Assert.True(AppOptions.TryParse(["--level", "wide-world", "--end-turns", "3", "--ai-delay", "1.5", "--turn-screenshot", "t.png", "--probe", "--frame-times", "--uncapped"], out var options, out var error));
+        Assert.Null(error);
+        Assert.Equal((3, 1.5f, "t.png", true, true, true), (options.EndTurns, options.ComputerPlayerDelay, options.TurnScreenshotPath, options.Probe, options.FrameTimes, options.Uncapped));
+
+        Assert.True(AppOptions.TryParse(["--frame-times"], out var timed, out _));
+        Assert.True(timed.FrameTimes);
+    }
+
     [Theory]
+    [InlineData("--end-turns", "2")]
+    [InlineData("--probe")]
+    [InlineData("--level", "two-shores", "--end-turns", "0")]
+    [InlineData("--level", "two-shores", "--ai-delay", "1")]
+    [InlineData("--level", "two-shores", "--end-turns", "1", "--ai-delay", "-1")]
+    [InlineData("--level", "two-shores", "--end-turns", "1", "--ai-delay", "NaN")]
+    [InlineData("--level", "two-shores", "--end-turns", "1", "--ai-delay", "99")]
+    [InlineData("--level", "two-shores", "--turn-screenshot", "t.png")]
+    [InlineData("--uncapped")]
     [InlineData("--level")]
     [InlineData("--level", "--dev")]
     [InlineData("--civ", "ember-clans")]

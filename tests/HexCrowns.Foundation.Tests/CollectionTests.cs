@@ -52,6 +52,37 @@ public class CollectionTests
     }
 
     [Fact]
+    public void Readers_on_several_threads_fill_the_value_once_and_never_see_it_half_filled()
+    {
+        var updates = 0;
+        var cache = new CollectionCache<List<int>>(
+            (ref List<int>? items) =>
+            {
+                Interlocked.Increment(ref updates);
+                items ??= [];
+                for (var i = 0; i < 1000; i++)
+                {
+                    items.Add(i);
+                    Thread.SpinWait(20);
+                }
+            },
+            () => 0);
+
+        using var start = new Barrier(8);
+        var counts = new int[8];
+        var threads = Enumerable.Range(0, 8).Select(t => new Thread(() =>
+        {
+            start.SignalAndWait();
+            counts[t] = cache.Get().Count;
+        })).ToList();
+        threads.ForEach(thread => thread.Start());
+        threads.ForEach(thread => thread.Join());
+
+        Assert.Equal(1, updates);
+        Assert.All(counts, count => Assert.Equal(1000, count));
+    }
+
+    [Fact]
     public void Every_change_advances_the_version_and_reads_do_not()
     {
         var list = new VersionedList<int>();

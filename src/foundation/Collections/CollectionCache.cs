@@ -1,7 +1,9 @@
 namespace HexCrowns.Foundation.Collections;
 
 /// <summary>A derived value recomputed only when the version of its source changes.</summary>
-/// <remarks>If the update throws, the remembered version stays and the next <see cref="Get"/> tries again.</remarks>
+/// <remarks>If the update throws, the remembered version stays and the next <see cref="Get"/> tries again.
+/// Refreshes are serialised: a level's map is read by the computer players on worker threads while the
+/// main thread reads it too, and two first reads must not fill one value at the same time.</remarks>
 public sealed class CollectionCache<T>
 {
     /// <summary>Refreshes the cached value in place or replaces it; receives null the first time.</summary>
@@ -9,9 +11,10 @@ public sealed class CollectionCache<T>
 
     private readonly UpdateDelegate _update;
     private readonly Func<int> _getVersion;
+    private readonly Lock _refresh = new();
     private T? _cached;
     private int _version = -1;
-    private bool _valid;
+    private volatile bool _valid;
 
     /// <summary>A cache fed by update and keyed on the source version that getVersion reads.</summary>
     public CollectionCache(UpdateDelegate update, Func<int> getVersion)
@@ -24,14 +27,24 @@ public sealed class CollectionCache<T>
     public T Get()
     {
         var version = _getVersion();
-        if (!_valid || version != _version)
+        if (_valid && version == Volatile.Read(ref _version))
         {
-            _update(ref _cached);
-            _version = version;
-            _valid = true;
+            return _cached!;
         }
 
-        return _cached!;
+        lock (_refresh)
+        {
+            if (!_valid || version != _version)
+            {
+                // Marked stale while the value is being refreshed in place, so no other reader takes it half done.
+                _valid = false;
+                _update(ref _cached);
+                Volatile.Write(ref _version, version);
+                _valid = true;
+            }
+
+            return _cached!;
+        }
     }
 }
 

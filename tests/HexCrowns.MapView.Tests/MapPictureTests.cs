@@ -1,0 +1,77 @@
+using System.Numerics;
+using HexCrowns.MapView.Outlines;
+using HexCrowns.MapView.Pictures;
+using HexCrowns.Model.Config;
+using HexCrowns.Model.HexGrid;
+using HexCrowns.Model.State;
+using HexCrowns.Platform.Graphics;
+using HexCrowns.Platform.Rendering;
+
+namespace HexCrowns.MapView.Tests;
+
+public sealed class MapPictureTests
+{
+    private static readonly MapGeometry Grid = MapGeometry.AtOrigin();
+    private static readonly HexConfig Sea = new() { HexType = HexType.Sea, FlatColor = new Rgba(0.18f, 0.41f, 0.63f, 1f) };
+    private static readonly HexConfig Forest = new() { HexType = HexType.Forest, FlatColor = new Rgba(0.2f, 0.45f, 0.25f, 1f) };
+
+    /// <summary>A disc of sea of radius 3 with a forest island of radius 1 in the middle.</summary>
+    private static MapData Island()
+    {
+        var map = new MapData();
+        foreach (var hex in HexUtils.Disc(Hex.Zero, 3))
+        {
+            map.Map[hex] = Hex.Distance(hex, Hex.Zero) <= 1 ? Forest : Sea;
+        }
+
+        return map;
+    }
+
+    private static Rgba At(PixelTexture texture, Rect bounds, Vector3 world)
+    {
+        var x = (int)((world.X - bounds.X) / bounds.Width * texture.Width);
+        var y = (int)((1f - ((world.Y - bounds.Y) / bounds.Height)) * texture.Height);
+        return texture.GetPixel(Math.Clamp(x, 0, texture.Width - 1), Math.Clamp(y, 0, texture.Height - 1));
+    }
+
+    private static float Distance(Rgba a, Rgba b) => MathF.Sqrt(((a.R - b.R) * (a.R - b.R)) + ((a.G - b.G) * (a.G - b.G)) + ((a.B - b.B) * (a.B - b.B)));
+
+    [Fact]
+    public void The_rich_picture_shows_each_terrain_in_its_colour_and_the_paper_a_faded_chart_of_it()
+    {
+        using var pictures = MapPictures.Paint(Island(), Grid, 16f, 1f);
+
+        Assert.Equal(pictures.Rich.Width, pictures.PaperPicture.Width);
+        Assert.Equal(MapPictures.MapBounds(Island(), Grid, 1f), pictures.Bounds);
+        foreach (var (hex, config) in new[] { (Hex.Zero, Forest), (new Hex(3, -3, 0), Sea), (new Hex(-2, 0, 2), Sea) })
+        {
+            var centre = Grid.Centre(hex);
+            Assert.True(Distance(At(pictures.Rich, pictures.Bounds, centre), config.FlatColor) < 0.08f, $"rich {hex}");
+            Assert.True(Distance(At(pictures.PaperPicture, pictures.Bounds, centre), MapPictures.PaperTone(config)) < 0.08f, $"paper {hex}");
+        }
+
+        // The coast is drawn: a beach on the island's side of its shore, in both pictures something else
+        // than the open terrain.
+        var shore = Grid.Centre(Hex.Direction(0)) + ((Grid.Centre(Hex.Direction(0) * 2) - Grid.Centre(Hex.Direction(0))) * 0.45f);
+        Assert.True(Distance(At(pictures.Rich, pictures.Bounds, shore), Forest.FlatColor) > 0.1f);
+        // Off the map there is only paper.
+        var corner = new Vector3(pictures.Bounds.X + 0.1f, pictures.Bounds.Y + 0.1f, 0f);
+        Assert.True(Distance(At(pictures.Rich, pictures.Bounds, corner), MapPictures.Paper) < 0.05f);
+    }
+
+    [Fact]
+    public void A_huge_map_is_painted_at_no_more_than_4096_pixels_a_side_and_an_empty_one_still_gets_a_picture()
+    {
+        // Two hexes 300 units apart on one row: a long, low picture.
+        var big = new MapData();
+        big.Map[new Hex(-100, 50, 50)] = Sea;
+        big.Map[new Hex(100, -50, -50)] = Sea;
+
+        using var huge = MapPictures.Paint(big, Grid, 64f, 0f);
+        using var empty = MapPictures.Paint(new MapData(), Grid, 16f, 1f);
+
+        Assert.Equal(4096, huge.Rich.Width);
+        Assert.True(huge.Rich.Height < 100);
+        Assert.True(empty.Rich.Width > 0 && empty.Rich.Height > 0);
+    }
+}

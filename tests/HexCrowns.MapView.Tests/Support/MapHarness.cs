@@ -1,0 +1,159 @@
+using System.Numerics;
+using HexCrowns.Game;
+using HexCrowns.Game.Loaders;
+using HexCrowns.Game.Saves;
+using HexCrowns.MapView;
+using HexCrowns.Model.Config;
+using HexCrowns.Model.Simulation;
+using HexCrowns.Platform.Clocks;
+using HexCrowns.Platform.Content;
+using HexCrowns.Platform.Frames;
+using HexCrowns.Platform.Input;
+using HexCrowns.Platform.Logging;
+using HexCrowns.Platform.Rendering;
+using HexCrowns.Platform.Storage;
+using HexCrowns.Platform.Tweens;
+using HexCrowns.Platform.UI;
+
+namespace HexCrowns.MapView.Tests.Support;
+
+/// <summary>A headless gameplay scene of a shipped level with the map view on top: an 800 × 600 screen, the
+/// recording backend, synthetic pointers, a tween runner and a data folder of its own.</summary>
+internal sealed class MapHarness : IDisposable
+{
+    private static readonly Lazy<ContentDatabase> Content = new(() =>
+    {
+        var result = ModelContent.Load(Path.Combine(AppContext.BaseDirectory, "content"));
+        Assert.True(result.Succeeded, result.Describe());
+        return result.Database!;
+    });
+
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "hexcrowns-mapview-" + Guid.NewGuid().ToString("N"));
+    private readonly IDisposable _tweenStage;
+
+    public MapHarness(string level = "two-shores")
+    {
+        Log = LogCapture.Begin();
+        Host = new HeadlessHost { ScreenWidth = 800, ScreenHeight = 600 };
+        Loop = new FrameLoop(Host);
+        Presentation = Presentation.InstallHeadless(Loop, out var pointers);
+        Pointers = pointers;
+        Loop.Services.Add(Tweens);
+        _tweenStage = Loop.AddSystem(FrameStage.Tweens, clock => Tweens.Update(clock.DeltaTime, clock.UnscaledDeltaTime));
+        var clock = new ManualClock(new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc));
+        var lights = new MapLightsRelay();
+        var services = new GameServices(clock, new SequentialGuidSource())
+        {
+            Workers = InlineWorkerPool.Instance,
+            Delay = new FrameDelay(Loop.Tasks),
+            Lights = lights,
+        };
+        var saves = new SaveController(new StorageFolder(_data), clock);
+        Assert.True(DeveloperStart.TryCreateSetup(Content.Value, new DeveloperStartOptions(level), services, saves, null, null, out var setup, out var error), error);
+        Loop.Scenes.Register(GameplayScene.NAME, scene =>
+        {
+            Game = GameplayScene.Build(scene, setup!);
+            Map = MapViewScene.Build(scene, Game, Tweens);
+            lights.Target = Map.Masks;
+        });
+        Loop.Scenes.LoadScene(GameplayScene.NAME);
+        Step();
+    }
+
+    /// <summary>The entries logged while the harness lives; an error nobody expected fails the test.</summary>
+    public LogCapture Log { get; }
+
+    /// <summary>Set by a test that expects error entries and asserts them itself.</summary>
+    public bool ErrorsExpected { get; set; }
+
+    public HeadlessHost Host { get; }
+
+    public FrameLoop Loop { get; }
+
+    public Presentation Presentation { get; }
+
+    public SyntheticInput Pointers { get; }
+
+    public TweenRunner Tweens { get; } = new();
+
+    public EventSystem Events => Presentation.Events;
+
+    public RecordingRenderBackend Backend => (RecordingRenderBackend)Presentation.Backend;
+
+    public GameplaySceneObjects Game { get; private set; } = null!;
+
+    public MapViewObjects Map { get; private set; } = null!;
+
+    public GameController Controller => Game.Controller;
+
+    public CivController Local => Controller.LocalPlayer;
+
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Loop.Step(1f / 60f);
+        }
+    }
+
+    public void Seconds(float seconds) => Step((int)MathF.Ceiling(seconds * 60f));
+
+    public void RunUntil(Func<bool> condition, int maxFrames = 3000)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition())
+            {
+                return;
+            }
+
+            Step();
+        }
+
+        Assert.Fail($"the condition did not hold within {maxFrames} frames");
+    }
+
+    /// <summary>Starts a flow in the main thread's context, so its continuations run in the frames.</summary>
+    public Task Begin(Func<Task> flow)
+    {
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Loop.Context);
+        try
+        {
+            return flow();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    /// <summary>Starts ending the turn.</summary>
+    public Task EndTurn() => Begin(() => Controller.AdvanceRoundAsync(1));
+
+    public void WaitForStart() => RunUntil(() => Controller.Started && Map.Backdrop.Pictures is not null);
+
+    /// <summary>The screen point (pixels from the lower left) of a world point.</summary>
+    public Vector2 Screen(Vector3 world)
+    {
+        var p = Map.Camera.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+
+    public void Dispose()
+    {
+        _tweenStage.Dispose();
+        Loop.Shutdown();
+        if (Directory.Exists(_data))
+        {
+            Directory.Delete(_data, recursive: true);
+        }
+
+        var failures = Log.Failures;
+        Log.Dispose();
+        if (!ErrorsExpected)
+        {
+            Assert.Empty(failures);
+        }
+    }
+}
