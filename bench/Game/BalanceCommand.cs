@@ -39,6 +39,8 @@ internal static class BalanceCommand
             UserDifficulty.Scholar, (_, _) => new SlotPlay(UserDifficulty.Scholar), (_, _) => 0),
         new("game-master", "the game at Master: slot 0 is the local player, the others get the computer lines, every brain Master's",
             UserDifficulty.Master, (_, _) => new SlotPlay(UserDifficulty.Master), (_, _) => 0),
+        new("local-last", "as equal, but the last slot is the local player, whose computer player moves before each end of turn",
+            UserDifficulty.Scholar, (_, _) => new SlotPlay(UserDifficulty.Scholar), (_, slots) => slots - 1, LocalIsFocus: true),
     ];
 
     public static int Run(string[] args, TextWriter output, TextWriter errors)
@@ -159,7 +161,7 @@ internal static class BalanceCommand
                     for (var s = 0; s < seeds; s++)
                     {
                         jobs.Add(new Job(experiment, level.UniqueId, r, focus,
-                            new BalanceGameOptions(level.UniqueId, slots, seed + s, turns, experiment.GameDifficulty, plays)));
+                            new BalanceGameOptions(level.UniqueId, slots, seed + s, turns, experiment.GameDifficulty, plays, experiment.LocalIsFocus ? focus : 0)));
                     }
                 }
             }
@@ -186,7 +188,7 @@ internal static class BalanceCommand
             }
             else
             {
-                WriteFocus(output, games, levels, played.Where(p => p.Job.Experiment.Name == ReferenceOf(experiment)).ToList());
+                WriteFocus(output, experiment, games, levels, played.Where(p => p.Job.Experiment.Name == ReferenceOf(experiment)).ToList());
             }
         }
 
@@ -331,7 +333,8 @@ internal static class BalanceCommand
         output.WriteLine();
     }
 
-    private static void WriteFocus(TextWriter output, List<Played> games, List<GameConfig> levels, List<Played> reference)
+    // The reference games are counted for the same focus slot as this experiment's games of that rotation.
+    private static void WriteFocus(TextWriter output, Experiment experiment, List<Played> games, List<GameConfig> levels, List<Played> reference)
     {
         var name = reference.Count > 0 ? reference[0].Job.Experiment.Name : "none";
         output.WriteLine($"Wins of the focus civilisation, against the same slots and seeds in \"{name}\":");
@@ -344,7 +347,7 @@ internal static class BalanceCommand
             var of = games.Where(g => g.Job.Level == level.UniqueId).ToList();
             var refs = reference.Where(g => g.Job.Level == level.UniqueId).ToList();
             var w = of.Count(g => g.Result.WinnerSlot == g.Job.Focus);
-            var rw = refs.Count(g => g.Result.WinnerSlot == g.Job.Focus);
+            var rw = refs.Count(g => g.Result.WinnerSlot == experiment.Focus(g.Job.Rotation, level.Civilisations.Length));
             wins += w;
             count += of.Count;
             refWins += rw;
@@ -391,8 +394,10 @@ internal static class BalanceCommand
     /// <param name="GameDifficulty">The game's difficulty (local player lines, computer lines).</param>
     /// <param name="Play">How a slot is played, given the focus slot.</param>
     /// <param name="Focus">The focus slot of a rotation of a level with the given number of slots.</param>
+    /// <param name="LocalIsFocus">True when the focus slot is the local player; otherwise slot 0 is.</param>
     private sealed record Experiment(
-        string Name, string Description, UserDifficulty GameDifficulty, Func<int, int, SlotPlay> Play, Func<int, int, int> Focus);
+        string Name, string Description, UserDifficulty GameDifficulty, Func<int, int, SlotPlay> Play, Func<int, int, int> Focus,
+        bool LocalIsFocus = false);
 
     private sealed record Job(Experiment Experiment, string Level, int Rotation, int Focus, BalanceGameOptions Options)
     {

@@ -27,8 +27,10 @@ internal sealed record SlotPlay(UserDifficulty Brain, UserDifficulty? ExtraLines
 /// <param name="MaxTurns">The turn cap.</param>
 /// <param name="Difficulty">The game's difficulty: the local player (slot 0) gets its player lines, the others its computer lines.</param>
 /// <param name="Slots">How each slot is played, in slot order.</param>
+/// <param name="LocalSlot">The slot of the local player, whose computer player acts before each end of turn.</param>
 internal sealed record BalanceGameOptions(
-    string Level, IReadOnlyList<string> Civilisations, int Seed, int MaxTurns, UserDifficulty Difficulty, IReadOnlyList<SlotPlay> Slots);
+    string Level, IReadOnlyList<string> Civilisations, int Seed, int MaxTurns, UserDifficulty Difficulty, IReadOnlyList<SlotPlay> Slots,
+    int LocalSlot = 0);
 
 /// <summary>How one balance game went.</summary>
 /// <param name="Turns">Rounds played.</param>
@@ -89,7 +91,7 @@ internal static class BalanceGame
         var players = new SlotComputerPlayers(brains, level, options.Slots);
         var services = new GameServices(clock, new SequentialGuidSource()) { Workers = InlineWorkerPool.Instance, ComputerPlayers = players };
         var saves = new SaveController(new StorageFolder(dataFolder), clock, services.Workers);
-        if (!DeveloperStart.TryCreateSetup(content, new DeveloperStartOptions(options.Level, null, options.Difficulty), services, saves, null, null, out var setup, out var problem))
+        if (!DeveloperStart.TryCreateSetup(content, new DeveloperStartOptions(options.Level, options.Civilisations[options.LocalSlot], options.Difficulty), services, saves, null, null, out var setup, out var problem))
         {
             throw new ArgumentException(problem, nameof(options));
         }
