@@ -12,6 +12,11 @@ if (args.Length > 0 && args[0] == PlayCommand.NAME)
     return PlayCommand.Run(args[1..], Console.Out, Console.Error);
 }
 
+if (args.Length > 0 && args[0] == BalanceCommand.NAME)
+{
+    return BalanceCommand.Run(args[1..], Console.Out, Console.Error);
+}
+
 // Every benchmark class of this assembly; pick with --filter, e.g. --filter '*Expression*'.
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

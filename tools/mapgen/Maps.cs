@@ -132,7 +132,7 @@ internal static class Maps
             [(0, 0), (7, 2.2), (15, -1.2), (23, 1.4), (31, 0.2)],
             [(9, 11), (11, 5), (15, -1.2)],
         ],
-        Starts = [new StartPlan(new Axial(0, 4), 0), new StartPlan(new Axial(13, -3), 2), new StartPlan(new Axial(-13, 10), 4)],
+        Starts = [new StartPlan(new Axial(-3, 2), 0), new StartPlan(new Axial(13, -3), 2), new StartPlan(new Axial(-13, 10), 4)],
         Kit = Inland,
     };
 

@@ -77,7 +77,7 @@ public class ShippedContentTests
             "crownlands: 'gilded-league' starts 4 hexes from a rival, closer than 5"),
         ["a tutorial asking for more spaces than its map has"] = (
             folder => EditJson(folder, "levels/first-steps.json", json => json["DefaultWinRules"]![0]!["ThresholdIndex"] = 4),
-            "first-steps: the target of 120 spaces is more than its map's 91 hexes"),
+            "first-steps: the target of 280 spaces is more than its map's 91 hexes"),
         ["a name without an English text"] = (
             folder => EditJson(folder, "localization/en/Game.json", json => json.Remove("Civ_TideLords_Name")),
             "no English text for 'Civ_TideLords_Name' (the civilisation 'tide-lords' Name)"),
