@@ -12,6 +12,7 @@ using HexCrowns.MapView.Masks;
 using HexCrowns.MapView.Modes;
 using HexCrowns.MapView.Purchase;
 using HexCrowns.MapView.Pictures;
+using HexCrowns.MapView.Pies;
 using HexCrowns.MapView.Territory;
 using HexCrowns.Model.HexGrid;
 using HexCrowns.Platform.Graphics;
@@ -144,7 +145,7 @@ public static class MapViewScene
                 material.MainTexture?.Dispose();
             });
         });
-        root.AddComponent<ETSVisuals>(e =>
+        var endOfTurn = root.AddComponent<ETSVisuals>(e =>
         {
             e.GameController = controller;
             e.Highlight = highlight;
@@ -200,6 +201,8 @@ public static class MapViewScene
             a.Shader = borderMaterial.Shader;
         });
         var modes = BuildViewModes(scene, root, controller, grid, masks, zones, input, surface, art, shortcuts);
+        var (disputes, _) = MapOverlays.Build(scene, root, controller, grid, input, clicks, camera);
+        endOfTurn.DisputesDisplaySystem = disputes;
         return new MapViewObjects(camera, backdrop, masks, richMask, fadeMask, highlight, dimming, zones, flags, input, clicks, zoom, zoomOnStart, unfocus, art, modes);
     }
 
