@@ -201,8 +201,9 @@ public static class MapViewScene
             a.Shader = borderMaterial.Shader;
         });
         var modes = BuildViewModes(scene, root, controller, grid, masks, zones, input, surface, art, shortcuts);
-        var (disputes, _) = MapOverlays.Build(scene, root, controller, grid, input, clicks, camera);
+        var (disputes, terrain) = MapOverlays.Build(scene, root, controller, grid, input, clicks, camera);
         endOfTurn.DisputesDisplaySystem = disputes;
+        modes.Expand.HexTypes = terrain;
         return new MapViewObjects(camera, backdrop, masks, richMask, fadeMask, highlight, dimming, zones, flags, input, clicks, zoom, zoomOnStart, unfocus, art, modes);
     }
 

@@ -12,8 +12,11 @@ namespace HexCrowns.MapView.Pies;
 /// into the map view.</summary>
 public static class MapOverlays
 {
-    /// <summary>The sorting layer of the terrain icons: above the flags and cities, below the purchase markers.</summary>
-    public const int TERRAIN_SORTING_LAYER = MapLayers.CITIES + 1;
+    /// <summary>The sorting layer of the terrain icons: the dimming's, drawn over it (see <see cref="TERRAIN_SORTING_ORDER"/>) and under every marker.</summary>
+    public const int TERRAIN_SORTING_LAYER = MapLayers.DIM;
+
+    /// <summary>The sorting order of the terrain icons in their layer, over the dimming.</summary>
+    public const int TERRAIN_SORTING_ORDER = 10;
 
     /// <summary>The sorting layer of the dispute pies: above every marker, so a press reaches them first.</summary>
     public const int PIE_SORTING_LAYER = MapLayers.CITIES + 6;
@@ -36,7 +39,7 @@ public static class MapOverlays
 
         var art = new TerrainArt();
         var icons = root.CreateChild("Terrain icons");
-        var pool = icons.AddComponent<PoolBehaviour>(p => p.Template = HexTypeIndicator.CreateTemplate(art, TERRAIN_SORTING_LAYER));
+        var pool = icons.AddComponent<PoolBehaviour>(p => p.Template = HexTypeIndicator.CreateTemplate(art, TERRAIN_SORTING_LAYER, TERRAIN_SORTING_ORDER));
         var terrain = icons.AddComponent<HexTypeDisplaySystem>(t =>
         {
             t.GameController = controller;
@@ -51,7 +54,7 @@ public static class MapOverlays
             s.HexGrid = grid;
             s.Camera = camera;
         });
-        icons.AddComponent<DebugHexTypeBehaviour>(d => d.HexTypeTemplate = HexTypeIndicator.CreateTemplate(art, TERRAIN_SORTING_LAYER));
+        icons.AddComponent<DebugHexTypeBehaviour>(d => d.HexTypeTemplate = HexTypeIndicator.CreateTemplate(art, TERRAIN_SORTING_LAYER, TERRAIN_SORTING_ORDER));
         icons.AddComponent<TerrainArtOwner>(o => o.Art = art);
         return (disputes, terrain);
     }

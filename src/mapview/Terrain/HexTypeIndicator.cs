@@ -24,10 +24,14 @@ public sealed class HexTypeIndicator : Component
     /// <summary>Whether a fade is running.</summary>
     public bool Fading => _speed > 0f;
 
-    /// <summary>The icon drawn in a sorting layer.</summary>
-    public static Template CreateTemplate(TerrainArt art, int sortingLayer) => new("Terrain icon", root =>
+    /// <summary>The icon drawn in a sorting layer at an order.</summary>
+    public static Template CreateTemplate(TerrainArt art, int sortingLayer, int sortingOrder = 0) => new("Terrain icon", root =>
     {
-        root.AddComponent<SpriteRenderer>(r => r.SortingLayer = sortingLayer);
+        root.AddComponent<SpriteRenderer>(r =>
+        {
+            r.SortingLayer = sortingLayer;
+            r.SortingOrder = sortingOrder;
+        });
         root.AddComponent<HexTypeIndicator>(i => i.Art = art);
     });
 
