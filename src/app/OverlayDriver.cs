@@ -155,6 +155,19 @@ internal sealed class OverlayDriver : Component
             }
         }
 
+        // The pointer is off during the end of turn: the panel a press would open is opened by hand, so the
+        // picture shows it beside its pie.
+        if (Loop.Scenes.FindFirst<PowerDisputeIndicator>() is { } first && Loop.Scenes.FindFirst<PowerDisputeInfoPanel>(includeInactive: true) is { } panel)
+        {
+            panel.DisplayInfo(first.InputHex, [.. first.Contenders.Select(c => c.Civ)]);
+            foreach (var row in panel.Elements)
+            {
+                text.AppendLine(CultureInfo.InvariantCulture, $"PIEPROBE row {first.InputHex.Q} {first.InputHex.R} 0 0 {row.Civilisation!.UniqueId} {row.Title!.Text.Replace(' ', '_')}");
+            }
+
+            await Tasks.DelayUnscaledAsync(0.3f, token);
+        }
+
         Console.Write(text.ToString());
         await capture.RequestAsync(path);
     }

@@ -28,6 +28,10 @@ public class OverlayWindowTests
         Assert.Equal(2, sides.Length);
         Assert.EndsWith(":4", sides[0], StringComparison.Ordinal);
 
+        // The panel beside it has a row per side, in the pie's order.
+        var rows = pies.Where(p => p.Kind == "row").ToList();
+        Assert.Equal(sides.Select(s => s.Split(':')[0]), rows.Select(r => r.Value));
+
         var segments = pies.Where(p => p.Kind == "segment").ToList();
         Assert.Equal(2, segments.Select(s => s.Value).Distinct().Count());
         var seen = WindowRunner.Sample(stage, out _, out _, [.. segments.Select(s => (s.X, s.Y))]);

@@ -44,6 +44,9 @@ public sealed class PowerDisputeInfoPanel : Component, IPointerDownHandler
     /// <summary>The event system whose presses close the panel (the loop's when none is set).</summary>
     public EventSystem? Events { get; set; }
 
+    /// <summary>The world radius of a pie, kept clear by the panel's corner.</summary>
+    public float PieRadius { get; set; } = 0.5f;
+
     /// <summary>The rows shown.</summary>
     public IReadOnlyList<PowerDisputeElement> Elements => _elements;
 
@@ -177,7 +180,8 @@ public sealed class PowerDisputeInfoPanel : Component, IPointerDownHandler
         _clickHandle = null;
     }
 
-    // The panel opens from the hex towards the middle of the screen, so it stays on screen.
+    // The panel opens from the hex towards the middle of the screen, so it stays on screen, with its corner
+    // moved off the pie so it does not hide the pie it explains.
     private void Place(Hex hex)
     {
         if (Parent is not { } parent || HexGrid is not { } grid || (Camera ?? Camera.FindMain(Owner.Scene.Manager)) is not { } camera)
@@ -185,10 +189,17 @@ public sealed class PowerDisputeInfoPanel : Component, IPointerDownHandler
             return;
         }
 
-        var vp = camera.WorldToViewportPoint(grid.GetPosition(hex));
+        var centre = grid.GetPosition(hex);
+        var vp = camera.WorldToViewportPoint(centre);
         var size = CanvasRect?.Size ?? Vector2.Zero;
-        parent.AnchoredPosition = new Vector2((vp.X - 0.5f) * size.X, (vp.Y - 0.5f) * size.Y);
-        parent.Pivot = new Vector2(vp.X > 0.5f ? 1f : 0f, vp.Y > 0.5f ? 1f : 0f);
+        var rim = camera.WorldToViewportPoint(centre + new Vector3(PieRadius, 0f, 0f));
+        var clearance = MathF.Abs(rim.X - vp.X) * size.X;
+        var right = vp.X <= 0.5f;
+        var up = vp.Y <= 0.5f;
+        parent.Pivot = new Vector2(right ? 0f : 1f, up ? 0f : 1f);
+        parent.AnchoredPosition = new Vector2(
+            ((vp.X - 0.5f) * size.X) + (right ? clearance : -clearance),
+            ((vp.Y - 0.5f) * size.Y) + (up ? clearance : -clearance));
     }
 
     private PowerDisputeElement RentRow()

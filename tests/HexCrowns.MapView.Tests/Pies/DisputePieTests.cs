@@ -173,6 +173,8 @@ public sealed class DisputePieTests : IDisposable
         Assert.True(Panel.Owner.ActiveInHierarchy);
         Assert.Equal(hex, Panel.ShownHex);
         Assert.Equal([_h.Local, Rival], Panel.Elements.Select(e => e.Civilisation));
+        // The panel opens beside the pie, not over it.
+        Assert.False(Panel.Parent!.ContainsScreenPoint(_h.Screen(_h.Game.HexGrid.GetPosition(hex))));
         Assert.All(Panel.Elements, e => Assert.StartsWith(e.Civilisation!.CivInfo.Name?.GetText() ?? e.Civilisation.UniqueId, e.Title!.Text, StringComparison.Ordinal));
 
         // A press on bare land far from the pie closes it.
