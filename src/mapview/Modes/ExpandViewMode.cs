@@ -296,7 +296,8 @@ public sealed class ExpandViewMode : GameViewMode
             _disposables.Add(ReturnHandle(PlaceFlagPool!, marker, m => m.ClearEvents()));
             if (HexTypes is { } terrain)
             {
-                _disposables.Add(terrain.GetIndicatorHandle(hex, true));
+                // Without fading: every purchase rebuilds the markers, and the icons must not flicker.
+                _disposables.Add(terrain.GetIndicatorHandle(hex, false));
             }
 
             if (MaskSystem is { } masks)

@@ -84,7 +84,7 @@ public sealed class HexTypeDisplaySystem : Component
 
     private void CountChanged(Hex hex, Shown shown, IRefCounter counter)
     {
-        if (counter.Count > 0 || !shown.Indicator.IsAlive())
+        if (counter.Count > 0)
         {
             return;
         }
@@ -93,6 +93,13 @@ public sealed class HexTypeDisplaySystem : Component
         if (_refCounters.TryGetValue(hex, out var current) && ReferenceEquals(current, shown))
         {
             _refCounters.Remove(hex);
+        }
+
+        // An icon destroyed with its scene has nothing left to fade or return.
+        if (!shown.Indicator.IsAlive())
+        {
+            IconCount--;
+            return;
         }
 
         if (!shown.Animate)

@@ -165,6 +165,23 @@ public sealed class TerrainIconTests : IDisposable
     }
 
     [Fact]
+    public void The_expansion_mode_shows_the_terrain_under_every_flag_marker_until_it_is_left()
+    {
+        var expand = _h.Map.Modes.Expand;
+        _h.Map.Modes.Machine.GoToState(expand);
+        _h.Step();
+
+        var flagged = expand.FlagMarkers.Select(m => m.InputHex).ToList();
+        Assert.NotEmpty(flagged);
+        Assert.Equal(flagged.OrderBy(h => h.Q).ThenBy(h => h.R), Icons.ShownHexes.OrderBy(h => h.Q).ThenBy(h => h.R));
+        Assert.All(flagged, h => Assert.False(Icons.IndicatorAt(h)!.Fading));
+
+        _h.Map.Modes.Machine.LeaveState();
+        _h.Step();
+        Assert.Equal(0, Icons.IconCount);
+    }
+
+    [Fact]
     public void Every_hex_type_has_its_own_picture()
     {
         using var art = new TerrainArt();
