@@ -53,6 +53,17 @@ public sealed record AppOptions
     /// <summary>With --end-turns: a PNG taken a second into the first attack stage of the end of turn.</summary>
     public string? StageScreenshotPath { get; init; }
 
+    /// <summary>With --end-turns: before the first turn ends, the player and the first rival both plant a flag on
+    /// one free hex, each with power there, so the end of turn shows a contested flag with its dispute pie.</summary>
+    public bool ContestFlag { get; init; }
+
+    /// <summary>With --end-turns: a PNG taken half a second into the first contested-flags stage.</summary>
+    public string? FlagStageScreenshotPath { get; init; }
+
+    /// <summary>Tap a bare hex of the map once the game has started, so the terrain icons show; the program then
+    /// quits a little after the icons faded in.</summary>
+    public bool TerrainTap { get; init; }
+
     /// <summary>Print the frame CPU times when quitting.</summary>
     public bool FrameTimes { get; init; }
 
@@ -73,7 +84,7 @@ public sealed record AppOptions
 
     /// <summary>The usage text shown for a bad command line.</summary>
     public const string USAGE =
-        "usage: HexCrowns.App [--frames N] [--screenshot FILE] [--demo render|foundation | --level NAME [--civ NAME] [--difficulty 0-6] [--end-turns N [--ai-delay S] [--turn-screenshot FILE] [--mark-attacks] [--stage-screenshot FILE] | --expand-tap flag|city|growth|hold[,...] | --unit-drive [--unit-path-screenshot FILE]] [--probe]] [--frame-times [--uncapped]] [--dev]";
+        "usage: HexCrowns.App [--frames N] [--screenshot FILE] [--demo render|foundation | --level NAME [--civ NAME] [--difficulty 0-6] [--end-turns N [--ai-delay S] [--turn-screenshot FILE] [--mark-attacks] [--stage-screenshot FILE] [--contest-flag] [--flag-stage-screenshot FILE] | --expand-tap flag|city|growth|hold[,...] | --unit-drive [--unit-path-screenshot FILE] | --terrain-tap] [--probe]] [--frame-times [--uncapped]] [--dev]";
 
     /// <summary>Reads the arguments; a bad one gives an error text and no options.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out AppOptions options, out string? error)
@@ -209,6 +220,22 @@ public sealed record AppOptions
                 case "--uncapped":
                     options = options with { Uncapped = true };
                     break;
+                case "--contest-flag":
+                    options = options with { ContestFlag = true };
+                    break;
+                case "--terrain-tap":
+                    options = options with { TerrainTap = true };
+                    break;
+                case "--flag-stage-screenshot":
+                    if (string.IsNullOrWhiteSpace(value) || value.StartsWith("--", StringComparison.Ordinal))
+                    {
+                        error = "--flag-stage-screenshot needs a file name";
+                        return false;
+                    }
+
+                    options = options with { FlagStageScreenshotPath = value };
+                    i++;
+                    break;
                 case "--probe":
                     options = options with { Probe = true };
                     break;
@@ -255,6 +282,18 @@ public sealed record AppOptions
             || options.MarkAttacks || options.StageScreenshotPath is not null))
         {
             error = "--ai-delay, --turn-screenshot, --mark-attacks and --stage-screenshot work with --end-turns";
+            return false;
+        }
+
+        if (options.EndTurns is null && (options.ContestFlag || options.FlagStageScreenshotPath is not null))
+        {
+            error = "--contest-flag and --flag-stage-screenshot work with --end-turns";
+            return false;
+        }
+
+        if (options.TerrainTap && (options.Level is null || options.EndTurns is not null || options.ExpandTaps is not null))
+        {
+            error = "--terrain-tap works on a game started with --level, without --end-turns or --expand-tap";
             return false;
         }
 

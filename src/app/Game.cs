@@ -131,6 +131,7 @@ internal static class Game
         TurnDriver? driver = null;
         ExpandDriver? expandDriver = null;
         UnitDriver? unitDriver = null;
+        OverlayDriver? overlayDriver = null;
         var timer = options.FrameTimes ? FrameTimer.Install(loop, options.Uncapped) : null;
         loop.Scenes.Register(FIELD_SCENE, scene => PlaceholderField.Build(scene, texts));
         loop.Scenes.Register(RENDER_DEMO_SCENE, scene => RenderDemo.Build(scene, tweens, synthetic));
@@ -171,6 +172,19 @@ internal static class Game
                     });
                 }
 
+                if (options.ContestFlag || options.FlagStageScreenshotPath is not null || options.TerrainTap)
+                {
+                    overlayDriver = scene.CreateObject("Overlay driver").AddComponent<OverlayDriver>(d =>
+                    {
+                        d.Game = objects;
+                        d.Map = map;
+                        d.Pointer = synthetic;
+                        d.ContestFlag = options.ContestFlag;
+                        d.FlagStageScreenshot = options.FlagStageScreenshotPath;
+                        d.TerrainTap = options.TerrainTap;
+                    });
+                }
+
                 if (options.ExpandTaps is { } taps)
                 {
                     expandDriver = scene.CreateObject("Expansion driver").AddComponent<ExpandDriver>(d =>
@@ -197,7 +211,7 @@ internal static class Game
                 break;
         }
 
-        if (options.Frames is not null || options.EndTurns is not null || options.ExpandTaps is not null || options.UnitDrive)
+        if (options.Frames is not null || options.EndTurns is not null || options.ExpandTaps is not null || options.UnitDrive || options.TerrainTap)
         {
             var limit = options.Frames ?? int.MaxValue;
             // The last frame's picture is taken after everything else has drawn, then the loop stops: at the
@@ -206,7 +220,8 @@ internal static class Game
             {
                 if (clock.FrameCount < limit && driver is not { Done: true, FramesSinceDone: >= SETTLE_FRAMES }
                     && expandDriver is not { Done: true, FramesSinceDone: >= SETTLE_FRAMES }
-                    && unitDriver is not { Done: true, FramesSinceDone: >= SETTLE_FRAMES })
+                    && unitDriver is not { Done: true, FramesSinceDone: >= SETTLE_FRAMES }
+                    && overlayDriver is not { TerrainTap: true, Done: true, FramesSinceDone: >= SETTLE_FRAMES })
                 {
                     return;
                 }

@@ -12,6 +12,7 @@ using HexCrowns.MapView.Masks;
 using HexCrowns.MapView.Modes;
 using HexCrowns.MapView.Purchase;
 using HexCrowns.MapView.Pictures;
+using HexCrowns.MapView.Pies;
 using HexCrowns.MapView.Territory;
 using HexCrowns.Model.HexGrid;
 using HexCrowns.Platform.Graphics;
@@ -148,7 +149,7 @@ public static class MapViewScene
                 material.MainTexture?.Dispose();
             });
         });
-        root.AddComponent<ETSVisuals>(e =>
+        var endOfTurn = root.AddComponent<ETSVisuals>(e =>
         {
             e.GameController = controller;
             e.Highlight = highlight;
@@ -205,6 +206,9 @@ public static class MapViewScene
         });
         var modes = BuildViewModes(scene, root, controller, grid, masks, zones, input, surface, art, shortcuts);
         var units = Units.UnitsScene.Build(scene, root, controller, grid, masks, input, modes.Machine, tweens, shortcuts);
+        var (disputes, terrain) = MapOverlays.Build(scene, root, controller, grid, input, clicks, camera);
+        endOfTurn.DisputesDisplaySystem = disputes;
+        modes.Expand.HexTypes = terrain;
         return new MapViewObjects(camera, backdrop, masks, richMask, fadeMask, highlight, dimming, zones, flags, input, clicks, zoom, zoomOnStart, unfocus, art, modes) { Units = units };
     }
 

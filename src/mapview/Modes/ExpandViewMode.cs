@@ -48,6 +48,9 @@ public sealed class ExpandViewMode : GameViewMode
     /// <summary>The price popup shown while a marker is held.</summary>
     public PopupHexInfoAtBuy? Popup { get; set; }
 
+    /// <summary>The terrain icons shown under the flag markers, or none.</summary>
+    public Terrain.HexTypeDisplaySystem? HexTypes { get; set; }
+
     /// <summary>The flag markers shown.</summary>
     public IReadOnlyList<PlaceFlagIndicator> FlagMarkers => _flagMarkers;
 
@@ -291,6 +294,12 @@ public sealed class ExpandViewMode : GameViewMode
             marker.PointerUp += HidePopup;
             _flagMarkers.Add(marker);
             _disposables.Add(ReturnHandle(PlaceFlagPool!, marker, m => m.ClearEvents()));
+            if (HexTypes is { } terrain)
+            {
+                // Without fading: every purchase rebuilds the markers, and the icons must not flicker.
+                _disposables.Add(terrain.GetIndicatorHandle(hex, false));
+            }
+
             if (MaskSystem is { } masks)
             {
                 _disposables.Add(masks.CreateTempMask(hex, MaskSystem.MaskType.Fade));

@@ -34,7 +34,8 @@ public sealed class ETSVisualsTests
         var turn = harness.EndTurn();
         harness.RunUntil(() => turn.IsCompleted);
 
-        Assert.Equal(["begin flags 1", "end flags 0", "begin attacks 1", "end attacks 0", $"begin threats {threats.Count}", "end threats 0"], events);
+        // The flag and attack stages each hold their hex's light and the dispute pies' handle.
+        Assert.Equal(["begin flags 2", "end flags 0", "begin attacks 2", "end attacks 0", $"begin threats {threats.Count}", "end threats 0"], events);
         Assert.NotEmpty(threats);
         // The player's land lit before the computer player, the computer player's turn, the pause after all
         // computer players, then the three stages.

@@ -1,0 +1,238 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using HexCrowns.Game;
+using HexCrowns.MapView;
+using HexCrowns.MapView.Pies;
+using HexCrowns.MapView.Terrain;
+using HexCrowns.Model.HexGrid;
+using HexCrowns.Model.Simulation;
+using HexCrowns.Model.State;
+using HexCrowns.Platform.Graphics;
+using HexCrowns.Platform.Input;
+using HexCrowns.Platform.Logging;
+using HexCrowns.Platform.Scenes;
+using HexCrowns.Platform.Tasks;
+
+namespace HexCrowns.App;
+
+/// <summary>Drives the map's overlays for the window tests: it can set up a flag both the player and the first
+/// rival contest (each with power there) so the end of turn shows its dispute pie, take a picture a moment into
+/// that stage, and tap the bare map once the game has started so the terrain icons show. It prints where the
+/// pictures must show what.</summary>
+internal sealed class OverlayDriver : Component
+{
+    private const int POINTER = 43;
+    private const float SETTLE_SECONDS = 0.3f;
+    private const float LONGEST_START_ZOOM = 15f;
+    // Where a badge shows its flat colour, left of its picture, in world units from the hex centre.
+    private static readonly Vector3 BadgeSample = new(-0.22f, 0f, 0f);
+
+    public GameplaySceneObjects? Game { get; set; }
+
+    public MapViewObjects? Map { get; set; }
+
+    public SyntheticInput? Pointer { get; set; }
+
+    /// <summary>Before the first turn ends, the player and the first rival both plant a flag on one free hex.</summary>
+    public bool ContestFlag { get; set; }
+
+    /// <summary>A picture taken half a second into the first contested-flags stage.</summary>
+    public string? FlagStageScreenshot { get; set; }
+
+    /// <summary>Once the game has started, tap a bare hex of the map.</summary>
+    public bool TerrainTap { get; set; }
+
+    /// <summary>True once the tap has been made and its icons have faded in (or there is nothing to do).</summary>
+    public bool Done { get; private set; }
+
+    public int FramesSinceDone { get; private set; }
+
+    protected override void OnStart() => StartFlow(async token =>
+    {
+        if (Game is not { } game || Map is not { } map)
+        {
+            Done = true;
+            return;
+        }
+
+        var controller = game.Controller;
+        await Tasks.WaitUntilAsync(() => controller.Started, token);
+        if (ContestFlag)
+        {
+            Contest(controller);
+        }
+
+        if (FlagStageScreenshot is { } path && controller.SimulationEngine is { } engine)
+        {
+            void OnFlags(IReadOnlyList<FlagConflict> conflicts)
+            {
+                engine.BeginFlagConflicts -= OnFlags;
+                CaptureFlagStage(game, map, path, token).Forget("The contested flags' picture");
+            }
+
+            engine.BeginFlagConflicts += OnFlags;
+        }
+
+        if (!TerrainTap)
+        {
+            Done = true;
+            return;
+        }
+
+        var waited = 0f;
+        while (map.ZoomOnStart.IsZooming && waited < LONGEST_START_ZOOM)
+        {
+            await Tasks.NextFrameAsync(token);
+            waited += Clock.UnscaledDeltaTime;
+        }
+
+        await Tasks.DelayUnscaledAsync(SETTLE_SECONDS, token);
+        await TapTerrain(game, map, token);
+        Done = true;
+    });
+
+    protected override void OnUpdate()
+    {
+        if (Done)
+        {
+            FramesSinceDone++;
+        }
+    }
+
+    /// <summary>Both sides flag a free hex beside the player's land; power technology of its terrain gives each
+    /// power there wherever the armies go.</summary>
+    private static void Contest(GameController controller)
+    {
+        var local = controller.LocalPlayer;
+        var engine = controller.SimulationEngine!;
+        var rival = controller.Civilisations.FirstOrDefault(c => !ReferenceEquals(c, local));
+        if (rival is null)
+        {
+            Log.Warning("No rival to contest a flag with");
+            return;
+        }
+
+        var owners = engine.GetOwnedHexes();
+        var map = engine.GameConfig.MapData;
+        // Not the first placeable hex: the turn driver plants the player's own flag there.
+        var hex = local.HexSystem.PlaceableFlagLocations(owners).Skip(2).FirstOrDefault();
+        if (!map.TryGetValue(hex, out var config))
+        {
+            Log.Warning("No free hex to contest");
+            return;
+        }
+
+        local.HexState.PlacedFlags.Add(hex);
+        rival.HexState.PlacedFlags.Add(hex);
+        local.TechState.State[new TechId(TechResource.Power, config.HexType)] = 4;
+        rival.TechState.State[new TechId(TechResource.Power, config.HexType)] = 2;
+        Log.Info($"Flag contested on {hex} by {local.UniqueId} and {rival.UniqueId}");
+    }
+
+    private async Task CaptureFlagStage(GameplaySceneObjects game, MapViewObjects map, string path, CancellationToken token)
+    {
+        await Tasks.DelayUnscaledAsync(0.5f, token);
+        if (!Loop.Services.TryGet<Platform.Rendering.ScreenCapture>(out var capture))
+        {
+            return;
+        }
+
+        var text = new StringBuilder();
+        var height = Loop.Screen.Height;
+        foreach (var pie in Loop.Scenes.FindAll<PowerDisputeIndicator>())
+        {
+            var generator = pie.PieGenerator!;
+            var centre = game.HexGrid.GetPosition(pie.InputHex);
+            var (cx, cy) = Screen(map, centre, height);
+            text.AppendLine(CultureInfo.InvariantCulture, $"PIEPROBE pie {pie.InputHex.Q} {pie.InputHex.R} {cx} {cy} {string.Join(",", pie.Contenders.Select(c => $"{c.Civ.UniqueId}:{c.Power}"))}");
+            var radius = (generator.MinRadius + generator.MaxRadius) / 2f;
+            foreach (var segment in generator.Segments)
+            {
+                var point = centre + PieGenerator.PointAt((segment.StartDegrees + segment.EndDegrees) / 2f, radius);
+                var (x, y) = Screen(map, point, height);
+                text.AppendLine(CultureInfo.InvariantCulture, $"PIEPROBE segment {pie.InputHex.Q} {pie.InputHex.R} {x} {y} {Colour(segment.Color)}");
+            }
+        }
+
+        // The pointer is off during the end of turn: the panel a press would open is opened by hand, so the
+        // picture shows it beside its pie.
+        if (Loop.Scenes.FindFirst<PowerDisputeIndicator>() is { } first && Loop.Scenes.FindFirst<PowerDisputeInfoPanel>(includeInactive: true) is { } panel)
+        {
+            panel.DisplayInfo(first.InputHex, [.. first.Contenders.Select(c => c.Civ)]);
+            foreach (var row in panel.Elements)
+            {
+                text.AppendLine(CultureInfo.InvariantCulture, $"PIEPROBE row {first.InputHex.Q} {first.InputHex.R} 0 0 {row.Civilisation!.UniqueId} {row.Title!.Text.Replace(' ', '_')}");
+            }
+
+            await Tasks.DelayUnscaledAsync(0.3f, token);
+        }
+
+        Console.Write(text.ToString());
+        await capture.RequestAsync(path);
+    }
+
+    private async Task TapTerrain(GameplaySceneObjects game, MapViewObjects map, CancellationToken token)
+    {
+        var engine = game.Controller.SimulationEngine!;
+        var data = engine.GameConfig.MapData;
+        var owners = engine.GetOwnedHexes();
+        var rect = map.Camera.PixelRect;
+        Hex? target = null;
+        foreach (var hex in data.Map.Keys)
+        {
+            var screen = map.Camera.WorldToScreenPoint(game.HexGrid.GetPosition(hex));
+            // Away from the window's edges and the status lines, on a ring nobody owns or marks.
+            if (screen.X > 80 && screen.Y > 80 && screen.X < rect.Width - 80 && screen.Y < rect.Height - 120
+                && HexUtils.Disc(hex, 1).All(n => data.HasKey(n) && !owners.ContainsKey(n) && !Flagged(game.Controller, n)))
+            {
+                target = hex;
+                break;
+            }
+        }
+
+        if (target is not { } tapped || Pointer is not { } pointer)
+        {
+            Log.Warning("No bare hex in view to tap");
+            return;
+        }
+
+        // The last picture is taken a little after this flow ends; however slow the frames, the icons must
+        // still be there.
+        if (Loop.Scenes.FindFirst<ShowHexTypesOnMapClick>() is { } taps)
+        {
+            taps.HideDelay = 10f;
+        }
+
+        var at = map.Camera.WorldToScreenPoint(game.HexGrid.GetPosition(tapped));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"TERRAIN tap {tapped.Q} {tapped.R}"));
+        pointer.Press(POINTER, new Vector2(at.X, at.Y));
+        await Tasks.FramesAsync(2, token);
+        pointer.Release(POINTER);
+        await Tasks.FramesAsync(2, token);
+        pointer.Remove(POINTER);
+        // Long enough for the icons to fade in, well before they go.
+        await Tasks.DelayUnscaledAsync(1f, token);
+        var icons = Loop.Scenes.FindFirst<HexTypeDisplaySystem>();
+        foreach (var hex in icons?.ShownHexes ?? [])
+        {
+            var (x, y) = Screen(map, game.HexGrid.GetPosition(hex) + BadgeSample, Loop.Screen.Height);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"TERRAINPROBE icon {hex.Q} {hex.R} {x} {y} {Colour(data[hex]!.FlatColor)}"));
+        }
+    }
+
+    private static bool Flagged(GameController controller, Hex hex) => controller.Civilisations.Any(c => c.HexState.PlacedFlags.Contains(hex));
+
+    private static (int X, int Y) Screen(MapViewObjects map, Vector3 world, int height)
+    {
+        var screen = map.Camera.WorldToScreenPoint(world);
+        // Image rows count from the top.
+        return ((int)MathF.Round(screen.X), height - 1 - (int)MathF.Round(screen.Y));
+    }
+
+    private static string Colour(Rgba colour)
+    {
+        var (r, g, b, _) = colour.ToBytes();
+        return string.Create(CultureInfo.InvariantCulture, $"{r:X2}{g:X2}{b:X2}");
+    }
+}
