@@ -182,8 +182,9 @@ internal sealed class OverlayDriver : Component
         foreach (var hex in data.Map.Keys)
         {
             var screen = map.Camera.WorldToScreenPoint(game.HexGrid.GetPosition(hex));
-            // Away from the window's edges and the status lines, on a ring nobody owns or marks.
-            if (screen.X > 80 && screen.Y > 80 && screen.X < rect.Width - 80 && screen.Y < rect.Height - 120
+            // Away from the window's edges and the HUD's panels along the left and the top, on a ring nobody
+            // owns or marks.
+            if (screen.X > 420 && screen.Y > 150 && screen.X < rect.Width - 120 && screen.Y < rect.Height - 150
                 && HexUtils.Disc(hex, 1).All(n => data.HasKey(n) && !owners.ContainsKey(n) && !Flagged(game.Controller, n)))
             {
                 target = hex;

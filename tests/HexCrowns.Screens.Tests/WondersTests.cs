@@ -173,7 +173,8 @@ public class WondersTests
     {
         using var hud = new HudHarness(withMap: true);
         var taps = 0;
-        hud.Map.Clicks.Sub(_ => taps++, 0);
+        // Above the terrain icons' own handler of bare-map taps.
+        hud.Map.Clicks.Sub(_ => taps++, 1);
         var beside = new System.Numerics.Vector2(900, 360);
         hud.Pointers.Press(1, beside);
         hud.Step();
