@@ -46,6 +46,13 @@ public sealed record AppOptions
     /// <summary>With --end-turns: a PNG taken a second into the first attack stage of the end of turn.</summary>
     public string? StageScreenshotPath { get; init; }
 
+    /// <summary>With --end-turns: once the card offer popup asks for a card, press the offered card of this
+    /// number (from 1) as a click would; the program quits once the popup has closed and the turns are over.</summary>
+    public int? PickCard { get; init; }
+
+    /// <summary>With --pick-card: a PNG of the open offer popup.</summary>
+    public string? CardScreenshotPath { get; init; }
+
     /// <summary>Print the frame CPU times when quitting.</summary>
     public bool FrameTimes { get; init; }
 
@@ -66,7 +73,7 @@ public sealed record AppOptions
 
     /// <summary>The usage text shown for a bad command line.</summary>
     public const string USAGE =
-        "usage: HexCrowns.App [--frames N] [--screenshot FILE] [--demo render|foundation | --level NAME [--civ NAME] [--difficulty 0-6] [--end-turns N [--ai-delay S] [--turn-screenshot FILE] [--mark-attacks] [--stage-screenshot FILE] | --expand-tap flag|city|growth|hold[,...]] [--probe]] [--frame-times [--uncapped]] [--dev]";
+        "usage: HexCrowns.App [--frames N] [--screenshot FILE] [--demo render|foundation | --level NAME [--civ NAME] [--difficulty 0-6] [--end-turns N [--ai-delay S] [--turn-screenshot FILE] [--mark-attacks] [--stage-screenshot FILE] [--pick-card N [--card-screenshot FILE]] | --expand-tap flag|city|growth|hold[,...]] [--probe]] [--frame-times [--uncapped]] [--dev]";
 
     /// <summary>Reads the arguments; a bad one gives an error text and no options.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out AppOptions options, out string? error)
@@ -180,6 +187,26 @@ public sealed record AppOptions
                     options = options with { StageScreenshotPath = value };
                     i++;
                     break;
+                case "--pick-card":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var card) || card < 1 || card > 2)
+                    {
+                        error = "--pick-card needs the number of an offered card, 1 or 2";
+                        return false;
+                    }
+
+                    options = options with { PickCard = card };
+                    i++;
+                    break;
+                case "--card-screenshot":
+                    if (string.IsNullOrWhiteSpace(value))
+                    {
+                        error = "--card-screenshot needs a file name";
+                        return false;
+                    }
+
+                    options = options with { CardScreenshotPath = value };
+                    i++;
+                    break;
                 case "--mark-attacks":
                     options = options with { MarkAttacks = true };
                     break;
@@ -223,6 +250,12 @@ public sealed record AppOptions
             || options.MarkAttacks || options.StageScreenshotPath is not null))
         {
             error = "--ai-delay, --turn-screenshot, --mark-attacks and --stage-screenshot work with --end-turns";
+            return false;
+        }
+
+        if ((options.PickCard is not null && options.EndTurns is null) || (options.CardScreenshotPath is not null && options.PickCard is null))
+        {
+            error = "--pick-card works with --end-turns, and --card-screenshot with --pick-card";
             return false;
         }
 

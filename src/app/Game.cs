@@ -130,6 +130,7 @@ internal static class Game
         (GameplaySceneObjects Game, MapView.MapViewObjects Map)? shown = null;
         TurnDriver? driver = null;
         ExpandDriver? expandDriver = null;
+        CardDriver? cardDriver = null;
         var timer = options.FrameTimes ? FrameTimer.Install(loop, options.Uncapped) : null;
         loop.Scenes.Register(FIELD_SCENE, scene => PlaceholderField.Build(scene, texts));
         loop.Scenes.Register(RENDER_DEMO_SCENE, scene => RenderDemo.Build(scene, tweens, synthetic));
@@ -142,7 +143,7 @@ internal static class Game
             loop.Scenes.Register(GameplayScene.NAME, scene =>
             {
                 var objects = GameplayScene.Build(scene, setup);
-                var map = GameplayView.Attach(scene, objects, lights, tweens, shortcuts);
+                var map = GameplayView.Attach(scene, objects, lights, tweens, out var cards, shortcuts);
                 shown = (objects, map);
                 if (options.EndTurns is { } turns)
                 {
@@ -156,6 +157,17 @@ internal static class Game
                         d.MarkAttacks = options.MarkAttacks;
                         d.StageScreenshot = options.StageScreenshotPath;
                         d.Probe = () => MapProbe.Describe(objects, map, loop.Screen.Width, loop.Screen.Height);
+                    });
+                }
+
+                if (options.PickCard is { } pick)
+                {
+                    cardDriver = scene.CreateObject("Card driver").AddComponent<CardDriver>(d =>
+                    {
+                        d.Controller = objects.Controller;
+                        d.Cards = cards;
+                        d.Pick = pick;
+                        d.PopupScreenshot = options.CardScreenshotPath;
                     });
                 }
 
@@ -194,6 +206,11 @@ internal static class Game
             {
                 if (clock.FrameCount < limit && driver is not { Done: true, FramesSinceDone: >= SETTLE_FRAMES }
                     && expandDriver is not { Done: true, FramesSinceDone: >= SETTLE_FRAMES })
+                {
+                    return;
+                }
+
+                if (clock.FrameCount < limit && cardDriver is { Done: false })
                 {
                     return;
                 }
