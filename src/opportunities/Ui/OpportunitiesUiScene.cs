@@ -4,6 +4,7 @@ using HexCrowns.Foundation.StateMachines;
 using HexCrowns.Foundation.UI.Widgets;
 using HexCrowns.Game;
 using HexCrowns.Platform.Graphics;
+using HexCrowns.Platform.Localization;
 using HexCrowns.Platform.Rendering;
 using HexCrowns.Platform.Scenes;
 using HexCrowns.Platform.UI;
@@ -53,8 +54,9 @@ public static class OpportunitiesUiScene
     /// <param name="viewModes">The map's view modes, left when the player comes back from the map; none without a map view.</param>
     /// <param name="shakeCrown">Shakes the HUD's crown at the first pick; none without a HUD.</param>
     /// <param name="disableHudRows">Disables the HUD's purchase rows while the map is viewed from the popup.</param>
+    /// <param name="texts">The source of the texts; the application's when none is given.</param>
     public static OpportunitiesUiObjects Build(Scene scene, GameplaySceneObjects game, StateMachine? viewModes = null, Action? shakeCrown = null,
-        Func<IDisposable>? disableHudRows = null)
+        Func<IDisposable>? disableHudRows = null, ILocalizedTextSource? texts = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(game);
@@ -79,7 +81,7 @@ public static class OpportunitiesUiScene
         var stripElements = new List<OpportunityElement>();
         for (var i = 0; i < STRIP_SIZE; i++)
         {
-            stripElements.Add(CreateCard(strip.Owner, "Active card " + (i + 1), compact: true, selectable: false));
+            stripElements.Add(CreateCard(strip.Owner, "Active card " + (i + 1), compact: true, selectable: false, texts));
         }
 
         var stripDisplay = strip.Owner.AddComponent<ActiveOportunitiesDisplay>(d =>
@@ -91,7 +93,7 @@ public static class OpportunitiesUiScene
 
         // The reward display: a card that waits beyond the right edge and slides in under the strip.
         var rewardArea = root.CreateUiChild("Card rewards", new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(10, 10), new Vector2(1, 0.5f));
-        var rewardCard = CreateCard(rewardArea.Owner, "Rewarded card", compact: false, selectable: false);
+        var rewardCard = CreateCard(rewardArea.Owner, "Rewarded card", compact: false, selectable: false, texts);
         var rewardRect = rewardCard.Owner.Rect();
         rewardRect.AnchorMin = rewardRect.AnchorMax = new Vector2(1, 0.5f);
         rewardRect.Pivot = new Vector2(0, 0.5f);
@@ -102,7 +104,7 @@ public static class OpportunitiesUiScene
             r.TargetPosition = new Vector2(-CardSize.X - 290, 0);
         });
 
-        var (popup, animator) = BuildPopup(root, game, viewModes, disableHudRows);
+        var (popup, animator) = BuildPopup(root, game, viewModes, disableHudRows, texts);
         var display = root.AddComponent<OpportunitiesDisplayController>(c =>
         {
             c.GameController = controller;
@@ -123,7 +125,7 @@ public static class OpportunitiesUiScene
 
     /// <summary>Makes one card widget under a parent: a full card for the popup and the reward display, or a
     /// compact one for the strip; a selectable card is itself a button.</summary>
-    public static OpportunityElement CreateCard(SceneObject parent, string name, bool compact, bool selectable)
+    public static OpportunityElement CreateCard(SceneObject parent, string name, bool compact, bool selectable, ILocalizedTextSource? texts = null)
     {
         ArgumentNullException.ThrowIfNull(parent);
         var size = compact ? CompactCardSize : CardSize;
@@ -184,9 +186,9 @@ public static class OpportunitiesUiScene
         var collectLabel = Text(collect, "Label", Vector2.Zero, collect.SizeDelta, compact ? 13 : 15, TextAnchor.MiddleCenter, Rgba.White);
         var collectButton = collect.Owner.AddComponent<Button>(b => b.TargetGraphic = collectImage);
 
-        var completed = Mark(rect, "Completed", new Rgba(0.2f, 0.6f, 0.25f, 0.55f), "Cards_Completed", compact);
-        var canceled = Mark(rect, "Canceled", new Rgba(0.7f, 0.15f, 0.1f, 0.55f), "Cards_Canceled", compact);
-        var cross = Mark(rect, "Collected", new Rgba(0.2f, 0.6f, 0.25f, 0.35f), "Cards_Collected", compact);
+        var completed = Mark(rect, "Completed", new Rgba(0.2f, 0.6f, 0.25f, 0.55f), "Cards_Completed", compact, texts);
+        var canceled = Mark(rect, "Canceled", new Rgba(0.7f, 0.15f, 0.1f, 0.55f), "Cards_Canceled", compact, texts);
+        var cross = Mark(rect, "Collected", new Rgba(0.2f, 0.6f, 0.25f, 0.35f), "Cards_Collected", compact, texts);
         if (selectable)
         {
             rect.Owner.AddComponent<Button>(b => b.TargetGraphic = background);
@@ -205,12 +207,14 @@ public static class OpportunitiesUiScene
             e.Icon = icon;
             e.CompletedGo = completed;
             e.CanceledGo = canceled;
+            e.Texts = texts;
         });
         rect.Owner.AddComponent<OpportunityElementShowX>(x => x.Go = cross);
         return element;
     }
 
-    private static (PopupOpportunities, PopupOpportunitiesAnimator) BuildPopup(SceneObject root, GameplaySceneObjects game, StateMachine? viewModes, Func<IDisposable>? disableHudRows)
+    private static (PopupOpportunities, PopupOpportunitiesAnimator) BuildPopup(SceneObject root, GameplaySceneObjects game, StateMachine? viewModes, Func<IDisposable>? disableHudRows,
+        ILocalizedTextSource? texts)
     {
         var popupRoot = root.CreateUiChild("Card offer");
         popupRoot.StretchToParent();
@@ -228,12 +232,13 @@ public static class OpportunitiesUiScene
         var title = Text(panel, "Title", new Vector2(0, -14), new Vector2(1180, 40), 28, TextAnchor.MiddleCenter, Gold);
 
         var area = panel.Owner.CreateUiChild("Card area", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(1140, 296), new Vector2(0.5f, 1));
+        // The area sizes its two panels: the old one's width is how it opens and closes.
         area.Owner.AddComponent<HorizontalLayoutGroup>(h =>
         {
             h.Spacing = 24;
             h.ChildAlignment = TextAnchor.MiddleCenter;
-            h.ChildControlWidth = false;
-            h.ChildControlHeight = false;
+            h.ChildControlWidth = true;
+            h.ChildControlHeight = true;
             h.ChildForceExpandWidth = false;
             h.ChildForceExpandHeight = false;
         });
@@ -259,11 +264,11 @@ public static class OpportunitiesUiScene
             a.OldHiddenWidth = 0;
         });
 
-        var reject = TextButton(panel, "Reject both", new Vector2(-110, 24), new Vector2(200, 44), Entry("Cards_RejectBoth").GetText());
-        var viewMap = TextButton(panel, "View map", new Vector2(110, 24), new Vector2(200, 44), Entry("Cards_ViewMap").GetText());
+        var reject = TextButton(panel, "Reject both", new Vector2(-110, 24), new Vector2(200, 44), Entry("Cards_RejectBoth").GetText(texts ?? Localization.Current));
+        var viewMap = TextButton(panel, "View map", new Vector2(110, 24), new Vector2(200, 44), Entry("Cards_ViewMap").GetText(texts ?? Localization.Current));
 
         var mapBar = popupRoot.Owner.CreateUiChild("Map view", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 48), new Vector2(260, 48), new Vector2(0.5f, 0));
-        var hideMap = TextButton(mapBar, "Back to the cards", new Vector2(0, 0), new Vector2(260, 48), Entry("Cards_HideMap").GetText());
+        var hideMap = TextButton(mapBar, "Back to the cards", new Vector2(0, 0), new Vector2(260, 48), Entry("Cards_HideMap").GetText(texts ?? Localization.Current));
 
         var popupBase = popupRoot.Owner.AddComponent<PopupBaseWithOverlay>(p =>
         {
@@ -280,7 +285,8 @@ public static class OpportunitiesUiScene
             p.GoOpportunities = [overlay.Owner, panel.Owner];
             p.NewOppsPanel = newPanel;
             p.OldOppsPanel = oldPanel;
-            p.CreateElement = parent => CreateCard(parent.Owner, "Card", compact: false, selectable: true);
+            p.CreateElement = parent => CreateCard(parent.Owner, "Card", compact: false, selectable: true, texts);
+            p.Texts = texts;
             p.SelectNewOpportunityText = Entry("Cards_SelectNew");
             p.CancelText = Entry("Cards_Cancel");
             p.OpportunitiesAnimator = animator;
@@ -316,7 +322,7 @@ public static class OpportunitiesUiScene
         return rect.Owner.AddComponent<Button>(b => b.TargetGraphic = image);
     }
 
-    private static SceneObject Mark(RectTransform card, string name, Rgba colour, string entry, bool compact)
+    private static SceneObject Mark(RectTransform card, string name, Rgba colour, string entry, bool compact, ILocalizedTextSource? texts)
     {
         var mark = card.Owner.CreateUiChild(name);
         mark.StretchToParent();
@@ -327,7 +333,7 @@ public static class OpportunitiesUiScene
             i.RaycastTarget = false;
         });
         var label = Text(mark, "Label", Vector2.Zero, card.SizeDelta, compact ? 20 : 28, TextAnchor.MiddleCenter, Rgba.White);
-        label.Text = Entry(entry).GetText();
+        label.Text = Entry(entry).GetText(texts ?? Localization.Current);
         mark.Owner.SetActive(false);
         return mark.Owner;
     }

@@ -1,5 +1,6 @@
 using HexCrowns.Opportunities.Checks;
 using HexCrowns.Platform.Graphics;
+using HexCrowns.Platform.Localization;
 using HexCrowns.Platform.Logging;
 using HexCrowns.Platform.Scenes;
 using HexCrowns.Platform.UI;
@@ -58,6 +59,9 @@ public sealed class OpportunityElement : Component
     /// <summary>The sound event played when the collect button is used.</summary>
     public string? OpportunityTriggeredSound { get; set; } = CardSounds.COLLECT;
 
+    /// <summary>The source of the card texts; the application's when none is set.</summary>
+    public ILocalizedTextSource? Texts { get; set; }
+
     /// <summary>The card shown; none while the widget is idle.</summary>
     public OpportunityConfig? Config { get; private set; }
 
@@ -81,9 +85,9 @@ public sealed class OpportunityElement : Component
         OpportunitySystem = opportunitySystem;
         _templateProgress = null;
         _failureLogged = false;
-        SetText(NameText, opportunityConfig.Name.GetText());
-        SetText(DescriptionText, opportunityConfig.FlavourText.GetText());
-        SetText(RewardText, opportunityConfig.RewardText.GetText());
+        SetText(NameText, opportunityConfig.Name.GetText(Texts ?? Localization.Current));
+        SetText(DescriptionText, opportunityConfig.FlavourText.GetText(Texts ?? Localization.Current));
+        SetText(RewardText, opportunityConfig.RewardText.GetText(Texts ?? Localization.Current));
         foreach (var graphic in ColorGraphics)
         {
             graphic.Color = opportunityConfig.Color.WithAlpha(graphic.Color.A);
@@ -91,7 +95,7 @@ public sealed class OpportunityElement : Component
 
         if (Icon is not null)
         {
-            var name = string.IsNullOrWhiteSpace(opportunityConfig.Icon) ? opportunityConfig.Name.GetText() : opportunityConfig.Icon;
+            var name = string.IsNullOrWhiteSpace(opportunityConfig.Icon) ? opportunityConfig.Name.GetText(Texts ?? Localization.Current) : opportunityConfig.Icon;
             Icon.Text = name.Length > 0 ? char.ToUpperInvariant(name[0]).ToString() : string.Empty;
         }
 
@@ -253,7 +257,7 @@ public sealed class OpportunityElement : Component
                 var targetText = check is IProvideTargetText provider
                     ? provider.TargetText
                     : target.ToString(System.Globalization.CultureInfo.InvariantCulture);
-                Show(GoalText, config.GoalText.GetText().Replace(TARGET_PLACEHOLDER, targetText, StringComparison.Ordinal));
+                Show(GoalText, config.GoalText.GetText(Texts ?? Localization.Current).Replace(TARGET_PLACEHOLDER, targetText, StringComparison.Ordinal));
                 CollectButton?.Owner.SetActive(false);
                 break;
             }
@@ -276,7 +280,7 @@ public sealed class OpportunityElement : Component
     {
         ProgressText?.Owner.SetActive(false);
         CollectButton?.Owner.SetActive(false);
-        Show(GoalText, config.GoalText.GetText());
+        Show(GoalText, config.GoalText.GetText(Texts ?? Localization.Current));
     }
 
     private static void Show(Label? label, string text)

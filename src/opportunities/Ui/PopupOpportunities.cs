@@ -7,6 +7,7 @@ using HexCrowns.Foundation.UI.Async;
 using HexCrowns.Foundation.UI.Interaction;
 using HexCrowns.Foundation.UI.Widgets;
 using HexCrowns.Platform.Graphics;
+using HexCrowns.Platform.Localization;
 using HexCrowns.Platform.Scenes;
 using HexCrowns.Platform.Tasks;
 using HexCrowns.Platform.Tweens;
@@ -62,6 +63,9 @@ public sealed class PopupOpportunities : Component
 
     /// <summary>Makes one more card widget under a panel: the popup has a widget for every card it shows.</summary>
     public Func<RectTransform, OpportunityElement>? CreateElement { get; set; }
+
+    /// <summary>The source of the titles; the application's when none is set.</summary>
+    public ILocalizedTextSource? Texts { get; set; }
 
     public LocalizableString SelectNewOpportunityText { get; set; } = LocalizableString.Fixed(string.Empty);
 
@@ -430,7 +434,7 @@ public sealed class PopupOpportunities : Component
     {
         if (Title is not null)
         {
-            Title.Text = text.GetText();
+            Title.Text = text.GetText(Texts ?? Localization.Current);
         }
     }
 
