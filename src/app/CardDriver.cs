@@ -3,6 +3,7 @@ using HexCrowns.Game;
 using HexCrowns.Opportunities;
 using HexCrowns.Opportunities.Ui;
 using HexCrowns.Platform.Scenes;
+using HexCrowns.Platform.UI;
 
 namespace HexCrowns.App;
 
@@ -51,6 +52,11 @@ internal sealed class CardDriver : Component
             await Tasks.DelayUnscaledAsync(SETTLE_SECONDS, token);
             var offered = system.Shown.Select(c => c.AssetName).ToList();
             Console.WriteLine("CARDS offer " + string.Join(",", offered) + " title '" + cards.Popup.Title?.Text + "'");
+            foreach (var element in cards.Popup.PickOpportunityElements.Where(e => e.Owner.ActiveInHierarchy))
+            {
+                Console.WriteLine("CARDSPROBE offered " + element.Config?.AssetName + " " + Screen(element));
+            }
+
             if (PopupScreenshot is { } path && Loop.Services.TryGet<Platform.Rendering.ScreenCapture>(out var capture))
             {
                 await capture.RequestAsync(path);
@@ -70,4 +76,22 @@ internal sealed class CardDriver : Component
             Done = true;
         }
     });
+
+    /// <summary>The strip's cards in the last frame: name and middle (image pixels from the top left).</summary>
+    public string Describe()
+    {
+        if (Cards is not { } cards)
+        {
+            return string.Empty;
+        }
+
+        return string.Join(Environment.NewLine, cards.Strip.ActiveElements.Where(e => e.Owner.ActiveInHierarchy)
+            .Select(e => "CARDSPROBE strip " + e.Config?.AssetName + " " + Screen(e)));
+    }
+
+    private string Screen(OpportunityElement element)
+    {
+        var centre = element.Owner.Rect().WorldRect.Center;
+        return string.Create(CultureInfo.InvariantCulture, $"{(int)MathF.Round(centre.X)} {Loop.Screen.Height - 1 - (int)MathF.Round(centre.Y)}");
+    }
 }

@@ -216,6 +216,11 @@ internal static class Game
                     return;
                 }
 
+                if (cardDriver is not null)
+                {
+                    Console.WriteLine(cardDriver.Describe());
+                }
+
                 if (expandDriver is not null)
                 {
                     Console.WriteLine(expandDriver.Describe(loop.Screen.Height));

@@ -155,10 +155,11 @@ public static class OpportunitiesUiScene
         if (compact)
         {
             nameText = Text(rect, "Name", new Vector2(16, -6), new Vector2(226, 22), 15, TextAnchor.MiddleLeft, Ink);
-            goal = Text(rect, "Goal", new Vector2(16, -28), new Vector2(170, 40), 12, TextAnchor.UpperLeft, MutedInk);
+            goal = Text(rect, "Goal", new Vector2(16, -28), new Vector2(170, 36), 12, TextAnchor.UpperLeft, MutedInk);
             progress = Text(rect, "Progress", new Vector2(186, -28), new Vector2(58, 28), 17, TextAnchor.MiddleRight, Ink);
-            reward = Text(rect, "Reward", new Vector2(16, -68), new Vector2(150, 20), 11, TextAnchor.MiddleLeft, RewardInk);
-            collect = rect.Owner.CreateUiChild("Collect", new Vector2(0, 1), new Vector2(0, 1), new Vector2(164, -58), new Vector2(80, 28), new Vector2(0, 1));
+            reward = Text(rect, "Reward", new Vector2(16, -64), new Vector2(228, 26), 11, TextAnchor.MiddleLeft, RewardInk);
+            // Where the goal line is: an action card shows its button in place of its goal.
+            collect = rect.Owner.CreateUiChild("Collect", new Vector2(0, 1), new Vector2(0, 1), new Vector2(16, -30), new Vector2(130, 28), new Vector2(0, 1));
         }
         else
         {
