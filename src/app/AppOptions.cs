@@ -25,7 +25,8 @@ public sealed record AppOptions
     public int? Difficulty { get; init; }
 
     /// <summary>Turns to end, one after the other, once the game has started (the window tests and the frame
-    /// timing use it); the program then quits a little after the last one unless --frames stops it first.</summary>
+    /// timing use it); the program then quits a little after the last one unless --frames stops it first. Without
+    /// --pick-card the card offer stays closed, so the pictures show the map.</summary>
     public int? EndTurns { get; init; }
 
     /// <summary>Seconds each computer player's land stays lit before it acts, with --end-turns.</summary>

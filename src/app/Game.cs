@@ -161,6 +161,12 @@ internal static class Game
                     });
                 }
 
+                if (options.EndTurns is not null && options.PickCard is null)
+                {
+                    // Turns ended by the driver alone keep the offer closed, so their pictures show the map.
+                    cards.Controller.Enabled = false;
+                }
+
                 if (options.PickCard is { } pick)
                 {
                     cardDriver = scene.CreateObject("Card driver").AddComponent<CardDriver>(d =>
