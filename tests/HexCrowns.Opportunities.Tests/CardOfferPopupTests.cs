@@ -42,7 +42,7 @@ public class CardOfferPopupTests
     }
 
     [Fact]
-    public void The_popup_stays_closed_while_another_civilisation_is_inspected_or_a_reward_waits()
+    public void The_popup_stays_closed_while_another_civilisation_is_inspected_and_opens_when_the_player_is_back()
     {
         using var ui = new CardUiHarness();
         ui.PlayTurn();
