@@ -25,7 +25,8 @@ public sealed record AppOptions
     public int? Difficulty { get; init; }
 
     /// <summary>Turns to end, one after the other, once the game has started (the window tests and the frame
-    /// timing use it); the program then quits a little after the last one unless --frames stops it first.</summary>
+    /// timing use it); the program then quits a little after the last one unless --frames stops it first. Without
+    /// --pick-card the card offer stays closed, so the pictures show the map.</summary>
     public int? EndTurns { get; init; }
 
     /// <summary>Seconds each computer player's land stays lit before it acts, with --end-turns.</summary>
@@ -64,6 +65,13 @@ public sealed record AppOptions
     /// quits a little after the icons faded in.</summary>
     public bool TerrainTap { get; init; }
 
+    /// <summary>With --end-turns: once the card offer popup asks for a card, press the offered card of this
+    /// number (from 1) as a click would; the program quits once the popup has closed and the turns are over.</summary>
+    public int? PickCard { get; init; }
+
+    /// <summary>With --pick-card: a PNG of the open offer popup.</summary>
+    public string? CardScreenshotPath { get; init; }
+
     /// <summary>Print the frame CPU times when quitting.</summary>
     public bool FrameTimes { get; init; }
 
@@ -84,7 +92,7 @@ public sealed record AppOptions
 
     /// <summary>The usage text shown for a bad command line.</summary>
     public const string USAGE =
-        "usage: HexCrowns.App [--frames N] [--screenshot FILE] [--demo render|foundation | --level NAME [--civ NAME] [--difficulty 0-6] [--end-turns N [--ai-delay S] [--turn-screenshot FILE] [--mark-attacks] [--stage-screenshot FILE] [--contest-flag] [--flag-stage-screenshot FILE] | --expand-tap flag|city|growth|hold[,...] | --unit-drive [--unit-path-screenshot FILE] | --terrain-tap] [--probe]] [--frame-times [--uncapped]] [--dev]";
+        "usage: HexCrowns.App [--frames N] [--screenshot FILE] [--demo render|foundation | --level NAME [--civ NAME] [--difficulty 0-6] [--end-turns N [--ai-delay S] [--turn-screenshot FILE] [--mark-attacks] [--stage-screenshot FILE] [--contest-flag] [--flag-stage-screenshot FILE] [--pick-card N [--card-screenshot FILE]] | --expand-tap flag|city|growth|hold[,...] | --unit-drive [--unit-path-screenshot FILE] | --terrain-tap] [--probe]] [--frame-times [--uncapped]] [--dev]";
 
     /// <summary>Reads the arguments; a bad one gives an error text and no options.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out AppOptions options, out string? error)
@@ -211,6 +219,26 @@ public sealed record AppOptions
                 case "--unit-drive":
                     options = options with { UnitDrive = true };
                     break;
+                case "--pick-card":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var card) || card < 1 || card > 2)
+                    {
+                        error = "--pick-card needs the number of an offered card, 1 or 2";
+                        return false;
+                    }
+
+                    options = options with { PickCard = card };
+                    i++;
+                    break;
+                case "--card-screenshot":
+                    if (string.IsNullOrWhiteSpace(value))
+                    {
+                        error = "--card-screenshot needs a file name";
+                        return false;
+                    }
+
+                    options = options with { CardScreenshotPath = value };
+                    i++;
+                    break;
                 case "--mark-attacks":
                     options = options with { MarkAttacks = true };
                     break;
@@ -294,6 +322,12 @@ public sealed record AppOptions
         if (options.TerrainTap && (options.Level is null || options.EndTurns is not null || options.ExpandTaps is not null))
         {
             error = "--terrain-tap works on a game started with --level, without --end-turns or --expand-tap";
+            return false;
+        }
+
+        if ((options.PickCard is not null && options.EndTurns is null) || (options.CardScreenshotPath is not null && options.PickCard is null))
+        {
+            error = "--pick-card works with --end-turns, and --card-screenshot with --pick-card";
             return false;
         }
 

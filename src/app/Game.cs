@@ -100,6 +100,7 @@ internal static class Game
 
         // Falls back to silence (and says so) when no sound device opens.
         using var audio = new AudioSystem(AudioBackends.OpenDefault());
+        Opportunities.Ui.CardSounds.LoadBank(audio, Path.Combine(contentFolder, "sounds"));
         var tweens = new TweenRunner();
 
         var loop = new FrameLoop(host);
@@ -132,6 +133,7 @@ internal static class Game
         ExpandDriver? expandDriver = null;
         UnitDriver? unitDriver = null;
         OverlayDriver? overlayDriver = null;
+        CardDriver? cardDriver = null;
         var timer = options.FrameTimes ? FrameTimer.Install(loop, options.Uncapped) : null;
         loop.Scenes.Register(FIELD_SCENE, scene => PlaceholderField.Build(scene, texts));
         loop.Scenes.Register(RENDER_DEMO_SCENE, scene => RenderDemo.Build(scene, tweens, synthetic));
@@ -144,7 +146,7 @@ internal static class Game
             loop.Scenes.Register(GameplayScene.NAME, scene =>
             {
                 var objects = GameplayScene.Build(scene, setup);
-                var map = GameplayView.Attach(scene, objects, lights, tweens, shortcuts);
+                var map = GameplayView.Attach(scene, objects, lights, tweens, out var cards, shortcuts);
                 shown = (objects, map);
                 if (options.EndTurns is { } turns)
                 {
@@ -182,6 +184,23 @@ internal static class Game
                         d.ContestFlag = options.ContestFlag;
                         d.FlagStageScreenshot = options.FlagStageScreenshotPath;
                         d.TerrainTap = options.TerrainTap;
+                    });
+                }
+
+                if (options.EndTurns is not null && options.PickCard is null)
+                {
+                    // Turns ended by the driver alone keep the offer closed, so their pictures show the map.
+                    cards.Controller.Enabled = false;
+                }
+
+                if (options.PickCard is { } pick)
+                {
+                    cardDriver = scene.CreateObject("Card driver").AddComponent<CardDriver>(d =>
+                    {
+                        d.Controller = objects.Controller;
+                        d.Cards = cards;
+                        d.Pick = pick;
+                        d.PopupScreenshot = options.CardScreenshotPath;
                     });
                 }
 
@@ -224,6 +243,16 @@ internal static class Game
                     && overlayDriver is not { TerrainTap: true, Done: true, FramesSinceDone: >= SETTLE_FRAMES })
                 {
                     return;
+                }
+
+                if (clock.FrameCount < limit && cardDriver is { Done: false })
+                {
+                    return;
+                }
+
+                if (cardDriver is not null)
+                {
+                    Console.WriteLine(cardDriver.Describe());
                 }
 
                 if (expandDriver is not null)

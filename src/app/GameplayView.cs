@@ -2,6 +2,7 @@ using System.Numerics;
 using HexCrowns.Game;
 using HexCrowns.Game.DevTools;
 using HexCrowns.MapView;
+using HexCrowns.Opportunities.Ui;
 using HexCrowns.Platform.Graphics;
 using HexCrowns.Platform.Rendering;
 using HexCrowns.Platform.Scenes;
@@ -17,10 +18,20 @@ internal static class GameplayView
 {
     /// <summary>Adds the map view, the HUD and the key hints to a built gameplay scene.</summary>
     public static MapViewObjects Attach(Scene scene, GameplaySceneObjects game, MapLightsRelay lights, TweenRunner tweens, IShortcutInput? shortcuts = null)
+        => Attach(scene, game, lights, tweens, out _, shortcuts);
+
+    /// <summary>Adds the map view, the HUD, the card screens and the key hints to a built gameplay scene.</summary>
+    public static MapViewObjects Attach(Scene scene, GameplaySceneObjects game, MapLightsRelay lights, TweenRunner tweens, out OpportunitiesUiObjects cards,
+        IShortcutInput? shortcuts = null)
     {
         var map = MapViewScene.Build(scene, game, tweens, shortcuts: shortcuts);
         lights.Target = map.Masks;
-        HudScene.Build(scene, game, map);
+        var hud = HudScene.Build(scene, game, map);
+        cards = OpportunitiesUiScene.Build(scene, game, map.Modes.Machine, () =>
+        {
+            hud.Shaker.StopAnimation();
+            hud.Shaker.StartAnimation();
+        });
         var canvas = Canvas.Create(scene, "Key hints", 10);
         var rect = canvas.Owner.CreateUiChild("Key hints", new Vector2(1, 0), new Vector2(1, 0), new Vector2(-16, 10), new Vector2(900, 28), new Vector2(1, 0));
         var label = rect.Owner.AddComponent<Label>(l =>

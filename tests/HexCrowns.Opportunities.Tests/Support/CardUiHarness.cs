@@ -1,0 +1,253 @@
+using HexCrowns.Foundation.Shared;
+using HexCrowns.Game;
+using HexCrowns.Game.Loaders;
+using HexCrowns.Game.Saves;
+using HexCrowns.Model.Simulation;
+using HexCrowns.Opportunities.Checks;
+using HexCrowns.Opportunities.Ui;
+using HexCrowns.Platform.Clocks;
+using HexCrowns.Platform.Frames;
+using HexCrowns.Platform.Input;
+using HexCrowns.Platform.Localization;
+using HexCrowns.Platform.Logging;
+using HexCrowns.Platform.Scenes;
+using HexCrowns.Platform.Storage;
+using HexCrowns.Platform.Tweens;
+using HexCrowns.Platform.UI;
+
+namespace HexCrowns.Opportunities.Tests.Support;
+
+/// <summary>A headless gameplay scene on the shipped content with the real card system and the card screens:
+/// a 1280 × 720 screen, synthetic pointers and a tween runner.</summary>
+internal sealed class CardUiHarness : IDisposable
+{
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "hexcrowns-cardui-" + Guid.NewGuid().ToString("N"));
+    private readonly IDisposable _tweenStage;
+
+    public CardUiHarness()
+    {
+        Log = LogCapture.Begin();
+        Directory.CreateDirectory(_data);
+        Loop = new FrameLoop(new HeadlessHost { ScreenWidth = 1280, ScreenHeight = 720 });
+        Presentation.InstallHeadless(Loop, out var pointers);
+        Pointers = pointers;
+        Loop.Services.Add(Tweens);
+        _tweenStage = Loop.AddSystem(FrameStage.Tweens, clock => Tweens.Update(clock.DeltaTime, clock.UnscaledDeltaTime));
+        var clock = new ManualClock(new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc));
+        var services = new GameServices(clock, new SequentialGuidSource())
+        {
+            Workers = InlineWorkerPool.Instance,
+            Delay = new FrameDelay(Loop.Tasks),
+            Opportunities = new OpportunitySystemFactory(ShippedContent.Cards),
+        };
+        var saves = new SaveController(new StorageFolder(_data), clock, services.Workers);
+        Assert.True(DeveloperStart.TryCreateSetup(ShippedContent.Database, new DeveloperStartOptions(CardFixture.LEVEL, null, DeveloperStart.DEFAULT_DIFFICULTY),
+            services, saves, null, null, out var setup, out var problem), problem);
+        Loop.Scenes.Register(GameplayScene.NAME, scene =>
+        {
+            Game = GameplayScene.Build(scene, setup!);
+            Ui = OpportunitiesUiScene.Build(scene, Game, disableHudRows: () =>
+            {
+                RowsDisabled++;
+                return new Foundation.Handle(() => RowsDisabled--);
+            }, texts: Texts);
+        });
+        Loop.Scenes.LoadScene(GameplayScene.NAME);
+        Step();
+        RunUntil(() => Controller.Started);
+        Step(2);
+    }
+
+    /// <summary>The shipped English texts.</summary>
+    public static LocalizationTables Texts { get; } = new(Path.Combine(ShippedContent.Folder, "localization"));
+
+    public LogCapture Log { get; }
+
+    public bool ErrorsExpected { get; set; }
+
+    public FrameLoop Loop { get; }
+
+    public SyntheticInput Pointers { get; }
+
+    public TweenRunner Tweens { get; } = new();
+
+    public GameplaySceneObjects Game { get; private set; } = null!;
+
+    public OpportunitiesUiObjects Ui { get; private set; } = null!;
+
+    /// <summary>How many holders keep the HUD rows disabled.</summary>
+    public int RowsDisabled { get; private set; }
+
+    public GameController Controller => Game.Controller;
+
+    public CivController Local => Controller.LocalPlayer;
+
+    public OpportunitySystem Cards => Assert.IsType<OpportunitySystem>(Controller.OpportunitySystem);
+
+    public PopupOpportunities Popup => Ui.Popup;
+
+    /// <summary>A card made in the test, with a fixed goal.</summary>
+    public static OpportunityConfig Card(string name, OpportunityCheck check, string goal = "Reach {Target}.") => new(name)
+    {
+        Name = LocalizableString.Fixed(name + " title"),
+        GoalText = LocalizableString.Fixed(goal),
+        FlavourText = LocalizableString.Fixed(name + " story"),
+        RewardText = LocalizableString.Fixed(name + " reward"),
+        Check = check,
+        RewardExpression = "Bonus_Resource(Gold, 20)",
+    };
+
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Loop.Step(1f / 60f);
+        }
+    }
+
+    public void Seconds(float seconds) => Step((int)MathF.Ceiling(seconds * 60f));
+
+    public void RunUntil(Func<bool> condition, int maxFrames = 5000)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition())
+            {
+                return;
+            }
+
+            Step();
+        }
+
+        Assert.Fail($"the condition did not hold within {maxFrames} frames");
+    }
+
+    /// <summary>Ends the turn and waits until it is over.</summary>
+    public void PlayTurn()
+    {
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Loop.Context);
+        Task turn;
+        try
+        {
+            turn = Controller.AdvanceRoundAsync(1);
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+
+        RunUntil(() => turn.IsCompleted);
+        turn.GetAwaiter().GetResult();
+    }
+
+    /// <summary>Ends the turn and waits until the popup asks for a card.</summary>
+    public void OpenOffer()
+    {
+        PlayTurn();
+        RunUntil(() => Popup.WaitingButtons.Count > 0);
+    }
+
+    /// <summary>Clicks the middle of a rectangle with the synthetic pointer.</summary>
+    public void Click(RectTransform rect, int id = 1)
+    {
+        Pointers.Press(id, rect.WorldRect.Center);
+        Step();
+        Pointers.Release(id);
+        Step();
+        Pointers.Remove(id);
+        Step();
+    }
+
+    public void Click(Component component) => Click(component.Owner.Rect());
+
+    public void Dispose()
+    {
+        _tweenStage.Dispose();
+        Loop.Shutdown();
+        Directory.Delete(_data, true);
+        var failures = Log.Failures;
+        Log.Dispose();
+        if (!ErrorsExpected)
+        {
+            Assert.Empty(failures);
+        }
+    }
+}
+
+/// <summary>A goal with a progress set by the test, and optionally its own target text or a failure.</summary>
+internal sealed class FixedProgressCheck : OpportunityCheck, IProgress, IProvideTargetText
+{
+    public int Current { get; set; }
+
+    public int Target { get; set; } = 5;
+
+    public string? Text { get; set; }
+
+    public bool Fail { get; set; }
+
+    public int Asked { get; private set; }
+
+    public string TargetText => Text ?? Target.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    public void GetProgress(IReadOnlyList<Expression.Binding.INodeConverter> converters, out int current, out int target)
+    {
+        Asked++;
+        if (Fail)
+        {
+            throw new InvalidOperationException("the goal broke");
+        }
+
+        current = Current;
+        target = Target;
+    }
+
+    public override bool CheckCompleted() => false;
+
+    public override void Mount(OpportunitySystem system, CivController civilisation, SimulationEngine engine)
+    {
+    }
+
+    public override void Unmount()
+    {
+    }
+
+    protected override void ResetRuntime()
+    {
+    }
+}
+
+/// <summary>An action goal whose execution the test finishes.</summary>
+internal sealed class PendingActionCheck : OpportunityCheck, IAction
+{
+    public TaskCompletionSource<bool> Outcome { get; set; } = new();
+
+    public int Executions { get; private set; }
+
+    public bool Executable { get; set; } = true;
+
+    public string ActionText => "Do it";
+
+    public bool CanExecute() => Executable;
+
+    public Task<bool> TryExecute()
+    {
+        Executions++;
+        return Outcome.Task;
+    }
+
+    public override bool CheckCompleted() => false;
+
+    public override void Mount(OpportunitySystem system, CivController civilisation, SimulationEngine engine)
+    {
+    }
+
+    public override void Unmount()
+    {
+    }
+
+    // The test keeps one instance for every copy, so it can finish the copy that was mounted.
+    protected override void ResetRuntime()
+    {
+    }
+}
