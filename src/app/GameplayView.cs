@@ -60,27 +60,9 @@ internal static class GameplayView
 
         public Label? Label { get; set; }
 
-        protected override void OnStart()
-        {
-            if (Game?.Controller is { } controller)
-            {
-                controller.BegunETS += Refresh;
-                controller.EndedETS += Refresh;
-                controller.TurnRefresh += Refresh;
-                controller.GameStarted += Refresh;
-            }
-        }
-
-        protected override void OnDestroy()
-        {
-            if (Game?.Controller is { } controller)
-            {
-                controller.BegunETS -= Refresh;
-                controller.EndedETS -= Refresh;
-                controller.TurnRefresh -= Refresh;
-                controller.GameStarted -= Refresh;
-            }
-        }
+        // The turn's end is over only after its last event, so the line follows the game frame by frame; the
+        // text is set only when it changes.
+        protected override void OnUpdate() => Refresh();
 
         private void Refresh()
         {
@@ -91,10 +73,14 @@ internal static class GameplayView
 
             var controller = game.Controller;
             var local = controller.LocalPlayer;
-            Label.Text = local.State.Defeated ? "Defeated. Close the window to leave."
+            var text = local.State.Defeated ? "Defeated. Close the window to leave."
                 : game.EndGame.Finished ? "The game is over."
                 : controller.AdvancingRound ? "The turn is ending..."
                 : KEYS;
+            if (Label.Text != text)
+            {
+                Label.Text = text;
+            }
         }
     }
 }
