@@ -17,12 +17,13 @@ public sealed class DisplayUpgradeResource : DisplayUpgradeElement
     public event Action<DisplayUpgradeResource>? Upgraded;
 
     /// <inheritdoc />
-    public override string ResourceString => Glyph(FontCharacters.Knowledge);
+    /// <remarks>The glyph of the resource the level is paid in.</remarks>
+    public override string ResourceString => TextTag<Resource>.Get(PriceResource);
 
     /// <inheritdoc />
     public override void Buy()
     {
-        if (Row is not { } row || GameController is not { } controller)
+        if (!CanBuy() || Row is not { } row || GameController is not { } controller)
         {
             return;
         }
@@ -52,7 +53,8 @@ public sealed class DisplayUpgradeWaste : DisplayUpgradeElement
     public event Action<DisplayUpgradeWaste>? Upgraded;
 
     /// <inheritdoc />
-    public override string ResourceString => Glyph(FontCharacters.Wealth);
+    /// <remarks>The glyph of the resource the level is paid in.</remarks>
+    public override string ResourceString => TextTag<Resource>.Get(PriceResource);
 
     /// <summary>Shows a level's decay: in the main label when owned (emptied for levels left behind), else
     /// under the price.</summary>
@@ -82,7 +84,7 @@ public sealed class DisplayUpgradeWaste : DisplayUpgradeElement
     /// <inheritdoc />
     public override void Buy()
     {
-        if (Row is not { } row || GameController is not { } controller)
+        if (!CanBuy() || Row is not { } row || GameController is not { } controller)
         {
             return;
         }
@@ -110,7 +112,7 @@ public sealed class DisplayUpgradeUnits : DisplayUpgradeElement
     /// <inheritdoc />
     public override void Buy()
     {
-        if (Row is not { } row || Placement is not { } placement || placement.IsPlacing)
+        if (!CanBuy() || Row is not { } row || Placement is not { } placement || placement.IsPlacing)
         {
             return;
         }

@@ -78,6 +78,8 @@ public sealed class DisplayUpgrade : PurchaseRow
             }
 
             cell.Active = active;
+            cell.ForceFree = false;
+            cell.PriceResource = resource;
             if (cellLevel == level)
             {
                 if (!maxed && Stock(civ, resource) >= price)
@@ -87,7 +89,6 @@ public sealed class DisplayUpgrade : PurchaseRow
                 }
                 else
                 {
-                    cell.ForceFree = false;
                     cell.SetUnavailable();
                 }
             }

@@ -2,6 +2,7 @@ using System.Globalization;
 using HexCrowns.Foundation.Collections;
 using HexCrowns.Foundation.UI.Widgets;
 using HexCrowns.Game;
+using HexCrowns.Model.State;
 using HexCrowns.Platform.Graphics;
 using HexCrowns.Platform.Input;
 using HexCrowns.Platform.Logging;
@@ -22,6 +23,7 @@ public abstract class DisplayUpgradeElement : Component, IPointerClickHandler
     public const float RING_WIDTH = 5f;
 
     private int _old = -1;
+    private Resource _priceResource = Resource.Wealth;
     private float _fontSize;
 
     /// <summary>The cell's text.</summary>
@@ -53,6 +55,20 @@ public abstract class DisplayUpgradeElement : Component, IPointerClickHandler
 
     /// <summary>The glyph that replaces "{PurchaseResource}".</summary>
     public abstract string ResourceString { get; }
+
+    /// <summary>The resource the cell's price is paid in; a change rewrites the price.</summary>
+    public Resource PriceResource
+    {
+        get => _priceResource;
+        set
+        {
+            if (value != _priceResource)
+            {
+                _priceResource = value;
+                _old = -1;
+            }
+        }
+    }
 
     /// <summary>The scene's game, through which purchases are checked.</summary>
     public GameController? GameController { get; set; }
@@ -148,7 +164,7 @@ public abstract class DisplayUpgradeElement : Component, IPointerClickHandler
     /// <inheritdoc />
     public void OnPointerClick(PointerEventData eventData)
     {
-        if (Interactable && CanBuy())
+        if (Interactable)
         {
             Buy();
         }
@@ -170,9 +186,9 @@ public abstract class DisplayUpgradeElement : Component, IPointerClickHandler
     /// <summary>The glyph of a font character.</summary>
     protected static string Glyph(FontCharacters character) => TextTag<FontCharacters>.Get(character);
 
-    // The HUD shows other civilisations too; only the local player's own purchases are the player's to make,
-    // and never while the turn is ending.
-    private bool CanBuy() => GameController is { Started: true, AdvancingRound: false, IsInspectingLocalPlayer: true };
+    /// <summary>Whether a purchase may be made now: the HUD shows other civilisations too, and only the local
+    /// player's own purchases are the player's to make, never while the turn is ending.</summary>
+    protected bool CanBuy() => GameController is { Started: true, AdvancingRound: false, IsInspectingLocalPlayer: true };
 
     private void RestoreFont()
     {

@@ -67,6 +67,9 @@ public sealed class DisplayWaste : PurchaseRow
                 var percent = exempt ? 0 : (int)Math.Round(item.GetDecay(i) * 100f, MidpointRounding.ToEven);
                 var owned = i <= level;
                 var past = i < level;
+                cell.ForceFree = false;
+                // The first cell costs nothing; it shows the resource the next levels are paid in.
+                cell.PriceResource = i > 0 ? resource : item.UsedResource;
                 if (i == next && i <= item.MaxLevel && Stock(civ, resource) >= price && Mode != DisplayViewMode.ForceDisable)
                 {
                     cell.ForceFree = free;
@@ -74,7 +77,6 @@ public sealed class DisplayWaste : PurchaseRow
                 }
                 else
                 {
-                    cell.ForceFree = false;
                     if (owned)
                     {
                         cell.SetOwned(null);
