@@ -39,6 +39,10 @@ public sealed record AppOptions
     /// after the last tap.</summary>
     public IReadOnlyList<string>? ExpandTaps { get; init; }
 
+    /// <summary>Once the game has started, opens the upgrade tab and taps an affordable tech price, then opens the
+    /// wealth tab and steps the Knowledge share up (the window tests use it); the program then quits a little after.</summary>
+    public bool TabsTap { get; init; }
+
     /// <summary>With --end-turns: before the first turn ends, the player marks an attack on every hex of the
     /// first rival's land, so the map shows an attack area and the end of turn an attack stage.</summary>
     public bool MarkAttacks { get; init; }
@@ -66,7 +70,7 @@ public sealed record AppOptions
 
     /// <summary>The usage text shown for a bad command line.</summary>
     public const string USAGE =
-        "usage: HexCrowns.App [--frames N] [--screenshot FILE] [--demo render|foundation | --level NAME [--civ NAME] [--difficulty 0-6] [--end-turns N [--ai-delay S] [--turn-screenshot FILE] [--mark-attacks] [--stage-screenshot FILE] | --expand-tap flag|city|growth|hold[,...]] [--probe]] [--frame-times [--uncapped]] [--dev]";
+        "usage: HexCrowns.App [--frames N] [--screenshot FILE] [--demo render|foundation | --level NAME [--civ NAME] [--difficulty 0-6] [--end-turns N [--ai-delay S] [--turn-screenshot FILE] [--mark-attacks] [--stage-screenshot FILE] | --expand-tap flag|city|growth|hold[,...] | --tabs-tap] [--probe]] [--frame-times [--uncapped]] [--dev]";
 
     /// <summary>Reads the arguments; a bad one gives an error text and no options.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out AppOptions options, out string? error)
@@ -192,6 +196,9 @@ public sealed record AppOptions
                 case "--probe":
                     options = options with { Probe = true };
                     break;
+                case "--tabs-tap":
+                    options = options with { TabsTap = true };
+                    break;
                 case "--dev":
                     options = options with { DeveloperTools = true };
                     break;
@@ -210,6 +217,12 @@ public sealed record AppOptions
         if (options.Level is null && (options.EndTurns is not null || options.Probe))
         {
             error = "--end-turns and --probe work on a game started with --level";
+            return false;
+        }
+
+        if (options.TabsTap && (options.Level is null || options.EndTurns is not null || options.ExpandTaps is not null))
+        {
+            error = "--tabs-tap works on a game started with --level, without --end-turns or --expand-tap";
             return false;
         }
 

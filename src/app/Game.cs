@@ -130,6 +130,7 @@ internal static class Game
         (GameplaySceneObjects Game, MapView.MapViewObjects Map)? shown = null;
         TurnDriver? driver = null;
         ExpandDriver? expandDriver = null;
+        TabsDriver? tabsDriver = null;
         var timer = options.FrameTimes ? FrameTimer.Install(loop, options.Uncapped) : null;
         loop.Scenes.Register(FIELD_SCENE, scene => PlaceholderField.Build(scene, texts));
         loop.Scenes.Register(RENDER_DEMO_SCENE, scene => RenderDemo.Build(scene, tweens, synthetic));
@@ -169,6 +170,17 @@ internal static class Game
                         d.Pointer = synthetic;
                     });
                 }
+
+                if (options.TabsTap)
+                {
+                    tabsDriver = scene.CreateObject("Tabs driver").AddComponent<TabsDriver>(d =>
+                    {
+                        d.Game = objects;
+                        d.Map = map;
+                        d.Pointer = synthetic;
+                        d.Screenshot = options.ScreenshotPath;
+                    });
+                }
             });
         }
 
@@ -185,7 +197,7 @@ internal static class Game
                 break;
         }
 
-        if (options.Frames is not null || options.EndTurns is not null || options.ExpandTaps is not null)
+        if (options.Frames is not null || options.EndTurns is not null || options.ExpandTaps is not null || options.TabsTap)
         {
             var limit = options.Frames ?? int.MaxValue;
             // The last frame's picture is taken after everything else has drawn, then the loop stops: at the
@@ -193,7 +205,8 @@ internal static class Game
             loop.AddSystem(FrameStage.Draw, clock =>
             {
                 if (clock.FrameCount < limit && driver is not { Done: true, FramesSinceDone: >= SETTLE_FRAMES }
-                    && expandDriver is not { Done: true, FramesSinceDone: >= SETTLE_FRAMES })
+                    && expandDriver is not { Done: true, FramesSinceDone: >= SETTLE_FRAMES }
+                    && tabsDriver is not { Done: true, FramesSinceDone: >= SETTLE_FRAMES })
                 {
                     return;
                 }
