@@ -170,4 +170,48 @@ public class ResourceTabTests
         var marker = Assert.IsAssignableFrom<HexCrowns.MapView.Purchase.PlaceFlagIndicator>(hud.Map.Modes.Expand.FlagMarkers.FirstOrDefault());
         Assert.Same(tabs.NotEnoughFood, marker.NotEnoughFood);
     }
+
+    [Fact]
+    public void A_tap_entering_the_click_state_raises_the_tab_event_and_no_tab_takes_presses_while_the_turn_ends()
+    {
+        using var hud = new HudHarness(withMap: true);
+        var tabs = Tabs(hud);
+        var raised = 0;
+        tabs.Expansion.Event = new HexCrowns.Foundation.Shared.ScriptableEvent();
+        tabs.Expansion.Event.OnInvoked += () => raised++;
+        hud.Click(tabs.Expansion.Owner.GetComponent<RectTransform>()!);
+        hud.Click(tabs.Expansion.Owner.GetComponent<RectTransform>()!);
+        Assert.Equal(1, raised);
+
+        var turn = hud.EndTurn();
+        hud.RunUntil(() => hud.Controller.AdvancingRound || turn.IsCompleted);
+        Assert.True(hud.Controller.AdvancingRound);
+        hud.Click(tabs.Upgrades.Owner.GetComponent<RectTransform>()!);
+        Assert.False(tabs.UpgradeMode.InState, "the panel opened while the turn was ending");
+        hud.RunUntil(() => turn.IsCompleted);
+    }
+
+    [Fact]
+    public void Tabs_and_panels_taken_down_with_the_hud_let_go_of_the_game()
+    {
+        using var hud = new HudHarness(withMap: true);
+        var tabs = Tabs(hud);
+        var spending = tabs.Spending;
+        var consumed = spending.Text!.Text;
+        var row = tabs.UpgradeRows.TechRows[0];
+        var price = row.Cells.Select(c => c.Value!.Text).ToList();
+
+        hud.Hud.Canvas.Owner.Destroy();
+        hud.Step();
+        hud.Local.ResourcesState[HexCrowns.Model.State.Resource.Wealth] += 50;
+        hud.Local.ResourcesState[HexCrowns.Model.State.Resource.Knowledge] += 50;
+        hud.Map.Modes.Machine.GoToState(tabs.UpgradeMode);
+        hud.Map.Modes.Machine.LeaveState();
+        tabs.NotEnoughFood.Invoke();
+        hud.PlayTurn();
+
+        Assert.Equal(consumed, spending.Text.Text);
+        Assert.Equal(price, row.Cells.Select(c => c.Value!.Text).ToList());
+        Assert.Empty(hud.Log.Failures);
+    }
 }

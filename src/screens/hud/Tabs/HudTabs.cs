@@ -283,10 +283,11 @@ public static class HudTabs
     {
         Label(panel, "Wealth icon", new Vector2(300, -8), new Vector2(28, 28), 22, TextAnchor.MiddleCenter, Rgba.White).Text = TextTag<Resource>.Get(Resource.Wealth);
         var consumed = Label(panel, "Consumed", new Vector2(330, -8), new Vector2(60, 28), 20, TextAnchor.MiddleLeft, HudColours.Text);
-        DisplaySpendingInfos.Module Module(TechResource resource, string glyph, int row)
+        (DisplaySpendingInfos.Module Module, Label Icon) Module(TechResource resource, string glyph, int row)
         {
             var y = -44 - (row * 52);
-            Label(panel, resource + " icon", new Vector2(16, y), new Vector2(34, 40), 28, TextAnchor.MiddleCenter, Rgba.White).Text = glyph;
+            var icon = Label(panel, resource + " icon", new Vector2(16, y), new Vector2(34, 40), 28, TextAnchor.MiddleCenter, Rgba.White);
+            icon.Text = glyph;
             var previous = StepButton(panel, resource + " less", new Vector2(56, y + -4), "-");
             var value = Label(panel, resource + " share", new Vector2(92, y), new Vector2(60, 40), 20, TextAnchor.MiddleCenter, HudColours.Text);
             var next = StepButton(panel, resource + " more", new Vector2(154, y + -4), "+");
@@ -302,7 +303,7 @@ public static class HudTabs
             var arrow = Label(panel, resource + " gain arrow", new Vector2(316, y), new Vector2(20, 40), 18, TextAnchor.MiddleCenter, new Rgba(0.45f, 0.95f, 0.4f));
             arrow.Text = "+";
             var sum = Label(panel, resource + " gain", new Vector2(336, y), new Vector2(50, 40), 20, TextAnchor.MiddleLeft, HudColours.Text);
-            return new DisplaySpendingInfos.Module
+            return (new DisplaySpendingInfos.Module
             {
                 Resource = resource,
                 Take = take,
@@ -310,13 +311,12 @@ public static class HudTabs
                 Sum = sum,
                 Percentage = stepper,
                 Arrow = arrow,
-            };
+            }, icon);
         }
 
-        var knowledge = Module(Resource.Knowledge, TextTag<Resource>.Get(Resource.Knowledge), 0);
-        var food = Module(Resource.Food, TextTag<Resource>.Get(Resource.Food), 1);
-        var power = Module(TechResource.Power, Glyph(FontCharacters.Power), 2);
-        var powerIcon = panel.Owner.GetComponentsInChildren<Label>().First(l => l.Owner.Name == TechResource.Power + " icon");
+        var (knowledge, _) = Module(Resource.Knowledge, TextTag<Resource>.Get(Resource.Knowledge), 0);
+        var (food, _) = Module(Resource.Food, TextTag<Resource>.Get(Resource.Food), 1);
+        var (power, powerIcon) = Module(TechResource.Power, Glyph(FontCharacters.Power), 2);
         var powerColours = powerIcon.Owner.AddComponent<ColorChanger>(c =>
         {
             c.On = Rgba.White;

@@ -67,13 +67,9 @@ public abstract class ResourceTab : Component, IPointerDownHandler, IPointerUpHa
     /// <inheritdoc />
     public void OnPointerDown(PointerEventData eventData)
     {
-        if (!MayAct())
-        {
-            return;
-        }
-
+        // A press starts afresh: the last press's hold must not make this release leave a mode.
         WasHeld = false;
-        _holdLeft = MIN_HOLD_TIME;
+        _holdLeft = MayAct() ? MIN_HOLD_TIME : null;
     }
 
     /// <inheritdoc />
