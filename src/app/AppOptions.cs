@@ -47,6 +47,10 @@ public sealed record AppOptions
     /// <summary>With --unit-drive: a PNG taken while the army's path waits for the confirming tap.</summary>
     public string? UnitPathScreenshotPath { get; init; }
 
+    /// <summary>Once the game has started, opens the upgrade tab and taps an affordable tech price, then opens the
+    /// wealth tab and steps the Knowledge share up (the window tests use it); the program then quits a little after.</summary>
+    public bool TabsTap { get; init; }
+
     /// <summary>With --end-turns: before the first turn ends, the player marks an attack on every hex of the
     /// first rival's land, so the map shows an attack area and the end of turn an attack stage.</summary>
     public bool MarkAttacks { get; init; }
@@ -92,7 +96,7 @@ public sealed record AppOptions
 
     /// <summary>The usage text shown for a bad command line.</summary>
     public const string USAGE =
-        "usage: HexCrowns.App [--frames N] [--screenshot FILE] [--demo render|foundation | --level NAME [--civ NAME] [--difficulty 0-6] [--end-turns N [--ai-delay S] [--turn-screenshot FILE] [--mark-attacks] [--stage-screenshot FILE] [--contest-flag] [--flag-stage-screenshot FILE] [--pick-card N [--card-screenshot FILE]] | --expand-tap flag|city|growth|hold[,...] | --unit-drive [--unit-path-screenshot FILE] | --terrain-tap] [--probe]] [--frame-times [--uncapped]] [--dev]";
+        "usage: HexCrowns.App [--frames N] [--screenshot FILE] [--demo render|foundation | --level NAME [--civ NAME] [--difficulty 0-6] [--end-turns N [--ai-delay S] [--turn-screenshot FILE] [--mark-attacks] [--stage-screenshot FILE] [--contest-flag] [--flag-stage-screenshot FILE] [--pick-card N [--card-screenshot FILE]] | --expand-tap flag|city|growth|hold[,...] | --unit-drive [--unit-path-screenshot FILE] | --terrain-tap | --tabs-tap] [--probe]] [--frame-times [--uncapped]] [--dev]";
 
     /// <summary>Reads the arguments; a bad one gives an error text and no options.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out AppOptions options, out string? error)
@@ -267,6 +271,9 @@ public sealed record AppOptions
                 case "--probe":
                     options = options with { Probe = true };
                     break;
+                case "--tabs-tap":
+                    options = options with { TabsTap = true };
+                    break;
                 case "--dev":
                     options = options with { DeveloperTools = true };
                     break;
@@ -285,6 +292,12 @@ public sealed record AppOptions
         if (options.Level is null && (options.EndTurns is not null || options.Probe))
         {
             error = "--end-turns and --probe work on a game started with --level";
+            return false;
+        }
+
+        if (options.TabsTap && (options.Level is null || options.EndTurns is not null || options.ExpandTaps is not null))
+        {
+            error = "--tabs-tap works on a game started with --level, without --end-turns or --expand-tap";
             return false;
         }
 

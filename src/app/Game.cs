@@ -134,6 +134,7 @@ internal static class Game
         UnitDriver? unitDriver = null;
         OverlayDriver? overlayDriver = null;
         CardDriver? cardDriver = null;
+        TabsDriver? tabsDriver = null;
         var timer = options.FrameTimes ? FrameTimer.Install(loop, options.Uncapped) : null;
         loop.Scenes.Register(FIELD_SCENE, scene => PlaceholderField.Build(scene, texts));
         loop.Scenes.Register(RENDER_DEMO_SCENE, scene => RenderDemo.Build(scene, tweens, synthetic));
@@ -214,6 +215,17 @@ internal static class Game
                         d.Pointer = synthetic;
                     });
                 }
+
+                if (options.TabsTap)
+                {
+                    tabsDriver = scene.CreateObject("Tabs driver").AddComponent<TabsDriver>(d =>
+                    {
+                        d.Game = objects;
+                        d.Map = map;
+                        d.Pointer = synthetic;
+                        d.Screenshot = options.ScreenshotPath;
+                    });
+                }
             });
         }
 
@@ -230,7 +242,7 @@ internal static class Game
                 break;
         }
 
-        if (options.Frames is not null || options.EndTurns is not null || options.ExpandTaps is not null || options.UnitDrive || options.TerrainTap)
+        if (options.Frames is not null || options.EndTurns is not null || options.ExpandTaps is not null || options.UnitDrive || options.TerrainTap || options.TabsTap)
         {
             var limit = options.Frames ?? int.MaxValue;
             // The last frame's picture is taken after everything else has drawn, then the loop stops: at the
@@ -240,7 +252,8 @@ internal static class Game
                 if (clock.FrameCount < limit && driver is not { Done: true, FramesSinceDone: >= SETTLE_FRAMES }
                     && expandDriver is not { Done: true, FramesSinceDone: >= SETTLE_FRAMES }
                     && unitDriver is not { Done: true, FramesSinceDone: >= SETTLE_FRAMES }
-                    && overlayDriver is not { TerrainTap: true, Done: true, FramesSinceDone: >= SETTLE_FRAMES })
+                    && overlayDriver is not { TerrainTap: true, Done: true, FramesSinceDone: >= SETTLE_FRAMES }
+                    && tabsDriver is not { Done: true, FramesSinceDone: >= SETTLE_FRAMES })
                 {
                     return;
                 }

@@ -9,6 +9,7 @@ using HexCrowns.Platform.Scenes;
 using HexCrowns.Platform.Tweens;
 using HexCrowns.Platform.UI;
 using HexCrowns.Screens.Hud;
+using HexCrowns.Screens.Hud.Purchase;
 
 namespace HexCrowns.App;
 
@@ -26,7 +27,7 @@ internal static class GameplayView
     {
         var map = MapViewScene.Build(scene, game, tweens, shortcuts: shortcuts);
         lights.Target = map.Masks;
-        var hud = HudScene.Build(scene, game, map);
+        var hud = HudScene.Build(scene, game, map, units: map.Units is { } units ? new MapUnitPlacement(units.Mode) : null);
         cards = OpportunitiesUiScene.Build(scene, game, map.Modes.Machine, () =>
         {
             hud.Shaker.StopAnimation();

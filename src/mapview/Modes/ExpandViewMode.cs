@@ -1,5 +1,6 @@
 using HexCrowns.Foundation;
 using HexCrowns.Foundation.Pools;
+using HexCrowns.Foundation.Shared;
 using HexCrowns.Game;
 using HexCrowns.MapView.Masks;
 using HexCrowns.MapView.Purchase;
@@ -50,6 +51,9 @@ public sealed class ExpandViewMode : GameViewMode
 
     /// <summary>The terrain icons shown under the flag markers, or none.</summary>
     public Terrain.HexTypeDisplaySystem? HexTypes { get; set; }
+
+    /// <summary>Raised when the player presses a flag marker he cannot afford; none raises nothing.</summary>
+    public ScriptableEvent? NotEnoughFood { get; set; }
 
     /// <summary>The flag markers shown.</summary>
     public IReadOnlyList<PlaceFlagIndicator> FlagMarkers => _flagMarkers;
@@ -289,6 +293,7 @@ public sealed class ExpandViewMode : GameViewMode
             }
 
             marker.Initialize(civ, hex, price);
+            marker.NotEnoughFood = NotEnoughFood;
             marker.Clicked += OnFlagClicked;
             marker.PointerDown += ShowPopup;
             marker.PointerUp += HidePopup;

@@ -33,7 +33,11 @@ public sealed record HudObjects(
     PopupWonders WondersPopup,
     Toggle WondersToggle,
     CrownShaker Shaker,
-    CrownStoneController Gem);
+    CrownStoneController Gem)
+{
+    /// <summary>The resource tabs with their side panels; none without a map view.</summary>
+    public Tabs.HudTabsObjects? Tabs { get; init; }
+}
 
 /// <summary>Builds the gameplay HUD into a scene over the map: the inspected civilisation's stocks,
 /// forecasts, yields and power at the top left, its territory at the bottom left, the ranked banners at the
@@ -63,7 +67,9 @@ public static class HudScene
     /// <param name="game">The scene's game objects.</param>
     /// <param name="map">The map view, whose dimming and lights the banners take while pressed; none for no lights.</param>
     /// <param name="texts">The source of the HUD's texts; the application's when none is given.</param>
-    public static HudObjects Build(Scene scene, GameplaySceneObjects game, MapViewObjects? map, ILocalizedTextSource? texts = null)
+    /// <param name="units">Where the unit rows hand a bought unit to the map; a stand-in when none is given.</param>
+    public static HudObjects Build(Scene scene, GameplaySceneObjects game, MapViewObjects? map, ILocalizedTextSource? texts = null,
+        Purchase.IUnitPlacementStarter? units = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(game);
@@ -200,8 +206,10 @@ public static class HudScene
 
         var (banners, info) = BuildBanners(root, controller, map, texts);
         var (wonders, popup, toggle, shaker, gem) = BuildWonders(root, controller, texts);
+        // The tabs enter the map's view modes: without a map view there are none.
+        var tabs = map is null ? null : Tabs.HudTabs.Build(root, game, map, stocks[Resource.Food].Text, units, texts);
         return new HudObjects(canvas, stocks, forecasts, yields, power, powerForecast, powerBonus, owned, population, ownedYields,
-            turnNumber, banners, info, wonders, popup, toggle, shaker, gem);
+            turnNumber, banners, info, wonders, popup, toggle, shaker, gem) { Tabs = tabs };
     }
 
     private static (ScreenGameplayBanners, PopupGameplayBannerInfo) BuildBanners(SceneObject root, GameController controller, MapViewObjects? map, ILocalizedTextSource? texts)

@@ -1,0 +1,138 @@
+using HexCrowns.Foundation.Collections;
+using HexCrowns.Model.State;
+using HexCrowns.Platform.Logging;
+
+namespace HexCrowns.Screens.Hud.Purchase;
+
+/// <summary>A cell of a tech row: buys the next level of the row's line.</summary>
+public sealed class DisplayUpgradeResource : DisplayUpgradeElement
+{
+    /// <summary>The row the cell belongs to.</summary>
+    public DisplayUpgrade? Row { get; set; }
+
+    /// <summary>The next purchase is made without paying.</summary>
+    public bool ForceFree { get; set; }
+
+    /// <summary>Raised after the cell bought a level.</summary>
+    public event Action<DisplayUpgradeResource>? Upgraded;
+
+    /// <inheritdoc />
+    /// <remarks>The glyph of the resource the level is paid in.</remarks>
+    public override string ResourceString => TextTag<Resource>.Get(PriceResource);
+
+    /// <inheritdoc />
+    public override void Buy()
+    {
+        if (!CanBuy() || Row is not { } row || GameController is not { } controller)
+        {
+            return;
+        }
+
+        var bought = controller.InspectedCivilisation.UpgradeSystem.TryUpgradeTech(row.TechId, !ForceFree);
+        row.Refresh();
+        if (bought)
+        {
+            Upgraded?.Invoke(this);
+        }
+    }
+}
+
+/// <summary>A cell of a decay row: buys the next level of the resource's decay protection.</summary>
+public sealed class DisplayUpgradeWaste : DisplayUpgradeElement
+{
+    /// <summary>The label of the decay of a level not owned yet.</summary>
+    public Platform.UI.Label? Percent { get; set; }
+
+    /// <summary>The row the cell belongs to.</summary>
+    public DisplayWaste? Row { get; set; }
+
+    /// <summary>The next purchase is made without paying.</summary>
+    public bool ForceFree { get; set; }
+
+    /// <summary>Raised after the cell bought a level.</summary>
+    public event Action<DisplayUpgradeWaste>? Upgraded;
+
+    /// <inheritdoc />
+    /// <remarks>The glyph of the resource the level is paid in.</remarks>
+    public override string ResourceString => TextTag<Resource>.Get(PriceResource);
+
+    /// <summary>Shows a level's decay: in the main label when owned (emptied for levels left behind), else
+    /// under the price.</summary>
+    public void SetPercent(int percent, bool owned, bool past)
+    {
+        var text = percent.ToString(System.Globalization.CultureInfo.CurrentCulture) + "%";
+        if (owned)
+        {
+            if (Value is not null)
+            {
+                Value.Text = text;
+            }
+        }
+        else if (Percent is not null)
+        {
+            Percent.Text = text;
+        }
+
+        if (past && Value is not null)
+        {
+            Value.Text = string.Empty;
+        }
+
+        Percent?.Owner.SetActive(!owned);
+    }
+
+    /// <inheritdoc />
+    public override void Buy()
+    {
+        if (!CanBuy() || Row is not { } row || GameController is not { } controller)
+        {
+            return;
+        }
+
+        // The row redraws when the game reports the changed records.
+        if (controller.InspectedCivilisation.UpgradeSystem.TryUpgradeTech(row.TechId, !ForceFree))
+        {
+            Upgraded?.Invoke(this);
+        }
+    }
+}
+
+/// <summary>A cell of a unit row: hands the purchase of a new unit over to its placement on the map.</summary>
+public sealed class DisplayUpgradeUnits : DisplayUpgradeElement
+{
+    /// <summary>The row the cell belongs to.</summary>
+    public DisplayUnits? Row { get; set; }
+
+    /// <summary>Where the bought unit is placed.</summary>
+    public IUnitPlacementStarter? Placement { get; set; }
+
+    /// <inheritdoc />
+    public override string ResourceString => Glyph(FontCharacters.Wealth);
+
+    /// <inheritdoc />
+    public override void Buy()
+    {
+        if (!CanBuy() || Row is not { } row || Placement is not { } placement || placement.IsPlacing)
+        {
+            return;
+        }
+
+        var type = row.Type;
+        StartFlow(async token =>
+        {
+            try
+            {
+                Log.Info(await placement.PlaceAsync(type, token) ? "Unit placed" : "Unit not placed");
+            }
+            catch (OperationCanceledException)
+            {
+                Log.Info("Unit placement canceled");
+            }
+            catch (Exception e)
+            {
+                // A failed placement must not escape as an unobserved failure: the row stays usable.
+                Log.Exception(e, $"Placing a bought {type} failed");
+            }
+        });
+    }
+}

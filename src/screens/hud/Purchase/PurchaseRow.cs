@@ -1,0 +1,87 @@
+using HexCrowns.Foundation.Collections;
+using HexCrowns.Game;
+using HexCrowns.Model.Simulation;
+using HexCrowns.Model.State;
+using HexCrowns.Platform.Scenes;
+
+namespace HexCrowns.Screens.Hud.Purchase;
+
+/// <summary>A row of purchase cells that redraws for the inspected civilisation whenever its records change.</summary>
+public abstract class PurchaseRow : Component
+{
+    private GameController? _subscribed;
+    private DisplayViewMode _mode;
+
+    /// <summary>The scene's game.</summary>
+    public GameController? GameController { get; set; }
+
+    /// <summary>Normal, disabled or making the next purchase free; setting it redraws at once.</summary>
+    public DisplayViewMode Mode
+    {
+        get => _mode;
+        set
+        {
+            _mode = value;
+            if (GameController is { Started: true })
+            {
+                Refresh();
+            }
+        }
+    }
+
+    /// <summary>Redraws the row for the inspected civilisation.</summary>
+    public abstract void Refresh();
+
+    /// <summary>The stock of a resource of a civilisation.</summary>
+    protected static int Stock(CivController civ, Resource resource) => civ.ResourcesState[resource];
+
+    /// <summary>The glyph of a font character.</summary>
+    protected static string Glyph(FontCharacters character) => TextTag<FontCharacters>.Get(character);
+
+    /// <summary>Whether the row draws before the first change of the records.</summary>
+    protected virtual bool RefreshAtStart => true;
+
+    /// <inheritdoc />
+    protected override void OnStart()
+    {
+        _subscribed = GameController;
+        if (_subscribed is not { } controller)
+        {
+            return;
+        }
+
+        controller.FullStateChanged += OnFullStateChanged;
+        controller.GameStarted += OnGameStarted;
+        if (controller.Started && RefreshAtStart)
+        {
+            Refresh();
+        }
+    }
+
+    /// <inheritdoc />
+    protected override void OnDestroy()
+    {
+        if (_subscribed is { } controller)
+        {
+            controller.FullStateChanged -= OnFullStateChanged;
+            controller.GameStarted -= OnGameStarted;
+            _subscribed = null;
+        }
+    }
+
+    private void OnGameStarted()
+    {
+        if (RefreshAtStart)
+        {
+            Refresh();
+        }
+    }
+
+    private void OnFullStateChanged(CivController civ)
+    {
+        if (GameController is { Started: true } controller && ReferenceEquals(civ, controller.InspectedCivilisation))
+        {
+            Refresh();
+        }
+    }
+}

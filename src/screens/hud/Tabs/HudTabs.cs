@@ -1,0 +1,383 @@
+using System.Numerics;
+using HexCrowns.Foundation.Collections;
+using HexCrowns.Foundation.Shared;
+using HexCrowns.Foundation.UI.Interaction;
+using HexCrowns.Foundation.UI.Widgets;
+using HexCrowns.Game;
+using HexCrowns.MapView;
+using HexCrowns.MapView.Modes;
+using HexCrowns.Model.Config;
+using HexCrowns.Model.State;
+using HexCrowns.Platform.Graphics;
+using HexCrowns.Platform.Localization;
+using HexCrowns.Platform.Rendering;
+using HexCrowns.Platform.Scenes;
+using HexCrowns.Platform.UI;
+using HexCrowns.Screens.Hud.Purchase;
+using HexCrowns.Screens.Hud.Spending;
+
+namespace HexCrowns.Screens.Hud.Tabs;
+
+/// <summary>The resource tabs and their side panels.</summary>
+/// <param name="Expansion">The tab of the expansion mode.</param>
+/// <param name="Upgrades">The tab of the upgrade panel.</param>
+/// <param name="Wealth">The tab of the spending panel.</param>
+/// <param name="Highlight">The dimming of the tabs not active.</param>
+/// <param name="UpgradeMode">The view mode current while the upgrade panel is out.</param>
+/// <param name="WealthMode">The view mode current while the spending panel is out.</param>
+/// <param name="UpgradeRows">The tech and decay rows, made when the game starts.</param>
+/// <param name="Spending">The spending panel.</param>
+/// <param name="Units">The army and fleet rows.</param>
+/// <param name="Flash">The flash of the Food stock on a refused purchase.</param>
+/// <param name="NotEnoughFood">The event of a refused purchase of Food.</param>
+public sealed record HudTabsObjects(
+    ResourceTabForState Expansion,
+    ResourceTabForPanel Upgrades,
+    ResourceTabForPanel Wealth,
+    ResourceTabHighlightController Highlight,
+    HudPanelViewMode UpgradeMode,
+    HudPanelViewMode WealthMode,
+    UpgradeRowsBuilder UpgradeRows,
+    DisplaySpendingInfos Spending,
+    IReadOnlyDictionary<UnitType, DisplayUnits> Units,
+    FlashGraphicOnNotEnough? Flash,
+    ScriptableEvent NotEnoughFood);
+
+/// <summary>Builds the resource tabs at the right edge of the HUD: the expansion tab, the upgrade tab with
+/// its panel of tech and decay rows, and the wealth tab with the spending panel and the unit rows.</summary>
+public static class HudTabs
+{
+    /// <summary>The entry of the upgrade panel's title.</summary>
+    public const string UPGRADES_TITLE = "Hud_Upgrades_Title";
+
+    /// <summary>The entry of the spending panel's title.</summary>
+    public const string SPENDING_TITLE = "Hud_Spending_Title";
+
+    /// <summary>The entry of the decay rows' heading.</summary>
+    public const string DECAY_TITLE = "Hud_Decay_Title";
+
+    /// <summary>The entry of the unit rows' heading.</summary>
+    public const string UNITS_TITLE = "Hud_Units_Title";
+
+    /// <summary>The entry of the purchase cells' price template.</summary>
+    public const string PRICE_TEMPLATE = "Hud_Purchase_Price";
+
+    /// <summary>The interaction lock held while a side panel is out.</summary>
+    public static readonly InteractionKey PanelOpenKey = new("SidePanelOpen");
+
+    internal static readonly Rgba CellOn = new(0.98f, 0.8f, 0.25f, 1f);
+    internal static readonly Rgba CellOff = new(0.6f, 0.56f, 0.5f, 0.55f);
+
+    /// <summary>Adds the tabs and panels to the HUD's canvas.</summary>
+    /// <param name="root">The HUD canvas's object.</param>
+    /// <param name="game">The scene's game objects.</param>
+    /// <param name="map">The map view with its view modes.</param>
+    /// <param name="flashTarget">The graphic that flashes when Food is short; none for no flash.</param>
+    /// <param name="units">Where a bought unit is placed; a stand-in that leaves it unplaced when none is given.</param>
+    /// <param name="texts">The source of the texts; the application's when none is given.</param>
+    public static HudTabsObjects Build(SceneObject root, GameplaySceneObjects game, MapViewObjects map, Graphic? flashTarget,
+        IUnitPlacementStarter? units = null, ILocalizedTextSource? texts = null)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        ArgumentNullException.ThrowIfNull(game);
+        ArgumentNullException.ThrowIfNull(map);
+        var controller = game.Controller;
+        var machine = map.Modes.Machine;
+        // The panel modes join the machine's states: the machine collects them when it is created.
+        HudPanelViewMode Mode(string name) => machine.Owner.CreateChild(name).AddComponent<HudPanelViewMode>(m => m.MapClickHandler = map.Clicks);
+        var upgradeMode = Mode("Upgrade panel mode");
+        var wealthMode = Mode("Spending panel mode");
+        var price = HudTexts.Get(texts, PRICE_TEMPLATE);
+        if (price.Length == 0)
+        {
+            price = DisplayUpgradeElement.DEFAULT_FORMAT;
+        }
+
+        var (upgradePanel, upgradeGroup) = SidePanel(root, "Upgrade panel", new Vector2(470, 500), HudTexts.Get(texts, UPGRADES_TITLE));
+        var rows = upgradePanel.Owner.AddComponent<UpgradeRowsBuilder>(b =>
+        {
+            b.GameController = controller;
+            b.Content = upgradePanel;
+            b.PriceTemplate = price;
+            b.DecayHeading = HudTexts.Get(texts, DECAY_TITLE);
+        });
+
+        var (spendingPanel, spendingGroup) = SidePanel(root, "Spending panel", new Vector2(470, 330), HudTexts.Get(texts, SPENDING_TITLE));
+        var spending = BuildSpending(spendingPanel, controller);
+        Label(spendingPanel, "Units heading", new Vector2(16, -212), new Vector2(300, 22), 15, TextAnchor.MiddleLeft, HudColours.Muted).Text =
+            HudTexts.Get(texts, UNITS_TITLE);
+        var placement = units ?? new UnplacedUnitPurchase(controller);
+        var unitRows = new Dictionary<UnitType, DisplayUnits>
+        {
+            [UnitType.Army] = UnitRow(spendingPanel, controller, UnitType.Army, new Vector2(16, -238), placement, price),
+            [UnitType.Fleet] = UnitRow(spendingPanel, controller, UnitType.Fleet, new Vector2(200, -238), placement, price),
+        };
+
+        var column = root.CreateUiChild("Resource tabs", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-8, 0), new Vector2(64, 220), new Vector2(1, 0.5f));
+        var expansion = Tab<ResourceTabForState>(column, "Expansion tab", 0, Glyph(FontCharacters.Flag), t =>
+        {
+            t.StateMachine = machine;
+            t.GameController = controller;
+            t.ClickState = map.Modes.Expand;
+            t.HoldState = map.Modes.Expand;
+        });
+        var interactions = game.Interactions;
+        var upgrades = Tab<ResourceTabForPanel>(column, "Upgrade tab", 1, TextTag<Resource>.Get(Resource.Knowledge), t =>
+        {
+            t.StateMachine = machine;
+            t.GameController = controller;
+            t.ClickState = upgradeMode;
+            t.HoldState = upgradeMode;
+            t.Panel = upgradePanel;
+            t.PanelGroup = upgradeGroup;
+            t.Controller = interactions;
+            t.DisabledKeys = [PanelOpenKey];
+        });
+        var wealth = Tab<ResourceTabForPanel>(column, "Wealth tab", 2, TextTag<Resource>.Get(Resource.Wealth), t =>
+        {
+            t.StateMachine = machine;
+            t.GameController = controller;
+            t.ClickState = wealthMode;
+            t.HoldState = wealthMode;
+            t.Panel = spendingPanel;
+            t.PanelGroup = spendingGroup;
+            t.Controller = interactions;
+            t.DisabledKeys = [PanelOpenKey];
+        });
+        var highlight = column.Owner.AddComponent<ResourceTabHighlightController>(h => h.Tabs = [expansion, upgrades, wealth]);
+
+        var notEnough = new ScriptableEvent();
+        map.Modes.Expand.NotEnoughFood = notEnough;
+        FlashGraphicOnNotEnough? flash = null;
+        if (flashTarget is not null)
+        {
+            flash = flashTarget.Owner.AddComponent<FlashGraphicOnNotEnough>(f =>
+            {
+                f.Graphic = flashTarget;
+                f.Event = notEnough;
+            });
+        }
+
+        return new HudTabsObjects(expansion, upgrades, wealth, highlight, upgradeMode, wealthMode, rows, spending, unitRows, flash, notEnough);
+    }
+
+    /// <summary>The glyph of a font character.</summary>
+    public static string Glyph(FontCharacters character) => TextTag<FontCharacters>.Get(character);
+
+    /// <summary>A purchase cell: a ring or disc with its text, coloured on or off.</summary>
+    public static T Cell<T>(RectTransform parent, string name, Vector2 topLeft, float size, string priceTemplate, GameController controller, Action<T>? configure = null)
+        where T : DisplayUpgradeElement, new()
+    {
+        var rect = parent.Owner.CreateUiChild(name, new Vector2(0, 1), new Vector2(0, 1), topLeft, new Vector2(size, size), new Vector2(0, 1));
+        var ring = rect.Owner.AddComponent<Image>(i =>
+        {
+            i.CornerRadius = size / 2f;
+            i.BorderWidth = DisplayUpgradeElement.RING_WIDTH / 2f;
+            i.Color = CellOn;
+        });
+        var text = rect.Owner.CreateUiChild("Value");
+        text.StretchToParent();
+        var label = text.Owner.AddComponent<Label>(l =>
+        {
+            l.FontSize = 12;
+            l.Alignment = TextAnchor.MiddleCenter;
+            l.Color = HudColours.Text;
+            l.RaycastTarget = false;
+        });
+        var colours = rect.Owner.AddComponent<ColorChanger>(c =>
+        {
+            c.On = CellOn;
+            c.Off = CellOff;
+            c.Graphics = [ring];
+        });
+        return rect.Owner.AddComponent<T>(c =>
+        {
+            c.Value = label;
+            c.Ring = ring;
+            c.Colors = colours;
+            c.FormatString = priceTemplate;
+            c.PlusFontSize = size * 0.7f;
+            c.GameController = controller;
+            c.OwnedColor = new Rgba(0.16f, 0.13f, 0.1f, 1f);
+            configure?.Invoke(c);
+        });
+    }
+
+    /// <summary>A label placed from its parent's top-left corner.</summary>
+    public static Label Label(RectTransform parent, string name, Vector2 topLeft, Vector2 size, float fontSize, TextAnchor alignment, Rgba colour)
+    {
+        var rect = parent.Owner.CreateUiChild(name, new Vector2(0, 1), new Vector2(0, 1), topLeft, size, new Vector2(0, 1));
+        return rect.Owner.AddComponent<Label>(l =>
+        {
+            l.FontSize = fontSize;
+            l.Alignment = alignment;
+            l.Color = colour;
+            l.RaycastTarget = false;
+        });
+    }
+
+    private static (RectTransform Panel, CanvasGroup Group) SidePanel(SceneObject root, string name, Vector2 size, string title)
+    {
+        // Anchored at the right edge: pivot 0 puts it just off screen, pivot 1 slides it in beside the tabs.
+        var rect = root.CreateUiChild(name, new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, size, new Vector2(0, 0.5f));
+        var group = rect.Owner.AddComponent<CanvasGroup>();
+        rect.Owner.AddComponent<Image>(i =>
+        {
+            i.Color = HudColours.Panel;
+            i.CornerRadius = 12;
+        });
+        var edge = rect.Owner.CreateUiChild("Edge");
+        edge.StretchToParent();
+        edge.Owner.AddComponent<Image>(i =>
+        {
+            i.Color = HudColours.PanelEdge.WithAlpha(0.5f);
+            i.CornerRadius = 12;
+            i.BorderWidth = 2;
+            i.RaycastTarget = false;
+        });
+        Label(rect, "Title", new Vector2(16, -8), new Vector2(300, 28), 20, TextAnchor.MiddleLeft, HudColours.Gold).Text = title;
+        return (rect, group);
+    }
+
+    private static T Tab<T>(RectTransform column, string name, int index, string icon, Action<T> configure) where T : ResourceTab, new()
+    {
+        var rect = column.Owner.CreateUiChild(name, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, -index * 76), new Vector2(64, 64), new Vector2(0, 1));
+        rect.Owner.AddComponent<Image>(i =>
+        {
+            i.Color = HudColours.Panel;
+            i.CornerRadius = 14;
+        });
+        rect.Owner.CreateUiChild("Edge").Owner.AddComponent<Image>(i =>
+        {
+            i.Color = HudColours.PanelEdge;
+            i.CornerRadius = 14;
+            i.BorderWidth = 2;
+            i.RaycastTarget = false;
+        }).RectTransform.StretchToParent();
+        var iconRect = rect.Owner.CreateUiChild("Icon");
+        iconRect.StretchToParent();
+        iconRect.Owner.AddComponent<Label>(l =>
+        {
+            l.Text = icon;
+            l.FontSize = 34;
+            l.Alignment = TextAnchor.MiddleCenter;
+            l.Color = Rgba.White;
+            l.RaycastTarget = false;
+        });
+        var dimRect = rect.Owner.CreateUiChild("Unfocused");
+        dimRect.StretchToParent();
+        var dim = dimRect.Owner.AddComponent<Image>(i =>
+        {
+            i.Color = new Rgba(0f, 0f, 0f, 0.55f);
+            i.CornerRadius = 14;
+            i.RaycastTarget = false;
+        });
+        return rect.Owner.AddComponent<T>(t =>
+        {
+            t.Unfocused = dim;
+            configure(t);
+        });
+    }
+
+    private static DisplaySpendingInfos BuildSpending(RectTransform panel, GameController controller)
+    {
+        Label(panel, "Wealth icon", new Vector2(300, -8), new Vector2(28, 28), 22, TextAnchor.MiddleCenter, Rgba.White).Text = TextTag<Resource>.Get(Resource.Wealth);
+        var consumed = Label(panel, "Consumed", new Vector2(330, -8), new Vector2(60, 28), 20, TextAnchor.MiddleLeft, HudColours.Text);
+        (DisplaySpendingInfos.Module Module, Label Icon) Module(TechResource resource, string glyph, int row)
+        {
+            var y = -44 - (row * 52);
+            var icon = Label(panel, resource + " icon", new Vector2(16, y), new Vector2(34, 40), 28, TextAnchor.MiddleCenter, Rgba.White);
+            icon.Text = glyph;
+            var previous = StepButton(panel, resource + " less", new Vector2(56, y + -4), "-");
+            var value = Label(panel, resource + " share", new Vector2(92, y), new Vector2(60, 40), 20, TextAnchor.MiddleCenter, HudColours.Text);
+            var next = StepButton(panel, resource + " more", new Vector2(154, y + -4), "+");
+            var stepper = value.Owner.AddComponent<CyclerForPercentage>(c =>
+            {
+                c.PreviousButton = previous;
+                c.NextButton = next;
+                c.DisplayText = value;
+            });
+            var take = Label(panel, resource + " take", new Vector2(196, y), new Vector2(50, 40), 16, TextAnchor.MiddleRight, HudColours.Muted);
+            Label(panel, resource + " rate arrow", new Vector2(246, y), new Vector2(20, 40), 16, TextAnchor.MiddleCenter, HudColours.Muted).Text = ">";
+            var give = Label(panel, resource + " give", new Vector2(266, y), new Vector2(46, 40), 16, TextAnchor.MiddleLeft, HudColours.Muted);
+            var arrow = Label(panel, resource + " gain arrow", new Vector2(316, y), new Vector2(20, 40), 18, TextAnchor.MiddleCenter, new Rgba(0.45f, 0.95f, 0.4f));
+            arrow.Text = "+";
+            var sum = Label(panel, resource + " gain", new Vector2(336, y), new Vector2(50, 40), 20, TextAnchor.MiddleLeft, HudColours.Text);
+            return (new DisplaySpendingInfos.Module
+            {
+                Resource = resource,
+                Take = take,
+                Give = give,
+                Sum = sum,
+                Percentage = stepper,
+                Arrow = arrow,
+            }, icon);
+        }
+
+        var (knowledge, _) = Module(Resource.Knowledge, TextTag<Resource>.Get(Resource.Knowledge), 0);
+        var (food, _) = Module(Resource.Food, TextTag<Resource>.Get(Resource.Food), 1);
+        var (power, powerIcon) = Module(TechResource.Power, Glyph(FontCharacters.Power), 2);
+        var powerColours = powerIcon.Owner.AddComponent<ColorChanger>(c =>
+        {
+            c.On = Rgba.White;
+            c.Off = new Rgba(1f, 1f, 1f, 0.35f);
+            c.Graphics = [powerIcon];
+        });
+        return panel.Owner.AddComponent<DisplaySpendingInfos>(d =>
+        {
+            d.Text = consumed;
+            d.GameController = controller;
+            d.Knowledge = knowledge;
+            d.Food = food;
+            d.Power = power;
+            d.PowerColorChanger = powerColours;
+        });
+    }
+
+    private static Button StepButton(RectTransform panel, string name, Vector2 topLeft, string sign)
+    {
+        var rect = panel.Owner.CreateUiChild(name, new Vector2(0, 1), new Vector2(0, 1), topLeft, new Vector2(34, 34), new Vector2(0, 1));
+        var image = rect.Owner.AddComponent<Image>(i =>
+        {
+            i.Color = HudColours.PanelEdge;
+            i.CornerRadius = 17;
+        });
+        var text = rect.Owner.CreateUiChild("Sign");
+        text.StretchToParent();
+        text.Owner.AddComponent<Label>(l =>
+        {
+            l.Text = sign;
+            l.FontSize = 24;
+            l.Alignment = TextAnchor.MiddleCenter;
+            l.Color = HudColours.Panel.WithAlpha(1f);
+            l.RaycastTarget = false;
+        });
+        return rect.Owner.AddComponent<Button>(b => b.TargetGraphic = image);
+    }
+
+    private static DisplayUnits UnitRow(RectTransform panel, GameController controller, UnitType type, Vector2 topLeft, IUnitPlacementStarter placement, string price)
+    {
+        var rect = panel.Owner.CreateUiChild(type + " row", new Vector2(0, 1), new Vector2(0, 1), topLeft, new Vector2(176, 48), new Vector2(0, 1));
+        var icon = Label(rect, "Icon", new Vector2(0, -4), new Vector2(56, 40), 15, TextAnchor.MiddleLeft, Rgba.White);
+        icon.Text = type.ToString();
+        var colours = icon.Owner.AddComponent<ColorChanger>(c =>
+        {
+            c.On = Rgba.White;
+            c.Off = new Rgba(1f, 1f, 1f, 0.45f);
+            c.Graphics = [icon];
+        });
+        var cells = new DisplayUpgradeUnits[3];
+        for (var i = 0; i < cells.Length; i++)
+        {
+            cells[i] = Cell<DisplayUpgradeUnits>(rect, "Cell " + i, new Vector2(58 + (i * 40), -4), 38, price, controller, c => c.Placement = placement);
+        }
+
+        return rect.Owner.AddComponent<DisplayUnits>(d =>
+        {
+            d.GameController = controller;
+            d.Type = type;
+            d.IconColor = colours;
+            d.Cells = cells;
+        });
+    }
+}

@@ -1,0 +1,310 @@
+using System.Globalization;
+using System.Numerics;
+using HexCrowns.Foundation.Collections;
+using HexCrowns.Model.Config;
+using HexCrowns.Model.State;
+using HexCrowns.Platform.Logging;
+using HexCrowns.Platform.UI;
+using HexCrowns.Screens.Hud.Purchase;
+using HexCrowns.Screens.Hud.Tabs;
+using HexCrowns.Screens.Tests.Support;
+
+namespace HexCrowns.Screens.Tests;
+
+/// <summary>The tech, decay and unit rows show levels and prices of the inspected civilisation and buy
+/// through its rule systems, only for the local player.</summary>
+public class PurchaseRowTests
+{
+    // The Wealth City line of the standard tech set: prices 0, 30, 60 in Knowledge, so it starts at level 1.
+    private static readonly TechId WealthCity = new(Resource.Wealth, TechType.City);
+    private static readonly TechId FoodDecay = new(Resource.Food, TechType.Decay);
+
+    private static string Glyph(FontCharacters c) => TextTag<FontCharacters>.Get(c);
+
+    private static string Price(FontCharacters c, int cost) => Glyph(c) + cost.ToString(CultureInfo.CurrentCulture);
+
+    private static HudTabsObjects Tabs(HudHarness hud) => hud.Hud.Tabs!;
+
+    private static void Redraw(HudHarness hud)
+    {
+        // Any change of the records makes the game report them all; the rows redraw on that.
+        hud.Local.ResourcesState[Resource.Food]++;
+        hud.Step(2);
+    }
+
+    private static void OpenPanel(HudHarness hud, ResourceTabForPanel tab)
+    {
+        hud.Click(tab.Owner.GetComponent<RectTransform>()!);
+        hud.Seconds(0.9f);
+    }
+
+    [Fact]
+    public void A_tech_row_shows_owned_levels_then_the_price_of_each_level_and_buys_the_next_through_a_tap()
+    {
+        using var hud = new HudHarness(withMap: true);
+        var row = Tabs(hud).UpgradeRows.Row(WealthCity)!;
+        hud.Local.ResourcesState[Resource.Knowledge] = 100;
+        hud.Step(2);
+        Assert.Equal(1, hud.Local.UpgradeSystem.GetLevel(WealthCity));
+        var cells = row.Cells;
+        Assert.Equal(3, cells.Length);
+        Assert.True(cells[0].Filled);
+        Assert.Equal(TextTag<Resource>.Get(Resource.Wealth), cells[0].Value!.Text);
+        // The trait and the difficulty shape the prices.
+        Assert.True(hud.Local.UpgradeSystem.TryGetPrice(WealthCity, 1, out var second, out var used));
+        Assert.True(hud.Local.UpgradeSystem.TryGetPrice(WealthCity, 2, out var third, out _));
+        Assert.Equal(Resource.Knowledge, used);
+        Assert.Equal(Price(FontCharacters.Knowledge, second), cells[1].Value!.Text);
+        Assert.True(cells[1].Interactable, "the next level is affordable");
+        Assert.Equal(Price(FontCharacters.Knowledge, third), cells[2].Value!.Text);
+        Assert.False(cells[2].Interactable, "later levels are not for sale yet");
+
+        var upgraded = 0;
+        row.Upgraded += _ => upgraded++;
+        OpenPanel(hud, Tabs(hud).Upgrades);
+        hud.Click(cells[1].Owner.GetComponent<RectTransform>()!);
+        Assert.Equal(2, hud.Local.UpgradeSystem.GetLevel(WealthCity));
+        Assert.Equal(100 - second, hud.Local.ResourcesState[Resource.Knowledge]);
+        Assert.Equal(1, upgraded);
+        Assert.True(cells[1].Filled);
+        Assert.True(cells[2].Interactable);
+
+        // The purchase went through the game: undo takes it back and the row follows.
+        hud.Controller.RevertChanges();
+        hud.Step(2);
+        Assert.Equal(1, hud.Local.UpgradeSystem.GetLevel(WealthCity));
+        Assert.False(cells[1].Filled);
+    }
+
+    [Fact]
+    public void A_price_shows_the_glyph_of_the_resource_it_is_paid_in()
+    {
+        using var hud = new HudHarness(withMap: true);
+        // The Knowledge City line is paid in Wealth, the Wealth City line in Knowledge.
+        var knowledgeCity = new TechId(Resource.Knowledge, TechType.City);
+        var row = Tabs(hud).UpgradeRows.Row(knowledgeCity)!;
+        var level = hud.Local.UpgradeSystem.GetLevel(knowledgeCity);
+        Assert.True(hud.Local.UpgradeSystem.TryGetPrice(knowledgeCity, level, out var price, out var used));
+        Assert.Equal(Resource.Wealth, used);
+        Assert.Equal(Price(FontCharacters.Wealth, price), row.Cells[level].Value!.Text);
+    }
+
+    [Fact]
+    public void A_refused_purchase_changes_nothing_and_raises_no_upgraded()
+    {
+        using var hud = new HudHarness(withMap: true);
+        var row = Tabs(hud).UpgradeRows.Row(WealthCity)!;
+        hud.Local.ResourcesState[Resource.Knowledge] = 10;
+        hud.Step(2);
+        Assert.False(row.Cells[1].Interactable, "a price above the stock is greyed");
+        var upgraded = 0;
+        row.Upgraded += _ => upgraded++;
+
+        row.Cells[1].Buy();
+
+        Assert.Equal(1, hud.Local.UpgradeSystem.GetLevel(WealthCity));
+        Assert.Equal(10, hud.Local.ResourcesState[Resource.Knowledge]);
+        Assert.Equal(0, upgraded);
+    }
+
+    [Fact]
+    public void Another_civilisation_inspected_cannot_be_bought_for()
+    {
+        using var hud = new HudHarness(withMap: true);
+        var row = Tabs(hud).UpgradeRows.Row(WealthCity)!;
+        var other = hud.Others.First();
+        other.ResourcesState[Resource.Knowledge] = 500;
+        hud.Controller.InspectedCivilisation = other;
+        hud.Step(2);
+        var level = other.UpgradeSystem.GetLevel(WealthCity);
+
+        row.Cells[level].Buy();
+        hud.Step();
+
+        Assert.Equal(level, other.UpgradeSystem.GetLevel(WealthCity));
+        Assert.Equal(500, other.ResourcesState[Resource.Knowledge]);
+    }
+
+    [Fact]
+    public void Force_free_makes_the_next_level_cost_nothing_but_never_a_line_at_its_maximum_and_force_disable_sells_nothing()
+    {
+        using var hud = new HudHarness(withMap: true);
+        var row = Tabs(hud).UpgradeRows.Row(WealthCity)!;
+        hud.Local.ResourcesState[Resource.Knowledge] = 0;
+        hud.Step(2);
+
+        row.Mode = DisplayViewMode.ForceFree;
+        Assert.Equal(Price(FontCharacters.Knowledge, 0), row.Cells[1].Value!.Text);
+        Assert.True(row.Cells[1].Interactable, "a free level is tappable with an empty stock");
+        row.Cells[1].Buy();
+        Assert.Equal(2, hud.Local.UpgradeSystem.GetLevel(WealthCity));
+        Assert.Equal(0, hud.Local.ResourcesState[Resource.Knowledge]);
+
+        hud.Local.TechState[WealthCity] = 3;
+        row.Refresh();
+        Assert.All(row.Cells, c => Assert.False(c.Interactable));
+        Assert.All(row.Cells, c => Assert.False(c.ForceFree));
+
+        hud.Local.TechState[WealthCity] = 1;
+        hud.Local.ResourcesState[Resource.Knowledge] = 500;
+        row.Mode = DisplayViewMode.ForceDisable;
+        Assert.All(row.Cells, c => Assert.False(c.Interactable));
+    }
+
+    [Fact]
+    public void A_terrain_line_is_tappable_only_while_the_civilisation_owns_that_terrain()
+    {
+        using var hud = new HudHarness(withMap: true);
+        hud.Local.ResourcesState[Resource.Knowledge] = 500;
+        hud.Step(2);
+        var rows = Tabs(hud).UpgradeRows.TechRows;
+        var unowned = rows.First(r => r.TechId.TechType != TechType.City && hud.Local.YieldSystem.Count(r.HexType) == 0);
+        var owned = rows.First(r => r.TechId.TechType != TechType.City && hud.Local.YieldSystem.Count(r.HexType) > 0);
+
+        Assert.All(unowned.Cells, c => Assert.False(c.Interactable));
+        Assert.Contains(owned.Cells, c => c.Interactable);
+    }
+
+    [Fact]
+    public void A_line_of_many_levels_shows_the_level_reached_the_current_price_and_a_plus()
+    {
+        using var hud = new HudHarness(withMap: true);
+        // A power line of a terrain the player owns, so that its cells are tappable.
+        var hexType = Enum.GetValues<HexType>().First(h => hud.Local.YieldSystem.Count(h) > 0);
+        var id = new TechId(TechResource.Power, hexType);
+        Assert.True(hud.Controller.GameConfig.TechConfig.TryGetValue(id, out var item) && item.MaxLevel > DisplayUpgrade.MAX_CELLS_PER_LEVEL);
+        var parent = hud.Hud.Canvas.Owner.CreateUiChild("Test row", new Vector2(0, 1), new Vector2(0, 1), Vector2.Zero, new Vector2(200, 40), new Vector2(0, 1));
+        var cells = Enumerable.Range(0, 3).Select(i => HudTabs.Cell<DisplayUpgradeResource>(parent, "Cell " + i, new Vector2(i * 40, 0), 36, DisplayUpgradeElement.DEFAULT_FORMAT, hud.Controller)).ToArray();
+        var row = parent.Owner.AddComponent<DisplayUpgrade>(d =>
+        {
+            d.GameController = hud.Controller;
+            d.TechId = id;
+            d.HexType = hexType;
+            d.Cells = cells;
+        });
+        hud.Local.ResourcesState[Resource.Knowledge] = 1000;
+        hud.Step(2);
+        var upgrades = hud.Local.UpgradeSystem;
+        Assert.True(upgrades.TryGetPrice(id, 0, out var first, out _));
+        Assert.True(upgrades.TryGetPrice(id, 0, out var second, out _, Model.Rules.CalcMode.Next));
+        Assert.Equal(Price(FontCharacters.Knowledge, first), cells[0].Value!.Text);
+        Assert.Equal(Price(FontCharacters.Knowledge, second), cells[1].Value!.Text);
+        Assert.False(cells[1].Interactable);
+        Assert.Equal("+", cells[2].Value!.Text);
+
+        hud.Local.TechState[id] = 12;
+        row.Refresh();
+        Assert.True(upgrades.TryGetPrice(id, 12, out var current, out _));
+        Assert.True(cells[0].Filled);
+        Assert.Equal(Glyph(FontCharacters.Power) + "12", cells[0].Value!.Text);
+        Assert.Equal(Price(FontCharacters.Knowledge, current), cells[1].Value!.Text);
+        Assert.True(cells[1].Interactable);
+        Assert.Equal("+", cells[2].Value!.Text);
+    }
+
+    [Fact]
+    public void A_decay_row_shows_the_current_decay_filled_then_prices_and_decays_and_an_exempt_resource_none()
+    {
+        using var hud = new HudHarness(withMap: true);
+        var row = Tabs(hud).UpgradeRows.DecayRow(Resource.Food)!;
+        hud.Local.ResourcesState[Resource.Knowledge] = 100;
+        Redraw(hud);
+        Assert.Equal(0, hud.Local.UpgradeSystem.GetLevel(FoodDecay));
+        var cells = row.Cells;
+        Assert.Equal(3, cells.Length);
+        Assert.True(cells[0].Filled);
+        Assert.Equal("-20%", cells[0].Value!.Text);
+        Assert.False(cells[0].Percent!.Owner.ActiveSelf);
+        Assert.True(hud.Local.UpgradeSystem.TryGetPrice(FoodDecay, 0, out var firstPrice, out _));
+        Assert.Equal(Price(FontCharacters.Knowledge, firstPrice), cells[1].Value!.Text);
+        Assert.Equal("-12%", cells[1].Percent!.Text);
+        Assert.True(cells[1].Interactable);
+        Assert.False(cells[2].Interactable);
+        Assert.Equal("-8%", cells[2].Percent!.Text);
+        Assert.Equal(hud.Local.WasteSystem.GetWasteValue(Resource.Food).ToString(CultureInfo.CurrentCulture), row.Amount!.Text);
+
+        var upgraded = 0;
+        row.Upgraded += _ => upgraded++;
+        Assert.True(hud.Local.UpgradeSystem.TryGetPrice(FoodDecay, 0, out var decayPrice, out _));
+        cells[1].Buy();
+        hud.Step(2);
+        Assert.Equal(1, upgraded);
+        Assert.Equal(100 - decayPrice, hud.Local.ResourcesState[Resource.Knowledge]);
+        Assert.Equal(string.Empty, cells[0].Value!.Text);
+        Assert.Equal("-12%", cells[1].Value!.Text);
+
+        hud.Local.TechState.NoDecay.Add(Resource.Food);
+        Redraw(hud);
+        Assert.Equal("0%", cells[1].Value!.Text);
+        Assert.Equal("0%", cells[2].Percent!.Text);
+    }
+
+    [Fact]
+    public void A_unit_row_shows_the_next_prices_then_the_number_owned_and_buys_through_the_placement()
+    {
+        using var hud = new HudHarness(withMap: true);
+        var row = Tabs(hud).Units[UnitType.Army];
+        var local = hud.Local;
+        Assert.Equal(0, local.UnitState.Count(UnitType.Army));
+        var price = local.UnitSystem.GetPrice(UnitType.Army);
+        var after = local.UnitSystem.GetPrice(UnitType.Army, 1, local.UnitState.Units.Count + 1);
+        local.ResourcesState[Resource.Wealth] = price + 5;
+        hud.Step(2);
+        Assert.Equal(Price(FontCharacters.Wealth, price), row.Cells[0].Value!.Text);
+        Assert.True(row.Cells[0].Interactable);
+        Assert.Equal(Price(FontCharacters.Wealth, after), row.Cells[1].Value!.Text);
+        Assert.False(row.Cells[1].Interactable);
+        Assert.Equal("+", row.Cells[2].Value!.Text);
+
+        row.Cells[0].Buy();
+        hud.Step(2);
+        Assert.Equal(1, local.UnitState.Count(UnitType.Army));
+        Assert.Equal(5, local.ResourcesState[Resource.Wealth]);
+        Assert.Contains(hud.Log.Entries, e => e.Message.Contains("waits unplaced", StringComparison.Ordinal));
+        Assert.True(row.Cells[0].Filled);
+        Assert.Equal(Glyph(FontCharacters.Star) + " 1", row.Cells[0].Value!.Text);
+        Assert.False(row.Cells[1].Interactable, "the next army is not affordable");
+
+        row.Mode = DisplayViewMode.ForceDisable;
+        local.ResourcesState[Resource.Wealth] = 1000;
+        row.Refresh();
+        Assert.All(row.Cells, c => Assert.False(c.Interactable));
+    }
+
+    [Fact]
+    public void A_failed_unit_placement_is_caught_and_logged_and_a_running_one_is_not_started_again()
+    {
+        using var hud = new HudHarness(withMap: true);
+        hud.ErrorsExpected = true;
+        var row = Tabs(hud).Units[UnitType.Fleet];
+        var failing = new FailingPlacement();
+        foreach (var cell in row.Cells)
+        {
+            cell.Placement = failing;
+        }
+
+        row.Cells[0].Buy();
+        hud.Step(2);
+        Assert.Equal(1, failing.Calls);
+        Assert.Contains(hud.Log.Failures, e => e.Message.Contains("Placing a bought Fleet failed", StringComparison.Ordinal));
+
+        failing.IsPlacing = true;
+        row.Cells[0].Buy();
+        hud.Step();
+        Assert.Equal(1, failing.Calls);
+    }
+
+    private sealed class FailingPlacement : IUnitPlacementStarter
+    {
+        public bool IsPlacing { get; set; }
+
+        public int Calls { get; private set; }
+
+        public async Task<bool> PlaceAsync(UnitType type, CancellationToken token)
+        {
+            Calls++;
+            await Task.Yield();
+            throw new InvalidOperationException("no city takes it");
+        }
+    }
+}
