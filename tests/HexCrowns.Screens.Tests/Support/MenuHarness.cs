@@ -108,7 +108,7 @@ internal sealed class MenuHarness : IDisposable
         Log.Dispose();
         if (!ErrorsExpected)
         {
-            Assert.Empty(failures);
+            Assert.True(failures.Count == 0, string.Join("\n", failures.Select(f => f.Message)));
         }
     }
 }
