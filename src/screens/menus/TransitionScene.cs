@@ -150,7 +150,9 @@ public sealed class TransitionScene : Component
 
         ActivationAllowed = true;
         operation.AllowActivation = true;
-        await Tasks.WaitUntilAsync(() => operation.IsDone, token);
+        // The next scene replaces this one: what follows its activation cannot hang on this component's life.
+        var loop = Loop;
+        await loop.Tasks.WaitUntilAsync(() => operation.IsDone, loop.ShutdownToken);
         if (operation.Task.IsFaulted)
         {
             Log.Exception(operation.Task.Exception!.GetBaseException(), $"Loading {next.SceneName} failed: going to the main menu");
@@ -160,8 +162,7 @@ public sealed class TransitionScene : Component
 
         if (Reverse)
         {
-            // The transition is gone with the old scenes: its loop's tasks still run the last frame.
-            await Loop.Tasks.NextFrameAsync(Loop.ShutdownToken);
+            await loop.Tasks.NextFrameAsync(loop.ShutdownToken);
             SceneLoader?.ClearArgs(next);
         }
     }
