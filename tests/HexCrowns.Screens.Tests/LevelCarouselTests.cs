@@ -174,15 +174,17 @@ public class LevelCarouselTests
     }
 
     [Fact]
-    public void The_selected_tile_draws_its_map_picture_and_the_others_wait_until_chosen()
+    public void The_selected_tile_and_its_neighbours_draw_their_map_pictures_and_the_others_wait()
     {
         using var world = new MenuWorld();
         world.Load("MainMenu");
+        var tiles = world.Carousel.Elements;
 
-        Assert.True(world.Carousel.Elements[0].PictureLoaded);
-        Assert.False(world.Carousel.Elements[1].PictureLoaded);
+        Assert.Equal([true, true, false, false, true], tiles.Select(t => t.PictureLoaded));
+        Assert.True(world.Carousel.TileLast!.PictureLoaded);
         world.Carousel.Next();
-        Assert.True(world.Carousel.Elements[1].PictureLoaded);
+        Assert.True(tiles[2].PictureLoaded);
+        Assert.False(tiles[3].PictureLoaded);
     }
 
     private static GameConfigsDatabase ThreeLevels(out GameConfig[] levels)

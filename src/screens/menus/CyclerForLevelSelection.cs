@@ -240,7 +240,15 @@ public sealed class CyclerForLevelSelection : Cycler
             CurrentGame.Value = ActiveGame;
         }
 
-        SelectedTile?.EnsureSpriteLoad();
+        // The chosen level and its neighbours (the ones half in view) draw their maps; the others wait.
+        foreach (var tile in AllTiles())
+        {
+            var index = tile.Game is null ? -1 : _elements.FindIndex(e => e.Game == tile.Game);
+            if (index >= 0 && count > 0 && (index == value || index == (value + 1) % count || index == (value + count - 1) % count))
+            {
+                tile.EnsureSpriteLoad();
+            }
+        }
     }
 
     /// <inheritdoc />

@@ -112,7 +112,7 @@ public static class MenuScenes
         var sequence = root.CreateUiChild("Sequence");
         sequence.StretchToParent();
         var sequenceGroup = sequence.Owner.AddComponent<CanvasGroup>();
-        AddText(sequence.Owner, "Title", Vector2.Zero, new Vector2(0, 60), new Vector2(900, 120), 84, Parchment).Text = "Hex Crowns";
+        AddText(sequence.Owner, "Title", new Vector2(0.5f), new Vector2(0, 60), new Vector2(900, 120), 84, Parchment).Text = "Hex Crowns";
         AddLocalized(sequence.Owner, "Subtitle", new Vector2(0, -30), new Vector2(900, 50), 30, Parchment, "Menu_Subtitle");
         AddLocalized(sequence.Owner, "Hint", new Vector2(0, -300), new Vector2(600, 30), 20, Parchment with { A = 0.6f }, "Menu_Skip");
         var skip = root.CreateUiChild(BUTTON_PREFIX + "Skip");
@@ -151,16 +151,18 @@ public static class MenuScenes
         Fill(root, "Background", Leather);
 
         // The book: the menu's buttons. Saved games, help and the tutorial have no screens yet and are not shown.
-        var book = root.CreateUiChild("Book", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(460, 520));
+        var book = root.CreateUiChild("Book", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 10), new Vector2(600, 500));
         book.Owner.AddComponent<Image>(i => (i.Color, i.CornerRadius, i.RaycastTarget) = (Parchment, 18, false));
         var bookGroup = book.Owner.AddComponent<CanvasGroup>();
         var screen = book.Owner.AddComponent<ScreenLevelSelection>(s => s.Book = bookGroup);
-        AddText(book.Owner, "Title", new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(420, 80), 56, Ink).Text = "Hex Crowns";
+        AddText(book.Owner, "Title", new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(540, 80), 56, Ink).Text = "Hex Crowns";
         var play = AddButton(book.Owner, "Play", new Vector2(0, 60), new Vector2(300, 64), "Menu_Play");
         var settings = AddButton(book.Owner, "Settings", new Vector2(0, -20), new Vector2(300, 64), "Menu_Settings");
         var quit = AddButton(book.Owner, "Quit", new Vector2(0, -100), new Vector2(300, 64), "Menu_Quit");
 
         var (carousel, carouselBack) = BuildCarousel(root, setup, screen, canvas);
+        // The book lies over the carousel: the chosen level stays behind it while the selection is closed.
+        book.Owner.SetAsLastSibling();
         var (settingsGroup, settingsBack) = BuildSettings(root, setup);
         return root.AddComponent<MainMenu>(m =>
         {
@@ -211,11 +213,11 @@ public static class MenuScenes
     {
         var area = root.CreateUiChild("Level selection");
         area.StretchToParent();
-        AddLocalized(area.Owner, "Heading", new Vector2(0, 310), new Vector2(600, 50), 36, Parchment, "Menu_ChooseLevel").Owner.AddComponent<CanvasGroup>(g => g.BlocksRaycasts = false);
         var strip = area.Owner.CreateUiChild("Strip", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 10), new Vector2(600, 460));
         var controls = area.Owner.CreateUiChild("Controls");
         controls.StretchToParent();
         var faderOn = controls.Owner.AddComponent<CanvasGroup>(g => (g.Alpha, g.Interactable, g.BlocksRaycasts) = (0f, false, false));
+        AddLocalized(controls.Owner, "Heading", new Vector2(0, 310), new Vector2(600, 50), 36, Parchment, "Menu_ChooseLevel");
         var previous = AddButton(controls.Owner, "Previous", new Vector2(-420, 10), new Vector2(72, 72), null, "<");
         var next = AddButton(controls.Owner, "Next", new Vector2(420, 10), new Vector2(72, 72), null, ">");
         var playButton = AddButton(controls.Owner, "Play", new Vector2(0, -285), new Vector2(260, 64), "Menu_Play");
@@ -284,9 +286,14 @@ public static class MenuScenes
     {
         const float size = 40f;
         const float gap = 12f;
-        // Centred in rows of eight around the middle of the icon strip.
-        var x = (index % 8 * (size + gap)) - (3.5f * (size + gap));
-        var icon = parent.CreateUiChild("Civilisation " + index, new Vector2(0.5f), new Vector2(0.5f), new Vector2(x, 0), new Vector2(size, size));
+        var icon = parent.CreateUiChild("Civilisation " + index, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(size, size));
+        // The row stays centred as icons are added.
+        var icons = parent.Children.ToList();
+        for (var i = 0; i < icons.Count; i++)
+        {
+            icons[i].Rect().AnchoredPosition = new Vector2((i - ((icons.Count - 1) / 2f)) * (size + gap), 0f);
+        }
+
         var image = icon.Owner.AddComponent<Image>(i => (i.CornerRadius, i.BorderWidth, i.RaycastTarget) = (size / 2f, 0f, false));
         var badge = icon.Owner.CreateUiChild("Best win", new Vector2(1, 1), new Vector2(1, 1), new Vector2(2, 2), new Vector2(20, 20));
         var badgeImage = badge.Owner.AddComponent<Image>(i => (i.CornerRadius, i.RaycastTarget) = (10f, false));
