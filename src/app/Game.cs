@@ -133,7 +133,7 @@ internal static class Game
         MenuPathDriver? menuDriver = null;
         if (menuStart && gameplay is not null)
         {
-            var menus = MenuStart.CreateMenuSetup(gameplay, sceneLoader, settings, audio, texts, shortcuts, presentation.Capture, loop.RequestQuit);
+            var menus = MenuStart.CreateMenuSetup(gameplay, sceneLoader, settings, audio, texts, shortcuts, presentation.Capture, environment.DataFolder, loop.RequestQuit);
             MenuStart.Register(loop.Scenes, menus);
             if (options.MenuPath is { } path)
             {

@@ -61,7 +61,7 @@ internal static class MenuStart
     /// <summary>What the menu scenes share with each other and with the gameplay scene.</summary>
     public static MenuSetup CreateMenuSetup(
         GameplaySceneSetup gameplay, SceneLoadHelper sceneLoader, SettingsStore settings, AudioSystem audio, LocalizationTables texts,
-        IShortcutInput shortcuts, ScreenCapture capture, Action quit) =>
+        IShortcutInput shortcuts, ScreenCapture capture, string screenshotFolder, Action quit) =>
         new()
         {
             SceneLoader = sceneLoader,
@@ -77,7 +77,7 @@ internal static class MenuStart
             DeveloperTools = gameplay.DeveloperTools,
             CaptureScreenshot = path =>
             {
-                _ = capture.RequestAsync(path);
+                _ = capture.RequestAsync(Path.Combine(screenshotFolder, path));
                 return true;
             },
             Quit = quit,

@@ -86,3 +86,20 @@ public class IntroTests
         Assert.True(world.IsLoaded("MainMenu"));
     }
 }
+
+public class ResumeOnCloseTests
+{
+    [Fact]
+    public void Closing_the_window_during_a_game_leaves_a_resume_save_that_the_intro_resumes()
+    {
+        using var harness = new HudHarness();
+        var saves = harness.Game.StateSaver.SaveController!;
+        Assert.Null(Menus.IntroController.FindResume(saves, "Backup"));
+
+        // The window's close button: the loop sees the request, pauses the application and stops.
+        harness.Host.RequestClose();
+        harness.Loop.Run();
+
+        Assert.Equal(new Game.Loaders.LoadGameInfo("Backup", 0), Menus.IntroController.FindResume(saves, "Backup"));
+    }
+}
