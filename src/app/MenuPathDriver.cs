@@ -15,6 +15,9 @@ internal sealed class MenuPathDriver
     /// <summary>Frames a button must stay usable before it is clicked: its screen has finished fading in.</summary>
     private const int SETTLE_FRAMES = 20;
 
+    /// <summary>Frames to wait for a button before giving up on the path.</summary>
+    private const int GIVE_UP_FRAMES = 1800;
+
     /// <summary>Frames after the last click at which the picture of what follows (the transition) is taken.</summary>
     private const int AFTER_FRAMES = 100;
 
@@ -26,6 +29,7 @@ internal sealed class MenuPathDriver
     private int _readyFrames;
     private long _doneFrame = -1;
     private long _lastClickFrame = -1;
+    private int _waitedFrames;
 
     public MenuPathDriver(FrameLoop loop, IReadOnlyList<string> steps, string? screenshotPrefix, Func<string, bool> screenshot, Func<bool> gameStarted)
     {
@@ -67,8 +71,16 @@ internal sealed class MenuPathDriver
         if (button is null)
         {
             _readyFrames = 0;
+            if (++_waitedFrames == GIVE_UP_FRAMES)
+            {
+                Log.Error($"Menu path: no button {step} was shown; giving up");
+                _loop.RequestQuit();
+            }
+
             return;
         }
+
+        _waitedFrames = 0;
 
         if (++_readyFrames < SETTLE_FRAMES)
         {

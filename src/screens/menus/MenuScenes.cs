@@ -341,7 +341,7 @@ public static class MenuScenes
             (c.Text, c.Entries, c.Tables, c.Looping) = (languageText, setup.Languages, setup.Texts, true);
             (c.PreviousButton, c.NextButton) = (previous, next);
         });
-        var back = AddButton(panel.Owner, "Settings back", new Vector2(0, -230), new Vector2(220, 56), "Menu_Back");
+        var back = AddButton(panel.Owner, "Back", new Vector2(0, -230), new Vector2(220, 56), "Menu_Back");
         return (group, back);
     }
 
