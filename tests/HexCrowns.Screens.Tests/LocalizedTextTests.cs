@@ -58,6 +58,23 @@ public class LocalizedTextTests
     }
 
     [Fact]
+    public void A_combined_format_naming_a_missing_string_shows_the_main_text_and_says_so()
+    {
+        using var harness = new MenuHarness { ErrorsExpected = true };
+        var texts = new SwitchableTexts();
+        Label label = null!;
+        harness.Open("Texts", scene =>
+        {
+            var owner = scene.CreateObject("Line");
+            label = owner.AddComponent<Label>();
+            owner.AddComponent<LocalizedTextCombined>(t => (t.Label, t.Texts, t.Format, t.String) = (label, texts, "{0} of {1}", Str("Five")));
+        });
+
+        Assert.Equal("5", label.Text);
+        Assert.Contains(harness.Log.Failures, e => e.Message.Contains("{0} of {1}", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_events_label_tells_its_listeners_after_each_update()
     {
         using var harness = new MenuHarness();

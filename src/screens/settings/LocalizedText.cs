@@ -1,6 +1,7 @@
 using System.Globalization;
 using HexCrowns.Foundation.Shared;
 using HexCrowns.Platform.Localization;
+using HexCrowns.Platform.Logging;
 using HexCrowns.Platform.Scenes;
 using HexCrowns.Platform.UI;
 
@@ -171,7 +172,16 @@ public sealed class LocalizedTextCombined : LocalizedTextFormatted
         }
 
         _dirty = false;
-        Label.Text = string.Format(CultureInfo.CurrentCulture, Format, Translate().Cast<object>().ToArray());
+        try
+        {
+            Label.Text = string.Format(CultureInfo.CurrentCulture, Format, Translate().Cast<object>().ToArray());
+        }
+        catch (FormatException e)
+        {
+            // A format naming more strings than the label has (or with stray braces) shows the main text alone.
+            Log.Exception(e, $"The format \"{Format}\" of {Owner.Name} does not fit its {_entries.Count} strings");
+            Label.Text = _entries.Count > 0 ? _entries[0].Localized : string.Empty;
+        }
     }
 
     private sealed class Entry(LocalizableString? str)
