@@ -85,6 +85,13 @@ public sealed record AppOptions
     /// <summary>Print where the game state says the map shows what, for the last frame.</summary>
     public bool Probe { get; init; }
 
+    /// <summary>Buttons of the menus to click, in order, by their short names ("play", "next", "previous", "back",
+    /// "settings", "skip"); the program then quits a little after the game has started unless --frames stops it first.</summary>
+    public IReadOnlyList<string>? MenuPath { get; init; }
+
+    /// <summary>With --menu-path: the start of the file names of the pictures taken before each click.</summary>
+    public string? MenuScreenshotPrefix { get; init; }
+
     /// <summary>Switches the developer tools on, as HEXCROWNS_DEV does.</summary>
     public bool DeveloperTools { get; init; }
 
@@ -96,7 +103,7 @@ public sealed record AppOptions
 
     /// <summary>The usage text shown for a bad command line.</summary>
     public const string USAGE =
-        "usage: HexCrowns.App [--frames N] [--screenshot FILE] [--demo render|foundation | --level NAME [--civ NAME] [--difficulty 0-6] [--end-turns N [--ai-delay S] [--turn-screenshot FILE] [--mark-attacks] [--stage-screenshot FILE] [--contest-flag] [--flag-stage-screenshot FILE] [--pick-card N [--card-screenshot FILE]] | --expand-tap flag|city|growth|hold[,...] | --unit-drive [--unit-path-screenshot FILE] | --terrain-tap | --tabs-tap] [--probe]] [--frame-times [--uncapped]] [--dev]";
+        "usage: HexCrowns.App [--frames N] [--screenshot FILE] [--demo render|foundation | --level NAME [--civ NAME] [--difficulty 0-6] [--end-turns N [--ai-delay S] [--turn-screenshot FILE] [--mark-attacks] [--stage-screenshot FILE] [--contest-flag] [--flag-stage-screenshot FILE] [--pick-card N [--card-screenshot FILE]] | --expand-tap flag|city|growth|hold[,...] | --unit-drive [--unit-path-screenshot FILE] | --terrain-tap | --tabs-tap] [--probe]] [--frame-times [--uncapped]] [--menu-path BUTTON[,...] [--menu-screenshots PREFIX]] [--dev]";
 
     /// <summary>Reads the arguments; a bad one gives an error text and no options.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out AppOptions options, out string? error)
@@ -243,6 +250,27 @@ public sealed record AppOptions
                     options = options with { CardScreenshotPath = value };
                     i++;
                     break;
+                case "--menu-path":
+                    var buttons = value?.Split(',', StringSplitOptions.TrimEntries) ?? [];
+                    if (buttons.Length == 0 || buttons.Any(b => b.Length == 0 || !b.All(char.IsAsciiLetter)))
+                    {
+                        error = "--menu-path needs button names (letters), joined by commas";
+                        return false;
+                    }
+
+                    options = options with { MenuPath = buttons };
+                    i++;
+                    break;
+                case "--menu-screenshots":
+                    if (string.IsNullOrWhiteSpace(value))
+                    {
+                        error = "--menu-screenshots needs the start of a file name";
+                        return false;
+                    }
+
+                    options = options with { MenuScreenshotPrefix = value };
+                    i++;
+                    break;
                 case "--mark-attacks":
                     options = options with { MarkAttacks = true };
                     break;
@@ -341,6 +369,18 @@ public sealed record AppOptions
         if ((options.PickCard is not null && options.EndTurns is null) || (options.CardScreenshotPath is not null && options.PickCard is null))
         {
             error = "--pick-card works with --end-turns, and --card-screenshot with --pick-card";
+            return false;
+        }
+
+        if (options.MenuPath is not null && (options.Level is not null || options.Demo is not null))
+        {
+            error = "--menu-path drives the menus: it cannot run with --level or --demo";
+            return false;
+        }
+
+        if (options.MenuScreenshotPrefix is not null && options.MenuPath is null)
+        {
+            error = "--menu-screenshots works with --menu-path";
             return false;
         }
 

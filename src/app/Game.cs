@@ -25,11 +25,10 @@ using HexCrowns.Platform.UI;
 namespace HexCrowns.App;
 
 /// <summary>The desktop program: sets up the platform, applies the start-up settings, opens the window and
-/// runs the frame loop over the scenes (for now the placeholder hex field, or a demo).</summary>
+/// runs the frame loop over the scenes: the intro and the menus, a game started from the command line, or a demo.</summary>
 internal static class Game
 {
     public const string TITLE = "Hex Crowns";
-    public const string FIELD_SCENE = "Field";
     public const string RENDER_DEMO_SCENE = "RenderDemo";
     private const int WIDTH = 1280;
     private const int HEIGHT = 720;
@@ -59,24 +58,11 @@ internal static class Game
         var shortcuts = new RaylibShortcutInput();
         InputSystem? pointerInput = null;
         GameplaySceneSetup? gameplay = null;
+        var menuStart = options.Level is null && options.Demo is null;
         if (options.Level is { } level)
         {
             var clock = new SystemClock();
-            var services = new GameServices(clock, new RandomGuidSource());
-            if (GameContent.TryGetBrains(content.Database!, out var brains))
-            {
-                services = services with { ComputerPlayers = new BrainComputerPlayers(brains) };
-            }
-            else
-            {
-                Log.Warning("The content has no brain list: the computer players pass their turns");
-            }
-
-            if (Opportunities.Content.CardContent.TryGetCards(content.Database!, out var cards))
-            {
-                services = services with { Opportunities = new Opportunities.OpportunitySystemFactory(cards) };
-            }
-
+            var services = CreateServices(content.Database!, clock);
             var saves = new SaveController(new StorageFolder(environment.DataFolder), clock);
             var start = new DeveloperStartOptions(
                 level, options.Civilisation, (Model.Config.UserDifficulty?)options.Difficulty, environment.DeveloperTools || options.DeveloperTools);
@@ -85,6 +71,19 @@ internal static class Game
                 Log.Error(problem!);
                 Console.Error.WriteLine(problem);
                 return 2;
+            }
+        }
+        else if (menuStart)
+        {
+            // A game chosen in the menus: the level comes from the carousel, the rest are the default choices.
+            var clock = new SystemClock();
+            var saves = new SaveController(new StorageFolder(environment.DataFolder), clock);
+            if (!MenuStart.TryCreateSetup(content.Database!, CreateServices(content.Database!, clock), saves, shortcuts, () => MousePosition(pointerInput),
+                    environment.DeveloperTools || options.DeveloperTools, out gameplay, out var problem))
+            {
+                Log.Error(problem!);
+                Console.Error.WriteLine(problem);
+                return 1;
             }
         }
 
@@ -136,7 +135,18 @@ internal static class Game
         CardDriver? cardDriver = null;
         TabsDriver? tabsDriver = null;
         var timer = options.FrameTimes ? FrameTimer.Install(loop, options.Uncapped) : null;
-        loop.Scenes.Register(FIELD_SCENE, scene => PlaceholderField.Build(scene, texts));
+        MenuPathDriver? menuDriver = null;
+        if (menuStart && gameplay is not null)
+        {
+            var menus = MenuStart.CreateMenuSetup(gameplay, sceneLoader, settings, audio, texts, shortcuts, presentation.Capture, environment.DataFolder, loop.RequestQuit);
+            MenuStart.Register(loop.Scenes, menus);
+            if (options.MenuPath is { } path)
+            {
+                menuDriver = new MenuPathDriver(loop, path, options.MenuScreenshotPrefix, host.TrySaveScreenshot, () => shown?.Game.Controller.Started == true);
+                loop.AddSystem(FrameStage.Draw, _ => menuDriver.Step(), order: int.MaxValue - 1);
+            }
+        }
+
         loop.Scenes.Register(RENDER_DEMO_SCENE, scene => RenderDemo.Build(scene, tweens, synthetic));
         loop.Scenes.Register(FoundationDemo.SCENE, scene => FoundationDemo.Build(scene, synthetic, LoadingScreenshotPath(options)));
         if (gameplay is not null)
@@ -238,11 +248,11 @@ internal static class Game
                 sceneLoader.LoadScene(FoundationDemo.Tag);
                 break;
             default:
-                loop.Scenes.LoadScene(gameplay is null ? FIELD_SCENE : GameplayScene.NAME);
+                loop.Scenes.LoadScene(menuStart ? MenuStart.INTRO_SCENE : GameplayScene.NAME);
                 break;
         }
 
-        if (options.Frames is not null || options.EndTurns is not null || options.ExpandTaps is not null || options.UnitDrive || options.TerrainTap || options.TabsTap)
+        if (options.Frames is not null || options.EndTurns is not null || options.ExpandTaps is not null || options.UnitDrive || options.TerrainTap || options.TabsTap || options.MenuPath is not null)
         {
             var limit = options.Frames ?? int.MaxValue;
             // The last frame's picture is taken after everything else has drawn, then the loop stops: at the
@@ -253,7 +263,8 @@ internal static class Game
                     && expandDriver is not { Done: true, FramesSinceDone: >= SETTLE_FRAMES }
                     && unitDriver is not { Done: true, FramesSinceDone: >= SETTLE_FRAMES }
                     && overlayDriver is not { TerrainTap: true, Done: true, FramesSinceDone: >= SETTLE_FRAMES }
-                    && tabsDriver is not { Done: true, FramesSinceDone: >= SETTLE_FRAMES })
+                    && tabsDriver is not { Done: true, FramesSinceDone: >= SETTLE_FRAMES }
+                    && menuDriver is not { Done: true, FramesSinceDone: >= SETTLE_FRAMES })
                 {
                     return;
                 }
@@ -300,6 +311,27 @@ internal static class Game
         }
 
         return exitCode;
+    }
+
+    /// <summary>The game's services over the content: the computer players' brains and the cards when it has them.</summary>
+    private static GameServices CreateServices(ContentDatabase content, SystemClock clock)
+    {
+        var services = new GameServices(clock, new RandomGuidSource());
+        if (GameContent.TryGetBrains(content, out var brains))
+        {
+            services = services with { ComputerPlayers = new BrainComputerPlayers(brains) };
+        }
+        else
+        {
+            Log.Warning("The content has no brain list: the computer players pass their turns");
+        }
+
+        if (Opportunities.Content.CardContent.TryGetCards(content, out var cards))
+        {
+            services = services with { Opportunities = new Opportunities.OpportunitySystemFactory(cards) };
+        }
+
+        return services;
     }
 
     /// <summary>The mouse's position (pixels from the bottom-left), none before the first input frame.</summary>

@@ -95,9 +95,24 @@ public class OptionsTests
     [InlineData("--level", "two-shores", "--expand-tap")]
     [InlineData("--level", "two-shores", "--expand-tap", "flag,army")]
     [InlineData("--level", "two-shores", "--expand-tap", "flag", "--end-turns", "1")]
+    [InlineData("--menu-path")]
+    [InlineData("--menu-path", "play,,next")]
+    [InlineData("--menu-path", "play;next")]
+    [InlineData("--menu-path", "play", "--level", "two-shores")]
+    [InlineData("--menu-path", "play", "--demo", "render")]
+    [InlineData("--menu-screenshots", "shot")]
     public void Refuses_a_bad_command_line_with_a_reason(params string[] args)
     {
         Assert.False(AppOptions.TryParse(args, out _, out var error));
         Assert.False(string.IsNullOrEmpty(error));
+    }
+
+    [Fact]
+    public void Reads_the_buttons_of_a_menu_path_and_the_start_of_its_picture_names()
+    {
+        Assert.True(AppOptions.TryParse(["--menu-path", "skip, play,next", "--menu-screenshots", "out/menu"], out var options, out var error), error);
+
+        Assert.Equal(["skip", "play", "next"], options.MenuPath);
+        Assert.Equal("out/menu", options.MenuScreenshotPrefix);
     }
 }

@@ -32,6 +32,8 @@ internal static class WindowRunner
         info.RedirectStandardOutput = true;
         info.RedirectStandardError = true;
         info.Environment["HEXCROWNS_DATA"] = Path.Combine(ScreenshotFolder, name + "-data");
+        // The player's own settings stay out of the tests, and the tests' choices out of the player's settings.
+        info.Environment["HEXCROWNS_CONFIG"] = Path.Combine(ScreenshotFolder, name + "-config");
 
         using var process = Process.Start(info) ?? throw new InvalidOperationException("could not start the app");
         var stdout = process.StandardOutput.ReadToEndAsync();

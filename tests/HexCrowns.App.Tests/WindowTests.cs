@@ -4,30 +4,19 @@ namespace HexCrowns.App.Tests;
 public class WindowTests
 {
     [Fact]
-    public void The_app_opens_its_window_draws_the_hex_field_and_writes_a_screenshot()
+    public void Without_options_the_app_opens_its_window_at_the_intro()
     {
-        var result = WindowRunner.Run("placeholder-field", "--frames", "10");
+        MenuWindowTests.ForgetEarlierRuns("intro");
+        var result = WindowRunner.Run("intro", "--frames", "40");
 
         Assert.True(result.ExitCode == 0, result.Output);
         Assert.True(File.Exists(result.ScreenshotPath), result.Output);
-
-        var grid = new List<(int, int)>();
-        for (var x = 20; x < 1280; x += 40)
-        {
-            for (var y = 20; y < 720; y += 40)
-            {
-                grid.Add((x, y));
-            }
-        }
-
-        var colours = WindowRunner.Sample(result.ScreenshotPath, out var width, out var height, [.. grid, (640, 360), (5, 5)]);
+        var colours = WindowRunner.Sample(result.ScreenshotPath, out var width, out var height, [(5, 5), (640, 300), (1275, 715)]);
         Assert.Equal((1280, 720), (width, height));
-        Assert.True(colours.Distinct().Count() >= 6, "the frame is (nearly) one flat colour");
-
-        // The middle of the window is covered by a hex, the corner is the background.
-        var centre = colours[^2];
-        var corner = colours[^1];
-        Assert.NotEqual(corner, centre);
+        // The night sky of the intro fills the corners; the title is written across the middle.
+        Assert.Equal(colours[0], colours[2]);
+        Assert.True(colours[0].B > colours[0].R, $"the intro's background is {colours[0]}");
+        Assert.Contains("VolumeMaster: 1", result.Output, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -1,0 +1,402 @@
+using System.Numerics;
+using HexCrowns.Foundation.Scenes;
+using HexCrowns.Foundation.Shared;
+using HexCrowns.Game.DevTools;
+using HexCrowns.Game.Loaders;
+using HexCrowns.Game.Saves;
+using HexCrowns.MapView.EndOfTurn;
+using HexCrowns.Model.Config;
+using HexCrowns.Platform.Audio;
+using HexCrowns.Platform.Graphics;
+using HexCrowns.Platform.Input;
+using HexCrowns.Platform.Localization;
+using HexCrowns.Platform.Rendering;
+using HexCrowns.Platform.Scenes;
+using HexCrowns.Platform.Storage;
+using HexCrowns.Platform.UI;
+using HexCrowns.Screens.Settings;
+
+namespace HexCrowns.Screens.Menus;
+
+/// <summary>What the scenes around the game share: the scene loader and tags, the levels and the shared
+/// current level and load request, the game's files and the player's settings.</summary>
+public sealed record MenuSetup
+{
+    /// <summary>The scene loader.</summary>
+    public required SceneLoadHelper SceneLoader { get; init; }
+
+    /// <summary>The scenes.</summary>
+    public required MenuTags Tags { get; init; }
+
+    /// <summary>Every level.</summary>
+    public required GameConfigsDatabase Levels { get; init; }
+
+    /// <summary>The level chosen for play, shared with the gameplay scene.</summary>
+    public required ScriptableGameConfig CurrentGame { get; init; }
+
+    /// <summary>The load request, shared with the gameplay scene.</summary>
+    public required ScriptableLoadGameInfo LoadGameInfo { get; init; }
+
+    /// <summary>The game's files.</summary>
+    public required SaveController Saves { get; init; }
+
+    /// <summary>The player's settings.</summary>
+    public required SettingsStore Settings { get; init; }
+
+    /// <summary>The sound system; none sets no volume.</summary>
+    public AudioSystem? Audio { get; init; }
+
+    /// <summary>The string tables, for the language choice; none offers no choice.</summary>
+    public LocalizationTables? Texts { get; init; }
+
+    /// <summary>The shared end-of-turn speed.</summary>
+    public ScriptableFloat EtsSpeed { get; init; } = new(EndOfTurnSpeed.DEFAULT);
+
+    /// <summary>The keyboard of the developer shortcuts.</summary>
+    public IShortcutInput? Shortcuts { get; init; }
+
+    /// <summary>Whether the developer tools are on.</summary>
+    public bool DeveloperTools { get; init; }
+
+    /// <summary>Takes a screenshot into a file.</summary>
+    public Func<string, bool>? CaptureScreenshot { get; init; }
+
+    /// <summary>Ends the program; none hides the quit button.</summary>
+    public Action? Quit { get; init; }
+
+    /// <summary>Seconds of the intro.</summary>
+    public float IntroDuration { get; init; } = IntroController.DEFAULT_DURATION;
+
+    /// <summary>The intro's music; none plays nothing.</summary>
+    public IIntroMusic? IntroMusic { get; init; }
+
+    /// <summary>The languages offered.</summary>
+    public IReadOnlyList<LanguageEntry> Languages { get; init; } = [new("en", LocalizableString.Localized(MenuScenes.TABLE, "Language_English"))];
+}
+
+/// <summary>Builds the intro, the main menu and the transition scene.</summary>
+public static class MenuScenes
+{
+    /// <summary>The string table of the menus.</summary>
+    public const string TABLE = "Game";
+
+    /// <summary>The prefix of a button's object name; the rest is the button's short name (such as "Play").</summary>
+    public const string BUTTON_PREFIX = "Button ";
+
+    private static readonly Rgba Ink = Rgba.FromBytes(54, 42, 30);
+    private static readonly Rgba Parchment = Rgba.FromBytes(226, 212, 178);
+    private static readonly Rgba Leather = Rgba.FromBytes(92, 52, 36);
+    private static readonly Rgba ButtonFace = Rgba.FromBytes(150, 96, 52);
+    private static readonly Rgba Night = Rgba.FromBytes(22, 30, 46);
+
+    /// <summary>The badges of the difficulties.</summary>
+    public static IReadOnlyList<DifficultyIconEntry> DifficultyBadges { get; } =
+    [
+        new(UserDifficulty.Novice, "1", Rgba.FromBytes(120, 170, 90)),
+        new(UserDifficulty.Student, "2", Rgba.FromBytes(90, 160, 150)),
+        new(UserDifficulty.Graduate, "3", Rgba.FromBytes(80, 120, 190)),
+        new(UserDifficulty.Scholar, "4", Rgba.FromBytes(140, 90, 190)),
+        new(UserDifficulty.Tutor, "5", Rgba.FromBytes(200, 140, 50)),
+        new(UserDifficulty.Professor, "6", Rgba.FromBytes(200, 80, 60)),
+        new(UserDifficulty.Master, "7", Rgba.FromBytes(220, 190, 60)),
+    ];
+
+    /// <summary>Builds the intro scene.</summary>
+    public static IntroController BuildIntro(Scene scene, MenuSetup setup)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(setup);
+        var canvas = Canvas.Create(scene, "Intro");
+        var root = canvas.Owner;
+        Fill(root, "Background", Night);
+        var sequence = root.CreateUiChild("Sequence");
+        sequence.StretchToParent();
+        var sequenceGroup = sequence.Owner.AddComponent<CanvasGroup>();
+        AddText(sequence.Owner, "Title", new Vector2(0.5f), new Vector2(0, 60), new Vector2(900, 120), 84, Parchment).Text = "Hex Crowns";
+        AddLocalized(sequence.Owner, "Subtitle", new Vector2(0, -30), new Vector2(900, 50), 30, Parchment, "Menu_Subtitle");
+        AddLocalized(sequence.Owner, "Hint", new Vector2(0, -300), new Vector2(600, 30), 20, Parchment with { A = 0.6f }, "Menu_Skip");
+        var skip = root.CreateUiChild(BUTTON_PREFIX + "Skip");
+        skip.StretchToParent();
+        skip.Owner.AddComponent<Image>(i => i.Color = Rgba.White with { A = 0f });
+        var skipButton = skip.Owner.AddComponent<Button>(b => b.Interactable = false);
+        var cover = root.CreateUiChild("Black cover");
+        cover.StretchToParent();
+        cover.Owner.AddComponent<Image>(i => (i.Color, i.RaycastTarget) = (Rgba.Black, false));
+        var coverGroup = cover.Owner.AddComponent<CanvasGroup>(g => (g.Alpha, g.BlocksRaycasts) = (0f, false));
+        return root.AddComponent<IntroController>(c =>
+        {
+            c.SkipButton = skipButton;
+            c.BlackCover = coverGroup;
+            c.Sequence = sequenceGroup;
+            c.Duration = setup.IntroDuration;
+            c.Music = setup.IntroMusic;
+            c.SaveController = setup.Saves;
+            c.LoadGameInfo = setup.LoadGameInfo;
+            c.Settings = setup.Settings;
+            c.SceneLoader = setup.SceneLoader;
+            c.MainMenu = setup.Tags.MainMenu;
+            c.Gameplay = setup.Tags.Gameplay;
+        });
+    }
+
+    /// <summary>Builds the main menu: the book with its buttons, the level carousel and the settings.</summary>
+    public static MainMenu BuildMainMenu(Scene scene, MenuSetup setup)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(setup);
+        var canvas = Canvas.Create(scene, "Main menu");
+        var root = canvas.Owner;
+        root.AddComponent<SettingsLoader>(l => (l.Settings, l.Audio, l.EtsSpeed) = (setup.Settings, setup.Audio, setup.EtsSpeed));
+        root.AddComponent<MenuRemoveBackup>(r => r.SaveController = setup.Saves);
+        Fill(root, "Background", Leather);
+
+        // The book: the menu's buttons. Saved games, help and the tutorial have no screens yet and are not shown.
+        var book = root.CreateUiChild("Book", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 10), new Vector2(600, 500));
+        book.Owner.AddComponent<Image>(i => (i.Color, i.CornerRadius, i.RaycastTarget) = (Parchment, 18, false));
+        var bookGroup = book.Owner.AddComponent<CanvasGroup>();
+        var screen = book.Owner.AddComponent<ScreenLevelSelection>(s => s.Book = bookGroup);
+        AddText(book.Owner, "Title", new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(540, 80), 56, Ink).Text = "Hex Crowns";
+        var play = AddButton(book.Owner, "Play", new Vector2(0, 60), new Vector2(300, 64), "Menu_Play");
+        var settings = AddButton(book.Owner, "Settings", new Vector2(0, -20), new Vector2(300, 64), "Menu_Settings");
+        var quit = AddButton(book.Owner, "Quit", new Vector2(0, -100), new Vector2(300, 64), "Menu_Quit");
+
+        var (carousel, carouselBack) = BuildCarousel(root, setup, screen, canvas);
+        // The book lies over the carousel: the chosen level stays behind it while the selection is closed.
+        book.Owner.SetAsLastSibling();
+        var (settingsGroup, settingsBack) = BuildSettings(root, setup);
+        return root.AddComponent<MainMenu>(m =>
+        {
+            m.Carousel = carousel;
+            m.SettingsScreen = settingsGroup;
+            m.Book = screen;
+            m.PlayButton = play;
+            m.SettingsButton = settings;
+            m.QuitButton = quit;
+            m.BackButtons = [carouselBack, settingsBack];
+            m.Quit = setup.Quit;
+            m.Input = scene.Manager.Loop.Services.TryGet<InputSystem>(out var input) ? input : null;
+        });
+    }
+
+    /// <summary>Builds the transition scene.</summary>
+    public static TransitionScene BuildTransition(Scene scene, MenuSetup setup)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(setup);
+        // Drawn over the menu it was opened from.
+        var canvas = Canvas.Create(scene, "Transition", sortingOrder: 100);
+        var root = canvas.Owner;
+        Fill(root, "Background", Night with { A = 0.85f });
+        var paper = root.CreateUiChild("Paper", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(760, 600));
+        paper.Owner.AddComponent<Image>(i => (i.Color, i.CornerRadius) = (Parchment, 10));
+        var group = paper.Owner.AddComponent<CanvasGroup>(g => g.Alpha = 0f);
+        var map = paper.Owner.CreateUiChild("Map", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(640, 400), new Vector2(0.5f, 1))
+            .Owner.AddComponent<Image>(i => i.Color = Parchment);
+        var name = AddText(paper.Owner, "Name", new Vector2(0.5f, 0), new Vector2(0, 130), new Vector2(700, 50), 40, Ink);
+        var description = AddText(paper.Owner, "Description", new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(700, 70), 20, Ink);
+        description.Wrap = true;
+        AddLocalized(paper.Owner, "Loading", new Vector2(0, -275), new Vector2(700, 30), 18, Ink with { A = 0.6f }, "Transition_Loading");
+        return root.AddComponent<TransitionScene>(t =>
+        {
+            t.SceneLoader = setup.SceneLoader;
+            t.MainMenu = setup.Tags.MainMenu;
+            t.CurrentGame = setup.CurrentGame;
+            t.Paper = paper;
+            t.PaperGroup = group;
+            t.Map = [map];
+            t.NameLabel = name;
+            t.Description = description;
+        });
+    }
+
+    private static (CyclerForLevelSelection Carousel, Button Back) BuildCarousel(SceneObject root, MenuSetup setup, ScreenLevelSelection screen, Canvas canvas)
+    {
+        var area = root.CreateUiChild("Level selection");
+        area.StretchToParent();
+        var strip = area.Owner.CreateUiChild("Strip", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 10), new Vector2(600, 460));
+        var controls = area.Owner.CreateUiChild("Controls");
+        controls.StretchToParent();
+        var faderOn = controls.Owner.AddComponent<CanvasGroup>(g => (g.Alpha, g.Interactable, g.BlocksRaycasts) = (0f, false, false));
+        AddLocalized(controls.Owner, "Heading", new Vector2(0, 310), new Vector2(600, 50), 36, Parchment, "Menu_ChooseLevel");
+        var previous = AddButton(controls.Owner, "Previous", new Vector2(-420, 10), new Vector2(72, 72), null, "<");
+        var next = AddButton(controls.Owner, "Next", new Vector2(420, 10), new Vector2(72, 72), null, ">");
+        var playButton = AddButton(controls.Owner, "Play", new Vector2(0, -285), new Vector2(260, 64), "Menu_Play");
+        var back = AddButton(controls.Owner, "Back", new Vector2(-520, 300), new Vector2(180, 56), "Menu_Back");
+        var play = controls.Owner.AddComponent<LevelSelectButtonPlayGame>(p =>
+        {
+            p.Button = playButton;
+            p.Play = playButton.Owner;
+            p.CurrentGame = setup.CurrentGame;
+            p.SceneLoader = setup.SceneLoader;
+            p.SceneTag = setup.Tags.Transition;
+            p.GameScene = setup.Tags.Gameplay;
+            p.MenuCanvas = canvas;
+        });
+        var carousel = area.Owner.AddComponent<CyclerForLevelSelection>(c =>
+        {
+            c.Screen = screen;
+            c.Games = setup.Levels;
+            c.CurrentGame = setup.CurrentGame;
+            c.FaderOn = faderOn;
+            c.BgParent = strip;
+            c.TileWidth = 600f;
+            c.Template = parent => BuildTile(parent, setup.Saves);
+            c.PlayButton = play;
+            c.SceneLoader = setup.SceneLoader;
+            c.Settings = setup.Settings;
+            c.Shortcuts = setup.Shortcuts;
+            c.DeveloperTools = setup.DeveloperTools;
+            c.CaptureScreenshot = setup.CaptureScreenshot;
+            c.PreviousButton = previous;
+            c.NextButton = next;
+            c.Looping = true;
+        });
+        return (carousel, back);
+    }
+
+    private static ElementLevelSelection BuildTile(SceneObject parent, SaveController saves)
+    {
+        var tile = parent.CreateUiChild("Tile", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(600, 460));
+        var bg = tile.Owner.CreateUiChild("Background", Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-30, 0));
+        var bgImage = bg.Owner.AddComponent<Image>(i => (i.Color, i.CornerRadius, i.RaycastTarget) = (Parchment, 14, false));
+        var content = tile.Owner.CreateUiChild("Content");
+        content.StretchToParent();
+        var group = content.Owner.AddComponent<CanvasGroup>(g => g.BlocksRaycasts = false);
+        var map = content.Owner.CreateUiChild("Map", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(ElementLevelSelection.PICTURE_WIDTH, ElementLevelSelection.PICTURE_HEIGHT), new Vector2(0.5f, 1))
+            .Owner.AddComponent<Image>(i => (i.Color, i.RaycastTarget) = (MapPicture.Paper, false));
+        var title = AddText(content.Owner, "Title", new Vector2(0.5f, 1), new Vector2(0, -250), new Vector2(540, 44), 32, Ink);
+        var text = AddText(content.Owner, "Description", new Vector2(0.5f, 1), new Vector2(0, -310), new Vector2(520, 70), 18, Ink);
+        text.Wrap = true;
+        var icons = content.Owner.CreateUiChild("Civilisations", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(520, 44));
+        var count = 0;
+        return tile.Owner.AddComponent<ElementLevelSelection>(e =>
+        {
+            e.Title = title;
+            e.Text = text;
+            e.IconsParent = icons.Owner;
+            e.MapImage = map;
+            e.TiledBg = bgImage;
+            e.Content = group;
+            e.SaveController = saves;
+            e.CivElement = iconsParent => BuildCivIcon(iconsParent, count++);
+        });
+    }
+
+    private static LevelSelectionCivElement BuildCivIcon(SceneObject parent, int index)
+    {
+        const float size = 40f;
+        const float gap = 12f;
+        var icon = parent.CreateUiChild("Civilisation " + index, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(size, size));
+        // The row stays centred as icons are added.
+        var icons = parent.Children.ToList();
+        for (var i = 0; i < icons.Count; i++)
+        {
+            icons[i].Rect().AnchoredPosition = new Vector2((i - ((icons.Count - 1) / 2f)) * (size + gap), 0f);
+        }
+
+        var image = icon.Owner.AddComponent<Image>(i => (i.CornerRadius, i.BorderWidth, i.RaycastTarget) = (size / 2f, 0f, false));
+        var badge = icon.Owner.CreateUiChild("Best win", new Vector2(1, 1), new Vector2(1, 1), new Vector2(2, 2), new Vector2(20, 20));
+        var badgeImage = badge.Owner.AddComponent<Image>(i => (i.CornerRadius, i.RaycastTarget) = (10f, false));
+        var badgeText = AddText(badge.Owner, "Difficulty", new Vector2(0.5f), Vector2.Zero, new Vector2(20, 20), 14, Rgba.White);
+        badge.Owner.SetActive(false);
+        return icon.Owner.AddComponent<LevelSelectionCivElement>(c =>
+        {
+            c.Icon = image;
+            c.DifficultyIcon = badge.Owner;
+            c.DifficultyImage = badgeImage;
+            c.DifficultyText = badgeText;
+            c.Icons = DifficultyBadges;
+        });
+    }
+
+    private static (CanvasGroup Group, Button Back) BuildSettings(SceneObject root, MenuSetup setup)
+    {
+        var panel = root.CreateUiChild("Settings", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(620, 560));
+        panel.Owner.AddComponent<Image>(i => (i.Color, i.CornerRadius) = (Parchment, 18));
+        var group = panel.Owner.AddComponent<CanvasGroup>(g => (g.Alpha, g.Interactable, g.BlocksRaycasts) = (0f, false, false));
+        AddLocalized(panel.Owner, "Title", new Vector2(0, 230), new Vector2(560, 56), 40, Ink, "Settings_Title");
+        var y = 150f;
+        foreach (var (channel, entry) in new[] { (AudioChannel.Master, "Settings_Master"), (AudioChannel.Sound, "Settings_Sound"), (AudioChannel.Music, "Settings_Music") })
+        {
+            var slider = AddSliderRow(panel.Owner, channel.ToString(), y, entry, 0f, 1f, out _);
+            slider.Owner.AddComponent<AudioVolumeSlider>(v => (v.Slider, v.Channel, v.Settings, v.Audio) = (slider, channel, setup.Settings, setup.Audio));
+            y -= 70f;
+        }
+
+        var speed = AddSliderRow(panel.Owner, "Speed", y, "Settings_Speed", EndOfTurnSpeed.MIN, EndOfTurnSpeed.MAX, out var speedText);
+        speed.Owner.AddComponent<SliderTurnSequenceSpeed>(s =>
+        {
+            (s.Slider, s.Text, s.Value, s.Settings) = (speed, speedText, setup.EtsSpeed, setup.Settings);
+            s.Skip = Localization.Current.GetString(TABLE, "Settings_Skip");
+        });
+        y -= 80f;
+
+        AddLocalized(panel.Owner, "Language label", new Vector2(-150, y), new Vector2(260, 40), 24, Ink, "Settings_Language").Alignment = TextAnchor.MiddleLeft;
+        var languageName = AddText(panel.Owner, "Language", new Vector2(0.5f), new Vector2(140, y), new Vector2(160, 40), 24, Ink);
+        var languageText = languageName.Owner.AddComponent<LocalizedText>(t => (t.Label, t.Texts) = (languageName, setup.Texts));
+        var previous = AddButton(panel.Owner, "Language previous", new Vector2(30, y), new Vector2(44, 44), null, "<");
+        var next = AddButton(panel.Owner, "Language next", new Vector2(250, y), new Vector2(44, 44), null, ">");
+        panel.Owner.AddComponent<LanguageCycle>(c =>
+        {
+            (c.Text, c.Entries, c.Tables, c.Looping) = (languageText, setup.Languages, setup.Texts, true);
+            (c.PreviousButton, c.NextButton) = (previous, next);
+        });
+        var back = AddButton(panel.Owner, "Back", new Vector2(0, -230), new Vector2(220, 56), "Menu_Back");
+        return (group, back);
+    }
+
+    private static Slider AddSliderRow(SceneObject parent, string name, float y, string entry, float min, float max, out Label value)
+    {
+        AddLocalized(parent, name + " label", new Vector2(-150, y), new Vector2(260, 40), 24, Ink, entry).Alignment = TextAnchor.MiddleLeft;
+        var track = parent.CreateUiChild(name + " slider", new Vector2(0.5f), new Vector2(0.5f), new Vector2(130, y), new Vector2(220, 22));
+        track.Owner.AddComponent<Image>(i => (i.Color, i.CornerRadius) = (Leather with { A = 0.35f }, 8));
+        var fill = track.Owner.CreateUiChild("Fill");
+        fill.StretchToParent();
+        fill.Owner.AddComponent<Image>(i => (i.Color, i.CornerRadius, i.RaycastTarget) = (ButtonFace, 8, false));
+        var handle = track.Owner.CreateUiChild("Handle", Vector2.Zero, new Vector2(0, 1), Vector2.Zero, new Vector2(22, 6));
+        handle.Owner.AddComponent<Image>(i => (i.Color, i.CornerRadius, i.RaycastTarget) = (Ink, 11, false));
+        value = AddText(parent, name + " value", new Vector2(0.5f), new Vector2(280, y), new Vector2(70, 40), 20, Ink);
+        return track.Owner.AddComponent<Slider>(s =>
+        {
+            (s.MinValue, s.MaxValue) = (min, max);
+            (s.FillRect, s.HandleRect) = (fill, handle);
+        });
+    }
+
+    private static Button AddButton(SceneObject parent, string name, Vector2 position, Vector2 size, string? entry, string? text = null)
+    {
+        var rect = parent.CreateUiChild(BUTTON_PREFIX + name, new Vector2(0.5f), new Vector2(0.5f), position, size);
+        rect.Owner.AddComponent<Image>(i => (i.Color, i.CornerRadius) = (ButtonFace, 12));
+        var button = rect.Owner.AddComponent<Button>();
+        var label = entry is null
+            ? AddText(rect.Owner, "Label", new Vector2(0.5f), Vector2.Zero, size, 28, Parchment)
+            : AddLocalized(rect.Owner, "Label", Vector2.Zero, size, 28, Parchment, entry);
+        if (text is not null)
+        {
+            label.Text = text;
+        }
+
+        label.Owner.Rect().StretchToParent();
+        return button;
+    }
+
+    private static Label AddLocalized(SceneObject parent, string name, Vector2 position, Vector2 size, float fontSize, Rgba color, string entry)
+    {
+        var label = AddText(parent, name, new Vector2(0.5f), position, size, fontSize, color);
+        label.Owner.AddComponent<LocalizedText>(t => (t.Label, t.String) = (label, LocalizableString.Localized(TABLE, entry)));
+        return label;
+    }
+
+    private static Label AddText(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, Rgba color)
+    {
+        var rect = parent.CreateUiChild(name, anchor, anchor, position, size);
+        return rect.Owner.AddComponent<Label>(l => (l.FontSize, l.Color, l.RaycastTarget) = (fontSize, color, false));
+    }
+
+    private static void Fill(SceneObject parent, string name, Rgba color)
+    {
+        var rect = parent.CreateUiChild(name);
+        rect.StretchToParent();
+        rect.Owner.AddComponent<Image>(i => (i.Color, i.RaycastTarget) = (color, false));
+    }
+}

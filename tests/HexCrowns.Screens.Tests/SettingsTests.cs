@@ -1,0 +1,127 @@
+using HexCrowns.Foundation.Shared;
+using HexCrowns.MapView.EndOfTurn;
+using HexCrowns.Platform.Localization;
+using HexCrowns.Platform.Logging;
+using HexCrowns.Platform.UI;
+using HexCrowns.Screens.Settings;
+using HexCrowns.Screens.Tests.Support;
+
+namespace HexCrowns.Screens.Tests;
+
+public class SettingsTests
+{
+    [Fact]
+    public void The_loader_applies_stored_volumes_clamped_and_the_defaults_with_their_exceptions()
+    {
+        using var harness = new MenuHarness();
+        harness.Settings.SetFloat("VOLUME_SOUND", 0.3f);
+        harness.Settings.SetFloat("VOLUME_AMBIENCE", 4f);
+        harness.Settings.SetFloat("ETS_SPEED", 9f);
+        var speed = new ScriptableFloat(1f);
+        harness.Open("Menu", scene => scene.CreateObject("Settings").AddComponent<SettingsLoader>(l =>
+        {
+            (l.Settings, l.Audio, l.EtsSpeed) = (harness.Settings, harness.Audio, speed);
+            l.DefaultVolumeExceptions = [new VolumeDefault(AudioChannel.Music, 0.5f)];
+        }));
+
+        Assert.Equal(1f, harness.Audio.GetGlobalParameter("Volume_Master"));
+        Assert.Equal(0.3f, harness.Audio.GetGlobalParameter("Volume_Sound"));
+        Assert.Equal(1f, harness.Audio.GetGlobalParameter("Volume_Ambience"));
+        Assert.Equal(0.5f, harness.Audio.GetGlobalParameter("Volume_Music"));
+        Assert.Equal(EndOfTurnSpeed.MAX, speed.Value);
+    }
+
+    [Fact]
+    public void A_default_given_twice_keeps_the_first_and_says_so()
+    {
+        using var log = LogCapture.Begin();
+        var defaults = SettingsLoader.Defaults([new VolumeDefault(AudioChannel.Music, 0.5f), new VolumeDefault(AudioChannel.Music, 0.2f)]);
+
+        Assert.Equal(0.5f, defaults[AudioChannel.Music]);
+        Assert.Contains(log.Failures, e => e.Message.Contains("Music", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Moving_a_volume_slider_sets_the_channel_at_once_and_stores_it_for_the_next_start()
+    {
+        using var harness = new MenuHarness();
+        Slider slider = null!;
+        harness.Open("Menu", scene =>
+        {
+            var owner = scene.CreateObject("Master");
+            slider = owner.AddComponent<Slider>(s => (s.MinValue, s.MaxValue) = (0f, 1f));
+            owner.AddComponent<AudioVolumeSlider>(v => (v.Slider, v.Channel, v.Settings, v.Audio) = (slider, AudioChannel.Master, harness.Settings, harness.Audio));
+        });
+
+        // Showing the current value stores nothing.
+        Assert.False(harness.Settings.HasKey("VOLUME_MASTER"));
+        slider.Value = 0.3f;
+
+        Assert.Equal(0.3f, harness.Audio.GetGlobalParameter("Volume_Master"), 3);
+        Assert.Equal(0.3f, harness.Settings.GetFloat("VOLUME_MASTER"), 3);
+    }
+
+    [Theory]
+    [InlineData(1.1f, 1f, "1x")]
+    [InlineData(1.2f, 1.25f, "1.25x")]
+    [InlineData(0.375f, 0.5f, "0.5x")]
+    [InlineData(0.625f, 0.5f, "0.5x")]
+    [InlineData(0.01f, 0.25f, "0.25x")]
+    [InlineData(2.3f, 2.25f, "Skip")]
+    public void The_speed_slider_snaps_to_its_step_shows_the_speed_and_stores_it(float moved, float snapped, string shown)
+    {
+        using var harness = new MenuHarness();
+        var speed = new ScriptableFloat(1f);
+        Slider slider = null!;
+        Label text = null!;
+        harness.Open("Menu", scene =>
+        {
+            var owner = scene.CreateObject("Speed");
+            slider = owner.AddComponent<Slider>(s => (s.MinValue, s.MaxValue) = (0f, EndOfTurnSpeed.MAX));
+            text = owner.AddComponent<Label>();
+            owner.AddComponent<SliderTurnSequenceSpeed>(s => (s.Slider, s.Text, s.Value, s.Settings) = (slider, text, speed, harness.Settings));
+        });
+        Assert.Equal("1x", text.Text);
+
+        slider.Value = moved;
+
+        Assert.Equal(snapped, speed.Value);
+        Assert.Equal(snapped, slider.Value);
+        Assert.Equal(shown, text.Text);
+        Assert.Equal(snapped, harness.Settings.GetFloat("ETS_SPEED"));
+    }
+
+    [Fact]
+    public void The_language_cycle_starts_on_the_selected_language_and_switches_the_tables()
+    {
+        using var harness = new MenuHarness();
+        var folder = Path.Combine(harness.DataFolder, "localization");
+        Directory.CreateDirectory(Path.Combine(folder, "en"));
+        Directory.CreateDirectory(Path.Combine(folder, "de"));
+        File.WriteAllText(Path.Combine(folder, "en", "Game.json"), """{"Language_English": "English", "Language_German": "German"}""");
+        File.WriteAllText(Path.Combine(folder, "de", "Game.json"), """{"Language_English": "Englisch", "Language_German": "Deutsch"}""");
+        var tables = new LocalizationTables(folder, "de");
+        LanguageCycle cycle = null!;
+        Label label = null!;
+        harness.Open("Menu", scene =>
+        {
+            var owner = scene.CreateObject("Language");
+            label = owner.AddComponent<Label>();
+            var text = owner.AddComponent<LocalizedText>(t => (t.Label, t.Texts) = (label, tables));
+            cycle = owner.AddComponent<LanguageCycle>(c =>
+            {
+                (c.Text, c.Tables, c.Looping) = (text, tables, true);
+                c.Entries = [new LanguageEntry("en", LocalizableString.Localized("Game", "Language_English")), new LanguageEntry("de", LocalizableString.Localized("Game", "Language_German"))];
+            });
+        });
+
+        Assert.Equal(1, cycle.Current);
+        Assert.Equal("de", tables.Locale);
+        Assert.Equal("Deutsch", label.Text);
+
+        cycle.Next();
+
+        Assert.Equal("en", tables.Locale);
+        Assert.Equal("English", label.Text);
+    }
+}
