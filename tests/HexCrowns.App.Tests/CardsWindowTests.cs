@@ -42,13 +42,13 @@ public partial class CardsWindowTests
         Assert.Equal(offered, cards.Select(m => m.Groups["name"].Value));
         foreach (var colour in WindowRunner.Sample(popup, out _, out _, [.. cards.Select(Point)]))
         {
-            Assert.True(Distance(colour, Paper) < 40, $"an offered card shows {colour.R},{colour.G},{colour.B} in its middle");
+            Assert.True(WindowRunner.Distance(colour, Paper) < 40, $"an offered card shows {colour.R},{colour.G},{colour.B} in its middle");
         }
 
         var strip = ProbeLine().Matches(result.Output).Single(m => m.Groups["kind"].Value == "strip");
         Assert.Equal(offered[1], strip.Groups["name"].Value);
         var shown = WindowRunner.Sample(result.ScreenshotPath, out _, out _, Point(strip))[0];
-        Assert.True(Distance(shown, Paper) < 40, $"the strip's card shows {shown.R},{shown.G},{shown.B}");
+        Assert.True(WindowRunner.Distance(shown, Paper) < 40, $"the strip's card shows {shown.R},{shown.G},{shown.B}");
     }
 
     // In the card's margin, left of its texts: an offered card is 200 px wide with texts from 12 px, a strip
@@ -56,9 +56,6 @@ public partial class CardsWindowTests
     private static (int, int) Point(Match m) =>
         (int.Parse(m.Groups["x"].Value, CultureInfo.InvariantCulture) - (m.Groups["kind"].Value == "offered" ? 94 : 114),
             int.Parse(m.Groups["y"].Value, CultureInfo.InvariantCulture));
-
-    private static double Distance(Color a, Color b) =>
-        Math.Sqrt(Math.Pow(a.R - b.R, 2) + Math.Pow(a.G - b.G, 2) + Math.Pow(a.B - b.B, 2));
 
     [GeneratedRegex(@"CARDS offer (?<cards>\S+) title '(?<title>[^']*)'")]
     private static partial Regex OfferLine();

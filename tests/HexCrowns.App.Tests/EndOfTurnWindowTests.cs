@@ -34,21 +34,21 @@ public class EndOfTurnWindowTests
         var seen = WindowRunner.Sample(stage, out _, out _, [.. attacks.Select(p => (p.X, p.Y))]);
         foreach (var (probe, colour) in attacks.Zip(seen))
         {
-            var attacker = ParseColour(probe.Values[0]);
-            var rich = ParseColour(probe.Values[1]);
+            var attacker = WindowRunner.ParseColour(probe.Values[0]);
+            var rich = WindowRunner.ParseColour(probe.Values[1]);
             Assert.Equal("lit", probe.Values[2]);
             // The land shows through the attacker's translucent area: pulled well toward the attacker's colour.
-            Assert.True(Distance(colour, attacker) < Distance(rich, attacker) - 40,
-                $"attacked hex {probe.Q},{probe.R} shows {Text(colour)}: not tinted toward {probe.Values[0]} from {probe.Values[1]}");
-            Assert.True(Brightness(colour) > 60, $"attacked hex {probe.Q},{probe.R} is dimmed: {Text(colour)}");
+            Assert.True(WindowRunner.Distance(colour, attacker) < WindowRunner.Distance(rich, attacker) - 40,
+                $"attacked hex {probe.Q},{probe.R} shows {WindowRunner.Text(colour)}: not tinted toward {probe.Values[0]} from {probe.Values[1]}");
+            Assert.True(Brightness(colour) > 60, $"attacked hex {probe.Q},{probe.R} is dimmed: {WindowRunner.Text(colour)}");
         }
 
         var darkSeen = WindowRunner.Sample(stage, out _, out _, [.. dark.Select(p => (p.X, p.Y))]);
         Assert.All(dark.Zip(darkSeen), pair =>
         {
-            var undimmed = ParseColour(pair.First.Owner == "-" ? pair.First.Values[1] : pair.First.Values[0]);
+            var undimmed = WindowRunner.ParseColour(pair.First.Owner == "-" ? pair.First.Values[1] : pair.First.Values[0]);
             Assert.True(Brightness(pair.Second) < Brightness(undimmed) - 40,
-                $"hex {pair.First.Q},{pair.First.R} shows {Text(pair.Second)}, not dimmed from {Text(undimmed)}");
+                $"hex {pair.First.Q},{pair.First.R} shows {WindowRunner.Text(pair.Second)}, not dimmed from {WindowRunner.Text(undimmed)}");
         });
 
         // Before the stage the area is already there, over the rival's land.
@@ -77,15 +77,4 @@ public class EndOfTurnWindowTests
         Assert.NotEmpty(probes);
         return probes;
     }
-
-    private static Color ParseColour(string hex) => new(
-        byte.Parse(hex.AsSpan(0, 2), NumberStyles.HexNumber, CultureInfo.InvariantCulture),
-        byte.Parse(hex.AsSpan(2, 2), NumberStyles.HexNumber, CultureInfo.InvariantCulture),
-        byte.Parse(hex.AsSpan(4, 2), NumberStyles.HexNumber, CultureInfo.InvariantCulture),
-        (byte)255);
-
-    private static double Distance(Color a, Color b) =>
-        Math.Sqrt(Math.Pow(a.R - b.R, 2) + Math.Pow(a.G - b.G, 2) + Math.Pow(a.B - b.B, 2));
-
-    private static string Text(Color c) => $"{c.R},{c.G},{c.B}";
 }

@@ -36,7 +36,7 @@ public partial class ExpansionWindowTests
         // The grown city's own marker shows again, in its owner's colour, now that no growth marker covers it.
         var city = CityProbe().Matches(result.Output).Single(m => m.Groups["q"].Value == taps["growth"].Groups["q"].Value && m.Groups["r"].Value == taps["growth"].Groups["r"].Value);
         var plate = WindowRunner.Sample(result.ScreenshotPath, out _, out _, (Int(city, "x"), Int(city, "y")))[0];
-        Assert.True(Distance(plate, Parse(city.Groups["colour"].Value)) < 60, $"the city plate shows {plate.R},{plate.G},{plate.B}");
+        Assert.True(WindowRunner.Distance(plate, WindowRunner.ParseColour(city.Groups["colour"].Value)) < 60, $"the city plate shows {plate.R},{plate.G},{plate.B}");
 
         // The planted flag stands on its hex in the player's colour.
         var flag = FlagProbe().Match(result.Output);
@@ -51,9 +51,9 @@ public partial class ExpansionWindowTests
             }
         }
 
-        var colour = Parse(flag.Groups["colour"].Value);
+        var colour = WindowRunner.ParseColour(flag.Groups["colour"].Value);
         var seen = WindowRunner.Sample(result.ScreenshotPath, out _, out _, [.. points]);
-        Assert.True(seen.Count(c => Distance(c, colour) < 50) >= 6, $"no flag in the colour {flag.Groups["colour"].Value} at the flag's hex");
+        Assert.True(seen.Count(c => WindowRunner.Distance(c, colour) < 50) >= 6, $"no flag in the colour {flag.Groups["colour"].Value} at the flag's hex");
     }
 
     [Fact]
@@ -82,13 +82,4 @@ public partial class ExpansionWindowTests
 
     [GeneratedRegex(@"EXPANDPROBE flag (?<q>-?\d+) (?<r>-?\d+) (?<x>-?\d+) (?<y>-?\d+) \S+ (?<colour>[0-9A-F]{6})")]
     private static partial Regex FlagProbe();
-
-    private static Color Parse(string hex) => new(
-        byte.Parse(hex.AsSpan(0, 2), NumberStyles.HexNumber, CultureInfo.InvariantCulture),
-        byte.Parse(hex.AsSpan(2, 2), NumberStyles.HexNumber, CultureInfo.InvariantCulture),
-        byte.Parse(hex.AsSpan(4, 2), NumberStyles.HexNumber, CultureInfo.InvariantCulture),
-        (byte)255);
-
-    private static double Distance(Color a, Color b) =>
-        Math.Sqrt(Math.Pow(a.R - b.R, 2) + Math.Pow(a.G - b.G, 2) + Math.Pow(a.B - b.B, 2));
 }

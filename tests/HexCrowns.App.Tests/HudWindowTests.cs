@@ -34,8 +34,8 @@ public class HudWindowTests
         var seen = WindowRunner.Sample(result.ScreenshotPath, out _, out _, points);
         for (var i = 0; i < banners.Count; i++)
         {
-            var expected = Parse(banners[i][6]);
-            Assert.True(Distance(seen[i], expected) < 40,
+            var expected = WindowRunner.ParseColour(banners[i][6]);
+            Assert.True(WindowRunner.Distance(seen[i], expected) < 40,
                 $"the banner of {banners[i][3]} shows {seen[i].R},{seen[i].G},{seen[i].B}, not its colour {banners[i][6]}");
         }
 
@@ -43,13 +43,4 @@ public class HudWindowTests
         Assert.True(points.Zip(points.Skip(1)).All(p => p.First.Item1 < p.Second.Item1), "the banners are not in a row");
         Assert.All(points, p => Assert.True(p.Item2 < 120, "a banner is not along the top"));
     }
-
-    private static Color Parse(string hex) => new(
-        byte.Parse(hex.AsSpan(0, 2), NumberStyles.HexNumber, CultureInfo.InvariantCulture),
-        byte.Parse(hex.AsSpan(2, 2), NumberStyles.HexNumber, CultureInfo.InvariantCulture),
-        byte.Parse(hex.AsSpan(4, 2), NumberStyles.HexNumber, CultureInfo.InvariantCulture),
-        (byte)255);
-
-    private static double Distance(Color a, Color b) =>
-        Math.Sqrt(Math.Pow(a.R - b.R, 2) + Math.Pow(a.G - b.G, 2) + Math.Pow(a.B - b.B, 2));
 }

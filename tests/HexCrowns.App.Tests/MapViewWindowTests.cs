@@ -29,28 +29,28 @@ public class MapViewWindowTests
         Assert.True(unowned.Count > 20, "too little unowned land in view");
         foreach (var (probe, seen) in centres)
         {
-            var rich = ParseColour(probe.Colours[0]);
-            var paper = ParseColour(probe.Colours[1]);
-            if (Distance(rich, paper) < 40)
+            var rich = WindowRunner.ParseColour(probe.Colours[0]);
+            var paper = WindowRunner.ParseColour(probe.Colours[1]);
+            if (WindowRunner.Distance(rich, paper) < 40)
             {
                 continue;
             }
 
             var expected = probe.Owner == "-" ? paper : rich;
             var other = probe.Owner == "-" ? rich : paper;
-            Assert.True(Distance(seen, expected) < Distance(seen, other) && Distance(seen, expected) < 40,
-                $"hex {probe.Q},{probe.R} owned by {probe.Owner} shows {seen.R},{seen.G},{seen.B}; expected near {Text(expected)}");
+            Assert.True(WindowRunner.Distance(seen, expected) < WindowRunner.Distance(seen, other) && WindowRunner.Distance(seen, expected) < 40,
+                $"hex {probe.Q},{probe.R} owned by {probe.Owner} shows {seen.R},{seen.G},{seen.B}; expected near {WindowRunner.Text(expected)}");
         }
 
         var borders = probes.Select((p, i) => (Probe: p, Seen: colours[i])).Where(c => c.Probe.Kind == "border").ToList();
         Assert.NotEmpty(borders);
-        Assert.All(borders, b => Assert.True(Distance(b.Seen, ParseColour(b.Probe.Colours[0])) < Distance(b.Seen, ParseColour(b.Probe.Colours[1])),
-            $"the border of {b.Probe.Owner} at {b.Probe.Q},{b.Probe.R} shows {Text(b.Seen)}, not its colour {b.Probe.Colours[0]}"));
+        Assert.All(borders, b => Assert.True(WindowRunner.Distance(b.Seen, WindowRunner.ParseColour(b.Probe.Colours[0])) < WindowRunner.Distance(b.Seen, WindowRunner.ParseColour(b.Probe.Colours[1])),
+            $"the border of {b.Probe.Owner} at {b.Probe.Q},{b.Probe.R} shows {WindowRunner.Text(b.Seen)}, not its colour {b.Probe.Colours[0]}"));
 
         var cities = probes.Select((p, i) => (Probe: p, Seen: colours[i])).Where(c => c.Probe.Kind == "city").ToList();
         Assert.True(cities.Select(c => c.Probe.Owner).Distinct().Count() >= 2, "the cities of both civilisations should be in view");
-        Assert.All(cities, c => Assert.True(Distance(c.Seen, ParseColour(c.Probe.Colours[0])) < 60,
-            $"the city of {c.Probe.Owner} at {c.Probe.Q},{c.Probe.R} shows {Text(c.Seen)}, not {c.Probe.Colours[0]}"));
+        Assert.All(cities, c => Assert.True(WindowRunner.Distance(c.Seen, WindowRunner.ParseColour(c.Probe.Colours[0])) < 60,
+            $"the city of {c.Probe.Owner} at {c.Probe.Q},{c.Probe.R} shows {WindowRunner.Text(c.Seen)}, not {c.Probe.Colours[0]}"));
     }
 
     [Fact]
@@ -72,20 +72,20 @@ public class MapViewWindowTests
 
         Assert.NotEmpty(lit);
         Assert.True(dark.Count > 20, "too little dimmed land in view");
-        Assert.All(lit, c => Assert.True(Distance(c.Seen, ParseColour(c.Probe.Colours[0])) < 40,
-            $"lit hex {c.Probe.Q},{c.Probe.R} shows {Text(c.Seen)}, not its rich colour {c.Probe.Colours[0]}"));
+        Assert.All(lit, c => Assert.True(WindowRunner.Distance(c.Seen, WindowRunner.ParseColour(c.Probe.Colours[0])) < 40,
+            $"lit hex {c.Probe.Q},{c.Probe.R} shows {WindowRunner.Text(c.Seen)}, not its rich colour {c.Probe.Colours[0]}"));
         Assert.All(dark, c =>
         {
-            var undimmed = ParseColour(c.Probe.Owner == "-" ? c.Probe.Colours[1] : c.Probe.Colours[0]);
+            var undimmed = WindowRunner.ParseColour(c.Probe.Owner == "-" ? c.Probe.Colours[1] : c.Probe.Colours[0]);
             Assert.True(Brightness(c.Seen) < Brightness(undimmed) - 40,
-                $"hex {c.Probe.Q},{c.Probe.R} shows {Text(c.Seen)}, not dimmed from {Text(undimmed)}");
+                $"hex {c.Probe.Q},{c.Probe.R} shows {WindowRunner.Text(c.Seen)}, not dimmed from {WindowRunner.Text(undimmed)}");
         });
 
         // After the turn the dimming is gone: unowned land shows its paper again.
         var after = Parse(result.Output, "PROBE").Where(p => p.Kind == "centre" && p.Owner == "-").ToList();
         var seenAfter = WindowRunner.Sample(result.ScreenshotPath, out _, out _, [.. after.Select(p => (p.X, p.Y))]);
-        Assert.All(after.Zip(seenAfter), pair => Assert.True(Distance(pair.Second, ParseColour(pair.First.Colours[1])) < 40,
-            $"hex {pair.First.Q},{pair.First.R} still shows {Text(pair.Second)} after the turn"));
+        Assert.All(after.Zip(seenAfter), pair => Assert.True(WindowRunner.Distance(pair.Second, WindowRunner.ParseColour(pair.First.Colours[1])) < 40,
+            $"hex {pair.First.Q},{pair.First.R} still shows {WindowRunner.Text(pair.Second)} after the turn"));
     }
 
     private static double Brightness(Color c) => (0.3 * c.R) + (0.59 * c.G) + (0.11 * c.B);
@@ -108,15 +108,4 @@ public class MapViewWindowTests
         Assert.NotEmpty(probes);
         return probes;
     }
-
-    private static Color ParseColour(string hex) => new(
-        byte.Parse(hex.AsSpan(0, 2), NumberStyles.HexNumber, CultureInfo.InvariantCulture),
-        byte.Parse(hex.AsSpan(2, 2), NumberStyles.HexNumber, CultureInfo.InvariantCulture),
-        byte.Parse(hex.AsSpan(4, 2), NumberStyles.HexNumber, CultureInfo.InvariantCulture),
-        (byte)255);
-
-    private static double Distance(Color a, Color b) =>
-        Math.Sqrt(Math.Pow(a.R - b.R, 2) + Math.Pow(a.G - b.G, 2) + Math.Pow(a.B - b.B, 2));
-
-    private static string Text(Color c) => $"{c.R},{c.G},{c.B}";
 }

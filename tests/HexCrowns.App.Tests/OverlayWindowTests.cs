@@ -37,8 +37,8 @@ public class OverlayWindowTests
         var seen = WindowRunner.Sample(stage, out _, out _, [.. segments.Select(s => (s.X, s.Y))]);
         foreach (var (segment, colour) in segments.Zip(seen))
         {
-            Assert.True(Distance(colour, ParseColour(segment.Value)) < 60,
-                $"the pie segment at {segment.X},{segment.Y} shows {Text(colour)}, not {segment.Value}");
+            Assert.True(WindowRunner.Distance(colour, WindowRunner.ParseColour(segment.Value)) < 60,
+                $"the pie segment at {segment.X},{segment.Y} shows {WindowRunner.Text(colour)}, not {segment.Value}");
         }
     }
 
@@ -54,8 +54,8 @@ public class OverlayWindowTests
         var seen = WindowRunner.Sample(result.ScreenshotPath, out _, out _, [.. icons.Select(i => (i.X, i.Y))]);
         foreach (var (icon, colour) in icons.Zip(seen))
         {
-            Assert.True(Distance(colour, ParseColour(icon.Value)) < 40,
-                $"the icon of {icon.Q},{icon.R} shows {Text(colour)}, not its terrain's {icon.Value}");
+            Assert.True(WindowRunner.Distance(colour, WindowRunner.ParseColour(icon.Value)) < 40,
+                $"the icon of {icon.Q},{icon.R} shows {WindowRunner.Text(colour)}, not its terrain's {icon.Value}");
         }
     }
 
@@ -77,15 +77,4 @@ public class OverlayWindowTests
         Assert.NotEmpty(probes);
         return probes;
     }
-
-    private static Color ParseColour(string hex) => new(
-        byte.Parse(hex.AsSpan(0, 2), NumberStyles.HexNumber, CultureInfo.InvariantCulture),
-        byte.Parse(hex.AsSpan(2, 2), NumberStyles.HexNumber, CultureInfo.InvariantCulture),
-        byte.Parse(hex.AsSpan(4, 2), NumberStyles.HexNumber, CultureInfo.InvariantCulture),
-        (byte)255);
-
-    private static double Distance(Color a, Color b) =>
-        Math.Sqrt(Math.Pow(a.R - b.R, 2) + Math.Pow(a.G - b.G, 2) + Math.Pow(a.B - b.B, 2));
-
-    private static string Text(Color c) => $"{c.R},{c.G},{c.B}";
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Diagnostics;
 using Raylib_cs;
 
@@ -82,6 +83,20 @@ internal static class WindowRunner
 
         return null;
     }
+
+    /// <summary>A colour written as six hex digits (RRGGBB), opaque.</summary>
+    public static Color ParseColour(string hex) => new(
+        byte.Parse(hex.AsSpan(0, 2), NumberStyles.HexNumber, CultureInfo.InvariantCulture),
+        byte.Parse(hex.AsSpan(2, 2), NumberStyles.HexNumber, CultureInfo.InvariantCulture),
+        byte.Parse(hex.AsSpan(4, 2), NumberStyles.HexNumber, CultureInfo.InvariantCulture),
+        (byte)255);
+
+    /// <summary>How far apart two colours are in RGB space.</summary>
+    public static double Distance(Color a, Color b) =>
+        Math.Sqrt(Math.Pow(a.R - b.R, 2) + Math.Pow(a.G - b.G, 2) + Math.Pow(a.B - b.B, 2));
+
+    /// <summary>A colour as "R,G,B", for failure messages.</summary>
+    public static string Text(Color c) => $"{c.R},{c.G},{c.B}";
 
     /// <summary>The colours of a PNG at the given pixels.</summary>
     public static Color[] Sample(string path, out int width, out int height, params (int X, int Y)[] points)
