@@ -15,8 +15,8 @@ namespace HexCrowns.App;
 
 /// <summary>Once the game has started and the start zoom is over, opens the expansion mode as the F key does
 /// and taps, with a synthetic pointer, the first affordable purchase marker in view of each kind asked for;
-/// then prints what the game state holds and where the bought things show. <see cref="Done"/> tells when.</summary>
-internal sealed class ExpandDriver : Component
+/// then prints what the game state holds and where the bought things show. <see cref="ScriptedDriver.Done"/> tells when.</summary>
+internal sealed class ExpandDriver : ScriptedDriver
 {
     /// <summary>The kinds of marker the driver can tap; "hold" keeps the pointer down on a flag marker, so the
     /// last picture shows its price popup.</summary>
@@ -34,10 +34,6 @@ internal sealed class ExpandDriver : Component
     public IReadOnlyList<string> Taps { get; set; } = [];
 
     public SyntheticInput? Pointer { get; set; }
-
-    public bool Done { get; private set; }
-
-    public int FramesSinceDone { get; private set; }
 
     /// <summary>The lines telling where the bought things show in the last frame (image rows from the top).</summary>
     public string Describe(int screenHeight)
@@ -68,11 +64,10 @@ internal sealed class ExpandDriver : Component
         return string.Join(Environment.NewLine, lines);
     }
 
-    protected override void OnStart() => StartFlow(async token =>
+    protected override async Task DriveAsync(CancellationToken token)
     {
         if (Game is not { } game || Map is not { } map || Pointer is not { } pointer)
         {
-            Done = true;
             return;
         }
 
@@ -125,16 +120,6 @@ internal sealed class ExpandDriver : Component
             await Tasks.FramesAsync(2, token);
             var bought = controller.LocalPlayer.ResourcesState[Resource.Food] < food;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"EXPAND {(bought ? "bought" : "refused")} {kind} at {target.Hex.Q} {target.Hex.R}"));
-        }
-
-        Done = true;
-    });
-
-    protected override void OnUpdate()
-    {
-        if (Done)
-        {
-            FramesSinceDone++;
         }
     }
 

@@ -20,7 +20,7 @@ namespace HexCrowns.App;
 /// rival contest (each with power there) so the end of turn shows its dispute pie, take a picture a moment into
 /// that stage, and tap the bare map once the game has started so the terrain icons show. It prints where the
 /// pictures must show what.</summary>
-internal sealed class OverlayDriver : Component
+internal sealed class OverlayDriver : ScriptedDriver
 {
     private const int POINTER = 43;
     private const float SETTLE_SECONDS = 0.3f;
@@ -43,16 +43,11 @@ internal sealed class OverlayDriver : Component
     /// <summary>Once the game has started, tap a bare hex of the map.</summary>
     public bool TerrainTap { get; set; }
 
-    /// <summary>True once the tap has been made and its icons have faded in (or there is nothing to do).</summary>
-    public bool Done { get; private set; }
-
-    public int FramesSinceDone { get; private set; }
-
-    protected override void OnStart() => StartFlow(async token =>
+    /// <summary>Sets up the contest, then makes the tap and waits for its icons to fade in (when asked to).</summary>
+    protected override async Task DriveAsync(CancellationToken token)
     {
         if (Game is not { } game || Map is not { } map)
         {
-            Done = true;
             return;
         }
 
@@ -76,7 +71,6 @@ internal sealed class OverlayDriver : Component
 
         if (!TerrainTap)
         {
-            Done = true;
             return;
         }
 
@@ -89,15 +83,6 @@ internal sealed class OverlayDriver : Component
 
         await Tasks.DelayUnscaledAsync(SETTLE_SECONDS, token);
         await TapTerrain(game, map, token);
-        Done = true;
-    });
-
-    protected override void OnUpdate()
-    {
-        if (Done)
-        {
-            FramesSinceDone++;
-        }
     }
 
     /// <summary>Both sides flag a free hex beside the player's land; power technology of its terrain gives each

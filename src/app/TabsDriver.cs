@@ -17,8 +17,8 @@ namespace HexCrowns.App;
 /// <summary>Once the game has started and the start zoom is over, taps with a synthetic pointer the upgrade tab
 /// and the first affordable tech price in its panel, takes a picture of the panel, then taps the wealth tab and
 /// the button that raises the Knowledge share, printing what the game state holds before and after each tap.
-/// <see cref="Done"/> tells when.</summary>
-internal sealed class TabsDriver : Component
+/// <see cref="ScriptedDriver.Done"/> tells when.</summary>
+internal sealed class TabsDriver : ScriptedDriver
 {
     private const int POINTER = 42;
     private const float SETTLE_SECONDS = 0.3f;
@@ -34,31 +34,7 @@ internal sealed class TabsDriver : Component
     /// <summary>The final picture's path; the upgrade panel's picture goes beside it.</summary>
     public string? Screenshot { get; set; }
 
-    public bool Done { get; private set; }
-
-    public int FramesSinceDone { get; private set; }
-
-    protected override void OnStart() => StartFlow(async token =>
-    {
-        try
-        {
-            await RunAsync(token);
-        }
-        finally
-        {
-            Done = true;
-        }
-    });
-
-    protected override void OnUpdate()
-    {
-        if (Done)
-        {
-            FramesSinceDone++;
-        }
-    }
-
-    private async Task RunAsync(CancellationToken token)
+    protected override async Task DriveAsync(CancellationToken token)
     {
         if (Game is not { } game || Map is not { } map || Pointer is not { } pointer)
         {

@@ -12,9 +12,9 @@ namespace HexCrowns.App;
 
 /// <summary>Once the game has started and the start zoom is over, buys an army as the A key does, places it
 /// with a synthetic tap on the first city, picks it up with a tap on its marker and moves it two taps later to
-/// an owned hex in view; then prints what the game state holds and where the unit shows. <see cref="Done"/>
+/// an owned hex in view; then prints what the game state holds and where the unit shows. <see cref="ScriptedDriver.Done"/>
 /// tells when.</summary>
-internal sealed class UnitDriver : Component
+internal sealed class UnitDriver : ScriptedDriver
 {
     private const int POINTER = 43;
     private const float SETTLE_SECONDS = 0.3f;
@@ -28,10 +28,6 @@ internal sealed class UnitDriver : Component
 
     /// <summary>A PNG taken while the path waits for its confirming tap, or null.</summary>
     public string? PathScreenshot { get; set; }
-
-    public bool Done { get; private set; }
-
-    public int FramesSinceDone { get; private set; }
 
     /// <summary>The lines telling where the local player's units show in the last frame (image rows from the top).</summary>
     public string Describe(int screenHeight)
@@ -57,27 +53,7 @@ internal sealed class UnitDriver : Component
         return string.Join(Environment.NewLine, lines);
     }
 
-    protected override void OnStart() => StartFlow(async token =>
-    {
-        try
-        {
-            await Drive(token);
-        }
-        finally
-        {
-            Done = true;
-        }
-    });
-
-    protected override void OnUpdate()
-    {
-        if (Done)
-        {
-            FramesSinceDone++;
-        }
-    }
-
-    private async Task Drive(CancellationToken token)
+    protected override async Task DriveAsync(CancellationToken token)
     {
         if (Game is not { } game || Map is not { Units: { } units } map || Pointer is not { } pointer)
         {
