@@ -13,11 +13,19 @@ public sealed class MapSoundTests
 {
     private static string SoundsFolder => Path.Combine(AppContext.BaseDirectory, "content", "sounds");
 
+    // Rendering the bank takes a while: it is rendered once and shared by the tests' audio systems.
+    private static readonly Lazy<SoundBank> Bank = new(() =>
+    {
+        using var audio = new AudioSystem(new RecordingAudioBackend(8000));
+        MapSounds.LoadBank(audio, SoundsFolder);
+        return audio.Banks.Single();
+    });
+
     private static (AudioSystem Audio, RecordingAudioBackend Backend) LoadedAudio()
     {
         var backend = new RecordingAudioBackend(8000);
         var audio = new AudioSystem(backend);
-        MapSounds.LoadBank(audio, SoundsFolder);
+        audio.LoadBank(Bank.Value);
         return (audio, backend);
     }
 
