@@ -176,6 +176,28 @@ public sealed class MapSoundTests
     }
 
     [Fact]
+    public void Undoing_a_city_growth_makes_no_sound_but_the_next_growth_does()
+    {
+        var (audio, backend) = LoadedAudio();
+        using var _ = audio;
+        using var harness = new MapHarness(audio: audio);
+        harness.WaitForStart();
+        var local = harness.Local;
+        local.CityState.Cities[0].Level++;
+        harness.Step(2);
+        Assert.Single(backend.StartsOf(MapSounds.CITY_GROW));
+        backend.Clear();
+
+        harness.Controller.RevertChanges();
+        harness.Step(2);
+        Assert.DoesNotContain(backend.CallsOf(AudioCallKind.Start), c => c.Event != MapSounds.AMBIENCE_MAP);
+
+        local.CityState.Cities[0].Level++;
+        harness.Step(2);
+        Assert.Single(backend.StartsOf(MapSounds.CITY_GROW));
+    }
+
+    [Fact]
     public void The_unit_modes_callbacks_are_heard_and_a_bad_unit_type_is_refused()
     {
         var (audio, backend) = LoadedAudio();
