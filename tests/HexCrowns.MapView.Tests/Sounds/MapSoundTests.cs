@@ -198,6 +198,32 @@ public sealed class MapSoundTests
     }
 
     [Fact]
+    public void A_new_unit_is_heard_moving_and_a_removed_one_dying_and_the_ambience_stops_with_the_map()
+    {
+        var (audio, backend) = LoadedAudio();
+        using var _ = audio;
+        using var harness = new MapHarness(audio: audio);
+        harness.WaitForStart();
+        var ambience = Assert.Single(audio.Instances, i => i.Description.Name == MapSounds.AMBIENCE_MAP);
+        Assert.Equal(PlaybackState.Playing, ambience.State);
+        var local = harness.Local;
+        var hex = local.CityState.Cities[0].Position;
+        backend.Clear();
+
+        var id = local.UnitState.CreateUnitId(UnitType.Army);
+        local.UnitState.Units[id] = hex;
+        harness.Step(2);
+        Assert.Single(backend.StartsOf(MapSounds.ARMY_MOVED));
+        local.UnitState.Units.Remove(id);
+        harness.Step(2);
+        Assert.Single(backend.StartsOf(MapSounds.UNIT_KILL));
+
+        harness.Map.Sounds!.Ambience.Destroy();
+        harness.Step();
+        Assert.NotEqual(PlaybackState.Playing, ambience.State);
+    }
+
+    [Fact]
     public void The_unit_modes_callbacks_are_heard_and_a_bad_unit_type_is_refused()
     {
         var (audio, backend) = LoadedAudio();
