@@ -260,11 +260,13 @@ public sealed class UnitSounds : StateSounds
     /// <inheritdoc />
     protected override void Unsubscribe(GameController controller)
     {
+        // Only our own callbacks are cleared: whoever set theirs since keeps them.
         if (UnitViewMode is { } mode)
         {
-            mode.UnitPickup = null;
-            mode.UnitPathChanged = null;
-            mode.UnitReject = null;
+            Action<CivController, UnitType, Hex> pickup = OnUnitPickup, path = OnUnitPathChanged, reject = OnUnitReject;
+            mode.UnitPickup = mode.UnitPickup == pickup ? null : mode.UnitPickup;
+            mode.UnitPathChanged = mode.UnitPathChanged == path ? null : mode.UnitPathChanged;
+            mode.UnitReject = mode.UnitReject == reject ? null : mode.UnitReject;
         }
     }
 
