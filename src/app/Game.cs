@@ -100,6 +100,7 @@ internal static class Game
         // Falls back to silence (and says so) when no sound device opens.
         using var audio = new AudioSystem(AudioBackends.OpenDefault());
         Opportunities.Ui.CardSounds.LoadBank(audio, Path.Combine(contentFolder, "sounds"));
+        MapView.Sounds.MapSounds.LoadBank(audio, Path.Combine(contentFolder, "sounds"));
         var tweens = new TweenRunner();
 
         var loop = new FrameLoop(host);

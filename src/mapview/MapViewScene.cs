@@ -43,6 +43,9 @@ public sealed record MapViewObjects(
 {
     /// <summary>The unit mode and the unit markers.</summary>
     public Units.UnitObjects? Units { get; init; }
+
+    /// <summary>The map's sounds.</summary>
+    public Sounds.MapSoundObjects? Sounds { get; init; }
 }
 
 /// <summary>Lights the map for the game control once the map view exists; until then nothing is lit.</summary>
@@ -209,7 +212,8 @@ public static class MapViewScene
         var (disputes, terrain) = MapOverlays.Build(scene, root, controller, grid, input, clicks, camera);
         endOfTurn.DisputesDisplaySystem = disputes;
         modes.Expand.HexTypes = terrain;
-        return new MapViewObjects(camera, backdrop, masks, richMask, fadeMask, highlight, dimming, zones, flags, input, clicks, zoom, zoomOnStart, unfocus, art, modes) { Units = units };
+        var sounds = Sounds.MapSoundsScene.Build(root, controller, grid, camera, units.Mode);
+        return new MapViewObjects(camera, backdrop, masks, richMask, fadeMask, highlight, dimming, zones, flags, input, clicks, zoom, zoomOnStart, unfocus, art, modes) { Units = units, Sounds = sounds };
     }
 
     /// <summary>The view modes with their purchase markers, the price popup, the map's dimming while the

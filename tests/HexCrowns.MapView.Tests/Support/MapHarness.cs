@@ -31,7 +31,7 @@ internal sealed class MapHarness : IDisposable
     private readonly string _data = Path.Combine(Path.GetTempPath(), "hexcrowns-mapview-" + Guid.NewGuid().ToString("N"));
     private readonly IDisposable _tweenStage;
 
-    public MapHarness(string level = "two-shores", HexCrowns.Game.DevTools.IShortcutInput? shortcuts = null, Func<FrameLoop, ISimulationDelay>? delay = null, Action<GameplaySceneObjects>? built = null)
+    public MapHarness(string level = "two-shores", HexCrowns.Game.DevTools.IShortcutInput? shortcuts = null, Func<FrameLoop, ISimulationDelay>? delay = null, Action<GameplaySceneObjects>? built = null, Platform.Audio.AudioSystem? audio = null)
     {
         Log = LogCapture.Begin();
         Host = new HeadlessHost { ScreenWidth = 800, ScreenHeight = 600 };
@@ -39,6 +39,11 @@ internal sealed class MapHarness : IDisposable
         Presentation = Presentation.InstallHeadless(Loop, out var pointers);
         Pointers = pointers;
         Loop.Services.Add(Tweens);
+        if (audio is not null)
+        {
+            Loop.Services.Add(audio);
+        }
+
         _tweenStage = Loop.AddSystem(FrameStage.Tweens, clock => Tweens.Update(clock.DeltaTime, clock.UnscaledDeltaTime));
         var clock = new ManualClock(new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc));
         var lights = new MapLightsRelay();
