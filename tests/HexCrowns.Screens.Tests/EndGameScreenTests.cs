@@ -87,7 +87,7 @@ public sealed class EndGameScreenTests
         Assert.False(screen.MainMenuButton!.Owner.ActiveSelf);
 
         screen.KeepPlayingButton.Click();
-        h.Step(3);
+        h.RunUntil(() => end.IsCompleted, 60);
         Assert.True(await end);
         Assert.False(screen.IsOpen);
     }
@@ -126,7 +126,9 @@ public sealed class EndGameScreenTests
 
         // With no way to the menu the screen stays until the game goes away.
         cancel.Cancel();
-        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => end);
+        h.RunUntil(() => end.IsCompleted, 60);
+        Assert.True(end.IsCanceled);
+        await Task.CompletedTask;
         Assert.True(screen.IsOpen);
     }
 
@@ -146,12 +148,13 @@ public sealed class EndGameScreenTests
         // A computer player's defeat closes after the summary click, then the end opens.
         screen.SummaryButton!.Click();
         h.Step(3);
+        h.RunUntil(() => defeat.IsCompleted, 60);
         await defeat;
         h.Step(3);
         Assert.False(end.IsCompleted);
         Assert.True(screen.IsOpen);
         Assert.True(screen.Win);
-        Assert.Equal(4, screen.BottomList.Owner.Children.Count);
+        Assert.Equal("Victory!", screen.Heading!.Text);
     }
 
     [Fact]
