@@ -77,6 +77,7 @@ public sealed class EndGameScreenTests
         Assert.Equal("Victory!", screen.Heading!.Text);
 
         screen.SummaryButton!.Click();
+        h.RunUntil(() => summaries > 0, 60);
         h.Step(3);
         Assert.Equal(1, summaries);
         Assert.True(screen.Summary!.ActiveSelf);
