@@ -8,6 +8,7 @@ using HexCrowns.Platform.Rendering;
 using HexCrowns.Platform.Scenes;
 using HexCrowns.Platform.Tweens;
 using HexCrowns.Platform.UI;
+using HexCrowns.Screens.EndGame;
 using HexCrowns.Screens.Hud;
 using HexCrowns.Screens.Hud.Purchase;
 
@@ -33,6 +34,7 @@ internal static class GameplayView
             hud.Shaker.StopAnimation();
             hud.Shaker.StartAnimation();
         });
+        EndGameScene.Build(scene, game);
         var canvas = Canvas.Create(scene, "Key hints", 10);
         var rect = canvas.Owner.CreateUiChild("Key hints", new Vector2(1, 0), new Vector2(1, 0), new Vector2(-16, 10), new Vector2(900, 28), new Vector2(1, 0));
         var label = rect.Owner.AddComponent<Label>(l =>
