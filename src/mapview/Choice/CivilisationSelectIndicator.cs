@@ -57,7 +57,7 @@ public sealed class CivilisationSelectIndicator : ExpandIndicator<CivilisationSe
     public override Hex InputHex => _hex;
 
     /// <summary>The marker: shadow, banner, round banner (hidden) and the civilisation's name.</summary>
-    public static Template CreateTemplate(MarkerArt art, HexGridInput? input = null, SceneObject? dragSurface = null)
+    public static Template CreateTemplate(MarkerArt art, HexGridInput? input = null, SceneObject? dragSurface = null, TweenRunner? tweens = null)
     {
         ArgumentNullException.ThrowIfNull(art);
         return new Template("Civilisation choice marker", root =>
@@ -88,6 +88,7 @@ public sealed class CivilisationSelectIndicator : ExpandIndicator<CivilisationSe
                 i.Icon = icon;
                 i.HexGridInput = input;
                 i.DragSurface = dragSurface;
+                i.Tweens = tweens;
             });
         });
     }
