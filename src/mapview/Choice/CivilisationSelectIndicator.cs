@@ -26,7 +26,7 @@ public sealed class CivilisationSelectIndicator : ExpandIndicator<CivilisationSe
     public const float FLIGHT_SECONDS = 2f;
 
     private readonly List<Tween> _tweens = [];
-    private TaskCompletionSource<(CivController, UserDifficulty)>? _chosen;
+    private readonly List<Wait> _waits = [];
     private Hex _hex;
 
     /// <summary>Raised when the enabled marker is tapped.</summary>
@@ -52,6 +52,9 @@ public sealed class CivilisationSelectIndicator : ExpandIndicator<CivilisationSe
 
     /// <summary>The difficulty stored by <see cref="Select"/>; none until then.</summary>
     public UserDifficulty? Selected { get; private set; }
+
+    /// <summary>The waits begun by <see cref="WaitForClickAsync"/> that have not ended yet.</summary>
+    public int PendingWaits => _waits.Count;
 
     /// <inheritdoc />
     public override Hex InputHex => _hex;
@@ -100,7 +103,6 @@ public sealed class CivilisationSelectIndicator : ExpandIndicator<CivilisationSe
         Controller = civilisation;
         _hex = hex;
         Selected = null;
-        _chosen = null;
         if (Banner is { } banner)
         {
             banner.Color = civilisation.Trait.Color;
@@ -124,7 +126,11 @@ public sealed class CivilisationSelectIndicator : ExpandIndicator<CivilisationSe
     public void Select(UserDifficulty difficulty)
     {
         Selected = difficulty;
-        _chosen?.TrySetResult((Controller!, difficulty));
+        var result = (Controller!, difficulty);
+        foreach (var wait in _waits.ToList())
+        {
+            wait.End(w => w.TrySetResult(result));
+        }
     }
 
     /// <summary>Completes with the civilisation and the stored difficulty once <see cref="Select"/> was called
@@ -146,8 +152,10 @@ public sealed class CivilisationSelectIndicator : ExpandIndicator<CivilisationSe
             return Task.FromCanceled<(CivController, UserDifficulty)>(token);
         }
 
-        var chosen = _chosen ??= new TaskCompletionSource<(CivController, UserDifficulty)>(TaskCreationOptions.RunContinuationsAsynchronously);
-        return WaitAsync(chosen.Task, token);
+        var wait = new Wait(this);
+        _waits.Add(wait);
+        wait.Registration = token.Register(() => wait.End(w => w.TrySetCanceled(token)));
+        return wait.Task;
     }
 
     /// <summary>Shows the round banner, flies towards the target and fades the name and the round banner;
@@ -200,14 +208,28 @@ public sealed class CivilisationSelectIndicator : ExpandIndicator<CivilisationSe
         Kill();
     }
 
-    private static async Task<(CivController, UserDifficulty)> WaitAsync(Task<(CivController, UserDifficulty)> chosen, CancellationToken token) =>
-        await chosen.WaitAsync(token).ConfigureAwait(true);
-
     private void RaiseTapped(CivilisationSelectIndicator marker)
     {
         if (Enabled)
         {
             CivilisationTapped?.Invoke(marker);
+        }
+    }
+
+    /// <summary>One caller's wait: ends once, with the choice or with the cancellation of its token.</summary>
+    private sealed class Wait(CivilisationSelectIndicator owner) : TaskCompletionSource<(CivController, UserDifficulty)>
+    {
+        public CancellationTokenRegistration Registration { get; set; }
+
+        public void End(Action<Wait> complete)
+        {
+            if (!owner._waits.Remove(this))
+            {
+                return;
+            }
+
+            Registration.Dispose();
+            complete(this);
         }
     }
 }
