@@ -103,7 +103,8 @@ public static class SetupScene
         });
         toDifficulty.Clicked += popup.ShowDifficultyPage;
         back.Clicked += popup.ShowInformationPage;
-        var cycler = phase2.Owner.AddComponent<CyclerForUserDifficulty>(c =>
+        // On the always active root, so the stored level reaches the popup before its page is first shown.
+        var cycler = root.AddComponent<CyclerForUserDifficulty>(c =>
         {
             c.CivilisationSelect = popup;
             c.DisplayText = level;
