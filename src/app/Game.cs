@@ -159,6 +159,11 @@ internal static class Game
             {
                 var objects = GameplayScene.Build(scene, setup);
                 var map = GameplayView.Attach(scene, objects, lights, tweens, out var cards, shortcuts);
+                if (menuStart)
+                {
+                    // A game chosen in the menus lets the player choose a civilisation and a difficulty.
+                    Screens.Setup.SetupScene.Build(scene, objects, map, settings, tweens);
+                }
                 shown = (objects, map);
                 if (options.EndTurns is { } turns)
                 {

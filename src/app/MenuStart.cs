@@ -18,8 +18,9 @@ namespace HexCrowns.App;
 
 /// <summary>The start through the menus: the intro, the main menu with its level carousel and the transition
 /// into a new game of the chosen level.</summary>
-/// <remarks>The civilisation, difficulty and win-rule screens are not built: a game chosen in the menus is
-/// played with the level's first civilisation, at Scholar, with the default win rules.</remarks>
+/// <remarks>The player chooses the civilisation and the difficulty on the map (the choice screen replaces the
+/// fixed choice below once the map view is built); the win-rule screen is not built, so the default win rules
+/// apply.</remarks>
 internal static class MenuStart
 {
     public const string INTRO_SCENE = "Intro";

@@ -24,19 +24,20 @@ public class MenuWindowTests
         ForgetEarlierRuns(name);
         Directory.CreateDirectory(WindowRunner.ScreenshotFolder);
         var prefix = Path.Combine(WindowRunner.ScreenshotFolder, name);
-        var shots = new[] { "-1-skip.png", "-2-settings.png", "-3-back.png", "-4-play.png", "-5-next.png", "-6-play.png", "-after.png" }.Select(s => prefix + s).ToArray();
+        var shots = new[] { "-1-skip.png", "-2-settings.png", "-3-back.png", "-4-play.png", "-5-next.png", "-6-play.png", "-after.png", "-7-banner.png", "-8-difficulty.png", "-9-harder.png", "-10-lead.png" }.Select(s => prefix + s).ToArray();
         foreach (var shot in shots)
         {
             File.Delete(shot);
         }
 
-        var result = WindowRunner.Run(name, "--menu-path", "skip,settings,back,play,next,play", "--menu-screenshots", prefix);
+        var result = WindowRunner.Run(name, "--menu-path", "skip,settings,back,play,next,play,banner,difficulty,harder,lead", "--menu-screenshots", prefix);
 
         Assert.True(result.ExitCode == 0, result.Output);
         Assert.All(shots, shot => Assert.True(File.Exists(shot), shot + " is missing\n" + result.Output));
         // The carousel opens on the first level of the list and Next moves to the second: The Crownlands.
         Assert.Contains("Playing crownlands", result.Output, StringComparison.Ordinal);
         Assert.Contains("Game started in", result.Output, StringComparison.Ordinal);
+        Assert.Contains("Menu path: choosing the banner of", result.Output, StringComparison.Ordinal);
 
         // The settings: a panel of sliders where the book was; the volume sliders are full.
         var settings = WindowRunner.Sample(shots[2], out _, out _, [(450, 160), (760, 210), (100, 360)]);
@@ -58,6 +59,12 @@ public class MenuWindowTests
         var transition = WindowRunner.Sample(shots[6], out _, out _, [(5, 5), (640, 650)]);
         Assert.NotEqual(transition[0], transition[1]);
         Assert.True(Grid(shots[6], 400, 880, 110, 470).Distinct().Count() >= 3, "no map on the transition's paper");
+
+        // The choice: the popup's parchment in the middle of the map once a banner was chosen.
+        var popup = WindowRunner.Sample(shots[8], out _, out _, [(370, 300), (370, 450)]);
+        var before = WindowRunner.Sample(shots[7], out _, out _, [(370, 300), (370, 450)]);
+        Assert.Equal(popup[0], popup[1]);
+        Assert.NotEqual(before, popup);
 
         // The game: a map of several colours.
         var game = WindowRunner.Sample(result.ScreenshotPath, out _, out _, [(640, 360), (5, 700), (640, 120), (400, 500), (900, 200)]);

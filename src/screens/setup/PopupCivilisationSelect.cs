@@ -1,0 +1,199 @@
+using HexCrowns.Game;
+using HexCrowns.MapView.Choice;
+using HexCrowns.Model.Config;
+using HexCrowns.Platform.Localization;
+using HexCrowns.Platform.Scenes;
+using HexCrowns.Platform.UI;
+
+namespace HexCrowns.Screens.Setup;
+
+/// <summary>The slot difficulty of a level with the stamp that shows it.</summary>
+/// <param name="Difficulty">The slot difficulty.</param>
+/// <param name="Stamp">The stamp's text.</param>
+public sealed record DifficultyModule(Difficulty Difficulty, Foundation.Shared.LocalizableString Stamp);
+
+/// <summary>The information popup about the civilisation last tapped: its name, trait and starting stock on
+/// the first page, the difficulty on the second; the select button confirms the choice.</summary>
+public sealed class PopupCivilisationSelect : Component
+{
+    private CivilizationSelector? _subscribed;
+    private Button? _wiredSelect;
+
+    /// <summary>The selector whose markers open the popup.</summary>
+    public CivilizationSelector? Selector { get; set; }
+
+    /// <summary>The scene's game, for the level's slot difficulty.</summary>
+    public GameController? GameController { get; set; }
+
+    /// <summary>The popup panel, hidden until a marker is tapped.</summary>
+    public SceneObject? Popup { get; set; }
+
+    /// <summary>The information page.</summary>
+    public SceneObject? Phase1Object { get; set; }
+
+    /// <summary>The difficulty page.</summary>
+    public SceneObject? Phase2Object { get; set; }
+
+    /// <summary>Confirms the choice.</summary>
+    public Button? SelectButton { get; set; }
+
+    /// <summary>The civilisation's description.</summary>
+    public Label? Description { get; set; }
+
+    /// <summary>The civilisation's name.</summary>
+    public Label? TextCivilisation { get; set; }
+
+    /// <summary>The trait's name.</summary>
+    public Label? TextTrait { get; set; }
+
+    /// <summary>The trait's lines.</summary>
+    public Label? InfoText { get; set; }
+
+    /// <summary>The stamp of the level's slot difficulty.</summary>
+    public Label? DifficultyStamp { get; set; }
+
+    /// <summary>The stamps per slot difficulty.</summary>
+    public IReadOnlyList<DifficultyModule> DifficultyModules { get; set; } = [];
+
+    /// <summary>The panel of the starting stock.</summary>
+    public CivilisationSelectInfoPanel? InfoPanel { get; set; }
+
+    /// <summary>Where the texts are looked up; when not set, the application's localisation.</summary>
+    public ILocalizedTextSource? Texts { get; set; }
+
+    /// <summary>The marker last tapped.</summary>
+    public CivilisationSelectIndicator? Current { get; private set; }
+
+    /// <summary>The difficulty the select button passes on.</summary>
+    public UserDifficulty UserDifficulty { get; set; } = UserDifficulty.Novice;
+
+    /// <summary>Fills the popup for a tapped marker and shows it on its first page.</summary>
+    public void OnCivilisationSelected(CivilisationSelectIndicator marker)
+    {
+        ArgumentNullException.ThrowIfNull(marker);
+        if (marker.Controller is not { } civ)
+        {
+            return;
+        }
+
+        Current = marker;
+        var info = civ.CivInfo;
+        SetText(Description, info.LocalizedDescription);
+        SetText(TextCivilisation, info.LocalizedName);
+        SetText(TextTrait, info.Trait.Name);
+        if (GameController?.SimulationEngine?.GameConfig is { } level && level.TryGetDifficulty(info, out var slot)
+            && DifficultyModules.FirstOrDefault(m => m.Difficulty == slot) is { } module)
+        {
+            SetText(DifficultyStamp, module.Stamp.GetText(Texts ?? Localization.Current));
+        }
+
+        SetText(InfoText, info.Trait.Description);
+        Phase1Object?.SetActive(true);
+        Phase2Object?.SetActive(false);
+        InfoPanel?.Init(info);
+        Popup?.SetActive(true);
+    }
+
+    /// <summary>Confirms the marker last tapped with the current difficulty and hides the popup.</summary>
+    public void Select()
+    {
+        if (Current is not { } marker)
+        {
+            return;
+        }
+
+        marker.Select(UserDifficulty);
+        Popup?.SetActive(false);
+    }
+
+    /// <summary>Moves back to the information page.</summary>
+    public void ShowInformationPage()
+    {
+        Phase1Object?.SetActive(true);
+        Phase2Object?.SetActive(false);
+    }
+
+    /// <summary>Moves to the difficulty page.</summary>
+    public void ShowDifficultyPage()
+    {
+        Phase1Object?.SetActive(false);
+        Phase2Object?.SetActive(true);
+    }
+
+    /// <inheritdoc />
+    protected override void OnCreate()
+    {
+        _subscribed = Selector;
+        if (_subscribed is not null)
+        {
+            _subscribed.CivilisationTapped += OnCivilisationSelected;
+        }
+
+        _wiredSelect = SelectButton;
+        if (_wiredSelect is not null)
+        {
+            _wiredSelect.Clicked += Select;
+        }
+
+        Popup?.SetActive(false);
+    }
+
+    /// <inheritdoc />
+    protected override void OnDestroy()
+    {
+        if (_subscribed is not null)
+        {
+            _subscribed.CivilisationTapped -= OnCivilisationSelected;
+        }
+
+        if (_wiredSelect is not null)
+        {
+            _wiredSelect.Clicked -= Select;
+        }
+    }
+
+    private static void SetText(Label? label, string text)
+    {
+        if (label is not null)
+        {
+            label.Text = text;
+        }
+    }
+}
+
+/// <summary>The panel of a civilisation's starting stock and trait lines, shown while it is pressed.</summary>
+public sealed class CivilisationSelectInfoPanel : Component, Platform.Input.IPointerDownHandler, Platform.Input.IPointerUpHandler
+{
+    /// <summary>The panel's text.</summary>
+    public Label? Text { get; set; }
+
+    /// <summary>The panel shown while pressed.</summary>
+    public SceneObject? Panel { get; set; }
+
+    /// <summary>The starting stock line, with "{Food}", "{Knowledge}" and "{Wealth}".</summary>
+    public Foundation.Shared.LocalizableString? StartsWith { get; set; }
+
+    /// <summary>Where the text is looked up; when not set, the application's localisation.</summary>
+    public ILocalizedTextSource? Texts { get; set; }
+
+    /// <summary>Fills the text for a civilisation.</summary>
+    public void Init(CivilisationInfo civilisation)
+    {
+        ArgumentNullException.ThrowIfNull(civilisation);
+        var trait = civilisation.Trait;
+        var line = (StartsWith?.GetText(Texts ?? Localization.Current) ?? string.Empty)
+            .Replace("{Food}", trait.StartingFood.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal)
+            .Replace("{Knowledge}", trait.StartingKnowledge.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal)
+            .Replace("{Wealth}", trait.StartingWealth.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        if (Text is not null)
+        {
+            Text.Text = line + "\n" + trait.Description;
+        }
+    }
+
+    /// <inheritdoc />
+    public void OnPointerDown(Platform.Input.PointerEventData data) => Panel?.SetActive(true);
+
+    /// <inheritdoc />
+    public void OnPointerUp(Platform.Input.PointerEventData data) => Panel?.SetActive(false);
+}

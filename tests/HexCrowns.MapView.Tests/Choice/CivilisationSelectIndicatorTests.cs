@@ -1,0 +1,124 @@
+using System.Numerics;
+using HexCrowns.MapView.Choice;
+using HexCrowns.MapView.Tests.Support;
+using HexCrowns.Model.Config;
+using HexCrowns.Platform.Input;
+
+namespace HexCrowns.MapView.Tests.Choice;
+
+/// <summary>The civilisation choice marker: taps while enabled, the difficulty stored by a choice, the wait of
+/// its owner and the flight.</summary>
+public sealed class CivilisationSelectIndicatorTests : IDisposable
+{
+    private readonly MapHarness _map = new();
+    private readonly List<CivilisationSelectIndicator> _markers = [];
+
+    public CivilisationSelectIndicatorTests()
+    {
+        _map.WaitForStart();
+        var layer = _map.Map.Camera.Owner.Scene.CreateObject("Choice markers");
+        foreach (var civ in _map.Controller.Civilisations)
+        {
+            var marker = layer.Instantiate(CivilisationSelectIndicator.CreateTemplate(_map.Map.Art, _map.Map.Input, tweens: _map.Tweens))
+                .GetComponent<CivilisationSelectIndicator>()!;
+            var hex = civ.CityState.Cities[0].Position;
+            _map.Game.HexGrid.PositionTransform(hex, marker.Owner.Transform);
+            marker.Initialize(civ, hex);
+            _markers.Add(marker);
+        }
+
+        _map.Step();
+    }
+
+    public void Dispose() => _map.Dispose();
+
+    [Fact]
+    public void A_tap_on_an_enabled_marker_reports_it_and_a_disabled_marker_ignores_taps()
+    {
+        var tapped = new List<CivilisationSelectIndicator>();
+        var marker = _markers[1];
+        marker.CivilisationTapped += tapped.Add;
+
+        Tap(marker.Owner.Transform.Position);
+        marker.Enabled = false;
+        Tap(marker.Owner.Transform.Position);
+
+        Assert.Equal([marker], tapped);
+    }
+
+    [Fact]
+    public async Task Only_the_chosen_marker_completes_its_wait_and_a_choice_made_before_the_wait_completes_it_at_once()
+    {
+        using var cancel = new CancellationTokenSource();
+        // Started in the frame loop's context, as the selector starts them, so they end in the frames.
+        var first = InLoop(() => _markers[0].WaitForClickAsync(cancel.Token));
+        var second = InLoop(() => _markers[1].WaitForClickAsync(cancel.Token));
+
+        _markers[1].Select(UserDifficulty.Tutor);
+        _map.Step(2);
+
+        Assert.True(second.IsCompletedSuccessfully);
+        var chosen = await second;
+        Assert.Same(_map.Controller.Civilisations[1], chosen.Civilisation);
+        Assert.Equal(UserDifficulty.Tutor, chosen.Difficulty);
+        Assert.False(first.IsCompleted);
+
+        var again = _markers[1].WaitForClickAsync(CancellationToken.None);
+        Assert.True(again.IsCompletedSuccessfully);
+        Assert.Equal(UserDifficulty.Tutor, (await again).Difficulty);
+
+        cancel.Cancel();
+        _map.Step(2);
+        Assert.True(first.IsCanceled);
+        Assert.Equal(0, _markers[0].PendingWaits);
+    }
+
+    [Fact]
+    public void The_flight_wait_ends_after_the_fade_delay_while_the_marker_still_moves_and_disabling_stops_it()
+    {
+        var marker = _markers[0];
+        var start = marker.Owner.Transform.Position;
+        var target = start + new Vector3(6f, 4f, 0f);
+        var flight = _map.Begin(() => marker.WaitAnimationAsync(target));
+
+        _map.Seconds(CivilisationSelectIndicator.FADE_DELAY - 0.2f);
+        Assert.False(flight.IsCompleted);
+        Assert.False(marker.Banner!.Owner.ActiveSelf);
+        Assert.True(marker.Round!.Owner.ActiveSelf);
+        _map.Seconds(0.3f);
+        Assert.True(flight.IsCompletedSuccessfully);
+
+        var moving = marker.Owner.Transform.Position;
+        Assert.NotEqual(start, moving);
+        Assert.NotEqual(target.X, moving.X, 2);
+
+        marker.Enabled = false;
+        _map.Seconds(0.5f);
+        Assert.Equal(moving, marker.Owner.Transform.Position);
+    }
+
+    private Task<T> InLoop<T>(Func<Task<T>> flow)
+    {
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(_map.Loop.Context);
+        try
+        {
+            return flow();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    private void Tap(Vector3 world)
+    {
+        var at = _map.Screen(world);
+        _map.Pointers.Press(1, at);
+        _map.Step();
+        _map.Pointers.Release(1);
+        _map.Step();
+        _map.Pointers.Remove(1);
+        _map.Step();
+    }
+}
