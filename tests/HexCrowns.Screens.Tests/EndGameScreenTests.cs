@@ -151,7 +151,8 @@ public sealed class EndGameScreenTests
         h.Step(3);
         h.RunUntil(() => defeat.IsCompleted, 60);
         await defeat;
-        h.Step(3);
+        // The queued end opens on a later frame; how many depends on when the closed screen's flow ends.
+        h.RunUntil(() => screen.IsOpen, 60);
         Assert.False(end.IsCompleted);
         Assert.True(screen.IsOpen);
         Assert.True(screen.Win);

@@ -96,7 +96,7 @@ public sealed class ScreenGameEnd : Component, IEndGameScreens
     {
         ArgumentNullException.ThrowIfNull(civilisation);
         var previous = _last;
-        var run = RunAfter(previous, () => EndAsync(civilisation, completedRules, crowns, token));
+        var run = OnLoop(() => RunAfter(previous, () => EndAsync(civilisation, completedRules, crowns, token)));
         _last = run;
         return run;
     }
@@ -105,11 +105,12 @@ public sealed class ScreenGameEnd : Component, IEndGameScreens
     public Task ShowDefeatAsync(CivController civilisation, CancellationToken token)
     {
         ArgumentNullException.ThrowIfNull(civilisation);
-        var run = RunAfter(_last, async () =>
+        var previous = _last;
+        var run = OnLoop(() => RunAfter(previous, async () =>
         {
             await DefeatAsync(civilisation, token);
             return false;
-        });
+        }));
         _last = run;
         return run;
     }
@@ -118,6 +119,22 @@ public sealed class ScreenGameEnd : Component, IEndGameScreens
     protected override void OnCreate() => Root?.SetActive(false);
 
     // A request waits for the one before, whatever became of it.
+    // The screens' flows go on in the frame loop's context whoever asks for them, so every step after a
+    // click runs between frames on the loop's thread and never beside a frame on another thread.
+    private Task<bool> OnLoop(Func<Task<bool>> flow)
+    {
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Loop.Context);
+        try
+        {
+            return flow();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
     private static async Task<bool> RunAfter(Task previous, Func<Task<bool>> next)
     {
         try
