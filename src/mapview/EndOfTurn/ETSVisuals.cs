@@ -20,8 +20,7 @@ public sealed class ETSVisuals : Component
     private readonly DisposablesList _handles = new();
     private readonly List<CivController> _civilisations = [];
     private IDisposable? _handle;
-    private GameController? _subscribed;
-    private SimulationEngine? _engine;
+    private EndOfTurnSubscription? _subscription;
 
     /// <summary>The game.</summary>
     public GameController? GameController { get; set; }
@@ -91,49 +90,22 @@ public sealed class ETSVisuals : Component
     /// <inheritdoc />
     protected override void OnStart()
     {
-        if (GameController is not { } controller)
+        if (GameController is { } controller)
         {
-            return;
+            _subscription = new EndOfTurnSubscription(controller, OnBegunEts, OnEndedEts, BindEngine, UnbindEngine);
         }
-
-        _subscribed = controller;
-        controller.BegunETS += OnBegunEts;
-        controller.EndedETS += OnEndedEts;
-        controller.GameInitialized += BindEngine;
-        BindEngine();
     }
 
     /// <inheritdoc />
     protected override void OnDestroy()
     {
-        if (_subscribed is { } controller)
-        {
-            controller.BegunETS -= OnBegunEts;
-            controller.EndedETS -= OnEndedEts;
-            controller.GameInitialized -= BindEngine;
-            _subscribed = null;
-        }
-
-        UnbindEngine();
+        _subscription?.Dispose();
+        _subscription = null;
         ReleaseAll();
     }
 
-    // The engine is made when the game initialises, which may come after this component started.
-    private void BindEngine()
+    private void BindEngine(SimulationEngine engine)
     {
-        var engine = _subscribed?.SimulationEngine;
-        if (ReferenceEquals(engine, _engine))
-        {
-            return;
-        }
-
-        UnbindEngine();
-        if (engine is null)
-        {
-            return;
-        }
-
-        _engine = engine;
         engine.BeginFlagConflicts += OnBeginFlagConflicts;
         engine.EndFlagConflicts += ReleaseStage;
         engine.BeginAttackConflicts += OnBeginAttackConflicts;
@@ -142,27 +114,21 @@ public sealed class ETSVisuals : Component
         engine.EndNewThreats += ReleaseStage;
     }
 
-    private void UnbindEngine()
+    private void UnbindEngine(SimulationEngine engine)
     {
-        if (_engine is not { } engine)
-        {
-            return;
-        }
-
         engine.BeginFlagConflicts -= OnBeginFlagConflicts;
         engine.EndFlagConflicts -= ReleaseStage;
         engine.BeginAttackConflicts -= OnBeginAttackConflicts;
         engine.EndAttackConflicts -= ReleaseStage;
         engine.BeginNewThreats -= OnBeginNewThreats;
         engine.EndNewThreats -= ReleaseStage;
-        _engine = null;
     }
 
     private void OnBegunEts()
     {
         // Whatever a failed sequence left behind goes before the new one starts.
         ReleaseAll();
-        BindEngine();
+        _subscription?.Refresh();
         _handle = Highlight?.GetHandle();
         Speed = EndOfTurnSpeed.Clamp(AnimationSpeedMultiplier?.Value ?? EndOfTurnSpeed.DEFAULT);
         SkipAnimations = Speed > EndOfTurnSpeed.SKIP_ABOVE;
@@ -174,7 +140,7 @@ public sealed class ETSVisuals : Component
     private void ApplyTimings()
     {
         var factor = SkipAnimations ? 0f : 1f / Speed;
-        if (_engine is { } engine)
+        if (_subscription?.Engine is { } engine)
         {
             engine.FlagConflictsDuration = FlagConflictsDuration * factor;
             engine.NewThreatsDuration = NewThreatsDuration * factor;
@@ -184,7 +150,7 @@ public sealed class ETSVisuals : Component
             engine.AttackConflictsMaxDuration = ConflictMaxDuration * factor;
         }
 
-        if (_subscribed is { } controller)
+        if (_subscription?.Controller is { } controller)
         {
             controller.AIActionDelay = AIActionDelay * factor;
             controller.AICivSwitchDelay = AICivSwitchDelay * factor;

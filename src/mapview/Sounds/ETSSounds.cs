@@ -1,3 +1,4 @@
+using HexCrowns.MapView.EndOfTurn;
 using HexCrowns.Foundation.Sound;
 using HexCrowns.Model.HexGrid;
 using HexCrowns.Model.Simulation;
@@ -14,8 +15,7 @@ namespace HexCrowns.MapView.Sounds;
 public sealed class ETSSounds : MapSoundComponent
 {
     private readonly HashSet<Hex> _placedFlags = new(HexComparer.Instance);
-    private Game.GameController? _subscribed;
-    private SimulationEngine? _simEngine;
+    private EndOfTurnSubscription? _subscription;
     private EventInstance? _flagConflict;
     private EventInstance? _attackConflict;
     private int _finalOutcome;
@@ -34,48 +34,22 @@ public sealed class ETSSounds : MapSoundComponent
     /// <inheritdoc />
     protected override void OnStart()
     {
-        if (GameController is not { } controller)
+        if (GameController is { } controller)
         {
-            return;
+            _subscription = new EndOfTurnSubscription(controller, OnBegunEts, OnEndedEts, BindEngine, UnbindEngine);
         }
-
-        _subscribed = controller;
-        controller.BegunETS += OnBegunEts;
-        controller.EndedETS += OnEndedEts;
-        controller.GameInitialized += BindEngine;
-        BindEngine();
     }
 
     /// <inheritdoc />
     protected override void OnDestroy()
     {
-        if (_subscribed is { } events)
-        {
-            events.BegunETS -= OnBegunEts;
-            events.EndedETS -= OnEndedEts;
-            events.GameInitialized -= BindEngine;
-            _subscribed = null;
-        }
-
-        UnbindEngine();
+        _subscription?.Dispose();
+        _subscription = null;
         ReleaseLoops();
     }
 
-    private void BindEngine()
+    private void BindEngine(SimulationEngine engine)
     {
-        var engine = _subscribed?.SimulationEngine;
-        if (ReferenceEquals(engine, _simEngine))
-        {
-            return;
-        }
-
-        UnbindEngine();
-        if (engine is null)
-        {
-            return;
-        }
-
-        _simEngine = engine;
         engine.BeginFlagConflicts += OnBeginFlagConflicts;
         engine.EndFlagConflicts += OnEndFlagConflicts;
         engine.BeginAttackConflicts += OnBeginAttackConflicts;
@@ -83,28 +57,22 @@ public sealed class ETSSounds : MapSoundComponent
         engine.BeginNewThreats += OnBeginNewThreats;
     }
 
-    private void UnbindEngine()
+    private void UnbindEngine(SimulationEngine engine)
     {
-        if (_simEngine is not { } engine)
-        {
-            return;
-        }
-
         engine.BeginFlagConflicts -= OnBeginFlagConflicts;
         engine.EndFlagConflicts -= OnEndFlagConflicts;
         engine.BeginAttackConflicts -= OnBeginAttackConflicts;
         engine.EndAttackConflicts -= OnEndAttackConflicts;
         engine.BeginNewThreats -= OnBeginNewThreats;
-        _simEngine = null;
     }
 
-    private bool SoundsPlay => _simEngine is { } engine && engine.NewThreatsDuration != 0f;
+    private bool SoundsPlay => _subscription?.Engine is { } engine && engine.NewThreatsDuration != 0f;
 
     private void OnBegunEts()
     {
         // What a failed sequence left playing goes before the new one starts.
         ReleaseLoops();
-        BindEngine();
+        _subscription?.Refresh();
         _finalOutcome = 0;
     }
 
@@ -117,7 +85,7 @@ public sealed class ETSSounds : MapSoundComponent
     private void OnBeginFlagConflicts(IReadOnlyList<FlagConflict> conflicts)
     {
         _placedFlags.Clear();
-        if (_subscribed is { } events && events.Started)
+        if (_subscription?.Controller is { } events && events.Started)
         {
             _placedFlags.UnionWith(events.LocalPlayer.HexState.PlacedFlags);
         }
@@ -132,7 +100,7 @@ public sealed class ETSSounds : MapSoundComponent
     private void OnEndFlagConflicts()
     {
         var won = 0;
-        if (_subscribed is { } events && events.Started)
+        if (_subscription?.Controller is { } events && events.Started)
         {
             var owned = events.LocalPlayer.HexState.OwnedHexes;
             won = _placedFlags.Count(owned.Contains);
@@ -171,7 +139,7 @@ public sealed class ETSSounds : MapSoundComponent
     private void OnBeginNewThreats(IReadOnlyList<Hex> threats)
     {
         var outcome = 0;
-        if (_subscribed is { } events && events.Started)
+        if (_subscription?.Controller is { } events && events.Started)
         {
             var units = events.LocalPlayer.UnitState;
             outcome = Judge(units.Attacked.Count, units.Threatened.Count);
@@ -185,7 +153,7 @@ public sealed class ETSSounds : MapSoundComponent
     }
 
     private int OwnedCount() =>
-        _subscribed is { } events && events.Started ? events.LocalPlayer.HexState.OwnedHexes.Count : 0;
+        _subscription?.Controller is { } events && events.Started ? events.LocalPlayer.HexState.OwnedHexes.Count : 0;
 
     private void ReleaseLoops()
     {
