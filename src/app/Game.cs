@@ -39,7 +39,10 @@ internal static class Game
     public static int Run(AppOptions options)
     {
         var environment = AppEnvironment.Read();
-        using var logFile = LogFile.Start(environment.DataFolder);
+        // Development detail (rewards granted, timings of the computer players' set-up) stays out of a player's log.
+        var logLevel = environment.DeveloperTools || options.DeveloperTools ? LogLevel.Debug : LogLevel.Information;
+        ConsoleLogSink.Instance.MinimumLevel = logLevel;
+        using var logFile = LogFile.Start(environment.DataFolder, logLevel);
         using var unobserved = UnobservedFailures.Install();
         Log.Info($"{TITLE} {ApplicationInfo.Version}; data in {environment.DataFolder}, settings in {environment.ConfigFolder}");
 

@@ -84,7 +84,7 @@ public sealed class AISystem : IComputerPlayer
                 ?? throw new InvalidCastException($"The expression of mode {mode.Name} is not a condition: {mode.Expression}");
         }
 
-        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Took {watch.ElapsedMilliseconds}ms to convert mode expression!"));
+        Log.Debug(string.Create(CultureInfo.InvariantCulture, $"Took {watch.ElapsedMilliseconds}ms to convert mode expression!"));
 
         // The builders bind against the player's names and then the game's functions once more.
         _converters.Add(methods);
