@@ -110,6 +110,7 @@ public static class OpportunitiesUiScene
             c.GameController = controller;
             c.PopupOpportunities = popup;
             c.EndGameController = game.EndGame;
+            c.RewardDisplay = rewards;
         });
         var sounds = root.AddComponent<OpportunitySounds>(s => s.GameController = controller);
         var shaker = root.AddComponent<ShakeCrownOnOpportunity>(s =>

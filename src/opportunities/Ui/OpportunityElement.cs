@@ -236,12 +236,14 @@ public sealed class OpportunityElement : Component
         {
             case IProgress progress:
             {
+                // The live goal; else, for a card that completed, the target it reached (a template would work
+                // out a new one from today's state); else the template.
                 int current, target;
                 if (live is not null)
                 {
                     progress.GetProgress(system.Converters, out current, out target);
                 }
-                else
+                else if (!system.TryGetFinalProgress(config, out current, out target))
                 {
                     if (_templateProgress is null)
                     {
