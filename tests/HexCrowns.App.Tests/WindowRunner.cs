@@ -21,7 +21,8 @@ internal static class WindowRunner
         var screenshot = Path.Combine(ScreenshotFolder, name + ".png");
         File.Delete(screenshot);
         var app = Path.Combine(AppContext.BaseDirectory, "HexCrowns.App.dll");
-        var info = MakeStartInfo();
+        using var display = VirtualDisplay.TryStart();
+        var info = MakeStartInfo(display);
         info.ArgumentList.Add(app);
         foreach (var arg in args)
         {
@@ -48,26 +49,79 @@ internal static class WindowRunner
         return new Result(process.ExitCode, stdout.Result + stderr.Result, screenshot);
     }
 
-    private static ProcessStartInfo MakeStartInfo()
+    private static ProcessStartInfo MakeStartInfo(VirtualDisplay? display)
     {
         var dotnet = Environment.ProcessPath is { } host && Path.GetFileNameWithoutExtension(host) == "dotnet" ? host : "dotnet";
-        if (FindOnPath("xvfb-run") is { } xvfb)
+        var info = new ProcessStartInfo(dotnet);
+        if (display is not null)
         {
-            var info = new ProcessStartInfo(xvfb);
-            info.ArgumentList.Add("-a");
-            info.ArgumentList.Add("-s");
-            info.ArgumentList.Add("-screen 0 1280x720x24");
-            info.ArgumentList.Add(dotnet);
+            info.Environment["DISPLAY"] = display.Name;
             return info;
         }
 
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
-            return new ProcessStartInfo(dotnet);
+            return info;
         }
 
         throw new InvalidOperationException(
-            "Window tests need xvfb-run (Debian package xvfb) or a DISPLAY; ./test.sh installs it or skips them.");
+            "Window tests need Xvfb (Debian package xvfb) or a DISPLAY; ./test.sh installs it or skips them.");
+    }
+
+    /// <summary>A virtual X display of its own for one run. The server picks a free display number itself and
+    /// tells it, so runs in parallel (several test classes, several test processes) never race for one.</summary>
+    private sealed class VirtualDisplay : IDisposable
+    {
+        private readonly Process _server;
+
+        private VirtualDisplay(Process server, string name)
+        {
+            _server = server;
+            Name = name;
+        }
+
+        public string Name { get; }
+
+        public static VirtualDisplay? TryStart()
+        {
+            if (FindOnPath("Xvfb") is not { } xvfb)
+            {
+                return null;
+            }
+
+            var info = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var arg in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" })
+            {
+                info.ArgumentList.Add(arg);
+            }
+
+            var server = Process.Start(info) ?? throw new InvalidOperationException("could not start Xvfb");
+            _ = server.StandardError.ReadToEndAsync();
+            var line = server.StandardOutput.ReadLineAsync();
+            if (!line.Wait(TimeSpan.FromSeconds(30)) || !int.TryParse(line.Result, NumberStyles.None, CultureInfo.InvariantCulture, out var number))
+            {
+                server.Kill();
+                server.Dispose();
+                throw new InvalidOperationException("Xvfb did not tell its display number");
+            }
+
+            return new VirtualDisplay(server, ":" + number.ToString(CultureInfo.InvariantCulture));
+        }
+
+        public void Dispose()
+        {
+            try
+            {
+                _server.Kill();
+                _server.WaitForExit(10_000);
+            }
+            catch (InvalidOperationException)
+            {
+                // It has already gone.
+            }
+
+            _server.Dispose();
+        }
     }
 
     private static string? FindOnPath(string program)
