@@ -45,7 +45,7 @@ internal static class Game
 
         // Broken game data stops the game here, with every problem named, before anything is shown.
         var contentFolder = ContentLocation.Resolve();
-        var content = Opportunities.Content.CardContent.Load(contentFolder);
+        var content = Screens.ScreensContent.Load(contentFolder);
         if (!content.Succeeded)
         {
             var problems = content.Describe();
@@ -101,6 +101,7 @@ internal static class Game
         using var audio = new AudioSystem(AudioBackends.OpenDefault());
         Opportunities.Ui.CardSounds.LoadBank(audio, Path.Combine(contentFolder, "sounds"));
         MapView.Sounds.MapSounds.LoadBank(audio, Path.Combine(contentFolder, "sounds"));
+        Screens.ScreenSounds.LoadBank(audio, Path.Combine(contentFolder, "sounds"));
         var tweens = new TweenRunner();
 
         var loop = new FrameLoop(host);
@@ -139,7 +140,8 @@ internal static class Game
         MenuPathDriver? menuDriver = null;
         if (menuStart && gameplay is not null)
         {
-            var menus = MenuStart.CreateMenuSetup(gameplay, sceneLoader, settings, audio, texts, shortcuts, presentation.Capture, environment.DataFolder, loop.RequestQuit);
+            var menus = MenuStart.CreateMenuSetup(gameplay, sceneLoader, settings, audio, texts, shortcuts, presentation.Capture, environment.DataFolder, loop.RequestQuit)
+                with { Links = new Platform.Links.DesktopLinkOpener(), Help = Screens.Menus.Help.HelpBookContentKind.TryGet(content.Database!, out var book) ? book : null };
             MenuStart.Register(loop.Scenes, menus);
             if (options.MenuPath is { } path)
             {
