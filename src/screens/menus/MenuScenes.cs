@@ -361,8 +361,8 @@ public static partial class MenuScenes
         var panel = root.CreateUiChild("Settings", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(620, 600));
         panel.Owner.AddComponent<Image>(i => (i.Color, i.CornerRadius) = (Parchment, 18));
         manager.ExistingUIs.Add(new UIManager.PanelEntry { Panel = AddScreenPanel(panel.Owner, MenuScreenTags.Settings, PanelState.Hide), SingleView = true });
-        AddLocalized(panel.Owner, "Title", new Vector2(0, 250), new Vector2(560, 56), 40, Ink, "Settings_Title");
-        var y = 170f;
+        AddLocalized(panel.Owner, "Title", new Vector2(0, 230), new Vector2(560, 56), 40, Ink, "Settings_Title");
+        var y = 150f;
         foreach (var (channel, entry) in new[] { (AudioChannel.Master, "Settings_Master"), (AudioChannel.Sound, "Settings_Sound"), (AudioChannel.Music, "Settings_Music") })
         {
             var slider = AddSliderRow(panel.Owner, channel.ToString(), y, entry, 0f, 1f, out _);
