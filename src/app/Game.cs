@@ -32,6 +32,9 @@ internal static class Game
     public const string RENDER_DEMO_SCENE = "RenderDemo";
     private const int WIDTH = 1280;
     private const int HEIGHT = 720;
+    // The smallest window the screens are laid out for: they scale with the window's height from 720 down.
+    private const int MIN_WIDTH = 800;
+    private const int MIN_HEIGHT = 450;
     private const int FRAME_RATE = 60;
     // Frames after the last ended turn before the picture: the dimming and the wide view ease back.
     private const int SETTLE_FRAMES = 90;
@@ -97,12 +100,16 @@ internal static class Game
             return 1;
         }
 
+        Raylib_cs.Raylib.SetWindowMinSize(MIN_WIDTH, MIN_HEIGHT);
+
         // Falls back to silence (and says so) when no sound device opens.
         using var audio = new AudioSystem(AudioBackends.OpenDefault());
         Opportunities.Ui.CardSounds.LoadBank(audio, Path.Combine(contentFolder, "sounds"));
         MapView.Sounds.MapSounds.LoadBank(audio, Path.Combine(contentFolder, "sounds"));
         Screens.ScreenSounds.LoadBank(audio, Path.Combine(contentFolder, "sounds"));
         var tweens = new TweenRunner();
+        // One random source for every deal of the wonders in this run of the program.
+        var wonderDeals = new Random();
 
         var loop = new FrameLoop(host);
         var startup = new DesktopAppSettings(loop.Screen);
@@ -164,7 +171,7 @@ internal static class Game
                 if (menuStart)
                 {
                     // A game chosen in the menus lets the player choose a civilisation and a difficulty.
-                    Screens.Setup.SetupScene.Build(scene, objects, map, settings, tweens);
+                    Screens.Setup.SetupScene.Build(scene, objects, map, settings, tweens, winRules: setup.WinRules, random: wonderDeals);
                 }
                 shown = (objects, map);
                 if (options.EndTurns is { } turns)
