@@ -152,7 +152,7 @@ internal static class Game
             MenuStart.Register(loop.Scenes, menus);
             if (options.MenuPath is { } path)
             {
-                menuDriver = new MenuPathDriver(loop, path, options.MenuScreenshotPrefix, host.TrySaveScreenshot, () => shown?.Game.Controller.Started == true);
+                menuDriver = new MenuPathDriver(loop, path, options.MenuScreenshotPrefix, host.TrySaveScreenshot, () => shown?.Game, () => shown?.Map, synthetic, gameplay.Saves);
                 loop.AddSystem(FrameStage.Draw, _ => menuDriver.Step(), order: int.MaxValue - 1);
             }
         }
@@ -213,7 +213,7 @@ internal static class Game
                     });
                 }
 
-                if (options.EndTurns is not null && options.PickCard is null)
+                if ((options.EndTurns is not null && options.PickCard is null) || MenuPathDriver.EndsTurns(options.MenuPath))
                 {
                     // Turns ended by the driver alone keep the offer closed, so their pictures show the map.
                     cards.Controller.Enabled = false;
