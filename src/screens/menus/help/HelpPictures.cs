@@ -11,7 +11,7 @@ namespace HexCrowns.Screens.Menus.Help;
 public static class HelpPictures
 {
     /// <summary>The side of a hexagon glyph, in canvas pixels.</summary>
-    public const float HEX = 64f;
+    public const float HEX = 80f;
 
     private static readonly Rgba Sea = Rgba.FromBytes(84, 140, 196);
     private static readonly Rgba Grass = Rgba.FromBytes(120, 178, 86);
@@ -43,7 +43,7 @@ public static class HelpPictures
                 p.Icon(FontCharacters.Flag, (1, -1));
                 p.Icon(FontCharacters.Flag, (0, 1));
                 p.Icon(FontCharacters.Flag, (2, 0));
-                p.Text("-3" + Glyph(FontCharacters.Food), new Vector2(120, 92), 26);
+                p.Pair("-3", FontCharacters.Food, new Vector2(130, 110), 26);
                 break;
             case HelpPicture.Cities:
                 p.Icon(FontCharacters.Tower, new Vector2(-130, 0), 52);
@@ -51,7 +51,8 @@ public static class HelpPictures
                 p.Icon(FontCharacters.TowerUpgrade, new Vector2(0, 0), 64);
                 p.Text("»", new Vector2(65, 0), 40);
                 p.Icon(FontCharacters.TowerPlus, new Vector2(135, 0), 78);
-                p.Text(Glyph(FontCharacters.Food) + " " + Glyph(FontCharacters.TowerArrowUp), new Vector2(0, -80), 30);
+                p.Icon(FontCharacters.Food, new Vector2(-22, -80), 30);
+                p.Icon(FontCharacters.TowerArrowUp, new Vector2(22, -80), 30);
                 break;
             case HelpPicture.Yields:
                 p.Hexes(Grass, (-1, 0));
@@ -60,7 +61,9 @@ public static class HelpPictures
                 p.Icon(FontCharacters.Food, (-1, 0));
                 p.Icon(FontCharacters.Wealth, (0, 0));
                 p.Icon(FontCharacters.Knowledge, (1, 0));
-                p.Text(Glyph(FontCharacters.Food) + " 40  »  " + Glyph(FontCharacters.FoodCut) + " 36", new Vector2(0, -90), 28);
+                p.Pair("40", FontCharacters.Food, new Vector2(-70, -100), 28);
+                p.Text("»", new Vector2(0, -100), 28);
+                p.Pair("36", FontCharacters.FoodCut, new Vector2(70, -100), 28);
                 break;
             case HelpPicture.Technologies:
                 for (var i = 0; i < 5; i++)
@@ -89,7 +92,7 @@ public static class HelpPictures
                 p.Icon(FontCharacters.Power, (-1, 0));
                 p.Icon(FontCharacters.Power, (1, 0));
                 p.Icon(FontCharacters.Tower, (-1, 1));
-                p.Text("2+2+1", (0, 0), 20);
+                p.Text("5", (0, 0), 26, Rgba.White);
                 p.Icon(FontCharacters.Power, new Vector2(0, 100), 40);
                 break;
             case HelpPicture.Units:
@@ -107,20 +110,21 @@ public static class HelpPictures
                 p.Icon(FontCharacters.Power, (1, 0));
                 p.Icon(FontCharacters.Power, (1, -1));
                 p.Text("!", (0, 0), 44, Red);
-                p.Text(Glyph(FontCharacters.Sun) + " »", new Vector2(0, -100), 28);
+                p.Icon(FontCharacters.Sun, new Vector2(-20, -110), 32);
+                p.Text("»", new Vector2(20, -110), 32);
                 break;
             case HelpPicture.Cards:
                 p.Box(new Vector2(-80, 0), new Vector2(130, 180), Card);
                 p.Box(new Vector2(80, 0), new Vector2(130, 180), Card);
                 p.Icon(FontCharacters.Star, new Vector2(-80, 40), 48);
                 p.Icon(FontCharacters.Flag, new Vector2(80, 40), 48);
-                p.Text(Glyph(FontCharacters.Food) + " +30", new Vector2(-80, -40), 20);
-                p.Text(Glyph(FontCharacters.Wealth) + " +30", new Vector2(80, -40), 20);
+                p.Pair("+30", FontCharacters.Food, new Vector2(-80, -40), 20);
+                p.Pair("+30", FontCharacters.Wealth, new Vector2(80, -40), 20);
                 break;
             case HelpPicture.Wonders:
-                p.Text(Crowns(3, 1), new Vector2(0, 70), 34);
-                p.Text(Crowns(2, 2), new Vector2(0, 10), 34);
-                p.Text(Crowns(1, 3), new Vector2(0, -50), 34);
+                p.Glyphs(Crowns(3, 1), new Vector2(0, 70), 34);
+                p.Glyphs(Crowns(2, 2), new Vector2(0, 10), 34);
+                p.Glyphs(Crowns(1, 3), new Vector2(0, -50), 34);
                 p.Icon(FontCharacters.Sun, new Vector2(-150, 10), 44);
                 p.Icon(FontCharacters.Star, new Vector2(150, 10), 44);
                 break;
@@ -132,7 +136,7 @@ public static class HelpPictures
                 p.Text("!", new Vector2(50, 30), 44, Red);
                 p.Text("»", new Vector2(100, 30), 30);
                 p.Icon(FontCharacters.Sun, new Vector2(150, 30), 44);
-                p.Text(Glyph(FontCharacters.Food) + Glyph(FontCharacters.Wealth) + Glyph(FontCharacters.Knowledge), new Vector2(0, -60), 36);
+                p.Glyphs(Glyph(FontCharacters.Food) + " " + Glyph(FontCharacters.Wealth) + " " + Glyph(FontCharacters.Knowledge), new Vector2(0, -60), 36);
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(picture), picture, "No such picture");
@@ -157,7 +161,17 @@ public static class HelpPictures
             }
         }
 
-        public void Icon(FontCharacters icon, (int Q, int R) hex) => Label(Glyph(icon), Centre(hex), HEX * 0.55f, Rgba.White);
+        public void Icon(FontCharacters icon, (int Q, int R) hex) => Label(Glyph(icon), Centre(hex), HEX * 0.42f, Rgba.White);
+
+        // Icon glyphs are painted in their own colours: they are drawn untinted.
+        public void Glyphs(string glyphs, Vector2 at, float size) => Label(glyphs, at, size, Rgba.White);
+
+        // A number and its icon side by side, the number in ink.
+        public void Pair(string text, FontCharacters icon, Vector2 at, float size)
+        {
+            Label(text, at - new Vector2(size * 0.5f, 0f), size, Ink);
+            Label(Glyph(icon), at + new Vector2(size * 0.9f, 0f), size, Rgba.White);
+        }
 
         public void Icon(FontCharacters icon, Vector2 at, float size) => Label(Glyph(icon), at, size, Rgba.White);
 
