@@ -67,21 +67,21 @@ public partial class BeforeAndAfterGameWindowTests
         var prefix = Path.Combine(WindowRunner.ScreenshotFolder, name);
 
         var first = WindowRunner.Run(name, "--menu-path",
-            "skip,play,play,banner,difficulty,wonders,to the death,show wonders,shot:to the death,lead,rules,turns:3,save,end", "--menu-screenshots", prefix);
+            "skip,play,play,banner,difficulty,wonders,to the death,show wonders,shot:to the death,lead,rules,turns:2,save,end", "--menu-screenshots", prefix);
         Assert.True(first.ExitCode == 0, first.Output);
         // Set up to the death: no wonders in the setup, none in the game.
         Assert.Contains("WONDERS to the death", first.Output, StringComparison.Ordinal);
         Assert.Contains("RULES to the death", first.Output, StringComparison.Ordinal);
-        Assert.Matches(@"MENU PATH saved True \S+ turns 4", first.Output);
+        Assert.Matches(@"MENU PATH saved True \S+ turns 3", first.Output);
         var turn2 = Digest(first.Output, "start", 2);
 
         var second = WindowRunner.RunWithData(name + "-restart", name,
-            "--menu-path", "skip,saved games,saved game 1,earlier,earlier,shot:chosen,load,digest", "--menu-screenshots", prefix);
+            "--menu-path", "skip,saved games,saved game 1,earlier,shot:chosen,load,digest", "--menu-screenshots", prefix);
 
         Assert.True(second.ExitCode == 0, second.Output);
         Assert.Contains("Loading the save", second.Output, StringComparison.Ordinal);
         Assert.Equal(turn2, Digest(second.Output, "loaded", 2));
-        Assert.NotEqual(Digest(first.Output, "start", 4), turn2);
+        Assert.NotEqual(Digest(first.Output, "start", 3), turn2);
         // The list after the restart: the save's row on the left, its details and the turn stepper on the right.
         var list = WindowRunner.Sample(prefix + "-chosen.png", out _, out _, [(385, 160), (385, 400)]);
         Assert.NotEqual(WindowRunner.Text(list[0]), WindowRunner.Text(list[1]));
