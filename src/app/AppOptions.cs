@@ -85,8 +85,9 @@ public sealed record AppOptions
     /// <summary>Print where the game state says the map shows what, for the last frame.</summary>
     public bool Probe { get; init; }
 
-    /// <summary>Buttons of the menus to click, in order, by their short names ("play", "next", "previous", "back",
-    /// "settings", "skip"); the program then quits a little after the game has started unless --frames stops it first.</summary>
+    /// <summary>Buttons of the screens to click with the pointer, in order, by their short names ("play", "next",
+    /// "saved games", "lead"...), or steps ("banner", "turns:N", "save", "win", "map tap", "digest", "shot:NAME",
+    /// "end"); the program then quits a little after the game has started (or after "end") unless --frames stops it.</summary>
     public IReadOnlyList<string>? MenuPath { get; init; }
 
     /// <summary>With --menu-path: the start of the file names of the pictures taken before each click.</summary>
@@ -252,9 +253,9 @@ public sealed record AppOptions
                     break;
                 case "--menu-path":
                     var buttons = value?.Split(',', StringSplitOptions.TrimEntries) ?? [];
-                    if (buttons.Length == 0 || buttons.Any(b => b.Length == 0 || !b.All(char.IsAsciiLetter)))
+                    if (buttons.Length == 0 || buttons.Any(b => b.Length == 0 || !b.All(c => char.IsAsciiLetterOrDigit(c) || c is ' ' or ':' or '.')))
                     {
-                        error = "--menu-path needs button names (letters), joined by commas";
+                        error = "--menu-path needs button names or steps (letters, digits, spaces, ':' and '.'), joined by commas";
                         return false;
                     }
 

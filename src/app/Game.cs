@@ -32,6 +32,9 @@ internal static class Game
     public const string RENDER_DEMO_SCENE = "RenderDemo";
     private const int WIDTH = 1280;
     private const int HEIGHT = 720;
+    // The smallest window the screens are laid out for: they scale with the window's height from 720 down.
+    private const int MIN_WIDTH = 800;
+    private const int MIN_HEIGHT = 450;
     private const int FRAME_RATE = 60;
     // Frames after the last ended turn before the picture: the dimming and the wide view ease back.
     private const int SETTLE_FRAMES = 90;
@@ -48,7 +51,7 @@ internal static class Game
 
         // Broken game data stops the game here, with every problem named, before anything is shown.
         var contentFolder = ContentLocation.Resolve();
-        var content = Opportunities.Content.CardContent.Load(contentFolder);
+        var content = Screens.ScreensContent.Load(contentFolder);
         if (!content.Succeeded)
         {
             var problems = content.Describe();
@@ -100,11 +103,16 @@ internal static class Game
             return 1;
         }
 
+        Raylib_cs.Raylib.SetWindowMinSize(MIN_WIDTH, MIN_HEIGHT);
+
         // Falls back to silence (and says so) when no sound device opens.
         using var audio = new AudioSystem(AudioBackends.OpenDefault());
         Opportunities.Ui.CardSounds.LoadBank(audio, Path.Combine(contentFolder, "sounds"));
         MapView.Sounds.MapSounds.LoadBank(audio, Path.Combine(contentFolder, "sounds"));
+        Screens.ScreenSounds.LoadBank(audio, Path.Combine(contentFolder, "sounds"));
         var tweens = new TweenRunner();
+        // One random source for every deal of the wonders in this run of the program.
+        var wonderDeals = new Random();
 
         var loop = new FrameLoop(host);
         var startup = new DesktopAppSettings(loop.Screen);
@@ -142,11 +150,12 @@ internal static class Game
         MenuPathDriver? menuDriver = null;
         if (menuStart && gameplay is not null)
         {
-            var menus = MenuStart.CreateMenuSetup(gameplay, sceneLoader, settings, audio, texts, shortcuts, presentation.Capture, environment.DataFolder, loop.RequestQuit);
+            var menus = MenuStart.CreateMenuSetup(gameplay, sceneLoader, settings, audio, texts, shortcuts, presentation.Capture, environment.DataFolder, loop.RequestQuit)
+                with { Links = new Platform.Links.DesktopLinkOpener(), Help = Screens.Menus.Help.HelpBookContentKind.TryGet(content.Database!, out var book) ? book : null };
             MenuStart.Register(loop.Scenes, menus);
             if (options.MenuPath is { } path)
             {
-                menuDriver = new MenuPathDriver(loop, path, options.MenuScreenshotPrefix, host.TrySaveScreenshot, () => shown?.Game.Controller.Started == true);
+                menuDriver = new MenuPathDriver(loop, path, options.MenuScreenshotPrefix, host.TrySaveScreenshot, () => shown?.Game, () => shown?.Map, synthetic, gameplay.Saves);
                 loop.AddSystem(FrameStage.Draw, _ => menuDriver.Step(), order: int.MaxValue - 1);
             }
         }
@@ -165,7 +174,7 @@ internal static class Game
                 if (menuStart)
                 {
                     // A game chosen in the menus lets the player choose a civilisation and a difficulty.
-                    Screens.Setup.SetupScene.Build(scene, objects, map, settings, tweens);
+                    Screens.Setup.SetupScene.Build(scene, objects, map, settings, tweens, winRules: setup.WinRules, random: wonderDeals);
                 }
                 shown = (objects, map);
                 if (options.EndTurns is { } turns)
@@ -207,7 +216,7 @@ internal static class Game
                     });
                 }
 
-                if (options.EndTurns is not null && options.PickCard is null)
+                if ((options.EndTurns is not null && options.PickCard is null) || MenuPathDriver.EndsTurns(options.MenuPath))
                 {
                     // Turns ended by the driver alone keep the offer closed, so their pictures show the map.
                     cards.Controller.Enabled = false;

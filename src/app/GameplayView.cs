@@ -34,7 +34,7 @@ internal static class GameplayView
             hud.Shaker.StopAnimation();
             hud.Shaker.StartAnimation();
         });
-        EndGameScene.Build(scene, game);
+        EndGameScene.Build(scene, game, banners: hud.Banners, mapClicks: map.Clicks);
         var canvas = Canvas.Create(scene, "Key hints", 10);
         var rect = canvas.Owner.CreateUiChild("Key hints", new Vector2(1, 0), new Vector2(1, 0), new Vector2(-16, 10), new Vector2(900, 28), new Vector2(1, 0));
         var label = rect.Owner.AddComponent<Label>(l =>

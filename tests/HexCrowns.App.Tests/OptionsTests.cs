@@ -114,5 +114,9 @@ public class OptionsTests
 
         Assert.Equal(["skip", "play", "next"], options.MenuPath);
         Assert.Equal("out/menu", options.MenuScreenshotPrefix);
+
+        // Buttons of several words and steps with an argument.
+        Assert.True(AppOptions.TryParse(["--menu-path", "saved games,saved game 1,turns:3,wait:2.5"], out options, out error), error);
+        Assert.Equal(["saved games", "saved game 1", "turns:3", "wait:2.5"], options.MenuPath);
     }
 }

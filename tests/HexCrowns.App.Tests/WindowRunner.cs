@@ -15,7 +15,11 @@ internal static class WindowRunner
 
     public sealed record Result(int ExitCode, string Output, string ScreenshotPath);
 
-    public static Result Run(string name, params string[] args)
+    public static Result Run(string name, params string[] args) => RunWithData(name, name, args);
+
+    /// <summary>Runs the program with the data and settings folders of <paramref name="dataName"/>, so a second
+    /// run sees what an earlier one left (a restart of the game).</summary>
+    public static Result RunWithData(string name, string dataName, params string[] args)
     {
         Directory.CreateDirectory(ScreenshotFolder);
         var screenshot = Path.Combine(ScreenshotFolder, name + ".png");
@@ -33,9 +37,9 @@ internal static class WindowRunner
         info.ArgumentList.Add(screenshot);
         info.RedirectStandardOutput = true;
         info.RedirectStandardError = true;
-        info.Environment["HEXCROWNS_DATA"] = Path.Combine(ScreenshotFolder, name + "-data");
+        info.Environment["HEXCROWNS_DATA"] = Path.Combine(ScreenshotFolder, dataName + "-data");
         // The player's own settings stay out of the tests, and the tests' choices out of the player's settings.
-        info.Environment["HEXCROWNS_CONFIG"] = Path.Combine(ScreenshotFolder, name + "-config");
+        info.Environment["HEXCROWNS_CONFIG"] = Path.Combine(ScreenshotFolder, dataName + "-config");
 
         using var process = Process.Start(info) ?? throw new InvalidOperationException("could not start the app");
         var stdout = process.StandardOutput.ReadToEndAsync();
@@ -136,6 +140,15 @@ internal static class WindowRunner
         }
 
         return null;
+    }
+
+    /// <summary>Starts a run's settings with the end of the turn played at full speed, so the turns a test
+    /// ends pass quickly.</summary>
+    public static void WriteFastTurnSettings(string dataName)
+    {
+        var folder = Path.Combine(ScreenshotFolder, dataName + "-config");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "settings.json"), "{\"Ints\": {}, \"Floats\": {\"ETS_SPEED\": 3}, \"Strings\": {}}");
     }
 
     /// <summary>A colour written as six hex digits (RRGGBB), opaque.</summary>

@@ -34,6 +34,9 @@ public sealed class PopupCivilisationSelect : Component
     /// <summary>The difficulty page.</summary>
     public SceneObject? Phase2Object { get; set; }
 
+    /// <summary>The wonders page; none when the popup has no wonders.</summary>
+    public SceneObject? Phase3Object { get; set; }
+
     /// <summary>Confirms the choice.</summary>
     public Button? SelectButton { get; set; }
 
@@ -87,9 +90,8 @@ public sealed class PopupCivilisationSelect : Component
             SetText(DifficultyStamp, module.Stamp.GetText(Texts ?? Localization.Current));
         }
 
-        SetText(InfoText, info.Trait.Description);
-        Phase1Object?.SetActive(true);
-        Phase2Object?.SetActive(false);
+        SetText(InfoText, RichText.LineBreaks(info.Trait.Description));
+        ShowInformationPage();
         InfoPanel?.Init(info);
         Popup?.SetActive(true);
     }
@@ -107,18 +109,13 @@ public sealed class PopupCivilisationSelect : Component
     }
 
     /// <summary>Moves back to the information page.</summary>
-    public void ShowInformationPage()
-    {
-        Phase1Object?.SetActive(true);
-        Phase2Object?.SetActive(false);
-    }
+    public void ShowInformationPage() => ShowPage(Phase1Object);
 
     /// <summary>Moves to the difficulty page.</summary>
-    public void ShowDifficultyPage()
-    {
-        Phase1Object?.SetActive(false);
-        Phase2Object?.SetActive(true);
-    }
+    public void ShowDifficultyPage() => ShowPage(Phase2Object);
+
+    /// <summary>Moves to the wonders page.</summary>
+    public void ShowWondersPage() => ShowPage(Phase3Object);
 
     /// <inheritdoc />
     protected override void OnCreate()
@@ -134,8 +131,18 @@ public sealed class PopupCivilisationSelect : Component
         {
             _wiredSelect.Clicked += Select;
         }
+    }
 
-        Popup?.SetActive(false);
+    // Hidden from the first frame on, not at creation: the popup's steppers and rows wake with the scene, so
+    // what is set on them before the popup is first shown is not reset when they wake.
+
+    /// <inheritdoc />
+    protected override void OnStart()
+    {
+        if (Current is null)
+        {
+            Popup?.SetActive(false);
+        }
     }
 
     /// <inheritdoc />
@@ -149,6 +156,14 @@ public sealed class PopupCivilisationSelect : Component
         if (_wiredSelect is not null)
         {
             _wiredSelect.Clicked -= Select;
+        }
+    }
+
+    private void ShowPage(SceneObject? page)
+    {
+        foreach (var each in new[] { Phase1Object, Phase2Object, Phase3Object })
+        {
+            each?.SetActive(ReferenceEquals(each, page));
         }
     }
 
@@ -187,7 +202,7 @@ public sealed class CivilisationSelectInfoPanel : Component, Platform.Input.IPoi
             .Replace("{Wealth}", trait.StartingWealth.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
         if (Text is not null)
         {
-            Text.Text = line + "\n" + trait.Description;
+            Text.Text = line + "\n" + RichText.LineBreaks(trait.Description);
         }
     }
 
