@@ -33,7 +33,7 @@ internal static class GameplayView
         {
             hud.Shaker.StopAnimation();
             hud.Shaker.StartAnimation();
-        });
+        }, disableHudRows: () => PurchaseRows.ForceDisableAll(scene));
         EndGameScene.Build(scene, game);
         var canvas = Canvas.Create(scene, "Key hints", 10);
         var rect = canvas.Owner.CreateUiChild("Key hints", new Vector2(1, 0), new Vector2(1, 0), new Vector2(-16, 10), new Vector2(900, 28), new Vector2(1, 0));

@@ -240,6 +240,11 @@ public static class MapViewScene
             e.Zones = zones;
             e.Popup = popup;
         });
+        machineObject.AddComponent<PurchaseMarkersAgent>(a =>
+        {
+            a.Key = PhaseKeys.Purchases;
+            a.Targets = [expand];
+        });
         var highlight = root.AddComponent<StateHighlight>(h => h.State = expand);
         ViewModeShortcuts? keys = null;
         if (shortcuts is not null)

@@ -100,6 +100,8 @@ public static class HudTabs
             b.Content = upgradePanel;
             b.PriceTemplate = price;
             b.DecayHeading = HudTexts.Get(texts, DECAY_TITLE);
+            // The tabs stand over the panel's right edge.
+            b.RightMargin = 80;
         });
 
         var (spendingPanel, spendingGroup) = SidePanel(root, "Spending panel", new Vector2(470, 330), HudTexts.Get(texts, SPENDING_TITLE));
@@ -163,6 +165,13 @@ public static class HudTabs
 
     /// <summary>The glyph of a font character.</summary>
     public static string Glyph(FontCharacters character) => TextTag<FontCharacters>.Get(character);
+
+    /// <summary>Locks the purchase row on the object while the game's phase locks purchases.</summary>
+    public static PurchaseRowAgent LockWithPurchases(SceneObject row)
+    {
+        ArgumentNullException.ThrowIfNull(row);
+        return row.AddComponent<PurchaseRowAgent>(a => a.Key = MapView.Lockers.PhaseKeys.Purchases);
+    }
 
     /// <summary>A purchase cell: a ring or disc with its text, coloured on or off.</summary>
     public static T Cell<T>(RectTransform parent, string name, Vector2 topLeft, float size, string priceTemplate, GameController controller, Action<T>? configure = null)
@@ -372,12 +381,14 @@ public static class HudTabs
             cells[i] = Cell<DisplayUpgradeUnits>(rect, "Cell " + i, new Vector2(58 + (i * 40), -4), 38, price, controller, c => c.Placement = placement);
         }
 
-        return rect.Owner.AddComponent<DisplayUnits>(d =>
+        var display = rect.Owner.AddComponent<DisplayUnits>(d =>
         {
             d.GameController = controller;
             d.Type = type;
             d.IconColor = colours;
             d.Cells = cells;
         });
+        LockWithPurchases(rect.Owner);
+        return display;
     }
 }
