@@ -101,6 +101,8 @@ internal static class Game
         using var audio = new AudioSystem(AudioBackends.OpenDefault());
         Opportunities.Ui.CardSounds.LoadBank(audio, Path.Combine(contentFolder, "sounds"));
         MapView.Sounds.MapSounds.LoadBank(audio, Path.Combine(contentFolder, "sounds"));
+        Screens.Hud.HudSounds.LoadBank(audio, Path.Combine(contentFolder, "sounds"));
+        var hudSounds = new Screens.Hud.HudSounds(audio);
         var tweens = new TweenRunner();
 
         var loop = new FrameLoop(host);
@@ -137,10 +139,12 @@ internal static class Game
         TabsDriver? tabsDriver = null;
         var timer = options.FrameTimes ? FrameTimer.Install(loop, options.Uncapped) : null;
         MenuPathDriver? menuDriver = null;
+        Screens.Hud.GameQuitSetup? quit = null;
         if (menuStart && gameplay is not null)
         {
             var menus = MenuStart.CreateMenuSetup(gameplay, sceneLoader, settings, audio, texts, shortcuts, presentation.Capture, environment.DataFolder, loop.RequestQuit);
             MenuStart.Register(loop.Scenes, menus);
+            quit = new Screens.Hud.GameQuitSetup(sceneLoader, menus.Tags.MainMenu, menus.Tags.Transition);
             if (options.MenuPath is { } path)
             {
                 menuDriver = new MenuPathDriver(loop, path, options.MenuScreenshotPrefix, host.TrySaveScreenshot, () => shown?.Game.Controller.Started == true);
@@ -154,11 +158,12 @@ internal static class Game
         {
             // The pauses of the end of turn run in the frame loop's time.
             var lights = new MapLightsRelay();
-            var setup = gameplay with { Services = gameplay.Services with { Delay = new Model.Simulation.FrameDelay(loop.Tasks), Lights = lights } };
+            var prompts = new GamePromptsRelay();
+            var setup = gameplay with { Services = gameplay.Services with { Delay = new Model.Simulation.FrameDelay(loop.Tasks), Lights = lights, Prompts = prompts } };
             loop.Scenes.Register(GameplayScene.NAME, scene =>
             {
                 var objects = GameplayScene.Build(scene, setup);
-                var map = GameplayView.Attach(scene, objects, lights, tweens, out var cards, shortcuts);
+                var map = GameplayView.Attach(scene, objects, new GameplayViewLinks(lights, prompts, quit, hudSounds), tweens, out var cards, shortcuts);
                 if (menuStart)
                 {
                     // A game chosen in the menus lets the player choose a civilisation and a difficulty.

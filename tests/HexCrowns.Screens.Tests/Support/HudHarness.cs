@@ -15,6 +15,7 @@ using HexCrowns.Platform.Storage;
 using HexCrowns.Platform.Tweens;
 using HexCrowns.Platform.UI;
 using HexCrowns.Screens.Hud;
+using Visibility = HexCrowns.Screens.Hud.Visibility;
 
 namespace HexCrowns.Screens.Tests.Support;
 
@@ -33,7 +34,8 @@ internal sealed class HudHarness : IDisposable
     private readonly string _data = Path.Combine(Path.GetTempPath(), "hexcrowns-hud-" + Guid.NewGuid().ToString("N"));
     private readonly IDisposable _tweenStage;
 
-    public HudHarness(string level = "crownlands", Func<WinRulesDatabase, WinRuleConfig?>? winRules = null, bool withMap = false)
+    public HudHarness(string level = "crownlands", Func<WinRulesDatabase, WinRuleConfig?>? winRules = null, bool withMap = false,
+        HudSounds? sounds = null, Func<FrameLoop, GameQuitSetup>? quit = null, bool withCards = false, Action<HudHarness>? built = null)
     {
         Log = LogCapture.Begin();
         Host = new HeadlessHost { ScreenWidth = 1280, ScreenHeight = 720 };
@@ -68,7 +70,14 @@ internal sealed class HudHarness : IDisposable
                 lights.Target = Map.Masks;
             }
 
-            Hud = HudScene.Build(scene, Game, withMap ? Map : null, Texts);
+            Hud = HudScene.Build(scene, Game, withMap ? Map : null, Texts, quit: quit?.Invoke(Loop), sounds: sounds);
+            if (withCards)
+            {
+                Cards = Opportunities.Ui.OpportunitiesUiScene.Build(scene, Game, withMap ? Map.Modes.Machine : null, texts: Texts);
+                CardsSwitch = HudCards.Link(Cards, Game.Controller);
+            }
+
+            built?.Invoke(this);
         });
         Loop.Scenes.LoadScene(GameplayScene.NAME);
         Step();
@@ -102,6 +111,12 @@ internal sealed class HudHarness : IDisposable
     public MapViewObjects Map { get; private set; } = null!;
 
     public HudObjects Hud { get; private set; } = null!;
+
+    /// <summary>The card screens, when asked for.</summary>
+    public Opportunities.Ui.OpportunitiesUiObjects? Cards { get; private set; }
+
+    /// <summary>The tutorial switch of the card screens, when they were asked for.</summary>
+    public Visibility.HideOnFlag? CardsSwitch { get; private set; }
 
     public GameController Controller => Game.Controller;
 

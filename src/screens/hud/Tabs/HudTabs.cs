@@ -15,6 +15,7 @@ using HexCrowns.Platform.Scenes;
 using HexCrowns.Platform.UI;
 using HexCrowns.Screens.Hud.Purchase;
 using HexCrowns.Screens.Hud.Spending;
+using HexCrowns.Screens.Hud.Visibility;
 
 namespace HexCrowns.Screens.Hud.Tabs;
 
@@ -75,8 +76,10 @@ public static class HudTabs
     /// <param name="flashTarget">The graphic that flashes when Food is short; none for no flash.</param>
     /// <param name="units">Where a bought unit is placed; a stand-in that leaves it unplaced when none is given.</param>
     /// <param name="texts">The source of the texts; the application's when none is given.</param>
+    /// <param name="sounds">The tabs' chimes and the flash's buzz; none plays nothing.</param>
+    /// <param name="switches">Collects the tutorial switches hung on the tabs; none keeps no list.</param>
     public static HudTabsObjects Build(SceneObject root, GameplaySceneObjects game, MapViewObjects map, Graphic? flashTarget,
-        IUnitPlacementStarter? units = null, ILocalizedTextSource? texts = null)
+        IUnitPlacementStarter? units = null, ILocalizedTextSource? texts = null, HudSounds? sounds = null, ICollection<HideOnFlag>? switches = null)
     {
         ArgumentNullException.ThrowIfNull(root);
         ArgumentNullException.ThrowIfNull(game);
@@ -147,6 +150,16 @@ public static class HudTabs
             t.DisabledKeys = [PanelOpenKey];
         });
         var highlight = column.Owner.AddComponent<ResourceTabHighlightController>(h => h.Tabs = [expansion, upgrades, wealth]);
+        foreach (var tab in new ResourceTab[] { expansion, upgrades, wealth })
+        {
+            // A tab plays its off sound as its mode opens: the rising chime goes there.
+            tab.OffSound = sounds?.TabOn;
+            tab.OnSound = sounds?.TabOff;
+        }
+
+        // Technologies are bought with Knowledge; the spending panel and the units are Wealth's.
+        FeatureSwitches.HideIn(upgrades.Owner, ConfigFlags.DisableKnowledge, controller, switches);
+        FeatureSwitches.HideIn(wealth.Owner, ConfigFlags.DisableWealth, controller, switches);
 
         var notEnough = new ScriptableEvent();
         map.Modes.Expand.NotEnoughFood = notEnough;
@@ -157,6 +170,7 @@ public static class HudTabs
             {
                 f.Graphic = flashTarget;
                 f.Event = notEnough;
+                f.Sound = sounds?.NotEnough;
             });
         }
 

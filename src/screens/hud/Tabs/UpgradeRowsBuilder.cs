@@ -8,6 +8,7 @@ using HexCrowns.Platform.Rendering;
 using HexCrowns.Platform.Scenes;
 using HexCrowns.Platform.UI;
 using HexCrowns.Screens.Hud.Purchase;
+using HexCrowns.Screens.Hud.Visibility;
 
 namespace HexCrowns.Screens.Hud.Tabs;
 
@@ -128,6 +129,12 @@ public sealed class UpgradeRowsBuilder : Component
         var x = LEFT;
         foreach (var resource in Columns)
         {
+            // A tutorial that switches a resource off shows none of its lines (and leaves no gap).
+            if (FeatureSwitches.IsDisabled(controller.GameConfig, resource))
+            {
+                continue;
+            }
+
             var lines = techs.Items
                 .Where(i => i is not DecayTechItem && i.TechId.Resource == resource && (i.TechId.TechType == TechType.City || i.TechId.TechType.TryGetHexType(out _)))
                 .OrderBy(i => i.TechId.TechType == TechType.City ? 0 : 1)
@@ -156,7 +163,8 @@ public sealed class UpgradeRowsBuilder : Component
         var placed = 0;
         foreach (var resource in DecayOrder)
         {
-            if (!techs.TryGetValue(new TechId(resource, TechType.Decay), out var item) || item is not DecayTechItem decay)
+            if (FeatureSwitches.IsDisabled(controller.GameConfig, resource)
+                || !techs.TryGetValue(new TechId(resource, TechType.Decay), out var item) || item is not DecayTechItem decay)
             {
                 continue;
             }
