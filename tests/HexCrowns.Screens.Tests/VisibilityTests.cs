@@ -65,16 +65,16 @@ public class VisibilityTests
         var before = new Dictionary<string, bool>();
         using var hud = new HudHarness(withMap: true, built: h => h.Game.Controller.GameInitialized += () =>
         {
-            foreach (var part in h.Hud.GameParts.Objects)
+            foreach (var part in h.Hud.GameParts.Objects.OfType<SceneObject>())
             {
-                before[part!.Name] = part.ActiveSelf;
+                before[part.Name] = part.ActiveSelf;
             }
         });
         var quit = hud.Hud.TurnControls;
 
         Assert.Equal(5, before.Count);
         Assert.All(before, p => Assert.False(p.Value, p.Key + " shows before the game runs"));
-        Assert.All(hud.Hud.GameParts.Objects, p => Assert.True(p!.ActiveInHierarchy, p.Name));
+        Assert.All(hud.Hud.GameParts.Objects.OfType<SceneObject>(), p => Assert.True(p.ActiveInHierarchy, p.Name));
         Assert.True(quit.EndTurn.Owner.ActiveInHierarchy);
 
         // Switched on after the start, an inverted switch hides its parts at once.

@@ -14,9 +14,22 @@ public abstract class ButtonBaseWithGameController : ButtonBase
     public GameController? GameController { get; set; }
 }
 
-/// <summary>A developer button bound to the civilisation of the banner popup last shown.</summary>
+/// <summary>The popup that shows one civilisation at a time: the banner's information popup of the HUD.</summary>
+public interface ICivilisationInfoPopup
+{
+    /// <summary>Raised after every show, with the civilisation shown.</summary>
+    event Action<CivController>? OnShow;
+}
+
+/// <summary>A developer button bound to the civilisation of the banner popup last shown: hidden until a
+/// popup has shown one, and then only while the button applies to it.</summary>
 public abstract class CivilisationButton : ButtonBaseWithGameController
 {
+    private ICivilisationInfoPopup? _subscribed;
+
+    /// <summary>The popup whose civilisation the button acts on.</summary>
+    public ICivilisationInfoPopup? Popup { get; set; }
+
     /// <summary>The civilisation of the popup last shown.</summary>
     public CivController? Civilisation { get; private set; }
 
@@ -29,6 +42,34 @@ public abstract class CivilisationButton : ButtonBaseWithGameController
         ArgumentNullException.ThrowIfNull(civilisation);
         Civilisation = civilisation;
         Owner.SetActive(IsAvailable);
+    }
+
+    /// <inheritdoc />
+    protected override void OnStart()
+    {
+        base.OnStart();
+        _subscribed = Popup;
+        if (_subscribed is not null)
+        {
+            _subscribed.OnShow += Bind;
+        }
+
+        if (Civilisation is null)
+        {
+            Owner.SetActive(false);
+        }
+    }
+
+    /// <inheritdoc />
+    protected override void OnDestroy()
+    {
+        if (_subscribed is not null)
+        {
+            _subscribed.OnShow -= Bind;
+            _subscribed = null;
+        }
+
+        base.OnDestroy();
     }
 }
 

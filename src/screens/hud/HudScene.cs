@@ -51,6 +51,9 @@ public sealed record HudObjects(
 
     /// <summary>The parts a tutorial level's feature switches can hide.</summary>
     public required IReadOnlyList<HideOnFlag> FeatureSwitches { get; init; }
+
+    /// <summary>The developer buttons; none unless the developer tools are on.</summary>
+    public DeveloperToolsObjects? DeveloperTools { get; init; }
 }
 
 /// <summary>Builds the gameplay HUD into a scene over the map: the inspected civilisation's stocks,
@@ -254,12 +257,15 @@ public static class HudScene
             }
         };
         var turnControls = TurnControlsHud.Build(root, game, map?.Modes.Machine, closePanels, quit, texts);
+        var developer = game.DeveloperTools && game.StateSaver.SaveController is { } saves
+            ? DeveloperToolsHud.Build(root, controller, saves, info, texts)
+            : null;
 
         // Until a game runs there is nothing to show in these: during the set-up only the way out stays.
         var gameParts = root.AddComponent<ShowByLocalPlayerAvailable>(v =>
         {
             v.GameController = controller;
-            v.Objects = [stocksPanel.Owner, land.Owner, toggle.Owner, tabs?.Expansion.Owner.Parent, turnControls.Group];
+            v.Objects = [stocksPanel.Owner, land.Owner, toggle.Owner, tabs?.Expansion.Owner.Parent, turnControls.Group, developer?.Root];
         });
         return new HudObjects(canvas, stocks, forecasts, yields, power, powerForecast, powerBonus, owned, population, ownedYields,
             turnNumber, banners, info, wonders, popup, toggle, shaker, gem)
@@ -269,6 +275,7 @@ public static class HudScene
             ClosePanels = closePanels,
             GameParts = gameParts,
             FeatureSwitches = switches,
+            DeveloperTools = developer,
         };
     }
 

@@ -35,7 +35,8 @@ internal sealed class HudHarness : IDisposable
     private readonly IDisposable _tweenStage;
 
     public HudHarness(string level = "crownlands", Func<WinRulesDatabase, WinRuleConfig?>? winRules = null, bool withMap = false,
-        HudSounds? sounds = null, Func<FrameLoop, GameQuitSetup>? quit = null, bool withCards = false, Action<HudHarness>? built = null)
+        HudSounds? sounds = null, Func<FrameLoop, GameQuitSetup>? quit = null, bool withCards = false, Action<HudHarness>? built = null,
+        bool developerTools = false)
     {
         Log = LogCapture.Begin();
         Host = new HeadlessHost { ScreenWidth = 1280, ScreenHeight = 720 };
@@ -53,7 +54,7 @@ internal sealed class HudHarness : IDisposable
             Lights = lights,
         };
         var saves = new SaveController(new StorageFolder(_data), clock);
-        Assert.True(DeveloperStart.TryCreateSetup(Content.Value, new DeveloperStartOptions(level), services, saves, null, null, out var setup, out var error), error);
+        Assert.True(DeveloperStart.TryCreateSetup(Content.Value, new DeveloperStartOptions(level, DeveloperTools: developerTools), services, saves, null, null, out var setup, out var error), error);
         if (winRules is not null)
         {
             Assert.True(Content.Value.TryGet<WinRulesDatabase>(WinRuleListContentKind.NAME, WinRuleListContentKind.ASSET_NAME, out var rules));
