@@ -139,6 +139,7 @@ internal static class Game
         TabsDriver? tabsDriver = null;
         var timer = options.FrameTimes ? FrameTimer.Install(loop, options.Uncapped) : null;
         MenuPathDriver? menuDriver = null;
+        MouseGameDriver? mouseDriver = null;
         Screens.Hud.GameQuitSetup? quit = null;
         if (menuStart && gameplay is not null)
         {
@@ -149,6 +150,12 @@ internal static class Game
             {
                 menuDriver = new MenuPathDriver(loop, path, options.MenuScreenshotPrefix, host.TrySaveScreenshot, () => shown?.Game.Controller.Started == true);
                 loop.AddSystem(FrameStage.Draw, _ => menuDriver.Step(), order: int.MaxValue - 1);
+            }
+
+            if (options.MouseGamePrefix is { } prefix)
+            {
+                mouseDriver = new MouseGameDriver(loop, synthetic, presentation.Events, prefix);
+                mouseDriver.Start();
             }
         }
 
@@ -263,7 +270,8 @@ internal static class Game
                 break;
         }
 
-        if (options.Frames is not null || options.EndTurns is not null || options.ExpandTaps is not null || options.UnitDrive || options.TerrainTap || options.TabsTap || options.MenuPath is not null)
+        if (options.Frames is not null || options.EndTurns is not null || options.ExpandTaps is not null || options.UnitDrive || options.TerrainTap || options.TabsTap || options.MenuPath is not null
+            || options.MouseGamePrefix is not null)
         {
             var limit = options.Frames ?? int.MaxValue;
             // The last frame's picture is taken after everything else has drawn, then the loop stops: at the
@@ -275,7 +283,8 @@ internal static class Game
                     && unitDriver is not { Done: true, FramesSinceDone: >= SETTLE_FRAMES }
                     && overlayDriver is not { TerrainTap: true, Done: true, FramesSinceDone: >= SETTLE_FRAMES }
                     && tabsDriver is not { Done: true, FramesSinceDone: >= SETTLE_FRAMES }
-                    && menuDriver is not { Done: true, FramesSinceDone: >= SETTLE_FRAMES })
+                    && menuDriver is not { Done: true, FramesSinceDone: >= SETTLE_FRAMES }
+                    && mouseDriver is not { Done: true, FramesSinceDone: >= SETTLE_FRAMES })
                 {
                     return;
                 }

@@ -101,6 +101,9 @@ public class OptionsTests
     [InlineData("--menu-path", "play", "--level", "two-shores")]
     [InlineData("--menu-path", "play", "--demo", "render")]
     [InlineData("--menu-screenshots", "shot")]
+    [InlineData("--mouse-game")]
+    [InlineData("--mouse-game", "out/mouse", "--level", "two-shores")]
+    [InlineData("--mouse-game", "out/mouse", "--menu-path", "play")]
     public void Refuses_a_bad_command_line_with_a_reason(params string[] args)
     {
         Assert.False(AppOptions.TryParse(args, out _, out var error));
@@ -114,5 +117,7 @@ public class OptionsTests
 
         Assert.Equal(["skip", "play", "next"], options.MenuPath);
         Assert.Equal("out/menu", options.MenuScreenshotPrefix);
+        Assert.True(AppOptions.TryParse(["--mouse-game", "out/mouse"], out var mouse, out error), error);
+        Assert.Equal("out/mouse", mouse.MouseGamePrefix);
     }
 }

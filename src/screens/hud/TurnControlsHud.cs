@@ -72,6 +72,9 @@ public static class TurnControlsHud
     /// <summary>The face colour of the turn buttons.</summary>
     public static readonly Rgba Face = new(0.62f, 0.42f, 0.17f, 1f);
 
+    /// <summary>The tints of the HUD's buttons: switched off, a button is plainly darker and lets the map through.</summary>
+    public static readonly ColorBlock Tints = ColorBlock.Default with { Disabled = new Rgba(0.55f, 0.55f, 0.55f, 0.6f) };
+
     /// <summary>Adds the turn controls to the HUD's canvas.</summary>
     /// <param name="root">The HUD canvas's object.</param>
     /// <param name="game">The scene's game objects, whose end-turn and undo controls the buttons click.</param>
@@ -160,7 +163,11 @@ public static class TurnControlsHud
             l.Color = HudColours.Text;
             l.RaycastTarget = false;
         });
-        return rect.Owner.AddComponent<Button>(b => b.TargetGraphic = face);
+        return rect.Owner.AddComponent<Button>(b =>
+        {
+            b.TargetGraphic = face;
+            b.Colors = Tints;
+        });
     }
 
     private static Button RoundButton(RectTransform parent, string name, Vector2 position, float size, string text, string? glyph)
@@ -197,7 +204,11 @@ public static class TurnControlsHud
             l.Color = HudColours.Text;
             l.RaycastTarget = false;
         });
-        return rect.Owner.AddComponent<Button>(b => b.TargetGraphic = face);
+        return rect.Owner.AddComponent<Button>(b =>
+        {
+            b.TargetGraphic = face;
+            b.Colors = Tints;
+        });
     }
 
     private static void Edge(RectTransform rect, float radius) =>
