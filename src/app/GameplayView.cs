@@ -59,8 +59,8 @@ internal static class GameplayView
         return map;
     }
 
-    /// <summary>Tells the keys that stand in for the buttons the game does not have yet, and how the game
-    /// stands when it is over for the player.</summary>
+    /// <summary>Tells the keyboard's shortcuts beside the HUD's buttons, and how the game stands when it is over
+    /// for the player.</summary>
     private sealed class KeyHints : Component
     {
         private const string KEYS = "Drag: pan   Wheel: zoom   F: expand   A/S: army/fleet   U: move   Esc: leave mode   Enter: end turn   Ctrl+Z: undo";

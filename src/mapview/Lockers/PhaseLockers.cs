@@ -245,7 +245,7 @@ public static class PhaseLockerSet
             l.DisabledInteractions = PhaseKeys.PlayerActions;
         });
 
-        // Until the HUD has an end-turn button, the keyboard is the control the end-turn key switches.
+        // The keyboard's Enter and Control+Z follow the end-turn key as the HUD's buttons do.
         if (game.EndTurn.Owner.GetComponent<TurnShortcuts>() is { } shortcuts)
         {
             lockers.AddComponent<InteractionAgentEnabler>(a =>

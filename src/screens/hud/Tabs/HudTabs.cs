@@ -42,7 +42,26 @@ public sealed record HudTabsObjects(
     DisplaySpendingInfos Spending,
     IReadOnlyDictionary<UnitType, DisplayUnits> Units,
     FlashGraphicOnNotEnough? Flash,
-    ScriptableEvent NotEnoughFood);
+    ScriptableEvent NotEnoughFood)
+{
+    /// <summary>Every tab, top to bottom.</summary>
+    public IReadOnlyList<ResourceTab> All { get; init; } = [];
+}
+
+/// <summary>One resource tab of the HUD's column: adding a tab is adding one of these to the column's list.</summary>
+/// <param name="Name">The tab's object name.</param>
+/// <param name="Icon">The glyph on the tab.</param>
+/// <param name="ClickState">The view mode a tap toggles.</param>
+/// <param name="HoldState">The view mode shown while the tab is held; the click state when none.</param>
+/// <param name="Panel">The side panel slid out while the click state is current, with its group; none for a plain tab.</param>
+/// <param name="HiddenBy">The tutorial switch that hides the tab; none keeps it in every level.</param>
+public sealed record HudTabEntry(
+    string Name,
+    string Icon,
+    GameViewMode ClickState,
+    GameViewMode? HoldState = null,
+    (RectTransform Rect, CanvasGroup Group)? Panel = null,
+    ConfigFlags? HiddenBy = null);
 
 /// <summary>Builds the resource tabs at the right edge of the HUD: the expansion tab, the upgrade tab with
 /// its panel of tech and decay rows, and the wealth tab with the spending panel and the unit rows.</summary>
@@ -65,6 +84,10 @@ public static class HudTabs
 
     /// <summary>The interaction lock held while a side panel is out.</summary>
     public static readonly InteractionKey PanelOpenKey = new("SidePanelOpen");
+
+    // A tab's size and the step from one tab to the next, in canvas pixels.
+    private const float TAB_SIZE = 64f;
+    private const float TAB_STEP = 76f;
 
     internal static readonly Rgba CellOn = new(0.98f, 0.8f, 0.25f, 1f);
     internal static readonly Rgba CellOff = new(0.6f, 0.56f, 0.5f, 0.55f);
@@ -118,48 +141,57 @@ public static class HudTabs
             [UnitType.Fleet] = UnitRow(spendingPanel, controller, UnitType.Fleet, new Vector2(200, -238), placement, price),
         };
 
-        var column = root.CreateUiChild("Resource tabs", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-8, 0), new Vector2(64, 220), new Vector2(1, 0.5f));
-        var expansion = Tab<ResourceTabForState>(column, "Expansion tab", 0, Glyph(FontCharacters.Flag), t =>
+        // The tabs, top to bottom: one entry each. A tab with a panel slides it out while its mode is current.
+        HudTabEntry[] entries =
+        [
+            new("Expansion tab", Glyph(FontCharacters.Flag), map.Modes.Expand),
+            new("Upgrade tab", TextTag<Resource>.Get(Resource.Knowledge), upgradeMode, Panel: (upgradePanel, upgradeGroup),
+                // Technologies are bought with Knowledge.
+                HiddenBy: ConfigFlags.DisableKnowledge),
+            new("Wealth tab", TextTag<Resource>.Get(Resource.Wealth), wealthMode, Panel: (spendingPanel, spendingGroup),
+                // The spending panel and the units are Wealth's.
+                HiddenBy: ConfigFlags.DisableWealth),
+        ];
+        var column = root.CreateUiChild("Resource tabs", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-8, 0),
+            new Vector2(64, (entries.Length * TAB_STEP) - (TAB_STEP - TAB_SIZE)), new Vector2(1, 0.5f));
+        var made = new List<ResourceTab>();
+        for (var i = 0; i < entries.Length; i++)
         {
-            t.StateMachine = machine;
-            t.GameController = controller;
-            t.ClickState = map.Modes.Expand;
-            t.HoldState = map.Modes.Expand;
-        });
-        var interactions = game.Interactions;
-        var upgrades = Tab<ResourceTabForPanel>(column, "Upgrade tab", 1, TextTag<Resource>.Get(Resource.Knowledge), t =>
-        {
-            t.StateMachine = machine;
-            t.GameController = controller;
-            t.ClickState = upgradeMode;
-            t.HoldState = upgradeMode;
-            t.Panel = upgradePanel;
-            t.PanelGroup = upgradeGroup;
-            t.Controller = interactions;
-            t.DisabledKeys = [PanelOpenKey];
-        });
-        var wealth = Tab<ResourceTabForPanel>(column, "Wealth tab", 2, TextTag<Resource>.Get(Resource.Wealth), t =>
-        {
-            t.StateMachine = machine;
-            t.GameController = controller;
-            t.ClickState = wealthMode;
-            t.HoldState = wealthMode;
-            t.Panel = spendingPanel;
-            t.PanelGroup = spendingGroup;
-            t.Controller = interactions;
-            t.DisabledKeys = [PanelOpenKey];
-        });
-        var highlight = column.Owner.AddComponent<ResourceTabHighlightController>(h => h.Tabs = [expansion, upgrades, wealth]);
-        foreach (var tab in new ResourceTab[] { expansion, upgrades, wealth })
-        {
-            // A tab plays its off sound as its mode opens: the rising chime goes there.
-            tab.OffSound = sounds?.TabOn;
-            tab.OnSound = sounds?.TabOff;
+            var entry = entries[i];
+            // Set before the tab is created: it subscribes to its click state then.
+            void Common(ResourceTab t)
+            {
+                t.StateMachine = machine;
+                t.GameController = controller;
+                t.ClickState = entry.ClickState;
+                t.HoldState = entry.HoldState ?? entry.ClickState;
+                // A tab plays its off sound as its mode opens: the rising chime goes there.
+                t.OffSound = sounds?.TabOn;
+                t.OnSound = sounds?.TabOff;
+            }
+
+            var tab = entry.Panel is { } panel
+                ? (ResourceTab)Tab<ResourceTabForPanel>(column, entry.Name, i, entry.Icon, t =>
+                {
+                    Common(t);
+                    t.Panel = panel.Rect;
+                    t.PanelGroup = panel.Group;
+                    t.Controller = game.Interactions;
+                    t.DisabledKeys = [PanelOpenKey];
+                })
+                : Tab<ResourceTabForState>(column, entry.Name, i, entry.Icon, Common);
+            if (entry.HiddenBy is { } flag)
+            {
+                FeatureSwitches.HideIn(tab.Owner, flag, controller, switches);
+            }
+
+            made.Add(tab);
         }
 
-        // Technologies are bought with Knowledge; the spending panel and the units are Wealth's.
-        FeatureSwitches.HideIn(upgrades.Owner, ConfigFlags.DisableKnowledge, controller, switches);
-        FeatureSwitches.HideIn(wealth.Owner, ConfigFlags.DisableWealth, controller, switches);
+        var highlight = column.Owner.AddComponent<ResourceTabHighlightController>(h => h.Tabs = [.. made]);
+        var expansion = (ResourceTabForState)made[0];
+        var upgrades = (ResourceTabForPanel)made[1];
+        var wealth = (ResourceTabForPanel)made[2];
 
         var notEnough = new ScriptableEvent();
         map.Modes.Expand.NotEnoughFood = notEnough;
@@ -174,7 +206,7 @@ public static class HudTabs
             });
         }
 
-        return new HudTabsObjects(expansion, upgrades, wealth, highlight, upgradeMode, wealthMode, rows, spending, unitRows, flash, notEnough);
+        return new HudTabsObjects(expansion, upgrades, wealth, highlight, upgradeMode, wealthMode, rows, spending, unitRows, flash, notEnough) { All = made };
     }
 
     /// <summary>The glyph of a font character.</summary>
@@ -264,7 +296,7 @@ public static class HudTabs
 
     private static T Tab<T>(RectTransform column, string name, int index, string icon, Action<T> configure) where T : ResourceTab, new()
     {
-        var rect = column.Owner.CreateUiChild(name, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, -index * 76), new Vector2(64, 64), new Vector2(0, 1));
+        var rect = column.Owner.CreateUiChild(name, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, -index * TAB_STEP), new Vector2(TAB_SIZE, TAB_SIZE), new Vector2(0, 1));
         rect.Owner.AddComponent<Image>(i =>
         {
             i.Color = HudColours.Panel;
