@@ -208,15 +208,32 @@ internal sealed class MouseGameDriver
     {
         var game = Game;
         var turn = game.Turn;
+        var control = _loop.Scenes.FindFirst<HexCrowns.Game.Controls.EndTurn>() ?? throw new InvalidOperationException("there is no end-turn control");
         await TapButtonAsync("End turn button");
-        await _loop.Tasks.DelayUnscaledAsync(0.2f, Token);
-        var control = _loop.Scenes.FindFirst<HexCrowns.Game.Controls.EndTurn>();
-        Print($"MOUSE ending {index} turn {turn} advancing {game.AdvancingRound} turning {control?.Turning} endturn {Usable("End turn button")} undo {Usable("Undo button")} skip {Usable("Skip button")} {Places()}");
-        await CaptureAsync($"-ending{index}-spin");
-        await _loop.Tasks.DelayUnscaledAsync(0.8f, Token);
+        // The button spins for half a second: its picture is taken once it has shrunk well, as it turns.
+        var spun = control.Turning;
+        var smallest = 1f;
+        var pictured = float.NaN;
+        var button = control.Button!.Transform;
+        while (control.Turning)
+        {
+            var scale = button.LocalScale.X;
+            smallest = Math.Min(smallest, scale);
+            if (float.IsNaN(pictured) && scale <= 0.85f)
+            {
+                pictured = scale;
+                await CaptureAsync($"-ending{index}-spin");
+                continue;
+            }
+
+            await _loop.Tasks.NextFrameAsync(Token);
+        }
+
+        Print($"MOUSE ending {index} turn {turn} advancing {game.AdvancingRound} spun {spun} smallest {smallest:0.00} pictured {pictured:0.00} endturn {Usable("End turn button")} undo {Usable("Undo button")} skip {Usable("Skip button")} {Places()}");
+        await _loop.Tasks.DelayUnscaledAsync(0.6f, Token);
         if (game.AdvancingRound)
         {
-            Print($"MOUSE still ending {index} turning {control?.Turning} endturn {Usable("End turn button")} undo {Usable("Undo button")} skip {Usable("Skip button")} {Places()}");
+            Print($"MOUSE still ending {index} turning {control.Turning} endturn {Usable("End turn button")} undo {Usable("Undo button")} skip {Usable("Skip button")} {Places()}");
             await CaptureAsync($"-ending{index}");
         }
 
@@ -351,16 +368,17 @@ internal sealed class MouseGameDriver
         return string.Join(' ', parts);
     }
 
+    // One frame down and up again: a tap, never a hold, however slowly the frames come. It returns one frame
+    // after the tap, so what the tap started is still under way.
     private async Task TapAsync(Vector2 at)
     {
         _pointer.Move(POINTER, at);
-        await _loop.Tasks.FramesAsync(2, Token);
+        await _loop.Tasks.NextFrameAsync(Token);
         _pointer.Press(POINTER, at);
-        await _loop.Tasks.FramesAsync(3, Token);
+        await _loop.Tasks.NextFrameAsync(Token);
         _pointer.Release(POINTER);
-        await _loop.Tasks.FramesAsync(2, Token);
+        await _loop.Tasks.NextFrameAsync(Token);
         _pointer.Remove(POINTER);
-        await _loop.Tasks.FramesAsync(2, Token);
     }
 
     private async Task ScrollAsync(float notches)

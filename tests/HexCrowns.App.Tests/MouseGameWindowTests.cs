@@ -31,7 +31,7 @@ public partial class MouseGameWindowTests
         var output = result.Output;
 
         Assert.True(result.ExitCode == 0, output);
-        Assert.DoesNotContain("MOUSE failed", output, StringComparison.Ordinal);
+        Assert.False(output.Contains("MOUSE failed", StringComparison.Ordinal), output);
         Assert.All(shots, shot => Assert.True(File.Exists(prefix + shot), shot + " is missing\n" + output));
         int Int(Match m, string group) => int.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
 
@@ -43,7 +43,7 @@ public partial class MouseGameWindowTests
         // Each end of turn: every turn button off while the turn ends, the turn one further and the buttons on after.
         for (var i = 1; i <= 3; i++)
         {
-            Assert.Matches($@"MOUSE ending {i} turn {i} advancing True turning True endturn off undo off skip off", output);
+            Assert.Matches($@"MOUSE ending {i} turn {i} advancing True spun True smallest 0\.[0-8]\d pictured \S+ endturn off undo off skip off", output);
             Assert.Matches($@"MOUSE ended {i} turn {i + 1} endturn on undo on skip on", output);
         }
 
@@ -74,6 +74,7 @@ public partial class MouseGameWindowTests
         Assert.Equal(1280, width);
         Assert.All(ready, c => Assert.True(WindowRunner.Distance(c, Face) < 30, $"a ready button shows {WindowRunner.Text(c)}"));
         Assert.All(ending, c => Assert.True(WindowRunner.Distance(c, Face) > 40, $"a button shows {WindowRunner.Text(c)} while the turn ends"));
+        Assert.True(float.Parse(places.Groups["scale"].Value, CultureInfo.InvariantCulture) <= 0.85f, output);
         Assert.True(WindowRunner.Distance(spinning[0], Face) > 40, $"the turning end-turn button reaches its edge: {WindowRunner.Text(spinning[0])}");
 
         // Back in the main menu: its book of parchment, not the map.
@@ -87,6 +88,6 @@ public partial class MouseGameWindowTests
     [GeneratedRegex(@"MOUSE undone food (?<food>-?\d+) flags (?<flags>\d+)")]
     private static partial Regex Undone();
 
-    [GeneratedRegex(@"MOUSE ending 1 .* at end (?<ex>\d+) (?<ey>\d+) at undo (?<ux>\d+) (?<uy>\d+) at skip (?<sx>\d+) (?<sy>\d+)")]
+    [GeneratedRegex(@"MOUSE ending 1 .* pictured (?<scale>[\d.]+) .* at end (?<ex>\d+) (?<ey>\d+) at undo (?<ux>\d+) (?<uy>\d+) at skip (?<sx>\d+) (?<sy>\d+)")]
     private static partial Regex Places();
 }
