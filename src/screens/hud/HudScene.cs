@@ -118,10 +118,25 @@ public static class HudScene
         var stocks = new Dictionary<Resource, DisplayResourceValue>();
         var forecasts = new Dictionary<Resource, DisplayWealthNextTurnForResource>();
         var yields = new Dictionary<Resource, DisplayWealthYield>();
-        // Each line is one object: a tutorial that switches a resource off hides its whole line.
+        // Each line is one object, stacked by a layout: a tutorial that switches a resource off hides its whole
+        // line, and the lines below close up.
+        var linesRect = stocksPanel.Owner.CreateUiChild("Lines", new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, -40), new Vector2(344, 4 * 38), new Vector2(0, 1));
+        linesRect.Owner.AddComponent<VerticalLayoutGroup>(v =>
+        {
+            v.Spacing = 4;
+            v.ChildControlWidth = false;
+            v.ChildControlHeight = false;
+            v.ChildForceExpandWidth = false;
+            v.ChildForceExpandHeight = false;
+        });
         RectTransform Line(string name, int index, TechResource resource)
         {
-            var line = stocksPanel.Owner.CreateUiChild(name, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, -40 - (index * 38)), new Vector2(344, 34), new Vector2(0, 1));
+            var line = linesRect.Owner.CreateUiChild(name, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, -index * 38), new Vector2(344, 34), new Vector2(0, 1));
+            line.Owner.AddComponent<LayoutElement>(l =>
+            {
+                l.PreferredWidth = 344;
+                l.PreferredHeight = 34;
+            });
             if (FeatureSwitches.For(resource) is { } flag)
             {
                 FeatureSwitches.HideIn(line.Owner, flag, controller, switches);

@@ -159,22 +159,24 @@ public sealed class UpgradeRowsBuilder : Component
         }
 
         var decayTop = TOP - HEADER_HEIGHT - (tallest * ROW_HEIGHT) - 6;
-        HudTabs.Label(panel, "Decay heading", new Vector2(LEFT, decayTop), new Vector2(300, 22), 15, TextAnchor.MiddleLeft, HudColours.Muted).Text = DecayHeading;
-        var placed = 0;
-        foreach (var resource in DecayOrder)
+        var decays = DecayOrder
+            .Where(r => !FeatureSwitches.IsDisabled(controller.GameConfig, r))
+            .Select(r => (Resource: r, Item: techs.TryGetValue(new TechId(r, TechType.Decay), out var item) ? item as DecayTechItem : null))
+            .Where(d => d.Item is not null)
+            .ToList();
+        var height = -decayTop + 4;
+        if (decays.Count > 0)
         {
-            if (FeatureSwitches.IsDisabled(controller.GameConfig, resource)
-                || !techs.TryGetValue(new TechId(resource, TechType.Decay), out var item) || item is not DecayTechItem decay)
+            HudTabs.Label(panel, "Decay heading", new Vector2(LEFT, decayTop), new Vector2(300, 22), 15, TextAnchor.MiddleLeft, HudColours.Muted).Text = DecayHeading;
+            for (var placed = 0; placed < decays.Count; placed++)
             {
-                continue;
+                var topLeft = new Vector2(LEFT + (placed % 2 * DECAY_COLUMN_WIDTH), decayTop - 26 - (placed / 2 * DECAY_ROW_HEIGHT));
+                _decayRows.Add(DecayRow(panel, controller, decays[placed].Resource, decays[placed].Item!, topLeft));
             }
 
-            var topLeft = new Vector2(LEFT + (placed % 2 * DECAY_COLUMN_WIDTH), decayTop - 26 - (placed / 2 * DECAY_ROW_HEIGHT));
-            _decayRows.Add(DecayRow(panel, controller, resource, decay, topLeft));
-            placed++;
+            height = -(decayTop - 26 - (((decays.Count + 1) / 2) * DECAY_ROW_HEIGHT)) + 10;
         }
 
-        var height = -(decayTop - 26 - (((placed + 1) / 2) * DECAY_ROW_HEIGHT)) + 10;
         var panelWidth = Math.Max(x - COLUMN_GAP, LEFT + (2 * DECAY_COLUMN_WIDTH)) + RightMargin;
         panel.SizeDelta = new Vector2(Math.Max(panel.SizeDelta.X, panelWidth), height);
         Built?.Invoke(this);
