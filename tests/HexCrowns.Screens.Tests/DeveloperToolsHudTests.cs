@@ -36,6 +36,18 @@ public class DeveloperToolsHudTests
         Click(hud, tools.Switch);
         Assert.Same(rival, hud.Controller.InspectedCivilisation);
         hud.Controller.InspectedCivilisation = hud.Local;
+
+        // While a round advances the tools change nothing under it.
+        var turn = hud.EndTurn();
+        hud.Step();
+        Assert.True(hud.Controller.AdvancingRound);
+        tools.Kill.Click();
+        tools.Win.Click();
+        Assert.False(rival.State.Defeated);
+        Assert.False(rival.ForceWin);
+        hud.RunUntil(() => turn.IsCompleted);
+        hud.Step(2);
+
         Click(hud, tools.Kill);
         Assert.True(rival.State.Defeated);
 

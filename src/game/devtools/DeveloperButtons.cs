@@ -12,6 +12,10 @@ public abstract class ButtonBaseWithGameController : ButtonBase
 {
     /// <summary>The scene's game.</summary>
     public GameController? GameController { get; set; }
+
+    /// <summary>Whether no round advances: the tools act only then, since the round's sequence works on the very
+    /// records they would change or save half-way.</summary>
+    protected bool IsRoundAtRest => GameController is not { AdvancingRound: true };
 }
 
 /// <summary>The popup that shows one civilisation at a time: the banner's information popup of the HUD.</summary>
@@ -82,7 +86,7 @@ public sealed class ButtonKillCiv : CivilisationButton
     /// <inheritdoc />
     public override void Click()
     {
-        if (IsAvailable)
+        if (IsAvailable && IsRoundAtRest)
         {
             Civilisation!.ForceDefeated();
         }
@@ -98,7 +102,7 @@ public sealed class ButtonSwitchCiv : CivilisationButton
     /// <inheritdoc />
     public override void Click()
     {
-        if (IsAvailable && GameController is { Started: true } controller)
+        if (IsAvailable && IsRoundAtRest && GameController is { Started: true } controller)
         {
             controller.InspectedCivilisation = Civilisation!;
         }
@@ -114,7 +118,7 @@ public sealed class ButtonWinCiv : CivilisationButton
     /// <inheritdoc />
     public override void Click()
     {
-        if (IsAvailable)
+        if (IsAvailable && IsRoundAtRest)
         {
             Civilisation!.ForceWin = true;
         }
@@ -146,7 +150,7 @@ public sealed class ButtonSaveGame : ButtonBaseWithGameController
     /// <inheritdoc />
     public override void Click()
     {
-        if (GameController is not { } controller || SaveController is not { } saves)
+        if (GameController is not { } controller || SaveController is not { } saves || !IsRoundAtRest)
         {
             return;
         }
