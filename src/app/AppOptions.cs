@@ -93,6 +93,11 @@ public sealed record AppOptions
     /// <summary>With --menu-path: the start of the file names of the pictures taken before each click.</summary>
     public string? MenuScreenshotPrefix { get; init; }
 
+    /// <summary>Plays a whole game from the intro with pointer taps only (the window tests use it): starts a game
+    /// in the menus, plants a flag, ends three turns, undoes a purchase, skips two turns and quits to the main
+    /// menu; the pictures it takes start with this prefix. The program quits a little after the main menu is back.</summary>
+    public string? MouseGamePrefix { get; init; }
+
     /// <summary>Switches the developer tools on, as HEXCROWNS_DEV does.</summary>
     public bool DeveloperTools { get; init; }
 
@@ -104,7 +109,7 @@ public sealed record AppOptions
 
     /// <summary>The usage text shown for a bad command line.</summary>
     public const string USAGE =
-        "usage: HexCrowns.App [--frames N] [--screenshot FILE] [--demo render|foundation | --level NAME [--civ NAME] [--difficulty 0-6] [--end-turns N [--ai-delay S] [--turn-screenshot FILE] [--mark-attacks] [--stage-screenshot FILE] [--contest-flag] [--flag-stage-screenshot FILE] [--pick-card N [--card-screenshot FILE]] | --expand-tap flag|city|growth|hold[,...] | --unit-drive [--unit-path-screenshot FILE] | --terrain-tap | --tabs-tap] [--probe]] [--frame-times [--uncapped]] [--menu-path BUTTON[,...] [--menu-screenshots PREFIX]] [--dev]";
+        "usage: HexCrowns.App [--frames N] [--screenshot FILE] [--demo render|foundation | --level NAME [--civ NAME] [--difficulty 0-6] [--end-turns N [--ai-delay S] [--turn-screenshot FILE] [--mark-attacks] [--stage-screenshot FILE] [--contest-flag] [--flag-stage-screenshot FILE] [--pick-card N [--card-screenshot FILE]] | --expand-tap flag|city|growth|hold[,...] | --unit-drive [--unit-path-screenshot FILE] | --terrain-tap | --tabs-tap] [--probe]] [--frame-times [--uncapped]] [--menu-path BUTTON[,...] [--menu-screenshots PREFIX] | --mouse-game PREFIX] [--dev]";
 
     /// <summary>Reads the arguments; a bad one gives an error text and no options.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out AppOptions options, out string? error)
@@ -272,6 +277,16 @@ public sealed record AppOptions
                     options = options with { MenuScreenshotPrefix = value };
                     i++;
                     break;
+                case "--mouse-game":
+                    if (string.IsNullOrWhiteSpace(value))
+                    {
+                        error = "--mouse-game needs the start of a file name";
+                        return false;
+                    }
+
+                    options = options with { MouseGamePrefix = value };
+                    i++;
+                    break;
                 case "--mark-attacks":
                     options = options with { MarkAttacks = true };
                     break;
@@ -376,6 +391,12 @@ public sealed record AppOptions
         if (options.MenuPath is not null && (options.Level is not null || options.Demo is not null))
         {
             error = "--menu-path drives the menus: it cannot run with --level or --demo";
+            return false;
+        }
+
+        if (options.MouseGamePrefix is not null && (options.Level is not null || options.Demo is not null || options.MenuPath is not null))
+        {
+            error = "--mouse-game plays from the menus: it cannot run with --level, --demo or --menu-path";
             return false;
         }
 

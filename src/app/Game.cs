@@ -110,6 +110,8 @@ internal static class Game
         Opportunities.Ui.CardSounds.LoadBank(audio, Path.Combine(contentFolder, "sounds"));
         MapView.Sounds.MapSounds.LoadBank(audio, Path.Combine(contentFolder, "sounds"));
         Screens.ScreenSounds.LoadBank(audio, Path.Combine(contentFolder, "sounds"));
+        Screens.Hud.HudSounds.LoadBank(audio, Path.Combine(contentFolder, "sounds"));
+        var hudSounds = new Screens.Hud.HudSounds(audio);
         var tweens = new TweenRunner();
         // One random source for every deal of the wonders in this run of the program.
         var wonderDeals = new Random();
@@ -148,15 +150,24 @@ internal static class Game
         TabsDriver? tabsDriver = null;
         var timer = options.FrameTimes ? FrameTimer.Install(loop, options.Uncapped) : null;
         MenuPathDriver? menuDriver = null;
+        MouseGameDriver? mouseDriver = null;
+        Screens.Hud.GameQuitSetup? quit = null;
         if (menuStart && gameplay is not null)
         {
             var menus = MenuStart.CreateMenuSetup(gameplay, sceneLoader, settings, audio, texts, shortcuts, presentation.Capture, environment.DataFolder, loop.RequestQuit)
                 with { Links = new Platform.Links.DesktopLinkOpener(), Help = Screens.Menus.Help.HelpBookContentKind.TryGet(content.Database!, out var book) ? book : null };
             MenuStart.Register(loop.Scenes, menus);
+            quit = new Screens.Hud.GameQuitSetup(sceneLoader, menus.Tags.MainMenu, menus.Tags.Transition);
             if (options.MenuPath is { } path)
             {
                 menuDriver = new MenuPathDriver(loop, path, options.MenuScreenshotPrefix, host.TrySaveScreenshot, () => shown?.Game, () => shown?.Map, synthetic, gameplay.Saves);
                 loop.AddSystem(FrameStage.Draw, _ => menuDriver.Step(), order: int.MaxValue - 1);
+            }
+
+            if (options.MouseGamePrefix is { } prefix)
+            {
+                mouseDriver = new MouseGameDriver(loop, synthetic, presentation.Events, prefix);
+                mouseDriver.Start();
             }
         }
 
@@ -166,11 +177,12 @@ internal static class Game
         {
             // The pauses of the end of turn run in the frame loop's time.
             var lights = new MapLightsRelay();
-            var setup = gameplay with { Services = gameplay.Services with { Delay = new Model.Simulation.FrameDelay(loop.Tasks), Lights = lights } };
+            var prompts = new GamePromptsRelay();
+            var setup = gameplay with { Services = gameplay.Services with { Delay = new Model.Simulation.FrameDelay(loop.Tasks), Lights = lights, Prompts = prompts } };
             loop.Scenes.Register(GameplayScene.NAME, scene =>
             {
                 var objects = GameplayScene.Build(scene, setup);
-                var map = GameplayView.Attach(scene, objects, lights, tweens, out var cards, shortcuts);
+                var map = GameplayView.Attach(scene, objects, new GameplayViewLinks(lights, prompts, quit, hudSounds), tweens, out var cards, shortcuts);
                 if (menuStart)
                 {
                     // A game chosen in the menus lets the player choose a civilisation and a difficulty.
@@ -270,7 +282,8 @@ internal static class Game
                 break;
         }
 
-        if (options.Frames is not null || options.EndTurns is not null || options.ExpandTaps is not null || options.UnitDrive || options.TerrainTap || options.TabsTap || options.MenuPath is not null)
+        if (options.Frames is not null || options.EndTurns is not null || options.ExpandTaps is not null || options.UnitDrive || options.TerrainTap || options.TabsTap || options.MenuPath is not null
+            || options.MouseGamePrefix is not null)
         {
             var limit = options.Frames ?? int.MaxValue;
             // The last frame's picture is taken after everything else has drawn, then the loop stops: at the
@@ -282,7 +295,8 @@ internal static class Game
                     && unitDriver is not { Done: true, FramesSinceDone: >= SETTLE_FRAMES }
                     && overlayDriver is not { TerrainTap: true, Done: true, FramesSinceDone: >= SETTLE_FRAMES }
                     && tabsDriver is not { Done: true, FramesSinceDone: >= SETTLE_FRAMES }
-                    && menuDriver is not { Done: true, FramesSinceDone: >= SETTLE_FRAMES })
+                    && menuDriver is not { Done: true, FramesSinceDone: >= SETTLE_FRAMES }
+                    && mouseDriver is not { Done: true, FramesSinceDone: >= SETTLE_FRAMES })
                 {
                     return;
                 }

@@ -14,26 +14,32 @@ using HexCrowns.Screens.Hud.Purchase;
 
 namespace HexCrowns.App;
 
+/// <summary>What the gameplay view links into the game and the HUD: the relays of the map's lights and prompts,
+/// where the quit button leads and the HUD's sounds.</summary>
+/// <param name="Lights">Lights the map for the game control once the map view exists.</param>
+/// <param name="Prompts">Shows the game's prompts in the map view's banner once it exists.</param>
+/// <param name="Quit">Where the quit button leads; none builds no quit button (a game started without the menus).</param>
+/// <param name="Sounds">The HUD's sounds; none plays nothing.</param>
+internal sealed record GameplayViewLinks(MapLightsRelay Lights, GamePromptsRelay Prompts, GameQuitSetup? Quit, HudSounds? Sounds);
+
 /// <summary>The gameplay scene's view in the window: the map view over the game, the HUD over the map and a
 /// line of key hints in the bottom-right corner.</summary>
 internal static class GameplayView
 {
-    /// <summary>Adds the map view, the HUD and the key hints to a built gameplay scene.</summary>
-    public static MapViewObjects Attach(Scene scene, GameplaySceneObjects game, MapLightsRelay lights, TweenRunner tweens, IShortcutInput? shortcuts = null)
-        => Attach(scene, game, lights, tweens, out _, shortcuts);
-
     /// <summary>Adds the map view, the HUD, the card screens and the key hints to a built gameplay scene.</summary>
-    public static MapViewObjects Attach(Scene scene, GameplaySceneObjects game, MapLightsRelay lights, TweenRunner tweens, out OpportunitiesUiObjects cards,
+    public static MapViewObjects Attach(Scene scene, GameplaySceneObjects game, GameplayViewLinks links, TweenRunner tweens, out OpportunitiesUiObjects cards,
         IShortcutInput? shortcuts = null)
     {
         var map = MapViewScene.Build(scene, game, tweens, shortcuts: shortcuts);
-        lights.Target = map.Masks;
-        var hud = HudScene.Build(scene, game, map, units: map.Units is { } units ? new MapUnitPlacement(units.Mode) : null);
+        links.Lights.Target = map.Masks;
+        links.Prompts.Target = map.Units?.Prompt;
+        var hud = HudScene.Build(scene, game, map, units: map.Units is { } units ? new MapUnitPlacement(units.Mode) : null, quit: links.Quit, sounds: links.Sounds);
         cards = OpportunitiesUiScene.Build(scene, game, map.Modes.Machine, () =>
         {
             hud.Shaker.StopAnimation();
             hud.Shaker.StartAnimation();
-        });
+        }, disableHudRows: () => PurchaseRows.ForceDisableAll(scene));
+        HudCards.Link(cards, game.Controller);
         EndGameScene.Build(scene, game, banners: hud.Banners, mapClicks: map.Clicks);
         var canvas = Canvas.Create(scene, "Key hints", 10);
         var rect = canvas.Owner.CreateUiChild("Key hints", new Vector2(1, 0), new Vector2(1, 0), new Vector2(-16, 10), new Vector2(900, 28), new Vector2(1, 0));
@@ -53,8 +59,8 @@ internal static class GameplayView
         return map;
     }
 
-    /// <summary>Tells the keys that stand in for the buttons the game does not have yet, and how the game
-    /// stands when it is over for the player.</summary>
+    /// <summary>Tells the keyboard's shortcuts beside the HUD's buttons, and how the game stands when it is over
+    /// for the player.</summary>
     private sealed class KeyHints : Component
     {
         private const string KEYS = "Drag: pan   Wheel: zoom   F: expand   A/S: army/fleet   U: move   Esc: leave mode   Enter: end turn   Ctrl+Z: undo";

@@ -101,6 +101,9 @@ public class OptionsTests
     [InlineData("--menu-path", "play", "--level", "two-shores")]
     [InlineData("--menu-path", "play", "--demo", "render")]
     [InlineData("--menu-screenshots", "shot")]
+    [InlineData("--mouse-game")]
+    [InlineData("--mouse-game", "out/mouse", "--level", "two-shores")]
+    [InlineData("--mouse-game", "out/mouse", "--menu-path", "play")]
     public void Refuses_a_bad_command_line_with_a_reason(params string[] args)
     {
         Assert.False(AppOptions.TryParse(args, out _, out var error));
@@ -118,5 +121,7 @@ public class OptionsTests
         // Buttons of several words and steps with an argument.
         Assert.True(AppOptions.TryParse(["--menu-path", "saved games,saved game 1,turns:3,wait:2.5"], out options, out error), error);
         Assert.Equal(["saved games", "saved game 1", "turns:3", "wait:2.5"], options.MenuPath);
+        Assert.True(AppOptions.TryParse(["--mouse-game", "out/mouse"], out var mouse, out error), error);
+        Assert.Equal("out/mouse", mouse.MouseGamePrefix);
     }
 }

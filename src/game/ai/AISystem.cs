@@ -140,7 +140,8 @@ public sealed class AISystem : IComputerPlayer
     /// <summary>The value of "Mode_Weight" now.</summary>
     public float ModeWeight => _modeWeight;
 
-    /// <summary>Plays one turn; see the type's summary. With no mode true the turn is skipped, logged.</summary>
+    /// <summary>Plays one turn; see the type's summary. With no mode true it plays on with the mode last in
+    /// force; only a player that never had a mode skips the turn, logged.</summary>
     /// <param name="actionDelay">Seconds to wait after each flag, city, growth or unit move; whole
     /// milliseconds count, so less than a millisecond is no wait.</param>
     /// <param name="token">Ends the turn between two draws.</param>
@@ -273,8 +274,9 @@ public sealed class AISystem : IComputerPlayer
         return _civilisation.Random.NextDouble() > 1f - chance;
     }
 
-    /// <summary>Makes the first mode whose expression holds the active one and applies its wealth shares;
-    /// false, logged, when none holds.</summary>
+    /// <summary>Makes the first mode whose expression holds the active one and applies its wealth shares.
+    /// When none holds (logged), the mode last in force stays and the player plays on with it; false only
+    /// when no mode was ever picked.</summary>
     public bool PickMode()
     {
         BrainMode? picked = null;
@@ -289,9 +291,15 @@ public sealed class AISystem : IComputerPlayer
 
         if (picked is null)
         {
-            // Without a mode there is no chance to draw with and no multipliers: the turn is passed.
             Log.Error("No mode picked");
-            return false;
+            if (_activeMode is null)
+            {
+                // Without any mode there is no chance to draw with and no multipliers: the turn is passed.
+                Log.Warning($"{_civilisation.UniqueId} has never had a mode and skips its turn");
+                return false;
+            }
+
+            return true;
         }
 
         _activeMode = picked;

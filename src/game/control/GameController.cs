@@ -101,6 +101,9 @@ public sealed partial class GameController : Component, IDelaySceneLoad
         set => SetInspectedCivilisation(value);
     }
 
+    /// <summary>Whether somebody is inspected: from the start of the game on.</summary>
+    public bool HasInspectedCivilisation => _inspectedCivilisation is not null;
+
     /// <summary>Whether the inspected civilisation is the local player.</summary>
     public bool IsInspectingLocalPlayer => _localPlayer is not null && ReferenceEquals(_inspectedCivilisation, _localPlayer);
 

@@ -23,6 +23,7 @@ public abstract class ExpandIndicator<TInherit> : Component, IHexInputListener, 
     private HexGridInput? _registeredWith;
     private double? _holdStart;
     private bool _clickHeld;
+    private bool _inert;
 
     /// <summary>Raised when the pointer has been held on the marker for <see cref="HOLD_SECONDS"/>.</summary>
     public event Action<TInherit>? PointerDown;
@@ -48,6 +49,20 @@ public abstract class ExpandIndicator<TInherit> : Component, IHexInputListener, 
     /// <summary>Whether a hold is pending.</summary>
     public bool IsHoldPending => _holdStart is not null;
 
+    /// <summary>While true the marker answers no tap and no hold (drags still pan the map); it stays in view.</summary>
+    public bool Inert
+    {
+        get => _inert;
+        set
+        {
+            _inert = value;
+            if (value)
+            {
+                _holdStart = null;
+            }
+        }
+    }
+
     /// <summary>Drops every subscriber of the three events.</summary>
     public void ClearEvents()
     {
@@ -60,8 +75,12 @@ public abstract class ExpandIndicator<TInherit> : Component, IHexInputListener, 
     /// came to clear it) must not swallow this tap.</summary>
     public void OnPointerDown(PointerEventData data)
     {
-        _clickHeld = false;
-        OnPress(data);
+        // An inert marker swallows the whole gesture: the click that ends it is no tap.
+        _clickHeld = _inert;
+        if (!_inert)
+        {
+            OnPress(data);
+        }
     }
 
     /// <summary>The release: reports it and cancels a pending hold.</summary>
@@ -81,7 +100,7 @@ public abstract class ExpandIndicator<TInherit> : Component, IHexInputListener, 
             _clickHeld = true;
         }
 
-        if (_clickHeld)
+        if (_clickHeld || _inert)
         {
             _clickHeld = false;
             return;

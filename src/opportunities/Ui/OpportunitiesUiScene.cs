@@ -20,7 +20,11 @@ public sealed record OpportunitiesUiObjects(
     ActiveOportunitiesDisplay Strip,
     ActiveRewardDisplayBehaviour RewardDisplay,
     OpportunitySounds Sounds,
-    ShakeCrownOnOpportunity Shaker);
+    ShakeCrownOnOpportunity Shaker)
+{
+    /// <summary>The full-screen area that holds only the strip, for the HUD to fade it.</summary>
+    public SceneObject? StripArea { get; init; }
+}
 
 /// <summary>Builds the card screens into the gameplay scene, every part drawn by code: the strip of active
 /// cards at the right under the crown, the reward display that slides in from the right, and the offer
@@ -66,8 +70,10 @@ public static class OpportunitiesUiScene
         canvas.MatchWidthOrHeight = 1f;
         var root = canvas.Owner;
 
-        // The strip, at the right under the crown button.
-        var strip = root.CreateUiChild("Active cards", new Vector2(1, 1), new Vector2(1, 1), new Vector2(-16, -100), new Vector2(CompactCardSize.X, 420), new Vector2(1, 1));
+        // The strip, at the right under the crown button, in an area of its own that the HUD can fade.
+        var stripArea = root.CreateUiChild("Active cards area");
+        stripArea.StretchToParent();
+        var strip = stripArea.Owner.CreateUiChild("Active cards", new Vector2(1, 1), new Vector2(1, 1), new Vector2(-16, -100), new Vector2(CompactCardSize.X, 420), new Vector2(1, 1));
         var stripGroup = strip.Owner.AddComponent<CanvasGroup>();
         strip.Owner.AddComponent<VerticalLayoutGroup>(v =>
         {
@@ -118,7 +124,7 @@ public static class OpportunitiesUiScene
             s.Controller = controller;
             s.Shake = shakeCrown;
         });
-        return new OpportunitiesUiObjects(canvas, display, popup, animator, stripDisplay, rewards, sounds, shaker);
+        return new OpportunitiesUiObjects(canvas, display, popup, animator, stripDisplay, rewards, sounds, shaker) { StripArea = stripArea.Owner };
     }
 
     /// <summary>A text of the card screens' table.</summary>

@@ -140,6 +140,50 @@ public sealed class ExpandModeTests : IDisposable
     }
 
     [Fact]
+    public void While_purchases_are_locked_the_markers_stay_in_view_but_neither_buy_nor_explain_nor_complain()
+    {
+        var notEnough = 0;
+        Expand.NotEnoughFood = new ScriptableEvent();
+        Expand.NotEnoughFood.OnInvoked += () => notEnough++;
+        Open();
+        var marker = Expand.FlagMarkers.OrderBy(m => m.Cost).First();
+        var hex = marker.InputHex;
+        var food = Food;
+        var locked = _h.Game.Interactions.GetDisableHandle(MapView.Lockers.PhaseKeys.Purchases);
+        _h.Step();
+
+        Tap(marker.InputHex);
+        Tap(marker.InputHex, seconds: 0.5f);
+        // Unaffordable now: a press on a live marker would say so.
+        Food = 0;
+        foreach (var flag in Expand.FlagMarkers)
+        {
+            flag.Refresh(flag.Cost);
+        }
+
+        Tap(hex);
+
+        Assert.True(Expand.InState);
+        Assert.Contains(marker, Expand.FlagMarkers);
+        Assert.All(Expand.FlagMarkers, m => Assert.True(m.Inert));
+        Assert.All(Expand.GrowthMarkers, m => Assert.True(m.Inert));
+        Assert.Empty(_h.Local.HexState.PlacedFlags);
+        Assert.False(_h.Map.Modes.Popup.IsShown);
+        Assert.Equal(0, notEnough);
+        Assert.False(Expand.BuyFlag(marker), "the mode buys nothing either");
+
+        locked.Dispose();
+        _h.Step();
+        Assert.All(Expand.FlagMarkers, m => Assert.False(m.Inert));
+        Tap(hex);
+        Assert.Equal(1, notEnough);
+        Food = food;
+        marker.Refresh(marker.Cost);
+        Tap(hex);
+        Assert.Contains(hex, _h.Local.HexState.PlacedFlags);
+    }
+
+    [Fact]
     public void With_no_food_every_marker_shows_unaffordable_the_mode_stays_open_and_a_press_says_so()
     {
         Food = 0;

@@ -15,6 +15,7 @@ using HexCrowns.Platform.Storage;
 using HexCrowns.Platform.Tweens;
 using HexCrowns.Platform.UI;
 using HexCrowns.Screens.Hud;
+using Visibility = HexCrowns.Screens.Hud.Visibility;
 
 namespace HexCrowns.Screens.Tests.Support;
 
@@ -33,7 +34,9 @@ internal sealed class HudHarness : IDisposable
     private readonly string _data = Path.Combine(Path.GetTempPath(), "hexcrowns-hud-" + Guid.NewGuid().ToString("N"));
     private readonly IDisposable _tweenStage;
 
-    public HudHarness(string level = "crownlands", Func<WinRulesDatabase, WinRuleConfig?>? winRules = null, bool withMap = false)
+    public HudHarness(string level = "crownlands", Func<WinRulesDatabase, WinRuleConfig?>? winRules = null, bool withMap = false,
+        HudSounds? sounds = null, Func<FrameLoop, GameQuitSetup>? quit = null, bool withCards = false, Action<HudHarness>? built = null,
+        bool developerTools = false)
     {
         Log = LogCapture.Begin();
         Host = new HeadlessHost { ScreenWidth = 1280, ScreenHeight = 720 };
@@ -51,7 +54,7 @@ internal sealed class HudHarness : IDisposable
             Lights = lights,
         };
         var saves = new SaveController(new StorageFolder(_data), clock);
-        Assert.True(DeveloperStart.TryCreateSetup(Content.Value, new DeveloperStartOptions(level), services, saves, null, null, out var setup, out var error), error);
+        Assert.True(DeveloperStart.TryCreateSetup(Content.Value, new DeveloperStartOptions(level, DeveloperTools: developerTools), services, saves, null, null, out var setup, out var error), error);
         if (winRules is not null)
         {
             Assert.True(Content.Value.TryGet<WinRulesDatabase>(WinRuleListContentKind.NAME, WinRuleListContentKind.ASSET_NAME, out var rules));
@@ -68,7 +71,14 @@ internal sealed class HudHarness : IDisposable
                 lights.Target = Map.Masks;
             }
 
-            Hud = HudScene.Build(scene, Game, withMap ? Map : null, Texts);
+            Hud = HudScene.Build(scene, Game, withMap ? Map : null, Texts, quit: quit?.Invoke(Loop), sounds: sounds);
+            if (withCards)
+            {
+                Cards = Opportunities.Ui.OpportunitiesUiScene.Build(scene, Game, withMap ? Map.Modes.Machine : null, texts: Texts);
+                CardsSwitch = HudCards.Link(Cards, Game.Controller);
+            }
+
+            built?.Invoke(this);
         });
         Loop.Scenes.LoadScene(GameplayScene.NAME);
         Step();
@@ -102,6 +112,12 @@ internal sealed class HudHarness : IDisposable
     public MapViewObjects Map { get; private set; } = null!;
 
     public HudObjects Hud { get; private set; } = null!;
+
+    /// <summary>The card screens, when asked for.</summary>
+    public Opportunities.Ui.OpportunitiesUiObjects? Cards { get; private set; }
+
+    /// <summary>The tutorial switch of the card screens, when they were asked for.</summary>
+    public Visibility.HideOnFlag? CardsSwitch { get; private set; }
 
     public GameController Controller => Game.Controller;
 

@@ -23,7 +23,7 @@ public sealed class DisplayUpgradeResource : DisplayUpgradeElement
     /// <inheritdoc />
     public override void Buy()
     {
-        if (!CanBuy() || Row is not { } row || GameController is not { } controller)
+        if (!CanBuy() || Row is not { Locked: false } row || GameController is not { } controller)
         {
             return;
         }
@@ -84,7 +84,7 @@ public sealed class DisplayUpgradeWaste : DisplayUpgradeElement
     /// <inheritdoc />
     public override void Buy()
     {
-        if (!CanBuy() || Row is not { } row || GameController is not { } controller)
+        if (!CanBuy() || Row is not { Locked: false } row || GameController is not { } controller)
         {
             return;
         }
@@ -112,7 +112,7 @@ public sealed class DisplayUpgradeUnits : DisplayUpgradeElement
     /// <inheritdoc />
     public override void Buy()
     {
-        if (!CanBuy() || Row is not { } row || Placement is not { } placement || placement.IsPlacing)
+        if (!CanBuy() || Row is not { Locked: false } row || Placement is not { } placement || placement.IsPlacing)
         {
             return;
         }

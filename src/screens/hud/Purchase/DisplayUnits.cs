@@ -29,7 +29,7 @@ public sealed class DisplayUnits : PurchaseRow
         var count = civ.UnitState.Count(Type);
         var price = civ.UnitSystem.GetPrice(Type);
         var after = civ.UnitSystem.GetPrice(Type, count + 1, civ.UnitState.Units.Count + 1);
-        var available = Stock(civ, Resource.Wealth) >= price && Mode != DisplayViewMode.ForceDisable;
+        var available = Stock(civ, Resource.Wealth) >= price && EffectiveMode != DisplayViewMode.ForceDisable;
         IconColor?.Set(count > 0);
         for (var i = 0; i < Cells.Length; i++)
         {

@@ -15,6 +15,7 @@ using HexCrowns.Platform.Scenes;
 using HexCrowns.Platform.UI;
 using HexCrowns.Screens.Hud.Purchase;
 using HexCrowns.Screens.Hud.Spending;
+using HexCrowns.Screens.Hud.Visibility;
 
 namespace HexCrowns.Screens.Hud.Tabs;
 
@@ -41,7 +42,26 @@ public sealed record HudTabsObjects(
     DisplaySpendingInfos Spending,
     IReadOnlyDictionary<UnitType, DisplayUnits> Units,
     FlashGraphicOnNotEnough? Flash,
-    ScriptableEvent NotEnoughFood);
+    ScriptableEvent NotEnoughFood)
+{
+    /// <summary>Every tab, top to bottom.</summary>
+    public IReadOnlyList<ResourceTab> All { get; init; } = [];
+}
+
+/// <summary>One resource tab of the HUD's column: adding a tab is adding one of these to the column's list.</summary>
+/// <param name="Name">The tab's object name.</param>
+/// <param name="Icon">The glyph on the tab.</param>
+/// <param name="ClickState">The view mode a tap toggles.</param>
+/// <param name="HoldState">The view mode shown while the tab is held; the click state when none.</param>
+/// <param name="Panel">The side panel slid out while the click state is current, with its group; none for a plain tab.</param>
+/// <param name="HiddenBy">The tutorial switch that hides the tab; none keeps it in every level.</param>
+public sealed record HudTabEntry(
+    string Name,
+    string Icon,
+    GameViewMode ClickState,
+    GameViewMode? HoldState = null,
+    (RectTransform Rect, CanvasGroup Group)? Panel = null,
+    ConfigFlags? HiddenBy = null);
 
 /// <summary>Builds the resource tabs at the right edge of the HUD: the expansion tab, the upgrade tab with
 /// its panel of tech and decay rows, and the wealth tab with the spending panel and the unit rows.</summary>
@@ -65,6 +85,10 @@ public static class HudTabs
     /// <summary>The interaction lock held while a side panel is out.</summary>
     public static readonly InteractionKey PanelOpenKey = new("SidePanelOpen");
 
+    // A tab's size and the step from one tab to the next, in canvas pixels.
+    private const float TAB_SIZE = 64f;
+    private const float TAB_STEP = 76f;
+
     internal static readonly Rgba CellOn = new(0.98f, 0.8f, 0.25f, 1f);
     internal static readonly Rgba CellOff = new(0.6f, 0.56f, 0.5f, 0.55f);
 
@@ -75,8 +99,10 @@ public static class HudTabs
     /// <param name="flashTarget">The graphic that flashes when Food is short; none for no flash.</param>
     /// <param name="units">Where a bought unit is placed; a stand-in that leaves it unplaced when none is given.</param>
     /// <param name="texts">The source of the texts; the application's when none is given.</param>
+    /// <param name="sounds">The tabs' chimes and the flash's buzz; none plays nothing.</param>
+    /// <param name="switches">Collects the tutorial switches hung on the tabs; none keeps no list.</param>
     public static HudTabsObjects Build(SceneObject root, GameplaySceneObjects game, MapViewObjects map, Graphic? flashTarget,
-        IUnitPlacementStarter? units = null, ILocalizedTextSource? texts = null)
+        IUnitPlacementStarter? units = null, ILocalizedTextSource? texts = null, HudSounds? sounds = null, ICollection<HideOnFlag>? switches = null)
     {
         ArgumentNullException.ThrowIfNull(root);
         ArgumentNullException.ThrowIfNull(game);
@@ -100,6 +126,8 @@ public static class HudTabs
             b.Content = upgradePanel;
             b.PriceTemplate = price;
             b.DecayHeading = HudTexts.Get(texts, DECAY_TITLE);
+            // The tabs stand over the panel's right edge.
+            b.RightMargin = 80;
         });
 
         var (spendingPanel, spendingGroup) = SidePanel(root, "Spending panel", new Vector2(470, 330), HudTexts.Get(texts, SPENDING_TITLE));
@@ -113,38 +141,57 @@ public static class HudTabs
             [UnitType.Fleet] = UnitRow(spendingPanel, controller, UnitType.Fleet, new Vector2(200, -238), placement, price),
         };
 
-        var column = root.CreateUiChild("Resource tabs", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-8, 0), new Vector2(64, 220), new Vector2(1, 0.5f));
-        var expansion = Tab<ResourceTabForState>(column, "Expansion tab", 0, Glyph(FontCharacters.Flag), t =>
+        // The tabs, top to bottom: one entry each. A tab with a panel slides it out while its mode is current.
+        HudTabEntry[] entries =
+        [
+            new("Expansion tab", Glyph(FontCharacters.Flag), map.Modes.Expand),
+            new("Upgrade tab", TextTag<Resource>.Get(Resource.Knowledge), upgradeMode, Panel: (upgradePanel, upgradeGroup),
+                // Technologies are bought with Knowledge.
+                HiddenBy: ConfigFlags.DisableKnowledge),
+            new("Wealth tab", TextTag<Resource>.Get(Resource.Wealth), wealthMode, Panel: (spendingPanel, spendingGroup),
+                // The spending panel and the units are Wealth's.
+                HiddenBy: ConfigFlags.DisableWealth),
+        ];
+        var column = root.CreateUiChild("Resource tabs", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-8, 0),
+            new Vector2(64, (entries.Length * TAB_STEP) - (TAB_STEP - TAB_SIZE)), new Vector2(1, 0.5f));
+        var made = new List<ResourceTab>();
+        for (var i = 0; i < entries.Length; i++)
         {
-            t.StateMachine = machine;
-            t.GameController = controller;
-            t.ClickState = map.Modes.Expand;
-            t.HoldState = map.Modes.Expand;
-        });
-        var interactions = game.Interactions;
-        var upgrades = Tab<ResourceTabForPanel>(column, "Upgrade tab", 1, TextTag<Resource>.Get(Resource.Knowledge), t =>
-        {
-            t.StateMachine = machine;
-            t.GameController = controller;
-            t.ClickState = upgradeMode;
-            t.HoldState = upgradeMode;
-            t.Panel = upgradePanel;
-            t.PanelGroup = upgradeGroup;
-            t.Controller = interactions;
-            t.DisabledKeys = [PanelOpenKey];
-        });
-        var wealth = Tab<ResourceTabForPanel>(column, "Wealth tab", 2, TextTag<Resource>.Get(Resource.Wealth), t =>
-        {
-            t.StateMachine = machine;
-            t.GameController = controller;
-            t.ClickState = wealthMode;
-            t.HoldState = wealthMode;
-            t.Panel = spendingPanel;
-            t.PanelGroup = spendingGroup;
-            t.Controller = interactions;
-            t.DisabledKeys = [PanelOpenKey];
-        });
-        var highlight = column.Owner.AddComponent<ResourceTabHighlightController>(h => h.Tabs = [expansion, upgrades, wealth]);
+            var entry = entries[i];
+            // Set before the tab is created: it subscribes to its click state then.
+            void Common(ResourceTab t)
+            {
+                t.StateMachine = machine;
+                t.GameController = controller;
+                t.ClickState = entry.ClickState;
+                t.HoldState = entry.HoldState ?? entry.ClickState;
+                // A tab plays its off sound as its mode opens: the rising chime goes there.
+                t.OffSound = sounds?.TabOn;
+                t.OnSound = sounds?.TabOff;
+            }
+
+            var tab = entry.Panel is { } panel
+                ? (ResourceTab)Tab<ResourceTabForPanel>(column, entry.Name, i, entry.Icon, t =>
+                {
+                    Common(t);
+                    t.Panel = panel.Rect;
+                    t.PanelGroup = panel.Group;
+                    t.Controller = game.Interactions;
+                    t.DisabledKeys = [PanelOpenKey];
+                })
+                : Tab<ResourceTabForState>(column, entry.Name, i, entry.Icon, Common);
+            if (entry.HiddenBy is { } flag)
+            {
+                FeatureSwitches.HideIn(tab.Owner, flag, controller, switches);
+            }
+
+            made.Add(tab);
+        }
+
+        var highlight = column.Owner.AddComponent<ResourceTabHighlightController>(h => h.Tabs = [.. made]);
+        var expansion = (ResourceTabForState)made[0];
+        var upgrades = (ResourceTabForPanel)made[1];
+        var wealth = (ResourceTabForPanel)made[2];
 
         var notEnough = new ScriptableEvent();
         map.Modes.Expand.NotEnoughFood = notEnough;
@@ -155,14 +202,22 @@ public static class HudTabs
             {
                 f.Graphic = flashTarget;
                 f.Event = notEnough;
+                f.Sound = sounds?.NotEnough;
             });
         }
 
-        return new HudTabsObjects(expansion, upgrades, wealth, highlight, upgradeMode, wealthMode, rows, spending, unitRows, flash, notEnough);
+        return new HudTabsObjects(expansion, upgrades, wealth, highlight, upgradeMode, wealthMode, rows, spending, unitRows, flash, notEnough) { All = made };
     }
 
     /// <summary>The glyph of a font character.</summary>
     public static string Glyph(FontCharacters character) => TextTag<FontCharacters>.Get(character);
+
+    /// <summary>Locks the purchase row on the object while the game's phase locks purchases.</summary>
+    public static PurchaseRowAgent LockWithPurchases(SceneObject row)
+    {
+        ArgumentNullException.ThrowIfNull(row);
+        return row.AddComponent<PurchaseRowAgent>(a => a.Key = MapView.Lockers.PhaseKeys.Purchases);
+    }
 
     /// <summary>A purchase cell: a ring or disc with its text, coloured on or off.</summary>
     public static T Cell<T>(RectTransform parent, string name, Vector2 topLeft, float size, string priceTemplate, GameController controller, Action<T>? configure = null)
@@ -241,7 +296,7 @@ public static class HudTabs
 
     private static T Tab<T>(RectTransform column, string name, int index, string icon, Action<T> configure) where T : ResourceTab, new()
     {
-        var rect = column.Owner.CreateUiChild(name, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, -index * 76), new Vector2(64, 64), new Vector2(0, 1));
+        var rect = column.Owner.CreateUiChild(name, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, -index * TAB_STEP), new Vector2(TAB_SIZE, TAB_SIZE), new Vector2(0, 1));
         rect.Owner.AddComponent<Image>(i =>
         {
             i.Color = HudColours.Panel;
@@ -372,12 +427,14 @@ public static class HudTabs
             cells[i] = Cell<DisplayUpgradeUnits>(rect, "Cell " + i, new Vector2(58 + (i * 40), -4), 38, price, controller, c => c.Placement = placement);
         }
 
-        return rect.Owner.AddComponent<DisplayUnits>(d =>
+        var display = rect.Owner.AddComponent<DisplayUnits>(d =>
         {
             d.GameController = controller;
             d.Type = type;
             d.IconColor = colours;
             d.Cells = cells;
         });
+        LockWithPurchases(rect.Owner);
+        return display;
     }
 }
