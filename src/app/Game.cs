@@ -118,6 +118,8 @@ internal static class Game
         loop.Services.Add(environment);
         loop.Services.Add(content.Database!);
         loop.Services.Add(audio);
+        // The sound channels keep their instances on the audio runtime's object, which lasts the whole run.
+        AudioRuntime.Of(loop.Scenes, audio);
         loop.Services.Add(tweens);
         using var pointerHooks = UIEventHooks.HookEvents(presentation.Events);
         loop.Services.Add(pointerHooks);

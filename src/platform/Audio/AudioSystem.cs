@@ -39,6 +39,9 @@ public sealed class AudioSystem : IDisposable
     /// <summary>Where the voices go.</summary>
     public IAudioBackend Backend { get; }
 
+    /// <summary>The scene object the system lives on, once installed (<see cref="AudioRuntime.Of"/>).</summary>
+    public AudioRuntime? Runtime { get; internal set; }
+
     /// <summary>The listener's position; 3D events pan relative to it.</summary>
     public Vector3 ListenerPosition
     {
