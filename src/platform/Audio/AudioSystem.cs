@@ -88,7 +88,11 @@ public sealed class AudioSystem : IDisposable
         Log.Info($"Sound bank {bank.Name} loaded with {bank.Events.Count} events");
     }
 
-    /// <summary>Renders recipes into a bank (once, now) and loads it.</summary>
+    /// <summary>Renders the samples of every loaded bank on the worker pool, ahead of play
+    /// (<see cref="SoundBank.RenderAsync"/>).</summary>
+    public Task RenderBanksAsync() => Task.WhenAll(_banks.ToArray().Select(b => b.RenderAsync()));
+
+    /// <summary>Makes a bank of recipes (their samples rendered when first played) and loads it.</summary>
     public SoundBank LoadBank(string name, IEnumerable<SoundRecipe> recipes)
     {
         var bank = SoundBank.FromRecipes(name, recipes);
