@@ -82,6 +82,9 @@ public sealed record AppOptions
     /// <summary>With --frame-times: lift the frame-rate cap, to time whole frames.</summary>
     public bool Uncapped { get; init; }
 
+    /// <summary>Print how long each step of start-up took and when the first frame showed.</summary>
+    public bool StartupTimes { get; init; }
+
     /// <summary>Print where the game state says the map shows what, for the last frame.</summary>
     public bool Probe { get; init; }
 
@@ -103,7 +106,7 @@ public sealed record AppOptions
 
     /// <summary>The usage text shown for a bad command line.</summary>
     public const string USAGE =
-        "usage: HexCrowns.App [--frames N] [--screenshot FILE] [--demo render|foundation | --level NAME [--civ NAME] [--difficulty 0-6] [--end-turns N [--ai-delay S] [--turn-screenshot FILE] [--mark-attacks] [--stage-screenshot FILE] [--contest-flag] [--flag-stage-screenshot FILE] [--pick-card N [--card-screenshot FILE]] | --expand-tap flag|city|growth|hold[,...] | --unit-drive [--unit-path-screenshot FILE] | --terrain-tap | --tabs-tap] [--probe]] [--frame-times [--uncapped]] [--menu-path BUTTON[,...] [--menu-screenshots PREFIX]] [--dev]";
+        "usage: HexCrowns.App [--frames N] [--screenshot FILE] [--demo render|foundation | --level NAME [--civ NAME] [--difficulty 0-6] [--end-turns N [--ai-delay S] [--turn-screenshot FILE] [--mark-attacks] [--stage-screenshot FILE] [--contest-flag] [--flag-stage-screenshot FILE] [--pick-card N [--card-screenshot FILE]] | --expand-tap flag|city|growth|hold[,...] | --unit-drive [--unit-path-screenshot FILE] | --terrain-tap | --tabs-tap] [--probe]] [--frame-times [--uncapped]] [--startup-times] [--menu-path BUTTON[,...] [--menu-screenshots PREFIX]] [--dev]";
 
     /// <summary>Reads the arguments; a bad one gives an error text and no options.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out AppOptions options, out string? error)
@@ -276,6 +279,9 @@ public sealed record AppOptions
                     break;
                 case "--frame-times":
                     options = options with { FrameTimes = true };
+                    break;
+                case "--startup-times":
+                    options = options with { StartupTimes = true };
                     break;
                 case "--uncapped":
                     options = options with { Uncapped = true };

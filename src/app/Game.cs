@@ -33,28 +33,61 @@ internal static class Game
     private const int WIDTH = 1280;
     private const int HEIGHT = 720;
     private const int FRAME_RATE = 60;
+    // Every kind of token and operator the game's expressions use.
+    private const string PARSER_WARM_UP = "(Get_Tech_Level(Food, Grassland, Improved) > 1 && !(F * 2.5 - W / 3 <= 7)) || Turn == 3 || K != -1";
+
     // Frames after the last ended turn before the picture: the dimming and the wide view ease back.
     private const int SETTLE_FRAMES = 90;
 
     public static int Run(AppOptions options)
     {
+        var startup = StartupTimes.Begin();
         var environment = AppEnvironment.Read();
         using var logFile = LogFile.Start(environment.DataFolder);
         using var unobserved = UnobservedFailures.Install();
         Log.Info($"{TITLE} {ApplicationInfo.Version}; data in {environment.DataFolder}, settings in {environment.ConfigFolder}");
 
-        // Broken game data stops the game here, with every problem named, before anything is shown.
+        // The game data is read and checked on a worker while the window, the sounds and the font are made
+        // ready; the window stays hidden until the data is known to be sound, so broken data stops the game
+        // with every problem named before anything is shown.
         var contentFolder = ContentLocation.Resolve();
-        var content = Opportunities.Content.CardContent.Load(contentFolder);
-        if (!content.Succeeded)
+        var loadingContent = startup.OnWorker("content", () => Opportunities.Content.CardContent.Load(contentFolder));
+        // The checks of the brains and cards parse hundreds of expressions: the parser is made ready beside the
+        // reading of the files, so that the checks find it compiled.
+        startup.OnWorker("expression parser", () => HexCrowns.Expression.InterpreterHelper.GetNode(PARSER_WARM_UP))
+            .Forget("Making the expression parser ready");
+        var settings = startup.Step("settings", () => SettingsStore.Open(environment.SettingsFile));
+        var texts = new LocalizationTables(Path.Combine(contentFolder, "localization"));
+        Localization.Current = texts;
+
+        using var host = startup.Step("window", () => RaylibHost.Open(TITLE, WIDTH, HEIGHT, FRAME_RATE, hidden: true));
+        if (host is null)
         {
-            var problems = content.Describe();
-            Log.Error(problems);
-            Console.Error.WriteLine(problems);
+            // Without a window the game cannot run, but broken data is still the first thing to tell.
+            ReportBrokenContent(loadingContent.GetAwaiter().GetResult());
             return 1;
         }
 
-        // A developer start is checked before the window opens: a wrong level or civilisation is told at once.
+        // Falls back to silence (and says so) when no sound device opens.
+        using var audio = startup.Step("audio device", () => new AudioSystem(AudioBackends.OpenDefault()));
+        // The banks' recipes are read on a worker, which alone touches the audio system until it is awaited;
+        // their sounds are synthesised once the first frame is up, or when first played.
+        var loadingSounds = startup.OnWorker("sound banks", () =>
+        {
+            Opportunities.Ui.CardSounds.LoadBank(audio, Path.Combine(contentFolder, "sounds"));
+            MapView.Sounds.MapSounds.LoadBank(audio, Path.Combine(contentFolder, "sounds"));
+            return true;
+        });
+        var font = startup.Step("font", () => RaylibFontLoader.Load(FontLibrary.FindFontFile(settings.GetString(FontLibrary.FONT_FILE_SETTING))));
+        var content = startup.Step("waiting for content", () => loadingContent.GetAwaiter().GetResult());
+        startup.Step("waiting for sounds", () => loadingSounds.GetAwaiter().GetResult());
+        if (ReportBrokenContent(content))
+        {
+            return 1;
+        }
+
+        // A developer start is checked before the window shows: a wrong level or civilisation is told at once.
+        var setupStep = startup.Measure("game set-up");
         var shortcuts = new RaylibShortcutInput();
         InputSystem? pointerInput = null;
         GameplaySceneSetup? gameplay = null;
@@ -87,29 +120,15 @@ internal static class Game
             }
         }
 
-        var settings = SettingsStore.Open(environment.SettingsFile);
-        var texts = new LocalizationTables(Path.Combine(contentFolder, "localization"));
-        Localization.Current = texts;
-
-        using var host = RaylibHost.Open(TITLE, WIDTH, HEIGHT, FRAME_RATE);
-        if (host is null)
-        {
-            return 1;
-        }
-
-        // Falls back to silence (and says so) when no sound device opens.
-        using var audio = new AudioSystem(AudioBackends.OpenDefault());
-        Opportunities.Ui.CardSounds.LoadBank(audio, Path.Combine(contentFolder, "sounds"));
-        MapView.Sounds.MapSounds.LoadBank(audio, Path.Combine(contentFolder, "sounds"));
+        setupStep.Dispose();
+        var loopStep = startup.Measure("frame loop and scenes");
         var tweens = new TweenRunner();
-
         var loop = new FrameLoop(host);
-        var startup = new DesktopAppSettings(loop.Screen);
-        AppInstaller.AutoInitialize(startup);
-        startup.Report();
+        var appSettings = new DesktopAppSettings(loop.Screen);
+        AppInstaller.AutoInitialize(appSettings);
+        appSettings.Report();
         // The mouse and keyboard, plus pointers driven by code (the demo clicks its own button with them).
         var synthetic = new SyntheticInput();
-        var font = RaylibFontLoader.Load(FontLibrary.FindFontFile(settings.GetString(FontLibrary.FONT_FILE_SETTING)));
         using var presentation = Presentation.Install(loop, new RaylibRenderBackend(), font, new RaylibInputSource(), synthetic);
         shortcuts.Input = presentation.Input;
         pointerInput = presentation.Input;
@@ -312,13 +331,35 @@ internal static class Game
             }, order: int.MaxValue);
         }
 
+        loopStep.Dispose();
+        using var firstFrame = startup.MarkFirstFrame(loop, () => audio.RenderBanksAsync().Forget("Synthesising the sounds"));
+        host.Show();
         loop.Run();
+        if (options.StartupTimes)
+        {
+            Console.WriteLine(startup.Describe());
+        }
+
         if (timer is not null)
         {
             Console.WriteLine(timer.Describe());
         }
 
         return exitCode;
+    }
+
+    /// <summary>Tells every problem of broken game data, in the log and on the console; false when the data is sound.</summary>
+    private static bool ReportBrokenContent(ContentLoadResult content)
+    {
+        if (content.Succeeded)
+        {
+            return false;
+        }
+
+        var problems = content.Describe();
+        Log.Error(problems);
+        Console.Error.WriteLine(problems);
+        return true;
     }
 
     /// <summary>The game's services over the content: the computer players' brains and the cards when it has them.</summary>

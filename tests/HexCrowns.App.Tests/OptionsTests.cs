@@ -41,6 +41,10 @@ public class OptionsTests
 
         Assert.True(AppOptions.TryParse(["--frame-times"], out var timed, out _));
         Assert.True(timed.FrameTimes);
+        Assert.False(timed.StartupTimes);
+
+        Assert.True(AppOptions.TryParse(["--startup-times", "--frames", "1"], out var startup, out _));
+        Assert.Equal((true, 1), (startup.StartupTimes, startup.Frames));
     }
 
     [Fact]
