@@ -34,7 +34,7 @@ internal static class Game
     private const int HEIGHT = 720;
     private const int FRAME_RATE = 60;
     // Every kind of token and operator the game's expressions use.
-    private const string PARSER_WARM_UP = "(Get_Tech_Level(Food, Grassland, Improved) > 1 && !(F * 2.5 - W / 3 <= 7)) || Turn == 3 || K != -1";
+    private const string PARSER_WARM_UP = "(Get_Tech_Level(Food, Grassland, Improved) > 1 && (F * 2.5 - W / 3 <= 7)) || Turn == 3 || K != 1 || Turn % 2 < 1";
 
     // Frames after the last ended turn before the picture: the dimming and the wide view ease back.
     private const int SETTLE_FRAMES = 90;
@@ -157,6 +157,12 @@ internal static class Game
         CardDriver? cardDriver = null;
         TabsDriver? tabsDriver = null;
         var timer = options.FrameTimes ? FrameTimer.Install(loop, options.Uncapped) : null;
+        if (timer is not null && options.EndTurns is not null)
+        {
+            // The turns' frames are timed apart from the start and any playing on before them.
+            timer.Phase = () => driver?.MeasuredPhase;
+        }
+
         MenuPathDriver? menuDriver = null;
         if (menuStart && gameplay is not null)
         {
@@ -193,6 +199,7 @@ internal static class Game
                         d.Controller = objects.Controller;
                         d.StartZoom = map.ZoomOnStart;
                         d.Turns = turns;
+                        d.PlayToTurn = options.PlayToTurn;
                         d.ComputerPlayerDelay = options.ComputerPlayerDelay;
                         d.TurnScreenshot = options.TurnScreenshotPath;
                         d.MarkAttacks = options.MarkAttacks;
@@ -283,10 +290,11 @@ internal static class Game
         {
             var limit = options.Frames ?? int.MaxValue;
             // The last frame's picture is taken after everything else has drawn, then the loop stops: at the
-            // frame limit, or once the turns to end are over and the map has settled.
+            // frame limit, or once the turns to end are over and the map has settled. The limit never cuts the
+            // turns short: they are all ended, and the run stops as the last is over.
             loop.AddSystem(FrameStage.Draw, clock =>
             {
-                if (clock.FrameCount < limit && driver is not { Done: true, FramesSinceDone: >= SETTLE_FRAMES }
+                if ((clock.FrameCount < limit || driver is { Done: false }) && driver is not { Done: true, FramesSinceDone: >= SETTLE_FRAMES }
                     && expandDriver is not { Done: true, FramesSinceDone: >= SETTLE_FRAMES }
                     && unitDriver is not { Done: true, FramesSinceDone: >= SETTLE_FRAMES }
                     && overlayDriver is not { TerrainTap: true, Done: true, FramesSinceDone: >= SETTLE_FRAMES }

@@ -20,6 +20,7 @@ public class WindowTests
         // The window opens hidden while the data is read beside it, and shows for the first frame.
         Assert.Contains("Start-up: first frame after ", result.Output, StringComparison.Ordinal);
         Assert.Contains("worker content", result.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain("[Exception]", result.Output, StringComparison.Ordinal);
     }
 
     [Fact]
