@@ -88,9 +88,15 @@ public sealed class AudioSystem : IDisposable
         Log.Info($"Sound bank {bank.Name} loaded with {bank.Events.Count} events");
     }
 
-    /// <summary>Renders the samples of every loaded bank on the worker pool, ahead of play
+    /// <summary>Renders the samples of every loaded bank ahead of play, one bank after the other on one worker
     /// (<see cref="SoundBank.RenderAsync"/>).</summary>
-    public Task RenderBanksAsync() => Task.WhenAll(_banks.ToArray().Select(b => b.RenderAsync()));
+    public async Task RenderBanksAsync()
+    {
+        foreach (var bank in _banks.ToArray())
+        {
+            await bank.RenderAsync().ConfigureAwait(false);
+        }
+    }
 
     /// <summary>Makes a bank of recipes (their samples rendered when first played) and loads it.</summary>
     public SoundBank LoadBank(string name, IEnumerable<SoundRecipe> recipes)

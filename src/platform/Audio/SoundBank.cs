@@ -40,12 +40,19 @@ public sealed class SoundBank
         return new SoundBank(name, recipes.Select(r => EventDescription.FromRecipe(r, sampleRate)));
     }
 
-    /// <summary>Renders every event not yet rendered on the worker pool; an event played meanwhile is
-    /// rendered once, by whichever thread gets to it first.</summary>
+    /// <summary>Renders every event not yet rendered, one after the other on one worker of the pool (so that
+    /// the game running meanwhile keeps the other cores); an event played meanwhile is rendered once, by
+    /// whichever thread gets to it first.</summary>
     public Task RenderAsync()
     {
         var events = _events;
-        return Task.Run(() => Parallel.ForEach(events, e => e.Prepare()));
+        return Task.Run(() =>
+        {
+            foreach (var description in events)
+            {
+                description.Prepare();
+            }
+        });
     }
 
     /// <summary>Finds an event of this bank by name.</summary>
