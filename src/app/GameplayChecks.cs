@@ -1,6 +1,4 @@
-using System.Diagnostics;
 using System.Globalization;
-using System.Runtime.InteropServices;
 using System.Numerics;
 using System.Text;
 using HexCrowns.Game;
