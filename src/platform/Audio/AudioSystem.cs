@@ -88,8 +88,8 @@ public sealed class AudioSystem : IDisposable
         Log.Info($"Sound bank {bank.Name} loaded with {bank.Events.Count} events");
     }
 
-    /// <summary>Renders the samples of every loaded bank ahead of play, one bank after the other on a background
-    /// thread of the lowest priority (<see cref="SoundBank.RenderAsync"/>).</summary>
+    /// <summary>Renders the samples of every loaded bank ahead of play, one bank after the other on one worker
+    /// (<see cref="SoundBank.RenderAsync"/>).</summary>
     public async Task RenderBanksAsync()
     {
         foreach (var bank in _banks.ToArray())

@@ -1,5 +1,4 @@
 using HexCrowns.Platform.Audio.Synthesis;
-using HexCrowns.Platform.Tasks;
 
 namespace HexCrowns.Platform.Audio;
 
@@ -41,13 +40,13 @@ public sealed class SoundBank
         return new SoundBank(name, recipes.Select(r => EventDescription.FromRecipe(r, sampleRate)));
     }
 
-    /// <summary>Renders every event not yet rendered, one after the other on a background thread of the lowest
-    /// priority (<see cref="IdleWorker"/>), so that the game running meanwhile keeps the cores; an event played
-    /// meanwhile is rendered once, by whichever thread gets to it first.</summary>
+    /// <summary>Renders every event not yet rendered, one after the other on one worker of the pool (so that
+    /// the game running meanwhile keeps the other cores); an event played meanwhile is rendered once, by
+    /// whichever thread gets to it first.</summary>
     public Task RenderAsync()
     {
         var events = _events;
-        return IdleWorker.Run($"Sound bank {Name}", () =>
+        return Task.Run(() =>
         {
             foreach (var description in events)
             {
