@@ -25,6 +25,10 @@ public sealed partial class ContentLoader
         LineInfoHandling = LineInfoHandling.Load,
     };
 
+    // A few threads share out most of the gain (the first use of the JSON code, compiled once for all of
+    // them), without crowding out the rest of the start-up.
+    private static readonly ParallelOptions ParseParallelism = new() { MaxDegreeOfParallelism = 4 };
+
     private readonly ContentKinds _kinds;
     private readonly JsonSerializerSettings _settings;
 
@@ -78,7 +82,7 @@ public sealed partial class ContentLoader
         // The files are parsed side by side (each with its own serializer, session and errors); what they
         // hold is then taken in file order, so the database and the errors come out as from one reader.
         var reads = new (ContentReadSession Session, List<ContentError> Errors, object? Stored)[files.Count];
-        Parallel.For(0, files.Count, i =>
+        Parallel.For(0, files.Count, ParseParallelism, i =>
         {
             var (kind, path) = files[i];
             var session = new ContentReadSession();
