@@ -71,11 +71,13 @@ internal static class Game
         // Falls back to silence (and says so) when no sound device opens.
         using var audio = startup.Step("audio device", () => new AudioSystem(AudioBackends.OpenDefault()));
         // The banks' recipes are read on a worker, which alone touches the audio system until it is awaited;
-        // their sounds are synthesised once the first frame is up, or when first played.
+        // then one worker synthesises their sounds beside the rest of the start-up, so that they are ready when
+        // the game first plays them (the main thread would otherwise render a sound there and then).
         var loadingSounds = startup.OnWorker("sound banks", () =>
         {
             Opportunities.Ui.CardSounds.LoadBank(audio, Path.Combine(contentFolder, "sounds"));
             MapView.Sounds.MapSounds.LoadBank(audio, Path.Combine(contentFolder, "sounds"));
+            audio.RenderBanksAsync().Forget("Synthesising the sounds");
             return true;
         });
         var font = startup.Step("font", () => RaylibFontLoader.Load(FontLibrary.FindFontFile(settings.GetString(FontLibrary.FONT_FILE_SETTING))));
@@ -340,7 +342,7 @@ internal static class Game
         }
 
         loopStep.Dispose();
-        using var firstFrame = startup.MarkFirstFrame(loop, () => audio.RenderBanksAsync().Forget("Synthesising the sounds"));
+        using var firstFrame = startup.MarkFirstFrame(loop);
         host.Show();
         loop.Run();
         if (options.StartupTimes)

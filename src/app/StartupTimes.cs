@@ -82,17 +82,15 @@ internal sealed class StartupTimes
     });
 
     /// <summary>Marks the first frame with a scene in it once it has been shown (an end-of-frame system of the
-    /// loop), then runs <paramref name="afterFirstFrame"/> once: work that start-up left for later.</summary>
-    public IDisposable MarkFirstFrame(FrameLoop loop, Action afterFirstFrame)
+    /// loop; later frames change nothing).</summary>
+    public IDisposable MarkFirstFrame(FrameLoop loop)
     {
         ArgumentNullException.ThrowIfNull(loop);
-        ArgumentNullException.ThrowIfNull(afterFirstFrame);
         return loop.AddSystem(FrameStage.EndOfFrame, _ =>
         {
             if (double.IsNaN(_firstFrame) && loop.Scenes.LoadedScenes.Count > 0)
             {
                 _firstFrame = Now;
-                afterFirstFrame();
             }
         });
     }

@@ -41,11 +41,11 @@ public sealed class SoundBank
     }
 
     /// <summary>Renders every event not yet rendered, one after the other on one worker of the pool (so that
-    /// the game running meanwhile keeps the other cores); an event played meanwhile is rendered once, by
-    /// whichever thread gets to it first.</summary>
+    /// the game running meanwhile keeps the other cores), the lasting sounds first: they take the longest and
+    /// start with their scenes. An event played meanwhile is rendered once, by whichever thread gets to it first.</summary>
     public Task RenderAsync()
     {
-        var events = _events;
+        var events = _events.Where(e => !e.IsOneShot).Concat(_events.Where(e => e.IsOneShot)).ToArray();
         return Task.Run(() =>
         {
             foreach (var description in events)
