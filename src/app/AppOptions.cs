@@ -29,6 +29,10 @@ public sealed record AppOptions
     /// --pick-card the card offer stays closed, so the pictures show the map.</summary>
     public int? EndTurns { get; init; }
 
+    /// <summary>With --end-turns: the turn the game is first played on to, quickly and with every civilisation a
+    /// computer player, so the turns ended (and the frames timed) are those of a game in full swing.</summary>
+    public int? PlayToTurn { get; init; }
+
     /// <summary>Seconds each computer player's land stays lit before it acts, with --end-turns.</summary>
     public float? ComputerPlayerDelay { get; init; }
 
@@ -82,6 +86,9 @@ public sealed record AppOptions
     /// <summary>With --frame-times: lift the frame-rate cap, to time whole frames.</summary>
     public bool Uncapped { get; init; }
 
+    /// <summary>Print how long each step of start-up took and when the first frame showed.</summary>
+    public bool StartupTimes { get; init; }
+
     /// <summary>Print where the game state says the map shows what, for the last frame.</summary>
     public bool Probe { get; init; }
 
@@ -109,7 +116,7 @@ public sealed record AppOptions
 
     /// <summary>The usage text shown for a bad command line.</summary>
     public const string USAGE =
-        "usage: HexCrowns.App [--frames N] [--screenshot FILE] [--demo render|foundation | --level NAME [--civ NAME] [--difficulty 0-6] [--end-turns N [--ai-delay S] [--turn-screenshot FILE] [--mark-attacks] [--stage-screenshot FILE] [--contest-flag] [--flag-stage-screenshot FILE] [--pick-card N [--card-screenshot FILE]] | --expand-tap flag|city|growth|hold[,...] | --unit-drive [--unit-path-screenshot FILE] | --terrain-tap | --tabs-tap] [--probe]] [--frame-times [--uncapped]] [--menu-path BUTTON[,...] [--menu-screenshots PREFIX] | --mouse-game PREFIX] [--dev]";
+        "usage: HexCrowns.App [--frames N] [--screenshot FILE] [--demo render|foundation | --level NAME [--civ NAME] [--difficulty 0-6] [--end-turns N [--play-to-turn T] [--ai-delay S] [--turn-screenshot FILE] [--mark-attacks] [--stage-screenshot FILE] [--contest-flag] [--flag-stage-screenshot FILE] [--pick-card N [--card-screenshot FILE]] | --expand-tap flag|city|growth|hold[,...] | --unit-drive [--unit-path-screenshot FILE] | --terrain-tap | --tabs-tap] [--probe]] [--frame-times [--uncapped]] [--startup-times] [--menu-path BUTTON[,...] [--menu-screenshots PREFIX] | --mouse-game PREFIX] [--dev]";
 
     /// <summary>Reads the arguments; a bad one gives an error text and no options.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out AppOptions options, out string? error)
@@ -180,6 +187,16 @@ public sealed record AppOptions
                     }
 
                     options = options with { EndTurns = turns };
+                    i++;
+                    break;
+                case "--play-to-turn":
+                    if (value is null || !int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var playTo) || playTo is < 2 or > 999)
+                    {
+                        error = "--play-to-turn needs a turn from 2 to 999";
+                        return false;
+                    }
+
+                    options = options with { PlayToTurn = playTo };
                     i++;
                     break;
                 case "--ai-delay":
@@ -293,6 +310,9 @@ public sealed record AppOptions
                 case "--frame-times":
                     options = options with { FrameTimes = true };
                     break;
+                case "--startup-times":
+                    options = options with { StartupTimes = true };
+                    break;
                 case "--uncapped":
                     options = options with { Uncapped = true };
                     break;
@@ -367,6 +387,12 @@ public sealed record AppOptions
             || options.MarkAttacks || options.StageScreenshotPath is not null))
         {
             error = "--ai-delay, --turn-screenshot, --mark-attacks and --stage-screenshot work with --end-turns";
+            return false;
+        }
+
+        if (options.EndTurns is null && options.PlayToTurn is not null)
+        {
+            error = "--play-to-turn works with --end-turns";
             return false;
         }
 

@@ -41,6 +41,13 @@ public class OptionsTests
 
         Assert.True(AppOptions.TryParse(["--frame-times"], out var timed, out _));
         Assert.True(timed.FrameTimes);
+        Assert.False(timed.StartupTimes);
+
+        Assert.True(AppOptions.TryParse(["--level", "wide-world", "--end-turns", "3", "--play-to-turn", "25"], out var midGame, out _));
+        Assert.Equal((3, 25), (midGame.EndTurns, midGame.PlayToTurn));
+
+        Assert.True(AppOptions.TryParse(["--startup-times", "--frames", "1"], out var startup, out _));
+        Assert.Equal((true, 1), (startup.StartupTimes, startup.Frames));
     }
 
     [Fact]
@@ -104,6 +111,10 @@ public class OptionsTests
     [InlineData("--mouse-game")]
     [InlineData("--mouse-game", "out/mouse", "--level", "two-shores")]
     [InlineData("--mouse-game", "out/mouse", "--menu-path", "play")]
+    [InlineData("--level", "two-shores", "--play-to-turn", "20")]
+    [InlineData("--level", "two-shores", "--end-turns", "1", "--play-to-turn", "1")]
+    [InlineData("--level", "two-shores", "--end-turns", "1", "--play-to-turn", "1000")]
+    [InlineData("--level", "two-shores", "--end-turns", "1", "--play-to-turn", "soon")]
     public void Refuses_a_bad_command_line_with_a_reason(params string[] args)
     {
         Assert.False(AppOptions.TryParse(args, out _, out var error));
