@@ -7,7 +7,8 @@ public class WindowTests
     public void Without_options_the_app_opens_its_window_at_the_intro()
     {
         MenuWindowTests.ForgetEarlierRuns("intro");
-        var result = WindowRunner.Run("intro", "--frames", "40", "--startup-times");
+        // No frame is longer than a third of a second to the game, so after six the three-second intro still plays.
+        var result = WindowRunner.Run("intro", "--frames", "6", "--startup-times");
 
         Assert.True(result.ExitCode == 0, result.Output);
         Assert.True(File.Exists(result.ScreenshotPath), result.Output);
