@@ -42,6 +42,7 @@ internal static class Game
         using var logFile = LogFile.Start(environment.DataFolder);
         using var unobserved = UnobservedFailures.Install();
         Log.Info($"{TITLE} {ApplicationInfo.Version}; data in {environment.DataFolder}, settings in {environment.ConfigFolder}");
+        SaveController.RemoveStaleTemporaryFiles(new StorageFolder(environment.DataFolder));
 
         // Broken game data stops the game here, with every problem named, before anything is shown.
         var contentFolder = ContentLocation.Resolve();

@@ -129,15 +129,24 @@ public sealed class SaveGameLoader : Component, IDelaySceneLoad
             return;
         }
 
-        if (info.Turn >= saved.Turns.Count)
+        // The newest turn the meta names is the newest the save holds: the save is written before its meta,
+        // so a game killed between the two has a meta behind its save, and the save decides. A meta ahead
+        // of its save is no pair any game writes.
+        var last = (info.Turn == meta.Turn - 1 && saved.Turns.Count >= meta.Turn) || info.Turn == saved.Turns.Count - 1;
+        var turn = last ? saved.Turns.Count - 1 : info.Turn;
+        if (turn >= saved.Turns.Count)
         {
             Fail($"The save {id} cannot be loaded: it holds {saved.Turns.Count} turns, not the turn {info.Turn + 1} asked for");
             return;
         }
 
+        if (last && saved.Turns.Count != meta.Turn)
+        {
+            Log.Warning($"The meta of {id} names {meta.Turn} turns and its save holds {saved.Turns.Count}; the save's newest turn is resumed");
+        }
+
         // Resuming the last turn keeps the moves made in it; an earlier turn starts from its snapshot.
-        var last = info.Turn == saved.Turns.Count - 1;
-        List<JObject> turns = [.. saved.Turns.Take(info.Turn + 1)];
+        List<JObject> turns = [.. saved.Turns.Take(turn + 1)];
         var current = last ? saved.CurrentState : null;
         var engine = controller.SimulationEngine!;
         var problem = await controller.Services.Workers.Run(() => CheckSnapshots(engine, turns, current));

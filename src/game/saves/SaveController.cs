@@ -45,6 +45,16 @@ public sealed class SaveController
     /// <summary>The key of the turn snapshots.</summary>
     public const string TURNS = "Turns";
 
+    /// <summary>The largest meta file read; a real one is a few hundred bytes.</summary>
+    public const long MAX_META_BYTES = 1L << 20;
+
+    /// <summary>The largest won-game file read; a real one is a few hundred bytes.</summary>
+    public const long MAX_WINS_BYTES = 1L << 20;
+
+    /// <summary>The largest save file read, before and after decompression; a game of thousands of turns
+    /// stays far below it.</summary>
+    public const long MAX_SAVE_BYTES = 1L << 30;
+
     private const string DAMAGED_EXTENSION = ".damaged";
 
     private readonly StorageFolder _storage;
@@ -148,7 +158,7 @@ public sealed class SaveController
         }
 
         var metaPath = GetMetaPath(sessionId);
-        if (!_files.FolderExists(SaveFolder) || !_files.FileExists(metaPath) || !_files.FileExists(GetSavePath(sessionId)))
+        if (!HasBothFiles(sessionId))
         {
             return false;
         }
@@ -193,12 +203,12 @@ public sealed class SaveController
         }
 
         var savePath = GetSavePath(sessionId);
-        if (!_files.FolderExists(SaveFolder) || !_files.FileExists(savePath) || !_files.FileExists(GetMetaPath(sessionId)))
+        if (!HasBothFiles(sessionId))
         {
             return false;
         }
 
-        var root = SaveHelper.Parse(_files.ReadAllText(savePath));
+        var root = SaveHelper.Parse(_files.ReadAllText(savePath, MAX_SAVE_BYTES));
         switch (root[CURRENT_STATE])
         {
             case null or { Type: JTokenType.Null }:
@@ -230,6 +240,16 @@ public sealed class SaveController
     /// <summary>Reads a session's save file on the worker pool; none when <see cref="TryLoad"/> gives false.</summary>
     public Task<SavedGame?> TryLoadAsync(string sessionId) => _workers.Run(() =>
         TryLoad(sessionId, out var current, out var turns) ? new SavedGame(current, turns) : null);
+
+    /// <summary>Removes the temporary files that writes killed before their rename left in the save and
+    /// won-game folders; run at start, before anything is written. A write still in progress in another
+    /// running game is left alone.</summary>
+    public static void RemoveStaleTemporaryFiles(StorageFolder storage)
+    {
+        ArgumentNullException.ThrowIfNull(storage);
+        AtomicFile.RemoveStaleTemporaryFiles(storage.GetPath(SAVE_DIRECTORY_NAME), "*" + GAME_EXTENSION);
+        AtomicFile.RemoveStaleTemporaryFiles(storage.GetPath(WIN_DATA_DIRECTORY_NAME), "*" + GAME_EXTENSION);
+    }
 
     /// <summary>Deletes a session's meta file, then its save file, when they exist; failures are logged.</summary>
     public void RemoveSave(string sessionId)
@@ -329,6 +349,31 @@ public sealed class SaveController
     /// <summary>Whether a win of the level is recorded (an entry with a date).</summary>
     public bool WonGame(GameConfig level) => GetWonGames(level).Values.Any(w => w.BinaryDate != 0);
 
+    // Both files of a session are regular files; otherwise one line names what is missing or wrong.
+    private bool HasBothFiles(string sessionId)
+    {
+        var savePath = GetSavePath(sessionId);
+        var metaPath = GetMetaPath(sessionId);
+        var save = _files.Inspect(savePath);
+        var meta = _files.Inspect(metaPath);
+        if (save == FileKind.Regular && meta == FileKind.Regular)
+        {
+            return true;
+        }
+
+        if (save == FileKind.Missing && meta == FileKind.Missing)
+        {
+            Log.Info($"There is no save {SaveIds.Describe(sessionId)} in {SaveFolder}");
+        }
+        else
+        {
+            var (path, kind) = save != FileKind.Regular ? (savePath, save) : (metaPath, meta);
+            Log.Warning($"The save {SaveIds.Describe(sessionId)} cannot be loaded: {path}: {RegularFile.Refusal(kind, 0, MAX_SAVE_BYTES)}");
+        }
+
+        return false;
+    }
+
     private static string CheckedId(string id) =>
         SaveIds.IsValid(id) ? id : throw new ArgumentException($"{SaveIds.Describe(id)} is not a valid id: use 1 to 64 letters, digits, '-' or '_'", nameof(id));
 
@@ -386,7 +431,7 @@ public sealed class SaveController
                 yield break;
             }
 
-            paths = [.. _files.ListFiles(SaveFolder)];
+            paths = [.. _files.ListEntries(SaveFolder)];
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -410,6 +455,14 @@ public sealed class SaveController
                 continue;
             }
 
+            // Only regular files are read: a pipe would block the listing for ever, a folder reads as nothing.
+            var kind = _files.Inspect(path);
+            if (kind != FileKind.Regular)
+            {
+                Log.Warning($"The meta entry {SaveIds.Describe(name)} in {SaveFolder} is skipped: {RegularFile.Refusal(kind, 0, MAX_META_BYTES)}");
+                continue;
+            }
+
             yield return (path, sessionId);
         }
     }
@@ -420,7 +473,7 @@ public sealed class SaveController
         string text;
         try
         {
-            text = _files.ReadAllText(path);
+            text = _files.ReadAllText(path, MAX_META_BYTES);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -450,15 +503,22 @@ public sealed class SaveController
     {
         var wins = new Dictionary<string, WonGameStats>(StringComparer.Ordinal);
         damaged = false;
-        if (!_files.FileExists(path))
+        var kind = _files.Inspect(path);
+        if (kind == FileKind.Missing)
         {
             return wins;
+        }
+
+        if (kind != FileKind.Regular)
+        {
+            // Neither read nor kept aside (copying a pipe blocks): the caller cannot record a win over it.
+            throw new IOException($"The won-game file {path} is not read: {RegularFile.Refusal(kind, 0, MAX_WINS_BYTES)}");
         }
 
         JToken root;
         try
         {
-            root = SaveHelper.ParseToken(_files.ReadAllText(path));
+            root = SaveHelper.ParseToken(_files.ReadAllText(path, MAX_WINS_BYTES));
         }
         catch (JsonException e)
         {
@@ -497,9 +557,10 @@ public sealed class SaveController
     {
         civ = string.Empty;
         stats = default;
+        // The range is checked on the 64-bit number: cast first, -4294967293 would read as 3.
         if (entry is not JObject pair || pair["Key"] is not { Type: JTokenType.String } key || pair["Value"] is not JObject value
             || value["Difficulty"] is not JValue { Value: long difficulty } || value["BinaryDate"] is not JValue { Value: long date }
-            || !Enum.IsDefined((UserDifficulty)difficulty) || difficulty > int.MaxValue)
+            || difficulty is < 0 or > int.MaxValue || !Enum.IsDefined((UserDifficulty)(int)difficulty))
         {
             return false;
         }
@@ -510,7 +571,7 @@ public sealed class SaveController
             return false;
         }
 
-        stats = new WonGameStats((UserDifficulty)difficulty, date);
+        stats = new WonGameStats((UserDifficulty)(int)difficulty, date);
         return true;
     }
 
