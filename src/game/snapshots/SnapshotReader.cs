@@ -26,9 +26,11 @@ public sealed class SnapshotException(string message, Exception? inner = null) :
 /// <remarks>Checked: the snapshot names only civilisations of the game (and "Opportunities", "ToTheDeath");
 /// every record reads with its converters (no type names are read, hexes and unit ids stay in their 16-bit
 /// ranges); every hex of a territory, flag, attack mark and city is on the map; no hex has two owners; every
-/// city has a level from 0 to 7 on its own territory and no hex holds two cities; every unit stands on the
-/// map or waits unplaced, with an id the counter has handed out; technology levels stay within their lines;
-/// shares, discounts and progress are finite. A civilisation the snapshot does not hold keeps its live
+/// city has a level from 0 to 7 on its own territory, with the population and top-level mark of that level
+/// when the file states them, and no hex holds two cities; every unit stands on the map or waits unplaced,
+/// with an id the counter has handed out; technology levels stay within their lines; shares and progress
+/// are finite, discounts within a whole price either way, crowns not negative, and at most
+/// <see cref="MAX_ACTIVE_CARDS"/> cards active. Values the rules allow, such as a stock below 0, load. A civilisation the snapshot does not hold keeps its live
 /// records, which take part in the checks. Reading touches no live record, so it may run on the worker
 /// pool while nothing changes the game.</remarks>
 public static class SnapshotReader
@@ -38,6 +40,13 @@ public static class SnapshotReader
 
     /// <summary>The key of the to-the-death flag.</summary>
     public const string TO_THE_DEATH = "ToTheDeath";
+
+    /// <summary>The most active cards a game holds: the card panel's three places.</summary>
+    public const int MAX_ACTIVE_CARDS = 3;
+
+    /// <summary>The largest discount, as a fraction of a price, either way: a card takes off at most the
+    /// whole price, and no rule ever makes one cost more than twice as much.</summary>
+    public const float MAX_DISCOUNT = 1f;
 
     private const int MAX_REPORTED = 5;
 
@@ -58,6 +67,7 @@ public static class SnapshotReader
             {
                 case OPPORTUNITIES when property.Value is JObject cards:
                     opportunities = cards;
+                    CheckCards(cards, problems);
                     break;
                 case OPPORTUNITIES:
                     problems.Add($"\"{OPPORTUNITIES}\" is {Describe(property.Value)}, not an object");
@@ -181,6 +191,11 @@ public static class SnapshotReader
             {
                 problems.Add($"{civ}: the progress is not a number");
             }
+
+            if (records.Civ.Crowns is < 0 || records.Civ.BonusCrowns < 0)
+            {
+                problems.Add($"{civ}: it holds {records.Civ.Crowns} crowns and {records.Civ.BonusCrowns} bonus crowns; neither can be negative");
+            }
         }
     }
 
@@ -217,7 +232,7 @@ public static class SnapshotReader
 
         foreach (var discount in units.CostDiscounts)
         {
-            if (!Enum.IsDefined(discount.Type) || !Enum.IsDefined(discount.HexType) || !float.IsFinite(discount.Discount))
+            if (!Enum.IsDefined(discount.Type) || !Enum.IsDefined(discount.HexType) || !IsDiscount(discount.Discount))
             {
                 problems.Add($"{civ}: a move discount ({(int)discount.Type}, {(int)discount.HexType}, {discount.Discount.ToString(CultureInfo.InvariantCulture)}) is out of range");
             }
@@ -245,9 +260,9 @@ public static class SnapshotReader
 
         foreach (var discount in tech.PriceDiscounts)
         {
-            if (!float.IsFinite(discount.Discount))
+            if (!IsDiscount(discount.Discount))
             {
-                problems.Add($"{civ}: the price discount of {discount.Tech} is not a number");
+                problems.Add($"{civ}: the price discount of {discount.Tech} is {discount.Discount.ToString(CultureInfo.InvariantCulture)}, outside -{MAX_DISCOUNT} to {MAX_DISCOUNT}");
             }
         }
     }
@@ -290,6 +305,46 @@ public static class SnapshotReader
             else if (!float.IsFinite(share) || share < 0f || share > 1f)
             {
                 problems.Add($"{civ}: the wealth share of {target.Value} is {share.ToString(CultureInfo.InvariantCulture)}, outside 0 to 1");
+            }
+        }
+    }
+
+    private static bool IsDiscount(float discount) => float.IsFinite(discount) && Math.Abs(discount) <= MAX_DISCOUNT;
+
+    private static void CheckCards(JObject cards, List<string> problems)
+    {
+        if (cards["Active"] is JArray active && active.Count > MAX_ACTIVE_CARDS)
+        {
+            problems.Add($"\"{OPPORTUNITIES}\" holds {active.Count} active cards; a game holds at most {MAX_ACTIVE_CARDS}");
+        }
+    }
+
+    // "Population" and "MaxLevel" are written for readers of the file and never read back: the level
+    // decides them. A file where they disagree with it was not written by a game.
+    private static void CheckCityMarks(CivController civ, JToken cities, CityState read, List<string> problems)
+    {
+        if (cities["Cities"] is not JArray array)
+        {
+            return;
+        }
+
+        for (var i = 0; i < array.Count && i < read.Cities.Count; i++)
+        {
+            // A level out of range is named by the checks of the records.
+            var city = read.Cities[i];
+            if (city.Level is < 0 or > City.MAX_LEVEL)
+            {
+                continue;
+            }
+
+            if (array[i]["Population"] is { } population && (population.Type != JTokenType.Integer || population.Value<long>() != city.Population))
+            {
+                problems.Add($"{civ}: the city on {Text(city.Position)} has the population {Clip(population.ToString(Formatting.None))}, not the {city.Population} of its level");
+            }
+
+            if (array[i]["MaxLevel"] is { } mark && (mark.Type != JTokenType.Boolean || mark.Value<bool>() != city.MaxLevel))
+            {
+                problems.Add($"{civ}: the city on {Text(city.Position)} has the top-level mark {Clip(mark.ToString(Formatting.None))} at the level {city.Level}");
             }
         }
     }
@@ -356,8 +411,14 @@ public static class SnapshotReader
         /// <summary>Fresh records filled from the object; a record it lacks is the live one.</summary>
         public static Records Read(CivController civ, JObject state, List<string> problems)
         {
+            var cities = Fresh<CityState>(civ, state, SaveHelper.CITY_STATE, civ.CityState, problems);
+            if (state[SaveHelper.CITY_STATE] is JObject cityJson && !ReferenceEquals(cities, civ.CityState))
+            {
+                CheckCityMarks(civ, cityJson, cities, problems);
+            }
+
             var records = new Records(
-                Fresh<CityState>(civ, state, SaveHelper.CITY_STATE, civ.CityState, problems),
+                cities,
                 Fresh<HexState>(civ, state, SaveHelper.HEX_STATE, civ.HexState, problems),
                 Fresh<UnitState>(civ, state, SaveHelper.UNIT_STATE, civ.UnitState, problems),
                 Fresh<ResourcesState>(civ, state, SaveHelper.RESOURCES_STATE, civ.ResourcesState, problems),
