@@ -1,5 +1,6 @@
 using HexCrowns.Game.Loaders;
 using HexCrowns.Game.Saves;
+using HexCrowns.Game.Snapshots;
 using HexCrowns.Game.Tests.Support;
 using HexCrowns.Model.Config;
 using HexCrowns.Platform.Clocks;
@@ -32,11 +33,15 @@ public sealed class SaveFileTests
 
         Assert.True(saves.Save(game.Controller, game.Controller.SessionId, hidden: false));
 
-        var save = File.ReadAllText(saves.GetSavePath(game.Controller.SessionId));
-        Golden.Check("duel-with-a-flag-placed-in-its-second-turn.json", save);
+        // The save is Brotli around compact JSON text; its document is the golden one.
+        var path = saves.GetSavePath(game.Controller.SessionId);
+        Golden.Check("duel-with-a-flag-placed-in-its-second-turn.json", SaveFiles.Indented(path));
         Golden.Check("duel-with-a-flag-placed-in-its-second-turn.meta.json", File.ReadAllText(saves.GetMetaPath(game.Controller.SessionId)));
-        Assert.DoesNotContain("\r", save, StringComparison.Ordinal);
-        Assert.False(File.ReadAllBytes(saves.GetSavePath(game.Controller.SessionId)).AsSpan().StartsWith(new byte[] { 0xEF, 0xBB, 0xBF }));
+        var bytes = File.ReadAllBytes(path);
+        Assert.True(SaveFileFormat.IsCompressed(bytes));
+        var inner = SaveFiles.Text(path);
+        Assert.Equal(SaveHelper.Parse(inner).ToString(Newtonsoft.Json.Formatting.None), inner);
+        Assert.StartsWith("{\"CurrentState\":{", inner, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -126,7 +131,7 @@ public sealed class SaveFileTests
             game.EndTurn();
             session = game.Controller.SessionId;
             Assert.True(game.Saves.Save(game.Controller, session, hidden: false));
-            savedText = File.ReadAllText(game.Saves.GetSavePath(session));
+            savedText = Convert.ToHexString(File.ReadAllBytes(game.Saves.GetSavePath(session)));
             game.EndTurn();
             var killed = new KilledMidWriteFiles(path => path.EndsWith(".json", StringComparison.Ordinal));
             var saves = new SaveController(new StorageFolder(data.Path), game.Clock, files: killed);
@@ -140,7 +145,7 @@ public sealed class SaveFileTests
         using var reloaded = new GameHarness(level: null, dataFolder: data.Path, load: new LoadGameInfo(session, 1));
         reloaded.WaitForStart();
         Assert.Equal(2, reloaded.Controller.Turn);
-        Assert.Equal(savedText, File.ReadAllText(reloaded.Saves.GetSavePath(session)));
+        Assert.Equal(savedText, Convert.ToHexString(File.ReadAllBytes(reloaded.Saves.GetSavePath(session))));
         var listed = Assert.Single(reloaded.Saves.GetSaves(includeHidden: true));
         Assert.Equal((session, 2), (listed.SessionId, listed.Turn));
         Assert.Single(log.Failures, e => e.Message.Contains("the previous save is kept", StringComparison.Ordinal));

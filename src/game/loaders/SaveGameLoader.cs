@@ -110,11 +110,12 @@ public sealed class SaveGameLoader : Component, IDelaySceneLoad
         Log.Info($"Loaded meta in {stopwatch.ElapsedMilliseconds}ms");
         await controller.InitializeAsync(level);
         token.ThrowIfCancellationRequested();
+        var prepared = stopwatch.ElapsedMilliseconds;
 
-        SavedGame? saved;
+        SavedSnapshots? saved;
         try
         {
-            saved = await saves.TryLoadAsync(id);
+            saved = await saves.TryLoadSnapshotsAsync(id);
         }
         catch (Exception e) when (e is Newtonsoft.Json.JsonException or InvalidDataException or IOException or UnauthorizedAccessException)
         {
@@ -123,6 +124,7 @@ public sealed class SaveGameLoader : Component, IDelaySceneLoad
         }
 
         token.ThrowIfCancellationRequested();
+        var read = stopwatch.ElapsedMilliseconds;
         if (saved is null)
         {
             Fail("Failed to load state for " + id);
@@ -146,10 +148,10 @@ public sealed class SaveGameLoader : Component, IDelaySceneLoad
         }
 
         // Resuming the last turn keeps the moves made in it; an earlier turn starts from its snapshot.
-        List<JObject> turns = [.. saved.Turns.Take(turn + 1)];
+        List<TurnSnapshot> turns = [.. saved.Turns.Take(turn + 1)];
         var current = last ? saved.CurrentState : null;
         var engine = controller.SimulationEngine!;
-        var problem = await controller.Services.Workers.Run(() => CheckSnapshots(engine, turns, current));
+        var problem = await controller.Services.Workers.Run(() => SnapshotReader.FindProblem(engine, turns, current));
         token.ThrowIfCancellationRequested();
         if (problem is not null)
         {
@@ -157,9 +159,11 @@ public sealed class SaveGameLoader : Component, IDelaySceneLoad
             return;
         }
 
+        var checkedAt = stopwatch.ElapsedMilliseconds;
         var localPlayer = engine.Controllers.First(c => string.Equals(c.UniqueId, meta.LocalPlayerId, StringComparison.Ordinal));
-        await controller.StartGame(
-            localPlayer, meta.Difficulty, turns, current, id, winConfig, GameController.IsToTheDeath(turns[^1]));
+        await controller.StartFromSnapshots(localPlayer, meta.Difficulty, turns, current, id, winConfig, turns[^1].IsToTheDeath);
+        Log.Info($"Loaded {id} at turn {turns.Count} in {stopwatch.ElapsedMilliseconds}ms: the scene ready at {prepared}ms, "
+            + $"the file read at {read}ms, {saved.Turns.Count} turns checked at {checkedAt}ms");
     }
 
     /// <summary>The first problem of the meta for this request and level, or none; the win rules it names.</summary>
@@ -208,35 +212,6 @@ public sealed class SaveGameLoader : Component, IDelaySceneLoad
         }
 
         winConfig = new WinRuleConfig(meta.RequiredCrowns, chosen);
-        return null;
-    }
-
-    private static string? CheckSnapshots(Model.Simulation.SimulationEngine engine, List<JObject> turns, JObject? current)
-    {
-        for (var i = 0; i < turns.Count; i++)
-        {
-            try
-            {
-                SnapshotReader.Validate(engine, turns[i]);
-            }
-            catch (SnapshotException e)
-            {
-                return $"turn {i + 1}: {e.Message}";
-            }
-        }
-
-        if (current is not null)
-        {
-            try
-            {
-                SnapshotReader.Validate(engine, current);
-            }
-            catch (SnapshotException e)
-            {
-                return $"the current state: {e.Message}";
-            }
-        }
-
         return null;
     }
 

@@ -80,6 +80,42 @@ public static class SaveHelper
         }
     }
 
+    /// <summary>Fills the civilisation's live records from its member of a turn snapshot, in place, as
+    /// <see cref="Load(CivController, JObject)"/> does from its object.</summary>
+    public static void Load(CivController civ, SnapshotMember state)
+    {
+        ArgumentNullException.ThrowIfNull(civ);
+        ArgumentNullException.ThrowIfNull(state);
+        foreach (var key in RecordKeys)
+        {
+            if (state.Find(key) is { Utf8Text: [(byte)'{', ..] } fragment)
+            {
+                Populate(fragment, Record(civ, key), GameJson.CreateSerializer());
+            }
+        }
+
+        if (state.Find(RANDOM_STATE) is { } random && SnapshotValues.TryGetUInt64(random.ToToken(), out var value) && value != 0)
+        {
+            civ.Random.State = value;
+        }
+    }
+
+    /// <summary>Empties a record and fills it from a fragment's text, as <see cref="GameJson.Populate(JToken, IState)"/>
+    /// does from a document, without building one.</summary>
+    /// <remarks>Repeated keys are not looked for here: the fragments of a file were checked for them when it
+    /// was read, and the others come from documents or from the game.</remarks>
+    public static void Populate(JsonFragment fragment, IState record, JsonSerializer serializer)
+    {
+        ArgumentNullException.ThrowIfNull(fragment);
+        ArgumentNullException.ThrowIfNull(record);
+        ArgumentNullException.ThrowIfNull(serializer);
+        record.Reset();
+        using var text = new StringReader(Utf8.GetString(fragment.Utf8Text));
+        using var reader = CreateReader(text);
+        serializer.Populate(reader, record);
+        EnsureEnd(reader);
+    }
+
     /// <summary>A new standing record read from a civilisation's object (the results graph reads one per
     /// stored turn); a missing or unreadable one gives the start values.</summary>
     public static CivState GetState(JObject state)
@@ -157,6 +193,10 @@ public static class SaveHelper
         return token;
     }
 
+    /// <summary>Reads one JSON value of any kind from UTF-8 text, with the same settings.</summary>
+    /// <exception cref="JsonException">The text is no JSON.</exception>
+    public static JToken ParseToken(ReadOnlySpan<byte> utf8) => ParseToken(Utf8.GetString(utf8));
+
     internal static JsonTextWriter CreateWriter(TextWriter text, Formatting formatting) => new(text)
     {
         Formatting = formatting,
@@ -196,7 +236,8 @@ public static class SaveHelper
         }
     }
 
-    private static IState Record(CivController civ, string key) => key switch
+    /// <summary>The civilisation's live record of the key.</summary>
+    internal static IState Record(CivController civ, string key) => key switch
     {
         CITY_STATE => civ.CityState,
         HEX_STATE => civ.HexState,

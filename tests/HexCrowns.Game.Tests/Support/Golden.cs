@@ -24,6 +24,17 @@ internal static class Golden
     }
 }
 
+/// <summary>The JSON text inside save files, which are compressed on disk.</summary>
+internal static class SaveFiles
+{
+    /// <summary>The save file's JSON text as it is inside the file (compact).</summary>
+    public static string Text(string path) =>
+        System.Text.Encoding.UTF8.GetString(Saves.SaveFileFormat.Decode(File.ReadAllBytes(path), long.MaxValue).Span);
+
+    /// <summary>The save file's JSON document as indented text, the form of the golden files.</summary>
+    public static string Indented(string path) => Snapshots.SaveHelper.ToText(Snapshots.SaveHelper.Parse(Text(path)));
+}
+
 /// <summary>The disk, except that chosen replacements fail after the temporary file was written, as when
 /// the game is killed before the rename: the temporary file stays with part of the text.</summary>
 internal sealed class KilledMidWriteFiles(Func<string, bool> fails) : Saves.ISaveFiles

@@ -1,0 +1,601 @@
+using System.Buffers;
+using System.Text;
+using System.Text.Json;
+using HexCrowns.Game.Snapshots;
+
+namespace HexCrowns.Game.Saves;
+
+/// <summary>A save file's content kept compactly: the state within the last turn, if kept, and the turn
+/// snapshots, whose identical record texts share one fragment.</summary>
+/// <param name="CurrentState">The state at the moment of saving; none when the file holds none.</param>
+/// <param name="Turns">The turn snapshots, oldest first; never empty.</param>
+public sealed record SavedSnapshots(TurnSnapshot? CurrentState, IReadOnlyList<TurnSnapshot> Turns);
+
+/// <summary>Reads the JSON text of a save file into turn snapshots without building a document of it: the
+/// skeleton (the file, the snapshots, the civilisations) is read member by member, and each value below it
+/// is kept as one fragment of compact text.</summary>
+/// <remarks>
+/// <para>As strict as a document would be: the whole text must be one JSON object with nothing after it,
+/// no object may repeat a key, nothing may nest deeper than 64 levels. A value that repeats, byte for byte,
+/// the same member of the snapshot before is taken as that snapshot's fragment without being read again
+/// (it was checked when it was first read); every other value is read in full. Equal texts anywhere in the
+/// file become one fragment.</para>
+/// <para>The shape is the save file's: "CurrentState" (a snapshot or null), "Turns" (a non-empty list of
+/// snapshots), other members ignored.</para>
+/// </remarks>
+public static class SaveFileReader
+{
+    private const int MAX_DEPTH = 64;
+
+    // The deepest a value below a civilisation may nest: the file, the turn list, the turn and the
+    // civilisation take four of the 64 levels.
+    private const int FRAGMENT_DEPTH = MAX_DEPTH - 4;
+
+    // Distinct values checked per parallel step.
+    private const int KEY_CHECK_BATCH = 64;
+
+    // Objects with more keys than this check repeats with a set instead of comparing each pair.
+    private const int LINEAR_KEYS = 16;
+
+    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
+    private static readonly SearchValues<byte> Structure = SearchValues.Create("{}[]\""u8);
+    private static readonly SearchValues<byte> EndOfPrimitive = SearchValues.Create(",}] \t\r\n"u8);
+    private static readonly SearchValues<byte> WhiteSpace = SearchValues.Create(" \t\r\n"u8);
+
+    /// <summary>The save file's snapshots from its JSON text.</summary>
+    /// <exception cref="InvalidDataException">The text is no JSON object of a save's shape; the message says where.</exception>
+    public static SavedSnapshots Read(ReadOnlySpan<byte> json, string file)
+    {
+        var scanner = new Scanner(json, file);
+        var saved = scanner.ReadSave(out var toCheck);
+        CheckFragments(toCheck, file);
+        return saved;
+    }
+
+    // Every distinct value of the file, whose end the scan only found: its syntax, its depth and its keys,
+    // in parallel, as each is a value of its own. The first unsound one (in file order) is named.
+    private static void CheckFragments(List<JsonFragment> fragments, string file)
+    {
+        var failed = int.MaxValue;
+        string? problem = null;
+        var gate = new Lock();
+        Parallel.For(
+            0,
+            (fragments.Count + KEY_CHECK_BATCH - 1) / KEY_CHECK_BATCH,
+            () => new KeyChecker(),
+            (batch, _, checker) =>
+            {
+                var end = Math.Min(fragments.Count, (batch + 1) * KEY_CHECK_BATCH);
+                for (var i = batch * KEY_CHECK_BATCH; i < end; i++)
+                {
+                    if (checker.FindProblem(fragments[i].Utf8Text) is { } repeated)
+                    {
+                        lock (gate)
+                        {
+                            if (i < failed)
+                            {
+                                failed = i;
+                                problem = repeated;
+                            }
+                        }
+
+                        break;
+                    }
+                }
+
+                return checker;
+            },
+            _ => { });
+        if (problem is not null)
+        {
+            throw new InvalidDataException($"{file} is no sound save: {problem}");
+        }
+    }
+
+    private ref struct Scanner
+    {
+        private readonly ReadOnlySpan<byte> _data;
+        private readonly string _file;
+        private readonly FragmentTable _fragments = new();
+        private readonly List<JsonFragment> _toCheck = [];
+        private readonly KeyChecker _keys = new();
+        private int _position;
+
+        public Scanner(ReadOnlySpan<byte> data, string file)
+        {
+            _data = data;
+            _file = file;
+            _position = 0;
+        }
+
+        public SavedSnapshots ReadSave(out List<JsonFragment> toCheck)
+        {
+            toCheck = _toCheck;
+            SkipWhiteSpace();
+            Expect((byte)'{', "the file is no JSON object");
+            TurnSnapshot? current = null;
+            List<TurnSnapshot>? turns = null;
+            var names = new HashSet<string>(StringComparer.Ordinal);
+            var first = true;
+            while (NextMember(ref first, names, out var name))
+            {
+                switch (name)
+                {
+                    case SaveController.CURRENT_STATE:
+                        if (Peek() == (byte)'{')
+                        {
+                            current = ReadSnapshot(2, null);
+                        }
+                        else if (_data[_position..].StartsWith("null"u8) && IsEndOfMember(_position + 4))
+                        {
+                            _position += 4;
+                        }
+                        else
+                        {
+                            throw Fail($"\"{SaveController.CURRENT_STATE}\" is not a snapshot");
+                        }
+
+                        break;
+                    case SaveController.TURNS:
+                        turns = ReadTurns();
+                        break;
+                    default:
+                        ScanValue(2, checkKeys: true);
+                        break;
+                }
+            }
+
+            SkipWhiteSpace();
+            if (_position != _data.Length)
+            {
+                throw Fail("text follows the end of the save");
+            }
+
+            if (turns is not { Count: > 0 })
+            {
+                throw new InvalidDataException($"{_file} holds no turn snapshots");
+            }
+
+            return new SavedSnapshots(current, turns);
+        }
+
+        private List<TurnSnapshot> ReadTurns()
+        {
+            if (Peek() != (byte)'[')
+            {
+                throw new InvalidDataException($"{_file} holds no turn snapshots");
+            }
+
+            _position++;
+            var turns = new List<TurnSnapshot>();
+            SkipWhiteSpace();
+            if (Peek() == (byte)']')
+            {
+                _position++;
+                return turns;
+            }
+
+            while (true)
+            {
+                SkipWhiteSpace();
+                if (Peek() != (byte)'{')
+                {
+                    throw Fail($"\"{SaveController.TURNS}\"[{turns.Count}] is not a snapshot");
+                }
+
+                turns.Add(ReadSnapshot(3, turns.Count > 0 ? turns[^1] : null));
+                SkipWhiteSpace();
+                var next = Next("an unfinished list of turns");
+                if (next == (byte)']')
+                {
+                    return turns;
+                }
+
+                if (next != (byte)',')
+                {
+                    throw Fail("',' or ']' expected between the turns");
+                }
+            }
+        }
+
+        private TurnSnapshot ReadSnapshot(int depth, TurnSnapshot? previous)
+        {
+            Expect((byte)'{', "a snapshot is no object");
+            var members = new List<SnapshotMember>();
+            var names = new HashSet<string>(StringComparer.Ordinal);
+            var first = true;
+            while (NextMember(ref first, names, out var name))
+            {
+                var before = previous?.Find(name);
+                if (TurnSnapshot.IsSplit(name) && Peek() == (byte)'{')
+                {
+                    members.Add(new SnapshotMember(name, null, ReadSplit(depth + 1, before)));
+                }
+                else
+                {
+                    members.Add(new SnapshotMember(name, ReadFragment(depth + 1, before?.Value), null));
+                }
+            }
+
+            return TurnSnapshot.FromMembers(members);
+        }
+
+        private List<(string, JsonFragment)> ReadSplit(int depth, SnapshotMember? previous)
+        {
+            Expect((byte)'{', "a civilisation is no object");
+            var members = new List<(string, JsonFragment)>();
+            var names = new HashSet<string>(StringComparer.Ordinal);
+            var first = true;
+            while (NextMember(ref first, names, out var name))
+            {
+                members.Add((name, ReadFragment(depth + 1, previous?.Find(name))));
+            }
+
+            return members;
+        }
+
+        // The next member of the object whose '{' was read: false after its '}'; otherwise its key, with
+        // the position at its value, which the caller reads.
+        private bool NextMember(ref bool first, HashSet<string> names, out string name)
+        {
+            name = string.Empty;
+            SkipWhiteSpace();
+            if (first)
+            {
+                first = false;
+                if (Peek() == (byte)'}')
+                {
+                    _position++;
+                    return false;
+                }
+            }
+            else
+            {
+                var next = Next("an unfinished object");
+                if (next == (byte)'}')
+                {
+                    return false;
+                }
+
+                if (next != (byte)',')
+                {
+                    throw Fail("',' or '}' expected between the members");
+                }
+            }
+
+            name = ReadName();
+            if (!names.Add(name))
+            {
+                throw Fail($"the key \"{Clip(name)}\" repeats in one object");
+            }
+
+            Expect((byte)':', "':' expected after a key");
+            SkipWhiteSpace();
+            return true;
+        }
+
+        private JsonFragment ReadFragment(int depth, JsonFragment? previous)
+        {
+            // The same member of the snapshot before, byte for byte, is that value again.
+            if (previous is not null && _data[_position..].StartsWith(previous.Utf8Text) && IsEndOfMember(_position + previous.Length))
+            {
+                _position += previous.Length;
+                return previous;
+            }
+
+            var start = _position;
+            _position = EndOfValue(start);
+            var value = _data[start.._position];
+
+            // White space between tokens is dropped from a fragment, which only sound text may go through:
+            // "1 2" would become "12".
+            if (value.IndexOfAny(WhiteSpace) >= 0)
+            {
+                if (_keys.FindProblem(value) is { } problem)
+                {
+                    _position = start;
+                    throw Fail(problem);
+                }
+
+                return _fragments.Get(value, out _);
+            }
+
+            var fragment = _fragments.Get(value, out var added);
+            if (added)
+            {
+                _toCheck.Add(fragment);
+            }
+
+            return fragment;
+        }
+
+        // Reads one whole value at the position, its syntax and depth checked (its keys too when asked),
+        // and returns its text.
+        private ReadOnlySpan<byte> ScanValue(int depth, bool checkKeys)
+        {
+            var start = _position;
+            var rest = _data[start..];
+            var reader = new Utf8JsonReader(rest, new JsonReaderOptions { MaxDepth = Math.Max(1, MAX_DEPTH - depth + 1) });
+            try
+            {
+                if (!reader.Read())
+                {
+                    throw Fail("a value is missing");
+                }
+
+                reader.Skip();
+            }
+            catch (JsonException e)
+            {
+                throw Fail(e.Message);
+            }
+
+            _position = start + (int)reader.BytesConsumed;
+            var value = _data[start.._position];
+            if (checkKeys && _keys.FindProblem(value) is { } problem)
+            {
+                throw Fail(problem);
+            }
+
+            return value;
+        }
+
+        // Where the value at the position ends, found from its brackets and quotes only: its syntax is
+        // checked afterwards, as a value of its own.
+        private readonly int EndOfValue(int start)
+        {
+            var i = start;
+            if (i >= _data.Length)
+            {
+                throw Fail("a value is missing");
+            }
+
+            switch (_data[i])
+            {
+                case (byte)'"':
+                    return EndOfString(i);
+                case (byte)'{' or (byte)'[':
+                    var depth = 0;
+                    while (i < _data.Length)
+                    {
+                        var next = _data[i..].IndexOfAny(Structure);
+                        if (next < 0)
+                        {
+                            break;
+                        }
+
+                        i += next;
+                        switch (_data[i])
+                        {
+                            case (byte)'"':
+                                i = EndOfString(i);
+                                continue;
+                            case (byte)'{' or (byte)'[':
+                                if (++depth > MAX_DEPTH)
+                                {
+                                    throw Fail($"the text nests deeper than {MAX_DEPTH} levels");
+                                }
+
+                                break;
+                            default:
+                                if (--depth == 0)
+                                {
+                                    return i + 1;
+                                }
+
+                                break;
+                        }
+
+                        i++;
+                    }
+
+                    throw Fail("the text ends inside a value");
+                default:
+                    var end = _data[i..].IndexOfAny(EndOfPrimitive);
+                    if (end <= 0)
+                    {
+                        throw Fail(end == 0 ? "a value is missing" : "the text ends inside a value");
+                    }
+
+                    return i + end;
+            }
+        }
+
+        private readonly int EndOfString(int quote)
+        {
+            var i = quote + 1;
+            while (i < _data.Length)
+            {
+                var next = _data[i..].IndexOfAny((byte)'"', (byte)'\\');
+                if (next < 0)
+                {
+                    break;
+                }
+
+                i += next;
+                if (_data[i] == (byte)'"')
+                {
+                    return i + 1;
+                }
+
+                i += 2;
+            }
+
+            throw Fail("the text ends inside a string");
+        }
+
+        private string ReadName()
+        {
+            SkipWhiteSpace();
+            if (Peek() != (byte)'"')
+            {
+                throw Fail("a key is expected");
+            }
+
+            var rest = _data[_position..];
+            var reader = new Utf8JsonReader(rest, new JsonReaderOptions { MaxDepth = 1 });
+            try
+            {
+                reader.Read();
+                var name = reader.GetString()!;
+                _position += (int)reader.BytesConsumed;
+                return name;
+            }
+            catch (JsonException e)
+            {
+                throw Fail(e.Message);
+            }
+        }
+
+        private readonly bool IsEndOfMember(int at)
+        {
+            while (at < _data.Length && IsWhiteSpace(_data[at]))
+            {
+                at++;
+            }
+
+            return at < _data.Length && _data[at] is (byte)',' or (byte)'}';
+        }
+
+        private void SkipWhiteSpace()
+        {
+            while (_position < _data.Length && IsWhiteSpace(_data[_position]))
+            {
+                _position++;
+            }
+        }
+
+        private readonly byte Peek() => _position < _data.Length ? _data[_position] : (byte)0;
+
+        private byte Next(string what)
+        {
+            if (_position >= _data.Length)
+            {
+                throw Fail($"the text ends in {what}");
+            }
+
+            return _data[_position++];
+        }
+
+        private void Expect(byte c, string problem)
+        {
+            SkipWhiteSpace();
+            if (Peek() != c)
+            {
+                throw Fail(problem);
+            }
+
+            _position++;
+        }
+
+        private readonly InvalidDataException Fail(string problem) =>
+            new($"{_file} is no sound save at byte {_position}: {problem}");
+
+        private static bool IsWhiteSpace(byte b) => b is (byte)' ' or (byte)'\t' or (byte)'\n' or (byte)'\r';
+
+    }
+
+    private static string Clip(string text) => text.Length <= 40 ? text : text[..40] + "...";
+
+    /// <summary>Finds a key that repeats in one object of a JSON value, reusing its lists between values.
+    /// One thread at a time.</summary>
+    private sealed class KeyChecker
+    {
+        private readonly List<KeyEntry> _keys = [];
+        private readonly List<KeyFrame> _frames = [];
+
+        /// <summary>What makes the text no single sound JSON value: bad syntax, nesting deeper than a value
+        /// of a save may, a key that repeats in one object; none when it is sound.</summary>
+        public string? FindProblem(ReadOnlySpan<byte> value)
+        {
+            _keys.Clear();
+            _frames.Clear();
+            var reader = new Utf8JsonReader(value, new JsonReaderOptions { MaxDepth = FRAGMENT_DEPTH });
+            try
+            {
+                while (reader.Read())
+                {
+                    switch (reader.TokenType)
+                    {
+                        case JsonTokenType.StartObject:
+                            _frames.Add(new KeyFrame(_keys.Count));
+                            break;
+                        case JsonTokenType.EndObject:
+                            var frame = _frames[^1];
+                            _frames.RemoveAt(_frames.Count - 1);
+                            _keys.RemoveRange(frame.Start, _keys.Count - frame.Start);
+                            break;
+                        case JsonTokenType.PropertyName when Add(ref reader, value, _frames[^1]) is { } repeated:
+                            return $"the key \"{Clip(repeated)}\" repeats in one object";
+                    }
+
+                    if (reader.CurrentDepth == 0 && reader.BytesConsumed != value.Length && reader.TokenType is not (JsonTokenType.StartObject or JsonTokenType.StartArray))
+                    {
+                        return "a value is followed by more text";
+                    }
+                }
+            }
+            catch (JsonException e)
+            {
+                return e.Message;
+            }
+
+            return reader.BytesConsumed == value.Length ? null : "a value is followed by more text";
+        }
+
+        private string? Add(ref Utf8JsonReader reader, ReadOnlySpan<byte> text, KeyFrame frame)
+        {
+            var raw = reader.ValueSpan;
+            var escaped = reader.ValueIsEscaped ? reader.GetString() : null;
+            if (frame.Set is not null || _keys.Count - frame.Start >= LINEAR_KEYS)
+            {
+                if (frame.Set is null)
+                {
+                    frame.Set = new HashSet<string>(StringComparer.Ordinal);
+                    for (var i = frame.Start; i < _keys.Count; i++)
+                    {
+                        frame.Set.Add(_keys[i].Name(text));
+                    }
+                }
+
+                var name = escaped ?? Utf8.GetString(raw);
+                if (!frame.Set.Add(name))
+                {
+                    return name;
+                }
+            }
+            else
+            {
+                for (var i = frame.Start; i < _keys.Count; i++)
+                {
+                    if (_keys[i].Matches(raw, escaped, text))
+                    {
+                        return escaped ?? Utf8.GetString(raw);
+                    }
+                }
+            }
+
+            _keys.Add(new KeyEntry((int)reader.TokenStartIndex + 1, raw.Length, escaped));
+            return null;
+        }
+    }
+
+    /// <summary>A key seen in an object being checked: where its raw text lies, and its text when it holds escapes.</summary>
+    private readonly record struct KeyEntry(int Start, int Length, string? Unescaped)
+    {
+        public bool Matches(ReadOnlySpan<byte> raw, string? unescaped, ReadOnlySpan<byte> text) =>
+            Unescaped is null && unescaped is null
+                ? text.Slice(Start, Length).SequenceEqual(raw)
+                : string.Equals(Name(text), unescaped ?? Utf8.GetString(raw), StringComparison.Ordinal);
+
+        public string Name(ReadOnlySpan<byte> text) => Unescaped ?? Utf8.GetString(text.Slice(Start, Length));
+    }
+
+    /// <summary>One object being checked: where its keys start in the list, and a set once it has many.</summary>
+    private sealed class KeyFrame(int start)
+    {
+        public int Start { get; } = start;
+
+        public HashSet<string>? Set { get; set; }
+    }
+}
