@@ -376,7 +376,7 @@ public sealed class SaveFileTests
 
         Assert.Empty(SpecialFiles.Within(() => game.Saves.GetWonGames(game.Controller.GameConfig)));
         Assert.False(SpecialFiles.Within(() => game.Saves.TrackWonGame(game.Controller, game.Civ(AMBER))));
-        Assert.Equal(2, log.Failures.Count(e => e.Message.Contains("no regular file", StringComparison.Ordinal) || e.Exception?.Message.Contains("no regular file", StringComparison.Ordinal) == true));
+        Assert.Equal(2, log.Failures.Count(e => e.Message.Contains("no regular file", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -298,7 +298,7 @@ public sealed class SaveController
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Exception(e, $"The win on {level.UniqueId} could not be recorded in {path}");
+            Log.Error($"The win on {level.UniqueId} could not be recorded in {path}: {e.Message}");
             return false;
         }
     }
@@ -320,7 +320,7 @@ public sealed class SaveController
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Exception(e, $"The wins of {level.UniqueId} could not be read");
+            Log.Error($"The wins of {level.UniqueId} could not be read: {e.Message}");
             return new Dictionary<string, WonGameStats>(StringComparer.Ordinal);
         }
     }
@@ -484,7 +484,7 @@ public sealed class SaveController
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Exception(e, $"The meta file {path} could not be read; it is skipped");
+            Log.Error($"The meta file {path} could not be read ({e.Message}); it is skipped");
             return false;
         }
 
