@@ -66,18 +66,8 @@ public static class SaveHelper
     {
         ArgumentNullException.ThrowIfNull(civ);
         ArgumentNullException.ThrowIfNull(state);
-        foreach (var key in RecordKeys)
-        {
-            if (state[key] is JObject record)
-            {
-                GameJson.Populate(record, Record(civ, key));
-            }
-        }
-
-        if (state[RANDOM_STATE] is { } random && SnapshotValues.TryGetUInt64(random, out var value) && value != 0)
-        {
-            civ.Random.State = value;
-        }
+        var members = state.Properties().Select(p => (p.Name, JsonFragment.FromToken(p.Value))).ToList();
+        Load(civ, new SnapshotMember(civ.UniqueId, null, members));
     }
 
     /// <summary>Fills the civilisation's live records from its member of a turn snapshot, in place, as
@@ -90,7 +80,7 @@ public static class SaveHelper
         {
             if (state.Find(key) is { Utf8Text: [(byte)'{', ..] } fragment)
             {
-                Populate(fragment, Record(civ, key), GameJson.CreateSerializer());
+                Populate(fragment, Record(civ, key));
             }
         }
 
@@ -100,20 +90,14 @@ public static class SaveHelper
         }
     }
 
-    /// <summary>Empties a record and fills it from a fragment's text, as <see cref="GameJson.Populate(JToken, IState)"/>
-    /// does from a document, without building one.</summary>
+    /// <summary>Empties a record and fills it from a fragment's text (<see cref="RecordTextReader"/>).</summary>
     /// <remarks>Repeated keys are not looked for here: the fragments of a file were checked for them when it
     /// was read, and the others come from documents or from the game.</remarks>
-    public static void Populate(JsonFragment fragment, IState record, JsonSerializer serializer)
+    /// <exception cref="FormatException">The text is not the record's form.</exception>
+    public static void Populate(JsonFragment fragment, IState record)
     {
         ArgumentNullException.ThrowIfNull(fragment);
-        ArgumentNullException.ThrowIfNull(record);
-        ArgumentNullException.ThrowIfNull(serializer);
-        record.Reset();
-        using var text = new StringReader(Utf8.GetString(fragment.Utf8Text));
-        using var reader = CreateReader(text);
-        serializer.Populate(reader, record);
-        EnsureEnd(reader);
+        RecordTextReader.Read(fragment.Utf8Text, record);
     }
 
     /// <summary>A new standing record read from a civilisation's object (the results graph reads one per

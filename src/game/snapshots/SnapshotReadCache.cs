@@ -17,9 +17,6 @@ public sealed class SnapshotReadCache
     private readonly List<JsonFragment> _evicted = [];
     private int _snapshot;
 
-    /// <summary>The serializer the records are read with, one per cache (and so per thread).</summary>
-    internal JsonSerializer Serializer { get; } = GameJson.CreateSerializer();
-
     /// <summary>How many record texts were read, not taken from the cache.</summary>
     public int RecordsRead { get; private set; }
 

@@ -663,7 +663,7 @@ public static class SnapshotReader
 
         try
         {
-            SaveHelper.Populate(fragment, record, cache.Serializer);
+            SaveHelper.Populate(fragment, record);
         }
         catch (Exception e) when (e is JsonException or FormatException or OverflowException or InvalidCastException or ArgumentException)
         {

@@ -136,22 +136,23 @@ public sealed class TurnSnapshot
     /// values when the snapshot does not hold it or it cannot be read (the results graph reads these).</summary>
     public CivState GetStanding(string civilisation)
     {
+        var standing = new CivState();
         if (Find(civilisation)?.Find(SaveHelper.CIV_STATE) is not { } fragment)
         {
-            return new CivState();
+            return standing;
         }
 
-        JToken token;
         try
         {
-            token = fragment.ToToken();
+            RecordTextReader.Read(fragment.Utf8Text, standing);
         }
-        catch (JsonException)
+        catch (FormatException e)
         {
-            return new CivState();
+            Platform.Logging.Log.Warning($"A standing could not be read ({e.Message}); it counts as the start");
+            standing = new CivState();
         }
 
-        return SaveHelper.GetState(new JObject { [SaveHelper.CIV_STATE] = token });
+        return standing;
     }
 
     /// <summary>A new document of the snapshot.</summary>
