@@ -111,6 +111,13 @@ internal static class SavesCommand
                 var load = Load(loaded.Database!, level, keep, id, meta.Turn - 1, repeat, default);
                 output.WriteLine(Invariant($"{id}: load to a playable game {load.Median:0.0} ms median (max {load.Max:0.0}), {load.Frames} frames"));
                 output.WriteLine("  the loader: " + load.Phases);
+                using var scene = new HeadlessLoad(loaded.Database!, level, keep, id, meta.Turn - 1);
+                scene.Run(TimeSpan.FromMinutes(2), paced: false);
+                var engine = scene.Controller!.SimulationEngine!;
+                SavedSnapshots? read = null;
+                var reading = MeasureCpu(repeat, () => saves.TryLoadSnapshots(id, out read));
+                var checking = MeasureCpu(repeat, () => SnapshotReader.FindProblem(engine, read!.Turns, read.CurrentState));
+                output.WriteLine(Invariant($"  reading the file into snapshots {reading.Wall:0.0} ms ({reading.Cpu:0.0} ms of processor time); checking every turn {checking.Wall:0.0} ms ({checking.Cpu:0.0} ms of processor time, over {Environment.ProcessorCount} processors)"));
             }
 
             return 0;
@@ -225,6 +232,7 @@ internal static class SavesCommand
             }
         });
         output.WriteLine(Invariant($"  reading the file into snapshots {reading.Median:0.0} ms, checking every turn one after another {checking.Median:0.0} ms (the loader checks them in parallel runs)"));
+
         // Loading it into a playable game, as the load screen does; then the same game from a plain text file.
         var digest = StateDigests.Game(game.Engine.Controllers, new StateDigest());
         var load = Load(content, level, data, id, turns - 1, repeat, digest);
@@ -297,6 +305,30 @@ internal static class SavesCommand
         }
 
         return (Median(times), times.Max());
+    }
+
+    // The fastest of several runs, in wall time and in the processor time of every thread of the process.
+    private static (double Wall, double Cpu) MeasureCpu(int count, Action action)
+    {
+        action();
+        var best = (Wall: double.MaxValue, Cpu: double.MaxValue);
+        var process = Process.GetCurrentProcess();
+        for (var i = 0; i < count; i++)
+        {
+            process.Refresh();
+            var cpu = process.TotalProcessorTime;
+            var start = Stopwatch.GetTimestamp();
+            action();
+            var wall = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            process.Refresh();
+            var used = (process.TotalProcessorTime - cpu).TotalMilliseconds;
+            if (wall < best.Wall)
+            {
+                best = (wall, used);
+            }
+        }
+
+        return best;
     }
 
     private static long Heap()

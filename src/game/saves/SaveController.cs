@@ -18,11 +18,15 @@ public sealed record SavedGame(JObject? CurrentState, IReadOnlyList<JObject> Tur
 /// <summary>Every file of the game, under the storage folder: the save and meta file of each session in
 /// "Saves", and the won-game file of each level in "WinData".</summary>
 /// <remarks>
-/// <para>Safety: a session or level id reaches a path only when it is 1 to 64 of [A-Za-z0-9_-]; every file
-/// is replaced through a temporary file renamed over the old one, the save before its meta, so a crash
-/// leaves the previous save readable; a file that cannot be read is logged and skipped, never deleted; one
-/// bad file never stops a listing or a won-game update (a damaged won-game file is kept beside as
-/// ".damaged" before it is rewritten).</para>
+/// <para>Safety: a session or level id reaches a path only when it is 1 to 64 of [A-Za-z0-9_-]; only regular
+/// files of a sane size are read (a pipe or a device in the folder is named and skipped); every file is
+/// replaced through a temporary file renamed over the old one, the save before its meta, so a crash leaves
+/// the previous save readable, and a meta left behind its save resumes the save's newest turn; a file that
+/// cannot be read is logged and skipped, never deleted; one bad file never stops a listing or a won-game
+/// update (a damaged won-game file is kept beside as ".damaged" before it is rewritten).</para>
+/// <para>The save file is its JSON object as compact text, compressed (<see cref="SaveFileFormat"/>); a
+/// plain text file still loads. Saves are written one after another on the writer's thread
+/// (<see cref="SaveWriteQueue"/>), in the order asked for, removals too.</para>
 /// <para>The paths are fixed when the controller is made, so the save file may be read on the worker pool.</para>
 /// </remarks>
 public sealed class SaveController

@@ -13,7 +13,6 @@ public sealed class JsonFragment
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
     private readonly byte[] _utf8;
-    private int _hash;
 
     private JsonFragment(byte[] utf8) => _utf8 = utf8;
 
@@ -63,19 +62,6 @@ public sealed class JsonFragment
     /// <summary>Whether both hold the same text.</summary>
     public bool ContentEquals(JsonFragment? other) =>
         other is not null && (ReferenceEquals(this, other) || _utf8.AsSpan().SequenceEqual(other._utf8));
-
-    /// <summary>A hash of the text, the same for fragments of the same text in this process.</summary>
-    public int ContentHash()
-    {
-        if (_hash == 0)
-        {
-            var hash = new HashCode();
-            hash.AddBytes(_utf8);
-            _hash = hash.ToHashCode() | 1;
-        }
-
-        return _hash;
-    }
 
     /// <inheritdoc />
     public override string ToString() => Text;

@@ -17,24 +17,16 @@ public sealed class SnapshotReadCache
     private readonly List<JsonFragment> _evicted = [];
     private int _snapshot;
 
-    /// <summary>How many record texts were read, not taken from the cache.</summary>
-    public int RecordsRead { get; private set; }
-
-    /// <summary>How many record texts were taken from the cache.</summary>
-    public int RecordsShared { get; private set; }
-
     /// <summary>The record of a text for the key at index, with the problems of the text alone.</summary>
     internal (IState Record, IReadOnlyList<string> Problems) Record(int index, JsonFragment fragment, Model.Config.GameConfig level)
     {
         var records = _records[index];
         if (records.TryGetValue(fragment, out var entry))
         {
-            RecordsShared++;
             entry.LastUse = _snapshot;
             return (entry.Record, entry.Problems);
         }
 
-        RecordsRead++;
         var (record, problems) = SnapshotReader.ReadRecord(index, fragment, level, this);
         records[fragment] = new Entry(record, problems) { LastUse = _snapshot };
         return (record, problems);

@@ -23,16 +23,20 @@ public sealed class SnapshotException(string message, Exception? inner = null) :
 /// <summary>Reads a turn snapshot into fresh records and checks them against the game before anything
 /// live is filled, so a damaged or edited save can never leave a game half loaded or in a state the rules
 /// cannot play.</summary>
-/// <remarks>Checked: the snapshot names only civilisations of the game (and "Opportunities", "ToTheDeath");
-/// every record reads with its converters (no type names are read, hexes and unit ids stay in their 16-bit
+/// <remarks>
+/// <para>Checked: the snapshot names only civilisations of the game (and "Opportunities", "ToTheDeath");
+/// every record reads (<see cref="RecordTextReader"/>: no type names, hexes and unit ids in their 16-bit
 /// ranges); every hex of a territory, flag, attack mark and city is on the map; no hex has two owners; every
 /// city has a level from 0 to 7 on its own territory, with the population and top-level mark of that level
 /// when the file states them, and no hex holds two cities; every unit stands on the map or waits unplaced,
 /// with an id the counter has handed out; technology levels stay within their lines; shares and progress
 /// are finite, discounts within a whole price either way, crowns not negative, and at most
-/// <see cref="MAX_ACTIVE_CARDS"/> cards active. Values the rules allow, such as a stock below 0, load. A civilisation the snapshot does not hold keeps its live
-/// records, which take part in the checks. Reading touches no live record, so it may run on the worker
-/// pool while nothing changes the game.</remarks>
+/// <see cref="MAX_ACTIVE_CARDS"/> cards active. Values the rules allow, such as a stock below 0, load.</para>
+/// <para>A civilisation the snapshot does not hold keeps its live records, which take part in the checks.
+/// Reading touches no live record, so it may run on the worker pool while nothing changes the game. The
+/// checks of a record on its own run when its text is read; with a <see cref="SnapshotReadCache"/> a text
+/// that several turns share is read and checked once.</para>
+/// </remarks>
 public static class SnapshotReader
 {
     /// <summary>The key of the card state.</summary>
