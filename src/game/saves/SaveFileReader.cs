@@ -38,7 +38,6 @@ public static class SaveFileReader
     private const int LINEAR_KEYS = 16;
 
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
-    private static readonly SearchValues<byte> Structure = SearchValues.Create("{}[]\""u8);
     private static readonly SearchValues<byte> EndOfPrimitive = SearchValues.Create(",}] \t\r\n"u8);
     private static readonly SearchValues<byte> WhiteSpace = SearchValues.Create(" \t\r\n"u8);
 
@@ -341,87 +340,74 @@ public static class SaveFileReader
         }
 
         // Where the value at the position ends, found from its brackets and quotes only: its syntax is
-        // checked afterwards, as a value of its own.
+        // checked afterwards, as a value of its own. One pass over the bytes; most of a save's text goes
+        // through here.
         private readonly int EndOfValue(int start)
         {
-            var i = start;
-            if (i >= _data.Length)
+            var data = _data;
+            if (start >= data.Length)
             {
                 throw Fail("a value is missing");
             }
 
-            switch (_data[i])
+            var first = data[start];
+            if (first is not ((byte)'{' or (byte)'[' or (byte)'"'))
             {
-                case (byte)'"':
-                    return EndOfString(i);
-                case (byte)'{' or (byte)'[':
-                    var depth = 0;
-                    while (i < _data.Length)
+                var end = data[start..].IndexOfAny(EndOfPrimitive);
+                if (end <= 0)
+                {
+                    throw Fail(end == 0 ? "a value is missing" : "the text ends inside a value");
+                }
+
+                return start + end;
+            }
+
+            var depth = 0;
+            var inString = false;
+            for (var i = start; i < data.Length; i++)
+            {
+                var b = data[i];
+                if (inString)
+                {
+                    if (b == (byte)'\\')
                     {
-                        var next = _data[i..].IndexOfAny(Structure);
-                        if (next < 0)
-                        {
-                            break;
-                        }
-
-                        i += next;
-                        switch (_data[i])
-                        {
-                            case (byte)'"':
-                                i = EndOfString(i);
-                                continue;
-                            case (byte)'{' or (byte)'[':
-                                if (++depth > MAX_DEPTH)
-                                {
-                                    throw Fail($"the text nests deeper than {MAX_DEPTH} levels");
-                                }
-
-                                break;
-                            default:
-                                if (--depth == 0)
-                                {
-                                    return i + 1;
-                                }
-
-                                break;
-                        }
-
                         i++;
                     }
-
-                    throw Fail("the text ends inside a value");
-                default:
-                    var end = _data[i..].IndexOfAny(EndOfPrimitive);
-                    if (end <= 0)
+                    else if (b == (byte)'"')
                     {
-                        throw Fail(end == 0 ? "a value is missing" : "the text ends inside a value");
+                        inString = false;
+                        if (depth == 0)
+                        {
+                            return i + 1;
+                        }
                     }
 
-                    return i + end;
-            }
-        }
-
-        private readonly int EndOfString(int quote)
-        {
-            var i = quote + 1;
-            while (i < _data.Length)
-            {
-                var next = _data[i..].IndexOfAny((byte)'"', (byte)'\\');
-                if (next < 0)
-                {
-                    break;
+                    continue;
                 }
 
-                i += next;
-                if (_data[i] == (byte)'"')
+                switch (b)
                 {
-                    return i + 1;
-                }
+                    case (byte)'"':
+                        inString = true;
+                        break;
+                    case (byte)'{' or (byte)'[':
+                        if (++depth > MAX_DEPTH)
+                        {
+                            throw Fail($"the text nests deeper than {MAX_DEPTH} levels");
+                        }
 
-                i += 2;
+                        break;
+                    case (byte)'}' or (byte)']':
+                        if (--depth == 0)
+                        {
+                            return i + 1;
+                        }
+
+                        break;
+                }
             }
 
-            throw Fail("the text ends inside a string");
+            throw Fail(inString ? "the text ends inside a string" : "the text ends inside a value");
         }
 
         private string ReadName()
@@ -503,6 +489,7 @@ public static class SaveFileReader
     {
         private readonly List<KeyEntry> _keys = [];
         private readonly List<KeyFrame> _frames = [];
+        private readonly List<HashSet<string>> _sets = [];
 
         /// <summary>What makes the text no single sound JSON value: bad syntax, nesting deeper than a value
         /// of a save may, a key that repeats in one object; none when it is sound.</summary>
@@ -510,6 +497,7 @@ public static class SaveFileReader
         {
             _keys.Clear();
             _frames.Clear();
+            _sets.Clear();
             var reader = new Utf8JsonReader(value, new JsonReaderOptions { MaxDepth = FRAGMENT_DEPTH });
             try
             {
@@ -524,8 +512,13 @@ public static class SaveFileReader
                             var frame = _frames[^1];
                             _frames.RemoveAt(_frames.Count - 1);
                             _keys.RemoveRange(frame.Start, _keys.Count - frame.Start);
+                            if (frame.Set >= 0)
+                            {
+                                _sets.RemoveAt(frame.Set);
+                            }
+
                             break;
-                        case JsonTokenType.PropertyName when Add(ref reader, value, _frames[^1]) is { } repeated:
+                        case JsonTokenType.PropertyName when Add(ref reader, value) is { } repeated:
                             return $"the key \"{Clip(repeated)}\" repeats in one object";
                     }
 
@@ -543,23 +536,28 @@ public static class SaveFileReader
             return reader.BytesConsumed == value.Length ? null : "a value is followed by more text";
         }
 
-        private string? Add(ref Utf8JsonReader reader, ReadOnlySpan<byte> text, KeyFrame frame)
+        private string? Add(ref Utf8JsonReader reader, ReadOnlySpan<byte> text)
         {
+            var frame = _frames[^1];
             var raw = reader.ValueSpan;
             var escaped = reader.ValueIsEscaped ? reader.GetString() : null;
-            if (frame.Set is not null || _keys.Count - frame.Start >= LINEAR_KEYS)
+            if (frame.Set >= 0 || _keys.Count - frame.Start >= LINEAR_KEYS)
             {
-                if (frame.Set is null)
+                if (frame.Set < 0)
                 {
-                    frame.Set = new HashSet<string>(StringComparer.Ordinal);
+                    var set = new HashSet<string>(StringComparer.Ordinal);
                     for (var i = frame.Start; i < _keys.Count; i++)
                     {
-                        frame.Set.Add(_keys[i].Name(text));
+                        set.Add(_keys[i].Name(text));
                     }
+
+                    _sets.Add(set);
+                    frame = frame with { Set = _sets.Count - 1 };
+                    _frames[^1] = frame;
                 }
 
                 var name = escaped ?? Utf8.GetString(raw);
-                if (!frame.Set.Add(name))
+                if (!_sets[frame.Set].Add(name))
                 {
                     return name;
                 }
@@ -591,11 +589,7 @@ public static class SaveFileReader
         public string Name(ReadOnlySpan<byte> text) => Unescaped ?? Utf8.GetString(text.Slice(Start, Length));
     }
 
-    /// <summary>One object being checked: where its keys start in the list, and a set once it has many.</summary>
-    private sealed class KeyFrame(int start)
-    {
-        public int Start { get; } = start;
-
-        public HashSet<string>? Set { get; set; }
-    }
+    /// <summary>One object being checked: where its keys start in the list, and its set once it has many
+    /// keys (an index into the checker's sets; -1 for none).</summary>
+    private readonly record struct KeyFrame(int Start, int Set = -1);
 }

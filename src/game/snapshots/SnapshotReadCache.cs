@@ -15,6 +15,12 @@ public sealed class SnapshotReadCache
         [.. SaveHelper.RecordKeys.Select(_ => new Dictionary<JsonFragment, Entry>(ReferenceEqualityComparer.Instance))];
 
     private readonly List<JsonFragment> _evicted = [];
+
+    /// <summary>Scratch of the checks across records: the owner of each hex.</summary>
+    internal Dictionary<Model.HexGrid.Hex, Model.Simulation.CivController> Owners { get; } = new(Model.HexGrid.HexComparer.Instance);
+
+    /// <summary>Scratch of the checks across records: the civilisation of each city's hex.</summary>
+    internal Dictionary<Model.HexGrid.Hex, Model.Simulation.CivController> CityHexes { get; } = new(Model.HexGrid.HexComparer.Instance);
     private int _snapshot;
 
     /// <summary>The record of a text for the key at index, with the problems of the text alone.</summary>

@@ -142,7 +142,7 @@ public static class SnapshotReader
                 all.Add((civ, read));
             }
 
-            Check(engine.GameConfig, all, problems);
+            Check(engine.GameConfig, all, problems, cache);
         }
 
         cache.EndSnapshot();
@@ -228,11 +228,13 @@ public static class SnapshotReader
 
     // The checks across records: one owner per hex, one city per hex, cities on their own territory,
     // attacks on foreign hexes. Each record's own checks ran when it was read.
-    private static void Check(GameConfig level, List<(CivController Civ, Records Records)> all, List<string> problems)
+    private static void Check(GameConfig level, List<(CivController Civ, Records Records)> all, List<string> problems, SnapshotReadCache cache)
     {
         var map = level.MapData;
-        var owners = new Dictionary<Hex, CivController>(HexComparer.Instance);
-        var cityHexes = new Dictionary<Hex, CivController>(HexComparer.Instance);
+        var owners = cache.Owners;
+        var cityHexes = cache.CityHexes;
+        owners.Clear();
+        cityHexes.Clear();
         foreach (var (civ, records) in all)
         {
             var owned = records.Hexes.OwnedHexes;
