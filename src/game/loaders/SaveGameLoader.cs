@@ -108,14 +108,26 @@ public sealed class SaveGameLoader : Component, IDelaySceneLoad
         }
 
         Log.Info($"Loaded meta in {stopwatch.ElapsedMilliseconds}ms");
-        await controller.InitializeAsync(level);
+
+        // The file is read on the worker pool while the scene gets ready: it needs nothing of the scene.
+        var reading = saves.TryLoadSnapshotsAsync(id);
+        try
+        {
+            await controller.InitializeAsync(level);
+        }
+        catch
+        {
+            _ = reading.ContinueWith(static t => _ = t.Exception, CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
+            throw;
+        }
+
         token.ThrowIfCancellationRequested();
         var prepared = stopwatch.ElapsedMilliseconds;
 
         SavedSnapshots? saved;
         try
         {
-            saved = await saves.TryLoadSnapshotsAsync(id);
+            saved = await reading;
         }
         catch (Exception e) when (e is Newtonsoft.Json.JsonException or InvalidDataException or IOException or UnauthorizedAccessException)
         {
