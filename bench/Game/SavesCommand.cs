@@ -113,9 +113,13 @@ internal static class SavesCommand
                 output.WriteLine("  the loader: " + load.Phases);
                 using var scene = new HeadlessLoad(loaded.Database!, level, keep, id, meta.Turn - 1);
                 scene.Run(TimeSpan.FromMinutes(2), paced: false);
+                scene.EndTurn(TimeSpan.FromMinutes(2));
                 var engine = scene.Controller!.SimulationEngine!;
                 SavedSnapshots? read = null;
                 var reading = MeasureCpu(repeat, () => saves.TryLoadSnapshots(id, out read));
+                var fileBytes = File.ReadAllBytes(saves.GetSavePath(id));
+                var decoding = MeasureCpu(repeat, () => SaveFileFormat.Decode(fileBytes, SaveController.MAX_SAVE_BYTES));
+                output.WriteLine(Invariant($"  of the reading: decompressing {decoding.Wall:0.0} ms"));
                 var checking = MeasureCpu(repeat, () => SnapshotReader.FindProblem(engine, read!.Turns, read.CurrentState));
                 output.WriteLine(Invariant($"  reading the file into snapshots {reading.Wall:0.0} ms ({reading.Cpu:0.0} ms of processor time); checking every turn {checking.Wall:0.0} ms ({checking.Cpu:0.0} ms of processor time, over {Environment.ProcessorCount} processors)"));
             }
@@ -266,6 +270,10 @@ internal static class SavesCommand
             times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             frames = count;
             matches &= StateDigests.Game(load.Controller!.SimulationEngine!.Controllers, new StateDigest()) == digest;
+
+            // The computer players are set up on the worker pool once the game has started; the first
+            // round waits for them, so they do not take the processors from the next measurement.
+            load.EndTurn(TimeSpan.FromMinutes(2));
             phases.Add(log.Entries.LastOrDefault(e => e.Message.StartsWith("Loaded ", StringComparison.Ordinal) && e.Message.Contains(" turns checked", StringComparison.Ordinal)).Message ?? string.Empty);
         }
 

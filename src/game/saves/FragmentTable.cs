@@ -4,20 +4,25 @@ namespace HexCrowns.Game.Saves;
 
 /// <summary>The fragments of one save being read, by text: equal values anywhere in the file become one
 /// fragment. Text with white space between its tokens is kept without it.</summary>
+/// <remarks>The texts are copied into large blocks rather than an array each: a long save holds tens of
+/// megabytes of them, all kept with the game, and large blocks are never moved by the collector.</remarks>
 internal sealed class FragmentTable
 {
-    private readonly Dictionary<byte[], JsonFragment> _fragments = new(ByteArrayComparer.Instance);
+    // Blocks of this size live in the large-object heap, where nothing is copied from generation to generation.
+    private const int BLOCK = 1 << 20;
+
+    private readonly Dictionary<ReadOnlyMemory<byte>, JsonFragment> _fragments = new(TextComparer.Instance);
+    private byte[] _block = [];
+    private int _used;
 
     /// <summary>The fragment of the text of one whole, checked JSON value; added is true when no equal
     /// value came before.</summary>
     public JsonFragment Get(ReadOnlySpan<byte> value, out bool added)
     {
         added = false;
-        byte[]? compact = null;
         if (value.IndexOfAny(" \t\r\n"u8) >= 0)
         {
-            compact = Minify(value);
-            value = compact;
+            value = Minify(value);
         }
 
         var lookup = _fragments.GetAlternateLookup<ReadOnlySpan<byte>>();
@@ -26,11 +31,30 @@ internal sealed class FragmentTable
             return fragment;
         }
 
-        var owned = compact ?? value.ToArray();
-        fragment = JsonFragment.Own(owned);
+        var kept = Keep(value);
+        fragment = JsonFragment.Own(kept);
+        _fragments.Add(kept, fragment);
         added = true;
-        _fragments.Add(owned, fragment);
         return fragment;
+    }
+
+    private ReadOnlyMemory<byte> Keep(ReadOnlySpan<byte> value)
+    {
+        if (value.Length > BLOCK / 4)
+        {
+            return value.ToArray();
+        }
+
+        if (_used + value.Length > _block.Length)
+        {
+            _block = new byte[BLOCK];
+            _used = 0;
+        }
+
+        var kept = _block.AsMemory(_used, value.Length);
+        value.CopyTo(kept.Span);
+        _used += value.Length;
+        return kept;
     }
 
     // White space outside strings dropped; the value is known to be valid JSON.
@@ -64,19 +88,19 @@ internal sealed class FragmentTable
         return output[..length];
     }
 
-    private sealed class ByteArrayComparer : IEqualityComparer<byte[]>, IAlternateEqualityComparer<ReadOnlySpan<byte>, byte[]>
+    private sealed class TextComparer : IEqualityComparer<ReadOnlyMemory<byte>>, IAlternateEqualityComparer<ReadOnlySpan<byte>, ReadOnlyMemory<byte>>
     {
-        public static ByteArrayComparer Instance { get; } = new();
+        public static TextComparer Instance { get; } = new();
 
-        public bool Equals(byte[]? x, byte[]? y) => x.AsSpan().SequenceEqual(y);
+        public bool Equals(ReadOnlyMemory<byte> x, ReadOnlyMemory<byte> y) => x.Span.SequenceEqual(y.Span);
 
-        public int GetHashCode(byte[] obj) => Hash(obj);
+        public int GetHashCode(ReadOnlyMemory<byte> obj) => Hash(obj.Span);
 
-        public bool Equals(ReadOnlySpan<byte> alternate, byte[] other) => alternate.SequenceEqual(other);
+        public bool Equals(ReadOnlySpan<byte> alternate, ReadOnlyMemory<byte> other) => alternate.SequenceEqual(other.Span);
 
         public int GetHashCode(ReadOnlySpan<byte> alternate) => Hash(alternate);
 
-        public byte[] Create(ReadOnlySpan<byte> alternate) => alternate.ToArray();
+        public ReadOnlyMemory<byte> Create(ReadOnlySpan<byte> alternate) => alternate.ToArray();
 
         private static int Hash(ReadOnlySpan<byte> bytes)
         {

@@ -31,9 +31,6 @@ public static class SaveFileReader
     // civilisation take four of the 64 levels.
     private const int FRAGMENT_DEPTH = MAX_DEPTH - 4;
 
-    // Distinct values checked per parallel step.
-    private const int KEY_CHECK_BATCH = 64;
-
     // Objects with more keys than this check repeats with a set instead of comparing each pair.
     private const int LINEAR_KEYS = 16;
 
@@ -45,50 +42,15 @@ public static class SaveFileReader
     /// <exception cref="InvalidDataException">The text is no JSON object of a save's shape; the message says where.</exception>
     public static SavedSnapshots Read(ReadOnlySpan<byte> json, string file)
     {
-        var scanner = new Scanner(json, file);
-        var saved = scanner.ReadSave(out var toCheck);
-        CheckFragments(toCheck, file);
-        return saved;
-    }
-
-    // Every distinct value of the file, whose end the scan only found: its syntax, its depth and its keys,
-    // in parallel, as each is a value of its own. The first unsound one (in file order) is named.
-    private static void CheckFragments(List<JsonFragment> fragments, string file)
-    {
-        var failed = int.MaxValue;
-        string? problem = null;
-        var gate = new Lock();
-        Parallel.For(
-            0,
-            (fragments.Count + KEY_CHECK_BATCH - 1) / KEY_CHECK_BATCH,
-            () => new KeyChecker(),
-            (batch, _, checker) =>
-            {
-                var end = Math.Min(fragments.Count, (batch + 1) * KEY_CHECK_BATCH);
-                for (var i = batch * KEY_CHECK_BATCH; i < end; i++)
-                {
-                    if (checker.FindProblem(fragments[i].Utf8Text) is { } repeated)
-                    {
-                        lock (gate)
-                        {
-                            if (i < failed)
-                            {
-                                failed = i;
-                                problem = repeated;
-                            }
-                        }
-
-                        break;
-                    }
-                }
-
-                return checker;
-            },
-            _ => { });
-        if (problem is not null)
+        using var checks = new FragmentChecks();
+        var scanner = new Scanner(json, file, checks);
+        var saved = scanner.ReadSave();
+        if (checks.Finish() is { } problem)
         {
             throw new InvalidDataException($"{file} is no sound save: {problem}");
         }
+
+        return saved;
     }
 
     private ref struct Scanner
@@ -96,20 +58,20 @@ public static class SaveFileReader
         private readonly ReadOnlySpan<byte> _data;
         private readonly string _file;
         private readonly FragmentTable _fragments = new();
-        private readonly List<JsonFragment> _toCheck = [];
+        private readonly FragmentChecks _checks;
         private readonly KeyChecker _keys = new();
         private int _position;
 
-        public Scanner(ReadOnlySpan<byte> data, string file)
+        public Scanner(ReadOnlySpan<byte> data, string file, FragmentChecks checks)
         {
             _data = data;
             _file = file;
+            _checks = checks;
             _position = 0;
         }
 
-        public SavedSnapshots ReadSave(out List<JsonFragment> toCheck)
+        public SavedSnapshots ReadSave()
         {
-            toCheck = _toCheck;
             SkipWhiteSpace();
             Expect((byte)'{', "the file is no JSON object");
             TurnSnapshot? current = null;
@@ -302,7 +264,7 @@ public static class SaveFileReader
             var fragment = _fragments.Get(value, out var added);
             if (added)
             {
-                _toCheck.Add(fragment);
+                _checks.Add(fragment);
             }
 
             return fragment;
@@ -483,6 +445,101 @@ public static class SaveFileReader
 
     private static string Clip(string text) => text.Length <= 40 ? text : text[..40] + "...";
 
+    /// <summary>Checks every distinct value of a file as the scan finds it, whose end alone the scan looked
+    /// for: its syntax, its depth and its keys, each a value of its own, on a few worker threads while the
+    /// scan goes on. The first unsound one in file order is named.</summary>
+    private sealed class FragmentChecks : IDisposable
+    {
+        private const int BATCH = 64;
+
+        private readonly System.Threading.Channels.Channel<(int First, JsonFragment[] Batch, int Count)> _batches =
+            System.Threading.Channels.Channel.CreateUnbounded<(int, JsonFragment[], int)>(new System.Threading.Channels.UnboundedChannelOptions { SingleWriter = true });
+
+        private readonly Task[] _workers;
+        private readonly Lock _gate = new();
+        private JsonFragment[] _batch = new JsonFragment[BATCH];
+        private int _count;
+        private int _next;
+        private int _failedAt = int.MaxValue;
+        private string? _problem;
+        private bool _finished;
+
+        public FragmentChecks()
+        {
+            _workers = new Task[Math.Clamp(Environment.ProcessorCount - 1, 1, 4)];
+            for (var i = 0; i < _workers.Length; i++)
+            {
+                _workers[i] = Task.Run(CheckAsync);
+            }
+        }
+
+        public void Add(JsonFragment fragment)
+        {
+            _batch[_count++] = fragment;
+            if (_count == BATCH)
+            {
+                Send();
+            }
+        }
+
+        /// <summary>Waits for the checks of everything added; the first problem, or none.</summary>
+        public string? Finish()
+        {
+            Send();
+            _finished = true;
+            _batches.Writer.Complete();
+            Task.WaitAll(_workers);
+            return _problem;
+        }
+
+        public void Dispose()
+        {
+            if (!_finished)
+            {
+                _finished = true;
+                _batches.Writer.TryComplete();
+                Task.WaitAll(_workers);
+            }
+        }
+
+        private void Send()
+        {
+            if (_count == 0)
+            {
+                return;
+            }
+
+            _batches.Writer.TryWrite((_next, _batch, _count));
+            _next += _count;
+            _batch = new JsonFragment[BATCH];
+            _count = 0;
+        }
+
+        private async Task CheckAsync()
+        {
+            var checker = new KeyChecker();
+            await foreach (var (first, batch, count) in _batches.Reader.ReadAllAsync().ConfigureAwait(false))
+            {
+                for (var i = 0; i < count && first + i < Volatile.Read(ref _failedAt); i++)
+                {
+                    if (checker.FindProblem(batch[i].Utf8Text) is { } problem)
+                    {
+                        lock (_gate)
+                        {
+                            if (first + i < _failedAt)
+                            {
+                                _failedAt = first + i;
+                                _problem = problem;
+                            }
+                        }
+
+                        break;
+                    }
+                }
+            }
+        }
+    }
+
     /// <summary>Finds a key that repeats in one object of a JSON value, reusing its lists between values.
     /// One thread at a time.</summary>
     private sealed class KeyChecker
@@ -528,7 +585,7 @@ public static class SaveFileReader
                     }
                 }
             }
-            catch (JsonException e)
+            catch (Exception e) when (e is JsonException or InvalidOperationException)
             {
                 return e.Message;
             }

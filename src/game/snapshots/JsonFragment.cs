@@ -12,9 +12,9 @@ public sealed class JsonFragment
 {
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
-    private readonly byte[] _utf8;
+    private readonly ReadOnlyMemory<byte> _utf8;
 
-    private JsonFragment(byte[] utf8) => _utf8 = utf8;
+    private JsonFragment(ReadOnlyMemory<byte> utf8) => _utf8 = utf8;
 
     /// <summary>The fragment of true.</summary>
     public static JsonFragment True { get; } = new("true"u8.ToArray());
@@ -23,21 +23,21 @@ public sealed class JsonFragment
     public static JsonFragment False { get; } = new("false"u8.ToArray());
 
     /// <summary>The compact text in UTF-8.</summary>
-    public ReadOnlySpan<byte> Utf8Text => _utf8;
+    public ReadOnlySpan<byte> Utf8Text => _utf8.Span;
 
     /// <summary>The length of the text in bytes.</summary>
     public int Length => _utf8.Length;
 
     /// <summary>The compact text.</summary>
-    public string Text => Utf8.GetString(_utf8);
+    public string Text => Utf8.GetString(_utf8.Span);
 
     /// <summary>A fragment of compact UTF-8 JSON text; the bytes are copied.</summary>
     /// <remarks>The text is taken as it is: a caller that did not write it checks it first.</remarks>
     public static JsonFragment FromUtf8(ReadOnlySpan<byte> compact) => Own(compact.ToArray());
 
-    /// <summary>A fragment that keeps the array it is given, which nobody may change afterwards.</summary>
-    internal static JsonFragment Own(byte[] compact) =>
-        compact.AsSpan().SequenceEqual("true"u8) ? True : compact.AsSpan().SequenceEqual("false"u8) ? False : new JsonFragment(compact);
+    /// <summary>A fragment that keeps the memory it is given, which nobody may change afterwards.</summary>
+    internal static JsonFragment Own(ReadOnlyMemory<byte> compact) =>
+        compact.Span.SequenceEqual("true"u8) ? True : compact.Span.SequenceEqual("false"u8) ? False : new JsonFragment(compact);
 
     /// <summary>The fragment of a document value.</summary>
     public static JsonFragment FromToken(JToken token)
@@ -53,15 +53,15 @@ public sealed class JsonFragment
 
     /// <summary>The fragment of text, or the given one when the text is the same, so unchanged values share.</summary>
     public static JsonFragment Share(ReadOnlySpan<byte> compact, JsonFragment? same) =>
-        same is not null && compact.SequenceEqual(same._utf8) ? same : FromUtf8(compact);
+        same is not null && compact.SequenceEqual(same._utf8.Span) ? same : FromUtf8(compact);
 
     /// <summary>A new document of the value; dates stay text, a repeated key fails.</summary>
     /// <exception cref="JsonException">The text is no JSON value.</exception>
-    public JToken ToToken() => SaveHelper.ParseToken(_utf8);
+    public JToken ToToken() => SaveHelper.ParseToken(_utf8.Span);
 
     /// <summary>Whether both hold the same text.</summary>
     public bool ContentEquals(JsonFragment? other) =>
-        other is not null && (ReferenceEquals(this, other) || _utf8.AsSpan().SequenceEqual(other._utf8));
+        other is not null && (ReferenceEquals(this, other) || _utf8.Span.SequenceEqual(other._utf8.Span));
 
     /// <inheritdoc />
     public override string ToString() => Text;
