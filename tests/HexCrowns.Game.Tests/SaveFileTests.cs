@@ -39,9 +39,12 @@ public sealed class SaveFileTests
         Golden.Check("duel-with-a-flag-placed-in-its-second-turn.meta.json", File.ReadAllText(saves.GetMetaPath(game.Controller.SessionId)));
         var bytes = File.ReadAllBytes(path);
         Assert.True(SaveFileFormat.IsCompressed(bytes));
-        var inner = SaveFiles.Text(path);
-        Assert.Equal(SaveHelper.Parse(inner).ToString(Newtonsoft.Json.Formatting.None), inner);
-        Assert.StartsWith("{\"CurrentState\":{", inner, StringComparison.Ordinal);
+        // Inside: compact text with each turn on a line of its own.
+        var lines = SaveFiles.Text(path).Split('\n');
+        var document = SaveHelper.Parse(SaveFiles.Text(path));
+        Assert.Equal("{\"CurrentState\":" + document["CurrentState"]!.ToString(Newtonsoft.Json.Formatting.None) + ",\"Turns\":[", lines[0]);
+        Assert.Equal(document["Turns"]!.Select((t, i) => t.ToString(Newtonsoft.Json.Formatting.None) + (i < 1 ? "," : string.Empty)), lines[1..^1]);
+        Assert.Equal("]}", lines[^1]);
     }
 
     [Fact]

@@ -148,6 +148,38 @@ public sealed class SaveFormatTests
     }
 
     [Fact]
+    public void A_long_save_read_in_parallel_runs_gives_what_one_pass_gives_and_refuses_the_same()
+    {
+        using var data = new TempFolder();
+        using var game = PlayedDuel(data);
+        var lines = SaveFiles.Text(game.Saves.GetSavePath(SESSION)).Split('\n').ToList();
+
+        // 300 turns: the five of the game over and over, each line as the game writes it.
+        var turns = lines[1..^1].Select(l => l.TrimEnd(',')).ToList();
+        var many = Enumerable.Range(0, 300).Select(i => turns[i % turns.Count]).ToList();
+        var text = lines[0] + "\n" + string.Join(",\n", many) + "\n]}";
+        var bytes = Encoding.UTF8.GetBytes(text);
+
+        var parallel = SaveFileReader.Read(bytes.AsMemory(), "file");
+        var onePass = SaveFileReader.Read(bytes.AsSpan(), "file");
+
+        Assert.Equal(300, parallel.Turns.Count);
+        Assert.Equal(onePass.Turns.Select(t => GameHarness.Text(t.ToJObject())), parallel.Turns.Select(t => GameHarness.Text(t.ToJObject())));
+        Assert.Equal(GameHarness.Text(onePass.CurrentState!.ToJObject()), GameHarness.Text(parallel.CurrentState!.ToJObject()));
+
+        // A repeated key deep in turn 250 is refused both ways.
+        var repeated = text.Replace(many[249] + ",", many[249].Replace("\"OwnedHexes\":[", "\"OwnedHexes\":[],\"OwnedHexes\":[", StringComparison.Ordinal) + ",", StringComparison.Ordinal);
+        Assert.NotEqual(text, repeated);
+        var repeatedBytes = Encoding.UTF8.GetBytes(repeated);
+        Assert.Contains("repeats", Assert.Throws<InvalidDataException>(() => SaveFileReader.Read(repeatedBytes.AsMemory(), "file")).Message, StringComparison.Ordinal);
+        Assert.Contains("repeats", Assert.Throws<InvalidDataException>(() => SaveFileReader.Read(repeatedBytes.AsSpan(), "file")).Message, StringComparison.Ordinal);
+
+        // Sound text laid out otherwise (two turns on a line) reads as one pass reads it.
+        var twoOnALine = Encoding.UTF8.GetBytes(text.Replace(many[249] + ",\n", many[249] + ",", StringComparison.Ordinal));
+        Assert.Equal(300, SaveFileReader.Read(twoOnALine.AsMemory(), "file").Turns.Count);
+    }
+
+    [Fact]
     public void A_compressed_save_cut_short_or_larger_than_allowed_is_refused()
     {
         using var data = new TempFolder();

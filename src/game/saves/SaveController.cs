@@ -203,7 +203,7 @@ public sealed class SaveController
         }
 
         var json = SaveFileFormat.Decode(_files.ReadAllBytes(savePath, MAX_SAVE_BYTES), MAX_SAVE_BYTES);
-        saved = SaveFileReader.Read(json.Span, savePath);
+        saved = SaveFileReader.Read(json, savePath);
         return true;
     }
 

@@ -6,7 +6,7 @@ using Newtonsoft.Json;
 namespace HexCrowns.Game.Saves;
 
 /// <summary>The bytes of a save file: its JSON object {"CurrentState": snapshot, "Turns": [snapshots]} as
-/// compact UTF-8, compressed with Brotli. Reading also takes the plain JSON text of older saves (and of
+/// compact UTF-8 with each turn on a line of its own, compressed with Brotli. Reading also takes the plain JSON text of older saves (and of
 /// files a person wrote), told apart by their first byte.</summary>
 /// <remarks>A Brotli stream with a 16 MiB window (as written here) begins with a byte whose low four bits
 /// are all set, which no JSON text begins with: '{' and the white-space bytes do not, and the one byte
@@ -44,18 +44,16 @@ public static class SaveFileFormat
 
         output.Write(","u8);
         WriteName(output, names, SaveController.TURNS);
+        // Each turn on a line of its own: a reader finds the turns with a search for line ends (a JSON
+        // text holds line ends only between its tokens) and reads runs of them in parallel.
         output.Write("["u8);
         for (var i = 0; i < turns.Count; i++)
         {
-            if (i > 0)
-            {
-                output.Write(","u8);
-            }
-
+            output.Write(i > 0 ? ",\n"u8 : "\n"u8);
             WriteSnapshot(output, names, turns[i]);
         }
 
-        output.Write("]}"u8);
+        output.Write("\n]}"u8);
         return output;
     }
 

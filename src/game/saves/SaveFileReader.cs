@@ -27,6 +27,9 @@ public static class SaveFileReader
 {
     private const int MAX_DEPTH = 64;
 
+    // Fewer turns than this per parallel run are not worth a thread.
+    private const int MIN_TURNS_PER_RUN = 64;
+
     // The deepest a value below a civilisation may nest: the file, the turn list, the turn and the
     // civilisation take four of the 64 levels.
     private const int FRAGMENT_DEPTH = MAX_DEPTH - 4;
@@ -39,6 +42,26 @@ public static class SaveFileReader
     private static readonly SearchValues<byte> WhiteSpace = SearchValues.Create(" \t\r\n"u8);
 
     /// <summary>The save file's snapshots from its JSON text.</summary>
+    /// <exception cref="InvalidDataException">The text is no JSON object of a save's shape; the message says where.</exception>
+    public static SavedSnapshots Read(ReadOnlyMemory<byte> json, string file)
+    {
+        // The game writes each turn on a line of its own: such a file is read in runs of turns in parallel.
+        if (TrySplitTurns(json.Span, out var header, out var lines) && lines.Count >= 2 * MIN_TURNS_PER_RUN)
+        {
+            try
+            {
+                return ReadInRuns(json, file, header, lines);
+            }
+            catch (OtherLayoutException)
+            {
+                // Sound JSON can break lines elsewhere: read as any text is.
+            }
+        }
+
+        return Read(json.Span, file);
+    }
+
+    /// <summary>The save file's snapshots from its JSON text, read in one pass.</summary>
     /// <exception cref="InvalidDataException">The text is no JSON object of a save's shape; the message says where.</exception>
     public static SavedSnapshots Read(ReadOnlySpan<byte> json, string file)
     {
@@ -53,20 +76,116 @@ public static class SaveFileReader
         return saved;
     }
 
+    // {"CurrentState":...,"Turns":[ on the first line, then one turn per line ending with ',' but the last,
+    // then ]} alone on the last line: the layout the game writes. Anything else is read in one pass.
+    private static bool TrySplitTurns(ReadOnlySpan<byte> json, out Range header, out List<Range> lines)
+    {
+        header = default;
+        lines = [];
+        var end = json.IndexOf((byte)'\n');
+        if (end < 0 || !json.StartsWith("{\"CurrentState\":"u8) || !json[..end].EndsWith(",\"Turns\":["u8))
+        {
+            return false;
+        }
+
+        header = ..end;
+        var start = end + 1;
+        while (true)
+        {
+            var next = json[start..].IndexOf((byte)'\n');
+            if (next < 0)
+            {
+                // The last line closes the list and the file.
+                return lines.Count > 0 && json[start..].SequenceEqual("]}"u8);
+            }
+
+            lines.Add(start..(start + next));
+            start += next + 1;
+        }
+    }
+
+    // Runs of consecutive turns, each read by a scanner of its own on the worker threads; a turn shares text
+    // with the one before it in its run. The first problem in file order is reported.
+    private static SavedSnapshots ReadInRuns(ReadOnlyMemory<byte> json, string file, Range header, List<Range> lines)
+    {
+        var runs = Math.Clamp(lines.Count / MIN_TURNS_PER_RUN, 1, Environment.ProcessorCount);
+        var results = new List<TurnSnapshot>[runs];
+        var failures = new Exception?[runs];
+        TurnSnapshot? current = null;
+        Exception? headerFailure = null;
+        Parallel.For(0, runs + 1, run =>
+        {
+            try
+            {
+                var scanner = new Scanner(json.Span, file, null);
+                if (run == runs)
+                {
+                    current = scanner.ReadHeader(header);
+                    return;
+                }
+
+                var turns = new List<TurnSnapshot>();
+                var end = (int)((long)lines.Count * (run + 1) / runs);
+                for (var i = (int)((long)lines.Count * run / runs); i < end; i++)
+                {
+                    turns.Add(scanner.ReadTurnLine(lines[i], i == lines.Count - 1, turns.Count > 0 ? turns[^1] : null));
+                }
+
+                scanner.CheckNewFragments();
+                results[run] = turns;
+            }
+            catch (Exception e) when (e is InvalidDataException or OtherLayoutException)
+            {
+                if (run == runs)
+                {
+                    headerFailure = e;
+                }
+                else
+                {
+                    failures[run] = e;
+                }
+            }
+        });
+
+        // A line that is not one turn is another layout, whatever else fails: then nothing here counts.
+        if (headerFailure is OtherLayoutException || failures.Any(f => f is OtherLayoutException))
+        {
+            throw new OtherLayoutException();
+        }
+
+        if (headerFailure is not null)
+        {
+            throw headerFailure;
+        }
+
+        if (failures.FirstOrDefault(f => f is not null) is { } failure)
+        {
+            throw failure;
+        }
+
+        return new SavedSnapshots(current, [.. results.SelectMany(r => r)]);
+    }
+
+    /// <summary>The text is not laid out a turn to a line, which says nothing of its soundness.</summary>
+    private sealed class OtherLayoutException : Exception;
+
     private ref struct Scanner
     {
         private readonly ReadOnlySpan<byte> _data;
         private readonly string _file;
         private readonly FragmentTable _fragments = new();
-        private readonly FragmentChecks _checks;
+        private readonly FragmentChecks? _checks;
+        private readonly List<JsonFragment>? _unchecked;
         private readonly KeyChecker _keys = new();
         private int _position;
 
-        public Scanner(ReadOnlySpan<byte> data, string file, FragmentChecks checks)
+        // With no checks to hand its values to, the scanner keeps them and checks them itself.
+        public Scanner(ReadOnlySpan<byte> data, string file, FragmentChecks? checks)
         {
             _data = data;
             _file = file;
             _checks = checks;
+            _unchecked = checks is null ? [] : null;
             _position = 0;
         }
 
@@ -157,6 +276,73 @@ public static class SaveFileReader
                     throw Fail("',' or ']' expected between the turns");
                 }
             }
+        }
+
+        /// <summary>The current state from the first line, {"CurrentState":...,"Turns":[, the whole line read.</summary>
+        public TurnSnapshot? ReadHeader(Range header)
+        {
+            var (start, end) = header.GetOffsetAndLength(_data.Length);
+            end += start;
+            _position = "{\"CurrentState\":"u8.Length;
+            TurnSnapshot? current = null;
+            if (_data[_position..].StartsWith("null"u8))
+            {
+                _position += 4;
+            }
+            else if (Peek() == (byte)'{')
+            {
+                current = ReadSnapshot(2, null);
+            }
+            else
+            {
+                throw Fail($"\"{SaveController.CURRENT_STATE}\" is not a snapshot");
+            }
+
+            if (_position + ",\"Turns\":["u8.Length != end)
+            {
+                throw new OtherLayoutException();
+            }
+
+            CheckNewFragments();
+            return current;
+        }
+
+        /// <summary>The turn of one line, "{...}," (the last without the comma), the whole line read.</summary>
+        public TurnSnapshot ReadTurnLine(Range line, bool last, TurnSnapshot? previous)
+        {
+            var (start, length) = line.GetOffsetAndLength(_data.Length);
+            _position = start;
+            if (Peek() != (byte)'{')
+            {
+                throw new OtherLayoutException();
+            }
+
+            var turn = ReadSnapshot(3, previous);
+            if (!last && _position < _data.Length && _data[_position] == (byte)',')
+            {
+                _position++;
+            }
+
+            if (_position != start + length)
+            {
+                throw new OtherLayoutException();
+            }
+
+            return turn;
+        }
+
+        /// <summary>Checks the values this scanner kept (when it had no checks to hand them to).</summary>
+        public readonly void CheckNewFragments()
+        {
+            foreach (var fragment in _unchecked ?? [])
+            {
+                if (_keys.FindProblem(fragment.Utf8Text) is { } problem)
+                {
+                    throw new InvalidDataException($"{_file} is no sound save: {problem}");
+                }
+            }
+
+            _unchecked?.Clear();
         }
 
         private TurnSnapshot ReadSnapshot(int depth, TurnSnapshot? previous)
@@ -264,7 +450,14 @@ public static class SaveFileReader
             var fragment = _fragments.Get(value, out var added);
             if (added)
             {
-                _checks.Add(fragment);
+                if (_checks is not null)
+                {
+                    _checks.Add(fragment);
+                }
+                else
+                {
+                    _unchecked!.Add(fragment);
+                }
             }
 
             return fragment;
