@@ -21,7 +21,12 @@ public static class RecordTextReader
 {
     /// <summary>Empties the record and fills it from the text of its JSON object.</summary>
     /// <exception cref="FormatException">The text is not the record's form; the message says where.</exception>
-    public static void Read(ReadOnlySpan<byte> text, IState record)
+    public static void Read(ReadOnlySpan<byte> text, IState record) => Read(text, record, null);
+
+    /// <summary>As <see cref="Read(ReadOnlySpan{byte}, IState)"/>, and notes each city whose written-only
+    /// "Population" or "MaxLevel" disagrees with its level (when the level is one a city can have).</summary>
+    /// <exception cref="FormatException">The text is not the record's form; the message says where.</exception>
+    internal static void Read(ReadOnlySpan<byte> text, IState record, List<CityMark>? marks)
     {
         ArgumentNullException.ThrowIfNull(record);
         record.Reset();
@@ -32,7 +37,7 @@ public static class RecordTextReader
             switch (record)
             {
                 case CityState cities:
-                    ReadCities(ref reader, cities);
+                    ReadCities(ref reader, cities, marks);
                     break;
                 case HexState hexes:
                     ReadHexes(ref reader, hexes);
@@ -72,7 +77,7 @@ public static class RecordTextReader
         }
     }
 
-    private static void ReadCities(ref Utf8JsonReader reader, CityState cities)
+    private static void ReadCities(ref Utf8JsonReader reader, CityState cities, List<CityMark>? marks)
     {
         while (NextMember(ref reader))
         {
@@ -82,9 +87,19 @@ public static class RecordTextReader
                 while (NextElement(ref reader, JsonTokenType.StartObject, "a city"))
                 {
                     var city = new City();
+                    string? population = null;
+                    string? mark = null;
                     while (NextMember(ref reader))
                     {
-                        if (reader.ValueTextEquals("Position"u8))
+                        if (marks is not null && reader.ValueTextEquals("Population"u8))
+                        {
+                            population = Written(ref reader);
+                        }
+                        else if (marks is not null && reader.ValueTextEquals("MaxLevel"u8))
+                        {
+                            mark = Written(ref reader);
+                        }
+                        else if (reader.ValueTextEquals("Position"u8))
                         {
                             city.Position = ReadHex(ref reader);
                         }
@@ -103,6 +118,19 @@ public static class RecordTextReader
                         else
                         {
                             SkipValue(ref reader);
+                        }
+                    }
+
+                    if (marks is not null && city.Level is >= 0 and <= City.MAX_LEVEL)
+                    {
+                        if (population is not null && population != city.Population.ToString(System.Globalization.CultureInfo.InvariantCulture))
+                        {
+                            marks.Add(new CityMark(cities.Cities.Count, true, population));
+                        }
+
+                        if (mark is not null && mark != (city.MaxLevel ? "true" : "false"))
+                        {
+                            marks.Add(new CityMark(cities.Cities.Count, false, mark));
                         }
                     }
 
@@ -405,6 +433,23 @@ public static class RecordTextReader
 
     private delegate T ValueReader<out T>(ref Utf8JsonReader reader);
 
+    // A value as it is written: a number or a literal as its text, a text in quotes, a list or object as such.
+    private static string Written(ref Utf8JsonReader reader)
+    {
+        reader.Read();
+        switch (reader.TokenType)
+        {
+            case JsonTokenType.StartObject or JsonTokenType.StartArray:
+                var kind = reader.TokenType == JsonTokenType.StartObject ? "an object" : "a list";
+                reader.Skip();
+                return kind;
+            case JsonTokenType.String:
+                return "\"" + (reader.GetString() ?? string.Empty) + "\"";
+            default:
+                return System.Text.Encoding.UTF8.GetString(reader.ValueSpan);
+        }
+    }
+
     // [{"Key": key, "Value": value}, ...] into a dictionary; a key twice is refused, as the serializer's
     // adding to a dictionary refuses it.
     private static void ReadEntries<TKey, TValue>(ref Utf8JsonReader reader, IDictionary<TKey, TValue> table, ValueReader<TKey> readKey, ValueReader<TValue> readValue)
@@ -647,3 +692,9 @@ public static class RecordTextReader
     private static FormatException Fail(ref Utf8JsonReader reader, string problem) =>
         new($"{problem} (at byte {reader.TokenStartIndex})");
 }
+
+/// <summary>A city whose written-only "Population" (or "MaxLevel") disagrees with its level.</summary>
+/// <param name="Index">The city's place in the list.</param>
+/// <param name="Population">True for "Population", false for "MaxLevel".</param>
+/// <param name="Written">The value as the file holds it.</param>
+internal readonly record struct CityMark(int Index, bool Population, string Written);

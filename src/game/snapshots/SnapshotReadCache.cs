@@ -15,13 +15,31 @@ public sealed class SnapshotReadCache
         [.. SaveHelper.RecordKeys.Select(_ => new Dictionary<JsonFragment, Entry>(ReferenceEqualityComparer.Instance))];
 
     private readonly List<JsonFragment> _evicted = [];
-
-    /// <summary>Scratch of the checks across records: the owner of each hex.</summary>
-    internal Dictionary<Model.HexGrid.Hex, Model.Simulation.CivController> Owners { get; } = new(Model.HexGrid.HexComparer.Instance);
-
-    /// <summary>Scratch of the checks across records: the civilisation of each city's hex.</summary>
-    internal Dictionary<Model.HexGrid.Hex, Model.Simulation.CivController> CityHexes { get; } = new(Model.HexGrid.HexComparer.Instance);
     private int _snapshot;
+    private MapIndex? _map;
+    private (HexClaims Owners, HexClaims Cities)? _stamps;
+
+    /// <summary>The numbered hexes of the level's map, made once.</summary>
+    internal MapIndex Map(Model.Config.GameConfig level)
+    {
+        if (_map is null || !ReferenceEquals(_map.Map, level.MapData))
+        {
+            _map = new MapIndex(level.MapData);
+            _stamps = null;
+        }
+
+        return _map;
+    }
+
+    /// <summary>Scratch of the checks across records, emptied for each snapshot: who owns each hex, and
+    /// whose city stands on it.</summary>
+    internal (HexClaims Owners, HexClaims Cities) StampsFor(MapIndex map)
+    {
+        _stamps ??= (new HexClaims(map.Count), new HexClaims(map.Count));
+        _stamps.Value.Owners.Clear();
+        _stamps.Value.Cities.Clear();
+        return _stamps.Value;
+    }
 
     /// <summary>The record of a text for the key at index, with the problems of the text alone.</summary>
     internal (IState Record, IReadOnlyList<string> Problems) Record(int index, JsonFragment fragment, Model.Config.GameConfig level)
@@ -81,4 +99,33 @@ public sealed class SnapshotReadCache
 
         public int LastUse { get; set; }
     }
+}
+
+/// <summary>One claimant per numbered hex, emptied in constant time by moving to the next generation.</summary>
+internal sealed class HexClaims(int count)
+{
+    private readonly int[] _generation = new int[count];
+    private readonly int[] _claimant = new int[count];
+    private int _current = 1;
+
+    /// <summary>Forgets every claim.</summary>
+    public void Clear() => _current++;
+
+    /// <summary>Claims the hex for the claimant; false, with the first claimant, when it was claimed.</summary>
+    public bool TryClaim(int index, int claimant, out int first)
+    {
+        if (_generation[index] == _current)
+        {
+            first = _claimant[index];
+            return false;
+        }
+
+        _generation[index] = _current;
+        _claimant[index] = claimant;
+        first = claimant;
+        return true;
+    }
+
+    /// <summary>Whether the hex is claimed by the claimant.</summary>
+    public bool IsClaimedBy(int index, int claimant) => _generation[index] == _current && _claimant[index] == claimant;
 }

@@ -135,7 +135,7 @@ public static class SnapshotReader
                     read = Records.Live(civ);
                     for (var i = 0; i < SaveHelper.RecordKeys.Count; i++)
                     {
-                        read.CheckLive(i, civ, engine.GameConfig, problems);
+                        read.CheckLive(i, civ, engine.GameConfig, cache.Map(engine.GameConfig), problems);
                     }
                 }
 
@@ -227,42 +227,47 @@ public static class SnapshotReader
     }
 
     // The checks across records: one owner per hex, one city per hex, cities on their own territory,
-    // attacks on foreign hexes. Each record's own checks ran when it was read.
+    // attacks on foreign hexes. Each record's own checks ran when it was read, so every hex is on the map.
     private static void Check(GameConfig level, List<(CivController Civ, Records Records)> all, List<string> problems, SnapshotReadCache cache)
     {
-        var map = level.MapData;
-        var owners = cache.Owners;
-        var cityHexes = cache.CityHexes;
-        owners.Clear();
-        cityHexes.Clear();
-        foreach (var (civ, records) in all)
+        var map = cache.Map(level);
+        var (owners, cities) = cache.StampsFor(map);
+        for (var c = 0; c < all.Count; c++)
         {
+            var (civ, records) = all[c];
             var owned = records.Hexes.OwnedHexes;
             foreach (var hex in owned)
             {
-                if (!owners.TryAdd(hex, civ))
+                var index = map.IndexOf(hex);
+                if (index >= 0 && !owners.TryClaim(index, c, out var first))
                 {
-                    problems.Add($"{civ}: the hex {Text(hex)} is also owned by {owners[hex]}");
+                    problems.Add($"{civ}: the hex {Text(hex)} is also owned by {all[first].Civ}");
                 }
             }
 
             foreach (var city in records.Cities.Cities)
             {
-                if (map.HasKey(city.Position) && !owned.Contains(city.Position))
+                var index = map.IndexOf(city.Position);
+                if (index < 0)
+                {
+                    continue;
+                }
+
+                if (!owners.IsClaimedBy(index, c))
                 {
                     problems.Add($"{civ}: the city on {Text(city.Position)} stands outside its territory");
                 }
 
-                if (!cityHexes.TryAdd(city.Position, civ))
+                if (!cities.TryClaim(index, c, out var first))
                 {
-                    problems.Add($"{civ}: the hex {Text(city.Position)} holds a second city (the first is {cityHexes[city.Position]}'s)");
+                    problems.Add($"{civ}: the hex {Text(city.Position)} holds a second city (the first is {all[first].Civ}'s)");
                 }
             }
 
             foreach (var hex in records.Units.Attacked)
             {
                 // An attack on an own hex fails the whole end of turn ("Cannot attack from owned hex").
-                if (owned.Contains(hex))
+                if (map.IndexOf(hex) is var index and >= 0 && owners.IsClaimedBy(index, c))
                 {
                     problems.Add($"{civ}: it marks its own hex {Text(hex)} as attacked");
                 }
@@ -271,9 +276,8 @@ public static class SnapshotReader
     }
 
     /// <summary>The checks of one record on its own, each problem without the civilisation's name.</summary>
-    internal static void CheckRecord(IState record, GameConfig level, List<string> problems)
+    internal static void CheckRecord(IState record, GameConfig level, MapIndex map, List<string> problems)
     {
-        var map = level.MapData;
         switch (record)
         {
             case HexState hexes:
@@ -290,7 +294,7 @@ public static class SnapshotReader
                         problems.Add($"the city on {Text(city.Position)} has the level {city.Level}, outside 0 to {City.MAX_LEVEL}");
                     }
 
-                    if (!map.HasKey(city.Position))
+                    if (!map.Contains(city.Position))
                     {
                         problems.Add($"the city on {Text(city.Position)} is off the map");
                     }
@@ -329,11 +333,11 @@ public static class SnapshotReader
         }
     }
 
-    private static void CheckUnits(UnitState units, MapData map, List<string> problems)
+    private static void CheckUnits(UnitState units, MapIndex map, List<string> problems)
     {
         foreach (var (id, hex) in units.Units)
         {
-            if (hex != UnitState.Unplaced && !map.HasKey(hex))
+            if (hex != UnitState.Unplaced && !map.Contains(hex))
             {
                 problems.Add($"the unit {id} stands off the map on {Text(hex)}");
             }
@@ -440,72 +444,13 @@ public static class SnapshotReader
         }
     }
 
-    // "Population" and "MaxLevel" are written for readers of the file and never read back: the level
-    // decides them. A file where they disagree with it was not written by a game.
-    private static void CheckCityMarks(JsonFragment cities, CityState read, List<string> problems)
-    {
-        // {"Cities": [{"Population": n, ..., "MaxLevel": b, ...}, ...]}: walked as text, the record is read already.
-        var reader = new System.Text.Json.Utf8JsonReader(cities.Utf8Text);
-        var index = -1;
-        var inCities = false;
-        while (reader.Read())
-        {
-            switch (reader.CurrentDepth, reader.TokenType)
-            {
-                case (1, System.Text.Json.JsonTokenType.PropertyName):
-                    inCities = reader.ValueTextEquals("Cities"u8);
-                    break;
-                case (2, System.Text.Json.JsonTokenType.StartObject) when inCities:
-                    index++;
-                    break;
-                case (3, System.Text.Json.JsonTokenType.PropertyName) when inCities && index < read.Cities.Count:
-                    var population = reader.ValueTextEquals("Population"u8);
-                    var mark = !population && reader.ValueTextEquals("MaxLevel"u8);
-                    reader.Read();
-                    if (population || mark)
-                    {
-                        CheckCityMark(read.Cities[index], population, ref reader, problems);
-                    }
-
-                    reader.Skip();
-                    break;
-            }
-        }
-    }
-
-    private static void CheckCityMark(City city, bool population, ref System.Text.Json.Utf8JsonReader reader, List<string> problems)
-    {
-        // A level out of range is named by the checks of the records.
-        if (city.Level is < 0 or > City.MAX_LEVEL)
-        {
-            return;
-        }
-
-        var text = Clip(System.Text.Encoding.UTF8.GetString(reader.ValueSpan));
-        if (population && !(reader.TokenType == System.Text.Json.JsonTokenType.Number && reader.TryGetInt64(out var value) && value == city.Population))
-        {
-            problems.Add($"the city on {Text(city.Position)} has the population {(reader.TokenType == System.Text.Json.JsonTokenType.String ? $"\"{text}\"" : text)}, not the {city.Population} of its level");
-        }
-        else if (!population && !(reader.TokenType is System.Text.Json.JsonTokenType.True or System.Text.Json.JsonTokenType.False && reader.GetBoolean() == city.MaxLevel))
-        {
-            var shown = reader.TokenType switch
-            {
-                System.Text.Json.JsonTokenType.True => "true",
-                System.Text.Json.JsonTokenType.False => "false",
-                System.Text.Json.JsonTokenType.Null => "null",
-                _ => text,
-            };
-            problems.Add($"the city on {Text(city.Position)} has the top-level mark {shown} at the level {city.Level}");
-        }
-    }
-
     private static bool IsResourceOrPower(TechResource resource) => resource.TryGetResource(out _) || resource == TechResource.Power;
 
-    private static void OnMap(string what, IEnumerable<Hex> hexes, MapData map, List<string> problems)
+    private static void OnMap(string what, IEnumerable<Hex> hexes, MapIndex map, List<string> problems)
     {
         foreach (var hex in hexes)
         {
-            if (!map.HasKey(hex))
+            if (!map.Contains(hex))
             {
                 problems.Add($"the {what} {Text(hex)} is off the map");
             }
@@ -559,7 +504,7 @@ public static class SnapshotReader
         public CivState Civ { get; }
 
         /// <summary>Checks the live record at index on its own, as a read one is when it is read.</summary>
-        public void CheckLive(int index, CivController civ, GameConfig level, List<string> problems)
+        public void CheckLive(int index, CivController civ, GameConfig level, MapIndex map, List<string> problems)
         {
             var found = new List<string>();
             IState record = index switch
@@ -572,7 +517,7 @@ public static class SnapshotReader
                 5 => Exchange,
                 _ => Civ,
             };
-            CheckRecord(record, level, found);
+            CheckRecord(record, level, map, found);
             foreach (var problem in found)
             {
                 problems.Add($"{civ}: {problem}");
@@ -617,7 +562,7 @@ public static class SnapshotReader
             {
                 if (read[i] is null)
                 {
-                    live.CheckLive(i, civ, level, problems);
+                    live.CheckLive(i, civ, level, cache.Map(level), problems);
                 }
             }
 
@@ -667,9 +612,10 @@ public static class SnapshotReader
             return (record, problems);
         }
 
+        var marks = record is CityState ? new List<CityMark>() : null;
         try
         {
-            SaveHelper.Populate(fragment, record);
+            RecordTextReader.Read(fragment.Utf8Text, record, marks);
         }
         catch (Exception e) when (e is JsonException or FormatException or OverflowException or InvalidCastException or ArgumentException)
         {
@@ -677,12 +623,17 @@ public static class SnapshotReader
             return (record, problems);
         }
 
-        if (record is CityState cities)
+        // "Population" and "MaxLevel" are written for readers of the file and never read back: the level
+        // decides them. A file where they disagree with it was not written by a game.
+        foreach (var (place, population, written) in marks ?? [])
         {
-            CheckCityMarks(fragment, cities, problems);
+            var city = ((CityState)record).Cities[place];
+            problems.Add(population
+                ? $"the city on {Text(city.Position)} has the population {Clip(written)}, not the {city.Population} of its level"
+                : $"the city on {Text(city.Position)} has the top-level mark {Clip(written)} at the level {city.Level}");
         }
 
-        CheckRecord(record, level, problems);
+        CheckRecord(record, level, cache.Map(level), problems);
         return (record, problems);
     }
 }
