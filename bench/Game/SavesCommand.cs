@@ -258,6 +258,8 @@ internal static class SavesCommand
         var matches = true;
         for (var i = 0; i < repeat; i++)
         {
+            // The games loaded before are garbage now: collected before, not during, the next load.
+            Heap();
             using var log = LogCapture.Begin();
             var start = Stopwatch.GetTimestamp();
             using var load = new HeadlessLoad(content, level, data, id, turn);
