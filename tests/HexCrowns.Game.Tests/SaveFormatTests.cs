@@ -203,6 +203,7 @@ public sealed class SaveFormatTests
         game.WaitForStart();
         game.EndTurn();
         var asked = game.StateText();
+        var caller = Environment.CurrentManagedThreadId;
 
         var written = game.Saves.SaveInBackground(game.Controller, SESSION, hidden: true);
 
@@ -212,7 +213,7 @@ public sealed class SaveFormatTests
         files.Open.Set();
         Assert.True(await written.WaitAsync(TimeSpan.FromSeconds(10)));
 
-        Assert.NotEqual(Environment.CurrentManagedThreadId, files.WriterThread);
+        Assert.NotEqual(caller, files.WriterThread);
         Assert.True(game.Saves.TryLoad(SESSION, out var current, out var turns));
         Assert.Equal(asked, GameHarness.Text(current!));
         Assert.Equal(2, turns.Count);
