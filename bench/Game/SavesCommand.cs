@@ -109,7 +109,7 @@ internal static class SavesCommand
                 }
 
                 var load = Load(loaded.Database!, level, keep, id, meta.Turn - 1, repeat, default);
-                output.WriteLine(Invariant($"{id}: load to a playable game {load.Median:0.0} ms median (max {load.Max:0.0}), {load.Frames} frames"));
+                output.WriteLine(Invariant($"{id}: load to a playable game {load.Median:0.0} ms median (max {load.Max:0.0}), {load.Frames} frames; the first load of the run {load.First:0.0} ms"));
                 output.WriteLine("  the loader: " + load.Phases);
                 using var scene = new HeadlessLoad(loaded.Database!, level, keep, id, meta.Turn - 1);
                 scene.Run(TimeSpan.FromMinutes(2), paced: false);
@@ -240,7 +240,7 @@ internal static class SavesCommand
         // Loading it into a playable game, as the load screen does; then the same game from a plain text file.
         var digest = StateDigests.Game(game.Engine.Controllers, new StateDigest());
         var load = Load(content, level, data, id, turns - 1, repeat, digest);
-        output.WriteLine(Invariant($"load to a playable game: {load.Median:0.0} ms median (max {load.Max:0.0}) at 60 frames a second ({load.Frames} frames); digest {(load.DigestMatches ? "the same as the saved game's" : "DIFFERENT")}"));
+        output.WriteLine(Invariant($"load to a playable game: {load.Median:0.0} ms median (max {load.Max:0.0}) at 60 frames a second ({load.Frames} frames), the first load of the run {load.First:0.0} ms; digest {(load.DigestMatches ? "the same as the saved game's" : "DIFFERENT")}"));
         output.WriteLine("  the loader: " + load.Phases);
         var plainId = id + "-plain";
         File.Copy(saves.GetMetaPath(id), saves.GetMetaPath(plainId), overwrite: true);
@@ -250,7 +250,7 @@ internal static class SavesCommand
         saves.RemoveSave(plainId);
     }
 
-    private static (double Median, double Max, int Frames, bool DigestMatches, string Phases) Load(ContentDatabase content, string level, string data, string id, int turn, int repeat, UInt128 digest)
+    private static (double Median, double Max, double First, int Frames, bool DigestMatches, string Phases) Load(ContentDatabase content, string level, string data, string id, int turn, int repeat, UInt128 digest)
     {
         var times = new List<double>();
         var phases = new List<string>();
@@ -282,7 +282,7 @@ internal static class SavesCommand
         // The loader's own account of the run whose time is the median.
         var median = Median(times);
         var closest = times.Select((t, i) => (Math.Abs(t - median), i)).Min().i;
-        return (median, times.Max(), frames, matches, phases[closest]);
+        return (median, times.Max(), times[0], frames, matches, phases[closest]);
     }
 
     // The snapshot as the game took it before: a document built from every record.

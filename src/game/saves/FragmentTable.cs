@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using HexCrowns.Game.Snapshots;
 
 namespace HexCrowns.Game.Saves;
@@ -17,6 +18,7 @@ internal sealed class FragmentTable
 
     /// <summary>The fragment of the text of one whole, checked JSON value; added is true when no equal
     /// value came before.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public JsonFragment Get(ReadOnlySpan<byte> value, out bool added)
     {
         added = false;
@@ -38,6 +40,7 @@ internal sealed class FragmentTable
         return fragment;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private ReadOnlyMemory<byte> Keep(ReadOnlySpan<byte> value)
     {
         if (value.Length > BLOCK / 4)
@@ -58,6 +61,7 @@ internal sealed class FragmentTable
     }
 
     // White space outside strings dropped; the value is known to be valid JSON.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static byte[] Minify(ReadOnlySpan<byte> value)
     {
         var output = new byte[value.Length];
@@ -92,16 +96,22 @@ internal sealed class FragmentTable
     {
         public static TextComparer Instance { get; } = new();
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public bool Equals(ReadOnlyMemory<byte> x, ReadOnlyMemory<byte> y) => x.Span.SequenceEqual(y.Span);
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public int GetHashCode(ReadOnlyMemory<byte> obj) => Hash(obj.Span);
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public bool Equals(ReadOnlySpan<byte> alternate, ReadOnlyMemory<byte> other) => alternate.SequenceEqual(other.Span);
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public int GetHashCode(ReadOnlySpan<byte> alternate) => Hash(alternate);
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public ReadOnlyMemory<byte> Create(ReadOnlySpan<byte> alternate) => alternate.ToArray();
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private static int Hash(ReadOnlySpan<byte> bytes)
         {
             var hash = new HashCode();

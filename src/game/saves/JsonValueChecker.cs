@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Json;
 
@@ -22,6 +23,7 @@ internal sealed class JsonValueChecker
 
     /// <summary>What makes the text no single sound JSON value: bad syntax, nesting deeper than a value
     /// of a save may, a key that repeats in one object; none when it is sound.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public string? FindProblem(ReadOnlySpan<byte> value)
     {
         _keys.Clear();
@@ -65,8 +67,10 @@ internal sealed class JsonValueChecker
         return reader.BytesConsumed == value.Length ? null : "a value is followed by more text";
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static string Clip(string text) => text.Length <= 40 ? text : text[..40] + "...";
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private string? Add(ref Utf8JsonReader reader, ReadOnlySpan<byte> text)
     {
         var frame = _frames[^1];
@@ -111,11 +115,13 @@ internal sealed class JsonValueChecker
     /// <summary>A key seen in an object being checked: where its raw text lies, and its text when it holds escapes.</summary>
     private readonly record struct KeyEntry(int Start, int Length, string? Unescaped)
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public bool Matches(ReadOnlySpan<byte> raw, string? unescaped, ReadOnlySpan<byte> text) =>
             Unescaped is null && unescaped is null
                 ? text.Slice(Start, Length).SequenceEqual(raw)
                 : string.Equals(Name(text), unescaped ?? Utf8.GetString(raw), StringComparison.Ordinal);
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public string Name(ReadOnlySpan<byte> text) => Unescaped ?? Utf8.GetString(text.Slice(Start, Length));
     }
 

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Buffers;
 using System.Text;
 using System.Text.Json;
@@ -36,6 +37,7 @@ public static class SaveFileReader
 
     /// <summary>The save file's snapshots from its JSON text.</summary>
     /// <exception cref="InvalidDataException">The text is no JSON object of a save's shape; the message says where.</exception>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static SavedSnapshots Read(ReadOnlyMemory<byte> json, string file)
     {
         // The game writes each turn on a line of its own: such a file is read in runs of turns in parallel.
@@ -56,6 +58,7 @@ public static class SaveFileReader
 
     /// <summary>The save file's snapshots from its JSON text, read in one pass.</summary>
     /// <exception cref="InvalidDataException">The text is no JSON object of a save's shape; the message says where.</exception>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static SavedSnapshots Read(ReadOnlySpan<byte> json, string file)
     {
         using var checks = new FragmentChecks();
@@ -71,6 +74,7 @@ public static class SaveFileReader
 
     // {"CurrentState":...,"Turns":[ on the first line, then one turn per line ending with ',' but the last,
     // then ]} alone on the last line: the layout the game writes. Anything else is read in one pass.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool TrySplitTurns(ReadOnlySpan<byte> json, out Range header, out List<Range> lines)
     {
         header = default;
@@ -99,6 +103,7 @@ public static class SaveFileReader
 
     // Runs of consecutive turns, each read by a scanner of its own on the worker threads; a turn shares text
     // with the one before it in its run. The first problem in file order is reported.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static SavedSnapshots ReadInRuns(ReadOnlyMemory<byte> json, string file, Range header, List<Range> lines)
     {
         var runs = Math.Clamp(lines.Count / MIN_TURNS_PER_RUN, 1, Environment.ProcessorCount);
@@ -182,6 +187,7 @@ public static class SaveFileReader
             _position = 0;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public SavedSnapshots ReadSave()
         {
             SkipWhiteSpace();
@@ -232,6 +238,7 @@ public static class SaveFileReader
             return new SavedSnapshots(current, turns);
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private List<TurnSnapshot> ReadTurns()
         {
             if (Peek() != (byte)'[')
@@ -272,6 +279,7 @@ public static class SaveFileReader
         }
 
         /// <summary>The current state from the first line, {"CurrentState":...,"Turns":[, the whole line read.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public TurnSnapshot? ReadHeader(Range header)
         {
             var (start, end) = header.GetOffsetAndLength(_data.Length);
@@ -301,6 +309,7 @@ public static class SaveFileReader
         }
 
         /// <summary>The turn of one line, "{...}," (the last without the comma), the whole line read.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public TurnSnapshot ReadTurnLine(Range line, bool last, TurnSnapshot? previous)
         {
             var (start, length) = line.GetOffsetAndLength(_data.Length);
@@ -325,6 +334,7 @@ public static class SaveFileReader
         }
 
         /// <summary>Checks the values this scanner kept (when it had no checks to hand them to).</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public readonly void CheckNewFragments()
         {
             foreach (var fragment in _unchecked ?? [])
@@ -338,6 +348,7 @@ public static class SaveFileReader
             _unchecked?.Clear();
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private TurnSnapshot ReadSnapshot(int depth, TurnSnapshot? previous)
         {
             Expect((byte)'{', "a snapshot is no object");
@@ -376,6 +387,7 @@ public static class SaveFileReader
 
         // The next member of the object whose '{' was read: false after its '}'; otherwise its key, with
         // the position at its value, which the caller reads.
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private bool NextMember(ref bool first, HashSet<string> names, out string name)
         {
             name = string.Empty;
@@ -414,6 +426,7 @@ public static class SaveFileReader
             return true;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private JsonFragment ReadFragment(int depth, JsonFragment? previous)
         {
             // The same member of the snapshot before, byte for byte, is that value again.
@@ -458,6 +471,7 @@ public static class SaveFileReader
 
         // Reads one whole value at the position, its syntax and depth checked (its keys too when asked),
         // and returns its text.
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private ReadOnlySpan<byte> ScanValue(int depth, bool checkKeys)
         {
             var start = _position;
@@ -490,6 +504,7 @@ public static class SaveFileReader
         // Where the value at the position ends, found from its brackets and quotes only: its syntax is
         // checked afterwards, as a value of its own. One pass over the bytes; most of a save's text goes
         // through here.
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private readonly int EndOfValue(int start)
         {
             var data = _data;
@@ -558,6 +573,7 @@ public static class SaveFileReader
             throw Fail(inString ? "the text ends inside a string" : "the text ends inside a value");
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private string ReadName()
         {
             SkipWhiteSpace();
@@ -581,6 +597,7 @@ public static class SaveFileReader
             }
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private readonly bool IsEndOfMember(int at)
         {
             while (at < _data.Length && IsWhiteSpace(_data[at]))
@@ -591,6 +608,7 @@ public static class SaveFileReader
             return at < _data.Length && _data[at] is (byte)',' or (byte)'}';
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private void SkipWhiteSpace()
         {
             while (_position < _data.Length && IsWhiteSpace(_data[_position]))
@@ -599,8 +617,10 @@ public static class SaveFileReader
             }
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private readonly byte Peek() => _position < _data.Length ? _data[_position] : (byte)0;
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private byte Next(string what)
         {
             if (_position >= _data.Length)
@@ -611,6 +631,7 @@ public static class SaveFileReader
             return _data[_position++];
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private void Expect(byte c, string problem)
         {
             SkipWhiteSpace();
@@ -622,12 +643,15 @@ public static class SaveFileReader
             _position++;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private readonly InvalidDataException Fail(string problem) =>
             new($"{_file} is no sound save at byte {_position}: {problem}");
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private static bool IsWhiteSpace(byte b) => b is (byte)' ' or (byte)'\t' or (byte)'\n' or (byte)'\r';
 
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static string Clip(string text) => text.Length <= 40 ? text : text[..40] + "...";
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using HexCrowns.Model.Config;
 using HexCrowns.Model.HexGrid;
 
@@ -47,9 +48,11 @@ internal sealed class MapIndex
     public int Count => _onMap.Length;
 
     /// <summary>Whether the hex is on the map.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Contains(Hex hex) => IndexOf(hex) >= 0;
 
     /// <summary>The hex's number; -1 when it is not on the map.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int IndexOf(Hex hex)
     {
         var q = hex.Q - _minQ;
@@ -63,5 +66,6 @@ internal sealed class MapIndex
         return _onMap[slot] ? slot : -1;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int Slot(Hex hex) => ((hex.Q - _minQ) * _height) + (hex.R - _minR);
 }

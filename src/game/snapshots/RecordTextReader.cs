@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Buffers.Text;
 using System.Text.Json;
 using HexCrowns.Model.HexGrid;
@@ -16,6 +17,10 @@ namespace HexCrowns.Game.Snapshots;
 /// where a text belongs, a fraction where a whole number does, an enumeration beyond its byte, a key twice
 /// in one dictionary, null for a list. What the serializer writes reads back the same: a test reads every
 /// record of played games both ways.</para>
+/// <para>The methods of loading (here, in <see cref="SnapshotReader"/>, in the save file's reader) are
+/// compiled optimised from their first call: a game is loaded once in a run, so the runtime's usual warm-up,
+/// which optimises a method after it has been called many times, would leave that one load running the
+/// unoptimised code, several times slower.</para>
 /// </remarks>
 public static class RecordTextReader
 {
@@ -77,6 +82,7 @@ public static class RecordTextReader
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void ReadCities(ref Utf8JsonReader reader, CityState cities, List<CityMark>? marks)
     {
         while (NextMember(ref reader))
@@ -144,6 +150,7 @@ public static class RecordTextReader
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void ReadHexes(ref Utf8JsonReader reader, HexState hexes)
     {
         while (NextMember(ref reader))
@@ -164,6 +171,7 @@ public static class RecordTextReader
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void ReadUnits(ref Utf8JsonReader reader, UnitState units)
     {
         while (NextMember(ref reader))
@@ -246,6 +254,7 @@ public static class RecordTextReader
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void ReadResources(ref Utf8JsonReader reader, ResourcesState resources)
     {
         while (NextMember(ref reader))
@@ -295,6 +304,7 @@ public static class RecordTextReader
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void ReadTech(ref Utf8JsonReader reader, TechState tech)
     {
         while (NextMember(ref reader))
@@ -368,6 +378,7 @@ public static class RecordTextReader
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void ReadExchange(ref Utf8JsonReader reader, ExchangeState exchange)
     {
         while (NextMember(ref reader))
@@ -403,6 +414,7 @@ public static class RecordTextReader
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void ReadCiv(ref Utf8JsonReader reader, CivState civ)
     {
         while (NextMember(ref reader))
@@ -434,6 +446,7 @@ public static class RecordTextReader
     private delegate T ValueReader<out T>(ref Utf8JsonReader reader);
 
     // A value as it is written: a number or a literal as its text, a text in quotes, a list or object as such.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static string Written(ref Utf8JsonReader reader)
     {
         reader.Read();
@@ -452,6 +465,7 @@ public static class RecordTextReader
 
     // [{"Key": key, "Value": value}, ...] into a dictionary; a key twice is refused, as the serializer's
     // adding to a dictionary refuses it.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void ReadEntries<TKey, TValue>(ref Utf8JsonReader reader, IDictionary<TKey, TValue> table, ValueReader<TKey> readKey, ValueReader<TValue> readValue)
         where TKey : notnull
     {
@@ -487,6 +501,7 @@ public static class RecordTextReader
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void AddEntry<TKey, TValue>(ref Utf8JsonReader reader, IDictionary<TKey, TValue> table, TKey key, TValue value)
         where TKey : notnull
     {
@@ -496,6 +511,7 @@ public static class RecordTextReader
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void ReadHexSet(ref Utf8JsonReader reader, ICollection<Hex> set)
     {
         StartList(ref reader, "a list of hexes");
@@ -505,6 +521,7 @@ public static class RecordTextReader
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static UnitId ReadUnitId(ref Utf8JsonReader reader)
     {
         Value(ref reader, JsonTokenType.StartObject, "a unit id");
@@ -532,12 +549,14 @@ public static class RecordTextReader
             : throw Fail(ref reader, "a unit id needs both \"Id\" and \"Type\"");
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Hex ReadHex(ref Utf8JsonReader reader)
     {
         Value(ref reader, JsonTokenType.String, "a hex");
         return ReadHexHere(ref reader);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Hex ReadHexHere(ref Utf8JsonReader reader)
     {
         var (q, r) = ReadPair(ref reader, short.MinValue, short.MaxValue, "a hex");
@@ -551,6 +570,7 @@ public static class RecordTextReader
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static TechId ReadTechId(ref Utf8JsonReader reader)
     {
         Value(ref reader, JsonTokenType.String, "a technology id");
@@ -577,6 +597,7 @@ public static class RecordTextReader
         return (first, second);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool TryWhole(ReadOnlySpan<byte> text, out int value)
     {
         value = 0;
@@ -585,38 +606,48 @@ public static class RecordTextReader
             && Utf8Parser.TryParse(text, out value, out var consumed) && consumed == text.Length;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static TechResource ReadTechResource(ref Utf8JsonReader reader) => new(ReadByte(ref reader, "a technology resource"));
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static TechResource ReadTechResourceHere(ref Utf8JsonReader reader) => new((byte)WholeHere(ref reader, 0, 255, "a technology resource"));
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static byte ReadByte(ref Utf8JsonReader reader, string what) => (byte)ReadWhole(ref reader, 0, 255, what);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int ReadInt(ref Utf8JsonReader reader) => ReadWhole(ref reader, int.MinValue, int.MaxValue, "a whole number");
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int ReadIntHere(ref Utf8JsonReader reader) => WholeHere(ref reader, int.MinValue, int.MaxValue, "a whole number");
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int ReadWhole(ref Utf8JsonReader reader, int min, int max, string what)
     {
         Value(ref reader, JsonTokenType.Number, what);
         return WholeHere(ref reader, min, max, what);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int WholeHere(ref Utf8JsonReader reader, int min, int max, string what) =>
         reader.TryGetInt32(out var value) && value >= min && value <= max
             ? value
             : throw Fail(ref reader, $"{System.Text.Encoding.UTF8.GetString(reader.ValueSpan)} is not {what} from {min} to {max}");
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float ReadFloat(ref Utf8JsonReader reader)
     {
         Value(ref reader, JsonTokenType.Number, "a number");
         return ReadFloatHere(ref reader);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float ReadFloatHere(ref Utf8JsonReader reader) =>
         reader.TokenType == JsonTokenType.Number && reader.TryGetDouble(out var value)
             ? (float)value
             : throw Fail(ref reader, "expected a number");
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool ReadBool(ref Utf8JsonReader reader)
     {
         reader.Read();
@@ -629,6 +660,7 @@ public static class RecordTextReader
     }
 
     // Moves to the value of a member that may be null: true when it is.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool ReadNullable(ref Utf8JsonReader reader)
     {
         reader.Read();
@@ -640,6 +672,7 @@ public static class RecordTextReader
         return reader.TokenType == JsonTokenType.Number ? false : throw Fail(ref reader, $"expected a number or null, found {reader.TokenType}");
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Value(ref Utf8JsonReader reader, JsonTokenType type, string what)
     {
         reader.Read();
@@ -649,6 +682,7 @@ public static class RecordTextReader
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Start(ref Utf8JsonReader reader, JsonTokenType type, string what)
     {
         if (!reader.Read() || reader.TokenType != type)
@@ -657,9 +691,11 @@ public static class RecordTextReader
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void StartList(ref Utf8JsonReader reader, string what) => Value(ref reader, JsonTokenType.StartArray, $"{what} as a list");
 
     // In an object: moves to the next member's name; false at the object's end.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool NextMember(ref Utf8JsonReader reader)
     {
         reader.Read();
@@ -672,6 +708,7 @@ public static class RecordTextReader
     }
 
     // In a list: moves to the next element, which must be of the kind; false at the list's end.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool NextElement(ref Utf8JsonReader reader, JsonTokenType type, string what)
     {
         reader.Read();
@@ -683,12 +720,14 @@ public static class RecordTextReader
         return reader.TokenType == type ? true : throw Fail(ref reader, $"expected {what}, found {reader.TokenType}");
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void SkipValue(ref Utf8JsonReader reader)
     {
         reader.Read();
         reader.Skip();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static FormatException Fail(ref Utf8JsonReader reader, string problem) =>
         new($"{problem} (at byte {reader.TokenStartIndex})");
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using HexCrowns.Model.State;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
@@ -20,6 +21,7 @@ public sealed class SnapshotReadCache
     private (HexClaims Owners, HexClaims Cities)? _stamps;
 
     /// <summary>The numbered hexes of the level's map, made once.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal MapIndex Map(Model.Config.GameConfig level)
     {
         if (_map is null || !ReferenceEquals(_map.Map, level.MapData))
@@ -57,6 +59,7 @@ public sealed class SnapshotReadCache
     }
 
     /// <summary>A new document of the text; none when it is no JSON.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal JToken? Token(JsonFragment fragment)
     {
         try
@@ -70,6 +73,7 @@ public sealed class SnapshotReadCache
     }
 
     /// <summary>Ends one snapshot: records neither it nor the one before used are dropped.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void EndSnapshot()
     {
         _snapshot++;
@@ -109,9 +113,11 @@ internal sealed class HexClaims(int count)
     private int _current = 1;
 
     /// <summary>Forgets every claim.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Clear() => _current++;
 
     /// <summary>Claims the hex for the claimant; false, with the first claimant, when it was claimed.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool TryClaim(int index, int claimant, out int first)
     {
         if (_generation[index] == _current)
@@ -127,5 +133,6 @@ internal sealed class HexClaims(int count)
     }
 
     /// <summary>Whether the hex is claimed by the claimant.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool IsClaimedBy(int index, int claimant) => _generation[index] == _current && _claimant[index] == claimant;
 }

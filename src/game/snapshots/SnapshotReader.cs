@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Globalization;
 using System.Numerics;
 using HexCrowns.Model.Config;
@@ -68,6 +69,7 @@ public static class SnapshotReader
     /// <summary>Reads and checks a snapshot for the game; records whose text the cache has read before are
     /// not read again (a saved game's turns share most of their text).</summary>
     /// <exception cref="SnapshotException">The snapshot is not sound for this game; the message names the problems.</exception>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static SnapshotReading Read(SimulationEngine engine, TurnSnapshot snapshot, SnapshotReadCache? cache)
     {
         ArgumentNullException.ThrowIfNull(engine);
@@ -169,6 +171,7 @@ public static class SnapshotReader
     /// <remarks>The turns are checked in runs of consecutive turns on the worker threads, each run with a
     /// cache of its own (consecutive turns share most of their text); nothing is changed, so the runs are
     /// independent, and the problem reported is the same whatever the threads do.</remarks>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static string? FindProblem(SimulationEngine engine, IReadOnlyList<TurnSnapshot> turns, TurnSnapshot? current)
     {
         ArgumentNullException.ThrowIfNull(engine);
@@ -213,6 +216,7 @@ public static class SnapshotReader
         return null;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static CivController? Find(SimulationEngine engine, string id)
     {
         foreach (var civ in engine.Controllers)
@@ -228,6 +232,7 @@ public static class SnapshotReader
 
     // The checks across records: one owner per hex, one city per hex, cities on their own territory,
     // attacks on foreign hexes. Each record's own checks ran when it was read, so every hex is on the map.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Check(GameConfig level, List<(CivController Civ, Records Records)> all, List<string> problems, SnapshotReadCache cache)
     {
         var map = cache.Map(level);
@@ -333,6 +338,7 @@ public static class SnapshotReader
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void CheckUnits(UnitState units, MapIndex map, List<string> problems)
     {
         foreach (var (id, hex) in units.Units)
@@ -364,6 +370,7 @@ public static class SnapshotReader
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void CheckTechnologies(TechState tech, TechConfig config, List<string> problems)
     {
         foreach (var (id, level) in tech.State)
@@ -392,6 +399,7 @@ public static class SnapshotReader
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void CheckResources(ResourcesState resources, List<string> problems)
     {
         foreach (var resource in resources.State.Keys.Concat(resources.TotalSpent.Keys))
@@ -419,6 +427,7 @@ public static class SnapshotReader
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void CheckExchange(ExchangeState exchange, List<string> problems)
     {
         foreach (var (target, share) in exchange.State)
@@ -434,6 +443,7 @@ public static class SnapshotReader
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool IsDiscount(float discount) => float.IsFinite(discount) && Math.Abs(discount) <= MAX_DISCOUNT;
 
     private static void CheckCards(JObject cards, List<string> problems)
@@ -444,8 +454,10 @@ public static class SnapshotReader
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool IsResourceOrPower(TechResource resource) => resource.TryGetResource(out _) || resource == TechResource.Power;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void OnMap(string what, IEnumerable<Hex> hexes, MapIndex map, List<string> problems)
     {
         foreach (var hex in hexes)
@@ -528,6 +540,7 @@ public static class SnapshotReader
             new(civ.CityState, civ.HexState, civ.UnitState, civ.ResourcesState, civ.TechState, civ.ExchangeState, civ.State);
 
         /// <summary>Fresh records filled from the member; a record it lacks is the live one.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public static Records Read(CivController civ, SnapshotMember member, GameConfig level, List<string> problems, SnapshotReadCache cache)
         {
             IState?[] read = new IState?[SaveHelper.RecordKeys.Count];
@@ -576,6 +589,7 @@ public static class SnapshotReader
                 read[6] as CivState ?? civ.State);
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private static int IndexOfRecord(string name)
         {
             for (var i = 0; i < SaveHelper.RecordKeys.Count; i++)
@@ -642,6 +656,7 @@ public static class SnapshotReader
 internal static class SnapshotValues
 {
     /// <summary>A whole number from 0 to 2^64 − 1, however the document holds it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool TryGetUInt64(JToken token, out ulong value)
     {
         value = 0;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using HexCrowns.Model.Simulation;
 using HexCrowns.Model.State;
 using Newtonsoft.Json;
@@ -13,6 +14,7 @@ namespace HexCrowns.Game.Snapshots;
 public sealed record SnapshotMember(string Name, JsonFragment? Value, IReadOnlyList<(string Name, JsonFragment Value)>? Members)
 {
     /// <summary>The fragment of a civilisation's member; none when it has none of that name.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public JsonFragment? Find(string name)
     {
         if (Members is { } members)
@@ -116,6 +118,7 @@ public sealed class TurnSnapshot
     public static bool IsSplit(string name) => name is not SnapshotReader.OPPORTUNITIES and not SnapshotReader.TO_THE_DEATH;
 
     /// <summary>The member of that name; none when there is none.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public SnapshotMember? Find(string name)
     {
         foreach (var member in Members)
