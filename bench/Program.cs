@@ -13,6 +13,21 @@ if (args.Length > 0 && args[0] == PlayCommand.NAME)
     return PlayCommand.Run(args[1..], Console.Out, Console.Error);
 }
 
+if (args.Length > 0 && args[0] == SavesCommand.NAME)
+{
+    return SavesCommand.Run(args[1..], Console.Out, Console.Error);
+}
+
+if (args.Length > 0 && args[0] == ReliabilityCommand.NAME)
+{
+    return ReliabilityCommand.Run(args[1..], Console.Out, Console.Error);
+}
+
+if (args.Length > 0 && args[0] == ReliabilityCommand.WRITER)
+{
+    return ReliabilityCommand.RunWriter(args[1..], Console.Out);
+}
+
 if (args.Length > 0 && args[0] == BalanceCommand.NAME)
 {
     return BalanceCommand.Run(args[1..], Console.Out, Console.Error);

@@ -52,6 +52,7 @@ internal static class Game
         using var logFile = LogFile.Start(environment.DataFolder, logLevel);
         using var unobserved = UnobservedFailures.Install();
         Log.Info($"{TITLE} {ApplicationInfo.Version}; data in {environment.DataFolder}, settings in {environment.ConfigFolder}");
+        SaveController.RemoveStaleTemporaryFiles(new StorageFolder(environment.DataFolder));
 
         // The game data is read and checked on a worker while the window, the sounds and the font are made
         // ready; the window stays hidden until the data is known to be sound, so broken data stops the game

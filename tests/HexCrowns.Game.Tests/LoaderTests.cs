@@ -186,6 +186,7 @@ public sealed class LoaderTests
         game.Host.IsInBackground = true;
         game.Step();
         game.Host.IsInBackground = false;
+        Assert.True(game.Saves.WaitForWrites(TimeSpan.FromSeconds(10)));
         game.Step(60);
 
         Assert.True(game.Saves.TryLoadMeta(StateSaver.BACKUP, out var meta));
