@@ -102,6 +102,33 @@ public class HudLayoutTests
         }
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 450)]
+    public void The_price_popup_of_a_held_marker_opens_under_the_banners_and_draws_above_the_hud(int width, int height)
+    {
+        using var hud = new HudHarness(withMap: true, screen: (width, height));
+        var popup = hud.Map.Modes.Popup;
+        hud.Map.Modes.Machine.GoToState(hud.Map.Modes.Expand);
+        hud.Step(2);
+        var marker = hud.Map.Modes.Expand.FlagMarkers.First(m => m.Buyable);
+        var at = hud.Map.Camera.WorldToScreenPoint(marker.Owner.Transform.Position);
+        hud.Pointers.Press(1, new Vector2(at.X, at.Y));
+        hud.Seconds(0.5f);
+        Assert.True(popup.IsShown);
+
+        var panel = popup.Owner.Rect().WorldRect;
+        Assert.True(popup.Owner.Rect().Owner.Parent!.GetComponent<Canvas>()!.SortingOrder > hud.Hud.Canvas.SortingOrder);
+        foreach (var (name, rect) in HudLayout.VisibleParts(hud.Loop.Scenes).Where(p => p.Name == "Banner"))
+        {
+            var common = panel.Intersect(rect);
+            Assert.False(common.Width > 1f && common.Height > 1f, $"a banner covers the price popup at {rect}");
+        }
+
+        Assert.True(panel.Y >= 0 && panel.Y + panel.Height <= height && panel.X >= 0 && panel.X + panel.Width <= width);
+        hud.Release();
+    }
+
     /// <summary>Picks offered cards until the player holds <paramref name="count"/>; returns how many are held.</summary>
     private static int HoldCards(HudHarness hud, int count)
     {

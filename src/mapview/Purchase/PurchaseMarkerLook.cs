@@ -37,7 +37,7 @@ public static class PurchaseMarkerLook
     /// <summary>The colour of the backing behind a price, which keeps the white label readable on pale land.</summary>
     public static readonly Rgba PriceBacking = new(0.12f, 0.09f, 0.06f, 0.7f);
 
-    internal static TextRenderer AddPrice(SceneObject root, MarkerArt art, float maxGrowth = 2f)
+    internal static TextRenderer AddPrice(SceneObject root, MarkerArt art, float maxGrowth = 2.5f)
     {
         var label = root.CreateChild("Price");
         label.Transform.LocalPosition = PriceOffset;

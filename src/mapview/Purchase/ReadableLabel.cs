@@ -11,7 +11,7 @@ namespace HexCrowns.MapView.Purchase;
 public sealed class ReadableLabel : Component
 {
     /// <summary>The smallest em height of a label on the screen, in pixels.</summary>
-    public const float DEFAULT_MIN_PIXELS = 13f;
+    public const float DEFAULT_MIN_PIXELS = 12f;
 
     private readonly List<Renderer> _hidden = [];
     private Vector3 _scale = Vector3.One;

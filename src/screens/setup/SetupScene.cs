@@ -69,7 +69,8 @@ public static class SetupScene
             s.Prompt = prompt;
         });
 
-        var popupRect = canvas.Owner.CreateUiChild("Civilisation popup", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, PopupSize);
+        // A little below the middle, clear of the menu button at the top right.
+        var popupRect = canvas.Owner.CreateUiChild("Civilisation popup", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, -8), PopupSize);
         popupRect.Owner.AddComponent<Image>(i => (i.Color, i.CornerRadius) = (Parchment, 18));
         var popupObject = popupRect.Owner;
         var phase1 = popupObject.CreateUiChild("Information page");
@@ -166,7 +167,7 @@ public static class SetupScene
 
     /// <summary>The screen pixels kept around the banners' middles when the choice is framed: half a long name
     /// at its smallest readable size at the sides, the name below, and the flag above (under the prompt).</summary>
-    public static readonly (float Sides, float Below, float Above) ChoiceMargin = (100f, 36f, 48f);
+    public static readonly (float Sides, float Below, float Above) ChoiceMargin = (100f, 48f, 48f);
 
     // The whole choice in view: every banner with its name, however the level spreads them.
     private static void FrameChoice(MapViewObjects map, IReadOnlyList<CivilisationSelectIndicator> markers, RectTransform prompt)
