@@ -38,6 +38,8 @@ internal static class Game
     private const int FRAME_RATE = 60;
     // Frames after the last ended turn before the picture: the dimming and the wide view ease back.
     private const int SETTLE_FRAMES = 90;
+    // Turns the HUD's window run plays.
+    private const int HUD_GAME_TURNS = 10;
 
     public static int Run(AppOptions options)
     {
@@ -104,6 +106,10 @@ internal static class Game
         }
 
         Raylib_cs.Raylib.SetWindowMinSize(MIN_WIDTH, MIN_HEIGHT);
+        if (options.SmallestWindow)
+        {
+            Raylib_cs.Raylib.SetWindowSize(MIN_WIDTH, MIN_HEIGHT);
+        }
 
         // Falls back to silence (and says so) when no sound device opens.
         using var audio = new AudioSystem(AudioBackends.OpenDefault());
@@ -169,6 +175,11 @@ internal static class Game
             if (options.MouseGamePrefix is { } prefix)
             {
                 mouseDriver = new MouseGameDriver(loop, synthetic, presentation.Events, prefix);
+                mouseDriver.Start();
+            }
+            else if (options.HudGamePrefix is { } hudPrefix)
+            {
+                mouseDriver = new MouseGameDriver(loop, synthetic, presentation.Events, hudPrefix) { HudTurns = HUD_GAME_TURNS };
                 mouseDriver.Start();
             }
         }
@@ -285,7 +296,7 @@ internal static class Game
         }
 
         if (options.Frames is not null || options.EndTurns is not null || options.ExpandTaps is not null || options.UnitDrive || options.TerrainTap || options.TabsTap || options.MenuPath is not null
-            || options.MouseGamePrefix is not null)
+            || options.MouseGamePrefix is not null || options.HudGamePrefix is not null)
         {
             var limit = options.Frames ?? int.MaxValue;
             // The last frame's picture is taken after everything else has drawn, then the loop stops: at the

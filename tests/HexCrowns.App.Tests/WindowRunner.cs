@@ -19,7 +19,11 @@ internal static class WindowRunner
 
     /// <summary>Runs the program with the data and settings folders of <paramref name="dataName"/>, so a second
     /// run sees what an earlier one left (a restart of the game).</summary>
-    public static Result RunWithData(string name, string dataName, params string[] args)
+    public static Result RunWithData(string name, string dataName, params string[] args) => RunWithData(name, dataName, TimeSpan.FromSeconds(120), args);
+
+    /// <summary>Runs the program as <see cref="RunWithData(string, string, string[])"/> does, for a path that
+    /// may take longer than two minutes on a loaded machine.</summary>
+    public static Result RunWithData(string name, string dataName, TimeSpan timeout, params string[] args)
     {
         Directory.CreateDirectory(ScreenshotFolder);
         var screenshot = Path.Combine(ScreenshotFolder, name + ".png");
@@ -44,10 +48,10 @@ internal static class WindowRunner
         using var process = Process.Start(info) ?? throw new InvalidOperationException("could not start the app");
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(120)))
+        if (!process.WaitForExit(timeout))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException("the app did not quit within 120 s");
+            throw new TimeoutException($"the app did not quit within {timeout.TotalSeconds:0} s");
         }
 
         return new Result(process.ExitCode, stdout.Result + stderr.Result, screenshot);
