@@ -158,6 +158,8 @@ public static class HudTabs
         };
 
         // The tabs, top to bottom: one entry each. A tab with a panel slides it out while its mode is current.
+        // The column stays centred in the band below the banners, and up to HudLayout.MAX_TABS fit there; a
+        // side panel keeps within PANEL_MAX_HEIGHT.
         HudTabEntry[] entries =
         [
             new("Expansion tab", Glyph(FontCharacters.Flag), map.Modes.Expand),
