@@ -45,7 +45,7 @@ internal static class GameplayView
         // territory panel and the turn controls.
         var canvas = Canvas.Create(scene, "Key hints", 10);
         canvas.ReferenceResolution = HudScene.ReferenceResolution;
-        canvas.MatchWidthOrHeight = 1f;
+        CanvasFit.On(canvas);
         var rect = canvas.Owner.CreateUiChild("Key hints", new Vector2(0, 0), new Vector2(1, 0), new Vector2((HudLayout.MIDDLE_LEFT - HudLayout.HINTS_RIGHT) / 2f, 8),
             new Vector2(-(HudLayout.MIDDLE_LEFT + HudLayout.HINTS_RIGHT), 44), new Vector2(0.5f, 0));
         HudPart.Mark(rect.Owner);

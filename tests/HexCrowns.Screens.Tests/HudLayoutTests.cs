@@ -16,13 +16,14 @@ public class HudLayoutTests
     // The widest world: eight civilisations make the longest row of banners, and its lines fill the upgrade
     // panel. One game is looked at in both windows, as a player resizing it would.
     [Fact]
-    public void No_part_of_the_hud_covers_another_with_cards_held_and_each_panel_out_at_the_usual_and_the_smallest_window()
+    public void No_part_of_the_hud_covers_another_with_cards_held_and_each_panel_out_in_any_window()
     {
         using var hud = new HudHarness("wide-world", withMap: true, withCards: true, developerTools: true);
         var held = HoldCards(hud, 3);
         hud.Seconds(0.5f);
         var tabs = hud.Hud.Tabs!;
-        foreach (var (width, height) in new[] { (1280, 720), (800, 450) })
+        // The usual window, the smallest, and a narrower shape the window may be given.
+        foreach (var (width, height) in new[] { (1280, 720), (800, 450), (800, 600) })
         {
             hud.Host.ScreenWidth = width;
             hud.Host.ScreenHeight = height;

@@ -19,6 +19,7 @@ public static class HudCards
         ArgumentNullException.ThrowIfNull(cards);
         ArgumentNullException.ThrowIfNull(controller);
         var hide = FeatureSwitches.HideIn(cards.Canvas.Owner, ConfigFlags.DisableOpportunities, controller);
+        CanvasFit.On(cards.Canvas);
         // Each card shown in the strip is a part of the HUD's layout.
         foreach (var element in cards.Strip.OpportunityElements)
         {

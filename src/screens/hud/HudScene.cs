@@ -95,8 +95,14 @@ public static class HudScene
         var controller = game.Controller;
         var canvas = Canvas.Create(scene, "HUD", SORTING_ORDER);
         canvas.ReferenceResolution = ReferenceResolution;
-        canvas.MatchWidthOrHeight = 1f;
+        CanvasFit.On(canvas);
         var root = canvas.Owner;
+        // The price popup of the map's markers opens over the HUD and scales as it does.
+        if (map?.Modes.Popup.Owner.Parent?.GetComponent<Canvas>() is { } popupCanvas)
+        {
+            CanvasFit.On(popupCanvas);
+        }
+
 
         // The stocks, top left.
         var stocksPanel = Panel(root, "Stocks", new Vector2(0, 1), new Vector2(HudLayout.EDGE, -HudLayout.EDGE), new Vector2(HudLayout.LEFT_PANEL_WIDTH, 196), new Vector2(0, 1));

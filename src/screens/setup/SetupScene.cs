@@ -55,7 +55,7 @@ public static class SetupScene
         var camera = map.Camera;
         var canvas = Canvas.Create(scene, "Civilisation choice", 20);
         canvas.ReferenceResolution = new Vector2(1280, 720);
-        canvas.MatchWidthOrHeight = 1f;
+        CanvasFit.On(canvas);
         var prompt = BuildPrompt(canvas.Owner, texts);
         var selector = root.AddComponent<CivilizationSelector>(s =>
         {
