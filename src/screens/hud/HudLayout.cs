@@ -45,9 +45,6 @@ public static class HudLayout
     /// <summary>The width of the stocks, territory and developer panels at the left.</summary>
     public const float LEFT_PANEL_WIDTH = 344f;
 
-    /// <summary>The top of the active cards, from the canvas's top: under the stocks.</summary>
-    public const float CARDS_TOP = 220f;
-
     /// <summary>The left end of the banners and of the key hints: right of the left panels.</summary>
     public const float MIDDLE_LEFT = EDGE + LEFT_PANEL_WIDTH + EDGE;
 
