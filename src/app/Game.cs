@@ -41,6 +41,8 @@ internal static class Game
 
     // Frames after the last ended turn before the picture: the dimming and the wide view ease back.
     private const int SETTLE_FRAMES = 90;
+    // Turns the HUD's window run plays.
+    private const int HUD_GAME_TURNS = 10;
 
     public static int Run(AppOptions options)
     {
@@ -76,6 +78,10 @@ internal static class Game
         }
 
         Raylib_cs.Raylib.SetWindowMinSize(MIN_WIDTH, MIN_HEIGHT);
+        if (options.SmallestWindow)
+        {
+            Raylib_cs.Raylib.SetWindowSize(MIN_WIDTH, MIN_HEIGHT);
+        }
 
         // Falls back to silence (and says so) when no sound device opens.
         using var audio = startup.Step("audio device", () => new AudioSystem(AudioBackends.OpenDefault()));
@@ -163,6 +169,8 @@ internal static class Game
         using var flush = settings.FlushWith(loop);
         using var tweenStage = loop.AddSystem(FrameStage.Tweens, clock => tweens.Update(clock.DeltaTime, clock.UnscaledDeltaTime));
         using var audioStage = loop.AddSystem(FrameStage.EndOfFrame, clock => audio.Update(clock.UnscaledDeltaTime));
+        // Every scene plays at the stored volumes, the ones reached without the menus too (a resumed game).
+        using var storedVolumes = Screens.Settings.SettingsLoader.AddToEveryScene(loop.Scenes, l => (l.Settings, l.Audio) = (settings, audio));
 
         var exitCode = 0;
         (GameplaySceneObjects Game, MapView.MapViewObjects Map)? shown = null;
@@ -197,6 +205,11 @@ internal static class Game
             if (options.MouseGamePrefix is { } prefix)
             {
                 mouseDriver = new MouseGameDriver(loop, synthetic, presentation.Events, prefix);
+                mouseDriver.Start();
+            }
+            else if (options.HudGamePrefix is { } hudPrefix)
+            {
+                mouseDriver = new MouseGameDriver(loop, synthetic, presentation.Events, hudPrefix) { HudTurns = HUD_GAME_TURNS };
                 mouseDriver.Start();
             }
         }
@@ -314,7 +327,7 @@ internal static class Game
         }
 
         if (options.Frames is not null || options.EndTurns is not null || options.ExpandTaps is not null || options.UnitDrive || options.TerrainTap || options.TabsTap || options.MenuPath is not null
-            || options.MouseGamePrefix is not null)
+            || options.MouseGamePrefix is not null || options.HudGamePrefix is not null)
         {
             var limit = options.Frames ?? int.MaxValue;
             // The last frame's picture is taken after everything else has drawn, then the loop stops: at the

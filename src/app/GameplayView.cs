@@ -41,12 +41,19 @@ internal static class GameplayView
         }, disableHudRows: () => PurchaseRows.ForceDisableAll(scene));
         HudCards.Link(cards, game.Controller);
         EndGameScene.Build(scene, game, banners: hud.Banners, mapClicks: map.Clicks);
+        // Scaled with the window as the HUD is, in the HUD's space for them: along the bottom between the
+        // territory panel and the turn controls.
         var canvas = Canvas.Create(scene, "Key hints", 10);
-        var rect = canvas.Owner.CreateUiChild("Key hints", new Vector2(1, 0), new Vector2(1, 0), new Vector2(-16, 10), new Vector2(900, 28), new Vector2(1, 0));
+        canvas.ReferenceResolution = HudScene.ReferenceResolution;
+        CanvasFit.On(canvas);
+        var rect = canvas.Owner.CreateUiChild("Key hints", new Vector2(0, 0), new Vector2(1, 0), new Vector2((HudLayout.MIDDLE_LEFT - HudLayout.HINTS_RIGHT) / 2f, 8),
+            new Vector2(-(HudLayout.MIDDLE_LEFT + HudLayout.HINTS_RIGHT), 44), new Vector2(0.5f, 0));
+        HudPart.Mark(rect.Owner);
         var label = rect.Owner.AddComponent<Label>(l =>
         {
-            l.FontSize = 16;
-            l.Alignment = TextAnchor.LowerRight;
+            l.FontSize = 15;
+            l.Wrap = true;
+            l.Alignment = TextAnchor.LowerCenter;
             l.Color = Rgba.FromBytes(50, 40, 30);
             l.RaycastTarget = false;
             l.Text = string.Empty;
@@ -63,7 +70,7 @@ internal static class GameplayView
     /// for the player.</summary>
     private sealed class KeyHints : Component
     {
-        private const string KEYS = "Drag: pan   Wheel: zoom   F: expand   A/S: army/fleet   U: move   Esc: leave mode   Enter: end turn   Ctrl+Z: undo";
+        private const string KEYS = "Drag: pan   Wheel: zoom   F: expand   A/S: army/fleet\nU: move   Esc: leave mode   Enter: end turn   Ctrl+Z: undo";
 
         public GameplaySceneObjects? Game { get; set; }
 

@@ -12,6 +12,7 @@ using HexCrowns.Platform.Logging;
 using HexCrowns.Platform.Rendering;
 using HexCrowns.Platform.Scenes;
 using HexCrowns.Platform.UI;
+using HexCrowns.Screens.Hud;
 using HexCrowns.Screens.Menus;
 using HexCrowns.Screens.Setup;
 
@@ -23,6 +24,10 @@ namespace HexCrowns.App;
 /// undone with the undo button, two turns skipped with the skip popup, and back to the main menu with the menu
 /// button. Each step prints a "MOUSE" line with what the game state holds; a step that cannot be done prints
 /// "MOUSE failed" and ends the flow.</summary>
+/// <remarks>With <see cref="HudTurns"/> it plays a game for the HUD instead: the civilisation choice looked at
+/// (every banner in view, the popup put away with the back key), then that many turns with the offered cards
+/// taken, each with a side panel or the expansion mode open in turn, a picture and one "HUDPART" line per
+/// part of the HUD on the screen; then "MOUSE hud done".</remarks>
 internal sealed class MouseGameDriver
 {
     private const int POINTER = 43;
@@ -49,6 +54,9 @@ internal sealed class MouseGameDriver
     /// <summary>True once the flow has ended, in any outcome.</summary>
     public bool Done => _doneFrame >= 0;
 
+    /// <summary>Turns to play for the HUD's pictures instead of the whole game; none plays the whole game.</summary>
+    public int? HudTurns { get; init; }
+
     /// <summary>Frames since <see cref="Done"/>.</summary>
     public long FramesSinceDone => Done ? _loop.Clock.FrameCount - _doneFrame : 0;
 
@@ -63,7 +71,7 @@ internal sealed class MouseGameDriver
     {
         try
         {
-            await PlayAsync();
+            await (HudTurns is { } turns ? PlayForTheHudAsync(turns) : PlayAsync());
         }
         catch (OperationCanceledException) when (Token.IsCancellationRequested)
         {
@@ -133,6 +141,68 @@ internal sealed class MouseGameDriver
         await _loop.Tasks.DelayUnscaledAsync(0.5f, Token);
         await CaptureAsync("-menu");
         Print($"MOUSE back in the main menu; game scene {(_loop.Scenes.GetSceneByName(GameplayScene.NAME) is null ? "gone" : "left")}");
+    }
+
+    private static readonly string[] HudViews = ["Upgrade tab", "Wealth tab", "Expansion tab", ""];
+
+    private async Task PlayForTheHudAsync(int turns)
+    {
+        await TapButtonAsync(MenuScenes.BUTTON_PREFIX + "Skip");
+        await TapButtonAsync(MenuScenes.BUTTON_PREFIX + "Play");
+        // The crownlands, three civilisations on a map of sea and land.
+        await TapButtonAsync(MenuScenes.BUTTON_PREFIX + "Next");
+        await TapButtonAsync(MenuScenes.BUTTON_PREFIX + "Play");
+        await WaitAsync(() => Markers().Any(), "the civilisation banners on the map");
+        await _loop.Tasks.DelayUnscaledAsync(0.5f, Token);
+        var markers = Markers().ToList();
+        var prompt = _loop.Scenes.FindAll<RectTransform>().FirstOrDefault(r => r.Owner.Name == "Choice prompt");
+        bool InView(Vector2 at) => at.X >= 0 && at.Y >= 0 && at.X <= _loop.Screen.Width && at.Y <= _loop.Screen.Height;
+        Print($"MOUSE choice banners {markers.Count} in view {markers.Count(m => InView(m.Screen))} prompt {prompt?.Owner.ActiveInHierarchy == true}");
+        await CaptureAsync("-choice");
+        var popup = _loop.Scenes.FindFirst<PopupCivilisationSelect>() ?? throw new InvalidOperationException("there is no civilisation popup");
+        await TapAsync(markers[0].Screen);
+        await WaitAsync(() => popup.IsShown, "the civilisation popup");
+        await CaptureAsync("-choice-popup");
+        _pointer.PressKey(Key.Escape);
+        await _loop.Tasks.FramesAsync(3, Token);
+        Print($"MOUSE choice popup after the back key {(popup.IsShown ? "open" : "closed")}");
+        await TapAsync(markers[0].Screen);
+        await WaitAsync(() => popup.IsShown, "the civilisation popup again");
+        await TapButtonAsync(SetupScene.BUTTON_PREFIX + "Difficulty");
+        await TapButtonAsync(SetupScene.BUTTON_PREFIX + "Lead");
+        await WaitAsync(() => _loop.Scenes.FindFirst<GameController>() is { Started: true }, "the game to start");
+        var zoom = _loop.Scenes.FindFirst<ZoomOnStartBehaviour>();
+        await WaitAsync(() => zoom is not { IsZooming: true }, "the start zoom");
+        var game = Game;
+        for (var turn = 1; turn <= turns; turn++)
+        {
+            await AnswerOffersAsync();
+            var view = HudViews[(turn - 1) % HudViews.Length];
+            if (view.Length > 0)
+            {
+                await TapRectAsync(view);
+            }
+
+            // The panels have slid out, the strip of cards has faded, the banners have settled.
+            await _loop.Tasks.DelayUnscaledAsync(1f, Token);
+            await CaptureAsync($"-turn{turn}");
+            var cards = (game.OpportunitySystem as Opportunities.OpportunitySystem)?.ActiveOpportunities.Count ?? 0;
+            Print($"MOUSE hud turn {game.Turn} view {(view.Length > 0 ? view : "map")} cards {cards} window {_loop.Screen.Width}x{_loop.Screen.Height}");
+            Console.WriteLine(HudLayout.Describe(HudLayout.VisibleParts(_loop.Scenes), _loop.Screen.Height));
+            if (view.Length > 0)
+            {
+                await TapRectAsync(view);
+                await _loop.Tasks.DelayUnscaledAsync(0.6f, Token);
+            }
+
+            var before = game.Turn;
+            await TapButtonAsync("End turn button");
+            await WaitAsync(() => game.Turn == before + 1 && !game.AdvancingRound, "the end of the turn", STEP_TIMEOUT * 2);
+            await _loop.Tasks.DelayUnscaledAsync(0.5f, Token);
+        }
+
+        await AnswerOffersAsync();
+        Print($"MOUSE hud done turn {game.Turn}");
     }
 
     private async Task ChooseCivilisationAsync()

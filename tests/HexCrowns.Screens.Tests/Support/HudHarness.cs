@@ -19,7 +19,7 @@ using Visibility = HexCrowns.Screens.Hud.Visibility;
 
 namespace HexCrowns.Screens.Tests.Support;
 
-/// <summary>A headless gameplay scene of a shipped level with the HUD (and the map view when asked): a 1280 × 720 screen,
+/// <summary>A headless gameplay scene of a shipped level with the HUD (and the map view when asked): a 1280 × 720 screen (or another),
 /// the recording backend, synthetic pointers, a tween runner, the shipped English texts and a data folder of
 /// its own.</summary>
 internal sealed class HudHarness : IDisposable
@@ -31,15 +31,25 @@ internal sealed class HudHarness : IDisposable
         return result.Database!;
     });
 
+    // The cards are content of their own kinds, loaded only for the harnesses that show them.
+    private static readonly Lazy<Opportunities.OpportunityDatabase> ShippedCards = new(() =>
+    {
+        var result = ScreensContent.Load(ContentFolder);
+        Assert.True(result.Succeeded, result.Describe());
+        Assert.True(Opportunities.Content.CardContent.TryGetCards(result.Database!, out var cards));
+        return cards;
+    });
+
     private readonly string _data = Path.Combine(Path.GetTempPath(), "hexcrowns-hud-" + Guid.NewGuid().ToString("N"));
     private readonly IDisposable _tweenStage;
 
     public HudHarness(string level = "crownlands", Func<WinRulesDatabase, WinRuleConfig?>? winRules = null, bool withMap = false,
         HudSounds? sounds = null, Func<FrameLoop, GameQuitSetup>? quit = null, bool withCards = false, Action<HudHarness>? built = null,
-        bool developerTools = false)
+        bool developerTools = false, (int Width, int Height)? screen = null)
     {
         Log = LogCapture.Begin();
-        Host = new HeadlessHost { ScreenWidth = 1280, ScreenHeight = 720 };
+        var (width, height) = screen ?? (1280, 720);
+        Host = new HeadlessHost { ScreenWidth = width, ScreenHeight = height };
         Loop = new FrameLoop(Host);
         Presentation = Presentation.InstallHeadless(Loop, out var pointers);
         Pointers = pointers;
@@ -53,6 +63,12 @@ internal sealed class HudHarness : IDisposable
             Delay = new FrameDelay(Loop.Tasks),
             Lights = lights,
         };
+        // The card screens show the shipped cards.
+        if (withCards)
+        {
+            services = services with { Opportunities = new Opportunities.OpportunitySystemFactory(ShippedCards.Value) };
+        }
+
         var saves = new SaveController(new StorageFolder(_data), clock);
         Assert.True(DeveloperStart.TryCreateSetup(Content.Value, new DeveloperStartOptions(level, DeveloperTools: developerTools), services, saves, null, null, out var setup, out var error), error);
         if (winRules is not null)
