@@ -36,7 +36,7 @@ internal sealed class HudHarness : IDisposable
 
     public HudHarness(string level = "crownlands", Func<WinRulesDatabase, WinRuleConfig?>? winRules = null, bool withMap = false,
         HudSounds? sounds = null, Func<FrameLoop, GameQuitSetup>? quit = null, bool withCards = false, Action<HudHarness>? built = null,
-        bool developerTools = false)
+        bool developerTools = false, Func<GameServices, GameServices>? services = null)
     {
         Log = LogCapture.Begin();
         Host = new HeadlessHost { ScreenWidth = 1280, ScreenHeight = 720 };
@@ -47,14 +47,15 @@ internal sealed class HudHarness : IDisposable
         _tweenStage = Loop.AddSystem(FrameStage.Tweens, clock => Tweens.Update(clock.DeltaTime, clock.UnscaledDeltaTime));
         var clock = new ManualClock(new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc));
         var lights = new MapLightsRelay();
-        var services = new GameServices(clock, new SequentialGuidSource())
+        var gameServices = new GameServices(clock, new SequentialGuidSource())
         {
             Workers = InlineWorkerPool.Instance,
             Delay = new FrameDelay(Loop.Tasks),
             Lights = lights,
         };
         var saves = new SaveController(new StorageFolder(_data), clock);
-        Assert.True(DeveloperStart.TryCreateSetup(Content.Value, new DeveloperStartOptions(level, DeveloperTools: developerTools), services, saves, null, null, out var setup, out var error), error);
+        gameServices = services?.Invoke(gameServices) ?? gameServices;
+        Assert.True(DeveloperStart.TryCreateSetup(Content.Value, new DeveloperStartOptions(level, DeveloperTools: developerTools), gameServices, saves, null, null, out var setup, out var error), error);
         if (winRules is not null)
         {
             Assert.True(Content.Value.TryGet<WinRulesDatabase>(WinRuleListContentKind.NAME, WinRuleListContentKind.ASSET_NAME, out var rules));
