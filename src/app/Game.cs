@@ -182,7 +182,7 @@ internal static class Game
             loop.Scenes.Register(GameplayScene.NAME, scene =>
             {
                 var objects = GameplayScene.Build(scene, setup);
-                var map = GameplayView.Attach(scene, objects, new GameplayViewLinks(lights, prompts, quit, hudSounds), tweens, out var cards, shortcuts);
+                var map = GameplayView.Attach(scene, objects, new GameplayViewLinks(lights, prompts, quit, hudSounds, audio), tweens, out var cards, shortcuts);
                 if (menuStart)
                 {
                     // A game chosen in the menus lets the player choose a civilisation and a difficulty.
