@@ -218,24 +218,47 @@ public class TutorialStepTests
     [Theory]
     [InlineData(false, 8, true)]
     [InlineData(false, 9, false)]
-    [InlineData(true, 3, true)]
-    [InlineData(true, 4, false)]
+    [InlineData(true, 4, true)]
+    [InlineData(true, 5, false)]
     public void An_own_hexes_step_counts_the_land_at_the_end_of_the_turn(bool checkHexType, int atLeast, bool completes)
     {
         using var world = new TutorialWorld();
         var map = world.Game.GameConfig.MapData;
         var grassland = world.Local.HexState.OwnedHexes.Count(h => map[h]!.HexType == HexType.Grassland);
         var step = world.Start<TutorialStepOwnHexes>(s => (s.CheckHexType, s.HexType, s.AtLeast) = (checkHexType, HexType.Grassland, atLeast));
-        var flag = world.Local.HexSystem.PlaceableFlagLocations<int>(null).First(h => map[h]!.HexType != HexType.Grassland);
+        var flag = world.Local.HexSystem.PlaceableFlagLocations<int>(null).First(h => map[h]!.HexType == HexType.Grassland);
         world.Local.HexSystem.PlaceFlag(flag, pay: false);
 
         Assert.Equal(3, grassland);
         Assert.False(step.Completed);
         world.Harness.PlayTurn();
 
-        // Seven hexes at the start and the flag's hex after the turn; three of them grassland.
+        // Seven hexes at the start and the flag's grassland after the turn: four of them grassland.
         Assert.Equal(8, world.Local.HexState.OwnedHexes.Count);
         Assert.Equal(completes, step.Completed);
+    }
+
+    [Fact]
+    public void An_own_hexes_step_counts_land_held_between_turns_at_once_and_waits_during_the_end_of_a_turn()
+    {
+        using var world = new TutorialWorld();
+        var between = world.Start<TutorialStepOwnHexes>(s => (s.CheckHexType, s.AtLeast) = (false, 7));
+        Assert.True(between.Completed);
+
+        // Started while a turn ends (as a step after an end-turn step may be), it counts that turn's land at its end.
+        TutorialStepOwnHexes? during = null;
+        bool? completedAtStart = null;
+        world.Game.BegunETS += () =>
+        {
+            during ??= world.Add<TutorialStepOwnHexes>(s => (s.CheckHexType, s.AtLeast) = (false, 7));
+            during.StartStep();
+            completedAtStart = during.Completed;
+        };
+        var turn = world.Harness.EndTurn();
+        world.Harness.RunUntil(() => turn.IsCompleted);
+
+        Assert.False(completedAtStart);
+        Assert.True(during!.Completed);
     }
 
     [Fact]

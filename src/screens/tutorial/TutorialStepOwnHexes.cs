@@ -5,7 +5,7 @@ using HexCrowns.Model.State;
 namespace HexCrowns.Screens.Tutorial;
 
 /// <summary>A step that completes at the end of a turn once the inspected civilisation owns enough hexes, of one
-/// terrain or of any.</summary>
+/// terrain or of any; land it already holds when the step starts between turns counts at once.</summary>
 public sealed class TutorialStepOwnHexes : TutorialStepWithGameController
 {
     /// <summary>Whether only hexes of <see cref="HexType"/> count.</summary>
@@ -31,7 +31,17 @@ public sealed class TutorialStepOwnHexes : TutorialStepWithGameController
     }
 
     /// <inheritdoc />
-    protected override void Listen(GameController controller, CivController local) => controller.EndedETS += OnEndedTurn;
+    protected override void Listen(GameController controller, CivController local)
+    {
+        controller.EndedETS += OnEndedTurn;
+
+        // A turn can end within the frame the player ended it, before this step starts: land already held
+        // between turns counts at once.
+        if (!controller.AdvancingRound)
+        {
+            OnEndedTurn();
+        }
+    }
 
     /// <inheritdoc />
     protected override void StopListening(GameController controller, CivController local) => controller.EndedETS -= OnEndedTurn;
