@@ -38,6 +38,9 @@ public static class TutorialScene
     /// <summary>The bubble's size.</summary>
     public static readonly Vector2 CalloutSize = new(310, 380);
 
+    /// <summary>The bubble's place while the wonders panel, which opens at the left edge, is out: beside it.</summary>
+    public static readonly Vector2 BesideWonders = new(452, -48);
+
     private static readonly Rgba Parchment = Rgba.FromBytes(240, 228, 198);
     private static readonly Rgba Ink = Rgba.FromBytes(48, 36, 24);
     private static readonly Rgba Edge = Rgba.FromBytes(150, 110, 50);
@@ -121,6 +124,9 @@ public static class TutorialScene
             var wonders = new ScriptableEvent();
             hud.WondersToggle.ValueChanged += on =>
             {
+                // The wonders panel opens where the bubble stands: the bubble steps beside it meanwhile.
+                callout.AnchoredPosition = on ? BesideWonders : CalloutPosition;
+                locketClosed.Owner.Rect().AnchoredPosition = on ? BesideWonders : CalloutPosition;
                 if (on)
                 {
                     wonders.Invoke();
