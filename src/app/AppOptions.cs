@@ -98,6 +98,11 @@ public sealed record AppOptions
     /// menu; the pictures it takes start with this prefix. The program quits a little after the main menu is back.</summary>
     public string? MouseGamePrefix { get; init; }
 
+    /// <summary>Plays the first tutorial from the intro with pointer taps only (the window tests use it): the book's
+    /// Tutorials button, every step of the tutorial to its win text, then the Summary button back to the main menu's
+    /// tutorials; the pictures it takes start with this prefix. The program quits a little after the menu is back.</summary>
+    public string? TutorialGamePrefix { get; init; }
+
     /// <summary>Switches the developer tools on, as HEXCROWNS_DEV does.</summary>
     public bool DeveloperTools { get; init; }
 
@@ -287,6 +292,16 @@ public sealed record AppOptions
                     options = options with { MouseGamePrefix = value };
                     i++;
                     break;
+                case "--tutorial-game":
+                    if (string.IsNullOrWhiteSpace(value))
+                    {
+                        error = "--tutorial-game needs the start of a file name";
+                        return false;
+                    }
+
+                    options = options with { TutorialGamePrefix = value };
+                    i++;
+                    break;
                 case "--mark-attacks":
                     options = options with { MarkAttacks = true };
                     break;
@@ -397,6 +412,12 @@ public sealed record AppOptions
         if (options.MouseGamePrefix is not null && (options.Level is not null || options.Demo is not null || options.MenuPath is not null))
         {
             error = "--mouse-game plays from the menus: it cannot run with --level, --demo or --menu-path";
+            return false;
+        }
+
+        if (options.TutorialGamePrefix is not null && (options.Level is not null || options.Demo is not null || options.MenuPath is not null || options.MouseGamePrefix is not null))
+        {
+            error = "--tutorial-game plays from the menus: it cannot run with --level, --demo, --menu-path or --mouse-game";
             return false;
         }
 

@@ -151,6 +151,7 @@ internal static class Game
         var timer = options.FrameTimes ? FrameTimer.Install(loop, options.Uncapped) : null;
         MenuPathDriver? menuDriver = null;
         MouseGameDriver? mouseDriver = null;
+        TutorialGameDriver? tutorialDriver = null;
         Screens.Hud.GameQuitSetup? quit = null;
         if (menuStart && gameplay is not null)
         {
@@ -168,6 +169,12 @@ internal static class Game
             {
                 mouseDriver = new MouseGameDriver(loop, synthetic, presentation.Events, prefix);
                 mouseDriver.Start();
+            }
+
+            if (options.TutorialGamePrefix is { } tutorialPrefix)
+            {
+                tutorialDriver = new TutorialGameDriver(loop, synthetic, presentation.Events, tutorialPrefix);
+                tutorialDriver.Start();
             }
         }
 
@@ -283,7 +290,7 @@ internal static class Game
         }
 
         if (options.Frames is not null || options.EndTurns is not null || options.ExpandTaps is not null || options.UnitDrive || options.TerrainTap || options.TabsTap || options.MenuPath is not null
-            || options.MouseGamePrefix is not null)
+            || options.MouseGamePrefix is not null || options.TutorialGamePrefix is not null)
         {
             var limit = options.Frames ?? int.MaxValue;
             // The last frame's picture is taken after everything else has drawn, then the loop stops: at the
@@ -296,7 +303,8 @@ internal static class Game
                     && overlayDriver is not { TerrainTap: true, Done: true, FramesSinceDone: >= SETTLE_FRAMES }
                     && tabsDriver is not { Done: true, FramesSinceDone: >= SETTLE_FRAMES }
                     && menuDriver is not { Done: true, FramesSinceDone: >= SETTLE_FRAMES }
-                    && mouseDriver is not { Done: true, FramesSinceDone: >= SETTLE_FRAMES })
+                    && mouseDriver is not { Done: true, FramesSinceDone: >= SETTLE_FRAMES }
+                    && tutorialDriver is not { Done: true, FramesSinceDone: >= SETTLE_FRAMES })
                 {
                     return;
                 }

@@ -104,6 +104,9 @@ public class OptionsTests
     [InlineData("--mouse-game")]
     [InlineData("--mouse-game", "out/mouse", "--level", "two-shores")]
     [InlineData("--mouse-game", "out/mouse", "--menu-path", "play")]
+    [InlineData("--tutorial-game")]
+    [InlineData("--tutorial-game", "out/tutorial", "--level", "first-steps")]
+    [InlineData("--tutorial-game", "out/tutorial", "--mouse-game", "out/mouse")]
     public void Refuses_a_bad_command_line_with_a_reason(params string[] args)
     {
         Assert.False(AppOptions.TryParse(args, out _, out var error));
@@ -123,5 +126,7 @@ public class OptionsTests
         Assert.Equal(["saved games", "saved game 1", "turns:3", "wait:2.5"], options.MenuPath);
         Assert.True(AppOptions.TryParse(["--mouse-game", "out/mouse"], out var mouse, out error), error);
         Assert.Equal("out/mouse", mouse.MouseGamePrefix);
+        Assert.True(AppOptions.TryParse(["--tutorial-game", "out/tutorial"], out var tutorial, out error), error);
+        Assert.Equal("out/tutorial", tutorial.TutorialGamePrefix);
     }
 }

@@ -15,11 +15,17 @@ internal static class WindowRunner
 
     public sealed record Result(int ExitCode, string Output, string ScreenshotPath);
 
+    /// <summary>The longest a run may take before it counts as hung.</summary>
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(120);
+
     public static Result Run(string name, params string[] args) => RunWithData(name, name, args);
 
     /// <summary>Runs the program with the data and settings folders of <paramref name="dataName"/>, so a second
     /// run sees what an earlier one left (a restart of the game).</summary>
-    public static Result RunWithData(string name, string dataName, params string[] args)
+    public static Result RunWithData(string name, string dataName, params string[] args) => RunWithData(name, dataName, DefaultTimeout, args);
+
+    /// <summary>As <see cref="RunWithData(string, string, string[])"/>, for a run that plays a long path (whole games).</summary>
+    public static Result RunWithData(string name, string dataName, TimeSpan timeout, params string[] args)
     {
         Directory.CreateDirectory(ScreenshotFolder);
         var screenshot = Path.Combine(ScreenshotFolder, name + ".png");
@@ -44,10 +50,10 @@ internal static class WindowRunner
         using var process = Process.Start(info) ?? throw new InvalidOperationException("could not start the app");
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(120)))
+        if (!process.WaitForExit(timeout))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException("the app did not quit within 120 s");
+            throw new TimeoutException($"the app did not quit within {timeout.TotalSeconds} s");
         }
 
         return new Result(process.ExitCode, stdout.Result + stderr.Result, screenshot);
