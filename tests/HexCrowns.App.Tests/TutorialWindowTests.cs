@@ -29,7 +29,7 @@ public partial class TutorialWindowTests
             File.Delete(prefix + shot);
         }
 
-        var result = WindowRunner.RunWithData(name, name, TimeSpan.FromSeconds(240), "--tutorial-game", prefix);
+        var result = WindowRunner.RunWithData(name, name, WindowRunner.LongPathTimeout, "--tutorial-game", prefix);
         var output = result.Output;
 
         Assert.True(result.ExitCode == 0, output);

@@ -18,6 +18,10 @@ internal static class WindowRunner
     /// <summary>The longest a run may take before it counts as hung.</summary>
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(120);
 
+    /// <summary>The longest a run that plays whole games with the pointer may take: on a loaded machine its frames
+    /// come slowly, and it waits on the game, not on the clock.</summary>
+    public static readonly TimeSpan LongPathTimeout = TimeSpan.FromSeconds(300);
+
     public static Result Run(string name, params string[] args) => RunWithData(name, name, args);
 
     /// <summary>Runs the program with the data and settings folders of <paramref name="dataName"/>, so a second
