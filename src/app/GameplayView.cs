@@ -42,7 +42,8 @@ internal static class GameplayView
         }, disableHudRows: () => PurchaseRows.ForceDisableAll(scene));
         HudCards.Link(cards, game.Controller);
         var end = EndGameScene.Build(scene, game, banners: hud.Banners, mapClicks: map.Clicks, menu: links.Quit is { } quit ? (quit.Loader, quit.MainMenu) : null);
-        Screens.Tutorial.TutorialScene.Build(scene, game, hud, end, audio: links.Audio);
+        var offer = cards.Controller;
+        Screens.Tutorial.TutorialScene.Build(scene, game, hud, end, audio: links.Audio, offerOpen: () => offer.IsShowing);
         var canvas = Canvas.Create(scene, "Key hints", 10);
         var rect = canvas.Owner.CreateUiChild("Key hints", new Vector2(1, 0), new Vector2(1, 0), new Vector2(-16, 10), new Vector2(900, 28), new Vector2(1, 0));
         var label = rect.Owner.AddComponent<Label>(l =>

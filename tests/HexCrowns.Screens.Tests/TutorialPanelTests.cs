@@ -122,6 +122,36 @@ public class TutorialPanelTests
     }
 
     [Fact]
+    public void The_bubble_stands_beside_the_wonders_and_steps_aside_for_a_card_offer_unless_it_tells_of_the_cards()
+    {
+        using var world = new PanelWorld();
+        world.Show(1);
+        var callout = world.Panel.Callout!.Rect();
+
+        world.Harness.Hud.WondersToggle.IsOn = true;
+        world.Harness.Step();
+        Assert.Equal(TutorialScene.BesideWonders, callout.AnchoredPosition);
+        world.Harness.Hud.WondersToggle.IsOn = false;
+        world.Harness.Step();
+        Assert.Equal(TutorialScene.CalloutPosition, callout.AnchoredPosition);
+
+        world.OfferOpen = true;
+        world.Harness.Step();
+        Assert.False(world.Panel.CalloutShown);
+        Assert.True(world.Objects.Navigation.LocketClosed!.Owner.ActiveInHierarchy);
+        world.OfferOpen = false;
+        world.Harness.Step();
+        Assert.True(world.Panel.CalloutShown);
+
+        // The step about the cards stays beside the offer it tells of.
+        world.Show<TutorialStepBuy>(1, s => s.BuyType = TutorialStepBuy.Type.Opportunity);
+        world.Harness.Seconds(TutorialStepBuy.OPPORTUNITY_PAUSE + 0.1f);
+        world.OfferOpen = true;
+        world.Harness.Step(2);
+        Assert.True(world.Panel.CalloutShown);
+    }
+
+    [Fact]
     public void The_panel_starts_hidden_and_hides_again_when_the_tutorial_is_over()
     {
         using var world = new PanelWorld();
@@ -185,7 +215,7 @@ public class TutorialPanelTests
         public PanelWorld()
         {
             Harness = new HudHarness("two-shores");
-            Objects = TutorialScene.Build(Harness.Controller.Owner.Scene, Harness.Game, Harness.Hud, texts: HudHarness.Texts);
+            Objects = TutorialScene.Build(Harness.Controller.Owner.Scene, Harness.Game, Harness.Hud, texts: HudHarness.Texts, offerOpen: () => OfferOpen);
             Harness.Step();
             Controller = Harness.Controller.Owner.Scene.CreateObject("Piece").AddComponent<TutorialController>(c =>
                 (c.Events, c.BeginAtStart) = (Objects.Signals.Events, false));
@@ -202,12 +232,18 @@ public class TutorialPanelTests
 
         public int Continued { get; private set; }
 
-        public TutorialStep Show(int pages)
+        public bool OfferOpen { get; set; }
+
+        public TutorialStep Show(int pages) => Show<TutorialStep>(pages);
+
+        public T Show<T>(int pages, Action<T>? configure = null)
+            where T : TutorialStep, new()
         {
-            var step = Controller.Owner.CreateChild("Step").AddComponent<TutorialStep>(s =>
+            var step = Controller.Owner.CreateChild("Step").AddComponent<T>(s =>
             {
                 s.Texts = [.. Pages.Take(pages).Select(HudTexts.Entry)];
                 s.Last = HudTexts.Entry("Tutorial_GoOn");
+                configure?.Invoke(s);
             });
             Controller.Steps = [step];
             Controller.StartTutorial();

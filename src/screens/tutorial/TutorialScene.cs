@@ -36,7 +36,7 @@ public static class TutorialScene
     public static readonly Vector2 CalloutPosition = new(12, -48);
 
     /// <summary>The bubble's size.</summary>
-    public static readonly Vector2 CalloutSize = new(310, 380);
+    public static readonly Vector2 CalloutSize = new(300, 380);
 
     /// <summary>The bubble's place while the wonders panel, which opens at the left edge, is out: beside it.</summary>
     public static readonly Vector2 BesideWonders = new(452, -48);
@@ -54,8 +54,9 @@ public static class TutorialScene
     /// <param name="endScreen">The end screen, whose win and loss the panel tells; none tells neither.</param>
     /// <param name="texts">The source of the texts; the application's when none.</param>
     /// <param name="audio">The sound system of the panel's sounds; none plays nothing.</param>
+    /// <param name="offerOpen">Whether the card offer is open, which the bubble steps aside for; none never is.</param>
     public static TutorialObjects Build(Scene scene, GameplaySceneObjects game, HudObjects? hud = null, ScreenGameEnd? endScreen = null,
-        ILocalizedTextSource? texts = null, AudioSystem? audio = null)
+        ILocalizedTextSource? texts = null, AudioSystem? audio = null, Func<bool>? offerOpen = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(game);
@@ -124,9 +125,6 @@ public static class TutorialScene
             var wonders = new ScriptableEvent();
             hud.WondersToggle.ValueChanged += on =>
             {
-                // The wonders panel opens where the bubble stands: the bubble steps beside it meanwhile.
-                callout.AnchoredPosition = on ? BesideWonders : CalloutPosition;
-                locketClosed.Owner.Rect().AnchoredPosition = on ? BesideWonders : CalloutPosition;
                 if (on)
                 {
                     wonders.Invoke();
@@ -137,6 +135,14 @@ public static class TutorialScene
         }
 
         var links = root.AddComponent<TutorialSignals>(s => (s.Events, s.Signals) = (events, signals));
+        // The wonders panel opens at the left edge where the bubble stands, and the card offer over most of the screen.
+        var wondersToggle = hud?.WondersToggle;
+        root.AddComponent<TutorialCalloutPlacement>(p =>
+        {
+            (p.Panel, p.Moved, p.Home, p.BesideWonders) = (ui, [callout, locketClosed.Owner.Rect()], CalloutPosition, BesideWonders);
+            p.WondersOpen = wondersToggle is null ? null : () => wondersToggle.IsOn;
+            p.OfferOpen = offerOpen;
+        });
         if (endScreen is not null)
         {
             endScreen.WinShown += events.OnWin.Invoke;
