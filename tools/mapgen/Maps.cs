@@ -81,10 +81,11 @@ internal static class Maps
         AssetName = "border-march",
         NameEntry = "Map_BorderMarch_Name",
         DescriptionEntry = "Map_BorderMarch_Description",
-        Shape = Shapes.Rectangle(7, 6),
+        // Wider than the land, so the camera can stand over either city with sea behind it.
+        Shape = Shapes.Rectangle(10, 6),
         Symmetries = Symmetry.HalfTurn,
         Seed = 71,
-        Land = (x, y) => Math.Min(0.3, Dome(x, y, 13, 9.5, 3) * 1.6),
+        Land = (x, y) => Math.Min(0.3, Dome(x, y, 15, 9.5, 3) * 1.6),
         NoiseScale = 4.5,
         SeaLevel = 0.0,
         IsleLevel = 0.25,
