@@ -189,6 +189,7 @@ internal static class Game
 
         MenuPathDriver? menuDriver = null;
         MouseGameDriver? mouseDriver = null;
+        TutorialGameDriver? tutorialDriver = null;
         Screens.Hud.GameQuitSetup? quit = null;
         if (menuStart && gameplay is not null)
         {
@@ -212,6 +213,12 @@ internal static class Game
                 mouseDriver = new MouseGameDriver(loop, synthetic, presentation.Events, hudPrefix) { HudTurns = HUD_GAME_TURNS };
                 mouseDriver.Start();
             }
+
+            if (options.TutorialGamePrefix is { } tutorialPrefix)
+            {
+                tutorialDriver = new TutorialGameDriver(loop, synthetic, presentation.Events, tutorialPrefix);
+                tutorialDriver.Start();
+            }
         }
 
         loop.Scenes.Register(RENDER_DEMO_SCENE, scene => RenderDemo.Build(scene, tweens, synthetic));
@@ -225,7 +232,7 @@ internal static class Game
             loop.Scenes.Register(GameplayScene.NAME, scene =>
             {
                 var objects = GameplayScene.Build(scene, setup);
-                var map = GameplayView.Attach(scene, objects, new GameplayViewLinks(lights, prompts, quit, hudSounds), tweens, out var cards, shortcuts);
+                var map = GameplayView.Attach(scene, objects, new GameplayViewLinks(lights, prompts, quit, hudSounds, audio), tweens, out var cards, shortcuts);
                 if (menuStart)
                 {
                     // A game chosen in the menus lets the player choose a civilisation and a difficulty.
@@ -327,7 +334,7 @@ internal static class Game
         }
 
         if (options.Frames is not null || options.EndTurns is not null || options.ExpandTaps is not null || options.UnitDrive || options.TerrainTap || options.TabsTap || options.MenuPath is not null
-            || options.MouseGamePrefix is not null || options.HudGamePrefix is not null)
+            || options.MouseGamePrefix is not null || options.HudGamePrefix is not null || options.TutorialGamePrefix is not null)
         {
             var limit = options.Frames ?? int.MaxValue;
             // The last frame's picture is taken after everything else has drawn, then the loop stops: at the
@@ -341,7 +348,8 @@ internal static class Game
                     && overlayDriver is not { TerrainTap: true, Done: true, FramesSinceDone: >= SETTLE_FRAMES }
                     && tabsDriver is not { Done: true, FramesSinceDone: >= SETTLE_FRAMES }
                     && menuDriver is not { Done: true, FramesSinceDone: >= SETTLE_FRAMES }
-                    && mouseDriver is not { Done: true, FramesSinceDone: >= SETTLE_FRAMES })
+                    && mouseDriver is not { Done: true, FramesSinceDone: >= SETTLE_FRAMES }
+                    && tutorialDriver is not { Done: true, FramesSinceDone: >= SETTLE_FRAMES })
                 {
                     return;
                 }

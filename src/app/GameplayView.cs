@@ -20,10 +20,11 @@ namespace HexCrowns.App;
 /// <param name="Prompts">Shows the game's prompts in the map view's banner once it exists.</param>
 /// <param name="Quit">Where the quit button leads; none builds no quit button (a game started without the menus).</param>
 /// <param name="Sounds">The HUD's sounds; none plays nothing.</param>
-internal sealed record GameplayViewLinks(MapLightsRelay Lights, GamePromptsRelay Prompts, GameQuitSetup? Quit, HudSounds? Sounds);
+/// <param name="Audio">The sound system of the tutorial panel's sounds; none plays nothing.</param>
+internal sealed record GameplayViewLinks(MapLightsRelay Lights, GamePromptsRelay Prompts, GameQuitSetup? Quit, HudSounds? Sounds, Platform.Audio.AudioSystem? Audio = null);
 
-/// <summary>The gameplay scene's view in the window: the map view over the game, the HUD over the map and a
-/// line of key hints in the bottom-right corner.</summary>
+/// <summary>The gameplay scene's view in the window: the map view over the game, the HUD over the map, the end
+/// screen, the tutorial panel and a line of key hints in the bottom-right corner.</summary>
 internal static class GameplayView
 {
     /// <summary>Adds the map view, the HUD, the card screens and the key hints to a built gameplay scene.</summary>
@@ -40,7 +41,9 @@ internal static class GameplayView
             hud.Shaker.StartAnimation();
         }, disableHudRows: () => PurchaseRows.ForceDisableAll(scene));
         HudCards.Link(cards, game.Controller);
-        EndGameScene.Build(scene, game, banners: hud.Banners, mapClicks: map.Clicks);
+        var end = EndGameScene.Build(scene, game, banners: hud.Banners, mapClicks: map.Clicks, menu: links.Quit is { } quit ? (quit.Loader, quit.MainMenu) : null);
+        var offer = cards.Controller;
+        Screens.Tutorial.TutorialScene.Build(scene, game, hud, end, audio: links.Audio, offerOpen: () => offer.IsShowing);
         // Scaled with the window as the HUD is, in the HUD's space for them: along the bottom between the
         // territory panel and the turn controls.
         var canvas = Canvas.Create(scene, "Key hints", 10);

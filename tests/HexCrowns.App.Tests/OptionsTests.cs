@@ -118,6 +118,9 @@ public class OptionsTests
     [InlineData("--hud-game")]
     [InlineData("--hud-game", "out/hud", "--level", "two-shores")]
     [InlineData("--hud-game", "out/hud", "--mouse-game", "out/mouse")]
+    [InlineData("--tutorial-game")]
+    [InlineData("--tutorial-game", "out/tutorial", "--level", "first-steps")]
+    [InlineData("--tutorial-game", "out/tutorial", "--mouse-game", "out/mouse")]
     public void Refuses_a_bad_command_line_with_a_reason(params string[] args)
     {
         Assert.False(AppOptions.TryParse(args, out _, out var error));
@@ -139,5 +142,7 @@ public class OptionsTests
         Assert.Equal("out/mouse", mouse.MouseGamePrefix);
         Assert.True(AppOptions.TryParse(["--hud-game", "out/hud", "--smallest-window"], out var hud, out error), error);
         Assert.Equal(("out/hud", true), (hud.HudGamePrefix, hud.SmallestWindow));
+        Assert.True(AppOptions.TryParse(["--tutorial-game", "out/tutorial"], out var tutorial, out error), error);
+        Assert.Equal("out/tutorial", tutorial.TutorialGamePrefix);
     }
 }

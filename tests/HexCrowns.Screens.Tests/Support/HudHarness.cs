@@ -45,7 +45,7 @@ internal sealed class HudHarness : IDisposable
 
     public HudHarness(string level = "crownlands", Func<WinRulesDatabase, WinRuleConfig?>? winRules = null, bool withMap = false,
         HudSounds? sounds = null, Func<FrameLoop, GameQuitSetup>? quit = null, bool withCards = false, Action<HudHarness>? built = null,
-        bool developerTools = false, (int Width, int Height)? screen = null)
+        bool developerTools = false, (int Width, int Height)? screen = null, Func<GameServices, GameServices>? services = null)
     {
         Log = LogCapture.Begin();
         var (width, height) = screen ?? (1280, 720);
@@ -57,7 +57,7 @@ internal sealed class HudHarness : IDisposable
         _tweenStage = Loop.AddSystem(FrameStage.Tweens, clock => Tweens.Update(clock.DeltaTime, clock.UnscaledDeltaTime));
         var clock = new ManualClock(new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc));
         var lights = new MapLightsRelay();
-        var services = new GameServices(clock, new SequentialGuidSource())
+        var gameServices = new GameServices(clock, new SequentialGuidSource())
         {
             Workers = InlineWorkerPool.Instance,
             Delay = new FrameDelay(Loop.Tasks),
@@ -66,11 +66,12 @@ internal sealed class HudHarness : IDisposable
         // The card screens show the shipped cards.
         if (withCards)
         {
-            services = services with { Opportunities = new Opportunities.OpportunitySystemFactory(ShippedCards.Value) };
+            gameServices = gameServices with { Opportunities = new Opportunities.OpportunitySystemFactory(ShippedCards.Value) };
         }
 
         var saves = new SaveController(new StorageFolder(_data), clock);
-        Assert.True(DeveloperStart.TryCreateSetup(Content.Value, new DeveloperStartOptions(level, DeveloperTools: developerTools), services, saves, null, null, out var setup, out var error), error);
+        gameServices = services?.Invoke(gameServices) ?? gameServices;
+        Assert.True(DeveloperStart.TryCreateSetup(Content.Value, new DeveloperStartOptions(level, DeveloperTools: developerTools), gameServices, saves, null, null, out var setup, out var error), error);
         if (winRules is not null)
         {
             Assert.True(Content.Value.TryGet<WinRulesDatabase>(WinRuleListContentKind.NAME, WinRuleListContentKind.ASSET_NAME, out var rules));
