@@ -44,6 +44,9 @@ internal static class Game
     // Turns the HUD's window run plays.
     private const int HUD_GAME_TURNS = 10;
 
+    // The settings key of the locale the player chose.
+    private const string LANGUAGE_SETTING = "Language";
+
     public static int Run(AppOptions options)
     {
         var startup = StartupTimes.Begin();
@@ -67,6 +70,14 @@ internal static class Game
             .Forget("Making the expression parser ready");
         var settings = startup.Step("settings", () => SettingsStore.Open(environment.SettingsFile));
         var texts = new LocalizationTables(Path.Combine(contentFolder, "localization"));
+        // The game starts in the language last chosen in the settings, when its texts are still shipped.
+        var storedLocale = settings.GetString(LANGUAGE_SETTING);
+        if (storedLocale.Length > 0 && texts.AvailableLocales.Contains(storedLocale, StringComparer.Ordinal))
+        {
+            texts.SetLocale(storedLocale);
+        }
+
+        texts.LocaleChanged += () => settings.SetString(LANGUAGE_SETTING, texts.Locale);
         Localization.Current = texts;
 
         using var host = startup.Step("window", () => RaylibHost.Open(TITLE, WIDTH, HEIGHT, FRAME_RATE, hidden: true));

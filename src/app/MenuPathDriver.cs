@@ -26,7 +26,8 @@ namespace HexCrowns.App;
 /// developer save does; "win" lets the player meet every wonder and ends the turn, so the end screen opens;
 /// "map tap" taps the map in the middle of the window; "digest" prints the digest of the game once it has
 /// started; "show wonders" prints the win-rule setup as it stands, "rules" the rules of the started game;
-/// "wait:S" waits S seconds; "shot:NAME" takes a picture; "end" ends the path without waiting for a game.
+/// "wait:S" waits S seconds; "shot:NAME" takes a picture; "labels:NAME" prints the texts shown and takes a
+/// picture; "end" ends the path without waiting for a game.
 /// </remarks>
 internal sealed class MenuPathDriver
 {
@@ -65,6 +66,7 @@ internal sealed class MenuPathDriver
     private bool _ended;
     private int _clickFrames = -1;
     private Task? _running;
+    private string? _labels;
 
     public MenuPathDriver(FrameLoop loop, IReadOnlyList<string> steps, string? screenshotPrefix, Func<string, bool> screenshot, Func<GameplaySceneObjects?> game,
         Func<MapViewObjects?> map, SyntheticInput pointer, SaveController? saves)
@@ -182,6 +184,9 @@ internal sealed class MenuPathDriver
                 _ended = true;
                 Taken();
                 break;
+            case "labels":
+                StepLabels(argument ?? "labels");
+                break;
             default:
                 StepButton(step);
                 break;
@@ -239,6 +244,48 @@ internal sealed class MenuPathDriver
         Log.Info($"Menu path: clicking {step}");
         Taken();
         BeginClick(button.Owner.Rect().WorldRect.Center);
+    }
+
+    /// <summary>Once the texts on the screen have stood still for a moment (none moved, faded or changed), prints
+    /// every text shown (a label fully faded in), one per line with its line breaks written as "\n", and takes a
+    /// picture named after the step's argument.</summary>
+    private void StepLabels(string name)
+    {
+        var shown = new System.Text.StringBuilder();
+        var seen = new System.Text.StringBuilder();
+        foreach (var label in _loop.Scenes.FindAll<Label>())
+        {
+            if (!label.Enabled || !label.Owner.ActiveInHierarchy || label.Text.Length == 0)
+            {
+                continue;
+            }
+
+            var alpha = CanvasGroup.Resolve(label.Owner).Alpha;
+            var rect = label.Owner.Rect().WorldRect;
+            seen.Append(CultureInfo.InvariantCulture, $"{label.Text}|{rect.X:0}|{rect.Y:0}|{alpha:0.00};");
+            if (alpha >= 0.99f)
+            {
+                shown.Append(CultureInfo.InvariantCulture, $"Menu path: {name} shows: {label.Text.Replace("\n", "\\n", StringComparison.Ordinal)}\n");
+            }
+        }
+
+        var signature = seen.ToString();
+        if (!string.Equals(signature, _labels, StringComparison.Ordinal))
+        {
+            _labels = signature;
+            Wait("labels:" + name);
+            return;
+        }
+
+        if (++_readyFrames < SETTLE_FRAMES)
+        {
+            return;
+        }
+
+        _labels = null;
+        _screenshot?.Invoke("-" + name + ".png");
+        Console.Write(shown.ToString());
+        Taken();
     }
 
     /// <summary>Taps the first civilisation's banner on the map, once the banners have shown for a moment.</summary>

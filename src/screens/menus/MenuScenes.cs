@@ -80,8 +80,12 @@ public sealed record MenuSetup
     /// <summary>The help book; none shows an empty book.</summary>
     public HelpBook? Help { get; init; }
 
-    /// <summary>The languages offered.</summary>
-    public IReadOnlyList<LanguageEntry> Languages { get; init; } = [new("en", LocalizableString.Localized(MenuScenes.TABLE, "Language_English"))];
+    /// <summary>The languages offered, each named in its own language.</summary>
+    public IReadOnlyList<LanguageEntry> Languages { get; init; } =
+    [
+        new("en", LocalizableString.Localized(MenuScenes.TABLE, "Language_English")),
+        new("fr", LocalizableString.Localized(MenuScenes.TABLE, "Language_French")),
+    ];
 }
 
 /// <summary>Builds the intro, the main menu and the transition scene.</summary>
