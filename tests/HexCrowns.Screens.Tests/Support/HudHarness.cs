@@ -26,7 +26,8 @@ internal sealed class HudHarness : IDisposable
 {
     private static readonly Lazy<ContentDatabase> Content = new(() =>
     {
-        var result = ModelContent.Load(ContentFolder);
+        // The whole game's content, the cards included.
+        var result = ScreensContent.Load(ContentFolder);
         Assert.True(result.Succeeded, result.Describe());
         return result.Database!;
     });
@@ -36,7 +37,7 @@ internal sealed class HudHarness : IDisposable
 
     public HudHarness(string level = "crownlands", Func<WinRulesDatabase, WinRuleConfig?>? winRules = null, bool withMap = false,
         HudSounds? sounds = null, Func<FrameLoop, GameQuitSetup>? quit = null, bool withCards = false, Action<HudHarness>? built = null,
-        bool developerTools = false)
+        bool developerTools = false, Game.DevTools.IShortcutInput? shortcuts = null, bool withDeck = false)
     {
         Log = LogCapture.Begin();
         Host = new HeadlessHost { ScreenWidth = 1280, ScreenHeight = 720 };
@@ -53,8 +54,14 @@ internal sealed class HudHarness : IDisposable
             Delay = new FrameDelay(Loop.Tasks),
             Lights = lights,
         };
+        if (withDeck)
+        {
+            Assert.True(Opportunities.Content.CardContent.TryGetCards(Content.Value, out var deck));
+            services = services with { Opportunities = new Opportunities.OpportunitySystemFactory(deck) };
+        }
+
         var saves = new SaveController(new StorageFolder(_data), clock);
-        Assert.True(DeveloperStart.TryCreateSetup(Content.Value, new DeveloperStartOptions(level, DeveloperTools: developerTools), services, saves, null, null, out var setup, out var error), error);
+        Assert.True(DeveloperStart.TryCreateSetup(Content.Value, new DeveloperStartOptions(level, DeveloperTools: developerTools), services, saves, shortcuts, null, out var setup, out var error), error);
         if (winRules is not null)
         {
             Assert.True(Content.Value.TryGet<WinRulesDatabase>(WinRuleListContentKind.NAME, WinRuleListContentKind.ASSET_NAME, out var rules));
@@ -67,14 +74,16 @@ internal sealed class HudHarness : IDisposable
             // The map view paints its pictures at the start: only the tests that need it pay for it.
             if (withMap)
             {
-                Map = MapViewScene.Build(scene, Game, Tweens);
+                Map = MapViewScene.Build(scene, Game, Tweens, shortcuts: shortcuts);
                 lights.Target = Map.Masks;
             }
 
             Hud = HudScene.Build(scene, Game, withMap ? Map : null, Texts, quit: quit?.Invoke(Loop), sounds: sounds);
             if (withCards)
             {
-                Cards = Opportunities.Ui.OpportunitiesUiScene.Build(scene, Game, withMap ? Map.Modes.Machine : null, texts: Texts);
+                // As the application builds them: looking at the map from the offer disables the HUD's rows.
+                Cards = Opportunities.Ui.OpportunitiesUiScene.Build(scene, Game, withMap ? Map.Modes.Machine : null,
+                    disableHudRows: () => Screens.Hud.Purchase.PurchaseRows.ForceDisableAll(scene), texts: Texts);
                 CardsSwitch = HudCards.Link(Cards, Game.Controller);
             }
 
