@@ -36,8 +36,8 @@ public sealed record HudTabsObjects(
     ResourceTabForPanel Upgrades,
     ResourceTabForPanel Wealth,
     ResourceTabHighlightController Highlight,
-    HudPanelViewMode UpgradeMode,
-    HudPanelViewMode WealthMode,
+    UpgradeViewMode UpgradeMode,
+    WealthViewMode WealthMode,
     UpgradeRowsBuilder UpgradeRows,
     DisplaySpendingInfos Spending,
     IReadOnlyDictionary<UnitType, DisplayUnits> Units,
@@ -46,6 +46,18 @@ public sealed record HudTabsObjects(
 {
     /// <summary>Every tab, top to bottom.</summary>
     public IReadOnlyList<ResourceTab> All { get; init; } = [];
+
+    /// <summary>The tab of the yield view.</summary>
+    public required ResourceTabForState Yield { get; init; }
+
+    /// <summary>The tab of the power view; held, it shows each hex's power.</summary>
+    public required ResourceTabForState Power { get; init; }
+
+    /// <summary>The tab of the units panel.</summary>
+    public required ResourceTabForPanel UnitsTab { get; init; }
+
+    /// <summary>The view mode current while the units panel is out.</summary>
+    public required HudPanelViewMode UnitsMode { get; init; }
 }
 
 /// <summary>One resource tab of the HUD's column: adding a tab is adding one of these to the column's list.</summary>
@@ -110,9 +122,19 @@ public static class HudTabs
         var controller = game.Controller;
         var machine = map.Modes.Machine;
         // The panel modes join the machine's states: the machine collects them when it is created.
-        HudPanelViewMode Mode(string name) => machine.Owner.CreateChild(name).AddComponent<HudPanelViewMode>(m => m.MapClickHandler = map.Clicks);
-        var upgradeMode = Mode("Upgrade panel mode");
-        var wealthMode = Mode("Spending panel mode");
+        T Mode<T>(string name, SceneObject panel, Action<T>? configure = null) where T : HudPanelViewMode, new() =>
+            machine.Owner.CreateChild(name).AddComponent<T>(m =>
+            {
+                m.MapClickHandler = map.Clicks;
+                m.HighlightController = map.Highlight;
+                m.MaskSystem = map.Masks;
+                m.InteractionController = game.Interactions;
+                m.Panel = panel;
+                // While a card's free upgrade waits, the turn neither ends nor is undone; the rows stay buyable.
+                m.DisabledInteractions = [MapView.Lockers.PhaseKeys.EndTurn, GameplayScene.UndoKey];
+                m.InspectDisabledInteractions = MapView.Lockers.PhaseKeys.InspectActions;
+                configure?.Invoke(m);
+            });
         var price = HudTexts.Get(texts, PRICE_TEMPLATE);
         if (price.Length == 0)
         {
@@ -129,28 +151,37 @@ public static class HudTabs
             // The tabs stand over the panel's right edge.
             b.RightMargin = 80;
         });
+        var upgradeMode = Mode<UpgradeViewMode>("Upgrade panel mode", upgradePanel.Owner, m => m.HexTypeDisplaySystem = map.Terrain);
 
-        var (spendingPanel, spendingGroup) = SidePanel(root, "Spending panel", new Vector2(470, 330), HudTexts.Get(texts, SPENDING_TITLE));
+        var (spendingPanel, spendingGroup) = SidePanel(root, "Spending panel", new Vector2(470, 200), HudTexts.Get(texts, SPENDING_TITLE));
         var spending = BuildSpending(spendingPanel, controller);
-        Label(spendingPanel, "Units heading", new Vector2(16, -212), new Vector2(300, 22), 15, TextAnchor.MiddleLeft, HudColours.Muted).Text =
-            HudTexts.Get(texts, UNITS_TITLE);
+        var wealthMode = Mode<WealthViewMode>("Spending panel mode", spendingPanel.Owner);
+
+        var (unitsPanel, unitsGroup) = SidePanel(root, "Units panel", new Vector2(470, 100), HudTexts.Get(texts, UNITS_TITLE));
         var placement = units ?? new UnplacedUnitPurchase(controller);
         var unitRows = new Dictionary<UnitType, DisplayUnits>
         {
-            [UnitType.Army] = UnitRow(spendingPanel, controller, UnitType.Army, new Vector2(16, -238), placement, price),
-            [UnitType.Fleet] = UnitRow(spendingPanel, controller, UnitType.Fleet, new Vector2(200, -238), placement, price),
+            [UnitType.Army] = UnitRow(unitsPanel, controller, UnitType.Army, new Vector2(16, -44), placement, price),
+            [UnitType.Fleet] = UnitRow(unitsPanel, controller, UnitType.Fleet, new Vector2(200, -44), placement, price),
         };
+        var unitsMode = Mode<HudPanelViewMode>("Units panel mode", unitsPanel.Owner);
 
         // The tabs, top to bottom: one entry each. A tab with a panel slides it out while its mode is current.
         HudTabEntry[] entries =
         [
             new("Expansion tab", Glyph(FontCharacters.Flag), map.Modes.Expand),
+            new("Yield tab", Glyph(FontCharacters.Sun), map.Modes.Yield),
+            // Held, the power tab writes each hex's power over the heat map.
+            new("Power tab", Glyph(FontCharacters.Power), map.Modes.Power, HoldState: map.Modes.CombinedPower, HiddenBy: ConfigFlags.DisablePower),
+            new("Units tab", Glyph(FontCharacters.Star), unitsMode, Panel: (unitsPanel, unitsGroup),
+                // Armies and fleets are bought with Wealth.
+                HiddenBy: ConfigFlags.DisableWealth),
+            new("Wealth tab", TextTag<Resource>.Get(Resource.Wealth), wealthMode, Panel: (spendingPanel, spendingGroup),
+                // The spending panel is Wealth's.
+                HiddenBy: ConfigFlags.DisableWealth),
             new("Upgrade tab", TextTag<Resource>.Get(Resource.Knowledge), upgradeMode, Panel: (upgradePanel, upgradeGroup),
                 // Technologies are bought with Knowledge.
                 HiddenBy: ConfigFlags.DisableKnowledge),
-            new("Wealth tab", TextTag<Resource>.Get(Resource.Wealth), wealthMode, Panel: (spendingPanel, spendingGroup),
-                // The spending panel and the units are Wealth's.
-                HiddenBy: ConfigFlags.DisableWealth),
         ];
         var column = root.CreateUiChild("Resource tabs", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-8, 0),
             new Vector2(64, (entries.Length * TAB_STEP) - (TAB_STEP - TAB_SIZE)), new Vector2(1, 0.5f));
@@ -189,9 +220,7 @@ public static class HudTabs
         }
 
         var highlight = column.Owner.AddComponent<ResourceTabHighlightController>(h => h.Tabs = [.. made]);
-        var expansion = (ResourceTabForState)made[0];
-        var upgrades = (ResourceTabForPanel)made[1];
-        var wealth = (ResourceTabForPanel)made[2];
+        T Made<T>(string name) where T : ResourceTab => (T)made.Single(t => t.Owner.Name == name);
 
         var notEnough = new ScriptableEvent();
         map.Modes.Expand.NotEnoughFood = notEnough;
@@ -206,7 +235,15 @@ public static class HudTabs
             });
         }
 
-        return new HudTabsObjects(expansion, upgrades, wealth, highlight, upgradeMode, wealthMode, rows, spending, unitRows, flash, notEnough) { All = made };
+        return new HudTabsObjects(Made<ResourceTabForState>("Expansion tab"), Made<ResourceTabForPanel>("Upgrade tab"), Made<ResourceTabForPanel>("Wealth tab"), highlight,
+            upgradeMode, wealthMode, rows, spending, unitRows, flash, notEnough)
+        {
+            All = made,
+            Yield = Made<ResourceTabForState>("Yield tab"),
+            Power = Made<ResourceTabForState>("Power tab"),
+            UnitsTab = Made<ResourceTabForPanel>("Units tab"),
+            UnitsMode = unitsMode,
+        };
     }
 
     /// <summary>The glyph of a font character.</summary>
