@@ -62,13 +62,15 @@ internal static class Game
 
         // A developer start is checked before the window opens: a wrong level or civilisation is told at once.
         var shortcuts = new RaylibShortcutInput();
+        // The cards' choices wait for the gameplay scene's pickers, made with each scene.
+        var choices = new Opportunities.Rewards.RewardChoicesRelay();
         InputSystem? pointerInput = null;
         GameplaySceneSetup? gameplay = null;
         var menuStart = options.Level is null && options.Demo is null;
         if (options.Level is { } level)
         {
             var clock = new SystemClock();
-            var services = CreateServices(content.Database!, clock);
+            var services = CreateServices(content.Database!, clock, choices);
             var saves = new SaveController(new StorageFolder(environment.DataFolder), clock);
             var start = new DeveloperStartOptions(
                 level, options.Civilisation, (Model.Config.UserDifficulty?)options.Difficulty, environment.DeveloperTools || options.DeveloperTools);
@@ -84,7 +86,7 @@ internal static class Game
             // A game chosen in the menus: the level comes from the carousel, the rest are the default choices.
             var clock = new SystemClock();
             var saves = new SaveController(new StorageFolder(environment.DataFolder), clock);
-            if (!MenuStart.TryCreateSetup(content.Database!, CreateServices(content.Database!, clock), saves, shortcuts, () => MousePosition(pointerInput),
+            if (!MenuStart.TryCreateSetup(content.Database!, CreateServices(content.Database!, clock, choices), saves, shortcuts, () => MousePosition(pointerInput),
                     environment.DeveloperTools || options.DeveloperTools, out gameplay, out var problem))
             {
                 Log.Error(problem!);
@@ -182,7 +184,7 @@ internal static class Game
             loop.Scenes.Register(GameplayScene.NAME, scene =>
             {
                 var objects = GameplayScene.Build(scene, setup);
-                var map = GameplayView.Attach(scene, objects, new GameplayViewLinks(lights, prompts, quit, hudSounds), tweens, out var cards, shortcuts);
+                var map = GameplayView.Attach(scene, objects, new GameplayViewLinks(lights, prompts, quit, hudSounds, choices), tweens, out var cards, shortcuts);
                 if (menuStart)
                 {
                     // A game chosen in the menus lets the player choose a civilisation and a difficulty.
@@ -345,8 +347,9 @@ internal static class Game
         return exitCode;
     }
 
-    /// <summary>The game's services over the content: the computer players' brains and the cards when it has them.</summary>
-    private static GameServices CreateServices(ContentDatabase content, SystemClock clock)
+    /// <summary>The game's services over the content: the computer players' brains and the cards when it has them,
+    /// whose choices go through the given relay.</summary>
+    private static GameServices CreateServices(ContentDatabase content, SystemClock clock, Opportunities.Rewards.IRewardChoices choices)
     {
         var services = new GameServices(clock, new RandomGuidSource());
         if (GameContent.TryGetBrains(content, out var brains))
@@ -360,7 +363,7 @@ internal static class Game
 
         if (Opportunities.Content.CardContent.TryGetCards(content, out var cards))
         {
-            services = services with { Opportunities = new Opportunities.OpportunitySystemFactory(cards) };
+            services = services with { Opportunities = new Opportunities.OpportunitySystemFactory(cards, choices) };
         }
 
         return services;

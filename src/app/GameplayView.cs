@@ -2,6 +2,7 @@ using System.Numerics;
 using HexCrowns.Game;
 using HexCrowns.Game.DevTools;
 using HexCrowns.MapView;
+using HexCrowns.Opportunities.Rewards;
 using HexCrowns.Opportunities.Ui;
 using HexCrowns.Platform.Graphics;
 using HexCrowns.Platform.Rendering;
@@ -20,7 +21,8 @@ namespace HexCrowns.App;
 /// <param name="Prompts">Shows the game's prompts in the map view's banner once it exists.</param>
 /// <param name="Quit">Where the quit button leads; none builds no quit button (a game started without the menus).</param>
 /// <param name="Sounds">The HUD's sounds; none plays nothing.</param>
-internal sealed record GameplayViewLinks(MapLightsRelay Lights, GamePromptsRelay Prompts, GameQuitSetup? Quit, HudSounds? Sounds);
+/// <param name="Choices">Hands the cards' choices to the map pickers and the HUD's panels once they exist.</param>
+internal sealed record GameplayViewLinks(MapLightsRelay Lights, GamePromptsRelay Prompts, GameQuitSetup? Quit, HudSounds? Sounds, RewardChoicesRelay Choices);
 
 /// <summary>The gameplay scene's view in the window: the map view over the game, the HUD over the map and a
 /// line of key hints in the bottom-right corner.</summary>
@@ -40,6 +42,8 @@ internal static class GameplayView
             hud.Shaker.StartAnimation();
         }, disableHudRows: () => PurchaseRows.ForceDisableAll(scene));
         HudCards.Link(cards, game.Controller);
+        // The cards' choices are made on the map and in the HUD's panels, never by taking the first candidate.
+        links.Choices.Target = hud.Tabs is { } tabs ? MapRewardChoices.Create(scene, game, map, tabs) : null;
         EndGameScene.Build(scene, game, banners: hud.Banners, mapClicks: map.Clicks);
         var canvas = Canvas.Create(scene, "Key hints", 10);
         var rect = canvas.Owner.CreateUiChild("Key hints", new Vector2(1, 0), new Vector2(1, 0), new Vector2(-16, 10), new Vector2(900, 28), new Vector2(1, 0));

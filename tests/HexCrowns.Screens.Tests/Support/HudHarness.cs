@@ -39,6 +39,8 @@ internal sealed class HudHarness : IDisposable
         HudSounds? sounds = null, Func<FrameLoop, GameQuitSetup>? quit = null, bool withCards = false, Action<HudHarness>? built = null,
         bool developerTools = false, Game.DevTools.IShortcutInput? shortcuts = null, bool withDeck = false)
     {
+        // The cards' choices go to the map pickers and the HUD's panels, as in the application.
+        var choices = new Opportunities.Rewards.RewardChoicesRelay();
         Log = LogCapture.Begin();
         Host = new HeadlessHost { ScreenWidth = 1280, ScreenHeight = 720 };
         Loop = new FrameLoop(Host);
@@ -57,7 +59,7 @@ internal sealed class HudHarness : IDisposable
         if (withDeck)
         {
             Assert.True(Opportunities.Content.CardContent.TryGetCards(Content.Value, out var deck));
-            services = services with { Opportunities = new Opportunities.OpportunitySystemFactory(deck) };
+            services = services with { Opportunities = new Opportunities.OpportunitySystemFactory(deck, choices) };
         }
 
         var saves = new SaveController(new StorageFolder(_data), clock);
@@ -85,6 +87,12 @@ internal sealed class HudHarness : IDisposable
                 Cards = Opportunities.Ui.OpportunitiesUiScene.Build(scene, Game, withMap ? Map.Modes.Machine : null,
                     disableHudRows: () => Screens.Hud.Purchase.PurchaseRows.ForceDisableAll(scene), texts: Texts);
                 CardsSwitch = HudCards.Link(Cards, Game.Controller);
+            }
+
+            if (withMap && Hud.Tabs is { } tabs)
+            {
+                Choices = Screens.Hud.MapRewardChoices.Create(scene, Game, Map, tabs);
+                choices.Target = Choices;
             }
 
             built?.Invoke(this);
@@ -121,6 +129,9 @@ internal sealed class HudHarness : IDisposable
     public MapViewObjects Map { get; private set; } = null!;
 
     public HudObjects Hud { get; private set; } = null!;
+
+    /// <summary>The cards' choices on the map and in the panels, with the map view.</summary>
+    public Screens.Hud.MapRewardChoices? Choices { get; private set; }
 
     /// <summary>The card screens, when asked for.</summary>
     public Opportunities.Ui.OpportunitiesUiObjects? Cards { get; private set; }

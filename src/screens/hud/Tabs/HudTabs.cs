@@ -58,6 +58,9 @@ public sealed record HudTabsObjects(
 
     /// <summary>The view mode current while the units panel is out.</summary>
     public required HudPanelViewMode UnitsMode { get; init; }
+
+    /// <summary>The mode of the panel that holds the decay rows: the upgrade panel, under its tech rows.</summary>
+    public HudPanelViewMode DecayMode => UpgradeMode;
 }
 
 /// <summary>One resource tab of the HUD's column: adding a tab is adding one of these to the column's list.</summary>
