@@ -66,11 +66,11 @@ public static class PowerHeatMapShaders
 /// <summary>One heat map of the power view: the weights drawn once into a texture, blurred in two passes into
 /// two more, and shown on a quad over the map until disposed, which destroys the quad and every texture.</summary>
 /// <remarks>The textures are rendered lazily, just before the quad is first drawn, so the whole map costs one
-/// rebuild in the frame the view opens. The passes run at a quarter of the weights' width: the blurred picture
-/// is smooth at any size, and a quarter costs a sixteenth.</remarks>
+/// rebuild in the frame the view opens. Everything is drawn at a quarter of the heat map's width: the blurred
+/// picture is as smooth at any size, and a quarter costs a sixteenth of the pixels and of the memory.</remarks>
 public sealed class PowerHeatMap : IDisposable
 {
-    /// <summary>How much smaller the blurred textures are than the weights' texture, per axis.</summary>
+    /// <summary>How much smaller the textures are than the heat map's width, per axis.</summary>
     public const int BLUR_DOWNSCALE = 4;
 
     private readonly RenderTexture _weights;
@@ -85,7 +85,7 @@ public sealed class PowerHeatMap : IDisposable
     /// <summary>Renders the draws of <paramref name="render"/> over <paramref name="bounds"/> into a texture of
     /// <paramref name="width"/> pixels, blurs it, and shows it on a quad under <paramref name="layer"/>.</summary>
     /// <param name="bounds">The world rectangle of the map picture that the heat map covers.</param>
-    /// <param name="width">The weights' width in pixels; the height follows the bounds.</param>
+    /// <param name="width">The heat map's width in pixels, of which a quarter is drawn; the height follows the bounds.</param>
     /// <param name="render">Records the weights: grey levels from black (none) to white (the strongest).</param>
     /// <param name="blur">The blur material, copied for each pass.</param>
     /// <param name="show">The quad's material (its "_Color" set per heat map through the quad's properties).</param>
@@ -104,13 +104,13 @@ public sealed class PowerHeatMap : IDisposable
         // A zero-size map picture still makes a valid, if empty, texture.
         var aspect = bounds.Height > 0f && bounds.Width > 0f ? bounds.Width / bounds.Height : 1f;
         var height = Math.Max(1, (int)(width / aspect));
-        _weights = new RenderTexture(width, height, "Power weights");
+        var smallWidth = Math.Max(1, width / BLUR_DOWNSCALE);
+        var smallHeight = Math.Max(1, height / BLUR_DOWNSCALE);
+        _weights = new RenderTexture(smallWidth, smallHeight, "Power weights");
         var commands = new RenderCommands().SetView(bounds).Clear(new Rgba(0f, 0f, 0f, 0f));
         render(commands);
         _weights.Render(commands);
 
-        var smallWidth = Math.Max(1, width / BLUR_DOWNSCALE);
-        var smallHeight = Math.Max(1, height / BLUR_DOWNSCALE);
         _horizontal = new RenderTexture(smallWidth, smallHeight, "Power blur");
         _result = new RenderTexture(smallWidth, smallHeight, "Power heat map");
         var sigma = PowerHeatMapShaders.SIGMA * width / 1024f / BLUR_DOWNSCALE;
