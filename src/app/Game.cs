@@ -150,6 +150,8 @@ internal static class Game
         OverlayDriver? overlayDriver = null;
         CardDriver? cardDriver = null;
         TabsDriver? tabsDriver = null;
+        MapModesDriver? modesDriver = null;
+        ModeTimingDriver? timingDriver = null;
         var timer = options.FrameTimes ? FrameTimer.Install(loop, options.Uncapped) : null;
         MenuPathDriver? menuDriver = null;
         MouseGameDriver? mouseDriver = null;
@@ -184,7 +186,7 @@ internal static class Game
             loop.Scenes.Register(GameplayScene.NAME, scene =>
             {
                 var objects = GameplayScene.Build(scene, setup);
-                var map = GameplayView.Attach(scene, objects, new GameplayViewLinks(lights, prompts, quit, hudSounds, choices), tweens, out var cards, shortcuts);
+                var map = GameplayView.Attach(scene, objects, new GameplayViewLinks(lights, prompts, quit, hudSounds, choices), tweens, out var cards, out var hud, shortcuts);
                 if (menuStart)
                 {
                     // A game chosen in the menus lets the player choose a civilisation and a difficulty.
@@ -258,6 +260,33 @@ internal static class Game
                     });
                 }
 
+                if (options.MapModesPrefix is { } modesPrefix)
+                {
+                    modesDriver = scene.CreateObject("Map modes driver").AddComponent<MapModesDriver>(d =>
+                    {
+                        d.Game = objects;
+                        d.Map = map;
+                        d.Hud = hud;
+                        d.Cards = cards;
+                        d.Pointer = synthetic;
+                        d.Prefix = modesPrefix;
+                    });
+                }
+
+                if (options.TimeModesTurns is { } timedTurns)
+                {
+                    // The offer would open over the timed map after each end of turn.
+                    cards.Controller.Enabled = false;
+                    timingDriver = scene.CreateObject("Mode timing driver").AddComponent<ModeTimingDriver>(d =>
+                    {
+                        d.Game = objects;
+                        d.Map = map;
+                        d.Hud = hud;
+                        d.Timer = timer;
+                        d.Turns = timedTurns;
+                    });
+                }
+
                 if (options.TabsTap)
                 {
                     tabsDriver = scene.CreateObject("Tabs driver").AddComponent<TabsDriver>(d =>
@@ -285,7 +314,7 @@ internal static class Game
         }
 
         if (options.Frames is not null || options.EndTurns is not null || options.ExpandTaps is not null || options.UnitDrive || options.TerrainTap || options.TabsTap || options.MenuPath is not null
-            || options.MouseGamePrefix is not null)
+            || options.MouseGamePrefix is not null || options.MapModesPrefix is not null || options.TimeModesTurns is not null)
         {
             var limit = options.Frames ?? int.MaxValue;
             // The last frame's picture is taken after everything else has drawn, then the loop stops: at the
@@ -297,6 +326,8 @@ internal static class Game
                     && unitDriver is not { Done: true, FramesSinceDone: >= SETTLE_FRAMES }
                     && overlayDriver is not { TerrainTap: true, Done: true, FramesSinceDone: >= SETTLE_FRAMES }
                     && tabsDriver is not { Done: true, FramesSinceDone: >= SETTLE_FRAMES }
+                    && modesDriver is not { Done: true, FramesSinceDone: >= SETTLE_FRAMES }
+                    && timingDriver is not { Done: true, FramesSinceDone: >= SETTLE_FRAMES }
                     && menuDriver is not { Done: true, FramesSinceDone: >= SETTLE_FRAMES }
                     && mouseDriver is not { Done: true, FramesSinceDone: >= SETTLE_FRAMES })
                 {

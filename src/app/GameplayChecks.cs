@@ -215,6 +215,12 @@ internal sealed partial class FrameTimer
 
     private bool _uncapped;
 
+    /// <summary>The main thread's CPU time of each frame measured so far, in milliseconds (where the system tells it).</summary>
+    public IReadOnlyList<double> ThreadCpu => _threadCpu;
+
+    /// <summary>The main thread's wall time of each frame's work measured so far, in milliseconds.</summary>
+    public IReadOnlyList<double> Work => _work;
+
     public static FrameTimer Install(FrameLoop loop, bool uncapped)
     {
         var timer = new FrameTimer { _uncapped = uncapped };

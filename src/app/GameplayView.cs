@@ -30,21 +30,22 @@ internal static class GameplayView
 {
     /// <summary>Adds the map view, the HUD, the card screens and the key hints to a built gameplay scene.</summary>
     public static MapViewObjects Attach(Scene scene, GameplaySceneObjects game, GameplayViewLinks links, TweenRunner tweens, out OpportunitiesUiObjects cards,
-        IShortcutInput? shortcuts = null)
+        out HudObjects hud, IShortcutInput? shortcuts = null)
     {
         var map = MapViewScene.Build(scene, game, tweens, shortcuts: shortcuts);
         links.Lights.Target = map.Masks;
         links.Prompts.Target = map.Units?.Prompt;
-        var hud = HudScene.Build(scene, game, map, units: map.Units is { } units ? new MapUnitPlacement(units.Mode) : null, quit: links.Quit, sounds: links.Sounds);
+        var built = HudScene.Build(scene, game, map, units: map.Units is { } units ? new MapUnitPlacement(units.Mode) : null, quit: links.Quit, sounds: links.Sounds);
         cards = OpportunitiesUiScene.Build(scene, game, map.Modes.Machine, () =>
         {
-            hud.Shaker.StopAnimation();
-            hud.Shaker.StartAnimation();
+            built.Shaker.StopAnimation();
+            built.Shaker.StartAnimation();
         }, disableHudRows: () => PurchaseRows.ForceDisableAll(scene));
         HudCards.Link(cards, game.Controller);
         // The cards' choices are made on the map and in the HUD's panels, never by taking the first candidate.
-        links.Choices.Target = hud.Tabs is { } tabs ? MapRewardChoices.Create(scene, game, map, tabs) : null;
-        EndGameScene.Build(scene, game, banners: hud.Banners, mapClicks: map.Clicks);
+        links.Choices.Target = built.Tabs is { } tabs ? MapRewardChoices.Create(scene, game, map, tabs) : null;
+        EndGameScene.Build(scene, game, banners: built.Banners, mapClicks: map.Clicks);
+        hud = built;
         var canvas = Canvas.Create(scene, "Key hints", 10);
         var rect = canvas.Owner.CreateUiChild("Key hints", new Vector2(1, 0), new Vector2(1, 0), new Vector2(-16, 10), new Vector2(900, 28), new Vector2(1, 0));
         var label = rect.Owner.AddComponent<Label>(l =>
