@@ -78,8 +78,9 @@ public sealed record HudTabEntry(
     (RectTransform Rect, CanvasGroup Group)? Panel = null,
     ConfigFlags? HiddenBy = null);
 
-/// <summary>Builds the resource tabs at the right edge of the HUD: the expansion tab, the upgrade tab with
-/// its panel of tech and decay rows, and the wealth tab with the spending panel and the unit rows.</summary>
+/// <summary>Builds the resource tabs at the right edge of the HUD, top to bottom: the expansion, yield and power
+/// views of the map, the units tab with the army and fleet rows, the wealth tab with the spending panel, and the
+/// upgrade tab with its panel of tech and decay rows.</summary>
 public static class HudTabs
 {
     /// <summary>The entry of the upgrade panel's title.</summary>
