@@ -14,6 +14,7 @@ using HexCrowns.Platform.Input;
 using HexCrowns.Platform.Logging;
 using HexCrowns.Platform.Rendering;
 using HexCrowns.Platform.Scenes;
+using HexCrowns.Platform.Tweens;
 using HexCrowns.Platform.UI;
 using HexCrowns.Screens.Hud;
 
@@ -29,11 +30,12 @@ internal sealed class MapModesDriver : ScriptedDriver
 {
     private const int POINTER = 44;
     private const float SETTLE_SECONDS = 0.3f;
-    private const float FADE_SECONDS = 0.8f;
-    private const float PANEL_SECONDS = 1f;
+    private const float ENTER_SECONDS = 1f;
     private const float LONGEST_WAIT = 60f;
     // Where a hex shows its ground beside the terrain icon and the markers at its centre, in world units.
     private static readonly Vector3 GroundSample = new(0.3f, 0.2f, 0f);
+
+    private object?[] _settling = [];
 
     public GameplaySceneObjects? Game { get; set; }
 
@@ -55,6 +57,7 @@ internal sealed class MapModesDriver : ScriptedDriver
             return;
         }
 
+        _settling = [map.Highlight.Renderer, tabs.Upgrades.Panel, tabs.Wealth.Panel, tabs.UnitsTab.Panel];
         var controller = game.Controller;
         await Tasks.WaitUntilAsync(() => controller.Started, token);
         await WaitAsync(() => !map.ZoomOnStart.IsZooming, token);
@@ -82,15 +85,19 @@ internal sealed class MapModesDriver : ScriptedDriver
         if (tapped is { } pie && Loop.Scenes.FindFirst<PowerDisputeInfoPanel>(includeInactive: true) is { } panel)
         {
             await TapAsync(MapPoint(map, game.HexGrid.GetPosition(pie.InputHex)), token);
-            await Tasks.DelayUnscaledAsync(SETTLE_SECONDS, token);
-            var box = panel.Parent!.WorldRect;
-            Print($"MODES panel shown {panel.Shown} hex {pie.InputHex.Q} {pie.InputHex.R} tapped {pie.InputHex.Q} {pie.InputHex.R} rows {panel.Elements.Count} box {(int)box.Center.X} {Loop.Screen.Height - 1 - (int)box.Center.Y}");
+            // The panel fades in.
+            var group = panel.Parent!.Owner.GetComponent<CanvasGroup>();
+            await WaitAsync(() => group is null || group.Alpha >= 0.99f, token);
+            await Tasks.FramesAsync(2, token);
+            var box = panel.Parent.WorldRect;
+            var shownHex = panel.ShownHex is { } hex ? $"{hex.Q} {hex.R}" : "none";
+            Print($"MODES panel shown {panel.Shown} hex {shownHex} tapped {pie.InputHex.Q} {pie.InputHex.R} rows {panel.Elements.Count} box {(int)box.Center.X} {Loop.Screen.Height - 1 - (int)box.Center.Y}");
             await CaptureAsync("panel", token);
         }
 
         // The yield view: the Food of every owned hex and of the worked terrain next to the land.
         await TapAsync(tabs.Yield.Owner.Rect(), token);
-        await Tasks.DelayUnscaledAsync(FADE_SECONDS, token);
+        await SettleAsync(token);
         var yieldMode = map.Modes.Yield;
         Print($"MODES yield labels {yieldMode.Indicators.Count} mode {map.Modes.Machine.GameState?.GetType().Name}");
         for (var i = 0; i < yieldMode.Indicators.Count; i++)
@@ -105,11 +112,11 @@ internal sealed class MapModesDriver : ScriptedDriver
 
         // The upgrade panel: the map dims outside the player's land.
         await TapAsync(tabs.Upgrades.Owner.Rect(), token);
-        await Tasks.DelayUnscaledAsync(PANEL_SECONDS, token);
+        await SettleAsync(token);
         ProbeGround(game, map, "upgrade");
         await CaptureAsync("upgrade", token);
         await TapAsync(tabs.Upgrades.Owner.Rect(), token);
-        await Tasks.DelayUnscaledAsync(FADE_SECONDS, token);
+        await SettleAsync(token);
 
         if (controller.OpportunitySystem is not OpportunitySystem deck)
         {
@@ -176,7 +183,7 @@ internal sealed class MapModesDriver : ScriptedDriver
         await WaitAsync(() => flags.IsPicking || cities.IsPicking, token);
         // The completed card slides over the map and away again before the player taps.
         await WaitAsync(() => Cards!.RewardDisplay is { IsPlaying: false, Queued: 0 }, token);
-        await Tasks.DelayUnscaledAsync(FADE_SECONDS, token);
+        await SettleAsync(token);
         var picker = flags.IsPicking ? (MapPickerBehaviour)flags : cities;
         var candidates = picker.Owner.Children.Where(c => c.ActiveSelf)
             .Select(c => c.GetComponent<MapView.Purchase.PlaceFlagIndicator>()?.InputHex ?? c.GetComponent<MapView.Purchase.UpgradeCityIndicator>()!.InputHex)
@@ -206,7 +213,7 @@ internal sealed class MapModesDriver : ScriptedDriver
         deck.ForceCollect(card);
         await WaitAsync(() => tabs.UpgradeMode.IsWaitingForFreeUpgrade, token);
         await WaitAsync(() => Cards!.RewardDisplay is { IsPlaying: false, Queued: 0 }, token);
-        await Tasks.DelayUnscaledAsync(PANEL_SECONDS, token);
+        await SettleAsync(token);
         var rows = tabs.UpgradeRows.TechRows;
         var free = rows.Where(r => r.Mode == Screens.Hud.Purchase.DisplayViewMode.ForceFree).ToList();
         Print($"MODES tech card {card.AssetName} free {string.Join(";", free.Select(r => r.TechId))} disabled {rows.Count(r => r.Mode == Screens.Hud.Purchase.DisplayViewMode.ForceDisable)} rows {rows.Count} panel {(tabs.Upgrades.IsOut ? "out" : "in")}");
@@ -230,7 +237,7 @@ internal sealed class MapModesDriver : ScriptedDriver
         await WaitAsync(() => !controller.IsRewardingPlayer, token);
         Print($"MODES tech raised {chosen.TechId} level {level} now {local.UpgradeSystem.GetLevel(chosen.TechId)} stocks {stocks} now {string.Join(";", new[] { Resource.Food, Resource.Wealth, Resource.Knowledge }.Select(r => local.ResourcesState[r]))} normal {rows.All(r => r.Mode == Screens.Hud.Purchase.DisplayViewMode.Normal)}");
         await TapAsync(tabs.Upgrades.Owner.Rect(), token);
-        await Tasks.DelayUnscaledAsync(FADE_SECONDS, token);
+        await SettleAsync(token);
     }
 
     private async Task EnterDuringTheOfferAsync(GameplaySceneObjects game, OpportunitiesUiObjects cards, CancellationToken token)
@@ -243,14 +250,27 @@ internal sealed class MapModesDriver : ScriptedDriver
 
         await TapAsync(hud.TurnControls.EndTurn.Owner.Rect(), token);
         await WaitAsync(() => cards.Popup.WaitingButtons.Count > 0, token);
-        await Tasks.DelayUnscaledAsync(FADE_SECONDS, token);
+        await Tasks.DelayUnscaledAsync(SETTLE_SECONDS, token);
         var turn = controller.SimulationEngine!.Turn;
         var offer = string.Join(",", deck.Shown.Select(c => c.AssetName));
         Print($"MODES offer waiting turn {turn} cards {offer}");
         Pointer!.PressKey(Key.Enter);
-        await Tasks.DelayUnscaledAsync(PANEL_SECONDS, token);
+        // However slow the frames, the key has been read and a round would have begun.
+        await Tasks.FramesAsync(10, token);
+        await Tasks.DelayUnscaledAsync(ENTER_SECONDS, token);
         Print($"MODES offer after enter turn {controller.SimulationEngine.Turn} advancing {controller.AdvancingRound} waiting {cards.Popup.WaitingButtons.Count} cards {string.Join(",", deck.Shown.Select(c => c.AssetName))}");
         await CaptureAsync("offer", token);
+    }
+
+    // Until the map's dimming and the side panels have stopped moving, however slow the frames.
+    private async Task SettleAsync(CancellationToken token)
+    {
+        if (Loop.Services.TryGet<TweenRunner>(out var tweens))
+        {
+            await WaitAsync(() => _settling.All(t => t is null || !tweens.IsTweening(t)), token);
+        }
+
+        await Tasks.FramesAsync(2, token);
     }
 
     private static void Print(FormattableString text) => Console.WriteLine(text.ToString(CultureInfo.InvariantCulture));
