@@ -22,10 +22,12 @@ namespace HexCrowns.App;
 /// <param name="Quit">Where the quit button leads; none builds no quit button (a game started without the menus).</param>
 /// <param name="Sounds">The HUD's sounds; none plays nothing.</param>
 /// <param name="Choices">Hands the cards' choices to the map pickers and the HUD's panels once they exist.</param>
-internal sealed record GameplayViewLinks(MapLightsRelay Lights, GamePromptsRelay Prompts, GameQuitSetup? Quit, HudSounds? Sounds, RewardChoicesRelay Choices);
+/// <param name="Audio">The sound system of the tutorial panel's sounds; none plays nothing.</param>
+internal sealed record GameplayViewLinks(MapLightsRelay Lights, GamePromptsRelay Prompts, GameQuitSetup? Quit, HudSounds? Sounds, RewardChoicesRelay Choices,
+    Platform.Audio.AudioSystem? Audio = null);
 
-/// <summary>The gameplay scene's view in the window: the map view over the game, the HUD over the map and a
-/// line of key hints in the bottom-right corner.</summary>
+/// <summary>The gameplay scene's view in the window: the map view over the game, the HUD over the map, the end
+/// screen, the tutorial panel and a line of key hints in the bottom-right corner.</summary>
 internal static class GameplayView
 {
     /// <summary>Adds the map view, the HUD, the card screens and the key hints to a built gameplay scene.</summary>
@@ -44,14 +46,23 @@ internal static class GameplayView
         HudCards.Link(cards, game.Controller);
         // The cards' choices are made on the map and in the HUD's panels, never by taking the first candidate.
         links.Choices.Target = built.Tabs is { } tabs ? MapRewardChoices.Create(scene, game, map, tabs) : null;
-        EndGameScene.Build(scene, game, banners: built.Banners, mapClicks: map.Clicks);
+        var end = EndGameScene.Build(scene, game, banners: built.Banners, mapClicks: map.Clicks, menu: links.Quit is { } quit ? (quit.Loader, quit.MainMenu) : null);
+        var offer = cards.Controller;
+        Screens.Tutorial.TutorialScene.Build(scene, game, built, end, audio: links.Audio, offerOpen: () => offer.IsShowing);
         hud = built;
+        // Scaled with the window as the HUD is, in the HUD's space for them: along the bottom between the
+        // territory panel and the turn controls.
         var canvas = Canvas.Create(scene, "Key hints", 10);
-        var rect = canvas.Owner.CreateUiChild("Key hints", new Vector2(1, 0), new Vector2(1, 0), new Vector2(-16, 10), new Vector2(900, 28), new Vector2(1, 0));
+        canvas.ReferenceResolution = HudScene.ReferenceResolution;
+        CanvasFit.On(canvas);
+        var rect = canvas.Owner.CreateUiChild("Key hints", new Vector2(0, 0), new Vector2(1, 0), new Vector2((HudLayout.MIDDLE_LEFT - HudLayout.HINTS_RIGHT) / 2f, 8),
+            new Vector2(-(HudLayout.MIDDLE_LEFT + HudLayout.HINTS_RIGHT), 44), new Vector2(0.5f, 0));
+        HudPart.Mark(rect.Owner);
         var label = rect.Owner.AddComponent<Label>(l =>
         {
-            l.FontSize = 16;
-            l.Alignment = TextAnchor.LowerRight;
+            l.FontSize = 15;
+            l.Wrap = true;
+            l.Alignment = TextAnchor.LowerCenter;
             l.Color = Rgba.FromBytes(50, 40, 30);
             l.RaycastTarget = false;
             l.Text = string.Empty;
@@ -68,7 +79,7 @@ internal static class GameplayView
     /// for the player.</summary>
     private sealed class KeyHints : Component
     {
-        private const string KEYS = "Drag: pan   Wheel: zoom   F: expand   A/S: army/fleet   U: move   Esc: leave mode   Enter: end turn   Ctrl+Z: undo";
+        private const string KEYS = "Drag: pan   Wheel: zoom   F: expand   A/S: army/fleet\nU: move   Esc: leave mode   Enter: end turn   Ctrl+Z: undo";
 
         public GameplaySceneObjects? Game { get; set; }
 

@@ -214,6 +214,15 @@ internal sealed class MenuPathDriver
     private void StepButton(string step)
     {
         var button = Find(step);
+        if (button is null && Is(step, "skip") && Find("play") is not null)
+        {
+            // On a slow machine the intro can end by itself before its button has settled: nothing is left to skip.
+            _screenshot?.Invoke(string.Create(CultureInfo.InvariantCulture, $"-{_index + 1}-{step}.png"));
+            Log.Info("Menu path: the intro had ended by itself");
+            Taken();
+            return;
+        }
+
         if (button is null)
         {
             Wait(step);

@@ -4,7 +4,7 @@ using HexCrowns.Platform.Audio.Synthesis;
 
 namespace HexCrowns.Screens;
 
-/// <summary>The sounds of the screens around the map (the menus, the transition and the end screen) and the
+/// <summary>The sounds of the screens around the map (the menus, the transition, the end screen and the tutorial panel) and the
 /// loading of their bank.</summary>
 public static class ScreenSounds
 {
@@ -21,12 +21,15 @@ public static class ScreenSounds
     public const string BOOK_OPEN = "BookOpen";
     public const string TRANSITION_FORWARD = "TransitionForward";
     public const string TRANSITION_REVERSE = "TransitionReverse";
+    public const string TUTORIAL_STEP = "TutorialStep";
+    public const string TUTORIAL_OPEN = "TutorialOpen";
+    public const string TUTORIAL_CLOSE = "TutorialClose";
 
     /// <summary>Every event of the bank.</summary>
     public static readonly IReadOnlyList<string> Events =
     [
         WIN, LOSE, WIN_VOICE, CAROUSEL_NEXT, CAROUSEL_PREVIOUS, LEVEL_SELECT_ENTER, LEVEL_SELECT_EXIT, BOOK_OPEN,
-        TRANSITION_FORWARD, TRANSITION_REVERSE,
+        TRANSITION_FORWARD, TRANSITION_REVERSE, TUTORIAL_STEP, TUTORIAL_OPEN, TUTORIAL_CLOSE,
     ];
 
     /// <summary>Renders the screens' sounds from their recipes in the sounds folder into their own bank, leaving

@@ -13,6 +13,8 @@ internal static class WindowRunner
             ? folder
             : Path.Combine(AppContext.BaseDirectory, "screenshots");
 
+    private const int TIMEOUT_SECONDS = 400;
+
     public sealed record Result(int ExitCode, string Output, string ScreenshotPath);
 
     public static Result Run(string name, params string[] args) => RunWithData(name, name, args);
@@ -44,10 +46,12 @@ internal static class WindowRunner
         using var process = Process.Start(info) ?? throw new InvalidOperationException("could not start the app");
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(120)))
+        // Only a safety net for a hung app: the longest run takes about a minute on a quiet machine, and a loaded
+        // one (software drawing shares the cores with the build and the other tests) can take several times that.
+        if (!process.WaitForExit(TimeSpan.FromSeconds(TIMEOUT_SECONDS)))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException("the app did not quit within 120 s");
+            throw new TimeoutException($"the app did not quit within {TIMEOUT_SECONDS} s");
         }
 
         return new Result(process.ExitCode, stdout.Result + stderr.Result, screenshot);
