@@ -55,6 +55,16 @@ public sealed record AppOptions
     /// wealth tab and steps the Knowledge share up (the window tests use it); the program then quits a little after.</summary>
     public bool TabsTap { get; init; }
 
+    /// <summary>Once the game has started, goes through the power view (tapping a dispute pie), the yield view and
+    /// the upgrade panel, plays a card whose reward is chosen on the map and one of a free technology, then ends the
+    /// turn and presses Enter while the card offer waits (the window tests use it); the pictures it takes start with
+    /// this path. The program then quits a little after.</summary>
+    public string? MapModesPrefix { get; init; }
+
+    /// <summary>With --frame-times: ends this many turns, then times the frames with no mode, around entering and
+    /// leaving each of the map's modes, and with each power view open; the program then quits a little after.</summary>
+    public int? TimeModesTurns { get; init; }
+
     /// <summary>With --end-turns: before the first turn ends, the player marks an attack on every hex of the
     /// first rival's land, so the map shows an attack area and the end of turn an attack stage.</summary>
     public bool MarkAttacks { get; init; }
@@ -128,7 +138,7 @@ public sealed record AppOptions
 
     /// <summary>The usage text shown for a bad command line.</summary>
     public const string USAGE =
-        "usage: HexCrowns.App [--frames N] [--screenshot FILE] [--demo render|foundation | --level NAME [--civ NAME] [--difficulty 0-6] [--end-turns N [--play-to-turn T] [--ai-delay S] [--turn-screenshot FILE] [--mark-attacks] [--stage-screenshot FILE] [--contest-flag] [--flag-stage-screenshot FILE] [--pick-card N [--card-screenshot FILE]] | --expand-tap flag|city|growth|hold[,...] | --unit-drive [--unit-path-screenshot FILE] | --terrain-tap | --tabs-tap] [--probe]] [--frame-times [--uncapped]] [--startup-times] [--menu-path BUTTON[,...] [--menu-screenshots PREFIX] | --mouse-game PREFIX | --hud-game PREFIX | --tutorial-game PREFIX] [--smallest-window] [--dev]";
+        "usage: HexCrowns.App [--frames N] [--screenshot FILE] [--demo render|foundation | --level NAME [--civ NAME] [--difficulty 0-6] [--end-turns N [--play-to-turn T] [--ai-delay S] [--turn-screenshot FILE] [--mark-attacks] [--stage-screenshot FILE] [--contest-flag] [--flag-stage-screenshot FILE] [--pick-card N [--card-screenshot FILE]] | --expand-tap flag|city|growth|hold[,...] | --unit-drive [--unit-path-screenshot FILE] | --terrain-tap | --tabs-tap | --map-modes PREFIX | --time-modes TURNS] [--probe]] [--frame-times [--uncapped]] [--startup-times] [--menu-path BUTTON[,...] [--menu-screenshots PREFIX] | --mouse-game PREFIX | --hud-game PREFIX | --tutorial-game PREFIX] [--smallest-window] [--dev]";
 
     /// <summary>Reads the arguments; a bad one gives an error text and no options.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out AppOptions options, out string? error)
@@ -373,6 +383,26 @@ public sealed record AppOptions
                 case "--tabs-tap":
                     options = options with { TabsTap = true };
                     break;
+                case "--time-modes":
+                    if (value is null || !int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var timedTurns) || timedTurns > 200)
+                    {
+                        error = "--time-modes needs a number of turns from 0 to 200";
+                        return false;
+                    }
+
+                    options = options with { TimeModesTurns = timedTurns };
+                    i++;
+                    break;
+                case "--map-modes":
+                    if (string.IsNullOrWhiteSpace(value) || value.StartsWith("--", StringComparison.Ordinal))
+                    {
+                        error = "--map-modes needs the start of the pictures' file names";
+                        return false;
+                    }
+
+                    options = options with { MapModesPrefix = value };
+                    i++;
+                    break;
                 case "--dev":
                     options = options with { DeveloperTools = true };
                     break;
@@ -397,6 +427,18 @@ public sealed record AppOptions
         if (options.TabsTap && (options.Level is null || options.EndTurns is not null || options.ExpandTaps is not null))
         {
             error = "--tabs-tap works on a game started with --level, without --end-turns or --expand-tap";
+            return false;
+        }
+
+        if (options.MapModesPrefix is not null && (options.Level is null || options.EndTurns is not null || options.ExpandTaps is not null || options.TabsTap))
+        {
+            error = "--map-modes works on a game started with --level, without --end-turns, --expand-tap or --tabs-tap";
+            return false;
+        }
+
+        if (options.TimeModesTurns is not null && (options.Level is null || !options.FrameTimes || options.EndTurns is not null || options.MapModesPrefix is not null))
+        {
+            error = "--time-modes works on a game started with --level, with --frame-times, without --end-turns or --map-modes";
             return false;
         }
 

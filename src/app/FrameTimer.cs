@@ -30,6 +30,13 @@ internal sealed partial class FrameTimer
     /// <summary>The phase a frame that begins now belongs to; null leaves it out.</summary>
     public Func<string?> Phase { get; set; } = () => ALL_FRAMES;
 
+    /// <summary>The main thread's CPU time of each measured frame whose work has ended, in milliseconds (NaN where
+    /// the system does not tell it); the frame under way is not among them yet.</summary>
+    public IReadOnlyList<double> ThreadCpu => [.. Ended().Select(s => s.ThreadCpu)];
+
+    /// <summary>The main thread's wall time of each measured frame whose work has ended, in milliseconds.</summary>
+    public IReadOnlyList<double> Work => [.. Ended().Select(s => s.Work)];
+
     public static FrameTimer Install(FrameLoop loop, bool uncapped)
     {
         var timer = new FrameTimer { _uncapped = uncapped };
@@ -64,6 +71,8 @@ internal sealed partial class FrameTimer
 
         return lines.Count == 0 ? "Frame ms: no frames measured" : string.Join(Environment.NewLine, lines);
     }
+
+    private IEnumerable<Sample> Ended() => _samples.Where(s => !double.IsNaN(s.Work));
 
     private static string Line(string title, IEnumerable<double> values)
     {

@@ -119,13 +119,15 @@ internal static class Game
         // A developer start is checked before the window shows: a wrong level or civilisation is told at once.
         var setupStep = startup.Measure("game set-up");
         var shortcuts = new RaylibShortcutInput();
+        // The cards' choices wait for the gameplay scene's pickers, made with each scene.
+        var choices = new Opportunities.Rewards.RewardChoicesRelay();
         InputSystem? pointerInput = null;
         GameplaySceneSetup? gameplay = null;
         var menuStart = options.Level is null && options.Demo is null;
         if (options.Level is { } level)
         {
             var clock = new SystemClock();
-            var services = CreateServices(content.Database!, clock);
+            var services = CreateServices(content.Database!, clock, choices);
             var saves = new SaveController(new StorageFolder(environment.DataFolder), clock);
             var start = new DeveloperStartOptions(
                 level, options.Civilisation, (Model.Config.UserDifficulty?)options.Difficulty, environment.DeveloperTools || options.DeveloperTools);
@@ -141,7 +143,7 @@ internal static class Game
             // A game chosen in the menus: the level comes from the carousel, the rest are the default choices.
             var clock = new SystemClock();
             var saves = new SaveController(new StorageFolder(environment.DataFolder), clock);
-            if (!MenuStart.TryCreateSetup(content.Database!, CreateServices(content.Database!, clock), saves, shortcuts, () => MousePosition(pointerInput),
+            if (!MenuStart.TryCreateSetup(content.Database!, CreateServices(content.Database!, clock, choices), saves, shortcuts, () => MousePosition(pointerInput),
                     environment.DeveloperTools || options.DeveloperTools, out gameplay, out var problem))
             {
                 Log.Error(problem!);
@@ -191,6 +193,8 @@ internal static class Game
         OverlayDriver? overlayDriver = null;
         CardDriver? cardDriver = null;
         TabsDriver? tabsDriver = null;
+        MapModesDriver? modesDriver = null;
+        ModeTimingDriver? timingDriver = null;
         var timer = options.FrameTimes ? FrameTimer.Install(loop, options.Uncapped) : null;
         if (timer is not null && options.EndTurns is not null)
         {
@@ -243,7 +247,7 @@ internal static class Game
             loop.Scenes.Register(GameplayScene.NAME, scene =>
             {
                 var objects = GameplayScene.Build(scene, setup);
-                var map = GameplayView.Attach(scene, objects, new GameplayViewLinks(lights, prompts, quit, hudSounds, audio), tweens, out var cards, shortcuts);
+                var map = GameplayView.Attach(scene, objects, new GameplayViewLinks(lights, prompts, quit, hudSounds, choices, audio), tweens, out var cards, out var hud, shortcuts);
                 if (menuStart)
                 {
                     // A game chosen in the menus lets the player choose a civilisation and a difficulty.
@@ -318,6 +322,33 @@ internal static class Game
                     });
                 }
 
+                if (options.MapModesPrefix is { } modesPrefix)
+                {
+                    modesDriver = scene.CreateObject("Map modes driver").AddComponent<MapModesDriver>(d =>
+                    {
+                        d.Game = objects;
+                        d.Map = map;
+                        d.Hud = hud;
+                        d.Cards = cards;
+                        d.Pointer = synthetic;
+                        d.Prefix = modesPrefix;
+                    });
+                }
+
+                if (options.TimeModesTurns is { } timedTurns)
+                {
+                    // The offer would open over the timed map after each end of turn.
+                    cards.Controller.Enabled = false;
+                    timingDriver = scene.CreateObject("Mode timing driver").AddComponent<ModeTimingDriver>(d =>
+                    {
+                        d.Game = objects;
+                        d.Map = map;
+                        d.Hud = hud;
+                        d.Timer = timer;
+                        d.Turns = timedTurns;
+                    });
+                }
+
                 if (options.TabsTap)
                 {
                     tabsDriver = scene.CreateObject("Tabs driver").AddComponent<TabsDriver>(d =>
@@ -345,7 +376,8 @@ internal static class Game
         }
 
         if (options.Frames is not null || options.EndTurns is not null || options.ExpandTaps is not null || options.UnitDrive || options.TerrainTap || options.TabsTap || options.MenuPath is not null
-            || options.MouseGamePrefix is not null || options.HudGamePrefix is not null || options.TutorialGamePrefix is not null)
+            || options.MouseGamePrefix is not null || options.HudGamePrefix is not null || options.TutorialGamePrefix is not null
+            || options.MapModesPrefix is not null || options.TimeModesTurns is not null)
         {
             var limit = options.Frames ?? int.MaxValue;
             // The last frame's picture is taken after everything else has drawn, then the loop stops: at the
@@ -358,6 +390,8 @@ internal static class Game
                     && unitDriver is not { Done: true, FramesSinceDone: >= SETTLE_FRAMES }
                     && overlayDriver is not { TerrainTap: true, Done: true, FramesSinceDone: >= SETTLE_FRAMES }
                     && tabsDriver is not { Done: true, FramesSinceDone: >= SETTLE_FRAMES }
+                    && modesDriver is not { Done: true, FramesSinceDone: >= SETTLE_FRAMES }
+                    && timingDriver is not { Done: true, FramesSinceDone: >= SETTLE_FRAMES }
                     && menuDriver is not { Done: true, FramesSinceDone: >= SETTLE_FRAMES }
                     && mouseDriver is not { Done: true, FramesSinceDone: >= SETTLE_FRAMES }
                     && tutorialDriver is not { Done: true, FramesSinceDone: >= SETTLE_FRAMES })
@@ -431,8 +465,9 @@ internal static class Game
         return true;
     }
 
-    /// <summary>The game's services over the content: the computer players' brains and the cards when it has them.</summary>
-    private static GameServices CreateServices(ContentDatabase content, SystemClock clock)
+    /// <summary>The game's services over the content: the computer players' brains and the cards when it has them,
+    /// whose choices go through the given relay.</summary>
+    private static GameServices CreateServices(ContentDatabase content, SystemClock clock, Opportunities.Rewards.IRewardChoices choices)
     {
         var services = new GameServices(clock, new RandomGuidSource());
         if (GameContent.TryGetBrains(content, out var brains))
@@ -446,7 +481,7 @@ internal static class Game
 
         if (Opportunities.Content.CardContent.TryGetCards(content, out var cards))
         {
-            services = services with { Opportunities = new Opportunities.OpportunitySystemFactory(cards) };
+            services = services with { Opportunities = new Opportunities.OpportunitySystemFactory(cards, choices) };
         }
 
         return services;

@@ -2,6 +2,7 @@ using System.Numerics;
 using HexCrowns.Game;
 using HexCrowns.Game.DevTools;
 using HexCrowns.MapView;
+using HexCrowns.Opportunities.Rewards;
 using HexCrowns.Opportunities.Ui;
 using HexCrowns.Platform.Graphics;
 using HexCrowns.Platform.Rendering;
@@ -20,8 +21,10 @@ namespace HexCrowns.App;
 /// <param name="Prompts">Shows the game's prompts in the map view's banner once it exists.</param>
 /// <param name="Quit">Where the quit button leads; none builds no quit button (a game started without the menus).</param>
 /// <param name="Sounds">The HUD's sounds; none plays nothing.</param>
+/// <param name="Choices">Hands the cards' choices to the map pickers and the HUD's panels once they exist.</param>
 /// <param name="Audio">The sound system of the tutorial panel's sounds; none plays nothing.</param>
-internal sealed record GameplayViewLinks(MapLightsRelay Lights, GamePromptsRelay Prompts, GameQuitSetup? Quit, HudSounds? Sounds, Platform.Audio.AudioSystem? Audio = null);
+internal sealed record GameplayViewLinks(MapLightsRelay Lights, GamePromptsRelay Prompts, GameQuitSetup? Quit, HudSounds? Sounds, RewardChoicesRelay Choices,
+    Platform.Audio.AudioSystem? Audio = null);
 
 /// <summary>The gameplay scene's view in the window: the map view over the game, the HUD over the map, the end
 /// screen, the tutorial panel and a line of key hints in the bottom-right corner.</summary>
@@ -29,21 +32,24 @@ internal static class GameplayView
 {
     /// <summary>Adds the map view, the HUD, the card screens and the key hints to a built gameplay scene.</summary>
     public static MapViewObjects Attach(Scene scene, GameplaySceneObjects game, GameplayViewLinks links, TweenRunner tweens, out OpportunitiesUiObjects cards,
-        IShortcutInput? shortcuts = null)
+        out HudObjects hud, IShortcutInput? shortcuts = null)
     {
         var map = MapViewScene.Build(scene, game, tweens, shortcuts: shortcuts);
         links.Lights.Target = map.Masks;
         links.Prompts.Target = map.Units?.Prompt;
-        var hud = HudScene.Build(scene, game, map, units: map.Units is { } units ? new MapUnitPlacement(units.Mode) : null, quit: links.Quit, sounds: links.Sounds);
+        var built = HudScene.Build(scene, game, map, units: map.Units is { } units ? new MapUnitPlacement(units.Mode) : null, quit: links.Quit, sounds: links.Sounds);
         cards = OpportunitiesUiScene.Build(scene, game, map.Modes.Machine, () =>
         {
-            hud.Shaker.StopAnimation();
-            hud.Shaker.StartAnimation();
+            built.Shaker.StopAnimation();
+            built.Shaker.StartAnimation();
         }, disableHudRows: () => PurchaseRows.ForceDisableAll(scene));
         HudCards.Link(cards, game.Controller);
-        var end = EndGameScene.Build(scene, game, banners: hud.Banners, mapClicks: map.Clicks, menu: links.Quit is { } quit ? (quit.Loader, quit.MainMenu) : null);
+        // The cards' choices are made on the map and in the HUD's panels, never by taking the first candidate.
+        links.Choices.Target = built.Tabs is { } tabs ? MapRewardChoices.Create(scene, game, map, tabs) : null;
+        var end = EndGameScene.Build(scene, game, banners: built.Banners, mapClicks: map.Clicks, menu: links.Quit is { } quit ? (quit.Loader, quit.MainMenu) : null);
         var offer = cards.Controller;
-        Screens.Tutorial.TutorialScene.Build(scene, game, hud, end, audio: links.Audio, offerOpen: () => offer.IsShowing);
+        Screens.Tutorial.TutorialScene.Build(scene, game, built, end, audio: links.Audio, offerOpen: () => offer.IsShowing);
+        hud = built;
         // Scaled with the window as the HUD is, in the HUD's space for them: along the bottom between the
         // territory panel and the turn controls.
         var canvas = Canvas.Create(scene, "Key hints", 10);

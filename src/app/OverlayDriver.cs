@@ -198,9 +198,17 @@ internal sealed class OverlayDriver : ScriptedDriver
         pointer.Release(POINTER);
         await Tasks.FramesAsync(2, token);
         pointer.Remove(POINTER);
-        // Long enough for the icons to fade in, well before they go.
-        await Tasks.DelayUnscaledAsync(1f, token);
+        // Until the icons have faded in, well before they go: the fade runs on the game's clamped frame time,
+        // so on slow frames it takes longer than its half second.
+        await Tasks.DelayUnscaledAsync(0.5f, token);
         var icons = Loop.Scenes.FindFirst<HexTypeDisplaySystem>();
+        var waited = 0f;
+        while (icons is not null && icons.ShownHexes.Any(h => icons.IndicatorAt(h) is { Fading: true }) && waited < LONGEST_START_ZOOM)
+        {
+            await Tasks.NextFrameAsync(token);
+            waited += Clock.UnscaledDeltaTime;
+        }
+
         foreach (var hex in icons?.ShownHexes ?? [])
         {
             var (x, y) = Screen(map, game.HexGrid.GetPosition(hex) + BadgeSample, Loop.Screen.Height);

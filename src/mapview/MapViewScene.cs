@@ -46,6 +46,12 @@ public sealed record MapViewObjects(
 
     /// <summary>The map's sounds.</summary>
     public Sounds.MapSoundObjects? Sounds { get; init; }
+
+    /// <summary>The terrain icons.</summary>
+    public Terrain.HexTypeDisplaySystem? Terrain { get; init; }
+
+    /// <summary>The dispute pies.</summary>
+    public DisputesDisplaySystem? Disputes { get; init; }
 }
 
 /// <summary>Lights the map for the game control once the map view exists; until then nothing is lit.</summary>
@@ -64,6 +70,9 @@ public sealed class MapLightsRelay : IMapLights
 /// controls. Pictures are painted once the level's map reaches the grid.</summary>
 public static class MapViewScene
 {
+    /// <summary>The sorting layer of the map's labels (yields, powers): over the city and unit markers.</summary>
+    public const int LABEL_SORTING_LAYER = MapLayers.CITIES + 2;
+
     /// <summary>The colour behind the map.</summary>
     public static readonly Rgba Background = Rgba.FromBytes(214, 200, 168);
 
@@ -207,23 +216,31 @@ public static class MapViewScene
             a.Art = art;
             a.Shader = borderMaterial.Shader;
         });
-        var modes = BuildViewModes(scene, root, controller, grid, masks, zones, input, surface, art, shortcuts);
+        var modes = BuildViewModes(scene, root, controller, grid, masks, zones, input, surface, art, shortcuts, backdrop);
         var units = Units.UnitsScene.Build(scene, root, controller, grid, masks, input, modes.Machine, tweens, shortcuts);
         var (disputes, terrain) = MapOverlays.Build(scene, root, controller, grid, input, clicks, camera);
         endOfTurn.DisputesDisplaySystem = disputes;
         modes.Expand.HexTypes = terrain;
+        modes.Power.DisputesDisplaySystem = disputes;
+        modes.CombinedPower.DisputesDisplaySystem = disputes;
         var sounds = Sounds.MapSoundsScene.Build(root, controller, grid, camera, units.Mode);
         // The game's own links into the map view: the end popups leave the map mode open under them, and a
         // new game shows the bare map before the choice, without territory.
         game.EndGame.ViewModes = modes.Machine;
         game.NewGameLoader.PlayerZones = zones;
-        return new MapViewObjects(camera, backdrop, masks, richMask, fadeMask, highlight, dimming, zones, flags, input, clicks, zoom, zoomOnStart, unfocus, art, modes) { Units = units, Sounds = sounds };
+        return new MapViewObjects(camera, backdrop, masks, richMask, fadeMask, highlight, dimming, zones, flags, input, clicks, zoom, zoomOnStart, unfocus, art, modes)
+        {
+            Units = units,
+            Sounds = sounds,
+            Terrain = terrain,
+            Disputes = disputes,
+        };
     }
 
     /// <summary>The view modes with their purchase markers, the price popup, the map's dimming while the
-    /// expansion mode is open and the keyboard entry.</summary>
+    /// expansion mode is open and the keyboard entry; the yield view and the two power views.</summary>
     private static ViewModeObjects BuildViewModes(Scene scene, SceneObject root, GameController controller, HexGridComponent grid, MaskSystem masks,
-        PlayerZonesBehaviour zones, HexGridInput input, SceneObject surface, MarkerArt art, IShortcutInput? shortcuts)
+        PlayerZonesBehaviour zones, HexGridInput input, SceneObject surface, MarkerArt art, IShortcutInput? shortcuts, MapBackdrop backdrop)
     {
         var markers = root.CreateChild("Purchase markers");
         PoolBehaviour Pool(string name, Template template) => markers.CreateChild(name).AddComponent<PoolBehaviour>(p => p.Template = template);
@@ -250,6 +267,34 @@ public static class MapViewScene
             a.Targets = [expand];
         });
         var highlight = root.AddComponent<StateHighlight>(h => h.State = expand);
+
+        var labels = root.CreateChild("Map labels");
+        var labelPool = labels.AddComponent<PoolBehaviour>(p => p.Template = TextIndicator.CreateTemplate(art, LABEL_SORTING_LAYER));
+        var yield = machineObject.CreateChild("Yield view").AddComponent<YieldViewMode>(y =>
+        {
+            y.MaskSystem = masks;
+            y.HexGrid = grid;
+            y.TextLayer = labels;
+            y.IndicatorPool = labelPool;
+            y.Resource = Model.State.Resource.Food;
+        });
+        // The yield view lights the hexes it labels and dims the rest.
+        root.AddComponent<StateHighlight>(h => h.State = yield);
+        var powerLayer = root.CreateChild("Power layer");
+        var power = machineObject.CreateChild("Power view").AddComponent<PowerViewMode>(p =>
+        {
+            p.HexGrid = grid;
+            p.PowerLayer = powerLayer;
+            p.MapRenderer = backdrop;
+        });
+        var combined = machineObject.CreateChild("Combined power view").AddComponent<CombinedPowerMode>(p =>
+        {
+            p.HexGrid = grid;
+            p.PowerLayer = powerLayer;
+            p.MapRenderer = backdrop;
+            p.TextLayer = labels;
+            p.TextIndicatorPool = labelPool;
+        });
         ViewModeShortcuts? keys = null;
         if (shortcuts is not null)
         {
@@ -262,7 +307,7 @@ public static class MapViewScene
             });
         }
 
-        return new ViewModeObjects(machine, expand, highlight, popup, keys);
+        return new ViewModeObjects(machine, expand, highlight, popup, keys) { Yield = yield, Power = power, CombinedPower = combined };
     }
 
     /// <summary>Unloads the marker pictures and the border shader with the scene.</summary>

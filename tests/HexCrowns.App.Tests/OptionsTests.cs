@@ -51,6 +51,22 @@ public class OptionsTests
     }
 
     [Fact]
+    public void Reads_the_map_modes_walk_and_the_mode_timing_only_for_a_game_of_a_level()
+    {
+        Assert.True(AppOptions.TryParse(["--level", "two-shores", "--map-modes", "out/m"], out var walk, out var error));
+        Assert.Null(error);
+        Assert.Equal("out/m", walk.MapModesPrefix);
+        Assert.True(AppOptions.TryParse(["--level", "wide-world", "--time-modes", "40", "--frame-times", "--uncapped"], out var timed, out _));
+        Assert.Equal(40, timed.TimeModesTurns);
+
+        Assert.False(AppOptions.TryParse(["--map-modes", "out/m"], out _, out _));
+        Assert.False(AppOptions.TryParse(["--level", "two-shores", "--map-modes", "out/m", "--tabs-tap"], out _, out _));
+        Assert.False(AppOptions.TryParse(["--level", "wide-world", "--time-modes", "40"], out _, out var untimed));
+        Assert.Contains("--frame-times", untimed, StringComparison.Ordinal);
+        Assert.False(AppOptions.TryParse(["--level", "wide-world", "--time-modes", "lots", "--frame-times"], out _, out _));
+    }
+
+    [Fact]
     public void Reads_the_purchase_markers_to_tap_in_order()
     {
         Assert.True(AppOptions.TryParse(["--level", "two-shores", "--expand-tap", "growth, flag,city"], out var options, out var error));

@@ -1,5 +1,10 @@
 using System.Text.RegularExpressions;
+using HexCrowns.Expression;
+using HexCrowns.Expression.Binding;
+using HexCrowns.Expression.Syntax;
+using HexCrowns.Opportunities.Checks;
 using HexCrowns.Opportunities.Content;
+using HexCrowns.Opportunities.Rewards;
 using HexCrowns.Opportunities.Tests.Support;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
@@ -36,12 +41,102 @@ public sealed partial class DeckTests
             Assert.True(card.Weight > 0, card.AssetName);
         }
 
-        // Every goal kind and every reward kind appears in the deck.
-        var kinds = cards.Select(c => c.Check!.GetType().Name).ToHashSet();
-        Assert.Superset(new HashSet<string> { "ExpressionCheck", "WaitFlagPlacedEvent", "WaitCityBuiltEvent", "WaitClaim", "WaitDisband", "WaitPay" }, kinds);
-        Assert.Contains(cards, c => c.RewardExpression.StartsWith("CHOOSE_", StringComparison.Ordinal));
         Assert.All(cards.Where(c => c.RewardExpression.StartsWith("CHOOSE_", StringComparison.Ordinal)), c => Assert.NotNull(c.ChoicePrompt));
         Assert.All(cards.Where(c => !c.RewardExpression.StartsWith("CHOOSE_", StringComparison.Ordinal)), c => Assert.Null(c.ChoicePrompt));
+    }
+
+    [Fact]
+    public void Every_goal_kind_every_reward_function_and_every_goal_and_reward_option_is_used_by_a_shipped_card()
+    {
+        var cards = ShippedContent.Cards.Opportunities;
+        var checks = cards.Select(c => c.Check!).ToList();
+        var missing = new List<string>();
+        void Require(bool used, string what)
+        {
+            if (!used)
+            {
+                missing.Add(what);
+            }
+        }
+
+        // Every goal kind the card files can name.
+        var kinds = OpportunityContentKind.CreateCheckKinds();
+        foreach (var name in kinds.Names)
+        {
+            Assert.True(kinds.TryCreate(name, out var sample));
+            Require(checks.Any(c => c.GetType() == sample!.GetType()), $"the goal kind {name}");
+        }
+
+        // Every function of the reward vocabulary, each overload by its number of arguments, called by some
+        // card's reward or condition.
+        var calls = cards.SelectMany(Expressions).SelectMany(Calls).ToHashSet();
+        var binder = new MethodBinder();
+        var fixture = new CardFixture();
+        new OpportunitiesRewardsHandler(fixture.Engine, fixture.Civ, FirstCandidateChoices.Instance).RegisterMethods(binder);
+        Assert.Equal(24, binder.Names.Count());
+        foreach (var name in binder.Names)
+        {
+            Require(calls.Any(c => c.Name == name), $"the reward function {name}");
+        }
+
+        Require(calls.Contains(("Bonus_Resources", 4)) && calls.Contains(("Bonus_Resources", 6)), "both forms of Bonus_Resources");
+
+        // The options the goals and rewards define.
+        Require(checks.OfType<WaitEvent>().Any(c => c.ResetCountOnNewTurn), "a count that starts again each turn");
+        Require(checks.OfType<WaitSpaceConqueredEvent>().Any(c => c.Check == WaitSpaceConqueredEvent.CheckType.Won), "a conquest won");
+        Require(checks.OfType<WaitSpaceConqueredEvent>().Any(c => c.Check == WaitSpaceConqueredEvent.CheckType.Lost), "a conquest lost");
+        Require(checks.OfType<WaitUnitMovedWithCostEvent>().Any(c => !c.AnyHexType), "unit moves of one type");
+        Require(checks.OfType<WaitUnitMovedWithCostEvent>().Any(c => c.AnyHexType), "unit moves of any type");
+        Require(checks.OfType<WaitFlagPlacedEvent>().Any(c => !c.AnyHexType) && checks.OfType<WaitCityBuiltEvent>().Any(c => !c.AnyHexType), "flags and cities on one terrain");
+        Require(checks.OfType<ExpressionCheck>().Any(c => c.EvalAt == ExpressionCheck.EvaluateTime.EveryTime)
+            && checks.OfType<ExpressionCheck>().Any(c => c.EvalAt == ExpressionCheck.EvaluateTime.NewTurn), "script goals tested every time and once a turn");
+        Require(checks.OfType<WaitDisband>().Select(c => c.UnitType).Distinct().Count() == 2, "disbanding an army and a fleet");
+        var rewards = cards.Select(c => c.RewardExpression).ToList();
+        Require(rewards.Any(r => r.StartsWith("New_Exchange_Rate(Food,", StringComparison.Ordinal)), "a new exchange rate for Food");
+        Require(rewards.Any(r => r.StartsWith("New_Exchange_Rate(Science,", StringComparison.Ordinal)), "a new exchange rate for Knowledge");
+        Require(rewards.Any(r => r == "CHOOSE_Bonus_Population(Any)"), "a free growth of any city");
+        Require(rewards.Any(r => r.StartsWith("CHOOSE_Bonus_Population(", StringComparison.Ordinal) && r != "CHOOSE_Bonus_Population(Any)"), "a free growth of a city on one terrain");
+        Require(cards.Any(c => c.Reusable) && cards.Any(c => !string.IsNullOrEmpty(c.AutoRemoveCheck)), "a card that comes back and one that removes itself");
+
+        Assert.True(missing.Count == 0, "no shipped card uses " + string.Join(", ", missing));
+    }
+
+    // Every expression a card carries: its conditions, its reward and its goal's scripts.
+    private static IEnumerable<string> Expressions(OpportunityConfig card)
+    {
+        string?[] texts = [card.RewardExpression, card.RewardPrerequisiteExpression, card.PrerequisiteExpression, card.AutoRemoveCheck,
+            (card.Check as ExpressionCheck)?.ValueExpression, (card.Check as ExpressionCheck)?.TargetExpression, (card.Check as WaitEvent)?.CountExpression];
+        return texts.Where(t => !string.IsNullOrWhiteSpace(t))!;
+    }
+
+    // The function calls of an expression, nested ones included, by name and number of arguments.
+    private static IEnumerable<(string Name, int Arguments)> Calls(string expression)
+    {
+        var found = new List<(string, int)>();
+        void Walk(INode node)
+        {
+            switch (node)
+            {
+                case InvocationExpressionNode call:
+                    found.Add((call.IdentifierName.TokenData.GetText(expression), call.Arguments.Count));
+                    foreach (var argument in call.Arguments)
+                    {
+                        Walk(argument);
+                    }
+
+                    break;
+                case BinaryExpressionNode binary:
+                    Walk(binary.Left);
+                    Walk(binary.Right);
+                    break;
+                case UnaryExpressionNode unary:
+                    Walk(unary.Operand);
+                    break;
+            }
+        }
+
+        Walk(InterpreterHelper.GetNode(expression));
+        return found;
     }
 
     [Theory]

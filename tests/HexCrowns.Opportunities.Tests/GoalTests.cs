@@ -339,6 +339,6 @@ public sealed class GoalTests
 
         public Task<City?> PickCityUpgradeAsync(CivController civ, IReadOnlyList<City> candidates, CancellationToken token) => throw new NotSupportedException();
 
-        public Task<TechId?> PickFreeTechAsync(CivController civ, IReadOnlyList<TechId> candidates, CancellationToken token) => throw new NotSupportedException();
+        public Task<bool> RaiseFreeTechAsync(CivController civ, IReadOnlyList<TechId> candidates, CancellationToken token) => throw new NotSupportedException();
     }
 }

@@ -329,6 +329,6 @@ public sealed class OpportunitySystemTests
 
         public Task<UnitId?> PickUnitAsync(CivController civ, IReadOnlyList<UnitId> candidates, CancellationToken token) => throw new NotSupportedException();
 
-        public Task<TechId?> PickFreeTechAsync(CivController civ, IReadOnlyList<TechId> candidates, CancellationToken token) => throw new NotSupportedException();
+        public Task<bool> RaiseFreeTechAsync(CivController civ, IReadOnlyList<TechId> candidates, CancellationToken token) => throw new NotSupportedException();
     }
 }

@@ -204,6 +204,27 @@ public sealed class RewardTests
         Assert.All(Civ.CityState.Cities, c => Assert.Equal(City.MAX_LEVEL, c.Level));
     }
 
+    [Fact]
+    public async Task Before_the_scene_sets_its_choices_the_relay_grants_nothing_and_says_so_and_then_hands_every_choice_on()
+    {
+        var relay = new RewardChoicesRelay();
+        var flags = RewardCandidates.FlagHexes(Civ, null);
+        var line = new TechId(Resource.Food, HexType.Grassland);
+        var level = Civ.TechState[line];
+        using (var log = LogCapture.Begin())
+        {
+            Assert.Null(await relay.PickFreeFlagAsync(Civ, flags, CancellationToken.None));
+            Assert.False(await relay.RaiseFreeTechAsync(Civ, [line], CancellationToken.None));
+            Assert.Equal(2, log.Failures.Count(e => e.Message == "No map choices are set up: nothing is chosen"));
+        }
+
+        Assert.Equal(level, Civ.TechState[line]);
+        relay.Target = FirstCandidateChoices.Instance;
+        Assert.Equal(flags[0], await relay.PickFreeFlagAsync(Civ, flags, CancellationToken.None));
+        Assert.True(await relay.RaiseFreeTechAsync(Civ, [line], CancellationToken.None));
+        Assert.Equal(level + 1, Civ.TechState[line]);
+    }
+
     [Theory]
     [InlineData(TechTypes.Any, true)]
     [InlineData(TechTypes.City, true)]

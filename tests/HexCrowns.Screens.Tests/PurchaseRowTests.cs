@@ -95,7 +95,7 @@ public class PurchaseRowTests
         hud.Local.ResourcesState[Resource.Wealth] = price - 1;
         hud.Local.ResourcesState[Resource.Knowledge] = 0;
         hud.Step(2);
-        OpenPanel(hud, tabs.Wealth);
+        OpenPanel(hud, tabs.UnitsTab);
 
         // Every cell of a unit row the Wealth cannot pay, its "+" too, looks greyed and says so when tapped.
         foreach (var cell in army.Cells)

@@ -117,6 +117,37 @@ public class ResourceTabTests
     }
 
     [Fact]
+    public void The_six_tabs_enter_their_own_modes_top_to_bottom_and_the_power_tab_held_shows_the_numbers()
+    {
+        using var hud = new HudHarness(withMap: true);
+        var tabs = Tabs(hud);
+        var modes = hud.Map.Modes;
+        (ResourceTab Tab, Foundation.StateMachines.BaseState Mode)[] expected =
+        [
+            (tabs.Expansion, modes.Expand), (tabs.Yield, modes.Yield), (tabs.Power, modes.Power),
+            (tabs.UnitsTab, tabs.UnitsMode), (tabs.Wealth, tabs.WealthMode), (tabs.Upgrades, tabs.UpgradeMode),
+        ];
+        Assert.Equal(expected.Select(e => e.Tab), tabs.All);
+        var tops = tabs.All.Select(t => t.Owner.GetComponent<RectTransform>()!.WorldRect.Y).ToList();
+        Assert.Equal(tops.OrderDescending(), tops);
+
+        foreach (var (tab, mode) in expected)
+        {
+            hud.Click(tab.Owner.GetComponent<RectTransform>()!);
+            Assert.Same(mode, hud.Map.Modes.Machine.GameState);
+            hud.Seconds(0.4f);
+            Assert.All(tabs.All, t => Assert.Equal(ReferenceEquals(t, tab) ? 0f : 0.55f, t.Unfocused!.Color.A, 3));
+        }
+
+        hud.Map.Modes.Machine.LeaveState();
+        PressFor(hud, tabs.Power, 0.6f);
+        Assert.True(modes.CombinedPower.InState);
+        Assert.NotEmpty(modes.CombinedPower.TextIndicators);
+        hud.Release();
+        Assert.Null(hud.Map.Modes.Machine.GameState);
+    }
+
+    [Fact]
     public void Only_the_active_tab_is_undimmed_and_with_none_active_none_is_dimmed()
     {
         using var hud = new HudHarness(withMap: true);

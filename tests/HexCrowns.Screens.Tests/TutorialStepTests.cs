@@ -286,6 +286,14 @@ public class TutorialStepTests
     [InlineData(States.Expand, "none", false)]
     [InlineData(States.Units, "units", true)]
     [InlineData(States.Units, "panel", false)]
+    [InlineData(States.Upgrade, "panel", true)]
+    [InlineData(States.Wealth, "panel", false)]
+    [InlineData(States.Wealth, "wealth", true)]
+    [InlineData(States.Yield, "yield", true)]
+    [InlineData(States.Power, "power", true)]
+    [InlineData(States.Power, "combined", true)]
+    [InlineData(States.Combined, "power", false)]
+    [InlineData(States.Combined, "combined", true)]
     [InlineData((States)42, "none", true)]
     public void A_view_mode_target_matches_its_kind_of_mode(States target, string state, bool matches)
     {
@@ -296,6 +304,10 @@ public class TutorialStepTests
             "expand" => modes.Expand,
             "units" => world.Harness.Map.Units!.Mode,
             "panel" => world.Harness.Hud.Tabs?.UpgradeMode,
+            "wealth" => world.Harness.Hud.Tabs?.WealthMode,
+            "yield" => modes.Yield,
+            "power" => modes.Power,
+            "combined" => modes.CombinedPower,
             _ => null,
         };
 

@@ -42,8 +42,8 @@ public class VisibilityTests
         using var tutorial = new HudHarness(level: "cities-and-knowledge", withMap: true, withCards: true);
         var flags = ((TutorialGameConfig)tutorial.Controller.GameConfig).Flags;
         Assert.Equal(ConfigFlags.DisableWealth | ConfigFlags.DisablePower | ConfigFlags.DisableOpportunities | ConfigFlags.DisableEndScreenSummary, flags);
-        string[] hidden = ["Wealth line", "Power line", "Wealth from land cell", "Wealth tab", "Cards"];
-        string[] shown = ["Food line", "Knowledge line", "Food from land cell", "Knowledge from land cell", "Upgrade tab", "Expansion tab"];
+        string[] hidden = ["Wealth line", "Power line", "Wealth from land cell", "Wealth tab", "Units tab", "Power tab", "Cards"];
+        string[] shown = ["Food line", "Knowledge line", "Food from land cell", "Knowledge from land cell", "Upgrade tab", "Expansion tab", "Yield tab"];
 
         Assert.Equal(hidden.Order(), Parts(tutorial).Where(p => !p.Value).Select(p => p.Key).Order());
         Assert.All(shown, name => Assert.True(Part(tutorial, name).ActiveInHierarchy, name));

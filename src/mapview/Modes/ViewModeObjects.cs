@@ -11,4 +11,14 @@ public sealed record ViewModeObjects(
     ExpandViewMode Expand,
     StateHighlight ExpandHighlight,
     Purchase.PopupHexInfoAtBuy Popup,
-    ViewModeShortcuts? Shortcuts);
+    ViewModeShortcuts? Shortcuts)
+{
+    /// <summary>The yield view.</summary>
+    public required YieldViewMode Yield { get; init; }
+
+    /// <summary>The power view: the heat map and the dispute pies.</summary>
+    public required PowerViewMode Power { get; init; }
+
+    /// <summary>The power view with each hex's power written on it.</summary>
+    public required CombinedPowerMode CombinedPower { get; init; }
+}

@@ -12,6 +12,7 @@ namespace HexCrowns.MapView.Pies;
 public sealed class DisputesDisplaySystem : Component, IDisputeDisplay
 {
     private readonly List<PowerDisputeIndicator> _pies = [];
+    private PieAtlas? _atlas;
 
     /// <summary>The parent of the pies.</summary>
     public SceneObject? DisputesLayer { get; set; }
@@ -27,6 +28,16 @@ public sealed class DisputesDisplaySystem : Component, IDisputeDisplay
 
     /// <summary>The pies standing.</summary>
     public IReadOnlyList<PowerDisputeIndicator> Pies => _pies;
+
+    /// <summary>The shared pictures of the pies, once a pie has stood.</summary>
+    public PieAtlas? Atlas => _atlas;
+
+    /// <inheritdoc />
+    protected override void OnDestroy()
+    {
+        _atlas?.Dispose();
+        _atlas = null;
+    }
 
     /// <summary>Places a pie on every disputed hex next to any civilisation's land; disposing the list
     /// removes them.</summary>
@@ -67,6 +78,13 @@ public sealed class DisputesDisplaySystem : Component, IDisputeDisplay
         if (pie is null)
         {
             return new Handle(null);
+        }
+
+        if (pie.PieGenerator is { } generator)
+        {
+            // Every pie of the map shares the atlas's pages.
+            _atlas ??= new PieAtlas(2f * generator.MaxRadius, generator.Resolution);
+            generator.Atlas = _atlas;
         }
 
         pie.Initialize(hex, powers);

@@ -5,9 +5,11 @@ using HexCrowns.Platform.Scenes;
 
 namespace HexCrowns.MapView.Pies;
 
-/// <summary>Shows a segmented ring on its object's mesh renderer: one slice per (weight, colour) pair, each
-/// cut into as many segments as its weight, over a soft dark shadow ring. The ring is built once per
-/// <see cref="Generate"/> as one mesh; the mesh it replaces is unloaded.</summary>
+/// <summary>Shows a segmented ring: one slice per (weight, colour) pair, each cut into as many segments as its
+/// weight, over a soft dark shadow ring. The ring is built once per <see cref="Generate"/> as one mesh. On an
+/// object with a quad renderer the mesh is rendered once into a small texture that the quad shows, so a map full of
+/// pies costs four vertices a pie in each frame; on one with a mesh renderer the mesh itself is shown. What a new
+/// pie replaces (mesh, texture) is unloaded.</summary>
 public sealed class PieGenerator : Component
 {
     /// <summary>The colour of the shadow ring, before <see cref="SHADOW_ALPHA_MUL"/>.</summary>
@@ -26,7 +28,10 @@ public sealed class PieGenerator : Component
     private const float MAX_ARC_STEP_DEGREES = 6f;
 
     private Mesh? _mesh;
+    private RenderTexture? _texture;
+    private PieSlot? _slot;
     private MeshRenderer? _meshRenderer;
+    private QuadRenderer? _quadRenderer;
 
     /// <summary>Degrees of gap between segments of the coloured ring.</summary>
     public float AngleSpacing { get; set; } = 5f;
@@ -37,8 +42,18 @@ public sealed class PieGenerator : Component
     /// <summary>The outer radius of the shadow ring, in the object's units.</summary>
     public float MaxRadius { get; set; } = 0.5f;
 
-    /// <summary>The sorting order given to the mesh renderer.</summary>
+    /// <summary>The sorting order given to the renderer.</summary>
     public int SortOrder { get; set; } = 10;
+
+    /// <summary>The width and height in pixels of the pie's texture.</summary>
+    public int Resolution { get; set; } = 128;
+
+    /// <summary>The shared pictures of the pies: with one, the quad shows the pie's slot there instead of a texture of
+    /// the pie's own; its slots are as wide as the shadow ring.</summary>
+    public PieAtlas? Atlas { get; set; }
+
+    /// <summary>The texture the quad shows, or none (a mesh renderer, or before the first <see cref="Generate"/>).</summary>
+    public RenderTexture? Texture => _slot?.Texture ?? _texture;
 
     /// <summary>The mesh shown, or none before the first <see cref="Generate"/>.</summary>
     public Mesh? Mesh => _mesh;
@@ -55,13 +70,40 @@ public sealed class PieGenerator : Component
         var shadow = PieGeometry.Segments(shadowSlices, AngleSpacing * SHADOW_SPACING_SHARE);
         Segments = PieGeometry.Segments(slices, AngleSpacing);
 
+        _quadRenderer ??= GetComponent<QuadRenderer>();
+        _meshRenderer ??= GetComponent<MeshRenderer>();
+        // Drawn into a cleared texture, a colour's alpha is multiplied by itself: the shadow is drawn with the root
+        // of its alpha there, so that it shows as it would over the map.
+        var inTexture = _quadRenderer is not null;
         var builder = new RingBuilder();
-        builder.Add(shadow, MinRadius, MaxRadius);
+        builder.Add(inTexture ? [.. shadow.Select(s => s with { Color = s.Color.WithAlpha(MathF.Sqrt(s.Color.A)) })] : shadow, MinRadius, MaxRadius);
         builder.Add(Segments, MinRadius + RING_INSET, MaxRadius - RING_INSET);
+        _slot?.Dispose();
+        _slot = null;
         _mesh?.Dispose();
         _mesh = builder.ToMesh("Pie");
 
-        _meshRenderer ??= GetComponent<MeshRenderer>();
+        if (_quadRenderer is { } quad)
+        {
+            var view = new Rect(-MaxRadius, -MaxRadius, 2f * MaxRadius, 2f * MaxRadius);
+            if (Atlas is { } atlas)
+            {
+                _slot = atlas.Add(_mesh);
+                quad.Texture = _slot.Texture;
+                quad.UvRect = _slot.UvRect;
+            }
+            else
+            {
+                _texture?.Dispose();
+                _texture = new RenderTexture(Resolution, Resolution, "Pie");
+                _texture.Render(new RenderCommands().SetView(view).Clear(Rgba.Clear).DrawMesh(_mesh, Matrix4x4.Identity));
+                quad.Texture = _texture;
+            }
+
+            quad.Size = view.Size;
+            quad.SortingOrder = SortOrder;
+        }
+
         if (_meshRenderer is { } renderer)
         {
             renderer.Mesh = _mesh;
@@ -77,8 +119,18 @@ public sealed class PieGenerator : Component
             renderer.Mesh = null;
         }
 
+        if (_quadRenderer is { } quad && ReferenceEquals(quad.Texture, Texture))
+        {
+            quad.Texture = null;
+        }
+
+        _slot?.Dispose();
+        _slot = null;
+
         _mesh?.Dispose();
         _mesh = null;
+        _texture?.Dispose();
+        _texture = null;
     }
 
     /// <summary>The point of a ring at an angle (degrees clockwise from the top) and radius.</summary>

@@ -30,7 +30,8 @@ public sealed class PowerDisputeIndicator : Component, IHexInputListener, IPoint
     /// <summary>The pie that shows sides on a hex, drawn in a sorting layer.</summary>
     public static Template CreateTemplate(HexGridInput? input, int sortingLayer) => new("Dispute pie", root =>
     {
-        root.AddComponent<MeshRenderer>(r => r.SortingLayer = sortingLayer);
+        // The pie is rendered once into a texture on a quad: the map's pies cost a few vertices each per frame.
+        root.AddComponent<QuadRenderer>(r => r.SortingLayer = sortingLayer);
         var generator = root.AddComponent<PieGenerator>();
         root.AddComponent<PowerDisputeIndicator>(p =>
         {

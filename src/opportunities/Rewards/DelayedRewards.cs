@@ -131,14 +131,10 @@ public sealed class ChoseBonusTechReward : IDelayedReward
             return;
         }
 
-        var tech = await _choices.PickFreeTechAsync(civilisation, candidates, token);
-        if (tech is { } chosen && candidates.Contains(chosen))
+        // The choice raises the line itself: the upgrade panel's free row buys it without payment.
+        if (!await _choices.RaiseFreeTechAsync(civilisation, candidates, token))
         {
-            civilisation.UpgradeSystem.TryUpgradeTech(chosen, false);
-        }
-        else
-        {
-            Log.Error("No technology was picked for the free tech!");
+            Log.Error("No technology was raised for the free tech!");
         }
     }
 

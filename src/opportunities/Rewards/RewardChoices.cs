@@ -2,6 +2,7 @@ using HexCrowns.Model.HexGrid;
 using HexCrowns.Model.Rules;
 using HexCrowns.Model.Simulation;
 using HexCrowns.Model.State;
+using HexCrowns.Platform.Logging;
 
 namespace HexCrowns.Opportunities.Rewards;
 
@@ -23,8 +24,9 @@ public interface IRewardChoices
     /// <summary>A unit to disband.</summary>
     Task<UnitId?> PickUnitAsync(CivController civ, IReadOnlyList<UnitId> candidates, CancellationToken token);
 
-    /// <summary>A technology line to raise one level for free.</summary>
-    Task<TechId?> PickFreeTechAsync(CivController civ, IReadOnlyList<TechId> candidates, CancellationToken token);
+    /// <summary>Lets the player raise one of the lines one level for free (the upgrade panel does the raising);
+    /// true when a line was raised, false when nothing was given.</summary>
+    Task<bool> RaiseFreeTechAsync(CivController civ, IReadOnlyList<TechId> candidates, CancellationToken token);
 }
 
 /// <summary>Headless choices: always the first candidate, at once; none for an empty list.</summary>
@@ -50,8 +52,47 @@ public sealed class FirstCandidateChoices : IRewardChoices
         Task.FromResult(candidates.Count > 0 ? candidates[0] : (UnitId?)null);
 
     /// <inheritdoc />
-    public Task<TechId?> PickFreeTechAsync(CivController civ, IReadOnlyList<TechId> candidates, CancellationToken token) =>
-        Task.FromResult(candidates.Count > 0 ? candidates[0] : (TechId?)null);
+    /// <remarks>Raises the first line at once.</remarks>
+    public Task<bool> RaiseFreeTechAsync(CivController civ, IReadOnlyList<TechId> candidates, CancellationToken token)
+    {
+        ArgumentNullException.ThrowIfNull(civ);
+        ArgumentNullException.ThrowIfNull(candidates);
+        return Task.FromResult(candidates.Count > 0 && civ.UpgradeSystem.TryUpgradeTech(candidates[0], false));
+    }
+}
+
+/// <summary>The choices of the gameplay scene once its map pickers exist: the card system is made before the scene
+/// is built, so it holds this relay, and the scene sets <see cref="Target"/>. Without a target nothing is chosen.</summary>
+public sealed class RewardChoicesRelay : IRewardChoices
+{
+    /// <summary>The choices that do the work, or none.</summary>
+    public IRewardChoices? Target { get; set; }
+
+    /// <inheritdoc />
+    public Task<Hex?> PickFreeFlagAsync(CivController civ, IReadOnlyList<Hex> candidates, CancellationToken token) =>
+        Target?.PickFreeFlagAsync(civ, candidates, token) ?? Missing<Hex?>(null);
+
+    /// <inheritdoc />
+    public Task<Hex?> PickNewCityAsync(CivController civ, IReadOnlyList<Hex> candidates, CancellationToken token) =>
+        Target?.PickNewCityAsync(civ, candidates, token) ?? Missing<Hex?>(null);
+
+    /// <inheritdoc />
+    public Task<City?> PickCityUpgradeAsync(CivController civ, IReadOnlyList<City> candidates, CancellationToken token) =>
+        Target?.PickCityUpgradeAsync(civ, candidates, token) ?? Missing<City?>(null);
+
+    /// <inheritdoc />
+    public Task<UnitId?> PickUnitAsync(CivController civ, IReadOnlyList<UnitId> candidates, CancellationToken token) =>
+        Target?.PickUnitAsync(civ, candidates, token) ?? Missing<UnitId?>(null);
+
+    /// <inheritdoc />
+    public Task<bool> RaiseFreeTechAsync(CivController civ, IReadOnlyList<TechId> candidates, CancellationToken token) =>
+        Target?.RaiseFreeTechAsync(civ, candidates, token) ?? Missing(false);
+
+    private static Task<T> Missing<T>(T nothing)
+    {
+        Log.Error("No map choices are set up: nothing is chosen");
+        return Task.FromResult(nothing);
+    }
 }
 
 /// <summary>What a choice may offer, in a fixed order (the records' insertion order).</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using HexCrowns.Foundation.Shared;
 using HexCrowns.Foundation.StateMachines;
+using HexCrowns.Foundation.UI.Interaction;
 using HexCrowns.Foundation.UI.Widgets;
 using HexCrowns.Game;
 using HexCrowns.Platform.Graphics;
@@ -50,6 +51,9 @@ public static class OpportunitiesUiScene
     /// <summary>Where the strip's first card stands, from the canvas's top-left corner: under the HUD's stocks,
     /// clear of the tabs and side panels at the right.</summary>
     public static readonly Vector2 StripTopLeft = new(12, 220);
+
+    /// <summary>The interaction keys locked while the offer waits for the player, the map viewed from it included.</summary>
+    public static IReadOnlyList<InteractionKey> OfferLockedKeys => MapView.Lockers.PhaseKeys.PlayerActions;
 
     private static readonly Rgba Paper = new(0.96f, 0.92f, 0.82f, 1f);
     private static readonly Rgba Ink = new(0.16f, 0.12f, 0.08f, 1f);
@@ -279,6 +283,10 @@ public static class OpportunitiesUiScene
             a.OldOpportunityLayoutElement = oldLayout;
             a.OldVisibleWidth = (3 * CardSize.X) + 40;
             a.OldHiddenWidth = 0;
+            // While the offer waits the player answers it first: no purchase, no end of turn (the Enter key
+            // follows the end-turn key) and no undo, which would reload the cards under the open popup.
+            a.NewOppKeys = OfferLockedKeys;
+            a.Interactions = game.Interactions;
         });
 
         var reject = TextButton(panel, "Reject both", new Vector2(-110, 24), new Vector2(200, 44), Entry("Cards_RejectBoth").GetText(texts ?? Localization.Current));
@@ -308,6 +316,8 @@ public static class OpportunitiesUiScene
             p.CancelText = Entry("Cards_Cancel");
             p.OpportunitiesAnimator = animator;
             p.Interactions = game.Interactions;
+            // The cards are hidden, not answered: the same keys stay locked while the map is looked at.
+            p.ViewMapKeys = OfferLockedKeys;
             p.ViewModes = viewModes;
             p.DisableHudRows = disableHudRows;
         });

@@ -39,6 +39,9 @@ public sealed class PopupOpportunitiesAnimator : Component
     /// <summary>Locked while the new cards are shown.</summary>
     public IReadOnlyList<InteractionKey> NewOppKeys { get; set; } = [];
 
+    /// <summary>The interaction controller that takes the new panel's lock when none is among the parents.</summary>
+    public InteractionController? Interactions { get; set; }
+
     /// <summary>Whether the new-card panel is open.</summary>
     public bool NewVisible => _showNewRefCounter.Count > 0 && _hideNewRefCounter.Count == 0;
 
@@ -79,7 +82,7 @@ public sealed class PopupOpportunitiesAnimator : Component
     /// <inheritdoc />
     protected override void OnCreate()
     {
-        _interactionController = GetComponentInParent<InteractionController>(includeInactive: true);
+        _interactionController = GetComponentInParent<InteractionController>(includeInactive: true) ?? Interactions;
         _showNewRefCounter.CountChanged += OnNewChanged;
         _hideNewRefCounter.CountChanged += OnNewChanged;
         _showOldRefCounter.CountChanged += OnOldChanged;

@@ -8,11 +8,16 @@ namespace HexCrowns.Screens.Tutorial;
 /// kind's extra condition holds.</summary>
 public class TutorialStepWithStateMachine : TutorialStep
 {
-    // The view modes by target; a target whose mode this game does not have matches nothing, so its step waits.
+    // The view modes by target.
     private static readonly Dictionary<States, Type> ModeTypes = new()
     {
         [States.Expand] = typeof(ExpandViewMode),
+        [States.Yield] = typeof(YieldViewMode),
+        [States.Power] = typeof(PowerViewMode),
+        [States.Combined] = typeof(CombinedPowerMode),
         [States.Units] = typeof(UnitViewMode),
+        [States.Wealth] = typeof(Hud.Tabs.WealthViewMode),
+        [States.Upgrade] = typeof(Hud.Tabs.UpgradeViewMode),
     };
 
     private StateMachine? _subscribed;

@@ -5,6 +5,7 @@ using HexCrowns.Model.HexGrid;
 using HexCrowns.Model.Simulation;
 using HexCrowns.Model.State;
 using HexCrowns.Platform.Localization;
+using HexCrowns.Platform.Rendering;
 using HexCrowns.Platform.Scenes;
 using Finder = HexCrowns.MapView.Pies.Disputes;
 
@@ -156,6 +157,51 @@ public sealed class DisputePieTests : IDisposable
         _h.Step();
         Assert.Empty(Disputes.Pies);
         Assert.All(pies, p => Assert.False(p.Owner.IsAlive()));
+    }
+
+    [Fact]
+    public void The_pies_share_the_pages_of_one_atlas_each_in_a_slot_of_its_own_given_back_with_the_pie()
+    {
+        StageFixture.Prepare(_h);
+        var handle = Disputes.GetShowHandle();
+        var pies = Disputes.Pies.ToList();
+        Assert.True(pies.Count > 1);
+
+        var quads = pies.Select(p => p.Owner.GetComponent<QuadRenderer>()!).ToList();
+        Assert.All(quads, q => Assert.Same(quads[0].Texture, q.Texture));
+        Assert.Equal(pies.Count, quads.Select(q => q.UvRect).Distinct().Count());
+        Assert.Equal(pies.Count, Disputes.Atlas!.Count);
+        _h.Step();
+        // One render of the shared page, however many pies.
+        Assert.Equal(1, ((RenderTexture)quads[0].Texture!).ContentRenders);
+
+        handle.Dispose();
+        _h.Step();
+        Assert.Equal(0, Disputes.Atlas.Count);
+        Assert.Equal(0, Disputes.Atlas.PageCount);
+        Assert.True(quads[0].Texture is null || quads[0].Texture!.IsDisposed);
+    }
+
+    [Fact]
+    public void An_atlas_opens_a_new_page_when_one_is_full_and_unloads_a_page_left_empty()
+    {
+        using var atlas = new PieAtlas(1f, 16);
+        using var mesh = Mesh.CreateQuad(new System.Numerics.Vector2(0.5f, 0.5f));
+        var slots = Enumerable.Range(0, (PieAtlas.COLUMNS * PieAtlas.ROWS) + 1).Select(_ => atlas.Add(mesh)).ToList();
+
+        Assert.Equal(2, atlas.PageCount);
+        Assert.NotSame(slots[0].Texture, slots[^1].Texture);
+        Assert.Equal(slots.Count - 1, slots.Take(slots.Count - 1).Select(s => s.UvRect).Distinct().Count());
+        Assert.All(slots, s => Assert.InRange(s.UvRect.Max.X, 0f, 1f));
+
+        slots[^1].Dispose();
+        slots[^1].Dispose();
+        Assert.Equal(1, atlas.PageCount);
+        Assert.True(slots[^1].Texture.IsDisposed);
+        slots[3].Dispose();
+        var reused = atlas.Add(mesh);
+        Assert.Equal(slots[3].UvRect, reused.UvRect);
+        Assert.Equal(slots.Count - 1, atlas.Count);
     }
 
     [Fact]

@@ -45,8 +45,11 @@ internal sealed class HudHarness : IDisposable
 
     public HudHarness(string level = "crownlands", Func<WinRulesDatabase, WinRuleConfig?>? winRules = null, bool withMap = false,
         HudSounds? sounds = null, Func<FrameLoop, GameQuitSetup>? quit = null, bool withCards = false, Action<HudHarness>? built = null,
-        bool developerTools = false, (int Width, int Height)? screen = null, Func<GameServices, GameServices>? services = null)
+        bool developerTools = false, (int Width, int Height)? screen = null, Func<GameServices, GameServices>? services = null,
+        Game.DevTools.IShortcutInput? shortcuts = null, bool withDeck = false)
     {
+        // The cards' choices go to the map pickers and the HUD's panels, as in the application.
+        var choices = new Opportunities.Rewards.RewardChoicesRelay();
         Log = LogCapture.Begin();
         var (width, height) = screen ?? (1280, 720);
         Host = new HeadlessHost { ScreenWidth = width, ScreenHeight = height };
@@ -63,15 +66,16 @@ internal sealed class HudHarness : IDisposable
             Delay = new FrameDelay(Loop.Tasks),
             Lights = lights,
         };
-        // The card screens show the shipped cards.
-        if (withCards)
+        // The card screens show the shipped cards; with the deck's choices on, the cards' choices wait for the
+        // map pickers and the panels as in the application, otherwise they take the first candidate.
+        if (withCards || withDeck)
         {
-            gameServices = gameServices with { Opportunities = new Opportunities.OpportunitySystemFactory(ShippedCards.Value) };
+            gameServices = gameServices with { Opportunities = new Opportunities.OpportunitySystemFactory(ShippedCards.Value, withDeck ? choices : null) };
         }
 
         var saves = new SaveController(new StorageFolder(_data), clock);
         gameServices = services?.Invoke(gameServices) ?? gameServices;
-        Assert.True(DeveloperStart.TryCreateSetup(Content.Value, new DeveloperStartOptions(level, DeveloperTools: developerTools), gameServices, saves, null, null, out var setup, out var error), error);
+        Assert.True(DeveloperStart.TryCreateSetup(Content.Value, new DeveloperStartOptions(level, DeveloperTools: developerTools), gameServices, saves, shortcuts, null, out var setup, out var error), error);
         if (winRules is not null)
         {
             Assert.True(Content.Value.TryGet<WinRulesDatabase>(WinRuleListContentKind.NAME, WinRuleListContentKind.ASSET_NAME, out var rules));
@@ -84,15 +88,23 @@ internal sealed class HudHarness : IDisposable
             // The map view paints its pictures at the start: only the tests that need it pay for it.
             if (withMap)
             {
-                Map = MapViewScene.Build(scene, Game, Tweens);
+                Map = MapViewScene.Build(scene, Game, Tweens, shortcuts: shortcuts);
                 lights.Target = Map.Masks;
             }
 
             Hud = HudScene.Build(scene, Game, withMap ? Map : null, Texts, quit: quit?.Invoke(Loop), sounds: sounds);
             if (withCards)
             {
-                Cards = Opportunities.Ui.OpportunitiesUiScene.Build(scene, Game, withMap ? Map.Modes.Machine : null, texts: Texts);
+                // As the application builds them: looking at the map from the offer disables the HUD's rows.
+                Cards = Opportunities.Ui.OpportunitiesUiScene.Build(scene, Game, withMap ? Map.Modes.Machine : null,
+                    disableHudRows: () => Screens.Hud.Purchase.PurchaseRows.ForceDisableAll(scene), texts: Texts);
                 CardsSwitch = HudCards.Link(Cards, Game.Controller);
+            }
+
+            if (withMap && Hud.Tabs is { } tabs)
+            {
+                Choices = Screens.Hud.MapRewardChoices.Create(scene, Game, Map, tabs);
+                choices.Target = Choices;
             }
 
             built?.Invoke(this);
@@ -129,6 +141,9 @@ internal sealed class HudHarness : IDisposable
     public MapViewObjects Map { get; private set; } = null!;
 
     public HudObjects Hud { get; private set; } = null!;
+
+    /// <summary>The cards' choices on the map and in the panels, with the map view.</summary>
+    public Screens.Hud.MapRewardChoices? Choices { get; private set; }
 
     /// <summary>The card screens, when asked for.</summary>
     public Opportunities.Ui.OpportunitiesUiObjects? Cards { get; private set; }

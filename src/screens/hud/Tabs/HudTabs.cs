@@ -37,8 +37,8 @@ public sealed record HudTabsObjects(
     ResourceTabForPanel Upgrades,
     ResourceTabForPanel Wealth,
     ResourceTabHighlightController Highlight,
-    HudPanelViewMode UpgradeMode,
-    HudPanelViewMode WealthMode,
+    UpgradeViewMode UpgradeMode,
+    WealthViewMode WealthMode,
     UpgradeRowsBuilder UpgradeRows,
     DisplaySpendingInfos Spending,
     IReadOnlyDictionary<UnitType, DisplayUnits> Units,
@@ -51,6 +51,21 @@ public sealed record HudTabsObjects(
 
     /// <summary>Every tab, top to bottom.</summary>
     public IReadOnlyList<ResourceTab> All { get; init; } = [];
+
+    /// <summary>The tab of the yield view.</summary>
+    public required ResourceTabForState Yield { get; init; }
+
+    /// <summary>The tab of the power view; held, it shows each hex's power.</summary>
+    public required ResourceTabForState Power { get; init; }
+
+    /// <summary>The tab of the units panel.</summary>
+    public required ResourceTabForPanel UnitsTab { get; init; }
+
+    /// <summary>The view mode current while the units panel is out.</summary>
+    public required HudPanelViewMode UnitsMode { get; init; }
+
+    /// <summary>The mode of the panel that holds the decay rows: the upgrade panel, under its tech rows.</summary>
+    public HudPanelViewMode DecayMode => UpgradeMode;
 }
 
 /// <summary>One resource tab of the HUD's column: adding a tab is adding one of these to the column's list.</summary>
@@ -68,8 +83,9 @@ public sealed record HudTabEntry(
     (RectTransform Rect, CanvasGroup Group)? Panel = null,
     ConfigFlags? HiddenBy = null);
 
-/// <summary>Builds the resource tabs at the right edge of the HUD: the expansion tab, the upgrade tab with
-/// its panel of tech and decay rows, and the wealth tab with the spending panel and the unit rows.</summary>
+/// <summary>Builds the resource tabs at the right edge of the HUD, top to bottom: the expansion, yield and power
+/// views of the map, the units tab with the army and fleet rows, the wealth tab with the spending panel, and the
+/// upgrade tab with its panel of tech and decay rows.</summary>
 public static class HudTabs
 {
     /// <summary>The entry of the upgrade panel's title.</summary>
@@ -126,9 +142,19 @@ public static class HudTabs
         var controller = game.Controller;
         var machine = map.Modes.Machine;
         // The panel modes join the machine's states: the machine collects them when it is created.
-        HudPanelViewMode Mode(string name) => machine.Owner.CreateChild(name).AddComponent<HudPanelViewMode>(m => m.MapClickHandler = map.Clicks);
-        var upgradeMode = Mode("Upgrade panel mode");
-        var wealthMode = Mode("Spending panel mode");
+        T Mode<T>(string name, SceneObject panel, Action<T>? configure = null) where T : HudPanelViewMode, new() =>
+            machine.Owner.CreateChild(name).AddComponent<T>(m =>
+            {
+                m.MapClickHandler = map.Clicks;
+                m.HighlightController = map.Highlight;
+                m.MaskSystem = map.Masks;
+                m.InteractionController = game.Interactions;
+                m.Panel = panel;
+                // While a card's free upgrade waits, the turn neither ends nor is undone; the rows stay buyable.
+                m.DisabledInteractions = [MapView.Lockers.PhaseKeys.EndTurn, GameplayScene.UndoKey];
+                m.InspectDisabledInteractions = MapView.Lockers.PhaseKeys.InspectActions;
+                configure?.Invoke(m);
+            });
         var price = HudTexts.Get(texts, PRICE_TEMPLATE);
         if (price.Length == 0)
         {
@@ -145,17 +171,20 @@ public static class HudTabs
             b.DecayHeading = HudTexts.Get(texts, DECAY_TITLE);
             b.NotEnough = notEnough;
         });
+        var upgradeMode = Mode<UpgradeViewMode>("Upgrade panel mode", upgradePanel.Owner, m => m.HexTypeDisplaySystem = map.Terrain);
 
-        var (spendingPanel, spendingGroup) = SidePanel(root, "Spending panel", new Vector2(470, 330), HudTexts.Get(texts, SPENDING_TITLE));
+        var (spendingPanel, spendingGroup) = SidePanel(root, "Spending panel", new Vector2(470, 200), HudTexts.Get(texts, SPENDING_TITLE));
         var spending = BuildSpending(spendingPanel, controller);
-        Label(spendingPanel, "Units heading", new Vector2(16, -212), new Vector2(300, 22), 15, TextAnchor.MiddleLeft, HudColours.Muted).Text =
-            HudTexts.Get(texts, UNITS_TITLE);
+        var wealthMode = Mode<WealthViewMode>("Spending panel mode", spendingPanel.Owner);
+
+        var (unitsPanel, unitsGroup) = SidePanel(root, "Units panel", new Vector2(470, 100), HudTexts.Get(texts, UNITS_TITLE));
         var placement = units ?? new UnplacedUnitPurchase(controller);
         var unitRows = new Dictionary<UnitType, DisplayUnits>
         {
-            [UnitType.Army] = UnitRow(spendingPanel, controller, UnitType.Army, new Vector2(16, -238), placement, price, notEnough),
-            [UnitType.Fleet] = UnitRow(spendingPanel, controller, UnitType.Fleet, new Vector2(200, -238), placement, price, notEnough),
+            [UnitType.Army] = UnitRow(unitsPanel, controller, UnitType.Army, new Vector2(16, -44), placement, price, notEnough),
+            [UnitType.Fleet] = UnitRow(unitsPanel, controller, UnitType.Fleet, new Vector2(200, -44), placement, price, notEnough),
         };
+        var unitsMode = Mode<HudPanelViewMode>("Units panel mode", unitsPanel.Owner);
 
         // The tabs, top to bottom: one entry each. A tab with a panel slides it out while its mode is current.
         // The column stays centred in the band below the banners, and up to HudLayout.MAX_TABS fit there; a
@@ -163,12 +192,18 @@ public static class HudTabs
         HudTabEntry[] entries =
         [
             new("Expansion tab", Glyph(FontCharacters.Flag), map.Modes.Expand),
+            new("Yield tab", Glyph(FontCharacters.Sun), map.Modes.Yield),
+            // Held, the power tab writes each hex's power over the heat map.
+            new("Power tab", Glyph(FontCharacters.Power), map.Modes.Power, HoldState: map.Modes.CombinedPower, HiddenBy: ConfigFlags.DisablePower),
+            new("Units tab", Glyph(FontCharacters.Star), unitsMode, Panel: (unitsPanel, unitsGroup),
+                // Armies and fleets are bought with Wealth.
+                HiddenBy: ConfigFlags.DisableWealth),
+            new("Wealth tab", TextTag<Resource>.Get(Resource.Wealth), wealthMode, Panel: (spendingPanel, spendingGroup),
+                // The spending panel is Wealth's.
+                HiddenBy: ConfigFlags.DisableWealth),
             new("Upgrade tab", TextTag<Resource>.Get(Resource.Knowledge), upgradeMode, Panel: (upgradePanel, upgradeGroup),
                 // Technologies are bought with Knowledge.
                 HiddenBy: ConfigFlags.DisableKnowledge),
-            new("Wealth tab", TextTag<Resource>.Get(Resource.Wealth), wealthMode, Panel: (spendingPanel, spendingGroup),
-                // The spending panel and the units are Wealth's.
-                HiddenBy: ConfigFlags.DisableWealth),
         ];
         var column = root.CreateUiChild("Resource tabs", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-TAB_MARGIN, HudLayout.BAND_RAISE),
             new Vector2(TAB_SIZE, ColumnHeight(entries.Length)), new Vector2(1, 0.5f));
@@ -207,9 +242,7 @@ public static class HudTabs
         }
 
         var highlight = column.Owner.AddComponent<ResourceTabHighlightController>(h => h.Tabs = [.. made]);
-        var expansion = (ResourceTabForState)made[0];
-        var upgrades = (ResourceTabForPanel)made[1];
-        var wealth = (ResourceTabForPanel)made[2];
+        T Made<T>(string name) where T : ResourceTab => (T)made.Single(t => t.Owner.Name == name);
 
         map.Modes.Expand.NotEnoughFood = notEnough[Resource.Food];
         if (map.Units?.Shortcuts is { } keys)
@@ -229,8 +262,16 @@ public static class HudTabs
             });
         }
 
-        return new HudTabsObjects(expansion, upgrades, wealth, highlight, upgradeMode, wealthMode, rows, spending, unitRows,
-            flashes.GetValueOrDefault(Resource.Food), notEnough[Resource.Food], notEnough) { All = made, Flashes = flashes };
+        return new HudTabsObjects(Made<ResourceTabForState>("Expansion tab"), Made<ResourceTabForPanel>("Upgrade tab"), Made<ResourceTabForPanel>("Wealth tab"), highlight,
+            upgradeMode, wealthMode, rows, spending, unitRows, flashes.GetValueOrDefault(Resource.Food), notEnough[Resource.Food], notEnough)
+        {
+            All = made,
+            Flashes = flashes,
+            Yield = Made<ResourceTabForState>("Yield tab"),
+            Power = Made<ResourceTabForState>("Power tab"),
+            UnitsTab = Made<ResourceTabForPanel>("Units tab"),
+            UnitsMode = unitsMode,
+        };
     }
 
     /// <summary>The glyph of a font character.</summary>
