@@ -381,14 +381,22 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
     private readonly UnitType _type;
     private readonly List<Hex> _validHexes = [];
     private readonly List<int> _validNumbers = [];
-    private readonly Dictionary<Hex, int> _standing = new(HexComparer.Instance);
     private readonly Dictionary<Hex, int[]> _searches = new(HexComparer.Instance);
     private readonly Stack<int[]> _spareSearches = new();
     private readonly Queue<int> _frontier = new();
     private MapIndex? _index;
     private int[] _enterCost = [];
     private int[] _costSoFar = [];
-    private (UnitId Unit, int Cost)?[] _cheapest = [];
+
+    // By map number: the units standing on a hex as of the ask stamped there.
+    private int[] _standing = [];
+    private int[] _standingStamp = [];
+
+    // By destination: the cheapest unit and its cost as of the ask stamped there.
+    private int[] _slotStamp = [];
+    private UnitId[] _slotUnit = [];
+    private int[] _slotCost = [];
+    private int _stamp;
 
     /// <summary>A builder moving units of type.</summary>
     public MoveMilitaryUnitCommandBuilder(CivController civilisation, UnitType type)
@@ -411,6 +419,8 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
         {
             _enterCost = new int[index.Count];
             _costSoFar = new int[index.Count];
+            _standing = new int[index.Count];
+            _standingStamp = new int[index.Count];
         }
 
         // The entry costs are those of the unit system's navigation table: every owned hex, nothing else.
@@ -449,7 +459,16 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
         }
 
         _searches.Clear();
-        _cheapest = new (UnitId, int)?[_validHexes.Count];
+        if (_slotStamp.Length < _validHexes.Count)
+        {
+            _slotStamp = new int[_validHexes.Count];
+            _slotUnit = new UnitId[_validHexes.Count];
+            _slotCost = new int[_validHexes.Count];
+        }
+        else
+        {
+            Array.Clear(_slotStamp);
+        }
     }
 
     /// <inheritdoc />
@@ -462,11 +481,22 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
             return;
         }
 
-        Array.Clear(_cheapest);
-        _standing.Clear();
+        // A new stamp empties every slot and every count of the last ask at once.
+        if (++_stamp == int.MaxValue)
+        {
+            Array.Clear(_slotStamp);
+            Array.Clear(_standingStamp);
+            _stamp = 1;
+        }
+
+        var index = _index;
         foreach (var position in units.Values)
         {
-            _standing[position] = _standing.GetValueOrDefault(position) + 1;
+            if (index.TryGetNumber(position, out var number))
+            {
+                _standing[number] = _standingStamp[number] == _stamp ? _standing[number] + 1 : 1;
+                _standingStamp[number] = _stamp;
+            }
         }
 
         foreach (var (unit, position) in units)
@@ -493,18 +523,20 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
         }
 
         var food = civ.ResourcesState[Resource.Food];
-        for (var i = 0; i < _cheapest.Length; i++)
+        for (var i = 0; i < _validHexes.Count; i++)
         {
-            if (_cheapest[i] is not { } slot || food < slot.Cost)
+            if (_slotStamp[i] != _stamp || food < _slotCost[i])
             {
                 continue;
             }
 
             var hex = _validHexes[i];
-            ActionCost = slot.Cost;
+            var unit = _slotUnit[i];
+            var cost = _slotCost[i];
+            ActionCost = cost;
             SetTile(hex);
-            UnitId = slot.Unit;
-            Propose(list, (slot.Unit, hex, slot.Cost));
+            UnitId = unit;
+            Propose(list, (unit, hex, cost));
         }
     }
 
@@ -528,22 +560,26 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
     private void Offer(UnitId unit, Hex start, Hex position)
     {
         var costs = CostsFrom(start);
+        var own = _index!.TryGetNumber(position, out var ownNumber) ? ownNumber : MapIndex.OFF_MAP;
         for (var i = 0; i < _validHexes.Count; i++)
         {
             var cost = costs[i];
-            if (cost == UNREACHED || (_cheapest[i] is { } held && cost >= held.Cost))
+            if (cost == UNREACHED || (_slotStamp[i] == _stamp && cost >= _slotCost[i]))
             {
                 continue;
             }
 
             // Another unit's hex is no destination; the unit's own hex is (a move of 0 that spends its turn).
-            var hex = _validHexes[i];
-            if (_standing.GetValueOrDefault(hex) > (hex == position ? 1 : 0))
+            var number = _validNumbers[i];
+            var standing = _standingStamp[number] == _stamp ? _standing[number] : 0;
+            if (standing > (number == own ? 1 : 0))
             {
                 continue;
             }
 
-            _cheapest[i] = (unit, cost);
+            _slotStamp[i] = _stamp;
+            _slotUnit[i] = unit;
+            _slotCost[i] = cost;
         }
     }
 
