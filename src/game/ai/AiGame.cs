@@ -177,6 +177,8 @@ public sealed class AiGame : IDisposable
 
         public IReadOnlyList<string> Validate(GameConfig level) => inner.Validate(level);
 
+        public void WarmUp(GameConfig level, CancellationToken token) => inner.WarmUp(level, token);
+
         public IComputerPlayer Create(GameController controller, CivController civilisation)
         {
             var player = new TimedPlayer(this, inner.Create(controller, civilisation));

@@ -26,6 +26,26 @@ public class BrainContentTests
         }
     }
 
+    [Fact]
+    public void TheWarmUp_PlaysAThrowawayGameOfTheLevel_AndLeavesTheLiveGameAsItWas()
+    {
+        var fixture = new AiFixture();
+        var before = Snapshots.StateDigests.Game(fixture.Engine.Controllers, new Model.State.StateDigest());
+        using var log = Platform.Logging.LogCapture.Begin();
+
+        new BrainComputerPlayers(AiFixture.Brains, warmUpRounds: 3).WarmUp(fixture.Level, CancellationToken.None);
+
+        Assert.Empty(log.Failures);
+        Assert.Contains(log.Entries, e => e.Message == "Warm-up: 3 rounds of a throwaway game of duel-on-the-plain; its lines follow");
+        Assert.Contains(log.Entries, e => e.Message.StartsWith("Warm-up done in ", StringComparison.Ordinal));
+        Assert.Contains(log.Entries, e => e.Message.StartsWith("Picked mode: ", StringComparison.Ordinal));
+        Assert.Equal(before, Snapshots.StateDigests.Game(fixture.Engine.Controllers, new Model.State.StateDigest()));
+
+        using var none = Platform.Logging.LogCapture.Begin();
+        new BrainComputerPlayers(AiFixture.Brains, warmUpRounds: 0).WarmUp(fixture.Level, CancellationToken.None);
+        Assert.Empty(none.Entries);
+    }
+
     public static TheoryData<string, Action<JObject>, string> BrokenBrains => new()
     {
         { "shares above 1", b => b["Modes"]![0]!["Distributions"] = JArray.Parse("[{\"Resource\": 0, \"Percentage\": 0.7}, {\"Resource\": 2, \"Percentage\": 0.5}]"), "the shares add up to 1.2" },
