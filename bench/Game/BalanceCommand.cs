@@ -21,7 +21,8 @@ internal static class BalanceCommand
     private const string LADDER = "ladder";
 
     private const string USAGE =
-        "Usage: balance [--levels a,b] [--seeds N] [--seed N] [--turns MAX] [--experiments a,b] [--pool all|level] [--threads N] [--to-the-death] [--content DIR]";
+        "Usage: balance [--levels a,b] [--seeds N] [--seed N] [--turns MAX] [--experiments a,b] [--pool all|level] [--threads N] [--to-the-death] [--content DIR]\n"
+        + "The experiments: equal, novice, brain, master, game-novice, game-scholar, game-master, local-last, ladder (every step), ladder-N (step N only).";
 
     private static readonly Experiment[] Experiments =
     [
@@ -98,7 +99,7 @@ internal static class BalanceCommand
             }
         }
 
-        var unknown = experimentNames.Where(n => Experiments.All(e => e.Name != n)).ToList();
+        var unknown = experimentNames.Where(n => Experiments.All(e => e.Name != n) && LadderStep(n) is null).ToList();
         if (unknown.Count > 0)
         {
             errors.WriteLine($"Unknown experiments {string.Join(", ", unknown)}; they are: {string.Join(", ", Experiments.Select(e => e.Name))}");
@@ -161,7 +162,10 @@ internal static class BalanceCommand
         }
 
         var allCivs = content.GetAll(CivilisationContentKind.NAME).Select(a => a.Name).ToList();
-        var experiments = experimentNames.SelectMany(n => n == LADDER ? LadderSteps(brains) : [Experiments.First(e => e.Name == n)]).ToList();
+        var experiments = experimentNames.SelectMany(n =>
+            n == LADDER ? LadderSteps(brains)
+            : LadderStep(n) is { } step ? LadderSteps(brains).Skip(step - 1).Take(1)
+            : [Experiments.First(e => e.Name == n)]).ToList();
         var jobs = new List<Job>();
         foreach (var experiment in experiments)
         {
@@ -415,6 +419,10 @@ internal static class BalanceCommand
             + Invariant($"{Median(wealth):0.0}, {wealth.Max():0.0} | {Share(wealth.Count(w => w > 10), stocks.Count)} |");
     }
 
+    // "ladder-2" names the second step of the ladder only.
+    private static int? LadderStep(string name) =>
+        name.StartsWith(LADDER + "-", StringComparison.Ordinal) && TryInt(name[(LADDER.Length + 1)..], out var step) && step >= 1 ? step : null;
+
     // Each brain of the list against the one below it, in the list's order from Novice up.
     private static IEnumerable<Experiment> LadderSteps(BrainLibrary brains)
     {
@@ -451,6 +459,44 @@ internal static class BalanceCommand
         }
 
         output.WriteLine($"| all | | {Share(wins, count)} | {(refCount == 0 ? "–" : Share(refWins, refCount))} |");
+        output.WriteLine();
+        WriteFocusRules(output, games);
+    }
+
+    // When the focus civilisation and the others first met each rule (the median over the games where they did).
+    private static void WriteFocusRules(TextWriter output, List<Played> games)
+    {
+        var rules = games.SelectMany(g => g.Result.MetBySlot.Keys.Select(k => k.Rule)).Distinct().Order(StringComparer.Ordinal).ToList();
+        if (rules.Count == 0)
+        {
+            return;
+        }
+
+        output.WriteLine("First turn a win rule was met: the focus civilisation against the best of the others (median, and how many games):");
+        output.WriteLine();
+        output.WriteLine("| Rule | Focus | Best other |");
+        output.WriteLine("|---|---:|---:|");
+        foreach (var rule in rules)
+        {
+            var focus = new List<double>();
+            var best = new List<double>();
+            foreach (var g in games)
+            {
+                if (g.Result.MetBySlot.TryGetValue((g.Job.Focus, rule), out var t))
+                {
+                    focus.Add(t);
+                }
+
+                var others = g.Result.MetBySlot.Where(kv => kv.Key.Rule == rule && kv.Key.Slot != g.Job.Focus).Select(kv => (double)kv.Value).ToList();
+                if (others.Count > 0)
+                {
+                    best.Add(others.Min());
+                }
+            }
+
+            output.WriteLine(Invariant($"| {rule} | {(focus.Count == 0 ? "never" : $"{Median(focus):0} ({focus.Count})")} | {(best.Count == 0 ? "never" : $"{Median(best):0} ({best.Count})")} |"));
+        }
+
         output.WriteLine();
     }
 

@@ -47,7 +47,11 @@ internal sealed record BalanceGameOptions(
 /// <param name="Unspent">Per civilisation alive at the end, its stocks of Knowledge and Wealth in turns of its own income.</param>
 internal sealed record BalanceGameResult(
     int Turns, string Outcome, int? WinnerSlot, IReadOnlyList<string> WinnerRules, IReadOnlyDictionary<string, int> FirstMet,
-    IReadOnlyList<string> Errors, int CitiesCaptured = 0, int CitiesRazed = 0, int? FirstCapture = null, IReadOnlyList<UnspentStock>? Unspent = null);
+    IReadOnlyList<string> Errors, int CitiesCaptured = 0, int CitiesRazed = 0, int? FirstCapture = null, IReadOnlyList<UnspentStock>? Unspent = null)
+{
+    /// <summary>Per slot and win rule id, the first turn that slot met the rule's target.</summary>
+    public IReadOnlyDictionary<(int Slot, string Rule), int> MetBySlot { get; init; } = new Dictionary<(int, string), int>();
+}
 
 /// <summary>What a civilisation holds unspent at the end of a game, in turns of its own income.</summary>
 /// <param name="Slot">The civilisation's slot.</param>
@@ -164,6 +168,7 @@ internal static class BalanceGame
 
             var local = players.Create(controller, controller.LocalPlayer);
             var firstMet = new Dictionary<string, int>(StringComparer.Ordinal);
+            var metBySlot = new Dictionary<(int, string), int>();
             var met = new List<WinRule>();
             var turns = 0;
             var outcome = "turn cap";
@@ -181,13 +186,14 @@ internal static class BalanceGame
                 turns++;
                 if (engine.WinConfig is { } config)
                 {
-                    foreach (var civ in slots)
+                    for (var i = 0; i < slots.Length; i++)
                     {
                         met.Clear();
-                        config.GetCrowns(civ, met);
+                        config.GetCrowns(slots[i], met);
                         foreach (var rule in met)
                         {
                             firstMet.TryAdd(rule.UniqueId, turns);
+                            metBySlot.TryAdd((i, rule.UniqueId), turns);
                         }
                     }
                 }
@@ -226,7 +232,7 @@ internal static class BalanceGame
                     UnspentStock.Turns(stocks[Resource.Wealth], civ.YieldSystem.GetTotalYield(Resource.Wealth))));
             }
 
-            return new BalanceGameResult(turns, outcome, winnerSlot, winnerRules, firstMet, [], captured, razed, firstCapture, unspent);
+            return new BalanceGameResult(turns, outcome, winnerSlot, winnerRules, firstMet, [], captured, razed, firstCapture, unspent) { MetBySlot = metBySlot };
         }
         finally
         {
