@@ -28,6 +28,10 @@ public sealed class PlayerFunctions
     private readonly Neighbourhood _neighbourhood;
     private readonly Battlefield _battlefield;
 
+    // The values asked since the last refresh, by the name's instance: an expression asks with the same
+    // string every time.
+    private readonly List<(string Name, float Value)> _modeValues = [];
+
     /// <summary>The functions of the player of civilisation; multiplier reads the active mode's multiplier of
     /// a name, or none.</summary>
     public PlayerFunctions(CivController civilisation, Func<string, float?> multiplier)
@@ -70,7 +74,11 @@ public sealed class PlayerFunctions
     }
 
     /// <summary>Brings the front functions up to date with the game.</summary>
-    public void Refresh() => _battlefield.Refresh();
+    public void Refresh()
+    {
+        _modeValues.Clear();
+        _battlefield.Refresh();
+    }
 
     /// <summary>The neighbours of hex that another civilisation owns: "Enemy_Neighbours".</summary>
     public int Enemy_Neighbours(Hex hex) => _neighbourhood.EnemyNeighbours(hex);
@@ -174,7 +182,21 @@ public sealed class PlayerFunctions
 
     /// <summary>The active mode's multiplier of a name of the brain's own choosing (compared exactly):
     /// "Mode_Value"; 1 when the mode has none, so a weight can scale each of its parts by mode.</summary>
-    public float Mode_Value(string name) => _multiplier(name) ?? 1f;
+    /// <remarks>Remembered until the next <see cref="Refresh"/>: a move weight asks it for every destination.</remarks>
+    public float Mode_Value(string name)
+    {
+        foreach (var (known, value) in _modeValues)
+        {
+            if (ReferenceEquals(known, name))
+            {
+                return value;
+            }
+        }
+
+        var found = _multiplier(name) ?? 1f;
+        _modeValues.Add((name, found));
+        return found;
+    }
 
     /// <summary>How far the civilisation's value is below the chosen target of the win rule of that mode
     /// (compared exactly): "Rule_Gap"; 0 once it is reached, and when no chosen rule has the mode.</summary>
