@@ -33,6 +33,7 @@ internal sealed class Battlefield
     private readonly CivController _civ;
     private readonly Func<float> _attackMargin;
     private readonly Func<float> _defenceMargin;
+    private readonly Func<float> _leaderWorth;
     private readonly List<int> _targets = [];
     private readonly List<int> _threats = [];
     private readonly List<int> _front = [];
@@ -82,14 +83,17 @@ internal sealed class Battlefield
     private int _placed;
     private float _attackShare;
     private float _defenceShare;
+    private float _leaderShare = 1f;
 
     /// <summary>The fronts of civilisation; the margins are the share of an enemy unit's power that an
-    /// attack must win by and a defence must hold by, read at every refresh.</summary>
-    public Battlefield(CivController civ, Func<float> attackMargin, Func<float> defenceMargin)
+    /// attack must win by and a defence must hold by, and leaderWorth what the hexes of the rival with the
+    /// most crowns are worth more, each read at every refresh.</summary>
+    public Battlefield(CivController civ, Func<float> attackMargin, Func<float> defenceMargin, Func<float> leaderWorth)
     {
         _civ = civ;
         _attackMargin = attackMargin;
         _defenceMargin = defenceMargin;
+        _leaderWorth = leaderWorth;
     }
 
     /// <summary>Works out again what changed since the last refresh.</summary>
@@ -97,7 +101,11 @@ internal sealed class Battlefield
     {
         _attackShare = _attackMargin();
         _defenceShare = _defenceMargin();
-        var others = OthersKey();
+
+        // The worth of the leader's hexes is part of what is read of the others: a new mode may change it.
+        var leaderWorth = _leaderWorth();
+        var others = Mix(OthersKey(), BitConverter.SingleToInt32Bits(leaderWorth));
+        _leaderShare = leaderWorth;
         var ownTerritory = _civ.HexState.OwnedHexes.Version;
         if (others != _othersKey || _index is null)
         {
@@ -261,6 +269,22 @@ internal sealed class Battlefield
         return mine == 0 ? strongest : (float)strongest / mine;
     }
 
+    // The rival still in the game with the most crowns (the first of several), or none without crowns.
+    private CivController? Leader()
+    {
+        CivController? leader = null;
+        var most = 0;
+        foreach (var civ in _civ.SimulationEngine.Controllers)
+        {
+            if (!ReferenceEquals(civ, _civ) && !civ.State.Defeated && civ.State.Crowns is { } crowns && crowns > most)
+            {
+                (leader, most) = (civ, crowns);
+            }
+        }
+
+        return leader;
+    }
+
     private static int Military(CivController civ) => civ.UnitState.Units.Count * (civ.UnitState.UnitPower + 1);
 
     private static long Mix(long key, long value) => unchecked((key * 1_000_003) + value);
@@ -410,6 +434,7 @@ internal sealed class Battlefield
             }
         }
 
+        var leader = Leader();
         var targets = _targets.Count;
         Grow(ref _defence, targets);
         Grow(ref _reinforcement, targets);
@@ -421,11 +446,13 @@ internal sealed class Battlefield
             var number = _targets[slot];
             var owner = _owners[number]!;
             var hex = index[number];
+            var leads = ReferenceEquals(owner, leader);
             _defence[slot] = owner.PowerSystem.CalculateDefendPower(hex);
             _reinforcement[slot] = Reinforcement(owner, index, number, _owners, _unitAt, _configs);
             var value = owner.CityState.TryGetState(hex, out var city) ? 3f + city.Population : 1f + Approach(owner, hex);
 
             // A fight marked at the last end of turn is fought at the next: it is worth finishing.
+            value = leads ? value * _leaderShare : value;
             _targetValue[slot] = _civ.UnitState.Attacked.Contains(hex) ? value * MARKED : value;
         }
 

@@ -22,6 +22,10 @@ public sealed class PlayerFunctions
     /// must hold by (0 when the mode has none).</summary>
     public const string DEFENCE_MARGIN = "Defence_Margin";
 
+    /// <summary>The mode multiplier of the worth of the hexes of the rival with the most crowns in
+    /// <see cref="Attack_Gain"/> (1 when the mode has none).</summary>
+    public const string LEADER_WORTH = "Leader_Worth";
+
     private readonly CivController _civilisation;
     private readonly Func<string, float?> _multiplier;
     private readonly TerrainCensus _census;
@@ -42,7 +46,8 @@ public sealed class PlayerFunctions
         _multiplier = multiplier;
         _census = new TerrainCensus(civilisation);
         _neighbourhood = new Neighbourhood(civilisation);
-        _battlefield = new Battlefield(civilisation, () => multiplier(ATTACK_MARGIN) ?? 1f, () => multiplier(DEFENCE_MARGIN) ?? 0f);
+        _battlefield = new Battlefield(
+            civilisation, () => multiplier(ATTACK_MARGIN) ?? 1f, () => multiplier(DEFENCE_MARGIN) ?? 0f, () => multiplier(LEADER_WORTH) ?? 1f);
     }
 
     /// <summary>Registers every function under its own name.</summary>

@@ -83,6 +83,24 @@ public class PlayerFunctionsTests
         Assert.Equal(gain, functions.Attack_Gain(Front, army), 3);
     }
 
+    [Theory]
+    // Cobalt leads the crowns: its hexes are worth the mode's multiple.
+    [InlineData(4, 2f, TARGET_WORTH * 2f)]
+    // Without a lead the multiplier has nobody to apply to.
+    [InlineData(0, 2f, TARGET_WORTH)]
+    public void TheLeadersHexes_AreWorthTheModesMultiple(int cobaltCrowns, float leaderWorth, float gain)
+    {
+        var fixture = new AiFixture();
+        var (amber, cobalt) = (fixture.Amber, fixture.Cobalt);
+        amber.UnitState.UnitPower = 1;
+        var army = PlaceArmy(amber, Far);
+        cobalt.State.Crowns = cobaltCrowns;
+        var functions = new PlayerFunctions(amber, name => name == PlayerFunctions.LEADER_WORTH ? leaderWorth : null);
+        functions.Refresh();
+
+        Assert.Equal(gain, functions.Attack_Gain(Front, army), 3);
+    }
+
     [Fact]
     public void DefenceGain_IsTheWorthOfHoldingAThreatenedHex_AndLosingHexesCountsWhatWouldFall()
     {
