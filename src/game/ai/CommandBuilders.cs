@@ -398,6 +398,12 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
     private int[] _slotCost = [];
     private int _stamp;
 
+    // The destination of each map number (-1 for none), and the units' hexes as of the last ask.
+    private int[] _slotOfNumber = [];
+    private readonly List<(UnitId Unit, Hex Position)> _previous = [];
+    private int _previousMoved;
+    private int _previousCities;
+
     /// <summary>A builder moving units of type.</summary>
     public MoveMilitaryUnitCommandBuilder(CivController civilisation, UnitType type)
         : base(civilisation) => _type = type;
@@ -459,6 +465,18 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
         }
 
         _searches.Clear();
+        _previous.Clear();
+        if (_slotOfNumber.Length != index.Count)
+        {
+            _slotOfNumber = new int[index.Count];
+        }
+
+        Array.Fill(_slotOfNumber, -1);
+        for (var i = 0; i < _validNumbers.Count; i++)
+        {
+            _slotOfNumber[_validNumbers[i]] = i;
+        }
+
         if (_slotStamp.Length < _validHexes.Count)
         {
             _slotStamp = new int[_validHexes.Count];
@@ -478,9 +496,65 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
         var units = civ.UnitState.Units;
         if (units.Count == 0 || _index is null)
         {
+            _previous.Clear();
             return;
         }
 
+        // Between two asks of a group the usual change is one move: only the destinations that unit held,
+        // and the hexes it left and entered, can change hands. Anything else shares every destination out
+        // again, exactly as the first ask of the group does.
+        if (TryFindOneMove(out var moved, out var from, out var to))
+        {
+            Stand(from, -1);
+            Stand(to, +1);
+            for (var i = 0; i < _validHexes.Count; i++)
+            {
+                if (_slotStamp[i] == _stamp && _slotUnit[i] == moved)
+                {
+                    Reassign(i);
+                }
+            }
+
+            if (_slotOfNumber.Length > 0)
+            {
+                if (from != MapIndex.OFF_MAP && _slotOfNumber[from] >= 0)
+                {
+                    Reassign(_slotOfNumber[from]);
+                }
+
+                if (to != MapIndex.OFF_MAP && _slotOfNumber[to] >= 0)
+                {
+                    Reassign(_slotOfNumber[to]);
+                }
+            }
+        }
+        else
+        {
+            ShareOut(civ);
+        }
+
+        Remember(civ);
+        var food = civ.ResourcesState[Resource.Food];
+        for (var i = 0; i < _validHexes.Count; i++)
+        {
+            if (_slotStamp[i] != _stamp || food < _slotCost[i])
+            {
+                continue;
+            }
+
+            var hex = _validHexes[i];
+            var unit = _slotUnit[i];
+            var cost = _slotCost[i];
+            ActionCost = cost;
+            SetTile(hex);
+            UnitId = unit;
+            Propose(list, (unit, hex, cost));
+        }
+    }
+
+    // Every destination to the unit that reaches it most cheaply, the earlier unit (and start) on equal cost.
+    private void ShareOut(CivController civ)
+    {
         // A new stamp empties every slot and every count of the last ask at once.
         if (++_stamp == int.MaxValue)
         {
@@ -489,13 +563,13 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
             _stamp = 1;
         }
 
-        var index = _index;
+        var index = _index!;
+        var units = civ.UnitState.Units;
         foreach (var position in units.Values)
         {
             if (index.TryGetNumber(position, out var number))
             {
-                _standing[number] = _standingStamp[number] == _stamp ? _standing[number] + 1 : 1;
-                _standingStamp[number] = _stamp;
+                Stand(number, +1);
             }
         }
 
@@ -521,23 +595,128 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
                 Offer(unit, position, position);
             }
         }
+    }
 
-        var food = civ.ResourcesState[Resource.Food];
-        for (var i = 0; i < _validHexes.Count; i++)
+    // Destination i to the unit that reaches it most cheaply now, walked in the order of the whole share-out.
+    private void Reassign(int i)
+    {
+        var civ = Civilisation;
+        var found = false;
+        var bestUnit = default(UnitId);
+        var bestCost = 0;
+        var number = _validNumbers[i];
+        var standing = Standing(number);
+        foreach (var (unit, position) in civ.UnitState.Units)
         {
-            if (_slotStamp[i] != _stamp || food < _slotCost[i])
+            if (unit.Type != _type || MovedUnits.Contains(unit))
             {
                 continue;
             }
 
-            var hex = _validHexes[i];
-            var unit = _slotUnit[i];
-            var cost = _slotCost[i];
-            ActionCost = cost;
-            SetTile(hex);
-            UnitId = unit;
-            Propose(list, (unit, hex, cost));
+            var own = _index!.TryGetNumber(position, out var ownNumber) ? ownNumber : MapIndex.OFF_MAP;
+            if (standing > (number == own ? 1 : 0))
+            {
+                continue;
+            }
+
+            if (position == UnitState.Unplaced)
+            {
+                foreach (var city in civ.CityState.Cities)
+                {
+                    if (civ.UnitSystem.CanPlace(city.Position, _type))
+                    {
+                        Consider(CostsFrom(city.Position)[i], unit);
+                    }
+                }
+            }
+            else
+            {
+                Consider(CostsFrom(position)[i], unit);
+            }
         }
+
+        if (found)
+        {
+            (_slotStamp[i], _slotUnit[i], _slotCost[i]) = (_stamp, bestUnit, bestCost);
+        }
+        else
+        {
+            _slotStamp[i] = 0;
+        }
+
+        void Consider(int cost, UnitId unit)
+        {
+            if (cost != UNREACHED && (!found || cost < bestCost))
+            {
+                (found, bestUnit, bestCost) = (true, unit, cost);
+            }
+        }
+    }
+
+    // Whether exactly one unit changed its hex since the last ask, by a move of this turn, and nothing else
+    // that the share-out reads changed; the numbers of its hexes before and after (OFF_MAP off the map).
+    private bool TryFindOneMove(out UnitId moved, out int from, out int to)
+    {
+        moved = default;
+        from = to = MapIndex.OFF_MAP;
+        var civ = Civilisation;
+        var units = civ.UnitState.Units;
+        if (_previous.Count != units.Count || MovedUnits.Count != _previousMoved + 1 || civ.CityState.Cities.Version != _previousCities)
+        {
+            return false;
+        }
+
+        var k = 0;
+        var changed = 0;
+        foreach (var (unit, position) in units)
+        {
+            var (was, wasAt) = _previous[k++];
+            if (unit != was)
+            {
+                return false;
+            }
+
+            if (position == wasAt)
+            {
+                continue;
+            }
+
+            if (++changed > 1 || !MovedUnits.Contains(unit))
+            {
+                return false;
+            }
+
+            moved = unit;
+            from = _index!.TryGetNumber(wasAt, out var a) ? a : MapIndex.OFF_MAP;
+            to = _index.TryGetNumber(position, out var b) ? b : MapIndex.OFF_MAP;
+        }
+
+        return changed == 1;
+    }
+
+    private void Remember(CivController civ)
+    {
+        _previous.Clear();
+        foreach (var pair in civ.UnitState.Units)
+        {
+            _previous.Add((pair.Key, pair.Value));
+        }
+
+        _previousMoved = MovedUnits.Count;
+        _previousCities = civ.CityState.Cities.Version;
+    }
+
+    private int Standing(int number) => _standingStamp[number] == _stamp ? _standing[number] : 0;
+
+    private void Stand(int number, int change)
+    {
+        if (number == MapIndex.OFF_MAP)
+        {
+            return;
+        }
+
+        _standing[number] = Standing(number) + change;
+        _standingStamp[number] = _stamp;
     }
 
     /// <inheritdoc />
@@ -571,8 +750,7 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
 
             // Another unit's hex is no destination; the unit's own hex is (a move of 0 that spends its turn).
             var number = _validNumbers[i];
-            var standing = _standingStamp[number] == _stamp ? _standing[number] : 0;
-            if (standing > (number == own ? 1 : 0))
+            if (Standing(number) > (number == own ? 1 : 0))
             {
                 continue;
             }
