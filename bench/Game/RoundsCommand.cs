@@ -228,7 +228,10 @@ internal static class RoundsCommand
         var start = Stopwatch.GetTimestamp();
         var (ai, ets) = game.PlayRound();
         var whole = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        return new Timing(turn, whole, ai, ets, GC.GetAllocatedBytesForCurrentThread() - bytes, (GC.GetTotalPauseDuration() - paused).TotalMilliseconds);
+        return new Timing(turn, whole, ai, ets, GC.GetAllocatedBytesForCurrentThread() - bytes, (GC.GetTotalPauseDuration() - paused).TotalMilliseconds)
+        {
+            AiAllocated = game.ComputerPlayersAllocated,
+        };
     }
 
     private static bool Over(SimulationEngine engine) => engine.Controllers.Length > 1 && Alive(engine) <= 1;
@@ -240,8 +243,8 @@ internal static class RoundsCommand
 
     private static void WriteHeader(TextWriter output, string first)
     {
-        output.WriteLine($"| {first} | Rounds | Whole round: median | max | Computer players: median | max | End of turn: median | max | The rest: median | max | Allocated: median | Collector pauses: median | max |");
-        output.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
+        output.WriteLine($"| {first} | Rounds | Whole round: median | max | Computer players: median | max | End of turn: median | max | The rest: median | max | Allocated: median | by the players | Collector pauses: median | max |");
+        output.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
     }
 
     private static void WriteRow(TextWriter output, string name, List<Timing> timings)
@@ -251,7 +254,7 @@ internal static class RoundsCommand
         var ets = timings.Select(t => t.EndOfTurn).ToList();
         var rest = timings.Select(t => t.Whole - t.Ai - t.EndOfTurn).ToList();
         output.WriteLine(Invariant(
-            $"| {name} | {timings.Count} | {Median(whole):0.00} | {whole.Max():0.0} | {Median(ai):0.00} | {ai.Max():0.0} | {Median(ets):0.00} | {ets.Max():0.0} | {Median(rest):0.00} | {rest.Max():0.0} | {Median(timings.Select(t => (double)t.Allocated).ToList()) / 1024:0} KB | {Median(timings.Select(t => t.GcPause).ToList()):0.00} | {timings.Max(t => t.GcPause):0.0} |"));
+            $"| {name} | {timings.Count} | {Median(whole):0.00} | {whole.Max():0.0} | {Median(ai):0.00} | {ai.Max():0.0} | {Median(ets):0.00} | {ets.Max():0.0} | {Median(rest):0.00} | {rest.Max():0.0} | {Median(timings.Select(t => (double)t.Allocated).ToList()) / 1024:0} KB | {Median(timings.Select(t => (double)t.AiAllocated).ToList()) / 1024:0} KB | {Median(timings.Select(t => t.GcPause).ToList()):0.00} | {timings.Max(t => t.GcPause):0.0} |"));
     }
 
     private static double Median(List<double> values)
@@ -316,5 +319,9 @@ internal static class RoundsCommand
     /// <param name="EndOfTurn">The end-of-turn sequence.</param>
     /// <param name="Allocated">Bytes allocated on the game's thread during the round.</param>
     /// <param name="GcPause">The time the garbage collector held the game's threads during the round.</param>
-    private sealed record Timing(int Turn, double Whole, double Ai, double EndOfTurn, long Allocated, double GcPause);
+    private sealed record Timing(int Turn, double Whole, double Ai, double EndOfTurn, long Allocated, double GcPause)
+    {
+        /// <summary>Bytes the computer players' commands allocated.</summary>
+        public long AiAllocated { get; init; }
+    }
 }
