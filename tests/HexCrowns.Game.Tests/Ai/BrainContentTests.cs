@@ -19,7 +19,7 @@ public class BrainContentTests
             Assert.Empty(players.Validate(level));
         }
 
-        Assert.True(brains.Distinct().Count() >= 2, "at least two brains play");
+        Assert.True(brains.Distinct().Count() >= 3, "at least three brains play");
         foreach (var difficulty in Enum.GetValues<UserDifficulty>())
         {
             Assert.NotNull(brains.For(difficulty));
