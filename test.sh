@@ -6,14 +6,14 @@ cd "$(dirname "$0")"
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 DOTNET_SKIP_FIRST_TIME_EXPERIENCE=1
 
 filter=()
-if ! command -v xvfb-run >/dev/null 2>&1 && [ -z "${DISPLAY:-}" ]; then
+if ! command -v Xvfb >/dev/null 2>&1 && [ -z "${DISPLAY:-}" ]; then
   if [ "$(id -u)" = "0" ] && command -v apt-get >/dev/null 2>&1; then
     echo "Installing xvfb for the window tests..."
     (apt-get update -qq && DEBIAN_FRONTEND=noninteractive apt-get install -y -qq xvfb xauth) >/dev/null 2>&1 \
       || echo "Could not install xvfb."
   fi
-  if ! command -v xvfb-run >/dev/null 2>&1; then
-    echo "SKIPPING the window tests: xvfb-run is missing (install the Debian package xvfb) and there is no DISPLAY."
+  if ! command -v Xvfb >/dev/null 2>&1; then
+    echo "SKIPPING the window tests: Xvfb is missing (install the Debian package xvfb) and there is no DISPLAY."
     filter=(--filter "Category!=Window")
   fi
 fi

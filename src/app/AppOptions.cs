@@ -29,6 +29,10 @@ public sealed record AppOptions
     /// --pick-card the card offer stays closed, so the pictures show the map.</summary>
     public int? EndTurns { get; init; }
 
+    /// <summary>With --end-turns: the turn the game is first played on to, quickly and with every civilisation a
+    /// computer player, so the turns ended (and the frames timed) are those of a game in full swing.</summary>
+    public int? PlayToTurn { get; init; }
+
     /// <summary>Seconds each computer player's land stays lit before it acts, with --end-turns.</summary>
     public float? ComputerPlayerDelay { get; init; }
 
@@ -82,15 +86,36 @@ public sealed record AppOptions
     /// <summary>With --frame-times: lift the frame-rate cap, to time whole frames.</summary>
     public bool Uncapped { get; init; }
 
+    /// <summary>Print how long each step of start-up took and when the first frame showed.</summary>
+    public bool StartupTimes { get; init; }
+
     /// <summary>Print where the game state says the map shows what, for the last frame.</summary>
     public bool Probe { get; init; }
 
-    /// <summary>Buttons of the menus to click, in order, by their short names ("play", "next", "previous", "back",
-    /// "settings", "skip"); the program then quits a little after the game has started unless --frames stops it first.</summary>
+    /// <summary>Buttons of the screens to click with the pointer, in order, by their short names ("play", "next",
+    /// "saved games", "lead"...), or steps ("banner", "turns:N", "save", "win", "map tap", "digest", "shot:NAME",
+    /// "end"); the program then quits a little after the game has started (or after "end") unless --frames stops it.</summary>
     public IReadOnlyList<string>? MenuPath { get; init; }
 
     /// <summary>With --menu-path: the start of the file names of the pictures taken before each click.</summary>
     public string? MenuScreenshotPrefix { get; init; }
+
+    /// <summary>Plays a whole game from the intro with pointer taps only (the window tests use it): starts a game
+    /// in the menus, plants a flag, ends three turns, undoes a purchase, skips two turns and quits to the main
+    /// menu; the pictures it takes start with this prefix. The program quits a little after the main menu is back.</summary>
+    public string? MouseGamePrefix { get; init; }
+
+    /// <summary>Plays ten turns from the menus for the HUD (the window tests use it): the civilisation choice,
+    /// then each turn with the card offered taken and a side panel or the expansion mode open, a picture with
+    /// this prefix and the HUD's parts printed; the program quits a little after the last turn.</summary>
+    public string? HudGamePrefix { get; init; }
+
+    /// <summary>Opens the window at the smallest size the game allows.</summary>
+    public bool SmallestWindow { get; init; }
+    /// <summary>Plays the first tutorial from the intro with pointer taps only (the window tests use it): the book's
+    /// Tutorials button, every step of the tutorial to its win text, then the Summary button back to the main menu's
+    /// tutorials; the pictures it takes start with this prefix. The program quits a little after the menu is back.</summary>
+    public string? TutorialGamePrefix { get; init; }
 
     /// <summary>Switches the developer tools on, as HEXCROWNS_DEV does.</summary>
     public bool DeveloperTools { get; init; }
@@ -103,7 +128,7 @@ public sealed record AppOptions
 
     /// <summary>The usage text shown for a bad command line.</summary>
     public const string USAGE =
-        "usage: HexCrowns.App [--frames N] [--screenshot FILE] [--demo render|foundation | --level NAME [--civ NAME] [--difficulty 0-6] [--end-turns N [--ai-delay S] [--turn-screenshot FILE] [--mark-attacks] [--stage-screenshot FILE] [--contest-flag] [--flag-stage-screenshot FILE] [--pick-card N [--card-screenshot FILE]] | --expand-tap flag|city|growth|hold[,...] | --unit-drive [--unit-path-screenshot FILE] | --terrain-tap | --tabs-tap] [--probe]] [--frame-times [--uncapped]] [--menu-path BUTTON[,...] [--menu-screenshots PREFIX]] [--dev]";
+        "usage: HexCrowns.App [--frames N] [--screenshot FILE] [--demo render|foundation | --level NAME [--civ NAME] [--difficulty 0-6] [--end-turns N [--play-to-turn T] [--ai-delay S] [--turn-screenshot FILE] [--mark-attacks] [--stage-screenshot FILE] [--contest-flag] [--flag-stage-screenshot FILE] [--pick-card N [--card-screenshot FILE]] | --expand-tap flag|city|growth|hold[,...] | --unit-drive [--unit-path-screenshot FILE] | --terrain-tap | --tabs-tap] [--probe]] [--frame-times [--uncapped]] [--startup-times] [--menu-path BUTTON[,...] [--menu-screenshots PREFIX] | --mouse-game PREFIX | --hud-game PREFIX | --tutorial-game PREFIX] [--smallest-window] [--dev]";
 
     /// <summary>Reads the arguments; a bad one gives an error text and no options.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out AppOptions options, out string? error)
@@ -174,6 +199,16 @@ public sealed record AppOptions
                     }
 
                     options = options with { EndTurns = turns };
+                    i++;
+                    break;
+                case "--play-to-turn":
+                    if (value is null || !int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var playTo) || playTo is < 2 or > 999)
+                    {
+                        error = "--play-to-turn needs a turn from 2 to 999";
+                        return false;
+                    }
+
+                    options = options with { PlayToTurn = playTo };
                     i++;
                     break;
                 case "--ai-delay":
@@ -252,9 +287,9 @@ public sealed record AppOptions
                     break;
                 case "--menu-path":
                     var buttons = value?.Split(',', StringSplitOptions.TrimEntries) ?? [];
-                    if (buttons.Length == 0 || buttons.Any(b => b.Length == 0 || !b.All(char.IsAsciiLetter)))
+                    if (buttons.Length == 0 || buttons.Any(b => b.Length == 0 || !b.All(c => char.IsAsciiLetterOrDigit(c) || c is ' ' or ':' or '.')))
                     {
-                        error = "--menu-path needs button names (letters), joined by commas";
+                        error = "--menu-path needs button names or steps (letters, digits, spaces, ':' and '.'), joined by commas";
                         return false;
                     }
 
@@ -271,11 +306,47 @@ public sealed record AppOptions
                     options = options with { MenuScreenshotPrefix = value };
                     i++;
                     break;
+                case "--mouse-game":
+                    if (string.IsNullOrWhiteSpace(value))
+                    {
+                        error = "--mouse-game needs the start of a file name";
+                        return false;
+                    }
+
+                    options = options with { MouseGamePrefix = value };
+                    i++;
+                    break;
+                case "--hud-game":
+                    if (string.IsNullOrWhiteSpace(value))
+                    {
+                        error = "--hud-game needs the start of a file name";
+                        return false;
+                    }
+
+                    options = options with { HudGamePrefix = value };
+                    i++;
+                    break;
+                case "--smallest-window":
+                    options = options with { SmallestWindow = true };
+                    break;
+                case "--tutorial-game":
+                    if (string.IsNullOrWhiteSpace(value))
+                    {
+                        error = "--tutorial-game needs the start of a file name";
+                        return false;
+                    }
+
+                    options = options with { TutorialGamePrefix = value };
+                    i++;
+                    break;
                 case "--mark-attacks":
                     options = options with { MarkAttacks = true };
                     break;
                 case "--frame-times":
                     options = options with { FrameTimes = true };
+                    break;
+                case "--startup-times":
+                    options = options with { StartupTimes = true };
                     break;
                 case "--uncapped":
                     options = options with { Uncapped = true };
@@ -354,6 +425,12 @@ public sealed record AppOptions
             return false;
         }
 
+        if (options.EndTurns is null && options.PlayToTurn is not null)
+        {
+            error = "--play-to-turn works with --end-turns";
+            return false;
+        }
+
         if (options.EndTurns is null && (options.ContestFlag || options.FlagStageScreenshotPath is not null))
         {
             error = "--contest-flag and --flag-stage-screenshot work with --end-turns";
@@ -375,6 +452,24 @@ public sealed record AppOptions
         if (options.MenuPath is not null && (options.Level is not null || options.Demo is not null))
         {
             error = "--menu-path drives the menus: it cannot run with --level or --demo";
+            return false;
+        }
+
+        if (options.MouseGamePrefix is not null && (options.Level is not null || options.Demo is not null || options.MenuPath is not null))
+        {
+            error = "--mouse-game plays from the menus: it cannot run with --level, --demo or --menu-path";
+            return false;
+        }
+
+        if (options.HudGamePrefix is not null && (options.Level is not null || options.Demo is not null || options.MenuPath is not null || options.MouseGamePrefix is not null))
+        {
+            error = "--hud-game plays from the menus: it cannot run with --level, --demo, --menu-path or --mouse-game";
+            return false;
+        }
+
+        if (options.TutorialGamePrefix is not null && (options.Level is not null || options.Demo is not null || options.MenuPath is not null || options.MouseGamePrefix is not null || options.HudGamePrefix is not null))
+        {
+            error = "--tutorial-game plays from the menus: it cannot run with --level, --demo, --menu-path, --mouse-game or --hud-game";
             return false;
         }
 

@@ -113,7 +113,8 @@ internal sealed class ExpandDriver : ScriptedDriver
 
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"EXPAND tap {kind} at {target.Hex.Q} {target.Hex.R} price {target.Cost} food {food}"));
             pointer.Press(POINTER, target.Screen);
-            await Tasks.FramesAsync(2, token);
+            // One frame down: slow frames must not make the tap a hold of the marker.
+            await Tasks.NextFrameAsync(token);
             pointer.Release(POINTER);
             await Tasks.FramesAsync(2, token);
             pointer.Remove(POINTER);

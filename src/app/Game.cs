@@ -32,29 +32,81 @@ internal static class Game
     public const string RENDER_DEMO_SCENE = "RenderDemo";
     private const int WIDTH = 1280;
     private const int HEIGHT = 720;
+    // The smallest window the screens are laid out for: they scale with the window's height from 720 down.
+    private const int MIN_WIDTH = 800;
+    private const int MIN_HEIGHT = 450;
     private const int FRAME_RATE = 60;
+    // Every kind of token and operator the game's expressions use.
+    private const string PARSER_WARM_UP = "(Get_Tech_Level(Food, Grassland, Improved) > 1 && (F * 2.5 - W / 3 <= 7)) || Turn == 3 || K != 1 || Turn % 2 < 1";
+
     // Frames after the last ended turn before the picture: the dimming and the wide view ease back.
     private const int SETTLE_FRAMES = 90;
+    // Turns the HUD's window run plays.
+    private const int HUD_GAME_TURNS = 10;
 
     public static int Run(AppOptions options)
     {
+        var startup = StartupTimes.Begin();
         var environment = AppEnvironment.Read();
-        using var logFile = LogFile.Start(environment.DataFolder);
+        // Development detail (rewards granted, timings of the computer players' set-up) stays out of a player's log.
+        var logLevel = environment.DeveloperTools || options.DeveloperTools ? LogLevel.Debug : LogLevel.Information;
+        ConsoleLogSink.Instance.MinimumLevel = logLevel;
+        using var logFile = LogFile.Start(environment.DataFolder, logLevel);
         using var unobserved = UnobservedFailures.Install();
         Log.Info($"{TITLE} {ApplicationInfo.Version}; data in {environment.DataFolder}, settings in {environment.ConfigFolder}");
+        SaveController.RemoveStaleTemporaryFiles(new StorageFolder(environment.DataFolder));
 
-        // Broken game data stops the game here, with every problem named, before anything is shown.
+        // The game data is read and checked on a worker while the window, the sounds and the font are made
+        // ready; the window stays hidden until the data is known to be sound, so broken data stops the game
+        // with every problem named before anything is shown.
         var contentFolder = ContentLocation.Resolve();
-        var content = Opportunities.Content.CardContent.Load(contentFolder);
-        if (!content.Succeeded)
+        var loadingContent = startup.OnWorker("content", () => Screens.ScreensContent.Load(contentFolder));
+        // The checks of the brains and cards parse hundreds of expressions: the parser is made ready beside the
+        // reading of the files, so that the checks find it compiled.
+        startup.OnWorker("expression parser", () => HexCrowns.Expression.InterpreterHelper.GetNode(PARSER_WARM_UP))
+            .Forget("Making the expression parser ready");
+        var settings = startup.Step("settings", () => SettingsStore.Open(environment.SettingsFile));
+        var texts = new LocalizationTables(Path.Combine(contentFolder, "localization"));
+        Localization.Current = texts;
+
+        using var host = startup.Step("window", () => RaylibHost.Open(TITLE, WIDTH, HEIGHT, FRAME_RATE, hidden: true));
+        if (host is null)
         {
-            var problems = content.Describe();
-            Log.Error(problems);
-            Console.Error.WriteLine(problems);
+            // Without a window the game cannot run, but broken data is still the first thing to tell.
+            ReportBrokenContent(loadingContent.GetAwaiter().GetResult());
             return 1;
         }
 
-        // A developer start is checked before the window opens: a wrong level or civilisation is told at once.
+        Raylib_cs.Raylib.SetWindowMinSize(MIN_WIDTH, MIN_HEIGHT);
+        if (options.SmallestWindow)
+        {
+            Raylib_cs.Raylib.SetWindowSize(MIN_WIDTH, MIN_HEIGHT);
+        }
+
+        // Falls back to silence (and says so) when no sound device opens.
+        using var audio = startup.Step("audio device", () => new AudioSystem(AudioBackends.OpenDefault()));
+        // The banks' recipes are read on a worker, which alone touches the audio system until it is awaited;
+        // then one worker synthesises their sounds beside the rest of the start-up, so that they are ready when
+        // the game first plays them (the main thread would otherwise render a sound there and then).
+        var loadingSounds = startup.OnWorker("sound banks", () =>
+        {
+            Opportunities.Ui.CardSounds.LoadBank(audio, Path.Combine(contentFolder, "sounds"));
+            MapView.Sounds.MapSounds.LoadBank(audio, Path.Combine(contentFolder, "sounds"));
+            Screens.ScreenSounds.LoadBank(audio, Path.Combine(contentFolder, "sounds"));
+            Screens.Hud.HudSounds.LoadBank(audio, Path.Combine(contentFolder, "sounds"));
+            audio.RenderBanksAsync().Forget("Synthesising the sounds");
+            return true;
+        });
+        var font = startup.Step("font", () => RaylibFontLoader.Load(FontLibrary.FindFontFile(settings.GetString(FontLibrary.FONT_FILE_SETTING))));
+        var content = startup.Step("waiting for content", () => loadingContent.GetAwaiter().GetResult());
+        startup.Step("waiting for sounds", () => loadingSounds.GetAwaiter().GetResult());
+        if (ReportBrokenContent(content))
+        {
+            return 1;
+        }
+
+        // A developer start is checked before the window shows: a wrong level or civilisation is told at once.
+        var setupStep = startup.Measure("game set-up");
         var shortcuts = new RaylibShortcutInput();
         InputSystem? pointerInput = null;
         GameplaySceneSetup? gameplay = null;
@@ -87,29 +139,18 @@ internal static class Game
             }
         }
 
-        var settings = SettingsStore.Open(environment.SettingsFile);
-        var texts = new LocalizationTables(Path.Combine(contentFolder, "localization"));
-        Localization.Current = texts;
-
-        using var host = RaylibHost.Open(TITLE, WIDTH, HEIGHT, FRAME_RATE);
-        if (host is null)
-        {
-            return 1;
-        }
-
-        // Falls back to silence (and says so) when no sound device opens.
-        using var audio = new AudioSystem(AudioBackends.OpenDefault());
-        Opportunities.Ui.CardSounds.LoadBank(audio, Path.Combine(contentFolder, "sounds"));
-        MapView.Sounds.MapSounds.LoadBank(audio, Path.Combine(contentFolder, "sounds"));
+        setupStep.Dispose();
+        var loopStep = startup.Measure("frame loop and scenes");
         var tweens = new TweenRunner();
-
+        var hudSounds = new Screens.Hud.HudSounds(audio);
+        // One random source for every deal of the wonders in this run of the program.
+        var wonderDeals = new Random();
         var loop = new FrameLoop(host);
-        var startup = new DesktopAppSettings(loop.Screen);
-        AppInstaller.AutoInitialize(startup);
-        startup.Report();
+        var appSettings = new DesktopAppSettings(loop.Screen);
+        AppInstaller.AutoInitialize(appSettings);
+        appSettings.Report();
         // The mouse and keyboard, plus pointers driven by code (the demo clicks its own button with them).
         var synthetic = new SyntheticInput();
-        var font = RaylibFontLoader.Load(FontLibrary.FindFontFile(settings.GetString(FontLibrary.FONT_FILE_SETTING)));
         using var presentation = Presentation.Install(loop, new RaylibRenderBackend(), font, new RaylibInputSource(), synthetic);
         shortcuts.Input = presentation.Input;
         pointerInput = presentation.Input;
@@ -118,6 +159,8 @@ internal static class Game
         loop.Services.Add(environment);
         loop.Services.Add(content.Database!);
         loop.Services.Add(audio);
+        // The sound channels keep their instances on the audio runtime's object, which lasts the whole run.
+        AudioRuntime.Of(loop.Scenes, audio);
         loop.Services.Add(tweens);
         using var pointerHooks = UIEventHooks.HookEvents(presentation.Events);
         loop.Services.Add(pointerHooks);
@@ -126,6 +169,8 @@ internal static class Game
         using var flush = settings.FlushWith(loop);
         using var tweenStage = loop.AddSystem(FrameStage.Tweens, clock => tweens.Update(clock.DeltaTime, clock.UnscaledDeltaTime));
         using var audioStage = loop.AddSystem(FrameStage.EndOfFrame, clock => audio.Update(clock.UnscaledDeltaTime));
+        // Every scene plays at the stored volumes, the ones reached without the menus too (a resumed game).
+        using var storedVolumes = Screens.Settings.SettingsLoader.AddToEveryScene(loop.Scenes, l => (l.Settings, l.Audio) = (settings, audio));
 
         var exitCode = 0;
         (GameplaySceneObjects Game, MapView.MapViewObjects Map)? shown = null;
@@ -136,15 +181,43 @@ internal static class Game
         CardDriver? cardDriver = null;
         TabsDriver? tabsDriver = null;
         var timer = options.FrameTimes ? FrameTimer.Install(loop, options.Uncapped) : null;
+        if (timer is not null && options.EndTurns is not null)
+        {
+            // The turns' frames are timed apart from the start and any playing on before them.
+            timer.Phase = () => driver?.MeasuredPhase;
+        }
+
         MenuPathDriver? menuDriver = null;
+        MouseGameDriver? mouseDriver = null;
+        TutorialGameDriver? tutorialDriver = null;
+        Screens.Hud.GameQuitSetup? quit = null;
         if (menuStart && gameplay is not null)
         {
-            var menus = MenuStart.CreateMenuSetup(gameplay, sceneLoader, settings, audio, texts, shortcuts, presentation.Capture, environment.DataFolder, loop.RequestQuit);
+            var menus = MenuStart.CreateMenuSetup(gameplay, sceneLoader, settings, audio, texts, shortcuts, presentation.Capture, environment.DataFolder, loop.RequestQuit)
+                with { Links = new Platform.Links.DesktopLinkOpener(), Help = Screens.Menus.Help.HelpBookContentKind.TryGet(content.Database!, out var book) ? book : null };
             MenuStart.Register(loop.Scenes, menus);
+            quit = new Screens.Hud.GameQuitSetup(sceneLoader, menus.Tags.MainMenu, menus.Tags.Transition);
             if (options.MenuPath is { } path)
             {
-                menuDriver = new MenuPathDriver(loop, path, options.MenuScreenshotPrefix, host.TrySaveScreenshot, () => shown?.Game.Controller.Started == true);
+                menuDriver = new MenuPathDriver(loop, path, options.MenuScreenshotPrefix, host.TrySaveScreenshot, () => shown?.Game, () => shown?.Map, synthetic, gameplay.Saves);
                 loop.AddSystem(FrameStage.Draw, _ => menuDriver.Step(), order: int.MaxValue - 1);
+            }
+
+            if (options.MouseGamePrefix is { } prefix)
+            {
+                mouseDriver = new MouseGameDriver(loop, synthetic, presentation.Events, prefix);
+                mouseDriver.Start();
+            }
+            else if (options.HudGamePrefix is { } hudPrefix)
+            {
+                mouseDriver = new MouseGameDriver(loop, synthetic, presentation.Events, hudPrefix) { HudTurns = HUD_GAME_TURNS };
+                mouseDriver.Start();
+            }
+
+            if (options.TutorialGamePrefix is { } tutorialPrefix)
+            {
+                tutorialDriver = new TutorialGameDriver(loop, synthetic, presentation.Events, tutorialPrefix);
+                tutorialDriver.Start();
             }
         }
 
@@ -154,15 +227,16 @@ internal static class Game
         {
             // The pauses of the end of turn run in the frame loop's time.
             var lights = new MapLightsRelay();
-            var setup = gameplay with { Services = gameplay.Services with { Delay = new Model.Simulation.FrameDelay(loop.Tasks), Lights = lights } };
+            var prompts = new GamePromptsRelay();
+            var setup = gameplay with { Services = gameplay.Services with { Delay = new Model.Simulation.FrameDelay(loop.Tasks), Lights = lights, Prompts = prompts } };
             loop.Scenes.Register(GameplayScene.NAME, scene =>
             {
                 var objects = GameplayScene.Build(scene, setup);
-                var map = GameplayView.Attach(scene, objects, lights, tweens, out var cards, shortcuts);
+                var map = GameplayView.Attach(scene, objects, new GameplayViewLinks(lights, prompts, quit, hudSounds, audio), tweens, out var cards, shortcuts);
                 if (menuStart)
                 {
                     // A game chosen in the menus lets the player choose a civilisation and a difficulty.
-                    Screens.Setup.SetupScene.Build(scene, objects, map, settings, tweens);
+                    Screens.Setup.SetupScene.Build(scene, objects, map, settings, tweens, winRules: setup.WinRules, random: wonderDeals);
                 }
                 shown = (objects, map);
                 if (options.EndTurns is { } turns)
@@ -172,6 +246,7 @@ internal static class Game
                         d.Controller = objects.Controller;
                         d.StartZoom = map.ZoomOnStart;
                         d.Turns = turns;
+                        d.PlayToTurn = options.PlayToTurn;
                         d.ComputerPlayerDelay = options.ComputerPlayerDelay;
                         d.TurnScreenshot = options.TurnScreenshotPath;
                         d.MarkAttacks = options.MarkAttacks;
@@ -204,7 +279,7 @@ internal static class Game
                     });
                 }
 
-                if (options.EndTurns is not null && options.PickCard is null)
+                if ((options.EndTurns is not null && options.PickCard is null) || MenuPathDriver.EndsTurns(options.MenuPath))
                 {
                     // Turns ended by the driver alone keep the offer closed, so their pictures show the map.
                     cards.Controller.Enabled = false;
@@ -258,19 +333,23 @@ internal static class Game
                 break;
         }
 
-        if (options.Frames is not null || options.EndTurns is not null || options.ExpandTaps is not null || options.UnitDrive || options.TerrainTap || options.TabsTap || options.MenuPath is not null)
+        if (options.Frames is not null || options.EndTurns is not null || options.ExpandTaps is not null || options.UnitDrive || options.TerrainTap || options.TabsTap || options.MenuPath is not null
+            || options.MouseGamePrefix is not null || options.HudGamePrefix is not null || options.TutorialGamePrefix is not null)
         {
             var limit = options.Frames ?? int.MaxValue;
             // The last frame's picture is taken after everything else has drawn, then the loop stops: at the
-            // frame limit, or once the turns to end are over and the map has settled.
+            // frame limit, or once the turns to end are over and the map has settled. The limit never cuts the
+            // turns short: they are all ended, and the run stops as the last is over.
             loop.AddSystem(FrameStage.Draw, clock =>
             {
-                if (clock.FrameCount < limit && driver is not { Done: true, FramesSinceDone: >= SETTLE_FRAMES }
+                if ((clock.FrameCount < limit || driver is { Done: false }) && driver is not { Done: true, FramesSinceDone: >= SETTLE_FRAMES }
                     && expandDriver is not { Done: true, FramesSinceDone: >= SETTLE_FRAMES }
                     && unitDriver is not { Done: true, FramesSinceDone: >= SETTLE_FRAMES }
                     && overlayDriver is not { TerrainTap: true, Done: true, FramesSinceDone: >= SETTLE_FRAMES }
                     && tabsDriver is not { Done: true, FramesSinceDone: >= SETTLE_FRAMES }
-                    && menuDriver is not { Done: true, FramesSinceDone: >= SETTLE_FRAMES })
+                    && menuDriver is not { Done: true, FramesSinceDone: >= SETTLE_FRAMES }
+                    && mouseDriver is not { Done: true, FramesSinceDone: >= SETTLE_FRAMES }
+                    && tutorialDriver is not { Done: true, FramesSinceDone: >= SETTLE_FRAMES })
                 {
                     return;
                 }
@@ -310,13 +389,35 @@ internal static class Game
             }, order: int.MaxValue);
         }
 
+        loopStep.Dispose();
+        using var firstFrame = startup.MarkFirstFrame(loop);
+        host.Show();
         loop.Run();
+        if (options.StartupTimes)
+        {
+            Console.WriteLine(startup.Describe());
+        }
+
         if (timer is not null)
         {
             Console.WriteLine(timer.Describe());
         }
 
         return exitCode;
+    }
+
+    /// <summary>Tells every problem of broken game data, in the log and on the console; false when the data is sound.</summary>
+    private static bool ReportBrokenContent(ContentLoadResult content)
+    {
+        if (content.Succeeded)
+        {
+            return false;
+        }
+
+        var problems = content.Describe();
+        Log.Error(problems);
+        Console.Error.WriteLine(problems);
+        return true;
     }
 
     /// <summary>The game's services over the content: the computer players' brains and the cards when it has them.</summary>

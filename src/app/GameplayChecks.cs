@@ -1,6 +1,4 @@
-using System.Diagnostics;
 using System.Globalization;
-using System.Runtime.InteropServices;
 using System.Numerics;
 using System.Text;
 using HexCrowns.Game;
@@ -17,11 +15,23 @@ using HexCrowns.Platform.Tasks;
 namespace HexCrowns.App;
 
 /// <summary>Ends a number of turns once the game has started and the start zoom is over, one after the
-/// other, as the developer key would; <see cref="Done"/> tells when the last one is over.</summary>
+/// other, as the developer key would; <see cref="Done"/> tells when the last one is over. Asked to, it first
+/// plays the game on to a later turn with every civilisation a computer player and the end of turn skipped,
+/// so that the turns it ends (and the frames timed in them) are those of a game in full swing.</summary>
 internal sealed class TurnDriver : Component
 {
+    /// <summary>The phase of the frames of the player's turn, the map view standing (<see cref="MeasuredPhase"/>).</summary>
+    public const string PLAYERS_TURN = "player's turn";
+
+    /// <summary>The phase of the frames of the end of turn.</summary>
+    public const string END_OF_TURN = "end of turn";
+
     private const float SETTLE_SECONDS = 0.3f;
     private const float LONGEST_START_ZOOM = 15f;
+
+    // The map view standing still before the first turn ends, timed as the player's turn.
+    private const float MAP_VIEW_SECONDS = 5f;
+    private bool _measuring;
 
     public GameController? Controller { get; set; }
 
@@ -45,6 +55,13 @@ internal sealed class TurnDriver : Component
     /// <summary>The probe of the frame of <see cref="TurnScreenshot"/>.</summary>
     public Func<string>? Probe { get; set; }
 
+    /// <summary>The turn to play on to before the turns are ended (none: they start from the game's first).</summary>
+    public int? PlayToTurn { get; set; }
+
+    /// <summary>The phase of the frame now for the frame timer: null until the turns to time (after any playing
+    /// on), then the end of turn while a round advances and the player's turn otherwise.</summary>
+    public string? MeasuredPhase => !_measuring ? null : Controller is { AdvancingRound: true } ? END_OF_TURN : PLAYERS_TURN;
+
     public bool Done { get; private set; }
 
     public int FramesSinceDone { get; private set; }
@@ -66,6 +83,18 @@ internal sealed class TurnDriver : Component
         }
 
         await Tasks.DelayUnscaledAsync(SETTLE_SECONDS, token);
+        if (PlayToTurn is { } target)
+        {
+            await PlayOnAsync(controller, target, token);
+            await Tasks.DelayUnscaledAsync(SETTLE_SECONDS, token);
+        }
+
+        _measuring = true;
+        if (PlayToTurn is not null)
+        {
+            await Tasks.DelayUnscaledAsync(MAP_VIEW_SECONDS, token);
+        }
+
         if (ComputerPlayerDelay is { } delay)
         {
             controller.AICivSwitchDelay = delay;
@@ -110,6 +139,37 @@ internal sealed class TurnDriver : Component
 
         Done = true;
     });
+
+    /// <summary>Plays the game on to the turn: the player's own computer player moves before each end of turn,
+    /// the others inside it, and the end of turn runs with every pause and light skipped.</summary>
+    private async Task PlayOnAsync(GameController controller, int turn, CancellationToken token)
+    {
+        var speed = Loop.Scenes.FindFirst<MapView.EndOfTurn.ETSVisuals>()?.AnimationSpeedMultiplier;
+        var chosen = speed?.Value;
+        if (speed is not null)
+        {
+            speed.Value = MapView.EndOfTurn.EndOfTurnSpeed.MAX;
+        }
+
+        try
+        {
+            var player = controller.Services.ComputerPlayers.Create(controller, controller.LocalPlayer);
+            while (controller.Turn < turn && !controller.LocalPlayer.State.Defeated)
+            {
+                await player.ExecuteAsync(0f, token);
+                await controller.AdvanceRoundAsync(1);
+            }
+
+            Log.Info($"Played on to turn {controller.Turn}");
+        }
+        finally
+        {
+            if (speed is not null && chosen is { } value)
+            {
+                speed.Value = value;
+            }
+        }
+    }
 
     private async Task CaptureDuringTurn(GameController controller, string path, CancellationToken token)
     {
@@ -190,124 +250,6 @@ internal sealed class TurnDriver : Component
         if (Done)
         {
             FramesSinceDone++;
-        }
-    }
-}
-
-/// <summary>Measures the frames: the main thread's work from input to the last draw call (as wall time, and as
-/// the thread's own CPU time where the system tells it, which leaves out waits on the graphics driver), the
-/// process's CPU time per frame over all its threads and, with the frame-rate cap lifted, the whole frame with
-/// the present (where a software renderer does its drawing). It prints the figures when asked.</summary>
-internal sealed partial class FrameTimer
-{
-    private const int CLOCK_THREAD_CPUTIME_ID = 3;
-    private readonly List<double> _threadCpu = [];
-    private double _threadStart = double.NaN;
-
-    // High enough that the window never waits for the next frame.
-    private const int UNCAPPED = 100000;
-    private readonly Stopwatch _clock = Stopwatch.StartNew();
-    private readonly List<double> _work = [];
-    private readonly List<double> _frames = [];
-    private readonly List<double> _cpu = [];
-    private double _start = double.NaN;
-    private TimeSpan _cpuStart;
-
-    private bool _uncapped;
-
-    public static FrameTimer Install(FrameLoop loop, bool uncapped)
-    {
-        var timer = new FrameTimer { _uncapped = uncapped };
-        loop.AddSystem(FrameStage.Input, _ => timer.BeginFrame(loop), order: int.MinValue);
-        loop.AddSystem(FrameStage.Draw, _ => timer.EndWork(), order: int.MaxValue - 1);
-        return timer;
-    }
-
-    /// <summary>The figures of the frames after the first ones (start-up and picture painting), or of all
-    /// frames when there are few.</summary>
-    public string Describe(int skip = 30)
-    {
-        var lines = new List<string> { Line("Frame ms (main thread, update and draw calls, wall time)", _work, skip) };
-        if (_threadCpu.Count > 0)
-        {
-            lines.Add(Line("Frame CPU ms (main thread, update and draw calls, thread CPU time)", _threadCpu, skip));
-        }
-
-        if (_uncapped)
-        {
-            lines.Add(Line("Frame ms (whole frame with the present, uncapped)", _frames, skip));
-        }
-
-        lines.Add(Line("Frame CPU ms (process, all threads)", _cpu, skip));
-        return string.Join(Environment.NewLine, lines);
-    }
-
-    private static string Line(string title, List<double> all, int skip)
-    {
-        var samples = all.Count > skip * 2 ? all.Skip(skip).ToList() : all;
-        if (samples.Count == 0)
-        {
-            return $"{title}: no frames";
-        }
-
-        var sorted = samples.Order().ToList();
-        var p95 = sorted[(int)Math.Min(sorted.Count - 1, Math.Ceiling(sorted.Count * 0.95) - 1)];
-        return string.Create(CultureInfo.InvariantCulture, $"{title}: mean {samples.Average():0.00}, p95 {p95:0.00}, max {sorted[^1]:0.00} over {samples.Count} frames");
-    }
-
-    [LibraryImport("libc", EntryPoint = "clock_gettime")]
-    private static partial int ClockGetTime(int clock, out TimeSpec time);
-
-    private static double ThreadCpuMilliseconds()
-    {
-        if (!OperatingSystem.IsLinux())
-        {
-            return double.NaN;
-        }
-
-        try
-        {
-            return ClockGetTime(CLOCK_THREAD_CPUTIME_ID, out var time) == 0 ? (time.Seconds * 1000.0) + (time.Nanoseconds / 1e6) : double.NaN;
-        }
-        catch (DllNotFoundException)
-        {
-            return double.NaN;
-        }
-    }
-
-    private void EndWork()
-    {
-        _work.Add(_clock.Elapsed.TotalMilliseconds - _start);
-        var thread = ThreadCpuMilliseconds();
-        if (!double.IsNaN(thread) && !double.IsNaN(_threadStart))
-        {
-            _threadCpu.Add(thread - _threadStart);
-        }
-    }
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct TimeSpec
-    {
-        public long Seconds;
-        public long Nanoseconds;
-    }
-
-    private void BeginFrame(FrameLoop loop)
-    {
-        _threadStart = ThreadCpuMilliseconds();
-        var now = _clock.Elapsed.TotalMilliseconds;
-        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
-        if (!double.IsNaN(_start))
-        {
-            _frames.Add(now - _start);
-            _cpu.Add((cpu - _cpuStart).TotalMilliseconds);
-        }
-
-        _start = now;
-        _cpuStart = cpu;
-        if (_uncapped && loop.Screen.TargetFrameRate != UNCAPPED)
-        {
-            loop.Screen.TargetFrameRate = UNCAPPED;
         }
     }
 }

@@ -14,33 +14,49 @@ using HexCrowns.Screens.Hud.Purchase;
 
 namespace HexCrowns.App;
 
-/// <summary>The gameplay scene's view in the window: the map view over the game, the HUD over the map and a
-/// line of key hints in the bottom-right corner.</summary>
+/// <summary>What the gameplay view links into the game and the HUD: the relays of the map's lights and prompts,
+/// where the quit button leads and the HUD's sounds.</summary>
+/// <param name="Lights">Lights the map for the game control once the map view exists.</param>
+/// <param name="Prompts">Shows the game's prompts in the map view's banner once it exists.</param>
+/// <param name="Quit">Where the quit button leads; none builds no quit button (a game started without the menus).</param>
+/// <param name="Sounds">The HUD's sounds; none plays nothing.</param>
+/// <param name="Audio">The sound system of the tutorial panel's sounds; none plays nothing.</param>
+internal sealed record GameplayViewLinks(MapLightsRelay Lights, GamePromptsRelay Prompts, GameQuitSetup? Quit, HudSounds? Sounds, Platform.Audio.AudioSystem? Audio = null);
+
+/// <summary>The gameplay scene's view in the window: the map view over the game, the HUD over the map, the end
+/// screen, the tutorial panel and a line of key hints in the bottom-right corner.</summary>
 internal static class GameplayView
 {
-    /// <summary>Adds the map view, the HUD and the key hints to a built gameplay scene.</summary>
-    public static MapViewObjects Attach(Scene scene, GameplaySceneObjects game, MapLightsRelay lights, TweenRunner tweens, IShortcutInput? shortcuts = null)
-        => Attach(scene, game, lights, tweens, out _, shortcuts);
-
     /// <summary>Adds the map view, the HUD, the card screens and the key hints to a built gameplay scene.</summary>
-    public static MapViewObjects Attach(Scene scene, GameplaySceneObjects game, MapLightsRelay lights, TweenRunner tweens, out OpportunitiesUiObjects cards,
+    public static MapViewObjects Attach(Scene scene, GameplaySceneObjects game, GameplayViewLinks links, TweenRunner tweens, out OpportunitiesUiObjects cards,
         IShortcutInput? shortcuts = null)
     {
         var map = MapViewScene.Build(scene, game, tweens, shortcuts: shortcuts);
-        lights.Target = map.Masks;
-        var hud = HudScene.Build(scene, game, map, units: map.Units is { } units ? new MapUnitPlacement(units.Mode) : null);
+        links.Lights.Target = map.Masks;
+        links.Prompts.Target = map.Units?.Prompt;
+        var hud = HudScene.Build(scene, game, map, units: map.Units is { } units ? new MapUnitPlacement(units.Mode) : null, quit: links.Quit, sounds: links.Sounds);
         cards = OpportunitiesUiScene.Build(scene, game, map.Modes.Machine, () =>
         {
             hud.Shaker.StopAnimation();
             hud.Shaker.StartAnimation();
-        });
-        EndGameScene.Build(scene, game);
+        }, disableHudRows: () => PurchaseRows.ForceDisableAll(scene));
+        HudCards.Link(cards, game.Controller);
+        var end = EndGameScene.Build(scene, game, banners: hud.Banners, mapClicks: map.Clicks, menu: links.Quit is { } quit ? (quit.Loader, quit.MainMenu) : null);
+        var offer = cards.Controller;
+        Screens.Tutorial.TutorialScene.Build(scene, game, hud, end, audio: links.Audio, offerOpen: () => offer.IsShowing);
+        // Scaled with the window as the HUD is, in the HUD's space for them: along the bottom between the
+        // territory panel and the turn controls.
         var canvas = Canvas.Create(scene, "Key hints", 10);
-        var rect = canvas.Owner.CreateUiChild("Key hints", new Vector2(1, 0), new Vector2(1, 0), new Vector2(-16, 10), new Vector2(900, 28), new Vector2(1, 0));
+        canvas.ReferenceResolution = HudScene.ReferenceResolution;
+        CanvasFit.On(canvas);
+        var rect = canvas.Owner.CreateUiChild("Key hints", new Vector2(0, 0), new Vector2(1, 0), new Vector2((HudLayout.MIDDLE_LEFT - HudLayout.HINTS_RIGHT) / 2f, 8),
+            new Vector2(-(HudLayout.MIDDLE_LEFT + HudLayout.HINTS_RIGHT), 44), new Vector2(0.5f, 0));
+        HudPart.Mark(rect.Owner);
         var label = rect.Owner.AddComponent<Label>(l =>
         {
-            l.FontSize = 16;
-            l.Alignment = TextAnchor.LowerRight;
+            l.FontSize = 15;
+            l.Wrap = true;
+            l.Alignment = TextAnchor.LowerCenter;
             l.Color = Rgba.FromBytes(50, 40, 30);
             l.RaycastTarget = false;
             l.Text = string.Empty;
@@ -53,11 +69,11 @@ internal static class GameplayView
         return map;
     }
 
-    /// <summary>Tells the keys that stand in for the buttons the game does not have yet, and how the game
-    /// stands when it is over for the player.</summary>
+    /// <summary>Tells the keyboard's shortcuts beside the HUD's buttons, and how the game stands when it is over
+    /// for the player.</summary>
     private sealed class KeyHints : Component
     {
-        private const string KEYS = "Drag: pan   Wheel: zoom   F: expand   A/S: army/fleet   U: move   Esc: leave mode   Enter: end turn   Ctrl+Z: undo";
+        private const string KEYS = "Drag: pan   Wheel: zoom   F: expand   A/S: army/fleet\nU: move   Esc: leave mode   Enter: end turn   Ctrl+Z: undo";
 
         public GameplaySceneObjects? Game { get; set; }
 

@@ -1,19 +1,38 @@
 using System.Globalization;
+using System.Numerics;
+using HexCrowns.Game;
+using HexCrowns.Game.Saves;
+using HexCrowns.Game.Snapshots;
+using HexCrowns.MapView;
+using HexCrowns.MapView.Choice;
+using HexCrowns.Model.State;
 using HexCrowns.Platform.Frames;
+using HexCrowns.Platform.Input;
 using HexCrowns.Platform.Logging;
 using HexCrowns.Platform.Scenes;
 using HexCrowns.Platform.UI;
-using HexCrowns.MapView.Choice;
+using HexCrowns.Screens.EndGame;
 using HexCrowns.Screens.Menus;
-using HexCrowns.Screens.Setup;
 
 namespace HexCrowns.App;
 
-/// <summary>Clicks the menus' buttons by their short names, one after the other, as a player would (the window
-/// tests use it): each once it has been shown, usable and fully faded in for a moment; optionally a picture of
-/// the screen is taken just before each click.</summary>
+/// <summary>Plays a path through the screens as a player would (the window tests use it): each step clicks a
+/// button by its short name with the pointer, once the button has been shown, usable and fully faded in for a
+/// moment; a few steps act on the game instead. Optionally a picture of the screen is taken just before each
+/// click.</summary>
+/// <remarks>
+/// The steps besides buttons: "banner" taps the first civilisation's banner on the map; "turns:N" ends N turns
+/// one after the other and prints the game's digest at the start of every turn; "save" saves the game as the
+/// developer save does; "win" lets the player meet every wonder and ends the turn, so the end screen opens;
+/// "map tap" taps the map in the middle of the window; "digest" prints the digest of the game once it has
+/// started; "show wonders" prints the win-rule setup as it stands, "rules" the rules of the started game;
+/// "wait:S" waits S seconds; "shot:NAME" takes a picture; "end" ends the path without waiting for a game.
+/// </remarks>
 internal sealed class MenuPathDriver
 {
+    /// <summary>The step that chooses the first civilisation banner on the map.</summary>
+    public const string BANNER_STEP = "banner";
+
     /// <summary>Frames a button must stay usable before it is clicked: its screen has finished fading in.</summary>
     private const int SETTLE_FRAMES = 20;
 
@@ -23,52 +42,91 @@ internal sealed class MenuPathDriver
     /// <summary>Frames after the last click in the menus at which the picture of what follows (the transition) is taken.</summary>
     private const int AFTER_FRAMES = 100;
 
-    /// <summary>The step that chooses the first civilisation banner on the map.</summary>
-    public const string BANNER_STEP = "banner";
+    /// <summary>The id of the driver's pointer.</summary>
+    private const int POINTER = 77;
+
+    /// <summary>Frames a click holds the pointer down, and then lets it go.</summary>
+    private const int CLICK_FRAMES = 2;
 
     private readonly FrameLoop _loop;
     private readonly IReadOnlyList<string> _steps;
     private readonly Func<string, bool>? _screenshot;
-    private readonly Func<bool> _gameStarted;
+    private readonly Func<GameplaySceneObjects?> _game;
+    private readonly Func<MapViewObjects?> _map;
+    private readonly SyntheticInput _pointer;
+    private readonly SaveController? _saves;
+    private readonly StateDigest _digest = new();
     private int _index;
     private int _readyFrames;
     private long _doneFrame = -1;
     private long _lastClickFrame = -1;
     private int _waitedFrames;
     private bool _afterTaken;
+    private bool _ended;
+    private int _clickFrames = -1;
+    private Task? _running;
 
-    public MenuPathDriver(FrameLoop loop, IReadOnlyList<string> steps, string? screenshotPrefix, Func<string, bool> screenshot, Func<bool> gameStarted)
+    public MenuPathDriver(FrameLoop loop, IReadOnlyList<string> steps, string? screenshotPrefix, Func<string, bool> screenshot, Func<GameplaySceneObjects?> game,
+        Func<MapViewObjects?> map, SyntheticInput pointer, SaveController? saves)
     {
         _loop = loop;
         _steps = steps;
-        _gameStarted = gameStarted;
+        _game = game;
+        _map = map;
+        _pointer = pointer;
+        _saves = saves;
         if (screenshotPrefix is { } prefix)
         {
             _screenshot = file => screenshot(prefix + file);
         }
     }
 
-    /// <summary>True once every button was clicked and the game has started.</summary>
+    /// <summary>Whether a path ends turns itself (its turns then pass without card offers).</summary>
+    public static bool EndsTurns(IReadOnlyList<string>? steps) =>
+        steps?.Any(s => s.StartsWith("turns", StringComparison.OrdinalIgnoreCase) || Is(s, "win")) == true;
+
+    /// <summary>True once every step was taken and the game has started (or the path ended without one).</summary>
     public bool Done => _doneFrame >= 0;
 
     /// <summary>Frames since <see cref="Done"/>.</summary>
     public long FramesSinceDone => Done ? _loop.Clock.FrameCount - _doneFrame : 0;
 
-    /// <summary>Looks for the next button; once it has settled, takes the picture (after the frame drew) and clicks.</summary>
+    private GameController? Controller => _game()?.Controller;
+
+    /// <summary>Goes on with the current step; called once a frame after the frame drew.</summary>
     public void Step()
     {
         // The picture of what the menus lead to: after the last click in the menus, before the map's choice.
         if (!_afterTaken && _lastClickFrame >= 0 && _loop.Clock.FrameCount - _lastClickFrame == AFTER_FRAMES
-            && (_index >= _steps.Count || string.Equals(_steps[_index], BANNER_STEP, StringComparison.OrdinalIgnoreCase)))
+            && (_index >= _steps.Count || Is(_steps[_index], BANNER_STEP)))
         {
             _afterTaken = true;
             _screenshot?.Invoke("-after.png");
         }
 
+        if (_clickFrames >= 0)
+        {
+            FollowClick();
+            return;
+        }
+
+        if (_running is { } running)
+        {
+            if (!running.IsCompleted)
+            {
+                return;
+            }
+
+            _running = null;
+            if (running.IsFaulted)
+            {
+                Log.Exception(running.Exception!.GetBaseException(), $"Menu path: the step {_steps[_index - 1]} failed");
+            }
+        }
+
         if (_index >= _steps.Count)
         {
-
-            if (!Done && _gameStarted())
+            if (!Done && (_ended || Controller?.Started == true))
             {
                 _doneFrame = _loop.Clock.FrameCount;
             }
@@ -77,27 +135,101 @@ internal sealed class MenuPathDriver
         }
 
         var step = _steps[_index];
-        if (string.Equals(step, BANNER_STEP, StringComparison.OrdinalIgnoreCase))
+        var colon = step.IndexOf(':', StringComparison.Ordinal);
+        var (name, argument) = colon < 0 ? (step, null) : (step[..colon], step[(colon + 1)..]);
+        switch (name.ToLowerInvariant())
         {
-            StepBanner();
+            case BANNER_STEP:
+                StepBanner();
+                break;
+            case "turns":
+                WhenPlayable(controller => _running = OnLoop(() => EndTurnsAsync(controller, int.Parse(argument ?? "1", CultureInfo.InvariantCulture))));
+                break;
+            case "save":
+                WhenPlayable(Save);
+                break;
+            case "win":
+                WhenPlayable(controller =>
+                {
+                    controller.LocalPlayer.ForceWin = true;
+                    _running = OnLoop(() => EndTurnsAsync(controller, 1));
+                });
+                break;
+            case "digest":
+                WhenPlayable(controller => PrintDigest(controller, "loaded"));
+                break;
+            case "rules":
+                WhenPlayable(PrintRules);
+                break;
+            case "show wonders":
+                PrintWonders();
+                Taken();
+                break;
+            case "wait":
+                Taken();
+                var seconds = float.Parse(argument ?? "1", CultureInfo.InvariantCulture);
+                _running = _loop.Tasks.DelayUnscaledAsync(seconds, _loop.ShutdownToken);
+                break;
+            case "map tap":
+                Taken();
+                BeginClick(new Vector2(_loop.Screen.Width * 0.5f, _loop.Screen.Height * 0.5f));
+                break;
+            case "shot":
+                _screenshot?.Invoke("-" + argument + ".png");
+                Taken();
+                break;
+            case "end":
+                _ended = true;
+                Taken();
+                break;
+            default:
+                StepButton(step);
+                break;
+        }
+    }
+
+    private static bool Is(string step, string name) => string.Equals(step, name, StringComparison.OrdinalIgnoreCase);
+
+    private void Taken()
+    {
+        _index++;
+        _readyFrames = 0;
+        _waitedFrames = 0;
+    }
+
+    // A game step waits for a started game that is not ending a turn and shows no end screen.
+    private void WhenPlayable(Action<GameController> act)
+    {
+        if (Controller is not { Started: true, AdvancingRound: false } controller || _game()!.EndGame.Finished)
+        {
+            Wait(_steps[_index]);
             return;
         }
 
+        Log.Info($"Menu path: {_steps[_index]}");
+        Taken();
+        act(controller);
+    }
+
+    private void StepButton(string step)
+    {
         var button = Find(step);
+        if (button is null && Is(step, "skip") && Find("play") is not null)
+        {
+            // On a slow machine the intro can end by itself before its button has settled: nothing is left to skip.
+            _screenshot?.Invoke(string.Create(CultureInfo.InvariantCulture, $"-{_index + 1}-{step}.png"));
+            Log.Info("Menu path: the intro had ended by itself");
+            Taken();
+            return;
+        }
+
         if (button is null)
         {
-            _readyFrames = 0;
-            if (++_waitedFrames == GIVE_UP_FRAMES)
-            {
-                Log.Error($"Menu path: no button {step} was shown; giving up");
-                _loop.RequestQuit();
-            }
-
+            Wait(step);
             return;
         }
 
         _waitedFrames = 0;
-
         if (++_readyFrames < SETTLE_FRAMES)
         {
             return;
@@ -105,27 +237,17 @@ internal sealed class MenuPathDriver
 
         _screenshot?.Invoke(string.Create(CultureInfo.InvariantCulture, $"-{_index + 1}-{step}.png"));
         Log.Info($"Menu path: clicking {step}");
-        button.Click();
-        _lastClickFrame = _loop.Clock.FrameCount;
-        _index++;
-        _readyFrames = 0;
+        Taken();
+        BeginClick(button.Owner.Rect().WorldRect.Center);
     }
 
-    /// <summary>Opens the information popup of the first civilisation banner on the map, as a tap on it does,
-    /// once the banners have been shown for a moment.</summary>
+    /// <summary>Taps the first civilisation's banner on the map, once the banners have shown for a moment.</summary>
     private void StepBanner()
     {
         var marker = _loop.Scenes.FindAll<CivilisationSelectIndicator>().FirstOrDefault(m => m.Enabled && m.Controller is not null);
-        var popup = _loop.Scenes.FindAll<PopupCivilisationSelect>().FirstOrDefault();
-        if (marker is null || popup is null)
+        if (marker is null || _map() is not { } map)
         {
-            _readyFrames = 0;
-            if (++_waitedFrames == GIVE_UP_FRAMES)
-            {
-                Log.Error("Menu path: no civilisation banner was shown; giving up");
-                _loop.RequestQuit();
-            }
-
+            Wait(BANNER_STEP);
             return;
         }
 
@@ -137,10 +259,40 @@ internal sealed class MenuPathDriver
 
         _screenshot?.Invoke(string.Create(CultureInfo.InvariantCulture, $"-{_index + 1}-{BANNER_STEP}.png"));
         Log.Info($"Menu path: choosing the banner of {marker.Controller!.UniqueId}");
-        popup.OnCivilisationSelected(marker);
-        _lastClickFrame = _loop.Clock.FrameCount;
-        _index++;
+        Taken();
+        var at = map.Camera.WorldToScreenPoint(marker.Owner.Transform.Position);
+        BeginClick(new Vector2(at.X, at.Y));
+    }
+
+    private void Wait(string step)
+    {
         _readyFrames = 0;
+        if (++_waitedFrames == GIVE_UP_FRAMES)
+        {
+            Log.Error($"Menu path: the step {step} could not be taken; giving up");
+            _loop.RequestQuit();
+        }
+    }
+
+    private void BeginClick(Vector2 at)
+    {
+        _pointer.Press(POINTER, at);
+        _clickFrames = 0;
+        _lastClickFrame = _loop.Clock.FrameCount;
+    }
+
+    private void FollowClick()
+    {
+        _clickFrames++;
+        if (_clickFrames == CLICK_FRAMES)
+        {
+            _pointer.Release(POINTER);
+        }
+        else if (_clickFrames == CLICK_FRAMES * 2)
+        {
+            _pointer.Remove(POINTER);
+            _clickFrames = -1;
+        }
     }
 
     private Button? Find(string step)
@@ -157,4 +309,61 @@ internal sealed class MenuPathDriver
 
         return null;
     }
+
+    // The game's flows go on in the frame loop's context, as the HUD's own controls start them.
+    private Task OnLoop(Func<Task> flow)
+    {
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(_loop.Context);
+        try
+        {
+            return flow();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    private async Task EndTurnsAsync(GameController controller, int turns)
+    {
+        PrintDigest(controller, "start");
+        for (var i = 0; i < turns && !_game()!.EndGame.Finished; i++)
+        {
+            await controller.AdvanceRoundAsync(1);
+            PrintDigest(controller, "start");
+        }
+    }
+
+    private void Save(GameController controller)
+    {
+        var saved = _saves?.Save(controller, controller.SessionId, hidden: false) == true;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"MENU PATH saved {saved} {controller.SessionId} turns {controller.Turn}"));
+    }
+
+    private static string Describe(IEnumerable<(string Id, int Crowns)> rules) => string.Join(",", rules.Select(r => r.Id + ":" + r.Crowns.ToString(CultureInfo.InvariantCulture)));
+
+    // The rules the game is played with, as the wonders' ids and crowns.
+    private static void PrintRules(GameController controller) =>
+        Console.WriteLine(controller.WinConfig is { } config
+            ? string.Create(CultureInfo.InvariantCulture, $"RULES required {config.RequiredCrowns} rules {Describe(config.WinRules.Select(r => (r.Rule.UniqueId, r.ThresholdIndex + 1)))}")
+            : "RULES to the death");
+
+    // The setup's choice as it stands, the rows that give crowns in row order.
+    private void PrintWonders()
+    {
+        if (_loop.Scenes.FindAll<Screens.Setup.PopupWondersSelect>().FirstOrDefault() is not { } wonders)
+        {
+            Console.WriteLine("WONDERS none");
+            return;
+        }
+
+        var rows = wonders.Items.Where(i => i.Crowns > 0 && i.Rule is not null).Select(i => (i.Rule!.UniqueId, i.Crowns));
+        Console.WriteLine(wonders.ToTheDeath ? "WONDERS to the death"
+            : string.Create(CultureInfo.InvariantCulture, $"WONDERS required {wonders.CrownsTarget?.Current} rules {Describe(rows)}"));
+    }
+
+    private void PrintDigest(GameController controller, string when) =>
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"DIGEST {when} turn {controller.Turn} {StateDigests.Game(controller.SimulationEngine!.Controllers, _digest):X32}"));
 }

@@ -18,9 +18,8 @@ namespace HexCrowns.App;
 
 /// <summary>The start through the menus: the intro, the main menu with its level carousel and the transition
 /// into a new game of the chosen level.</summary>
-/// <remarks>The player chooses the civilisation and the difficulty on the map (the choice screen replaces the
-/// fixed choice below once the map view is built); the win-rule screen is not built, so the default win rules
-/// apply.</remarks>
+/// <remarks>The player chooses the civilisation, the difficulty and the wonders on the map: the choice screens
+/// replace the fixed choices below once the map view is built.</remarks>
 internal static class MenuStart
 {
     public const string INTRO_SCENE = "Intro";

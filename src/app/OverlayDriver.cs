@@ -193,7 +193,8 @@ internal sealed class OverlayDriver : ScriptedDriver
         var at = map.Camera.WorldToScreenPoint(game.HexGrid.GetPosition(tapped));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"TERRAIN tap {tapped.Q} {tapped.R}"));
         pointer.Press(POINTER, new Vector2(at.X, at.Y));
-        await Tasks.FramesAsync(2, token);
+        // One frame down: slow frames must not make the tap a hold.
+        await Tasks.NextFrameAsync(token);
         pointer.Release(POINTER);
         await Tasks.FramesAsync(2, token);
         pointer.Remove(POINTER);

@@ -10,8 +10,9 @@ namespace HexCrowns.App;
 
 /// <summary>A scene that shows the drawing and UI toolkit at work (--demo render): a paper map with a rich
 /// picture seen through a mask of three hexes, a mesh with vertex colours, a thick polyline, world text
-/// with icon glyphs, and a UI panel with a button, a lamp and a slider. It clicks its own button and drags
-/// its slider with a synthetic pointer, so a screenshot shows that input reaches the UI.</summary>
+/// with icon glyphs, two pictures of one square seen through a turned view (one recorded as render commands,
+/// one drawn by a turned camera), and a UI panel with a button, a lamp and a slider. It clicks its own button
+/// and drags its slider with a synthetic pointer, so a screenshot shows that input reaches the UI.</summary>
 internal sealed class RenderDemo : Component
 {
     /// <summary>The frame at which the synthetic pointer presses the button (released two frames later).</summary>
@@ -22,6 +23,30 @@ internal sealed class RenderDemo : Component
 
     /// <summary>The synthetic pointer's id.</summary>
     public const int POINTER = 7;
+
+    /// <summary>Where the turned views look from: far off the main camera's view, so only they see the square.</summary>
+    public static readonly Vector3 TurnedViewPosition = new(100f, 0f, -10f);
+
+    /// <summary>How the turned views are turned: 30 degrees about the axis they look along.</summary>
+    public static readonly Quaternion TurnedViewRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 6f);
+
+    /// <summary>The world box the turned views show (square).</summary>
+    public const float TURNED_VIEW_SIZE = 4f;
+
+    /// <summary>The centre of the square they show, and its side.</summary>
+    public static readonly Vector2 SquareCentre = new(101.2f, 0f);
+
+    /// <summary>The side of that square.</summary>
+    public const float SQUARE_SIDE = 0.5f;
+
+    /// <summary>Where the picture of the render commands is shown (its centre) and the picture of the camera.</summary>
+    public static readonly Vector2 CommandsPictureAt = new(1.3f, -3.3f);
+
+    /// <summary>Where the picture of the turned camera is shown (its centre).</summary>
+    public static readonly Vector2 CameraPictureAt = new(2.9f, -3.3f);
+
+    /// <summary>The side of both pictures on the screen, in world units.</summary>
+    public const float PICTURE_SIDE = 1.5f;
 
     private const string DISC_SHADER = """
         #version 330
@@ -123,6 +148,7 @@ internal sealed class RenderDemo : Component
 
         BuildMap(scene);
         BuildMeshAndLine(scene);
+        BuildTurnedViews(scene);
         BuildPanel(scene, tweens);
     }
 
@@ -251,6 +277,52 @@ internal sealed class RenderDemo : Component
             t.Text = "\uE000 12  \uE001 7  \uE025";
             t.Size = 0.7f;
             t.SortingOrder = 5;
+        });
+    }
+
+    private void BuildTurnedViews(Scene scene)
+    {
+        var square = Keep(Mesh.CreateQuad(new Vector2(SQUARE_SIDE, SQUARE_SIDE), "Square"));
+        var placement = Matrix4x4.CreateTranslation(SquareCentre.X, SquareCentre.Y, 0f);
+        var colour = new Rgba(0.95f, 0.85f, 0.1f);
+
+        // The square seen through render commands set up with the turned view.
+        var commands = Keep(new RenderTexture(128, 128, "Turned view"));
+        commands.Render(Foundation.Rendering.RenderingUtils
+            .SetupOrthographic(new RenderCommands(), TurnedViewPosition, TurnedViewRotation, TURNED_VIEW_SIZE, TURNED_VIEW_SIZE)
+            .Clear(Rgba.Clear)
+            .DrawMesh(square, placement, color: colour));
+        Show(scene, "Turned view picture", commands, CommandsPictureAt);
+
+        // The same square in the world, drawn by a camera with the same pose into a texture of its own.
+        var world = scene.CreateObject("Square");
+        world.Transform.LocalPosition = new Vector3(SquareCentre, 0f);
+        world.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = square;
+            r.Color = colour;
+        });
+        var cameraPicture = Keep(new RenderTexture(128, 128, "Turned camera"));
+        var turned = scene.CreateObject("Turned camera");
+        turned.Transform.LocalPosition = TurnedViewPosition;
+        turned.Transform.LocalRotation = TurnedViewRotation;
+        turned.AddComponent<Camera>(c =>
+        {
+            c.OrthographicSize = TURNED_VIEW_SIZE / 2f;
+            c.TargetTexture = cameraPicture;
+            c.BackgroundColor = Rgba.Clear;
+        });
+        Show(scene, "Turned camera picture", cameraPicture, CameraPictureAt);
+    }
+
+    private static void Show(Scene scene, string name, Texture picture, Vector2 at)
+    {
+        var shown = scene.CreateObject(name);
+        shown.Transform.LocalPosition = new Vector3(at, 0f);
+        shown.AddComponent<QuadRenderer>(q =>
+        {
+            q.Size = new Vector2(PICTURE_SIDE, PICTURE_SIDE);
+            q.Texture = picture;
         });
     }
 

@@ -106,7 +106,8 @@ internal sealed class TabsDriver : ScriptedDriver
     {
         var at = target.WorldRect.Center;
         pointer.Press(POINTER, new Vector2(at.X, at.Y));
-        await Tasks.FramesAsync(2, token);
+        // One frame down: slow frames must not make the tap a hold of the tab.
+        await Tasks.NextFrameAsync(token);
         pointer.Release(POINTER);
         await Tasks.FramesAsync(2, token);
         pointer.Remove(POINTER);

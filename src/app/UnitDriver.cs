@@ -121,7 +121,8 @@ internal sealed class UnitDriver : ScriptedDriver
         var world = map.Camera.WorldToScreenPoint(map.Input.HexGrid!.GetPosition(hex));
         var screen = new Vector2(world.X, world.Y);
         pointer.Press(POINTER, screen);
-        await Tasks.FramesAsync(2, token);
+        // One frame down: slow frames must not make the tap a hold.
+        await Tasks.NextFrameAsync(token);
         pointer.Release(POINTER);
         await Tasks.FramesAsync(2, token);
         pointer.Remove(POINTER);

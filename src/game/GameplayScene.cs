@@ -68,7 +68,11 @@ public sealed record GameplaySceneObjects(
     EndTurn EndTurn,
     Undo Undo,
     RevertDisabler RevertDisabler,
-    ShortcutBehaviour? DeveloperShortcuts);
+    ShortcutBehaviour? DeveloperShortcuts)
+{
+    /// <summary>Whether the developer tools are on: the shortcuts are in the scene, and the HUD adds its buttons.</summary>
+    public bool DeveloperTools => DeveloperShortcuts is not null;
+}
 
 /// <summary>Builds the gameplay scene: the hex grid, the game controller, the three loaders, the end-of-game
 /// watch, the resume save, the gameplay locks, the turn controls and, with the switch on, the developer

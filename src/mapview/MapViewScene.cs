@@ -213,6 +213,10 @@ public static class MapViewScene
         endOfTurn.DisputesDisplaySystem = disputes;
         modes.Expand.HexTypes = terrain;
         var sounds = Sounds.MapSoundsScene.Build(root, controller, grid, camera, units.Mode);
+        // The game's own links into the map view: the end popups leave the map mode open under them, and a
+        // new game shows the bare map before the choice, without territory.
+        game.EndGame.ViewModes = modes.Machine;
+        game.NewGameLoader.PlayerZones = zones;
         return new MapViewObjects(camera, backdrop, masks, richMask, fadeMask, highlight, dimming, zones, flags, input, clicks, zoom, zoomOnStart, unfocus, art, modes) { Units = units, Sounds = sounds };
     }
 
@@ -239,6 +243,11 @@ public static class MapViewScene
             e.IndicatorLayer = markers;
             e.Zones = zones;
             e.Popup = popup;
+        });
+        machineObject.AddComponent<PurchaseMarkersAgent>(a =>
+        {
+            a.Key = PhaseKeys.Purchases;
+            a.Targets = [expand];
         });
         var highlight = root.AddComponent<StateHighlight>(h => h.State = expand);
         ViewModeShortcuts? keys = null;

@@ -37,6 +37,7 @@ public sealed class OpportunitySystem : IOpportunitySystem
     private readonly List<OpportunityConfig> _ignore = [];
     private readonly List<(OpportunityConfig Card, IOpportunityCheck Check)> _activeOpportunities = [];
     private readonly List<OpportunityConfig> _pendingRewards = [];
+    private readonly Dictionary<OpportunityConfig, (int Current, int Target)> _finalProgress = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<OpportunityConfig, IFuncNode<bool>?> _prerequisiteEvalNodes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<OpportunityConfig, IFuncNode<bool>?> _rewardPrerequisiteEvalNodes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<OpportunityConfig, IFuncNode<bool>?> _autoRemoveCheckEvalNodes = new(ReferenceEqualityComparer.Instance);
@@ -123,11 +124,22 @@ public sealed class OpportunitySystem : IOpportunitySystem
         return check is not null;
     }
 
+    /// <summary>The progress a card's goal had reached when it completed, for the widgets that show the card
+    /// after its goal is gone; false for a card that has not completed since it was last offered.</summary>
+    public bool TryGetFinalProgress(OpportunityConfig card, out int current, out int target)
+    {
+        var found = _finalProgress.TryGetValue(card, out var progress);
+        (current, target) = progress;
+        return found;
+    }
+
     /// <inheritdoc />
     public void FillShowList()
     {
         while (_shown.Count < OFFER_SIZE && GetPotentialOpportunity() is { } card)
         {
+            // Offered afresh: its goal starts over.
+            _finalProgress.Remove(card);
             _shown.Add(card);
         }
     }
@@ -225,6 +237,7 @@ public sealed class OpportunitySystem : IOpportunitySystem
         foreach (var (card, check) in completed)
         {
             _activeOpportunities.Remove((card, check));
+            KeepFinalProgress(card, check);
             Unmount(card, check);
         }
 
@@ -273,6 +286,7 @@ public sealed class OpportunitySystem : IOpportunitySystem
         }
 
         _activeOpportunities.RemoveAt(index);
+        KeepFinalProgress(card, check);
         Unmount(card, check);
         RewardPlayer(card);
         Raise(OpportunityCompleted, card);
@@ -366,6 +380,7 @@ public sealed class OpportunitySystem : IOpportunitySystem
 
         _generation++;
         _running = null;
+        _finalProgress.Clear();
         _pendingRewards.Clear();
         _activeOpportunities.Clear();
         _ignore.Clear();
@@ -638,6 +653,26 @@ public sealed class OpportunitySystem : IOpportunitySystem
         var check = card.CreateCheckInstance() ?? throw new InvalidOperationException("Opportunity " + card.AssetName + " has no check");
         check.Mount(this, _civilisation, _simulationEngine);
         return check;
+    }
+
+    /// <summary>Remembers where a completing goal stood: once it is unmounted, a script goal would work out a
+    /// new target from the state of the moment.</summary>
+    private void KeepFinalProgress(OpportunityConfig card, IOpportunityCheck check)
+    {
+        if (check is not IProgress progress)
+        {
+            return;
+        }
+
+        try
+        {
+            progress.GetProgress(_converters, out var current, out var target);
+            _finalProgress[card] = (Math.Min(current, target), target);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "The progress of opportunity " + card.AssetName + " could not be read");
+        }
     }
 
     private static void Unmount(OpportunityConfig card, IOpportunityCheck check)

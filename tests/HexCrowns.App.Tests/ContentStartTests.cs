@@ -41,6 +41,37 @@ public class ContentStartTests
         }
     }
 
+    [Fact]
+    public async Task Without_a_display_the_game_says_so_and_stops_instead_of_crashing()
+    {
+        var root = Path.Combine(Path.GetTempPath(), $"hexcrowns-nodisplay-{Guid.NewGuid():N}");
+        try
+        {
+            var info = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+            info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "HexCrowns.App.dll"));
+            info.Environment["HEXCROWNS_DATA"] = Path.Combine(root, "data");
+            info.Environment["HEXCROWNS_CONFIG"] = Path.Combine(root, "config");
+            info.Environment.Remove("DISPLAY");
+            info.Environment.Remove("WAYLAND_DISPLAY");
+            using var process = Process.Start(info)!;
+            var stderr = process.StandardError.ReadToEndAsync();
+            var stdout = process.StandardOutput.ReadToEndAsync();
+            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+            await process.WaitForExitAsync(timeout.Token);
+            var output = await stdout + await stderr;
+
+            Assert.True(process.ExitCode == 1, output);
+            Assert.Contains("The window could not be opened: there is no display", output, StringComparison.Ordinal);
+        }
+        finally
+        {
+            if (Directory.Exists(root))
+            {
+                Directory.Delete(root, true);
+            }
+        }
+    }
+
     private static void CopyFolder(string from, string to)
     {
         foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))

@@ -41,6 +41,13 @@ public class OptionsTests
 
         Assert.True(AppOptions.TryParse(["--frame-times"], out var timed, out _));
         Assert.True(timed.FrameTimes);
+        Assert.False(timed.StartupTimes);
+
+        Assert.True(AppOptions.TryParse(["--level", "wide-world", "--end-turns", "3", "--play-to-turn", "25"], out var midGame, out _));
+        Assert.Equal((3, 25), (midGame.EndTurns, midGame.PlayToTurn));
+
+        Assert.True(AppOptions.TryParse(["--startup-times", "--frames", "1"], out var startup, out _));
+        Assert.Equal((true, 1), (startup.StartupTimes, startup.Frames));
     }
 
     [Fact]
@@ -101,6 +108,19 @@ public class OptionsTests
     [InlineData("--menu-path", "play", "--level", "two-shores")]
     [InlineData("--menu-path", "play", "--demo", "render")]
     [InlineData("--menu-screenshots", "shot")]
+    [InlineData("--mouse-game")]
+    [InlineData("--mouse-game", "out/mouse", "--level", "two-shores")]
+    [InlineData("--mouse-game", "out/mouse", "--menu-path", "play")]
+    [InlineData("--level", "two-shores", "--play-to-turn", "20")]
+    [InlineData("--level", "two-shores", "--end-turns", "1", "--play-to-turn", "1")]
+    [InlineData("--level", "two-shores", "--end-turns", "1", "--play-to-turn", "1000")]
+    [InlineData("--level", "two-shores", "--end-turns", "1", "--play-to-turn", "soon")]
+    [InlineData("--hud-game")]
+    [InlineData("--hud-game", "out/hud", "--level", "two-shores")]
+    [InlineData("--hud-game", "out/hud", "--mouse-game", "out/mouse")]
+    [InlineData("--tutorial-game")]
+    [InlineData("--tutorial-game", "out/tutorial", "--level", "first-steps")]
+    [InlineData("--tutorial-game", "out/tutorial", "--mouse-game", "out/mouse")]
     public void Refuses_a_bad_command_line_with_a_reason(params string[] args)
     {
         Assert.False(AppOptions.TryParse(args, out _, out var error));
@@ -114,5 +134,15 @@ public class OptionsTests
 
         Assert.Equal(["skip", "play", "next"], options.MenuPath);
         Assert.Equal("out/menu", options.MenuScreenshotPrefix);
+
+        // Buttons of several words and steps with an argument.
+        Assert.True(AppOptions.TryParse(["--menu-path", "saved games,saved game 1,turns:3,wait:2.5"], out options, out error), error);
+        Assert.Equal(["saved games", "saved game 1", "turns:3", "wait:2.5"], options.MenuPath);
+        Assert.True(AppOptions.TryParse(["--mouse-game", "out/mouse"], out var mouse, out error), error);
+        Assert.Equal("out/mouse", mouse.MouseGamePrefix);
+        Assert.True(AppOptions.TryParse(["--hud-game", "out/hud", "--smallest-window"], out var hud, out error), error);
+        Assert.Equal(("out/hud", true), (hud.HudGamePrefix, hud.SmallestWindow));
+        Assert.True(AppOptions.TryParse(["--tutorial-game", "out/tutorial"], out var tutorial, out error), error);
+        Assert.Equal("out/tutorial", tutorial.TutorialGamePrefix);
     }
 }

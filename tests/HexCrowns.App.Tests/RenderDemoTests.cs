@@ -6,7 +6,7 @@ namespace HexCrowns.App.Tests;
 public class RenderDemoTests
 {
     [Fact]
-    public void The_render_demo_draws_its_mesh_mask_line_icons_and_panel_and_its_synthetic_click_changes_the_panel()
+    public void The_render_demo_draws_its_mesh_mask_line_icons_turned_views_and_panel_and_its_synthetic_click_changes_the_panel()
     {
         var result = WindowRunner.Run("render-demo", "--demo", "render", "--frames", "60");
         Assert.True(result.ExitCode == 0, result.Output);
@@ -66,7 +66,44 @@ public class RenderDemoTests
         var text = WindowRunner.Sample(result.ScreenshotPath, out _, out _, [.. box]);
         Assert.True(text.Count(IsGold) > 40, "the icon glyphs are missing from the world text");
         Assert.True(text.Count(p => p.R > 235 && p.G > 235 && p.B > 235) > 40, "the digits are missing from the world text");
+
+        // The turned views: a 4 x 4 box seen from (100, 0) turned 30 degrees, holding a yellow square at
+        // (101.2, 0). Turned with the view, the square sits at (1.2 cos 30, -1.2 sin 30) in the view, so at
+        // (0.76, 0.35) of each picture; unturned it would be at (0.8, 0.5), turned the wrong way at (0.76, 0.65).
+        // The pictures are 1.5 wide, one of render commands at (1.3, -3.3), one of a turned camera at (2.9, -3.3).
+        (int X, int Y) InPicture(float centreX, float u, float v) => At(centreX + ((u - 0.5f) * 1.5f), -3.3f + ((v - 0.5f) * 1.5f));
+        var angle = MathF.PI / 6f;
+        var (su, sv) = (0.5f + (1.2f * MathF.Cos(angle) / 4f), 0.5f - (1.2f * MathF.Sin(angle) / 4f));
+        foreach (var (centre, picture) in new[] { (1.3f, "render commands"), (2.9f, "turned camera") })
+        {
+            var views = WindowRunner.Sample(result.ScreenshotPath, out _, out _,
+                InPicture(centre, su, sv), InPicture(centre, 0.8f, 0.5f), InPicture(centre, su, 1f - sv), InPicture(centre, 0.5f, 0.5f));
+            Assert.True(IsYellow(views[0]), $"the square seen through the {picture} is not where the turned view puts it: {views[0]}");
+            Assert.True(WindowRunner.Distance(views[1], c[9]) < 10, $"the {picture} shows the square unturned: {views[1]}");
+            Assert.True(WindowRunner.Distance(views[2], c[9]) < 10, $"the {picture} shows the square turned the wrong way: {views[2]}");
+            Assert.True(WindowRunner.Distance(views[3], c[9]) < 10, $"the {picture} is not clear around the square: {views[3]}");
+        }
+
+        // Both pictures alike, point for point, over a grid across them.
+        var grid = new List<(float U, float V)>();
+        for (var u = 0.05f; u < 1f; u += 0.1f)
+        {
+            for (var v = 0.05f; v < 1f; v += 0.1f)
+            {
+                grid.Add((u, v));
+            }
+        }
+
+        var byCommands = WindowRunner.Sample(result.ScreenshotPath, out _, out _, [.. grid.Select(p => InPicture(1.3f, p.U, p.V))]);
+        var byCamera = WindowRunner.Sample(result.ScreenshotPath, out _, out _, [.. grid.Select(p => InPicture(2.9f, p.U, p.V))]);
+        for (var i = 0; i < grid.Count; i++)
+        {
+            Assert.True(WindowRunner.Distance(byCommands[i], byCamera[i]) < 60,
+                $"at {grid[i]} the render commands show {byCommands[i]} and the turned camera {byCamera[i]}");
+        }
     }
+
+    private static bool IsYellow(Color p) => p.R > 200 && p.G > 170 && p.B < 80;
 
     private static bool IsGold(Color p) => p.R > 200 && p.G > 150 && p.B < 90;
 }

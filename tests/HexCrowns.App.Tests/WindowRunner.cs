@@ -13,15 +13,22 @@ internal static class WindowRunner
             ? folder
             : Path.Combine(AppContext.BaseDirectory, "screenshots");
 
+    private const int TIMEOUT_SECONDS = 400;
+
     public sealed record Result(int ExitCode, string Output, string ScreenshotPath);
 
-    public static Result Run(string name, params string[] args)
+    public static Result Run(string name, params string[] args) => RunWithData(name, name, args);
+
+    /// <summary>Runs the program with the data and settings folders of <paramref name="dataName"/>, so a second
+    /// run sees what an earlier one left (a restart of the game).</summary>
+    public static Result RunWithData(string name, string dataName, params string[] args)
     {
         Directory.CreateDirectory(ScreenshotFolder);
         var screenshot = Path.Combine(ScreenshotFolder, name + ".png");
         File.Delete(screenshot);
         var app = Path.Combine(AppContext.BaseDirectory, "HexCrowns.App.dll");
-        var info = MakeStartInfo();
+        using var display = VirtualDisplay.TryStart();
+        var info = MakeStartInfo(display);
         info.ArgumentList.Add(app);
         foreach (var arg in args)
         {
@@ -32,42 +39,97 @@ internal static class WindowRunner
         info.ArgumentList.Add(screenshot);
         info.RedirectStandardOutput = true;
         info.RedirectStandardError = true;
-        info.Environment["HEXCROWNS_DATA"] = Path.Combine(ScreenshotFolder, name + "-data");
+        info.Environment["HEXCROWNS_DATA"] = Path.Combine(ScreenshotFolder, dataName + "-data");
         // The player's own settings stay out of the tests, and the tests' choices out of the player's settings.
-        info.Environment["HEXCROWNS_CONFIG"] = Path.Combine(ScreenshotFolder, name + "-config");
+        info.Environment["HEXCROWNS_CONFIG"] = Path.Combine(ScreenshotFolder, dataName + "-config");
 
         using var process = Process.Start(info) ?? throw new InvalidOperationException("could not start the app");
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(120)))
+        // Only a safety net for a hung app: the longest run takes about a minute on a quiet machine, and a loaded
+        // one (software drawing shares the cores with the build and the other tests) can take several times that.
+        if (!process.WaitForExit(TimeSpan.FromSeconds(TIMEOUT_SECONDS)))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException("the app did not quit within 120 s");
+            throw new TimeoutException($"the app did not quit within {TIMEOUT_SECONDS} s");
         }
 
         return new Result(process.ExitCode, stdout.Result + stderr.Result, screenshot);
     }
 
-    private static ProcessStartInfo MakeStartInfo()
+    private static ProcessStartInfo MakeStartInfo(VirtualDisplay? display)
     {
         var dotnet = Environment.ProcessPath is { } host && Path.GetFileNameWithoutExtension(host) == "dotnet" ? host : "dotnet";
-        if (FindOnPath("xvfb-run") is { } xvfb)
+        var info = new ProcessStartInfo(dotnet);
+        if (display is not null)
         {
-            var info = new ProcessStartInfo(xvfb);
-            info.ArgumentList.Add("-a");
-            info.ArgumentList.Add("-s");
-            info.ArgumentList.Add("-screen 0 1280x720x24");
-            info.ArgumentList.Add(dotnet);
+            info.Environment["DISPLAY"] = display.Name;
             return info;
         }
 
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
-            return new ProcessStartInfo(dotnet);
+            return info;
         }
 
         throw new InvalidOperationException(
-            "Window tests need xvfb-run (Debian package xvfb) or a DISPLAY; ./test.sh installs it or skips them.");
+            "Window tests need Xvfb (Debian package xvfb) or a DISPLAY; ./test.sh installs it or skips them.");
+    }
+
+    /// <summary>A virtual X display of its own for one run. The server picks a free display number itself and
+    /// tells it, so runs in parallel (several test classes, several test processes) never race for one.</summary>
+    private sealed class VirtualDisplay : IDisposable
+    {
+        private readonly Process _server;
+
+        private VirtualDisplay(Process server, string name)
+        {
+            _server = server;
+            Name = name;
+        }
+
+        public string Name { get; }
+
+        public static VirtualDisplay? TryStart()
+        {
+            if (FindOnPath("Xvfb") is not { } xvfb)
+            {
+                return null;
+            }
+
+            var info = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var arg in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" })
+            {
+                info.ArgumentList.Add(arg);
+            }
+
+            var server = Process.Start(info) ?? throw new InvalidOperationException("could not start Xvfb");
+            _ = server.StandardError.ReadToEndAsync();
+            var line = server.StandardOutput.ReadLineAsync();
+            if (!line.Wait(TimeSpan.FromSeconds(30)) || !int.TryParse(line.Result, NumberStyles.None, CultureInfo.InvariantCulture, out var number))
+            {
+                server.Kill();
+                server.Dispose();
+                throw new InvalidOperationException("Xvfb did not tell its display number");
+            }
+
+            return new VirtualDisplay(server, ":" + number.ToString(CultureInfo.InvariantCulture));
+        }
+
+        public void Dispose()
+        {
+            try
+            {
+                _server.Kill();
+                _server.WaitForExit(10_000);
+            }
+            catch (InvalidOperationException)
+            {
+                // It has already gone.
+            }
+
+            _server.Dispose();
+        }
     }
 
     private static string? FindOnPath(string program)
@@ -82,6 +144,15 @@ internal static class WindowRunner
         }
 
         return null;
+    }
+
+    /// <summary>Starts a run's settings with the end of the turn played at full speed, so the turns a test
+    /// ends pass quickly.</summary>
+    public static void WriteFastTurnSettings(string dataName)
+    {
+        var folder = Path.Combine(ScreenshotFolder, dataName + "-config");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "settings.json"), "{\"Ints\": {}, \"Floats\": {\"ETS_SPEED\": 3}, \"Strings\": {}}");
     }
 
     /// <summary>A colour written as six hex digits (RRGGBB), opaque.</summary>

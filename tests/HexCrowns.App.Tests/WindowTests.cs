@@ -7,7 +7,8 @@ public class WindowTests
     public void Without_options_the_app_opens_its_window_at_the_intro()
     {
         MenuWindowTests.ForgetEarlierRuns("intro");
-        var result = WindowRunner.Run("intro", "--frames", "40");
+        // No frame is longer than a third of a second to the game, so after six the three-second intro still plays.
+        var result = WindowRunner.Run("intro", "--frames", "6", "--startup-times");
 
         Assert.True(result.ExitCode == 0, result.Output);
         Assert.True(File.Exists(result.ScreenshotPath), result.Output);
@@ -17,6 +18,10 @@ public class WindowTests
         Assert.Equal(colours[0], colours[2]);
         Assert.True(colours[0].B > colours[0].R, $"the intro's background is {colours[0]}");
         Assert.Contains("VolumeMaster: 1", result.Output, StringComparison.Ordinal);
+        // The window opens hidden while the data is read beside it, and shows for the first frame.
+        Assert.Contains("Start-up: first frame after ", result.Output, StringComparison.Ordinal);
+        Assert.Contains("worker content", result.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain("[Exception]", result.Output, StringComparison.Ordinal);
     }
 
     [Fact]

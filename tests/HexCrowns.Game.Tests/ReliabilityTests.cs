@@ -278,7 +278,7 @@ public sealed class ReliabilityTests(ITestOutputHelper output)
             amber.UnitState.Units[amber.UnitState.CreateUnitId(UnitType.Army)] = new Model.HexGrid.Hex(-2, 0, 2);
             Assert.True(game.Saves.Save(game.Controller, VICTIM, hidden: false));
             Assert.True(game.Saves.Save(game.Controller, KEEP_B, hidden: true));
-            baseSave = File.ReadAllText(game.Saves.GetSavePath(VICTIM));
+            baseSave = SaveFiles.Text(game.Saves.GetSavePath(VICTIM));
             baseMeta = File.ReadAllText(game.Saves.GetMetaPath(VICTIM));
         }
 

@@ -1,5 +1,6 @@
 using HexCrowns.Game.Loaders;
 using HexCrowns.Game.Saves;
+using HexCrowns.Game.Snapshots;
 using HexCrowns.Game.Tests.Support;
 using HexCrowns.Model.Config;
 using HexCrowns.Platform.Clocks;
@@ -32,11 +33,18 @@ public sealed class SaveFileTests
 
         Assert.True(saves.Save(game.Controller, game.Controller.SessionId, hidden: false));
 
-        var save = File.ReadAllText(saves.GetSavePath(game.Controller.SessionId));
-        Golden.Check("duel-with-a-flag-placed-in-its-second-turn.json", save);
+        // The save is Brotli around compact JSON text; its document is the golden one.
+        var path = saves.GetSavePath(game.Controller.SessionId);
+        Golden.Check("duel-with-a-flag-placed-in-its-second-turn.json", SaveFiles.Indented(path));
         Golden.Check("duel-with-a-flag-placed-in-its-second-turn.meta.json", File.ReadAllText(saves.GetMetaPath(game.Controller.SessionId)));
-        Assert.DoesNotContain("\r", save, StringComparison.Ordinal);
-        Assert.False(File.ReadAllBytes(saves.GetSavePath(game.Controller.SessionId)).AsSpan().StartsWith(new byte[] { 0xEF, 0xBB, 0xBF }));
+        var bytes = File.ReadAllBytes(path);
+        Assert.True(SaveFileFormat.IsCompressed(bytes));
+        // Inside: compact text with each turn on a line of its own.
+        var lines = SaveFiles.Text(path).Split('\n');
+        var document = SaveHelper.Parse(SaveFiles.Text(path));
+        Assert.Equal("{\"CurrentState\":" + document["CurrentState"]!.ToString(Newtonsoft.Json.Formatting.None) + ",\"Turns\":[", lines[0]);
+        Assert.Equal(document["Turns"]!.Select((t, i) => t.ToString(Newtonsoft.Json.Formatting.None) + (i < 1 ? "," : string.Empty)), lines[1..^1]);
+        Assert.Equal("]}", lines[^1]);
     }
 
     [Fact]
@@ -126,7 +134,7 @@ public sealed class SaveFileTests
             game.EndTurn();
             session = game.Controller.SessionId;
             Assert.True(game.Saves.Save(game.Controller, session, hidden: false));
-            savedText = File.ReadAllText(game.Saves.GetSavePath(session));
+            savedText = Convert.ToHexString(File.ReadAllBytes(game.Saves.GetSavePath(session)));
             game.EndTurn();
             var killed = new KilledMidWriteFiles(path => path.EndsWith(".json", StringComparison.Ordinal));
             var saves = new SaveController(new StorageFolder(data.Path), game.Clock, files: killed);
@@ -140,33 +148,44 @@ public sealed class SaveFileTests
         using var reloaded = new GameHarness(level: null, dataFolder: data.Path, load: new LoadGameInfo(session, 1));
         reloaded.WaitForStart();
         Assert.Equal(2, reloaded.Controller.Turn);
-        Assert.Equal(savedText, File.ReadAllText(reloaded.Saves.GetSavePath(session)));
+        Assert.Equal(savedText, Convert.ToHexString(File.ReadAllBytes(reloaded.Saves.GetSavePath(session))));
         var listed = Assert.Single(reloaded.Saves.GetSaves(includeHidden: true));
         Assert.Equal((session, 2), (listed.SessionId, listed.Turn));
         Assert.Single(log.Failures, e => e.Message.Contains("the previous save is kept", StringComparison.Ordinal));
     }
 
     [Fact]
-    public void A_save_killed_between_the_save_and_its_meta_loads_the_turn_the_old_meta_names()
+    public void A_save_killed_between_the_save_and_its_meta_resumes_the_turn_and_the_moves_the_save_holds()
     {
         using var data = new TempFolder();
         string session;
+        string flagged;
         using (var game = new GameHarness(dataFolder: data.Path))
         {
             game.WaitForStart();
             game.EndTurn();
             session = game.Controller.SessionId;
-            Assert.True(game.Saves.Save(game.Controller, session, hidden: false));
+            Assert.True(game.Saves.Save(game.Controller, session, hidden: true));
             game.EndTurn();
+            var amber = game.Civ(AMBER);
+            var hex = amber.HexSystem.PlaceableFlagLocations(game.Engine.GetOwnedHexes()).First();
+            Assert.True(amber.HexSystem.PlaceFlag(hex, pay: true));
+            flagged = game.StateText();
             var killed = new KilledMidWriteFiles(path => path.EndsWith(SaveController.META_EXTENSION, StringComparison.Ordinal));
-            Assert.False(new SaveController(new StorageFolder(data.Path), game.Clock, files: killed).Save(game.Controller, session, hidden: false));
+            Assert.False(new SaveController(new StorageFolder(data.Path), game.Clock, files: killed).Save(game.Controller, session, hidden: true));
         }
 
+        // The resume asks for the newest turn its (old) meta knows: the save's newest turn comes back, with the flag.
         using var log = LogCapture.Begin();
-        using var reloaded = new GameHarness(level: null, dataFolder: data.Path, load: new LoadGameInfo(session, 1));
+        var saves = new SaveController(new StorageFolder(data.Path), new ManualClock(GameHarness.Start));
+        Assert.True(saves.TryLoadMeta(session, out var meta));
+        Assert.Equal(2, meta.Turn);
+        using var reloaded = new GameHarness(level: null, dataFolder: data.Path, load: new LoadGameInfo(session, meta.Turn - 1));
         reloaded.WaitForStart();
-        Assert.Equal(2, reloaded.Controller.Turn);
+        Assert.Equal(3, reloaded.Controller.Turn);
+        Assert.Equal(flagged, reloaded.StateText());
         Assert.Empty(log.Failures);
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("names 2 turns and its save holds 3", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -275,5 +294,129 @@ public sealed class SaveFileTests
         Assert.True(game.Saves.TrackWonGame(game.Controller, game.Civ(COBALT)));
         Assert.Equal("not json at all", File.ReadAllText(path + ".1.damaged"));
         Assert.Equal([COBALT], game.Saves.GetWonGames(game.Controller.GameConfig).Keys);
+    }
+
+    [Theory]
+    [InlineData("pipe", "meta")]
+    [InlineData("folder", "meta")]
+    [InlineData("pipe", "save")]
+    [InlineData("folder", "save")]
+    public void Only_regular_files_of_the_saves_folder_are_listed_and_read_and_a_bad_entry_is_named(string what, string which)
+    {
+        using var log = LogCapture.Begin();
+        using var game = new GameHarness();
+        game.WaitForStart();
+        Assert.True(game.Saves.Save(game.Controller, "good", hidden: false));
+        Assert.True(game.Saves.Save(game.Controller, "bad", hidden: false));
+        var path = which == "meta" ? game.Saves.GetMetaPath("bad") : game.Saves.GetSavePath("bad");
+        File.Delete(path);
+        if (what == "pipe")
+        {
+            SpecialFiles.MakeFifo(path);
+        }
+        else
+        {
+            Directory.CreateDirectory(path);
+        }
+
+        var listed = SpecialFiles.Within(() => game.Saves.GetSaves(includeHidden: true).Select(m => m.SessionId).ToList());
+        var meta = SpecialFiles.Within(() => game.Saves.TryLoadMeta("bad", out _));
+        var save = SpecialFiles.Within(() => game.Saves.TryLoad("bad", out _, out _));
+
+        Assert.Equal(which == "meta" ? ["good"] : ["bad", "good"], listed);
+        Assert.False(meta);
+        Assert.False(save);
+        var named = log.Entries.Where(e => e.Level == LogLevel.Warning && e.Message.Contains("bad", StringComparison.Ordinal)).ToList();
+        Assert.Equal(which == "meta" ? 3 : 2, named.Count);
+        Assert.All(named, e => Assert.Contains(what == "pipe" ? "no regular file" : "a folder", e.Message, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_save_id_that_names_nothing_or_half_a_save_says_so_in_one_line()
+    {
+        using var log = LogCapture.Begin();
+        using var game = new GameHarness();
+        game.WaitForStart();
+        Assert.True(game.Saves.Save(game.Controller, "half", hidden: false));
+        File.Delete(game.Saves.GetSavePath("half"));
+
+        Assert.False(game.Saves.TryLoadMeta("nothing", out _));
+        Assert.False(game.Saves.TryLoad("half", out _, out _));
+
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Information && e.Message.Contains("There is no save 'nothing'", StringComparison.Ordinal));
+        var half = Assert.Single(log.Entries, e => e.Level == LogLevel.Warning);
+        Assert.Contains("'half' cannot be loaded", half.Message, StringComparison.Ordinal);
+        Assert.Contains("does not exist", half.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(-4294967293L)]
+    [InlineData(4294967299L)]
+    [InlineData(-1L)]
+    [InlineData(7L)]
+    public void A_won_game_difficulty_outside_the_range_is_refused_before_any_cast(long difficulty)
+    {
+        using var log = LogCapture.Begin();
+        using var game = new GameHarness();
+        game.WaitForStart();
+        var path = game.Saves.GetWonGamePath(DUEL);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, $"[{{\"Key\":\"{AMBER}\",\"Value\":{{\"Difficulty\":{difficulty},\"BinaryDate\":5249594405238427648}}}}]");
+
+        Assert.Empty(game.Saves.GetWonGames(game.Controller.GameConfig));
+        Assert.False(game.Saves.WonGame(game.Controller.GameConfig));
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("is damaged", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_won_game_file_that_is_a_pipe_is_neither_read_nor_copied_and_the_win_is_not_recorded_over_it()
+    {
+        using var log = LogCapture.Begin();
+        using var game = new GameHarness();
+        game.WaitForStart();
+        var path = game.Saves.GetWonGamePath(DUEL);
+        SpecialFiles.MakeFifo(path);
+
+        Assert.Empty(SpecialFiles.Within(() => game.Saves.GetWonGames(game.Controller.GameConfig)));
+        Assert.False(SpecialFiles.Within(() => game.Saves.TrackWonGame(game.Controller, game.Civ(AMBER))));
+        Assert.Equal(2, log.Failures.Count(e => e.Message.Contains("no regular file", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void The_start_removes_temporary_files_of_killed_writes_and_never_a_live_one()
+    {
+        using var data = new TempFolder();
+        var storage = new StorageFolder(data.Path);
+        var saves = new SaveController(storage, new ManualClock(GameHarness.Start));
+        using var live = System.Diagnostics.Process.Start("sleep", "30")!;
+        try
+        {
+            var dead = SpecialFiles.DeadProcessId();
+            string Write(string folder, string name)
+            {
+                var path = Path.Combine(folder, name);
+                Directory.CreateDirectory(folder);
+                File.WriteAllText(path, "{");
+                return path;
+            }
+
+            var deadSave = Write(saves.SaveFolder, $"x.json.{dead}.tmp");
+            var deadMeta = Write(saves.SaveFolder, $"x.meta.json.{dead}.tmp");
+            var deadWin = Write(saves.WinDataFolder, $"duel.json.{dead}.tmp");
+            var liveSave = Write(saves.SaveFolder, $"y.json.{live.Id}.tmp");
+            var notOurs = Write(saves.SaveFolder, $"notes.txt.{dead}.tmp");
+
+            SaveController.RemoveStaleTemporaryFiles(storage);
+
+            Assert.False(File.Exists(deadSave));
+            Assert.False(File.Exists(deadMeta));
+            Assert.False(File.Exists(deadWin));
+            Assert.True(File.Exists(liveSave));
+            Assert.True(File.Exists(notOurs));
+        }
+        finally
+        {
+            live.Kill();
+        }
     }
 }

@@ -231,6 +231,15 @@ public sealed class SnapshotTests
         { "unknown member", "unknown member" },
         { "to the death as text", "not true or false" },
         { "cards as a list", "not an object" },
+        { "negative city population", "has the population -3" },
+        { "population of another level", "has the population 5" },
+        { "top level without its mark", "top-level mark false at the level 7" },
+        { "mark below the top level", "top-level mark true at the level" },
+        { "negative crowns", "neither can be negative" },
+        { "negative bonus crowns", "neither can be negative" },
+        { "move discount of -1e30", "is out of range" },
+        { "price discount of 1e30", "outside -1 to 1" },
+        { "four active cards", "holds 4 active cards" },
     };
 
     private static void Break(JObject snapshot, string edit)
@@ -265,6 +274,15 @@ public sealed class SnapshotTests
             case "unknown member": amber["Treasure"] = 1; break;
             case "to the death as text": snapshot[SnapshotReader.TO_THE_DEATH] = "yes"; break;
             case "cards as a list": snapshot[SnapshotReader.OPPORTUNITIES] = new JArray(); break;
+            case "negative city population": FirstCity(amber)["Population"] = -3; break;
+            case "population of another level": FirstCity(amber)["Population"] = 5; break;
+            case "top level without its mark": FirstCity(amber)["Level"] = 7; FirstCity(amber)["Population"] = 8; FirstCity(amber)["MaxLevel"] = false; break;
+            case "mark below the top level": FirstCity(amber)["MaxLevel"] = true; break;
+            case "negative crowns": amber[SaveHelper.CIV_STATE]!["Crowns"] = -2; break;
+            case "negative bonus crowns": amber[SaveHelper.CIV_STATE]!["BonusCrowns"] = -1; break;
+            case "move discount of -1e30": Units(amber)["CostDiscounts"] = new JArray(new JObject { ["Type"] = 1, ["HexType"] = 1, ["Discount"] = -1e30 }); break;
+            case "price discount of 1e30": amber[SaveHelper.TECH_STATE]!["PriceDiscounts"] = new JArray(new JObject { ["Tech"] = "0:255", ["Discount"] = 1e30 }); break;
+            case "four active cards": snapshot[SnapshotReader.OPPORTUNITIES] = new JObject { ["Active"] = new JArray("a", "b", "c", "d") }; break;
             default: throw new ArgumentOutOfRangeException(nameof(edit), edit, null);
         }
     }
@@ -284,5 +302,28 @@ public sealed class SnapshotTests
 
         Assert.Contains(reason, refusal.Message, StringComparison.Ordinal);
         Assert.Equal(before, game.StateText());
+    }
+
+    [Fact]
+    public void Values_a_running_game_reaches_still_load()
+    {
+        using var game = SecondTurn();
+        var snapshot = game.Controller.GetState();
+        var amber = (JObject)snapshot[AMBER]!;
+        var city = (JObject)amber[SaveHelper.CITY_STATE]!["Cities"]![0]!;
+        city["Level"] = 7;
+        city["Population"] = 8;
+        city["MaxLevel"] = true;
+        var food = ((JArray)amber[SaveHelper.RESOURCES_STATE]!["State"]!).First(e => (int)e["Key"]! == (int)Resource.Food);
+        food["Value"] = -12;
+        amber[SaveHelper.UNIT_STATE]!["CostDiscounts"] = new JArray(new JObject { ["Type"] = 1, ["HexType"] = 1, ["Discount"] = 0.5 });
+        amber[SaveHelper.TECH_STATE]!["PriceDiscounts"] = new JArray(new JObject { ["Tech"] = "0:255", ["Discount"] = 1 });
+        amber[SaveHelper.CIV_STATE]!["BonusCrowns"] = 2;
+
+        game.Controller.LoadState(snapshot);
+
+        var live = game.Civ(AMBER);
+        Assert.Equal((7, true, -12), (live.CityState.Cities[0].Level, live.CityState.Cities[0].MaxLevel, live.ResourcesState[Resource.Food]));
+        Assert.Equal(2, live.State.BonusCrowns);
     }
 }

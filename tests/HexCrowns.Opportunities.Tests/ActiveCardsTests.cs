@@ -1,4 +1,6 @@
 using HexCrowns.Foundation.UI.Interaction;
+using HexCrowns.Model.State;
+using HexCrowns.Opportunities.Checks;
 using HexCrowns.Opportunities.Tests.Support;
 using HexCrowns.Opportunities.Ui;
 using HexCrowns.Platform.UI;
@@ -98,6 +100,39 @@ public class ActiveCardsTests
         ui.RunUntil(() => !display.IsPlaying && display.Queued == 0);
         Assert.False(element.Owner.ActiveSelf);
         Assert.Equal(hidden, element.Owner.Rect().AnchoredPosition);
+    }
+
+    [Fact]
+    public void A_completed_script_goal_slides_in_with_the_target_it_reached_and_the_offer_waits_for_it()
+    {
+        using var ui = new CardUiHarness();
+        var card = CardUiHarness.Card("harvest", new ExpressionCheck { ValueExpression = "F", TargetExpression = "F + 30" }, "Store {Target} Food.");
+        ui.Cards.TryAdd(card);
+        var target = Assert.IsType<ExpressionCheck>(ui.Cards.ActiveOpportunities.Single().Check).Target!.Value;
+
+        // The turn ends with the goal reached: the card completes as the offer is made.
+        ui.Local.ResourcesState[Resource.Food] = target + 12;
+        ui.PlayTurn();
+        Assert.False(ui.Cards.IsActive(card));
+        Assert.NotEmpty(ui.Cards.Shown);
+        var display = ui.Ui.RewardDisplay;
+        var element = display.Element!;
+        Assert.True(display.IsPlaying || display.Queued > 0);
+
+        while (display.IsPlaying || display.Queued > 0)
+        {
+            // Worked out afresh, the goal would now ask for more than the player holds.
+            if (ReferenceEquals(element.Config, card))
+            {
+                Assert.Equal($"{target}/{target}", element.ProgressText!.Text);
+                Assert.Equal($"Store {target} Food.", element.GoalText!.Text);
+            }
+
+            Assert.False(ui.Ui.Controller.IsShowing, "the offer opened while a completed card was shown");
+            ui.Step();
+        }
+
+        ui.RunUntil(() => ui.Popup.WaitingButtons.Count > 0);
     }
 
     [Fact]

@@ -28,7 +28,9 @@ public class CardOfferPopupTests
         // The cards change at the click, before the card slides out.
         Assert.True(ui.Cards.IsActive(offered[1]));
         Assert.Empty(ui.Cards.Shown);
-        Assert.Contains(offered[0], ui.Cards.Ignored);
+        // The other card is rejected: off the offer, set aside for good unless it may come back.
+        Assert.False(ui.Cards.IsActive(offered[0]));
+        Assert.Equal(!offered[0].Reusable, ui.Cards.Ignored.Contains(offered[0]));
         Assert.Equal(offered[1], ui.Ui.Strip.ActiveElements.Single().Config);
 
         ui.RunUntil(() => !ui.Ui.Controller.IsShowing);

@@ -57,7 +57,7 @@ public sealed class RewardTests
 
         Run("Bonus_Resources(Food, 10, Gold, 20)");
 
-        Assert.Equal([$"Civ {Civ.UniqueId} got 10 of Food", $"Civ {Civ.UniqueId} got 20 of Wealth"], log.OfLevel(LogLevel.Information).Select(e => e.Message));
+        Assert.Equal([$"Civ {Civ.UniqueId} got 10 of Food", $"Civ {Civ.UniqueId} got 20 of Wealth"], log.OfLevel(LogLevel.Debug).Select(e => e.Message));
     }
 
     [Fact]
@@ -71,7 +71,8 @@ public sealed class RewardTests
         Assert.Equal(50, discounts.Count);
         Assert.All(discounts, d => Assert.Equal(0.1f, d.Discount));
         Assert.Equal(50, discounts.Select(d => d.Tech).Distinct().Count());
-        Assert.All(log.OfLevel(LogLevel.Information), e => Assert.Contains("tech price modifier 10% for ", e.Message, StringComparison.Ordinal));
+        Assert.NotEmpty(log.OfLevel(LogLevel.Debug));
+        Assert.All(log.OfLevel(LogLevel.Debug), e => Assert.Contains("tech price modifier 10% for ", e.Message, StringComparison.Ordinal));
     }
 
     [Fact]
@@ -110,7 +111,7 @@ public sealed class RewardTests
         using var log = LogCapture.Begin();
         Run("Bonus_Tech(Food, Grassland)");
         Assert.Equal(level, Civ.TechState[grass]);
-        Assert.Equal([$"Civ {Civ.UniqueId} got free tech {grass}"], log.OfLevel(LogLevel.Information).Select(e => e.Message));
+        Assert.Equal([$"Civ {Civ.UniqueId} got free tech {grass}"], log.OfLevel(LogLevel.Debug).Select(e => e.Message));
     }
 
     [Fact]
@@ -123,7 +124,7 @@ public sealed class RewardTests
         Run("Bonus_Resource_Per_Tile(Gold, 2, City)");
 
         Assert.Equal(before + 2 * cities, Civ.ResourcesState[Resource.Wealth]);
-        Assert.Equal($"Civ {Civ.UniqueId} got {2 * cities} of Wealth,2 for {cities} tiles", log.OfLevel(LogLevel.Information).Single().Message);
+        Assert.Equal($"Civ {Civ.UniqueId} got {2 * cities} of Wealth,2 for {cities} tiles", log.OfLevel(LogLevel.Debug).Single().Message);
 
         var population = Civ.CityState.TotalCityPop();
         var food = Civ.ResourcesState[Resource.Food];

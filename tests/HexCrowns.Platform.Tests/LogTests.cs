@@ -84,4 +84,27 @@ public class LogTests
         Assert.EndsWith("[Information] done", lines[1]);
         Directory.Delete(Path.GetDirectoryName(path)!, true);
     }
+
+    [Theory]
+    [InlineData(LogLevel.Information, new[] { "[Information] done" })]
+    [InlineData(LogLevel.Debug, new[] { "[Debug] detail", "[Information] done" })]
+    public void Debug_entries_reach_the_log_file_only_when_asked_for(LogLevel minimum, string[] expected)
+    {
+        // The sink itself, not the global log: other tests log in parallel.
+        var path = Path.Combine(Path.GetTempPath(), $"hexcrowns-log-{Guid.NewGuid():N}", "game.log");
+        using (var sink = new FileLogSink(path) { MinimumLevel = minimum })
+        {
+            sink.Write(new LogEntry(LogLevel.Debug, "detail"));
+            sink.Write(new LogEntry(LogLevel.Information, "done"));
+        }
+
+        var lines = File.ReadAllLines(path);
+        Assert.Equal(expected.Length, lines.Length);
+        for (var i = 0; i < expected.Length; i++)
+        {
+            Assert.EndsWith(expected[i], lines[i]);
+        }
+
+        Directory.Delete(Path.GetDirectoryName(path)!, true);
+    }
 }

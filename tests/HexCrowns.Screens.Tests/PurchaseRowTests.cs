@@ -67,13 +67,68 @@ public class PurchaseRowTests
         Assert.Equal(100 - second, hud.Local.ResourcesState[Resource.Knowledge]);
         Assert.Equal(1, upgraded);
         Assert.True(cells[1].Filled);
+        Assert.Equal(cells[1].OwnedColor, cells[1].Value!.Color);
         Assert.True(cells[2].Interactable);
+        var priceColour = cells[2].Value!.Color;
 
-        // The purchase went through the game: undo takes it back and the row follows.
+        // The purchase went through the game: undo takes it back and the row follows, its price written
+        // again in the price's colour, not in the owned one (dark on the dark panel).
         hud.Controller.RevertChanges();
         hud.Step(2);
         Assert.Equal(1, hud.Local.UpgradeSystem.GetLevel(WealthCity));
         Assert.False(cells[1].Filled);
+        Assert.Equal(Price(FontCharacters.Knowledge, second), cells[1].Value!.Text);
+        Assert.Equal(priceColour, cells[1].Value!.Color);
+    }
+
+    [Fact]
+    public void A_tap_on_a_price_that_cannot_be_paid_flashes_the_stock_it_is_paid_in_and_buzzes_and_the_price_looks_greyed()
+    {
+        var backend = new Platform.Audio.Backends.RecordingAudioBackend(8000);
+        using var audio = new Platform.Audio.AudioSystem(backend);
+        Hud.HudSounds.LoadBank(audio, Path.Combine(HudHarness.ContentFolder, "sounds"));
+        using var hud = new HudHarness(withMap: true, sounds: new Hud.HudSounds(audio));
+        var tabs = Tabs(hud);
+        int Buzzes() => backend.StartsOf(Hud.HudSounds.NOT_ENOUGH).Count;
+        var army = tabs.Units[UnitType.Army];
+        var price = hud.Local.UnitSystem.GetPrice(UnitType.Army);
+        hud.Local.ResourcesState[Resource.Wealth] = price - 1;
+        hud.Local.ResourcesState[Resource.Knowledge] = 0;
+        hud.Step(2);
+        OpenPanel(hud, tabs.Wealth);
+
+        // Every cell of a unit row the Wealth cannot pay, its "+" too, looks greyed and says so when tapped.
+        foreach (var cell in army.Cells)
+        {
+            Assert.False(cell.Interactable);
+            Assert.True(cell.Value!.Color.A <= 0.5f, $"{cell.Owner.Name} looks pressable");
+        }
+
+        hud.Click(army.Cells[0].Owner.GetComponent<RectTransform>()!);
+        Assert.True(tabs.Flashes[Resource.Wealth].Flashing);
+        Assert.False(tabs.Flashes[Resource.Food].Flashing);
+        hud.Click(army.Cells[2].Owner.GetComponent<RectTransform>()!);
+        Assert.Equal(2, Buzzes());
+        Assert.Empty(hud.Local.UnitState.Units);
+
+        // Paid for, the row buys and says nothing.
+        hud.Local.ResourcesState[Resource.Wealth] = price;
+        hud.Step(2);
+        Assert.True(army.Cells[0].Value!.Color.A > 0.9f);
+        hud.Click(army.Cells[0].Owner.GetComponent<RectTransform>()!);
+        Assert.Equal(2, Buzzes());
+        Assert.Single(hud.Local.UnitState.Units);
+
+        // A tech price short of Knowledge flashes the Knowledge stock; a later level, not for sale yet, says nothing.
+        hud.Seconds(1.2f);
+        OpenPanel(hud, tabs.Upgrades);
+        var row = tabs.UpgradeRows.Row(WealthCity)!;
+        hud.Click(row.Cells[2].Owner.GetComponent<RectTransform>()!);
+        Assert.Equal(2, Buzzes());
+        hud.Click(row.Cells[1].Owner.GetComponent<RectTransform>()!);
+        Assert.Equal(3, Buzzes());
+        Assert.True(tabs.Flashes[Resource.Knowledge].Flashing);
+        Assert.Equal(1, hud.Local.UpgradeSystem.GetLevel(WealthCity));
     }
 
     [Fact]
@@ -149,6 +204,121 @@ public class PurchaseRowTests
         hud.Local.ResourcesState[Resource.Knowledge] = 500;
         row.Mode = DisplayViewMode.ForceDisable;
         Assert.All(row.Cells, c => Assert.False(c.Interactable));
+    }
+
+    [Fact]
+    public void The_upgrade_panel_has_a_row_for_every_power_and_flag_line_each_under_its_column_and_clear_of_the_tabs()
+    {
+        using var hud = new HudHarness(withMap: true);
+        var tabs = Tabs(hud);
+        var techs = hud.Controller.GameConfig.TechConfig.Items;
+        var power = techs.Where(i => i.TechId.Resource == TechResource.Power && i is not DecayTechItem).ToList();
+        var flags = techs.Where(i => i.TechId.Resource == TechResource.Flag).ToList();
+        Assert.NotEmpty(power);
+        Assert.NotEmpty(flags);
+        OpenPanel(hud, tabs.Upgrades);
+
+        var tabsLeft = tabs.Upgrades.Owner.GetComponent<RectTransform>()!.WorldRect.X;
+        foreach (var item in power.Concat(flags))
+        {
+            var row = tabs.UpgradeRows.Row(item.TechId);
+            Assert.True(row is not null, $"no row for {item.TechId}");
+            Assert.Equal(item.MaxLevel <= DisplayUpgrade.MAX_CELLS_PER_LEVEL ? item.MaxLevel : 3, row!.Cells.Length);
+            Assert.All(row.Cells, c => Assert.True(c.Owner.GetComponent<RectTransform>()!.WorldRect.Max.X <= tabsLeft, $"a cell of {item.TechId} is under the tabs"));
+        }
+
+        // Each column stands under its resource's glyph, left to right in the panel.
+        var columns = UpgradeRowsBuilder.Columns.Select(r => tabs.Upgrades.Panel!.Owner.Children.First(c => c.Name == $"{r} column")).ToList();
+        Assert.Equal(UpgradeRowsBuilder.Columns.Select(UpgradeRowsBuilder.ResourceGlyph), columns.Select(c => c.GetComponent<Label>()!.Text));
+        var xs = columns.Select(c => c.GetComponent<RectTransform>()!.WorldRect.X).ToList();
+        Assert.Equal(xs.Order(), xs);
+        var flagRow = tabs.UpgradeRows.Row(flags[0].TechId)!;
+        Assert.InRange(flagRow.Cells[0].Owner.GetComponent<RectTransform>()!.WorldRect.X, xs[^1] - 1, xs[^1] + 40);
+    }
+
+    [Fact]
+    public void A_flag_line_shows_its_prices_and_a_tap_buys_its_level_in_its_own_resource()
+    {
+        using var hud = new HudHarness(withMap: true);
+        var tabs = Tabs(hud);
+        var local = hud.Local;
+        var line = tabs.UpgradeRows.TechRows.First(r => r.TechId.Resource == TechResource.Flag && local.YieldSystem.Count(r.HexType) > 0);
+        Assert.True(local.UpgradeSystem.TryGetPrice(line.TechId, 0, out var price, out var used));
+        local.ResourcesState[used] = price + 3;
+        hud.Step(2);
+        Assert.Equal(Glyph(FontCharacters.Flag), line.GetResourceIcon());
+        Assert.Equal(TextTag<Resource>.Get(used) + price.ToString(CultureInfo.CurrentCulture), line.Cells[0].Value!.Text);
+        OpenPanel(hud, tabs.Upgrades);
+
+        hud.Click(line.Cells[0].Owner.GetComponent<RectTransform>()!);
+
+        Assert.Equal(1, local.UpgradeSystem.GetLevel(line.TechId));
+        Assert.Equal(3, local.ResourcesState[used]);
+        Assert.True(line.Cells[0].Filled);
+        Assert.Equal(Glyph(FontCharacters.Flag), line.Cells[0].Value!.Text);
+    }
+
+    [Fact]
+    public void Forcing_rows_disables_or_frees_them_until_the_handle_goes_and_every_row_of_the_scene_can_be_disabled_at_once()
+    {
+        using var hud = new HudHarness(withMap: true);
+        var tabs = Tabs(hud);
+        var row = tabs.UpgradeRows.Row(WealthCity)!;
+        hud.Local.ResourcesState[Resource.Knowledge] = 500;
+        hud.Local.ResourcesState[Resource.Wealth] = 500;
+        hud.Step(2);
+        var rows = PurchaseRows.InScene<PurchaseRow>(hud.Controller.Owner.Scene);
+        Assert.Equal(tabs.UpgradeRows.TechRows.Count + tabs.UpgradeRows.DecayRows.Count + tabs.Units.Count, rows.Count);
+        Assert.True(row.Cells[1].Interactable);
+
+        var all = PurchaseRows.ForceDisableAll(hud.Controller.Owner.Scene);
+        Assert.All(rows, r => Assert.Equal(DisplayViewMode.ForceDisable, r.Mode));
+        Assert.All(tabs.Units.Values.SelectMany(r => r.Cells), c => Assert.False(c.Interactable));
+        Assert.False(row.Cells[1].Interactable);
+        all.Dispose();
+        all.Dispose();
+        Assert.All(rows, r => Assert.Equal(DisplayViewMode.Normal, r.Mode));
+        Assert.True(row.Cells[1].Interactable);
+
+        hud.Local.ResourcesState[Resource.Knowledge] = 0;
+        using (PurchaseRows.Force([row], DisplayViewMode.ForceFree))
+        {
+            Assert.True(row.Cells[1].Interactable, "the free level is tappable with an empty stock");
+            row.Cells[1].Buy();
+        }
+
+        Assert.Equal(2, hud.Local.UpgradeSystem.GetLevel(WealthCity));
+        Assert.Equal(DisplayViewMode.Normal, row.Mode);
+    }
+
+    [Fact]
+    public void While_the_phase_locks_purchases_no_row_can_be_bought_from_and_each_is_back_in_its_mode_after()
+    {
+        using var hud = new HudHarness(withMap: true);
+        var tabs = Tabs(hud);
+        var row = tabs.UpgradeRows.Row(WealthCity)!;
+        var army = tabs.Units[UnitType.Army];
+        hud.Local.ResourcesState[Resource.Knowledge] = 0;
+        hud.Local.ResourcesState[Resource.Wealth] = 500;
+        row.Mode = DisplayViewMode.ForceFree;
+        hud.Step(2);
+
+        var locked = hud.Game.Interactions.GetDisableHandle(MapView.Lockers.PhaseKeys.Purchases);
+        hud.Step();
+        Assert.True(row.Locked);
+        Assert.All(row.Cells.Concat<DisplayUpgradeElement>(army.Cells), c => Assert.False(c.Interactable));
+        row.Cells[1].Buy();
+        army.Cells[0].Buy();
+        hud.Step(2);
+        Assert.Equal(1, hud.Local.UpgradeSystem.GetLevel(WealthCity));
+        Assert.Equal(0, hud.Local.UnitState.Count(UnitType.Army));
+
+        locked.Dispose();
+        hud.Step();
+        Assert.False(row.Locked);
+        Assert.Equal(DisplayViewMode.ForceFree, row.Mode);
+        Assert.True(row.Cells[1].Interactable, "still free once the lock is gone");
+        Assert.True(army.Cells[0].Interactable);
     }
 
     [Fact]
@@ -230,8 +400,10 @@ public class PurchaseRowTests
         hud.Step(2);
         Assert.Equal(1, upgraded);
         Assert.Equal(100 - decayPrice, hud.Local.ResourcesState[Resource.Knowledge]);
-        Assert.Equal(string.Empty, cells[0].Value!.Text);
+        // The level left behind keeps its decay, faded under the current one's: no bought disc is blank.
+        Assert.Equal("-20%", cells[0].Value!.Text);
         Assert.Equal("-12%", cells[1].Value!.Text);
+        Assert.True(cells[0].Value!.Color.A < cells[1].Value!.Color.A);
 
         hud.Local.TechState.NoDecay.Add(Resource.Food);
         Redraw(hud);

@@ -1,5 +1,8 @@
+using HexCrowns.Platform.Audio;
+using HexCrowns.Platform.Audio.Backends;
 using HexCrowns.Platform.Graphics;
 using HexCrowns.Platform.UI;
+using HexCrowns.Screens.Hud;
 using HexCrowns.Screens.Hud.Tabs;
 using HexCrowns.Screens.Tests.Support;
 
@@ -10,6 +13,29 @@ namespace HexCrowns.Screens.Tests;
 public class ResourceTabTests
 {
     private static HudTabsObjects Tabs(HudHarness hud) => hud.Hud.Tabs ?? throw new InvalidOperationException("the HUD has no tabs");
+
+    [Fact]
+    public void A_tab_chimes_up_as_its_mode_opens_and_down_as_it_closes_and_a_refused_purchase_buzzes()
+    {
+        var backend = new RecordingAudioBackend(8000);
+        using var audio = new AudioSystem(backend);
+        HudSounds.LoadBank(audio, Path.Combine(HudHarness.ContentFolder, "sounds"));
+        Assert.All(HudSounds.Events, name => Assert.True(audio.TryGetEvent(name, out _), name));
+        using var hud = new HudHarness(withMap: true, sounds: new HudSounds(audio));
+        var tabs = Tabs(hud);
+        int Starts(string name) => backend.StartsOf(name).Count;
+
+        hud.Click(tabs.Expansion.Owner.GetComponent<RectTransform>()!);
+        Assert.Equal((1, 0), (Starts(HudSounds.TAB_ON), Starts(HudSounds.TAB_OFF)));
+        // Another tab: the first one's mode closes as the second one's opens.
+        hud.Click(tabs.Upgrades.Owner.GetComponent<RectTransform>()!);
+        Assert.Equal((2, 1), (Starts(HudSounds.TAB_ON), Starts(HudSounds.TAB_OFF)));
+        hud.Click(tabs.Upgrades.Owner.GetComponent<RectTransform>()!);
+        Assert.Equal((2, 2), (Starts(HudSounds.TAB_ON), Starts(HudSounds.TAB_OFF)));
+
+        tabs.NotEnoughFood.Invoke();
+        Assert.Equal(1, Starts(HudSounds.NOT_ENOUGH));
+    }
 
     private static void PressFor(HudHarness hud, ResourceTab tab, float seconds)
     {

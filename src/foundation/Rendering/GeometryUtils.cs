@@ -161,10 +161,10 @@ public static class RenderingUtils
     public static Matrix4x4 OrthographicProjection(float width, float height) =>
         Matrix4x4.CreateOrthographicOffCenter(-width / 2f, width / 2f, -height / 2f, height / 2f, NEAR_PLANE, FAR_PLANE);
 
-    /// <summary>Records into <paramref name="commands"/> the view of a <paramref name="width"/> by
-    /// <paramref name="height"/> rectangle centred on <paramref name="position"/>.</summary>
-    /// <remarks>Render commands take world rectangles seen straight on, so the rotation must leave the x and
-    /// y axes where they are; any other rotation is refused rather than drawn wrongly.</remarks>
+    /// <summary>Records into <paramref name="commands"/> the view of a camera at <paramref name="position"/>
+    /// turned by <paramref name="rotation"/> (<see cref="ViewMatrix"/>) and the orthographic projection of a
+    /// <paramref name="width"/> by <paramref name="height"/> box around its axis
+    /// (<see cref="OrthographicProjection"/>): the texture then shows what a camera so placed and turned would.</summary>
     public static RenderCommands SetupOrthographic(RenderCommands commands, Vector3 position, Quaternion rotation, float width, float height)
     {
         ArgumentNullException.ThrowIfNull(commands);
@@ -173,14 +173,6 @@ public static class RenderingUtils
             throw new ArgumentOutOfRangeException(nameof(width), $"The view needs a size above 0, not {width} × {height}");
         }
 
-        var x = Vector3.Transform(Vector3.UnitX, rotation);
-        var y = Vector3.Transform(Vector3.UnitY, rotation);
-        const float TOLERANCE = 1e-4f;
-        if (Vector3.Distance(x, Vector3.UnitX) > TOLERANCE || Vector3.Distance(y, Vector3.UnitY) > TOLERANCE)
-        {
-            throw new NotSupportedException("Render commands draw views seen straight on; a turned view cannot be recorded");
-        }
-
-        return commands.SetView(new Rect(position.X - (width / 2f), position.Y - (height / 2f), width, height));
+        return commands.SetViewProjection(ViewMatrix(position, rotation), OrthographicProjection(width, height));
     }
 }

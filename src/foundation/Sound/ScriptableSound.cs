@@ -1,6 +1,7 @@
 using System.Numerics;
 using HexCrowns.Platform.Audio;
 using HexCrowns.Platform.Logging;
+using HexCrowns.Platform.Rendering;
 
 namespace HexCrowns.Foundation.Sound;
 
@@ -46,12 +47,20 @@ public class ScriptableSound
         return new Vector3(x, 0f, z);
     }
 
-    /// <summary>The sound position of a world point, through a camera's world-to-viewport mapping (see
-    /// <see cref="MapViewportToScreen"/>).</summary>
-    public static Vector3 MapWorldToScreen(Vector3 worldPosition, Func<Vector3, Vector2> worldToViewport)
+    /// <summary>The sound position of a world point from where <paramref name="camera"/> shows it on the
+    /// screen (see <see cref="MapViewportToScreen"/>); without a camera, the main camera's
+    /// (<see cref="Camera.Main"/>).</summary>
+    /// <remarks>With no camera given and none current (off the frame loop's thread, or no scene has a
+    /// camera) the point is heard at the screen's centre, (0, 0, 0).</remarks>
+    public static Vector3 MapWorldToScreen(Vector3 worldPosition, Camera? camera = null)
     {
-        ArgumentNullException.ThrowIfNull(worldToViewport);
-        return MapViewportToScreen(worldToViewport(worldPosition));
+        if ((camera ?? Camera.Main) is not { } seenBy)
+        {
+            return Vector3.Zero;
+        }
+
+        var viewport = seenBy.WorldToViewportPoint(worldPosition);
+        return MapViewportToScreen(new Vector2(viewport.X, viewport.Y));
     }
 
     /// <summary>Binds the asset to the audio system it plays through.</summary>

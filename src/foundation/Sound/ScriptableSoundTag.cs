@@ -1,12 +1,14 @@
 using System.Numerics;
+using HexCrowns.Platform.Audio;
 using HexCrowns.Platform.Logging;
 
 namespace HexCrowns.Foundation.Sound;
 
 /// <summary>A sound channel for lasting sounds (music, ambience, loops): it plays at most one instance,
 /// and starting a sound on it fades out what it played before.</summary>
-/// <remarks>The channel's instance lives in its <see cref="Tracker"/> for as long as the asset, which the
-/// app keeps for the whole run like the audio system. Main thread only.</remarks>
+/// <remarks>The channel's instance lives in its <see cref="SoundTracker"/> on the scene object of the
+/// sound's audio runtime (<see cref="AudioSystem.Runtime"/>), found or made there by every operation, so
+/// the channel lasts as long as that object. Main thread only.</remarks>
 public sealed class ScriptableSoundTag
 {
     /// <summary>A channel; the name only serves log lines.</summary>
@@ -17,9 +19,6 @@ public sealed class ScriptableSoundTag
 
     /// <summary>The channel's name for log lines.</summary>
     public string Name { get; }
-
-    /// <summary>The holder of the channel's instance.</summary>
-    public SoundTracker Tracker { get; } = new();
 
     /// <summary>Starts <paramref name="sound"/> on the channel at an optional position with extra parameter
     /// values after the defaults; the previous instance fades out as the new one starts. A 3D event without
@@ -32,7 +31,7 @@ public sealed class ScriptableSoundTag
             return;
         }
 
-        if (!sound.TryGetDescription(out var description))
+        if (!sound.TryGetDescription(out var description) || TrackerFor(sound) is not { } tracker)
         {
             return;
         }
@@ -54,7 +53,7 @@ public sealed class ScriptableSoundTag
         }
 
         instance.Start();
-        Tracker.Set(instance);
+        tracker.Set(instance);
     }
 
     /// <summary>Starts the sound on the channel without position or extra parameters.</summary>
@@ -63,10 +62,11 @@ public sealed class ScriptableSoundTag
     /// <summary>Starts the sound on the channel at the origin.</summary>
     public void PlayAtZero(ScriptableSound? sound) => Play(sound, Vector3.Zero, []);
 
-    /// <summary>Starts the sound unless the channel already plays its event.</summary>
+    /// <summary>Starts the sound unless the channel's instance is of its event (playing, fading out or
+    /// ended but not yet let go).</summary>
     public void PlayUnique(ScriptableSound? sound, Vector3? position, IReadOnlyList<SoundParameter> parameters)
     {
-        if (sound is not null && Tracker.Plays(sound.Reference))
+        if (sound is not null && Holding(sound) is not null)
         {
             return;
         }
@@ -74,19 +74,40 @@ public sealed class ScriptableSoundTag
         Play(sound, position, parameters);
     }
 
-    /// <summary>Starts the sound unless the channel already plays its event, without position or extra
+    /// <summary>Starts the sound unless the channel's instance is of its event, without position or extra
     /// parameters.</summary>
     public void PlayUnique(ScriptableSound? sound) => PlayUnique(sound, null, []);
 
-    /// <summary>When the channel plays the event of <paramref name="sound"/>, lets it fade out and empties
-    /// the channel; otherwise nothing.</summary>
+    /// <summary>When the channel's instance is of the event of <paramref name="sound"/>, lets it fade out and
+    /// empties the channel; otherwise nothing.</summary>
     public void Stop(ScriptableSound? sound)
     {
-        if (sound is not null && Tracker.Plays(sound.Reference))
+        if (sound is not null && Holding(sound) is { } tracker)
         {
-            Tracker.Set(null);
+            tracker.Set(null);
         }
     }
+
+    /// <summary>The channel's tracker on the runtime object of the sound's audio system; null (logged) when
+    /// the sound is unbound or its audio system has no runtime object.</summary>
+    public SoundTracker? TrackerFor(ScriptableSound sound)
+    {
+        ArgumentNullException.ThrowIfNull(sound);
+        if (sound.Audio?.Runtime is not { IsDestroyed: false } runtime)
+        {
+            Log.Error($"The channel {this} has no audio runtime to keep its sound on");
+            return null;
+        }
+
+        return SoundTracker.Get(runtime.Owner, this);
+    }
+
+    // The same event: the held instance is valid and its event's identifier (its name) is the sound's.
+    private SoundTracker? Holding(ScriptableSound sound) =>
+        sound.Audio?.Runtime is { IsDestroyed: false } runtime && SoundTracker.Get(runtime.Owner, this) is var tracker
+            && tracker.Holds(sound.Reference)
+            ? tracker
+            : null;
 
     /// <inheritdoc />
     public override string ToString() => Name.Length > 0 ? Name : "(unnamed channel)";

@@ -76,7 +76,7 @@ public sealed class AISystem : IComputerPlayer
                 ?? throw new InvalidCastException($"The expression of mode {mode.Name} is not a condition: {mode.Expression}");
         }
 
-        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Took {watch.ElapsedMilliseconds}ms to convert mode expression!"));
+        Log.Debug(string.Create(CultureInfo.InvariantCulture, $"Took {watch.ElapsedMilliseconds}ms to convert mode expression!"));
 
         // The builders bind against the player's names and then the game's functions once more.
         _converters.Add(methods);
@@ -132,8 +132,8 @@ public sealed class AISystem : IComputerPlayer
     /// <summary>The value of "Mode_Weight" now.</summary>
     public float ModeWeight => _modeWeight;
 
-    /// <summary>Plays one turn; see the type's summary. With no mode true the mode last in force plays on;
-    /// a player that never had a mode passes its turn, logged.</summary>
+    /// <summary>Plays one turn; see the type's summary. With no mode true it plays on with the mode last in
+    /// force; only a player that never had a mode skips the turn, logged.</summary>
     /// <param name="actionDelay">Seconds to wait after each flag, city, growth or unit move; whole
     /// milliseconds count, so less than a millisecond is no wait.</param>
     /// <param name="token">Ends the turn between two draws.</param>
@@ -226,8 +226,8 @@ public sealed class AISystem : IComputerPlayer
     }
 
     /// <summary>Makes the first mode whose expression holds the active one and applies its wealth shares.
-    /// When none holds, the mode last in force stays, shares and all; false, logged, only when there is
-    /// none either (no mode was ever picked).</summary>
+    /// When none holds (logged), the mode last in force stays and the player plays on with it; false only
+    /// when no mode was ever picked.</summary>
     public bool PickMode()
     {
         _functions.Refresh();
@@ -243,16 +243,15 @@ public sealed class AISystem : IComputerPlayer
 
         if (picked is null)
         {
-            if (_activeMode is not null)
+            Log.Error("No mode picked");
+            if (_activeMode is null)
             {
-                // The brain gave no answer this turn: the player goes on as it was, rather than standing still.
-                Log.Info("No mode holds: " + _activeMode.Name + " stays");
-                return true;
+                // Without any mode there is no chance to draw with and no multipliers: the turn is passed.
+                Log.Warning($"{_civilisation.UniqueId} has never had a mode and skips its turn");
+                return false;
             }
 
-            // Without a mode there is no chance to draw with and no multipliers: the turn is passed.
-            Log.Error("No mode picked");
-            return false;
+            return true;
         }
 
         _activeMode = picked;

@@ -1,6 +1,7 @@
 using HexCrowns.Foundation;
 using HexCrowns.Model.Simulation;
 using HexCrowns.Platform.Logging;
+using HexCrowns.Game.Snapshots;
 using Newtonsoft.Json.Linq;
 
 namespace HexCrowns.Game;
@@ -14,7 +15,7 @@ public sealed partial class GameController
     // While a round advances, the last state that holds together: the state when the end of the turn
     // began (the player's moves included), then each new turn snapshot. The resume save writes it, and a
     // failed end of turn goes back to it.
-    private JObject? _roundStartState;
+    private TurnSnapshot? _roundStartState;
 
     /// <summary>Plays up to count rounds: the computer players act, the end-of-turn sequence runs, the cards
     /// tick and fill, and a snapshot is stored, each round; the rounds stop early once a civilisation that was
@@ -53,7 +54,11 @@ public sealed partial class GameController
 
     /// <summary>The state to save as the current one: while a round advances, the last state that holds
     /// together; otherwise a new snapshot of the live state.</summary>
-    public JObject GetSaveState() => AdvancingRound && _roundStartState is { } stable ? stable : GetState();
+    public JObject GetSaveState() => GetSaveSnapshot().ToJObject();
+
+    /// <summary>The snapshot to save as the current state: while a round advances, the last state that
+    /// holds together; otherwise a new snapshot of the live state.</summary>
+    public TurnSnapshot GetSaveSnapshot() => AdvancingRound && _roundStartState is { } stable ? stable : CaptureSnapshot();
 
     private async Task AdvanceRoundsAsync(int count)
     {
@@ -63,7 +68,7 @@ public sealed partial class GameController
         var cancelled = false;
         try
         {
-            _roundStartState = GetState();
+            _roundStartState = CaptureSnapshot();
             BegunETS.SafeInvoke();
             if (!local.State.Defeated)
             {
@@ -140,7 +145,7 @@ public sealed partial class GameController
             }
         }
 
-        var snapshot = GetState();
+        var snapshot = CaptureSnapshot();
         _turnStates.Add(snapshot);
         _roundStartState = snapshot;
         return true;

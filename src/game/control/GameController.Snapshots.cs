@@ -8,9 +8,13 @@ namespace HexCrowns.Game;
 /// <summary>Turn snapshots, loading and undo.</summary>
 public sealed partial class GameController
 {
-    /// <summary>A new snapshot of the live state: every civilisation in ranking order, the card state
-    /// (once the cards exist) and "ToTheDeath", true when the game has no win configuration.</summary>
-    public JObject GetState() => CaptureState(Engine.WinConfig is null);
+    /// <summary>A new snapshot of the live state as a document: every civilisation in ranking order, the
+    /// card state (once the cards exist) and "ToTheDeath", true when the game has no win configuration.</summary>
+    public JObject GetState() => CaptureSnapshot().ToJObject();
+
+    /// <summary>A new snapshot of the live state, sharing the text of every record that did not change
+    /// since the newest stored snapshot.</summary>
+    public TurnSnapshot CaptureSnapshot() => CaptureState(Engine.WinConfig is null);
 
     /// <summary>Fills the live state from a snapshot after reading and checking it: every civilisation it
     /// holds, the cards and the random states.</summary>
@@ -18,7 +22,15 @@ public sealed partial class GameController
     public void LoadState(JObject snapshot)
     {
         ArgumentNullException.ThrowIfNull(snapshot);
-        Apply(SnapshotReader.Read(Engine, snapshot));
+        LoadState(TurnSnapshot.FromJObject(snapshot));
+    }
+
+    /// <summary>Fills the live state from a snapshot after reading and checking it.</summary>
+    /// <exception cref="SnapshotException">The snapshot is not sound for this game; nothing was changed.</exception>
+    public void LoadState(TurnSnapshot snapshot)
+    {
+        ArgumentNullException.ThrowIfNull(snapshot);
+        Apply(SnapshotReader.Read(Engine, snapshot, null));
     }
 
     /// <summary>Whether a snapshot says the game is played to the death.</summary>
@@ -75,22 +87,8 @@ public sealed partial class GameController
         RevertChanges();
     }
 
-    private JObject CaptureState(bool toTheDeath)
-    {
-        var state = new JObject();
-        foreach (var civ in _civilisations)
-        {
-            state[civ.UniqueId] = SaveHelper.Save(civ);
-        }
-
-        if (OpportunitySystem is { } cards)
-        {
-            state[SnapshotReader.OPPORTUNITIES] = cards.SaveOpportunities();
-        }
-
-        state[SnapshotReader.TO_THE_DEATH] = toTheDeath;
-        return state;
-    }
+    private TurnSnapshot CaptureState(bool toTheDeath) =>
+        TurnSnapshot.Capture(_civilisations, OpportunitySystem?.SaveOpportunities(), toTheDeath, _turnStates.Count > 0 ? _turnStates[^1] : null);
 
     private void Apply(SnapshotReading reading)
     {

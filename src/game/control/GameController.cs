@@ -26,7 +26,7 @@ public sealed partial class GameController : Component, IDelaySceneLoad
 {
     private readonly GameServices _services;
     private readonly RefCounter _pauseRefCounter = new();
-    private readonly List<JObject> _turnStates = [];
+    private readonly List<TurnSnapshot> _turnStates = [];
     private readonly TaskCompletionSource _prepared = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private CivController[] _civilisations = [];
     private CivController? _localPlayer;
@@ -101,6 +101,9 @@ public sealed partial class GameController : Component, IDelaySceneLoad
         set => SetInspectedCivilisation(value);
     }
 
+    /// <summary>Whether somebody is inspected: from the start of the game on.</summary>
+    public bool HasInspectedCivilisation => _inspectedCivilisation is not null;
+
     /// <summary>Whether the inspected civilisation is the local player.</summary>
     public bool IsInspectingLocalPlayer => _localPlayer is not null && ReferenceEquals(_inspectedCivilisation, _localPlayer);
 
@@ -113,8 +116,12 @@ public sealed partial class GameController : Component, IDelaySceneLoad
     /// <summary>The number of stored turn snapshots: 1 during the first turn.</summary>
     public int Turn => _turnStates.Count;
 
-    /// <summary>The turn snapshots, oldest first; stored snapshots are never changed.</summary>
-    public IReadOnlyList<JObject> TurnStates => _turnStates;
+    /// <summary>The turn snapshots as documents, oldest first; each read makes a new document, so nobody
+    /// can change a stored snapshot.</summary>
+    public IReadOnlyList<JObject> TurnStates => new SnapshotDocuments(_turnStates);
+
+    /// <summary>The turn snapshots, oldest first, as they are kept; stored snapshots are never changed.</summary>
+    public IReadOnlyList<TurnSnapshot> Snapshots => _turnStates;
 
     /// <summary>The session id, the base name of the save files; empty before the start.</summary>
     public string SessionId { get; private set; } = string.Empty;
@@ -157,6 +164,9 @@ public sealed partial class GameController : Component, IDelaySceneLoad
 
     /// <summary>The services the game runs with.</summary>
     public GameServices Services => _services;
+
+    /// <summary>The tutorial's scene piece placed into the scene at initialisation; none outside a tutorial.</summary>
+    public SceneObject? TutorialPiece { get; private set; }
 
     private SimulationEngine Engine => SimulationEngine ?? throw new InvalidOperationException("The game is not initialised");
 
@@ -202,6 +212,7 @@ public sealed partial class GameController : Component, IDelaySceneLoad
         GameInitialized.SafeInvoke();
         _isPrepared = true;
         _prepared.TrySetResult();
+        PlaceTutorial(config);
     }
 
     /// <summary>Starts the game once the scene is prepared: difficulty lines, the snapshots (the first one
@@ -220,8 +231,30 @@ public sealed partial class GameController : Component, IDelaySceneLoad
     /// <exception cref="ArgumentException">The local player is no civilisation of the game, the snapshot list
     /// is empty, or the session id is not a valid save id.</exception>
     /// <exception cref="SnapshotException">The state to resume from is not sound for the level.</exception>
-    public async Task StartGame(
+    public Task StartGame(
         CivController localPlayer, UserDifficulty difficulty, IReadOnlyList<JObject>? turnStates, JObject? currentState,
+        string sessionId, WinRuleConfig? winConfig, bool toTheDeath)
+    {
+        List<TurnSnapshot>? snapshots = null;
+        if (turnStates is not null)
+        {
+            snapshots = new List<TurnSnapshot>(turnStates.Count);
+            foreach (var turn in turnStates)
+            {
+                snapshots.Add(TurnSnapshot.FromJObject(turn, snapshots.Count > 0 ? snapshots[^1] : null));
+            }
+        }
+
+        var current = currentState is null ? null : TurnSnapshot.FromJObject(currentState, snapshots is { Count: > 0 } ? snapshots[^1] : null);
+        return StartFromSnapshots(localPlayer, difficulty, snapshots, current, sessionId, winConfig, toTheDeath);
+    }
+
+    /// <summary>Starts the game as <c>StartGame</c> does, from snapshots as they are kept.</summary>
+    /// <exception cref="ArgumentException">The local player is no civilisation of the game, the snapshot list
+    /// is empty, or the session id is not a valid save id.</exception>
+    /// <exception cref="SnapshotException">The state to resume from is not sound for the level.</exception>
+    public async Task StartFromSnapshots(
+        CivController localPlayer, UserDifficulty difficulty, IReadOnlyList<TurnSnapshot>? turnStates, TurnSnapshot? currentState,
         string sessionId, WinRuleConfig? winConfig, bool toTheDeath)
     {
         var engine = Engine;
@@ -251,7 +284,7 @@ public sealed partial class GameController : Component, IDelaySceneLoad
         }
 
         var resume = turnStates is null ? null : currentState ?? turnStates[^1];
-        var reading = resume is null ? null : SnapshotReader.Read(engine, resume);
+        var reading = resume is null ? null : SnapshotReader.Read(engine, resume, null);
         _startRequested = true;
 
         // The warm-up reads the first civilisation's records on the worker pool; nothing may write them meanwhile.
@@ -269,7 +302,7 @@ public sealed partial class GameController : Component, IDelaySceneLoad
         }
 
         Difficulty = difficulty;
-        List<JObject> states;
+        List<TurnSnapshot> states;
         if (turnStates is not null)
         {
             states = [.. turnStates];
@@ -412,6 +445,24 @@ public sealed partial class GameController : Component, IDelaySceneLoad
         finally
         {
             prompt?.Dispose();
+        }
+    }
+
+    // A piece that cannot be built leaves the tutorial without guidance, but the game still starts.
+    private void PlaceTutorial(GameConfig config)
+    {
+        if (config is not TutorialGameConfig { TutorialTemplate: { } template } tutorial)
+        {
+            return;
+        }
+
+        try
+        {
+            TutorialPiece = Owner.Scene.Instantiate(template);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"The guide of the tutorial {tutorial.UniqueId} could not be placed");
         }
     }
 

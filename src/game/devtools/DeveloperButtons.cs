@@ -12,11 +12,28 @@ public abstract class ButtonBaseWithGameController : ButtonBase
 {
     /// <summary>The scene's game.</summary>
     public GameController? GameController { get; set; }
+
+    /// <summary>Whether no round advances: the tools act only then, since the round's sequence works on the very
+    /// records they would change or save half-way.</summary>
+    protected bool IsRoundAtRest => GameController is not { AdvancingRound: true };
 }
 
-/// <summary>A developer button bound to the civilisation of the banner popup last shown.</summary>
+/// <summary>The popup that shows one civilisation at a time: the banner's information popup of the HUD.</summary>
+public interface ICivilisationInfoPopup
+{
+    /// <summary>Raised after every show, with the civilisation shown.</summary>
+    event Action<CivController>? OnShow;
+}
+
+/// <summary>A developer button bound to the civilisation of the banner popup last shown: hidden until a
+/// popup has shown one, and then only while the button applies to it.</summary>
 public abstract class CivilisationButton : ButtonBaseWithGameController
 {
+    private ICivilisationInfoPopup? _subscribed;
+
+    /// <summary>The popup whose civilisation the button acts on.</summary>
+    public ICivilisationInfoPopup? Popup { get; set; }
+
     /// <summary>The civilisation of the popup last shown.</summary>
     public CivController? Civilisation { get; private set; }
 
@@ -30,6 +47,34 @@ public abstract class CivilisationButton : ButtonBaseWithGameController
         Civilisation = civilisation;
         Owner.SetActive(IsAvailable);
     }
+
+    /// <inheritdoc />
+    protected override void OnStart()
+    {
+        base.OnStart();
+        _subscribed = Popup;
+        if (_subscribed is not null)
+        {
+            _subscribed.OnShow += Bind;
+        }
+
+        if (Civilisation is null)
+        {
+            Owner.SetActive(false);
+        }
+    }
+
+    /// <inheritdoc />
+    protected override void OnDestroy()
+    {
+        if (_subscribed is not null)
+        {
+            _subscribed.OnShow -= Bind;
+            _subscribed = null;
+        }
+
+        base.OnDestroy();
+    }
 }
 
 /// <summary>Defeats the bound civilisation at once.</summary>
@@ -41,7 +86,7 @@ public sealed class ButtonKillCiv : CivilisationButton
     /// <inheritdoc />
     public override void Click()
     {
-        if (IsAvailable)
+        if (IsAvailable && IsRoundAtRest)
         {
             Civilisation!.ForceDefeated();
         }
@@ -57,7 +102,7 @@ public sealed class ButtonSwitchCiv : CivilisationButton
     /// <inheritdoc />
     public override void Click()
     {
-        if (IsAvailable && GameController is { Started: true } controller)
+        if (IsAvailable && IsRoundAtRest && GameController is { Started: true } controller)
         {
             controller.InspectedCivilisation = Civilisation!;
         }
@@ -73,7 +118,7 @@ public sealed class ButtonWinCiv : CivilisationButton
     /// <inheritdoc />
     public override void Click()
     {
-        if (IsAvailable)
+        if (IsAvailable && IsRoundAtRest)
         {
             Civilisation!.ForceWin = true;
         }
@@ -105,7 +150,7 @@ public sealed class ButtonSaveGame : ButtonBaseWithGameController
     /// <inheritdoc />
     public override void Click()
     {
-        if (GameController is not { } controller || SaveController is not { } saves)
+        if (GameController is not { } controller || SaveController is not { } saves || !IsRoundAtRest)
         {
             return;
         }

@@ -37,7 +37,7 @@ public sealed class NewGameLoader : Component
     public float ShowCivilisationsDelay { get; set; } = DEFAULT_SHOW_CIVILISATIONS_DELAY;
 
     /// <summary>The territory display, switched off while the bare map shows.</summary>
-    public SceneObject? PlayerZones { get; set; }
+    public Component? PlayerZones { get; set; }
 
     /// <inheritdoc />
     protected override void OnCreate() => StartFlow(LoadAsync);
@@ -63,10 +63,10 @@ public sealed class NewGameLoader : Component
 
         try
         {
-            PlayerZones?.SetActive(false);
+            SetZonesShown(false);
             await controller.InitializeAsync(level);
             await Tasks.DelayAsync(ShowCivilisationsDelay, token);
-            PlayerZones?.SetActive(true);
+            SetZonesShown(true);
             BeforeSelect.SafeInvoke();
             var choice = await selector.SelectAsync(controller, token)
                 ?? throw new InvalidOperationException("No player selected");
@@ -79,6 +79,19 @@ public sealed class NewGameLoader : Component
         catch (Exception e) when (e is not OperationCanceledException)
         {
             Log.Exception(e, $"A new game of {level.UniqueId} could not be started");
+        }
+        finally
+        {
+            // A failed or left start must not leave the territory switched off.
+            SetZonesShown(true);
+        }
+    }
+
+    private void SetZonesShown(bool shown)
+    {
+        if (PlayerZones is { IsDestroyed: false } zones)
+        {
+            zones.Enabled = shown;
         }
     }
 }

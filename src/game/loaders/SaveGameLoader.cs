@@ -108,13 +108,26 @@ public sealed class SaveGameLoader : Component, IDelaySceneLoad
         }
 
         Log.Info($"Loaded meta in {stopwatch.ElapsedMilliseconds}ms");
-        await controller.InitializeAsync(level);
-        token.ThrowIfCancellationRequested();
 
-        SavedGame? saved;
+        // The file is read on the worker pool while the scene gets ready: it needs nothing of the scene.
+        var reading = saves.TryLoadSnapshotsAsync(id);
         try
         {
-            saved = await saves.TryLoadAsync(id);
+            await controller.InitializeAsync(level);
+        }
+        catch
+        {
+            _ = reading.ContinueWith(static t => _ = t.Exception, CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
+            throw;
+        }
+
+        token.ThrowIfCancellationRequested();
+        var prepared = stopwatch.ElapsedMilliseconds;
+
+        SavedSnapshots? saved;
+        try
+        {
+            saved = await reading;
         }
         catch (Exception e) when (e is Newtonsoft.Json.JsonException or InvalidDataException or IOException or UnauthorizedAccessException)
         {
@@ -123,24 +136,34 @@ public sealed class SaveGameLoader : Component, IDelaySceneLoad
         }
 
         token.ThrowIfCancellationRequested();
+        var read = stopwatch.ElapsedMilliseconds;
         if (saved is null)
         {
             Fail("Failed to load state for " + id);
             return;
         }
 
-        if (info.Turn >= saved.Turns.Count)
+        // The newest turn the meta names is the newest the save holds: the save is written before its meta,
+        // so a game killed between the two has a meta behind its save, and the save decides. A meta ahead
+        // of its save is no pair any game writes.
+        var last = (info.Turn == meta.Turn - 1 && saved.Turns.Count >= meta.Turn) || info.Turn == saved.Turns.Count - 1;
+        var turn = last ? saved.Turns.Count - 1 : info.Turn;
+        if (turn >= saved.Turns.Count)
         {
             Fail($"The save {id} cannot be loaded: it holds {saved.Turns.Count} turns, not the turn {info.Turn + 1} asked for");
             return;
         }
 
+        if (last && saved.Turns.Count != meta.Turn)
+        {
+            Log.Warning($"The meta of {id} names {meta.Turn} turns and its save holds {saved.Turns.Count}; the save's newest turn is resumed");
+        }
+
         // Resuming the last turn keeps the moves made in it; an earlier turn starts from its snapshot.
-        var last = info.Turn == saved.Turns.Count - 1;
-        List<JObject> turns = [.. saved.Turns.Take(info.Turn + 1)];
+        List<TurnSnapshot> turns = [.. saved.Turns.Take(turn + 1)];
         var current = last ? saved.CurrentState : null;
         var engine = controller.SimulationEngine!;
-        var problem = await controller.Services.Workers.Run(() => CheckSnapshots(engine, turns, current));
+        var problem = await controller.Services.Workers.Run(() => SnapshotReader.FindProblem(engine, turns, current));
         token.ThrowIfCancellationRequested();
         if (problem is not null)
         {
@@ -148,9 +171,11 @@ public sealed class SaveGameLoader : Component, IDelaySceneLoad
             return;
         }
 
+        var checkedAt = stopwatch.ElapsedMilliseconds;
         var localPlayer = engine.Controllers.First(c => string.Equals(c.UniqueId, meta.LocalPlayerId, StringComparison.Ordinal));
-        await controller.StartGame(
-            localPlayer, meta.Difficulty, turns, current, id, winConfig, GameController.IsToTheDeath(turns[^1]));
+        await controller.StartFromSnapshots(localPlayer, meta.Difficulty, turns, current, id, winConfig, turns[^1].IsToTheDeath);
+        Log.Info($"Loaded {id} at turn {turns.Count} in {stopwatch.ElapsedMilliseconds}ms: the scene ready at {prepared}ms, "
+            + $"the file read at {read}ms, {saved.Turns.Count} turns checked at {checkedAt}ms");
     }
 
     /// <summary>The first problem of the meta for this request and level, or none; the win rules it names.</summary>
@@ -199,35 +224,6 @@ public sealed class SaveGameLoader : Component, IDelaySceneLoad
         }
 
         winConfig = new WinRuleConfig(meta.RequiredCrowns, chosen);
-        return null;
-    }
-
-    private static string? CheckSnapshots(Model.Simulation.SimulationEngine engine, List<JObject> turns, JObject? current)
-    {
-        for (var i = 0; i < turns.Count; i++)
-        {
-            try
-            {
-                SnapshotReader.Validate(engine, turns[i]);
-            }
-            catch (SnapshotException e)
-            {
-                return $"turn {i + 1}: {e.Message}";
-            }
-        }
-
-        if (current is not null)
-        {
-            try
-            {
-                SnapshotReader.Validate(engine, current);
-            }
-            catch (SnapshotException e)
-            {
-                return $"the current state: {e.Message}";
-            }
-        }
-
         return null;
     }
 

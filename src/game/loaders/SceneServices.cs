@@ -43,6 +43,8 @@ public sealed class StateSaver : Component
     /// <summary>The default seconds after the start at which the resume save is removed.</summary>
     public const float DEFAULT_AUTO_REMOVE_DELAY = 5f;
 
+    private static readonly TimeSpan WriteWait = TimeSpan.FromSeconds(10);
+
     private GameController? _subscribed;
     private CancellationTokenSource? _autoRemove;
 
@@ -58,12 +60,11 @@ public sealed class StateSaver : Component
     /// <summary>The resume save's session id.</summary>
     public string SaveKey { get; set; } = BACKUP;
 
-    /// <summary>Writes the resume save now, cancelling a pending removal; false when there is no game to
-    /// save, the level is a tutorial, or the save failed.</summary>
+    /// <summary>Writes the resume save now and waits for it, cancelling a pending removal; false when there
+    /// is no game to save, the level is a tutorial, or the save failed.</summary>
     public bool SaveBackup()
     {
-        if (GameController is not { Initialized: true } controller || SaveController is not { } saves
-            || controller.GameConfig is TutorialGameConfig)
+        if (!CanBackUp(out var controller, out var saves))
         {
             return false;
         }
@@ -76,6 +77,28 @@ public sealed class StateSaver : Component
 
         Log.Info("Backup saved!");
         return true;
+    }
+
+    /// <summary>Takes the resume save now and writes it in the background, cancelling a pending removal:
+    /// the frame pays only for taking it. The task says whether it was written; false at once when there is
+    /// no game to save or the level is a tutorial.</summary>
+    public Task<bool> SaveBackupInBackground()
+    {
+        if (!CanBackUp(out var controller, out var saves))
+        {
+            return Task.FromResult(false);
+        }
+
+        CancelRemoval();
+        var written = saves.SaveInBackground(controller, SaveKey, hidden: true);
+        StartFlow(async _ =>
+        {
+            if (await written)
+            {
+                Log.Info("Backup saved!");
+            }
+        });
+        return written;
     }
 
     /// <inheritdoc />
@@ -91,13 +114,16 @@ public sealed class StateSaver : Component
     /// <inheritdoc />
     protected override void OnApplicationPause(bool paused)
     {
+        // The writing runs on the save writer's thread, which the process waits for when it ends.
         if (paused)
         {
-            SaveBackup();
+            _ = SaveBackupInBackground();
         }
     }
 
     /// <inheritdoc />
+    /// <remarks>A resume save still being written (the window was closed, the scene is left) is waited for,
+    /// so whatever comes next finds it on disk.</remarks>
     protected override void OnDestroy()
     {
         if (_subscribed is not null)
@@ -106,6 +132,17 @@ public sealed class StateSaver : Component
         }
 
         CancelRemoval();
+        if (SaveController is { } saves && !saves.WaitForWrites(WriteWait))
+        {
+            Log.Warning($"The resume save is still being written after {WriteWait.TotalSeconds} s; it goes on in the background");
+        }
+    }
+
+    private bool CanBackUp([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out GameController? controller, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out SaveController? saves)
+    {
+        controller = GameController;
+        saves = SaveController;
+        return controller is { Initialized: true } && saves is not null && controller.GameConfig is not TutorialGameConfig;
     }
 
     private void OnGameStarted()

@@ -18,11 +18,15 @@ public sealed record SavedGame(JObject? CurrentState, IReadOnlyList<JObject> Tur
 /// <summary>Every file of the game, under the storage folder: the save and meta file of each session in
 /// "Saves", and the won-game file of each level in "WinData".</summary>
 /// <remarks>
-/// <para>Safety: a session or level id reaches a path only when it is 1 to 64 of [A-Za-z0-9_-]; every file
-/// is replaced through a temporary file renamed over the old one, the save before its meta, so a crash
-/// leaves the previous save readable; a file that cannot be read is logged and skipped, never deleted; one
-/// bad file never stops a listing or a won-game update (a damaged won-game file is kept beside as
-/// ".damaged" before it is rewritten).</para>
+/// <para>Safety: a session or level id reaches a path only when it is 1 to 64 of [A-Za-z0-9_-]; only regular
+/// files of a sane size are read (a pipe or a device in the folder is named and skipped); every file is
+/// replaced through a temporary file renamed over the old one, the save before its meta, so a crash leaves
+/// the previous save readable, and a meta left behind its save resumes the save's newest turn; a file that
+/// cannot be read is logged and skipped, never deleted; one bad file never stops a listing or a won-game
+/// update (a damaged won-game file is kept beside as ".damaged" before it is rewritten).</para>
+/// <para>The save file is its JSON object as compact text, compressed (<see cref="SaveFileFormat"/>); a
+/// plain text file still loads. Saves are written one after another on the writer's thread
+/// (<see cref="SaveWriteQueue"/>), in the order asked for, removals too.</para>
 /// <para>The paths are fixed when the controller is made, so the save file may be read on the worker pool.</para>
 /// </remarks>
 public sealed class SaveController
@@ -45,12 +49,23 @@ public sealed class SaveController
     /// <summary>The key of the turn snapshots.</summary>
     public const string TURNS = "Turns";
 
+    /// <summary>The largest meta file read; a real one is a few hundred bytes.</summary>
+    public const long MAX_META_BYTES = 1L << 20;
+
+    /// <summary>The largest won-game file read; a real one is a few hundred bytes.</summary>
+    public const long MAX_WINS_BYTES = 1L << 20;
+
+    /// <summary>The largest save file read, before and after decompression; a game of thousands of turns
+    /// stays far below it.</summary>
+    public const long MAX_SAVE_BYTES = 1L << 30;
+
     private const string DAMAGED_EXTENSION = ".damaged";
 
     private readonly StorageFolder _storage;
     private readonly IClock _clock;
     private readonly IWorkerPool _workers;
     private readonly ISaveFiles _files;
+    private readonly SaveWriteQueue _writes = new();
 
     /// <summary>The files under the storage folder.</summary>
     /// <param name="storage">The persistent data folder.</param>
@@ -88,53 +103,24 @@ public sealed class SaveController
     public string GetWonGamePath(string levelId) => _storage.GetPath(WIN_DATA_DIRECTORY_NAME, CheckedId(levelId) + GAME_EXTENSION);
 
     /// <summary>Writes the save file (the current state and every snapshot), then the meta file, of the
-    /// running game; while a round advances the current state is the last one that holds together.</summary>
+    /// running game, and waits until both are written; while a round advances the current state is the last
+    /// one that holds together.</summary>
     /// <returns>True when both were written; false before the game has started, for an invalid id, or when a
     /// write failed (logged; the files not yet replaced keep their old content).</returns>
-    public bool Save(GameController controller, string sessionId, bool hidden)
-    {
-        ArgumentNullException.ThrowIfNull(controller);
-        if (!SaveIds.IsValid(sessionId))
-        {
-            Log.Error($"The game cannot be saved under the id {SaveIds.Describe(sessionId)}: an id is 1 to 64 letters, digits, '-' or '_'");
-            return false;
-        }
+    public bool Save(GameController controller, string sessionId, bool hidden) =>
+        Prepare(controller, sessionId, hidden) is { } save && _writes.Run(() => Write(save));
 
-        if (controller.SimulationEngine is not { Turn: > 0 })
-        {
-            return false;
-        }
+    /// <summary>Takes what the save holds now, on the calling thread, and writes the files in the
+    /// background, after any write asked for before; the task says whether both were written.</summary>
+    /// <remarks>What the calling thread does is cheap whatever the length of the game: it takes one
+    /// snapshot of the live state and the list of stored ones, which never change. Writing (the text, its
+    /// compression, the files) happens on the writer's thread, which finishes before the process ends.</remarks>
+    /// <returns>A task of false at once before the game has started or for an invalid id.</returns>
+    public Task<bool> SaveInBackground(GameController controller, string sessionId, bool hidden) =>
+        Prepare(controller, sessionId, hidden) is { } save ? _writes.Enqueue(() => Write(save)) : Task.FromResult(false);
 
-        var savePath = GetSavePath(sessionId);
-        if (!_files.TryReplace(savePath, SaveText(controller.GetSaveState(), controller.TurnStates)))
-        {
-            Log.Error($"The game could not be saved to {savePath}; the previous save is kept");
-            return false;
-        }
-
-        var meta = new GameMeta
-        {
-            GameConfigUniqueId = controller.GameConfig.UniqueId,
-            SaveDate = Now(),
-            LocalPlayerId = controller.LocalPlayer.UniqueId,
-            Turn = controller.Turn,
-            RequiredCrowns = controller.OriginalWinConfig?.RequiredCrowns ?? 0,
-            OriginalRules = controller.OriginalWinConfig is { } rules
-                ? [.. rules.WinRules.Select(r => new SerializedRule(r.Rule.UniqueId, r.ThresholdIndex))]
-                : null,
-            Difficulty = controller.Difficulty,
-            Hidden = hidden,
-        };
-        var metaPath = GetMetaPath(sessionId);
-        if (!_files.TryReplace(metaPath, SaveHelper.ToText(MetaFormat.Write(meta))))
-        {
-            Log.Error($"The meta file {metaPath} could not be written; the save lists with its previous meta");
-            return false;
-        }
-
-        Log.Info("Saved to " + savePath);
-        return true;
-    }
+    /// <summary>Waits until every save and removal asked for so far is done; false when the time ran out.</summary>
+    public bool WaitForWrites(TimeSpan limit) => _writes.WaitForIdle(limit);
 
     /// <summary>The meta of a session whose save and meta files both exist and read.</summary>
     /// <remarks>An empty or unreadable meta is logged and kept as it is: it is never deleted.</remarks>
@@ -148,7 +134,7 @@ public sealed class SaveController
         }
 
         var metaPath = GetMetaPath(sessionId);
-        if (!_files.FolderExists(SaveFolder) || !_files.FileExists(metaPath) || !_files.FileExists(GetSavePath(sessionId)))
+        if (!HasBothFiles(sessionId))
         {
             return false;
         }
@@ -186,6 +172,24 @@ public sealed class SaveController
     {
         currentState = null;
         turns = null;
+        if (!TryLoadSnapshots(sessionId, out var saved))
+        {
+            return false;
+        }
+
+        currentState = saved.CurrentState?.ToJObject();
+        turns = [.. saved.Turns.Select(t => t.ToJObject())];
+        return true;
+    }
+
+    /// <summary>Reads a session's save file into the compact form the game keeps: the current state (none
+    /// when the file holds none) and the turn snapshots.</summary>
+    /// <returns>False when the id is invalid or the save or meta file is missing.</returns>
+    /// <exception cref="InvalidDataException">The file is no JSON object, lacks its snapshots or holds something else.</exception>
+    /// <exception cref="IOException">The file cannot be read, is no regular file or is far too large.</exception>
+    public bool TryLoadSnapshots(string sessionId, [NotNullWhen(true)] out SavedSnapshots? saved)
+    {
+        saved = null;
         if (!SaveIds.IsValid(sessionId))
         {
             Log.Error($"No save can have the id {SaveIds.Describe(sessionId)}");
@@ -193,43 +197,34 @@ public sealed class SaveController
         }
 
         var savePath = GetSavePath(sessionId);
-        if (!_files.FolderExists(SaveFolder) || !_files.FileExists(savePath) || !_files.FileExists(GetMetaPath(sessionId)))
+        if (!HasBothFiles(sessionId))
         {
             return false;
         }
 
-        var root = SaveHelper.Parse(_files.ReadAllText(savePath));
-        switch (root[CURRENT_STATE])
-        {
-            case null or { Type: JTokenType.Null }:
-                break;
-            case JObject current:
-                currentState = current;
-                break;
-            default:
-                throw new InvalidDataException($"\"{CURRENT_STATE}\" of {savePath} is not a snapshot");
-        }
-
-        if (root[TURNS] is not JArray array || array.Count == 0)
-        {
-            throw new InvalidDataException($"{savePath} holds no turn snapshots");
-        }
-
-        var list = new List<JObject>(array.Count);
-        for (var i = 0; i < array.Count; i++)
-        {
-            list.Add(array[i] as JObject ?? throw new InvalidDataException($"\"{TURNS}\"[{i}] of {savePath} is not a snapshot"));
-        }
-
-        // Each snapshot becomes a document of its own, no longer part of the file's.
-        array.Clear();
-        turns = list;
+        var json = SaveFileFormat.Decode(_files.ReadAllBytes(savePath, MAX_SAVE_BYTES), MAX_SAVE_BYTES);
+        saved = SaveFileReader.Read(json, savePath);
         return true;
     }
 
     /// <summary>Reads a session's save file on the worker pool; none when <see cref="TryLoad"/> gives false.</summary>
     public Task<SavedGame?> TryLoadAsync(string sessionId) => _workers.Run(() =>
         TryLoad(sessionId, out var current, out var turns) ? new SavedGame(current, turns) : null);
+
+    /// <summary>Reads a session's save file on the worker pool, in the compact form; none when
+    /// <see cref="TryLoadSnapshots"/> gives false.</summary>
+    public Task<SavedSnapshots?> TryLoadSnapshotsAsync(string sessionId) => _workers.Run(() =>
+        TryLoadSnapshots(sessionId, out var saved) ? saved : null);
+
+    /// <summary>Removes the temporary files that writes killed before their rename left in the save and
+    /// won-game folders; run at start, before anything is written. A write still in progress in another
+    /// running game is left alone.</summary>
+    public static void RemoveStaleTemporaryFiles(StorageFolder storage)
+    {
+        ArgumentNullException.ThrowIfNull(storage);
+        AtomicFile.RemoveStaleTemporaryFiles(storage.GetPath(SAVE_DIRECTORY_NAME), "*" + GAME_EXTENSION);
+        AtomicFile.RemoveStaleTemporaryFiles(storage.GetPath(WIN_DATA_DIRECTORY_NAME), "*" + GAME_EXTENSION);
+    }
 
     /// <summary>Deletes a session's meta file, then its save file, when they exist; failures are logged.</summary>
     public void RemoveSave(string sessionId)
@@ -240,6 +235,12 @@ public sealed class SaveController
             return;
         }
 
+        // After any write asked for before, so a save still being written cannot come back after its removal.
+        _writes.Run(() => Remove(sessionId));
+    }
+
+    private bool Remove(string sessionId)
+    {
         // The meta first: a save whose meta is gone is no longer listed, whatever happens next.
         foreach (var path in new[] { GetMetaPath(sessionId), GetSavePath(sessionId) })
         {
@@ -255,6 +256,8 @@ public sealed class SaveController
                 Log.Exception(e, $"Could not remove {path}");
             }
         }
+
+        return true;
     }
 
     /// <summary>Records a win of the local player's civilisation at the session's difficulty in the level's
@@ -299,7 +302,7 @@ public sealed class SaveController
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Exception(e, $"The win on {level.UniqueId} could not be recorded in {path}");
+            Log.Error($"The win on {level.UniqueId} could not be recorded in {path}: {e.Message}");
             return false;
         }
     }
@@ -321,7 +324,7 @@ public sealed class SaveController
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Exception(e, $"The wins of {level.UniqueId} could not be read");
+            Log.Error($"The wins of {level.UniqueId} could not be read: {e.Message}");
             return new Dictionary<string, WonGameStats>(StringComparer.Ordinal);
         }
     }
@@ -329,30 +332,83 @@ public sealed class SaveController
     /// <summary>Whether a win of the level is recorded (an entry with a date).</summary>
     public bool WonGame(GameConfig level) => GetWonGames(level).Values.Any(w => w.BinaryDate != 0);
 
+    // Both files of a session are regular files; otherwise one line names what is missing or wrong.
+    private bool HasBothFiles(string sessionId)
+    {
+        var savePath = GetSavePath(sessionId);
+        var metaPath = GetMetaPath(sessionId);
+        var save = _files.Inspect(savePath);
+        var meta = _files.Inspect(metaPath);
+        if (save == FileKind.Regular && meta == FileKind.Regular)
+        {
+            return true;
+        }
+
+        if (save == FileKind.Missing && meta == FileKind.Missing)
+        {
+            Log.Info($"There is no save {SaveIds.Describe(sessionId)} in {SaveFolder}");
+        }
+        else
+        {
+            var (path, kind) = save != FileKind.Regular ? (savePath, save) : (metaPath, meta);
+            Log.Warning($"The save {SaveIds.Describe(sessionId)} cannot be loaded: {path}: {RegularFile.Refusal(kind, 0, MAX_SAVE_BYTES)}");
+        }
+
+        return false;
+    }
+
     private static string CheckedId(string id) =>
         SaveIds.IsValid(id) ? id : throw new ArgumentException($"{SaveIds.Describe(id)} is not a valid id: use 1 to 64 letters, digits, '-' or '_'", nameof(id));
 
-    private static string SaveText(JObject current, IReadOnlyList<JObject> turns)
+    // What a save writes, taken on the calling thread: everything in it is immutable from here on.
+    private PreparedSave? Prepare(GameController controller, string sessionId, bool hidden)
     {
-        // Written member by member: the stored snapshots are not copied into a new document.
-        using var text = new StringWriter(System.Globalization.CultureInfo.InvariantCulture);
-        using (var writer = SaveHelper.CreateWriter(text, Formatting.Indented))
+        ArgumentNullException.ThrowIfNull(controller);
+        if (!SaveIds.IsValid(sessionId))
         {
-            writer.WriteStartObject();
-            writer.WritePropertyName(CURRENT_STATE);
-            current.WriteTo(writer);
-            writer.WritePropertyName(TURNS);
-            writer.WriteStartArray();
-            foreach (var turn in turns)
-            {
-                turn.WriteTo(writer);
-            }
-
-            writer.WriteEndArray();
-            writer.WriteEndObject();
+            Log.Error($"The game cannot be saved under the id {SaveIds.Describe(sessionId)}: an id is 1 to 64 letters, digits, '-' or '_'");
+            return null;
         }
 
-        return text.ToString();
+        if (controller.SimulationEngine is not { Turn: > 0 })
+        {
+            return null;
+        }
+
+        var meta = new GameMeta
+        {
+            GameConfigUniqueId = controller.GameConfig.UniqueId,
+            SaveDate = Now(),
+            LocalPlayerId = controller.LocalPlayer.UniqueId,
+            Turn = controller.Turn,
+            RequiredCrowns = controller.OriginalWinConfig?.RequiredCrowns ?? 0,
+            OriginalRules = controller.OriginalWinConfig is { } rules
+                ? [.. rules.WinRules.Select(r => new SerializedRule(r.Rule.UniqueId, r.ThresholdIndex))]
+                : null,
+            Difficulty = controller.Difficulty,
+            Hidden = hidden,
+        };
+        return new PreparedSave(GetSavePath(sessionId), GetMetaPath(sessionId), controller.GetSaveSnapshot(), [.. controller.Snapshots], meta);
+    }
+
+    // The save file, then its meta: a kill between the two leaves a meta behind its save, which the
+    // loader reads as the save's newest turn.
+    private bool Write(PreparedSave save)
+    {
+        if (!_files.TryReplace(save.SavePath, SaveFileFormat.Encode(save.Current, save.Turns)))
+        {
+            Log.Error($"The game could not be saved to {save.SavePath}; the previous save is kept");
+            return false;
+        }
+
+        if (!_files.TryReplace(save.MetaPath, SaveHelper.ToText(MetaFormat.Write(save.Meta))))
+        {
+            Log.Error($"The meta file {save.MetaPath} could not be written; the save lists with its previous meta");
+            return false;
+        }
+
+        Log.Info("Saved to " + save.SavePath);
+        return true;
     }
 
     private static string WinsText(Dictionary<string, WonGameStats> wins)
@@ -386,7 +442,7 @@ public sealed class SaveController
                 yield break;
             }
 
-            paths = [.. _files.ListFiles(SaveFolder)];
+            paths = [.. _files.ListEntries(SaveFolder)];
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -410,6 +466,14 @@ public sealed class SaveController
                 continue;
             }
 
+            // Only regular files are read: a pipe would block the listing for ever, a folder reads as nothing.
+            var kind = _files.Inspect(path);
+            if (kind != FileKind.Regular)
+            {
+                Log.Warning($"The meta entry {SaveIds.Describe(name)} in {SaveFolder} is skipped: {RegularFile.Refusal(kind, 0, MAX_META_BYTES)}");
+                continue;
+            }
+
             yield return (path, sessionId);
         }
     }
@@ -420,11 +484,11 @@ public sealed class SaveController
         string text;
         try
         {
-            text = _files.ReadAllText(path);
+            text = _files.ReadAllText(path, MAX_META_BYTES);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Exception(e, $"The meta file {path} could not be read; it is skipped");
+            Log.Error($"The meta file {path} could not be read ({e.Message}); it is skipped");
             return false;
         }
 
@@ -450,15 +514,22 @@ public sealed class SaveController
     {
         var wins = new Dictionary<string, WonGameStats>(StringComparer.Ordinal);
         damaged = false;
-        if (!_files.FileExists(path))
+        var kind = _files.Inspect(path);
+        if (kind == FileKind.Missing)
         {
             return wins;
+        }
+
+        if (kind != FileKind.Regular)
+        {
+            // Neither read nor kept aside (copying a pipe blocks): the caller cannot record a win over it.
+            throw new IOException($"The won-game file {path} is not read: {RegularFile.Refusal(kind, 0, MAX_WINS_BYTES)}");
         }
 
         JToken root;
         try
         {
-            root = SaveHelper.ParseToken(_files.ReadAllText(path));
+            root = SaveHelper.ParseToken(_files.ReadAllText(path, MAX_WINS_BYTES));
         }
         catch (JsonException e)
         {
@@ -497,9 +568,10 @@ public sealed class SaveController
     {
         civ = string.Empty;
         stats = default;
+        // The range is checked on the 64-bit number: cast first, -4294967293 would read as 3.
         if (entry is not JObject pair || pair["Key"] is not { Type: JTokenType.String } key || pair["Value"] is not JObject value
             || value["Difficulty"] is not JValue { Value: long difficulty } || value["BinaryDate"] is not JValue { Value: long date }
-            || !Enum.IsDefined((UserDifficulty)difficulty) || difficulty > int.MaxValue)
+            || difficulty is < 0 or > int.MaxValue || !Enum.IsDefined((UserDifficulty)(int)difficulty))
         {
             return false;
         }
@@ -510,7 +582,7 @@ public sealed class SaveController
             return false;
         }
 
-        stats = new WonGameStats((UserDifficulty)difficulty, date);
+        stats = new WonGameStats((UserDifficulty)(int)difficulty, date);
         return true;
     }
 
@@ -542,3 +614,6 @@ public sealed class SaveController
         return false;
     }
 }
+
+/// <summary>Everything one save writes, taken when it was asked for.</summary>
+internal sealed record PreparedSave(string SavePath, string MetaPath, TurnSnapshot Current, TurnSnapshot[] Turns, GameMeta Meta);

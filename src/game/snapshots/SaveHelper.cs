@@ -66,18 +66,38 @@ public static class SaveHelper
     {
         ArgumentNullException.ThrowIfNull(civ);
         ArgumentNullException.ThrowIfNull(state);
+        var members = state.Properties().Select(p => (p.Name, JsonFragment.FromToken(p.Value))).ToList();
+        Load(civ, new SnapshotMember(civ.UniqueId, null, members));
+    }
+
+    /// <summary>Fills the civilisation's live records from its member of a turn snapshot, in place, as
+    /// <see cref="Load(CivController, JObject)"/> does from its object.</summary>
+    public static void Load(CivController civ, SnapshotMember state)
+    {
+        ArgumentNullException.ThrowIfNull(civ);
+        ArgumentNullException.ThrowIfNull(state);
         foreach (var key in RecordKeys)
         {
-            if (state[key] is JObject record)
+            if (state.Find(key) is { Utf8Text: [(byte)'{', ..] } fragment)
             {
-                GameJson.Populate(record, Record(civ, key));
+                Populate(fragment, Record(civ, key));
             }
         }
 
-        if (state[RANDOM_STATE] is { } random && SnapshotValues.TryGetUInt64(random, out var value) && value != 0)
+        if (state.Find(RANDOM_STATE) is { } random && SnapshotValues.TryGetUInt64(random.ToToken(), out var value) && value != 0)
         {
             civ.Random.State = value;
         }
+    }
+
+    /// <summary>Empties a record and fills it from a fragment's text (<see cref="RecordTextReader"/>).</summary>
+    /// <remarks>Repeated keys are not looked for here: the fragments of a file were checked for them when it
+    /// was read, and the others come from documents or from the game.</remarks>
+    /// <exception cref="FormatException">The text is not the record's form.</exception>
+    public static void Populate(JsonFragment fragment, IState record)
+    {
+        ArgumentNullException.ThrowIfNull(fragment);
+        RecordTextReader.Read(fragment.Utf8Text, record);
     }
 
     /// <summary>A new standing record read from a civilisation's object (the results graph reads one per
@@ -157,6 +177,10 @@ public static class SaveHelper
         return token;
     }
 
+    /// <summary>Reads one JSON value of any kind from UTF-8 text, with the same settings.</summary>
+    /// <exception cref="JsonException">The text is no JSON.</exception>
+    public static JToken ParseToken(ReadOnlySpan<byte> utf8) => ParseToken(Utf8.GetString(utf8));
+
     internal static JsonTextWriter CreateWriter(TextWriter text, Formatting formatting) => new(text)
     {
         Formatting = formatting,
@@ -196,7 +220,8 @@ public static class SaveHelper
         }
     }
 
-    private static IState Record(CivController civ, string key) => key switch
+    /// <summary>The civilisation's live record of the key.</summary>
+    internal static IState Record(CivController civ, string key) => key switch
     {
         CITY_STATE => civ.CityState,
         HEX_STATE => civ.HexState,

@@ -1,4 +1,5 @@
 using HexCrowns.Foundation.UI.Interaction;
+using HexCrowns.MapView.Modes;
 using HexCrowns.Game;
 using HexCrowns.Game.DevTools;
 using HexCrowns.Platform.Scenes;
@@ -244,7 +245,7 @@ public static class PhaseLockerSet
             l.DisabledInteractions = PhaseKeys.PlayerActions;
         });
 
-        // Until the HUD has an end-turn button, the keyboard is the control the end-turn key switches.
+        // The keyboard's Enter and Control+Z follow the end-turn key as the HUD's buttons do.
         if (game.EndTurn.Owner.GetComponent<TurnShortcuts>() is { } shortcuts)
         {
             lockers.AddComponent<InteractionAgentEnabler>(a =>
@@ -252,6 +253,22 @@ public static class PhaseLockerSet
                 a.Key = PhaseKeys.EndTurn;
                 a.Behaviour = shortcuts;
             });
+        }
+    }
+}
+
+/// <summary>Makes the expansion modes' purchase markers inert while its key (the purchases key) is locked.</summary>
+public sealed class PurchaseMarkersAgent : InteractionAgent
+{
+    /// <summary>The modes whose markers it switches.</summary>
+    public IReadOnlyList<ExpandViewMode> Targets { get; set; } = [];
+
+    /// <inheritdoc />
+    protected override void UpdateState(bool enabled)
+    {
+        foreach (var mode in Targets)
+        {
+            mode.PurchasesLocked = !enabled;
         }
     }
 }

@@ -24,6 +24,7 @@ public sealed class ExpandViewMode : GameViewMode
     private readonly List<PlaceFlagIndicator> _flagMarkers = [];
     private readonly List<BuildCityIndicator> _cityMarkers = [];
     private readonly List<UpgradeCityIndicator> _growthMarkers = [];
+    private bool _purchasesLocked;
 
     /// <summary>The spotlight masks.</summary>
     public MaskSystem? MaskSystem { get; set; }
@@ -54,6 +55,36 @@ public sealed class ExpandViewMode : GameViewMode
 
     /// <summary>Raised when the player presses a flag marker he cannot afford; none raises nothing.</summary>
     public ScriptableEvent? NotEnoughFood { get; set; }
+
+    /// <summary>While true (purchases are locked for the game's phase) every marker stays in view but answers
+    /// no tap and no hold, and nothing is bought.</summary>
+    public bool PurchasesLocked
+    {
+        get => _purchasesLocked;
+        set
+        {
+            _purchasesLocked = value;
+            foreach (var marker in _flagMarkers)
+            {
+                marker.Inert = value;
+            }
+
+            foreach (var marker in _cityMarkers)
+            {
+                marker.Inert = value;
+            }
+
+            foreach (var marker in _growthMarkers)
+            {
+                marker.Inert = value;
+            }
+
+            if (value && Popup is { IsShown: true } popup)
+            {
+                popup.Hide();
+            }
+        }
+    }
 
     /// <summary>The flag markers shown.</summary>
     public IReadOnlyList<PlaceFlagIndicator> FlagMarkers => _flagMarkers;
@@ -184,7 +215,7 @@ public sealed class ExpandViewMode : GameViewMode
 
     // Only the local player buys, and never while the turn is ending.
     private CivController? Buyer() =>
-        InState && GameController is { Started: true, AdvancingRound: false, IsInspectingLocalPlayer: true } controller && InspectedCiv is { } civ
+        InState && !_purchasesLocked && GameController is { Started: true, AdvancingRound: false, IsInspectingLocalPlayer: true } controller && InspectedCiv is { } civ
         && ReferenceEquals(civ, controller.LocalPlayer)
             ? civ
             : null;
@@ -235,6 +266,7 @@ public sealed class ExpandViewMode : GameViewMode
             }
 
             marker.Initialize(civ, city, price);
+            marker.Inert = _purchasesLocked;
             marker.Clicked += OnGrowthClicked;
             marker.PointerDown += ShowPopup;
             marker.PointerUp += HidePopup;
@@ -269,6 +301,7 @@ public sealed class ExpandViewMode : GameViewMode
             }
 
             marker.Initialize(civ, hex, price);
+            marker.Inert = _purchasesLocked;
             marker.Clicked += OnCityClicked;
             marker.PointerDown += ShowPopup;
             marker.PointerUp += HidePopup;
@@ -293,6 +326,7 @@ public sealed class ExpandViewMode : GameViewMode
             }
 
             marker.Initialize(civ, hex, price);
+            marker.Inert = _purchasesLocked;
             marker.NotEnoughFood = NotEnoughFood;
             marker.Clicked += OnFlagClicked;
             marker.PointerDown += ShowPopup;

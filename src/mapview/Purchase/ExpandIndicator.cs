@@ -8,10 +8,11 @@ namespace HexCrowns.MapView.Purchase;
 
 /// <summary>The base of the purchase markers: a map object on one hex that tells a tap (reported as
 /// <see cref="Clicked"/>), a hold of <see cref="HOLD_SECONDS"/> (<see cref="PointerDown"/>) and a drag
-/// (nothing: the drag is handed to the map surface so the camera pans) apart.</summary>
+/// (nothing: the drag is handed to the map surface so the camera pans) apart. The wheel turned over a marker
+/// is handed to the map surface too, so the camera zooms as it does over the bare map.</summary>
 /// <typeparam name="TInherit">The concrete marker, handed over by every event.</typeparam>
 public abstract class ExpandIndicator<TInherit> : Component, IHexInputListener, IPointerDownHandler, IPointerUpHandler,
-    IPointerClickHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+    IPointerClickHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
     where TInherit : ExpandIndicator<TInherit>
 {
     /// <summary>Seconds the pointer must stay down on a marker for a hold.</summary>
@@ -23,6 +24,7 @@ public abstract class ExpandIndicator<TInherit> : Component, IHexInputListener, 
     private HexGridInput? _registeredWith;
     private double? _holdStart;
     private bool _clickHeld;
+    private bool _inert;
 
     /// <summary>Raised when the pointer has been held on the marker for <see cref="HOLD_SECONDS"/>.</summary>
     public event Action<TInherit>? PointerDown;
@@ -39,7 +41,7 @@ public abstract class ExpandIndicator<TInherit> : Component, IHexInputListener, 
     /// <summary>The map input the marker registers with while enabled.</summary>
     public HexGridInput? HexGridInput { get; set; }
 
-    /// <summary>The bare map's object, which takes the drags that begin on the marker (the camera pans).</summary>
+    /// <summary>The bare map's object, which takes the drags that begin on the marker (the camera pans) and the wheel turned over it (the camera zooms).</summary>
     public SceneObject? DragSurface { get; set; }
 
     /// <summary>Screen pixels the pointer may move before a press counts as a drag.</summary>
@@ -47,6 +49,20 @@ public abstract class ExpandIndicator<TInherit> : Component, IHexInputListener, 
 
     /// <summary>Whether a hold is pending.</summary>
     public bool IsHoldPending => _holdStart is not null;
+
+    /// <summary>While true the marker answers no tap and no hold (drags still pan the map); it stays in view.</summary>
+    public bool Inert
+    {
+        get => _inert;
+        set
+        {
+            _inert = value;
+            if (value)
+            {
+                _holdStart = null;
+            }
+        }
+    }
 
     /// <summary>Drops every subscriber of the three events.</summary>
     public void ClearEvents()
@@ -60,8 +76,12 @@ public abstract class ExpandIndicator<TInherit> : Component, IHexInputListener, 
     /// came to clear it) must not swallow this tap.</summary>
     public void OnPointerDown(PointerEventData data)
     {
-        _clickHeld = false;
-        OnPress(data);
+        // An inert marker swallows the whole gesture: the click that ends it is no tap.
+        _clickHeld = _inert;
+        if (!_inert)
+        {
+            OnPress(data);
+        }
     }
 
     /// <summary>The release: reports it and cancels a pending hold.</summary>
@@ -81,7 +101,7 @@ public abstract class ExpandIndicator<TInherit> : Component, IHexInputListener, 
             _clickHeld = true;
         }
 
-        if (_clickHeld)
+        if (_clickHeld || _inert)
         {
             _clickHeld = false;
             return;
@@ -110,6 +130,10 @@ public abstract class ExpandIndicator<TInherit> : Component, IHexInputListener, 
     /// <inheritdoc />
     public void OnEndDrag(PointerEventData data) =>
         ExecuteEvents.Execute<IEndDragHandler>(DragSurface, data, static (h, d) => h.OnEndDrag(d));
+
+    /// <inheritdoc />
+    public void OnScroll(PointerEventData data) =>
+        ExecuteEvents.Execute<IScrollHandler>(DragSurface, data, static (h, d) => h.OnScroll(d));
 
     /// <summary>The press: schedules the hold.</summary>
     protected virtual void OnPress(PointerEventData data) => ScheduleHold();

@@ -141,10 +141,6 @@ public sealed class MapSoundPlayer(AudioSystem? audio, HexGridComponent? grid, C
             return Vector3.Zero;
         }
 
-        return ScriptableSound.MapWorldToScreen(grid.GetPosition(hex), world =>
-        {
-            var viewport = camera.WorldToViewportPoint(world);
-            return new Vector2(viewport.X, viewport.Y);
-        });
+        return ScriptableSound.MapWorldToScreen(grid.GetPosition(hex), camera);
     }
 }

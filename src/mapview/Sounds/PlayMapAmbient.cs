@@ -1,7 +1,6 @@
 using HexCrowns.Foundation.Sound;
 using HexCrowns.Game;
 using HexCrowns.Platform.Audio;
-using HexCrowns.Platform.Audio.Backends;
 
 namespace HexCrowns.MapView.Sounds;
 
@@ -71,13 +70,13 @@ public sealed class PlayMapAmbient : MapSoundComponent
             _gameController = null;
         }
 
-        if (_tag.Tracker.Instance is { IsValid: true } playing)
+        if (_ambience is { } ambience)
         {
-            playing.Stop(AudioStopMode.AllowFadeOut);
-            playing.Release();
+            foreach (var type in Enum.GetValues<ScriptableSoundForMapAmbience.Type>())
+            {
+                _tag.Stop(ambience.GetSound(type));
+            }
         }
-
-        _tag.Tracker.Set(null);
     }
 
     private void OnGameStarted()
@@ -100,6 +99,8 @@ public sealed class PlayMapAmbient : MapSoundComponent
     {
         if (_ambience is null && Player.Audio is { } audio)
         {
+            // The channel keeps its loop on the audio system's runtime object.
+            AudioRuntime.Of(Loop.Scenes, audio);
             ScriptableSound Sound(string name) => new ScriptableSound(name).BindTo(audio);
             _ambience = new ScriptableSoundForMapAmbience(Sound(MapSounds.AMBIENCE_MAP), Sound(MapSounds.AMBIENCE_WEALTH),
                 Sound(MapSounds.AMBIENCE_KNOWLEDGE), Sound(MapSounds.AMBIENCE_WONDER), _tag);

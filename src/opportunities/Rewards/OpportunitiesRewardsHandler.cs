@@ -146,7 +146,7 @@ public sealed class OpportunitiesRewardsHandler
     public void Reduce_Power_Cost(int amount)
     {
         LocalPlayer.ExchangeState.PowerDiscount = amount;
-        Info($"Civ {Id} got power cost modifier {amount}");
+        Detail($"Civ {Id} got power cost modifier {amount}");
     }
 
     /// <summary>Sets the exchange ratio of Food or Knowledge against Wealth.</summary>
@@ -168,14 +168,14 @@ public sealed class OpportunitiesRewardsHandler
                 throw new ArgumentException(string.Create(CultureInfo.InvariantCulture, $"Unknown resource {target}"));
         }
 
-        Info($"Civ {Id} got exchange rate {gold}:{resource} for {target}");
+        Detail($"Civ {Id} got exchange rate {gold}:{resource} for {target}");
     }
 
     /// <summary>Adds bonus crowns.</summary>
     public void Bonus_Crown(int bonus)
     {
         LocalPlayer.State.BonusCrowns += bonus;
-        Info($"Civ {Id} got {bonus} crowns");
+        Detail($"Civ {Id} got {bonus} crowns");
     }
 
     /// <summary>Adds bonus times the total city population of a resource.</summary>
@@ -185,7 +185,7 @@ public sealed class OpportunitiesRewardsHandler
         var population = LocalPlayer.CityState.TotalCityPop();
         var total = bonus * population;
         LocalPlayer.ResourcesState[resource] += total;
-        Info($"Civ {Id} got {total} of {resource},{bonus} for {population} city pop");
+        Detail($"Civ {Id} got {total} of {resource},{bonus} for {population} city pop");
     }
 
     /// <summary>Adds an amount of a resource.</summary>
@@ -193,7 +193,7 @@ public sealed class OpportunitiesRewardsHandler
     {
         var resource = ToResource(kind);
         LocalPlayer.ResourcesState[resource] += bonus;
-        Info($"Civ {Id} got {bonus} of {resource}");
+        Detail($"Civ {Id} got {bonus} of {resource}");
     }
 
     /// <summary>Adds a yield bonus of a resource on a terrain.</summary>
@@ -209,7 +209,7 @@ public sealed class OpportunitiesRewardsHandler
         foreach (var id in LevelPairs(resource, kind))
         {
             LocalPlayer.UpgradeSystem.MaxOutTech(id);
-            Info($"Civ {Id} maxed out tech {id}");
+            Detail($"Civ {Id} maxed out tech {id}");
         }
     }
 
@@ -219,7 +219,7 @@ public sealed class OpportunitiesRewardsHandler
         foreach (var id in LevelPairs(resource, kind))
         {
             LocalPlayer.UpgradeSystem.IncrementLevel(id);
-            Info($"Civ {Id} got free tech {id}");
+            Detail($"Civ {Id} got free tech {id}");
         }
     }
 
@@ -234,7 +234,7 @@ public sealed class OpportunitiesRewardsHandler
         foreach (var id in Pairs(resource, kind))
         {
             LocalPlayer.TechState.PriceDiscounts.Add(new TechPriceDiscount(id, fraction));
-            Info($"Civ {Id} got tech price modifier {amount}% for {id}");
+            Detail($"Civ {Id} got tech price modifier {amount}% for {id}");
         }
     }
 
@@ -320,7 +320,7 @@ public sealed class OpportunitiesRewardsHandler
 
         var total = bonus * tiles;
         LocalPlayer.ResourcesState[resource] += total;
-        Info($"Civ {Id} got {total} of {resource},{bonus} for {tiles} tiles");
+        Detail($"Civ {Id} got {total} of {resource},{bonus} for {tiles} tiles");
     }
 
     /// <summary>Adds three amounts of resources.</summary>
@@ -373,7 +373,8 @@ public sealed class OpportunitiesRewardsHandler
     /// <summary>Exempts a resource from decay.</summary>
     public void No_Decay(TechResources kind) => LocalPlayer.TechState.NoDecay.Add(ToTechResource(kind));
 
-    private static void Info(FormattableString line) => Log.Info(line.ToString(CultureInfo.InvariantCulture));
+    // What a reward granted is development detail: the card validation at start runs every reward once.
+    private static void Detail(FormattableString line) => Log.Debug(line.ToString(CultureInfo.InvariantCulture));
 
     private static IEnumerable<TechId> Pairs(TechResources resource, TechTypes kind)
     {

@@ -7,7 +7,8 @@ using HexCrowns.Platform.Scenes;
 namespace HexCrowns.Opportunities.Ui;
 
 /// <summary>Opens the card offer popup once whenever the game is idle for the local player with cards on
-/// offer; while an offer remains the popup comes back after it closed.</summary>
+/// offer, once the completed and cancelled cards have been shown; while an offer remains the popup comes back
+/// after it closed.</summary>
 public sealed class OpportunitiesDisplayController : Component
 {
     private Task? _task;
@@ -17,6 +18,10 @@ public sealed class OpportunitiesDisplayController : Component
     public PopupOpportunities? PopupOpportunities { get; set; }
 
     public EndGameController? EndGameController { get; set; }
+
+    /// <summary>The display that slides completed and cancelled cards in and out; the offer waits for it, so a
+    /// card just completed is never seen beside the new offer.</summary>
+    public ActiveRewardDisplayBehaviour? RewardDisplay { get; set; }
 
     /// <summary>Whether a popup flow is running.</summary>
     public bool IsShowing => _task is { IsCompleted: false };
@@ -35,6 +40,7 @@ public sealed class OpportunitiesDisplayController : Component
             || controller.LocalPlayer.State.Defeated
             || (controller.GameConfig is TutorialGameConfig tutorial && (tutorial.Flags & ConfigFlags.DisableOpportunities) != 0)
             || IsShowing
+            || RewardDisplay is { IsPlaying: true } or { Queued: > 0 }
             || controller.IsRewardingPlayer)
         {
             return false;

@@ -236,12 +236,14 @@ public sealed class OpportunityElement : Component
         {
             case IProgress progress:
             {
+                // The live goal; else, for a card that completed, the target it reached (a template would work
+                // out a new one from today's state); else the template.
                 int current, target;
                 if (live is not null)
                 {
                     progress.GetProgress(system.Converters, out current, out target);
                 }
-                else
+                else if (!system.TryGetFinalProgress(config, out current, out target))
                 {
                     if (_templateProgress is null)
                     {
@@ -254,10 +256,7 @@ public sealed class OpportunityElement : Component
 
                 current = Math.Min(current, target);
                 Show(ProgressText, string.Format(System.Globalization.CultureInfo.InvariantCulture, PROGRESS_FORMAT, current, target));
-                var targetText = check is IProvideTargetText provider
-                    ? provider.TargetText
-                    : target.ToString(System.Globalization.CultureInfo.InvariantCulture);
-                Show(GoalText, config.GoalText.GetText(Texts ?? Localization.Current).Replace(TARGET_PLACEHOLDER, targetText, StringComparison.Ordinal));
+                Show(GoalText, FillGoalText(config.GoalText.GetText(Texts ?? Localization.Current), check, target));
                 CollectButton?.Owner.SetActive(false);
                 break;
             }
@@ -274,6 +273,17 @@ public sealed class OpportunityElement : Component
                 ShowPlainGoal(config);
                 break;
         }
+    }
+
+    /// <summary>A goal text with every "{Target}" filled in: the check's own target text when it names one
+    /// (a minimum cost, a distance), otherwise the progress target.</summary>
+    public static string FillGoalText(string goalText, IOpportunityCheck check, int target)
+    {
+        ArgumentNullException.ThrowIfNull(goalText);
+        var targetText = check is IProvideTargetText provider
+            ? provider.TargetText
+            : target.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return goalText.Replace(TARGET_PLACEHOLDER, targetText, StringComparison.Ordinal);
     }
 
     private void ShowPlainGoal(OpportunityConfig config)

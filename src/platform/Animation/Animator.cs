@@ -23,14 +23,8 @@ public sealed class Animator
         }
 
         Controller = controller;
-        foreach (var name in controller.ParameterNames)
-        {
-            controller.TryGetParameter(name, out _, out var defaultValue);
-            _values[name] = defaultValue;
-        }
-
         _state = controller.States[0];
-        _state.Clip?.Sample(0f);
+        Reset();
     }
 
     /// <summary>Raised after a state was entered, with its name.</summary>
@@ -65,6 +59,21 @@ public sealed class Animator
 
     /// <summary>The value of a bool (false for an unknown name, with a warning).</summary>
     public bool GetBool(string name) => Read(name, AnimatorParameterKind.Bool);
+
+    /// <summary>Goes back to how it started: the first state at time 0, its clip sampled there, and every
+    /// parameter (triggers too) at its default. No state is entered: nothing is raised.</summary>
+    public void Reset()
+    {
+        foreach (var name in Controller.ParameterNames)
+        {
+            Controller.TryGetParameter(name, out _, out var defaultValue);
+            _values[name] = defaultValue;
+        }
+
+        _state = Controller.States[0];
+        StateTime = 0f;
+        _state.Clip?.Sample(0f);
+    }
 
     /// <summary>Jumps into a state at once, at the given fraction of its clip, without a transition.</summary>
     public void Play(string state, float normalizedTime = 0f)

@@ -39,6 +39,9 @@ public sealed class AudioSystem : IDisposable
     /// <summary>Where the voices go.</summary>
     public IAudioBackend Backend { get; }
 
+    /// <summary>The scene object the system lives on, once installed (<see cref="AudioRuntime.Of"/>).</summary>
+    public AudioRuntime? Runtime { get; internal set; }
+
     /// <summary>The listener's position; 3D events pan relative to it.</summary>
     public Vector3 ListenerPosition
     {
@@ -85,7 +88,17 @@ public sealed class AudioSystem : IDisposable
         Log.Info($"Sound bank {bank.Name} loaded with {bank.Events.Count} events");
     }
 
-    /// <summary>Renders recipes into a bank (once, now) and loads it.</summary>
+    /// <summary>Renders the samples of every loaded bank ahead of play, one bank after the other on one worker
+    /// (<see cref="SoundBank.RenderAsync"/>).</summary>
+    public async Task RenderBanksAsync()
+    {
+        foreach (var bank in _banks.ToArray())
+        {
+            await bank.RenderAsync().ConfigureAwait(false);
+        }
+    }
+
+    /// <summary>Makes a bank of recipes (their samples rendered when first played) and loads it.</summary>
     public SoundBank LoadBank(string name, IEnumerable<SoundRecipe> recipes)
     {
         var bank = SoundBank.FromRecipes(name, recipes);

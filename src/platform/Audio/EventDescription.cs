@@ -26,13 +26,15 @@ public sealed record SoundVariant(string Name, float? When, SampleBuffer Buffer)
 
 /// <summary>What a sound event is: its renders, how it plays (one-shot or looping, 3D or not, channel,
 /// volume, fade-out, instance limit) and its named parameters.</summary>
-/// <remarks>Read-only once made; shared by every instance.</remarks>
+/// <remarks>Read-only once made; shared by every instance. An event made from a recipe
+/// (<see cref="FromRecipe(SoundRecipe, int)"/>) knows at once how it plays and renders its samples the first time they are
+/// needed, on whichever thread asks first (<see cref="Prepare"/>, from a worker, renders ahead of play).</remarks>
 public sealed class EventDescription
 {
     /// <summary>The fade of an instance stopped to make room for a new one.</summary>
     public const float STEAL_FADE = 0.05f;
 
-    private readonly SoundVariant[] _variants;
+    private readonly Lazy<SoundVariant[]> _variants;
     private readonly ParameterDescription[] _parameters;
 
     /// <summary>An event named name playing one of variants.</summary>
@@ -40,17 +42,19 @@ public sealed class EventDescription
         AudioBus bus = AudioBus.Sound, float volume = 1f, float fadeOut = 0.1f, int maxInstances = 8,
         float panRange = 120f, IReadOnlyList<ParameterDescription>? parameters = null, string? variantParameter = null,
         PitchMapping? pitch = null)
+        : this(name, new Lazy<SoundVariant[]>(Checked(variants)), isOneShot, is3D, bus, volume, fadeOut, maxInstances, panRange,
+            parameters, variantParameter, pitch)
+    {
+    }
+
+    private EventDescription(string name, Lazy<SoundVariant[]> variants, bool isOneShot, bool is3D, AudioBus bus, float volume,
+        float fadeOut, int maxInstances, float panRange, IReadOnlyList<ParameterDescription>? parameters, string? variantParameter,
+        PitchMapping? pitch)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
-        ArgumentNullException.ThrowIfNull(variants);
-        if (variants.Count == 0)
-        {
-            throw new ArgumentException("An event needs at least one render", nameof(variants));
-        }
-
         ArgumentOutOfRangeException.ThrowIfLessThan(maxInstances, 1);
         Name = name;
-        _variants = [.. variants];
+        _variants = variants;
         IsOneShot = isOneShot;
         Is3D = is3D;
         Bus = bus;
@@ -101,22 +105,40 @@ public sealed class EventDescription
     /// <summary>The parameter-driven pitch, if any.</summary>
     public PitchMapping? Pitch { get; }
 
-    /// <summary>The renders.</summary>
-    public IReadOnlyList<SoundVariant> Variants => _variants;
+    /// <summary>The renders (rendered now when they are not yet).</summary>
+    public IReadOnlyList<SoundVariant> Variants => _variants.Value;
+
+    /// <summary>Whether the renders exist yet.</summary>
+    public bool IsRendered => _variants.IsValueCreated;
 
     /// <summary>The declared parameters.</summary>
     public IReadOnlyList<ParameterDescription> Parameters => _parameters;
 
     /// <summary>The length in seconds of the longest render.</summary>
-    public float Length => _variants.Max(v => v.Buffer.Duration);
+    public float Length => Variants.Max(v => v.Buffer.Duration);
 
     /// <summary>An event made from a rendered recipe; a render that would clip is clipped and logged.</summary>
     public static EventDescription FromRendered(RenderedSound sound)
     {
         ArgumentNullException.ThrowIfNull(sound);
-        var recipe = sound.Recipe;
-        var variants = sound.Variants.Select(v => new SoundVariant(v.Name, v.When, Clipped(sound.Name, v))).ToList();
-        return new EventDescription(
+        return Described(sound.Recipe, new Lazy<SoundVariant[]>(VariantsOf(sound)));
+    }
+
+    /// <summary>An event made from a recipe whose samples are rendered when first needed (see the remarks);
+    /// a render that would clip is clipped and logged.</summary>
+    public static EventDescription FromRecipe(SoundRecipe recipe, int sampleRate = SoundSynthesizer.SAMPLE_RATE)
+    {
+        ArgumentNullException.ThrowIfNull(recipe);
+        ArgumentOutOfRangeException.ThrowIfLessThan(sampleRate, 8000);
+        return Described(recipe, new Lazy<SoundVariant[]>(() => VariantsOf(SoundSynthesizer.Render(recipe, sampleRate)),
+            LazyThreadSafetyMode.ExecutionAndPublication));
+    }
+
+    /// <summary>Renders the samples now if they are not yet (safe from any thread; one render however many ask).</summary>
+    public void Prepare() => _ = _variants.Value;
+
+    private static EventDescription Described(SoundRecipe recipe, Lazy<SoundVariant[]> variants) =>
+        new(
             recipe.Name,
             variants,
             isOneShot: recipe.Kind == SoundKind.OneShot,
@@ -131,6 +153,19 @@ public sealed class EventDescription
                 .ToList(),
             variantParameter: recipe.Variants?.Parameter,
             pitch: recipe.Pitch is { } m ? new PitchMapping(m.Parameter, m.Center, m.SemitonesPerUnit) : null);
+
+    private static SoundVariant[] VariantsOf(RenderedSound sound) =>
+        [.. sound.Variants.Select(v => new SoundVariant(v.Name, v.When, Clipped(sound.Name, v)))];
+
+    private static SoundVariant[] Checked(IReadOnlyList<SoundVariant> variants)
+    {
+        ArgumentNullException.ThrowIfNull(variants);
+        if (variants.Count == 0)
+        {
+            throw new ArgumentException("An event needs at least one render", nameof(variants));
+        }
+
+        return [.. variants];
     }
 
     /// <summary>Finds a declared parameter by name.</summary>
@@ -143,13 +178,14 @@ public sealed class EventDescription
     /// <summary>The render for a value of the variant parameter: the case nearest to it, the first on a tie.</summary>
     public SoundVariant ChooseVariant(float value)
     {
+        var variants = _variants.Value;
         if (VariantParameter is null)
         {
-            return _variants[0];
+            return variants[0];
         }
 
-        var best = _variants[0];
-        foreach (var variant in _variants)
+        var best = variants[0];
+        foreach (var variant in variants)
         {
             if (Math.Abs((variant.When ?? 0f) - value) < Math.Abs((best.When ?? 0f) - value))
             {

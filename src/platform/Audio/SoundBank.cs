@@ -31,13 +31,28 @@ public sealed class SoundBank
     /// <summary>The events, in the order given.</summary>
     public IReadOnlyList<EventDescription> Events => _events;
 
-    /// <summary>Renders every recipe (once, now) into a bank.</summary>
+    /// <summary>A bank of recipes, ready at once: every event knows how it plays, and its samples are
+    /// rendered when first played, or ahead of play by <see cref="RenderAsync"/>.</summary>
     public static SoundBank FromRecipes(string name, IEnumerable<SoundRecipe> recipes,
         int sampleRate = SoundSynthesizer.SAMPLE_RATE)
     {
         ArgumentNullException.ThrowIfNull(recipes);
-        var events = recipes.Select(r => EventDescription.FromRendered(SoundSynthesizer.Render(r, sampleRate)));
-        return new SoundBank(name, events);
+        return new SoundBank(name, recipes.Select(r => EventDescription.FromRecipe(r, sampleRate)));
+    }
+
+    /// <summary>Renders every event not yet rendered, one after the other on one worker of the pool (so that
+    /// the game running meanwhile keeps the other cores), the lasting sounds first: they take the longest and
+    /// start with their scenes. An event played meanwhile is rendered once, by whichever thread gets to it first.</summary>
+    public Task RenderAsync()
+    {
+        var events = _events.Where(e => !e.IsOneShot).Concat(_events.Where(e => e.IsOneShot)).ToArray();
+        return Task.Run(() =>
+        {
+            foreach (var description in events)
+            {
+                description.Prepare();
+            }
+        });
     }
 
     /// <summary>Finds an event of this bank by name.</summary>

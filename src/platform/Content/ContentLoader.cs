@@ -12,7 +12,8 @@ namespace HexCrowns.Platform.Content;
 /// <remarks>The steps: read each file of each kind (JSON syntax, member types, unknown members, "Kind"
 /// discriminators), then resolve every reference by name, then let each kind complete and validate its
 /// assets in registration order. Files are visited in the ordinal order of their names, so the errors
-/// and the database come out the same on every machine.</remarks>
+/// and the database come out the same on every machine; the files are parsed in parallel, and their assets
+/// taken in that order.</remarks>
 public sealed partial class ContentLoader
 {
     private const string FILE_EXTENSION = ".json";
@@ -23,6 +24,10 @@ public sealed partial class ContentLoader
         DuplicatePropertyNameHandling = DuplicatePropertyNameHandling.Error,
         LineInfoHandling = LineInfoHandling.Load,
     };
+
+    // A few threads share out most of the gain (the first use of the JSON code, compiled once for all of
+    // them), without crowding out the rest of the start-up.
+    private static readonly ParallelOptions ParseParallelism = new() { MaxDegreeOfParallelism = 4 };
 
     private readonly ContentKinds _kinds;
     private readonly JsonSerializerSettings _settings;
@@ -72,13 +77,26 @@ public sealed partial class ContentLoader
     private List<ReadAsset> ReadAll(string folder, ContentDatabase database, HashSet<(string, string)> broken, List<ContentError> errors)
     {
         var assets = new List<ReadAsset>();
-        foreach (var (kind, path) in ListFiles(folder, errors))
+        var files = ListFiles(folder, errors).ToList();
+
+        // The files are parsed side by side (each with its own serializer, session and errors); what they
+        // hold is then taken in file order, so the database and the errors come out as from one reader.
+        var reads = new (ContentReadSession Session, List<ContentError> Errors, object? Stored)[files.Count];
+        Parallel.For(0, files.Count, ParseParallelism, i =>
         {
-            var name = Path.GetFileNameWithoutExtension(path);
-            var file = Relative(folder, path);
+            var (kind, path) = files[i];
             var session = new ContentReadSession();
             var fileErrors = new List<ContentError>();
-            var stored = ReadFile(kind, path, file, session, fileErrors);
+            var stored = ReadFile(kind, path, Relative(folder, path), session, fileErrors);
+            reads[i] = (session, fileErrors, stored);
+        });
+
+        for (var i = 0; i < files.Count; i++)
+        {
+            var (kind, path) = files[i];
+            var (session, fileErrors, stored) = reads[i];
+            var name = Path.GetFileNameWithoutExtension(path);
+            var file = Relative(folder, path);
             object? asset = null;
             if (stored is not null && fileErrors.Count == 0)
             {

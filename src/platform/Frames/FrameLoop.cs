@@ -27,7 +27,7 @@ public sealed class FrameLoop
     public FrameLoop(IFrameHost host)
     {
         Host = host ?? throw new ArgumentNullException(nameof(host));
-        Context = new MainThreadContext();
+        Context = new MainThreadContext(this);
         Tasks = new FrameTasks(Clock, Context);
         Lifecycle = new ComponentLifecycle();
         Scenes = new SceneManager(this);

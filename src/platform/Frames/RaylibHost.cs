@@ -48,13 +48,24 @@ public sealed class RaylibHost : IWindowHost, IDisposable
         }
     }
 
-    /// <summary>Opens the window; null (logged) when it cannot be opened.</summary>
-    public static RaylibHost? Open(string title, int width, int height, int targetFrameRate = 60)
+    /// <summary>Opens the window, hidden until <see cref="Show"/> when asked (so that start-up can go on
+    /// with the graphics ready and still show nothing before it has succeeded); null (logged) when it cannot
+    /// be opened.</summary>
+    public static RaylibHost? Open(string title, int width, int height, int targetFrameRate = 60, bool hidden = false)
     {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            // Raylib would go on without a display and crash the process on its first graphics call.
+            Log.Error("The window could not be opened: there is no display (neither DISPLAY nor WAYLAND_DISPLAY is set)");
+            return null;
+        }
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Raylib would stop the loop inside its event polling while the window is minimised; the game keeps
         // running so that it sees the minimise and pauses (writing its resume save) like any other pause.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
+        Raylib.SetConfigFlags(hidden ? flags | ConfigFlags.HiddenWindow : flags);
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady())
         {
@@ -65,6 +76,15 @@ public sealed class RaylibHost : IWindowHost, IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
 
         return new RaylibHost(targetFrameRate);
+    }
+
+    /// <summary>Shows a window opened hidden; nothing when it shows already.</summary>
+    public void Show()
+    {
+        if (Raylib.IsWindowHidden())
+        {
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        }
     }
 
     /// <inheritdoc />

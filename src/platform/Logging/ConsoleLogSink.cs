@@ -1,6 +1,6 @@
 namespace HexCrowns.Platform.Logging;
 
-/// <summary>Writes information to standard output and everything worse to standard error.</summary>
+/// <summary>Writes debug and information entries to standard output and everything worse to standard error.</summary>
 public sealed class ConsoleLogSink : ILogSink
 {
     /// <summary>The one console sink.</summary>
@@ -12,7 +12,8 @@ public sealed class ConsoleLogSink : ILogSink
     {
     }
 
-    /// <summary>The lowest level written; tests raise it to keep their output quiet.</summary>
+    /// <summary>The lowest level written: debug entries only with the developer switch; tests raise it to keep
+    /// their output quiet.</summary>
     public LogLevel MinimumLevel { get; set; } = LogLevel.Information;
 
     /// <inheritdoc />
@@ -26,7 +27,7 @@ public sealed class ConsoleLogSink : ILogSink
         var text = entry.ToString();
         lock (Gate)
         {
-            if (entry.Level == LogLevel.Information)
+            if (entry.Level <= LogLevel.Information)
             {
                 Console.Out.WriteLine(text);
             }

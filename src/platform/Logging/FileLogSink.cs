@@ -20,9 +20,17 @@ public sealed class FileLogSink : ILogSink, IDisposable
         _writer = new StreamWriter(path, append: false) { AutoFlush = true };
     }
 
+    /// <summary>The lowest level written; debug entries only with the developer switch.</summary>
+    public LogLevel MinimumLevel { get; init; } = LogLevel.Information;
+
     /// <inheritdoc />
     public void Write(in LogEntry entry)
     {
+        if (entry.Level < MinimumLevel)
+        {
+            return;
+        }
+
         var stamp = DateTime.Now.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture);
         var text = $"{stamp} {entry}";
         lock (_gate)

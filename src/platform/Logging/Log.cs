@@ -1,10 +1,10 @@
-using System.Diagnostics;
-
 namespace HexCrowns.Platform.Logging;
 
-/// <summary>The four kinds of log entry.</summary>
+/// <summary>The kinds of log entry, from the least to the most serious.</summary>
 public enum LogLevel
 {
+    /// <summary>Detail meant for development; the sinks leave it out unless the developer switch is on.</summary>
+    Debug,
     Information,
     Warning,
     Error,
@@ -61,6 +61,9 @@ public static class Log
         while (Interlocked.CompareExchange(ref _sinks, next, current) != current);
     }
 
+    /// <summary>Logs a detail meant for development (left out of the player's log).</summary>
+    public static void Debug(string message) => Write(new LogEntry(LogLevel.Debug, message));
+
     /// <summary>Logs a progress sentence.</summary>
     public static void Info(string message) => Write(new LogEntry(LogLevel.Information, message));
 
@@ -91,7 +94,7 @@ public static class Log
             catch (Exception e)
             {
                 // A broken sink must not take the game down with it.
-                Debug.WriteLine($"Log sink {sink.GetType().Name} failed: {e.Message}");
+                System.Diagnostics.Debug.WriteLine($"Log sink {sink.GetType().Name} failed: {e.Message}");
             }
         }
     }

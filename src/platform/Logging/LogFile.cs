@@ -12,8 +12,9 @@ public static class LogFile
 
     /// <summary>Starts writing every entry to the log file in <paramref name="folder"/>; dispose the result
     /// to stop and close the file. When the file cannot be opened, a warning is logged and the game goes on
-    /// with the console only (the result then does nothing).</summary>
-    public static IDisposable Start(string folder)
+    /// with the console only (the result then does nothing). Entries below <paramref name="minimumLevel"/>
+    /// are left out of the file.</summary>
+    public static IDisposable Start(string folder, LogLevel minimumLevel = LogLevel.Information)
     {
         ArgumentException.ThrowIfNullOrEmpty(folder);
         var path = Path.Combine(folder, FILE_NAME);
@@ -26,7 +27,7 @@ public static class LogFile
                 File.Move(path, Path.Combine(folder, PREVIOUS_FILE_NAME), overwrite: true);
             }
 
-            sink = new FileLogSink(path);
+            sink = new FileLogSink(path) { MinimumLevel = minimumLevel };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using HexCrowns.Platform.Graphics;
 using HexCrowns.Platform.Scenes;
+using HexCrowns.Platform.Tasks;
 
 namespace HexCrowns.Platform.Rendering;
 
@@ -119,6 +120,11 @@ public sealed class Camera : Component
 
         return first;
     }
+
+    /// <summary>The main camera (<see cref="FindMain"/>) of the frame loop whose main thread runs the call;
+    /// null off the loop's thread or outside its frames, where no loop is current.</summary>
+    public static Camera? Main =>
+        SynchronizationContext.Current is MainThreadContext { Loop: { } loop, IsMainThread: true } ? FindMain(loop.Scenes) : null;
 
     /// <summary>A screen position as fractions of the viewport.</summary>
     public Vector2 ScreenToViewportPoint(Vector2 screen)

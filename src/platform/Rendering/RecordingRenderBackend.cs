@@ -4,10 +4,11 @@ using HexCrowns.Platform.Graphics;
 namespace HexCrowns.Platform.Rendering;
 
 /// <summary>What a recording backend saw of one draw: its kind, the pass target (null: screen), the state, the
-/// vertex count, the x-y bounds of its vertices in pass space (after the mesh's matrix), the clip, and the
-/// colour of its first vertex (where the UI bakes in alpha and tint).</summary>
+/// vertex count, the x-y bounds of its vertices in pass space (after the mesh's matrix), the clip, the
+/// colour of its first vertex (where the UI bakes in alpha and tint), and the matrix from pass space to clip
+/// space in force.</summary>
 public sealed record RecordedDraw(string Kind, RenderTexture? Target, DrawState State, int VertexCount, Rect Bounds,
-    Rect? Clip, Rgba FirstVertexColor = default);
+    Rect? Clip, Rgba FirstVertexColor = default, Matrix4x4 ViewProjection = default);
 
 /// <summary>The headless host's backend: nothing reaches a GPU; every draw, pass, upload and unload is
 /// recorded so that tests can check what would have been drawn and that every resource is let go.</summary>
@@ -17,6 +18,7 @@ public sealed class RecordingRenderBackend : RenderBackend
     private readonly List<string> _resourceEvents = [];
     private readonly Stack<RenderTexture?> _targets = new();
     private Rect? _clip;
+    private Matrix4x4 _viewProjection = Matrix4x4.Identity;
     private int _nextHandle;
 
     /// <summary>The draws of the current (or last) frame, in order, including those into render textures.</summary>
@@ -58,6 +60,7 @@ public sealed class RecordingRenderBackend : RenderBackend
     /// <inheritdoc />
     protected override void OnBeginPass(RenderPass pass, bool resume)
     {
+        _viewProjection = pass.ViewProjection;
         if (!resume)
         {
             _targets.Push(pass.Target);
@@ -91,7 +94,7 @@ public sealed class RecordingRenderBackend : RenderBackend
             max = Vector2.Max(max, new Vector2(v.Position.X, v.Position.Y));
         }
 
-        _draws.Add(new RecordedDraw("Triangles", CurrentTarget, state, vertices.Length, Rect.FromMinMax(min, max), _clip, vertices[0].Color));
+        _draws.Add(new RecordedDraw("Triangles", CurrentTarget, state, vertices.Length, Rect.FromMinMax(min, max), _clip, vertices[0].Color, _viewProjection));
     }
 
     /// <inheritdoc />
@@ -109,17 +112,15 @@ public sealed class RecordingRenderBackend : RenderBackend
         }
 
         _draws.Add(new RecordedDraw("Mesh", CurrentTarget, state, mesh.VertexCount, Rect.FromMinMax(min, max), _clip,
-            mesh.Colors.Length > 0 ? mesh.Colors[0] : Rgba.White));
+            mesh.Colors.Length > 0 ? mesh.Colors[0] : Rgba.White, _viewProjection));
     }
 
     /// <inheritdoc />
-    protected override void OnSetViewProjection(Matrix4x4 viewProjection)
-    {
-    }
+    protected override void OnSetViewProjection(Matrix4x4 viewProjection) => _viewProjection = viewProjection;
 
     /// <inheritdoc />
     protected override void OnClear(Rgba color) =>
-        _draws.Add(new RecordedDraw("Clear", CurrentTarget, DrawState.Plain(color), 0, default, _clip));
+        _draws.Add(new RecordedDraw("Clear", CurrentTarget, DrawState.Plain(color), 0, default, _clip, default, _viewProjection));
 
     private RenderTexture? CurrentTarget => _targets.TryPeek(out var target) ? target : null;
 

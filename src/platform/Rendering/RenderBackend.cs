@@ -279,6 +279,9 @@ public abstract class RenderBackend : IGpuResourceCache, IDisposable
             case RenderCommand.View view:
                 OnSetViewProjection(Projection.Orthographic(view.WorldRect));
                 break;
+            case RenderCommand.ViewProjection view:
+                OnSetViewProjection(view.WorldToClip);
+                break;
             case RenderCommand.Clear clear:
                 OnClear(clear.Color);
                 break;

@@ -20,6 +20,15 @@ public sealed class RenderCommands
         return this;
     }
 
+    /// <summary>Views the world through a view matrix (world to the view's space, looking along −z) and a
+    /// projection matrix (the view's space to clip space) across the whole texture; the view may be turned
+    /// any way.</summary>
+    public RenderCommands SetViewProjection(Matrix4x4 view, Matrix4x4 projection)
+    {
+        _commands.Add(new RenderCommand.ViewProjection(view, projection));
+        return this;
+    }
+
     /// <summary>Fills the texture with a colour.</summary>
     public RenderCommands Clear(Rgba color)
     {
@@ -54,6 +63,13 @@ public abstract record RenderCommand
 
     /// <summary>Views a world rectangle across the texture.</summary>
     public sealed record View(Rect WorldRect) : RenderCommand;
+
+    /// <summary>Views the world through a view and a projection matrix across the texture.</summary>
+    public sealed record ViewProjection(Matrix4x4 ViewMatrix, Matrix4x4 ProjectionMatrix) : RenderCommand
+    {
+        /// <summary>The matrix from world to clip space (row vectors: the view first).</summary>
+        public Matrix4x4 WorldToClip => ViewMatrix * ProjectionMatrix;
+    }
 
     /// <summary>Fills the texture.</summary>
     public sealed record Clear(Rgba Color) : RenderCommand;

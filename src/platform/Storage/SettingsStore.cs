@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using HexCrowns.Platform.Frames;
 using HexCrowns.Platform.Logging;
 using Newtonsoft.Json;
@@ -15,9 +16,15 @@ namespace HexCrowns.Platform.Storage;
 /// ordinal order.</remarks>
 public sealed class SettingsStore
 {
+    /// <summary>The largest settings file read; a real one is a few hundred bytes.</summary>
+    public const long MAX_FILE_BYTES = 1L << 20;
+
     private readonly SortedDictionary<string, object> _values = new(StringComparer.Ordinal);
     private readonly Lock _gate = new();
     private bool _dirty;
+    private bool _failing;
+    private long _changes;
+    private long _failedChange = -1;
 
     private SettingsStore(string? path) => FilePath = path;
 
@@ -40,11 +47,17 @@ public sealed class SettingsStore
     public static SettingsStore InMemory() => new(null);
 
     /// <summary>Reads the store from its file; a missing file gives an empty store, a damaged one is logged,
-    /// moved aside and replaced by defaults.</summary>
+    /// moved aside and replaced by defaults, and one that is no regular file (or is far too large) is logged
+    /// and not read. Temporary files of interrupted writes of earlier runs are removed first.</summary>
     public static SettingsStore Open(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         var store = new SettingsStore(Path.GetFullPath(path));
+        if (Path.GetDirectoryName(store.FilePath) is { Length: > 0 } folder)
+        {
+            AtomicFile.RemoveStaleTemporaryFiles(folder, Path.GetFileName(store.FilePath!));
+        }
+
         store.Load();
         return store;
     }
@@ -92,15 +105,19 @@ public sealed class SettingsStore
             if (_values.Remove(key))
             {
                 _dirty = true;
+                _changes++;
             }
         }
     }
 
     /// <summary>Writes the changes to the file; true when there was nothing to write or the write
-    /// succeeded, false (logged) when it failed, in which case the changes stay pending.</summary>
+    /// succeeded, false when it failed, in which case the changes stay pending.</summary>
+    /// <remarks>A failure is logged once; further failures stay quiet until a write succeeds again, which
+    /// is logged too.</remarks>
     public bool Flush()
     {
         string text;
+        long change;
         lock (_gate)
         {
             if (!_dirty || FilePath is null)
@@ -110,30 +127,44 @@ public sealed class SettingsStore
             }
 
             text = Serialise();
+            change = _changes;
             _dirty = false;
         }
 
-        if (AtomicFile.TryWriteAllText(FilePath, text))
-        {
-            return true;
-        }
-
+        var written = AtomicFile.TryWriteAllBytes(FilePath, Encoding.UTF8.GetBytes(text), out var failure);
+        bool report;
         lock (_gate)
         {
-            _dirty = true;
+            report = written ? _failing : !_failing;
+            _failing = !written;
+            if (!written)
+            {
+                _dirty = true;
+                _failedChange = change;
+            }
         }
 
-        return false;
+        if (report && written)
+        {
+            Log.Info($"The settings file {FilePath} is written again");
+        }
+        else if (report)
+        {
+            Log.Exception(failure!, $"Could not write the settings file {FilePath}; it is tried again at the next change and at exit");
+        }
+
+        return written;
     }
 
     /// <summary>Flushes at the end of every frame of the loop that changed the store, and at its shut-down.
-    /// Dispose the result to stop.</summary>
+    /// After a failed write the store waits for the next change before it tries again, so a folder that
+    /// cannot be written costs one attempt per change, not one per frame. Dispose the result to stop.</summary>
     public IDisposable FlushWith(FrameLoop loop)
     {
         ArgumentNullException.ThrowIfNull(loop);
         var system = loop.AddSystem(FrameStage.EndOfFrame, _ =>
         {
-            if (HasUnsavedChanges)
+            if (HasChangesToTry)
             {
                 Flush();
             }
@@ -145,6 +176,18 @@ public sealed class SettingsStore
             system.Dispose();
             loop.Stopped -= OnStopped;
         });
+    }
+
+    // Pending changes that no failed write has tried yet.
+    private bool HasChangesToTry
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _dirty && _changes != _failedChange;
+            }
+        }
     }
 
     private bool TryGet<T>(string key, out T value)
@@ -175,6 +218,7 @@ public sealed class SettingsStore
 
             _values[key] = value;
             _dirty = true;
+            _changes++;
         }
     }
 
@@ -206,19 +250,16 @@ public sealed class SettingsStore
     private void Load()
     {
         var path = FilePath!;
-        string text;
-        try
+        var kind = RegularFile.Inspect(path, out _);
+        if (kind == FileKind.Missing)
         {
-            if (!File.Exists(path))
-            {
-                return;
-            }
-
-            text = File.ReadAllText(path);
+            return;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+
+        // A pipe or a device in the settings' place would block the start or never end.
+        if (!RegularFile.TryReadAllText(path, MAX_FILE_BYTES, out var text, out var problem))
         {
-            Log.Exception(e, $"Could not read the settings file {path}; defaults are used");
+            Log.Warning($"The settings file {path} is not read: {problem}; defaults are used");
             return;
         }
 

@@ -11,6 +11,19 @@ public sealed class MainThreadContext : SynchronizationContext
     private readonly ConcurrentQueue<(SendOrPostCallback Callback, object? State)> _queue = new();
     private readonly int _threadId = Environment.CurrentManagedThreadId;
 
+    /// <summary>A context of the thread that makes it.</summary>
+    public MainThreadContext()
+    {
+    }
+
+    internal MainThreadContext(Frames.FrameLoop loop)
+    {
+        Loop = loop;
+    }
+
+    /// <summary>The frame loop whose main thread this is, when a loop made it.</summary>
+    public Frames.FrameLoop? Loop { get; }
+
     /// <summary>True on the thread that made the context (the main thread).</summary>
     public bool IsMainThread => Environment.CurrentManagedThreadId == _threadId;
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using HexCrowns.Platform.Graphics;
 using HexCrowns.Platform.Logging;
 using HexCrowns.Platform.Rendering;
+using HexCrowns.Platform.Storage;
 
 namespace HexCrowns.Platform.Text;
 
@@ -31,18 +32,22 @@ public sealed class FontLibrary : IDisposable
         0x20AC, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x2212, 0x221E, 0x2713, 0x2715,
     ];
 
-    /// <summary>The TTF to load: the settings' file when it exists, else fontconfig's match for
-    /// <see cref="SYSTEM_FAMILY"/>, else null (raylib's built-in font is used).</summary>
+    /// <summary>The largest font file read; real fonts, even those of whole scripts, are far smaller.</summary>
+    public const long MAX_FONT_BYTES = 64L << 20;
+
+    /// <summary>The TTF to load: the settings' file when it is a regular file of a font's size, else
+    /// fontconfig's match for <see cref="SYSTEM_FAMILY"/>, else null (raylib's built-in font is used).</summary>
     public static string? FindFontFile(string? configured)
     {
         if (!string.IsNullOrWhiteSpace(configured))
         {
-            if (File.Exists(configured))
+            var kind = RegularFile.Inspect(configured, out var length);
+            if (RegularFile.Refusal(kind, length, MAX_FONT_BYTES) is not { } problem)
             {
                 return configured;
             }
 
-            Log.Warning($"The font file {configured} from the settings does not exist; looking for {SYSTEM_FAMILY}");
+            Log.Warning($"The font file {configured} from the settings is not used: {problem}; looking for {SYSTEM_FAMILY}");
         }
 
         try
@@ -64,13 +69,27 @@ public sealed class FontLibrary : IDisposable
                 return null;
             }
 
-            return output.Length > 0 && File.Exists(output) ? output : null;
+            return output.Length > 0 && RegularFile.Exists(output) ? output : null;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
             Log.Warning($"fontconfig could not be asked for a font: {e.Message}");
             return null;
         }
+    }
+
+    /// <summary>The bytes of a font file, read only when it is a regular file of at most
+    /// <see cref="MAX_FONT_BYTES"/>; none (logged) otherwise.</summary>
+    public static byte[]? TryReadFontFile(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        if (RegularFile.TryReadAllBytes(path, MAX_FONT_BYTES, out var bytes, out var problem))
+        {
+            return bytes;
+        }
+
+        Log.Warning($"The font {path} is not read: {problem}");
+        return null;
     }
 
     /// <summary>Unloads every font's atlas.</summary>

@@ -17,17 +17,10 @@ public static unsafe class RaylibFontLoader
     {
         if (ttfPath is not null)
         {
-            try
+            if (FontLibrary.TryReadFontFile(ttfPath) is { } data && TryLoadTtf(ttfPath, data) is { } font)
             {
-                if (TryLoadTtf(ttfPath) is { } font)
-                {
-                    Log.Info($"Font {ttfPath} loaded with {font.GlyphCount} glyphs");
-                    return font;
-                }
-            }
-            catch (IOException e)
-            {
-                Log.Warning($"The font {ttfPath} could not be read: {e.Message}");
+                Log.Info($"Font {ttfPath} loaded with {font.GlyphCount} glyphs");
+                return font;
             }
 
             Log.Warning($"The font {ttfPath} could not be loaded; using raylib's built-in font");
@@ -36,9 +29,8 @@ public static unsafe class RaylibFontLoader
         return LoadBuiltIn();
     }
 
-    private static Font? TryLoadTtf(string path)
+    private static Font? TryLoadTtf(string path, byte[] data)
     {
-        var data = File.ReadAllBytes(path);
         var codepoints = FontLibrary.Codepoints.ToArray();
         RL.GlyphInfo* glyphs;
         fixed (byte* bytes = data)

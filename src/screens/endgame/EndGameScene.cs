@@ -1,10 +1,12 @@
 using System.Numerics;
 using HexCrowns.Game;
+using HexCrowns.MapView.Input;
 using HexCrowns.Platform.Graphics;
 using HexCrowns.Platform.Localization;
 using HexCrowns.Platform.Rendering;
 using HexCrowns.Platform.Scenes;
 using HexCrowns.Platform.UI;
+using HexCrowns.Screens.Hud;
 
 namespace HexCrowns.Screens.EndGame;
 
@@ -14,8 +16,21 @@ public static class EndGameScene
     /// <summary>The canvas's drawing order, above the HUD and the cards.</summary>
     public const int SORTING_ORDER = 60;
 
-    /// <summary>Adds the end screen to a built gameplay scene and makes it the screens the game shows.</summary>
-    public static ScreenGameEnd Build(Scene scene, GameplaySceneObjects game, ILocalizedTextSource? texts = null)
+    private static readonly Rgba Ink = Rgba.FromBytes(60, 40, 20);
+    private static readonly Rgba Cream = Rgba.FromBytes(245, 236, 214);
+    private static readonly Rgba Green = Rgba.FromBytes(90, 130, 70);
+
+    /// <summary>Adds the end screen to a built gameplay scene and makes it the screens the game shows; with the
+    /// HUD's banners the winner's banner flies into the splash, and with the map's taps the map can be looked at.</summary>
+    /// <param name="scene">The gameplay scene.</param>
+    /// <param name="game">The scene's game objects.</param>
+    /// <param name="texts">The source of the texts; the application's when none.</param>
+    /// <param name="banners">The HUD's banners, whose copy flies into the splash; none flies nothing.</param>
+    /// <param name="mapClicks">The map's taps, for looking at the map; none keeps the map out of reach.</param>
+    /// <param name="menu">How a tutorial without a summary goes back to the menu's screen of the next tutorial; none
+    /// leaves it by the main-menu button.</param>
+    public static ScreenGameEnd Build(Scene scene, GameplaySceneObjects game, ILocalizedTextSource? texts = null, ScreenGameplayBanners? banners = null,
+        MapClickHandler? mapClicks = null, (Foundation.Scenes.SceneLoadHelper Loader, Foundation.Scenes.SceneTag MainMenu)? menu = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(game);
@@ -24,21 +39,28 @@ public static class EndGameScene
         canvas.MatchWidthOrHeight = 1f;
         var root = canvas.Owner.CreateUiChild("Screen");
         root.StretchToParent();
-        root.Owner.AddComponent<Image>(i => i.Color = new Rgba(0.1f, 0.08f, 0.05f, 0.55f));
 
-        var panel = root.Owner.CreateUiChild("Panel", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(620, 520), new Vector2(0.5f, 0.5f));
+        var layer = root.Owner.CreateUiChild("Screen over the map");
+        layer.StretchToParent();
+        layer.Owner.AddComponent<Image>(i => i.Color = new Rgba(0.1f, 0.08f, 0.05f, 0.55f));
+        var panel = layer.Owner.CreateUiChild("Panel", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(620, 520), new Vector2(0.5f, 0.5f));
         panel.Owner.AddComponent<Image>(i =>
         {
             i.CornerRadius = 18;
-            i.Color = Rgba.FromBytes(245, 236, 214);
+            i.Color = Cream;
         });
 
+        // The splash: heading, the main picture (where the banner flies to), name, line, crowns or gems.
         var splash = panel.Owner.CreateUiChild("Splash");
         splash.StretchToParent();
-        var heading = AddLabel(splash, "Heading", new Vector2(0, -40), 48, Rgba.FromBytes(60, 40, 20));
-        var title = AddLabel(splash, "Title", new Vector2(0, -120), 34, Rgba.FromBytes(60, 40, 20));
-        var bottomText = AddLabel(splash, "Bottom text", new Vector2(0, -170), 22, Rgba.FromBytes(80, 60, 40));
-        var list = splash.Owner.CreateUiChild("Bottom list", new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, -40), new Vector2(-40, 60), new Vector2(0.5f, 0.5f));
+        var splashGroup = splash.Owner.AddComponent<CanvasGroup>();
+        var heading = AddLabel(splash, "Heading", new Vector2(0, -20), 46, Ink, 400);
+        var pictureRect = splash.Owner.CreateUiChild("Main picture", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -86), new Vector2(170, 170), new Vector2(0.5f, 1));
+        var picture = EndGamePicture.Build(pictureRect.Owner);
+        var iconParent = pictureRect.Owner.CreateUiChild("Banner target", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(80, 80));
+        var title = AddLabel(splash, "Title", new Vector2(0, -262), 34, Ink);
+        var bottomText = AddLabel(splash, "Bottom text", new Vector2(0, -306), 22, Rgba.FromBytes(80, 60, 40));
+        var list = splash.Owner.CreateUiChild("Bottom list", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -342), new Vector2(-40, 56), new Vector2(0.5f, 1));
         var layout = list.Owner.AddComponent<HorizontalLayoutGroup>(h =>
         {
             h.ChildAlignment = TextAnchor.MiddleCenter;
@@ -49,11 +71,14 @@ public static class EndGameScene
             h.Spacing = 20;
         });
         var summaryButton = AddButton(splash, "Summary", new Vector2(0, 40), EndGameTexts.Get(texts, EndGameTexts.SUMMARY, "Summary"));
+        var reveal = splash.Owner.AddComponent<MaskAutoProgression>(m => (m.Sweep, m.CanvasGroup) = (picture.Disc, splashGroup));
 
+        // The summary: title, difficulty, one row per civilisation, the graph and the final choice.
         var summary = panel.Owner.CreateUiChild("Summary");
         summary.StretchToParent();
-        var resultTitle = AddLabel(summary, "Result title", new Vector2(0, -24), 28, Rgba.FromBytes(60, 40, 20));
-        var rows = summary.Owner.CreateUiChild("Rows", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(460, 150), new Vector2(0.5f, 1));
+        var resultTitle = AddLabel(summary, "Result title", new Vector2(0, -16), 28, Ink, 400);
+        var difficultyTitle = AddLabel(summary, "Difficulty title", new Vector2(0, -54), 18, Rgba.FromBytes(90, 70, 50), 400);
+        var rows = summary.Owner.CreateUiChild("Rows", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -84), new Vector2(460, 150), new Vector2(0.5f, 1));
         rows.Owner.AddComponent<VerticalLayoutGroup>(v =>
         {
             v.ChildAlignment = TextAnchor.UpperCenter;
@@ -70,10 +95,37 @@ public static class EndGameScene
             i.Color = Rgba.FromBytes(232, 220, 192);
             i.RaycastTarget = false;
         });
-        var graph = graphFrame.Owner.CreateUiChild("Graph");
-        graph.StretchToParent();
+        var graphRect = graphFrame.Owner.CreateUiChild("Graph", Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-24, -24));
+        var graph = graphRect.Owner.AddComponent<EndGameGraph>(g =>
+        {
+            g.RaycastTarget = false;
+            g.Thickness = 5f;
+            g.VerticalLabelTemplate = parent => GraphLabel(parent, new Vector2(-30, 0));
+            g.HorizontalLabelTemplate = parent => GraphLabel(parent, new Vector2(0, -16));
+        });
         var keepPlaying = AddButton(summary, "Keep playing", new Vector2(-130, 30), EndGameTexts.Get(texts, EndGameTexts.KEEP_PLAYING, "Keep playing"));
         var mainMenu = AddButton(summary, "Main menu", new Vector2(130, 30), EndGameTexts.Get(texts, EndGameTexts.MAIN_MENU, "Main menu"));
+
+        // Shown on both pages: the way to the map.
+        var viewMap = AddButton(panel, "View map", new Vector2(-250, -42), EndGameTexts.Get(texts, EndGameTexts.VIEW_MAP, "Map"), new Vector2(96, 40), new Vector2(0.5f, 1));
+
+        // The panel of a civilisation's wonders, beside its pressed row.
+        var info = layer.Owner.CreateUiChild("Wonders of a civilisation", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(420, 200));
+        info.Owner.AddComponent<Image>(i => (i.Color, i.CornerRadius, i.RaycastTarget) = (Rgba.FromBytes(250, 244, 226), 10, false));
+        var infoText = info.Owner.CreateUiChild("Text", Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-24, -20));
+        var infoLabel = infoText.Owner.AddComponent<Label>(l => (l.FontSize, l.Color, l.Alignment, l.Wrap, l.AutoSize, l.RaycastTarget) = (16, Ink, TextAnchor.MiddleLeft, true, true, false));
+        var winInfo = info.Owner.AddComponent<WinInfoPanel>(p => (p.Text, p.Panel) = (infoLabel, info.Owner));
+        info.Owner.SetActive(false);
+
+        // While the map is looked at: a line at the top, and the button back at the bottom for a moment.
+        // Under the HUD's banners, which stay in view at the top.
+        var viewing = root.Owner.CreateUiChild("Viewing the map", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -124), new Vector2(600, 40), new Vector2(0.5f, 1));
+        viewing.Owner.AddComponent<Image>(i => (i.Color, i.CornerRadius, i.RaycastTarget) = (Cream with { A = 0.85f }, 12, false));
+        var viewingLabel = viewing.Owner.CreateUiChild("Text");
+        viewingLabel.StretchToParent();
+        viewingLabel.Owner.AddComponent<Label>(l => (l.Text, l.FontSize, l.Color, l.RaycastTarget) = (EndGameTexts.Get(texts, EndGameTexts.VIEWING_MAP, "The map as the game ended"), 20, Ink, false));
+        var back = root.Owner.CreateUiChild("Back to the results", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(300, 60), new Vector2(0.5f, 0));
+        var hideMap = AddButton(back, "Hide map", Vector2.Zero, EndGameTexts.Get(texts, EndGameTexts.HIDE_MAP, "Back to the results"), new Vector2(300, 56));
 
         var screen = canvas.Owner.AddComponent<ScreenGameEnd>(s =>
         {
@@ -88,35 +140,61 @@ public static class EndGameScene
             s.BottomList = list;
             s.BottomLayout = layout;
             s.ResultTitle = resultTitle;
+            s.DifficultyTitle = difficultyTitle;
             s.Rows = rows;
             s.Graph = graph;
+            s.WinInfoPanel = winInfo;
+            s.MainImage = picture;
+            s.Reveal = reveal;
+            s.Banners = banners;
+            s.IconParent = iconParent;
+            s.SummaryPanel = layer.Owner;
+            s.HideMapPanel = back.Owner;
+            s.ViewMapObject = viewing.Owner;
+            s.ViewMapButton = viewMap;
+            s.HideMapButton = hideMap;
+            s.MapClicks = mapClicks;
             s.SummaryButton = summaryButton;
             s.KeepPlayingButton = keepPlaying;
             s.MainMenuButton = mainMenu;
+            (s.SceneLoader, s.MainMenuTag) = (menu?.Loader, menu?.MainMenu);
         });
+        canvas.Owner.AddComponent<EndGameSounds>(s => s.Screen = screen);
         game.EndGame.Screens = screen;
         return screen;
     }
 
-    private static Label AddLabel(RectTransform parent, string name, Vector2 position, int size, Rgba color)
+    private static Label GraphLabel(SceneObject parent, Vector2 offset)
     {
-        var rect = parent.Owner.CreateUiChild(name, new Vector2(0, 1), new Vector2(1, 1), position, new Vector2(-40, size + 12), new Vector2(0.5f, 1));
+        var rect = parent.CreateUiChild("Label", Vector2.Zero, Vector2.Zero, offset, new Vector2(44, 20), new Vector2(0.5f, 0.5f));
+        return rect.Owner.AddComponent<Label>(l => (l.FontSize, l.Color, l.RaycastTarget) = (14, Rgba.FromBytes(60, 50, 40), false));
+    }
+
+    private static Label AddLabel(RectTransform parent, string name, Vector2 position, int size, Rgba color, float? width = null)
+    {
+        // Stretched across the panel, or a centred box of the given width.
+        var rect = width is { } w
+            ? parent.Owner.CreateUiChild(name, new Vector2(0.5f, 1), new Vector2(0.5f, 1), position, new Vector2(w, size + 12), new Vector2(0.5f, 1))
+            : parent.Owner.CreateUiChild(name, new Vector2(0, 1), new Vector2(1, 1), position, new Vector2(-40, size + 12), new Vector2(0.5f, 1));
         return rect.Owner.AddComponent<Label>(l =>
         {
             l.FontSize = size;
             l.Color = color;
             l.Alignment = TextAnchor.MiddleCenter;
             l.RaycastTarget = false;
+            l.AutoSize = true;
         });
     }
 
-    private static Button AddButton(RectTransform parent, string name, Vector2 position, string text)
+    private static Button AddButton(RectTransform parent, string name, Vector2 position, string text, Vector2? size = null, Vector2? anchor = null)
     {
-        var rect = parent.Owner.CreateUiChild(name, new Vector2(0.5f, 0), new Vector2(0.5f, 0), position, new Vector2(220, 48), new Vector2(0.5f, 0));
+        var at = anchor ?? new Vector2(0.5f, 0);
+        // Named as the menus' buttons are, so one driver finds them all by their short names.
+        var rect = parent.Owner.CreateUiChild(Menus.MenuScenes.BUTTON_PREFIX + name, at, at, position, size ?? new Vector2(220, 48), at);
         var image = rect.Owner.AddComponent<Image>(i =>
         {
             i.CornerRadius = 12;
-            i.Color = Rgba.FromBytes(90, 130, 70);
+            i.Color = Green;
         });
         var label = rect.Owner.CreateUiChild("Text");
         label.StretchToParent();
@@ -126,6 +204,7 @@ public static class EndGameScene
             l.FontSize = 22;
             l.Color = Rgba.White;
             l.RaycastTarget = false;
+            l.AutoSize = true;
         });
         return rect.Owner.AddComponent<Button>(b => b.TargetGraphic = image);
     }

@@ -41,6 +41,22 @@ public static class EndGameTexts
     /// <summary>The prefix of the rank texts: "EndGame_Rank_1" is first place.</summary>
     public const string RANK_PREFIX = "EndGame_Rank_";
 
+    /// <summary>The summary's difficulty line, with "{Difficulty}".</summary>
+    public const string DIFFICULTY_TITLE = "EndGame_DifficultyTitle";
+
+    /// <summary>The button that hides the screen to show the map.</summary>
+    public const string VIEW_MAP = "EndGame_ViewMap";
+
+    /// <summary>The button that brings the screen back from the map.</summary>
+    public const string HIDE_MAP = "EndGame_HideMap";
+
+    /// <summary>The line shown while the map is looked at.</summary>
+    public const string VIEWING_MAP = "EndGame_ViewingMap";
+
+    /// <summary>The name of a difficulty; the empty string when the table has none.</summary>
+    public static string Difficulty(ILocalizedTextSource? source, Model.Config.UserDifficulty difficulty) =>
+        Get(source, $"UserDifficulty_{difficulty}_Name", string.Empty);
+
     /// <summary>The text of an entry, or the fallback when the table has none.</summary>
     public static string Get(ILocalizedTextSource? source, string entry, string fallback)
     {

@@ -3,7 +3,6 @@ using HexCrowns.Game;
 using HexCrowns.Game.Snapshots;
 using HexCrowns.Model.Simulation;
 using HexCrowns.Model.State;
-using Newtonsoft.Json.Linq;
 
 namespace HexCrowns.Screens.EndGame;
 
@@ -76,7 +75,7 @@ public static class ResultsGraph
     {
         ArgumentNullException.ThrowIfNull(controller);
         var civilisations = controller.Civilisations;
-        var snapshots = controller.TurnStates;
+        var snapshots = controller.Snapshots;
         var n = Math.Max(1, snapshots.Count);
         var places = civilisations.Select(_ => new int[n]).ToArray();
         for (var t = 0; t < snapshots.Count; t++)
@@ -101,8 +100,7 @@ public static class ResultsGraph
         return places;
     }
 
-    private static CivState StateAt(JObject snapshot, CivController civ) =>
-        snapshot[civ.UniqueId] is JObject state ? SaveHelper.GetState(state) : new CivState();
+    private static CivState StateAt(TurnSnapshot snapshot, CivController civ) => snapshot.GetStanding(civ.UniqueId);
 
     private static int IndexOf(IReadOnlyList<CivController> civilisations, CivController civ)
     {

@@ -1,26 +1,49 @@
 using System.Numerics;
 using HexCrowns.Foundation.Collections;
+using HexCrowns.Foundation.Scenes;
 using HexCrowns.Foundation.UI.Async;
 using HexCrowns.Game;
 using HexCrowns.Game.EndGame;
+using HexCrowns.MapView.Input;
 using HexCrowns.Model.Config;
 using HexCrowns.Model.Simulation;
 using HexCrowns.Model.State;
 using HexCrowns.Platform.Graphics;
+using HexCrowns.Platform.Input;
+using HexCrowns.Platform.Logging;
 using HexCrowns.Platform.Localization;
 using HexCrowns.Platform.Rendering;
 using HexCrowns.Platform.Scenes;
+using HexCrowns.Platform.Tweens;
 using HexCrowns.Platform.UI;
 using HexCrowns.Screens.Hud;
 
 namespace HexCrowns.Screens.EndGame;
 
-/// <summary>The end and defeat screens of the gameplay scene: a splash with the civilisation's name, its
-/// crowns or the others' gems, then the summary with the ranking, and the final choice. Requests are shown
-/// one after another: a second request waits until the first screen is closed.</summary>
+/// <summary>The end and defeat screens of the gameplay scene: the winner's HUD banner flies into a splash that
+/// is swept in with the civilisation's name, the main picture and its crowns or the others' gems, then the
+/// summary with the ranking, and the final choice. The player may hide the screen to look at the map and bring
+/// it back. Requests are shown one after another: a second request waits until the first screen is closed.</summary>
 public sealed class ScreenGameEnd : Component, IEndGameScreens
 {
+    /// <summary>The priority of the screen's map taps: above every other map tap.</summary>
+    public const int MAP_PRIORITY = 999;
+
+    /// <summary>Seconds the button back to the results stays after the map was shown or tapped.</summary>
+    public const float AUTO_HIDE_SECONDS = 2f;
+
+    /// <summary>The default seconds before a tutorial without a summary loads the menu.</summary>
+    public const float DEFAULT_MENU_DELAY = 1f;
+
+    /// <summary>Seconds a banner copy flies into the splash.</summary>
+    public const float BANNER_FLIGHT = 0.5f;
+
+    /// <summary>Seconds the splash waits after the banner set off, before it is revealed.</summary>
+    public const float BANNER_WAIT = 0.4f;
+
     private Task _last = Task.CompletedTask;
+    private MapClickHandler? _subscribedClicks;
+    private CancellationTokenSource? _autoHide;
 
     /// <summary>The scene's game.</summary>
     public GameController? GameController { get; set; }
@@ -58,8 +81,47 @@ public sealed class ScreenGameEnd : Component, IEndGameScreens
     /// <summary>The container of the result rows.</summary>
     public RectTransform? Rows { get; set; }
 
-    /// <summary>The ranking graph's area.</summary>
-    public RectTransform? Graph { get; set; }
+    /// <summary>The ranking graph.</summary>
+    public EndGameGraph? Graph { get; set; }
+
+    /// <summary>The difficulty under the summary's title.</summary>
+    public Label? DifficultyTitle { get; set; }
+
+    /// <summary>The panel of a civilisation's wonders, shown while its row is pressed.</summary>
+    public WinInfoPanel? WinInfoPanel { get; set; }
+
+    /// <summary>The main picture of the splash.</summary>
+    public EndGamePicture? MainImage { get; set; }
+
+    /// <summary>The splash's reveal.</summary>
+    public MaskAutoProgression? Reveal { get; set; }
+
+    /// <summary>The HUD's banners, whose copy flies into the splash; none flies without them.</summary>
+    public ScreenGameplayBanners? Banners { get; set; }
+
+    /// <summary>Where the copies of the banner fly to.</summary>
+    public RectTransform? IconParent { get; set; }
+
+    /// <summary>The screen over the map (its dimming and its panel), hidden while the map is looked at.</summary>
+    public SceneObject? SummaryPanel { get; set; }
+
+    /// <summary>The small panel with the button back to the results.</summary>
+    public SceneObject? HideMapPanel { get; set; }
+
+    /// <summary>Shown while the player looks at the map.</summary>
+    public SceneObject? ViewMapObject { get; set; }
+
+    /// <summary>Hides the screen to look at the map.</summary>
+    public Button? ViewMapButton { get; set; }
+
+    /// <summary>Brings the screen back from the map.</summary>
+    public Button? HideMapButton { get; set; }
+
+    /// <summary>The map's taps; while the screen is open a tap on the map brings the button back.</summary>
+    public MapClickHandler? MapClicks { get; set; }
+
+    /// <summary>Whether the player is looking at the map.</summary>
+    public bool ViewingMap => ViewMapObject is { ActiveSelf: true };
 
     /// <summary>Opens the summary.</summary>
     public Button? SummaryButton { get; set; }
@@ -73,8 +135,21 @@ public sealed class ScreenGameEnd : Component, IEndGameScreens
     /// <summary>The scene loaded by the main-menu button; when the app has no such scene the button is hidden.</summary>
     public string MenuScene { get; set; } = "MainMenu";
 
+    /// <summary>The scene loader that takes a tutorial without a summary back to the menu, with the screen to open
+    /// there; none leaves such a tutorial by the main-menu button as any other game.</summary>
+    public SceneLoadHelper? SceneLoader { get; set; }
+
+    /// <summary>The main menu's scene, loaded through <see cref="SceneLoader"/>.</summary>
+    public SceneTag? MainMenuTag { get; set; }
+
+    /// <summary>Seconds between the summary button of a tutorial without a summary and the menu's load.</summary>
+    public float MenuDelay { get; set; } = DEFAULT_MENU_DELAY;
+
     /// <summary>Whether the screen currently shows a win.</summary>
     public bool Win { get; private set; }
+
+    /// <summary>Raised when a tutorial skips its summary and goes back to the menu.</summary>
+    public event Action? NoSummary;
 
     /// <summary>Raised with the win presentation (the win sound's cue).</summary>
     public event Action? WinShown;
@@ -115,8 +190,66 @@ public sealed class ScreenGameEnd : Component, IEndGameScreens
         return run;
     }
 
+    /// <summary>Hides the screen to show the map, with the button back for a moment.</summary>
+    public void ViewMap()
+    {
+        ScheduleAutoHide();
+        ViewMapObject?.SetActive(true);
+        HideMapPanel?.SetActive(true);
+        SummaryPanel?.SetActive(false);
+    }
+
+    /// <summary>Brings the screen back from the map.</summary>
+    public void HideMap()
+    {
+        CancelAutoHide();
+        ViewMapObject?.SetActive(false);
+        HideMapPanel?.SetActive(false);
+        SummaryPanel?.SetActive(true);
+    }
+
+    /// <summary>A tap on the map while the screen is open: the button back shows for a moment again.</summary>
+    public void EnableViewMap(PointerEventData tap)
+    {
+        if (!ViewingMap)
+        {
+            return;
+        }
+
+        HideMapPanel?.SetActive(true);
+        ScheduleAutoHide();
+    }
+
     /// <inheritdoc />
-    protected override void OnCreate() => Root?.SetActive(false);
+    protected override void OnCreate()
+    {
+        Close();
+        if (ViewMapButton is not null)
+        {
+            ViewMapButton.Clicked += ViewMap;
+        }
+
+        if (HideMapButton is not null)
+        {
+            HideMapButton.Clicked += HideMap;
+        }
+    }
+
+    /// <inheritdoc />
+    protected override void OnDestroy()
+    {
+        Unsubscribe();
+        CancelAutoHide();
+        if (ViewMapButton is not null)
+        {
+            ViewMapButton.Clicked -= ViewMap;
+        }
+
+        if (HideMapButton is not null)
+        {
+            HideMapButton.Clicked -= HideMap;
+        }
+    }
 
     // A request waits for the one before, whatever became of it.
     // The screens' flows go on in the frame loop's context whoever asks for them, so every step after a
@@ -153,11 +286,23 @@ public sealed class ScreenGameEnd : Component, IEndGameScreens
     {
         token.ThrowIfCancellationRequested();
         Open(civ);
+        Reveal?.SetProgress(0f);
+        await PlayBannerAnimAsync(civ, token);
+        Reveal?.Progress();
         var local = IsLocal(civ);
         if (rules is not null)
         {
             // The win is the local player's, whichever civilisation is inspected.
             SetWin(local);
+            if (rules.Count > 0)
+            {
+                MainImage?.ShowWonder(rules[0], civ.Trait.Color);
+            }
+            else
+            {
+                MainImage?.ShowDefeat(civ.Trait.Color);
+            }
+
             ShowCrowns(crowns);
             SetBottomText(null);
         }
@@ -165,11 +310,18 @@ public sealed class ScreenGameEnd : Component, IEndGameScreens
         {
             // The last one standing wins the game; when that is the player, it is the player's win.
             SetWin(local);
+            MainImage?.ShowDefeat(civ.Trait.Color);
             ShowOthers(civ);
             SetBottomText(EndGameTexts.Get(Texts, EndGameTexts.LAST_STANDING, "is the last civilisation standing"));
         }
 
         await SummaryButton.WaitClickAsync(token);
+        if (HideWithoutSummary() is { } menu)
+        {
+            await menu;
+            return false;
+        }
+
         ShowPage(summary: true);
         var canKeepPlaying = rules is not null && GameController?.GameConfig is not TutorialGameConfig;
         KeepPlayingButton?.Owner.SetActive(canKeepPlaying);
@@ -178,7 +330,7 @@ public sealed class ScreenGameEnd : Component, IEndGameScreens
             var chosen = await new[] { KeepPlayingButton, MainMenuButton }.WaitClickAsync(token);
             if (ReferenceEquals(chosen, KeepPlayingButton))
             {
-                Root?.SetActive(false);
+                Close();
                 return true;
             }
         }
@@ -195,12 +347,21 @@ public sealed class ScreenGameEnd : Component, IEndGameScreens
     {
         token.ThrowIfCancellationRequested();
         Open(civ);
+        MainImage?.ShowDefeat(civ.Trait.Color);
         SetWin(false);
         SetBottomText(EndGameTexts.Get(Texts, EndGameTexts.DEFEATED, "has been defeated"));
+        Reveal?.SetProgress(0f);
+        Reveal?.Progress();
         await SummaryButton.WaitClickAsync(token);
         if (!IsLocal(civ))
         {
-            Root?.SetActive(false);
+            Close();
+            return;
+        }
+
+        if (HideWithoutSummary() is { } menu)
+        {
+            await menu;
             return;
         }
 
@@ -210,12 +371,59 @@ public sealed class ScreenGameEnd : Component, IEndGameScreens
         LoadMenu();
     }
 
+    /// <summary>A tutorial that shows no summary goes back to the main menu instead: the summary button stops
+    /// answering, <see cref="NoSummary"/> is raised, and after <see cref="MenuDelay"/> the menu loads with the
+    /// screen of the next tutorial after a win (none after the last one), or of this tutorial after a loss.</summary>
+    /// <returns>The delayed load of the menu, or none when the level shows its summary.</returns>
+    public Task? HideWithoutSummary()
+    {
+        if (GameController is not { Initialized: true } game || game.GameConfig is not TutorialGameConfig tutorial
+            || (tutorial.Flags & ConfigFlags.DisableEndScreenSummary) == 0)
+        {
+            return null;
+        }
+
+        if (SummaryButton is not null)
+        {
+            SummaryButton.Interactable = false;
+        }
+
+        NoSummary?.Invoke();
+        var screen = Win ? tutorial.NextTutorial?.UITag : tutorial.UITag;
+        IReadOnlyList<object> arguments = screen is null ? [] : [screen];
+        return LoadMainMenuDelayedAsync(arguments);
+    }
+
+    private async Task LoadMainMenuDelayedAsync(IReadOnlyList<object> arguments)
+    {
+        await Tasks.DelayAsync(MenuDelay, DestroyCancellationToken);
+        if (SceneLoader is { } loader && MainMenuTag is { } menu)
+        {
+            await loader.LoadSceneAsync(menu, arguments);
+            return;
+        }
+
+        LoadMenu();
+    }
+
     private bool IsLocal(CivController civ) => GameController is { Started: true } game && ReferenceEquals(game.LocalPlayer, civ);
 
     private void Open(CivController civ)
     {
         Root?.SetActive(true);
+        HideMap();
+        if (_subscribedClicks is null && MapClicks is { } clicks)
+        {
+            _subscribedClicks = clicks;
+            clicks.Sub(EnableViewMap, MAP_PRIORITY);
+        }
+
         ShowPage(summary: false);
+        if (SummaryButton is not null)
+        {
+            SummaryButton.Interactable = true;
+        }
+
         ClearChildren(BottomList);
         if (BottomLayout is not null)
         {
@@ -314,10 +522,89 @@ public sealed class ScreenGameEnd : Component, IEndGameScreens
         }
     }
 
+    private void Close()
+    {
+        Root?.SetActive(false);
+        CancelAutoHide();
+        Unsubscribe();
+    }
+
+    private void Unsubscribe()
+    {
+        _subscribedClicks?.Unsub(EnableViewMap);
+        _subscribedClicks = null;
+    }
+
+    private void ScheduleAutoHide()
+    {
+        CancelAutoHide();
+        var source = new CancellationTokenSource();
+        _autoHide = source;
+        StartFlow(
+            async token =>
+            {
+                await Tasks.DelayAsync(AUTO_HIDE_SECONDS, token);
+                HideMapPanel?.SetActive(false);
+            },
+            source.Token);
+    }
+
+    private void CancelAutoHide()
+    {
+        var source = _autoHide;
+        _autoHide = null;
+        source?.Cancel();
+        source?.Dispose();
+    }
+
+    /// <summary>Copies of the winner's HUD banner (its round emblem and letters) fly into the splash; a
+    /// civilisation without a banner is logged and the flow goes on.</summary>
+    private async Task PlayBannerAnimAsync(CivController civ, CancellationToken token)
+    {
+        if (Banners is null || IconParent is null)
+        {
+            return;
+        }
+
+        if (Banners.GetBanner(civ) is not { Shape: { } shape } banner)
+        {
+            Log.Warning("Banner not found");
+            return;
+        }
+
+        FlyCopy(shape.Owner.Rect(), copy => copy.AddComponent<Image>(i => (i.Color, i.CornerRadius, i.RaycastTarget) = (shape.Color, shape.CornerRadius, false)));
+        if (banner.Icon is { } icon)
+        {
+            FlyCopy(icon.Owner.Rect(), copy => copy.AddComponent<Label>(l => (l.Text, l.FontSize, l.Color, l.RaycastTarget) = (icon.Text, icon.FontSize, icon.Color, false)));
+        }
+
+        token.ThrowIfCancellationRequested();
+        await Tasks.DelayAsync(BANNER_WAIT, token);
+    }
+
+    private void FlyCopy(RectTransform from, Action<SceneObject> dress)
+    {
+        var parent = IconParent!;
+        var scale = parent.WorldRect.Width / MathF.Max(1f, parent.Size.X);
+        var start = (from.WorldRect.Center - parent.WorldRect.Center) / MathF.Max(1e-3f, scale);
+        var size = from.WorldRect.Size / MathF.Max(1e-3f, scale);
+        var copy = parent.Owner.CreateUiChild("Banner copy", new Vector2(0.5f), new Vector2(0.5f), start, size);
+        dress(copy.Owner);
+        if (Loop.Services.TryGet<TweenRunner>(out var tweens))
+        {
+            tweens.AnchoredPosition(copy, Vector2.Zero, BANNER_FLIGHT).OnComplete(() => copy.Owner.Destroy());
+        }
+        else
+        {
+            copy.Owner.Destroy();
+        }
+    }
+
     private void ShowPage(bool summary)
     {
         Splash?.SetActive(!summary);
         Summary?.SetActive(summary);
+        ViewMapObject?.SetActive(false);
         if (summary)
         {
             RefreshResults();
@@ -339,6 +626,13 @@ public sealed class ScreenGameEnd : Component, IEndGameScreens
                 .Replace("{MapName}", game.GameConfig.MapData.Name, StringComparison.Ordinal);
         }
 
+        if (DifficultyTitle is not null)
+        {
+            DifficultyTitle.Text = EndGameTexts.Get(Texts, EndGameTexts.DIFFICULTY_TITLE, "Difficulty: {Difficulty}")
+                .Replace("{Difficulty}", EndGameTexts.Difficulty(Texts, game.Difficulty), StringComparison.Ordinal);
+        }
+
+        WinInfoPanel?.Hide();
         ClearChildren(Rows);
         if (Rows is not null)
         {
@@ -366,6 +660,13 @@ public sealed class ScreenGameEnd : Component, IEndGameScreens
     {
         var row = parent.Owner.CreateUiChild("Row " + rank);
         row.SizeDelta = new Vector2(460, 34);
+        // The row catches the press that shows its civilisation's wonders.
+        row.Owner.AddComponent<Image>(i => (i.Color, i.CornerRadius) = (civ.Trait.Color with { A = 0.12f }, 6));
+        if (GameController is { } controller)
+        {
+            row.Owner.AddComponent<ScreenGameEndResultElement>(e => e.Init(WinInfoPanel, controller, civ));
+        }
+
         var icon = row.Owner.CreateUiChild("Icon", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(4, 0), new Vector2(26, 26), new Vector2(0, 0.5f));
         icon.Owner.AddComponent<Image>(i =>
         {
@@ -378,13 +679,13 @@ public sealed class ScreenGameEnd : Component, IEndGameScreens
         {
             l.Text = RowText(civ, state, rank, local);
             l.FontSize = 20;
+            l.AutoSize = true;
             l.Alignment = TextAnchor.MiddleLeft;
             l.Color = Rgba.FromBytes(40, 30, 20);
             l.RaycastTarget = false;
         });
     }
 
-    // The graph is drawn as a dot per civilisation and stored turn, at the height of its place.
     private void DrawGraph(GameController game)
     {
         if (Graph is null)
@@ -392,55 +693,15 @@ public sealed class ScreenGameEnd : Component, IEndGameScreens
             return;
         }
 
-        ClearChildren(Graph);
         var places = ResultsGraph.ExtractTurns(game);
-        var count = game.Civilisations.Count;
-        var size = Graph.Size;
-        for (var i = 0; i < places.Length; i++)
-        {
-            var color = game.Civilisations[i].Trait.Color;
-            foreach (var point in ResultsGraph.NormalizedPoints(places[i], count))
-            {
-                var dot = Graph.Owner.CreateUiChild("Point", Vector2.Zero, Vector2.Zero, new Vector2(point.X * size.X, point.Y * size.Y), new Vector2(10, 10), new Vector2(0.5f, 0.5f));
-                dot.Owner.AddComponent<Image>(img =>
-                {
-                    img.CornerRadius = 5;
-                    img.Color = color;
-                    img.RaycastTarget = false;
-                });
-            }
-        }
-
-        for (var k = 1; k <= count; k++)
-        {
-            var label = Graph.Owner.CreateUiChild("Rank " + k, Vector2.Zero, Vector2.Zero, new Vector2(-24, ResultsGraph.PlaceHeight(k, count) * size.Y), new Vector2(40, 20), new Vector2(0.5f, 0.5f));
-            label.Owner.AddComponent<Label>(l =>
-            {
-                l.Text = EndGameTexts.Rank(Texts, k);
-                l.FontSize = 14;
-                l.Color = Rgba.FromBytes(60, 50, 40);
-                l.RaycastTarget = false;
-            });
-        }
-
         var turns = Math.Max(1, game.TurnStates.Count);
-        foreach (var turn in ResultsGraph.LabelTurns(turns))
-        {
-            var x = turn / (float)(turns - 1) * size.X;
-            var label = Graph.Owner.CreateUiChild("Turn " + turn, Vector2.Zero, Vector2.Zero, new Vector2(x, -14), new Vector2(40, 20), new Vector2(0.5f, 0.5f));
-            label.Owner.AddComponent<Label>(l =>
-            {
-                l.Text = turn.ToString(System.Globalization.CultureInfo.InvariantCulture);
-                l.FontSize = 14;
-                l.Color = Rgba.FromBytes(60, 50, 40);
-                l.RaycastTarget = false;
-            });
-        }
+        Graph.VerticalLabelsText = [.. Enumerable.Range(1, game.Civilisations.Count).Select(k => EndGameTexts.Rank(Texts, k))];
+        Graph.Generate(places, turns, [.. game.Civilisations.Select(c => c.Trait.Color)]);
     }
 
     private void LoadMenu()
     {
-        Root?.SetActive(false);
+        Close();
         if (Loop.Scenes.IsRegistered(MenuScene))
         {
             Loop.Scenes.LoadScene(MenuScene);

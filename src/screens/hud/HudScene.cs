@@ -1,6 +1,7 @@
 using System.Numerics;
 using HexCrowns.Foundation.Collections;
 using HexCrowns.Foundation.Pools;
+using HexCrowns.Foundation.Shared;
 using HexCrowns.Foundation.UI.Widgets;
 using HexCrowns.Game;
 using HexCrowns.MapView;
@@ -11,6 +12,7 @@ using HexCrowns.Platform.Localization;
 using HexCrowns.Platform.Rendering;
 using HexCrowns.Platform.Scenes;
 using HexCrowns.Platform.UI;
+using HexCrowns.Screens.Hud.Visibility;
 
 namespace HexCrowns.Screens.Hud;
 
@@ -37,6 +39,21 @@ public sealed record HudObjects(
 {
     /// <summary>The resource tabs with their side panels; none without a map view.</summary>
     public Tabs.HudTabsObjects? Tabs { get; init; }
+
+    /// <summary>The end-turn, undo, skip and quit buttons.</summary>
+    public required TurnControlsObjects TurnControls { get; init; }
+
+    /// <summary>Raised to close the HUD's panels and popups.</summary>
+    public required ScriptableEvent ClosePanels { get; init; }
+
+    /// <summary>The switch that shows the HUD's parts once a game runs.</summary>
+    public required ShowByLocalPlayerAvailable GameParts { get; init; }
+
+    /// <summary>The parts a tutorial level's feature switches can hide.</summary>
+    public required IReadOnlyList<HideOnFlag> FeatureSwitches { get; init; }
+
+    /// <summary>The developer buttons; none unless the developer tools are on.</summary>
+    public DeveloperToolsObjects? DeveloperTools { get; init; }
 }
 
 /// <summary>Builds the gameplay HUD into a scene over the map: the inspected civilisation's stocks,
@@ -68,19 +85,27 @@ public static class HudScene
     /// <param name="map">The map view, whose dimming and lights the banners take while pressed; none for no lights.</param>
     /// <param name="texts">The source of the HUD's texts; the application's when none is given.</param>
     /// <param name="units">Where the unit rows hand a bought unit to the map; a stand-in when none is given.</param>
+    /// <param name="quit">Where the quit button leads; none builds no quit button (a game with no menus to go back to).</param>
+    /// <param name="sounds">The HUD's sounds; none plays nothing.</param>
     public static HudObjects Build(Scene scene, GameplaySceneObjects game, MapViewObjects? map, ILocalizedTextSource? texts = null,
-        Purchase.IUnitPlacementStarter? units = null)
+        Purchase.IUnitPlacementStarter? units = null, GameQuitSetup? quit = null, HudSounds? sounds = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(game);
         var controller = game.Controller;
         var canvas = Canvas.Create(scene, "HUD", SORTING_ORDER);
         canvas.ReferenceResolution = ReferenceResolution;
-        canvas.MatchWidthOrHeight = 1f;
+        CanvasFit.On(canvas);
         var root = canvas.Owner;
+        // The price popup of the map's markers opens over the HUD and scales as it does.
+        if (map?.Modes.Popup.Owner.Parent?.GetComponent<Canvas>() is { } popupCanvas)
+        {
+            CanvasFit.On(popupCanvas);
+        }
+
 
         // The stocks, top left.
-        var stocksPanel = Panel(root, "Stocks", new Vector2(0, 1), new Vector2(12, -12), new Vector2(344, 196), new Vector2(0, 1));
+        var stocksPanel = Panel(root, "Stocks", new Vector2(0, 1), new Vector2(HudLayout.EDGE, -HudLayout.EDGE), new Vector2(HudLayout.LEFT_PANEL_WIDTH, 196), new Vector2(0, 1));
         var turn = Text(stocksPanel, "Turn", new Vector2(12, -8), new Vector2(170, 28), 22, TextAnchor.MiddleLeft, HudColours.Gold);
         var turnNumber = turn.Owner.AddComponent<DisplayTurnNumber>(d =>
         {
@@ -95,17 +120,45 @@ public static class HudScene
         Text(stocksPanel, "Per turn heading", new Vector2(268, -10), new Vector2(70, 24), 12, TextAnchor.MiddleCenter, HudColours.Muted).Text =
             HudTexts.Get(texts, HudTexts.PER_TURN);
 
+        var switches = new List<HideOnFlag>();
         var stocks = new Dictionary<Resource, DisplayResourceValue>();
         var forecasts = new Dictionary<Resource, DisplayWealthNextTurnForResource>();
         var yields = new Dictionary<Resource, DisplayWealthYield>();
+        // Each line is one object, stacked by a layout: a tutorial that switches a resource off hides its whole
+        // line, and the lines below close up.
+        var linesRect = stocksPanel.Owner.CreateUiChild("Lines", new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, -40), new Vector2(344, 4 * 38), new Vector2(0, 1));
+        linesRect.Owner.AddComponent<VerticalLayoutGroup>(v =>
+        {
+            v.Spacing = 4;
+            v.ChildControlWidth = false;
+            v.ChildControlHeight = false;
+            v.ChildForceExpandWidth = false;
+            v.ChildForceExpandHeight = false;
+        });
+        RectTransform Line(string name, int index, TechResource resource)
+        {
+            var line = linesRect.Owner.CreateUiChild(name, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, -index * 38), new Vector2(344, 34), new Vector2(0, 1));
+            line.Owner.AddComponent<LayoutElement>(l =>
+            {
+                l.PreferredWidth = 344;
+                l.PreferredHeight = 34;
+            });
+            if (FeatureSwitches.For(resource) is { } flag)
+            {
+                FeatureSwitches.HideIn(line.Owner, flag, controller, switches);
+            }
+
+            return line;
+        }
+
         for (var i = 0; i < StockOrder.Length; i++)
         {
             var resource = StockOrder[i];
-            var y = -40 - (i * 38);
-            Text(stocksPanel, resource + " icon", new Vector2(10, y), new Vector2(32, 34), 28, TextAnchor.MiddleCenter, Rgba.White).Text =
+            var line = Line(resource + " line", i, resource);
+            Text(line, resource + " icon", new Vector2(10, 0), new Vector2(32, 34), 28, TextAnchor.MiddleCenter, Rgba.White).Text =
                 TextTag<Resource>.Get(resource);
-            var value = Text(stocksPanel, resource + " stock", new Vector2(46, y), new Vector2(86, 34), 26, TextAnchor.MiddleLeft, HudColours.Text);
-            var change = Text(stocksPanel, resource + " change", new Vector2(120, y + 4), new Vector2(64, 24), 18, TextAnchor.MiddleLeft, Rgba.White);
+            var value = Text(line, resource + " stock", new Vector2(46, 0), new Vector2(86, 34), 26, TextAnchor.MiddleLeft, HudColours.Text);
+            var change = Text(line, resource + " change", new Vector2(120, 4), new Vector2(64, 24), 18, TextAnchor.MiddleLeft, Rgba.White);
             stocks[resource] = value.Owner.AddComponent<DisplayResourceValue>(d =>
             {
                 d.Text = value;
@@ -115,14 +168,14 @@ public static class HudScene
                 d.PositiveColor = new Rgba(0.45f, 0.95f, 0.4f);
                 d.NegativeColor = new Rgba(1f, 0.42f, 0.35f);
             });
-            var forecast = Text(stocksPanel, resource + " forecast", new Vector2(186, y), new Vector2(80, 34), 20, TextAnchor.MiddleCenter, HudColours.Text);
+            var forecast = Text(line, resource + " forecast", new Vector2(186, 0), new Vector2(80, 34), 20, TextAnchor.MiddleCenter, HudColours.Text);
             forecasts[resource] = forecast.Owner.AddComponent<DisplayWealthNextTurnForResource>(d =>
             {
                 d.Text = forecast;
                 d.GameController = controller;
                 d.Resource = resource;
             });
-            var yieldLabel = Text(stocksPanel, resource + " yield", new Vector2(268, y), new Vector2(70, 34), 20, TextAnchor.MiddleCenter, HudColours.Muted);
+            var yieldLabel = Text(line, resource + " yield", new Vector2(268, 0), new Vector2(70, 34), 20, TextAnchor.MiddleCenter, HudColours.Muted);
             yields[resource] = yieldLabel.Owner.AddComponent<DisplayWealthYield>(d =>
             {
                 d.Text = yieldLabel;
@@ -131,22 +184,22 @@ public static class HudScene
             });
         }
 
-        var powerY = -40 - (StockOrder.Length * 38);
-        Text(stocksPanel, "Power icon", new Vector2(10, powerY), new Vector2(32, 34), 28, TextAnchor.MiddleCenter, Rgba.White).Text =
+        var powerLine = Line("Power line", StockOrder.Length, TechResource.Power);
+        Text(powerLine, "Power icon", new Vector2(10, 0), new Vector2(32, 34), 28, TextAnchor.MiddleCenter, Rgba.White).Text =
             TextTag<FontCharacters>.Get(FontCharacters.Power);
-        var powerLabel = Text(stocksPanel, "Power", new Vector2(46, powerY), new Vector2(86, 34), 26, TextAnchor.MiddleLeft, HudColours.Text);
+        var powerLabel = Text(powerLine, "Power", new Vector2(46, 0), new Vector2(86, 34), 26, TextAnchor.MiddleLeft, HudColours.Text);
         var power = powerLabel.Owner.AddComponent<DisplayTotalPower>(d =>
         {
             d.Text = powerLabel;
             d.GameController = controller;
         });
-        var powerForecastLabel = Text(stocksPanel, "Power forecast", new Vector2(186, powerY), new Vector2(80, 34), 20, TextAnchor.MiddleCenter, HudColours.Text);
+        var powerForecastLabel = Text(powerLine, "Power forecast", new Vector2(186, 0), new Vector2(80, 34), 20, TextAnchor.MiddleCenter, HudColours.Text);
         var powerForecast = powerForecastLabel.Owner.AddComponent<DisplayWealthNextTurnForPower>(d =>
         {
             d.Text = powerForecastLabel;
             d.GameController = controller;
         });
-        var powerBonusLabel = Text(stocksPanel, "Power bonus", new Vector2(268, powerY), new Vector2(70, 34), 20, TextAnchor.MiddleCenter, HudColours.Muted);
+        var powerBonusLabel = Text(powerLine, "Power bonus", new Vector2(268, 0), new Vector2(70, 34), 20, TextAnchor.MiddleCenter, HudColours.Muted);
         var powerBonus = powerBonusLabel.Owner.AddComponent<DisplayWealthYield>(d =>
         {
             d.Text = powerBonusLabel;
@@ -155,7 +208,7 @@ public static class HudScene
         });
 
         // The territory, bottom left.
-        var land = Panel(root, "Territory", new Vector2(0, 0), new Vector2(12, 12), new Vector2(344, 104), new Vector2(0, 0));
+        var land = Panel(root, "Territory", new Vector2(0, 0), new Vector2(HudLayout.EDGE, HudLayout.EDGE), new Vector2(HudLayout.LEFT_PANEL_WIDTH, 104), new Vector2(0, 0));
         var owned = new Dictionary<HexType, DisplayOwnedHexes>();
         for (var i = 0; i < TerrainOrder.Length; i++)
         {
@@ -192,10 +245,15 @@ public static class HudScene
         for (var i = 0; i < StockOrder.Length; i++)
         {
             var resource = StockOrder[i];
-            var x = 96 + (i * 82);
-            Text(land, resource + " land icon", new Vector2(x, -72), new Vector2(28, 28), 22, TextAnchor.MiddleCenter, Rgba.White).Text =
+            var cell = land.Owner.CreateUiChild(resource + " from land cell", new Vector2(0, 1), new Vector2(0, 1), new Vector2(96 + (i * 82), -72), new Vector2(80, 28), new Vector2(0, 1));
+            if (FeatureSwitches.For(resource) is { } flag)
+            {
+                FeatureSwitches.HideIn(cell.Owner, flag, controller, switches);
+            }
+
+            Text(cell, resource + " land icon", Vector2.Zero, new Vector2(28, 28), 22, TextAnchor.MiddleCenter, Rgba.White).Text =
                 TextTag<Resource>.Get(resource);
-            var label = Text(land, resource + " from land", new Vector2(x + 30, -72), new Vector2(50, 28), 18, TextAnchor.MiddleLeft, HudColours.Text);
+            var label = Text(cell, resource + " from land", new Vector2(30, 0), new Vector2(50, 28), 18, TextAnchor.MiddleLeft, HudColours.Text);
             ownedYields[resource] = label.Owner.AddComponent<DisplayOwnedYield>(d =>
             {
                 d.Text = label;
@@ -207,14 +265,48 @@ public static class HudScene
         var (banners, info) = BuildBanners(root, controller, map, texts);
         var (wonders, popup, toggle, shaker, gem) = BuildWonders(root, controller, texts);
         // The tabs enter the map's view modes: without a map view there are none.
-        var tabs = map is null ? null : Tabs.HudTabs.Build(root, game, map, stocks[Resource.Food].Text, units, texts);
+        var flashTargets = stocks.Where(s => s.Value.Text is not null).ToDictionary(s => s.Key, s => (Graphic)s.Value.Text!);
+        var tabs = map is null ? null : Tabs.HudTabs.Build(root, game, map, flashTargets, units, texts, sounds, switches);
+
+        // Ending the turn or undoing closes whatever the HUD has open.
+        var closePanels = new ScriptableEvent();
+        closePanels.OnInvoked += () =>
+        {
+            toggle.IsOn = false;
+            if (info.Popup is { IsShown: true })
+            {
+                info.Hide();
+            }
+        };
+        var turnControls = TurnControlsHud.Build(root, game, map?.Modes.Machine, closePanels, quit, texts);
+        var developer = game.DeveloperTools && game.StateSaver.SaveController is { } saves
+            ? DeveloperToolsHud.Build(root, controller, saves, info, texts)
+            : null;
+
+        // Until a game runs there is nothing to show in these: during the set-up only the way out stays.
+        var gameParts = root.AddComponent<ShowByLocalPlayerAvailable>(v =>
+        {
+            v.GameController = controller;
+            v.Objects = [stocksPanel.Owner, land.Owner, toggle.Owner, tabs?.Expansion.Owner.Parent, turnControls.Group, developer?.Root];
+        });
         return new HudObjects(canvas, stocks, forecasts, yields, power, powerForecast, powerBonus, owned, population, ownedYields,
-            turnNumber, banners, info, wonders, popup, toggle, shaker, gem) { Tabs = tabs };
+            turnNumber, banners, info, wonders, popup, toggle, shaker, gem)
+        {
+            Tabs = tabs,
+            TurnControls = turnControls,
+            ClosePanels = closePanels,
+            GameParts = gameParts,
+            FeatureSwitches = switches,
+            DeveloperTools = developer,
+        };
     }
 
     private static (ScreenGameplayBanners, PopupGameplayBannerInfo) BuildBanners(SceneObject root, GameController controller, MapViewObjects? map, ILocalizedTextSource? texts)
     {
-        var row = root.CreateUiChild("Banners", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(560, 100), new Vector2(0.5f, 1));
+        // Between the stocks and the menu button, so eight banners fit beside them.
+        var bandPosition = new Vector2((HudLayout.MIDDLE_LEFT - HudLayout.BANNERS_RIGHT) / 2f, -8);
+        var bandSize = new Vector2(-(HudLayout.MIDDLE_LEFT + HudLayout.BANNERS_RIGHT), HudLayout.BANNERS_BOTTOM - 8);
+        var row = root.CreateUiChild("Banners", new Vector2(0, 1), new Vector2(1, 1), bandPosition, bandSize, new Vector2(0.5f, 1));
         row.Owner.AddComponent<HorizontalLayoutGroup>(h =>
         {
             h.Spacing = 14;
@@ -227,7 +319,7 @@ public static class HudScene
         });
 
         // Under the row, in the same frame of reference: a banner's horizontal place is the popup's.
-        var area = root.CreateUiChild("Banner info area", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(560, 100), new Vector2(0.5f, 1));
+        var area = root.CreateUiChild("Banner info area", new Vector2(0, 1), new Vector2(1, 1), bandPosition, bandSize, new Vector2(0.5f, 1));
         var popupRoot = area.Owner.CreateUiChild("Banner info");
         popupRoot.StretchToParent();
         var group = popupRoot.Owner.AddComponent<CanvasGroup>(g => g.BlocksRaycasts = false);
@@ -278,6 +370,7 @@ public static class HudScene
     private static Template BannerTemplate(ILocalizedTextSource? texts) => new("Banner", root =>
     {
         var rect = root.AddComponent<RectTransform>();
+        HudPart.Mark(root);
         rect.SizeDelta = new Vector2(64, 84);
         root.AddComponent<LayoutElement>(l =>
         {
@@ -411,6 +504,7 @@ public static class HudScene
         popupRoot.Owner.SetActive(false);
 
         var button = root.CreateUiChild("Crown button", new Vector2(1, 1), new Vector2(1, 1), new Vector2(-16, -14), new Vector2(72, 72), new Vector2(1, 1));
+        HudPart.Mark(button.Owner);
         var face = button.Owner.AddComponent<Image>(i =>
         {
             i.Color = HudColours.Panel;
@@ -563,6 +657,7 @@ public static class HudScene
     private static RectTransform Panel(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2 pivot)
     {
         var rect = parent.CreateUiChild(name, anchor, anchor, position, size, pivot);
+        HudPart.Mark(rect.Owner);
         rect.Owner.AddComponent<Image>(i =>
         {
             i.Color = HudColours.Panel;
@@ -597,7 +692,8 @@ public static class HudScene
 /// <summary>The colours of the HUD's code-drawn parts.</summary>
 internal static class HudColours
 {
-    public static readonly Rgba Panel = new(0.16f, 0.13f, 0.1f, 0.82f);
+    // Solid: neither the hexes nor the markers under a panel show through it.
+    public static readonly Rgba Panel = new(0.16f, 0.13f, 0.1f, 1f);
     public static readonly Rgba PanelEdge = new(0.85f, 0.72f, 0.45f, 1f);
     public static readonly Rgba Text = new(0.97f, 0.94f, 0.86f, 1f);
     public static readonly Rgba Muted = new(0.78f, 0.72f, 0.6f, 1f);

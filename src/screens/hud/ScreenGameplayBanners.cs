@@ -183,7 +183,7 @@ public sealed class ScreenGameplayBanners : Component
 }
 
 /// <summary>The popup under a pressed banner: the civilisation's name, its trait and the trait's lines.</summary>
-public sealed class PopupGameplayBannerInfo : Component
+public sealed class PopupGameplayBannerInfo : Component, Game.DevTools.ICivilisationInfoPopup
 {
     /// <summary>Raised after every <see cref="Show"/> with the civilisation shown.</summary>
     public event Action<CivController>? OnShow;

@@ -143,16 +143,6 @@ public sealed class PopupToggle : Component
     }
 }
 
-/// <summary>Runs an animator every frame on the scaled clock.</summary>
-public sealed class AnimatorBehaviour : Component
-{
-    /// <summary>The animator run.</summary>
-    public Animator? Animator { get; set; }
-
-    /// <inheritdoc />
-    protected override void OnUpdate() => Animator?.Update(Clock.DeltaTime);
-}
-
 /// <summary>Shakes the crown button now and then, after random pauses, to draw the eye to the wonders;
 /// opening the wonders with the toggle stops it for good (closing does not restart it).</summary>
 public sealed class CrownShaker : Component

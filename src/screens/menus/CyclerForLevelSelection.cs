@@ -1,5 +1,7 @@
 using System.Numerics;
 using HexCrowns.Foundation.Scenes;
+using HexCrowns.Foundation.Sound;
+using HexCrowns.Foundation.UI.Interaction;
 using HexCrowns.Foundation.UI.Steppers;
 using HexCrowns.Game.DevTools;
 using HexCrowns.Model.Config;
@@ -30,6 +32,7 @@ public sealed class CyclerForLevelSelection : Cycler
     private int _lastIndex;
     private Tween? _slide;
     private CancellationTokenSource? _refresh;
+    private IDisposable? _handle;
 
     /// <summary>The book shown while the selection is closed.</summary>
     public ScreenLevelSelection? Screen { get; set; }
@@ -75,6 +78,18 @@ public sealed class CyclerForLevelSelection : Cycler
 
     /// <summary>The play button.</summary>
     public LevelSelectButtonPlayGame? PlayButton { get; set; }
+
+    /// <summary>The key locked while the selection is open (the menu's own buttons listen to it).</summary>
+    public InteractionKey? HideInteractionKey { get; set; }
+
+    /// <summary>The lock controller; when not set, the nearest one among the parents, found at creation.</summary>
+    public InteractionController? InteractionController { get; set; }
+
+    /// <summary>Played when the previous button slides the strip.</summary>
+    public ScriptableSound? PreviousSound { get; set; }
+
+    /// <summary>Played when the next button slides the strip.</summary>
+    public ScriptableSound? NextSound { get; set; }
 
     /// <summary>The level chosen when nothing is stored.</summary>
     public GameConfig? DefaultGame { get; set; }
@@ -123,10 +138,37 @@ public sealed class CyclerForLevelSelection : Cycler
         return games.GameConfigs.Where(g => g is not TutorialGameConfig).OrderBy(g => g.OrderInList).ToList();
     }
 
-    /// <summary>Opens or closes the level selection.</summary>
+    /// <summary>Whether the selection holds its interaction lock.</summary>
+    public bool Locking => _handle is not null;
+
+    /// <inheritdoc />
+    public override void Next()
+    {
+        base.Next();
+        NextSound?.Play();
+    }
+
+    /// <inheritdoc />
+    public override void Previous()
+    {
+        base.Previous();
+        PreviousSound?.Play();
+    }
+
+    /// <summary>Opens or closes the level selection; while it is open the menu's own buttons are locked.</summary>
     public void SetSelectionActive(bool active)
     {
         Active = active;
+        if (active)
+        {
+            _handle ??= InteractionController?.GetDisableHandle(HideInteractionKey);
+        }
+        else
+        {
+            _handle?.Dispose();
+            _handle = null;
+        }
+
         var target = active ? 1f : 0f;
         var delay = !_started ? 0f : active ? EnterFadeDelay : ExitFadeDelay;
         var duration = !_started ? 0f : active ? EnterFadeDuration : ExitFadeDuration;
@@ -162,6 +204,7 @@ public sealed class CyclerForLevelSelection : Cycler
     /// <inheritdoc />
     protected override void Init()
     {
+        InteractionController ??= GetComponentInParent<InteractionController>(includeInactive: true);
         _elements.Clear();
         if (Games is null || BgParent is null || Template is null)
         {
@@ -274,6 +317,8 @@ public sealed class CyclerForLevelSelection : Cycler
     {
         base.OnDestroy();
         CancelRefresh();
+        _handle?.Dispose();
+        _handle = null;
         Settings?.Flush();
     }
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using HexCrowns.Foundation.Scenes;
 using HexCrowns.Foundation.Shared;
+using HexCrowns.Foundation.UI.Interaction;
+using HexCrowns.Foundation.UI.Panels;
 using HexCrowns.Game.DevTools;
 using HexCrowns.Game.Loaders;
 using HexCrowns.Game.Saves;
@@ -9,11 +11,13 @@ using HexCrowns.Model.Config;
 using HexCrowns.Platform.Audio;
 using HexCrowns.Platform.Graphics;
 using HexCrowns.Platform.Input;
+using HexCrowns.Platform.Links;
 using HexCrowns.Platform.Localization;
 using HexCrowns.Platform.Rendering;
 using HexCrowns.Platform.Scenes;
 using HexCrowns.Platform.Storage;
 using HexCrowns.Platform.UI;
+using HexCrowns.Screens.Menus.Help;
 using HexCrowns.Screens.Settings;
 
 namespace HexCrowns.Screens.Menus;
@@ -70,12 +74,18 @@ public sealed record MenuSetup
     /// <summary>The intro's music; none plays nothing.</summary>
     public IIntroMusic? IntroMusic { get; init; }
 
+    /// <summary>The desktop's link opener; none opens no link.</summary>
+    public ILinkOpener? Links { get; init; }
+
+    /// <summary>The help book; none shows an empty book.</summary>
+    public HelpBook? Help { get; init; }
+
     /// <summary>The languages offered.</summary>
     public IReadOnlyList<LanguageEntry> Languages { get; init; } = [new("en", LocalizableString.Localized(MenuScenes.TABLE, "Language_English"))];
 }
 
 /// <summary>Builds the intro, the main menu and the transition scene.</summary>
-public static class MenuScenes
+public static partial class MenuScenes
 {
     /// <summary>The string table of the menus.</summary>
     public const string TABLE = "Game";
@@ -83,11 +93,20 @@ public static class MenuScenes
     /// <summary>The prefix of a button's object name; the rest is the button's short name (such as "Play").</summary>
     public const string BUTTON_PREFIX = "Button ";
 
-    private static readonly Rgba Ink = Rgba.FromBytes(54, 42, 30);
-    private static readonly Rgba Parchment = Rgba.FromBytes(226, 212, 178);
-    private static readonly Rgba Leather = Rgba.FromBytes(92, 52, 36);
-    private static readonly Rgba ButtonFace = Rgba.FromBytes(150, 96, 52);
-    private static readonly Rgba Night = Rgba.FromBytes(22, 30, 46);
+    /// <summary>The id of the main menu's interaction controller.</summary>
+    public const string MENU_INTERACTIONS = "Menu";
+
+    /// <summary>The seconds a menu screen fades in or out.</summary>
+    public const float SCREEN_FADE = 0.3f;
+
+    private static readonly Rgba Ink = MenuUi.Ink;
+    private static readonly Rgba Parchment = MenuUi.Parchment;
+    private static readonly Rgba Leather = MenuUi.Leather;
+    private static readonly Rgba ButtonFace = MenuUi.ButtonFace;
+    private static readonly Rgba Night = MenuUi.Night;
+
+    /// <summary>The key the open level selection locks: the book's buttons listen to it.</summary>
+    public static InteractionKey BookKey { get; } = new("Book");
 
     /// <summary>The badges of the difficulties.</summary>
     public static IReadOnlyList<DifficultyIconEntry> DifficultyBadges { get; } =
@@ -139,7 +158,8 @@ public static class MenuScenes
         });
     }
 
-    /// <summary>Builds the main menu: the book with its buttons, the level carousel and the settings.</summary>
+    /// <summary>Builds the main menu: the book with its buttons, the level carousel, and the settings, saved
+    /// games, help and tutorials screens, each a panel of one <see cref="UIManager"/>.</summary>
     public static MainMenu BuildMainMenu(Scene scene, MenuSetup setup)
     {
         ArgumentNullException.ThrowIfNull(scene);
@@ -148,31 +168,54 @@ public static class MenuScenes
         var root = canvas.Owner;
         root.AddComponent<SettingsLoader>(l => (l.Settings, l.Audio, l.EtsSpeed) = (setup.Settings, setup.Audio, setup.EtsSpeed));
         root.AddComponent<MenuRemoveBackup>(r => r.SaveController = setup.Saves);
+        var interactions = root.AddComponent<InteractionController>(c => c.Id = MENU_INTERACTIONS);
+        var manager = root.AddComponent<UIManager>();
         Fill(root, "Background", Leather);
 
-        // The book: the menu's buttons. Saved games, help and the tutorial have no screens yet and are not shown.
-        var book = root.CreateUiChild("Book", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 10), new Vector2(600, 500));
-        book.Owner.AddComponent<Image>(i => (i.Color, i.CornerRadius, i.RaycastTarget) = (Parchment, 18, false));
-        var bookGroup = book.Owner.AddComponent<CanvasGroup>();
-        var screen = book.Owner.AddComponent<ScreenLevelSelection>(s => s.Book = bookGroup);
-        AddText(book.Owner, "Title", new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(540, 80), 56, Ink).Text = "Hex Crowns";
-        var play = AddButton(book.Owner, "Play", new Vector2(0, 60), new Vector2(300, 64), "Menu_Play");
-        var settings = AddButton(book.Owner, "Settings", new Vector2(0, -20), new Vector2(300, 64), "Menu_Settings");
-        var quit = AddButton(book.Owner, "Quit", new Vector2(0, -100), new Vector2(300, 64), "Menu_Quit");
+        // The book: the menu's buttons, locked while the level selection is open.
+        var bookRect = root.CreateUiChild("Book", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 10), new Vector2(600, 560));
+        bookRect.Owner.AddComponent<Image>(i => (i.Color, i.CornerRadius, i.RaycastTarget) = (MenuUi.Parchment, 18, false));
+        var bookPanel = AddScreenPanel(bookRect.Owner, MenuScreenTags.Menu, PanelState.Show);
+        manager.ExistingUIs.Add(new UIManager.PanelEntry { Panel = bookPanel, SingleView = true });
+        MenuUi.AddText(bookRect.Owner, "Title", new Vector2(0.5f, 1), new Vector2(0, -62), new Vector2(540, 80), 56, MenuUi.Ink).Text = "Hex Crowns";
+        var play = AddBookButton(bookRect.Owner, "Play", 125, "Menu_Play");
+        var tutorials = AddBookButton(bookRect.Owner, "Tutorials", 60, "Menu_Tutorials");
+        var savedGames = AddBookButton(bookRect.Owner, "Saved games", -5, "Menu_SavedGames");
+        var help = AddBookButton(bookRect.Owner, "Help", -70, "Menu_Help");
+        var settings = AddBookButton(bookRect.Owner, "Settings", -135, "Menu_Settings");
+        var quit = AddBookButton(bookRect.Owner, "Quit", -200, "Menu_Quit");
+        BuildSuggestion(bookRect.Owner, setup, manager);
+        var screen = root.AddComponent<ScreenLevelSelection>(s =>
+        {
+            s.BookPanel = bookPanel;
+            s.Settings = setup.Settings;
+            s.BookOnSound = ScreenSounds.Get(setup.Audio, ScreenSounds.BOOK_OPEN);
+            s.LevelSelectEnterSound = ScreenSounds.Get(setup.Audio, ScreenSounds.LEVEL_SELECT_ENTER);
+            s.LevelSelectExitSound = ScreenSounds.Get(setup.Audio, ScreenSounds.LEVEL_SELECT_EXIT);
+        });
 
-        var (carousel, carouselBack) = BuildCarousel(root, setup, screen, canvas);
+        var (carousel, carouselBack) = BuildCarousel(root, setup, screen, canvas, interactions);
         // The book lies over the carousel: the chosen level stays behind it while the selection is closed.
-        book.Owner.SetAsLastSibling();
-        var (settingsGroup, settingsBack) = BuildSettings(root, setup);
+        bookRect.Owner.SetAsLastSibling();
+        var settingsBack = BuildSettings(root, setup, manager);
+        var savedBack = BuildSavedGames(root, setup, manager);
+        var helpBack = BuildHelp(root, setup, manager);
+        var (tutorialScreen, tutorialsBack) = BuildTutorials(root, setup, manager, canvas);
+        // Last: the menu may be asked for one of its screens by the scene that opened it.
+        root.AddComponent<LoadResumeUI>(l => (l.UIManager, l.Helper) = (manager, setup.SceneLoader));
         return root.AddComponent<MainMenu>(m =>
         {
+            m.UIManager = manager;
             m.Carousel = carousel;
-            m.SettingsScreen = settingsGroup;
             m.Book = screen;
             m.PlayButton = play;
+            m.SavedGamesButton = savedGames;
+            m.HelpButton = help;
+            m.TutorialsButton = tutorials;
+            m.Tutorials = tutorialScreen;
             m.SettingsButton = settings;
             m.QuitButton = quit;
-            m.BackButtons = [carouselBack, settingsBack];
+            m.BackButtons = [carouselBack, settingsBack, savedBack, helpBack, tutorialsBack];
             m.Quit = setup.Quit;
             m.Input = scene.Manager.Loop.Services.TryGet<InputSystem>(out var input) ? input : null;
         });
@@ -206,13 +249,17 @@ public static class MenuScenes
             t.Map = [map];
             t.NameLabel = name;
             t.Description = description;
+            t.ForwardSound = ScreenSounds.Get(setup.Audio, ScreenSounds.TRANSITION_FORWARD);
+            t.ReverseSound = ScreenSounds.Get(setup.Audio, ScreenSounds.TRANSITION_REVERSE);
         });
     }
 
-    private static (CyclerForLevelSelection Carousel, Button Back) BuildCarousel(SceneObject root, MenuSetup setup, ScreenLevelSelection screen, Canvas canvas)
+    private static (CyclerForLevelSelection Carousel, Button Back) BuildCarousel(SceneObject root, MenuSetup setup, ScreenLevelSelection screen, Canvas canvas,
+        InteractionController interactions)
     {
         var area = root.CreateUiChild("Level selection");
         area.StretchToParent();
+        area.Owner.AddComponent<ScreenSingle>();
         var strip = area.Owner.CreateUiChild("Strip", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 10), new Vector2(600, 460));
         var controls = area.Owner.CreateUiChild("Controls");
         controls.StretchToParent();
@@ -250,6 +297,10 @@ public static class MenuScenes
             c.PreviousButton = previous;
             c.NextButton = next;
             c.Looping = true;
+            c.HideInteractionKey = BookKey;
+            c.InteractionController = interactions;
+            c.PreviousSound = ScreenSounds.Get(setup.Audio, ScreenSounds.CAROUSEL_PREVIOUS);
+            c.NextSound = ScreenSounds.Get(setup.Audio, ScreenSounds.CAROUSEL_NEXT);
         });
         return (carousel, back);
     }
@@ -309,11 +360,11 @@ public static class MenuScenes
         });
     }
 
-    private static (CanvasGroup Group, Button Back) BuildSettings(SceneObject root, MenuSetup setup)
+    private static Button BuildSettings(SceneObject root, MenuSetup setup, UIManager manager)
     {
-        var panel = root.CreateUiChild("Settings", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(620, 560));
+        var panel = root.CreateUiChild("Settings", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(620, 600));
         panel.Owner.AddComponent<Image>(i => (i.Color, i.CornerRadius) = (Parchment, 18));
-        var group = panel.Owner.AddComponent<CanvasGroup>(g => (g.Alpha, g.Interactable, g.BlocksRaycasts) = (0f, false, false));
+        manager.ExistingUIs.Add(new UIManager.PanelEntry { Panel = AddScreenPanel(panel.Owner, MenuScreenTags.Settings, PanelState.Hide), SingleView = true });
         AddLocalized(panel.Owner, "Title", new Vector2(0, 230), new Vector2(560, 56), 40, Ink, "Settings_Title");
         var y = 150f;
         foreach (var (channel, entry) in new[] { (AudioChannel.Master, "Settings_Master"), (AudioChannel.Sound, "Settings_Sound"), (AudioChannel.Music, "Settings_Music") })
@@ -341,8 +392,16 @@ public static class MenuScenes
             (c.Text, c.Entries, c.Tables, c.Looping) = (languageText, setup.Languages, setup.Texts, true);
             (c.PreviousButton, c.NextButton) = (previous, next);
         });
-        var back = AddButton(panel.Owner, "Back", new Vector2(0, -230), new Vector2(220, 56), "Menu_Back");
-        return (group, back);
+        y -= 60f;
+
+        AddLocalized(panel.Owner, "Skip book label", new Vector2(-150, y), new Vector2(260, 40), 24, Ink, "Settings_SkipBook").Alignment = TextAnchor.MiddleLeft;
+        var box = panel.Owner.CreateUiChild(BUTTON_PREFIX + "Skip book", new Vector2(0.5f), new Vector2(0.5f), new Vector2(140, y), new Vector2(40, 40));
+        var boxImage = box.Owner.AddComponent<Image>(i => (i.Color, i.CornerRadius) = (Leather with { A = 0.35f }, 8));
+        var check = box.Owner.CreateUiChild("Check", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(26, 26));
+        var checkImage = check.Owner.AddComponent<Image>(i => (i.Color, i.CornerRadius, i.RaycastTarget) = (ButtonFace, 6, false));
+        var toggle = box.Owner.AddComponent<Toggle>(t => (t.Checkmark, t.TargetGraphic) = (checkImage, boxImage));
+        panel.Owner.AddComponent<ScreenLevelSelectionSkipAnimation>(s => (s.Settings, s.Toggle) = (setup.Settings, toggle));
+        return AddButton(panel.Owner, "Back", new Vector2(0, -255), new Vector2(220, 56), "Menu_Back");
     }
 
     private static Slider AddSliderRow(SceneObject parent, string name, float y, string entry, float min, float max, out Label value)
@@ -363,40 +422,80 @@ public static class MenuScenes
         });
     }
 
-    private static Button AddButton(SceneObject parent, string name, Vector2 position, Vector2 size, string? entry, string? text = null)
+    /// <summary>Makes an object one screen of the menu: a panel of the tag that fades in and out, and sleeps
+    /// inactive while hidden, so nothing on it catches a pointer.</summary>
+    private static UIPanel AddScreenPanel(SceneObject screen, UITag tag, PanelState start)
     {
-        var rect = parent.CreateUiChild(BUTTON_PREFIX + name, new Vector2(0.5f), new Vector2(0.5f), position, size);
-        rect.Owner.AddComponent<Image>(i => (i.Color, i.CornerRadius) = (ButtonFace, 12));
-        var button = rect.Owner.AddComponent<Button>();
-        var label = entry is null
-            ? AddText(rect.Owner, "Label", new Vector2(0.5f), Vector2.Zero, size, 28, Parchment)
-            : AddLocalized(rect.Owner, "Label", Vector2.Zero, size, 28, Parchment, entry);
-        if (text is not null)
+        screen.AddComponent<ScreenSingle>();
+        var group = screen.AddComponent<CanvasGroup>();
+        var panel = screen.AddComponent<UIPanel>(p =>
         {
-            label.Text = text;
-        }
+            p.Tag = tag;
+            p.StartState = start;
+            p.ShowAnimators = [new AnimateCanvasGroup { CanvasGroup = group, TargetAlpha = 1f, Duration = SCREEN_FADE }];
+            p.HideAnimators = [new AnimateCanvasGroup { CanvasGroup = group, TargetAlpha = 0f, Duration = SCREEN_FADE }];
+        });
+        screen.AddComponent<UIPanelDisableObject>();
+        return panel;
+    }
 
-        label.Owner.Rect().StretchToParent();
+    private static Button AddBookButton(SceneObject book, string name, float y, string entry)
+    {
+        var button = AddButton(book, name, new Vector2(0, y), new Vector2(300, 56), entry);
+        button.Owner.AddComponent<InteractionAgentSelectable>(a => a.Key = BookKey);
         return button;
     }
 
-    private static Label AddLocalized(SceneObject parent, string name, Vector2 position, Vector2 size, float fontSize, Rgba color, string entry)
+    /// <summary>A suggestion under the book, a moment after it opens, for a player who never opened the help.</summary>
+    private static void BuildSuggestion(SceneObject book, MenuSetup setup, UIManager manager)
     {
-        var label = AddText(parent, name, new Vector2(0.5f), position, size, fontSize, color);
-        label.Owner.AddComponent<LocalizedText>(t => (t.Label, t.String) = (label, LocalizableString.Localized(TABLE, entry)));
-        return label;
+        if (setup.Settings.HasKey(ScreenHelp.SAVE_KEY))
+        {
+            return;
+        }
+
+        var host = book.CreateUiChild("Suggestion host");
+        host.StretchToParent();
+        var bar = host.Owner.CreateUiChild("Suggestion", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, -318), new Vector2(720, 64));
+        bar.Owner.AddComponent<Image>(i => (i.Color, i.CornerRadius) = (Parchment, 14));
+        var group = bar.Owner.AddComponent<CanvasGroup>();
+        var panel = bar.Owner.AddComponent<UIPanel>(p =>
+        {
+            p.StartState = PanelState.Hide;
+            p.ShowAnimators = [new AnimateCanvasGroup { CanvasGroup = group, TargetAlpha = 1f, Duration = SCREEN_FADE }];
+            p.HideAnimators = [new AnimateCanvasGroup { CanvasGroup = group, TargetAlpha = 0f, Duration = SCREEN_FADE }];
+        });
+        bar.Owner.AddComponent<UIPanelDisableObject>();
+        var text = AddLocalized(bar.Owner, "Text", new Vector2(-130, 0), new Vector2(420, 56), 20, Ink, "Menu_SuggestHelp");
+        text.Wrap = true;
+        text.AutoSize = true;
+        var read = AddButton(bar.Owner, "Suggestion help", new Vector2(170, 0), new Vector2(150, 44), "Menu_SuggestRead", fontSize: 22);
+        var later = AddButton(bar.Owner, "Not now", new Vector2(300, 0), new Vector2(90, 44), "Menu_SuggestLater", fontSize: 22);
+        read.Clicked += () =>
+        {
+            host.Owner.SetActive(false);
+            manager.ShowUI(MenuScreenTags.Help);
+        };
+        later.Clicked += () => host.Owner.SetActive(false);
+        var settings = setup.Settings;
+        host.Owner.AddComponent<StorySuggestPopup>(s => s.ShowPopup += () =>
+        {
+            // The help was opened since the menu was built: the suggestion has done its work.
+            if (!settings.HasKey(ScreenHelp.SAVE_KEY))
+            {
+                panel.Show();
+            }
+        });
     }
 
-    private static Label AddText(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, Rgba color)
-    {
-        var rect = parent.CreateUiChild(name, anchor, anchor, position, size);
-        return rect.Owner.AddComponent<Label>(l => (l.FontSize, l.Color, l.RaycastTarget) = (fontSize, color, false));
-    }
+    private static Button AddButton(SceneObject parent, string name, Vector2 position, Vector2 size, string? entry, string? text = null, float fontSize = 28) =>
+        MenuUi.AddButton(parent, name, position, size, entry, text, fontSize: fontSize);
 
-    private static void Fill(SceneObject parent, string name, Rgba color)
-    {
-        var rect = parent.CreateUiChild(name);
-        rect.StretchToParent();
-        rect.Owner.AddComponent<Image>(i => (i.Color, i.RaycastTarget) = (color, false));
-    }
+    private static Label AddLocalized(SceneObject parent, string name, Vector2 position, Vector2 size, float fontSize, Rgba color, string entry) =>
+        MenuUi.AddLocalized(parent, name, position, size, fontSize, color, entry);
+
+    private static Label AddText(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, Rgba color) =>
+        MenuUi.AddText(parent, name, anchor, position, size, fontSize, color);
+
+    private static void Fill(SceneObject parent, string name, Rgba color) => MenuUi.Fill(parent, name, color);
 }

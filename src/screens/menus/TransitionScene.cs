@@ -1,5 +1,6 @@
 using System.Numerics;
 using HexCrowns.Foundation.Scenes;
+using HexCrowns.Foundation.Sound;
 using HexCrowns.Game.Controls;
 using HexCrowns.Model.Config;
 using HexCrowns.Platform.Logging;
@@ -53,6 +54,12 @@ public sealed class TransitionScene : Component
 
     /// <summary>The map's description.</summary>
     public Label? Description { get; set; }
+
+    /// <summary>Played as the sheet moves in, on the way to a game.</summary>
+    public ScriptableSound? ForwardSound { get; set; }
+
+    /// <summary>Played as the sheet moves out, on the way back to the menu.</summary>
+    public ScriptableSound? ReverseSound { get; set; }
 
     /// <summary>True on the way back to the menu.</summary>
     public bool Reverse { get; private set; }
@@ -142,6 +149,7 @@ public sealed class TransitionScene : Component
             await Tasks.DelayAsync(delay, token);
         }
 
+        (Reverse ? ReverseSound : ForwardSound)?.Play();
         await PlayAsync(token);
         if (Reverse)
         {

@@ -13,9 +13,11 @@ namespace HexCrowns.Screens.Setup;
 public sealed record DifficultyModule(Difficulty Difficulty, Foundation.Shared.LocalizableString Stamp);
 
 /// <summary>The information popup about the civilisation last tapped: its name, trait and starting stock on
-/// the first page, the difficulty on the second; the select button confirms the choice.</summary>
+/// the first page, the difficulty on the second; the select button confirms the choice. The back key or a
+/// press outside the popup closes it, so the player can look at the other banners and tap another.</summary>
 public sealed class PopupCivilisationSelect : Component
 {
+    private readonly HashSet<int> _down = [];
     private CivilizationSelector? _subscribed;
     private Button? _wiredSelect;
 
@@ -25,6 +27,13 @@ public sealed class PopupCivilisationSelect : Component
     /// <summary>The scene's game, for the level's slot difficulty.</summary>
     public GameController? GameController { get; set; }
 
+    /// <summary>The map's camera: the popup opens where it covers the fewest banners (the tapped one above
+    /// all), so the player can tap another to compare; none keeps the popup where it stands.</summary>
+    public Platform.Rendering.Camera? MapCamera { get; set; }
+
+    /// <summary>How far from the canvas's middle the popup stands when it opens at one side.</summary>
+    public float SideOffset { get; set; }
+
     /// <summary>The popup panel, hidden until a marker is tapped.</summary>
     public SceneObject? Popup { get; set; }
 
@@ -33,6 +42,9 @@ public sealed class PopupCivilisationSelect : Component
 
     /// <summary>The difficulty page.</summary>
     public SceneObject? Phase2Object { get; set; }
+
+    /// <summary>The wonders page; none when the popup has no wonders.</summary>
+    public SceneObject? Phase3Object { get; set; }
 
     /// <summary>Confirms the choice.</summary>
     public Button? SelectButton { get; set; }
@@ -87,10 +99,10 @@ public sealed class PopupCivilisationSelect : Component
             SetText(DifficultyStamp, module.Stamp.GetText(Texts ?? Localization.Current));
         }
 
-        SetText(InfoText, info.Trait.Description);
-        Phase1Object?.SetActive(true);
-        Phase2Object?.SetActive(false);
+        SetText(InfoText, RichText.LineBreaks(info.Trait.Description));
+        ShowInformationPage();
         InfoPanel?.Init(info);
+        PlaceAwayFrom(marker);
         Popup?.SetActive(true);
     }
 
@@ -106,19 +118,20 @@ public sealed class PopupCivilisationSelect : Component
         Popup?.SetActive(false);
     }
 
+    /// <summary>Whether the popup is open.</summary>
+    public bool IsShown => Popup is { ActiveSelf: true };
+
+    /// <summary>Closes the popup without choosing; the marker last tapped stays the current one.</summary>
+    public void Close() => Popup?.SetActive(false);
+
     /// <summary>Moves back to the information page.</summary>
-    public void ShowInformationPage()
-    {
-        Phase1Object?.SetActive(true);
-        Phase2Object?.SetActive(false);
-    }
+    public void ShowInformationPage() => ShowPage(Phase1Object);
 
     /// <summary>Moves to the difficulty page.</summary>
-    public void ShowDifficultyPage()
-    {
-        Phase1Object?.SetActive(false);
-        Phase2Object?.SetActive(true);
-    }
+    public void ShowDifficultyPage() => ShowPage(Phase2Object);
+
+    /// <summary>Moves to the wonders page.</summary>
+    public void ShowWondersPage() => ShowPage(Phase3Object);
 
     /// <inheritdoc />
     protected override void OnCreate()
@@ -134,8 +147,45 @@ public sealed class PopupCivilisationSelect : Component
         {
             _wiredSelect.Clicked += Select;
         }
+    }
 
-        Popup?.SetActive(false);
+    // Hidden from the first frame on, not at creation: the popup's steppers and rows wake with the scene, so
+    // what is set on them before the popup is first shown is not reset when they wake.
+
+    /// <inheritdoc />
+    protected override void OnStart()
+    {
+        if (Current is null)
+        {
+            Popup?.SetActive(false);
+        }
+    }
+
+    /// <inheritdoc />
+    protected override void OnUpdate()
+    {
+        if (!Loop.Services.TryGet<Platform.Input.InputSystem>(out var input))
+        {
+            return;
+        }
+
+        // Presses are told from the pointers' states: a pointer down now that was not down the frame before.
+        var outside = false;
+        var popupRect = Popup?.GetComponent<RectTransform>();
+        foreach (var pointer in input.Current.Pointers)
+        {
+            if (pointer.IsDown && _down.Add(pointer.Id) && popupRect is not null && !popupRect.WorldRect.Contains(pointer.Position))
+            {
+                outside = true;
+            }
+        }
+
+        _down.RemoveWhere(id => !input.Current.Pointers.Any(p => p.Id == id && p.IsDown));
+        if (IsShown && (outside || input.WasBackPressed))
+        {
+            // A press on another banner closes this one's popup; the tap then opens that banner's.
+            Close();
+        }
     }
 
     /// <inheritdoc />
@@ -149,6 +199,40 @@ public sealed class PopupCivilisationSelect : Component
         if (_wiredSelect is not null)
         {
             _wiredSelect.Clicked -= Select;
+        }
+    }
+
+    // The middle, the left or the right: the first place that covers the fewest banners, counting the tapped
+    // one thrice, and the middle first among equals.
+    private void PlaceAwayFrom(CivilisationSelectIndicator marker)
+    {
+        if (MapCamera is not { } camera || Popup?.GetComponent<RectTransform>() is not { } rect)
+        {
+            return;
+        }
+
+        var banners = (Selector?.Markers ?? [marker]).Select(m => (Tapped: ReferenceEquals(m, marker), At: camera.WorldToScreenPoint(m.Owner.Transform.Position)));
+        var best = rect.AnchoredPosition.X;
+        var fewest = int.MaxValue;
+        foreach (var x in new[] { 0f, -SideOffset, SideOffset })
+        {
+            rect.AnchoredPosition = rect.AnchoredPosition with { X = x };
+            var area = rect.WorldRect;
+            var covered = banners.Where(b => area.Contains(new System.Numerics.Vector2(b.At.X, b.At.Y))).Sum(b => b.Tapped ? 3 : 1);
+            if (covered < fewest)
+            {
+                (best, fewest) = (x, covered);
+            }
+        }
+
+        rect.AnchoredPosition = rect.AnchoredPosition with { X = best };
+    }
+
+    private void ShowPage(SceneObject? page)
+    {
+        foreach (var each in new[] { Phase1Object, Phase2Object, Phase3Object })
+        {
+            each?.SetActive(ReferenceEquals(each, page));
         }
     }
 
@@ -187,7 +271,7 @@ public sealed class CivilisationSelectInfoPanel : Component, Platform.Input.IPoi
             .Replace("{Wealth}", trait.StartingWealth.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
         if (Text is not null)
         {
-            Text.Text = line + "\n" + trait.Description;
+            Text.Text = line + "\n" + RichText.LineBreaks(trait.Description);
         }
     }
 

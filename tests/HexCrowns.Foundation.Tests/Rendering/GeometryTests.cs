@@ -173,13 +173,55 @@ public class GeometryTests
     }
 
     [Fact]
-    public void Setting_up_a_straight_view_records_its_rectangle_and_a_turned_one_is_refused()
+    public void Setting_up_a_view_records_its_view_and_projection_matrices_and_refuses_an_empty_box()
     {
-        var commands = RenderingUtils.SetupOrthographic(new RenderCommands(), new Vector3(3, 4, -10), Quaternion.Identity, 8, 6);
-        Assert.Equal(new RenderCommand.View(new Rect(-1, 1, 8, 6)), Assert.Single(commands.Commands));
+        var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.3f);
+        var commands = RenderingUtils.SetupOrthographic(new RenderCommands(), new Vector3(3, 4, -10), rotation, 8, 6);
 
-        Assert.Throws<NotSupportedException>(() =>
-            RenderingUtils.SetupOrthographic(new RenderCommands(), Vector3.Zero, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.3f), 8, 6));
+        var view = Assert.IsType<RenderCommand.ViewProjection>(Assert.Single(commands.Commands));
+        Assert.Equal(RenderingUtils.ViewMatrix(new Vector3(3, 4, -10), rotation), view.ViewMatrix);
+        Assert.Equal(RenderingUtils.OrthographicProjection(8, 6), view.ProjectionMatrix);
         Assert.Throws<ArgumentOutOfRangeException>(() => RenderingUtils.SetupOrthographic(new RenderCommands(), Vector3.Zero, Quaternion.Identity, 0, 6));
+        Assert.Throws<ArgumentOutOfRangeException>(() => RenderingUtils.SetupOrthographic(new RenderCommands(), Vector3.Zero, Quaternion.Identity, 8, float.NaN));
+    }
+
+    public static TheoryData<string, Quaternion, Vector3> Poses => new()
+    {
+        { "straight", Quaternion.Identity, new Vector3(3, 4, -10) },
+        { "turned 30 degrees", Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 6), new Vector3(100, 0, -10) },
+        { "turned a quarter back", Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2), new Vector3(-7, 2, -3) },
+        { "turned 135 degrees", Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 3 * MathF.PI / 4), new Vector3(0, 0, -50) },
+        { "looking back from behind the plane", Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.4f), new Vector3(1, 1, 20) },
+    };
+
+    // A camera of half-height h on the 1280 x 720 screen sees a box 2h x 16/9 wide: the view set up with
+    // that box and the camera's pose must put every point where the camera does.
+    [Theory]
+    [MemberData(nameof(Poses))]
+    public void A_view_shows_each_point_where_a_camera_of_the_same_pose_and_size_does(string pose, Quaternion rotation, Vector3 position)
+    {
+        var harness = new SceneHarness();
+        Camera camera = null!;
+        harness.Load(scene =>
+        {
+            var item = scene.CreateObject("Camera");
+            item.Transform.LocalPosition = position;
+            item.Transform.LocalRotation = rotation;
+            camera = item.AddComponent<Camera>(c => c.OrthographicSize = 2.5f);
+        });
+        var view = (RenderCommand.ViewProjection)RenderingUtils
+            .SetupOrthographic(new RenderCommands(), position, rotation, 2 * 2.5f * 16f / 9f, 2 * 2.5f).Commands[0];
+
+        foreach (var offset in new[] { Vector2.Zero, new Vector2(1.2f, 0), new Vector2(0.3f, -2), new Vector2(-4, 1.5f) })
+        {
+            var point = new Vector3(position.X + offset.X, position.Y + offset.Y, 0);
+            var byView = Vector4.Transform(new Vector4(point, 1), view.WorldToClip);
+            var byCamera = Vector4.Transform(new Vector4(point, 1), camera.ViewProjection);
+            Assert.True(Math.Abs(byView.X - byCamera.X) < 1e-4 && Math.Abs(byView.Y - byCamera.Y) < 1e-4,
+                $"{pose}: {point} is at ({byView.X}, {byView.Y}) in the view and ({byCamera.X}, {byCamera.Y}) in the camera");
+
+            // In front of the camera, within the near and far planes: drawn, not clipped away.
+            Assert.InRange(byView.Z / byView.W, 0f, 1f);
+        }
     }
 }

@@ -3,6 +3,7 @@ using HexCrowns.Foundation.Sound;
 using HexCrowns.Platform.Audio;
 using HexCrowns.Platform.Audio.Backends;
 using HexCrowns.Platform.Logging;
+using HexCrowns.Platform.Rendering;
 
 namespace HexCrowns.Foundation.Tests.Sound;
 
@@ -12,6 +13,8 @@ public class SoundTests : IDisposable
 
     private readonly RecordingAudioBackend _backend = new(RATE);
     private readonly AudioSystem _audio;
+    private readonly SceneHarness _scenes = new();
+    private readonly AudioRuntime _runtime;
 
     public SoundTests()
     {
@@ -27,6 +30,7 @@ public class SoundTests : IDisposable
             Event("AmbienceWealth", oneShot: false),
             Event("ConflictLoop", oneShot: false, is3D: true),
         ]));
+        _runtime = AudioRuntime.Of(_scenes.Loop.Scenes, _audio);
     }
 
     public void Dispose() => _audio.Dispose();
@@ -122,10 +126,10 @@ public class SoundTests : IDisposable
         var menu = Sound("MusicMenu");
 
         music.Play(menu);
-        var first = music.Tracker.Instance!;
+        var first = Tracker(music).Instance!;
         music.Play(menu);
 
-        var second = music.Tracker.Instance!;
+        var second = Tracker(music).Instance!;
         Assert.NotSame(first, second);
         Assert.Equal(PlaybackState.Stopping, first.State);
         Assert.True(first.IsReleased);
@@ -156,15 +160,15 @@ public class SoundTests : IDisposable
         var ambience = new ScriptableSoundTag("Ambience");
         var map = Sound("AmbienceMap");
         ambience.Play(map);
-        var playing = ambience.Tracker.Instance!;
+        var playing = Tracker(ambience).Instance!;
 
         ambience.Stop(Sound("AmbienceWealth"));
         Assert.Equal(PlaybackState.Playing, playing.State);
-        Assert.Same(playing, ambience.Tracker.Instance);
+        Assert.Same(playing, Tracker(ambience).Instance);
 
         ambience.Stop(map);
         Assert.Equal(PlaybackState.Stopping, playing.State);
-        Assert.Null(ambience.Tracker.Instance);
+        Assert.Null(Tracker(ambience).Instance);
         _audio.Update(1f);
         Assert.False(playing.IsValid); // released with the stop, so it is freed after its fade
 
@@ -179,9 +183,9 @@ public class SoundTests : IDisposable
         using var log = LogCapture.Begin();
 
         channel.Play(Sound("ConflictLoop"));
-        Assert.Equal(Vector3.Zero, channel.Tracker.Instance!.Position);
+        Assert.Equal(Vector3.Zero, Tracker(channel).Instance!.Position);
         channel.Play(Sound("ConflictLoop"), new Vector3(-120f, 0f, 1f), []);
-        Assert.Equal(new Vector3(-120f, 0f, 1f), channel.Tracker.Instance!.Position);
+        Assert.Equal(new Vector3(-120f, 0f, 1f), Tracker(channel).Instance!.Position);
         channel.PlayAtZero(Sound("ButtonClick"));
 
         Assert.Equal(3, _backend.CallsOf(AudioCallKind.Start).Count);
@@ -208,16 +212,16 @@ public class SoundTests : IDisposable
         var ambience = new ScriptableSoundForMapAmbience(map, wealth, Sound("AmbienceWealth"), Sound("AmbienceMap"), tag);
 
         ambience.Play(ScriptableSoundForMapAmbience.Type.Map);
-        var first = tag.Tracker.Instance!;
+        var first = Tracker(tag).Instance!;
         ambience.Play(ScriptableSoundForMapAmbience.Type.Wealth);
-        var second = tag.Tracker.Instance!;
+        var second = Tracker(tag).Instance!;
         Assert.Equal("AmbienceWealth", second.Description.Name);
         Assert.Equal(PlaybackState.Stopping, first.State);
 
         ambience.Play(ScriptableSoundForMapAmbience.Type.Map);
         ambience.Play(ScriptableSoundForMapAmbience.Type.Map);
         Assert.Equal(3, _backend.StartsOf("AmbienceMap").Count);
-        Assert.Equal(PlaybackState.Playing, tag.Tracker.Instance!.State);
+        Assert.Equal(PlaybackState.Playing, Tracker(tag).Instance!.State);
         Assert.Single(_audio.Instances, i => i.State == PlaybackState.Playing);
     }
 
@@ -249,12 +253,135 @@ public class SoundTests : IDisposable
         Assert.Equal(new Vector3(x, 0f, z), ScriptableSound.MapViewportToScreen(new Vector2(vx, vy)));
     }
 
-    [Fact]
-    public void A_world_point_is_mapped_through_the_cameras_viewport()
+    // The main camera sits at (10, 5) with half-height 5, so on the 1280 x 720 screen it shows x from about
+    // 1.1 to 18.9; the second camera, not main, is centred on (-30, 0).
+    [Theory]
+    [InlineData(10f, 5f, false, 0f, 0f)]
+    [InlineData(-5f, 5f, false, -120f, 0f)]
+    [InlineData(10f + (5f * 16f / 9f), 0f, false, 120f, -1f)]
+    [InlineData(-30f, 0f, true, 0f, 0f)]
+    [InlineData(10f, 5f, true, 120f, 0.5f)]
+    [InlineData(-50f, 0f, true, -120f, 0f)]
+    public void A_world_point_is_heard_where_the_given_camera_or_else_the_main_camera_shows_it(
+        float x, float y, bool throughSecondCamera, float heardX, float heardZ)
     {
-        var position = ScriptableSound.MapWorldToScreen(new Vector3(10f, 5f, 0f), p => new Vector2(p.X / 20f, p.Y / 10f));
-        Assert.Equal(Vector3.Zero, position);
+        Camera second = null!;
+        _scenes.Load(scene =>
+        {
+            var main = scene.CreateObject("Map camera");
+            main.Transform.LocalPosition = new Vector3(10f, 5f, -10f);
+            main.AddComponent<Camera>(c => c.IsMain = true);
+            var other = scene.CreateObject("Minimap camera");
+            other.Transform.LocalPosition = new Vector3(-30f, 0f, -10f);
+            second = other.AddComponent<Camera>(c => c.OrthographicSize = 10f);
+        });
+
+        var heard = OnTheLoopsThread(() =>
+            ScriptableSound.MapWorldToScreen(new Vector3(x, y, 0f), throughSecondCamera ? second : null));
+
+        Assert.Equal(heardX, heard.X, 3);
+        Assert.Equal(0f, heard.Y);
+        Assert.Equal(heardZ, heard.Z, 3);
     }
+
+    [Fact]
+    public void Without_a_camera_and_with_no_frame_loop_current_a_point_is_heard_at_the_centre()
+    {
+        _scenes.Load(scene => scene.CreateObject("Map camera").AddComponent<Camera>(c => c.IsMain = true));
+
+        Assert.Equal(Vector3.Zero, ScriptableSound.MapWorldToScreen(new Vector3(-500f, 0f, 0f)));
+        Assert.Equal(new Vector3(-120f, 0f, 0f), OnTheLoopsThread(() => ScriptableSound.MapWorldToScreen(new Vector3(-500f, 0f, 0f))));
+    }
+
+    [Fact]
+    public void A_channel_keeps_one_tracker_per_tag_on_the_runtime_object_and_finds_it_again()
+    {
+        var music = new ScriptableSoundTag("Music");
+        var ambience = new ScriptableSoundTag("Ambience");
+        music.Play(Sound("MusicMenu"));
+        ambience.Play(Sound("AmbienceMap"));
+        music.Play(Sound("MusicMenu"));
+
+        var trackers = _runtime.Owner.GetComponents<SoundTracker>();
+        Assert.Equal([music, ambience], trackers.Select(t => t.Tag));
+        Assert.Same(trackers[0], SoundTracker.Get(_runtime.Owner, music));
+        Assert.Equal("MusicMenu", trackers[0].Instance!.Description.Name);
+        Assert.Equal("AmbienceMap", trackers[1].Instance!.Description.Name);
+
+        // Another object has trackers of its own, made on the first request.
+        var elsewhere = _scenes.Load(scene => scene.CreateObject("Elsewhere")).RootObjects[0];
+        var made = SoundTracker.Get(elsewhere, music);
+        Assert.NotSame(trackers[0], made);
+        Assert.Same(made, SoundTracker.Get(elsewhere, music));
+        Assert.Null(made.Instance);
+    }
+
+    [Fact]
+    public void The_same_event_counts_whatever_its_play_state_so_a_fading_instance_is_not_started_again_but_can_be_stopped()
+    {
+        var stage = new ScriptableSoundTag("Stage");
+        var loop = Sound("AmbienceMap");
+        stage.Play(loop);
+        var held = Tracker(stage).Instance!;
+        held.Stop();
+        Assert.Equal(PlaybackState.Stopping, held.State);
+
+        stage.PlayUnique(loop);
+        Assert.Single(_backend.StartsOf("AmbienceMap"));
+        Assert.Same(held, Tracker(stage).Instance);
+
+        stage.Stop(loop);
+        Assert.Null(Tracker(stage).Instance);
+        Assert.True(held.IsReleased);
+    }
+
+    [Fact]
+    public void A_channel_whose_audio_system_has_no_runtime_object_logs_and_plays_nothing()
+    {
+        using var lone = new AudioSystem(new RecordingAudioBackend(RATE));
+        lone.LoadBank(new SoundBank("Lone", [Event("MusicMenu", oneShot: false)]));
+        using var log = LogCapture.Begin();
+
+        new ScriptableSoundTag("Music").Play(new ScriptableSound("MusicMenu").BindTo(lone));
+        new ScriptableSoundTag("Music").Stop(new ScriptableSound("MusicMenu").BindTo(lone));
+
+        Assert.Empty(lone.Instances);
+        Assert.Equal(["The channel Music has no audio runtime to keep its sound on"], log.Failures.Select(e => e.Message));
+    }
+
+    [Fact]
+    public void The_runtime_object_lives_in_the_kept_scene_and_its_trackers_let_their_sounds_go_with_it()
+    {
+        var music = new ScriptableSoundTag("Music");
+        music.Play(Sound("MusicMenu"));
+        var playing = Tracker(music).Instance!;
+        Assert.Same(_scenes.Loop.Scenes.KeptScene, _runtime.Owner.Scene);
+        Assert.Same(_runtime, AudioRuntime.Of(_scenes.Loop.Scenes, _audio));
+
+        _scenes.Load(scene => scene.CreateObject("Next scene"));
+        Assert.Equal(PlaybackState.Playing, playing.State);
+
+        _scenes.Loop.Shutdown();
+        Assert.Equal(PlaybackState.Stopping, playing.State);
+        Assert.True(playing.IsReleased);
+        Assert.Null(_audio.Runtime);
+    }
+
+    private T OnTheLoopsThread<T>(Func<T> call)
+    {
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(_scenes.Loop.Context);
+        try
+        {
+            return call();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    private SoundTracker Tracker(ScriptableSoundTag tag) => SoundTracker.Get(_runtime.Owner, tag);
 
     private ScriptableSound Sound(string name, params SoundParameter[] parameters) =>
         new ScriptableSound(name, parameters).BindTo(_audio);

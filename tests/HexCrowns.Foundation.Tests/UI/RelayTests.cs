@@ -1,5 +1,7 @@
 using System.Numerics;
 using HexCrowns.Foundation.UI.Relays;
+using HexCrowns.Platform.Animation;
+using HexCrowns.Platform.Logging;
 using HexCrowns.Platform.Scenes;
 using HexCrowns.Platform.UI;
 
@@ -28,6 +30,55 @@ public class RelayTests
         ui.Step();
 
         Assert.Equal(["enable", "enabled True", "start", "disable", "enabled False", "enable", "enabled True", "disable", "enabled False", "destroy"], seen);
+    }
+
+    // A book that opens over half a second; deactivated half open, it either stands closed again (its first
+    // state sets the pose to 0) or goes on from where it stood to fully open.
+    [Theory]
+    [InlineData(false, "Hidden", false, 0f, 0f)]
+    [InlineData(true, "Opening", true, 0.5f, 1f)]
+    public void An_animator_goes_back_to_its_default_state_when_its_object_is_deactivated_unless_it_keeps_its_state(
+        bool keep, string stateAfter, bool showAfter, float poseAfter, float poseLater)
+    {
+        var harness = new SceneHarness();
+        var pose = 0f;
+        var hidden = new AnimationClip("Hidden", 0f).AddTrack(_ => pose = 0f);
+        var open = new AnimationClip("Open", 0.5f).AddTrack(t => pose = t / 0.5f);
+        var controller = new AnimatorController().AddBool("Show").AddState("Hidden", hidden).AddState("Opening", open);
+        controller.AddTransition("Hidden", "Opening").WhenBool("Show", true);
+        var animator = new Animator(controller);
+        SceneObject book = null!;
+        harness.Load(scene =>
+        {
+            book = scene.CreateObject("Book");
+            book.AddComponent<AnimatorBehaviour>(a => a.Animator = animator);
+            if (keep)
+            {
+                book.AddComponent<KeepAnimatorState>();
+            }
+        });
+        animator.SetBool("Show", true);
+        harness.Step(16);
+        Assert.Equal("Opening", animator.CurrentState);
+        Assert.Equal(0.5f, MathF.Round(pose, 1));
+
+        book.SetActive(false);
+        book.SetActive(true);
+
+        Assert.Equal((stateAfter, showAfter, poseAfter), (animator.CurrentState, animator.GetBool("Show"), MathF.Round(pose, 1)));
+        harness.Step(20);
+        Assert.Equal(poseLater, pose);
+    }
+
+    [Fact]
+    public void Keeping_the_state_without_an_animator_on_the_object_warns_and_does_nothing_else()
+    {
+        var harness = new SceneHarness();
+        using var log = LogCapture.Begin();
+        harness.Load(scene => scene.CreateObject("Plain").AddComponent<KeepAnimatorState>());
+
+        Assert.Equal(["KeepAnimatorState on 'Plain' has no animator on its object to keep the state of"],
+            log.OfLevel(LogLevel.Warning).Select(e => e.Message));
     }
 
     [Fact]

@@ -75,7 +75,31 @@ public class AISystemTests
     }
 
     [Fact]
-    public async Task WhenNoModeHolds_TheModeLastInForcePlaysOn_WithItsSharesAndMultipliers()
+    public async Task ATurnWithNoModeTrueAfterAnEarlierPick_PlaysOnWithTheModeLastInForce()
+    {
+        var fixture = new AiFixture();
+        var civ = fixture.Amber;
+        var tech = new TechId(Resource.Food, HexType.Grassland);
+        civ.ResourcesState[Resource.Knowledge] = 500;
+        civ.ResourcesState[Resource.Food] = 50;
+        BrainMode[] modes = [new() { Name = "Fed", Expression = "F > 10", PickPercentage = 1f, Distributions = [Share(Resource.Food, 0.4f)] }];
+        var player = fixture.Player(civ, Brain(modes, new BuyTechCommandBuilderFactory { TechId = tech, Expression = "100.0" }, End()));
+        Assert.True(player.PickMode());
+        civ.ResourcesState[Resource.Food] = 0;
+        civ.ExchangeState[Resource.Food] = 0.1f;
+        var before = civ.UpgradeSystem.GetLevel(tech);
+        using var log = LogCapture.Begin();
+
+        await player.ExecuteAsync(0f, CancellationToken.None);
+
+        Assert.Equal(["No mode picked"], log.Failures.Select(e => e.Message));
+        Assert.Equal("Fed", player.ActiveMode!.Name);
+        Assert.True(civ.UpgradeSystem.GetLevel(tech) > before, "the turn was played with the last mode's chance");
+        Assert.Equal(0.1f, civ.ExchangeState[Resource.Food]);
+    }
+
+    [Fact]
+    public async Task WhenNoModeHolds_TheModeLastInForceKeepsItsMultipliers_AndItsSharesStand()
     {
         var fixture = new AiFixture();
         var civ = fixture.Amber;
@@ -93,7 +117,7 @@ public class AISystemTests
 
         await player.ExecuteAsync(0f, CancellationToken.None);
 
-        Assert.Empty(log.Failures);
+        Assert.Equal(["No mode picked"], log.Failures.Select(e => e.Message));
         Assert.Equal("Fed", player.ActiveMode!.Name);
         Assert.Equal([3f, 3f], probe.Seen);
 

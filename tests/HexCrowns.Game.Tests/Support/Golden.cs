@@ -24,6 +24,17 @@ internal static class Golden
     }
 }
 
+/// <summary>The JSON text inside save files, which are compressed on disk.</summary>
+internal static class SaveFiles
+{
+    /// <summary>The save file's JSON text as it is inside the file (compact).</summary>
+    public static string Text(string path) =>
+        System.Text.Encoding.UTF8.GetString(Saves.SaveFileFormat.Decode(File.ReadAllBytes(path), long.MaxValue).Span);
+
+    /// <summary>The save file's JSON document as indented text, the form of the golden files.</summary>
+    public static string Indented(string path) => Snapshots.SaveHelper.ToText(Snapshots.SaveHelper.Parse(Text(path)));
+}
+
 /// <summary>The disk, except that chosen replacements fail after the temporary file was written, as when
 /// the game is killed before the rename: the temporary file stays with part of the text.</summary>
 internal sealed class KilledMidWriteFiles(Func<string, bool> fails) : Saves.ISaveFiles
@@ -32,21 +43,21 @@ internal sealed class KilledMidWriteFiles(Func<string, bool> fails) : Saves.ISav
 
     public List<string> Killed { get; } = [];
 
-    public bool FileExists(string path) => _disk.FileExists(path);
+    public Platform.Storage.FileKind Inspect(string path) => _disk.Inspect(path);
 
     public bool FolderExists(string path) => _disk.FolderExists(path);
 
-    public string ReadAllText(string path) => _disk.ReadAllText(path);
+    public byte[] ReadAllBytes(string path, long maxBytes) => _disk.ReadAllBytes(path, maxBytes);
 
-    public bool TryReplace(string path, string text)
+    public bool TryReplace(string path, ReadOnlySpan<byte> bytes)
     {
         if (!fails(path))
         {
-            return _disk.TryReplace(path, text);
+            return _disk.TryReplace(path, bytes);
         }
 
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText($"{path}.4242.tmp", text[..(text.Length / 2)]);
+        File.WriteAllBytes($"{path}.4242.tmp", bytes[..(bytes.Length / 2)].ToArray());
         Killed.Add(path);
         Platform.Logging.Log.Error($"Could not write {path}: the process died before the rename");
         return false;
@@ -56,5 +67,5 @@ internal sealed class KilledMidWriteFiles(Func<string, bool> fails) : Saves.ISav
 
     public void Delete(string path) => _disk.Delete(path);
 
-    public IEnumerable<string> ListFiles(string folder) => _disk.ListFiles(folder);
+    public IEnumerable<string> ListEntries(string folder) => _disk.ListEntries(folder);
 }

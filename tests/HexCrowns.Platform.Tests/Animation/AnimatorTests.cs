@@ -82,6 +82,59 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void A_reset_goes_back_to_the_first_state_and_the_default_values_without_entering_a_state()
+    {
+        var controller = new AnimatorController().AddBool("Show").AddBool("Lit", defaultValue: true).AddTrigger("ShowInstant");
+        var shown = new AnimationClip("Shown", 0f).Animate(AnimationCurve.Constant(1f), v => _book = v);
+        var hidden = new AnimationClip("Hidden", 0f).Animate(AnimationCurve.Constant(0f), v => _book = v);
+        controller.AddState("Hidden", hidden).AddState("Shown", shown);
+        controller.AddTransitionFromAny("Shown").WhenTrigger("ShowInstant").WhenBool("Show", true);
+        var animator = new Animator(controller);
+        var entered = new List<string>();
+        animator.StateEntered += (_, state) => entered.Add(state);
+        animator.SetBool("Show", true);
+        animator.SetBool("Lit", false);
+        animator.SetTrigger("ShowInstant");
+        animator.Update(0.2f);
+        animator.SetTrigger("ShowInstant");
+        Assert.Equal(("Shown", 1f), (animator.CurrentState, _book));
+
+        animator.Reset();
+
+        Assert.Equal(("Hidden", 0f, 0f), (animator.CurrentState, animator.StateTime, _book));
+        Assert.Equal((false, true, false), (animator.GetBool("Show"), animator.GetBool("Lit"), animator.IsTriggerSet("ShowInstant")));
+        Assert.Equal(["Shown"], entered);
+    }
+
+    [Theory]
+    [InlineData(false, "Idle")]
+    [InlineData(true, "Shake")]
+    public void The_animator_component_resets_its_animator_when_disabled_unless_told_to_keep_its_state(bool keep, string stateAfter)
+    {
+        var loop = new Frames.FrameLoop(new Frames.HeadlessHost());
+        var controller = new AnimatorController().AddTrigger("Shake");
+        controller.AddState("Idle").AddState("Shake", new AnimationClip("Shake", 2f));
+        controller.AddTransition("Idle", "Shake").WhenTrigger("Shake");
+        var animator = new Animator(controller);
+        loop.Scenes.Register("Test", scene => scene.CreateObject("Crown").AddComponent<AnimatorBehaviour>(a =>
+        {
+            a.Animator = animator;
+            a.KeepStateOnDisable = keep;
+        }));
+        var crown = loop.Scenes.LoadScene("Test").Scene!.RootObjects[0];
+        animator.SetTrigger("Shake");
+        loop.Step(0.5f);
+        loop.Step(0.5f);
+        Assert.Equal(("Shake", 0.5f), (animator.CurrentState, animator.StateTime));
+
+        crown.GetComponent<AnimatorBehaviour>()!.Enabled = false;
+        Assert.Equal(stateAfter, animator.CurrentState);
+        Assert.Equal(keep ? 0.5f : 0f, animator.StateTime);
+        loop.Step(0.5f);
+        Assert.Equal(keep ? 0.5f : 0f, animator.StateTime);
+    }
+
+    [Fact]
     public void Unknown_parameters_are_refused_when_defined_and_warned_about_when_set()
     {
         var controller = new AnimatorController().AddBool("Show");

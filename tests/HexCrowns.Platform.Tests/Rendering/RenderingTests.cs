@@ -176,6 +176,33 @@ public class RenderingTests
     }
 
     [Fact]
+    public void A_render_texture_draws_its_content_through_the_view_and_projection_it_was_given_and_the_pass_around_it_goes_on()
+    {
+        var stage = new Stage();
+        var picture = new RenderTexture(64, 64, "turned view");
+        var quad = Mesh.CreateQuad(Vector2.One);
+        QuadRenderer shown = null!;
+        stage.Load(scene =>
+        {
+            scene.CreateObject("camera").AddComponent<Camera>();
+            shown = scene.CreateObject("picture").AddComponent<QuadRenderer>(q => q.Texture = picture);
+        });
+        var view = Matrix4x4.CreateRotationZ(0.5f) * Matrix4x4.CreateTranslation(1, 2, -10);
+        var projection = Matrix4x4.CreateOrthographicOffCenter(-2, 2, -1, 1, 0.01f, 1000);
+        picture.Render(new RenderCommands().SetViewProjection(view, projection).Clear(Rgba.Clear).DrawMesh(quad, Matrix4x4.Identity, color: Rgba.Red));
+
+        stage.Step();
+
+        var inside = stage.Backend.Draws.Single(d => ReferenceEquals(d.Target, picture) && d.Kind == "Mesh");
+        Assert.Equal(view * projection, inside.ViewProjection);
+        var outside = Assert.Single(stage.Backend.DrawsOf(shown));
+        Assert.Null(outside.Target);
+        Assert.NotEqual(view * projection, outside.ViewProjection);
+        picture.Dispose();
+        quad.Dispose();
+    }
+
+    [Fact]
     public void The_camera_maps_screen_and_world_with_y_up_and_half_the_height_as_its_size()
     {
         var stage = new Stage(800, 600);

@@ -170,6 +170,84 @@ public class StorageTests
     }
 
     [Fact]
+    public void A_settings_folder_that_cannot_be_written_is_logged_once_and_tried_again_only_at_a_change_or_exit()
+    {
+        using var temp = new TempFolder();
+        using var capture = LogCapture.Begin();
+        var blocker = temp.Write("config", "a file where the folder should be");
+        var path = temp.File("config", "settings.json");
+        var store = SettingsStore.Open(path);
+        var loop = new FrameLoop(new HeadlessHost());
+        using var flushing = store.FlushWith(loop);
+
+        store.SetFloat("ETS_SPEED", 1.5f);
+        for (var frame = 0; frame < 120; frame++)
+        {
+            loop.Step(1f / 60f);
+        }
+
+        Assert.Single(capture.OfLevel(LogLevel.Exception));
+        Assert.True(store.HasUnsavedChanges);
+
+        // The folder can be written now, but without a change nothing is tried: no write per frame.
+        File.Delete(blocker);
+        loop.Step(1f / 60f);
+        Assert.False(File.Exists(path));
+
+        store.SetFloat("ETS_SPEED", 2f);
+        loop.Step(1f / 60f);
+        Assert.Equal(2f, SettingsStore.Open(path).GetFloat("ETS_SPEED"));
+        Assert.Contains(capture.OfLevel(LogLevel.Information), e => e.Message.Contains("written again", StringComparison.Ordinal));
+
+        // A failure again is logged again (once), and the exit tries the pending change.
+        File.Delete(path);
+        Directory.Delete(temp.File("config"));
+        File.WriteAllText(blocker, "blocked again");
+        store.SetFloat("ETS_SPEED", 3f);
+        loop.Step(1f / 60f);
+        loop.Step(1f / 60f);
+        Assert.Equal(2, capture.OfLevel(LogLevel.Exception).Count);
+        File.Delete(blocker);
+        loop.Shutdown();
+        Assert.Equal(3f, SettingsStore.Open(path).GetFloat("ETS_SPEED"));
+    }
+
+    [Fact]
+    public void Opening_the_settings_removes_the_temporary_files_of_dead_writes_and_keeps_live_ones()
+    {
+        using var temp = new TempFolder();
+        var path = temp.Write("settings.json", "{\"Ints\": {\"a\": 1}}");
+        using var live = System.Diagnostics.Process.Start("sleep", "30");
+        try
+        {
+            var dead = temp.Write($"settings.json.{DeadProcessId()}.tmp", "{");
+            var running = temp.Write($"settings.json.{live.Id}.tmp", "{");
+            var earlier = temp.Write($"settings.json.{Environment.ProcessId}.tmp", "{");
+            File.SetLastWriteTimeUtc(earlier, System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime().AddHours(-1));
+            var other = temp.Write($"notes.txt.{DeadProcessId()}.tmp", "someone else's");
+
+            Assert.Equal(1, SettingsStore.Open(path).GetInt("a"));
+
+            Assert.False(File.Exists(dead));
+            Assert.False(File.Exists(earlier));
+            Assert.True(File.Exists(running));
+            Assert.True(File.Exists(other));
+        }
+        finally
+        {
+            live.Kill();
+        }
+    }
+
+    // The id of a process that has ended: a child that ran and was waited for.
+    private static int DeadProcessId()
+    {
+        using var child = System.Diagnostics.Process.Start("true")!;
+        child.WaitForExit();
+        return child.Id;
+    }
+
+    [Fact]
     public void The_log_file_keeps_the_previous_run_and_stops_when_disposed()
     {
         using var temp = new TempFolder();

@@ -94,6 +94,29 @@ internal sealed class MenuHarness : IDisposable
         Assert.Fail($"the condition did not hold within {maxFrames} frames");
     }
 
+    /// <summary>Clicks the middle of a rectangle with a pointer, as a player would.</summary>
+    public void Click(RectTransform rect, int id = 1)
+    {
+        Pointers.Press(id, rect.WorldRect.Center);
+        Step();
+        Pointers.Release(id);
+        Step();
+        Pointers.Remove(id);
+        Step();
+    }
+
+    /// <summary>Clicks a control with a pointer.</summary>
+    public void Click(Selectable control) => Click(control.Owner.Rect());
+
+    /// <summary>The one usable button of a short name among the loaded scenes: shown, interactable and not
+    /// faded away.</summary>
+    public Button Button(string name) => (Button)Control(name);
+
+    /// <summary>The one usable control (button, toggle) of a short name among the loaded scenes.</summary>
+    public Selectable Control(string name) =>
+        Loop.Scenes.FindAll<Selectable>().Single(b => b.Owner.Name == Menus.MenuScenes.BUTTON_PREFIX + name && b.Owner.ActiveInHierarchy
+            && b.IsInteractable() && CanvasGroup.Resolve(b.Owner).Alpha >= 0.99f);
+
     public void Dispose()
     {
         _tweenStage.Dispose();

@@ -8,6 +8,7 @@ using HexCrowns.Platform.Content;
 using HexCrowns.Platform.Scenes;
 using HexCrowns.Platform.Storage;
 using HexCrowns.Screens.Menus;
+using HexCrowns.Screens.Menus.Help;
 using Newtonsoft.Json.Linq;
 
 namespace HexCrowns.Screens.Tests.Support;
@@ -24,9 +25,23 @@ internal sealed class MenuWorld : IDisposable
         return levels;
     });
 
-    public MenuWorld(GameConfigsDatabase? levels = null, Func<MenuSetup, MenuSetup>? adjust = null)
+    private static readonly Lazy<HelpBook> ShippedHelp = new(() =>
+    {
+        var kinds = new ContentKinds().Add(new HelpPageContentKind()).Add(new HelpBookContentKind());
+        var result = new ContentLoader(kinds).Load(HudHarness.ContentFolder);
+        Assert.True(result.Succeeded, result.Describe());
+        Assert.True(HelpBookContentKind.TryGet(result.Database!, out var book));
+        return book;
+    });
+
+    public MenuWorld(GameConfigsDatabase? levels = null, Func<MenuSetup, MenuSetup>? adjust = null, bool sounds = false)
     {
         Harness = new MenuHarness();
+        if (sounds)
+        {
+            ScreenSounds.LoadBank(Harness.Audio, Path.Combine(HudHarness.ContentFolder, "sounds"));
+        }
+
         Saves = new SaveController(new StorageFolder(Harness.DataFolder), new ManualClock(new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc)));
         Tags = new MenuTags(new SceneTag("Intro"), new SceneTag("MainMenu"), new SceneTag("Transition"), new SceneTag("Gameplay"));
         Setup = new MenuSetup
@@ -42,6 +57,8 @@ internal sealed class MenuWorld : IDisposable
             IntroDuration = 2f,
             IntroMusic = Music,
             Quit = () => QuitCalls++,
+            Links = Links,
+            Help = ShippedHelp.Value,
         };
         Setup = adjust?.Invoke(Setup) ?? Setup;
         Harness.Loop.Scenes.Register("Intro", scene => Intro = MenuScenes.BuildIntro(scene, Setup));
@@ -52,6 +69,15 @@ internal sealed class MenuWorld : IDisposable
     }
 
     public static GameConfigsDatabase Shipped => ShippedLevels.Value;
+
+    /// <summary>The shipped help book.</summary>
+    public static HelpBook Help => ShippedHelp.Value;
+
+    /// <summary>The links the menus asked to open.</summary>
+    public RecordingLinks Links { get; } = new();
+
+    /// <summary>The recording sound backend (its bank is loaded only when the world was made with sounds).</summary>
+    public Platform.Audio.Backends.RecordingAudioBackend Sounds => (Platform.Audio.Backends.RecordingAudioBackend)Harness.Audio.Backend;
 
     public MenuHarness Harness { get; }
 
@@ -111,6 +137,15 @@ internal sealed class MenuWorld : IDisposable
         File.WriteAllText(Saves.GetSavePath(StateSaver.BACKUP), new JObject { ["CurrentState"] = new JObject(), ["Turns"] = new JArray() }.ToString());
     }
 
+    /// <summary>Writes a save's meta and a save file beside it.</summary>
+    public void WriteSave(string id, DateTimeOffset date, int turn = 3, string level = "crownlands", string player = "lamplit-order", bool hidden = false)
+    {
+        Directory.CreateDirectory(Saves.SaveFolder);
+        var meta = new GameMeta { SessionId = id, GameConfigUniqueId = level, SaveDate = date, LocalPlayerId = player, Turn = turn, Hidden = hidden };
+        File.WriteAllText(Saves.GetMetaPath(id), MetaFormat.Write(meta).ToString());
+        File.WriteAllText(Saves.GetSavePath(id), new JObject { ["CurrentState"] = null, ["Turns"] = new JArray(new JObject()) }.ToString());
+    }
+
     /// <summary>Writes the won-game file of a level as given.</summary>
     public void WriteWins(string level, string text)
     {
@@ -119,6 +154,24 @@ internal sealed class MenuWorld : IDisposable
     }
 
     public void Dispose() => Harness.Dispose();
+
+    /// <summary>Opens the main menu as another scene would, with arguments for it.</summary>
+    public void LoadMenuWith(params object[] args)
+    {
+        Harness.SceneLoader.SetArgs(Tags.MainMenu, args);
+        Load("MainMenu");
+    }
+
+    internal sealed class RecordingLinks : Platform.Links.ILinkOpener
+    {
+        public List<string?> Opened { get; } = [];
+
+        public bool Open(string? url)
+        {
+            Opened.Add(url);
+            return true;
+        }
+    }
 
     internal sealed class RecordingMusic : IIntroMusic
     {

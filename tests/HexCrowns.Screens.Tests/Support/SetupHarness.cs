@@ -30,11 +30,11 @@ internal sealed class SetupHarness : IDisposable
     private readonly string _data = Path.Combine(Path.GetTempPath(), "hexcrowns-setup-" + Guid.NewGuid().ToString("N"));
     private readonly IDisposable _tweenStage;
 
-    public SetupHarness(SettingsStore settings, string level = "crownlands")
+    public SetupHarness(SettingsStore settings, string level = "crownlands", int seed = 7, int width = 1280, int height = 720)
     {
         Settings = settings;
         Log = LogCapture.Begin();
-        Host = new HeadlessHost { ScreenWidth = 1280, ScreenHeight = 720 };
+        Host = new HeadlessHost { ScreenWidth = width, ScreenHeight = height };
         Loop = new FrameLoop(Host);
         Presentation = Presentation.InstallHeadless(Loop, out var pointers);
         Pointers = pointers;
@@ -55,7 +55,7 @@ internal sealed class SetupHarness : IDisposable
             Game = GameplayScene.Build(scene, setup! with { ShowCivilisationsDelay = 0.1f });
             Map = MapViewScene.Build(scene, Game, Tweens);
             lights.Target = Map.Masks;
-            Choice = SetupScene.Build(scene, Game, Map, Settings, Tweens, HudHarness.Texts);
+            Choice = SetupScene.Build(scene, Game, Map, Settings, Tweens, HudHarness.Texts, setup!.WinRules, new Random(seed));
         });
         Loop.Scenes.LoadScene(GameplayScene.NAME);
         Step();
@@ -82,6 +82,8 @@ internal sealed class SetupHarness : IDisposable
     public MapViewObjects Map { get; private set; } = null!;
 
     public SetupObjects Choice { get; private set; } = null!;
+
+    public PopupWondersSelect Wonders => Choice.Wonders!;
 
     public GameController Controller => Game.Controller;
 
@@ -121,10 +123,13 @@ internal sealed class SetupHarness : IDisposable
     }
 
     /// <summary>Clicks a button of the popup by its short name.</summary>
-    public void Click(string name)
+    public void Click(string name) =>
+        Click(Loop.Scenes.FindAll<Selectable>().Single(b => b.Owner.Name == SetupScene.BUTTON_PREFIX + name && b.Owner.ActiveInHierarchy));
+
+    /// <summary>Clicks a control of the popup with the pointer.</summary>
+    public void Click(Selectable control)
     {
-        var button = Loop.Scenes.FindAll<Button>().Single(b => b.Owner.Name == SetupScene.BUTTON_PREFIX + name && b.Owner.ActiveInHierarchy);
-        var rect = button.Owner.Rect();
+        var rect = control.Owner.Rect();
         Pointers.Press(1, rect.WorldRect.Center);
         Step();
         Pointers.Release(1);

@@ -59,8 +59,8 @@ public sealed class DisplayUpgrade : PurchaseRow
         var maxed = level >= max;
         var icon = GetResourceIcon();
         // A line at its maximum has nothing left to give away.
-        var free = Mode == DisplayViewMode.ForceFree && !maxed;
-        var active = free || (Mode != DisplayViewMode.ForceDisable
+        var free = EffectiveMode == DisplayViewMode.ForceFree && !maxed;
+        var active = free || (EffectiveMode != DisplayViewMode.ForceDisable
             && (TechId.TechType == TechType.City || civ.YieldSystem.Count(HexType) > 0));
         for (var i = 0; i < Cells.Length; i++)
         {
@@ -80,6 +80,7 @@ public sealed class DisplayUpgrade : PurchaseRow
             cell.Active = active;
             cell.ForceFree = false;
             cell.PriceResource = resource;
+            cell.Short = false;
             if (cellLevel == level)
             {
                 if (!maxed && Stock(civ, resource) >= price)
@@ -90,6 +91,8 @@ public sealed class DisplayUpgrade : PurchaseRow
                 else
                 {
                     cell.SetUnavailable();
+                    // The next level of a line that may be bought, short of its resource.
+                    cell.Short = !maxed && active;
                 }
             }
             else if (cellLevel < level)

@@ -46,7 +46,7 @@ public sealed class DisplayWaste : PurchaseRow
         if (upgrades.TechConfig.TryGetValue(id, out var config) && config is DecayTechItem item)
         {
             // A line at its maximum has nothing left to give away.
-            var free = Mode == DisplayViewMode.ForceFree && next <= item.MaxLevel;
+            var free = EffectiveMode == DisplayViewMode.ForceFree && next <= item.MaxLevel;
             var exempt = civ.TechState.NoDecay.Contains(Resource);
             for (var i = 0; i < Cells.Length; i++)
             {
@@ -70,7 +70,9 @@ public sealed class DisplayWaste : PurchaseRow
                 cell.ForceFree = false;
                 // The first cell costs nothing; it shows the resource the next levels are paid in.
                 cell.PriceResource = i > 0 ? resource : item.UsedResource;
-                if (i == next && i <= item.MaxLevel && Stock(civ, resource) >= price && Mode != DisplayViewMode.ForceDisable)
+                var buyable = i == next && i <= item.MaxLevel && EffectiveMode != DisplayViewMode.ForceDisable;
+                cell.Short = buyable && Stock(civ, resource) < price;
+                if (buyable && Stock(civ, resource) >= price)
                 {
                     cell.ForceFree = free;
                     cell.SetAvailable();

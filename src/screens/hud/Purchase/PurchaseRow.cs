@@ -7,10 +7,15 @@ using HexCrowns.Platform.Scenes;
 namespace HexCrowns.Screens.Hud.Purchase;
 
 /// <summary>A row of purchase cells that redraws for the inspected civilisation whenever its records change.</summary>
+/// <remarks>Two things switch a row off, and they do not meet: its <see cref="Mode"/>, which the map's modes and
+/// the card popup force (<see cref="Force"/>, or <see cref="PurchaseRows"/> for many rows at once), and its
+/// <see cref="Locked"/> flag, which follows the interaction lock on purchases of the game's phases. A locked
+/// row draws as a disabled one and takes no taps, whatever its mode; unlocked, it is back in its mode.</remarks>
 public abstract class PurchaseRow : Component
 {
     private GameController? _subscribed;
     private DisplayViewMode _mode;
+    private bool _locked;
 
     /// <summary>The scene's game.</summary>
     public GameController? GameController { get; set; }
@@ -27,6 +32,42 @@ public abstract class PurchaseRow : Component
                 Refresh();
             }
         }
+    }
+
+    /// <summary>While true, nothing in the row can be bought, whatever its mode; setting it redraws at once.</summary>
+    public bool Locked
+    {
+        get => _locked;
+        set
+        {
+            if (_locked == value)
+            {
+                return;
+            }
+
+            _locked = value;
+            if (GameController is { Started: true })
+            {
+                Refresh();
+            }
+        }
+    }
+
+    /// <summary>The mode the row draws in: <see cref="DisplayViewMode.ForceDisable"/> while locked, else <see cref="Mode"/>.</summary>
+    protected DisplayViewMode EffectiveMode => _locked ? DisplayViewMode.ForceDisable : _mode;
+
+    /// <summary>Puts the row into a mode until the returned handle is disposed, which sets it back to
+    /// <see cref="DisplayViewMode.Normal"/> (once, however often it is disposed).</summary>
+    public IDisposable Force(DisplayViewMode mode)
+    {
+        Mode = mode;
+        return new Foundation.Handle(() =>
+        {
+            if (!IsDestroyed)
+            {
+                Mode = DisplayViewMode.Normal;
+            }
+        });
     }
 
     /// <summary>Redraws the row for the inspected civilisation.</summary>

@@ -15,6 +15,7 @@ using HexCrowns.Platform.Scenes;
 using HexCrowns.Platform.UI;
 using HexCrowns.Screens.Hud.Purchase;
 using HexCrowns.Screens.Hud.Spending;
+using HexCrowns.Screens.Hud.Visibility;
 
 namespace HexCrowns.Screens.Hud.Tabs;
 
@@ -30,6 +31,7 @@ namespace HexCrowns.Screens.Hud.Tabs;
 /// <param name="Units">The army and fleet rows.</param>
 /// <param name="Flash">The flash of the Food stock on a refused purchase.</param>
 /// <param name="NotEnoughFood">The event of a refused purchase of Food.</param>
+/// <param name="NotEnough">The events of refused purchases, one per resource (Food's is <paramref name="NotEnoughFood"/>).</param>
 public sealed record HudTabsObjects(
     ResourceTabForState Expansion,
     ResourceTabForPanel Upgrades,
@@ -41,7 +43,30 @@ public sealed record HudTabsObjects(
     DisplaySpendingInfos Spending,
     IReadOnlyDictionary<UnitType, DisplayUnits> Units,
     FlashGraphicOnNotEnough? Flash,
-    ScriptableEvent NotEnoughFood);
+    ScriptableEvent NotEnoughFood,
+    NotEnoughEvents NotEnough)
+{
+    /// <summary>The flashes of the stocks on refused purchases, by resource.</summary>
+    public IReadOnlyDictionary<Resource, FlashGraphicOnNotEnough> Flashes { get; init; } = new Dictionary<Resource, FlashGraphicOnNotEnough>();
+
+    /// <summary>Every tab, top to bottom.</summary>
+    public IReadOnlyList<ResourceTab> All { get; init; } = [];
+}
+
+/// <summary>One resource tab of the HUD's column: adding a tab is adding one of these to the column's list.</summary>
+/// <param name="Name">The tab's object name.</param>
+/// <param name="Icon">The glyph on the tab.</param>
+/// <param name="ClickState">The view mode a tap toggles.</param>
+/// <param name="HoldState">The view mode shown while the tab is held; the click state when none.</param>
+/// <param name="Panel">The side panel slid out while the click state is current, with its group; none for a plain tab.</param>
+/// <param name="HiddenBy">The tutorial switch that hides the tab; none keeps it in every level.</param>
+public sealed record HudTabEntry(
+    string Name,
+    string Icon,
+    GameViewMode ClickState,
+    GameViewMode? HoldState = null,
+    (RectTransform Rect, CanvasGroup Group)? Panel = null,
+    ConfigFlags? HiddenBy = null);
 
 /// <summary>Builds the resource tabs at the right edge of the HUD: the expansion tab, the upgrade tab with
 /// its panel of tech and decay rows, and the wealth tab with the spending panel and the unit rows.</summary>
@@ -65,6 +90,21 @@ public static class HudTabs
     /// <summary>The interaction lock held while a side panel is out.</summary>
     public static readonly InteractionKey PanelOpenKey = new("SidePanelOpen");
 
+    /// <summary>A tab's side, in canvas pixels.</summary>
+    public const float TAB_SIZE = 56f;
+
+    /// <summary>The step from one tab to the next, in canvas pixels.</summary>
+    public const float TAB_STEP = 64f;
+
+    /// <summary>Canvas pixels between the canvas's right edge and the tabs, and between the tabs and an open panel.</summary>
+    public const float TAB_MARGIN = 8f;
+
+    /// <summary>Where an open side panel's right edge stands, in canvas pixels from the canvas's right edge: left of the tabs.</summary>
+    public const float PANEL_RIGHT = TAB_MARGIN + TAB_SIZE + TAB_MARGIN;
+
+    /// <summary>The tallest a side panel may be: the band between the banners and the turn controls.</summary>
+    public const float PANEL_MAX_HEIGHT = HudLayout.BAND_HEIGHT;
+
     internal static readonly Rgba CellOn = new(0.98f, 0.8f, 0.25f, 1f);
     internal static readonly Rgba CellOff = new(0.6f, 0.56f, 0.5f, 0.55f);
 
@@ -72,11 +112,13 @@ public static class HudTabs
     /// <param name="root">The HUD canvas's object.</param>
     /// <param name="game">The scene's game objects.</param>
     /// <param name="map">The map view with its view modes.</param>
-    /// <param name="flashTarget">The graphic that flashes when Food is short; none for no flash.</param>
+    /// <param name="flashTargets">The graphics that flash when their resource is short (the stocks); none for no flash.</param>
     /// <param name="units">Where a bought unit is placed; a stand-in that leaves it unplaced when none is given.</param>
     /// <param name="texts">The source of the texts; the application's when none is given.</param>
-    public static HudTabsObjects Build(SceneObject root, GameplaySceneObjects game, MapViewObjects map, Graphic? flashTarget,
-        IUnitPlacementStarter? units = null, ILocalizedTextSource? texts = null)
+    /// <param name="sounds">The tabs' chimes and the flash's buzz; none plays nothing.</param>
+    /// <param name="switches">Collects the tutorial switches hung on the tabs; none keeps no list.</param>
+    public static HudTabsObjects Build(SceneObject root, GameplaySceneObjects game, MapViewObjects map, IReadOnlyDictionary<Resource, Graphic>? flashTargets,
+        IUnitPlacementStarter? units = null, ILocalizedTextSource? texts = null, HudSounds? sounds = null, ICollection<HideOnFlag>? switches = null)
     {
         ArgumentNullException.ThrowIfNull(root);
         ArgumentNullException.ThrowIfNull(game);
@@ -93,13 +135,15 @@ public static class HudTabs
             price = DisplayUpgradeElement.DEFAULT_FORMAT;
         }
 
-        var (upgradePanel, upgradeGroup) = SidePanel(root, "Upgrade panel", new Vector2(470, 500), HudTexts.Get(texts, UPGRADES_TITLE));
+        var notEnough = new NotEnoughEvents();
+        var (upgradePanel, upgradeGroup) = SidePanel(root, "Upgrade panel", new Vector2(470, 300), HudTexts.Get(texts, UPGRADES_TITLE));
         var rows = upgradePanel.Owner.AddComponent<UpgradeRowsBuilder>(b =>
         {
             b.GameController = controller;
             b.Content = upgradePanel;
             b.PriceTemplate = price;
             b.DecayHeading = HudTexts.Get(texts, DECAY_TITLE);
+            b.NotEnough = notEnough;
         });
 
         var (spendingPanel, spendingGroup) = SidePanel(root, "Spending panel", new Vector2(470, 330), HudTexts.Get(texts, SPENDING_TITLE));
@@ -109,60 +153,98 @@ public static class HudTabs
         var placement = units ?? new UnplacedUnitPurchase(controller);
         var unitRows = new Dictionary<UnitType, DisplayUnits>
         {
-            [UnitType.Army] = UnitRow(spendingPanel, controller, UnitType.Army, new Vector2(16, -238), placement, price),
-            [UnitType.Fleet] = UnitRow(spendingPanel, controller, UnitType.Fleet, new Vector2(200, -238), placement, price),
+            [UnitType.Army] = UnitRow(spendingPanel, controller, UnitType.Army, new Vector2(16, -238), placement, price, notEnough),
+            [UnitType.Fleet] = UnitRow(spendingPanel, controller, UnitType.Fleet, new Vector2(200, -238), placement, price, notEnough),
         };
 
-        var column = root.CreateUiChild("Resource tabs", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-8, 0), new Vector2(64, 220), new Vector2(1, 0.5f));
-        var expansion = Tab<ResourceTabForState>(column, "Expansion tab", 0, Glyph(FontCharacters.Flag), t =>
+        // The tabs, top to bottom: one entry each. A tab with a panel slides it out while its mode is current.
+        // The column stays centred in the band below the banners, and up to HudLayout.MAX_TABS fit there; a
+        // side panel keeps within PANEL_MAX_HEIGHT.
+        HudTabEntry[] entries =
+        [
+            new("Expansion tab", Glyph(FontCharacters.Flag), map.Modes.Expand),
+            new("Upgrade tab", TextTag<Resource>.Get(Resource.Knowledge), upgradeMode, Panel: (upgradePanel, upgradeGroup),
+                // Technologies are bought with Knowledge.
+                HiddenBy: ConfigFlags.DisableKnowledge),
+            new("Wealth tab", TextTag<Resource>.Get(Resource.Wealth), wealthMode, Panel: (spendingPanel, spendingGroup),
+                // The spending panel and the units are Wealth's.
+                HiddenBy: ConfigFlags.DisableWealth),
+        ];
+        var column = root.CreateUiChild("Resource tabs", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-TAB_MARGIN, HudLayout.BAND_RAISE),
+            new Vector2(TAB_SIZE, ColumnHeight(entries.Length)), new Vector2(1, 0.5f));
+        var made = new List<ResourceTab>();
+        for (var i = 0; i < entries.Length; i++)
         {
-            t.StateMachine = machine;
-            t.GameController = controller;
-            t.ClickState = map.Modes.Expand;
-            t.HoldState = map.Modes.Expand;
-        });
-        var interactions = game.Interactions;
-        var upgrades = Tab<ResourceTabForPanel>(column, "Upgrade tab", 1, TextTag<Resource>.Get(Resource.Knowledge), t =>
-        {
-            t.StateMachine = machine;
-            t.GameController = controller;
-            t.ClickState = upgradeMode;
-            t.HoldState = upgradeMode;
-            t.Panel = upgradePanel;
-            t.PanelGroup = upgradeGroup;
-            t.Controller = interactions;
-            t.DisabledKeys = [PanelOpenKey];
-        });
-        var wealth = Tab<ResourceTabForPanel>(column, "Wealth tab", 2, TextTag<Resource>.Get(Resource.Wealth), t =>
-        {
-            t.StateMachine = machine;
-            t.GameController = controller;
-            t.ClickState = wealthMode;
-            t.HoldState = wealthMode;
-            t.Panel = spendingPanel;
-            t.PanelGroup = spendingGroup;
-            t.Controller = interactions;
-            t.DisabledKeys = [PanelOpenKey];
-        });
-        var highlight = column.Owner.AddComponent<ResourceTabHighlightController>(h => h.Tabs = [expansion, upgrades, wealth]);
-
-        var notEnough = new ScriptableEvent();
-        map.Modes.Expand.NotEnoughFood = notEnough;
-        FlashGraphicOnNotEnough? flash = null;
-        if (flashTarget is not null)
-        {
-            flash = flashTarget.Owner.AddComponent<FlashGraphicOnNotEnough>(f =>
+            var entry = entries[i];
+            // Set before the tab is created: it subscribes to its click state then.
+            void Common(ResourceTab t)
             {
-                f.Graphic = flashTarget;
-                f.Event = notEnough;
+                t.StateMachine = machine;
+                t.GameController = controller;
+                t.ClickState = entry.ClickState;
+                t.HoldState = entry.HoldState ?? entry.ClickState;
+                // A tab plays its off sound as its mode opens: the rising chime goes there.
+                t.OffSound = sounds?.TabOn;
+                t.OnSound = sounds?.TabOff;
+            }
+
+            var tab = entry.Panel is { } panel
+                ? (ResourceTab)Tab<ResourceTabForPanel>(column, entry.Name, i, entry.Icon, t =>
+                {
+                    Common(t);
+                    t.Panel = panel.Rect;
+                    t.PanelGroup = panel.Group;
+                    t.Controller = game.Interactions;
+                    t.DisabledKeys = [PanelOpenKey];
+                })
+                : Tab<ResourceTabForState>(column, entry.Name, i, entry.Icon, Common);
+            if (entry.HiddenBy is { } flag)
+            {
+                FeatureSwitches.HideIn(tab.Owner, flag, controller, switches);
+            }
+
+            made.Add(tab);
+        }
+
+        var highlight = column.Owner.AddComponent<ResourceTabHighlightController>(h => h.Tabs = [.. made]);
+        var expansion = (ResourceTabForState)made[0];
+        var upgrades = (ResourceTabForPanel)made[1];
+        var wealth = (ResourceTabForPanel)made[2];
+
+        map.Modes.Expand.NotEnoughFood = notEnough[Resource.Food];
+        if (map.Units?.Shortcuts is { } keys)
+        {
+            keys.NotEnoughWealth = notEnough[Resource.Wealth];
+        }
+
+        // Each stock flashes when a purchase paid in it is refused.
+        var flashes = new Dictionary<Resource, FlashGraphicOnNotEnough>();
+        foreach (var (resource, target) in flashTargets ?? new Dictionary<Resource, Graphic>())
+        {
+            flashes[resource] = target.Owner.AddComponent<FlashGraphicOnNotEnough>(f =>
+            {
+                f.Graphic = target;
+                f.Event = notEnough[resource];
+                f.Sound = sounds?.NotEnough;
             });
         }
 
-        return new HudTabsObjects(expansion, upgrades, wealth, highlight, upgradeMode, wealthMode, rows, spending, unitRows, flash, notEnough);
+        return new HudTabsObjects(expansion, upgrades, wealth, highlight, upgradeMode, wealthMode, rows, spending, unitRows,
+            flashes.GetValueOrDefault(Resource.Food), notEnough[Resource.Food], notEnough) { All = made, Flashes = flashes };
     }
 
     /// <summary>The glyph of a font character.</summary>
     public static string Glyph(FontCharacters character) => TextTag<FontCharacters>.Get(character);
+
+    /// <summary>The height of a column of tabs, in canvas pixels.</summary>
+    public static float ColumnHeight(int tabs) => tabs <= 0 ? 0f : (tabs * TAB_STEP) - (TAB_STEP - TAB_SIZE);
+
+    /// <summary>Locks the purchase row on the object while the game's phase locks purchases.</summary>
+    public static PurchaseRowAgent LockWithPurchases(SceneObject row)
+    {
+        ArgumentNullException.ThrowIfNull(row);
+        return row.AddComponent<PurchaseRowAgent>(a => a.Key = MapView.Lockers.PhaseKeys.Purchases);
+    }
 
     /// <summary>A purchase cell: a ring or disc with its text, coloured on or off.</summary>
     public static T Cell<T>(RectTransform parent, string name, Vector2 topLeft, float size, string priceTemplate, GameController controller, Action<T>? configure = null)
@@ -218,8 +300,10 @@ public static class HudTabs
 
     private static (RectTransform Panel, CanvasGroup Group) SidePanel(SceneObject root, string name, Vector2 size, string title)
     {
-        // Anchored at the right edge: pivot 0 puts it just off screen, pivot 1 slides it in beside the tabs.
-        var rect = root.CreateUiChild(name, new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, size, new Vector2(0, 0.5f));
+        // Anchored left of the tabs, in the band between the banners and the turn controls: pivot 0 keeps it
+        // behind the tabs (and hidden), pivot 1 slides it out beside them.
+        var rect = root.CreateUiChild(name, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-PANEL_RIGHT, HudLayout.BAND_RAISE), size, new Vector2(0, 0.5f));
+        HudPart.Mark(rect.Owner);
         var group = rect.Owner.AddComponent<CanvasGroup>();
         rect.Owner.AddComponent<Image>(i =>
         {
@@ -241,7 +325,8 @@ public static class HudTabs
 
     private static T Tab<T>(RectTransform column, string name, int index, string icon, Action<T> configure) where T : ResourceTab, new()
     {
-        var rect = column.Owner.CreateUiChild(name, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, -index * 76), new Vector2(64, 64), new Vector2(0, 1));
+        var rect = column.Owner.CreateUiChild(name, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, -index * TAB_STEP), new Vector2(TAB_SIZE, TAB_SIZE), new Vector2(0, 1));
+        HudPart.Mark(rect.Owner);
         rect.Owner.AddComponent<Image>(i =>
         {
             i.Color = HudColours.Panel;
@@ -259,7 +344,7 @@ public static class HudTabs
         iconRect.Owner.AddComponent<Label>(l =>
         {
             l.Text = icon;
-            l.FontSize = 34;
+            l.FontSize = 30;
             l.Alignment = TextAnchor.MiddleCenter;
             l.Color = Rgba.White;
             l.RaycastTarget = false;
@@ -355,7 +440,8 @@ public static class HudTabs
         return rect.Owner.AddComponent<Button>(b => b.TargetGraphic = image);
     }
 
-    private static DisplayUnits UnitRow(RectTransform panel, GameController controller, UnitType type, Vector2 topLeft, IUnitPlacementStarter placement, string price)
+    private static DisplayUnits UnitRow(RectTransform panel, GameController controller, UnitType type, Vector2 topLeft, IUnitPlacementStarter placement, string price,
+        NotEnoughEvents notEnough)
     {
         var rect = panel.Owner.CreateUiChild(type + " row", new Vector2(0, 1), new Vector2(0, 1), topLeft, new Vector2(176, 48), new Vector2(0, 1));
         var icon = Label(rect, "Icon", new Vector2(0, -4), new Vector2(56, 40), 15, TextAnchor.MiddleLeft, Rgba.White);
@@ -369,15 +455,21 @@ public static class HudTabs
         var cells = new DisplayUpgradeUnits[3];
         for (var i = 0; i < cells.Length; i++)
         {
-            cells[i] = Cell<DisplayUpgradeUnits>(rect, "Cell " + i, new Vector2(58 + (i * 40), -4), 38, price, controller, c => c.Placement = placement);
+            cells[i] = Cell<DisplayUpgradeUnits>(rect, "Cell " + i, new Vector2(58 + (i * 40), -4), 38, price, controller, c =>
+            {
+                c.Placement = placement;
+                c.NotEnough = notEnough;
+            });
         }
 
-        return rect.Owner.AddComponent<DisplayUnits>(d =>
+        var display = rect.Owner.AddComponent<DisplayUnits>(d =>
         {
             d.GameController = controller;
             d.Type = type;
             d.IconColor = colours;
             d.Cells = cells;
         });
+        LockWithPurchases(rect.Owner);
+        return display;
     }
 }

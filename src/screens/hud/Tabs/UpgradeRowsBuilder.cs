@@ -8,22 +8,34 @@ using HexCrowns.Platform.Rendering;
 using HexCrowns.Platform.Scenes;
 using HexCrowns.Platform.UI;
 using HexCrowns.Screens.Hud.Purchase;
+using HexCrowns.Screens.Hud.Visibility;
 
 namespace HexCrowns.Screens.Hud.Tabs;
 
-/// <summary>Fills the upgrade panel with a tech row for each line of the level's tech set (a column per
-/// resource, the City line first) and a decay row for each decay line, once the game has started and the
-/// level's lines are known.</summary>
+/// <summary>Fills the upgrade panel, once the game has started and the level's lines are known: a column of
+/// tech rows per resource the lines raise (Food, Wealth, Knowledge, then the power lines and the flag lines,
+/// each under its resource's glyph, the City line first) and right of them a column of decay rows, one for each
+/// decay line. The panel takes the width and height its rows need; side by side, the tech and decay columns
+/// keep it low enough for the band between the banners and the turn controls.</summary>
 public sealed class UpgradeRowsBuilder : Component
 {
     private const float TOP = -44f;
-    private const float ROW_HEIGHT = 38f;
-    private const float COLUMN_WIDTH = 124f;
+    private const float HEADER_HEIGHT = 22f;
+    private const float ROW_HEIGHT = 34f;
+    private const float ICON_WIDTH = 26f;
+    private const float CELL_STEP = 32f;
     private const float CELL_SIZE = 31f;
+    private const float COLUMN_GAP = 6f;
+    private const float LEFT = 16f;
     private const float DECAY_ROW_HEIGHT = 50f;
     private const float DECAY_COLUMN_WIDTH = 187f;
+    private const float DECAY_GAP = 14f;
+    private const float BOTTOM = 10f;
 
-    private static readonly Resource[] Columns = [Resource.Food, Resource.Wealth, Resource.Knowledge];
+    /// <summary>The columns of tech rows, left to right.</summary>
+    public static readonly IReadOnlyList<TechResource> Columns =
+        [Resource.Food, Resource.Wealth, Resource.Knowledge, TechResource.Power, TechResource.Flag];
+
     private static readonly TechResource[] DecayOrder = [Resource.Food, Resource.Wealth, Resource.Knowledge, TechResource.Power];
 
     private readonly List<DisplayUpgrade> _techRows = [];
@@ -42,17 +54,32 @@ public sealed class UpgradeRowsBuilder : Component
     /// <summary>The heading over the decay rows.</summary>
     public string DecayHeading { get; set; } = string.Empty;
 
+    /// <summary>Pixels kept free at the panel's right edge.</summary>
+    public float RightMargin { get; set; } = 16f;
+
+    /// <summary>Where a tap on a price that cannot be paid is told; none tells nobody.</summary>
+    public NotEnoughEvents? NotEnough { get; set; }
+
     /// <summary>The tech rows made, in panel order.</summary>
     public IReadOnlyList<DisplayUpgrade> TechRows => _techRows;
 
     /// <summary>The decay rows made.</summary>
     public IReadOnlyList<DisplayWaste> DecayRows => _decayRows;
 
+    /// <summary>Raised once the rows are made.</summary>
+    public event Action<UpgradeRowsBuilder>? Built;
+
     /// <summary>The tech row of a line, if the panel has one.</summary>
     public DisplayUpgrade? Row(TechId id) => _techRows.FirstOrDefault(r => r.TechId == id);
 
     /// <summary>The decay row of a resource, if the panel has one.</summary>
     public DisplayWaste? DecayRow(TechResource resource) => _decayRows.FirstOrDefault(r => r.Resource == resource);
+
+    /// <summary>The glyph of a tech resource: the resource's own, the power or the flag glyph.</summary>
+    public static string ResourceGlyph(TechResource resource) =>
+        resource == TechResource.Power ? HudTabs.Glyph(FontCharacters.Power)
+        : resource == TechResource.Flag ? HudTabs.Glyph(FontCharacters.Flag)
+        : resource.TryGetResource(out var r) ? TextTag<Resource>.Get(r) : string.Empty;
 
     /// <inheritdoc />
     protected override void OnStart()
@@ -94,6 +121,8 @@ public sealed class UpgradeRowsBuilder : Component
         }
     }
 
+    private static int CellCount(TechItemConfig item) => item.MaxLevel <= DisplayUpgrade.MAX_CELLS_PER_LEVEL ? item.MaxLevel : 3;
+
     private void Build(GameController controller)
     {
         if (Content is not { } panel || _techRows.Count > 0)
@@ -103,71 +132,94 @@ public sealed class UpgradeRowsBuilder : Component
 
         var techs = controller.GameConfig.TechConfig;
         var tallest = 0;
-        for (var column = 0; column < Columns.Length; column++)
+        var x = LEFT;
+        foreach (var resource in Columns)
         {
-            var resource = Columns[column];
-            var lines = techs.Items
-                .Where(i => i is not DecayTechItem && i.TechId.Resource == resource && (i.TechId.TechType == TechType.City || i.TechId.TechType.TryGetHexType(out _)))
-                .OrderBy(i => i.TechId.TechType == TechType.City ? 0 : 1)
-                .ToList();
-            for (var row = 0; row < lines.Count; row++)
-            {
-                var topLeft = new Vector2(16 + (column * COLUMN_WIDTH), TOP - (row * ROW_HEIGHT));
-                _techRows.Add(TechRow(panel, controller, lines[row], topLeft));
-            }
-
-            tallest = Math.Max(tallest, lines.Count);
-        }
-
-        var decayTop = TOP - (tallest * ROW_HEIGHT) - 6;
-        HudTabs.Label(panel, "Decay heading", new Vector2(16, decayTop), new Vector2(300, 22), 15, TextAnchor.MiddleLeft, HudColours.Muted).Text = DecayHeading;
-        var placed = 0;
-        foreach (var resource in DecayOrder)
-        {
-            if (!techs.TryGetValue(new TechId(resource, TechType.Decay), out var item) || item is not DecayTechItem decay)
+            // A tutorial that switches a resource off shows none of its lines (and leaves no gap).
+            if (FeatureSwitches.IsDisabled(controller.GameConfig, resource))
             {
                 continue;
             }
 
-            var topLeft = new Vector2(16 + (placed % 2 * DECAY_COLUMN_WIDTH), decayTop - 26 - (placed / 2 * DECAY_ROW_HEIGHT));
-            _decayRows.Add(DecayRow(panel, controller, resource, decay, topLeft));
-            placed++;
+            var lines = techs.Items
+                .Where(i => i is not DecayTechItem && i.TechId.Resource == resource && (i.TechId.TechType == TechType.City || i.TechId.TechType.TryGetHexType(out _)))
+                .OrderBy(i => i.TechId.TechType == TechType.City ? 0 : 1)
+                .ToList();
+            if (lines.Count == 0)
+            {
+                continue;
+            }
+
+            // A column is as wide as its longest row, so short lines (the flags) take little room.
+            var width = ICON_WIDTH + (lines.Max(CellCount) * CELL_STEP);
+            HudTabs.Label(panel, $"{resource} column", new Vector2(x, TOP), new Vector2(width, HEADER_HEIGHT), 18, TextAnchor.MiddleCenter, Rgba.White).Text =
+                ResourceGlyph(resource);
+            for (var row = 0; row < lines.Count; row++)
+            {
+                var topLeft = new Vector2(x, TOP - HEADER_HEIGHT - (row * ROW_HEIGHT));
+                _techRows.Add(TechRow(panel, controller, lines[row], topLeft, width));
+            }
+
+            tallest = Math.Max(tallest, lines.Count);
+            x += width + COLUMN_GAP;
         }
 
-        var height = -(decayTop - 26 - (((placed + 1) / 2) * DECAY_ROW_HEIGHT)) + 10;
-        panel.SizeDelta = new Vector2(panel.SizeDelta.X, height);
+        var bottom = TOP - HEADER_HEIGHT - (tallest * ROW_HEIGHT);
+        var right = x - COLUMN_GAP;
+        var decays = DecayOrder
+            .Where(r => !FeatureSwitches.IsDisabled(controller.GameConfig, r))
+            .Select(r => (Resource: r, Item: techs.TryGetValue(new TechId(r, TechType.Decay), out var item) ? item as DecayTechItem : null))
+            .Where(d => d.Item is not null)
+            .ToList();
+        if (decays.Count > 0)
+        {
+            var decayLeft = Math.Max(LEFT, right + DECAY_GAP);
+            HudTabs.Label(panel, "Decay heading", new Vector2(decayLeft, TOP), new Vector2(DECAY_COLUMN_WIDTH, HEADER_HEIGHT), 15, TextAnchor.MiddleLeft, HudColours.Muted).Text =
+                DecayHeading;
+            for (var placed = 0; placed < decays.Count; placed++)
+            {
+                var topLeft = new Vector2(decayLeft, TOP - HEADER_HEIGHT - 4 - (placed * DECAY_ROW_HEIGHT));
+                _decayRows.Add(DecayRow(panel, controller, decays[placed].Resource, decays[placed].Item!, topLeft));
+            }
+
+            bottom = Math.Min(bottom, TOP - HEADER_HEIGHT - 4 - (decays.Count * DECAY_ROW_HEIGHT));
+            right = decayLeft + DECAY_COLUMN_WIDTH;
+        }
+
+        panel.SizeDelta = new Vector2(Math.Max(panel.SizeDelta.X, right + RightMargin), -bottom + BOTTOM);
+        Built?.Invoke(this);
     }
 
-    private DisplayUpgrade TechRow(RectTransform panel, GameController controller, TechItemConfig item, Vector2 topLeft)
+    private DisplayUpgrade TechRow(RectTransform panel, GameController controller, TechItemConfig item, Vector2 topLeft, float width)
     {
         var id = item.TechId;
-        var rect = panel.Owner.CreateUiChild($"{id.Resource} {id.TechType} row", new Vector2(0, 1), new Vector2(0, 1), topLeft, new Vector2(COLUMN_WIDTH, ROW_HEIGHT), new Vector2(0, 1));
+        var rect = panel.Owner.CreateUiChild($"{id.Resource} {id.TechType} row", new Vector2(0, 1), new Vector2(0, 1), topLeft, new Vector2(width, ROW_HEIGHT), new Vector2(0, 1));
         var hexType = id.TechType.TryGetHexType(out var h) ? h : HexType.Sea;
         HudTabs.Label(rect, "Icon", new Vector2(0, -2), new Vector2(24, CELL_SIZE), 20, TextAnchor.MiddleCenter, Rgba.White).Text =
             id.TechType == TechType.City ? HudTabs.Glyph(FontCharacters.Tower) : TextTag<HexType>.Get(hexType);
-        var count = item.MaxLevel <= DisplayUpgrade.MAX_CELLS_PER_LEVEL ? item.MaxLevel : 3;
-        var step = Math.Min(CELL_SIZE + 1, (COLUMN_WIDTH - 26) / Math.Max(1, count));
+        var count = CellCount(item);
         var cells = new DisplayUpgradeResource[count];
         for (var i = 0; i < count; i++)
         {
-            cells[i] = HudTabs.Cell<DisplayUpgradeResource>(rect, "Cell " + i, new Vector2(26 + (i * step), -2), Math.Min(CELL_SIZE, step - 1), PriceTemplate, controller);
+            cells[i] = HudTabs.Cell<DisplayUpgradeResource>(rect, "Cell " + i, new Vector2(ICON_WIDTH + (i * CELL_STEP), -1), CELL_SIZE, PriceTemplate, controller,
+                c => c.NotEnough = NotEnough);
         }
 
-        return rect.Owner.AddComponent<DisplayUpgrade>(d =>
+        var display = rect.Owner.AddComponent<DisplayUpgrade>(d =>
         {
             d.GameController = controller;
             d.TechId = id;
             d.HexType = hexType;
             d.Cells = cells;
         });
+        HudTabs.LockWithPurchases(rect.Owner);
+        return display;
     }
 
     private DisplayWaste DecayRow(RectTransform panel, GameController controller, TechResource resource, DecayTechItem item, Vector2 topLeft)
     {
         var rect = panel.Owner.CreateUiChild($"{resource} decay row", new Vector2(0, 1), new Vector2(0, 1), topLeft, new Vector2(DECAY_COLUMN_WIDTH, DECAY_ROW_HEIGHT), new Vector2(0, 1));
-        var glyph = resource == TechResource.Power ? HudTabs.Glyph(FontCharacters.Power)
-            : resource.TryGetResource(out var r) ? TextTag<Resource>.Get(r) : string.Empty;
-        HudTabs.Label(rect, "Icon", new Vector2(0, -2), new Vector2(24, 24), 20, TextAnchor.MiddleCenter, Rgba.White).Text = glyph;
+        HudTabs.Label(rect, "Icon", new Vector2(0, -2), new Vector2(24, 24), 20, TextAnchor.MiddleCenter, Rgba.White).Text = ResourceGlyph(resource);
         var amount = HudTabs.Label(rect, "Amount", new Vector2(0, -26), new Vector2(26, 18), 12, TextAnchor.MiddleCenter, HudColours.Muted);
         var count = item.MaxLevel + 1;
         var step = Math.Min(CELL_SIZE + 2, (DECAY_COLUMN_WIDTH - 30) / Math.Max(1, count));
@@ -176,15 +228,21 @@ public sealed class UpgradeRowsBuilder : Component
         {
             var x = 28 + (i * step);
             var percent = HudTabs.Label(rect, "Percent " + i, new Vector2(x - 4, -2 - CELL_SIZE), new Vector2(step + 8, 14), 10, TextAnchor.MiddleCenter, HudColours.Muted);
-            cells[i] = HudTabs.Cell<DisplayUpgradeWaste>(rect, "Cell " + i, new Vector2(x, -2), Math.Min(CELL_SIZE, step - 1), PriceTemplate, controller, c => c.Percent = percent);
+            cells[i] = HudTabs.Cell<DisplayUpgradeWaste>(rect, "Cell " + i, new Vector2(x, -2), Math.Min(CELL_SIZE, step - 1), PriceTemplate, controller, c =>
+            {
+                c.Percent = percent;
+                c.NotEnough = NotEnough;
+            });
         }
 
-        return rect.Owner.AddComponent<DisplayWaste>(d =>
+        var display = rect.Owner.AddComponent<DisplayWaste>(d =>
         {
             d.GameController = controller;
             d.Resource = resource;
             d.Amount = amount;
             d.Cells = cells;
         });
+        HudTabs.LockWithPurchases(rect.Owner);
+        return display;
     }
 }

@@ -1,0 +1,63 @@
+using System.Buffers;
+using System.Globalization;
+using System.Text;
+using HexCrowns.Model.State;
+using Newtonsoft.Json;
+
+namespace HexCrowns.Game.Snapshots;
+
+/// <summary>Writes values as compact JSON fragments with the game's serializer, reusing one text buffer
+/// for all of them; a value whose text equals the previous fragment's gets that fragment back.</summary>
+/// <remarks>One writer per snapshot and thread: it keeps its buffers between calls.</remarks>
+internal sealed class FragmentWriter : IDisposable
+{
+    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
+
+    private readonly StringBuilder _text = new(8 * 1024);
+    private readonly StringWriter _chars;
+    private readonly JsonSerializer _serializer = GameJson.CreateSerializer();
+    private readonly Encoder _encoder = Utf8.GetEncoder();
+    private byte[] _bytes = ArrayPool<byte>.Shared.Rent(16 * 1024);
+
+    public FragmentWriter() => _chars = new StringWriter(_text, CultureInfo.InvariantCulture);
+
+    /// <summary>The fragment of the value; the previous one when the text is the same.</summary>
+    public JsonFragment Write(object value, JsonFragment? previous)
+    {
+        _text.Clear();
+        using (var json = new JsonTextWriter(_chars) { Formatting = Formatting.None, Culture = CultureInfo.InvariantCulture, CloseOutput = false })
+        {
+            _serializer.Serialize(json, value);
+        }
+
+        var length = Encode();
+        return JsonFragment.Share(_bytes.AsSpan(0, length), previous);
+    }
+
+    public void Dispose()
+    {
+        ArrayPool<byte>.Shared.Return(_bytes);
+        _bytes = [];
+        _chars.Dispose();
+    }
+
+    private int Encode()
+    {
+        var needed = Utf8.GetMaxByteCount(_text.Length);
+        if (_bytes.Length < needed)
+        {
+            ArrayPool<byte>.Shared.Return(_bytes);
+            _bytes = ArrayPool<byte>.Shared.Rent(needed);
+        }
+
+        _encoder.Reset();
+        var length = 0;
+        foreach (var chunk in _text.GetChunks())
+        {
+            length += _encoder.GetBytes(chunk.Span, _bytes.AsSpan(length), flush: false);
+        }
+
+        length += _encoder.GetBytes(ReadOnlySpan<char>.Empty, _bytes.AsSpan(length), flush: true);
+        return length;
+    }
+}

@@ -1,0 +1,61 @@
+using HexCrowns.Foundation.Sound;
+using HexCrowns.Platform.Audio;
+using HexCrowns.Platform.Audio.Synthesis;
+
+namespace HexCrowns.Screens;
+
+/// <summary>The sounds of the screens around the map (the menus, the transition, the end screen and the tutorial panel) and the
+/// loading of their bank.</summary>
+public static class ScreenSounds
+{
+    /// <summary>The bank of the screens' sounds.</summary>
+    public const string BANK = "Screens";
+
+    public const string WIN = "Win";
+    public const string LOSE = "Lose";
+    public const string WIN_VOICE = "WinVoice";
+    public const string CAROUSEL_NEXT = "CarouselNext";
+    public const string CAROUSEL_PREVIOUS = "CarouselPrevious";
+    public const string LEVEL_SELECT_ENTER = "LevelSelectEnter";
+    public const string LEVEL_SELECT_EXIT = "LevelSelectExit";
+    public const string BOOK_OPEN = "BookOpen";
+    public const string TRANSITION_FORWARD = "TransitionForward";
+    public const string TRANSITION_REVERSE = "TransitionReverse";
+    public const string TUTORIAL_STEP = "TutorialStep";
+    public const string TUTORIAL_OPEN = "TutorialOpen";
+    public const string TUTORIAL_CLOSE = "TutorialClose";
+
+    /// <summary>Every event of the bank.</summary>
+    public static readonly IReadOnlyList<string> Events =
+    [
+        WIN, LOSE, WIN_VOICE, CAROUSEL_NEXT, CAROUSEL_PREVIOUS, LEVEL_SELECT_ENTER, LEVEL_SELECT_EXIT, BOOK_OPEN,
+        TRANSITION_FORWARD, TRANSITION_REVERSE, TUTORIAL_STEP, TUTORIAL_OPEN, TUTORIAL_CLOSE,
+    ];
+
+    /// <summary>Renders the screens' sounds from their recipes in the sounds folder into their own bank, leaving
+    /// out any event another bank already holds; nothing when the bank is loaded already.</summary>
+    public static void LoadBank(AudioSystem audio, string soundsFolder)
+    {
+        ArgumentNullException.ThrowIfNull(audio);
+        if (audio.IsBankLoaded(BANK))
+        {
+            return;
+        }
+
+        var recipes = Events
+            .Where(name => !audio.TryGetEvent(name, out _))
+            .Select(name => (Name: name, File: Path.Combine(soundsFolder, name + ".json")))
+            .Where(entry => File.Exists(entry.File))
+            .Select(entry => SoundRecipeReader.Parse(File.ReadAllText(entry.File), entry.Name))
+            .ToList();
+        if (recipes.Count > 0)
+        {
+            audio.LoadBank(BANK, recipes);
+        }
+    }
+
+    /// <summary>The sound of an event bound to the audio system; none without an audio system or when no
+    /// loaded bank holds the event (a headless run), so a missing sound never disturbs a screen.</summary>
+    public static ScriptableSound? Get(AudioSystem? audio, string name) =>
+        audio is not null && audio.TryGetEvent(name, out _) ? new ScriptableSound(name).BindTo(audio) : null;
+}
