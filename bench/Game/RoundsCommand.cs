@@ -134,7 +134,7 @@ internal static class RoundsCommand
             played.Add(Time(game));
             if (Environment.GetEnvironmentVariable("ROUNDS_TRACE") is { } trace)
             {
-                File.AppendAllText(trace, Invariant($"{played[^1].Turn} {played[^1].Whole:0.00} {played[^1].Ai:0.00} {played[^1].EndOfTurn:0.00}\n"));
+                File.AppendAllText(trace, Invariant($"{played[^1].Turn} {played[^1].Whole:0.00} {played[^1].Ai:0.00} {played[^1].EndOfTurn:0.00} {played[^1].Jitted}\n"));
             }
         }
 
@@ -225,12 +225,14 @@ internal static class RoundsCommand
         var turn = game.Engine.Turn;
         var bytes = GC.GetAllocatedBytesForCurrentThread();
         var paused = GC.GetTotalPauseDuration();
+        var jitted = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
         var start = Stopwatch.GetTimestamp();
         var (ai, ets) = game.PlayRound();
         var whole = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         return new Timing(turn, whole, ai, ets, GC.GetAllocatedBytesForCurrentThread() - bytes, (GC.GetTotalPauseDuration() - paused).TotalMilliseconds)
         {
             AiAllocated = game.ComputerPlayersAllocated,
+            Jitted = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - jitted,
         };
     }
 
@@ -243,8 +245,8 @@ internal static class RoundsCommand
 
     private static void WriteHeader(TextWriter output, string first)
     {
-        output.WriteLine($"| {first} | Rounds | Whole round: median | max | Computer players: median | max | End of turn: median | max | The rest: median | max | Allocated: median | by the players | Collector pauses: median | max |");
-        output.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
+        output.WriteLine($"| {first} | Rounds | Whole round: median | max | Computer players: median | max | End of turn: median | max | The rest: median | max | Allocated: median | by the players | Collector pauses: median | max | Compiled methods: median | all |");
+        output.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
     }
 
     private static void WriteRow(TextWriter output, string name, List<Timing> timings)
@@ -254,7 +256,7 @@ internal static class RoundsCommand
         var ets = timings.Select(t => t.EndOfTurn).ToList();
         var rest = timings.Select(t => t.Whole - t.Ai - t.EndOfTurn).ToList();
         output.WriteLine(Invariant(
-            $"| {name} | {timings.Count} | {Median(whole):0.00} | {whole.Max():0.0} | {Median(ai):0.00} | {ai.Max():0.0} | {Median(ets):0.00} | {ets.Max():0.0} | {Median(rest):0.00} | {rest.Max():0.0} | {Median(timings.Select(t => (double)t.Allocated).ToList()) / 1024:0} KB | {Median(timings.Select(t => (double)t.AiAllocated).ToList()) / 1024:0} KB | {Median(timings.Select(t => t.GcPause).ToList()):0.00} | {timings.Max(t => t.GcPause):0.0} |"));
+            $"| {name} | {timings.Count} | {Median(whole):0.00} | {whole.Max():0.0} | {Median(ai):0.00} | {ai.Max():0.0} | {Median(ets):0.00} | {ets.Max():0.0} | {Median(rest):0.00} | {rest.Max():0.0} | {Median(timings.Select(t => (double)t.Allocated).ToList()) / 1024:0} KB | {Median(timings.Select(t => (double)t.AiAllocated).ToList()) / 1024:0} KB | {Median(timings.Select(t => t.GcPause).ToList()):0.00} | {timings.Max(t => t.GcPause):0.0} | {Median(timings.Select(t => (double)t.Jitted).ToList()):0} | {timings.Sum(t => t.Jitted)} |"));
     }
 
     private static double Median(List<double> values)
@@ -323,5 +325,9 @@ internal static class RoundsCommand
     {
         /// <summary>Bytes the computer players' commands allocated.</summary>
         public long AiAllocated { get; init; }
+
+        /// <summary>Methods compiled on the game's thread during the round: code met for the first time, or
+        /// built at run time (each such compilation also holds back the runtime's optimisation of hot code).</summary>
+        public long Jitted { get; init; }
     }
 }
