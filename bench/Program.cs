@@ -13,6 +13,11 @@ if (args.Length > 0 && args[0] == PlayCommand.NAME)
     return PlayCommand.Run(args[1..], Console.Out, Console.Error);
 }
 
+if (args.Length > 0 && args[0] == RoundsCommand.NAME)
+{
+    return RoundsCommand.Run(args[1..], Console.Out, Console.Error);
+}
+
 if (args.Length > 0 && args[0] == SavesCommand.NAME)
 {
     return SavesCommand.Run(args[1..], Console.Out, Console.Error);

@@ -18,29 +18,37 @@ internal static class BalanceCommand
 {
     public const string NAME = "balance";
 
+    private const string LADDER = "ladder";
+
     private const string USAGE =
-        "Usage: balance [--levels a,b] [--seeds N] [--seed N] [--turns MAX] [--experiments a,b] [--pool all|level] [--threads N] [--content DIR]";
+        "Usage: balance [--levels a,b] [--seeds N] [--seed N] [--turns MAX] [--experiments a,b] [--pool all|level] [--threads N] [--to-the-death] [--content DIR]\n"
+        + "The experiments: equal, novice, brain, master, game-novice, game-scholar, game-master, local-last, ladder (every step), ladder-N (step N only).";
 
     private static readonly Experiment[] Experiments =
     [
         new("equal", "every civilisation the Scholar computer player; no difficulty lines",
-            UserDifficulty.Scholar, (_, _) => new SlotPlay(UserDifficulty.Scholar), Rotating),
+            UserDifficulty.Scholar, (_, _, b) => new SlotPlay(b.NameFor(UserDifficulty.Scholar)), Rotating),
         new("novice", "every civilisation the Novice computer player (its brain, no lines)",
-            UserDifficulty.Scholar, (_, _) => new SlotPlay(UserDifficulty.Novice), Rotating),
+            UserDifficulty.Scholar, (_, _, b) => new SlotPlay(b.NameFor(UserDifficulty.Novice)), Rotating),
         new("brain", "the focus civilisation plays the Master brain, the rest the Novice brain; no lines",
-            UserDifficulty.Scholar, (slot, focus) => new SlotPlay(slot == focus ? UserDifficulty.Master : UserDifficulty.Novice), Rotating),
+            UserDifficulty.Scholar,
+            (slot, focus, b) => new SlotPlay(b.NameFor(slot == focus ? UserDifficulty.Master : UserDifficulty.Novice)), Rotating),
         new("master", "the focus civilisation is the Master computer player (brain and income lines), the rest Novice ones",
             UserDifficulty.Scholar,
-            (slot, focus) => slot == focus ? new SlotPlay(UserDifficulty.Master, UserDifficulty.Master) : new SlotPlay(UserDifficulty.Novice),
+            (slot, focus, b) => slot == focus
+                ? new SlotPlay(b.NameFor(UserDifficulty.Master), UserDifficulty.Master)
+                : new SlotPlay(b.NameFor(UserDifficulty.Novice)),
             Rotating),
         new("game-novice", "the game at Novice: slot 0 is the local player with the player's lines, every brain Novice's",
-            UserDifficulty.Novice, (_, _) => new SlotPlay(UserDifficulty.Novice), (_, _) => 0),
+            UserDifficulty.Novice, (_, _, b) => new SlotPlay(b.NameFor(UserDifficulty.Novice)), (_, _) => 0),
         new("game-scholar", "the game at Scholar: slot 0 is the local player, no lines, every brain Scholar's",
-            UserDifficulty.Scholar, (_, _) => new SlotPlay(UserDifficulty.Scholar), (_, _) => 0),
+            UserDifficulty.Scholar, (_, _, b) => new SlotPlay(b.NameFor(UserDifficulty.Scholar)), (_, _) => 0),
         new("game-master", "the game at Master: slot 0 is the local player, the others get the computer lines, every brain Master's",
-            UserDifficulty.Master, (_, _) => new SlotPlay(UserDifficulty.Master), (_, _) => 0),
+            UserDifficulty.Master, (_, _, b) => new SlotPlay(b.NameFor(UserDifficulty.Master)), (_, _) => 0),
         new("local-last", "as equal, but the last slot is the local player, whose computer player moves before each end of turn",
-            UserDifficulty.Scholar, (_, _) => new SlotPlay(UserDifficulty.Scholar), (_, slots) => slots - 1, LocalIsFocus: true),
+            UserDifficulty.Scholar, (_, _, b) => new SlotPlay(b.NameFor(UserDifficulty.Scholar)), (_, slots) => slots - 1, LocalIsFocus: true),
+        new(LADDER, "each brain of the brain list against the one below it: the focus civilisation plays the brain a step up, the rest the one below; no lines",
+            UserDifficulty.Scholar, (_, _, b) => new SlotPlay(b.NameFor(UserDifficulty.Scholar)), Rotating),
     ];
 
     public static int Run(string[] args, TextWriter output, TextWriter errors)
@@ -52,6 +60,7 @@ internal static class BalanceCommand
         var turns = 200;
         var threads = Math.Max(1, Environment.ProcessorCount - 1);
         var pool = "all";
+        var toTheDeath = false;
         string[] experimentNames = [.. Experiments.Select(e => e.Name)];
         for (var i = 0; i < args.Length; i++)
         {
@@ -70,6 +79,9 @@ internal static class BalanceCommand
                     pool = value;
                     i++;
                     break;
+                case "--to-the-death":
+                    toTheDeath = true;
+                    break;
                 case "--content" when value is not null:
                     contentFolder = value;
                     i++;
@@ -87,7 +99,7 @@ internal static class BalanceCommand
             }
         }
 
-        var unknown = experimentNames.Where(n => Experiments.All(e => e.Name != n)).ToList();
+        var unknown = experimentNames.Where(n => Experiments.All(e => e.Name != n) && LadderStep(n) is null).ToList();
         if (unknown.Count > 0)
         {
             errors.WriteLine($"Unknown experiments {string.Join(", ", unknown)}; they are: {string.Join(", ", Experiments.Select(e => e.Name))}");
@@ -105,7 +117,7 @@ internal static class BalanceCommand
         Log.RemoveSink(ConsoleLogSink.Instance);
         try
         {
-            return Play(contentFolder, levelNames, experimentNames, pool, seed, seeds, turns, threads, output, errors);
+            return Play(contentFolder, levelNames, experimentNames, pool, seed, seeds, turns, threads, toTheDeath, output, errors);
         }
         finally
         {
@@ -115,7 +127,7 @@ internal static class BalanceCommand
 
     private static int Play(
         string contentFolder, string[]? levelNames, string[] experimentNames, string pool, int seed, int seeds, int turns, int threads,
-        TextWriter output, TextWriter errors)
+        bool toTheDeath, TextWriter output, TextWriter errors)
     {
         var loaded = GameContent.Load(contentFolder);
         if (!loaded.Succeeded)
@@ -125,6 +137,12 @@ internal static class BalanceCommand
         }
 
         var content = loaded.Database!;
+        if (!GameContent.TryGetBrains(content, out var brains))
+        {
+            errors.WriteLine("The content has no brain list");
+            return 1;
+        }
+
         if (!content.TryGet<GameConfigsDatabase>(LevelListContentKind.NAME, LevelListContentKind.ASSET_NAME, out var levelList))
         {
             errors.WriteLine("The content has no level list");
@@ -144,7 +162,10 @@ internal static class BalanceCommand
         }
 
         var allCivs = content.GetAll(CivilisationContentKind.NAME).Select(a => a.Name).ToList();
-        var experiments = experimentNames.Select(n => Experiments.First(e => e.Name == n)).ToList();
+        var experiments = experimentNames.SelectMany(n =>
+            n == LADDER ? LadderSteps(brains)
+            : LadderStep(n) is { } step ? LadderSteps(brains).Skip(step - 1).Take(1)
+            : [Experiments.First(e => e.Name == n)]).ToList();
         var jobs = new List<Job>();
         foreach (var experiment in experiments)
         {
@@ -157,17 +178,18 @@ internal static class BalanceCommand
                 {
                     var slots = Enumerable.Range(0, n).Select(i => civs[(i + r) % civs.Count]).ToList();
                     var focus = experiment.Focus(r, n);
-                    var plays = Enumerable.Range(0, n).Select(i => experiment.Play(i, focus)).ToList();
+                    var plays = Enumerable.Range(0, n).Select(i => experiment.Play(i, focus, brains)).ToList();
                     for (var s = 0; s < seeds; s++)
                     {
                         jobs.Add(new Job(experiment, level.UniqueId, r, focus,
-                            new BalanceGameOptions(level.UniqueId, slots, seed + s, turns, experiment.GameDifficulty, plays, experiment.LocalIsFocus ? focus : 0)));
+                            new BalanceGameOptions(level.UniqueId, slots, seed + s, turns, experiment.GameDifficulty, plays, experiment.LocalIsFocus ? focus : 0, toTheDeath)));
                     }
                 }
             }
         }
 
-        output.WriteLine(Invariant($"Playing {jobs.Count} games on {threads} threads ({seeds} seeds from {seed}, pool {pool}, cap {turns} turns)..."));
+        output.WriteLine(Invariant($"Playing {jobs.Count} games on {threads} threads ({seeds} seeds from {seed}, pool {pool}, cap {turns} turns{(toTheDeath ? ", to the death" : "")})..."));
+        output.WriteLine("Brains by difficulty: " + string.Join(", ", Enum.GetValues<UserDifficulty>().Select(d => $"{d} {brains.NameFor(d)}")));
         var started = System.Diagnostics.Stopwatch.StartNew();
         var results = RunJobs(contentFolder, jobs, threads, errors);
         output.WriteLine(Invariant($"Played in {started.Elapsed.TotalSeconds:0} s."));
@@ -180,6 +202,8 @@ internal static class BalanceCommand
             output.WriteLine($"## {experiment.Name}: {experiment.Description}");
             output.WriteLine();
             WriteTurns(output, games, levels);
+            WriteFights(output, games, levels);
+            WriteUnspent(output, games, levels);
             if (experiment.Name == "equal")
             {
                 WriteSlots(output, games, levels);
@@ -333,6 +357,85 @@ internal static class BalanceCommand
         output.WriteLine();
     }
 
+    private static void WriteFights(TextWriter output, List<Played> games, List<GameConfig> levels)
+    {
+        output.WriteLine("Cities taken (captured or razed):");
+        output.WriteLine();
+        output.WriteLine("| Level | Games | Games with a city taken | Captured per game (median, max) | Razed in all | First taken, median turn |");
+        output.WriteLine("|---|---:|---:|---:|---:|---:|");
+        foreach (var level in levels)
+        {
+            var of = games.Where(g => g.Job.Level == level.UniqueId).ToList();
+            if (of.Count == 0)
+            {
+                continue;
+            }
+
+            var taken = of.Where(g => g.Result.FirstCapture is not null).ToList();
+            var captured = of.Select(g => (double)g.Result.CitiesCaptured).ToList();
+            var first = taken.Count == 0 ? "never" : Invariant($"{Median(taken.Select(g => (double)g.Result.FirstCapture!.Value).ToList()):0}");
+            output.WriteLine(Invariant(
+                $"| {level.UniqueId} | {of.Count} | {Share(taken.Count, of.Count)} | {Median(captured):0.#}, {captured.Max():0} | {of.Sum(g => g.Result.CitiesRazed)} | {first} |"));
+        }
+
+        var all = games.Count(g => g.Result.FirstCapture is not null);
+        output.WriteLine(Invariant($"| all | {games.Count} | {Share(all, games.Count)} | | {games.Sum(g => g.Result.CitiesRazed)} | |"));
+        output.WriteLine();
+    }
+
+    private static void WriteUnspent(TextWriter output, List<Played> games, List<GameConfig> levels)
+    {
+        output.WriteLine("Stocks left at the end, in turns of the civilisation's own income (every civilisation alive at the end):");
+        output.WriteLine();
+        output.WriteLine("| Level | Civilisations | Knowledge: median, most | over 10 turns | Wealth: median, most | over 10 turns |");
+        output.WriteLine("|---|---:|---:|---:|---:|---:|");
+        var everyone = new List<UnspentStock>();
+        foreach (var level in levels)
+        {
+            var stocks = games.Where(g => g.Job.Level == level.UniqueId).SelectMany(g => g.Result.Unspent ?? []).ToList();
+            if (stocks.Count == 0)
+            {
+                continue;
+            }
+
+            everyone.AddRange(stocks);
+            output.WriteLine(UnspentRow(level.UniqueId, stocks));
+        }
+
+        if (everyone.Count > 0)
+        {
+            output.WriteLine(UnspentRow("all", everyone));
+        }
+
+        output.WriteLine();
+    }
+
+    private static string UnspentRow(string name, List<UnspentStock> stocks)
+    {
+        var knowledge = stocks.Select(s => s.KnowledgeTurns).ToList();
+        var wealth = stocks.Select(s => s.WealthTurns).ToList();
+        return Invariant(
+            $"| {name} | {stocks.Count} | {Median(knowledge):0.0}, {knowledge.Max():0.0} | {Share(knowledge.Count(k => k > 10), stocks.Count)} | ")
+            + Invariant($"{Median(wealth):0.0}, {wealth.Max():0.0} | {Share(wealth.Count(w => w > 10), stocks.Count)} |");
+    }
+
+    // "ladder-2" names the second step of the ladder only.
+    private static int? LadderStep(string name) =>
+        name.StartsWith(LADDER + "-", StringComparison.Ordinal) && TryInt(name[(LADDER.Length + 1)..], out var step) && step >= 1 ? step : null;
+
+    // Each brain of the list against the one below it, in the list's order from Novice up.
+    private static IEnumerable<Experiment> LadderSteps(BrainLibrary brains)
+    {
+        var names = brains.Distinct().Select(b => b.Name).ToList();
+        for (var i = 1; i < names.Count; i++)
+        {
+            var (upper, lower) = (names[i], names[i - 1]);
+            yield return new Experiment(
+                $"{LADDER} {upper} over {lower}", $"the focus civilisation plays {upper}, the rest {lower}; no lines", UserDifficulty.Scholar,
+                (slot, focus, _) => new SlotPlay(slot == focus ? upper : lower), Rotating);
+        }
+    }
+
     // The reference games are counted for the same focus slot as this experiment's games of that rotation.
     private static void WriteFocus(TextWriter output, Experiment experiment, List<Played> games, List<GameConfig> levels, List<Played> reference)
     {
@@ -357,6 +460,44 @@ internal static class BalanceCommand
 
         output.WriteLine($"| all | | {Share(wins, count)} | {(refCount == 0 ? "–" : Share(refWins, refCount))} |");
         output.WriteLine();
+        WriteFocusRules(output, games);
+    }
+
+    // When the focus civilisation and the others first met each rule (the median over the games where they did).
+    private static void WriteFocusRules(TextWriter output, List<Played> games)
+    {
+        var rules = games.SelectMany(g => g.Result.MetBySlot.Keys.Select(k => k.Rule)).Distinct().Order(StringComparer.Ordinal).ToList();
+        if (rules.Count == 0)
+        {
+            return;
+        }
+
+        output.WriteLine("First turn a win rule was met: the focus civilisation against the best of the others (median, and how many games):");
+        output.WriteLine();
+        output.WriteLine("| Rule | Focus | Best other |");
+        output.WriteLine("|---|---:|---:|");
+        foreach (var rule in rules)
+        {
+            var focus = new List<double>();
+            var best = new List<double>();
+            foreach (var g in games)
+            {
+                if (g.Result.MetBySlot.TryGetValue((g.Job.Focus, rule), out var t))
+                {
+                    focus.Add(t);
+                }
+
+                var others = g.Result.MetBySlot.Where(kv => kv.Key.Rule == rule && kv.Key.Slot != g.Job.Focus).Select(kv => (double)kv.Value).ToList();
+                if (others.Count > 0)
+                {
+                    best.Add(others.Min());
+                }
+            }
+
+            output.WriteLine(Invariant($"| {rule} | {(focus.Count == 0 ? "never" : $"{Median(focus):0} ({focus.Count})")} | {(best.Count == 0 ? "never" : $"{Median(best):0} ({best.Count})")} |"));
+        }
+
+        output.WriteLine();
     }
 
     // The experiment each one is measured against: the same slots and seeds with the difference taken away.
@@ -364,6 +505,7 @@ internal static class BalanceCommand
     {
         "brain" or "master" => "novice",
         "game-novice" or "game-master" => "game-scholar",
+        _ when experiment.Name.StartsWith(LADDER, StringComparison.Ordinal) => "none",
         _ => "equal",
     };
 
@@ -392,11 +534,11 @@ internal static class BalanceCommand
     /// <param name="Name">The name on the command line and in the tables.</param>
     /// <param name="Description">What it sets, for the table's heading.</param>
     /// <param name="GameDifficulty">The game's difficulty (local player lines, computer lines).</param>
-    /// <param name="Play">How a slot is played, given the focus slot.</param>
+    /// <param name="Play">How a slot is played, given the slot, the focus slot and the brains by difficulty.</param>
     /// <param name="Focus">The focus slot of a rotation of a level with the given number of slots.</param>
     /// <param name="LocalIsFocus">True when the focus slot is the local player; otherwise slot 0 is.</param>
     private sealed record Experiment(
-        string Name, string Description, UserDifficulty GameDifficulty, Func<int, int, SlotPlay> Play, Func<int, int, int> Focus,
+        string Name, string Description, UserDifficulty GameDifficulty, Func<int, int, BrainLibrary, SlotPlay> Play, Func<int, int, int> Focus,
         bool LocalIsFocus = false);
 
     private sealed record Job(Experiment Experiment, string Level, int Rotation, int Focus, BalanceGameOptions Options)

@@ -6,6 +6,7 @@ using HexCrowns.Game.Saves;
 using HexCrowns.Model.Config;
 using HexCrowns.Model.Rules;
 using HexCrowns.Model.Simulation;
+using HexCrowns.Model.State;
 using HexCrowns.Platform.Clocks;
 using HexCrowns.Platform.Content;
 using HexCrowns.Platform.Frames;
@@ -14,11 +15,11 @@ using HexCrowns.Platform.Storage;
 
 namespace HexCrowns.Bench.Game;
 
-/// <summary>How one civilisation slot of a balance game is played: the brain of a difficulty and, on top of
-/// the game's own difficulty lines, the income lines the computer players get at another difficulty.</summary>
-/// <param name="Brain">The difficulty whose brain plays the slot.</param>
+/// <summary>How one civilisation slot of a balance game is played: a brain and, on top of the game's own
+/// difficulty lines, the income lines the computer players get at another difficulty.</summary>
+/// <param name="Brain">The asset name of the brain that plays the slot.</param>
 /// <param name="ExtraLines">The difficulty whose computer-player income lines the slot gets in addition; none for none.</param>
-internal sealed record SlotPlay(UserDifficulty Brain, UserDifficulty? ExtraLines = null);
+internal sealed record SlotPlay(string Brain, UserDifficulty? ExtraLines = null);
 
 /// <summary>What one balance game is played with.</summary>
 /// <param name="Level">The level's id.</param>
@@ -28,9 +29,10 @@ internal sealed record SlotPlay(UserDifficulty Brain, UserDifficulty? ExtraLines
 /// <param name="Difficulty">The game's difficulty: the local player (slot 0) gets its player lines, the others its computer lines.</param>
 /// <param name="Slots">How each slot is played, in slot order.</param>
 /// <param name="LocalSlot">The slot of the local player, whose computer player acts before each end of turn.</param>
+/// <param name="ToTheDeath">True to play without win rules, until one civilisation is left or the cap.</param>
 internal sealed record BalanceGameOptions(
     string Level, IReadOnlyList<string> Civilisations, int Seed, int MaxTurns, UserDifficulty Difficulty, IReadOnlyList<SlotPlay> Slots,
-    int LocalSlot = 0);
+    int LocalSlot = 0, bool ToTheDeath = false);
 
 /// <summary>How one balance game went.</summary>
 /// <param name="Turns">Rounds played.</param>
@@ -39,9 +41,28 @@ internal sealed record BalanceGameOptions(
 /// <param name="WinnerRules">The win rules the winner met when it won.</param>
 /// <param name="FirstMet">Per win rule id, the first turn any civilisation met its target.</param>
 /// <param name="Errors">The error and exception lines logged during the game.</param>
+/// <param name="CitiesCaptured">Cities that changed hands.</param>
+/// <param name="CitiesRazed">Cities taken at level 0, which are razed.</param>
+/// <param name="FirstCapture">The turn of the first city captured or razed; none when no city fell.</param>
+/// <param name="Unspent">Per civilisation alive at the end, its stocks of Knowledge and Wealth in turns of its own income.</param>
 internal sealed record BalanceGameResult(
     int Turns, string Outcome, int? WinnerSlot, IReadOnlyList<string> WinnerRules, IReadOnlyDictionary<string, int> FirstMet,
-    IReadOnlyList<string> Errors);
+    IReadOnlyList<string> Errors, int CitiesCaptured = 0, int CitiesRazed = 0, int? FirstCapture = null, IReadOnlyList<UnspentStock>? Unspent = null)
+{
+    /// <summary>Per slot and win rule id, the first turn that slot met the rule's target.</summary>
+    public IReadOnlyDictionary<(int Slot, string Rule), int> MetBySlot { get; init; } = new Dictionary<(int, string), int>();
+}
+
+/// <summary>What a civilisation holds unspent at the end of a game, in turns of its own income.</summary>
+/// <param name="Slot">The civilisation's slot.</param>
+/// <param name="KnowledgeTurns">Its Knowledge stock divided by its Knowledge income (infinite for a stock without income).</param>
+/// <param name="WealthTurns">The same for Wealth.</param>
+internal sealed record UnspentStock(int Slot, double KnowledgeTurns, double WealthTurns)
+{
+    /// <summary>The stock in turns of income: 0 for no stock, infinite for a stock without income.</summary>
+    public static double Turns(int stock, int income) =>
+        stock <= 0 ? 0 : income <= 0 ? double.PositiveInfinity : (double)stock / income;
+}
 
 /// <summary>Plays one headless game in the gameplay scene with every civilisation a computer player, like the
 /// play command, but with the civilisations given per slot and each slot's brain and extra income lines chosen,
@@ -54,11 +75,6 @@ internal static class BalanceGame
     /// <exception cref="ArgumentException">The level or a civilisation is unknown, or the slot counts differ.</exception>
     public static BalanceGameResult Play(ContentDatabase content, BalanceGameOptions options, string dataFolder)
     {
-        if (!GameContent.TryGetBrains(content, out var brains))
-        {
-            throw new ArgumentException("The content has no brain list", nameof(content));
-        }
-
         if (!content.TryGet<GameConfigsDatabase>(LevelListContentKind.NAME, LevelListContentKind.ASSET_NAME, out var levels)
             || !levels.TryGetGameConfig(options.Level, out var level))
         {
@@ -81,19 +97,25 @@ internal static class BalanceGame
         }
 
         using var capture = LogCapture.Begin();
-        var result = PlayGame(content, brains, level, options, dataFolder);
+        var result = PlayGame(content, level, options, dataFolder);
         return result with { Errors = [.. capture.Failures.Select(e => e.ToString())] };
     }
 
-    private static BalanceGameResult PlayGame(ContentDatabase content, BrainLibrary brains, GameConfig level, BalanceGameOptions options, string dataFolder)
+    private static BalanceGameResult PlayGame(ContentDatabase content, GameConfig level, BalanceGameOptions options, string dataFolder)
     {
         var clock = new ManualClock(StartTime);
-        var players = new SlotComputerPlayers(brains, level, options.Slots);
+        var players = new SlotComputerPlayers(content, level, options.Slots);
         var services = new GameServices(clock, new SequentialGuidSource()) { Workers = InlineWorkerPool.Instance, ComputerPlayers = players };
         var saves = new SaveController(new StorageFolder(dataFolder), clock, services.Workers);
         if (!DeveloperStart.TryCreateSetup(content, new DeveloperStartOptions(options.Level, options.Civilisations[options.LocalSlot], options.Difficulty), services, saves, null, null, out var setup, out var problem))
         {
             throw new ArgumentException(problem, nameof(options));
+        }
+
+        if (options.ToTheDeath)
+        {
+            var choices = new FixedNewGameChoices(options.Civilisations[options.LocalSlot], options.Difficulty, winRules: null);
+            setup = setup! with { CivilisationSelector = choices, WinRuleSelector = choices };
         }
 
         var screens = new RecordingEndGameScreens();
@@ -114,6 +136,28 @@ internal static class BalanceGame
             RunUntil(loop, () => controller.Started);
             var engine = controller.SimulationEngine!;
             var slots = engine.Controllers;
+            var captured = 0;
+            var razed = 0;
+            int? firstCapture = null;
+            engine.HexCaptured += (_, _, _, city) =>
+            {
+                if (city is null)
+                {
+                    return;
+                }
+
+                // The city has lost its level by now: below 0 it is razed.
+                if (city.Level < 0)
+                {
+                    razed++;
+                }
+                else
+                {
+                    captured++;
+                }
+
+                firstCapture ??= engine.Turn;
+            };
             for (var i = 0; i < slots.Length; i++)
             {
                 if (options.Slots[i].ExtraLines is { } extra)
@@ -124,6 +168,7 @@ internal static class BalanceGame
 
             var local = players.Create(controller, controller.LocalPlayer);
             var firstMet = new Dictionary<string, int>(StringComparer.Ordinal);
+            var metBySlot = new Dictionary<(int, string), int>();
             var met = new List<WinRule>();
             var turns = 0;
             var outcome = "turn cap";
@@ -141,13 +186,14 @@ internal static class BalanceGame
                 turns++;
                 if (engine.WinConfig is { } config)
                 {
-                    foreach (var civ in slots)
+                    for (var i = 0; i < slots.Length; i++)
                     {
                         met.Clear();
-                        config.GetCrowns(civ, met);
+                        config.GetCrowns(slots[i], met);
                         foreach (var rule in met)
                         {
                             firstMet.TryAdd(rule.UniqueId, turns);
+                            metBySlot.TryAdd((i, rule.UniqueId), turns);
                         }
                     }
                 }
@@ -170,7 +216,23 @@ internal static class BalanceGame
                 }
             }
 
-            return new BalanceGameResult(turns, outcome, winnerSlot, winnerRules, firstMet, []);
+            var unspent = new List<UnspentStock>();
+            for (var i = 0; i < slots.Length; i++)
+            {
+                var civ = slots[i];
+                if (civ.State.Defeated)
+                {
+                    continue;
+                }
+
+                var stocks = civ.ResourcesState;
+                unspent.Add(new UnspentStock(
+                    i,
+                    UnspentStock.Turns(stocks[Resource.Knowledge], civ.YieldSystem.GetTotalYield(Resource.Knowledge)),
+                    UnspentStock.Turns(stocks[Resource.Wealth], civ.YieldSystem.GetTotalYield(Resource.Wealth))));
+            }
+
+            return new BalanceGameResult(turns, outcome, winnerSlot, winnerRules, firstMet, [], captured, razed, firstCapture, unspent) { MetBySlot = metBySlot };
         }
         finally
         {
@@ -243,16 +305,19 @@ internal static class BalanceGame
     }
 
     /// <summary>Computer players whose brain is chosen per slot instead of by the game's difficulty.</summary>
-    private sealed class SlotComputerPlayers(BrainLibrary brains, GameConfig level, IReadOnlyList<SlotPlay> slots) : IComputerPlayerFactory
+    /// <remarks>The brains were checked when the content loaded.</remarks>
+    private sealed class SlotComputerPlayers(ContentDatabase content, GameConfig level, IReadOnlyList<SlotPlay> slots) : IComputerPlayerFactory
     {
-        private readonly BrainComputerPlayers _check = new(brains);
-
-        public IReadOnlyList<string> Validate(GameConfig config) => _check.Validate(config);
+        public IReadOnlyList<string> Validate(GameConfig config) => [];
 
         public IComputerPlayer Create(GameController controller, CivController civilisation)
         {
             var slot = Array.FindIndex(level.Civilisations, s => ReferenceEquals(s.Info, civilisation.CivInfo));
-            var brain = brains.For(slots[slot].Brain);
+            if (!content.TryGet<BrainConfig>(BrainContentKind.NAME, slots[slot].Brain, out var brain))
+            {
+                throw new ArgumentException($"There is no brain {slots[slot].Brain}");
+            }
+
             return new AISystem(civilisation, brain, controller.Services.Delay);
         }
     }

@@ -26,7 +26,7 @@ public class ComputerPlayerTurnBenchmarks
     private string _data = null!;
 
     /// <summary>Turns played before the state that every measurement starts from.</summary>
-    [Params(6, 12)]
+    [Params(12, 60)]
     public int Turn { get; set; }
 
     [GlobalSetup]

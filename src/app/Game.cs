@@ -382,10 +382,24 @@ internal static class Game
             var limit = options.Frames ?? int.MaxValue;
             // The last frame's picture is taken after everything else has drawn, then the loop stops: at the
             // frame limit, or once the turns to end are over and the map has settled. The limit never cuts the
-            // turns short: they are all ended, and the run stops as the last is over.
+            // turns short: they are all ended, and the run stops as the last is over. Nor does it cut a developer
+            // start short before its game has started (the computer players' warm-up comes first, and takes
+            // longer on a loaded machine): the limit then counts from the start, or from the start's failure.
+            var startFrame = options.Level is not null && options.Demo is null ? (long?)null : 0L;
             loop.AddSystem(FrameStage.Draw, clock =>
             {
-                if ((clock.FrameCount < limit || driver is { Done: false }) && driver is not { Done: true, FramesSinceDone: >= SETTLE_FRAMES }
+                if (startFrame is null && shown is { Game: var game } && (game.Controller.Started || game.NewGameLoader.Done))
+                {
+                    startFrame = clock.FrameCount;
+                }
+
+                if (startFrame is not { } from)
+                {
+                    return;
+                }
+
+                var frames = clock.FrameCount - from;
+                if ((frames < limit || driver is { Done: false }) && driver is not { Done: true, FramesSinceDone: >= SETTLE_FRAMES }
                     && expandDriver is not { Done: true, FramesSinceDone: >= SETTLE_FRAMES }
                     && unitDriver is not { Done: true, FramesSinceDone: >= SETTLE_FRAMES }
                     && overlayDriver is not { TerrainTap: true, Done: true, FramesSinceDone: >= SETTLE_FRAMES }
@@ -399,7 +413,7 @@ internal static class Game
                     return;
                 }
 
-                if (clock.FrameCount < limit && cardDriver is { Done: false })
+                if (frames < limit && cardDriver is { Done: false })
                 {
                     return;
                 }

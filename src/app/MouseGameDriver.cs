@@ -284,8 +284,10 @@ internal sealed class MouseGameDriver(FrameLoop loop, SyntheticInput pointer, Ev
 
         while (true)
         {
+            // An offer that is due (cards to show) comes once the card display has settled, which on a loaded
+            // machine can take longer than the short wait for one that may not come at all.
             var waited = 0f;
-            while (Choice(popup) is null && waited < OFFER_WAIT)
+            while (Choice(popup) is null && (waited < OFFER_WAIT || (OfferDue() && waited < STEP_TIMEOUT)))
             {
                 await Loop.Tasks.NextFrameAsync(Token);
                 waited += Loop.Clock.UnscaledDeltaTime;
@@ -308,6 +310,8 @@ internal sealed class MouseGameDriver(FrameLoop loop, SyntheticInput pointer, Ev
             await Loop.Tasks.DelayUnscaledAsync(0.4f, Token);
         }
     }
+
+    private bool OfferDue() => Game is { AdvancingRound: false, OpportunitySystem: Opportunities.OpportunitySystem { Shown.Count: > 0 } };
 
     private static Button? Choice(PopupOpportunities popup) =>
         popup.WaitingButtons.FirstOrDefault(b => b.Owner.ActiveInHierarchy && b.IsInteractable() && CanvasGroup.Resolve(b.Owner).Alpha >= 0.99f);

@@ -214,4 +214,21 @@ public sealed class GameControllerTests
         Assert.Equal(2, game.Controller.Turn);
         Assert.Empty(log.Failures);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_computer_players_warm_up_on_the_level_before_the_start_and_a_failed_warm_up_only_slows_the_first_rounds(bool fails)
+    {
+        using var log = LogCapture.Begin();
+        var players = new ScriptedComputerPlayers { WarmUpFailure = fails ? new InvalidOperationException("no room") : null };
+        using var game = new GameHarness(players: players);
+        game.WaitForStart();
+        game.EndTurn();
+
+        Assert.Equal([TestContent.DUEL], players.WarmedUp);
+        Assert.Equal(2, game.Controller.Turn);
+        var failures = log.Failures.Select(e => e.Message).ToList();
+        Assert.Equal(fails ? ["The warm-up of the computer players failed; the first rounds will be slower: no room"] : [], failures);
+    }
 }

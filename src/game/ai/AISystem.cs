@@ -29,8 +29,7 @@ public sealed class AISystem : IComputerPlayer
     private readonly List<List<ICommandBuilder>> _groups = [];
     private readonly List<(CommandBuilderFactory Factory, ICommandBuilder Builder)> _builders = [];
     private readonly CommandList _commands = new();
-    private readonly TerrainCensus _census;
-    private readonly Neighbourhood _neighbourhood;
+    private readonly PlayerFunctions _functions;
     private BrainMode? _activeMode;
     private float _modeWeight = 1f;
 
@@ -53,8 +52,7 @@ public sealed class AISystem : IComputerPlayer
         _civilisation = civilisation;
         _brainConfig = brain;
         _delay = delay;
-        _census = new TerrainCensus(civilisation);
-        _neighbourhood = new Neighbourhood(civilisation);
+        _functions = new PlayerFunctions(civilisation, name => _activeMode is { } mode && mode.TryGetMultiplier(name, out var value) ? value : null);
 
         var methods = new MethodBinder();
         var variables = new VariableBinder();
@@ -67,13 +65,7 @@ public sealed class AISystem : IComputerPlayer
         _converters = [constants, variables, methods, EnumBinder.Instance];
         methods.Add<Var, float>(GetVariable);
         methods.Add<string, GameExtensions.TechTypes, float>(GetTerrainWeight);
-        methods.Add<Hex, int>(Enemy_Neighbours);
-        methods.Add<Hex, int>(Winnable_Neighbours);
-        methods.Add<Hex, int>(Threats_Around);
-        methods.Add<int>(Own_Threats);
-        methods.Add<GameExtensions.TechTypes, int>(Owned_Terrain);
-        methods.Add<GameExtensions.TechTypes, int>(Free_Border_Terrain);
-        methods.Add<GameExtensions.TechTypes, int>(Enemy_Border_Terrain);
+        _functions.Register(methods);
 
         var watch = Stopwatch.StartNew();
         foreach (var mode in brain.Modes)
@@ -168,16 +160,21 @@ public sealed class AISystem : IComputerPlayer
             while (true)
             {
                 token.ThrowIfCancellationRequested();
+                _functions.Refresh();
                 Ask(group);
                 if (!_commands.ExecuteCommand(ShouldPickAction, out var owner))
                 {
                     break;
                 }
 
-                extensions.InvalidateCache();
+                // Only this civilisation acted since the last refresh: nothing else runs between two commands.
+                extensions.InvalidateOwnCache();
                 if (milliseconds >= 1 && owner is PlaceFlagCommandBuilder or BuildCityCommandBuilder or GrowCityCommandBuilder or MoveMilitaryUnitCommandBuilder)
                 {
                     await _delay.WaitAsync(milliseconds / 1000f, token);
+
+                    // Frames ran meanwhile, and with them whatever the local player's cards did.
+                    extensions.InvalidateCache();
                 }
             }
 
@@ -220,52 +217,6 @@ public sealed class AISystem : IComputerPlayer
         throw new ArgumentException($"Unknown terrain {terrain}", nameof(terrain));
     }
 
-    /// <summary>The neighbours of hex that another civilisation owns: the script function "Enemy_Neighbours".</summary>
-    /// <remarks>It and the other functions of the player read the owner table and the records themselves,
-    /// never the vocabulary's masks, so weights asked after every move stay cheap.</remarks>
-    public int Enemy_Neighbours(Hex hex) => _neighbourhood.EnemyNeighbours(hex);
-
-    /// <summary>The neighbours of hex owned by another civilisation that one more unit of this civilisation
-    /// standing on hex would attack with more power than their owner defends them: the script function
-    /// "Winnable_Neighbours".</summary>
-    public int Winnable_Neighbours(Hex hex) => _neighbourhood.WinnableNeighbours(hex);
-
-    /// <summary>The civilisation's threatened hexes among hex and its neighbours: the script function "Threats_Around".</summary>
-    public int Threats_Around(Hex hex)
-    {
-        var threatened = _civilisation.UnitState.Threatened;
-        if (threatened.Count == 0)
-        {
-            return 0;
-        }
-
-        var count = threatened.Contains(hex) ? 1 : 0;
-        foreach (var neighbour in hex.Adjacent())
-        {
-            if (threatened.Contains(neighbour))
-            {
-                count++;
-            }
-        }
-
-        return count;
-    }
-
-    /// <summary>The civilisation's threatened hexes: the script function "Own_Threats".</summary>
-    public int Own_Threats() => _civilisation.UnitState.Threatened.Count;
-
-    /// <summary>The civilisation's hexes of a terrain (0 for a selector that is no terrain): the script
-    /// function "Owned_Terrain".</summary>
-    public int Owned_Terrain(GameExtensions.TechTypes terrain) => _census.Owned(terrain);
-
-    /// <summary>The hexes next to the territory of a terrain that nobody owns: the script function
-    /// "Free_Border_Terrain".</summary>
-    public int Free_Border_Terrain(GameExtensions.TechTypes terrain) => _census.Free(terrain);
-
-    /// <summary>The hexes next to the territory of a terrain that another civilisation owns: the script
-    /// function "Enemy_Border_Terrain".</summary>
-    public int Enemy_Border_Terrain(GameExtensions.TechTypes terrain) => _census.Enemy(terrain);
-
     /// <summary>Whether the draw takes the candidate it looks at: a number from the civilisation's random
     /// source above 1 minus the active mode's chance.</summary>
     public bool ShouldPickAction()
@@ -279,6 +230,7 @@ public sealed class AISystem : IComputerPlayer
     /// when no mode was ever picked.</summary>
     public bool PickMode()
     {
+        _functions.Refresh();
         BrainMode? picked = null;
         foreach (var mode in _brainConfig.Modes)
         {

@@ -85,6 +85,9 @@ public sealed class AiGame : IDisposable
     /// <summary>The end screens shown so far.</summary>
     public RecordingEndGameScreens Screens { get; }
 
+    /// <summary>What every computer player's commands allocated on the game's thread in the last round.</summary>
+    public long ComputerPlayersAllocated => _timing.AllocatedBytes;
+
     /// <summary>Every civilisation's computer player, the local player's included, by civilisation.</summary>
     public IReadOnlyDictionary<CivController, IComputerPlayer> Players => _timing.Players;
 
@@ -166,6 +169,7 @@ public sealed class AiGame : IDisposable
     {
         private readonly Dictionary<CivController, IComputerPlayer> _players = [];
         private long _ticks;
+        private long _bytes;
 
         public IReadOnlyDictionary<CivController, IComputerPlayer> Players => _players;
 
@@ -173,9 +177,13 @@ public sealed class AiGame : IDisposable
 
         public double Milliseconds => TimeSpan.FromTicks(_ticks * TimeSpan.TicksPerSecond / Stopwatch.Frequency).TotalMilliseconds;
 
-        public void Reset() => _ticks = 0;
+        public long AllocatedBytes => _bytes;
+
+        public void Reset() => (_ticks, _bytes) = (0, 0);
 
         public IReadOnlyList<string> Validate(GameConfig level) => inner.Validate(level);
+
+        public void WarmUp(GameConfig level, CancellationToken token) => inner.WarmUp(level, token);
 
         public IComputerPlayer Create(GameController controller, CivController civilisation)
         {
@@ -189,6 +197,7 @@ public sealed class AiGame : IDisposable
             public async Task ExecuteAsync(float actionDelay, CancellationToken token)
             {
                 var start = Stopwatch.GetTimestamp();
+                var bytes = GC.GetAllocatedBytesForCurrentThread();
                 try
                 {
                     await inner.ExecuteAsync(actionDelay, token);
@@ -197,6 +206,7 @@ public sealed class AiGame : IDisposable
                 {
                     var end = Stopwatch.GetTimestamp();
                     owner._ticks += end - start;
+                    owner._bytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
                     owner.LastEnd = end;
                 }
             }

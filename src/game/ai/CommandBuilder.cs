@@ -2,6 +2,7 @@ using HexCrowns.Expression;
 using HexCrowns.Expression.Binding;
 using HexCrowns.Expression.Evaluation;
 using HexCrowns.Expression.Syntax;
+using HexCrowns.Model.Config;
 using HexCrowns.Model.HexGrid;
 using HexCrowns.Model.Scripting;
 using HexCrowns.Model.Simulation;
@@ -193,6 +194,24 @@ public abstract class CommandBuilder : ICommandBuilder
     {
         TileId = hex;
         _tileNeighbours.Clear();
+
+        // The map's numbering holds each hex's neighbours on the map in direction order: a step and an
+        // index, where a lookup per neighbour cost more than many a weight.
+        var index = Civilisation.HexSystem.MapData.Index.Get();
+        if (index.TryGetNumber(hex, out var number))
+        {
+            for (var d = 0; d < Hex.DirectionCount; d++)
+            {
+                var neighbour = index.Neighbour(number, d);
+                if (neighbour != MapIndex.OFF_MAP)
+                {
+                    _tileNeighbours.Add(index[neighbour]);
+                }
+            }
+
+            return;
+        }
+
         var map = Civilisation.HexSystem.MapData;
         foreach (var neighbour in hex.Adjacent())
         {

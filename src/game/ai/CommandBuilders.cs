@@ -381,14 +381,28 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
     private readonly UnitType _type;
     private readonly List<Hex> _validHexes = [];
     private readonly List<int> _validNumbers = [];
-    private readonly Dictionary<Hex, int> _standing = new(HexComparer.Instance);
     private readonly Dictionary<Hex, int[]> _searches = new(HexComparer.Instance);
     private readonly Stack<int[]> _spareSearches = new();
     private readonly Queue<int> _frontier = new();
     private MapIndex? _index;
     private int[] _enterCost = [];
     private int[] _costSoFar = [];
-    private (UnitId Unit, int Cost)?[] _cheapest = [];
+
+    // By map number: the units standing on a hex as of the ask stamped there.
+    private int[] _standing = [];
+    private int[] _standingStamp = [];
+
+    // By destination: the cheapest unit and its cost as of the ask stamped there.
+    private int[] _slotStamp = [];
+    private UnitId[] _slotUnit = [];
+    private int[] _slotCost = [];
+    private int _stamp;
+
+    // The destination of each map number (-1 for none), and the units' hexes as of the last ask.
+    private int[] _slotOfNumber = [];
+    private readonly List<(UnitId Unit, Hex Position)> _previous = [];
+    private int _previousMoved;
+    private int _previousCities;
 
     /// <summary>A builder moving units of type.</summary>
     public MoveMilitaryUnitCommandBuilder(CivController civilisation, UnitType type)
@@ -411,6 +425,8 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
         {
             _enterCost = new int[index.Count];
             _costSoFar = new int[index.Count];
+            _standing = new int[index.Count];
+            _standingStamp = new int[index.Count];
         }
 
         // The entry costs are those of the unit system's navigation table: every owned hex, nothing else.
@@ -449,7 +465,28 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
         }
 
         _searches.Clear();
-        _cheapest = new (UnitId, int)?[_validHexes.Count];
+        _previous.Clear();
+        if (_slotOfNumber.Length != index.Count)
+        {
+            _slotOfNumber = new int[index.Count];
+        }
+
+        Array.Fill(_slotOfNumber, -1);
+        for (var i = 0; i < _validNumbers.Count; i++)
+        {
+            _slotOfNumber[_validNumbers[i]] = i;
+        }
+
+        if (_slotStamp.Length < _validHexes.Count)
+        {
+            _slotStamp = new int[_validHexes.Count];
+            _slotUnit = new UnitId[_validHexes.Count];
+            _slotCost = new int[_validHexes.Count];
+        }
+        else
+        {
+            Array.Clear(_slotStamp);
+        }
     }
 
     /// <inheritdoc />
@@ -459,14 +496,81 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
         var units = civ.UnitState.Units;
         if (units.Count == 0 || _index is null)
         {
+            _previous.Clear();
             return;
         }
 
-        Array.Clear(_cheapest);
-        _standing.Clear();
+        // Between two asks of a group the usual change is one move: only the destinations that unit held,
+        // and the hexes it left and entered, can change hands. Anything else shares every destination out
+        // again, exactly as the first ask of the group does.
+        if (TryFindOneMove(out var moved, out var from, out var to))
+        {
+            Stand(from, -1);
+            Stand(to, +1);
+            for (var i = 0; i < _validHexes.Count; i++)
+            {
+                if (_slotStamp[i] == _stamp && _slotUnit[i] == moved)
+                {
+                    Reassign(i);
+                }
+            }
+
+            if (_slotOfNumber.Length > 0)
+            {
+                if (from != MapIndex.OFF_MAP && _slotOfNumber[from] >= 0)
+                {
+                    Reassign(_slotOfNumber[from]);
+                }
+
+                if (to != MapIndex.OFF_MAP && _slotOfNumber[to] >= 0)
+                {
+                    Reassign(_slotOfNumber[to]);
+                }
+            }
+        }
+        else
+        {
+            ShareOut(civ);
+        }
+
+        Remember(civ);
+        var food = civ.ResourcesState[Resource.Food];
+        for (var i = 0; i < _validHexes.Count; i++)
+        {
+            if (_slotStamp[i] != _stamp || food < _slotCost[i])
+            {
+                continue;
+            }
+
+            var hex = _validHexes[i];
+            var unit = _slotUnit[i];
+            var cost = _slotCost[i];
+            ActionCost = cost;
+            SetTile(hex);
+            UnitId = unit;
+            Propose(list, (unit, hex, cost));
+        }
+    }
+
+    // Every destination to the unit that reaches it most cheaply, the earlier unit (and start) on equal cost.
+    private void ShareOut(CivController civ)
+    {
+        // A new stamp empties every slot and every count of the last ask at once.
+        if (++_stamp == int.MaxValue)
+        {
+            Array.Clear(_slotStamp);
+            Array.Clear(_standingStamp);
+            _stamp = 1;
+        }
+
+        var index = _index!;
+        var units = civ.UnitState.Units;
         foreach (var position in units.Values)
         {
-            _standing[position] = _standing.GetValueOrDefault(position) + 1;
+            if (index.TryGetNumber(position, out var number))
+            {
+                Stand(number, +1);
+            }
         }
 
         foreach (var (unit, position) in units)
@@ -491,21 +595,128 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
                 Offer(unit, position, position);
             }
         }
+    }
 
-        var food = civ.ResourcesState[Resource.Food];
-        for (var i = 0; i < _cheapest.Length; i++)
+    // Destination i to the unit that reaches it most cheaply now, walked in the order of the whole share-out.
+    private void Reassign(int i)
+    {
+        var civ = Civilisation;
+        var found = false;
+        var bestUnit = default(UnitId);
+        var bestCost = 0;
+        var number = _validNumbers[i];
+        var standing = Standing(number);
+        foreach (var (unit, position) in civ.UnitState.Units)
         {
-            if (_cheapest[i] is not { } slot || food < slot.Cost)
+            if (unit.Type != _type || MovedUnits.Contains(unit))
             {
                 continue;
             }
 
-            var hex = _validHexes[i];
-            ActionCost = slot.Cost;
-            SetTile(hex);
-            UnitId = slot.Unit;
-            Propose(list, (slot.Unit, hex, slot.Cost));
+            var own = _index!.TryGetNumber(position, out var ownNumber) ? ownNumber : MapIndex.OFF_MAP;
+            if (standing > (number == own ? 1 : 0))
+            {
+                continue;
+            }
+
+            if (position == UnitState.Unplaced)
+            {
+                foreach (var city in civ.CityState.Cities)
+                {
+                    if (civ.UnitSystem.CanPlace(city.Position, _type))
+                    {
+                        Consider(CostsFrom(city.Position)[i], unit);
+                    }
+                }
+            }
+            else
+            {
+                Consider(CostsFrom(position)[i], unit);
+            }
         }
+
+        if (found)
+        {
+            (_slotStamp[i], _slotUnit[i], _slotCost[i]) = (_stamp, bestUnit, bestCost);
+        }
+        else
+        {
+            _slotStamp[i] = 0;
+        }
+
+        void Consider(int cost, UnitId unit)
+        {
+            if (cost != UNREACHED && (!found || cost < bestCost))
+            {
+                (found, bestUnit, bestCost) = (true, unit, cost);
+            }
+        }
+    }
+
+    // Whether exactly one unit changed its hex since the last ask, by a move of this turn, and nothing else
+    // that the share-out reads changed; the numbers of its hexes before and after (OFF_MAP off the map).
+    private bool TryFindOneMove(out UnitId moved, out int from, out int to)
+    {
+        moved = default;
+        from = to = MapIndex.OFF_MAP;
+        var civ = Civilisation;
+        var units = civ.UnitState.Units;
+        if (_previous.Count != units.Count || MovedUnits.Count != _previousMoved + 1 || civ.CityState.Cities.Version != _previousCities)
+        {
+            return false;
+        }
+
+        var k = 0;
+        var changed = 0;
+        foreach (var (unit, position) in units)
+        {
+            var (was, wasAt) = _previous[k++];
+            if (unit != was)
+            {
+                return false;
+            }
+
+            if (position == wasAt)
+            {
+                continue;
+            }
+
+            if (++changed > 1 || !MovedUnits.Contains(unit))
+            {
+                return false;
+            }
+
+            moved = unit;
+            from = _index!.TryGetNumber(wasAt, out var a) ? a : MapIndex.OFF_MAP;
+            to = _index.TryGetNumber(position, out var b) ? b : MapIndex.OFF_MAP;
+        }
+
+        return changed == 1;
+    }
+
+    private void Remember(CivController civ)
+    {
+        _previous.Clear();
+        foreach (var pair in civ.UnitState.Units)
+        {
+            _previous.Add((pair.Key, pair.Value));
+        }
+
+        _previousMoved = MovedUnits.Count;
+        _previousCities = civ.CityState.Cities.Version;
+    }
+
+    private int Standing(int number) => _standingStamp[number] == _stamp ? _standing[number] : 0;
+
+    private void Stand(int number, int change)
+    {
+        if (number == MapIndex.OFF_MAP)
+        {
+            return;
+        }
+
+        _standing[number] = Standing(number) + change;
+        _standingStamp[number] = _stamp;
     }
 
     /// <inheritdoc />
@@ -528,22 +739,25 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
     private void Offer(UnitId unit, Hex start, Hex position)
     {
         var costs = CostsFrom(start);
+        var own = _index!.TryGetNumber(position, out var ownNumber) ? ownNumber : MapIndex.OFF_MAP;
         for (var i = 0; i < _validHexes.Count; i++)
         {
             var cost = costs[i];
-            if (cost == UNREACHED || (_cheapest[i] is { } held && cost >= held.Cost))
+            if (cost == UNREACHED || (_slotStamp[i] == _stamp && cost >= _slotCost[i]))
             {
                 continue;
             }
 
             // Another unit's hex is no destination; the unit's own hex is (a move of 0 that spends its turn).
-            var hex = _validHexes[i];
-            if (_standing.GetValueOrDefault(hex) > (hex == position ? 1 : 0))
+            var number = _validNumbers[i];
+            if (Standing(number) > (number == own ? 1 : 0))
             {
                 continue;
             }
 
-            _cheapest[i] = (unit, cost);
+            _slotStamp[i] = _stamp;
+            _slotUnit[i] = unit;
+            _slotCost[i] = cost;
         }
     }
 

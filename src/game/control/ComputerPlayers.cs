@@ -22,6 +22,13 @@ public interface IComputerPlayerFactory
     /// <summary>The player of one civilisation; runs on the worker pool while the local player plays the
     /// first turn, so it may bind expressions but must not change any record.</summary>
     IComputerPlayer Create(GameController controller, CivController civilisation);
+
+    /// <summary>Runs the players' code on a throwaway game of the level, on the worker pool before the game
+    /// starts, so that the runtime has compiled it fully before the first end of turn instead of during the
+    /// first minutes of play; it must not touch the game being started. Nothing by default.</summary>
+    void WarmUp(GameConfig level, CancellationToken token)
+    {
+    }
 }
 
 /// <summary>Computer players that pass every turn.</summary>

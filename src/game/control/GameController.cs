@@ -206,7 +206,7 @@ public sealed partial class GameController : Component, IDelaySceneLoad
         await Tasks.NextFrameAsync(DestroyCancellationToken);
         if (engine.Controllers.Length > 0)
         {
-            _warmup = WarmUpAsync(engine.Controllers[0]);
+            _warmup = WarmUpAsync(engine.Controllers[0], config);
         }
 
         GameInitialized.SafeInvoke();
@@ -466,7 +466,7 @@ public sealed partial class GameController : Component, IDelaySceneLoad
         }
     }
 
-    private async Task WarmUpAsync(CivController civ)
+    private async Task WarmUpAsync(CivController civ, GameConfig config)
     {
         try
         {
@@ -476,6 +476,26 @@ public sealed partial class GameController : Component, IDelaySceneLoad
         catch (Exception e)
         {
             Log.Exception(e, "The warm-up save failed");
+        }
+
+        // The rounds' code runs once on a throwaway game while the player chooses, so the first end of turn
+        // already runs compiled code; the game starts after it, so the two never share the level's data.
+        try
+        {
+            var token = DestroyCancellationToken;
+            var factory = _services.ComputerPlayers;
+            await _services.Workers.Run(() =>
+            {
+                factory.WarmUp(config, token);
+                return true;
+            });
+        }
+        catch (OperationCanceledException) when (DestroyCancellationToken.IsCancellationRequested)
+        {
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "The warm-up of the computer players failed; the first rounds will be slower");
         }
     }
 

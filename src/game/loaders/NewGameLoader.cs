@@ -39,8 +39,21 @@ public sealed class NewGameLoader : Component
     /// <summary>The territory display, switched off while the bare map shows.</summary>
     public Component? PlayerZones { get; set; }
 
+    /// <summary>Whether the start has run its course: the game started, or it failed, was left or never began.</summary>
+    public bool Done { get; private set; }
+
     /// <inheritdoc />
-    protected override void OnCreate() => StartFlow(LoadAsync);
+    protected override void OnCreate() => StartFlow(async token =>
+    {
+        try
+        {
+            await LoadAsync(token);
+        }
+        finally
+        {
+            Done = true;
+        }
+    });
 
     private async Task LoadAsync(CancellationToken token)
     {

@@ -54,17 +54,18 @@ public static class UserDifficultyHelper
     {
         switch (difficulty)
         {
+            // The brains grow sharper up the same steps, so the lines stay small: a flat 20 a turn was five
+            // times a start's whole Wealth income and decided nearly every game by itself.
             case UserDifficulty.Tutor:
                 yield return YieldPercent(0.1f);
-                yield return BonusFlat(10);
                 break;
             case UserDifficulty.Professor:
                 yield return YieldPercent(0.1f);
-                yield return BonusFlat(20);
+                yield return BonusFlat(10);
                 break;
             case UserDifficulty.Master:
-                yield return YieldPercent(0.2f);
-                yield return BonusFlat(20);
+                yield return YieldPercent(0.15f);
+                yield return BonusFlat(10);
                 break;
         }
     }

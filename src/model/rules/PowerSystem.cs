@@ -15,9 +15,12 @@ public sealed class PowerSystem
     private readonly HexState _hexState;
     private readonly UnitState _unitState;
 
-    // How many units stand on or next to each hex, rebuilt when the unit table changed: every threat test
-    // and power display asks for hex after hex, and a walk of all units each time grew with their number.
-    private readonly Dictionary<Hex, int> _unitsAround = new(HexComparer.Instance);
+    // How many units stand on or next to each map hex, by the hex's number in the map's index, rebuilt when
+    // the unit table changed: every threat test and power display asks for hex after hex, and a walk of all
+    // units each time grew with their number. Only the hexes counted last time are reset.
+    private readonly List<int> _counted = [];
+    private int[] _unitsAround = [];
+    private MapIndex? _index;
     private int _countedVersion = -1;
 
     /// <summary>The power rules of the civilisation whose records are given.</summary>
@@ -50,12 +53,13 @@ public sealed class PowerSystem
     /// unplaced units never count.</summary>
     public int CumulativeUnitPower(Hex hex, out int units)
     {
-        if (_countedVersion != _unitState.Units.Version)
+        var index = _mapData.Index.Get();
+        if (_countedVersion != _unitState.Units.Version || !ReferenceEquals(index, _index))
         {
-            CountUnitsAround();
+            CountUnitsAround(index);
         }
 
-        units = _unitsAround.GetValueOrDefault(hex);
+        units = index.TryGetNumber(hex, out var number) ? _unitsAround[number] : CountAround(hex);
         return units * TotalUnitPower;
     }
 
@@ -112,37 +116,65 @@ public sealed class PowerSystem
         return power;
     }
 
-    private void CountUnitsAround()
+    private void CountUnitsAround(MapIndex index)
     {
-        _unitsAround.Clear();
+        if (!ReferenceEquals(index, _index))
+        {
+            _index = index;
+            _unitsAround = new int[index.Count];
+            _counted.Clear();
+        }
+
+        foreach (var number in _counted)
+        {
+            _unitsAround[number] = 0;
+        }
+
+        _counted.Clear();
+
+        // Units stand on the map or wait unplaced, so a unit beside a map hex stands on the map as well.
         foreach (var position in _unitState.Units.Values)
         {
-            if (position == UnitState.Unplaced)
+            if (position == UnitState.Unplaced || !index.TryGetNumber(position, out var number))
             {
                 continue;
             }
 
-            Count(position.Q, position.R);
-            foreach (var step in Hex.Directions)
+            Count(number);
+            for (var d = 0; d < Hex.DirectionCount; d++)
             {
-                Count(position.Q + step.Q, position.R + step.R);
+                var neighbour = index.Neighbour(number, d);
+                if (neighbour != MapIndex.OFF_MAP)
+                {
+                    Count(neighbour);
+                }
             }
         }
 
         _countedVersion = _unitState.Units.Version;
     }
 
-    // A neighbour beyond the 16-bit range is no hex that anyone can ask about.
-    private void Count(int q, int r)
+    private void Count(int number)
     {
-        var s = -q - r;
-        if (q is < short.MinValue or > short.MaxValue || r is < short.MinValue or > short.MaxValue || s is < short.MinValue or > short.MaxValue)
+        if (_unitsAround[number]++ == 0)
         {
-            return;
+            _counted.Add(number);
+        }
+    }
+
+    // A hex off the map: the units on it or next to it, counted one by one.
+    private int CountAround(Hex hex)
+    {
+        var count = 0;
+        foreach (var position in _unitState.Units.Values)
+        {
+            if (position != UnitState.Unplaced && Hex.Distance(position, hex) <= 1)
+            {
+                count++;
+            }
         }
 
-        var hex = new Hex(q, r, s);
-        _unitsAround[hex] = _unitsAround.GetValueOrDefault(hex) + 1;
+        return count;
     }
 
     private HexConfig ConfigOf(Hex hex) =>

@@ -193,6 +193,17 @@ public sealed partial class GameExtensions
         RefreshCaches();
     }
 
+    /// <summary>As <see cref="InvalidateCache"/> right after a change of this civilisation's own records,
+    /// when no other civilisation has changed since the last refresh: only this civilisation's records are
+    /// looked at again.</summary>
+    /// <remarks>A computer player calls it after each of its own commands: between two of them nothing else
+    /// acts, so looking at every civilisation again would find only its own change.</remarks>
+    public void InvalidateOwnCache()
+    {
+        _simulationEngine.RefreshWorldVersion(LocalPlayer);
+        RefreshCaches();
+    }
+
     /// <summary>The refresh of <see cref="InvalidateCache"/> with the engine's world version already
     /// current, as it is right after <see cref="SimulationEngine.Tick"/> computed it.</summary>
     internal void RefreshCaches()

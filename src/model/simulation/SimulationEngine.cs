@@ -16,6 +16,10 @@ namespace HexCrowns.Model.Simulation;
 public sealed partial class SimulationEngine : IHexOwnership
 {
     private readonly CivController[] _controllers;
+
+    // The table of GetOwnersByNumber and the sum of the territories' versions it was filled at (versions only grow).
+    private CivController?[] _ownersByNumber = [];
+    private long _ownersByNumberKey = -1;
     private readonly IClock _clock;
     private readonly ISimulationDelay _delay;
     private readonly OwnedHexTable _ownedHexes;
@@ -198,6 +202,70 @@ public sealed partial class SimulationEngine : IHexOwnership
         _mapDigestsTaken = true;
         if (changed)
         {
+            WorldVersion++;
+        }
+    }
+
+    /// <summary>The owner of every hex of the map by its number in the map's index (none where nobody owns
+    /// it), refilled only when some territory changed since the last call; owned hexes off the map are left
+    /// out. The same table is returned every time: read it, never write it.</summary>
+    /// <remarks>Every computer player asks for it at the start of its turn: one table for all of them saves
+    /// each a walk of every territory.</remarks>
+    public ReadOnlySpan<CivController?> GetOwnersByNumber()
+    {
+        long key = 0;
+        foreach (var controller in _controllers)
+        {
+            key += controller.HexState.OwnedHexes.Version;
+        }
+
+        var index = GameConfig.MapData.Index.Get();
+        if (key != _ownersByNumberKey || _ownersByNumber.Length != index.Count)
+        {
+            if (_ownersByNumber.Length != index.Count)
+            {
+                _ownersByNumber = new CivController?[index.Count];
+            }
+            else
+            {
+                Array.Clear(_ownersByNumber);
+            }
+
+            foreach (var controller in _controllers)
+            {
+                foreach (var hex in controller.HexState.OwnedHexes)
+                {
+                    if (index.TryGetNumber(hex, out var number))
+                    {
+                        _ownersByNumber[number] = controller;
+                    }
+                }
+            }
+
+            _ownersByNumberKey = key;
+        }
+
+        return _ownersByNumber;
+    }
+
+    /// <summary>As <see cref="RefreshWorldVersion()"/> when only civilisation can have changed its records
+    /// since the last refresh: only its records are digested again.</summary>
+    /// <remarks>A computer player's own command changes only its own civilisation, and nothing else acts
+    /// between two of its commands; digesting every civilisation after each command cost more than the
+    /// commands themselves on the largest maps.</remarks>
+    internal void RefreshWorldVersion(CivController civilisation)
+    {
+        var slot = Array.IndexOf(_controllers, civilisation);
+        if (!_mapDigestsTaken || slot < 0)
+        {
+            RefreshWorldVersion();
+            return;
+        }
+
+        var digest = civilisation.DigestMapRecords();
+        if (digest != _mapDigests[slot])
+        {
+            _mapDigests[slot] = digest;
             WorldVersion++;
         }
     }

@@ -99,6 +99,47 @@ public class AISystemTests
     }
 
     [Fact]
+    public async Task WhenNoModeHolds_TheModeLastInForceKeepsItsMultipliers_AndItsSharesStand()
+    {
+        var fixture = new AiFixture();
+        var civ = fixture.Amber;
+        var probe = new ProbeFactory("Grow", "Mode_Weight");
+        BrainMode[] modes =
+        [
+            new() { Name = "Fed", Expression = "F > 20", PickPercentage = 1f, Distributions = [Share(Resource.Food, 0.4f)], Variables = [Multiplier("Grow", 3f)] },
+        ];
+        var player = fixture.Player(civ, Brain(modes, probe, End()));
+        civ.ResourcesState[Resource.Food] = 50;
+        await player.ExecuteAsync(0f, CancellationToken.None);
+        civ.ExchangeState[Resource.Food] = 0.1f;
+        civ.ResourcesState[Resource.Food] = 0;
+        using var log = LogCapture.Begin();
+
+        await player.ExecuteAsync(0f, CancellationToken.None);
+
+        Assert.Equal(["No mode picked"], log.Failures.Select(e => e.Message));
+        Assert.Equal("Fed", player.ActiveMode!.Name);
+        Assert.Equal([3f, 3f], probe.Seen);
+
+        // The shares were set when the mode was picked, not again on a turn it merely stayed.
+        Assert.Equal(0.1f, civ.ExchangeState[Resource.Food]);
+    }
+
+    [Fact]
+    public async Task ModeValue_IsTheModesMultiplierOfAnyName_OneWhenItHasNone()
+    {
+        var fixture = new AiFixture();
+        var attack = new ProbeFactory("A", "Mode_Value(\"Attack\")");
+        var other = new ProbeFactory("A", "Mode_Value(\"Nothing\")");
+        var player = fixture.Player(fixture.Amber, Brain([Always(variables: [Multiplier("Attack", 2.5f)])], attack, other, End()));
+
+        await player.ExecuteAsync(0f, CancellationToken.None);
+
+        Assert.Equal([2.5f], attack.Seen);
+        Assert.Equal([1f], other.Seen);
+    }
+
+    [Fact]
     public async Task ModeWeight_IsTheModesMultiplierOfTheBuilderBeingAsked_AndTheInfluencesDefaultToOne()
     {
         var fixture = new AiFixture();

@@ -19,11 +19,31 @@ public class BrainContentTests
             Assert.Empty(players.Validate(level));
         }
 
-        Assert.True(brains.Distinct().Count() >= 2, "at least two brains play");
+        Assert.True(brains.Distinct().Count() >= 3, "at least three brains play");
         foreach (var difficulty in Enum.GetValues<UserDifficulty>())
         {
             Assert.NotNull(brains.For(difficulty));
         }
+    }
+
+    [Fact]
+    public void TheWarmUp_PlaysAThrowawayGameOfTheLevel_AndLeavesTheLiveGameAsItWas()
+    {
+        var fixture = new AiFixture();
+        var before = Snapshots.StateDigests.Game(fixture.Engine.Controllers, new Model.State.StateDigest());
+        using var log = Platform.Logging.LogCapture.Begin();
+
+        new BrainComputerPlayers(AiFixture.Brains, warmUpRounds: 3).WarmUp(fixture.Level, CancellationToken.None);
+
+        Assert.Empty(log.Failures);
+        Assert.Contains(log.Entries, e => e.Message == "Warm-up: 3 rounds of a throwaway game of duel-on-the-plain; its lines follow");
+        Assert.Contains(log.Entries, e => e.Message.StartsWith("Warm-up done in ", StringComparison.Ordinal));
+        Assert.Contains(log.Entries, e => e.Message.StartsWith("Picked mode: ", StringComparison.Ordinal));
+        Assert.Equal(before, Snapshots.StateDigests.Game(fixture.Engine.Controllers, new Model.State.StateDigest()));
+
+        using var none = Platform.Logging.LogCapture.Begin();
+        new BrainComputerPlayers(AiFixture.Brains, warmUpRounds: 0).WarmUp(fixture.Level, CancellationToken.None);
+        Assert.Empty(none.Entries);
     }
 
     public static TheoryData<string, Action<JObject>, string> BrokenBrains => new()

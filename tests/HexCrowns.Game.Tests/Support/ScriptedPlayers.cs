@@ -16,6 +16,10 @@ internal sealed class ScriptedComputerPlayers : IComputerPlayerFactory
 
     public Exception? SetUpFailure { get; set; }
 
+    public List<string> WarmedUp { get; } = [];
+
+    public Exception? WarmUpFailure { get; set; }
+
     public ScriptedComputerPlayers Play(string civ, Action<CivController> turn) => Play(civ, c =>
     {
         turn(c);
@@ -29,6 +33,15 @@ internal sealed class ScriptedComputerPlayers : IComputerPlayerFactory
     }
 
     public IReadOnlyList<string> Validate(GameConfig level) => Problems;
+
+    public void WarmUp(GameConfig level, CancellationToken token)
+    {
+        WarmedUp.Add(level.UniqueId);
+        if (WarmUpFailure is { } failure)
+        {
+            throw failure;
+        }
+    }
 
     public IComputerPlayer Create(GameController controller, CivController civilisation)
     {

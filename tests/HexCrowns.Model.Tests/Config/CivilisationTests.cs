@@ -14,9 +14,9 @@ public class CivilisationTests
         { UserDifficulty.Student, ["yield*0.2", "bonus+10"], [] },
         { UserDifficulty.Graduate, ["yield*0.1"], [] },
         { UserDifficulty.Scholar, [], [] },
-        { UserDifficulty.Tutor, [], ["yield*0.1", "bonus+10"] },
-        { UserDifficulty.Professor, [], ["yield*0.1", "bonus+20"] },
-        { UserDifficulty.Master, [], ["yield*0.2", "bonus+20"] },
+        { UserDifficulty.Tutor, [], ["yield*0.1"] },
+        { UserDifficulty.Professor, [], ["yield*0.1", "bonus+10"] },
+        { UserDifficulty.Master, [], ["yield*0.15", "bonus+10"] },
         { (UserDifficulty)7, [], [] },
     };
 

@@ -111,6 +111,63 @@ public class CacheTests
     }
 
     [Fact]
+    public void A_refresh_after_an_own_change_looks_at_the_own_records_only_and_a_full_refresh_catches_up()
+    {
+        var engine = Start();
+        var (river, clans) = (engine.Controllers[0], engine.Controllers[1]);
+        engine.Tick();
+        var version = engine.WorldVersion;
+
+        // Its own flag is seen at once; a rival's change (which a player's turn never makes) waits for the
+        // next full refresh, which then finds only that.
+        Assert.True(river.HexSystem.PlaceFlag(Between, pay: false));
+        river.GameExtensions.InvalidateOwnCache();
+        Assert.Equal(version + 1, engine.WorldVersion);
+        Assert.NotEqual(0, river.GameExtensions.Count_Hexes_Of_Type(TerritoryType.Away_1, HexFlag.Flags));
+
+        clans.HexState.OwnedHexes.Add(Between);
+        river.GameExtensions.InvalidateOwnCache();
+        Assert.Equal(version + 1, engine.WorldVersion);
+        river.GameExtensions.InvalidateCache();
+        Assert.Equal(version + 2, engine.WorldVersion);
+        engine.Tick();
+        Assert.Equal(version + 2, engine.WorldVersion);
+    }
+
+    [Fact]
+    public void The_owners_by_number_follow_every_territory()
+    {
+        var engine = Start();
+        var (river, clans) = (engine.Controllers[0], engine.Controllers[1]);
+        var index = engine.GameConfig.MapData.Index.Get();
+        Assert.True(index.TryGetNumber(Between, out var between));
+        Assert.Null(engine.GetOwnersByNumber()[between]);
+        foreach (var hex in river.HexState.OwnedHexes)
+        {
+            Assert.True(index.TryGetNumber(hex, out var number));
+            Assert.Same(river, engine.GetOwnersByNumber()[number]);
+        }
+
+        clans.HexState.OwnedHexes.Add(Between);
+        Assert.Same(clans, engine.GetOwnersByNumber()[between]);
+        clans.HexState.OwnedHexes.Remove(Between);
+        river.HexState.OwnedHexes.Add(Between);
+        Assert.Same(river, engine.GetOwnersByNumber()[between]);
+        Assert.Equal(river.HexState.OwnedHexes.Count + clans.HexState.OwnedHexes.Count, CountOwned(engine));
+    }
+
+    private static int CountOwned(SimulationEngine engine)
+    {
+        var count = 0;
+        foreach (var owner in engine.GetOwnersByNumber())
+        {
+            count += owner is null ? 0 : 1;
+        }
+
+        return count;
+    }
+
+    [Fact]
     public void A_territory_count_is_computed_once_until_the_civilisation_places_a_flag_and_the_caches_refresh()
     {
         var engine = Start();

@@ -1,0 +1,836 @@
+using HexCrowns.Model.Config;
+using HexCrowns.Model.HexGrid;
+using HexCrowns.Model.Simulation;
+using HexCrowns.Model.State;
+
+namespace HexCrowns.Game.Ai;
+
+/// <summary>A computer player's view of its fronts: the foreign hexes next to its territory that it could
+/// take, its own hexes under threat, and how one more or one fewer of its units beside each changes the
+/// outcome. Its answers weigh where the player's units go.</summary>
+/// <remarks>
+/// <para>Nothing another civilisation owns changes while the player acts, so what is read of them (owners,
+/// defence powers, the attacks marked against the player) is worked out once when they changed; what the
+/// player's own units change is worked out again when its units, technologies or unit power changed.
+/// <see cref="Refresh"/> checks both before the player's expressions are asked.</para>
+/// <para>A hex's worth in a fight is its value (1, a city more by its population) times a share that grows
+/// with the square of the power gathered against what it must beat and is whole once that is beaten: so the
+/// gain of each further unit rises as a fight nears its end, and units gather where a fight can be won
+/// rather than spreading along the border. A target the player cannot win even with every free hex beside
+/// it manned is worth nothing.</para>
+/// </remarks>
+internal sealed class Battlefield
+{
+    private const int NONE = -1;
+
+    // How much more a fight already marked is worth than one still to start.
+    private const float MARKED = 1.5f;
+
+    // A hex this near one of its owner's cities, or nearer, leads to it; each step nearer adds this much.
+    private const int APPROACH_RANGE = 2;
+    private const float APPROACH_WORTH = 0.75f;
+
+    private readonly CivController _civ;
+    private readonly Func<float> _attackMargin;
+    private readonly Func<float> _defenceMargin;
+    private readonly Func<float> _leaderWorth;
+    private readonly List<int> _targets = [];
+    private readonly List<int> _threats = [];
+    private readonly List<int> _front = [];
+    private readonly Queue<int> _frontier = new();
+    private readonly List<int> _counted = [];
+    private readonly List<int> _unitsMarked = [];
+    private readonly List<int> _nearMarked = [];
+    private readonly HashSet<CivController> _bordering = new(ReferenceEqualityComparer.Instance);
+
+    private MapIndex? _index;
+    private HexConfig?[] _configs = [];
+    private CivController?[] _owners = [];
+
+    // By hex number: the player's placed units on the hex or next to it; the slot of the hex in the target
+    // and threat lists (NONE when it is neither); closeness to the nearest foreign hex through the territory.
+    private int[] _around = [];
+    private int[] _targetSlot = [];
+    private int[] _threatSlot = [];
+    private float[] _proximity = [];
+
+    // By target slot.
+    private int[] _defence = [];
+    private int[] _reinforcement = [];
+    private int[] _techBonus = [];
+    private int[] _freeSlots = [];
+    private float[] _targetValue = [];
+
+    // By threat slot.
+    private int[] _attack = [];
+    private int[] _baseDefence = [];
+    private float[] _threatValue = [];
+
+    private int[] _distance = [];
+    private bool[] _occupied = [];
+
+    // Every civilisation's placed units, by hex number.
+    private bool[] _unitAt = [];
+    private float[] _citiesNear = [];
+
+    // Next to a Sea hex, so that a city there is a port.
+    private bool[] _coastal = [];
+    private UnitId? _lastUnit;
+    private int _lastFrom;
+    private long _othersKey = long.MinValue;
+    private long _ownKey = long.MinValue;
+    private int _unitPower;
+    private int _placed;
+    private float _attackShare;
+    private float _defenceShare;
+    private float _leaderShare = 1f;
+
+    /// <summary>The fronts of civilisation; the margins are the share of an enemy unit's power that an
+    /// attack must win by and a defence must hold by, and leaderWorth what the hexes of the rival with the
+    /// most crowns are worth more, each read at every refresh.</summary>
+    public Battlefield(CivController civ, Func<float> attackMargin, Func<float> defenceMargin, Func<float> leaderWorth)
+    {
+        _civ = civ;
+        _attackMargin = attackMargin;
+        _defenceMargin = defenceMargin;
+        _leaderWorth = leaderWorth;
+    }
+
+    /// <summary>Works out again what changed since the last refresh.</summary>
+    public void Refresh()
+    {
+        _attackShare = _attackMargin();
+        _defenceShare = _defenceMargin();
+
+        // The worth of the leader's hexes is part of what is read of the others: a new mode may change it.
+        var leaderWorth = _leaderWorth();
+        var others = Mix(OthersKey(), BitConverter.SingleToInt32Bits(leaderWorth));
+        _leaderShare = leaderWorth;
+        var ownTerritory = _civ.HexState.OwnedHexes.Version;
+        if (others != _othersKey || _index is null)
+        {
+            _othersKey = others;
+            ReadOthers();
+            _ownKey = long.MinValue;
+        }
+
+        var own = OwnKey(ownTerritory);
+        if (own != _ownKey)
+        {
+            _ownKey = own;
+            ReadOwn();
+        }
+    }
+
+    /// <summary>How much moving unit to hex gains in the fights it joins and loses in those it leaves.</summary>
+    public float AttackGain(Hex hex, UnitId unit)
+    {
+        if (!TryNumber(hex, out var to))
+        {
+            return 0f;
+        }
+
+        var from = FromNumber(unit);
+        var gain = 0f;
+        for (var d = 0; d < Hex.DirectionCount; d++)
+        {
+            var target = _index!.Neighbour(to, d);
+            if (target != MapIndex.OFF_MAP && _targetSlot[target] != NONE && !Touches(from, target))
+            {
+                gain += TargetWorth(target, _around[target] + 1) - TargetWorth(target, _around[target]);
+            }
+
+            if (from == NONE)
+            {
+                continue;
+            }
+
+            var left = _index.Neighbour(from, d);
+            if (left != MapIndex.OFF_MAP && _targetSlot[left] != NONE && !Touches(to, left))
+            {
+                gain += TargetWorth(left, _around[left] - 1) - TargetWorth(left, _around[left]);
+            }
+        }
+
+        return gain;
+    }
+
+    /// <summary>How much moving unit to hex gains in holding the player's threatened hexes, less what it
+    /// leaves open.</summary>
+    public float DefenceGain(Hex hex, UnitId unit)
+    {
+        if (_threats.Count == 0 || !TryNumber(hex, out var to))
+        {
+            return 0f;
+        }
+
+        var from = FromNumber(unit);
+        var gain = Hold(to, from, +1);
+        if (from != NONE)
+        {
+            gain += Hold(from, to, -1);
+        }
+
+        return gain;
+    }
+
+    /// <summary>How much closer to the nearest foreign hex moving unit to hex brings it (1 next to it, then
+    /// a half, a third...), through the territory.</summary>
+    public float ApproachGain(Hex hex, UnitId unit)
+    {
+        if (!TryNumber(hex, out var to))
+        {
+            return 0f;
+        }
+
+        var from = FromNumber(unit);
+        return _proximity[to] - (from == NONE ? 0f : _proximity[from]);
+    }
+
+    /// <summary>The foreign hexes next to the territory that the player's units could take with up to
+    /// extraUnits more units than it has, as far as the free hexes beside them allow.</summary>
+    public int Targets(int extraUnits)
+    {
+        var units = _placed + Math.Max(0, extraUnits);
+        var count = 0;
+        foreach (var target in _targets)
+        {
+            var slot = _targetSlot[target];
+            var reach = _around[target] + Math.Min(_freeSlots[slot], units);
+            if (Power(target, reach) > Needed(slot))
+            {
+                count++;
+            }
+        }
+
+        return count;
+    }
+
+    /// <summary>The foreign hexes next to the territory that the player's units now attack with more power
+    /// than the margin above the defence.</summary>
+    public int ReadyTargets()
+    {
+        var count = 0;
+        foreach (var target in _targets)
+        {
+            if (Power(target, _around[target]) > Needed(_targetSlot[target]))
+            {
+                count++;
+            }
+        }
+
+        return count;
+    }
+
+    /// <summary>The player's threatened hexes that its defence does not hold now.</summary>
+    public int Losing()
+    {
+        var count = 0;
+        foreach (var hex in _threats)
+        {
+            var slot = _threatSlot[hex];
+            if (Defence(slot, _around[hex]) < _attack[slot])
+            {
+                count++;
+            }
+        }
+
+        return count;
+    }
+
+    /// <summary>The foreign hexes next to the territory and the player's threatened hexes, of a terrain.</summary>
+    public int FrontTerrain(HexType type)
+    {
+        var count = 0;
+        foreach (var target in _targets)
+        {
+            count += _configs[target]!.HexType == type ? 1 : 0;
+        }
+
+        foreach (var hex in _threats)
+        {
+            count += _configs[hex]!.HexType == type ? 1 : 0;
+        }
+
+        return count;
+    }
+
+    /// <summary>The strongest bordering rival's military (units times unit power) over the player's own; 0
+    /// without a bordering rival, and the rival's military itself when the player has none.</summary>
+    public float RivalStrength()
+    {
+        var mine = Military(_civ);
+        var strongest = 0;
+        foreach (var rival in _bordering)
+        {
+            strongest = Math.Max(strongest, Military(rival));
+        }
+
+        return mine == 0 ? strongest : (float)strongest / mine;
+    }
+
+    // The rival still in the game with the most crowns (the first of several), or none without crowns.
+    private CivController? Leader()
+    {
+        CivController? leader = null;
+        var most = 0;
+        foreach (var civ in _civ.SimulationEngine.Controllers)
+        {
+            if (!ReferenceEquals(civ, _civ) && !civ.State.Defeated && civ.State.Crowns is { } crowns && crowns > most)
+            {
+                (leader, most) = (civ, crowns);
+            }
+        }
+
+        return leader;
+    }
+
+    private static int Military(CivController civ) => civ.UnitState.Units.Count * (civ.UnitState.UnitPower + 1);
+
+    private static long Mix(long key, long value) => unchecked((key * 1_000_003) + value);
+
+    private long OthersKey()
+    {
+        long key = 17;
+        foreach (var civ in _civ.SimulationEngine.Controllers)
+        {
+            if (ReferenceEquals(civ, _civ))
+            {
+                continue;
+            }
+
+            var units = civ.UnitState;
+            key = Mix(key, civ.HexState.OwnedHexes.Version);
+            key = Mix(key, civ.CityState.Cities.Version);
+            key = Mix(key, units.Units.Version);
+            key = Mix(key, units.Threatened.Version);
+            key = Mix(key, units.Attacked.Version);
+            key = Mix(key, civ.TechState.State.Version);
+            key = Mix(key, units.UnitPower);
+            var levels = 0;
+            foreach (var city in civ.CityState.Cities)
+            {
+                levels += city.Level;
+            }
+
+            key = Mix(key, levels);
+        }
+
+        // The player's territory decides which foreign hexes are targets.
+        return Mix(key, _civ.HexState.OwnedHexes.Version);
+    }
+
+    private long OwnKey(int territory)
+    {
+        var units = _civ.UnitState;
+        long key = Mix(territory, units.Units.Version);
+        key = Mix(key, _civ.TechState.State.Version);
+        key = Mix(key, units.UnitPower);
+        key = Mix(key, _civ.CityState.Cities.Version);
+        var levels = 0;
+        foreach (var city in _civ.CityState.Cities)
+        {
+            levels += city.Level;
+        }
+
+        return Mix(key, levels);
+    }
+
+    // The owners, the foreign hexes next to the territory with their defence, and the attacks marked
+    // against the player's hexes.
+    private void ReadOthers()
+    {
+        var map = _civ.HexSystem.MapData;
+        var index = map.Index.Get();
+        if (!ReferenceEquals(index, _index))
+        {
+            _index = index;
+            var count = index.Count;
+            _configs = new HexConfig?[count];
+            for (var i = 0; i < count; i++)
+            {
+                map.TryGetValue(index[i], out _configs[i]);
+            }
+
+            _owners = new CivController?[count];
+            _around = new int[count];
+            _counted.Clear();
+            _targetSlot = new int[count];
+            _threatSlot = new int[count];
+            _proximity = new float[count];
+            _distance = new int[count];
+            _occupied = new bool[count];
+            _unitAt = new bool[count];
+            _unitsMarked.Clear();
+            _citiesNear = new float[count];
+            _nearMarked.Clear();
+            _coastal = new bool[count];
+            for (var i = 0; i < count; i++)
+            {
+                for (var d = 0; d < Hex.DirectionCount; d++)
+                {
+                    var neighbour = index.Neighbour(i, d);
+                    _coastal[i] |= neighbour != MapIndex.OFF_MAP && _configs[neighbour]?.HexType == HexType.Sea;
+                }
+            }
+        }
+
+        var engine = _civ.SimulationEngine;
+        engine.GetOwnersByNumber().CopyTo(_owners);
+
+        // Units stand only on their owner's hexes (or wait unplaced): a unit on a hex is its owner's.
+        foreach (var number in _unitsMarked)
+        {
+            _unitAt[number] = false;
+        }
+
+        _unitsMarked.Clear();
+        foreach (var civ in engine.Controllers)
+        {
+            foreach (var position in civ.UnitState.Units.Values)
+            {
+                if (position != UnitState.Unplaced && index.TryGetNumber(position, out var number) && !_unitAt[number])
+                {
+                    _unitAt[number] = true;
+                    _unitsMarked.Add(number);
+                }
+            }
+        }
+
+        Array.Fill(_targetSlot, NONE);
+        Array.Fill(_threatSlot, NONE);
+        _targets.Clear();
+        _threats.Clear();
+        _front.Clear();
+        _bordering.Clear();
+        foreach (var hex in _civ.HexState.OwnedHexes)
+        {
+            if (!index.TryGetNumber(hex, out var number))
+            {
+                continue;
+            }
+
+            var onFront = false;
+            for (var d = 0; d < Hex.DirectionCount; d++)
+            {
+                var neighbour = index.Neighbour(number, d);
+                if (neighbour == MapIndex.OFF_MAP || _owners[neighbour] is not { } owner || ReferenceEquals(owner, _civ))
+                {
+                    continue;
+                }
+
+                onFront = true;
+                _bordering.Add(owner);
+                if (_targetSlot[neighbour] == NONE)
+                {
+                    _targetSlot[neighbour] = _targets.Count;
+                    _targets.Add(neighbour);
+                }
+            }
+
+            if (onFront)
+            {
+                _front.Add(number);
+            }
+        }
+
+        var leader = Leader();
+        var targets = _targets.Count;
+        Grow(ref _defence, targets);
+        Grow(ref _reinforcement, targets);
+        Grow(ref _techBonus, targets);
+        Grow(ref _freeSlots, targets);
+        Grow(ref _targetValue, targets);
+        for (var slot = 0; slot < targets; slot++)
+        {
+            var number = _targets[slot];
+            var owner = _owners[number]!;
+            var hex = index[number];
+            var leads = ReferenceEquals(owner, leader);
+            _defence[slot] = owner.PowerSystem.CalculateDefendPower(hex);
+            _reinforcement[slot] = Reinforcement(owner, index, number, _owners, _unitAt, _configs);
+            var value = owner.CityState.TryGetState(hex, out var city) ? 3f + city.Population : 1f + Approach(owner, hex);
+
+            // A fight marked at the last end of turn is fought at the next: it is worth finishing.
+            value = leads ? value * _leaderShare : value;
+            _targetValue[slot] = _civ.UnitState.Attacked.Contains(hex) ? value * MARKED : value;
+        }
+
+        ReadThreats(index);
+        ReadProximity(index);
+        ReadCitiesNear(index);
+    }
+
+    // A hex beside one of the owner's cities opens the way to it: worth more the nearer the city.
+    private static float Approach(CivController owner, Hex hex)
+    {
+        var worth = 0f;
+        foreach (var city in owner.CityState.Cities)
+        {
+            var distance = Hex.Distance(city.Position, hex);
+            if (distance <= APPROACH_RANGE)
+            {
+                worth += (APPROACH_RANGE + 1 - distance) * APPROACH_WORTH;
+            }
+        }
+
+        return worth;
+    }
+
+    // For every hex within reach of another civilisation's city, how near: the worth of Approach, the owner
+    // aside. Only the hexes marked last time are cleared.
+    private void ReadCitiesNear(MapIndex index)
+    {
+        foreach (var number in _nearMarked)
+        {
+            _citiesNear[number] = 0f;
+        }
+
+        _nearMarked.Clear();
+        var disc = HexUtils.DiscOffsets(APPROACH_RANGE);
+        foreach (var civ in _civ.SimulationEngine.Controllers)
+        {
+            if (ReferenceEquals(civ, _civ))
+            {
+                continue;
+            }
+
+            foreach (var city in civ.CityState.Cities)
+            {
+                foreach (var offset in disc)
+                {
+                    var hex = city.Position + offset;
+                    if (!index.TryGetNumber(hex, out var number))
+                    {
+                        continue;
+                    }
+
+                    if (_citiesNear[number] == 0f)
+                    {
+                        _nearMarked.Add(number);
+                    }
+
+                    _citiesNear[number] += (APPROACH_RANGE + 1 - Hex.Distance(city.Position, hex)) * APPROACH_WORTH;
+                }
+            }
+        }
+    }
+
+    /// <summary>How near hex is to the cities of other civilisations: for each within two steps, 0.75 for
+    /// each step nearer than three.</summary>
+    public float CitiesNear(Hex hex) => TryNumber(hex, out var number) ? _citiesNear[number] : 0f;
+
+    // The power the owner could still bring to the hex before it is fought: a unit of its own on each of
+    // its hexes on or beside it that has none yet, as far as it has units standing elsewhere.
+    private static int Reinforcement(CivController owner, MapIndex index, int number, CivController?[] owners, bool[] unitAt, HexConfig?[] configs)
+    {
+        var units = owner.UnitState;
+        if (units.Units.Count == 0)
+        {
+            return 0;
+        }
+
+        // The hex itself takes an army when it is land; the owner's hexes beside it are counted as they are.
+        var free = !unitAt[number] && configs[number] is LandBasedHexConfig ? 1 : 0;
+        for (var d = 0; d < Hex.DirectionCount; d++)
+        {
+            var beside = index.Neighbour(number, d);
+            if (beside != MapIndex.OFF_MAP && ReferenceEquals(owners[beside], owner) && !unitAt[beside])
+            {
+                free++;
+            }
+        }
+
+        owner.PowerSystem.CumulativeUnitPower(index[number], out var near);
+        var spare = units.Units.Count - near;
+        return Math.Min(free, Math.Max(0, spare)) * owner.PowerSystem.TotalUnitPower;
+    }
+
+    private void ReadThreats(MapIndex index)
+    {
+        foreach (var hex in _civ.UnitState.Threatened)
+        {
+            if (!index.TryGetNumber(hex, out var number) || _threatSlot[number] != NONE)
+            {
+                continue;
+            }
+
+            // The strongest attack marked on the hex; two of equal power take nothing.
+            var strongest = 0;
+            var tied = false;
+            foreach (var civ in _civ.SimulationEngine.Controllers)
+            {
+                if (ReferenceEquals(civ, _civ) || !civ.UnitState.Attacked.Contains(hex))
+                {
+                    continue;
+                }
+
+                var power = civ.PowerSystem.CalculateAttackPower(hex);
+                if (power > strongest)
+                {
+                    (strongest, tied) = (power, false);
+                }
+                else if (power == strongest)
+                {
+                    tied = true;
+                }
+            }
+
+            if (strongest == 0 || tied)
+            {
+                continue;
+            }
+
+            var slot = _threats.Count;
+            Grow(ref _attack, slot + 1);
+            Grow(ref _baseDefence, slot + 1);
+            Grow(ref _threatValue, slot + 1);
+            _threatSlot[number] = slot;
+            _threats.Add(number);
+            _attack[slot] = strongest;
+            _threatValue[slot] = _civ.CityState.TryGetState(hex, out var city) ? 3f + city.Population : 1f;
+        }
+    }
+
+    // Closeness to the front through the territory: 1 on a hex next to a foreign one, 1/2 one step further...
+    private void ReadProximity(MapIndex index)
+    {
+        Array.Clear(_proximity);
+        var distance = _distance;
+        Array.Fill(distance, int.MaxValue);
+        _frontier.Clear();
+        foreach (var number in _front)
+        {
+            distance[number] = 0;
+            _frontier.Enqueue(number);
+        }
+
+        while (_frontier.TryDequeue(out var current))
+        {
+            _proximity[current] = 1f / (1 + distance[current]);
+            for (var d = 0; d < Hex.DirectionCount; d++)
+            {
+                var next = index.Neighbour(current, d);
+                if (next != MapIndex.OFF_MAP && distance[next] == int.MaxValue && ReferenceEquals(_owners[next], _civ))
+                {
+                    distance[next] = distance[current] + 1;
+                    _frontier.Enqueue(next);
+                }
+            }
+        }
+    }
+
+    // The player's units around every hex, the free hexes beside each target, and its defence of each threat.
+    private void ReadOwn()
+    {
+        var index = _index!;
+
+        // Only the hexes the units stood on and around are reset: the rest of the map holds no count.
+        foreach (var number in _counted)
+        {
+            _around[number] = 0;
+            _occupied[number] = false;
+        }
+
+        _counted.Clear();
+        _lastUnit = null;
+        foreach (var position in _civ.UnitState.Units.Values)
+        {
+            if (position == UnitState.Unplaced || !index.TryGetNumber(position, out var number))
+            {
+                continue;
+            }
+
+            _occupied[number] = true;
+            Count(number);
+            for (var d = 0; d < Hex.DirectionCount; d++)
+            {
+                var neighbour = index.Neighbour(number, d);
+                if (neighbour != MapIndex.OFF_MAP)
+                {
+                    Count(neighbour);
+                }
+            }
+        }
+
+        _unitPower = _civ.PowerSystem.TotalUnitPower;
+        _placed = PlacedUnits();
+        var state = _civ.UnitState;
+        var hasArmies = state.Count(UnitType.Army) > 0;
+        var hasFleets = state.Count(UnitType.Fleet) > 0;
+        var cities = _civ.CityState;
+        for (var slot = 0; slot < _targets.Count; slot++)
+        {
+            var target = _targets[slot];
+            _techBonus[slot] = _civ.TechState[new TechId(TechResource.Power, _configs[target]!.HexType)];
+            var free = 0;
+            for (var d = 0; d < Hex.DirectionCount; d++)
+            {
+                var beside = index.Neighbour(target, d);
+                if (beside == MapIndex.OFF_MAP || _occupied[beside] || !ReferenceEquals(_owners[beside], _civ))
+                {
+                    continue;
+                }
+
+                // Where a unit may stand, as the unit rules have it: an army on land, a fleet on Sea and
+                // River and in a port city.
+                var type = _configs[beside]!.HexType;
+                var army = hasArmies && _configs[beside] is LandBasedHexConfig;
+                var fleet = hasFleets && (type is HexType.Sea or HexType.River || (_coastal[beside] && cities.AnyAt(index[beside])));
+                free += army || fleet ? 1 : 0;
+            }
+
+            _freeSlots[slot] = free;
+        }
+
+        var power = _civ.PowerSystem;
+        for (var slot = 0; slot < _threats.Count; slot++)
+        {
+            var number = _threats[slot];
+            _baseDefence[slot] = power.CalculateDefendPower(index[number]) - (_around[number] * _unitPower);
+        }
+    }
+
+    private void Count(int number)
+    {
+        if (_around[number]++ == 0)
+        {
+            _counted.Add(number);
+        }
+    }
+
+    private int PlacedUnits()
+    {
+        var count = 0;
+        foreach (var position in _civ.UnitState.Units.Values)
+        {
+            count += position == UnitState.Unplaced ? 0 : 1;
+        }
+
+        return count;
+    }
+
+    // The power the player attacks target with when units of its stand beside it.
+    private int Power(int target, int units) =>
+        units <= 0 ? 0 : (units * _unitPower) + _techBonus[_targetSlot[target]];
+
+    // What an attack must reach to take the target: its defence, plus the margin of the owner's units.
+    private float Needed(int slot) => _defence[slot] + (_attackShare * _reinforcement[slot]);
+
+    private int Defence(int slot, int units) => _baseDefence[slot] + (Math.Max(0, units) * _unitPower);
+
+    private float TargetWorth(int target, int units)
+    {
+        var slot = _targetSlot[target];
+        var needed = Needed(slot) + 1f;
+        var most = Power(target, _around[target] + Math.Min(_freeSlots[slot], _placed));
+        if (most < needed)
+        {
+            return 0f;
+        }
+
+        var power = Power(target, units);
+        if (power >= needed)
+        {
+            return _targetValue[slot];
+        }
+
+        var share = power / needed;
+        return 0.5f * _targetValue[slot] * share * share;
+    }
+
+    // The change in the worth of the threatened hexes on or beside hex when one unit more (+1) or fewer
+    // (-1) stands there, leaving out those that the other hex reaches as well.
+    private float Hold(int hex, int other, int change)
+    {
+        var gain = HoldOne(hex, other, change);
+        for (var d = 0; d < Hex.DirectionCount; d++)
+        {
+            var neighbour = _index!.Neighbour(hex, d);
+            if (neighbour != MapIndex.OFF_MAP)
+            {
+                gain += HoldOne(neighbour, other, change);
+            }
+        }
+
+        return gain;
+    }
+
+    private float HoldOne(int hex, int other, int change)
+    {
+        var slot = _threatSlot[hex];
+        if (slot == NONE || (other != NONE && (other == hex || Touches(other, hex))))
+        {
+            return 0f;
+        }
+
+        var units = _around[hex];
+        return ThreatWorth(slot, units + change) - ThreatWorth(slot, units);
+    }
+
+    private float ThreatWorth(int slot, int units)
+    {
+        var defence = Defence(slot, units);
+        var needed = _attack[slot] + (_defenceShare * _unitPower);
+        if (defence >= needed)
+        {
+            return _threatValue[slot];
+        }
+
+        var share = needed <= 0 ? 1f : defence / needed;
+        return 0.5f * _threatValue[slot] * share * share;
+    }
+
+    // Whether the hex of number a is next to the hex of number b.
+    private bool Touches(int a, int b)
+    {
+        if (a == NONE)
+        {
+            return false;
+        }
+
+        for (var d = 0; d < Hex.DirectionCount; d++)
+        {
+            if (_index!.Neighbour(a, d) == b)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    // The number of the unit's hex; NONE for a unit waiting unplaced. The weights of one candidate ask for the
+    // same unit several times in a row.
+    private int FromNumber(UnitId unit)
+    {
+        if (_lastUnit == unit)
+        {
+            return _lastFrom;
+        }
+
+        _lastFrom = _civ.UnitState.Units.TryGetValue(unit, out var position) && position != UnitState.Unplaced && TryNumber(position, out var number)
+            ? number
+            : NONE;
+        _lastUnit = unit;
+        return _lastFrom;
+    }
+
+    private bool TryNumber(Hex hex, out int number)
+    {
+        if (_index is null)
+        {
+            Refresh();
+        }
+
+        return _index!.TryGetNumber(hex, out number);
+    }
+
+    private static void Grow<T>(ref T[] array, int count)
+    {
+        if (array.Length < count)
+        {
+            array = new T[Math.Max(count, array.Length * 2)];
+        }
+    }
+}

@@ -1,0 +1,268 @@
+using HexCrowns.Expression.Binding;
+using HexCrowns.Model.HexGrid;
+using HexCrowns.Model.Scripting;
+using HexCrowns.Model.Simulation;
+using HexCrowns.Model.State;
+
+namespace HexCrowns.Game.Ai;
+
+/// <summary>The functions a computer player's expressions call beside the game's vocabulary: the
+/// neighbourhood of a hex, the terrain of its borders, its fronts, the strength of its rivals and the
+/// crowns race. Each reads the owner table and the records itself, never the vocabulary's hex masks, which
+/// are rebuilt over the whole map after every move, so weights asked after every move stay cheap.</summary>
+/// <remarks>The front functions answer as of the last <see cref="Refresh"/>, which the player calls before
+/// every ask of its builders and before it picks a mode.</remarks>
+public sealed class PlayerFunctions
+{
+    /// <summary>The mode multiplier that scales how much of the power its owner could still bring to a hex
+    /// an attack must win by (1 when the mode has none).</summary>
+    public const string ATTACK_MARGIN = "Attack_Margin";
+
+    /// <summary>The mode multiplier that scales how much of one of the player's own units' power a defence
+    /// must hold by (0 when the mode has none).</summary>
+    public const string DEFENCE_MARGIN = "Defence_Margin";
+
+    /// <summary>The mode multiplier of the worth of the hexes of the rival with the most crowns in
+    /// <see cref="Attack_Gain"/> (1 when the mode has none).</summary>
+    public const string LEADER_WORTH = "Leader_Worth";
+
+    private readonly CivController _civilisation;
+    private readonly Func<string, float?> _multiplier;
+    private readonly TerrainCensus _census;
+    private readonly Neighbourhood _neighbourhood;
+    private readonly Battlefield _battlefield;
+
+    // The values asked since the last refresh, by the name's instance: an expression asks with the same
+    // string every time.
+    private readonly List<(string Name, float Value)> _modeValues = [];
+
+    /// <summary>The functions of the player of civilisation; multiplier reads the active mode's multiplier of
+    /// a name, or none.</summary>
+    public PlayerFunctions(CivController civilisation, Func<string, float?> multiplier)
+    {
+        ArgumentNullException.ThrowIfNull(civilisation);
+        ArgumentNullException.ThrowIfNull(multiplier);
+        _civilisation = civilisation;
+        _multiplier = multiplier;
+        _census = new TerrainCensus(civilisation);
+        _neighbourhood = new Neighbourhood(civilisation);
+        _battlefield = new Battlefield(
+            civilisation, () => multiplier(ATTACK_MARGIN) ?? 1f, () => multiplier(DEFENCE_MARGIN) ?? 0f, () => multiplier(LEADER_WORTH) ?? 1f);
+    }
+
+    /// <summary>Registers every function under its own name.</summary>
+    public void Register(MethodBinder methods)
+    {
+        ArgumentNullException.ThrowIfNull(methods);
+        methods.Add<Hex, int>(Enemy_Neighbours);
+        methods.Add<Hex, int>(Winnable_Neighbours);
+        methods.Add<Hex, int>(Threats_Around);
+        methods.Add<int>(Own_Threats);
+        methods.Add<GameExtensions.TechTypes, int>(Owned_Terrain);
+        methods.Add<GameExtensions.TechTypes, int>(Free_Border_Terrain);
+        methods.Add<GameExtensions.TechTypes, int>(Enemy_Border_Terrain);
+        methods.Add<Hex, UnitId, float>(Attack_Gain);
+        methods.Add<Hex, UnitId, float>(Defence_Gain);
+        methods.Add<Hex, UnitId, float>(Approach_Gain);
+        methods.Add<int, int>(Front_Targets);
+        methods.Add<int>(Ready_Targets);
+        methods.Add<Hex, float>(Enemy_Cities_Near);
+        methods.Add<int>(Losing_Hexes);
+        methods.Add<GameExtensions.TechTypes, int>(Front_Terrain);
+        methods.Add<float>(Rival_Strength);
+        methods.Add<int>(Crown_Lead);
+        methods.Add<int>(Best_Rival_Crowns);
+        methods.Add<TechResources, float>(Stock_Turns);
+        methods.Add<string, int>(Rule_Gap);
+        methods.Add<string, float>(Rule_Share);
+        methods.Add<string, float>(Mode_Value);
+    }
+
+    /// <summary>Brings the front functions up to date with the game.</summary>
+    public void Refresh()
+    {
+        _modeValues.Clear();
+        _battlefield.Refresh();
+    }
+
+    /// <summary>The neighbours of hex that another civilisation owns: "Enemy_Neighbours".</summary>
+    public int Enemy_Neighbours(Hex hex) => _neighbourhood.EnemyNeighbours(hex);
+
+    /// <summary>The neighbours of hex owned by another civilisation that one more unit of this civilisation
+    /// standing on hex would attack with more power than their owner defends them: "Winnable_Neighbours".</summary>
+    public int Winnable_Neighbours(Hex hex) => _neighbourhood.WinnableNeighbours(hex);
+
+    /// <summary>The civilisation's threatened hexes among hex and its neighbours: "Threats_Around".</summary>
+    public int Threats_Around(Hex hex)
+    {
+        var threatened = _civilisation.UnitState.Threatened;
+        if (threatened.Count == 0)
+        {
+            return 0;
+        }
+
+        var count = threatened.Contains(hex) ? 1 : 0;
+        foreach (var neighbour in hex.Adjacent())
+        {
+            if (threatened.Contains(neighbour))
+            {
+                count++;
+            }
+        }
+
+        return count;
+    }
+
+    /// <summary>The civilisation's threatened hexes: "Own_Threats".</summary>
+    public int Own_Threats() => _civilisation.UnitState.Threatened.Count;
+
+    /// <summary>The civilisation's hexes of a terrain (0 for a selector that is no terrain): "Owned_Terrain".</summary>
+    public int Owned_Terrain(GameExtensions.TechTypes terrain) => _census.Owned(terrain);
+
+    /// <summary>The hexes next to the territory of a terrain that nobody owns: "Free_Border_Terrain".</summary>
+    public int Free_Border_Terrain(GameExtensions.TechTypes terrain) => _census.Free(terrain);
+
+    /// <summary>The hexes next to the territory of a terrain that another civilisation owns: "Enemy_Border_Terrain".</summary>
+    public int Enemy_Border_Terrain(GameExtensions.TechTypes terrain) => _census.Enemy(terrain);
+
+    /// <summary>What moving unit to hex gains in the attacks it joins, less what it leaves: "Attack_Gain".</summary>
+    /// <remarks>A foreign hex next to the territory is worth 1, a city 3 more than its population, times
+    /// (power / needed)² / 2 below the power needed and whole at it; the power needed is its defence plus the
+    /// mode's <see cref="ATTACK_MARGIN"/> times its owner's unit power, and a hex that every free hex beside it
+    /// manned could not take is worth nothing.</remarks>
+    public float Attack_Gain(Hex hex, UnitId unit) => _battlefield.AttackGain(hex, unit);
+
+    /// <summary>What moving unit to hex gains in holding the civilisation's threatened hexes, less what it
+    /// leaves open: "Defence_Gain"; worth counted as in <see cref="Attack_Gain"/>, the margin being the mode's
+    /// <see cref="DEFENCE_MARGIN"/> times the civilisation's own unit power.</summary>
+    public float Defence_Gain(Hex hex, UnitId unit) => _battlefield.DefenceGain(hex, unit);
+
+    /// <summary>How much closer to the nearest foreign hex moving unit to hex brings it through the territory
+    /// (closeness 1 next to it, 1/2 a step further, and so on): "Approach_Gain".</summary>
+    public float Approach_Gain(Hex hex, UnitId unit) => _battlefield.ApproachGain(hex, unit);
+
+    /// <summary>The foreign hexes next to the territory that the civilisation's placed units and extra more
+    /// could take, as far as the free hexes beside them allow: "Front_Targets".</summary>
+    public int Front_Targets(int extra) => _battlefield.Targets(extra);
+
+    /// <summary>How near hex is to the cities of other civilisations: "Enemy_Cities_Near"; for each such city
+    /// within two steps, 0.75 for each step nearer than three (so 1.5 beside one).</summary>
+    public float Enemy_Cities_Near(Hex hex) => _battlefield.CitiesNear(hex);
+
+    /// <summary>The foreign hexes next to the territory attacked now with more than the power needed: "Ready_Targets".</summary>
+    public int Ready_Targets() => _battlefield.ReadyTargets();
+
+    /// <summary>The civilisation's threatened hexes that its defence does not hold now: "Losing_Hexes".</summary>
+    public int Losing_Hexes() => _battlefield.Losing();
+
+    /// <summary>The foreign hexes next to the territory and the civilisation's threatened hexes of a terrain
+    /// (0 for a selector that is no terrain): "Front_Terrain".</summary>
+    public int Front_Terrain(GameExtensions.TechTypes terrain) =>
+        GameExtensions.TryGetHexType(terrain, out var type) && terrain is >= GameExtensions.TechTypes.Sea and <= GameExtensions.TechTypes.Plains
+            ? _battlefield.FrontTerrain(type)
+            : 0;
+
+    /// <summary>The strongest bordering rival's units times their unit power, over the civilisation's own:
+    /// "Rival_Strength"; 0 without a bordering rival.</summary>
+    public float Rival_Strength() => _battlefield.RivalStrength();
+
+    /// <summary>The civilisation's crowns less the most any rival has: "Crown_Lead"; 0 in a game without
+    /// win rules.</summary>
+    public int Crown_Lead() => _civilisation.State.Crowns is { } own ? own - Best_Rival_Crowns() : 0;
+
+    /// <summary>The most crowns a rival still in the game has: "Best_Rival_Crowns"; 0 without win rules.</summary>
+    public int Best_Rival_Crowns()
+    {
+        var best = 0;
+        foreach (var civ in _civilisation.SimulationEngine.Controllers)
+        {
+            if (!ReferenceEquals(civ, _civilisation) && !civ.State.Defeated && civ.State.Crowns is { } crowns)
+            {
+                best = Math.Max(best, crowns);
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>The active mode's multiplier of a name of the brain's own choosing (compared exactly):
+    /// "Mode_Value"; 1 when the mode has none, so a weight can scale each of its parts by mode.</summary>
+    /// <remarks>Remembered until the next <see cref="Refresh"/>: a move weight asks it for every destination.</remarks>
+    public float Mode_Value(string name)
+    {
+        foreach (var (known, value) in _modeValues)
+        {
+            if (ReferenceEquals(known, name))
+            {
+                return value;
+            }
+        }
+
+        var found = _multiplier(name) ?? 1f;
+        _modeValues.Add((name, found));
+        return found;
+    }
+
+    /// <summary>How far the civilisation's value is below the chosen target of the win rule of that mode
+    /// (compared exactly): "Rule_Gap"; 0 once it is reached, and when no chosen rule has the mode.</summary>
+    public int Rule_Gap(string mode) =>
+        TryGetRule(mode, out var rule) ? Math.Max(0, rule.Rule.GetThreshold(rule.ThresholdIndex) - rule.Rule.GetCurrentValue(_civilisation)) : 0;
+
+    /// <summary>The civilisation's value as a share of the chosen target of the win rule of that mode, at most
+    /// 1: "Rule_Share"; 1 when no chosen rule has the mode, since there is nothing to gain.</summary>
+    public float Rule_Share(string mode)
+    {
+        if (!TryGetRule(mode, out var rule))
+        {
+            return 1f;
+        }
+
+        var threshold = rule.Rule.GetThreshold(rule.ThresholdIndex);
+        return threshold <= 0 ? 1f : Math.Clamp((float)rule.Rule.GetCurrentValue(_civilisation) / threshold, 0f, 1f);
+    }
+
+    /// <summary>The stock of Food, Wealth or Knowledge in turns of its income (the stock itself when there
+    /// is no income): "Stock_Turns"; 0 for any other selector.</summary>
+    public float Stock_Turns(TechResources resources)
+    {
+        Resource resource;
+        switch (resources)
+        {
+            case TechResources.Food:
+                resource = Resource.Food;
+                break;
+            case TechResources.Gold:
+                resource = Resource.Wealth;
+                break;
+            case TechResources.Science:
+                resource = Resource.Knowledge;
+                break;
+            default:
+                return 0f;
+        }
+
+        var stock = _civilisation.ResourcesState[resource];
+        var income = _civilisation.GameExtensions.Get_Yield(GameExtensions.YieldCalcMode.Net, resources);
+        return income <= 0 ? stock : (float)stock / income;
+    }
+
+    private bool TryGetRule(string mode, out Model.Config.WinRuleData rule)
+    {
+        if (_civilisation.SimulationEngine.WinConfig is { } config)
+        {
+            // Indexed: an interface enumerator would be allocated at every weight that asks.
+            var rules = config.WinRules;
+            for (var i = 0; i < rules.Count; i++)
+            {
+                if (string.Equals(rules[i].Rule.ModeId, mode, StringComparison.Ordinal))
+                {
+                    rule = rules[i];
+                    return true;
+                }
+            }
+        }
+
+        rule = default;
+        return false;
+    }
+}
