@@ -104,27 +104,23 @@ public static class PriceLineText
     {
         var value = ValueText(line);
         var label = line.Text ?? string.Empty;
-        if (!label.StartsWith('<'))
+        return line.Kind switch
         {
-            // A line of a trait or a difficulty: its own localised name with the amount it adds.
-            var name = label.Length == 0 ? string.Empty : source.GetString(BuyPopupTexts.TABLE, label);
-            return Fill(texts.NamedLine, source, ("Name", name), ("Value", line.Linear ? value : value + "%"));
-        }
-
-        return label switch
-        {
-            HexSystem.FLAG_COST => Fill(texts.FlagBaseCost, source, ("Cost", value)),
-            HexSystem.DISTANCE_TO_CLOSEST_CITY => Fill(texts.FlagDistance, source, ("Cost", value)),
-            HexSystem.ADJACENT_HEXES => Fill(texts.FlagAdjacent, source, ("Num", value)),
-            HexSystem.COASTAL_FLAG => texts.FlagCoastal.GetText(source),
-            HexSystem.FLAG_COST_REDUCTION => Fill(texts.FlagDiscount, source, ("TechLevel", value)),
-            CitySystem.BASE_CITY_COST or CitySystem.CITY_UPGRADE_COST =>
+            PriceLineKind.FlagCost => Fill(texts.FlagBaseCost, source, ("Cost", value)),
+            PriceLineKind.DistanceToClosestCity => Fill(texts.FlagDistance, source, ("Cost", value)),
+            PriceLineKind.AdjacentHexes => Fill(texts.FlagAdjacent, source, ("Num", value)),
+            PriceLineKind.CoastalFlag => texts.FlagCoastal.GetText(source),
+            PriceLineKind.FlagCostReduction => Fill(texts.FlagDiscount, source, ("TechLevel", value)),
+            PriceLineKind.BaseCityCost or PriceLineKind.CityUpgradeCost =>
                 Fill(texts.CityCost, source, ("BaseCost", value), ("Terrain", context.Terrain)),
-            CitySystem.COASTAL_CITY => Fill(texts.CityCoastal, source, ("Discount", value)),
-            CitySystem.CITY_COUNT => Fill(texts.PerEachExisting, source,
+            PriceLineKind.CoastalCity => Fill(texts.CityCoastal, source, ("Discount", value)),
+            PriceLineKind.CityCount => Fill(texts.PerEachExisting, source,
                 ("Cost", context.CostPerCity.ToString(CultureInfo.InvariantCulture)),
                 ("CityCount", context.CityCount.ToString(CultureInfo.InvariantCulture)),
                 ("TraitNameInBrackets", string.Empty)),
+            // A line of a trait, a difficulty or a card: its own localised name with the amount it adds.
+            PriceLineKind.Named => Fill(texts.NamedLine, source,
+                ("Name", label.Length == 0 ? string.Empty : source.GetString(BuyPopupTexts.TABLE, label)), ("Value", line.Linear ? value : value + "%")),
             _ => BuyPopupTexts.NO_LOCALIZATION + label,
         };
     }

@@ -85,11 +85,11 @@ public partial class CitySystem
             return lines;
         }
 
-        lines.Add(new ModifierBase(BASE_CITY_COST, true, land.CityUpgradeCosts[0]));
-        lines.Add(new ModifierBase(CITY_COUNT, true, _cityState.Cities.Count * UpgradeCostPerCity()));
+        lines.Add(new ModifierBase(PriceLineKind.BaseCityCost, BASE_CITY_COST, true, land.CityUpgradeCosts[0]));
+        lines.Add(new ModifierBase(PriceLineKind.CityCount, CITY_COUNT, true, _cityState.Cities.Count * UpgradeCostPerCity()));
         if (_mapData.IsCoastal(hex, land))
         {
-            lines.Add(new ModifierBase(COASTAL_CITY, false, COASTAL_DISCOUNT));
+            lines.Add(new ModifierBase(PriceLineKind.CoastalCity, COASTAL_CITY, false, COASTAL_DISCOUNT));
         }
 
         return lines;
@@ -114,11 +114,11 @@ public partial class CitySystem
             throw new ArgumentException($"A city of level {city.Level} has no growth price", nameof(city));
         }
 
-        lines.Add(new ModifierBase(CITY_UPGRADE_COST, true, land.CityUpgradeCosts[step]));
+        lines.Add(new ModifierBase(PriceLineKind.CityUpgradeCost, CITY_UPGRADE_COST, true, land.CityUpgradeCosts[step]));
         lines.AddRange(UpgradeCostModifiers);
         if (_mapData.IsCoastal(city.Position, land))
         {
-            lines.Add(new ModifierBase(COASTAL_CITY, false, COASTAL_DISCOUNT));
+            lines.Add(new ModifierBase(PriceLineKind.CoastalCity, COASTAL_CITY, false, COASTAL_DISCOUNT));
         }
 
         return lines;

@@ -135,11 +135,11 @@ public partial class HexSystem
             throw new ArgumentException($"The hex {hex} is not on the map", nameof(hex));
         }
 
-        var lines = new List<IModifier> { new ModifierBase(FLAG_COST, true, config.FlagCost) };
+        var lines = new List<IModifier> { new ModifierBase(PriceLineKind.FlagCost, FLAG_COST, true, config.FlagCost) };
         var reduction = _techState[new TechId(TechResource.Flag, config.HexType)];
         if (reduction > 0)
         {
-            lines.Add(new ModifierBase(FLAG_COST_REDUCTION, true, -reduction));
+            lines.Add(new ModifierBase(PriceLineKind.FlagCostReduction, FLAG_COST_REDUCTION, true, -reduction));
         }
 
         if (!_cityState.GetClosestCity(hex, out _, out var distance))
@@ -147,11 +147,11 @@ public partial class HexSystem
             throw new InvalidOperationException("No city found");
         }
 
-        lines.Add(new ModifierBase(DISTANCE_TO_CLOSEST_CITY, true, distance));
-        lines.Add(new ModifierBase(ADJACENT_HEXES, true, -OwnedAdjacent(hex).Count()));
+        lines.Add(new ModifierBase(PriceLineKind.DistanceToClosestCity, DISTANCE_TO_CLOSEST_CITY, true, distance));
+        lines.Add(new ModifierBase(PriceLineKind.AdjacentHexes, ADJACENT_HEXES, true, -OwnedAdjacent(hex).Count()));
         if (_mapData.IsCoastal(hex, config))
         {
-            lines.Add(new ModifierBase(COASTAL_FLAG, true, -1));
+            lines.Add(new ModifierBase(PriceLineKind.CoastalFlag, COASTAL_FLAG, true, -1));
         }
 
         lines.AddRange(FlagCostModifiers);

@@ -12,6 +12,9 @@ public interface IModifier
 
     /// <summary>The amount or the fraction (0.2 is 20 %); negative values lower the result.</summary>
     float Value { get; }
+
+    /// <summary>What the line stands for; a rule system's own lines say it, every other line is named by its text.</summary>
+    PriceLineKind Kind => PriceLineKind.Named;
 }
 
 /// <summary>A plain line; the typed lines of the rule systems derive from it.</summary>
@@ -30,6 +33,13 @@ public class ModifierBase : IModifier
         Value = value;
     }
 
+    /// <summary>A rule system's own line of the given kind, labelled as the logs and the records know it.</summary>
+    public ModifierBase(PriceLineKind kind, string label, bool linear, float value)
+        : this(label, linear, value)
+    {
+        Kind = kind;
+    }
+
     /// <inheritdoc />
     public string? Text { get; set; }
 
@@ -38,6 +48,9 @@ public class ModifierBase : IModifier
 
     /// <inheritdoc />
     public float Value { get; set; }
+
+    /// <inheritdoc />
+    public PriceLineKind Kind { get; }
 
     /// <summary>"text: +value" or "text: value%", for log lines.</summary>
     public override string ToString() =>

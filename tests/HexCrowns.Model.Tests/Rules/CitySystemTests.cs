@@ -22,6 +22,7 @@ public class CitySystemTests
         var lines = civ.Cities.GetBuildCost(H(2, 0));
 
         Assert.Equal([(CitySystem.BASE_CITY_COST, true, 10f), (CitySystem.CITY_COUNT, true, 10f), (CitySystem.COASTAL_CITY, false, -0.2f)], lines.Select(l => (l.Text, l.Linear, l.Value)));
+        Assert.Equal([PriceLineKind.BaseCityCost, PriceLineKind.CityCount, PriceLineKind.CoastalCity], lines.Select(l => l.Kind));
         Assert.Equal(16, lines.Calculate(0));
     }
 

@@ -25,6 +25,7 @@ public class HexSystemTests
         Assert.Equal(
             [(HexSystem.FLAG_COST, 6f), (HexSystem.DISTANCE_TO_CLOSEST_CITY, 3f), (HexSystem.ADJACENT_HEXES, -2f), (HexSystem.COASTAL_FLAG, -1f)],
             Lines(lines));
+        Assert.Equal([PriceLineKind.FlagCost, PriceLineKind.DistanceToClosestCity, PriceLineKind.AdjacentHexes, PriceLineKind.CoastalFlag], lines.Select(l => l.Kind));
         Assert.Equal(6, lines.Calculate(0));
     }
 
@@ -41,6 +42,9 @@ public class HexSystemTests
         Assert.Equal(
             [(HexSystem.FLAG_COST, 6f), (HexSystem.FLAG_COST_REDUCTION, -2f), (HexSystem.DISTANCE_TO_CLOSEST_CITY, 2f), (HexSystem.ADJACENT_HEXES, 0f), ("TRAIT", 0.5f)],
             Lines(lines));
+        Assert.Equal(
+            [PriceLineKind.FlagCost, PriceLineKind.FlagCostReduction, PriceLineKind.DistanceToClosestCity, PriceLineKind.AdjacentHexes, PriceLineKind.Named],
+            lines.Select(l => l.Kind));
         Assert.Equal(9, lines.Calculate(0));
     }
 
