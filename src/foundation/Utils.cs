@@ -114,12 +114,12 @@ public static class Utils
 /// <summary>In-place list operations.</summary>
 public static class ListExtensions
 {
-    /// <summary>Fisher-Yates shuffle from the end with the given source, or the shared one when none is
-    /// given. These draws are not saved with a game, so a shuffle is not reproducible from a save.</summary>
-    public static void Shuffle<T>(this IList<T> list, Random? random = null)
+    /// <summary>Fisher-Yates shuffle from the end with the given source. The caller names the source, so no
+    /// shuffle draws from a hidden shared one that a replay could not repeat.</summary>
+    public static void Shuffle<T>(this IList<T> list, Random random)
     {
         ArgumentNullException.ThrowIfNull(list);
-        random ??= Random.Shared;
+        ArgumentNullException.ThrowIfNull(random);
         var n = list.Count;
         while (n > 1)
         {
