@@ -42,6 +42,17 @@ internal static class Game
     // Frames after the last ended turn before the picture: the dimming and the wide view ease back.
     private const int SETTLE_FRAMES = 90;
 
+    // The banks in the order they are synthesised: the music first, since the intro plays it at once, then
+    // the menus' sounds, the HUD's, the map's and the cards'.
+    private static readonly SoundBankSource[] SoundBanks =
+    [
+        Screens.MusicSounds.Source,
+        Screens.ScreenSounds.Source,
+        Screens.Hud.HudSounds.Source,
+        new(MapView.Sounds.MapSounds.BANK, MapView.Sounds.MapSounds.Events),
+        new(Opportunities.Ui.CardSounds.BANK, Opportunities.Ui.CardSounds.Events),
+    ];
+
     public static int Run(AppOptions options)
     {
         var startup = StartupTimes.Begin();
@@ -82,12 +93,14 @@ internal static class Game
         // The banks' recipes are read on a worker, which alone touches the audio system until it is awaited;
         // then one worker synthesises their sounds beside the rest of the start-up, so that they are ready when
         // the game first plays them (the main thread would otherwise render a sound there and then).
+        var soundsFolder = Path.Combine(contentFolder, "sounds");
         var loadingSounds = startup.OnWorker("sound banks", () =>
         {
-            Opportunities.Ui.CardSounds.LoadBank(audio, Path.Combine(contentFolder, "sounds"));
-            MapView.Sounds.MapSounds.LoadBank(audio, Path.Combine(contentFolder, "sounds"));
-            Screens.ScreenSounds.LoadBank(audio, Path.Combine(contentFolder, "sounds"));
-            Screens.Hud.HudSounds.LoadBank(audio, Path.Combine(contentFolder, "sounds"));
+            foreach (var bank in SoundBanks)
+            {
+                bank.LoadInto(audio, soundsFolder);
+            }
+
             audio.RenderBanksAsync().Forget("Synthesising the sounds");
             return true;
         });
@@ -185,7 +198,14 @@ internal static class Game
         if (menuStart && gameplay is not null)
         {
             var menus = MenuStart.CreateMenuSetup(gameplay, sceneLoader, settings, audio, texts, shortcuts, presentation.Capture, environment.DataFolder, loop.RequestQuit)
-                with { Links = new Platform.Links.DesktopLinkOpener(), Help = Screens.Menus.Help.HelpBookContentKind.TryGet(content.Database!, out var book) ? book : null };
+                with
+                {
+                    Links = new Platform.Links.DesktopLinkOpener(),
+                    Help = Screens.Menus.Help.HelpBookContentKind.TryGet(content.Database!, out var book) ? book : null,
+                    Languages = Screens.Settings.LanguageCycle.EntriesFor(texts.AvailableLocales),
+                    SoundsFolder = soundsFolder,
+                    SoundBanks = SoundBanks,
+                };
             MenuStart.Register(loop.Scenes, menus);
             quit = new Screens.Hud.GameQuitSetup(sceneLoader, menus.Tags.MainMenu, menus.Tags.Transition);
             if (options.MenuPath is { } path)
@@ -212,11 +232,12 @@ internal static class Game
             loop.Scenes.Register(GameplayScene.NAME, scene =>
             {
                 var objects = GameplayScene.Build(scene, setup);
-                var map = GameplayView.Attach(scene, objects, new GameplayViewLinks(lights, prompts, quit, hudSounds), tweens, out var cards, shortcuts);
+                var map = GameplayView.Attach(scene, objects, new GameplayViewLinks(lights, prompts, quit, hudSounds, settings, audio, soundsFolder, SoundBanks), tweens, out var cards, shortcuts);
                 if (menuStart)
                 {
                     // A game chosen in the menus lets the player choose a civilisation and a difficulty.
-                    Screens.Setup.SetupScene.Build(scene, objects, map, settings, tweens, winRules: setup.WinRules, random: wonderDeals);
+                    var choices = Screens.Setup.SetupScene.Build(scene, objects, map, settings, tweens, winRules: setup.WinRules, random: wonderDeals);
+                    Screens.Settings.SoundButton.AddToButtons(choices.Popup.GetComponentInParent<Canvas>(includeInactive: true)!.Owner, hudSounds.Click);
                 }
                 shown = (objects, map);
                 if (options.EndTurns is { } turns)

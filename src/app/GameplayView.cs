@@ -3,14 +3,17 @@ using HexCrowns.Game;
 using HexCrowns.Game.DevTools;
 using HexCrowns.MapView;
 using HexCrowns.Opportunities.Ui;
+using HexCrowns.Platform.Audio;
 using HexCrowns.Platform.Graphics;
 using HexCrowns.Platform.Rendering;
 using HexCrowns.Platform.Scenes;
+using HexCrowns.Platform.Storage;
 using HexCrowns.Platform.Tweens;
 using HexCrowns.Platform.UI;
 using HexCrowns.Screens.EndGame;
 using HexCrowns.Screens.Hud;
 using HexCrowns.Screens.Hud.Purchase;
+using HexCrowns.Screens.Settings;
 
 namespace HexCrowns.App;
 
@@ -20,7 +23,12 @@ namespace HexCrowns.App;
 /// <param name="Prompts">Shows the game's prompts in the map view's banner once it exists.</param>
 /// <param name="Quit">Where the quit button leads; none builds no quit button (a game started without the menus).</param>
 /// <param name="Sounds">The HUD's sounds; none plays nothing.</param>
-internal sealed record GameplayViewLinks(MapLightsRelay Lights, GamePromptsRelay Prompts, GameQuitSetup? Quit, HudSounds? Sounds);
+/// <param name="Settings">The player's settings, whose volumes the scene applies as it starts; none applies none.</param>
+/// <param name="Audio">The sound system.</param>
+/// <param name="SoundsFolder">The folder of the sound recipes, for a run that opens the gameplay scene first.</param>
+/// <param name="SoundBanks">The sound banks the scene makes sure of.</param>
+internal sealed record GameplayViewLinks(MapLightsRelay Lights, GamePromptsRelay Prompts, GameQuitSetup? Quit, HudSounds? Sounds,
+    SettingsStore? Settings = null, AudioSystem? Audio = null, string? SoundsFolder = null, IReadOnlyList<SoundBankSource>? SoundBanks = null);
 
 /// <summary>The gameplay scene's view in the window: the map view over the game, the HUD over the map and a
 /// line of key hints in the bottom-right corner.</summary>
@@ -30,17 +38,25 @@ internal static class GameplayView
     public static MapViewObjects Attach(Scene scene, GameplaySceneObjects game, GameplayViewLinks links, TweenRunner tweens, out OpportunitiesUiObjects cards,
         IShortcutInput? shortcuts = null)
     {
+        AudioBankStarter.AddTo(scene, links.Audio, links.SoundsFolder, links.SoundBanks ?? []);
+        if (links.Settings is { } settings)
+        {
+            SettingsLoader.AddTo(scene.CreateObject("Settings"), settings, links.Audio);
+        }
+
         var map = MapViewScene.Build(scene, game, tweens, shortcuts: shortcuts);
         links.Lights.Target = map.Masks;
         links.Prompts.Target = map.Units?.Prompt;
         var hud = HudScene.Build(scene, game, map, units: map.Units is { } units ? new MapUnitPlacement(units.Mode) : null, quit: links.Quit, sounds: links.Sounds);
+        HudInterfaceSounds.Attach(hud, map, links.Sounds);
         cards = OpportunitiesUiScene.Build(scene, game, map.Modes.Machine, () =>
         {
             hud.Shaker.StopAnimation();
             hud.Shaker.StartAnimation();
         }, disableHudRows: () => PurchaseRows.ForceDisableAll(scene));
         HudCards.Link(cards, game.Controller);
-        EndGameScene.Build(scene, game, banners: hud.Banners, mapClicks: map.Clicks);
+        var end = EndGameScene.Build(scene, game, banners: hud.Banners, mapClicks: map.Clicks);
+        SoundButton.AddToButtons(end.Owner, links.Sounds?.Click);
         var canvas = Canvas.Create(scene, "Key hints", 10);
         var rect = canvas.Owner.CreateUiChild("Key hints", new Vector2(1, 0), new Vector2(1, 0), new Vector2(-16, 10), new Vector2(900, 28), new Vector2(1, 0));
         var label = rect.Owner.AddComponent<Label>(l =>

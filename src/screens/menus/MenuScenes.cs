@@ -1,6 +1,7 @@
 using System.Numerics;
 using HexCrowns.Foundation.Scenes;
 using HexCrowns.Foundation.Shared;
+using HexCrowns.Foundation.Sound;
 using HexCrowns.Foundation.UI.Interaction;
 using HexCrowns.Foundation.UI.Panels;
 using HexCrowns.Game.DevTools;
@@ -81,7 +82,14 @@ public sealed record MenuSetup
     public HelpBook? Help { get; init; }
 
     /// <summary>The languages offered.</summary>
-    public IReadOnlyList<LanguageEntry> Languages { get; init; } = [new("en", LocalizableString.Localized(MenuScenes.TABLE, "Language_English"))];
+    public IReadOnlyList<LanguageEntry> Languages { get; init; } = [LanguageCycle.EntryFor("en")];
+
+    /// <summary>The folder of the sound recipes, from which a scene opened first loads the banks; none loads no
+    /// bank (they are loaded already, or the run is silent).</summary>
+    public string? SoundsFolder { get; init; }
+
+    /// <summary>The sound banks every scene makes sure of, in the order they are synthesised.</summary>
+    public IReadOnlyList<SoundBankSource> SoundBanks { get; init; } = [];
 }
 
 /// <summary>Builds the intro, the main menu and the transition scene.</summary>
@@ -125,8 +133,10 @@ public static partial class MenuScenes
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(setup);
+        AudioBankStarter.AddTo(scene, setup.Audio, setup.SoundsFolder, setup.SoundBanks);
         var canvas = Canvas.Create(scene, "Intro");
         var root = canvas.Owner;
+        SettingsLoader.AddTo(root, setup.Settings, setup.Audio, setup.EtsSpeed);
         Fill(root, "Background", Night);
         var sequence = root.CreateUiChild("Sequence");
         sequence.StretchToParent();
@@ -142,13 +152,16 @@ public static partial class MenuScenes
         cover.StretchToParent();
         cover.Owner.AddComponent<Image>(i => (i.Color, i.RaycastTarget) = (Rgba.Black, false));
         var coverGroup = cover.Owner.AddComponent<CanvasGroup>(g => (g.Alpha, g.BlocksRaycasts) = (0f, false));
+        var music = setup.IntroMusic ?? (ScreenSounds.Get(setup.Audio, MusicSounds.INTRO) is { } sound
+            ? root.AddComponent<IntroMusic>(m => m.Sound = sound)
+            : null);
         return root.AddComponent<IntroController>(c =>
         {
             c.SkipButton = skipButton;
             c.BlackCover = coverGroup;
             c.Sequence = sequenceGroup;
             c.Duration = setup.IntroDuration;
-            c.Music = setup.IntroMusic;
+            c.Music = music;
             c.SaveController = setup.Saves;
             c.LoadGameInfo = setup.LoadGameInfo;
             c.Settings = setup.Settings;
@@ -164,9 +177,15 @@ public static partial class MenuScenes
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(setup);
+        AudioBankStarter.AddTo(scene, setup.Audio, setup.SoundsFolder, setup.SoundBanks);
         var canvas = Canvas.Create(scene, "Main menu");
         var root = canvas.Owner;
-        root.AddComponent<SettingsLoader>(l => (l.Settings, l.Audio, l.EtsSpeed) = (setup.Settings, setup.Audio, setup.EtsSpeed));
+        SettingsLoader.AddTo(root, setup.Settings, setup.Audio, setup.EtsSpeed);
+        if (ScreenSounds.Get(setup.Audio, MusicSounds.MENU) is { } music)
+        {
+            root.AddComponent<MenuMusic>(m => m.Sound = music);
+        }
+
         root.AddComponent<MenuRemoveBackup>(r => r.SaveController = setup.Saves);
         var interactions = root.AddComponent<InteractionController>(c => c.Id = MENU_INTERACTIONS);
         var manager = root.AddComponent<UIManager>();
@@ -199,6 +218,8 @@ public static partial class MenuScenes
         var settingsBack = BuildSettings(root, setup, manager);
         var savedBack = BuildSavedGames(root, setup, manager);
         var helpBack = BuildHelp(root, setup, manager);
+        // Every button clicks, but the carousel's arrows, which have sounds of their own.
+        SoundButton.AddToButtons(root, ScreenSounds.Get(setup.Audio, ScreenSounds.BUTTON_CLICK), carousel.PreviousButton, carousel.NextButton);
         // Last: the menu may be asked for one of its screens by the scene that opened it.
         root.AddComponent<LoadResumeUI>(l => (l.UIManager, l.Helper) = (manager, setup.SceneLoader));
         return root.AddComponent<MainMenu>(m =>
@@ -223,8 +244,10 @@ public static partial class MenuScenes
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(setup);
         // Drawn over the menu it was opened from.
+        AudioBankStarter.AddTo(scene, setup.Audio, setup.SoundsFolder, setup.SoundBanks);
         var canvas = Canvas.Create(scene, "Transition", sortingOrder: 100);
         var root = canvas.Owner;
+        SettingsLoader.AddTo(root, setup.Settings, setup.Audio, setup.EtsSpeed);
         Fill(root, "Background", Night with { A = 0.85f });
         var paper = root.CreateUiChild("Paper", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(760, 600));
         paper.Owner.AddComponent<Image>(i => (i.Color, i.CornerRadius) = (Parchment, 10));
@@ -358,25 +381,26 @@ public static partial class MenuScenes
 
     private static Button BuildSettings(SceneObject root, MenuSetup setup, UIManager manager)
     {
-        var panel = root.CreateUiChild("Settings", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(620, 600));
+        var panel = root.CreateUiChild("Settings", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(620, 660));
         panel.Owner.AddComponent<Image>(i => (i.Color, i.CornerRadius) = (Parchment, 18));
-        manager.ExistingUIs.Add(new UIManager.PanelEntry { Panel = AddScreenPanel(panel.Owner, MenuScreenTags.Settings, PanelState.Hide), SingleView = true });
-        AddLocalized(panel.Owner, "Title", new Vector2(0, 230), new Vector2(560, 56), 40, Ink, "Settings_Title");
-        var y = 150f;
-        foreach (var (channel, entry) in new[] { (AudioChannel.Master, "Settings_Master"), (AudioChannel.Sound, "Settings_Sound"), (AudioChannel.Music, "Settings_Music") })
+        manager.ExistingUIs.Add(new UIManager.PanelEntry { Panel = AddScreenPanel(panel.Owner, MenuScreenTags.Settings, PanelState.Hide, setup), SingleView = true });
+        AddLocalized(panel.Owner, "Title", new Vector2(0, 265), new Vector2(560, 56), 40, Ink, "Settings_Title");
+        var y = 185f;
+        var tick = ScreenSounds.Get(setup.Audio, ScreenSounds.SLIDER_TICK);
+        foreach (var channel in AudioChannels.All)
         {
-            var slider = AddSliderRow(panel.Owner, channel.ToString(), y, entry, 0f, 1f, out _);
+            var slider = AddSliderRow(panel.Owner, channel.ToString(), y, "Settings_" + channel, 0f, 1f, tick, out _);
             slider.Owner.AddComponent<AudioVolumeSlider>(v => (v.Slider, v.Channel, v.Settings, v.Audio) = (slider, channel, setup.Settings, setup.Audio));
-            y -= 70f;
+            y -= 60f;
         }
 
-        var speed = AddSliderRow(panel.Owner, "Speed", y, "Settings_Speed", EndOfTurnSpeed.MIN, EndOfTurnSpeed.MAX, out var speedText);
+        var speed = AddSliderRow(panel.Owner, "Speed", y, "Settings_Speed", EndOfTurnSpeed.MIN, EndOfTurnSpeed.MAX, tick, out var speedText);
         speed.Owner.AddComponent<SliderTurnSequenceSpeed>(s =>
         {
             (s.Slider, s.Text, s.Value, s.Settings) = (speed, speedText, setup.EtsSpeed, setup.Settings);
             s.Skip = Localization.Current.GetString(TABLE, "Settings_Skip");
         });
-        y -= 80f;
+        y -= 70f;
 
         AddLocalized(panel.Owner, "Language label", new Vector2(-150, y), new Vector2(260, 40), 24, Ink, "Settings_Language").Alignment = TextAnchor.MiddleLeft;
         var languageName = AddText(panel.Owner, "Language", new Vector2(0.5f), new Vector2(140, y), new Vector2(160, 40), 24, Ink);
@@ -397,10 +421,10 @@ public static partial class MenuScenes
         var checkImage = check.Owner.AddComponent<Image>(i => (i.Color, i.CornerRadius, i.RaycastTarget) = (ButtonFace, 6, false));
         var toggle = box.Owner.AddComponent<Toggle>(t => (t.Checkmark, t.TargetGraphic) = (checkImage, boxImage));
         panel.Owner.AddComponent<ScreenLevelSelectionSkipAnimation>(s => (s.Settings, s.Toggle) = (setup.Settings, toggle));
-        return AddButton(panel.Owner, "Back", new Vector2(0, -255), new Vector2(220, 56), "Menu_Back");
+        return AddButton(panel.Owner, "Back", new Vector2(0, -275), new Vector2(220, 56), "Menu_Back");
     }
 
-    private static Slider AddSliderRow(SceneObject parent, string name, float y, string entry, float min, float max, out Label value)
+    private static Slider AddSliderRow(SceneObject parent, string name, float y, string entry, float min, float max, ScriptableSound? tick, out Label value)
     {
         AddLocalized(parent, name + " label", new Vector2(-150, y), new Vector2(260, 40), 24, Ink, entry).Alignment = TextAnchor.MiddleLeft;
         var track = parent.CreateUiChild(name + " slider", new Vector2(0.5f), new Vector2(0.5f), new Vector2(130, y), new Vector2(220, 22));
@@ -411,16 +435,18 @@ public static partial class MenuScenes
         var handle = track.Owner.CreateUiChild("Handle", Vector2.Zero, new Vector2(0, 1), Vector2.Zero, new Vector2(22, 6));
         handle.Owner.AddComponent<Image>(i => (i.Color, i.CornerRadius, i.RaycastTarget) = (Ink, 11, false));
         value = AddText(parent, name + " value", new Vector2(0.5f), new Vector2(280, y), new Vector2(70, 40), 20, Ink);
-        return track.Owner.AddComponent<Slider>(s =>
+        var slider = track.Owner.AddComponent<Slider>(s =>
         {
             (s.MinValue, s.MaxValue) = (min, max);
             (s.FillRect, s.HandleRect) = (fill, handle);
         });
+        track.Owner.AddComponent<SliderSounds>(t => (t.Slider, t.ChangeSound) = (slider, tick));
+        return slider;
     }
 
     /// <summary>Makes an object one screen of the menu: a panel of the tag that fades in and out, and sleeps
     /// inactive while hidden, so nothing on it catches a pointer.</summary>
-    private static UIPanel AddScreenPanel(SceneObject screen, UITag tag, PanelState start)
+    private static UIPanel AddScreenPanel(SceneObject screen, UITag tag, PanelState start, MenuSetup? sounds = null)
     {
         screen.AddComponent<ScreenSingle>();
         var group = screen.AddComponent<CanvasGroup>();
@@ -432,8 +458,22 @@ public static partial class MenuScenes
             p.HideAnimators = [new AnimateCanvasGroup { CanvasGroup = group, TargetAlpha = 0f, Duration = SCREEN_FADE }];
         });
         screen.AddComponent<UIPanelDisableObject>();
+        if (sounds is not null)
+        {
+            AddPanelSounds(screen, panel, sounds);
+        }
+
         return panel;
     }
+
+    /// <summary>The sounds of a screen or popup opening and closing.</summary>
+    private static void AddPanelSounds(SceneObject owner, UIPanel panel, MenuSetup setup) =>
+        owner.AddComponent<UIPanelSounds>(p =>
+        {
+            p.Popup = panel;
+            p.Show = ScreenSounds.Get(setup.Audio, ScreenSounds.PANEL_SHOW);
+            p.Hide = ScreenSounds.Get(setup.Audio, ScreenSounds.PANEL_HIDE);
+        });
 
     private static Button AddBookButton(SceneObject book, string name, float y, string entry)
     {
@@ -462,6 +502,7 @@ public static partial class MenuScenes
             p.HideAnimators = [new AnimateCanvasGroup { CanvasGroup = group, TargetAlpha = 0f, Duration = SCREEN_FADE }];
         });
         bar.Owner.AddComponent<UIPanelDisableObject>();
+        AddPanelSounds(bar.Owner, panel, setup);
         var text = AddLocalized(bar.Owner, "Text", new Vector2(-130, 0), new Vector2(420, 56), 20, Ink, "Menu_SuggestHelp");
         text.Wrap = true;
         text.AutoSize = true;

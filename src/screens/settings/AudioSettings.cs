@@ -59,6 +59,10 @@ public sealed record VolumeDefault(AudioChannel Channel, float Default);
 /// global parameter and the end-of-turn speed to the shared speed value.</summary>
 public sealed class SettingsLoader : Component
 {
+    /// <summary>The game's channels whose default volume is not 1: the music starts below the sounds, so a
+    /// first game is not drowned in it.</summary>
+    public static readonly IReadOnlyList<VolumeDefault> GameVolumeDefaults = [new(AudioChannel.Music, 0.7f)];
+
     /// <summary>The settings store.</summary>
     public SettingsStore? Settings { get; set; }
 
@@ -85,6 +89,20 @@ public sealed class SettingsLoader : Component
         }
 
         return table;
+    }
+
+    /// <summary>Adds a loader with the game's default volumes to a scene's object; it applies the stored settings
+    /// as the scene starts. Every scene the player can open first carries one, so the stored volumes hold from
+    /// the first sound on.</summary>
+    public static SettingsLoader AddTo(SceneObject owner, SettingsStore settings, AudioSystem? audio, ScriptableFloat? etsSpeed = null)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        ArgumentNullException.ThrowIfNull(settings);
+        return owner.AddComponent<SettingsLoader>(l =>
+        {
+            (l.Settings, l.Audio, l.EtsSpeed) = (settings, audio, etsSpeed);
+            l.DefaultVolumeExceptions = GameVolumeDefaults;
+        });
     }
 
     /// <summary>Reads and applies the settings.</summary>

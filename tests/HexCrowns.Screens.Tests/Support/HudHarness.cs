@@ -36,11 +36,17 @@ internal sealed class HudHarness : IDisposable
 
     public HudHarness(string level = "crownlands", Func<WinRulesDatabase, WinRuleConfig?>? winRules = null, bool withMap = false,
         HudSounds? sounds = null, Func<FrameLoop, GameQuitSetup>? quit = null, bool withCards = false, Action<HudHarness>? built = null,
-        bool developerTools = false)
+        bool developerTools = false, Platform.Audio.AudioSystem? audio = null)
     {
         Log = LogCapture.Begin();
         Host = new HeadlessHost { ScreenWidth = 1280, ScreenHeight = 720 };
         Loop = new FrameLoop(Host);
+        if (audio is not null)
+        {
+            // The map's sounds play through the loop's audio system.
+            Loop.Services.Add(audio);
+        }
+
         Presentation = Presentation.InstallHeadless(Loop, out var pointers);
         Pointers = pointers;
         Loop.Services.Add(Tweens);
@@ -72,6 +78,11 @@ internal sealed class HudHarness : IDisposable
             }
 
             Hud = HudScene.Build(scene, Game, withMap ? Map : null, Texts, quit: quit?.Invoke(Loop), sounds: sounds);
+            if (audio is not null)
+            {
+                HudInterfaceSounds.Attach(Hud, withMap ? Map : null, sounds);
+            }
+
             if (withCards)
             {
                 Cards = Opportunities.Ui.OpportunitiesUiScene.Build(scene, Game, withMap ? Map.Modes.Machine : null, texts: Texts);
