@@ -105,6 +105,18 @@ public sealed record AppOptions
     /// menu; the pictures it takes start with this prefix. The program quits a little after the main menu is back.</summary>
     public string? MouseGamePrefix { get; init; }
 
+    /// <summary>Plays ten turns from the menus for the HUD (the window tests use it): the civilisation choice,
+    /// then each turn with the card offered taken and a side panel or the expansion mode open, a picture with
+    /// this prefix and the HUD's parts printed; the program quits a little after the last turn.</summary>
+    public string? HudGamePrefix { get; init; }
+
+    /// <summary>Opens the window at the smallest size the game allows.</summary>
+    public bool SmallestWindow { get; init; }
+    /// <summary>Plays the first tutorial from the intro with pointer taps only (the window tests use it): the book's
+    /// Tutorials button, every step of the tutorial to its win text, then the Summary button back to the main menu's
+    /// tutorials; the pictures it takes start with this prefix. The program quits a little after the menu is back.</summary>
+    public string? TutorialGamePrefix { get; init; }
+
     /// <summary>Switches the developer tools on, as HEXCROWNS_DEV does.</summary>
     public bool DeveloperTools { get; init; }
 
@@ -116,7 +128,7 @@ public sealed record AppOptions
 
     /// <summary>The usage text shown for a bad command line.</summary>
     public const string USAGE =
-        "usage: HexCrowns.App [--frames N] [--screenshot FILE] [--demo render|foundation | --level NAME [--civ NAME] [--difficulty 0-6] [--end-turns N [--play-to-turn T] [--ai-delay S] [--turn-screenshot FILE] [--mark-attacks] [--stage-screenshot FILE] [--contest-flag] [--flag-stage-screenshot FILE] [--pick-card N [--card-screenshot FILE]] | --expand-tap flag|city|growth|hold[,...] | --unit-drive [--unit-path-screenshot FILE] | --terrain-tap | --tabs-tap] [--probe]] [--frame-times [--uncapped]] [--startup-times] [--menu-path BUTTON[,...] [--menu-screenshots PREFIX] | --mouse-game PREFIX] [--dev]";
+        "usage: HexCrowns.App [--frames N] [--screenshot FILE] [--demo render|foundation | --level NAME [--civ NAME] [--difficulty 0-6] [--end-turns N [--play-to-turn T] [--ai-delay S] [--turn-screenshot FILE] [--mark-attacks] [--stage-screenshot FILE] [--contest-flag] [--flag-stage-screenshot FILE] [--pick-card N [--card-screenshot FILE]] | --expand-tap flag|city|growth|hold[,...] | --unit-drive [--unit-path-screenshot FILE] | --terrain-tap | --tabs-tap] [--probe]] [--frame-times [--uncapped]] [--startup-times] [--menu-path BUTTON[,...] [--menu-screenshots PREFIX] | --mouse-game PREFIX | --hud-game PREFIX | --tutorial-game PREFIX] [--smallest-window] [--dev]";
 
     /// <summary>Reads the arguments; a bad one gives an error text and no options.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out AppOptions options, out string? error)
@@ -304,6 +316,29 @@ public sealed record AppOptions
                     options = options with { MouseGamePrefix = value };
                     i++;
                     break;
+                case "--hud-game":
+                    if (string.IsNullOrWhiteSpace(value))
+                    {
+                        error = "--hud-game needs the start of a file name";
+                        return false;
+                    }
+
+                    options = options with { HudGamePrefix = value };
+                    i++;
+                    break;
+                case "--smallest-window":
+                    options = options with { SmallestWindow = true };
+                    break;
+                case "--tutorial-game":
+                    if (string.IsNullOrWhiteSpace(value))
+                    {
+                        error = "--tutorial-game needs the start of a file name";
+                        return false;
+                    }
+
+                    options = options with { TutorialGamePrefix = value };
+                    i++;
+                    break;
                 case "--mark-attacks":
                     options = options with { MarkAttacks = true };
                     break;
@@ -423,6 +458,18 @@ public sealed record AppOptions
         if (options.MouseGamePrefix is not null && (options.Level is not null || options.Demo is not null || options.MenuPath is not null))
         {
             error = "--mouse-game plays from the menus: it cannot run with --level, --demo or --menu-path";
+            return false;
+        }
+
+        if (options.HudGamePrefix is not null && (options.Level is not null || options.Demo is not null || options.MenuPath is not null || options.MouseGamePrefix is not null))
+        {
+            error = "--hud-game plays from the menus: it cannot run with --level, --demo, --menu-path or --mouse-game";
+            return false;
+        }
+
+        if (options.TutorialGamePrefix is not null && (options.Level is not null || options.Demo is not null || options.MenuPath is not null || options.MouseGamePrefix is not null || options.HudGamePrefix is not null))
+        {
+            error = "--tutorial-game plays from the menus: it cannot run with --level, --demo, --menu-path, --mouse-game or --hud-game";
             return false;
         }
 

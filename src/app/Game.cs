@@ -41,6 +41,8 @@ internal static class Game
 
     // Frames after the last ended turn before the picture: the dimming and the wide view ease back.
     private const int SETTLE_FRAMES = 90;
+    // Turns the HUD's window run plays.
+    private const int HUD_GAME_TURNS = 10;
 
     // The banks in the order they are synthesised: the music first, since the intro plays it at once, then
     // the menus' sounds, the HUD's, the map's and the cards'.
@@ -87,6 +89,10 @@ internal static class Game
         }
 
         Raylib_cs.Raylib.SetWindowMinSize(MIN_WIDTH, MIN_HEIGHT);
+        if (options.SmallestWindow)
+        {
+            Raylib_cs.Raylib.SetWindowSize(MIN_WIDTH, MIN_HEIGHT);
+        }
 
         // Falls back to silence (and says so) when no sound device opens.
         using var audio = startup.Step("audio device", () => new AudioSystem(AudioBackends.OpenDefault()));
@@ -176,6 +182,8 @@ internal static class Game
         using var flush = settings.FlushWith(loop);
         using var tweenStage = loop.AddSystem(FrameStage.Tweens, clock => tweens.Update(clock.DeltaTime, clock.UnscaledDeltaTime));
         using var audioStage = loop.AddSystem(FrameStage.EndOfFrame, clock => audio.Update(clock.UnscaledDeltaTime));
+        // Every scene plays at the stored volumes, the ones reached without the menus too (a resumed game).
+        using var storedVolumes = Screens.Settings.SettingsLoader.AddToEveryScene(loop.Scenes, l => (l.Settings, l.Audio, l.DefaultVolumeExceptions) = (settings, audio, Screens.Settings.SettingsLoader.GameVolumeDefaults));
 
         var exitCode = 0;
         (GameplaySceneObjects Game, MapView.MapViewObjects Map)? shown = null;
@@ -194,6 +202,7 @@ internal static class Game
 
         MenuPathDriver? menuDriver = null;
         MouseGameDriver? mouseDriver = null;
+        TutorialGameDriver? tutorialDriver = null;
         Screens.Hud.GameQuitSetup? quit = null;
         if (menuStart && gameplay is not null)
         {
@@ -219,6 +228,17 @@ internal static class Game
                 mouseDriver = new MouseGameDriver(loop, synthetic, presentation.Events, prefix);
                 mouseDriver.Start();
             }
+            else if (options.HudGamePrefix is { } hudPrefix)
+            {
+                mouseDriver = new MouseGameDriver(loop, synthetic, presentation.Events, hudPrefix) { HudTurns = HUD_GAME_TURNS };
+                mouseDriver.Start();
+            }
+
+            if (options.TutorialGamePrefix is { } tutorialPrefix)
+            {
+                tutorialDriver = new TutorialGameDriver(loop, synthetic, presentation.Events, tutorialPrefix);
+                tutorialDriver.Start();
+            }
         }
 
         loop.Scenes.Register(RENDER_DEMO_SCENE, scene => RenderDemo.Build(scene, tweens, synthetic));
@@ -232,7 +252,7 @@ internal static class Game
             loop.Scenes.Register(GameplayScene.NAME, scene =>
             {
                 var objects = GameplayScene.Build(scene, setup);
-                var map = GameplayView.Attach(scene, objects, new GameplayViewLinks(lights, prompts, quit, hudSounds, settings, audio, soundsFolder, SoundBanks), tweens, out var cards, shortcuts);
+                var map = GameplayView.Attach(scene, objects, new GameplayViewLinks(lights, prompts, quit, hudSounds, audio, soundsFolder, SoundBanks), tweens, out var cards, shortcuts);
                 if (menuStart)
                 {
                     // A game chosen in the menus lets the player choose a civilisation and a difficulty.
@@ -335,7 +355,7 @@ internal static class Game
         }
 
         if (options.Frames is not null || options.EndTurns is not null || options.ExpandTaps is not null || options.UnitDrive || options.TerrainTap || options.TabsTap || options.MenuPath is not null
-            || options.MouseGamePrefix is not null)
+            || options.MouseGamePrefix is not null || options.HudGamePrefix is not null || options.TutorialGamePrefix is not null)
         {
             var limit = options.Frames ?? int.MaxValue;
             // The last frame's picture is taken after everything else has drawn, then the loop stops: at the
@@ -349,7 +369,8 @@ internal static class Game
                     && overlayDriver is not { TerrainTap: true, Done: true, FramesSinceDone: >= SETTLE_FRAMES }
                     && tabsDriver is not { Done: true, FramesSinceDone: >= SETTLE_FRAMES }
                     && menuDriver is not { Done: true, FramesSinceDone: >= SETTLE_FRAMES }
-                    && mouseDriver is not { Done: true, FramesSinceDone: >= SETTLE_FRAMES })
+                    && mouseDriver is not { Done: true, FramesSinceDone: >= SETTLE_FRAMES }
+                    && tutorialDriver is not { Done: true, FramesSinceDone: >= SETTLE_FRAMES })
                 {
                     return;
                 }

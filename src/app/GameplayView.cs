@@ -7,7 +7,6 @@ using HexCrowns.Platform.Audio;
 using HexCrowns.Platform.Graphics;
 using HexCrowns.Platform.Rendering;
 using HexCrowns.Platform.Scenes;
-using HexCrowns.Platform.Storage;
 using HexCrowns.Platform.Tweens;
 using HexCrowns.Platform.UI;
 using HexCrowns.Screens.EndGame;
@@ -23,15 +22,14 @@ namespace HexCrowns.App;
 /// <param name="Prompts">Shows the game's prompts in the map view's banner once it exists.</param>
 /// <param name="Quit">Where the quit button leads; none builds no quit button (a game started without the menus).</param>
 /// <param name="Sounds">The HUD's sounds; none plays nothing.</param>
-/// <param name="Settings">The player's settings, whose volumes the scene applies as it starts; none applies none.</param>
-/// <param name="Audio">The sound system.</param>
+/// <param name="Audio">The sound system of the tutorial panel's sounds and the scene's banks; none plays nothing.</param>
 /// <param name="SoundsFolder">The folder of the sound recipes, for a run that opens the gameplay scene first.</param>
 /// <param name="SoundBanks">The sound banks the scene makes sure of.</param>
-internal sealed record GameplayViewLinks(MapLightsRelay Lights, GamePromptsRelay Prompts, GameQuitSetup? Quit, HudSounds? Sounds,
-    SettingsStore? Settings = null, AudioSystem? Audio = null, string? SoundsFolder = null, IReadOnlyList<SoundBankSource>? SoundBanks = null);
+internal sealed record GameplayViewLinks(MapLightsRelay Lights, GamePromptsRelay Prompts, GameQuitSetup? Quit, HudSounds? Sounds, AudioSystem? Audio = null,
+    string? SoundsFolder = null, IReadOnlyList<SoundBankSource>? SoundBanks = null);
 
-/// <summary>The gameplay scene's view in the window: the map view over the game, the HUD over the map and a
-/// line of key hints in the bottom-right corner.</summary>
+/// <summary>The gameplay scene's view in the window: the map view over the game, the HUD over the map, the end
+/// screen, the tutorial panel and a line of key hints in the bottom-right corner.</summary>
 internal static class GameplayView
 {
     /// <summary>Adds the map view, the HUD, the card screens and the key hints to a built gameplay scene.</summary>
@@ -39,11 +37,6 @@ internal static class GameplayView
         IShortcutInput? shortcuts = null)
     {
         AudioBankStarter.AddTo(scene, links.Audio, links.SoundsFolder, links.SoundBanks ?? []);
-        if (links.Settings is { } settings)
-        {
-            SettingsLoader.AddTo(scene.CreateObject("Settings"), settings, links.Audio);
-        }
-
         var map = MapViewScene.Build(scene, game, tweens, shortcuts: shortcuts);
         links.Lights.Target = map.Masks;
         links.Prompts.Target = map.Units?.Prompt;
@@ -55,14 +48,23 @@ internal static class GameplayView
             hud.Shaker.StartAnimation();
         }, disableHudRows: () => PurchaseRows.ForceDisableAll(scene));
         HudCards.Link(cards, game.Controller);
-        var end = EndGameScene.Build(scene, game, banners: hud.Banners, mapClicks: map.Clicks);
+        var end = EndGameScene.Build(scene, game, banners: hud.Banners, mapClicks: map.Clicks, menu: links.Quit is { } quit ? (quit.Loader, quit.MainMenu) : null);
         SoundButton.AddToButtons(end.Owner, links.Sounds?.Click);
+        var offer = cards.Controller;
+        Screens.Tutorial.TutorialScene.Build(scene, game, hud, end, audio: links.Audio, offerOpen: () => offer.IsShowing);
+        // Scaled with the window as the HUD is, in the HUD's space for them: along the bottom between the
+        // territory panel and the turn controls.
         var canvas = Canvas.Create(scene, "Key hints", 10);
-        var rect = canvas.Owner.CreateUiChild("Key hints", new Vector2(1, 0), new Vector2(1, 0), new Vector2(-16, 10), new Vector2(900, 28), new Vector2(1, 0));
+        canvas.ReferenceResolution = HudScene.ReferenceResolution;
+        CanvasFit.On(canvas);
+        var rect = canvas.Owner.CreateUiChild("Key hints", new Vector2(0, 0), new Vector2(1, 0), new Vector2((HudLayout.MIDDLE_LEFT - HudLayout.HINTS_RIGHT) / 2f, 8),
+            new Vector2(-(HudLayout.MIDDLE_LEFT + HudLayout.HINTS_RIGHT), 44), new Vector2(0.5f, 0));
+        HudPart.Mark(rect.Owner);
         var label = rect.Owner.AddComponent<Label>(l =>
         {
-            l.FontSize = 16;
-            l.Alignment = TextAnchor.LowerRight;
+            l.FontSize = 15;
+            l.Wrap = true;
+            l.Alignment = TextAnchor.LowerCenter;
             l.Color = Rgba.FromBytes(50, 40, 30);
             l.RaycastTarget = false;
             l.Text = string.Empty;
@@ -79,7 +81,7 @@ internal static class GameplayView
     /// for the player.</summary>
     private sealed class KeyHints : Component
     {
-        private const string KEYS = "Drag: pan   Wheel: zoom   F: expand   A/S: army/fleet   U: move   Esc: leave mode   Enter: end turn   Ctrl+Z: undo";
+        private const string KEYS = "Drag: pan   Wheel: zoom   F: expand   A/S: army/fleet\nU: move   Esc: leave mode   Enter: end turn   Ctrl+Z: undo";
 
         public GameplaySceneObjects? Game { get; set; }
 

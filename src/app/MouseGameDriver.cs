@@ -12,6 +12,7 @@ using HexCrowns.Platform.Logging;
 using HexCrowns.Platform.Rendering;
 using HexCrowns.Platform.Scenes;
 using HexCrowns.Platform.UI;
+using HexCrowns.Screens.Hud;
 using HexCrowns.Screens.Menus;
 using HexCrowns.Screens.Setup;
 
@@ -23,63 +24,25 @@ namespace HexCrowns.App;
 /// undone with the undo button, two turns skipped with the skip popup, and back to the main menu with the menu
 /// button. Each step prints a "MOUSE" line with what the game state holds; a step that cannot be done prints
 /// "MOUSE failed" and ends the flow.</summary>
-internal sealed class MouseGameDriver
+/// <remarks>With <see cref="HudTurns"/> it plays a game for the HUD instead: the civilisation choice looked at
+/// (every banner in view, the popup put away with the back key), then that many turns with the offered cards
+/// taken, each with a side panel or the expansion mode open in turn, a picture and one "HUDPART" line per
+/// part of the HUD on the screen; then "MOUSE hud done".</remarks>
+internal sealed class MouseGameDriver(FrameLoop loop, SyntheticInput pointer, EventSystem events, string prefix)
+    : PointerDriver(loop, pointer, events, prefix, "MOUSE")
 {
-    private const int POINTER = 43;
-    // Frames a control must stay usable (its screen faded in, its popup opened) before it is tapped.
-    private const int SETTLE_FRAMES = 20;
     private const float STEP_TIMEOUT = 60f;
     private const float OFFER_WAIT = 1f;
     private const float MARGIN = 70f;
 
-    private readonly FrameLoop _loop;
-    private readonly SyntheticInput _pointer;
-    private readonly EventSystem _events;
-    private readonly string _prefix;
-    private long _doneFrame = -1;
+    private GameController Game => Loop.Scenes.FindFirst<GameController>() ?? throw new InvalidOperationException("there is no game");
 
-    public MouseGameDriver(FrameLoop loop, SyntheticInput pointer, EventSystem events, string prefix)
-    {
-        _loop = loop;
-        _pointer = pointer;
-        _events = events;
-        _prefix = prefix;
-    }
+    /// <summary>Turns to play for the HUD's pictures instead of the whole game; none plays the whole game.</summary>
+    public int? HudTurns { get; init; }
 
-    /// <summary>True once the flow has ended, in any outcome.</summary>
-    public bool Done => _doneFrame >= 0;
+    protected override Task PlayAsync() => HudTurns is { } turns ? PlayForTheHudAsync(turns) : PlayWholeGameAsync();
 
-    /// <summary>Frames since <see cref="Done"/>.</summary>
-    public long FramesSinceDone => Done ? _loop.Clock.FrameCount - _doneFrame : 0;
-
-    private CancellationToken Token => _loop.ShutdownToken;
-
-    private GameController Game => _loop.Scenes.FindFirst<GameController>() ?? throw new InvalidOperationException("there is no game");
-
-    /// <summary>Starts the flow in the frame loop's context.</summary>
-    public void Start() => _loop.Tasks.Run(RunAsync, "The mouse game");
-
-    private async Task RunAsync()
-    {
-        try
-        {
-            await PlayAsync();
-        }
-        catch (OperationCanceledException) when (Token.IsCancellationRequested)
-        {
-        }
-        catch (Exception e)
-        {
-            Console.WriteLine("MOUSE failed: " + e.Message);
-            Log.Exception(e, "The mouse game failed");
-        }
-        finally
-        {
-            _doneFrame = _loop.Clock.FrameCount;
-        }
-    }
-
-    private async Task PlayAsync()
+    private async Task PlayWholeGameAsync()
     {
         await TapButtonAsync(MenuScenes.BUTTON_PREFIX + "Skip");
         await TapButtonAsync(MenuScenes.BUTTON_PREFIX + "Play");
@@ -87,8 +50,8 @@ internal sealed class MouseGameDriver
         await ChooseCivilisationAsync();
         await TapButtonAsync(SetupScene.BUTTON_PREFIX + "Difficulty");
         await TapButtonAsync(SetupScene.BUTTON_PREFIX + "Lead");
-        await WaitAsync(() => _loop.Scenes.FindFirst<GameController>() is { Started: true }, "the game to start");
-        var zoom = _loop.Scenes.FindFirst<ZoomOnStartBehaviour>();
+        await WaitAsync(() => Loop.Scenes.FindFirst<GameController>() is { Started: true }, "the game to start");
+        var zoom = Loop.Scenes.FindFirst<ZoomOnStartBehaviour>();
         await WaitAsync(() => zoom is not { IsZooming: true }, "the start zoom");
         // The start zoom ends close over the first city: a few turns of the wheel show the land around it.
         for (var i = 0; i < 3; i++)
@@ -96,7 +59,7 @@ internal sealed class MouseGameDriver
             await ScrollAsync(-1);
         }
 
-        await _loop.Tasks.DelayUnscaledAsync(0.5f, Token);
+        await Loop.Tasks.DelayUnscaledAsync(0.5f, Token);
         var game = Game;
         var local = game.LocalPlayer;
         Print($"MOUSE started {local.UniqueId} turn {game.Turn}");
@@ -112,33 +75,95 @@ internal sealed class MouseGameDriver
         var (undone, before) = await PlantFlagAsync();
         Print($"MOUSE planted {undone.Q} {undone.R} food {before} {local.ResourcesState[Resource.Food]} flags {local.HexState.PlacedFlags.Count}");
         await TapButtonAsync("Undo button");
-        await _loop.Tasks.FramesAsync(2, Token);
+        await Loop.Tasks.FramesAsync(2, Token);
         Print($"MOUSE undone food {local.ResourcesState[Resource.Food]} flags {local.HexState.PlacedFlags.Count} undo {Usable("Undo button")}");
         await AnswerOffersAsync();
 
         var turn = game.Turn;
         await TapButtonAsync("Skip button");
         await TapButtonAsync("Skip more");
-        var stepper = _loop.Scenes.FindFirst<HexCrowns.Game.Controls.SkipTurn>();
+        var stepper = Loop.Scenes.FindFirst<HexCrowns.Game.Controls.SkipTurn>();
         Print($"MOUSE skip stepper {stepper?.Current} shows {stepper?.DisplayText?.Text}");
         await TapButtonAsync("Skip confirm");
         Print($"MOUSE skipping from {turn}");
         await WaitAsync(() => game.Turn >= turn + 2 && !game.AdvancingRound, "the skipped turns", STEP_TIMEOUT * 2);
-        await _loop.Tasks.FramesAsync(2, Token);
+        await Loop.Tasks.FramesAsync(2, Token);
         Print($"MOUSE skipped to {game.Turn}");
         await AnswerOffersAsync();
 
         await TapButtonAsync("Quit button");
         await WaitAsync(() => FindButton(MenuScenes.BUTTON_PREFIX + "Play") is not null, "the main menu");
-        await _loop.Tasks.DelayUnscaledAsync(0.5f, Token);
+        await Loop.Tasks.DelayUnscaledAsync(0.5f, Token);
         await CaptureAsync("-menu");
-        Print($"MOUSE back in the main menu; game scene {(_loop.Scenes.GetSceneByName(GameplayScene.NAME) is null ? "gone" : "left")}");
+        Print($"MOUSE back in the main menu; game scene {(Loop.Scenes.GetSceneByName(GameplayScene.NAME) is null ? "gone" : "left")}");
+    }
+
+    private static readonly string[] HudViews = ["Upgrade tab", "Wealth tab", "Expansion tab", ""];
+
+    private async Task PlayForTheHudAsync(int turns)
+    {
+        await TapButtonAsync(MenuScenes.BUTTON_PREFIX + "Skip");
+        await TapButtonAsync(MenuScenes.BUTTON_PREFIX + "Play");
+        // The crownlands, three civilisations on a map of sea and land.
+        await TapButtonAsync(MenuScenes.BUTTON_PREFIX + "Next");
+        await TapButtonAsync(MenuScenes.BUTTON_PREFIX + "Play");
+        await WaitAsync(() => Markers().Any(), "the civilisation banners on the map");
+        await Loop.Tasks.DelayUnscaledAsync(0.5f, Token);
+        var markers = Markers().ToList();
+        var prompt = Loop.Scenes.FindAll<RectTransform>().FirstOrDefault(r => r.Owner.Name == "Choice prompt");
+        bool InView(Vector2 at) => at.X >= 0 && at.Y >= 0 && at.X <= Loop.Screen.Width && at.Y <= Loop.Screen.Height;
+        Print($"MOUSE choice banners {markers.Count} in view {markers.Count(m => InView(m.Screen))} prompt {prompt?.Owner.ActiveInHierarchy == true}");
+        await CaptureAsync("-choice");
+        var popup = Loop.Scenes.FindFirst<PopupCivilisationSelect>() ?? throw new InvalidOperationException("there is no civilisation popup");
+        await TapAsync(markers[0].Screen);
+        await WaitAsync(() => popup.IsShown, "the civilisation popup");
+        await CaptureAsync("-choice-popup");
+        Pointer.PressKey(Key.Escape);
+        await Loop.Tasks.FramesAsync(3, Token);
+        Print($"MOUSE choice popup after the back key {(popup.IsShown ? "open" : "closed")}");
+        await TapAsync(markers[0].Screen);
+        await WaitAsync(() => popup.IsShown, "the civilisation popup again");
+        await TapButtonAsync(SetupScene.BUTTON_PREFIX + "Difficulty");
+        await TapButtonAsync(SetupScene.BUTTON_PREFIX + "Lead");
+        await WaitAsync(() => Loop.Scenes.FindFirst<GameController>() is { Started: true }, "the game to start");
+        var zoom = Loop.Scenes.FindFirst<ZoomOnStartBehaviour>();
+        await WaitAsync(() => zoom is not { IsZooming: true }, "the start zoom");
+        var game = Game;
+        for (var turn = 1; turn <= turns; turn++)
+        {
+            await AnswerOffersAsync();
+            var view = HudViews[(turn - 1) % HudViews.Length];
+            if (view.Length > 0)
+            {
+                await TapRectAsync(view);
+            }
+
+            // The panels have slid out, the strip of cards has faded, the banners have settled.
+            await Loop.Tasks.DelayUnscaledAsync(1f, Token);
+            await CaptureAsync($"-turn{turn}");
+            var cards = (game.OpportunitySystem as Opportunities.OpportunitySystem)?.ActiveOpportunities.Count ?? 0;
+            Print($"MOUSE hud turn {game.Turn} view {(view.Length > 0 ? view : "map")} cards {cards} window {Loop.Screen.Width}x{Loop.Screen.Height}");
+            Console.WriteLine(HudLayout.Describe(HudLayout.VisibleParts(Loop.Scenes), Loop.Screen.Height));
+            if (view.Length > 0)
+            {
+                await TapRectAsync(view);
+                await Loop.Tasks.DelayUnscaledAsync(0.6f, Token);
+            }
+
+            var before = game.Turn;
+            await TapButtonAsync("End turn button");
+            await WaitAsync(() => game.Turn == before + 1 && !game.AdvancingRound, "the end of the turn", STEP_TIMEOUT * 2);
+            await Loop.Tasks.DelayUnscaledAsync(0.5f, Token);
+        }
+
+        await AnswerOffersAsync();
+        Print($"MOUSE hud done turn {game.Turn}");
     }
 
     private async Task ChooseCivilisationAsync()
     {
         await WaitAsync(() => Markers().Any(), "the civilisation banners on the map");
-        await _loop.Tasks.DelayUnscaledAsync(0.5f, Token);
+        await Loop.Tasks.DelayUnscaledAsync(0.5f, Token);
         // The choice opens close over the map: the wheel brings a banner into view, as a player would.
         for (var i = 0; i < 12 && !Markers().Any(m => OnScreen(m.Screen)); i++)
         {
@@ -153,18 +178,18 @@ internal sealed class MouseGameDriver
 
         Print($"MOUSE choose {marker.Controller!.UniqueId}");
         await TapAsync(at);
-        await WaitAsync(() => _loop.Scenes.FindFirst<PopupCivilisationSelect>() is { Current: not null }, "the civilisation popup");
+        await WaitAsync(() => Loop.Scenes.FindFirst<PopupCivilisationSelect>() is { Current: not null }, "the civilisation popup");
     }
 
     private IEnumerable<(CivilisationSelectIndicator Marker, Vector2 Screen)> Markers()
     {
-        var camera = Camera.FindMain(_loop.Scenes);
+        var camera = Camera.FindMain(Loop.Scenes);
         if (camera is null)
         {
             return [];
         }
 
-        return _loop.Scenes.FindAll<CivilisationSelectIndicator>()
+        return Loop.Scenes.FindAll<CivilisationSelectIndicator>()
             .Where(m => m.Enabled && m.Controller is not null)
             .Select(m =>
             {
@@ -177,10 +202,10 @@ internal sealed class MouseGameDriver
     private async Task<(Model.HexGrid.Hex Hex, int Food)> PlantFlagAsync()
     {
         await TapRectAsync("Expansion tab");
-        var expand = _loop.Scenes.FindFirst<ExpandViewMode>() ?? throw new InvalidOperationException("there is no expansion mode");
+        var expand = Loop.Scenes.FindFirst<ExpandViewMode>() ?? throw new InvalidOperationException("there is no expansion mode");
         await WaitAsync(() => expand.InState && expand.FlagMarkers.Count > 0, "the flag markers");
-        await _loop.Tasks.DelayUnscaledAsync(0.3f, Token);
-        var camera = Camera.FindMain(_loop.Scenes)!;
+        await Loop.Tasks.DelayUnscaledAsync(0.3f, Token);
+        var camera = Camera.FindMain(Loop.Scenes)!;
         var target = expand.FlagMarkers
             .Where(m => m.Buyable)
             .Select(m => (Marker: m, At: camera.WorldToScreenPoint(m.Transform.Position)))
@@ -208,7 +233,7 @@ internal sealed class MouseGameDriver
     {
         var game = Game;
         var turn = game.Turn;
-        var control = _loop.Scenes.FindFirst<HexCrowns.Game.Controls.EndTurn>() ?? throw new InvalidOperationException("there is no end-turn control");
+        var control = Loop.Scenes.FindFirst<HexCrowns.Game.Controls.EndTurn>() ?? throw new InvalidOperationException("there is no end-turn control");
         await TapButtonAsync("End turn button");
         // The button spins for half a second: its picture is taken once it has shrunk well, as it turns.
         var spun = control.Turning;
@@ -226,11 +251,11 @@ internal sealed class MouseGameDriver
                 continue;
             }
 
-            await _loop.Tasks.NextFrameAsync(Token);
+            await Loop.Tasks.NextFrameAsync(Token);
         }
 
         Print($"MOUSE ending {index} turn {turn} advancing {game.AdvancingRound} spun {spun} smallest {smallest:0.00} pictured {pictured:0.00} endturn {Usable("End turn button")} undo {Usable("Undo button")} skip {Usable("Skip button")} {Places()}");
-        await _loop.Tasks.DelayUnscaledAsync(0.6f, Token);
+        await Loop.Tasks.DelayUnscaledAsync(0.6f, Token);
         if (game.AdvancingRound)
         {
             Print($"MOUSE still ending {index} turning {control.Turning} endturn {Usable("End turn button")} undo {Usable("Undo button")} skip {Usable("Skip button")} {Places()}");
@@ -239,7 +264,7 @@ internal sealed class MouseGameDriver
 
         await WaitAsync(() => game.Turn == turn + 1 && !game.AdvancingRound, "the end of the turn");
         await AnswerOffersAsync();
-        await _loop.Tasks.DelayUnscaledAsync(0.5f, Token);
+        await Loop.Tasks.DelayUnscaledAsync(0.5f, Token);
         Print($"MOUSE ended {index} turn {game.Turn} endturn {Usable("End turn button")} undo {Usable("Undo button")} skip {Usable("Skip button")} {Places()}");
         if (index == 1)
         {
@@ -250,8 +275,8 @@ internal sealed class MouseGameDriver
     /// <summary>Answers the card offer popup, when it asks, with its first choice, until it asks no more.</summary>
     private async Task AnswerOffersAsync()
     {
-        var popup = _loop.Scenes.FindFirst<PopupOpportunities>(includeInactive: true);
-        var display = _loop.Scenes.FindFirst<OpportunitiesDisplayController>();
+        var popup = Loop.Scenes.FindFirst<PopupOpportunities>(includeInactive: true);
+        var display = Loop.Scenes.FindFirst<OpportunitiesDisplayController>();
         if (popup is null)
         {
             return;
@@ -262,8 +287,8 @@ internal sealed class MouseGameDriver
             var waited = 0f;
             while (Choice(popup) is null && waited < OFFER_WAIT)
             {
-                await _loop.Tasks.NextFrameAsync(Token);
-                waited += _loop.Clock.UnscaledDeltaTime;
+                await Loop.Tasks.NextFrameAsync(Token);
+                waited += Loop.Clock.UnscaledDeltaTime;
             }
 
             if (Choice(popup) is null)
@@ -271,7 +296,7 @@ internal sealed class MouseGameDriver
                 return;
             }
 
-            await _loop.Tasks.DelayUnscaledAsync(0.6f, Token);
+            await Loop.Tasks.DelayUnscaledAsync(0.6f, Token);
             if (Choice(popup) is not { } button)
             {
                 continue;
@@ -280,77 +305,12 @@ internal sealed class MouseGameDriver
             Print($"MOUSE card choice {button.Owner.Name}");
             await TapVisibleAsync(button.Owner.GetComponent<RectTransform>()!);
             await WaitAsync(() => display is not { IsShowing: true } || Choice(popup) is null, "the card popup to close");
-            await _loop.Tasks.DelayUnscaledAsync(0.4f, Token);
+            await Loop.Tasks.DelayUnscaledAsync(0.4f, Token);
         }
     }
 
     private static Button? Choice(PopupOpportunities popup) =>
         popup.WaitingButtons.FirstOrDefault(b => b.Owner.ActiveInHierarchy && b.IsInteractable() && CanvasGroup.Resolve(b.Owner).Alpha >= 0.99f);
-
-    private async Task TapButtonAsync(string name)
-    {
-        var ready = 0;
-        await WaitAsync(() =>
-        {
-            ready = FindButton(name) is null ? 0 : ready + 1;
-            return ready >= SETTLE_FRAMES;
-        }, "the button " + name);
-        await TapVisibleAsync(FindButton(name)!.Owner.GetComponent<RectTransform>()!);
-    }
-
-    private async Task TapRectAsync(string name)
-    {
-        RectTransform? Find() => _loop.Scenes.FindAll<RectTransform>().FirstOrDefault(r => r.Owner.Name == name && r.Owner.ActiveInHierarchy);
-        await WaitAsync(() => Find() is not null, name);
-        await TapVisibleAsync(Find()!);
-    }
-
-    /// <summary>Taps the control where a pointer reaches it first: its middle, or else the first point of a grid
-    /// over it that nothing drawn above it covers; a control covered all over cannot be tapped, as for a player.</summary>
-    private async Task TapVisibleAsync(RectTransform rect)
-    {
-        var area = rect.WorldRect;
-        var points = new List<Vector2> { area.Center };
-        for (var fy = 0.1f; fy < 1f; fy += 0.2f)
-        {
-            for (var fx = 0.1f; fx < 1f; fx += 0.2f)
-            {
-                points.Add(new Vector2(area.X + (fx * area.Width), area.Y + (fy * area.Height)));
-            }
-        }
-
-        foreach (var point in points)
-        {
-            if (_events.RaycastAll(point) is [var first, ..] && IsWithin(first.Object, rect.Owner))
-            {
-                await TapAsync(point);
-                return;
-            }
-        }
-
-        throw new InvalidOperationException($"{rect.Owner.Name} is covered all over");
-    }
-
-    private static bool IsWithin(SceneObject item, SceneObject target)
-    {
-        for (SceneObject? current = item; current is not null; current = current.Parent)
-        {
-            if (ReferenceEquals(current, target))
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
-    private Button? FindButton(string name) =>
-        _loop.Scenes.FindAll<Button>().FirstOrDefault(b => string.Equals(b.Owner.Name, name, StringComparison.Ordinal) && b.Owner.ActiveInHierarchy
-            && b.IsInteractable() && CanvasGroup.Resolve(b.Owner).Alpha >= 0.99f);
-
-    private string Usable(string name) => _loop.Scenes.FindAll<Button>().FirstOrDefault(b => b.Owner.Name == name) is { } button
-        ? (button.Owner.ActiveInHierarchy && button.IsInteractable() ? "on" : "off")
-        : "none";
 
     // Where the turn buttons stand in the picture: their middles, in image pixels from the top left.
     private string Places()
@@ -358,65 +318,21 @@ internal sealed class MouseGameDriver
         var parts = new List<string>();
         foreach (var name in new[] { "End turn button", "Undo button", "Skip button" })
         {
-            if (_loop.Scenes.FindAll<Button>().FirstOrDefault(b => b.Owner.Name == name) is { } button)
+            if (Loop.Scenes.FindAll<Button>().FirstOrDefault(b => b.Owner.Name == name) is { } button)
             {
                 var c = Centre(button.Owner.GetComponent<RectTransform>()!);
-                parts.Add(string.Create(CultureInfo.InvariantCulture, $"at {name.Split(' ')[0].ToLowerInvariant()} {(int)MathF.Round(c.X)} {_loop.Screen.Height - 1 - (int)MathF.Round(c.Y)}"));
+                parts.Add(string.Create(CultureInfo.InvariantCulture, $"at {name.Split(' ')[0].ToLowerInvariant()} {(int)MathF.Round(c.X)} {Loop.Screen.Height - 1 - (int)MathF.Round(c.Y)}"));
             }
         }
 
         return string.Join(' ', parts);
     }
 
-    // One frame down and up again: a tap, never a hold, however slowly the frames come. It returns one frame
-    // after the tap, so what the tap started is still under way.
-    private async Task TapAsync(Vector2 at)
-    {
-        _pointer.Move(POINTER, at);
-        await _loop.Tasks.NextFrameAsync(Token);
-        _pointer.Press(POINTER, at);
-        await _loop.Tasks.NextFrameAsync(Token);
-        _pointer.Release(POINTER);
-        await _loop.Tasks.NextFrameAsync(Token);
-        _pointer.Remove(POINTER);
-    }
-
-    private async Task ScrollAsync(float notches)
-    {
-        _pointer.Scroll(new Vector2(_loop.Screen.Width / 2f, _loop.Screen.Height / 2f), new Vector2(0, notches));
-        await _loop.Tasks.FramesAsync(6, Token);
-    }
-
-    private async Task WaitAsync(Func<bool> condition, string what, float timeout = STEP_TIMEOUT)
-    {
-        var waited = 0f;
-        while (!condition())
-        {
-            if (waited > timeout)
-            {
-                throw new TimeoutException($"waited {timeout} s for {what}");
-            }
-
-            await _loop.Tasks.NextFrameAsync(Token);
-            waited += _loop.Clock.UnscaledDeltaTime;
-        }
-    }
-
-    private async Task CaptureAsync(string suffix)
-    {
-        if (_loop.Services.TryGet<ScreenCapture>(out var capture))
-        {
-            await capture.RequestAsync(_prefix + suffix + ".png");
-        }
-    }
-
     private static Vector2 Centre(RectTransform rect) => rect.WorldRect.Center;
 
-    private bool OnScreen(Vector2 at) => at.X > MARGIN && at.Y > MARGIN && at.X < _loop.Screen.Width - MARGIN && at.Y < _loop.Screen.Height - MARGIN;
+    private bool OnScreen(Vector2 at) => at.X > MARGIN && at.Y > MARGIN && at.X < Loop.Screen.Width - MARGIN && at.Y < Loop.Screen.Height - MARGIN;
 
     // Clear of the HUD: the stocks and territory panels at the left, the tabs and turn controls at the right,
     // the banners and the card strip at the top.
-    private bool OnMap(Vector2 at) => at.X > 400 && at.X < _loop.Screen.Width - 320 && at.Y > 150 && at.Y < _loop.Screen.Height - 150;
-
-    private static void Print(FormattableString line) => Console.WriteLine(line.ToString(CultureInfo.InvariantCulture));
+    private bool OnMap(Vector2 at) => at.X > 400 && at.X < Loop.Screen.Width - 320 && at.Y > 150 && at.Y < Loop.Screen.Height - 150;
 }

@@ -3,7 +3,7 @@ using HexCrowns.Platform.Audio;
 
 namespace HexCrowns.Screens;
 
-/// <summary>The sounds of the screens around the map (the menus, the transition and the end screen) and the
+/// <summary>The sounds of the screens around the map (the menus, the transition, the end screen and the tutorial panel) and the
 /// loading of their bank.</summary>
 public static class ScreenSounds
 {
@@ -20,6 +20,9 @@ public static class ScreenSounds
     public const string BOOK_OPEN = "BookOpen";
     public const string TRANSITION_FORWARD = "TransitionForward";
     public const string TRANSITION_REVERSE = "TransitionReverse";
+    public const string TUTORIAL_STEP = "TutorialStep";
+    public const string TUTORIAL_OPEN = "TutorialOpen";
+    public const string TUTORIAL_CLOSE = "TutorialClose";
 
     /// <summary>The click of a button.</summary>
     public const string BUTTON_CLICK = "ButtonClick";
@@ -37,7 +40,8 @@ public static class ScreenSounds
     public static readonly IReadOnlyList<string> Events =
     [
         WIN, LOSE, WIN_VOICE, CAROUSEL_NEXT, CAROUSEL_PREVIOUS, LEVEL_SELECT_ENTER, LEVEL_SELECT_EXIT, BOOK_OPEN,
-        TRANSITION_FORWARD, TRANSITION_REVERSE, BUTTON_CLICK, PANEL_SHOW, PANEL_HIDE, SLIDER_TICK,
+        TRANSITION_FORWARD, TRANSITION_REVERSE, TUTORIAL_STEP, TUTORIAL_OPEN, TUTORIAL_CLOSE, BUTTON_CLICK, PANEL_SHOW, PANEL_HIDE,
+        SLIDER_TICK,
     ];
 
     /// <summary>Where the bank's sounds come from.</summary>

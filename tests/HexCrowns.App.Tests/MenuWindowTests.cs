@@ -60,11 +60,12 @@ public class MenuWindowTests
         Assert.NotEqual(transition[0], transition[1]);
         Assert.True(Grid(shots[6], 400, 880, 110, 470).Distinct().Count() >= 3, "no map on the transition's paper");
 
-        // The choice: the popup's parchment in the middle of the map once a banner was chosen.
-        var popup = WindowRunner.Sample(shots[8], out _, out _, [(370, 300), (370, 450)]);
-        var before = WindowRunner.Sample(shots[7], out _, out _, [(370, 300), (370, 450)]);
-        Assert.Equal(popup[0], popup[1]);
-        Assert.NotEqual(before, popup);
+        // The choice: once a banner was chosen, the popup's parchment covers a good part of the map (it opens
+        // beside the banner, so where it stands depends on the level).
+        var parchment = new Raylib_cs.Color(226, 212, 178, 255);
+        int Parchment(string shot) => Grid(shot, 40, 1240, 80, 680).Count(c => WindowRunner.Distance(c, parchment) < 4);
+        var (before, popup) = (Parchment(shots[7]), Parchment(shots[8]));
+        Assert.True(popup >= 8 && popup > before + 6, $"the popup's parchment shows at {popup} points of the grid, {before} before");
 
         // The game: a map of several colours.
         var game = WindowRunner.Sample(result.ScreenshotPath, out _, out _, [(640, 360), (5, 700), (640, 120), (400, 500), (900, 200)]);

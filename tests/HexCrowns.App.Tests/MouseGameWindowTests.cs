@@ -27,7 +27,7 @@ public partial class MouseGameWindowTests
             File.Delete(prefix + shot);
         }
 
-        var result = WindowRunner.Run(name, "--mouse-game", prefix);
+        var result = WindowRunner.RunWithData(name, name, "--mouse-game", prefix);
         var output = result.Output;
 
         Assert.True(result.ExitCode == 0, output);

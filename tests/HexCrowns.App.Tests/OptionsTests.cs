@@ -115,6 +115,12 @@ public class OptionsTests
     [InlineData("--level", "two-shores", "--end-turns", "1", "--play-to-turn", "1")]
     [InlineData("--level", "two-shores", "--end-turns", "1", "--play-to-turn", "1000")]
     [InlineData("--level", "two-shores", "--end-turns", "1", "--play-to-turn", "soon")]
+    [InlineData("--hud-game")]
+    [InlineData("--hud-game", "out/hud", "--level", "two-shores")]
+    [InlineData("--hud-game", "out/hud", "--mouse-game", "out/mouse")]
+    [InlineData("--tutorial-game")]
+    [InlineData("--tutorial-game", "out/tutorial", "--level", "first-steps")]
+    [InlineData("--tutorial-game", "out/tutorial", "--mouse-game", "out/mouse")]
     public void Refuses_a_bad_command_line_with_a_reason(params string[] args)
     {
         Assert.False(AppOptions.TryParse(args, out _, out var error));
@@ -134,5 +140,9 @@ public class OptionsTests
         Assert.Equal(["saved games", "saved game 1", "turns:3", "wait:2.5"], options.MenuPath);
         Assert.True(AppOptions.TryParse(["--mouse-game", "out/mouse"], out var mouse, out error), error);
         Assert.Equal("out/mouse", mouse.MouseGamePrefix);
+        Assert.True(AppOptions.TryParse(["--hud-game", "out/hud", "--smallest-window"], out var hud, out error), error);
+        Assert.Equal(("out/hud", true), (hud.HudGamePrefix, hud.SmallestWindow));
+        Assert.True(AppOptions.TryParse(["--tutorial-game", "out/tutorial"], out var tutorial, out error), error);
+        Assert.Equal("out/tutorial", tutorial.TutorialGamePrefix);
     }
 }

@@ -4,6 +4,7 @@ using HexCrowns.Game.Tests.Support;
 using HexCrowns.Model.Config;
 using HexCrowns.Model.State;
 using HexCrowns.Platform.Logging;
+using HexCrowns.Platform.Scenes;
 using Newtonsoft.Json.Linq;
 using static HexCrowns.Game.Tests.Support.TestContent;
 
@@ -161,6 +162,44 @@ public sealed class LoaderTests
         Assert.Equal(UserDifficulty.Graduate, controller.Difficulty);
         Assert.Equal(1, controller.WinConfig!.Value.RequiredCrowns);
         Assert.Equal("00000000-0000-0000-0000-000000000001", controller.SessionId);
+    }
+
+    [Fact]
+    public void A_tutorial_levels_scene_piece_is_placed_once_the_map_is_shown_and_before_the_game_starts()
+    {
+        var content = new TestContent();
+        var tutorial = (TutorialGameConfig)content.Level(TUTORIAL);
+        var placed = new List<(bool Prepared, bool Started)>();
+        tutorial.TutorialTemplate = new Template("Guide", root =>
+        {
+            var controller = root.Scene.FindFirst<GameController>()!;
+            placed.Add((controller.WaitAsync().IsCompletedSuccessfully, controller.Started));
+        });
+        using var game = new GameHarness(level: TUTORIAL, content: content);
+        game.WaitForStart();
+
+        Assert.Equal([(true, false)], placed);
+        Assert.Equal("Guide", game.Controller.TutorialPiece!.Name);
+        Assert.Same(game.Controller.Owner.Scene, game.Controller.TutorialPiece.Scene);
+
+        // An ordinary level has no piece.
+        using var duel = new GameHarness();
+        duel.WaitForStart();
+        Assert.Null(duel.Controller.TutorialPiece);
+    }
+
+    [Fact]
+    public void A_tutorial_whose_piece_cannot_be_built_is_logged_and_played_without_its_guide()
+    {
+        using var log = LogCapture.Begin();
+        var content = new TestContent();
+        ((TutorialGameConfig)content.Level(TUTORIAL)).TutorialTemplate = new Template("Broken guide", _ => throw new InvalidOperationException("no steps"));
+        using var game = new GameHarness(level: TUTORIAL, content: content);
+        game.WaitForStart();
+
+        Assert.Null(game.Controller.TutorialPiece);
+        var failure = Assert.Single(log.Failures);
+        Assert.Equal("no steps", failure.Exception?.Message);
     }
 
     [Fact]

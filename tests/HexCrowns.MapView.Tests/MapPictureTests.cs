@@ -1,6 +1,7 @@
 using System.Numerics;
 using HexCrowns.MapView.Outlines;
 using HexCrowns.MapView.Pictures;
+using HexCrowns.MapView.Tests.Support;
 using HexCrowns.Model.Config;
 using HexCrowns.Model.HexGrid;
 using HexCrowns.Model.State;
@@ -73,5 +74,49 @@ public sealed class MapPictureTests
         Assert.Equal(4096, huge.Rich.Width);
         Assert.True(huge.Rich.Height < 100);
         Assert.True(empty.Rich.Width > 0 && empty.Rich.Height > 0);
+    }
+
+    /// <summary>The least a civilisation's colour must stand apart from the paper map it borders (CIE Lab
+    /// distance); a white civilisation, which barely showed, stood 11 apart.</summary>
+    private const double MIN_PAPER_CONTRAST = 30;
+
+    private static IEnumerable<(string Name, Rgba Colour)> ShippedTraits() =>
+        MapHarness.ShippedContent.GetAll(TraitContentKind.NAME).Select(a => (a.Name, ((TraitConfig)a.Asset).Color));
+
+    private static IEnumerable<HexConfig> ShippedTerrains() =>
+        MapHarness.ShippedContent.GetAll(HexTypeContentKind.NAME).Select(a => (HexConfig)a.Asset);
+
+    [Fact]
+    public void Every_civilisations_colour_stands_clear_of_the_paper_and_of_every_terrain_drawn_on_it()
+    {
+        var traits = ShippedTraits().ToList();
+        Assert.NotEmpty(traits);
+        var tones = ShippedTerrains().Select(t => (Name: t.HexType.ToString(), Tone: MapPictures.PaperTone(t))).Append((Name: "bare paper", Tone: MapPictures.Paper)).ToList();
+        var faint = traits
+            .SelectMany(t => tones.Select(tone => (Trait: t.Name, Ground: tone.Name, Contrast: ColourContrast.Distance(t.Colour, tone.Tone))))
+            .Where(p => p.Contrast < MIN_PAPER_CONTRAST)
+            .Select(p => $"{p.Trait} on {p.Ground}: {p.Contrast:0}")
+            .ToList();
+        Assert.Empty(faint);
+    }
+
+    [Fact]
+    public void Unowned_sea_on_the_paper_map_is_washed_blue_and_land_keeps_its_sepia()
+    {
+        using var pictures = MapPictures.Paint(Island(), Grid, 16f, 1f);
+        var sea = At(pictures.PaperPicture, pictures.Bounds, Grid.Centre(new Hex(3, -3, 0)));
+        Assert.True(sea.B > sea.R + 0.08f, $"the sea is {sea}");
+        foreach (var terrain in ShippedTerrains())
+        {
+            var tone = MapPictures.PaperTone(terrain);
+            if (terrain.HexType == HexType.Sea)
+            {
+                Assert.True(tone.B > tone.R + 0.08f && tone.B > tone.G, $"the sea's tone is {tone}");
+            }
+            else
+            {
+                Assert.True(tone.R >= tone.B, $"the tone of {terrain.HexType} is {tone}");
+            }
+        }
     }
 }

@@ -1,4 +1,7 @@
+using System.Numerics;
+using HexCrowns.MapView.Choice;
 using HexCrowns.Model.Config;
+using HexCrowns.Platform.Input;
 using HexCrowns.Platform.Rendering;
 using HexCrowns.Platform.Scenes;
 using HexCrowns.Platform.Storage;
@@ -26,6 +29,10 @@ public sealed class CivilisationChoiceTests
         var b = markers[^1];
         game.TapWorld(a.Owner.Transform.Position);
         Assert.Same(a, game.Choice.Popup.Current);
+        // The popup may stand over the other banner: the player puts it away first, with the back key.
+        game.Pointers.PressKey(Key.Escape);
+        game.Step();
+        Assert.False(game.Choice.Popup.IsShown);
         game.TapWorld(b.Owner.Transform.Position);
         Assert.Same(b, game.Choice.Popup.Current);
         Assert.Equal(b.Controller!.CivInfo.LocalizedName, game.Choice.Popup.TextCivilisation!.Text);
@@ -43,6 +50,86 @@ public sealed class CivilisationChoiceTests
         Assert.All(markers, m => Assert.False(m.Enabled));
         // The waits of the markers not chosen were cancelled, not left behind.
         Assert.All(markers, m => Assert.Equal(0, m.PendingWaits));
+    }
+
+    [Theory]
+    [InlineData("wide-world", 1280, 720)]
+    [InlineData("crownlands", 800, 450)]
+    public void The_choice_opens_with_every_banner_and_its_name_in_view_under_a_prompt(string level, int width, int height)
+    {
+        using var game = new SetupHarness(SettingsStore.InMemory(), level, width: width, height: height);
+        var prompt = game.Loop.Scenes.FindAll<RectTransform>().Single(r => r.Owner.Name == "Choice prompt");
+        Assert.True(prompt.Owner.ActiveInHierarchy);
+        var camera = game.Map.Camera;
+        var screen = new Rect(0, 0, game.Host.ScreenWidth, game.Host.ScreenHeight);
+        var markers = game.Choice.Selector.Markers;
+        Assert.Equal(game.Controller.Civilisations.Count, markers.Count);
+        foreach (var marker in markers)
+        {
+            var at = camera.WorldToScreenPoint(marker.Owner.Transform.Position);
+            Assert.True(screen.Contains(new Vector2(at.X, at.Y)), $"{marker.Controller!.UniqueId} at {at}");
+            // Its name, grown to a readable size, in view and under the prompt.
+            var name = marker.Icon!;
+            var box = name.GetLayout(game.Presentation.Fonts.Default).Size;
+            var scale = name.Owner.GetComponent<MapView.Purchase.ReadableLabel>()!.Growth;
+            var centre = camera.WorldToScreenPoint(name.Owner.Transform.Position);
+            var pixels = camera.PixelRect.Height / (2f * camera.OrthographicSize);
+            var half = box.X * scale * pixels / 2f;
+            Assert.True(centre.X - half >= 0 && centre.X + half <= screen.Width, $"the name of {marker.Controller.UniqueId} is cut");
+            Assert.True(centre.Y < prompt.WorldRect.Y, $"the prompt covers {marker.Controller.UniqueId}");
+        }
+
+        game.TapWorld(markers[0].Owner.Transform.Position);
+        game.Click("Difficulty");
+        game.Click("Lead");
+        game.RunUntil(() => game.Controller.Started);
+        Assert.False(prompt.Owner.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_popup_closes_with_the_back_key_or_a_press_outside_it_and_a_press_on_another_banner_opens_that_one()
+    {
+        using var game = new SetupHarness(SettingsStore.InMemory());
+        var popup = game.Choice.Popup;
+        var markers = game.Choice.Selector.Markers;
+        var panel = popup.Popup!.Rect();
+        var camera = game.Map.Camera;
+        Vector2 Screen(CivilisationSelectIndicator m) => new(camera.WorldToScreenPoint(m.Owner.Transform.Position).X, camera.WorldToScreenPoint(m.Owner.Transform.Position).Y);
+
+        game.TapWorld(markers[0].Owner.Transform.Position);
+        Assert.True(popup.IsShown);
+        // It opens where it leaves the tapped banner in view.
+        Assert.False(panel.WorldRect.Contains(Screen(markers[0])));
+        var stock = game.Loop.Scenes.FindAll<RectTransform>().Single(r => r.Owner.Name == SetupScene.BUTTON_PREFIX + "Starting stock");
+        game.Pointers.Press(1, stock.WorldRect.Center);
+        game.Step();
+        game.Pointers.Release(1);
+        game.Step();
+        game.Pointers.Remove(1);
+        game.Step();
+        Assert.True(popup.IsShown, "a press inside the popup keeps it open");
+
+        game.Pointers.PressKey(Key.Escape);
+        game.Step();
+        Assert.False(popup.IsShown);
+        Assert.Same(markers[0], popup.Current);
+
+        game.TapWorld(markers[0].Owner.Transform.Position);
+        var other = markers.First(m => !ReferenceEquals(m, markers[0]) && !panel.WorldRect.Contains(Screen(m)));
+        game.TapWorld(other.Owner.Transform.Position);
+        Assert.True(popup.IsShown);
+        Assert.Same(other, popup.Current);
+
+        // A press on the bare map, away from every banner and the popup.
+        var empty = new Vector2(panel.WorldRect.X > game.Host.ScreenWidth / 2f ? 4 : game.Host.ScreenWidth - 4, game.Host.ScreenHeight / 2f);
+        game.Pointers.Press(1, empty);
+        game.Step();
+        game.Pointers.Release(1);
+        game.Step();
+        game.Pointers.Remove(1);
+        game.Step();
+        Assert.False(popup.IsShown);
+        Assert.Same(other, popup.Current);
     }
 
     [Fact]

@@ -67,13 +67,68 @@ public class PurchaseRowTests
         Assert.Equal(100 - second, hud.Local.ResourcesState[Resource.Knowledge]);
         Assert.Equal(1, upgraded);
         Assert.True(cells[1].Filled);
+        Assert.Equal(cells[1].OwnedColor, cells[1].Value!.Color);
         Assert.True(cells[2].Interactable);
+        var priceColour = cells[2].Value!.Color;
 
-        // The purchase went through the game: undo takes it back and the row follows.
+        // The purchase went through the game: undo takes it back and the row follows, its price written
+        // again in the price's colour, not in the owned one (dark on the dark panel).
         hud.Controller.RevertChanges();
         hud.Step(2);
         Assert.Equal(1, hud.Local.UpgradeSystem.GetLevel(WealthCity));
         Assert.False(cells[1].Filled);
+        Assert.Equal(Price(FontCharacters.Knowledge, second), cells[1].Value!.Text);
+        Assert.Equal(priceColour, cells[1].Value!.Color);
+    }
+
+    [Fact]
+    public void A_tap_on_a_price_that_cannot_be_paid_flashes_the_stock_it_is_paid_in_and_buzzes_and_the_price_looks_greyed()
+    {
+        var backend = new Platform.Audio.Backends.RecordingAudioBackend(8000);
+        using var audio = new Platform.Audio.AudioSystem(backend);
+        Hud.HudSounds.LoadBank(audio, Path.Combine(HudHarness.ContentFolder, "sounds"));
+        using var hud = new HudHarness(withMap: true, sounds: new Hud.HudSounds(audio));
+        var tabs = Tabs(hud);
+        int Buzzes() => backend.StartsOf(Hud.HudSounds.NOT_ENOUGH).Count;
+        var army = tabs.Units[UnitType.Army];
+        var price = hud.Local.UnitSystem.GetPrice(UnitType.Army);
+        hud.Local.ResourcesState[Resource.Wealth] = price - 1;
+        hud.Local.ResourcesState[Resource.Knowledge] = 0;
+        hud.Step(2);
+        OpenPanel(hud, tabs.Wealth);
+
+        // Every cell of a unit row the Wealth cannot pay, its "+" too, looks greyed and says so when tapped.
+        foreach (var cell in army.Cells)
+        {
+            Assert.False(cell.Interactable);
+            Assert.True(cell.Value!.Color.A <= 0.5f, $"{cell.Owner.Name} looks pressable");
+        }
+
+        hud.Click(army.Cells[0].Owner.GetComponent<RectTransform>()!);
+        Assert.True(tabs.Flashes[Resource.Wealth].Flashing);
+        Assert.False(tabs.Flashes[Resource.Food].Flashing);
+        hud.Click(army.Cells[2].Owner.GetComponent<RectTransform>()!);
+        Assert.Equal(2, Buzzes());
+        Assert.Empty(hud.Local.UnitState.Units);
+
+        // Paid for, the row buys and says nothing.
+        hud.Local.ResourcesState[Resource.Wealth] = price;
+        hud.Step(2);
+        Assert.True(army.Cells[0].Value!.Color.A > 0.9f);
+        hud.Click(army.Cells[0].Owner.GetComponent<RectTransform>()!);
+        Assert.Equal(2, Buzzes());
+        Assert.Single(hud.Local.UnitState.Units);
+
+        // A tech price short of Knowledge flashes the Knowledge stock; a later level, not for sale yet, says nothing.
+        hud.Seconds(1.2f);
+        OpenPanel(hud, tabs.Upgrades);
+        var row = tabs.UpgradeRows.Row(WealthCity)!;
+        hud.Click(row.Cells[2].Owner.GetComponent<RectTransform>()!);
+        Assert.Equal(2, Buzzes());
+        hud.Click(row.Cells[1].Owner.GetComponent<RectTransform>()!);
+        Assert.Equal(3, Buzzes());
+        Assert.True(tabs.Flashes[Resource.Knowledge].Flashing);
+        Assert.Equal(1, hud.Local.UpgradeSystem.GetLevel(WealthCity));
     }
 
     [Fact]
@@ -345,8 +400,10 @@ public class PurchaseRowTests
         hud.Step(2);
         Assert.Equal(1, upgraded);
         Assert.Equal(100 - decayPrice, hud.Local.ResourcesState[Resource.Knowledge]);
-        Assert.Equal(string.Empty, cells[0].Value!.Text);
+        // The level left behind keeps its decay, faded under the current one's: no bought disc is blank.
+        Assert.Equal("-20%", cells[0].Value!.Text);
         Assert.Equal("-12%", cells[1].Value!.Text);
+        Assert.True(cells[0].Value!.Color.A < cells[1].Value!.Color.A);
 
         hud.Local.TechState.NoDecay.Add(Resource.Food);
         Redraw(hud);

@@ -33,6 +33,29 @@ public class SettingsTests
     }
 
     [Fact]
+    public void Every_scene_without_a_loader_of_its_own_gets_one_so_a_scene_reached_past_the_menus_plays_at_the_stored_volumes()
+    {
+        using var harness = new MenuHarness();
+        harness.Settings.SetFloat("VOLUME_MUSIC", 0.25f);
+        using var everyScene = SettingsLoader.AddToEveryScene(harness.Loop.Scenes, l => (l.Settings, l.Audio) = (harness.Settings, harness.Audio));
+
+        var game = harness.Open("Resumed game", _ => { });
+        Assert.Equal(0.25f, harness.Audio.GetGlobalParameter("Volume_Music"));
+        Assert.Single(game.FindAll<SettingsLoader>());
+
+        // A scene with its own loader keeps only that one.
+        harness.Settings.SetFloat("VOLUME_MUSIC", 0.5f);
+        var menu = harness.Open("Menu", scene => scene.CreateObject("Own").AddComponent<SettingsLoader>(l => (l.Settings, l.Audio) = (harness.Settings, harness.Audio)));
+        Assert.Single(menu.FindAll<SettingsLoader>());
+        Assert.Equal(0.5f, harness.Audio.GetGlobalParameter("Volume_Music"));
+
+        everyScene.Dispose();
+        harness.Settings.SetFloat("VOLUME_MUSIC", 0.75f);
+        var later = harness.Open("Later", _ => { });
+        Assert.Empty(later.FindAll<SettingsLoader>());
+    }
+
+    [Fact]
     public void A_default_given_twice_keeps_the_first_and_says_so()
     {
         using var log = LogCapture.Begin();

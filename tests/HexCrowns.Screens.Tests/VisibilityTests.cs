@@ -38,10 +38,10 @@ public class VisibilityTests
     [Fact]
     public void A_tutorial_hides_exactly_the_parts_its_flags_name_and_an_ordinary_level_none()
     {
-        // The first tutorial switches wealth, power and the cards off, and keeps Knowledge.
-        using var tutorial = new HudHarness(level: "first-steps", withMap: true, withCards: true);
+        // The second tutorial switches wealth, power and the cards off (and its summary), and keeps Knowledge.
+        using var tutorial = new HudHarness(level: "cities-and-knowledge", withMap: true, withCards: true);
         var flags = ((TutorialGameConfig)tutorial.Controller.GameConfig).Flags;
-        Assert.Equal(ConfigFlags.DisableWealth | ConfigFlags.DisablePower | ConfigFlags.DisableOpportunities, flags);
+        Assert.Equal(ConfigFlags.DisableWealth | ConfigFlags.DisablePower | ConfigFlags.DisableOpportunities | ConfigFlags.DisableEndScreenSummary, flags);
         string[] hidden = ["Wealth line", "Power line", "Wealth from land cell", "Wealth tab", "Cards"];
         string[] shown = ["Food line", "Knowledge line", "Food from land cell", "Knowledge from land cell", "Upgrade tab", "Expansion tab"];
 

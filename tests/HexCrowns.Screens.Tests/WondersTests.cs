@@ -240,6 +240,9 @@ public class WondersTests
         hud.PlayTurn();
 
         Assert.Same(underdog, hud.Hud.Gem.Leader);
-        Assert.Equal(underdog.Trait.Color.R, hud.Hud.Gem.Image!.Color.R, 1);
+        // The gem takes the leader's colour: of all the civilisations' colours, the leader's is the nearest.
+        var gem = hud.Hud.Gem.Image!.Color;
+        var nearest = hud.Controller.Civilisations.MinBy(c => Platform.Graphics.ColourContrast.Distance(c.Trait.Color, gem));
+        Assert.Same(underdog, nearest);
     }
 }

@@ -19,6 +19,8 @@ internal static class Maps
     public static IReadOnlyList<MapPlan> All { get; } =
     [
         FirstValley(),
+        MeadowIsle(),
+        BorderMarch(),
         TwoShores(),
         ScatteredIsles(),
         LongRiver(),
@@ -48,6 +50,47 @@ internal static class Maps
         IsleLevel = 0.35,
         Rivers = [[(6, 4), (1.5, 2.6), (-2, -3), (-3, -6.5)]],
         Starts = [new StartPlan(new Axial(0, 0), 0)],
+        Kit = Inland,
+    };
+
+    // The second tutorial's island: room for a few cities on mixed land, forests and hills to grow towards.
+    private static MapPlan MeadowIsle() => new()
+    {
+        AssetName = "meadow-isle",
+        NameEntry = "Map_MeadowIsle_Name",
+        DescriptionEntry = "Map_MeadowIsle_Description",
+        Shape = Shapes.Hexagon(6),
+        Symmetries = Symmetry.None,
+        Seed = 23,
+        Land = (x, y) => Dome(x, y, 9.5, 9.0) * 1.2,
+        NoiseAmplitude = 0.3,
+        NoiseScale = 5,
+        SeaLevel = 0.12,
+        IsleLevel = 0.3,
+        ForestLevel = 0.1,
+        HillLevel = 0.25,
+        Rivers = [[(7.5, -3), (2.5, -1.5), (-1.5, 3), (-5, 7)]],
+        Starts = [new StartPlan(new Axial(-1, 0), 0)],
+        Kit = Inland,
+    };
+
+    // The third tutorial's march: two realms face each other over open land, close enough for armies to meet;
+    // the half turn makes them equal.
+    private static MapPlan BorderMarch() => new()
+    {
+        AssetName = "border-march",
+        NameEntry = "Map_BorderMarch_Name",
+        DescriptionEntry = "Map_BorderMarch_Description",
+        // Wider than the land, so the camera can stand over either city with sea behind it.
+        Shape = Shapes.Rectangle(10, 6),
+        Symmetries = Symmetry.HalfTurn,
+        Seed = 71,
+        Land = (x, y) => Math.Min(0.3, Dome(x, y, 15, 9.5, 3) * 1.6),
+        NoiseScale = 4.5,
+        SeaLevel = 0.0,
+        IsleLevel = 0.25,
+        HillLevel = 0.35,
+        Starts = [new StartPlan(new Axial(-4, 2), 0)],
         Kit = Inland,
     };
 

@@ -165,6 +165,9 @@ public sealed partial class GameController : Component, IDelaySceneLoad
     /// <summary>The services the game runs with.</summary>
     public GameServices Services => _services;
 
+    /// <summary>The tutorial's scene piece placed into the scene at initialisation; none outside a tutorial.</summary>
+    public SceneObject? TutorialPiece { get; private set; }
+
     private SimulationEngine Engine => SimulationEngine ?? throw new InvalidOperationException("The game is not initialised");
 
     /// <summary>Creates the simulation of the level and readies the scene; the simulation exists before the
@@ -209,6 +212,7 @@ public sealed partial class GameController : Component, IDelaySceneLoad
         GameInitialized.SafeInvoke();
         _isPrepared = true;
         _prepared.TrySetResult();
+        PlaceTutorial(config);
     }
 
     /// <summary>Starts the game once the scene is prepared: difficulty lines, the snapshots (the first one
@@ -441,6 +445,24 @@ public sealed partial class GameController : Component, IDelaySceneLoad
         finally
         {
             prompt?.Dispose();
+        }
+    }
+
+    // A piece that cannot be built leaves the tutorial without guidance, but the game still starts.
+    private void PlaceTutorial(GameConfig config)
+    {
+        if (config is not TutorialGameConfig { TutorialTemplate: { } template } tutorial)
+        {
+            return;
+        }
+
+        try
+        {
+            TutorialPiece = Owner.Scene.Instantiate(template);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"The guide of the tutorial {tutorial.UniqueId} could not be placed");
         }
     }
 

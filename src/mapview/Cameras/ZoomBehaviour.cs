@@ -134,6 +134,28 @@ public sealed class ZoomBehaviour : Component, IBeginDragHandler, IDragHandler, 
         ZoomOnScreenPoint(camera.OrthographicSize + (data.ScrollDelta.Y / -10f * WorldHeight), data.Position);
     }
 
+    /// <summary>Shows a world area whole with margins of screen pixels around it (left, right, top, bottom):
+    /// at the closest size that holds both, never closer than <see cref="MinOrthoSize"/>. The view may be wider
+    /// than <see cref="MaxOrthoSize"/> when the area reaches the map's edges, so nothing near them is cut.</summary>
+    public void Frame(Rect area, float left, float right, float top, float bottom)
+    {
+        if (Camera is not { } camera)
+        {
+            return;
+        }
+
+        var pixels = camera.PixelRect;
+        // World units per screen pixel: enough for the area and its margins across and down.
+        var perPixel = MathF.Max(area.Width / MathF.Max(1f, pixels.Width - left - right), area.Height / MathF.Max(1f, pixels.Height - top - bottom));
+        camera.OrthographicSize = MathF.Max(MinOrthoSize, perPixel * pixels.Height / 2f);
+        perPixel = 2f * camera.OrthographicSize / MathF.Max(1f, pixels.Height);
+        var x = (area.X - (left * perPixel) + area.X + area.Width + (right * perPixel)) / 2f;
+        var y = (area.Y - (bottom * perPixel) + area.Y + area.Height + (top * perPixel)) / 2f;
+        camera.Transform.Position = new Vector3(x, y, camera.Transform.Position.Z);
+        _velocity = Vector2.Zero;
+        Clamp();
+    }
+
     /// <summary>Keeps the camera inside <see cref="Rect"/> (a view wider than it is centred on it).</summary>
     public void Clamp()
     {

@@ -44,6 +44,9 @@ public sealed class CivilisationSelectIndicator : ExpandIndicator<CivilisationSe
     /// <summary>The civilisation's name on the banner.</summary>
     public TextRenderer? Icon { get; set; }
 
+    /// <summary>The dark backing behind the name, which fades with it.</summary>
+    public SpriteRenderer? IconBacking { get; set; }
+
     /// <summary>The tweens of the flight and the fades; none for no animation.</summary>
     public TweenRunner? Tweens { get; set; }
 
@@ -82,13 +85,15 @@ public sealed class CivilisationSelectIndicator : ExpandIndicator<CivilisationSe
             var banner = Part("Banner", art.Flag, 1, Vector3.Zero);
             var round = Part("Round", art.Plate, 2, Vector3.Zero);
             round.Owner.SetActive(false);
-            var icon = PurchaseMarkerLook.AddPrice(root, art);
+            // A name stands alone on its city, so it may grow further than a price among its neighbours.
+            var icon = PurchaseMarkerLook.AddPrice(root, art, maxGrowth: 4f);
             root.AddComponent<CivilisationSelectIndicator>(i =>
             {
                 i.Banner = banner;
                 i.Round = round;
                 i.Shadow = shadow;
                 i.Icon = icon;
+                i.IconBacking = icon.Owner.GetComponentInChildren<SpriteRenderer>();
                 i.HexGridInput = input;
                 i.DragSurface = dragSurface;
                 i.Tweens = tweens;
@@ -184,6 +189,12 @@ public sealed class CivilisationSelectIndicator : ExpandIndicator<CivilisationSe
             if (Icon is { } icon)
             {
                 _tweens.Add(tweens.Fade(icon, 0f, FADE_SECONDS).SetDelay(FADE_DELAY));
+            }
+
+            // The name's backing goes with it: left behind, it would stay where every marker lands.
+            if (IconBacking is { } backing)
+            {
+                _tweens.Add(tweens.Fade(backing, 0f, FADE_SECONDS).SetDelay(FADE_DELAY));
             }
         }
 

@@ -18,6 +18,10 @@ public sealed class MapPictures : IDisposable
 
     private static readonly Rgba Ink = Rgba.FromBytes(92, 70, 48);
 
+    // The pale wash of blue an old chart gives its seas: sepia alone makes water look like grey stone.
+    private static readonly Rgba SeaWash = new(0.52f, 0.68f, 0.8f, 1f);
+    private const float SEA_WASH = 0.65f;
+
     private MapPictures(Rect bounds, PixelTexture rich, PixelTexture paper)
     {
         Bounds = bounds;
@@ -120,14 +124,15 @@ public sealed class MapPictures : IDisposable
         return new MapPictures(bounds, richTexture, paperTexture);
     }
 
-    /// <summary>The paper picture's colour of a hex type away from coasts and sides (without grain).</summary>
+    /// <summary>The paper picture's colour of a hex type away from coasts and sides (without grain): a sepia of
+    /// the terrain's colour on land, washed with blue at sea.</summary>
     public static Rgba PaperTone(HexConfig config)
     {
         ArgumentNullException.ThrowIfNull(config);
         var c = config.FlatColor;
         var luminance = (0.3f * c.R) + (0.59f * c.G) + (0.11f * c.B);
         var sepia = new Rgba(Paper.R * (0.82f + (0.18f * luminance)), Paper.G * (0.8f + (0.2f * luminance)), Paper.B * (0.76f + (0.24f * luminance)), 1f);
-        return Rgba.Lerp(sepia, c, 0.12f);
+        return config.HexType == HexType.Sea ? Rgba.Lerp(sepia, SeaWash, SEA_WASH) : Rgba.Lerp(sepia, c, 0.12f);
     }
 
     /// <inheritdoc />

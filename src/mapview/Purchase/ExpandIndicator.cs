@@ -8,10 +8,11 @@ namespace HexCrowns.MapView.Purchase;
 
 /// <summary>The base of the purchase markers: a map object on one hex that tells a tap (reported as
 /// <see cref="Clicked"/>), a hold of <see cref="HOLD_SECONDS"/> (<see cref="PointerDown"/>) and a drag
-/// (nothing: the drag is handed to the map surface so the camera pans) apart.</summary>
+/// (nothing: the drag is handed to the map surface so the camera pans) apart. The wheel turned over a marker
+/// is handed to the map surface too, so the camera zooms as it does over the bare map.</summary>
 /// <typeparam name="TInherit">The concrete marker, handed over by every event.</typeparam>
 public abstract class ExpandIndicator<TInherit> : Component, IHexInputListener, IPointerDownHandler, IPointerUpHandler,
-    IPointerClickHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+    IPointerClickHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
     where TInherit : ExpandIndicator<TInherit>
 {
     /// <summary>Seconds the pointer must stay down on a marker for a hold.</summary>
@@ -40,7 +41,7 @@ public abstract class ExpandIndicator<TInherit> : Component, IHexInputListener, 
     /// <summary>The map input the marker registers with while enabled.</summary>
     public HexGridInput? HexGridInput { get; set; }
 
-    /// <summary>The bare map's object, which takes the drags that begin on the marker (the camera pans).</summary>
+    /// <summary>The bare map's object, which takes the drags that begin on the marker (the camera pans) and the wheel turned over it (the camera zooms).</summary>
     public SceneObject? DragSurface { get; set; }
 
     /// <summary>Screen pixels the pointer may move before a press counts as a drag.</summary>
@@ -129,6 +130,10 @@ public abstract class ExpandIndicator<TInherit> : Component, IHexInputListener, 
     /// <inheritdoc />
     public void OnEndDrag(PointerEventData data) =>
         ExecuteEvents.Execute<IEndDragHandler>(DragSurface, data, static (h, d) => h.OnEndDrag(d));
+
+    /// <inheritdoc />
+    public void OnScroll(PointerEventData data) =>
+        ExecuteEvents.Execute<IScrollHandler>(DragSurface, data, static (h, d) => h.OnScroll(d));
 
     /// <summary>The press: schedules the hold.</summary>
     protected virtual void OnPress(PointerEventData data) => ScheduleHold();

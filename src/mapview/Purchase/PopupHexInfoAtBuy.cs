@@ -52,15 +52,21 @@ public sealed class PopupHexInfoAtBuy : PopupBaseWithOverlay
 
     private ILocalizedTextSource Source => TextSource ?? Localization.Current;
 
-    /// <summary>Builds the popup on its own canvas, at the top of the screen, hidden once it starts.</summary>
-    public static PopupHexInfoAtBuy Create(Scene scene, GameController controller, ViewModeStateMachine machine, int canvasOrder = 20)
+    /// <summary>The popup's drawing order: above the HUD's (20), under the card screens' (30).</summary>
+    public const int CANVAS_ORDER = 25;
+
+    /// <summary>Builds the popup on its own canvas, near the top of the screen under the HUD's banners, hidden
+    /// once it starts. The canvas scales with the window as the HUD's does, and draws above it.</summary>
+    public static PopupHexInfoAtBuy Create(Scene scene, GameController controller, ViewModeStateMachine machine, int canvasOrder = CANVAS_ORDER)
     {
         ArgumentNullException.ThrowIfNull(scene);
         var canvas = Canvas.Create(scene, "Buy popup", canvasOrder);
-        var panel = canvas.Owner.CreateUiChild("Panel", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(560f, 200f), new Vector2(0.5f, 1f));
+        canvas.ReferenceResolution = new Vector2(1280f, 720f);
+        canvas.MatchWidthOrHeight = 1f;
+        var panel = canvas.Owner.CreateUiChild("Panel", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -116f), new Vector2(560f, 200f), new Vector2(0.5f, 1f));
         panel.Owner.AddComponent<Image>(i =>
         {
-            i.Color = Rgba.FromBytes(40, 32, 24, 230);
+            i.Color = Rgba.FromBytes(40, 32, 24);
             i.CornerRadius = 12f;
             i.RaycastTarget = false;
         });

@@ -37,7 +37,7 @@ public static class PurchaseMarkerLook
     /// <summary>The colour of the backing behind a price, which keeps the white label readable on pale land.</summary>
     public static readonly Rgba PriceBacking = new(0.12f, 0.09f, 0.06f, 0.7f);
 
-    internal static TextRenderer AddPrice(SceneObject root, MarkerArt art)
+    internal static TextRenderer AddPrice(SceneObject root, MarkerArt art, float maxGrowth = 2.5f)
     {
         var label = root.CreateChild("Price");
         label.Transform.LocalPosition = PriceOffset;
@@ -50,13 +50,19 @@ public static class PurchaseMarkerLook
             r.SortingOrder = 4;
             r.Color = PriceBacking;
         });
-        return label.AddComponent<TextRenderer>(t =>
+        var text = label.AddComponent<TextRenderer>(t =>
         {
             t.Size = PRICE_SIZE;
             t.SortingLayer = SORTING_LAYER;
             t.SortingOrder = 5;
             t.Color = Rgba.White;
         });
+        label.AddComponent<ReadableLabel>(r =>
+        {
+            r.Text = text;
+            r.MaxGrowth = maxGrowth;
+        });
+        return text;
     }
 }
 

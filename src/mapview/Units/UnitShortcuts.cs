@@ -1,3 +1,4 @@
+using HexCrowns.Foundation.Shared;
 using HexCrowns.Game;
 using HexCrowns.Game.DevTools;
 using HexCrowns.Model.State;
@@ -25,6 +26,9 @@ public sealed class UnitShortcuts : Component
     /// <summary>The keyboard.</summary>
     public IShortcutInput? Input { get; set; }
 
+    /// <summary>Raised when a unit key asks for a unit the player's Wealth cannot pay; none tells nobody.</summary>
+    public ScriptableEvent? NotEnoughWealth { get; set; }
+
     /// <summary>Starts placing a newly bought unit, when the player can pay for it; false when nothing started.</summary>
     public bool StartPlacing(UnitType type)
     {
@@ -37,6 +41,7 @@ public sealed class UnitShortcuts : Component
         if (civ.ResourcesState[Resource.Wealth] < price)
         {
             Log.Info($"A {type} costs {price} Wealth, {civ} has {civ.ResourcesState[Resource.Wealth]}");
+            NotEnoughWealth?.Invoke();
             return false;
         }
 

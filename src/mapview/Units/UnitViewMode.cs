@@ -363,6 +363,8 @@ public sealed class UnitViewMode : GameViewMode
             t.Color = textColor;
         });
         label.AddComponent<TextIndicator>(i => i.Text = text).Initialize(PurchaseMarkerLook.FoodPrice(cost));
+        // A lone price at the path's end: it may grow further than a marker's among its neighbours.
+        label.AddComponent<ReadableLabel>(r => (r.Text, r.MaxGrowth) = (text, 4f));
 
         var points = HexGrid is { } grid ? grid.GetPositions(path).ToList() : [];
         LineUtils2D.Remove2DDistanceFromStart(points, StartRemoveDistance);

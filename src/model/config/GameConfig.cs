@@ -1,7 +1,9 @@
 using System.Diagnostics.CodeAnalysis;
 using HexCrowns.Foundation.Pcg;
 using HexCrowns.Foundation.Shared;
+using HexCrowns.Foundation.UI.Panels;
 using HexCrowns.Model.HexGrid;
+using HexCrowns.Platform.Scenes;
 
 namespace HexCrowns.Model.Config;
 
@@ -129,6 +131,7 @@ public sealed class TutorialGameConfig : GameConfig
     public TutorialGameConfig(string uniqueId)
         : base(uniqueId)
     {
+        UITag = new UITag("Tutorial " + uniqueId);
     }
 
     /// <summary>The crowns that win the tutorial.</summary>
@@ -151,6 +154,14 @@ public sealed class TutorialGameConfig : GameConfig
 
     /// <summary>The features switched off.</summary>
     public ConfigFlags Flags { get; set; }
+
+    /// <summary>The tag by which the main menu shows this tutorial, made with the level: it stands for the
+    /// tutorial by identity in every visit of the menu.</summary>
+    public UITag UITag { get; }
+
+    /// <summary>The tutorial's scene piece (its guide and steps), placed into the gameplay scene when the game
+    /// initialises; none plays the level without guidance.</summary>
+    public Template? TutorialTemplate { get; set; }
 
     /// <summary>True when the flags hold DisableWealth.</summary>
     public override bool DisableWealth => (Flags & ConfigFlags.DisableWealth) != 0;

@@ -27,8 +27,8 @@ public sealed record OpportunitiesUiObjects(
 }
 
 /// <summary>Builds the card screens into the gameplay scene, every part drawn by code: the strip of active
-/// cards at the right under the crown, the reward display that slides in from the right, and the offer
-/// popup over the map.</summary>
+/// cards at the left under the HUD's stocks, the reward display that slides in from the left beside it, and
+/// the offer popup over the map.</summary>
 public static class OpportunitiesUiScene
 {
     /// <summary>The canvas's drawing order: above the HUD's.</summary>
@@ -42,7 +42,14 @@ public static class OpportunitiesUiScene
 
     public static readonly Vector2 CardSize = new(200, 280);
 
-    public static readonly Vector2 CompactCardSize = new(250, 92);
+    public static readonly Vector2 CompactCardSize = new(250, 88);
+
+    /// <summary>Canvas pixels between two cards of the strip.</summary>
+    public const float STRIP_SPACING = 6f;
+
+    /// <summary>Where the strip's first card stands, from the canvas's top-left corner: under the HUD's stocks,
+    /// clear of the tabs and side panels at the right.</summary>
+    public static readonly Vector2 StripTopLeft = new(12, 220);
 
     private static readonly Rgba Paper = new(0.96f, 0.92f, 0.82f, 1f);
     private static readonly Rgba Ink = new(0.16f, 0.12f, 0.08f, 1f);
@@ -70,15 +77,17 @@ public static class OpportunitiesUiScene
         canvas.MatchWidthOrHeight = 1f;
         var root = canvas.Owner;
 
-        // The strip, at the right under the crown button, in an area of its own that the HUD can fade.
+        // The strip, at the left under the stocks, in an area of its own that the HUD can fade.
         var stripArea = root.CreateUiChild("Active cards area");
         stripArea.StretchToParent();
-        var strip = stripArea.Owner.CreateUiChild("Active cards", new Vector2(1, 1), new Vector2(1, 1), new Vector2(-16, -100), new Vector2(CompactCardSize.X, 420), new Vector2(1, 1));
+        var stripHeight = (STRIP_SIZE * CompactCardSize.Y) + ((STRIP_SIZE - 1) * STRIP_SPACING);
+        var strip = stripArea.Owner.CreateUiChild("Active cards", new Vector2(0, 1), new Vector2(0, 1), new Vector2(StripTopLeft.X, -StripTopLeft.Y),
+            new Vector2(CompactCardSize.X, stripHeight), new Vector2(0, 1));
         var stripGroup = strip.Owner.AddComponent<CanvasGroup>();
         strip.Owner.AddComponent<VerticalLayoutGroup>(v =>
         {
-            v.Spacing = 8;
-            v.ChildAlignment = TextAnchor.UpperRight;
+            v.Spacing = STRIP_SPACING;
+            v.ChildAlignment = TextAnchor.UpperLeft;
             v.ChildControlWidth = false;
             v.ChildControlHeight = false;
             v.ChildForceExpandWidth = false;
@@ -97,17 +106,17 @@ public static class OpportunitiesUiScene
             d.Group = stripGroup;
         });
 
-        // The reward display: a card that waits beyond the right edge and slides in under the strip.
-        var rewardArea = root.CreateUiChild("Card rewards", new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(10, 10), new Vector2(1, 0.5f));
+        // The reward display: a card that waits beyond the left edge and slides in beside the strip.
+        var rewardArea = root.CreateUiChild("Card rewards", new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(10, 10), new Vector2(0, 0.5f));
         var rewardCard = CreateCard(rewardArea.Owner, "Rewarded card", compact: false, selectable: false, texts);
         var rewardRect = rewardCard.Owner.Rect();
-        rewardRect.AnchorMin = rewardRect.AnchorMax = new Vector2(1, 0.5f);
-        rewardRect.Pivot = new Vector2(0, 0.5f);
-        rewardRect.AnchoredPosition = new Vector2(40, 0);
+        rewardRect.AnchorMin = rewardRect.AnchorMax = new Vector2(0, 0.5f);
+        rewardRect.Pivot = new Vector2(1, 0.5f);
+        rewardRect.AnchoredPosition = new Vector2(-40, -20);
         var rewards = rewardArea.Owner.AddComponent<ActiveRewardDisplayBehaviour>(r =>
         {
             r.Element = rewardCard;
-            r.TargetPosition = new Vector2(-CardSize.X - 290, 0);
+            r.TargetPosition = new Vector2(StripTopLeft.X + CompactCardSize.X + 12 + CardSize.X, -20);
         });
 
         var (popup, animator) = BuildPopup(root, game, viewModes, disableHudRows, texts);
@@ -164,7 +173,7 @@ public static class OpportunitiesUiScene
             nameText = Text(rect, "Name", new Vector2(16, -6), new Vector2(226, 22), 15, TextAnchor.MiddleLeft, Ink);
             goal = Text(rect, "Goal", new Vector2(16, -28), new Vector2(170, 36), 12, TextAnchor.UpperLeft, MutedInk);
             progress = Text(rect, "Progress", new Vector2(186, -28), new Vector2(58, 28), 17, TextAnchor.MiddleRight, Ink);
-            reward = Text(rect, "Reward", new Vector2(16, -64), new Vector2(228, 26), 11, TextAnchor.MiddleLeft, RewardInk);
+            reward = Text(rect, "Reward", new Vector2(16, -62), new Vector2(228, 24), 11, TextAnchor.MiddleLeft, RewardInk);
             // Where the goal line is: an action card shows its button in place of its goal.
             collect = rect.Owner.CreateUiChild("Collect", new Vector2(0, 1), new Vector2(0, 1), new Vector2(16, -30), new Vector2(130, 28), new Vector2(0, 1));
         }

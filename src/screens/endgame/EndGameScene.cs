@@ -22,8 +22,15 @@ public static class EndGameScene
 
     /// <summary>Adds the end screen to a built gameplay scene and makes it the screens the game shows; with the
     /// HUD's banners the winner's banner flies into the splash, and with the map's taps the map can be looked at.</summary>
+    /// <param name="scene">The gameplay scene.</param>
+    /// <param name="game">The scene's game objects.</param>
+    /// <param name="texts">The source of the texts; the application's when none.</param>
+    /// <param name="banners">The HUD's banners, whose copy flies into the splash; none flies nothing.</param>
+    /// <param name="mapClicks">The map's taps, for looking at the map; none keeps the map out of reach.</param>
+    /// <param name="menu">How a tutorial without a summary goes back to the menu's screen of the next tutorial; none
+    /// leaves it by the main-menu button.</param>
     public static ScreenGameEnd Build(Scene scene, GameplaySceneObjects game, ILocalizedTextSource? texts = null, ScreenGameplayBanners? banners = null,
-        MapClickHandler? mapClicks = null)
+        MapClickHandler? mapClicks = null, (Foundation.Scenes.SceneLoadHelper Loader, Foundation.Scenes.SceneTag MainMenu)? menu = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(game);
@@ -150,6 +157,7 @@ public static class EndGameScene
             s.SummaryButton = summaryButton;
             s.KeepPlayingButton = keepPlaying;
             s.MainMenuButton = mainMenu;
+            (s.SceneLoader, s.MainMenuTag) = (menu?.Loader, menu?.MainMenu);
         });
         canvas.Owner.AddComponent<EndGameSounds>(s => s.Screen = screen);
         game.EndGame.Screens = screen;

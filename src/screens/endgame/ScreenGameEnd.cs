@@ -1,5 +1,6 @@
 using System.Numerics;
 using HexCrowns.Foundation.Collections;
+using HexCrowns.Foundation.Scenes;
 using HexCrowns.Foundation.UI.Async;
 using HexCrowns.Game;
 using HexCrowns.Game.EndGame;
@@ -30,6 +31,9 @@ public sealed class ScreenGameEnd : Component, IEndGameScreens
 
     /// <summary>Seconds the button back to the results stays after the map was shown or tapped.</summary>
     public const float AUTO_HIDE_SECONDS = 2f;
+
+    /// <summary>The default seconds before a tutorial without a summary loads the menu.</summary>
+    public const float DEFAULT_MENU_DELAY = 1f;
 
     /// <summary>Seconds a banner copy flies into the splash.</summary>
     public const float BANNER_FLIGHT = 0.5f;
@@ -131,8 +135,21 @@ public sealed class ScreenGameEnd : Component, IEndGameScreens
     /// <summary>The scene loaded by the main-menu button; when the app has no such scene the button is hidden.</summary>
     public string MenuScene { get; set; } = "MainMenu";
 
+    /// <summary>The scene loader that takes a tutorial without a summary back to the menu, with the screen to open
+    /// there; none leaves such a tutorial by the main-menu button as any other game.</summary>
+    public SceneLoadHelper? SceneLoader { get; set; }
+
+    /// <summary>The main menu's scene, loaded through <see cref="SceneLoader"/>.</summary>
+    public SceneTag? MainMenuTag { get; set; }
+
+    /// <summary>Seconds between the summary button of a tutorial without a summary and the menu's load.</summary>
+    public float MenuDelay { get; set; } = DEFAULT_MENU_DELAY;
+
     /// <summary>Whether the screen currently shows a win.</summary>
     public bool Win { get; private set; }
+
+    /// <summary>Raised when a tutorial skips its summary and goes back to the menu.</summary>
+    public event Action? NoSummary;
 
     /// <summary>Raised with the win presentation (the win sound's cue).</summary>
     public event Action? WinShown;
@@ -299,6 +316,12 @@ public sealed class ScreenGameEnd : Component, IEndGameScreens
         }
 
         await SummaryButton.WaitClickAsync(token);
+        if (HideWithoutSummary() is { } menu)
+        {
+            await menu;
+            return false;
+        }
+
         ShowPage(summary: true);
         var canKeepPlaying = rules is not null && GameController?.GameConfig is not TutorialGameConfig;
         KeepPlayingButton?.Owner.SetActive(canKeepPlaying);
@@ -336,9 +359,50 @@ public sealed class ScreenGameEnd : Component, IEndGameScreens
             return;
         }
 
+        if (HideWithoutSummary() is { } menu)
+        {
+            await menu;
+            return;
+        }
+
         ShowPage(summary: true);
         KeepPlayingButton?.Owner.SetActive(false);
         await MainMenuButton.WaitClickAsync(token);
+        LoadMenu();
+    }
+
+    /// <summary>A tutorial that shows no summary goes back to the main menu instead: the summary button stops
+    /// answering, <see cref="NoSummary"/> is raised, and after <see cref="MenuDelay"/> the menu loads with the
+    /// screen of the next tutorial after a win (none after the last one), or of this tutorial after a loss.</summary>
+    /// <returns>The delayed load of the menu, or none when the level shows its summary.</returns>
+    public Task? HideWithoutSummary()
+    {
+        if (GameController is not { Initialized: true } game || game.GameConfig is not TutorialGameConfig tutorial
+            || (tutorial.Flags & ConfigFlags.DisableEndScreenSummary) == 0)
+        {
+            return null;
+        }
+
+        if (SummaryButton is not null)
+        {
+            SummaryButton.Interactable = false;
+        }
+
+        NoSummary?.Invoke();
+        var screen = Win ? tutorial.NextTutorial?.UITag : tutorial.UITag;
+        IReadOnlyList<object> arguments = screen is null ? [] : [screen];
+        return LoadMainMenuDelayedAsync(arguments);
+    }
+
+    private async Task LoadMainMenuDelayedAsync(IReadOnlyList<object> arguments)
+    {
+        await Tasks.DelayAsync(MenuDelay, DestroyCancellationToken);
+        if (SceneLoader is { } loader && MainMenuTag is { } menu)
+        {
+            await loader.LoadSceneAsync(menu, arguments);
+            return;
+        }
+
         LoadMenu();
     }
 
@@ -355,6 +419,11 @@ public sealed class ScreenGameEnd : Component, IEndGameScreens
         }
 
         ShowPage(summary: false);
+        if (SummaryButton is not null)
+        {
+            SummaryButton.Interactable = true;
+        }
+
         ClearChildren(BottomList);
         if (BottomLayout is not null)
         {

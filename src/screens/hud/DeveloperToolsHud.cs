@@ -51,7 +51,9 @@ public static class DeveloperToolsHud
         ArgumentNullException.ThrowIfNull(root);
         ArgumentNullException.ThrowIfNull(controller);
         ArgumentNullException.ThrowIfNull(popup);
-        var strip = root.CreateUiChild("Developer tools", Vector2.Zero, Vector2.Zero, new Vector2(12, 124), new Vector2(344, 76), Vector2.Zero);
+        // Just above the territory panel.
+        var strip = root.CreateUiChild("Developer tools", Vector2.Zero, Vector2.Zero, new Vector2(HudLayout.EDGE, 124), new Vector2(HudLayout.LEFT_PANEL_WIDTH, 76), Vector2.Zero);
+        HudPart.Mark(strip.Owner);
         strip.Owner.AddComponent<Image>(i =>
         {
             i.Color = HudColours.Panel;

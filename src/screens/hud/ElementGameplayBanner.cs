@@ -147,12 +147,19 @@ public sealed class ElementGameplayBanner : Component, IPointerDownHandler, IPoi
     /// <summary>Puts the banner at its place in the row.</summary>
     public void SetOrder(int index) => Owner.SiblingIndex = index;
 
-    /// <summary>True when the banner lies on the right half of the screen.</summary>
+    /// <summary>True when the banner lies on the right half of its row (of the screen, outside a row).</summary>
     public bool AlignRight()
     {
         Span<Vector2> corners = stackalloc Vector2[4];
         Owner.Rect().GetWorldCorners(corners);
-        return (corners[0].X + corners[2].X) / 2f > Loop.Screen.Width / 2f;
+        var middle = Loop.Screen.Width / 2f;
+        if (Owner.Parent?.GetComponent<Platform.UI.RectTransform>() is { } row)
+        {
+            // The row stands off the screen's middle, between the stocks and the menu button.
+            middle = row.WorldRect.Center.X;
+        }
+
+        return (corners[0].X + corners[2].X) / 2f > middle;
     }
 
     /// <summary>Darkens every graphic of the banner, remembering its colour; nothing when already dark.</summary>

@@ -8,8 +8,8 @@ using HexCrowns.Screens.Hud.Visibility;
 
 namespace HexCrowns.Screens.Hud;
 
-/// <summary>Ties the card screens into the HUD: a tutorial without cards hides them, and the strip of active
-/// cards fades while a side panel is out, since the panels slide out where it stands.</summary>
+/// <summary>Ties the card screens into the HUD: a tutorial without cards hides them, the strip's cards join the
+/// HUD's layout, and the strip fades while a side panel is out, so the panel alone asks for the player's eye.</summary>
 public static class HudCards
 {
     /// <summary>Hangs the card screens on the tutorial switch and the strip on the side panels' lock; returns
@@ -19,6 +19,13 @@ public static class HudCards
         ArgumentNullException.ThrowIfNull(cards);
         ArgumentNullException.ThrowIfNull(controller);
         var hide = FeatureSwitches.HideIn(cards.Canvas.Owner, ConfigFlags.DisableOpportunities, controller);
+        CanvasFit.On(cards.Canvas);
+        // Each card shown in the strip is a part of the HUD's layout.
+        foreach (var element in cards.Strip.OpportunityElements)
+        {
+            HudPart.Mark(element.Owner, "Active card");
+        }
+
         if (cards.StripArea is { } area)
         {
             var group = area.AddComponent<CanvasGroup>();

@@ -95,11 +95,17 @@ public static class HudScene
         var controller = game.Controller;
         var canvas = Canvas.Create(scene, "HUD", SORTING_ORDER);
         canvas.ReferenceResolution = ReferenceResolution;
-        canvas.MatchWidthOrHeight = 1f;
+        CanvasFit.On(canvas);
         var root = canvas.Owner;
+        // The price popup of the map's markers opens over the HUD and scales as it does.
+        if (map?.Modes.Popup.Owner.Parent?.GetComponent<Canvas>() is { } popupCanvas)
+        {
+            CanvasFit.On(popupCanvas);
+        }
+
 
         // The stocks, top left.
-        var stocksPanel = Panel(root, "Stocks", new Vector2(0, 1), new Vector2(12, -12), new Vector2(344, 196), new Vector2(0, 1));
+        var stocksPanel = Panel(root, "Stocks", new Vector2(0, 1), new Vector2(HudLayout.EDGE, -HudLayout.EDGE), new Vector2(HudLayout.LEFT_PANEL_WIDTH, 196), new Vector2(0, 1));
         var turn = Text(stocksPanel, "Turn", new Vector2(12, -8), new Vector2(170, 28), 22, TextAnchor.MiddleLeft, HudColours.Gold);
         var turnNumber = turn.Owner.AddComponent<DisplayTurnNumber>(d =>
         {
@@ -202,7 +208,7 @@ public static class HudScene
         });
 
         // The territory, bottom left.
-        var land = Panel(root, "Territory", new Vector2(0, 0), new Vector2(12, 12), new Vector2(344, 104), new Vector2(0, 0));
+        var land = Panel(root, "Territory", new Vector2(0, 0), new Vector2(HudLayout.EDGE, HudLayout.EDGE), new Vector2(HudLayout.LEFT_PANEL_WIDTH, 104), new Vector2(0, 0));
         var owned = new Dictionary<HexType, DisplayOwnedHexes>();
         for (var i = 0; i < TerrainOrder.Length; i++)
         {
@@ -259,7 +265,8 @@ public static class HudScene
         var (banners, info) = BuildBanners(root, controller, map, texts);
         var (wonders, popup, toggle, shaker, gem) = BuildWonders(root, controller, texts);
         // The tabs enter the map's view modes: without a map view there are none.
-        var tabs = map is null ? null : Tabs.HudTabs.Build(root, game, map, stocks[Resource.Food].Text, units, texts, sounds, switches);
+        var flashTargets = stocks.Where(s => s.Value.Text is not null).ToDictionary(s => s.Key, s => (Graphic)s.Value.Text!);
+        var tabs = map is null ? null : Tabs.HudTabs.Build(root, game, map, flashTargets, units, texts, sounds, switches);
 
         // Ending the turn or undoing closes whatever the HUD has open.
         var closePanels = new ScriptableEvent();
@@ -296,7 +303,10 @@ public static class HudScene
 
     private static (ScreenGameplayBanners, PopupGameplayBannerInfo) BuildBanners(SceneObject root, GameController controller, MapViewObjects? map, ILocalizedTextSource? texts)
     {
-        var row = root.CreateUiChild("Banners", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(560, 100), new Vector2(0.5f, 1));
+        // Between the stocks and the menu button, so eight banners fit beside them.
+        var bandPosition = new Vector2((HudLayout.MIDDLE_LEFT - HudLayout.BANNERS_RIGHT) / 2f, -8);
+        var bandSize = new Vector2(-(HudLayout.MIDDLE_LEFT + HudLayout.BANNERS_RIGHT), HudLayout.BANNERS_BOTTOM - 8);
+        var row = root.CreateUiChild("Banners", new Vector2(0, 1), new Vector2(1, 1), bandPosition, bandSize, new Vector2(0.5f, 1));
         row.Owner.AddComponent<HorizontalLayoutGroup>(h =>
         {
             h.Spacing = 14;
@@ -309,7 +319,7 @@ public static class HudScene
         });
 
         // Under the row, in the same frame of reference: a banner's horizontal place is the popup's.
-        var area = root.CreateUiChild("Banner info area", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(560, 100), new Vector2(0.5f, 1));
+        var area = root.CreateUiChild("Banner info area", new Vector2(0, 1), new Vector2(1, 1), bandPosition, bandSize, new Vector2(0.5f, 1));
         var popupRoot = area.Owner.CreateUiChild("Banner info");
         popupRoot.StretchToParent();
         var group = popupRoot.Owner.AddComponent<CanvasGroup>(g => g.BlocksRaycasts = false);
@@ -360,6 +370,7 @@ public static class HudScene
     private static Template BannerTemplate(ILocalizedTextSource? texts) => new("Banner", root =>
     {
         var rect = root.AddComponent<RectTransform>();
+        HudPart.Mark(root);
         rect.SizeDelta = new Vector2(64, 84);
         root.AddComponent<LayoutElement>(l =>
         {
@@ -493,6 +504,7 @@ public static class HudScene
         popupRoot.Owner.SetActive(false);
 
         var button = root.CreateUiChild("Crown button", new Vector2(1, 1), new Vector2(1, 1), new Vector2(-16, -14), new Vector2(72, 72), new Vector2(1, 1));
+        HudPart.Mark(button.Owner);
         var face = button.Owner.AddComponent<Image>(i =>
         {
             i.Color = HudColours.Panel;
@@ -645,6 +657,7 @@ public static class HudScene
     private static RectTransform Panel(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2 pivot)
     {
         var rect = parent.CreateUiChild(name, anchor, anchor, position, size, pivot);
+        HudPart.Mark(rect.Owner);
         rect.Owner.AddComponent<Image>(i =>
         {
             i.Color = HudColours.Panel;
@@ -679,7 +692,8 @@ public static class HudScene
 /// <summary>The colours of the HUD's code-drawn parts.</summary>
 internal static class HudColours
 {
-    public static readonly Rgba Panel = new(0.16f, 0.13f, 0.1f, 0.82f);
+    // Solid: neither the hexes nor the markers under a panel show through it.
+    public static readonly Rgba Panel = new(0.16f, 0.13f, 0.1f, 1f);
     public static readonly Rgba PanelEdge = new(0.85f, 0.72f, 0.45f, 1f);
     public static readonly Rgba Text = new(0.97f, 0.94f, 0.86f, 1f);
     public static readonly Rgba Muted = new(0.78f, 0.72f, 0.6f, 1f);

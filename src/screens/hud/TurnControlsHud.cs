@@ -94,6 +94,11 @@ public static class TurnControlsHud
         var endTurn = RoundButton(group, "End turn button", new Vector2(-20, 46), 104, HudTexts.Get(texts, END_TURN), TextTag<FontCharacters>.Get(FontCharacters.Sun));
         var undo = RoundButton(group, "Undo button", new Vector2(-138, 58), 68, HudTexts.Get(texts, UNDO), null);
         var skip = RoundButton(group, "Skip button", new Vector2(-218, 58), 68, HudTexts.Get(texts, SKIP), null);
+        foreach (var button in new[] { endTurn, undo, skip })
+        {
+            HudPart.Mark(button.Owner);
+        }
+
         Follow(endTurn, PhaseKeys.EndTurn);
         Follow(skip, PhaseKeys.EndTurn);
         Follow(undo, GameplayScene.UndoKey);
@@ -123,6 +128,7 @@ public static class TurnControlsHud
         }
 
         var quitButton = HudButton(root, "Quit button", new Vector2(1, 1), new Vector2(-104, -22), new Vector2(76, 40), HudTexts.Get(texts, QUIT), 18);
+        HudPart.Mark(quitButton.Owner);
         var control = quitButton.Owner.AddComponent<GameQuitButton>(q =>
         {
             q.GameController = game.Controller;

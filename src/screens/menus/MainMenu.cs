@@ -22,6 +22,9 @@ public enum MenuScreen
 
     /// <summary>The help book.</summary>
     Help,
+
+    /// <summary>The tutorials, each locked until the one before it was won.</summary>
+    Tutorials,
 }
 
 /// <summary>The tags of the main menu's screens, by which its <see cref="UIManager"/> finds them and by which
@@ -41,6 +44,9 @@ public static class MenuScreenTags
     /// <summary>The help book.</summary>
     public static UITag Help { get; } = new("Help");
 
+    /// <summary>The tutorials.</summary>
+    public static UITag Tutorials { get; } = new("Tutorials");
+
     /// <summary>The tag of a screen that the manager shows; none for the level selection, which the carousel
     /// opens itself.</summary>
     public static UITag? For(MenuScreen screen) => screen switch
@@ -49,6 +55,7 @@ public static class MenuScreenTags
         MenuScreen.Settings => Settings,
         MenuScreen.SavedGames => SavedGames,
         MenuScreen.Help => Help,
+        MenuScreen.Tutorials => Tutorials,
         _ => null,
     };
 
@@ -58,6 +65,7 @@ public static class MenuScreenTags
         : ReferenceEquals(tag, Settings) ? MenuScreen.Settings
         : ReferenceEquals(tag, SavedGames) ? MenuScreen.SavedGames
         : ReferenceEquals(tag, Help) ? MenuScreen.Help
+        : ReferenceEquals(tag, Tutorials) ? MenuScreen.Tutorials
         : null;
 }
 
@@ -66,7 +74,7 @@ public sealed class ScreenSingle : Component
 {
 }
 
-/// <summary>The main menu: Play opens the level carousel, every other screen is shown through the
+/// <summary>The main menu: Play opens the level carousel, every other screen (the tutorials among them) is shown through the
 /// <see cref="UIManager"/>, which keeps one screen at a time; the back key (Escape) and the back buttons lead
 /// back to the book with the menu's buttons; Quit ends the program.</summary>
 public sealed class MainMenu : Component
@@ -91,6 +99,12 @@ public sealed class MainMenu : Component
 
     /// <summary>The help button.</summary>
     public Button? HelpButton { get; set; }
+
+    /// <summary>The tutorials button.</summary>
+    public Button? TutorialsButton { get; set; }
+
+    /// <summary>The tutorials screen.</summary>
+    public ScreenTutorials? Tutorials { get; set; }
 
     /// <summary>The quit button.</summary>
     public Button? QuitButton { get; set; }
@@ -160,6 +174,7 @@ public sealed class MainMenu : Component
         Wire(SettingsButton, OpenSettings);
         Wire(SavedGamesButton, OpenSavedGames);
         Wire(HelpButton, OpenHelp);
+        Wire(TutorialsButton, OpenTutorials);
         Wire(QuitButton, QuitClicked);
         QuitButton?.Owner.SetActive(Quit is not null);
         foreach (var back in BackButtons)
@@ -184,6 +199,7 @@ public sealed class MainMenu : Component
         Unwire(SettingsButton, OpenSettings);
         Unwire(SavedGamesButton, OpenSavedGames);
         Unwire(HelpButton, OpenHelp);
+        Unwire(TutorialsButton, OpenTutorials);
         Unwire(QuitButton, QuitClicked);
         foreach (var back in BackButtons)
         {
@@ -214,6 +230,8 @@ public sealed class MainMenu : Component
     private void OpenSavedGames() => Show(MenuScreen.SavedGames);
 
     private void OpenHelp() => Show(MenuScreen.Help);
+
+    private void OpenTutorials() => Show(MenuScreen.Tutorials);
 
     private void QuitClicked() => Quit?.Invoke();
 }

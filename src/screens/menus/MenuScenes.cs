@@ -172,7 +172,7 @@ public static partial class MenuScenes
     }
 
     /// <summary>Builds the main menu: the book with its buttons, the level carousel, and the settings, saved
-    /// games and help screens, each a panel of one <see cref="UIManager"/>.</summary>
+    /// games, help and tutorials screens, each a panel of one <see cref="UIManager"/>.</summary>
     public static MainMenu BuildMainMenu(Scene scene, MenuSetup setup)
     {
         ArgumentNullException.ThrowIfNull(scene);
@@ -192,16 +192,17 @@ public static partial class MenuScenes
         Fill(root, "Background", Leather);
 
         // The book: the menu's buttons, locked while the level selection is open.
-        var bookRect = root.CreateUiChild("Book", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 10), new Vector2(600, 500));
+        var bookRect = root.CreateUiChild("Book", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 10), new Vector2(600, 560));
         bookRect.Owner.AddComponent<Image>(i => (i.Color, i.CornerRadius, i.RaycastTarget) = (MenuUi.Parchment, 18, false));
         var bookPanel = AddScreenPanel(bookRect.Owner, MenuScreenTags.Menu, PanelState.Show);
         manager.ExistingUIs.Add(new UIManager.PanelEntry { Panel = bookPanel, SingleView = true });
         MenuUi.AddText(bookRect.Owner, "Title", new Vector2(0.5f, 1), new Vector2(0, -62), new Vector2(540, 80), 56, MenuUi.Ink).Text = "Hex Crowns";
-        var play = AddBookButton(bookRect.Owner, "Play", 110, "Menu_Play");
-        var savedGames = AddBookButton(bookRect.Owner, "Saved games", 40, "Menu_SavedGames");
-        var help = AddBookButton(bookRect.Owner, "Help", -30, "Menu_Help");
-        var settings = AddBookButton(bookRect.Owner, "Settings", -100, "Menu_Settings");
-        var quit = AddBookButton(bookRect.Owner, "Quit", -170, "Menu_Quit");
+        var play = AddBookButton(bookRect.Owner, "Play", 125, "Menu_Play");
+        var tutorials = AddBookButton(bookRect.Owner, "Tutorials", 60, "Menu_Tutorials");
+        var savedGames = AddBookButton(bookRect.Owner, "Saved games", -5, "Menu_SavedGames");
+        var help = AddBookButton(bookRect.Owner, "Help", -70, "Menu_Help");
+        var settings = AddBookButton(bookRect.Owner, "Settings", -135, "Menu_Settings");
+        var quit = AddBookButton(bookRect.Owner, "Quit", -200, "Menu_Quit");
         BuildSuggestion(bookRect.Owner, setup, manager);
         var screen = root.AddComponent<ScreenLevelSelection>(s =>
         {
@@ -218,6 +219,7 @@ public static partial class MenuScenes
         var settingsBack = BuildSettings(root, setup, manager);
         var savedBack = BuildSavedGames(root, setup, manager);
         var helpBack = BuildHelp(root, setup, manager);
+        var (tutorialScreen, tutorialsBack) = BuildTutorials(root, setup, manager, canvas);
         // Every button clicks, but the carousel's arrows, which have sounds of their own.
         SoundButton.AddToButtons(root, ScreenSounds.Get(setup.Audio, ScreenSounds.BUTTON_CLICK), carousel.PreviousButton, carousel.NextButton);
         // Last: the menu may be asked for one of its screens by the scene that opened it.
@@ -230,9 +232,11 @@ public static partial class MenuScenes
             m.PlayButton = play;
             m.SavedGamesButton = savedGames;
             m.HelpButton = help;
+            m.TutorialsButton = tutorials;
+            m.Tutorials = tutorialScreen;
             m.SettingsButton = settings;
             m.QuitButton = quit;
-            m.BackButtons = [carouselBack, settingsBack, savedBack, helpBack];
+            m.BackButtons = [carouselBack, settingsBack, savedBack, helpBack, tutorialsBack];
             m.Quit = setup.Quit;
             m.Input = scene.Manager.Loop.Services.TryGet<InputSystem>(out var input) ? input : null;
         });
@@ -492,7 +496,7 @@ public static partial class MenuScenes
 
         var host = book.CreateUiChild("Suggestion host");
         host.StretchToParent();
-        var bar = host.Owner.CreateUiChild("Suggestion", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, -300), new Vector2(720, 64));
+        var bar = host.Owner.CreateUiChild("Suggestion", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, -318), new Vector2(720, 64));
         bar.Owner.AddComponent<Image>(i => (i.Color, i.CornerRadius) = (Parchment, 14));
         var group = bar.Owner.AddComponent<CanvasGroup>();
         var panel = bar.Owner.AddComponent<UIPanel>(p =>

@@ -126,6 +126,25 @@ public sealed class SettingsLoader : Component
         }
     }
 
+    /// <summary>Puts a loader, set up by <paramref name="configure"/>, into every scene that loads without one
+    /// of its own, so a scene reached without the menus (a resumed game, a game started from the command line)
+    /// plays at the stored volumes too. Disposing the handle stops it.</summary>
+    public static IDisposable AddToEveryScene(SceneManager scenes, Action<SettingsLoader> configure)
+    {
+        ArgumentNullException.ThrowIfNull(scenes);
+        ArgumentNullException.ThrowIfNull(configure);
+        void OnLoaded(Scene scene, SceneLoadMode mode)
+        {
+            if (!scene.FindAll<SettingsLoader>(includeInactive: true).Any())
+            {
+                scene.CreateObject("Settings loader").AddComponent<SettingsLoader>(configure);
+            }
+        }
+
+        scenes.SceneLoaded += OnLoaded;
+        return new Foundation.Handle(() => scenes.SceneLoaded -= OnLoaded);
+    }
+
     /// <inheritdoc />
     protected override void OnCreate() => Apply();
 }

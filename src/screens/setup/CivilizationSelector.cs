@@ -9,7 +9,8 @@ using HexCrowns.Platform.Scenes;
 namespace HexCrowns.Screens.Setup;
 
 /// <summary>The player's choice of civilisation at the start of a new game: a banner marker on every
-/// civilisation's first city, the confirmed choice awaited, then every marker flies to the banner target.</summary>
+/// civilisation's first city, the view framed on them with a prompt over the map, the confirmed choice
+/// awaited, then every marker flies to the banner target.</summary>
 public sealed class CivilizationSelector : Component, ICivilisationSelector
 {
     private readonly List<CivilisationSelectIndicator> _markers = [];
@@ -28,6 +29,12 @@ public sealed class CivilizationSelector : Component, ICivilisationSelector
 
     /// <summary>The parent of the markers; none for the selector's own object.</summary>
     public SceneObject? Layer { get; set; }
+
+    /// <summary>Called once the markers stand on the map, to bring them all into view; none moves nothing.</summary>
+    public Action<IReadOnlyList<CivilisationSelectIndicator>>? FrameMarkers { get; set; }
+
+    /// <summary>The line that tells the player what to do, shown while the choice is open; none shows nothing.</summary>
+    public SceneObject? Prompt { get; set; }
 
     /// <summary>The markers of the last choice, in the order of the civilisations.</summary>
     public IReadOnlyList<CivilisationSelectIndicator> Markers => _markers;
@@ -68,12 +75,15 @@ public sealed class CivilizationSelector : Component, ICivilisationSelector
             return null;
         }
 
+        FrameMarkers?.Invoke(_markers);
+        Prompt?.SetActive(true);
         var linked = CancellationTokenSource.CreateLinkedTokenSource(token, DestroyCancellationToken);
         try
         {
             var waits = _markers.Select(m => m.WaitForClickAsync(linked.Token)).ToList();
             var first = await Task.WhenAny(waits).ConfigureAwait(true);
             var (civ, difficulty) = await first.ConfigureAwait(true);
+            Prompt?.SetActive(false);
             foreach (var marker in _markers)
             {
                 marker.CivilisationTapped -= OnMarkerTapped;
@@ -86,6 +96,7 @@ public sealed class CivilizationSelector : Component, ICivilisationSelector
         }
         finally
         {
+            Prompt?.SetActive(false);
             // The waits of the markers not chosen end here rather than lingering on a disposed source.
             await linked.CancelAsync().ConfigureAwait(true);
             linked.Dispose();

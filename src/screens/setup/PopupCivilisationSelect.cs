@@ -13,9 +13,11 @@ namespace HexCrowns.Screens.Setup;
 public sealed record DifficultyModule(Difficulty Difficulty, Foundation.Shared.LocalizableString Stamp);
 
 /// <summary>The information popup about the civilisation last tapped: its name, trait and starting stock on
-/// the first page, the difficulty on the second; the select button confirms the choice.</summary>
+/// the first page, the difficulty on the second; the select button confirms the choice. The back key or a
+/// press outside the popup closes it, so the player can look at the other banners and tap another.</summary>
 public sealed class PopupCivilisationSelect : Component
 {
+    private readonly HashSet<int> _down = [];
     private CivilizationSelector? _subscribed;
     private Button? _wiredSelect;
 
@@ -24,6 +26,13 @@ public sealed class PopupCivilisationSelect : Component
 
     /// <summary>The scene's game, for the level's slot difficulty.</summary>
     public GameController? GameController { get; set; }
+
+    /// <summary>The map's camera: the popup opens where it covers the fewest banners (the tapped one above
+    /// all), so the player can tap another to compare; none keeps the popup where it stands.</summary>
+    public Platform.Rendering.Camera? MapCamera { get; set; }
+
+    /// <summary>How far from the canvas's middle the popup stands when it opens at one side.</summary>
+    public float SideOffset { get; set; }
 
     /// <summary>The popup panel, hidden until a marker is tapped.</summary>
     public SceneObject? Popup { get; set; }
@@ -93,6 +102,7 @@ public sealed class PopupCivilisationSelect : Component
         SetText(InfoText, RichText.LineBreaks(info.Trait.Description));
         ShowInformationPage();
         InfoPanel?.Init(info);
+        PlaceAwayFrom(marker);
         Popup?.SetActive(true);
     }
 
@@ -107,6 +117,12 @@ public sealed class PopupCivilisationSelect : Component
         marker.Select(UserDifficulty);
         Popup?.SetActive(false);
     }
+
+    /// <summary>Whether the popup is open.</summary>
+    public bool IsShown => Popup is { ActiveSelf: true };
+
+    /// <summary>Closes the popup without choosing; the marker last tapped stays the current one.</summary>
+    public void Close() => Popup?.SetActive(false);
 
     /// <summary>Moves back to the information page.</summary>
     public void ShowInformationPage() => ShowPage(Phase1Object);
@@ -146,6 +162,33 @@ public sealed class PopupCivilisationSelect : Component
     }
 
     /// <inheritdoc />
+    protected override void OnUpdate()
+    {
+        if (!Loop.Services.TryGet<Platform.Input.InputSystem>(out var input))
+        {
+            return;
+        }
+
+        // Presses are told from the pointers' states: a pointer down now that was not down the frame before.
+        var outside = false;
+        var popupRect = Popup?.GetComponent<RectTransform>();
+        foreach (var pointer in input.Current.Pointers)
+        {
+            if (pointer.IsDown && _down.Add(pointer.Id) && popupRect is not null && !popupRect.WorldRect.Contains(pointer.Position))
+            {
+                outside = true;
+            }
+        }
+
+        _down.RemoveWhere(id => !input.Current.Pointers.Any(p => p.Id == id && p.IsDown));
+        if (IsShown && (outside || input.WasBackPressed))
+        {
+            // A press on another banner closes this one's popup; the tap then opens that banner's.
+            Close();
+        }
+    }
+
+    /// <inheritdoc />
     protected override void OnDestroy()
     {
         if (_subscribed is not null)
@@ -157,6 +200,32 @@ public sealed class PopupCivilisationSelect : Component
         {
             _wiredSelect.Clicked -= Select;
         }
+    }
+
+    // The middle, the left or the right: the first place that covers the fewest banners, counting the tapped
+    // one thrice, and the middle first among equals.
+    private void PlaceAwayFrom(CivilisationSelectIndicator marker)
+    {
+        if (MapCamera is not { } camera || Popup?.GetComponent<RectTransform>() is not { } rect)
+        {
+            return;
+        }
+
+        var banners = (Selector?.Markers ?? [marker]).Select(m => (Tapped: ReferenceEquals(m, marker), At: camera.WorldToScreenPoint(m.Owner.Transform.Position)));
+        var best = rect.AnchoredPosition.X;
+        var fewest = int.MaxValue;
+        foreach (var x in new[] { 0f, -SideOffset, SideOffset })
+        {
+            rect.AnchoredPosition = rect.AnchoredPosition with { X = x };
+            var area = rect.WorldRect;
+            var covered = banners.Where(b => area.Contains(new System.Numerics.Vector2(b.At.X, b.At.Y))).Sum(b => b.Tapped ? 3 : 1);
+            if (covered < fewest)
+            {
+                (best, fewest) = (x, covered);
+            }
+        }
+
+        rect.AnchoredPosition = rect.AnchoredPosition with { X = best };
     }
 
     private void ShowPage(SceneObject? page)

@@ -12,6 +12,7 @@ using HexCrowns.Platform.Scenes;
 using HexCrowns.Platform.Storage;
 using HexCrowns.Platform.Tweens;
 using HexCrowns.Platform.UI;
+using HexCrowns.Screens.Hud;
 using HexCrowns.Screens.Settings;
 
 namespace HexCrowns.Screens.Setup;
@@ -52,19 +53,24 @@ public static class SetupScene
         ArgumentNullException.ThrowIfNull(map);
         var root = scene.CreateObject("Civilisation choice");
         var camera = map.Camera;
+        var canvas = Canvas.Create(scene, "Civilisation choice", 20);
+        canvas.ReferenceResolution = new Vector2(1280, 720);
+        CanvasFit.On(canvas);
+        var prompt = BuildPrompt(canvas.Owner, texts);
         var selector = root.AddComponent<CivilizationSelector>(s =>
         {
-            s.ElementTemplate = CivilisationSelectIndicator.CreateTemplate(map.Art, map.Input, tweens: tweens);
+            // Drags and the wheel over a banner move the map as they do over the bare map.
+            s.ElementTemplate = CivilisationSelectIndicator.CreateTemplate(map.Art, map.Input, map.Zoom.Owner, tweens);
             s.HexGridComponent = game.HexGrid;
             // The banners fly to the top-left corner of the view, where the player's banner sits.
             s.BannerTarget = () => camera.ScreenToWorldPoint(camera.ViewportToScreenPoint(new Vector2(0.05f, 0.95f)));
             s.Layer = root;
+            s.FrameMarkers = markers => FrameChoice(map, markers, prompt.Rect());
+            s.Prompt = prompt;
         });
 
-        var canvas = Canvas.Create(scene, "Civilisation choice", 20);
-        canvas.ReferenceResolution = new Vector2(1280, 720);
-        canvas.MatchWidthOrHeight = 1f;
-        var popupRect = canvas.Owner.CreateUiChild("Civilisation popup", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, PopupSize);
+        // A little below the middle, clear of the menu button at the top right.
+        var popupRect = canvas.Owner.CreateUiChild("Civilisation popup", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, -8), PopupSize);
         popupRect.Owner.AddComponent<Image>(i => (i.Color, i.CornerRadius) = (Parchment, 18));
         var popupObject = popupRect.Owner;
         var phase1 = popupObject.CreateUiChild("Information page");
@@ -111,6 +117,9 @@ public static class SetupScene
         {
             p.Selector = selector;
             p.GameController = game.Controller;
+            p.MapCamera = camera;
+            // At one side of the screen, clear of the edge: the other half of the map stays in view.
+            p.SideOffset = (HudScene.ReferenceResolution.X - PopupSize.X) / 2f - 16f;
             p.Popup = popupObject;
             p.Phase1Object = phase1.Owner;
             p.Phase2Object = phase2.Owner;
@@ -154,6 +163,40 @@ public static class SetupScene
         }
 
         return new SetupObjects(selector, popup, cycler) { Wonders = wonders };
+    }
+
+    /// <summary>The screen pixels kept around the banners' middles when the choice is framed: half a long name
+    /// at its smallest readable size at the sides, the name below, and the flag above (under the prompt).</summary>
+    public static readonly (float Sides, float Below, float Above) ChoiceMargin = (100f, 48f, 48f);
+
+    // The whole choice in view: every banner with its name, however the level spreads them.
+    private static void FrameChoice(MapViewObjects map, IReadOnlyList<CivilisationSelectIndicator> markers, RectTransform prompt)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var marker in markers)
+        {
+            var p = marker.Owner.Transform.Position;
+            min = Vector2.Min(min, new Vector2(p.X, p.Y));
+            max = Vector2.Max(max, new Vector2(p.X, p.Y));
+        }
+
+        var (sides, below, above) = ChoiceMargin;
+        var promptBand = map.Camera.PixelRect.Height - prompt.WorldRect.Y;
+        map.Zoom.Frame(Rect.FromMinMax(min, max), sides, sides, promptBand + above, below);
+        // The start zoom plays from this view, as from the view the map opened in.
+        map.ZoomOnStart.RememberInitialView();
+    }
+
+    // One line at the top of the view, shown while the choice is open.
+    private static SceneObject BuildPrompt(SceneObject canvas, ILocalizedTextSource? texts)
+    {
+        var rect = canvas.CreateUiChild("Choice prompt", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(760, 44), new Vector2(0.5f, 1));
+        rect.Owner.AddComponent<Image>(i => (i.Color, i.CornerRadius, i.RaycastTarget) = (Parchment, 12, false));
+        var label = AddLocalized(rect.Owner, "Label", Vector2.Zero, new Vector2(740, 40), 21, "Setup_ChoosePrompt", texts);
+        label.Wrap = false;
+        rect.Owner.SetActive(false);
+        return rect.Owner;
     }
 
     // The wonders page: the crowns that win, seven rows (icon, name and description, target, crowns, lock)

@@ -3,6 +3,7 @@ using HexCrowns.MapView.Choice;
 using HexCrowns.MapView.Tests.Support;
 using HexCrowns.Model.Config;
 using HexCrowns.Platform.Input;
+using HexCrowns.Platform.Rendering;
 
 namespace HexCrowns.MapView.Tests.Choice;
 
@@ -95,6 +96,22 @@ public sealed class CivilisationSelectIndicatorTests : IDisposable
         marker.Enabled = false;
         _map.Seconds(0.5f);
         Assert.Equal(moving, marker.Owner.Transform.Position);
+    }
+
+    [Fact]
+    public void Once_landed_nothing_of_a_marker_shows_neither_its_round_banner_nor_its_name_nor_the_name_s_backing()
+    {
+        var marker = _markers[0];
+        var flight = _map.Begin(() => marker.WaitAnimationAsync(marker.Owner.Transform.Position + new Vector3(-5f, 3f, 0f)));
+        _map.RunUntil(() => flight.IsCompleted);
+        _map.Seconds(CivilisationSelectIndicator.FLIGHT_SECONDS);
+
+        // The markers all land on one corner of the view and stay there: whatever still drew would sit over the HUD.
+        var drawn = marker.Owner.GetComponentsInChildren<Renderer>()
+            .Where(r => r.Enabled && r.Color.A > 0.01f)
+            .Select(r => r.Owner.Name)
+            .ToList();
+        Assert.Empty(drawn);
     }
 
     private Task<T> InLoop<T>(Func<Task<T>> flow)

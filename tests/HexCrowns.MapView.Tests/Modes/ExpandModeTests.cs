@@ -52,6 +52,42 @@ public sealed class ExpandModeTests : IDisposable
     }
 
     [Fact]
+    public void The_wheel_zooms_over_a_marker_as_over_the_bare_map_and_a_price_grows_to_stay_readable()
+    {
+        Open();
+        var marker = Expand.FlagMarkers.First();
+        var camera = _h.Map.Camera;
+        var before = camera.OrthographicSize;
+        var at = _h.Screen(marker.Owner.Transform.Position);
+        Assert.Same(marker.Owner, _h.Loop.Services.Get<Platform.Input.EventSystem>().RaycastAll(at)[0].Object);
+
+        // A notch away from the user: the view closes in (the start zoom left it at its widest).
+        _h.Pointers.Scroll(at, new Vector2(0, 1));
+        _h.Step(2);
+        Assert.True(camera.OrthographicSize < before, "the wheel over the marker did not zoom");
+
+        // At the widest view the price is drawn larger than its own size, so its letters stay readable.
+        _h.Map.Zoom.ZoomOnScreenPoint(_h.Map.Zoom.MaxOrthoSize, at);
+        _h.Step(2);
+        var label = marker.Owner.GetComponentInChildren<ReadableLabel>()!;
+        var pixels = camera.PixelRect.Height / (2f * camera.OrthographicSize);
+        Assert.True(label.Shown);
+        Assert.True(label.Growth > 1f);
+        Assert.InRange(PurchaseMarkerLook.PRICE_SIZE * label.Growth * pixels, ReadableLabel.DEFAULT_MIN_PIXELS - 0.01f, float.MaxValue);
+
+        // Where it may not grow so much, it hides, backing and all, and shows again once the view closes in.
+        var growth = label.Growth;
+        label.MaxGrowth = growth * 0.9f;
+        _h.Step();
+        Assert.False(label.Shown);
+        Assert.All(label.Owner.GetComponentsInChildren<Platform.Rendering.Renderer>(), r => Assert.False(r.Enabled));
+        _h.Map.Zoom.ZoomOnScreenPoint(_h.Map.Zoom.MinOrthoSize, at);
+        _h.Step();
+        Assert.True(label.Shown);
+        Assert.All(label.Owner.GetComponentsInChildren<Platform.Rendering.Renderer>(), r => Assert.True(r.Enabled));
+    }
+
+    [Fact]
     public void Entering_puts_a_priced_marker_on_every_purchase_and_lights_the_territory_until_it_is_left()
     {
         var local = _h.Local;

@@ -29,6 +29,9 @@ internal sealed class MapHarness : IDisposable
     });
 
     private readonly string _data = Path.Combine(Path.GetTempPath(), "hexcrowns-mapview-" + Guid.NewGuid().ToString("N"));
+
+    /// <summary>The shipped game data.</summary>
+    public static ContentDatabase ShippedContent => Content.Value;
     private readonly IDisposable _tweenStage;
 
     public MapHarness(string level = "two-shores", HexCrowns.Game.DevTools.IShortcutInput? shortcuts = null, Func<FrameLoop, ISimulationDelay>? delay = null, Action<GameplaySceneObjects>? built = null, Platform.Audio.AudioSystem? audio = null)

@@ -33,16 +33,21 @@ public sealed class UnitEntryTests : IDisposable
     }
 
     [Fact]
-    public void A_starts_an_armys_placement_only_when_the_Wealth_pays_and_Escape_gives_it_up()
+    public void A_starts_an_armys_placement_only_when_the_Wealth_pays_says_so_when_it_does_not_and_Escape_gives_it_up()
     {
         var local = _h.Local;
+        var refused = 0;
+        Units.Shortcuts!.NotEnoughWealth = new Foundation.Shared.ScriptableEvent();
+        Units.Shortcuts.NotEnoughWealth.OnInvoked += () => refused++;
         local.ResourcesState.State[Resource.Wealth] = local.UnitSystem.GetPrice(UnitType.Army) - 1;
         Press(ShortcutKey.A);
         Assert.False(Units.Mode.InState);
+        Assert.Equal(1, refused);
 
         local.ResourcesState.State[Resource.Wealth] = 500;
         Press(ShortcutKey.A);
         Assert.True(Units.Mode.InState);
+        Assert.Equal(1, refused);
         Assert.True(Units.Prompt.IsShown);
 
         Press(ShortcutKey.Escape);

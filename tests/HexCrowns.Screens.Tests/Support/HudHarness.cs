@@ -19,7 +19,7 @@ using Visibility = HexCrowns.Screens.Hud.Visibility;
 
 namespace HexCrowns.Screens.Tests.Support;
 
-/// <summary>A headless gameplay scene of a shipped level with the HUD (and the map view when asked): a 1280 × 720 screen,
+/// <summary>A headless gameplay scene of a shipped level with the HUD (and the map view when asked): a 1280 × 720 screen (or another),
 /// the recording backend, synthetic pointers, a tween runner, the shipped English texts and a data folder of
 /// its own.</summary>
 internal sealed class HudHarness : IDisposable
@@ -31,15 +31,26 @@ internal sealed class HudHarness : IDisposable
         return result.Database!;
     });
 
+    // The cards are content of their own kinds, loaded only for the harnesses that show them.
+    private static readonly Lazy<Opportunities.OpportunityDatabase> ShippedCards = new(() =>
+    {
+        var result = ScreensContent.Load(ContentFolder);
+        Assert.True(result.Succeeded, result.Describe());
+        Assert.True(Opportunities.Content.CardContent.TryGetCards(result.Database!, out var cards));
+        return cards;
+    });
+
     private readonly string _data = Path.Combine(Path.GetTempPath(), "hexcrowns-hud-" + Guid.NewGuid().ToString("N"));
     private readonly IDisposable _tweenStage;
 
     public HudHarness(string level = "crownlands", Func<WinRulesDatabase, WinRuleConfig?>? winRules = null, bool withMap = false,
         HudSounds? sounds = null, Func<FrameLoop, GameQuitSetup>? quit = null, bool withCards = false, Action<HudHarness>? built = null,
-        bool developerTools = false, Platform.Audio.AudioSystem? audio = null)
+        bool developerTools = false, (int Width, int Height)? screen = null, Func<GameServices, GameServices>? services = null,
+        Platform.Audio.AudioSystem? audio = null)
     {
         Log = LogCapture.Begin();
-        Host = new HeadlessHost { ScreenWidth = 1280, ScreenHeight = 720 };
+        var (width, height) = screen ?? (1280, 720);
+        Host = new HeadlessHost { ScreenWidth = width, ScreenHeight = height };
         Loop = new FrameLoop(Host);
         if (audio is not null)
         {
@@ -53,14 +64,21 @@ internal sealed class HudHarness : IDisposable
         _tweenStage = Loop.AddSystem(FrameStage.Tweens, clock => Tweens.Update(clock.DeltaTime, clock.UnscaledDeltaTime));
         var clock = new ManualClock(new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc));
         var lights = new MapLightsRelay();
-        var services = new GameServices(clock, new SequentialGuidSource())
+        var gameServices = new GameServices(clock, new SequentialGuidSource())
         {
             Workers = InlineWorkerPool.Instance,
             Delay = new FrameDelay(Loop.Tasks),
             Lights = lights,
         };
+        // The card screens show the shipped cards.
+        if (withCards)
+        {
+            gameServices = gameServices with { Opportunities = new Opportunities.OpportunitySystemFactory(ShippedCards.Value) };
+        }
+
         var saves = new SaveController(new StorageFolder(_data), clock);
-        Assert.True(DeveloperStart.TryCreateSetup(Content.Value, new DeveloperStartOptions(level, DeveloperTools: developerTools), services, saves, null, null, out var setup, out var error), error);
+        gameServices = services?.Invoke(gameServices) ?? gameServices;
+        Assert.True(DeveloperStart.TryCreateSetup(Content.Value, new DeveloperStartOptions(level, DeveloperTools: developerTools), gameServices, saves, null, null, out var setup, out var error), error);
         if (winRules is not null)
         {
             Assert.True(Content.Value.TryGet<WinRulesDatabase>(WinRuleListContentKind.NAME, WinRuleListContentKind.ASSET_NAME, out var rules));

@@ -56,8 +56,11 @@ public sealed class DisplayUpgradeWaste : DisplayUpgradeElement
     /// <remarks>The glyph of the resource the level is paid in.</remarks>
     public override string ResourceString => TextTag<Resource>.Get(PriceResource);
 
-    /// <summary>Shows a level's decay: in the main label when owned (emptied for levels left behind), else
-    /// under the price.</summary>
+    /// <summary>How much of the owned colour the decay of a level left behind keeps.</summary>
+    public const float PAST_ALPHA = 0.45f;
+
+    /// <summary>Shows a level's decay: in the main label when owned, else under the price. A level left behind
+    /// keeps its decay, faded, so no bought disc is ever blank and the current level stands out.</summary>
     public void SetPercent(int percent, bool owned, bool past)
     {
         var text = percent.ToString(System.Globalization.CultureInfo.CurrentCulture) + "%";
@@ -66,16 +69,15 @@ public sealed class DisplayUpgradeWaste : DisplayUpgradeElement
             if (Value is not null)
             {
                 Value.Text = text;
+                if (past)
+                {
+                    Value.Color = OwnedColor.WithAlpha(OwnedColor.A * PAST_ALPHA);
+                }
             }
         }
         else if (Percent is not null)
         {
             Percent.Text = text;
-        }
-
-        if (past && Value is not null)
-        {
-            Value.Text = string.Empty;
         }
 
         Percent?.Owner.SetActive(!owned);

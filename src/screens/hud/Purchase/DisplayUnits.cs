@@ -30,6 +30,8 @@ public sealed class DisplayUnits : PurchaseRow
         var price = civ.UnitSystem.GetPrice(Type);
         var after = civ.UnitSystem.GetPrice(Type, count + 1, civ.UnitState.Units.Count + 1);
         var available = Stock(civ, Resource.Wealth) >= price && EffectiveMode != DisplayViewMode.ForceDisable;
+        // Short of Wealth, a tap anywhere on the row says so; a disabled row says nothing.
+        var shortOfWealth = !available && EffectiveMode != DisplayViewMode.ForceDisable;
         IconColor?.Set(count > 0);
         for (var i = 0; i < Cells.Length; i++)
         {
@@ -63,6 +65,9 @@ public sealed class DisplayUnits : PurchaseRow
                     cell.SetToPlusSign();
                     break;
             }
+
+            cell.PriceResource = Resource.Wealth;
+            cell.Short = shortOfWealth;
         }
     }
 }

@@ -80,6 +80,7 @@ public sealed class DisplayUpgrade : PurchaseRow
             cell.Active = active;
             cell.ForceFree = false;
             cell.PriceResource = resource;
+            cell.Short = false;
             if (cellLevel == level)
             {
                 if (!maxed && Stock(civ, resource) >= price)
@@ -90,6 +91,8 @@ public sealed class DisplayUpgrade : PurchaseRow
                 else
                 {
                     cell.SetUnavailable();
+                    // The next level of a line that may be bought, short of its resource.
+                    cell.Short = !maxed && active;
                 }
             }
             else if (cellLevel < level)

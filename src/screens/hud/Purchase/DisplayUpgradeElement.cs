@@ -25,6 +25,7 @@ public abstract class DisplayUpgradeElement : Component, IPointerClickHandler
     private int _old = -1;
     private Resource _priceResource = Resource.Wealth;
     private float _fontSize;
+    private Rgba? _textColor;
 
     /// <summary>The cell's text.</summary>
     public Label? Value { get; set; }
@@ -37,6 +38,16 @@ public abstract class DisplayUpgradeElement : Component, IPointerClickHandler
 
     /// <summary>The label's colour on an owned cell.</summary>
     public Rgba OwnedColor { get; set; } = Rgba.White;
+
+    /// <summary>How much of its colour the label keeps on a cell that cannot be tapped.</summary>
+    public float UnavailableAlpha { get; set; } = 0.5f;
+
+    /// <summary>Set by the row while the cell's purchase is the next one but cannot be paid: a tap then says
+    /// so through <see cref="NotEnough"/> instead of buying.</summary>
+    public bool Short { get; set; }
+
+    /// <summary>Where a tap on a cell that cannot be paid is told, by the resource it is paid in; none tells nobody.</summary>
+    public NotEnoughEvents? NotEnough { get; set; }
 
     /// <summary>The price template with "{PurchaseResource}", "{Cost}" and "{Asterisk}".</summary>
     public string FormatString { get; set; } = DEFAULT_FORMAT;
@@ -83,6 +94,7 @@ public abstract class DisplayUpgradeElement : Component, IPointerClickHandler
         SetFill(false);
         Interactable = Active;
         Colors?.Set(Active);
+        SetTextColor(Active ? TextColor : Faded(TextColor));
     }
 
     /// <summary>Shows a price that cannot be tapped.</summary>
@@ -91,6 +103,7 @@ public abstract class DisplayUpgradeElement : Component, IPointerClickHandler
         SetFill(false);
         Interactable = false;
         Colors?.Set(false);
+        SetTextColor(Faded(TextColor));
     }
 
     /// <summary>Shows an owned item, with an icon text when one is given.</summary>
@@ -98,6 +111,7 @@ public abstract class DisplayUpgradeElement : Component, IPointerClickHandler
     {
         SetFill(true);
         _old = -1;
+        Short = false;
         if (Value is not null)
         {
             if (icon is not null)
@@ -109,10 +123,7 @@ public abstract class DisplayUpgradeElement : Component, IPointerClickHandler
 
         Interactable = false;
         Colors?.Set(Active);
-        if (Value is not null)
-        {
-            Value.Color = OwnedColor;
-        }
+        SetTextColor(OwnedColor);
     }
 
     /// <summary>Writes a price unless the cell is filled or shows that price already.</summary>
@@ -168,6 +179,10 @@ public abstract class DisplayUpgradeElement : Component, IPointerClickHandler
         {
             Buy();
         }
+        else if (Short && CanBuy())
+        {
+            NotEnough?.Raise(PriceResource);
+        }
     }
 
     /// <summary>Buys what the cell offers.</summary>
@@ -177,6 +192,7 @@ public abstract class DisplayUpgradeElement : Component, IPointerClickHandler
     protected override void OnCreate()
     {
         _fontSize = Value?.FontSize ?? 0f;
+        _textColor ??= Value?.Color;
         if (Ring is not null)
         {
             Ring.RaycastTarget = true;
@@ -189,6 +205,20 @@ public abstract class DisplayUpgradeElement : Component, IPointerClickHandler
     /// <summary>Whether a purchase may be made now: the HUD shows other civilisations too, and only the local
     /// player's own purchases are the player's to make, never while the turn is ending.</summary>
     protected bool CanBuy() => GameController is { Started: true, AdvancingRound: false, IsInspectingLocalPlayer: true };
+
+    // The label's colour on a price that can be tapped, as the cell was made; each state sets the label's
+    // colour afresh, so a cell that stops being owned never keeps the owned colour on its price.
+    private Rgba TextColor => _textColor ??= Value?.Color ?? Rgba.White;
+
+    private Rgba Faded(Rgba colour) => colour.WithAlpha(colour.A * UnavailableAlpha);
+
+    private void SetTextColor(Rgba colour)
+    {
+        if (Value is not null)
+        {
+            Value.Color = colour;
+        }
+    }
 
     private void RestoreFont()
     {

@@ -70,7 +70,9 @@ public sealed class DisplayWaste : PurchaseRow
                 cell.ForceFree = false;
                 // The first cell costs nothing; it shows the resource the next levels are paid in.
                 cell.PriceResource = i > 0 ? resource : item.UsedResource;
-                if (i == next && i <= item.MaxLevel && Stock(civ, resource) >= price && EffectiveMode != DisplayViewMode.ForceDisable)
+                var buyable = i == next && i <= item.MaxLevel && EffectiveMode != DisplayViewMode.ForceDisable;
+                cell.Short = buyable && Stock(civ, resource) < price;
+                if (buyable && Stock(civ, resource) >= price)
                 {
                     cell.ForceFree = free;
                     cell.SetAvailable();

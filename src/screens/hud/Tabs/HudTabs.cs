@@ -31,6 +31,7 @@ namespace HexCrowns.Screens.Hud.Tabs;
 /// <param name="Units">The army and fleet rows.</param>
 /// <param name="Flash">The flash of the Food stock on a refused purchase.</param>
 /// <param name="NotEnoughFood">The event of a refused purchase of Food.</param>
+/// <param name="NotEnough">The events of refused purchases, one per resource (Food's is <paramref name="NotEnoughFood"/>).</param>
 public sealed record HudTabsObjects(
     ResourceTabForState Expansion,
     ResourceTabForPanel Upgrades,
@@ -42,8 +43,12 @@ public sealed record HudTabsObjects(
     DisplaySpendingInfos Spending,
     IReadOnlyDictionary<UnitType, DisplayUnits> Units,
     FlashGraphicOnNotEnough? Flash,
-    ScriptableEvent NotEnoughFood)
+    ScriptableEvent NotEnoughFood,
+    NotEnoughEvents NotEnough)
 {
+    /// <summary>The flashes of the stocks on refused purchases, by resource.</summary>
+    public IReadOnlyDictionary<Resource, FlashGraphicOnNotEnough> Flashes { get; init; } = new Dictionary<Resource, FlashGraphicOnNotEnough>();
+
     /// <summary>Every tab, top to bottom.</summary>
     public IReadOnlyList<ResourceTab> All { get; init; } = [];
 }
@@ -85,9 +90,20 @@ public static class HudTabs
     /// <summary>The interaction lock held while a side panel is out.</summary>
     public static readonly InteractionKey PanelOpenKey = new("SidePanelOpen");
 
-    // A tab's size and the step from one tab to the next, in canvas pixels.
-    private const float TAB_SIZE = 64f;
-    private const float TAB_STEP = 76f;
+    /// <summary>A tab's side, in canvas pixels.</summary>
+    public const float TAB_SIZE = 56f;
+
+    /// <summary>The step from one tab to the next, in canvas pixels.</summary>
+    public const float TAB_STEP = 64f;
+
+    /// <summary>Canvas pixels between the canvas's right edge and the tabs, and between the tabs and an open panel.</summary>
+    public const float TAB_MARGIN = 8f;
+
+    /// <summary>Where an open side panel's right edge stands, in canvas pixels from the canvas's right edge: left of the tabs.</summary>
+    public const float PANEL_RIGHT = TAB_MARGIN + TAB_SIZE + TAB_MARGIN;
+
+    /// <summary>The tallest a side panel may be: the band between the banners and the turn controls.</summary>
+    public const float PANEL_MAX_HEIGHT = HudLayout.BAND_HEIGHT;
 
     internal static readonly Rgba CellOn = new(0.98f, 0.8f, 0.25f, 1f);
     internal static readonly Rgba CellOff = new(0.6f, 0.56f, 0.5f, 0.55f);
@@ -96,12 +112,12 @@ public static class HudTabs
     /// <param name="root">The HUD canvas's object.</param>
     /// <param name="game">The scene's game objects.</param>
     /// <param name="map">The map view with its view modes.</param>
-    /// <param name="flashTarget">The graphic that flashes when Food is short; none for no flash.</param>
+    /// <param name="flashTargets">The graphics that flash when their resource is short (the stocks); none for no flash.</param>
     /// <param name="units">Where a bought unit is placed; a stand-in that leaves it unplaced when none is given.</param>
     /// <param name="texts">The source of the texts; the application's when none is given.</param>
     /// <param name="sounds">The tabs' chimes and the flash's buzz; none plays nothing.</param>
     /// <param name="switches">Collects the tutorial switches hung on the tabs; none keeps no list.</param>
-    public static HudTabsObjects Build(SceneObject root, GameplaySceneObjects game, MapViewObjects map, Graphic? flashTarget,
+    public static HudTabsObjects Build(SceneObject root, GameplaySceneObjects game, MapViewObjects map, IReadOnlyDictionary<Resource, Graphic>? flashTargets,
         IUnitPlacementStarter? units = null, ILocalizedTextSource? texts = null, HudSounds? sounds = null, ICollection<HideOnFlag>? switches = null)
     {
         ArgumentNullException.ThrowIfNull(root);
@@ -119,15 +135,15 @@ public static class HudTabs
             price = DisplayUpgradeElement.DEFAULT_FORMAT;
         }
 
-        var (upgradePanel, upgradeGroup) = SidePanel(root, "Upgrade panel", new Vector2(470, 500), HudTexts.Get(texts, UPGRADES_TITLE));
+        var notEnough = new NotEnoughEvents();
+        var (upgradePanel, upgradeGroup) = SidePanel(root, "Upgrade panel", new Vector2(470, 300), HudTexts.Get(texts, UPGRADES_TITLE));
         var rows = upgradePanel.Owner.AddComponent<UpgradeRowsBuilder>(b =>
         {
             b.GameController = controller;
             b.Content = upgradePanel;
             b.PriceTemplate = price;
             b.DecayHeading = HudTexts.Get(texts, DECAY_TITLE);
-            // The tabs stand over the panel's right edge.
-            b.RightMargin = 80;
+            b.NotEnough = notEnough;
         });
 
         var (spendingPanel, spendingGroup) = SidePanel(root, "Spending panel", new Vector2(470, 330), HudTexts.Get(texts, SPENDING_TITLE));
@@ -137,11 +153,13 @@ public static class HudTabs
         var placement = units ?? new UnplacedUnitPurchase(controller);
         var unitRows = new Dictionary<UnitType, DisplayUnits>
         {
-            [UnitType.Army] = UnitRow(spendingPanel, controller, UnitType.Army, new Vector2(16, -238), placement, price),
-            [UnitType.Fleet] = UnitRow(spendingPanel, controller, UnitType.Fleet, new Vector2(200, -238), placement, price),
+            [UnitType.Army] = UnitRow(spendingPanel, controller, UnitType.Army, new Vector2(16, -238), placement, price, notEnough),
+            [UnitType.Fleet] = UnitRow(spendingPanel, controller, UnitType.Fleet, new Vector2(200, -238), placement, price, notEnough),
         };
 
         // The tabs, top to bottom: one entry each. A tab with a panel slides it out while its mode is current.
+        // The column stays centred in the band below the banners, and up to HudLayout.MAX_TABS fit there; a
+        // side panel keeps within PANEL_MAX_HEIGHT.
         HudTabEntry[] entries =
         [
             new("Expansion tab", Glyph(FontCharacters.Flag), map.Modes.Expand),
@@ -152,8 +170,8 @@ public static class HudTabs
                 // The spending panel and the units are Wealth's.
                 HiddenBy: ConfigFlags.DisableWealth),
         ];
-        var column = root.CreateUiChild("Resource tabs", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-8, 0),
-            new Vector2(64, (entries.Length * TAB_STEP) - (TAB_STEP - TAB_SIZE)), new Vector2(1, 0.5f));
+        var column = root.CreateUiChild("Resource tabs", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-TAB_MARGIN, HudLayout.BAND_RAISE),
+            new Vector2(TAB_SIZE, ColumnHeight(entries.Length)), new Vector2(1, 0.5f));
         var made = new List<ResourceTab>();
         for (var i = 0; i < entries.Length; i++)
         {
@@ -193,24 +211,33 @@ public static class HudTabs
         var upgrades = (ResourceTabForPanel)made[1];
         var wealth = (ResourceTabForPanel)made[2];
 
-        var notEnough = new ScriptableEvent();
-        map.Modes.Expand.NotEnoughFood = notEnough;
-        FlashGraphicOnNotEnough? flash = null;
-        if (flashTarget is not null)
+        map.Modes.Expand.NotEnoughFood = notEnough[Resource.Food];
+        if (map.Units?.Shortcuts is { } keys)
         {
-            flash = flashTarget.Owner.AddComponent<FlashGraphicOnNotEnough>(f =>
+            keys.NotEnoughWealth = notEnough[Resource.Wealth];
+        }
+
+        // Each stock flashes when a purchase paid in it is refused.
+        var flashes = new Dictionary<Resource, FlashGraphicOnNotEnough>();
+        foreach (var (resource, target) in flashTargets ?? new Dictionary<Resource, Graphic>())
+        {
+            flashes[resource] = target.Owner.AddComponent<FlashGraphicOnNotEnough>(f =>
             {
-                f.Graphic = flashTarget;
-                f.Event = notEnough;
+                f.Graphic = target;
+                f.Event = notEnough[resource];
                 f.Sound = sounds?.NotEnough;
             });
         }
 
-        return new HudTabsObjects(expansion, upgrades, wealth, highlight, upgradeMode, wealthMode, rows, spending, unitRows, flash, notEnough) { All = made };
+        return new HudTabsObjects(expansion, upgrades, wealth, highlight, upgradeMode, wealthMode, rows, spending, unitRows,
+            flashes.GetValueOrDefault(Resource.Food), notEnough[Resource.Food], notEnough) { All = made, Flashes = flashes };
     }
 
     /// <summary>The glyph of a font character.</summary>
     public static string Glyph(FontCharacters character) => TextTag<FontCharacters>.Get(character);
+
+    /// <summary>The height of a column of tabs, in canvas pixels.</summary>
+    public static float ColumnHeight(int tabs) => tabs <= 0 ? 0f : (tabs * TAB_STEP) - (TAB_STEP - TAB_SIZE);
 
     /// <summary>Locks the purchase row on the object while the game's phase locks purchases.</summary>
     public static PurchaseRowAgent LockWithPurchases(SceneObject row)
@@ -273,8 +300,10 @@ public static class HudTabs
 
     private static (RectTransform Panel, CanvasGroup Group) SidePanel(SceneObject root, string name, Vector2 size, string title)
     {
-        // Anchored at the right edge: pivot 0 puts it just off screen, pivot 1 slides it in beside the tabs.
-        var rect = root.CreateUiChild(name, new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, size, new Vector2(0, 0.5f));
+        // Anchored left of the tabs, in the band between the banners and the turn controls: pivot 0 keeps it
+        // behind the tabs (and hidden), pivot 1 slides it out beside them.
+        var rect = root.CreateUiChild(name, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-PANEL_RIGHT, HudLayout.BAND_RAISE), size, new Vector2(0, 0.5f));
+        HudPart.Mark(rect.Owner);
         var group = rect.Owner.AddComponent<CanvasGroup>();
         rect.Owner.AddComponent<Image>(i =>
         {
@@ -297,6 +326,7 @@ public static class HudTabs
     private static T Tab<T>(RectTransform column, string name, int index, string icon, Action<T> configure) where T : ResourceTab, new()
     {
         var rect = column.Owner.CreateUiChild(name, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, -index * TAB_STEP), new Vector2(TAB_SIZE, TAB_SIZE), new Vector2(0, 1));
+        HudPart.Mark(rect.Owner);
         rect.Owner.AddComponent<Image>(i =>
         {
             i.Color = HudColours.Panel;
@@ -314,7 +344,7 @@ public static class HudTabs
         iconRect.Owner.AddComponent<Label>(l =>
         {
             l.Text = icon;
-            l.FontSize = 34;
+            l.FontSize = 30;
             l.Alignment = TextAnchor.MiddleCenter;
             l.Color = Rgba.White;
             l.RaycastTarget = false;
@@ -410,7 +440,8 @@ public static class HudTabs
         return rect.Owner.AddComponent<Button>(b => b.TargetGraphic = image);
     }
 
-    private static DisplayUnits UnitRow(RectTransform panel, GameController controller, UnitType type, Vector2 topLeft, IUnitPlacementStarter placement, string price)
+    private static DisplayUnits UnitRow(RectTransform panel, GameController controller, UnitType type, Vector2 topLeft, IUnitPlacementStarter placement, string price,
+        NotEnoughEvents notEnough)
     {
         var rect = panel.Owner.CreateUiChild(type + " row", new Vector2(0, 1), new Vector2(0, 1), topLeft, new Vector2(176, 48), new Vector2(0, 1));
         var icon = Label(rect, "Icon", new Vector2(0, -4), new Vector2(56, 40), 15, TextAnchor.MiddleLeft, Rgba.White);
@@ -424,7 +455,11 @@ public static class HudTabs
         var cells = new DisplayUpgradeUnits[3];
         for (var i = 0; i < cells.Length; i++)
         {
-            cells[i] = Cell<DisplayUpgradeUnits>(rect, "Cell " + i, new Vector2(58 + (i * 40), -4), 38, price, controller, c => c.Placement = placement);
+            cells[i] = Cell<DisplayUpgradeUnits>(rect, "Cell " + i, new Vector2(58 + (i * 40), -4), 38, price, controller, c =>
+            {
+                c.Placement = placement;
+                c.NotEnough = notEnough;
+            });
         }
 
         var display = rect.Owner.AddComponent<DisplayUnits>(d =>

@@ -14,8 +14,9 @@ namespace HexCrowns.Screens.Hud.Tabs;
 
 /// <summary>Fills the upgrade panel, once the game has started and the level's lines are known: a column of
 /// tech rows per resource the lines raise (Food, Wealth, Knowledge, then the power lines and the flag lines,
-/// each under its resource's glyph, the City line first) and under them a decay row for each decay line. The
-/// panel takes the width and height its rows need.</summary>
+/// each under its resource's glyph, the City line first) and right of them a column of decay rows, one for each
+/// decay line. The panel takes the width and height its rows need; side by side, the tech and decay columns
+/// keep it low enough for the band between the banners and the turn controls.</summary>
 public sealed class UpgradeRowsBuilder : Component
 {
     private const float TOP = -44f;
@@ -28,6 +29,8 @@ public sealed class UpgradeRowsBuilder : Component
     private const float LEFT = 16f;
     private const float DECAY_ROW_HEIGHT = 50f;
     private const float DECAY_COLUMN_WIDTH = 187f;
+    private const float DECAY_GAP = 14f;
+    private const float BOTTOM = 10f;
 
     /// <summary>The columns of tech rows, left to right.</summary>
     public static readonly IReadOnlyList<TechResource> Columns =
@@ -51,8 +54,11 @@ public sealed class UpgradeRowsBuilder : Component
     /// <summary>The heading over the decay rows.</summary>
     public string DecayHeading { get; set; } = string.Empty;
 
-    /// <summary>Pixels kept free at the panel's right edge, where the tabs stand over it.</summary>
+    /// <summary>Pixels kept free at the panel's right edge.</summary>
     public float RightMargin { get; set; } = 16f;
+
+    /// <summary>Where a tap on a price that cannot be paid is told; none tells nobody.</summary>
+    public NotEnoughEvents? NotEnough { get; set; }
 
     /// <summary>The tech rows made, in panel order.</summary>
     public IReadOnlyList<DisplayUpgrade> TechRows => _techRows;
@@ -158,27 +164,29 @@ public sealed class UpgradeRowsBuilder : Component
             x += width + COLUMN_GAP;
         }
 
-        var decayTop = TOP - HEADER_HEIGHT - (tallest * ROW_HEIGHT) - 6;
+        var bottom = TOP - HEADER_HEIGHT - (tallest * ROW_HEIGHT);
+        var right = x - COLUMN_GAP;
         var decays = DecayOrder
             .Where(r => !FeatureSwitches.IsDisabled(controller.GameConfig, r))
             .Select(r => (Resource: r, Item: techs.TryGetValue(new TechId(r, TechType.Decay), out var item) ? item as DecayTechItem : null))
             .Where(d => d.Item is not null)
             .ToList();
-        var height = -decayTop + 4;
         if (decays.Count > 0)
         {
-            HudTabs.Label(panel, "Decay heading", new Vector2(LEFT, decayTop), new Vector2(300, 22), 15, TextAnchor.MiddleLeft, HudColours.Muted).Text = DecayHeading;
+            var decayLeft = Math.Max(LEFT, right + DECAY_GAP);
+            HudTabs.Label(panel, "Decay heading", new Vector2(decayLeft, TOP), new Vector2(DECAY_COLUMN_WIDTH, HEADER_HEIGHT), 15, TextAnchor.MiddleLeft, HudColours.Muted).Text =
+                DecayHeading;
             for (var placed = 0; placed < decays.Count; placed++)
             {
-                var topLeft = new Vector2(LEFT + (placed % 2 * DECAY_COLUMN_WIDTH), decayTop - 26 - (placed / 2 * DECAY_ROW_HEIGHT));
+                var topLeft = new Vector2(decayLeft, TOP - HEADER_HEIGHT - 4 - (placed * DECAY_ROW_HEIGHT));
                 _decayRows.Add(DecayRow(panel, controller, decays[placed].Resource, decays[placed].Item!, topLeft));
             }
 
-            height = -(decayTop - 26 - (((decays.Count + 1) / 2) * DECAY_ROW_HEIGHT)) + 10;
+            bottom = Math.Min(bottom, TOP - HEADER_HEIGHT - 4 - (decays.Count * DECAY_ROW_HEIGHT));
+            right = decayLeft + DECAY_COLUMN_WIDTH;
         }
 
-        var panelWidth = Math.Max(x - COLUMN_GAP, LEFT + (2 * DECAY_COLUMN_WIDTH)) + RightMargin;
-        panel.SizeDelta = new Vector2(Math.Max(panel.SizeDelta.X, panelWidth), height);
+        panel.SizeDelta = new Vector2(Math.Max(panel.SizeDelta.X, right + RightMargin), -bottom + BOTTOM);
         Built?.Invoke(this);
     }
 
@@ -193,7 +201,8 @@ public sealed class UpgradeRowsBuilder : Component
         var cells = new DisplayUpgradeResource[count];
         for (var i = 0; i < count; i++)
         {
-            cells[i] = HudTabs.Cell<DisplayUpgradeResource>(rect, "Cell " + i, new Vector2(ICON_WIDTH + (i * CELL_STEP), -1), CELL_SIZE, PriceTemplate, controller);
+            cells[i] = HudTabs.Cell<DisplayUpgradeResource>(rect, "Cell " + i, new Vector2(ICON_WIDTH + (i * CELL_STEP), -1), CELL_SIZE, PriceTemplate, controller,
+                c => c.NotEnough = NotEnough);
         }
 
         var display = rect.Owner.AddComponent<DisplayUpgrade>(d =>
@@ -219,7 +228,11 @@ public sealed class UpgradeRowsBuilder : Component
         {
             var x = 28 + (i * step);
             var percent = HudTabs.Label(rect, "Percent " + i, new Vector2(x - 4, -2 - CELL_SIZE), new Vector2(step + 8, 14), 10, TextAnchor.MiddleCenter, HudColours.Muted);
-            cells[i] = HudTabs.Cell<DisplayUpgradeWaste>(rect, "Cell " + i, new Vector2(x, -2), Math.Min(CELL_SIZE, step - 1), PriceTemplate, controller, c => c.Percent = percent);
+            cells[i] = HudTabs.Cell<DisplayUpgradeWaste>(rect, "Cell " + i, new Vector2(x, -2), Math.Min(CELL_SIZE, step - 1), PriceTemplate, controller, c =>
+            {
+                c.Percent = percent;
+                c.NotEnough = NotEnough;
+            });
         }
 
         var display = rect.Owner.AddComponent<DisplayWaste>(d =>

@@ -1,0 +1,99 @@
+using System.Numerics;
+using HexCrowns.Foundation.Collections;
+using HexCrowns.Foundation.UI.Panels;
+using HexCrowns.Model.Config;
+using HexCrowns.Platform.Graphics;
+using HexCrowns.Platform.Rendering;
+using HexCrowns.Platform.Scenes;
+using HexCrowns.Platform.UI;
+
+namespace HexCrowns.Screens.Menus;
+
+public static partial class MenuScenes
+{
+    private const float TUTORIAL_ROW_HEIGHT = 112f;
+    private const float TUTORIAL_ROW_STEP = 124f;
+
+    private static readonly Rgba Gold = Rgba.FromBytes(214, 160, 40);
+
+    /// <summary>The tutorials screen: a row per tutorial with its number, its map's name and lesson, and its play
+    /// button or its lock; the tutorial to play next is framed.</summary>
+    private static (ScreenTutorials Screen, Button Back) BuildTutorials(SceneObject root, MenuSetup setup, UIManager manager, Canvas canvas)
+    {
+        var chain = Tutorial.TutorialChain.Of(setup.Levels);
+        // As large as the other screens: the chosen level's tile of the carousel lies behind them.
+        var height = Math.Max(640f, 150 + (chain.Count * TUTORIAL_ROW_STEP));
+        var panel = root.CreateUiChild("Tutorials", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(1040, height));
+        panel.Owner.AddComponent<Image>(i => (i.Color, i.CornerRadius) = (Parchment, 18));
+        var screenPanel = AddScreenPanel(panel.Owner, MenuScreenTags.Tutorials, PanelState.Hide, setup);
+        manager.ExistingUIs.Add(new UIManager.PanelEntry { Panel = screenPanel, SingleView = true });
+        AddLocalized(panel.Owner, "Title", new Vector2(0, (height / 2) - 50), new Vector2(520, 56), 38, Ink, "Tutorials_Title");
+        var back = AddButton(panel.Owner, "Back", new Vector2(-430, (height / 2) - 50), new Vector2(150, 48), "Menu_Back");
+
+        // Each tutorial's tag stands for it in the menu's manager, on an object that is always awake.
+        var focusHolder = root.CreateUiChild("Tutorial marks");
+        var buttons = new List<ButtonPlayGame>();
+        var entries = new List<ScreenTutorials.Entry>();
+        for (var i = 0; i < chain.Count; i++)
+        {
+            var tutorial = chain[i];
+            var y = (height / 2) - 140 - (i * TUTORIAL_ROW_STEP);
+            var (button, play, mark) = BuildTutorialRow(panel.Owner, setup, tutorial, i + 1, y, canvas);
+            buttons.Add(play);
+            var focus = focusHolder.Owner.CreateChild("Tutorial " + tutorial.UniqueId).AddComponent<UIPanel>(p => p.Tag = tutorial.UITag);
+            manager.ExistingUIs.Add(new UIManager.PanelEntry { Panel = focus, SingleView = false });
+            entries.Add(new ScreenTutorials.Entry(tutorial, button, focus, mark));
+        }
+
+        // One game at a time, whichever button is pressed first.
+        foreach (var play in buttons)
+        {
+            play.MayPlay = () => !buttons.Any(b => b.Accepted);
+        }
+
+        var screen = panel.Owner.AddComponent<ScreenTutorials>(s => (s.UIManager, s.Panel, s.Entries) = (manager, screenPanel, entries));
+        return (screen, back);
+    }
+
+    private static (TutorialButton Button, ButtonPlayGame Play, SceneObject Mark) BuildTutorialRow(SceneObject panel, MenuSetup setup, TutorialGameConfig tutorial, int number,
+        float y, Canvas canvas)
+    {
+        var row = panel.CreateUiChild("Tutorial " + tutorial.UniqueId, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, y), new Vector2(940, TUTORIAL_ROW_HEIGHT));
+        row.Owner.AddComponent<Image>(i => (i.Color, i.CornerRadius, i.RaycastTarget) = (Leather with { A = 0.12f }, 12, false));
+        var mark = row.Owner.CreateUiChild("Next mark");
+        mark.StretchToParent();
+        mark.Owner.AddComponent<Image>(i => (i.Color, i.CornerRadius, i.BorderWidth, i.RaycastTarget) = (Gold, 12, 4, false));
+
+        var badge = row.Owner.CreateUiChild("Number", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(64, 64), new Vector2(0, 0.5f));
+        var badgeImage = badge.Owner.AddComponent<Image>(i => (i.Color, i.CornerRadius, i.RaycastTarget) = (ButtonFace, 32, false));
+        var numberLabel = AddText(badge.Owner, "Text", new Vector2(0.5f), Vector2.Zero, new Vector2(64, 64), 32, Parchment);
+        numberLabel.Text = number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var name = AddText(row.Owner, "Name", new Vector2(0, 1), new Vector2(96, -26), new Vector2(560, 34), 26, Ink);
+        name.Alignment = TextAnchor.MiddleLeft;
+        name.Owner.Rect().Pivot = new Vector2(0, 0.5f);
+        name.Text = tutorial.MapData.Name;
+        var lesson = AddText(row.Owner, "Lesson", new Vector2(0, 0), new Vector2(96, 36), new Vector2(600, 56), 17, Ink with { A = 0.85f });
+        lesson.Alignment = TextAnchor.UpperLeft;
+        lesson.Owner.Rect().Pivot = new Vector2(0, 0.5f);
+        lesson.Wrap = true;
+        lesson.Text = tutorial.MapData.Description;
+
+        var won = AddText(row.Owner, "Won", new Vector2(1, 1), new Vector2(-115, -22), new Vector2(180, 28), 18, Ink);
+        won.Text = TextTag<FontCharacters>.Get(FontCharacters.CrownFilled) + " " + Text(setup.Texts, "Tutorials_Won");
+        var playButton = AddButton(row.Owner, "Tutorial " + tutorial.UniqueId, new Vector2(355, -14), new Vector2(170, 54), "Tutorials_Play");
+        var locked = AddLocalized(row.Owner, "Locked", new Vector2(355, -14), new Vector2(200, 64), 16, Ink with { A = 0.7f }, "Tutorials_Locked");
+        locked.Wrap = true;
+        var play = row.Owner.AddComponent<ButtonPlayGame>(p =>
+        {
+            (p.Button, p.CurrentGame, p.Game) = (playButton, setup.CurrentGame, tutorial);
+            (p.SceneLoader, p.SceneTag, p.GameScene, p.MenuCanvas) = (setup.SceneLoader, setup.Tags.Transition, setup.Tags.Gameplay, canvas);
+        });
+        var button = row.Owner.AddComponent<TutorialButton>(b =>
+        {
+            (b.Config, b.SaveController) = (tutorial, setup.Saves);
+            (b.Button, b.Locked, b.WonMark) = (playButton.Owner, locked.Owner, won.Owner);
+            b.Next = [badgeImage, numberLabel, name, lesson];
+        });
+        return (button, play, mark.Owner);
+    }
+}
