@@ -257,7 +257,10 @@ internal static class Game
                 {
                     // A game chosen in the menus lets the player choose a civilisation and a difficulty.
                     var choices = Screens.Setup.SetupScene.Build(scene, objects, map, settings, tweens, winRules: setup.WinRules, random: wonderDeals);
-                    Screens.Settings.SoundButton.AddToButtons(choices.Popup.GetComponentInParent<Canvas>(includeInactive: true)!.Owner, hudSounds.Click);
+                    if (choices.Popup.Popup?.GetComponentInParent<Canvas>(includeInactive: true) is { } choiceCanvas)
+                    {
+                        Screens.Settings.SoundButton.AddToButtons(choiceCanvas.Owner, hudSounds.Click);
+                    }
                 }
                 shown = (objects, map);
                 if (options.EndTurns is { } turns)
