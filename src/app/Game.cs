@@ -77,14 +77,17 @@ internal static class Game
         startup.OnWorker("expression parser", () => HexCrowns.Expression.InterpreterHelper.GetNode(PARSER_WARM_UP))
             .Forget("Making the expression parser ready");
         var settings = startup.Step("settings", () => SettingsStore.Open(environment.SettingsFile));
-        var texts = new LocalizationTables(Path.Combine(contentFolder, "localization"));
+        var localizationFolder = Path.Combine(contentFolder, "localization");
+        // A damaged table is broken content: it stops the game, named with its line, rather than showing keys.
+        var checkingTexts = startup.OnWorker("texts", () => LocaleFiles.CheckFiles(localizationFolder));
+        var texts = new LocalizationTables(localizationFolder);
         Localization.Current = texts;
 
         using var host = startup.Step("window", () => RaylibHost.Open(TITLE, WIDTH, HEIGHT, FRAME_RATE, hidden: true));
         if (host is null)
         {
             // Without a window the game cannot run, but broken data is still the first thing to tell.
-            ReportBrokenContent(loadingContent.GetAwaiter().GetResult());
+            ReportBrokenContent(loadingContent.GetAwaiter().GetResult(), checkingTexts.GetAwaiter().GetResult());
             return 1;
         }
 
@@ -113,7 +116,7 @@ internal static class Game
         var font = startup.Step("font", () => RaylibFontLoader.Load(FontLibrary.FindFontFile(settings.GetString(FontLibrary.FONT_FILE_SETTING))));
         var content = startup.Step("waiting for content", () => loadingContent.GetAwaiter().GetResult());
         startup.Step("waiting for sounds", () => loadingSounds.GetAwaiter().GetResult());
-        if (ReportBrokenContent(content))
+        if (ReportBrokenContent(content, checkingTexts.GetAwaiter().GetResult()))
         {
             return 1;
         }
@@ -431,15 +434,35 @@ internal static class Game
     }
 
     /// <summary>Tells every problem of broken game data, in the log and on the console; false when the data is sound.</summary>
-    private static bool ReportBrokenContent(ContentLoadResult content)
+    private static bool ReportBrokenContent(ContentLoadResult content, IReadOnlyList<ContentError> textErrors)
     {
-        if (content.Succeeded)
+        if (content.Succeeded && textErrors.Count == 0)
         {
             return false;
         }
 
-        var problems = content.Describe();
-        Log.Error(problems);
+        var problems = new System.Text.StringBuilder();
+        if (!content.Succeeded)
+        {
+            problems.Append(content.Describe());
+        }
+
+        if (textErrors.Count > 0)
+        {
+            if (problems.Length > 0)
+            {
+                problems.AppendLine();
+            }
+
+            problems.Append("The game cannot start: the texts in ").Append(Path.Combine(content.Folder, "localization")).Append(" have ")
+                .Append(textErrors.Count).Append(textErrors.Count == 1 ? " problem:" : " problems:");
+            foreach (var error in textErrors)
+            {
+                problems.AppendLine().Append("  ").Append(error);
+            }
+        }
+
+        Log.Error(problems.ToString());
         Console.Error.WriteLine(problems);
         return true;
     }
