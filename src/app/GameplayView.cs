@@ -81,7 +81,7 @@ internal static class GameplayView
     /// for the player.</summary>
     private sealed class KeyHints : Component
     {
-        private const string KEYS = "Drag: pan   Wheel: zoom   F: expand   A/S: army/fleet\nU: move   Esc: leave mode   Enter: end turn   Ctrl+Z: undo";
+        private const string TABLE = "Game";
 
         public GameplaySceneObjects? Game { get; set; }
 
@@ -100,10 +100,12 @@ internal static class GameplayView
 
             var controller = game.Controller;
             var local = controller.LocalPlayer;
-            var text = local.State.Defeated ? "Defeated. Close the window to leave."
-                : game.EndGame.Finished ? "The game is over."
-                : controller.AdvancingRound ? "The turn is ending..."
-                : KEYS;
+            // Read every frame from the tables, which keep them: a change of language shows at once.
+            var entry = local.State.Defeated ? "KeyHints_Defeated"
+                : game.EndGame.Finished ? "KeyHints_GameOver"
+                : controller.AdvancingRound ? "KeyHints_TurnEnding"
+                : "KeyHints_Keys";
+            var text = Platform.Localization.Localization.Current.GetString(TABLE, entry);
             if (Label.Text != text)
             {
                 Label.Text = text;

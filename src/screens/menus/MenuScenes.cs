@@ -141,7 +141,7 @@ public static partial class MenuScenes
         var sequence = root.CreateUiChild("Sequence");
         sequence.StretchToParent();
         var sequenceGroup = sequence.Owner.AddComponent<CanvasGroup>();
-        AddText(sequence.Owner, "Title", new Vector2(0.5f), new Vector2(0, 60), new Vector2(900, 120), 84, Parchment).Text = "Hex Crowns";
+        AddLocalized(sequence.Owner, "Title", new Vector2(0, 60), new Vector2(900, 120), 84, Parchment, "Title");
         AddLocalized(sequence.Owner, "Subtitle", new Vector2(0, -30), new Vector2(900, 50), 30, Parchment, "Menu_Subtitle");
         AddLocalized(sequence.Owner, "Hint", new Vector2(0, -300), new Vector2(600, 30), 20, Parchment with { A = 0.6f }, "Menu_Skip");
         var skip = root.CreateUiChild(BUTTON_PREFIX + "Skip");
@@ -196,7 +196,8 @@ public static partial class MenuScenes
         bookRect.Owner.AddComponent<Image>(i => (i.Color, i.CornerRadius, i.RaycastTarget) = (MenuUi.Parchment, 18, false));
         var bookPanel = AddScreenPanel(bookRect.Owner, MenuScreenTags.Menu, PanelState.Show);
         manager.ExistingUIs.Add(new UIManager.PanelEntry { Panel = bookPanel, SingleView = true });
-        MenuUi.AddText(bookRect.Owner, "Title", new Vector2(0.5f, 1), new Vector2(0, -62), new Vector2(540, 80), 56, MenuUi.Ink).Text = "Hex Crowns";
+        var title = MenuUi.AddText(bookRect.Owner, "Title", new Vector2(0.5f, 1), new Vector2(0, -62), new Vector2(540, 80), 56, MenuUi.Ink);
+        title.Owner.AddComponent<LocalizedText>(t => (t.Label, t.String, t.Texts) = (title, LocalizableString.Localized(TABLE, "Title"), setup.Texts));
         var play = AddBookButton(bookRect.Owner, "Play", 125, "Menu_Play");
         var tutorials = AddBookButton(bookRect.Owner, "Tutorials", 60, "Menu_Tutorials");
         var savedGames = AddBookButton(bookRect.Owner, "Saved games", -5, "Menu_SavedGames");
@@ -402,8 +403,21 @@ public static partial class MenuScenes
         speed.Owner.AddComponent<SliderTurnSequenceSpeed>(s =>
         {
             (s.Slider, s.Text, s.Value, s.Settings) = (speed, speedText, setup.EtsSpeed, setup.Settings);
-            s.Skip = Localization.Current.GetString(TABLE, "Settings_Skip");
         });
+        // The speed's words follow the language like every other text of the screen: the word at the slider's
+        // maximum and the format of a speed below it ("{0}x").
+        var speedWords = speed.Owner.GetComponent<SliderTurnSequenceSpeed>()!;
+        var skip = speed.Owner.AddComponent<LocalizedTextEvents>(t => (t.String, t.Texts) = (LocalizableString.Localized(TABLE, "Settings_Skip"), setup.Texts));
+        var format = speed.Owner.AddComponent<LocalizedTextEvents>(t => (t.String, t.Texts) = (LocalizableString.Localized(TABLE, "Settings_SpeedValue"), setup.Texts));
+        void Relabel()
+        {
+            (speedWords.Skip, speedWords.ValueFormat) = (skip.Text, format.Text);
+            speedWords.SetText();
+        }
+
+        skip.OnLocalizationUpdated += Relabel;
+        format.OnLocalizationUpdated += Relabel;
+        Relabel();
         y -= 70f;
 
         AddLocalized(panel.Owner, "Language label", new Vector2(-150, y), new Vector2(260, 40), 24, Ink, "Settings_Language").Alignment = TextAnchor.MiddleLeft;

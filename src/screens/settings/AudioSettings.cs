@@ -237,6 +237,9 @@ public sealed class SliderTurnSequenceSpeed : Component
     /// <summary>The text shown at the maximum.</summary>
     public string Skip { get; set; } = "Skip";
 
+    /// <summary>The text of a speed below the maximum; "{0}" takes the speed.</summary>
+    public string ValueFormat { get; set; } = "{0}x";
+
     /// <summary>The value snapped to the step, halves to the even neighbour.</summary>
     public float StepValue(float value) => Step * MathF.Round(value / Step, MidpointRounding.ToEven);
 
@@ -264,7 +267,7 @@ public sealed class SliderTurnSequenceSpeed : Component
 
         var value = Slider?.Value ?? Value?.Value ?? EndOfTurnSpeed.DEFAULT;
         var max = Slider?.MaxValue ?? EndOfTurnSpeed.MAX;
-        Text.Text = value < max ? value.ToString("0.##", CultureInfo.CurrentCulture) + "x" : Skip;
+        Text.Text = value < max ? ValueFormat.Replace("{0}", value.ToString("0.##", CultureInfo.CurrentCulture), StringComparison.Ordinal) : Skip;
     }
 
     /// <inheritdoc />
