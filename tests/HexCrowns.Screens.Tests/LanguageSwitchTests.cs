@@ -88,6 +88,28 @@ public sealed class LanguageSwitchTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_game_started_in_the_second_language_shows_only_its_texts_in_the_hud()
+    {
+        var tables = new LocalizationTables(_folder, LOCALE);
+        var previous = Localization.Current;
+        Localization.Current = tables;
+        try
+        {
+            using var hud = new HudHarness(withMap: true, withCards: true, texts: tables);
+            hud.Step(3);
+
+            var shown = hud.Loop.Scenes.FindAll<Label>().Where(l => l.Owner.ActiveInHierarchy).Select(l => l.Text ?? string.Empty)
+                .Where(t => t.Any(char.IsLetter)).ToList();
+            Assert.NotEmpty(shown);
+            Assert.Equal([], shown.Where(t => !t.Contains(MARK, StringComparison.Ordinal)).Distinct());
+        }
+        finally
+        {
+            Localization.Current = previous;
+        }
+    }
+
     // The texts of the menu's labels that hold a letter (a number or a bare glyph is no text to translate).
     private static List<string> Texts(MenuWorld world, bool shownOnly = false) =>
         [.. world.Harness.Loop.Scenes.FindAll<Label>(includeInactive: !shownOnly)

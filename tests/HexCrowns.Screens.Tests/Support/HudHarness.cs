@@ -46,7 +46,7 @@ internal sealed class HudHarness : IDisposable
     public HudHarness(string level = "crownlands", Func<WinRulesDatabase, WinRuleConfig?>? winRules = null, bool withMap = false,
         HudSounds? sounds = null, Func<FrameLoop, GameQuitSetup>? quit = null, bool withCards = false, Action<HudHarness>? built = null,
         bool developerTools = false, (int Width, int Height)? screen = null, Func<GameServices, GameServices>? services = null,
-        Platform.Audio.AudioSystem? audio = null)
+        Platform.Audio.AudioSystem? audio = null, LocalizationTables? texts = null)
     {
         Log = LogCapture.Begin();
         var (width, height) = screen ?? (1280, 720);
@@ -95,7 +95,7 @@ internal sealed class HudHarness : IDisposable
                 lights.Target = Map.Masks;
             }
 
-            Hud = HudScene.Build(scene, Game, withMap ? Map : null, Texts, quit: quit?.Invoke(Loop), sounds: sounds);
+            Hud = HudScene.Build(scene, Game, withMap ? Map : null, texts ?? Texts, quit: quit?.Invoke(Loop), sounds: sounds);
             if (audio is not null)
             {
                 HudInterfaceSounds.Attach(Hud, withMap ? Map : null, sounds);
@@ -103,7 +103,7 @@ internal sealed class HudHarness : IDisposable
 
             if (withCards)
             {
-                Cards = Opportunities.Ui.OpportunitiesUiScene.Build(scene, Game, withMap ? Map.Modes.Machine : null, texts: Texts);
+                Cards = Opportunities.Ui.OpportunitiesUiScene.Build(scene, Game, withMap ? Map.Modes.Machine : null, texts: texts ?? Texts);
                 CardsSwitch = HudCards.Link(Cards, Game.Controller);
             }
 
