@@ -47,6 +47,17 @@ internal static class Game
     // The settings key of the locale the player chose.
     private const string LANGUAGE_SETTING = "Language";
 
+    // The banks in the order they are synthesised: the music first, since the intro plays it at once, then
+    // the menus' sounds, the HUD's, the map's and the cards'.
+    private static readonly SoundBankSource[] SoundBanks =
+    [
+        Screens.MusicSounds.Source,
+        Screens.ScreenSounds.Source,
+        Screens.Hud.HudSounds.Source,
+        new(MapView.Sounds.MapSounds.BANK, MapView.Sounds.MapSounds.Events),
+        new(Opportunities.Ui.CardSounds.BANK, Opportunities.Ui.CardSounds.Events),
+    ];
+
     public static int Run(AppOptions options)
     {
         var startup = StartupTimes.Begin();
@@ -69,7 +80,10 @@ internal static class Game
         startup.OnWorker("expression parser", () => HexCrowns.Expression.InterpreterHelper.GetNode(PARSER_WARM_UP))
             .Forget("Making the expression parser ready");
         var settings = startup.Step("settings", () => SettingsStore.Open(environment.SettingsFile));
-        var texts = new LocalizationTables(Path.Combine(contentFolder, "localization"));
+        var localizationFolder = Path.Combine(contentFolder, "localization");
+        // A damaged table is broken content: it stops the game, named with its line, rather than showing keys.
+        var checkingTexts = startup.OnWorker("texts", () => LocaleFiles.CheckFiles(localizationFolder));
+        var texts = new LocalizationTables(localizationFolder);
         // The game starts in the language last chosen in the settings, when its texts are still shipped.
         var storedLocale = settings.GetString(LANGUAGE_SETTING);
         if (storedLocale.Length > 0 && texts.AvailableLocales.Contains(storedLocale, StringComparer.Ordinal))
@@ -84,7 +98,7 @@ internal static class Game
         if (host is null)
         {
             // Without a window the game cannot run, but broken data is still the first thing to tell.
-            ReportBrokenContent(loadingContent.GetAwaiter().GetResult());
+            ReportBrokenContent(loadingContent.GetAwaiter().GetResult(), checkingTexts.GetAwaiter().GetResult());
             return 1;
         }
 
@@ -99,19 +113,21 @@ internal static class Game
         // The banks' recipes are read on a worker, which alone touches the audio system until it is awaited;
         // then one worker synthesises their sounds beside the rest of the start-up, so that they are ready when
         // the game first plays them (the main thread would otherwise render a sound there and then).
+        var soundsFolder = Path.Combine(contentFolder, "sounds");
         var loadingSounds = startup.OnWorker("sound banks", () =>
         {
-            Opportunities.Ui.CardSounds.LoadBank(audio, Path.Combine(contentFolder, "sounds"));
-            MapView.Sounds.MapSounds.LoadBank(audio, Path.Combine(contentFolder, "sounds"));
-            Screens.ScreenSounds.LoadBank(audio, Path.Combine(contentFolder, "sounds"));
-            Screens.Hud.HudSounds.LoadBank(audio, Path.Combine(contentFolder, "sounds"));
+            foreach (var bank in SoundBanks)
+            {
+                bank.LoadInto(audio, soundsFolder);
+            }
+
             audio.RenderBanksAsync().Forget("Synthesising the sounds");
             return true;
         });
         var font = startup.Step("font", () => RaylibFontLoader.Load(FontLibrary.FindFontFile(settings.GetString(FontLibrary.FONT_FILE_SETTING))));
         var content = startup.Step("waiting for content", () => loadingContent.GetAwaiter().GetResult());
         startup.Step("waiting for sounds", () => loadingSounds.GetAwaiter().GetResult());
-        if (ReportBrokenContent(content))
+        if (ReportBrokenContent(content, checkingTexts.GetAwaiter().GetResult()))
         {
             return 1;
         }
@@ -183,7 +199,7 @@ internal static class Game
         using var tweenStage = loop.AddSystem(FrameStage.Tweens, clock => tweens.Update(clock.DeltaTime, clock.UnscaledDeltaTime));
         using var audioStage = loop.AddSystem(FrameStage.EndOfFrame, clock => audio.Update(clock.UnscaledDeltaTime));
         // Every scene plays at the stored volumes, the ones reached without the menus too (a resumed game).
-        using var storedVolumes = Screens.Settings.SettingsLoader.AddToEveryScene(loop.Scenes, l => (l.Settings, l.Audio) = (settings, audio));
+        using var storedVolumes = Screens.Settings.SettingsLoader.AddToEveryScene(loop.Scenes, l => (l.Settings, l.Audio, l.DefaultVolumeExceptions) = (settings, audio, Screens.Settings.SettingsLoader.GameVolumeDefaults));
 
         var exitCode = 0;
         (GameplaySceneObjects Game, MapView.MapViewObjects Map)? shown = null;
@@ -209,7 +225,14 @@ internal static class Game
         if (menuStart && gameplay is not null)
         {
             var menus = MenuStart.CreateMenuSetup(gameplay, sceneLoader, settings, audio, texts, shortcuts, presentation.Capture, environment.DataFolder, loop.RequestQuit)
-                with { Links = new Platform.Links.DesktopLinkOpener(), Help = Screens.Menus.Help.HelpBookContentKind.TryGet(content.Database!, out var book) ? book : null };
+                with
+                {
+                    Links = new Platform.Links.DesktopLinkOpener(),
+                    Help = Screens.Menus.Help.HelpBookContentKind.TryGet(content.Database!, out var book) ? book : null,
+                    Languages = Screens.Settings.LanguageCycle.EntriesFor(texts.AvailableLocales),
+                    SoundsFolder = soundsFolder,
+                    SoundBanks = SoundBanks,
+                };
             MenuStart.Register(loop.Scenes, menus);
             quit = new Screens.Hud.GameQuitSetup(sceneLoader, menus.Tags.MainMenu, menus.Tags.Transition);
             if (options.MenuPath is { } path)
@@ -247,11 +270,15 @@ internal static class Game
             loop.Scenes.Register(GameplayScene.NAME, scene =>
             {
                 var objects = GameplayScene.Build(scene, setup);
-                var map = GameplayView.Attach(scene, objects, new GameplayViewLinks(lights, prompts, quit, hudSounds, choices, audio), tweens, out var cards, out var hud, shortcuts);
+                var map = GameplayView.Attach(scene, objects, new GameplayViewLinks(lights, prompts, quit, hudSounds, choices, audio, soundsFolder, SoundBanks), tweens, out var cards, out var hud, shortcuts);
                 if (menuStart)
                 {
                     // A game chosen in the menus lets the player choose a civilisation and a difficulty.
-                    Screens.Setup.SetupScene.Build(scene, objects, map, settings, tweens, winRules: setup.WinRules, random: wonderDeals);
+                    var choices = Screens.Setup.SetupScene.Build(scene, objects, map, settings, tweens, winRules: setup.WinRules, random: wonderDeals);
+                    if (choices.Popup.Popup?.GetComponentInParent<Canvas>(includeInactive: true) is { } choiceCanvas)
+                    {
+                        Screens.Settings.SoundButton.AddToButtons(choiceCanvas.Owner, hudSounds.Click);
+                    }
                 }
                 shown = (objects, map);
                 if (options.EndTurns is { } turns)
@@ -466,15 +493,35 @@ internal static class Game
     }
 
     /// <summary>Tells every problem of broken game data, in the log and on the console; false when the data is sound.</summary>
-    private static bool ReportBrokenContent(ContentLoadResult content)
+    private static bool ReportBrokenContent(ContentLoadResult content, IReadOnlyList<ContentError> textErrors)
     {
-        if (content.Succeeded)
+        if (content.Succeeded && textErrors.Count == 0)
         {
             return false;
         }
 
-        var problems = content.Describe();
-        Log.Error(problems);
+        var problems = new System.Text.StringBuilder();
+        if (!content.Succeeded)
+        {
+            problems.Append(content.Describe());
+        }
+
+        if (textErrors.Count > 0)
+        {
+            if (problems.Length > 0)
+            {
+                problems.AppendLine();
+            }
+
+            problems.Append("The game cannot start: the texts in ").Append(Path.Combine(content.Folder, "localization")).Append(" have ")
+                .Append(textErrors.Count).Append(textErrors.Count == 1 ? " problem:" : " problems:");
+            foreach (var error in textErrors)
+            {
+                problems.AppendLine().Append("  ").Append(error);
+            }
+        }
+
+        Log.Error(problems.ToString());
         Console.Error.WriteLine(problems);
         return true;
     }

@@ -4,6 +4,7 @@ using HexCrowns.Game.DevTools;
 using HexCrowns.MapView;
 using HexCrowns.Opportunities.Rewards;
 using HexCrowns.Opportunities.Ui;
+using HexCrowns.Platform.Audio;
 using HexCrowns.Platform.Graphics;
 using HexCrowns.Platform.Rendering;
 using HexCrowns.Platform.Scenes;
@@ -12,6 +13,7 @@ using HexCrowns.Platform.UI;
 using HexCrowns.Screens.EndGame;
 using HexCrowns.Screens.Hud;
 using HexCrowns.Screens.Hud.Purchase;
+using HexCrowns.Screens.Settings;
 
 namespace HexCrowns.App;
 
@@ -22,9 +24,11 @@ namespace HexCrowns.App;
 /// <param name="Quit">Where the quit button leads; none builds no quit button (a game started without the menus).</param>
 /// <param name="Sounds">The HUD's sounds; none plays nothing.</param>
 /// <param name="Choices">Hands the cards' choices to the map pickers and the HUD's panels once they exist.</param>
-/// <param name="Audio">The sound system of the tutorial panel's sounds; none plays nothing.</param>
+/// <param name="Audio">The sound system of the tutorial panel's sounds and the scene's banks; none plays nothing.</param>
+/// <param name="SoundsFolder">The folder of the sound recipes, for a run that opens the gameplay scene first.</param>
+/// <param name="SoundBanks">The sound banks the scene makes sure of.</param>
 internal sealed record GameplayViewLinks(MapLightsRelay Lights, GamePromptsRelay Prompts, GameQuitSetup? Quit, HudSounds? Sounds, RewardChoicesRelay Choices,
-    Platform.Audio.AudioSystem? Audio = null);
+    AudioSystem? Audio = null, string? SoundsFolder = null, IReadOnlyList<SoundBankSource>? SoundBanks = null);
 
 /// <summary>The gameplay scene's view in the window: the map view over the game, the HUD over the map, the end
 /// screen, the tutorial panel and a line of key hints in the bottom-right corner.</summary>
@@ -34,10 +38,12 @@ internal static class GameplayView
     public static MapViewObjects Attach(Scene scene, GameplaySceneObjects game, GameplayViewLinks links, TweenRunner tweens, out OpportunitiesUiObjects cards,
         out HudObjects hud, IShortcutInput? shortcuts = null)
     {
+        AudioBankStarter.AddTo(scene, links.Audio, links.SoundsFolder, links.SoundBanks ?? []);
         var map = MapViewScene.Build(scene, game, tweens, shortcuts: shortcuts);
         links.Lights.Target = map.Masks;
         links.Prompts.Target = map.Units?.Prompt;
         var built = HudScene.Build(scene, game, map, units: map.Units is { } units ? new MapUnitPlacement(units.Mode) : null, quit: links.Quit, sounds: links.Sounds);
+        HudInterfaceSounds.Attach(built, map, links.Sounds);
         cards = OpportunitiesUiScene.Build(scene, game, map.Modes.Machine, () =>
         {
             built.Shaker.StopAnimation();
@@ -47,6 +53,7 @@ internal static class GameplayView
         // The cards' choices are made on the map and in the HUD's panels, never by taking the first candidate.
         links.Choices.Target = built.Tabs is { } tabs ? MapRewardChoices.Create(scene, game, map, tabs) : null;
         var end = EndGameScene.Build(scene, game, banners: built.Banners, mapClicks: map.Clicks, menu: links.Quit is { } quit ? (quit.Loader, quit.MainMenu) : null);
+        SoundButton.AddToButtons(end.Owner, links.Sounds?.Click);
         var offer = cards.Controller;
         Screens.Tutorial.TutorialScene.Build(scene, game, built, end, audio: links.Audio, offerOpen: () => offer.IsShowing);
         hud = built;
@@ -79,7 +86,7 @@ internal static class GameplayView
     /// for the player.</summary>
     private sealed class KeyHints : Component
     {
-        private const string KEYS = "Drag: pan   Wheel: zoom   F: expand   A/S: army/fleet\nU: move   Esc: leave mode   Enter: end turn   Ctrl+Z: undo";
+        private const string TABLE = "Game";
 
         public GameplaySceneObjects? Game { get; set; }
 
@@ -98,10 +105,12 @@ internal static class GameplayView
 
             var controller = game.Controller;
             var local = controller.LocalPlayer;
-            var text = local.State.Defeated ? "Defeated. Close the window to leave."
-                : game.EndGame.Finished ? "The game is over."
-                : controller.AdvancingRound ? "The turn is ending..."
-                : KEYS;
+            // Read every frame from the tables, which keep them: a change of language shows at once.
+            var entry = local.State.Defeated ? "KeyHints_Defeated"
+                : game.EndGame.Finished ? "KeyHints_GameOver"
+                : controller.AdvancingRound ? "KeyHints_TurnEnding"
+                : "KeyHints_Keys";
+            var text = Platform.Localization.Localization.Current.GetString(TABLE, entry);
             if (Label.Text != text)
             {
                 Label.Text = text;

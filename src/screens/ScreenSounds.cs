@@ -1,6 +1,5 @@
 using HexCrowns.Foundation.Sound;
 using HexCrowns.Platform.Audio;
-using HexCrowns.Platform.Audio.Synthesis;
 
 namespace HexCrowns.Screens;
 
@@ -25,34 +24,32 @@ public static class ScreenSounds
     public const string TUTORIAL_OPEN = "TutorialOpen";
     public const string TUTORIAL_CLOSE = "TutorialClose";
 
+    /// <summary>The click of a button.</summary>
+    public const string BUTTON_CLICK = "ButtonClick";
+
+    /// <summary>A panel or popup opening.</summary>
+    public const string PANEL_SHOW = "PanelShow";
+
+    /// <summary>A panel or popup closing.</summary>
+    public const string PANEL_HIDE = "PanelHide";
+
+    /// <summary>The tick of a moving slider.</summary>
+    public const string SLIDER_TICK = "SliderTick";
+
     /// <summary>Every event of the bank.</summary>
     public static readonly IReadOnlyList<string> Events =
     [
         WIN, LOSE, WIN_VOICE, CAROUSEL_NEXT, CAROUSEL_PREVIOUS, LEVEL_SELECT_ENTER, LEVEL_SELECT_EXIT, BOOK_OPEN,
-        TRANSITION_FORWARD, TRANSITION_REVERSE, TUTORIAL_STEP, TUTORIAL_OPEN, TUTORIAL_CLOSE,
+        TRANSITION_FORWARD, TRANSITION_REVERSE, TUTORIAL_STEP, TUTORIAL_OPEN, TUTORIAL_CLOSE, BUTTON_CLICK, PANEL_SHOW, PANEL_HIDE,
+        SLIDER_TICK,
     ];
+
+    /// <summary>Where the bank's sounds come from.</summary>
+    public static readonly SoundBankSource Source = new(BANK, Events);
 
     /// <summary>Renders the screens' sounds from their recipes in the sounds folder into their own bank, leaving
     /// out any event another bank already holds; nothing when the bank is loaded already.</summary>
-    public static void LoadBank(AudioSystem audio, string soundsFolder)
-    {
-        ArgumentNullException.ThrowIfNull(audio);
-        if (audio.IsBankLoaded(BANK))
-        {
-            return;
-        }
-
-        var recipes = Events
-            .Where(name => !audio.TryGetEvent(name, out _))
-            .Select(name => (Name: name, File: Path.Combine(soundsFolder, name + ".json")))
-            .Where(entry => File.Exists(entry.File))
-            .Select(entry => SoundRecipeReader.Parse(File.ReadAllText(entry.File), entry.Name))
-            .ToList();
-        if (recipes.Count > 0)
-        {
-            audio.LoadBank(BANK, recipes);
-        }
-    }
+    public static void LoadBank(AudioSystem audio, string soundsFolder) => Source.LoadInto(audio, soundsFolder);
 
     /// <summary>The sound of an event bound to the audio system; none without an audio system or when no
     /// loaded bank holds the event (a headless run), so a missing sound never disturbs a screen.</summary>

@@ -40,7 +40,7 @@ public class MenuWindowTests
         Assert.Contains("Menu path: choosing the banner of", result.Output, StringComparison.Ordinal);
 
         // The settings: a panel of sliders where the book was; the volume sliders are full.
-        var settings = WindowRunner.Sample(shots[2], out _, out _, [(450, 160), (760, 210), (100, 360)]);
+        var settings = WindowRunner.Sample(shots[2], out _, out _, [(450, 160), (760, 175), (100, 360)]);
         Assert.Equal(3, settings.Distinct().Count());
 
         // The menu: the book's parchment in the middle with the Play button on it, leather around it.

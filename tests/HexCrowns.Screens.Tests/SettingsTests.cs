@@ -3,6 +3,7 @@ using HexCrowns.MapView.EndOfTurn;
 using HexCrowns.Platform.Localization;
 using HexCrowns.Platform.Logging;
 using HexCrowns.Platform.UI;
+using HexCrowns.Screens.Hud;
 using HexCrowns.Screens.Settings;
 using HexCrowns.Screens.Tests.Support;
 
@@ -146,5 +147,84 @@ public class SettingsTests
 
         Assert.Equal("en", tables.Locale);
         Assert.Equal("English", label.Text);
+    }
+
+    [Fact]
+    public void The_first_bank_starter_of_a_run_stays_across_scene_loads_and_a_later_one_removes_itself()
+    {
+        using var harness = new MenuHarness();
+        var folder = Path.Combine(HudHarness.ContentFolder, "sounds");
+        AudioBankStarter first = null!;
+        harness.Open("First", scene => first = AudioBankStarter.AddTo(scene, harness.Audio, folder, [ScreenSounds.Source])!);
+        Assert.True(first.IsInstance);
+        Assert.True(harness.Audio.IsBankLoaded(ScreenSounds.BANK));
+        Assert.Equal([ScreenSounds.BANK], first.BankLoader!.Loaded);
+
+        AudioBankStarter second = null!;
+        harness.Open("Second", scene => second = AudioBankStarter.AddTo(scene, harness.Audio, folder, [ScreenSounds.Source, HudSounds.Source])!);
+        harness.Step();
+
+        Assert.False(first.IsDestroyed, "the run's starter is kept when its scene goes");
+        Assert.Same(harness.Loop.Scenes.KeptScene, first.Owner.Scene);
+        Assert.True(second.IsDestroyed);
+        Assert.Same(first, AudioBankStarter.Instance(harness.Loop.Scenes));
+        // The second starter's loader never ran: the Hud bank is not its to load.
+        Assert.False(harness.Audio.IsBankLoaded(HudSounds.BANK));
+    }
+
+    [Fact]
+    public void A_bank_loader_leaves_out_a_broken_recipe_bank_and_says_so()
+    {
+        using var harness = new MenuHarness { ErrorsExpected = true };
+        var folder = Path.Combine(harness.DataFolder, "sounds");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "TabOn.json"), """{"Kind": "OneShot", "Layers": [ {"Kind": "Tone", "Note": "Z9"} ]}""");
+        harness.Open("Menu", scene => AudioBankStarter.AddTo(scene, harness.Audio, folder, [HudSounds.Source]));
+
+        Assert.False(harness.Audio.IsBankLoaded(HudSounds.BANK));
+        Assert.Contains(harness.Log.Failures, e => e.Message.Contains("The sound bank Hud cannot be loaded", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(1f, 0f)]
+    [InlineData(0.5f, -6.0206f)]
+    [InlineData(0.1f, -20f)]
+    [InlineData(0f, -897.0694f)]
+    [InlineData(-1f, -897.0694f)]
+    public void The_audio_manager_gives_the_mixer_decibels_and_silence_a_finite_floor(float volume, float decibels) =>
+        Assert.Equal(decibels, AudioManager.RealVolume(volume), 2);
+
+    [Fact]
+    public void The_audio_manager_records_the_volumes_sets_the_mixer_and_stays_the_only_one()
+    {
+        using var harness = new MenuHarness();
+        var mixer = new RecordingMixer();
+        AudioManager first = null!, second = null!;
+        harness.Open("Menu", scene =>
+        {
+            first = scene.CreateObject("Audio").AddComponent<AudioManager>(m => m.Mixer = mixer);
+            second = scene.CreateObject("Audio again").AddComponent<AudioManager>(m => m.Mixer = mixer);
+        });
+        harness.Step();
+
+        Assert.Equal(1f, first.GetVolume(AudioManager.Channel.Effects));
+        first.SetVolume(AudioManager.Channel.Music, 0.5f);
+        Assert.Equal(0.5f, first.GetVolume(AudioManager.Channel.Music));
+        Assert.Equal(-6.0206f, mixer.Values["Music"], 2);
+        Assert.True(second.IsDestroyed);
+        Assert.Same(first, AudioManager.Instance(harness.Loop.Scenes));
+    }
+
+    private sealed class RecordingMixer : Platform.Audio.IAudioMixer
+    {
+        public Dictionary<string, float> Values { get; } = [];
+
+        public bool SetFloat(string name, float value)
+        {
+            Values[name] = value;
+            return true;
+        }
+
+        public bool TryGetFloat(string name, out float value) => Values.TryGetValue(name, out value);
     }
 }

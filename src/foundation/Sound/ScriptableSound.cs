@@ -119,6 +119,25 @@ public class ScriptableSound
         instance.Release();
     }
 
+    /// <summary>Whether the sound can start at once: it is bound, a loaded bank holds its event and the event's
+    /// samples are rendered (so starting it renders nothing on the calling thread).</summary>
+    public bool IsRendered => Audio is { } audio && audio.TryGetEvent(Reference, out var description) && description.IsRendered;
+
+    /// <summary>A new, stopped instance of the sound's event with the default parameter values set, for a
+    /// caller that keeps and steers it (its volume, say); null, with an error logged, when the asset is unbound
+    /// or no loaded bank holds the event.</summary>
+    public EventInstance? CreateInstance()
+    {
+        if (!TryGetDescription(out var description))
+        {
+            return null;
+        }
+
+        var instance = Audio!.CreateInstance(description);
+        ApplyParameters(instance, null);
+        return instance;
+    }
+
     /// <inheritdoc />
     public override string ToString() => Reference;
 

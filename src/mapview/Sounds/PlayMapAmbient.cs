@@ -6,6 +6,9 @@ namespace HexCrowns.MapView.Sounds;
 
 /// <summary>Switches the map's ambience loop: the map's own once the game starts, and the panels' when a
 /// view asks for them; the loop stops with the component.</summary>
+/// <remarks>The scene's ambience lives on one component; a panel's component names it in
+/// <see cref="SharedWith"/>, so the panel's ambience replaces the map's on the same channel (the one playing
+/// fades out). A scene that is going away switches nothing.</remarks>
 public sealed class PlayMapAmbient : MapSoundComponent
 {
     private readonly ScriptableSoundTag _tag = new("Map ambience");
@@ -26,6 +29,9 @@ public sealed class PlayMapAmbient : MapSoundComponent
     /// <summary>Whether disabling goes back to the map's ambience.</summary>
     public bool PlayMapWhenDisabled { get; set; }
 
+    /// <summary>The component whose ambience and channel this one switches; none: its own.</summary>
+    public PlayMapAmbient? SharedWith { get; set; }
+
     /// <summary>Whether disabling would go back to the map's ambience.</summary>
     public bool canRevertToMap => PlayWhenEnabled && _type != ScriptableSoundForMapAmbience.Type.Map;
 
@@ -38,17 +44,34 @@ public sealed class PlayMapAmbient : MapSoundComponent
     /// <summary>Plays the wonder panel's ambience.</summary>
     public void PlayWonder() => Play(ScriptableSoundForMapAmbience.Type.Wonder);
 
+    /// <summary>Plays the ambience of a type on the channel, fading out the one playing there; nothing once the
+    /// component or its scene is going.</summary>
+    public void Play(ScriptableSoundForMapAmbience.Type type)
+    {
+        if (!IsDestroyed && IsLive() && Ambience() is { } ambience && Player.Has(EventOf(type)))
+        {
+            ambience.Play(type);
+        }
+    }
+
+    /// <inheritdoc />
+    protected override void OnEnable()
+    {
+        // The map's own ambience waits for the game to start; a panel's plays as the panel opens.
+        if (PlayWhenEnabled && GameController is { Started: true })
+        {
+            Play(_type);
+        }
+    }
+
     /// <inheritdoc />
     protected override void OnStart()
     {
         _gameController = GameController;
+        // A game that had started already was heard when the component was enabled.
         if (_gameController is { } controller)
         {
             controller.GameStarted += OnGameStarted;
-            if (controller.Started)
-            {
-                OnGameStarted();
-            }
         }
     }
 
@@ -70,7 +93,7 @@ public sealed class PlayMapAmbient : MapSoundComponent
             _gameController = null;
         }
 
-        if (_ambience is { } ambience)
+        if (SharedWith is null && _ambience is { } ambience)
         {
             foreach (var type in Enum.GetValues<ScriptableSoundForMapAmbience.Type>())
             {
@@ -87,16 +110,15 @@ public sealed class PlayMapAmbient : MapSoundComponent
         }
     }
 
-    private void Play(ScriptableSoundForMapAmbience.Type type)
-    {
-        if (Ambience() is { } ambience && Player.Has(EventOf(type)))
-        {
-            ambience.Play(type);
-        }
-    }
+    private bool IsLive() => Loop.Scenes.LoadedScenes.Contains(Owner.Scene) && SharedWith is not { IsDestroyed: true };
 
     private ScriptableSoundForMapAmbience? Ambience()
     {
+        if (SharedWith is { } owner && !ReferenceEquals(owner, this))
+        {
+            return owner.IsDestroyed ? null : owner.Ambience();
+        }
+
         if (_ambience is null && Player.Audio is { } audio)
         {
             // The channel keeps its loop on the audio system's runtime object.

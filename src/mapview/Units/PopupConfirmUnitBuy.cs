@@ -1,6 +1,7 @@
 using System.Numerics;
 using HexCrowns.Foundation.UI.Widgets;
 using HexCrowns.Platform.Graphics;
+using HexCrowns.Platform.Localization;
 using HexCrowns.Platform.Rendering;
 using HexCrowns.Platform.Scenes;
 using HexCrowns.Platform.UI;
@@ -24,10 +25,21 @@ public sealed class PopupConfirmUnitBuy : Component
     /// <summary>The button that answers no.</summary>
     public Button? Cancel { get; set; }
 
-    /// <summary>Builds the popup on its own canvas, hidden, with its question and two buttons.</summary>
-    public static PopupConfirmUnitBuy Create(Scene scene, string question = "Buy this unit?", string yes = "Buy", string no = "Cancel", int canvasOrder = 25)
+    /// <summary>The table of the popup's texts.</summary>
+    public const string TABLE = "Game";
+
+    /// <summary>The entries of the question and of the two buttons.</summary>
+    public const string QUESTION = "Units_BuyQuestion", YES = "Units_BuyYes", NO = "Units_BuyNo";
+
+    /// <summary>Builds the popup on its own canvas, hidden, with its question and two buttons, their texts from
+    /// <paramref name="texts"/> (the application's localisation when none is given).</summary>
+    public static PopupConfirmUnitBuy Create(Scene scene, ILocalizedTextSource? texts = null, int canvasOrder = 25)
     {
         ArgumentNullException.ThrowIfNull(scene);
+        texts ??= Localization.Current;
+        var question = texts.GetString(TABLE, QUESTION);
+        var yes = texts.GetString(TABLE, YES);
+        var no = texts.GetString(TABLE, NO);
         var canvas = Canvas.Create(scene, "Unit purchase popup", canvasOrder);
         var panel = canvas.Owner.CreateUiChild("Panel", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(360f, 150f), new Vector2(0.5f));
         panel.Owner.AddComponent<Image>(i =>

@@ -11,6 +11,7 @@ using HexCrowns.Model.HexGrid;
 using HexCrowns.Model.Simulation;
 using HexCrowns.Model.State;
 using HexCrowns.Platform.Graphics;
+using HexCrowns.Platform.Localization;
 using HexCrowns.Platform.Logging;
 using HexCrowns.Platform.Rendering;
 using HexCrowns.Platform.Scenes;
@@ -75,14 +76,20 @@ public sealed class UnitViewMode : GameViewMode
     /// <summary>The on-screen prompt while placing.</summary>
     public PromptDisplay? PromptDisplay { get; set; }
 
-    /// <summary>The prompt while placing; "{Unit}" takes the unit's name.</summary>
-    public string PlaceUnit { get; set; } = "Tap where your {Unit} should stand";
+    /// <summary>The table of the prompt's texts.</summary>
+    public const string TABLE = "Game";
 
-    /// <summary>The name of an army in the prompt.</summary>
-    public string Army { get; set; } = "army";
+    /// <summary>The entry of the prompt while placing; "{Unit}" takes the unit's name.</summary>
+    public const string PLACE_UNIT = "Units_PlacePrompt";
 
-    /// <summary>The name of a fleet in the prompt.</summary>
-    public string Fleet { get; set; } = "fleet";
+    /// <summary>The entry of an army's name in the prompt.</summary>
+    public const string ARMY = "Units_ArmyName";
+
+    /// <summary>The entry of a fleet's name in the prompt.</summary>
+    public const string FLEET = "Units_FleetName";
+
+    /// <summary>Where the prompt's texts come from; the application's localisation when none is set.</summary>
+    public ILocalizedTextSource? TextSource { get; set; }
 
     /// <summary>The length cut off the end of the path line, so the line stops at the ring.</summary>
     public float EndRemoveDistance { get; set; } = 0.7f;
@@ -160,7 +167,8 @@ public sealed class UnitViewMode : GameViewMode
     public async Task<bool> PlaceAsync(UnitType unitType, CancellationToken token)
     {
         var civ = InspectedCiv ?? throw new InvalidOperationException("The unit mode is not bound to a civilisation");
-        var prompt = PlaceUnit.Replace("{Unit}", UnitName(unitType), StringComparison.Ordinal);
+        var texts = TextSource ?? Localization.Current;
+        var prompt = texts.GetString(TABLE, PLACE_UNIT).Replace("{Unit}", texts.GetString(TABLE, UnitName(unitType)), StringComparison.Ordinal);
         var costs = civ.UnitSystem.GetNavigationCosts(unitType);
         var search = new AStarSearch();
         var price = civ.UnitSystem.GetPrice(unitType);
@@ -410,8 +418,8 @@ public sealed class UnitViewMode : GameViewMode
 
     private string UnitName(UnitType unitType) => unitType switch
     {
-        UnitType.Army => Army,
-        UnitType.Fleet => Fleet,
+        UnitType.Army => ARMY,
+        UnitType.Fleet => FLEET,
         _ => throw new ArgumentOutOfRangeException(nameof(unitType), unitType, "Only armies and fleets can be placed"),
     };
 

@@ -57,6 +57,12 @@ public abstract class DisplayOwned : Component
         }
     }
 
+    /// <summary>The text of a count; "{0}" takes the number ("x{0}" shows x3).</summary>
+    public string CountFormat { get; set; } = "{0}";
+
+    /// <summary>A count in <see cref="CountFormat"/>.</summary>
+    protected string Count(int count) => CountFormat.Replace("{0}", count.ToString(CultureInfo.CurrentCulture), StringComparison.Ordinal);
+
     /// <summary>Writes the label.</summary>
     protected void SetText(string text)
     {
@@ -75,7 +81,7 @@ public abstract class DisplayOwned : Component
     }
 }
 
-/// <summary>"x" and the number of owned hexes of one terrain; its colour changer lights while there are any.</summary>
+/// <summary>The number of owned hexes of one terrain, in the count format; its colour changer lights while there are any.</summary>
 public sealed class DisplayOwnedHexes : DisplayOwned
 {
     /// <summary>The terrain counted.</summary>
@@ -88,17 +94,17 @@ public sealed class DisplayOwnedHexes : DisplayOwned
     public override void Refresh()
     {
         var count = GameController!.InspectedCivilisation.YieldSystem.Count(HexType);
-        SetText("x" + count.ToString(CultureInfo.CurrentCulture));
+        SetText(Count(count));
         ColorChanger?.Set(count > 0);
     }
 }
 
-/// <summary>"x" and the population of all the inspected civilisation's cities.</summary>
+/// <summary>The population, in the count format, of all the inspected civilisation's cities.</summary>
 public sealed class DisplayOwnedPopulation : DisplayOwned
 {
     /// <inheritdoc />
     public override void Refresh() =>
-        SetText("x" + GameController!.InspectedCivilisation.CityState.TotalCityPop().ToString(CultureInfo.CurrentCulture));
+        SetText(Count(GameController!.InspectedCivilisation.CityState.TotalCityPop()));
 }
 
 /// <summary>The yield of a resource from the territory alone.</summary>

@@ -230,6 +230,7 @@ public static class HudScene
                 d.GameController = controller;
                 d.HexType = hexType;
                 d.ColorChanger = changer;
+                d.CountFormat = HudTexts.Get(texts, HudTexts.COUNT);
             });
         }
 
@@ -240,6 +241,7 @@ public static class HudScene
         {
             d.Text = populationLabel;
             d.GameController = controller;
+            d.CountFormat = HudTexts.Get(texts, HudTexts.COUNT);
         });
         var ownedYields = new Dictionary<Resource, DisplayOwnedYield>();
         for (var i = 0; i < StockOrder.Length; i++)

@@ -1,10 +1,10 @@
 using HexCrowns.Foundation.Sound;
 using HexCrowns.Platform.Audio;
-using HexCrowns.Platform.Audio.Synthesis;
 
 namespace HexCrowns.Screens.Hud;
 
-/// <summary>The HUD's sounds: the tabs' chimes and the refused purchase, bound to the run's audio system.
+/// <summary>The HUD's sounds: the tabs' chimes, the refused purchase, the buttons' click and the popups' sounds,
+/// bound to the run's audio system.
 /// An event the loaded banks do not hold is left out, so it plays nothing rather than logging at every tap.</summary>
 public sealed class HudSounds
 {
@@ -23,6 +23,9 @@ public sealed class HudSounds
     /// <summary>The HUD's events.</summary>
     public static readonly IReadOnlyList<string> Events = [TAB_ON, TAB_OFF, NOT_ENOUGH];
 
+    /// <summary>Where the bank's sounds come from.</summary>
+    public static readonly SoundBankSource Source = new(BANK, Events);
+
     /// <summary>The sounds of the audio system's loaded events.</summary>
     public HudSounds(AudioSystem audio)
     {
@@ -31,6 +34,9 @@ public sealed class HudSounds
         TabOn = Bound(TAB_ON);
         TabOff = Bound(TAB_OFF);
         NotEnough = Bound(NOT_ENOUGH);
+        Click = Bound(ScreenSounds.BUTTON_CLICK);
+        PanelShow = Bound(ScreenSounds.PANEL_SHOW);
+        PanelHide = Bound(ScreenSounds.PANEL_HIDE);
     }
 
     /// <summary>The chime of a mode opening, or none.</summary>
@@ -42,25 +48,16 @@ public sealed class HudSounds
     /// <summary>The refused purchase, or none.</summary>
     public ScriptableSound? NotEnough { get; }
 
+    /// <summary>A button's click (the screens' bank holds it), or none.</summary>
+    public ScriptableSound? Click { get; }
+
+    /// <summary>A popup opening, or none.</summary>
+    public ScriptableSound? PanelShow { get; }
+
+    /// <summary>A popup closing, or none.</summary>
+    public ScriptableSound? PanelHide { get; }
+
     /// <summary>Renders the HUD's sounds from their recipes in the sounds folder into their own bank, leaving
     /// out any event another bank already holds; nothing when the bank is loaded already.</summary>
-    public static void LoadBank(AudioSystem audio, string soundsFolder)
-    {
-        ArgumentNullException.ThrowIfNull(audio);
-        if (audio.IsBankLoaded(BANK))
-        {
-            return;
-        }
-
-        var recipes = Events
-            .Where(name => !audio.TryGetEvent(name, out _))
-            .Select(name => (Name: name, File: Path.Combine(soundsFolder, name + ".json")))
-            .Where(entry => File.Exists(entry.File))
-            .Select(entry => SoundRecipeReader.Parse(File.ReadAllText(entry.File), entry.Name))
-            .ToList();
-        if (recipes.Count > 0)
-        {
-            audio.LoadBank(BANK, recipes);
-        }
-    }
+    public static void LoadBank(AudioSystem audio, string soundsFolder) => Source.LoadInto(audio, soundsFolder);
 }

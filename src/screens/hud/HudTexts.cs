@@ -34,6 +34,12 @@ public static class HudTexts
     /// <summary>The line under a stock: its yield per turn.</summary>
     public const string PER_TURN = "Hud_PerTurn";
 
+    /// <summary>A count of hexes or people: "x{0}".</summary>
+    public const string COUNT = "Hud_Count";
+
+    /// <summary>The name of a unit type in the spending panel: the prefix and the type ("Hud_Unit_Army").</summary>
+    public const string UNIT_PREFIX = "Hud_Unit_";
+
     /// <summary>A localised entry of the game's table.</summary>
     public static LocalizableString Entry(string entry) => LocalizableString.Localized(TABLE, entry);
 

@@ -20,7 +20,7 @@ public static partial class MenuScenes
     {
         var panel = root.CreateUiChild("Help", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(1040, 640));
         panel.Owner.AddComponent<Image>(i => (i.Color, i.CornerRadius) = (Leather with { A = 0.95f }, 18));
-        manager.ExistingUIs.Add(new UIManager.PanelEntry { Panel = AddScreenPanel(panel.Owner, MenuScreenTags.Help, PanelState.Hide), SingleView = true });
+        manager.ExistingUIs.Add(new UIManager.PanelEntry { Panel = AddScreenPanel(panel.Owner, MenuScreenTags.Help, PanelState.Hide, setup), SingleView = true });
         AddLocalized(panel.Owner, "Title", new Vector2(0, 292), new Vector2(560, 48), 34, Parchment, "Help_Title");
         var back = AddButton(panel.Owner, "Back", new Vector2(-430, 292), new Vector2(150, 44), "Menu_Back");
         var spread = panel.Owner.CreateUiChild("Pages", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, -5), new Vector2(1000, 520));

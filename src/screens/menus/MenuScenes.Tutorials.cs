@@ -1,11 +1,13 @@
 using System.Numerics;
 using HexCrowns.Foundation.Collections;
+using HexCrowns.Foundation.Shared;
 using HexCrowns.Foundation.UI.Panels;
 using HexCrowns.Model.Config;
 using HexCrowns.Platform.Graphics;
 using HexCrowns.Platform.Rendering;
 using HexCrowns.Platform.Scenes;
 using HexCrowns.Platform.UI;
+using HexCrowns.Screens.Settings;
 
 namespace HexCrowns.Screens.Menus;
 
@@ -25,7 +27,7 @@ public static partial class MenuScenes
         var height = Math.Max(640f, 150 + (chain.Count * TUTORIAL_ROW_STEP));
         var panel = root.CreateUiChild("Tutorials", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(1040, height));
         panel.Owner.AddComponent<Image>(i => (i.Color, i.CornerRadius) = (Parchment, 18));
-        var screenPanel = AddScreenPanel(panel.Owner, MenuScreenTags.Tutorials, PanelState.Hide);
+        var screenPanel = AddScreenPanel(panel.Owner, MenuScreenTags.Tutorials, PanelState.Hide, setup);
         manager.ExistingUIs.Add(new UIManager.PanelEntry { Panel = screenPanel, SingleView = true });
         AddLocalized(panel.Owner, "Title", new Vector2(0, (height / 2) - 50), new Vector2(520, 56), 38, Ink, "Tutorials_Title");
         var back = AddButton(panel.Owner, "Back", new Vector2(-430, (height / 2) - 50), new Vector2(150, 48), "Menu_Back");
@@ -71,15 +73,19 @@ public static partial class MenuScenes
         var name = AddText(row.Owner, "Name", new Vector2(0, 1), new Vector2(96, -26), new Vector2(560, 34), 26, Ink);
         name.Alignment = TextAnchor.MiddleLeft;
         name.Owner.Rect().Pivot = new Vector2(0, 0.5f);
-        name.Text = tutorial.MapData.Name;
+        Follow(name, tutorial.MapData.LocalizedName, tutorial.MapData.Name, setup);
         var lesson = AddText(row.Owner, "Lesson", new Vector2(0, 0), new Vector2(96, 36), new Vector2(600, 56), 17, Ink with { A = 0.85f });
         lesson.Alignment = TextAnchor.UpperLeft;
         lesson.Owner.Rect().Pivot = new Vector2(0, 0.5f);
         lesson.Wrap = true;
-        lesson.Text = tutorial.MapData.Description;
+        Follow(lesson, tutorial.MapData.LocalizedDescription, tutorial.MapData.Description, setup);
 
         var won = AddText(row.Owner, "Won", new Vector2(1, 1), new Vector2(-115, -22), new Vector2(180, 28), 18, Ink);
-        won.Text = TextTag<FontCharacters>.Get(FontCharacters.CrownFilled) + " " + Text(setup.Texts, "Tutorials_Won");
+        won.Owner.AddComponent<LocalizedTextFormatted>(t =>
+        {
+            (t.Label, t.Texts, t.String) = (won, setup.Texts, LocalizableString.Localized(TABLE, "Tutorials_Won"));
+            t.Format = TextTag<FontCharacters>.Get(FontCharacters.CrownFilled) + " {0}";
+        });
         var playButton = AddButton(row.Owner, "Tutorial " + tutorial.UniqueId, new Vector2(355, -14), new Vector2(170, 54), "Tutorials_Play");
         var locked = AddLocalized(row.Owner, "Locked", new Vector2(355, -14), new Vector2(200, 64), 16, Ink with { A = 0.7f }, "Tutorials_Locked");
         locked.Wrap = true;
@@ -95,5 +101,17 @@ public static partial class MenuScenes
             b.Next = [badgeImage, numberLabel, name, lesson];
         });
         return (button, play, mark.Owner);
+    }
+
+    // A label that follows a localised text through changes of language; one without a string shows its text.
+    private static void Follow(Label label, LocalizableString? text, string fallback, MenuSetup setup)
+    {
+        if (text is null)
+        {
+            label.Text = fallback;
+            return;
+        }
+
+        label.Owner.AddComponent<LocalizedText>(t => (t.Label, t.Texts, t.String) = (label, setup.Texts, text));
     }
 }

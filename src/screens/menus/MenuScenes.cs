@@ -1,6 +1,7 @@
 using System.Numerics;
 using HexCrowns.Foundation.Scenes;
 using HexCrowns.Foundation.Shared;
+using HexCrowns.Foundation.Sound;
 using HexCrowns.Foundation.UI.Interaction;
 using HexCrowns.Foundation.UI.Panels;
 using HexCrowns.Game.DevTools;
@@ -80,12 +81,15 @@ public sealed record MenuSetup
     /// <summary>The help book; none shows an empty book.</summary>
     public HelpBook? Help { get; init; }
 
-    /// <summary>The languages offered, each named in its own language.</summary>
-    public IReadOnlyList<LanguageEntry> Languages { get; init; } =
-    [
-        new("en", LocalizableString.Localized(MenuScenes.TABLE, "Language_English")),
-        new("fr", LocalizableString.Localized(MenuScenes.TABLE, "Language_French")),
-    ];
+    /// <summary>The languages offered.</summary>
+    public IReadOnlyList<LanguageEntry> Languages { get; init; } = [LanguageCycle.EntryFor("en")];
+
+    /// <summary>The folder of the sound recipes, from which a scene opened first loads the banks; none loads no
+    /// bank (they are loaded already, or the run is silent).</summary>
+    public string? SoundsFolder { get; init; }
+
+    /// <summary>The sound banks every scene makes sure of, in the order they are synthesised.</summary>
+    public IReadOnlyList<SoundBankSource> SoundBanks { get; init; } = [];
 }
 
 /// <summary>Builds the intro, the main menu and the transition scene.</summary>
@@ -129,13 +133,15 @@ public static partial class MenuScenes
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(setup);
+        AudioBankStarter.AddTo(scene, setup.Audio, setup.SoundsFolder, setup.SoundBanks);
         var canvas = Canvas.Create(scene, "Intro");
         var root = canvas.Owner;
+        SettingsLoader.AddTo(root, setup.Settings, setup.Audio, setup.EtsSpeed);
         Fill(root, "Background", Night);
         var sequence = root.CreateUiChild("Sequence");
         sequence.StretchToParent();
         var sequenceGroup = sequence.Owner.AddComponent<CanvasGroup>();
-        AddText(sequence.Owner, "Title", new Vector2(0.5f), new Vector2(0, 60), new Vector2(900, 120), 84, Parchment).Text = "Hex Crowns";
+        AddLocalized(sequence.Owner, "Title", new Vector2(0, 60), new Vector2(900, 120), 84, Parchment, "Title");
         AddLocalized(sequence.Owner, "Subtitle", new Vector2(0, -30), new Vector2(900, 50), 30, Parchment, "Menu_Subtitle");
         AddLocalized(sequence.Owner, "Hint", new Vector2(0, -300), new Vector2(600, 30), 20, Parchment with { A = 0.6f }, "Menu_Skip");
         var skip = root.CreateUiChild(BUTTON_PREFIX + "Skip");
@@ -146,13 +152,16 @@ public static partial class MenuScenes
         cover.StretchToParent();
         cover.Owner.AddComponent<Image>(i => (i.Color, i.RaycastTarget) = (Rgba.Black, false));
         var coverGroup = cover.Owner.AddComponent<CanvasGroup>(g => (g.Alpha, g.BlocksRaycasts) = (0f, false));
+        var music = setup.IntroMusic ?? (ScreenSounds.Get(setup.Audio, MusicSounds.INTRO) is { } sound
+            ? root.AddComponent<IntroMusic>(m => m.Sound = sound)
+            : null);
         return root.AddComponent<IntroController>(c =>
         {
             c.SkipButton = skipButton;
             c.BlackCover = coverGroup;
             c.Sequence = sequenceGroup;
             c.Duration = setup.IntroDuration;
-            c.Music = setup.IntroMusic;
+            c.Music = music;
             c.SaveController = setup.Saves;
             c.LoadGameInfo = setup.LoadGameInfo;
             c.Settings = setup.Settings;
@@ -168,9 +177,15 @@ public static partial class MenuScenes
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(setup);
+        AudioBankStarter.AddTo(scene, setup.Audio, setup.SoundsFolder, setup.SoundBanks);
         var canvas = Canvas.Create(scene, "Main menu");
         var root = canvas.Owner;
-        root.AddComponent<SettingsLoader>(l => (l.Settings, l.Audio, l.EtsSpeed) = (setup.Settings, setup.Audio, setup.EtsSpeed));
+        SettingsLoader.AddTo(root, setup.Settings, setup.Audio, setup.EtsSpeed);
+        if (ScreenSounds.Get(setup.Audio, MusicSounds.MENU) is { } music)
+        {
+            root.AddComponent<MenuMusic>(m => m.Sound = music);
+        }
+
         root.AddComponent<MenuRemoveBackup>(r => r.SaveController = setup.Saves);
         var interactions = root.AddComponent<InteractionController>(c => c.Id = MENU_INTERACTIONS);
         var manager = root.AddComponent<UIManager>();
@@ -181,7 +196,8 @@ public static partial class MenuScenes
         bookRect.Owner.AddComponent<Image>(i => (i.Color, i.CornerRadius, i.RaycastTarget) = (MenuUi.Parchment, 18, false));
         var bookPanel = AddScreenPanel(bookRect.Owner, MenuScreenTags.Menu, PanelState.Show);
         manager.ExistingUIs.Add(new UIManager.PanelEntry { Panel = bookPanel, SingleView = true });
-        MenuUi.AddText(bookRect.Owner, "Title", new Vector2(0.5f, 1), new Vector2(0, -62), new Vector2(540, 80), 56, MenuUi.Ink).Text = "Hex Crowns";
+        var title = MenuUi.AddText(bookRect.Owner, "Title", new Vector2(0.5f, 1), new Vector2(0, -62), new Vector2(540, 80), 56, MenuUi.Ink);
+        title.Owner.AddComponent<LocalizedText>(t => (t.Label, t.String, t.Texts) = (title, LocalizableString.Localized(TABLE, "Title"), setup.Texts));
         var play = AddBookButton(bookRect.Owner, "Play", 125, "Menu_Play");
         var tutorials = AddBookButton(bookRect.Owner, "Tutorials", 60, "Menu_Tutorials");
         var savedGames = AddBookButton(bookRect.Owner, "Saved games", -5, "Menu_SavedGames");
@@ -205,6 +221,8 @@ public static partial class MenuScenes
         var savedBack = BuildSavedGames(root, setup, manager);
         var helpBack = BuildHelp(root, setup, manager);
         var (tutorialScreen, tutorialsBack) = BuildTutorials(root, setup, manager, canvas);
+        // Every button clicks, but the carousel's arrows, which have sounds of their own.
+        SoundButton.AddToButtons(root, ScreenSounds.Get(setup.Audio, ScreenSounds.BUTTON_CLICK), carousel.PreviousButton, carousel.NextButton);
         // Last: the menu may be asked for one of its screens by the scene that opened it.
         root.AddComponent<LoadResumeUI>(l => (l.UIManager, l.Helper) = (manager, setup.SceneLoader));
         return root.AddComponent<MainMenu>(m =>
@@ -231,8 +249,10 @@ public static partial class MenuScenes
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(setup);
         // Drawn over the menu it was opened from.
+        AudioBankStarter.AddTo(scene, setup.Audio, setup.SoundsFolder, setup.SoundBanks);
         var canvas = Canvas.Create(scene, "Transition", sortingOrder: 100);
         var root = canvas.Owner;
+        SettingsLoader.AddTo(root, setup.Settings, setup.Audio, setup.EtsSpeed);
         Fill(root, "Background", Night with { A = 0.85f });
         var paper = root.CreateUiChild("Paper", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(760, 600));
         paper.Owner.AddComponent<Image>(i => (i.Color, i.CornerRadius) = (Parchment, 10));
@@ -366,25 +386,39 @@ public static partial class MenuScenes
 
     private static Button BuildSettings(SceneObject root, MenuSetup setup, UIManager manager)
     {
-        var panel = root.CreateUiChild("Settings", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(620, 600));
+        var panel = root.CreateUiChild("Settings", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(620, 660));
         panel.Owner.AddComponent<Image>(i => (i.Color, i.CornerRadius) = (Parchment, 18));
-        manager.ExistingUIs.Add(new UIManager.PanelEntry { Panel = AddScreenPanel(panel.Owner, MenuScreenTags.Settings, PanelState.Hide), SingleView = true });
-        AddLocalized(panel.Owner, "Title", new Vector2(0, 230), new Vector2(560, 56), 40, Ink, "Settings_Title");
-        var y = 150f;
-        foreach (var (channel, entry) in new[] { (AudioChannel.Master, "Settings_Master"), (AudioChannel.Sound, "Settings_Sound"), (AudioChannel.Music, "Settings_Music") })
+        manager.ExistingUIs.Add(new UIManager.PanelEntry { Panel = AddScreenPanel(panel.Owner, MenuScreenTags.Settings, PanelState.Hide, setup), SingleView = true });
+        AddLocalized(panel.Owner, "Title", new Vector2(0, 265), new Vector2(560, 56), 40, Ink, "Settings_Title");
+        var y = 185f;
+        var tick = ScreenSounds.Get(setup.Audio, ScreenSounds.SLIDER_TICK);
+        foreach (var channel in AudioChannels.All)
         {
-            var slider = AddSliderRow(panel.Owner, channel.ToString(), y, entry, 0f, 1f, out _);
+            var slider = AddSliderRow(panel.Owner, channel.ToString(), y, "Settings_" + channel, 0f, 1f, tick, out _);
             slider.Owner.AddComponent<AudioVolumeSlider>(v => (v.Slider, v.Channel, v.Settings, v.Audio) = (slider, channel, setup.Settings, setup.Audio));
-            y -= 70f;
+            y -= 60f;
         }
 
-        var speed = AddSliderRow(panel.Owner, "Speed", y, "Settings_Speed", EndOfTurnSpeed.MIN, EndOfTurnSpeed.MAX, out var speedText);
+        var speed = AddSliderRow(panel.Owner, "Speed", y, "Settings_Speed", EndOfTurnSpeed.MIN, EndOfTurnSpeed.MAX, tick, out var speedText);
         speed.Owner.AddComponent<SliderTurnSequenceSpeed>(s =>
         {
             (s.Slider, s.Text, s.Value, s.Settings) = (speed, speedText, setup.EtsSpeed, setup.Settings);
-            s.Skip = Localization.Current.GetString(TABLE, "Settings_Skip");
         });
-        y -= 80f;
+        // The speed's words follow the language like every other text of the screen: the word at the slider's
+        // maximum and the format of a speed below it ("{0}x").
+        var speedWords = speed.Owner.GetComponent<SliderTurnSequenceSpeed>()!;
+        var skip = speed.Owner.AddComponent<LocalizedTextEvents>(t => (t.String, t.Texts) = (LocalizableString.Localized(TABLE, "Settings_Skip"), setup.Texts));
+        var format = speed.Owner.AddComponent<LocalizedTextEvents>(t => (t.String, t.Texts) = (LocalizableString.Localized(TABLE, "Settings_SpeedValue"), setup.Texts));
+        void Relabel()
+        {
+            (speedWords.Skip, speedWords.ValueFormat) = (skip.Text, format.Text);
+            speedWords.SetText();
+        }
+
+        skip.OnLocalizationUpdated += Relabel;
+        format.OnLocalizationUpdated += Relabel;
+        Relabel();
+        y -= 70f;
 
         AddLocalized(panel.Owner, "Language label", new Vector2(-150, y), new Vector2(260, 40), 24, Ink, "Settings_Language").Alignment = TextAnchor.MiddleLeft;
         var languageName = AddText(panel.Owner, "Language", new Vector2(0.5f), new Vector2(140, y), new Vector2(160, 40), 24, Ink);
@@ -405,10 +439,10 @@ public static partial class MenuScenes
         var checkImage = check.Owner.AddComponent<Image>(i => (i.Color, i.CornerRadius, i.RaycastTarget) = (ButtonFace, 6, false));
         var toggle = box.Owner.AddComponent<Toggle>(t => (t.Checkmark, t.TargetGraphic) = (checkImage, boxImage));
         panel.Owner.AddComponent<ScreenLevelSelectionSkipAnimation>(s => (s.Settings, s.Toggle) = (setup.Settings, toggle));
-        return AddButton(panel.Owner, "Back", new Vector2(0, -255), new Vector2(220, 56), "Menu_Back");
+        return AddButton(panel.Owner, "Back", new Vector2(0, -275), new Vector2(220, 56), "Menu_Back");
     }
 
-    private static Slider AddSliderRow(SceneObject parent, string name, float y, string entry, float min, float max, out Label value)
+    private static Slider AddSliderRow(SceneObject parent, string name, float y, string entry, float min, float max, ScriptableSound? tick, out Label value)
     {
         AddLocalized(parent, name + " label", new Vector2(-150, y), new Vector2(260, 40), 24, Ink, entry).Alignment = TextAnchor.MiddleLeft;
         var track = parent.CreateUiChild(name + " slider", new Vector2(0.5f), new Vector2(0.5f), new Vector2(130, y), new Vector2(220, 22));
@@ -419,16 +453,18 @@ public static partial class MenuScenes
         var handle = track.Owner.CreateUiChild("Handle", Vector2.Zero, new Vector2(0, 1), Vector2.Zero, new Vector2(22, 6));
         handle.Owner.AddComponent<Image>(i => (i.Color, i.CornerRadius, i.RaycastTarget) = (Ink, 11, false));
         value = AddText(parent, name + " value", new Vector2(0.5f), new Vector2(280, y), new Vector2(70, 40), 20, Ink);
-        return track.Owner.AddComponent<Slider>(s =>
+        var slider = track.Owner.AddComponent<Slider>(s =>
         {
             (s.MinValue, s.MaxValue) = (min, max);
             (s.FillRect, s.HandleRect) = (fill, handle);
         });
+        track.Owner.AddComponent<SliderSounds>(t => (t.Slider, t.ChangeSound) = (slider, tick));
+        return slider;
     }
 
     /// <summary>Makes an object one screen of the menu: a panel of the tag that fades in and out, and sleeps
     /// inactive while hidden, so nothing on it catches a pointer.</summary>
-    private static UIPanel AddScreenPanel(SceneObject screen, UITag tag, PanelState start)
+    private static UIPanel AddScreenPanel(SceneObject screen, UITag tag, PanelState start, MenuSetup? sounds = null)
     {
         screen.AddComponent<ScreenSingle>();
         var group = screen.AddComponent<CanvasGroup>();
@@ -440,8 +476,22 @@ public static partial class MenuScenes
             p.HideAnimators = [new AnimateCanvasGroup { CanvasGroup = group, TargetAlpha = 0f, Duration = SCREEN_FADE }];
         });
         screen.AddComponent<UIPanelDisableObject>();
+        if (sounds is not null)
+        {
+            AddPanelSounds(screen, panel, sounds);
+        }
+
         return panel;
     }
+
+    /// <summary>The sounds of a screen or popup opening and closing.</summary>
+    private static void AddPanelSounds(SceneObject owner, UIPanel panel, MenuSetup setup) =>
+        owner.AddComponent<UIPanelSounds>(p =>
+        {
+            p.Popup = panel;
+            p.Show = ScreenSounds.Get(setup.Audio, ScreenSounds.PANEL_SHOW);
+            p.Hide = ScreenSounds.Get(setup.Audio, ScreenSounds.PANEL_HIDE);
+        });
 
     private static Button AddBookButton(SceneObject book, string name, float y, string entry)
     {
@@ -470,6 +520,7 @@ public static partial class MenuScenes
             p.HideAnimators = [new AnimateCanvasGroup { CanvasGroup = group, TargetAlpha = 0f, Duration = SCREEN_FADE }];
         });
         bar.Owner.AddComponent<UIPanelDisableObject>();
+        AddPanelSounds(bar.Owner, panel, setup);
         var text = AddLocalized(bar.Owner, "Text", new Vector2(-130, 0), new Vector2(420, 56), 20, Ink, "Menu_SuggestHelp");
         text.Wrap = true;
         text.AutoSize = true;

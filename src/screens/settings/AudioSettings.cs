@@ -59,6 +59,10 @@ public sealed record VolumeDefault(AudioChannel Channel, float Default);
 /// global parameter and the end-of-turn speed to the shared speed value.</summary>
 public sealed class SettingsLoader : Component
 {
+    /// <summary>The game's channels whose default volume is not 1: the music starts below the sounds, so a
+    /// first game is not drowned in it.</summary>
+    public static readonly IReadOnlyList<VolumeDefault> GameVolumeDefaults = [new(AudioChannel.Music, 0.7f)];
+
     /// <summary>The settings store.</summary>
     public SettingsStore? Settings { get; set; }
 
@@ -85,6 +89,20 @@ public sealed class SettingsLoader : Component
         }
 
         return table;
+    }
+
+    /// <summary>Adds a loader with the game's default volumes to a scene's object; it applies the stored settings
+    /// as the scene starts. Every scene the player can open first carries one, so the stored volumes hold from
+    /// the first sound on.</summary>
+    public static SettingsLoader AddTo(SceneObject owner, SettingsStore settings, AudioSystem? audio, ScriptableFloat? etsSpeed = null)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        ArgumentNullException.ThrowIfNull(settings);
+        return owner.AddComponent<SettingsLoader>(l =>
+        {
+            (l.Settings, l.Audio, l.EtsSpeed) = (settings, audio, etsSpeed);
+            l.DefaultVolumeExceptions = GameVolumeDefaults;
+        });
     }
 
     /// <summary>Reads and applies the settings.</summary>
@@ -219,6 +237,9 @@ public sealed class SliderTurnSequenceSpeed : Component
     /// <summary>The text shown at the maximum.</summary>
     public string Skip { get; set; } = "Skip";
 
+    /// <summary>The text of a speed below the maximum; "{0}" takes the speed.</summary>
+    public string ValueFormat { get; set; } = "{0}x";
+
     /// <summary>The value snapped to the step, halves to the even neighbour.</summary>
     public float StepValue(float value) => Step * MathF.Round(value / Step, MidpointRounding.ToEven);
 
@@ -246,7 +267,7 @@ public sealed class SliderTurnSequenceSpeed : Component
 
         var value = Slider?.Value ?? Value?.Value ?? EndOfTurnSpeed.DEFAULT;
         var max = Slider?.MaxValue ?? EndOfTurnSpeed.MAX;
-        Text.Text = value < max ? value.ToString("0.##", CultureInfo.CurrentCulture) + "x" : Skip;
+        Text.Text = value < max ? ValueFormat.Replace("{0}", value.ToString("0.##", CultureInfo.CurrentCulture), StringComparison.Ordinal) : Skip;
     }
 
     /// <inheritdoc />

@@ -12,6 +12,12 @@ public sealed record LanguageEntry(string Locale, LocalizableString Name);
 /// <summary>A stepper over the languages: stepping selects the language, and the label shows its name.</summary>
 public sealed class LanguageCycle : Cycler
 {
+    /// <summary>The table of the languages' names.</summary>
+    public const string TABLE = "Game";
+
+    /// <summary>The prefix of a language's name entry; the locale follows ("Language_en").</summary>
+    public const string NAME_PREFIX = "Language_";
+
     private bool _initialized;
 
     /// <summary>The label showing the language's name.</summary>
@@ -25,6 +31,20 @@ public sealed class LanguageCycle : Cycler
 
     /// <inheritdoc />
     protected override int MaxValue => Entries.Count;
+
+    /// <summary>The entry of a locale: its identifier and its name, the entry "Language_" + the locale.</summary>
+    public static LanguageEntry EntryFor(string locale)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(locale);
+        return new LanguageEntry(locale, LocalizableString.Localized(TABLE, NAME_PREFIX + locale));
+    }
+
+    /// <summary>One entry per locale, in the order given (the shipped locales: <see cref="LocalizationTables.AvailableLocales"/>).</summary>
+    public static IReadOnlyList<LanguageEntry> EntriesFor(IEnumerable<string> locales)
+    {
+        ArgumentNullException.ThrowIfNull(locales);
+        return [.. locales.Select(EntryFor)];
+    }
 
     /// <inheritdoc />
     protected override void Set()

@@ -198,9 +198,13 @@ public sealed class LocalizedTextEvents : LocalizedText
     /// <summary>Raised after each text update.</summary>
     public event Action? OnLocalizationUpdated;
 
+    /// <summary>The text last received.</summary>
+    public string Text { get; private set; } = string.Empty;
+
     /// <inheritdoc />
     protected override void UpdateString(string text)
     {
+        Text = text;
         base.UpdateString(text);
         OnLocalizationUpdated?.Invoke();
     }

@@ -87,6 +87,7 @@ public sealed class UnitModeTests : IDisposable
     public void A_city_without_a_unit_buys_with_one_tap_for_its_price_in_Wealth()
     {
         var price = Local.UnitSystem.GetPrice(UnitType.Army);
+        Mode.TextSource = new Platform.Localization.LocalizationTables(Path.Combine(AppContext.BaseDirectory, "content", "localization"));
         var placing = Place();
         _h.Step();
         Assert.True(Mode.InState);

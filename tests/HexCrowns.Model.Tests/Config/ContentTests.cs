@@ -35,6 +35,16 @@ public class ContentTests
     }
 
     [Fact]
+    public void Every_shipped_locale_reads_cleanly_with_the_entries_and_placeholders_of_english()
+    {
+        var folder = Path.Combine(ContentLocation.Resolve(null, AppContext.BaseDirectory), "localization");
+
+        Assert.Contains("en", Directory.GetDirectories(folder).Select(Path.GetFileName));
+        Assert.Empty(LocaleFiles.CheckFiles(folder));
+        Assert.Empty(LocaleFiles.CompareLocales(folder));
+    }
+
+    [Fact]
     public void The_test_map_holds_every_hex_type_with_a_land_and_a_plain_river()
     {
         var result = ModelContent.Load(Path.Combine(Fixtures, "Content"));

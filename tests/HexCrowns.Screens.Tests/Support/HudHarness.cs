@@ -46,7 +46,7 @@ internal sealed class HudHarness : IDisposable
     public HudHarness(string level = "crownlands", Func<WinRulesDatabase, WinRuleConfig?>? winRules = null, bool withMap = false,
         HudSounds? sounds = null, Func<FrameLoop, GameQuitSetup>? quit = null, bool withCards = false, Action<HudHarness>? built = null,
         bool developerTools = false, (int Width, int Height)? screen = null, Func<GameServices, GameServices>? services = null,
-        Game.DevTools.IShortcutInput? shortcuts = null, bool withDeck = false)
+        Game.DevTools.IShortcutInput? shortcuts = null, bool withDeck = false, Platform.Audio.AudioSystem? audio = null, LocalizationTables? texts = null)
     {
         // The cards' choices go to the map pickers and the HUD's panels, as in the application.
         var choices = new Opportunities.Rewards.RewardChoicesRelay();
@@ -54,6 +54,12 @@ internal sealed class HudHarness : IDisposable
         var (width, height) = screen ?? (1280, 720);
         Host = new HeadlessHost { ScreenWidth = width, ScreenHeight = height };
         Loop = new FrameLoop(Host);
+        if (audio is not null)
+        {
+            // The map's sounds play through the loop's audio system.
+            Loop.Services.Add(audio);
+        }
+
         Presentation = Presentation.InstallHeadless(Loop, out var pointers);
         Pointers = pointers;
         Loop.Services.Add(Tweens);
@@ -92,12 +98,17 @@ internal sealed class HudHarness : IDisposable
                 lights.Target = Map.Masks;
             }
 
-            Hud = HudScene.Build(scene, Game, withMap ? Map : null, Texts, quit: quit?.Invoke(Loop), sounds: sounds);
+            Hud = HudScene.Build(scene, Game, withMap ? Map : null, texts ?? Texts, quit: quit?.Invoke(Loop), sounds: sounds);
+            if (audio is not null)
+            {
+                HudInterfaceSounds.Attach(Hud, withMap ? Map : null, sounds);
+            }
+
             if (withCards)
             {
                 // As the application builds them: looking at the map from the offer disables the HUD's rows.
                 Cards = Opportunities.Ui.OpportunitiesUiScene.Build(scene, Game, withMap ? Map.Modes.Machine : null,
-                    disableHudRows: () => Screens.Hud.Purchase.PurchaseRows.ForceDisableAll(scene), texts: Texts);
+                    disableHudRows: () => Screens.Hud.Purchase.PurchaseRows.ForceDisableAll(scene), texts: texts ?? Texts);
                 CardsSwitch = HudCards.Link(Cards, Game.Controller);
             }
 

@@ -34,12 +34,31 @@ internal sealed class MenuWorld : IDisposable
         return book;
     });
 
-    public MenuWorld(GameConfigsDatabase? levels = null, Func<MenuSetup, MenuSetup>? adjust = null, bool sounds = false)
+    // The music takes a while to synthesise: it is rendered once and shared by the worlds that play it.
+    private static readonly Lazy<Platform.Audio.SoundBank> MusicBank = new(() =>
+    {
+        using var audio = new Platform.Audio.AudioSystem(new Platform.Audio.Backends.RecordingAudioBackend(8000));
+        Assert.True(MusicSounds.Source.LoadInto(audio, Path.Combine(HudHarness.ContentFolder, "sounds")));
+        var bank = audio.Banks.Single();
+        bank.RenderAsync().GetAwaiter().GetResult();
+        return bank;
+    });
+
+    /// <param name="levels">The levels; the shipped ones when none are given.</param>
+    /// <param name="adjust">Changes the set-up before the scenes are registered.</param>
+    /// <param name="sounds">Loads the screens' sounds.</param>
+    /// <param name="music">Loads the music, rendered, and plays it as the program does (in place of the recording stand-in).</param>
+    public MenuWorld(GameConfigsDatabase? levels = null, Func<MenuSetup, MenuSetup>? adjust = null, bool sounds = false, bool music = false)
     {
         Harness = new MenuHarness();
         if (sounds)
         {
             ScreenSounds.LoadBank(Harness.Audio, Path.Combine(HudHarness.ContentFolder, "sounds"));
+        }
+
+        if (music)
+        {
+            Harness.Audio.LoadBank(MusicBank.Value);
         }
 
         Saves = new SaveController(new StorageFolder(Harness.DataFolder), new ManualClock(new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc)));
@@ -55,7 +74,7 @@ internal sealed class MenuWorld : IDisposable
             Settings = Harness.Settings,
             Audio = Harness.Audio,
             IntroDuration = 2f,
-            IntroMusic = Music,
+            IntroMusic = music ? null : Music,
             Quit = () => QuitCalls++,
             Links = Links,
             Help = ShippedHelp.Value,

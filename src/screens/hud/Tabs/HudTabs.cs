@@ -181,8 +181,8 @@ public static class HudTabs
         var placement = units ?? new UnplacedUnitPurchase(controller);
         var unitRows = new Dictionary<UnitType, DisplayUnits>
         {
-            [UnitType.Army] = UnitRow(unitsPanel, controller, UnitType.Army, new Vector2(16, -44), placement, price, notEnough),
-            [UnitType.Fleet] = UnitRow(unitsPanel, controller, UnitType.Fleet, new Vector2(200, -44), placement, price, notEnough),
+            [UnitType.Army] = UnitRow(unitsPanel, controller, UnitType.Army, new Vector2(16, -44), placement, price, notEnough, texts),
+            [UnitType.Fleet] = UnitRow(unitsPanel, controller, UnitType.Fleet, new Vector2(200, -44), placement, price, notEnough, texts),
         };
         var unitsMode = Mode<HudPanelViewMode>("Units panel mode", unitsPanel.Owner);
 
@@ -482,11 +482,11 @@ public static class HudTabs
     }
 
     private static DisplayUnits UnitRow(RectTransform panel, GameController controller, UnitType type, Vector2 topLeft, IUnitPlacementStarter placement, string price,
-        NotEnoughEvents notEnough)
+        NotEnoughEvents notEnough, ILocalizedTextSource? texts)
     {
         var rect = panel.Owner.CreateUiChild(type + " row", new Vector2(0, 1), new Vector2(0, 1), topLeft, new Vector2(176, 48), new Vector2(0, 1));
         var icon = Label(rect, "Icon", new Vector2(0, -4), new Vector2(56, 40), 15, TextAnchor.MiddleLeft, Rgba.White);
-        icon.Text = type.ToString();
+        icon.Text = HudTexts.Get(texts, HudTexts.UNIT_PREFIX + type);
         var colours = icon.Owner.AddComponent<ColorChanger>(c =>
         {
             c.On = Rgba.White;

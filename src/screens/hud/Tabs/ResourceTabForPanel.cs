@@ -1,4 +1,6 @@
+using HexCrowns.Foundation.Sound;
 using HexCrowns.Foundation.UI.Interaction;
+using HexCrowns.MapView.Sounds;
 using HexCrowns.Platform.Tweens;
 using HexCrowns.Platform.UI;
 
@@ -31,6 +33,12 @@ public sealed class ResourceTabForPanel : ResourceTab
 
     /// <summary>Where the locks are taken.</summary>
     public InteractionController? Controller { get; set; }
+
+    /// <summary>The map's ambience, switched while the panel is out; none switches nothing.</summary>
+    public PlayMapAmbient? Ambience { get; set; }
+
+    /// <summary>The ambience played while the panel is out; the map's plays again when it slides in.</summary>
+    public ScriptableSoundForMapAmbience.Type AmbienceType { get; set; } = ScriptableSoundForMapAmbience.Type.Map;
 
     /// <summary>The panel is out or sliding out.</summary>
     public bool IsOut { get; private set; }
@@ -102,6 +110,7 @@ public sealed class ResourceTabForPanel : ResourceTab
             }
         }
 
+        Ambience?.Play(show ? AmbienceType : ScriptableSoundForMapAmbience.Type.Map);
         if (show)
         {
             if (_handle is null && Controller is { } controller && DisabledKeys.Count > 0)
