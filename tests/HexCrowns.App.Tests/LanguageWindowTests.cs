@@ -72,7 +72,7 @@ public class LanguageWindowTests
         Assert.True(result.ExitCode == 0, result.Output);
         Assert.All(shots, shot => Assert.True(File.Exists(shot), shot + " is missing\n" + result.Output));
         var shown = Shown(result.Output);
-        AssertShows(shown, "settings", french, english, "Settings_Title", "Settings_Language", "Language_French", "Settings_Master", "Settings_Speed", "Menu_Back");
+        AssertShows(shown, "settings", french, english, "Settings_Title", "Settings_Language", "Language_fr", "Settings_Master", "Settings_Speed", "Menu_Back");
         AssertShows(shown, "menu", french, english, "Menu_Play", "Menu_Tutorials", "Menu_SavedGames", "Menu_Help", "Menu_Settings", "Menu_Quit");
         // Next moves the carousel from the first level to the second, the Crownlands.
         AssertShows(shown, "carousel", french, english, "Menu_ChooseLevel", "Map_Crownlands_Name", "Map_Crownlands_Description", "Menu_Play");
