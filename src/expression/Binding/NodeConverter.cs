@@ -12,7 +12,7 @@ public static class NodeConverter
     // How deep the current thread is inside Convert: plug-ins bind sub-nodes through Convert too, and only
     // the outermost call hands a root to a host.
     [ThreadStatic]
-    private static int t_depth;
+    private static int _depth;
 
     /// <summary>The evaluator of a node: a value evaluator, an action node when a plug-in binds a call of a
     /// host action, or null when no plug-in accepts a name or call.</summary>
@@ -22,18 +22,18 @@ public static class NodeConverter
     {
         ArgumentNullException.ThrowIfNull(converters);
         object? result;
-        t_depth++;
+        _depth++;
         try
         {
             result = ConvertNode(node, converters, span, expected);
         }
         finally
         {
-            t_depth--;
+            _depth--;
         }
 
         // The root a host keeps compiles itself once it is hot.
-        return t_depth == 0 && result is IRootable rootable ? rootable.AsRoot() : result;
+        return _depth == 0 && result is IRootable rootable ? rootable.AsRoot() : result;
     }
 
     private static object? ConvertNode(INode? node, IReadOnlyList<INodeConverter> converters, ReadOnlySpan<char> span, Type? expected)

@@ -10,11 +10,11 @@ namespace HexCrowns.Expression.Syntax;
 /// initializer, which the runtime guards against concurrent first use, and are only read afterwards.</remarks>
 public static class Parser
 {
-    private static readonly Parser<TokenData, TokenData> _simple = Tokens(Token.Plus, Token.Minus);
-    private static readonly Parser<TokenData, TokenData> _complex = Tokens(Token.Multiply, Token.Divide, Token.Modulo);
-    private static readonly Parser<TokenData, TokenData> _complex2 = Tokens(Token.Bigger, Token.Smaller, Token.BiggerEqual, Token.LessEqual);
-    private static readonly Parser<TokenData, TokenData> _complex3 = Tokens(Token.EqualEqual, Token.NotEqual);
-    private static readonly Parser<TokenData, TokenData> _unary = Tok(Token.Minus);
+    private static readonly Parser<TokenData, TokenData> Simple = Tokens(Token.Plus, Token.Minus);
+    private static readonly Parser<TokenData, TokenData> Complex = Tokens(Token.Multiply, Token.Divide, Token.Modulo);
+    private static readonly Parser<TokenData, TokenData> Complex2 = Tokens(Token.Bigger, Token.Smaller, Token.BiggerEqual, Token.LessEqual);
+    private static readonly Parser<TokenData, TokenData> Complex3 = Tokens(Token.EqualEqual, Token.NotEqual);
+    private static readonly Parser<TokenData, TokenData> Negation = Tok(Token.Minus);
 
     /// <summary>A name.</summary>
     public static readonly Parser<TokenData, INode> Identifier =
@@ -70,13 +70,13 @@ public static class Parser
     private static IEnumerable<OperatorTableRow<TokenData, INode>> OperatorTable(Parser<TokenData, INode> expression) =>
     [
         Operator.Postfix(Call(expression)),
-        Operator.Prefix(Unary(_unary)),
-        Operator.InfixL(Binary(_complex)),
-        Operator.InfixL(Binary(_complex2)),
-        Operator.InfixL(Binary(_complex3)),
+        Operator.Prefix(Unary(Negation)),
+        Operator.InfixL(Binary(Complex)),
+        Operator.InfixL(Binary(Complex2)),
+        Operator.InfixL(Binary(Complex3)),
         Operator.InfixL(Binary(Tok(Token.And))),
         Operator.InfixL(Binary(Tok(Token.Or))),
-        Operator.InfixL(Binary(_simple)),
+        Operator.InfixL(Binary(Simple)),
     ];
 
     // The callee guard lets a call suffix follow names only, so any other node here is a defect of the grammar.

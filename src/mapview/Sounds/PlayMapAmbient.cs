@@ -33,7 +33,9 @@ public sealed class PlayMapAmbient : MapSoundComponent
     public PlayMapAmbient? SharedWith { get; set; }
 
     /// <summary>Whether disabling would go back to the map's ambience.</summary>
+#pragma warning disable IDE1006 // the name the interface events bind to
     public bool canRevertToMap => PlayWhenEnabled && _type != ScriptableSoundForMapAmbience.Type.Map;
+#pragma warning restore IDE1006
 
     /// <summary>The channel the ambiences play on.</summary>
     public ScriptableSoundTag Tag => _tag;

@@ -7,7 +7,9 @@ namespace HexCrowns.Model.HexGrid;
 public readonly struct Hex : IEquatable<Hex>
 {
     /// <summary>The number of neighbours of a hex.</summary>
+#pragma warning disable IDE1006 // kept as the rest of the code and the content know it
     public const int DirectionCount = 6;
+#pragma warning restore IDE1006
 
     private const string SUM_MESSAGE = "q + r + s must be 0";
 

@@ -5,7 +5,9 @@ namespace HexCrowns.Model.HexGrid;
 public readonly struct Orientation
 {
     /// <summary>The square root of 3 as a 32-bit float.</summary>
+#pragma warning disable IDE1006 // kept as the rest of the code knows it
     public const float Sqrt3 = 1.7320508f;
+#pragma warning restore IDE1006
 
     /// <summary>Forward matrix, x from q: x = F0·q + F1·r.</summary>
     public readonly float F0;

@@ -32,21 +32,24 @@ public static partial class RegularFile
     private const int STATX_SIZE_OFFSET = 40;
     private const int AT_FDCWD = -100;
     private const uint STATX_TYPE_AND_SIZE = 0x0001 | 0x0200;
+    // The file-type bits under their C names.
+#pragma warning disable IDE1006
     private const int S_IFMT = 0xF000;
     private const int S_IFREG = 0x8000;
     private const int S_IFDIR = 0x4000;
+#pragma warning restore IDE1006
 
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
     // Cleared once statx turns out to be missing (an old C library), so the check falls back for good.
-    private static volatile bool s_statxAvailable = OperatingSystem.IsLinux();
+    private static volatile bool _statxAvailable = OperatingSystem.IsLinux();
 
     /// <summary>What the path names, following symbolic links; its length when it is a regular file.</summary>
     public static FileKind Inspect(string path, out long length)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         length = 0;
-        if (s_statxAvailable && TryStatx(path, out var kind, out length))
+        if (_statxAvailable && TryStatx(path, out var kind, out length))
         {
             return kind;
         }
@@ -160,7 +163,7 @@ public static partial class RegularFile
         }
         catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
         {
-            s_statxAvailable = false;
+            _statxAvailable = false;
             return false;
         }
 
