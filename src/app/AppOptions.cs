@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace HexCrowns.App;
 
 /// <summary>The command line of the desktop program.</summary>
@@ -136,403 +134,117 @@ public sealed record AppOptions
     /// <summary>The demos that exist.</summary>
     public static readonly IReadOnlyList<string> Demos = ["render", "foundation"];
 
-    /// <summary>The usage text shown for a bad command line.</summary>
-    public const string USAGE =
-        "usage: HexCrowns.App [--frames N] [--screenshot FILE] [--demo render|foundation | --level NAME [--civ NAME] [--difficulty 0-6] [--end-turns N [--play-to-turn T] [--ai-delay S] [--turn-screenshot FILE] [--mark-attacks] [--stage-screenshot FILE] [--contest-flag] [--flag-stage-screenshot FILE] [--pick-card N [--card-screenshot FILE]] | --expand-tap flag|city|growth|hold[,...] | --unit-drive [--unit-path-screenshot FILE] | --terrain-tap | --tabs-tap | --map-modes PREFIX | --time-modes TURNS] [--probe]] [--frame-times [--uncapped]] [--startup-times] [--menu-path BUTTON[,...] [--menu-screenshots PREFIX] | --mouse-game PREFIX | --hud-game PREFIX | --tutorial-game PREFIX] [--smallest-window] [--dev]";
-
     /// <summary>Reads the arguments; a bad one gives an error text and no options.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out AppOptions options, out string? error)
     {
-        options = new AppOptions();
-        error = null;
-        for (var i = 0; i < args.Count; i++)
+        var commandLine = new AppCommandLine();
+        return commandLine.TryRead(commandLine.Command.Parse(args), out options, out error);
+    }
+
+    /// <summary>Why these options cannot run together; none when they can.</summary>
+    internal string? Conflict()
+    {
+        if (Level is null && (Civilisation is not null || Difficulty is not null))
         {
-            var arg = args[i];
-            var value = i + 1 < args.Count ? args[i + 1] : null;
-            switch (arg)
-            {
-                case "--frames":
-                    if (value is null || !int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
-                    {
-                        error = "--frames needs a whole number of at least 1";
-                        return false;
-                    }
-
-                    options = options with { Frames = frames };
-                    i++;
-                    break;
-                case "--screenshot":
-                    if (string.IsNullOrWhiteSpace(value))
-                    {
-                        error = "--screenshot needs a file name";
-                        return false;
-                    }
-
-                    options = options with { ScreenshotPath = value };
-                    i++;
-                    break;
-                case "--demo":
-                    if (value is null || !Demos.Contains(value))
-                    {
-                        error = $"--demo needs one of: {string.Join(", ", Demos)}";
-                        return false;
-                    }
-
-                    options = options with { Demo = value };
-                    i++;
-                    break;
-                case "--level" or "--civ":
-                    if (string.IsNullOrWhiteSpace(value) || value.StartsWith("--", StringComparison.Ordinal))
-                    {
-                        error = $"{arg} needs a name";
-                        return false;
-                    }
-
-                    options = arg == "--level" ? options with { Level = value } : options with { Civilisation = value };
-                    i++;
-                    break;
-                case "--difficulty":
-                    if (value is null || !int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var difficulty) || difficulty > MAX_DIFFICULTY)
-                    {
-                        error = $"--difficulty needs a whole number from 0 to {MAX_DIFFICULTY}";
-                        return false;
-                    }
-
-                    options = options with { Difficulty = difficulty };
-                    i++;
-                    break;
-                case "--end-turns":
-                    if (value is null || !int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var turns) || turns < 1)
-                    {
-                        error = "--end-turns needs a whole number of at least 1";
-                        return false;
-                    }
-
-                    options = options with { EndTurns = turns };
-                    i++;
-                    break;
-                case "--play-to-turn":
-                    if (value is null || !int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var playTo) || playTo is < 2 or > 999)
-                    {
-                        error = "--play-to-turn needs a turn from 2 to 999";
-                        return false;
-                    }
-
-                    options = options with { PlayToTurn = playTo };
-                    i++;
-                    break;
-                case "--ai-delay":
-                    if (value is null || !float.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var delay) || !(delay <= 10f))
-                    {
-                        error = "--ai-delay needs seconds from 0 to 10";
-                        return false;
-                    }
-
-                    options = options with { ComputerPlayerDelay = delay };
-                    i++;
-                    break;
-                case "--turn-screenshot":
-                    if (string.IsNullOrWhiteSpace(value))
-                    {
-                        error = "--turn-screenshot needs a file name";
-                        return false;
-                    }
-
-                    options = options with { TurnScreenshotPath = value };
-                    i++;
-                    break;
-                case "--expand-tap":
-                    var kinds = value?.Split(',', StringSplitOptions.TrimEntries) ?? [];
-                    if (kinds.Length == 0 || kinds.Any(k => !ExpandDriver.Kinds.Contains(k)))
-                    {
-                        error = $"--expand-tap needs marker kinds from {string.Join(", ", ExpandDriver.Kinds)}, joined by commas";
-                        return false;
-                    }
-
-                    options = options with { ExpandTaps = kinds };
-                    i++;
-                    break;
-                case "--stage-screenshot":
-                    if (string.IsNullOrWhiteSpace(value))
-                    {
-                        error = "--stage-screenshot needs a file name";
-                        return false;
-                    }
-
-                    options = options with { StageScreenshotPath = value };
-                    i++;
-                    break;
-                case "--unit-path-screenshot":
-                    if (string.IsNullOrWhiteSpace(value))
-                    {
-                        error = "--unit-path-screenshot needs a file name";
-                        return false;
-                    }
-
-                    options = options with { UnitPathScreenshotPath = value };
-                    i++;
-                    break;
-                case "--unit-drive":
-                    options = options with { UnitDrive = true };
-                    break;
-                case "--pick-card":
-                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var card) || card < 1 || card > 2)
-                    {
-                        error = "--pick-card needs the number of an offered card, 1 or 2";
-                        return false;
-                    }
-
-                    options = options with { PickCard = card };
-                    i++;
-                    break;
-                case "--card-screenshot":
-                    if (string.IsNullOrWhiteSpace(value))
-                    {
-                        error = "--card-screenshot needs a file name";
-                        return false;
-                    }
-
-                    options = options with { CardScreenshotPath = value };
-                    i++;
-                    break;
-                case "--menu-path":
-                    var buttons = value?.Split(',', StringSplitOptions.TrimEntries) ?? [];
-                    if (buttons.Length == 0 || buttons.Any(b => b.Length == 0 || !b.All(c => char.IsAsciiLetterOrDigit(c) || c is ' ' or ':' or '.')))
-                    {
-                        error = "--menu-path needs button names or steps (letters, digits, spaces, ':' and '.'), joined by commas";
-                        return false;
-                    }
-
-                    options = options with { MenuPath = buttons };
-                    i++;
-                    break;
-                case "--menu-screenshots":
-                    if (string.IsNullOrWhiteSpace(value))
-                    {
-                        error = "--menu-screenshots needs the start of a file name";
-                        return false;
-                    }
-
-                    options = options with { MenuScreenshotPrefix = value };
-                    i++;
-                    break;
-                case "--mouse-game":
-                    if (string.IsNullOrWhiteSpace(value))
-                    {
-                        error = "--mouse-game needs the start of a file name";
-                        return false;
-                    }
-
-                    options = options with { MouseGamePrefix = value };
-                    i++;
-                    break;
-                case "--hud-game":
-                    if (string.IsNullOrWhiteSpace(value))
-                    {
-                        error = "--hud-game needs the start of a file name";
-                        return false;
-                    }
-
-                    options = options with { HudGamePrefix = value };
-                    i++;
-                    break;
-                case "--smallest-window":
-                    options = options with { SmallestWindow = true };
-                    break;
-                case "--tutorial-game":
-                    if (string.IsNullOrWhiteSpace(value))
-                    {
-                        error = "--tutorial-game needs the start of a file name";
-                        return false;
-                    }
-
-                    options = options with { TutorialGamePrefix = value };
-                    i++;
-                    break;
-                case "--mark-attacks":
-                    options = options with { MarkAttacks = true };
-                    break;
-                case "--frame-times":
-                    options = options with { FrameTimes = true };
-                    break;
-                case "--startup-times":
-                    options = options with { StartupTimes = true };
-                    break;
-                case "--uncapped":
-                    options = options with { Uncapped = true };
-                    break;
-                case "--contest-flag":
-                    options = options with { ContestFlag = true };
-                    break;
-                case "--terrain-tap":
-                    options = options with { TerrainTap = true };
-                    break;
-                case "--flag-stage-screenshot":
-                    if (string.IsNullOrWhiteSpace(value) || value.StartsWith("--", StringComparison.Ordinal))
-                    {
-                        error = "--flag-stage-screenshot needs a file name";
-                        return false;
-                    }
-
-                    options = options with { FlagStageScreenshotPath = value };
-                    i++;
-                    break;
-                case "--probe":
-                    options = options with { Probe = true };
-                    break;
-                case "--tabs-tap":
-                    options = options with { TabsTap = true };
-                    break;
-                case "--time-modes":
-                    if (value is null || !int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var timedTurns) || timedTurns > 200)
-                    {
-                        error = "--time-modes needs a number of turns from 0 to 200";
-                        return false;
-                    }
-
-                    options = options with { TimeModesTurns = timedTurns };
-                    i++;
-                    break;
-                case "--map-modes":
-                    if (string.IsNullOrWhiteSpace(value) || value.StartsWith("--", StringComparison.Ordinal))
-                    {
-                        error = "--map-modes needs the start of the pictures' file names";
-                        return false;
-                    }
-
-                    options = options with { MapModesPrefix = value };
-                    i++;
-                    break;
-                case "--dev":
-                    options = options with { DeveloperTools = true };
-                    break;
-                default:
-                    error = $"unknown argument '{arg}'";
-                    return false;
-            }
+            return "--civ and --difficulty choose for a game started with --level";
         }
 
-        if (options.Level is null && (options.Civilisation is not null || options.Difficulty is not null))
+        if (Level is null && (EndTurns is not null || Probe))
         {
-            error = "--civ and --difficulty choose for a game started with --level";
-            return false;
+            return "--end-turns and --probe work on a game started with --level";
         }
 
-        if (options.Level is null && (options.EndTurns is not null || options.Probe))
+        if (TabsTap && (Level is null || EndTurns is not null || ExpandTaps is not null))
         {
-            error = "--end-turns and --probe work on a game started with --level";
-            return false;
+            return "--tabs-tap works on a game started with --level, without --end-turns or --expand-tap";
         }
 
-        if (options.TabsTap && (options.Level is null || options.EndTurns is not null || options.ExpandTaps is not null))
+        if (MapModesPrefix is not null && (Level is null || EndTurns is not null || ExpandTaps is not null || TabsTap))
         {
-            error = "--tabs-tap works on a game started with --level, without --end-turns or --expand-tap";
-            return false;
+            return "--map-modes works on a game started with --level, without --end-turns, --expand-tap or --tabs-tap";
         }
 
-        if (options.MapModesPrefix is not null && (options.Level is null || options.EndTurns is not null || options.ExpandTaps is not null || options.TabsTap))
+        if (TimeModesTurns is not null && (Level is null || !FrameTimes || EndTurns is not null || MapModesPrefix is not null))
         {
-            error = "--map-modes works on a game started with --level, without --end-turns, --expand-tap or --tabs-tap";
-            return false;
+            return "--time-modes works on a game started with --level, with --frame-times, without --end-turns or --map-modes";
         }
 
-        if (options.TimeModesTurns is not null && (options.Level is null || !options.FrameTimes || options.EndTurns is not null || options.MapModesPrefix is not null))
+        if (ExpandTaps is not null && (Level is null || EndTurns is not null))
         {
-            error = "--time-modes works on a game started with --level, with --frame-times, without --end-turns or --map-modes";
-            return false;
+            return "--expand-tap works on a game started with --level, without --end-turns";
         }
 
-        if (options.ExpandTaps is not null && (options.Level is null || options.EndTurns is not null))
+        if (UnitDrive && (Level is null || EndTurns is not null || ExpandTaps is not null))
         {
-            error = "--expand-tap works on a game started with --level, without --end-turns";
-            return false;
+            return "--unit-drive works on a game started with --level, without --end-turns or --expand-tap";
         }
 
-        if (options.UnitDrive && (options.Level is null || options.EndTurns is not null || options.ExpandTaps is not null))
+        if (!UnitDrive && UnitPathScreenshotPath is not null)
         {
-            error = "--unit-drive works on a game started with --level, without --end-turns or --expand-tap";
-            return false;
+            return "--unit-path-screenshot works with --unit-drive";
         }
 
-        if (!options.UnitDrive && options.UnitPathScreenshotPath is not null)
+        if (EndTurns is null && (ComputerPlayerDelay is not null || TurnScreenshotPath is not null
+            || MarkAttacks || StageScreenshotPath is not null))
         {
-            error = "--unit-path-screenshot works with --unit-drive";
-            return false;
+            return "--ai-delay, --turn-screenshot, --mark-attacks and --stage-screenshot work with --end-turns";
         }
 
-        if (options.EndTurns is null && (options.ComputerPlayerDelay is not null || options.TurnScreenshotPath is not null
-            || options.MarkAttacks || options.StageScreenshotPath is not null))
+        if (EndTurns is null && PlayToTurn is not null)
         {
-            error = "--ai-delay, --turn-screenshot, --mark-attacks and --stage-screenshot work with --end-turns";
-            return false;
+            return "--play-to-turn works with --end-turns";
         }
 
-        if (options.EndTurns is null && options.PlayToTurn is not null)
+        if (EndTurns is null && (ContestFlag || FlagStageScreenshotPath is not null))
         {
-            error = "--play-to-turn works with --end-turns";
-            return false;
+            return "--contest-flag and --flag-stage-screenshot work with --end-turns";
         }
 
-        if (options.EndTurns is null && (options.ContestFlag || options.FlagStageScreenshotPath is not null))
+        if (TerrainTap && (Level is null || EndTurns is not null || ExpandTaps is not null))
         {
-            error = "--contest-flag and --flag-stage-screenshot work with --end-turns";
-            return false;
+            return "--terrain-tap works on a game started with --level, without --end-turns or --expand-tap";
         }
 
-        if (options.TerrainTap && (options.Level is null || options.EndTurns is not null || options.ExpandTaps is not null))
+        if ((PickCard is not null && EndTurns is null) || (CardScreenshotPath is not null && PickCard is null))
         {
-            error = "--terrain-tap works on a game started with --level, without --end-turns or --expand-tap";
-            return false;
+            return "--pick-card works with --end-turns, and --card-screenshot with --pick-card";
         }
 
-        if ((options.PickCard is not null && options.EndTurns is null) || (options.CardScreenshotPath is not null && options.PickCard is null))
+        if (MenuPath is not null && (Level is not null || Demo is not null))
         {
-            error = "--pick-card works with --end-turns, and --card-screenshot with --pick-card";
-            return false;
+            return "--menu-path drives the menus: it cannot run with --level or --demo";
         }
 
-        if (options.MenuPath is not null && (options.Level is not null || options.Demo is not null))
+        if (MouseGamePrefix is not null && (Level is not null || Demo is not null || MenuPath is not null))
         {
-            error = "--menu-path drives the menus: it cannot run with --level or --demo";
-            return false;
+            return "--mouse-game plays from the menus: it cannot run with --level, --demo or --menu-path";
         }
 
-        if (options.MouseGamePrefix is not null && (options.Level is not null || options.Demo is not null || options.MenuPath is not null))
+        if (HudGamePrefix is not null && (Level is not null || Demo is not null || MenuPath is not null || MouseGamePrefix is not null))
         {
-            error = "--mouse-game plays from the menus: it cannot run with --level, --demo or --menu-path";
-            return false;
+            return "--hud-game plays from the menus: it cannot run with --level, --demo, --menu-path or --mouse-game";
         }
 
-        if (options.HudGamePrefix is not null && (options.Level is not null || options.Demo is not null || options.MenuPath is not null || options.MouseGamePrefix is not null))
+        if (TutorialGamePrefix is not null && (Level is not null || Demo is not null || MenuPath is not null || MouseGamePrefix is not null || HudGamePrefix is not null))
         {
-            error = "--hud-game plays from the menus: it cannot run with --level, --demo, --menu-path or --mouse-game";
-            return false;
+            return "--tutorial-game plays from the menus: it cannot run with --level, --demo, --menu-path, --mouse-game or --hud-game";
         }
 
-        if (options.TutorialGamePrefix is not null && (options.Level is not null || options.Demo is not null || options.MenuPath is not null || options.MouseGamePrefix is not null || options.HudGamePrefix is not null))
+        if (MenuScreenshotPrefix is not null && MenuPath is null)
         {
-            error = "--tutorial-game plays from the menus: it cannot run with --level, --demo, --menu-path, --mouse-game or --hud-game";
-            return false;
+            return "--menu-screenshots works with --menu-path";
         }
 
-        if (options.MenuScreenshotPrefix is not null && options.MenuPath is null)
+        if (Uncapped && !FrameTimes)
         {
-            error = "--menu-screenshots works with --menu-path";
-            return false;
+            return "--uncapped times the frames of --frame-times";
         }
 
-        if (options.Uncapped && !options.FrameTimes)
+        if (Level is not null && Demo is not null)
         {
-            error = "--uncapped times the frames of --frame-times";
-            return false;
+            return "--level starts a game; it cannot run with --demo";
         }
 
-        if (options.Level is not null && options.Demo is not null)
-        {
-            error = "--level starts a game; it cannot run with --demo";
-            return false;
-        }
-
-        return true;
+        return null;
     }
 }

@@ -1,3 +1,6 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+
 namespace HexCrowns.App.Tests;
 
 public class OptionsTests
@@ -160,5 +163,18 @@ public class OptionsTests
         Assert.Equal(("out/hud", true), (hud.HudGamePrefix, hud.SmallestWindow));
         Assert.True(AppOptions.TryParse(["--tutorial-game", "out/tutorial"], out var tutorial, out error), error);
         Assert.Equal("out/tutorial", tutorial.TutorialGamePrefix);
+    }
+
+    [Fact]
+    public void Help_gives_every_option_a_line_with_its_description()
+    {
+        var commandLine = new AppCommandLine();
+        var output = new StringWriter();
+        Assert.Equal(0, commandLine.Command.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = output }));
+
+        var lines = output.ToString().Split('\n').Select(l => l.Trim()).ToList();
+        var options = commandLine.Command.Options.Where(o => o is not HelpOption and not VersionOption).ToList();
+        Assert.NotEmpty(options);
+        Assert.All(options, o => Assert.Contains(lines, l => l.StartsWith(o.Name, StringComparison.Ordinal) && l.EndsWith(o.Description!, StringComparison.Ordinal)));
     }
 }
