@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using HexCrowns.App.Drivers;
 
 namespace HexCrowns.App;
 
@@ -13,7 +14,7 @@ public sealed class AppCommandLine
     private readonly Option<string?> _screenshot = Text("--screenshot", "FILE", "--screenshot needs a file name", "Write a PNG of the last frame here before quitting.");
     private readonly Option<string?> _demo = new("--demo")
     {
-        HelpName = string.Join('|', AppOptions.Demos),
+        HelpName = string.Join('|', ScriptOptions.Demos),
         Description = "Show a demo scene instead of the game.",
     };
     private readonly Option<string?> _level = Name("--level", "Start a new game of this level at once (the developer start).");
@@ -82,7 +83,7 @@ public sealed class AppCommandLine
 
     public AppCommandLine()
     {
-        _demo.AcceptOnlyFromAmong([.. AppOptions.Demos]);
+        _demo.AcceptOnlyFromAmong([.. ScriptOptions.Demos]);
         Command = new RootCommand("Hex Crowns, a turn-based hex strategy game.")
         {
             _level, _civilisation, _difficulty, _developerTools, _smallestWindow, _demo,
@@ -114,40 +115,43 @@ public sealed class AppCommandLine
 
     private AppOptions Read(ParseResult parsed) => new()
     {
-        Frames = parsed.GetValue(_frames),
-        ScreenshotPath = parsed.GetValue(_screenshot),
-        Demo = parsed.GetValue(_demo),
         Level = parsed.GetValue(_level),
         Civilisation = parsed.GetValue(_civilisation),
         Difficulty = parsed.GetValue(_difficulty),
-        EndTurns = parsed.GetValue(_endTurns),
-        PlayToTurn = parsed.GetValue(_playToTurn),
-        ComputerPlayerDelay = parsed.GetValue(_computerPlayerDelay),
-        TurnScreenshotPath = parsed.GetValue(_turnScreenshot),
-        ExpandTaps = parsed.GetValue(_expandTaps),
-        UnitDrive = parsed.GetValue(_unitDrive),
-        UnitPathScreenshotPath = parsed.GetValue(_unitPathScreenshot),
-        TabsTap = parsed.GetValue(_tabsTap),
-        MapModesPrefix = parsed.GetValue(_mapModes),
-        TimeModesTurns = parsed.GetValue(_timeModes),
-        MarkAttacks = parsed.GetValue(_markAttacks),
-        StageScreenshotPath = parsed.GetValue(_stageScreenshot),
-        ContestFlag = parsed.GetValue(_contestFlag),
-        FlagStageScreenshotPath = parsed.GetValue(_flagStageScreenshot),
-        TerrainTap = parsed.GetValue(_terrainTap),
-        PickCard = parsed.GetValue(_pickCard),
-        CardScreenshotPath = parsed.GetValue(_cardScreenshot),
-        FrameTimes = parsed.GetValue(_frameTimes),
-        Uncapped = parsed.GetValue(_uncapped),
         StartupTimes = parsed.GetValue(_startupTimes),
-        Probe = parsed.GetValue(_probe),
-        MenuPath = parsed.GetValue(_menuPath),
-        MenuScreenshotPrefix = parsed.GetValue(_menuScreenshots),
-        MouseGamePrefix = parsed.GetValue(_mouseGame),
-        HudGamePrefix = parsed.GetValue(_hudGame),
-        TutorialGamePrefix = parsed.GetValue(_tutorialGame),
         SmallestWindow = parsed.GetValue(_smallestWindow),
         DeveloperTools = parsed.GetValue(_developerTools),
+        Script = new ScriptOptions
+        {
+            Frames = parsed.GetValue(_frames),
+            ScreenshotPath = parsed.GetValue(_screenshot),
+            Demo = parsed.GetValue(_demo),
+            EndTurns = parsed.GetValue(_endTurns),
+            PlayToTurn = parsed.GetValue(_playToTurn),
+            ComputerPlayerDelay = parsed.GetValue(_computerPlayerDelay),
+            TurnScreenshotPath = parsed.GetValue(_turnScreenshot),
+            ExpandTaps = parsed.GetValue(_expandTaps),
+            UnitDrive = parsed.GetValue(_unitDrive),
+            UnitPathScreenshotPath = parsed.GetValue(_unitPathScreenshot),
+            TabsTap = parsed.GetValue(_tabsTap),
+            MapModesPrefix = parsed.GetValue(_mapModes),
+            TimeModesTurns = parsed.GetValue(_timeModes),
+            MarkAttacks = parsed.GetValue(_markAttacks),
+            StageScreenshotPath = parsed.GetValue(_stageScreenshot),
+            ContestFlag = parsed.GetValue(_contestFlag),
+            FlagStageScreenshotPath = parsed.GetValue(_flagStageScreenshot),
+            TerrainTap = parsed.GetValue(_terrainTap),
+            PickCard = parsed.GetValue(_pickCard),
+            CardScreenshotPath = parsed.GetValue(_cardScreenshot),
+            FrameTimes = parsed.GetValue(_frameTimes),
+            Uncapped = parsed.GetValue(_uncapped),
+            Probe = parsed.GetValue(_probe),
+            MenuPath = parsed.GetValue(_menuPath),
+            MenuScreenshotPrefix = parsed.GetValue(_menuScreenshots),
+            MouseGamePrefix = parsed.GetValue(_mouseGame),
+            HudGamePrefix = parsed.GetValue(_hudGame),
+            TutorialGamePrefix = parsed.GetValue(_tutorialGame),
+        },
     };
 
     private static Option<bool> Switch(string name, string description) => new(name) { Description = description };
@@ -204,9 +208,9 @@ public sealed class AppCommandLine
     private static IReadOnlyList<string>? ExpandKinds(ArgumentResult result)
     {
         var kinds = Split(result);
-        if (kinds.Length == 0 || kinds.Any(k => !ExpandDriver.Kinds.Contains(k)))
+        if (kinds.Length == 0 || kinds.Any(k => !ScriptOptions.ExpandTapKinds.Contains(k)))
         {
-            result.AddError($"--expand-tap needs marker kinds from {string.Join(", ", ExpandDriver.Kinds)}, joined by commas");
+            result.AddError($"--expand-tap needs marker kinds from {string.Join(", ", ScriptOptions.ExpandTapKinds)}, joined by commas");
             return null;
         }
 
