@@ -1,9 +1,17 @@
+using System.CommandLine.Help;
 using HexCrowns.App;
 
-if (!AppOptions.TryParse(args, out var options, out var error))
+var commandLine = new AppCommandLine();
+var parsed = commandLine.Command.Parse(args);
+if (parsed.Action is HelpAction)
+{
+    return parsed.Invoke();
+}
+
+if (!commandLine.TryRead(parsed, out var options, out var error))
 {
     Console.Error.WriteLine(error);
-    Console.Error.WriteLine(AppOptions.USAGE);
+    Console.Error.WriteLine("See --help for the options.");
     return 2;
 }
 

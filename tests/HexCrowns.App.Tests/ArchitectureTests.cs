@@ -13,6 +13,7 @@ public class ArchitectureTests
         Assembly.Load("HexCrowns.MapView"),
         Assembly.Load("HexCrowns.Opportunities"),
         Assembly.Load("HexCrowns.Screens"),
+        Assembly.Load("HexCrowns.App.Drivers"),
     ];
 
     [Fact]
@@ -31,7 +32,7 @@ public class ArchitectureTests
         string[] order =
         [
             "HexCrowns.Platform", "HexCrowns.Foundation", "HexCrowns.Expression", "HexCrowns.Model", "HexCrowns.Game",
-            "HexCrowns.MapView", "HexCrowns.Opportunities", "HexCrowns.Screens", "HexCrowns.App",
+            "HexCrowns.MapView", "HexCrowns.Opportunities", "HexCrowns.Screens", "HexCrowns.App.Drivers", "HexCrowns.App",
         ];
         foreach (var assembly in Layers)
         {

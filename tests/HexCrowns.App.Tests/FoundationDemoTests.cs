@@ -1,4 +1,5 @@
 using System.Numerics;
+using HexCrowns.App.Drivers;
 using HexCrowns.Model.HexGrid;
 using HexCrowns.Platform.Graphics;
 using Raylib_cs;
@@ -80,6 +81,6 @@ public class FoundationDemoTests
         // While the delayer held the overlay up, it covered the whole window (the map was already laid out).
         var loading = Path.Combine(Path.GetDirectoryName(result.ScreenshotPath)!, "foundation-demo-loading.png");
         var covered = WindowRunner.Sample(loading, out _, out _, [Pixel(Centre(Hex.Zero)), Pixel(Centre(picked)), (880, HEIGHT - 230), (640, 30), (20, 20)]);
-        Assert.All(covered, c => Near(FoundationDemo.LoadingCover, c, "the loading overlay"));
+        Assert.All(covered, c => Near(LoadingOverlay.Cover, c, "the loading overlay"));
     }
 }

@@ -1,3 +1,6 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+
 namespace HexCrowns.App.Tests;
 
 public class OptionsTests
@@ -7,15 +10,15 @@ public class OptionsTests
     {
         Assert.True(AppOptions.TryParse(["--frames", "12", "--screenshot", "out/shot.png"], out var options, out var error));
         Assert.Null(error);
-        Assert.Equal(12, options.Frames);
-        Assert.Equal("out/shot.png", options.ScreenshotPath);
+        Assert.Equal(12, options.Script.Frames);
+        Assert.Equal("out/shot.png", options.Script.ScreenshotPath);
 
         Assert.True(AppOptions.TryParse(["--demo", "render"], out var demo, out _));
-        Assert.Equal("render", demo.Demo);
+        Assert.Equal("render", demo.Script.Demo);
 
         Assert.True(AppOptions.TryParse([], out var none, out _));
-        Assert.Null(none.Frames);
-        Assert.Null(none.ScreenshotPath);
+        Assert.Null(none.Script.Frames);
+        Assert.Null(none.Script.ScreenshotPath);
     }
 
     [Fact]
@@ -34,20 +37,20 @@ public class OptionsTests
     {
         Assert.True(AppOptions.TryParse(["--level", "wide-world", "--end-turns", "3", "--ai-delay", "1.5", "--turn-screenshot", "t.png", "--probe", "--frame-times", "--uncapped"], out var options, out var error));
         Assert.Null(error);
-        Assert.Equal((3, 1.5f, "t.png", true, true, true), (options.EndTurns, options.ComputerPlayerDelay, options.TurnScreenshotPath, options.Probe, options.FrameTimes, options.Uncapped));
+        Assert.Equal((3, 1.5f, "t.png", true, true, true), (options.Script.EndTurns, options.Script.ComputerPlayerDelay, options.Script.TurnScreenshotPath, options.Script.Probe, options.Script.FrameTimes, options.Script.Uncapped));
 
         Assert.True(AppOptions.TryParse(["--level", "two-shores", "--end-turns", "1", "--mark-attacks", "--stage-screenshot", "s.png"], out var staged, out _));
-        Assert.Equal((true, "s.png"), (staged.MarkAttacks, staged.StageScreenshotPath));
+        Assert.Equal((true, "s.png"), (staged.Script.MarkAttacks, staged.Script.StageScreenshotPath));
 
         Assert.True(AppOptions.TryParse(["--frame-times"], out var timed, out _));
-        Assert.True(timed.FrameTimes);
+        Assert.True(timed.Script.FrameTimes);
         Assert.False(timed.StartupTimes);
 
         Assert.True(AppOptions.TryParse(["--level", "wide-world", "--end-turns", "3", "--play-to-turn", "25"], out var midGame, out _));
-        Assert.Equal((3, 25), (midGame.EndTurns, midGame.PlayToTurn));
+        Assert.Equal((3, 25), (midGame.Script.EndTurns, midGame.Script.PlayToTurn));
 
         Assert.True(AppOptions.TryParse(["--startup-times", "--frames", "1"], out var startup, out _));
-        Assert.Equal((true, 1), (startup.StartupTimes, startup.Frames));
+        Assert.Equal((true, 1), (startup.StartupTimes, startup.Script.Frames));
     }
 
     [Fact]
@@ -55,9 +58,9 @@ public class OptionsTests
     {
         Assert.True(AppOptions.TryParse(["--level", "two-shores", "--map-modes", "out/m"], out var walk, out var error));
         Assert.Null(error);
-        Assert.Equal("out/m", walk.MapModesPrefix);
+        Assert.Equal("out/m", walk.Script.MapModesPrefix);
         Assert.True(AppOptions.TryParse(["--level", "wide-world", "--time-modes", "40", "--frame-times", "--uncapped"], out var timed, out _));
-        Assert.Equal(40, timed.TimeModesTurns);
+        Assert.Equal(40, timed.Script.TimeModesTurns);
 
         Assert.False(AppOptions.TryParse(["--map-modes", "out/m"], out _, out _));
         Assert.False(AppOptions.TryParse(["--level", "two-shores", "--map-modes", "out/m", "--tabs-tap"], out _, out _));
@@ -71,7 +74,7 @@ public class OptionsTests
     {
         Assert.True(AppOptions.TryParse(["--level", "two-shores", "--expand-tap", "growth, flag,city"], out var options, out var error));
         Assert.Null(error);
-        Assert.Equal(["growth", "flag", "city"], options.ExpandTaps);
+        Assert.Equal(["growth", "flag", "city"], options.Script.ExpandTaps);
     }
 
     [Fact]
@@ -79,7 +82,7 @@ public class OptionsTests
     {
         Assert.True(AppOptions.TryParse(["--level", "two-shores", "--unit-drive", "--unit-path-screenshot", "p.png"], out var options, out var error));
         Assert.Null(error);
-        Assert.Equal((true, "p.png"), (options.UnitDrive, options.UnitPathScreenshotPath));
+        Assert.Equal((true, "p.png"), (options.Script.UnitDrive, options.Script.UnitPathScreenshotPath));
         Assert.False(AppOptions.TryParse(["--unit-drive"], out _, out _));
         Assert.False(AppOptions.TryParse(["--level", "two-shores", "--unit-path-screenshot", "p.png"], out _, out _));
         Assert.False(AppOptions.TryParse(["--level", "two-shores", "--unit-drive", "--end-turns", "1"], out _, out _));
@@ -148,17 +151,30 @@ public class OptionsTests
     {
         Assert.True(AppOptions.TryParse(["--menu-path", "skip, play,next", "--menu-screenshots", "out/menu"], out var options, out var error), error);
 
-        Assert.Equal(["skip", "play", "next"], options.MenuPath);
-        Assert.Equal("out/menu", options.MenuScreenshotPrefix);
+        Assert.Equal(["skip", "play", "next"], options.Script.MenuPath);
+        Assert.Equal("out/menu", options.Script.MenuScreenshotPrefix);
 
         // Buttons of several words and steps with an argument.
         Assert.True(AppOptions.TryParse(["--menu-path", "saved games,saved game 1,turns:3,wait:2.5"], out options, out error), error);
-        Assert.Equal(["saved games", "saved game 1", "turns:3", "wait:2.5"], options.MenuPath);
+        Assert.Equal(["saved games", "saved game 1", "turns:3", "wait:2.5"], options.Script.MenuPath);
         Assert.True(AppOptions.TryParse(["--mouse-game", "out/mouse"], out var mouse, out error), error);
-        Assert.Equal("out/mouse", mouse.MouseGamePrefix);
+        Assert.Equal("out/mouse", mouse.Script.MouseGamePrefix);
         Assert.True(AppOptions.TryParse(["--hud-game", "out/hud", "--smallest-window"], out var hud, out error), error);
-        Assert.Equal(("out/hud", true), (hud.HudGamePrefix, hud.SmallestWindow));
+        Assert.Equal(("out/hud", true), (hud.Script.HudGamePrefix, hud.SmallestWindow));
         Assert.True(AppOptions.TryParse(["--tutorial-game", "out/tutorial"], out var tutorial, out error), error);
-        Assert.Equal("out/tutorial", tutorial.TutorialGamePrefix);
+        Assert.Equal("out/tutorial", tutorial.Script.TutorialGamePrefix);
+    }
+
+    [Fact]
+    public void Help_gives_every_option_a_line_with_its_description()
+    {
+        var commandLine = new AppCommandLine();
+        var output = new StringWriter();
+        Assert.Equal(0, commandLine.Command.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = output }));
+
+        var lines = output.ToString().Split('\n').Select(l => l.Trim()).ToList();
+        var options = commandLine.Command.Options.Where(o => o is not HelpOption and not VersionOption).ToList();
+        Assert.NotEmpty(options);
+        Assert.All(options, o => Assert.Contains(lines, l => l.StartsWith(o.Name, StringComparison.Ordinal) && l.EndsWith(o.Description!, StringComparison.Ordinal)));
     }
 }

@@ -7,11 +7,11 @@ public class OverlayOptionsTests
     public void Reads_the_contested_flag_and_the_terrain_tap()
     {
         Assert.True(AppOptions.TryParse(["--level", "two-shores", "--end-turns", "1", "--contest-flag", "--flag-stage-screenshot", "pie.png"], out var contest, out var error), error);
-        Assert.True(contest.ContestFlag);
-        Assert.Equal("pie.png", contest.FlagStageScreenshotPath);
+        Assert.True(contest.Script.ContestFlag);
+        Assert.Equal("pie.png", contest.Script.FlagStageScreenshotPath);
 
         Assert.True(AppOptions.TryParse(["--level", "two-shores", "--terrain-tap"], out var tap, out error), error);
-        Assert.True(tap.TerrainTap);
+        Assert.True(tap.Script.TerrainTap);
     }
 
     [Theory]

@@ -15,7 +15,7 @@ using HexCrowns.Platform.Scenes;
 using HexCrowns.Platform.Tweens;
 using HexCrowns.Platform.UI;
 
-namespace HexCrowns.App;
+namespace HexCrowns.App.Drivers;
 
 /// <summary>A scene that shows the foundation's components at work (--demo foundation): it is loaded behind
 /// the scene-load overlay while a delayer lays out a hex map with the grid's hexagon mesh; then a panel
@@ -56,9 +56,6 @@ public static class FoundationDemo
     /// <summary>The paper behind the map.</summary>
     public static readonly Rgba Paper = new(0.93f, 0.88f, 0.76f);
 
-    /// <summary>The scene-load overlay.</summary>
-    public static readonly Rgba LoadingCover = new(0.07f, 0.08f, 0.11f);
-
     /// <summary>The picked hex.</summary>
     public static readonly Rgba Picked = new(0.98f, 0.78f, 0.15f);
 
@@ -87,9 +84,6 @@ public static class FoundationDemo
 
     /// <summary>The colour of a hex's tile.</summary>
     public static Rgba TerrainOf(Hex hex) => Terrain[Utils.Mod(hex.Q - (2 * hex.R), Terrain.Length)];
-
-    /// <summary>The overlay of the demo's scene loads.</summary>
-    public static Template Overlay() => SceneLoadHelper.CreateOverlayTemplate(LoadingCover, text: "Preparing the map\u2026");
 
     /// <summary>Builds the scene: camera, grid (its tiles come from the delayer), stepper panel and popup.</summary>
     public static void Build(Scene scene, SyntheticInput pointer, string? loadingScreenshot)

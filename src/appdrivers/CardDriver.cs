@@ -5,7 +5,7 @@ using HexCrowns.Opportunities.Ui;
 using HexCrowns.Platform.Scenes;
 using HexCrowns.Platform.UI;
 
-namespace HexCrowns.App;
+namespace HexCrowns.App.Drivers;
 
 /// <summary>Waits for the card offer popup to ask for a card, takes a picture of it, presses the button of
 /// the offered card asked for as a click would, then prints the card state and what the strip shows.

@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Runtime.InteropServices;
 using HexCrowns.Platform.Frames;
 
-namespace HexCrowns.App;
+namespace HexCrowns.App.Drivers;
 
 /// <summary>Measures the frames: the main thread's work from input to the last draw call (as wall time, and as
 /// the thread's own CPU time where the system tells it, which leaves out waits on the graphics driver), the

@@ -16,7 +16,7 @@ using HexCrowns.Screens.Hud;
 using HexCrowns.Screens.Menus;
 using HexCrowns.Screens.Setup;
 
-namespace HexCrowns.App;
+namespace HexCrowns.App.Drivers;
 
 /// <summary>Plays a whole game from the intro with taps of a synthetic pointer only, as a player with a mouse
 /// would (the window tests use it): through the menus into a new game, a civilisation chosen on the map, a flag

@@ -12,7 +12,7 @@ using HexCrowns.Screens.Hud.Purchase;
 using HexCrowns.Screens.Hud.Spending;
 using HexCrowns.Screens.Hud.Tabs;
 
-namespace HexCrowns.App;
+namespace HexCrowns.App.Drivers;
 
 /// <summary>Once the game has started and the start zoom is over, taps with a synthetic pointer the upgrade tab
 /// and the first affordable tech price in its panel, takes a picture of the panel, then taps the wealth tab and

@@ -14,7 +14,7 @@ using HexCrowns.Platform.Logging;
 using HexCrowns.Platform.Scenes;
 using HexCrowns.Platform.Tasks;
 
-namespace HexCrowns.App;
+namespace HexCrowns.App.Drivers;
 
 /// <summary>Drives the map's overlays for the window tests: it can set up a flag both the player and the first
 /// rival contest (each with power there) so the end of turn shows its dispute pie, take a picture a moment into

@@ -18,7 +18,7 @@ using HexCrowns.Platform.Tweens;
 using HexCrowns.Platform.UI;
 using HexCrowns.Screens.Hud;
 
-namespace HexCrowns.App;
+namespace HexCrowns.App.Drivers;
 
 /// <summary>Goes through the map's modes and the cards' choices with a synthetic pointer, for the window tests:
 /// it sets up an armed outpost beside the first rival so borders are disputed, opens the power view and taps a

@@ -5,7 +5,7 @@ using HexCrowns.Model.State;
 using HexCrowns.Platform.Scenes;
 using HexCrowns.Screens.Hud;
 
-namespace HexCrowns.App;
+namespace HexCrowns.App.Drivers;
 
 /// <summary>Tells what the HUD shows in the last frame beside what the game state says it must show, one
 /// "HUDPROBE|kind|key|shown|expected" line per value, and where each banner's cloth is on the screen

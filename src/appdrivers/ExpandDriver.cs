@@ -11,16 +11,13 @@ using HexCrowns.Platform.Input;
 using HexCrowns.Platform.Logging;
 using HexCrowns.Platform.Scenes;
 
-namespace HexCrowns.App;
+namespace HexCrowns.App.Drivers;
 
 /// <summary>Once the game has started and the start zoom is over, opens the expansion mode as the F key does
 /// and taps, with a synthetic pointer, the first affordable purchase marker in view of each kind asked for;
 /// then prints what the game state holds and where the bought things show. <see cref="ScriptedDriver.Done"/> tells when.</summary>
 internal sealed class ExpandDriver : ScriptedDriver
 {
-    /// <summary>The kinds of marker the driver can tap; "hold" keeps the pointer down on a flag marker, so the
-    /// last picture shows its price popup.</summary>
-    public static readonly IReadOnlyList<string> Kinds = ["flag", "city", "growth", "hold"];
 
     private const int POINTER = 41;
     private const float SETTLE_SECONDS = 0.3f;

@@ -7,7 +7,7 @@ using HexCrowns.Platform.Rendering;
 using HexCrowns.Platform.Scenes;
 using HexCrowns.Platform.UI;
 
-namespace HexCrowns.App;
+namespace HexCrowns.App.Drivers;
 
 /// <summary>The base of the drivers that play through the screens with a synthetic pointer only, as a player with
 /// a mouse would: taps of one frame on what is drawn on top, waits on the game's state (never on fixed times), and

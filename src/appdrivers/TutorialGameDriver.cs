@@ -11,7 +11,7 @@ using HexCrowns.Screens.EndGame;
 using HexCrowns.Screens.Menus;
 using HexCrowns.Screens.Tutorial;
 
-namespace HexCrowns.App;
+namespace HexCrowns.App.Drivers;
 
 /// <summary>Plays the first tutorial from the intro with pointer taps only, as a new player with a mouse would (the
 /// window tests use it): the book's Tutorials button, the first tutorial's Play, then every step of its guide as the

@@ -6,7 +6,7 @@ using HexCrowns.Platform.Scenes;
 using HexCrowns.Platform.Tweens;
 using HexCrowns.Platform.UI;
 
-namespace HexCrowns.App;
+namespace HexCrowns.App.Drivers;
 
 /// <summary>A scene that shows the drawing and UI toolkit at work (--demo render): a paper map with a rich
 /// picture seen through a mask of three hexes, a mesh with vertex colours, a thick polyline, world text

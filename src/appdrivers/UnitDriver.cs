@@ -8,7 +8,7 @@ using HexCrowns.Platform.Input;
 using HexCrowns.Platform.Logging;
 using HexCrowns.Platform.Scenes;
 
-namespace HexCrowns.App;
+namespace HexCrowns.App.Drivers;
 
 /// <summary>Once the game has started and the start zoom is over, buys an army as the A key does, places it
 /// with a synthetic tap on the first city, picks it up with a tap on its marker and moves it two taps later to

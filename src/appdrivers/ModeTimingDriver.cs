@@ -7,7 +7,7 @@ using HexCrowns.MapView.Pies;
 using HexCrowns.Platform.Scenes;
 using HexCrowns.Screens.Hud;
 
-namespace HexCrowns.App;
+namespace HexCrowns.App.Drivers;
 
 /// <summary>Times the map's modes on a game that has gone on for a while: it ends the given number of turns (the
 /// player acting for nobody, the computer players spreading), then measures the frames with no mode, the frames

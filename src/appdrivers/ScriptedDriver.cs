@@ -1,6 +1,6 @@
 using HexCrowns.Platform.Scenes;
 
-namespace HexCrowns.App;
+namespace HexCrowns.App.Drivers;
 
 /// <summary>A component that plays one scripted flow through the game once its scene starts, for the window
 /// tests. <see cref="Done"/> tells when the flow has ended (failed flows too, so the program never waits for a

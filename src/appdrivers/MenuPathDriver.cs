@@ -14,7 +14,7 @@ using HexCrowns.Platform.UI;
 using HexCrowns.Screens.EndGame;
 using HexCrowns.Screens.Menus;
 
-namespace HexCrowns.App;
+namespace HexCrowns.App.Drivers;
 
 /// <summary>Plays a path through the screens as a player would (the window tests use it): each step clicks a
 /// button by its short name with the pointer, once the button has been shown, usable and fully faded in for a
