@@ -34,8 +34,17 @@ internal sealed class MenuPathDriver
     /// <summary>The step that chooses the first civilisation banner on the map.</summary>
     public const string BANNER_STEP = "banner";
 
-    /// <summary>Frames a button must stay usable before it is clicked: its screen has finished fading in.</summary>
+    /// <summary>Frames a button (or what a step waits for) must stay usable before it is taken: its screen has
+    /// finished fading in.</summary>
     private const int SETTLE_FRAMES = 20;
+
+    /// <summary>On slow frames the wait ends sooner, after this much of the frames' clamped time (the time the
+    /// fades run on), so it never outlasts what timed screens allow (the end screen's map panel hides after two
+    /// seconds).</summary>
+    private const float SETTLE_SECONDS = 1f;
+
+    /// <summary>The fewest frames of the shorter wait.</summary>
+    private const int SETTLE_FRAMES_AT_LEAST = 3;
 
     /// <summary>Frames to wait for a button before giving up on the path.</summary>
     private const int GIVE_UP_FRAMES = 1800;
@@ -59,6 +68,7 @@ internal sealed class MenuPathDriver
     private readonly StateDigest _digest = new();
     private int _index;
     private int _readyFrames;
+    private float _readySeconds;
     private long _doneFrame = -1;
     private long _lastClickFrame = -1;
     private int _waitedFrames;
@@ -199,6 +209,7 @@ internal sealed class MenuPathDriver
     {
         _index++;
         _readyFrames = 0;
+        _readySeconds = 0;
         _waitedFrames = 0;
     }
 
@@ -235,7 +246,7 @@ internal sealed class MenuPathDriver
         }
 
         _waitedFrames = 0;
-        if (++_readyFrames < SETTLE_FRAMES)
+        if (!Settled())
         {
             return;
         }
@@ -277,7 +288,7 @@ internal sealed class MenuPathDriver
             return;
         }
 
-        if (++_readyFrames < SETTLE_FRAMES)
+        if (!Settled())
         {
             return;
         }
@@ -299,7 +310,7 @@ internal sealed class MenuPathDriver
         }
 
         _waitedFrames = 0;
-        if (++_readyFrames < SETTLE_FRAMES)
+        if (!Settled())
         {
             return;
         }
@@ -311,9 +322,18 @@ internal sealed class MenuPathDriver
         BeginClick(new Vector2(at.X, at.Y));
     }
 
+    // One more frame of the thing waited for being ready; true once it has been ready long enough.
+    private bool Settled()
+    {
+        _readyFrames++;
+        _readySeconds += _loop.Clock.UnscaledDeltaTime;
+        return _readyFrames >= SETTLE_FRAMES || (_readyFrames >= SETTLE_FRAMES_AT_LEAST && _readySeconds >= SETTLE_SECONDS);
+    }
+
     private void Wait(string step)
     {
         _readyFrames = 0;
+        _readySeconds = 0;
         if (++_waitedFrames == GIVE_UP_FRAMES)
         {
             Log.Error($"Menu path: the step {step} could not be taken; giving up");

@@ -187,7 +187,7 @@ internal sealed class OverlayDriver : ScriptedDriver
         // still be there.
         if (Loop.Scenes.FindFirst<ShowHexTypesOnMapClick>() is { } taps)
         {
-            taps.HideDelay = 10f;
+            taps.HideDelay = 3600f;
         }
 
         var at = map.Camera.WorldToScreenPoint(game.HexGrid.GetPosition(tapped));
