@@ -2,7 +2,6 @@ using System.Diagnostics.CodeAnalysis;
 using HexCrowns.Expression.Evaluation;
 using HexCrowns.Game;
 using HexCrowns.Model.Simulation;
-using HexCrowns.Opportunities.Rewards;
 using HexCrowns.Platform.Logging;
 
 namespace HexCrowns.Opportunities;
