@@ -1,5 +1,3 @@
-using HexCrowns.Model.Simulation;
-
 namespace HexCrowns.Game;
 
 /// <summary>One computer-played civilisation.</summary>

@@ -1,5 +1,3 @@
-using HexCrowns.Model.HexGrid;
-
 namespace HexCrowns.Game;
 
 /// <summary>The on-screen prompt banner.</summary>

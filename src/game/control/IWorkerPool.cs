@@ -1,5 +1,3 @@
-using HexCrowns.Model.HexGrid;
-
 namespace HexCrowns.Game;
 
 /// <summary>Runs work off the main thread; awaited from a main-thread flow, the result comes back there.</summary>

@@ -1,5 +1,3 @@
-using HexCrowns.Model.State;
-
 namespace HexCrowns.Model.Simulation;
 
 /// <summary>One civilisation's claim on a flagged hex at the end of a turn.</summary>
