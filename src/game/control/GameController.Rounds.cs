@@ -9,9 +9,6 @@ namespace HexCrowns.Game;
 /// <summary>The rounds: the computer players' turns, the end-of-turn sequence, the cards and the new snapshot.</summary>
 public sealed partial class GameController
 {
-    private Task<IReadOnlyDictionary<CivController, IComputerPlayer>>? _computerPlayers;
-    private IReadOnlyDictionary<CivController, IComputerPlayer>? _readyComputerPlayers;
-
     // While a round advances, the last state that holds together: the state when the end of the turn
     // began (the player's moves included), then each new turn snapshot. The resume save writes it, and a
     // failed end of turn goes back to it.
@@ -157,7 +154,7 @@ public sealed partial class GameController
         TakingAIActions = true;
         try
         {
-            var players = await ComputerPlayersAsync();
+            var players = await _computerPlayers.ReadyAsync();
             foreach (var civ in alive)
             {
                 if (ReferenceEquals(civ, _localPlayer) || civ.State.Defeated)
@@ -197,63 +194,6 @@ public sealed partial class GameController
         }
 
         InspectedCivilisation = LocalPlayer;
-    }
-
-    /// <summary>The computer players once their set-up is done; a failed set-up is logged once and the
-    /// computer civilisations then pass their turns.</summary>
-    private async Task<IReadOnlyDictionary<CivController, IComputerPlayer>> ComputerPlayersAsync()
-    {
-        if (_readyComputerPlayers is { } ready)
-        {
-            return ready;
-        }
-
-        try
-        {
-            ready = _computerPlayers is null ? new Dictionary<CivController, IComputerPlayer>() : await _computerPlayers;
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e, "The computer players could not be set up; they pass their turns");
-            ready = new Dictionary<CivController, IComputerPlayer>();
-        }
-
-        _readyComputerPlayers = ready;
-        return ready;
-    }
-
-    private Task<IReadOnlyDictionary<CivController, IComputerPlayer>> SetUpComputerPlayers(CivController[] civilisations, CivController localPlayer)
-    {
-        var factory = _services.ComputerPlayers;
-        var task = _services.Workers.Run<IReadOnlyDictionary<CivController, IComputerPlayer>>(() =>
-        {
-            try
-            {
-                Log.Info("Initializing AI");
-                var players = new Dictionary<CivController, IComputerPlayer>();
-                foreach (var civ in civilisations)
-                {
-                    if (ReferenceEquals(civ, localPlayer))
-                    {
-                        continue;
-                    }
-
-                    Log.Info("Initializing AI for " + civ.UniqueId);
-                    players.Add(civ, factory.Create(this, civ));
-                }
-
-                return players;
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, "Setting up the computer players failed");
-                throw;
-            }
-        });
-
-        // Observed here, so a failure nobody awaits yet is not reported again as unobserved.
-        _ = task.ContinueWith(static t => _ = t.Exception, CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
-        return task;
     }
 
     /// <summary>The closing steps of the end of turn; each is guarded, so one failure skips no other.</summary>

@@ -62,7 +62,7 @@ public sealed partial class GameController
         try
         {
             BeforeReset.SafeInvoke();
-            LoadState(_turnStates[^1]);
+            LoadState(_turnStates.Latest);
             TurnRefresh.SafeInvoke();
             Log.Info("Reverted Changes.");
             Poll();
@@ -82,13 +82,13 @@ public sealed partial class GameController
             return;
         }
 
-        _turnStates.RemoveAt(_turnStates.Count - 1);
+        _turnStates.RemoveLatest();
         Engine.Turn = _turnStates.Count;
         RevertChanges();
     }
 
     private TurnSnapshot CaptureState(bool toTheDeath) =>
-        TurnSnapshot.Capture(_civilisations, OpportunitySystem?.SaveOpportunities(), toTheDeath, _turnStates.Count > 0 ? _turnStates[^1] : null);
+        _turnStates.Capture(_civilisations, OpportunitySystem?.SaveOpportunities(), toTheDeath);
 
     private void Apply(SnapshotReading reading)
     {

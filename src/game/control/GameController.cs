@@ -26,7 +26,8 @@ public sealed partial class GameController : Component, IDelaySceneLoad
 {
     private readonly GameServices _services;
     private readonly RefCounter _pauseRefCounter = new();
-    private readonly List<TurnSnapshot> _turnStates = [];
+    private readonly TurnHistory _turnStates = new();
+    private readonly ComputerPlayerRoster _computerPlayers;
     private readonly TaskCompletionSource _prepared = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private CivController[] _civilisations = [];
     private CivController? _localPlayer;
@@ -41,6 +42,7 @@ public sealed partial class GameController : Component, IDelaySceneLoad
     {
         ArgumentNullException.ThrowIfNull(services);
         _services = services;
+        _computerPlayers = new ComputerPlayerRoster(services.ComputerPlayers, services.Workers);
     }
 
     /// <summary>Raised when the inspected civilisation changes, before its records are announced.</summary>
@@ -118,10 +120,10 @@ public sealed partial class GameController : Component, IDelaySceneLoad
 
     /// <summary>The turn snapshots as documents, oldest first; each read makes a new document, so nobody
     /// can change a stored snapshot.</summary>
-    public IReadOnlyList<JObject> TurnStates => new SnapshotDocuments(_turnStates);
+    public IReadOnlyList<JObject> TurnStates => _turnStates.Documents;
 
     /// <summary>The turn snapshots, oldest first, as they are kept; stored snapshots are never changed.</summary>
-    public IReadOnlyList<TurnSnapshot> Snapshots => _turnStates;
+    public IReadOnlyList<TurnSnapshot> Snapshots => _turnStates.All;
 
     /// <summary>The session id, the base name of the save files; empty before the start.</summary>
     public string SessionId { get; private set; } = string.Empty;
@@ -313,8 +315,7 @@ public sealed partial class GameController : Component, IDelaySceneLoad
             states = [await _services.Workers.Run(() => CaptureState(firstToTheDeath))];
         }
 
-        _turnStates.Clear();
-        _turnStates.AddRange(states);
+        _turnStates.Reset(states);
         _localPlayer = localPlayer;
         _inspectedCivilisation = localPlayer;
         SessionId = sessionId;
@@ -330,7 +331,7 @@ public sealed partial class GameController : Component, IDelaySceneLoad
         TurnRefresh.SafeInvoke();
         GameStarted.SafeInvoke();
         InspectedCivilisationChanged.SafeInvoke();
-        _computerPlayers = SetUpComputerPlayers([.. _civilisations], localPlayer);
+        _computerPlayers.SetUp(this, [.. _civilisations], localPlayer);
     }
 
     /// <summary>Holds the game: while any handle is held, the per-frame poll rests.</summary>
@@ -478,25 +479,9 @@ public sealed partial class GameController : Component, IDelaySceneLoad
             Log.Exception(e, "The warm-up save failed");
         }
 
-        // The rounds' code runs once on a throwaway game while the player chooses, so the first end of turn
-        // already runs compiled code; the game starts after it, so the two never share the level's data.
-        try
-        {
-            var token = DestroyCancellationToken;
-            var factory = _services.ComputerPlayers;
-            await _services.Workers.Run(() =>
-            {
-                factory.WarmUp(config, token);
-                return true;
-            });
-        }
-        catch (OperationCanceledException) when (DestroyCancellationToken.IsCancellationRequested)
-        {
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e, "The warm-up of the computer players failed; the first rounds will be slower");
-        }
+        // The rounds' code runs once on a throwaway game while the player chooses; the game starts after
+        // it, so the two never share the level's data.
+        await _computerPlayers.WarmUpAsync(config, DestroyCancellationToken);
     }
 
     /// <summary>Ranks the civilisations in place, local player first, the others in ranking order.</summary>

@@ -46,7 +46,7 @@ public sealed partial class GameExtensions
                 return MapData.EdgeNeighbourHexes.Get();
         }
 
-        var collector = new Collector(territoryType == TerritoryType.Unowned_1_Away ? _neighbours1Away.Get().Count : 0);
+        var collector = new Collector(territoryType == TerritoryType.Unowned_1_Away ? _rings.Away1.Get().Count : 0);
         Walk(territoryType, ref collector);
         return collector.Hexes;
     }
@@ -231,7 +231,7 @@ public sealed partial class GameExtensions
         var owners = _simulationEngine.GetOwnedHexes();
         var seen = _scratchCivs;
         seen.Clear();
-        foreach (var hex in _neighbours1Away.Get())
+        foreach (var hex in _rings.Away1.Get())
         {
             if (owners.TryGetValue(hex, out var owner) && owner != LocalPlayer && !seen.Contains(owner))
             {
@@ -356,11 +356,11 @@ public sealed partial class GameExtensions
 
     private List<Hex> RingOf(TerritoryType territoryType) => territoryType switch
     {
-        TerritoryType.Away_1 => _neighbours1Away.Get(),
-        TerritoryType.Away_2 => _neighbours2Away.Get(),
-        TerritoryType.Away_3 => _neighbours3Away.Get(),
-        TerritoryType.Away_4 => _neighbours4Away.Get(),
-        _ => _neighboursWithin2Away.Get(),
+        TerritoryType.Away_1 => _rings.Away1.Get(),
+        TerritoryType.Away_2 => _rings.Away2.Get(),
+        TerritoryType.Away_3 => _rings.Away3.Get(),
+        TerritoryType.Away_4 => _rings.Away4.Get(),
+        _ => _rings.Within2.Get(),
     };
 
     /// <summary>Hands every entry of a territory to the visitor, in the order and with the repeats of
@@ -402,7 +402,7 @@ public sealed partial class GameExtensions
                 break;
             case TerritoryType.Unowned_1_Away:
                 // Taken from the last entry to the first, as the list of this territory has always been.
-                var ring = _neighbours1Away.Get();
+                var ring = _rings.Away1.Get();
                 for (var i = ring.Count - 1; i >= 0; i--)
                 {
                     if (Masks.Matches(ring[i], HexFlag.Unowned))
@@ -466,7 +466,7 @@ public sealed partial class GameExtensions
     private void VisitThreatenedNeighbours<TVisitor>(ref TVisitor visitor)
         where TVisitor : struct, IHexVisitor
     {
-        foreach (var hex in _neighbours1Away.Get())
+        foreach (var hex in _rings.Away1.Get())
         {
             if (Masks.Matches(hex, HexFlag.Threatened))
             {

@@ -1,7 +1,6 @@
 using System.Collections.Immutable;
 using HexCrowns.Expression.Binding;
 using HexCrowns.Foundation;
-using HexCrowns.Foundation.Collections;
 using HexCrowns.Model.Config;
 using HexCrowns.Model.HexGrid;
 using HexCrowns.Model.Simulation;
@@ -26,20 +25,11 @@ public sealed partial class GameExtensions
     private const int COUNT_CACHE_CAPACITY = 32;
 
     private readonly SimulationEngine _simulationEngine;
-    private readonly CollectionCache<List<Hex>> _neighbours1Away;
-    private readonly CollectionCache<List<Hex>> _neighbours2Away;
-    private readonly CollectionCache<List<Hex>> _neighbours3Away;
-    private readonly CollectionCache<List<Hex>> _neighbours4Away;
-    private readonly CollectionCache<List<Hex>> _neighboursWithin2Away;
+    private readonly TerritoryRings _rings;
     private readonly Dictionary<long, int> _countCache = new(COUNT_CACHE_CAPACITY);
     private readonly HexMasks _maskCache;
     private readonly Dictionary<TechResources, int> _yieldCache = [];
     private readonly StateDigest _digest = new();
-
-    // Scratch of the outer rings' refresh, kept so a refresh allocates nothing: the territory grown by the
-    // ring's inner distance, as a set and in the order it grew.
-    private readonly HashSet<Hex> _grown;
-    private readonly List<Hex> _grownOrder;
 
     // The engine's world version at the last refresh that found the map changed; no version is negative, so
     // the first refresh always does. The masks are then rewritten when next read, so a frame in which many
@@ -60,15 +50,7 @@ public sealed partial class GameExtensions
         LocalPlayer = localPlayer;
         _maskCache = new HexMasks(MapData);
 
-        // Sized by the map, so a territory that grows during play rarely makes them grow in a frame.
-        var mapSize = MapData.Map.Count;
-        _grown = new HashSet<Hex>(mapSize, HexComparer.Instance);
-        _grownOrder = new List<Hex>(mapSize);
-        _neighbours1Away = CreateRing(minDistance: 0, size: 1);
-        _neighbours2Away = CreateRing(minDistance: 1, size: 1);
-        _neighbours3Away = CreateRing(minDistance: 2, size: 1);
-        _neighbours4Away = CreateRing(minDistance: 3, size: 1);
-        _neighboursWithin2Away = CreateRing(minDistance: 0, size: 2);
+        _rings = new TerritoryRings(MapData, localPlayer);
     }
 
     private CivController LocalPlayer { get; }
@@ -259,77 +241,6 @@ public sealed partial class GameExtensions
     {
         using var scope = ProfileScope.Create();
         _masksStale = false;
-        _maskCache.Refresh(LocalPlayer, _simulationEngine.GetOwnedHexes(), Civilisations, _neighbours1Away.Get());
-    }
-
-    /// <summary>A ring list around the civilisation's territory, recomputed into the same list on its first
-    /// use after the territory changed.</summary>
-    private CollectionCache<List<Hex>> CreateRing(int minDistance, int size)
-    {
-        var owned = LocalPlayer.HexState.OwnedHexes;
-        return new CollectionCache<List<Hex>>(
-            (ref List<Hex>? list) =>
-            {
-                list ??= new List<Hex>(MapData.Map.Count);
-                list.Clear();
-                FillRing(owned, minDistance, size, list);
-            },
-            () => CacheUtils.GetVersion(owned));
-    }
-
-    /// <summary>Appends the map hexes of the band around the territory exactly as
-    /// <see cref="HexUtils.GetNeighboursOfSet"/> lists them, repeats included, in memory kept between
-    /// refreshes: the territory changes every turn and the rings follow it within the frame.</summary>
-    private void FillRing(VersionedSet<Hex> owned, int minDistance, int size, List<Hex> ring)
-    {
-        var valid = MapData.ValidHexes.Get();
-        var band = HexUtils.DiscOffsets(size);
-        if (minDistance == 0)
-        {
-            // The territory grown by nothing is the territory: no copy is needed.
-            foreach (var member in owned)
-            {
-                for (var i = 1; i < band.Length; i++)
-                {
-                    var candidate = member + band[i];
-                    if (!owned.Contains(candidate) && valid.Contains(candidate))
-                    {
-                        ring.Add(candidate);
-                    }
-                }
-            }
-
-            return;
-        }
-
-        _grown.Clear();
-        _grownOrder.Clear();
-        var grow = HexUtils.DiscOffsets(minDistance);
-        foreach (var hex in owned)
-        {
-            foreach (var offset in grow)
-            {
-                var grown = hex + offset;
-                if (_grown.Add(grown))
-                {
-                    _grownOrder.Add(grown);
-                }
-            }
-        }
-
-        foreach (var member in _grownOrder)
-        {
-            for (var i = 1; i < band.Length; i++)
-            {
-                var candidate = member + band[i];
-                if (!_grown.Contains(candidate) && valid.Contains(candidate))
-                {
-                    ring.Add(candidate);
-                }
-            }
-        }
-
-        _grown.Clear();
-        _grownOrder.Clear();
+        _maskCache.Refresh(LocalPlayer, _simulationEngine.GetOwnedHexes(), Civilisations, _rings.Away1.Get());
     }
 }

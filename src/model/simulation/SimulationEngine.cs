@@ -23,6 +23,7 @@ public sealed partial class SimulationEngine : IHexOwnership
     private readonly IClock _clock;
     private readonly ISimulationDelay _delay;
     private readonly OwnedHexTable _ownedHexes;
+    private readonly ThreatMarker _threats;
     private readonly UInt128[] _mapDigests;
     private bool _mapDigestsTaken;
 
@@ -47,6 +48,7 @@ public sealed partial class SimulationEngine : IHexOwnership
         });
         Controllers = [.. _controllers];
         _ownedHexes = new OwnedHexTable(_controllers);
+        _threats = new ThreatMarker(config.MapData);
         _mapDigests = new UInt128[_controllers.Length];
     }
 

@@ -3,14 +3,6 @@ using HexCrowns.Model.Simulation;
 
 namespace HexCrowns.Game;
 
-/// <summary>One computer-played civilisation.</summary>
-public interface IComputerPlayer
-{
-    /// <summary>Plays the civilisation's turn on the main thread, pausing actionDelay seconds after each
-    /// action the map shows; ends as cancelled with the token.</summary>
-    Task ExecuteAsync(float actionDelay, CancellationToken token);
-}
-
 /// <summary>The brains of the computer players: checked against a level before a game of it starts, and
 /// asked for one player per computer civilisation once it has.</summary>
 public interface IComputerPlayerFactory
@@ -28,26 +20,5 @@ public interface IComputerPlayerFactory
     /// first minutes of play; it must not touch the game being started. Nothing by default.</summary>
     void WarmUp(GameConfig level, CancellationToken token)
     {
-    }
-}
-
-/// <summary>Computer players that pass every turn.</summary>
-public sealed class PassiveComputerPlayers : IComputerPlayerFactory
-{
-    /// <summary>The one instance; it keeps no state.</summary>
-    public static PassiveComputerPlayers Instance { get; } = new();
-
-    /// <inheritdoc />
-    public IReadOnlyList<string> Validate(GameConfig level) => [];
-
-    /// <inheritdoc />
-    public IComputerPlayer Create(GameController controller, CivController civilisation) => PassivePlayer.Instance;
-
-    private sealed class PassivePlayer : IComputerPlayer
-    {
-        public static readonly PassivePlayer Instance = new();
-
-        public Task ExecuteAsync(float actionDelay, CancellationToken token) =>
-            token.IsCancellationRequested ? Task.FromCanceled(token) : Task.CompletedTask;
     }
 }

@@ -1,5 +1,4 @@
 using System.Diagnostics.CodeAnalysis;
-using HexCrowns.Model.Simulation;
 using Newtonsoft.Json.Linq;
 
 namespace HexCrowns.Game;
@@ -26,26 +25,6 @@ public interface IOpportunitySystem
     /// <summary>Restores the card state from a snapshot's "Opportunities" member, after <see cref="ClearState"/>.</summary>
     void LoadState(JObject state);
 }
-
-/// <summary>Makes the card system of a game once it starts.</summary>
-public interface IOpportunitySystemFactory
-{
-    /// <summary>The card system of the local player of the given game.</summary>
-    IOpportunitySystem Create(GameController controller, CivController localPlayer);
-}
-
-/// <summary>A card reward that asks the player for a choice on the map.</summary>
-public interface IDelayedReward
-{
-    /// <summary>Lets the player choose and grants the reward; ends as cancelled with the token.</summary>
-    Task RewardAsync(CivController civilisation, CancellationToken token);
-}
-
-/// <summary>A completed card whose reward waits for the player's choice.</summary>
-/// <param name="CardName">The card's asset name, for log lines.</param>
-/// <param name="ChoicePrompt">The text shown while the player chooses; empty for none.</param>
-/// <param name="Reward">The reward to run.</param>
-public sealed record DelayedCardReward(string CardName, string ChoicePrompt, IDelayedReward Reward);
 
 /// <summary>A game without cards: nothing is offered, and the card state of a loaded snapshot is kept as
 /// it was read, so a save written with cards keeps them.</summary>
@@ -82,14 +61,4 @@ public sealed class EmptyOpportunitySystem : IOpportunitySystem
         ArgumentNullException.ThrowIfNull(state);
         _state = (JObject)state.DeepClone();
     }
-}
-
-/// <summary>Makes <see cref="EmptyOpportunitySystem"/>s.</summary>
-public sealed class EmptyOpportunitySystemFactory : IOpportunitySystemFactory
-{
-    /// <summary>The one instance; it keeps no state.</summary>
-    public static EmptyOpportunitySystemFactory Instance { get; } = new();
-
-    /// <inheritdoc />
-    public IOpportunitySystem Create(GameController controller, CivController localPlayer) => new EmptyOpportunitySystem();
 }

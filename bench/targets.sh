@@ -1,0 +1,29 @@
+#!/usr/bin/env bash
+# Measures the speed targets of a long game side by side, in one run on one machine state: a whole round at
+# every phase of a game, the history and the saves, the start-up, and the frame-time run of a mid-game.
+# Usage: bash bench/targets.sh [OUTDIR]   (needs Xvfb for the two window figures)
+set -euo pipefail
+cd "$(dirname "$0")/.."
+out="${1:-$(mktemp -d)}"
+mkdir -p "$out"
+echo "targets: load $(cut -d' ' -f1-3 /proc/loadavg), results in $out"
+dotnet build -c Release -v q -nologo src/app >/dev/null
+dotnet build -c Release -v q -nologo bench/HexCrowns.Bench.csproj >/dev/null
+bench=bench/bin/Release/net10.0/HexCrowns.Bench.dll
+app=src/app/bin/Release/net10.0/HexCrowns.App.dll
+
+echo "== 1. whole rounds (wide-world, seed 1)"
+dotnet "$bench" rounds --level wide-world --seed 1 --turns 1000 --marks 1,60,140 --replays 20 | tee "$out/rounds.txt"
+
+echo "== 2-3. history and saves"
+dotnet "$bench" saves --turns 200,2000 | tee "$out/saves.txt"
+
+echo "== 4. start-up"
+xvfb-run -a -s "-screen 0 1280x720x24" dotnet "$bench" startup --runs 8 | tee "$out/startup.txt"
+
+echo "== 5. frame times of a mid-game (turns 25 to 27 of wide-world)"
+config="$out/frames-config"
+mkdir -p "$config"
+HEXCROWNS_CONFIG="$config" HEXCROWNS_DATA="$out/frames-data" xvfb-run -a -s "-screen 0 1280x720x24" \
+  dotnet "$app" --level wide-world --play-to-turn 25 --end-turns 3 --frame-times | tee "$out/frames.txt"
+echo "targets: done, load $(cut -d' ' -f1-3 /proc/loadavg)"

@@ -1,0 +1,46 @@
+using System.Numerics;
+using HexCrowns.Platform.Graphics;
+using HexCrowns.Platform.Rendering;
+using HexCrowns.Platform.Scenes;
+using HexCrowns.Platform.UI;
+
+namespace HexCrowns.Screens.Hud;
+
+/// <summary>The two pieces every part of the HUD is built of: a framed panel and a label.</summary>
+internal static class HudWidgets
+{
+    /// <summary>A framed panel, marked as a HUD part.</summary>
+    public static RectTransform Panel(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2 pivot)
+    {
+        var rect = parent.CreateUiChild(name, anchor, anchor, position, size, pivot);
+        HudPart.Mark(rect.Owner);
+        rect.Owner.AddComponent<Image>(i =>
+        {
+            i.Color = HudColours.Panel;
+            i.CornerRadius = 12;
+        });
+        var edge = rect.Owner.CreateUiChild("Edge");
+        edge.StretchToParent();
+        edge.Owner.AddComponent<Image>(i =>
+        {
+            i.Color = HudColours.PanelEdge.WithAlpha(0.5f);
+            i.CornerRadius = 12;
+            i.BorderWidth = 2;
+            i.RaycastTarget = false;
+        });
+        return rect;
+    }
+
+    // A label placed from its parent's top-left corner.
+    public static Label Text(RectTransform parent, string name, Vector2 topLeft, Vector2 size, float fontSize, TextAnchor alignment, Rgba colour)
+    {
+        var rect = parent.Owner.CreateUiChild(name, new Vector2(0, 1), new Vector2(0, 1), topLeft, size, new Vector2(0, 1));
+        return rect.Owner.AddComponent<Label>(l =>
+        {
+            l.FontSize = fontSize;
+            l.Alignment = alignment;
+            l.Color = colour;
+            l.RaycastTarget = false;
+        });
+    }
+}
