@@ -25,19 +25,4 @@ public static class Localization
         get => Volatile.Read(ref _current);
         set => Volatile.Write(ref _current, value ?? throw new ArgumentNullException(nameof(value)));
     }
-
-    private sealed class KeyTextSource : ILocalizedTextSource
-    {
-        public static readonly KeyTextSource Instance = new();
-
-        public string Locale => "en";
-
-        public event Action? LocaleChanged
-        {
-            add { }
-            remove { }
-        }
-
-        public string GetString(string table, string entry) => entry;
-    }
 }
