@@ -16,6 +16,7 @@ using HexCrowns.MapView.Pies;
 using HexCrowns.MapView.Territory;
 using HexCrowns.Model.HexGrid;
 using HexCrowns.Platform.Graphics;
+using HexCrowns.Platform.Localization;
 using HexCrowns.Platform.Rendering;
 using HexCrowns.Platform.Scenes;
 using HexCrowns.Platform.Tweens;
@@ -77,7 +78,8 @@ public static class MapViewScene
     public static readonly Rgba Background = Rgba.FromBytes(214, 200, 168);
 
     /// <summary>Adds the map view to a built gameplay scene; with a keyboard, its keys open and leave the view modes.</summary>
-    public static MapViewObjects Build(Scene scene, GameplaySceneObjects game, TweenRunner? tweens, Rgba? dimColour = null, IShortcutInput? shortcuts = null)
+    public static MapViewObjects Build(Scene scene, GameplaySceneObjects game, TweenRunner? tweens, Rgba? dimColour = null, IShortcutInput? shortcuts = null,
+        ILocalizedTextSource? texts = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(game);
@@ -216,9 +218,9 @@ public static class MapViewScene
             a.Art = art;
             a.Shader = borderMaterial.Shader;
         });
-        var modes = BuildViewModes(scene, root, controller, grid, masks, zones, input, surface, art, shortcuts, backdrop);
-        var units = Units.UnitsScene.Build(scene, root, controller, grid, masks, input, modes.Machine, tweens, shortcuts);
-        var (disputes, terrain) = MapOverlays.Build(scene, root, controller, grid, input, clicks, camera);
+        var modes = BuildViewModes(scene, root, controller, grid, masks, zones, input, surface, art, shortcuts, backdrop, texts);
+        var units = Units.UnitsScene.Build(scene, root, controller, grid, masks, input, modes.Machine, tweens, shortcuts, texts);
+        var (disputes, terrain) = MapOverlays.Build(scene, root, controller, grid, input, clicks, camera, texts);
         endOfTurn.DisputesDisplaySystem = disputes;
         modes.Expand.HexTypes = terrain;
         modes.Power.DisputesDisplaySystem = disputes;
@@ -240,7 +242,7 @@ public static class MapViewScene
     /// <summary>The view modes with their purchase markers, the price popup, the map's dimming while the
     /// expansion mode is open and the keyboard entry; the yield view and the two power views.</summary>
     private static ViewModeObjects BuildViewModes(Scene scene, SceneObject root, GameController controller, HexGridComponent grid, MaskSystem masks,
-        PlayerZonesBehaviour zones, HexGridInput input, SceneObject surface, MarkerArt art, IShortcutInput? shortcuts, MapBackdrop backdrop)
+        PlayerZonesBehaviour zones, HexGridInput input, SceneObject surface, MarkerArt art, IShortcutInput? shortcuts, MapBackdrop backdrop, ILocalizedTextSource? texts)
     {
         var markers = root.CreateChild("Purchase markers");
         PoolBehaviour Pool(string name, Template template) => markers.CreateChild(name).AddComponent<PoolBehaviour>(p => p.Template = template);
@@ -249,7 +251,7 @@ public static class MapViewScene
         var growthPool = Pool("Growth markers", UpgradeCityIndicator.CreateTemplate(art, input, surface));
         var machineObject = root.CreateChild("View modes");
         var machine = machineObject.AddComponent<ViewModeStateMachine>(m => m.GameController = controller);
-        var popup = PopupHexInfoAtBuy.Create(scene, controller, machine);
+        var popup = PopupHexInfoAtBuy.Create(scene, controller, machine, texts: texts);
         var expand = machineObject.CreateChild("Expansion mode").AddComponent<ExpandViewMode>(e =>
         {
             e.MaskSystem = masks;

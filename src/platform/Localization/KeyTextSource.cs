@@ -5,7 +5,7 @@ namespace HexCrowns.Platform.Localization;
 public sealed class KeyTextSource : ILocalizedTextSource
 {
     /// <summary>The one instance; it holds nothing.</summary>
-    public static readonly KeyTextSource Instance = new();
+    public static readonly ILocalizedTextSource Instance = new KeyTextSource();
 
     private KeyTextSource()
     {
