@@ -7,6 +7,7 @@ using HexCrowns.Game;
 using HexCrowns.Model.Simulation;
 using HexCrowns.Opportunities.Checks;
 using HexCrowns.Opportunities.Rewards;
+using HexCrowns.Platform.Localization;
 using HexCrowns.Platform.Logging;
 using Newtonsoft.Json.Linq;
 
@@ -88,6 +89,9 @@ public sealed class OpportunitySystem : IOpportunitySystem
 
     /// <summary>Where the player's choices on the map are made.</summary>
     public IRewardChoices Choices { get; }
+
+    /// <summary>Where the prompts of the delayed rewards are looked up; by default they show their entry keys.</summary>
+    public ILocalizedTextSource Texts { get; init; } = KeyTextSource.Instance;
 
     /// <summary>The reward vocabulary of the local player.</summary>
     public OpportunitiesRewardsHandler Rewards { get; }
@@ -325,7 +329,7 @@ public sealed class OpportunitySystem : IOpportunitySystem
 
         // The card stays queued, and so in every snapshot, until its reward has been granted.
         _running = card;
-        reward = new DelayedCardReward(card.AssetName, card.ChoicePrompt?.GetText() ?? string.Empty, new RunningReward(this, card, delayed, _generation));
+        reward = new DelayedCardReward(card.AssetName, card.ChoicePrompt?.GetText(Texts) ?? string.Empty, new RunningReward(this, card, delayed, _generation));
         return true;
     }
 
