@@ -265,8 +265,10 @@ public static class SetupScene
         var row = parent.CreateUiChild("Wonder " + index, new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(620, 44), new Vector2(0.5f, 1));
         row.Owner.AddComponent<Image>(i => (i.Color, i.CornerRadius, i.RaycastTarget) = (Paper, 8, false));
         var icon = AddText(row.Owner, "Icon", new Vector2(-288, 0), new Vector2(36, 36), 28, Rgba.White);
-        var name = AddText(row.Owner, "Name", new Vector2(-115, 9), new Vector2(300, 22), 18);
-        var description = AddText(row.Owner, "Description", new Vector2(-115, -10), new Vector2(300, 18), 13, Ink with { A = 0.8f });
+        var name = AddText(row.Owner, "Name", new Vector2(-115, 12), new Vector2(300, 20), 18);
+        // Two short lines: the longer descriptions (and most in French) do not fit on one.
+        var description = AddText(row.Owner, "Description", new Vector2(-115, -8), new Vector2(300, 28), 11, Ink with { A = 0.8f });
+        description.MinFontSize = 8;
         name.Alignment = description.Alignment = TextAnchor.MiddleLeft;
         var threshold = AddText(row.Owner, "Target", new Vector2(80, 0), new Vector2(64, 32), 20);
         var fewer = AddButton(row.Owner, "Fewer " + index, new Vector2(135, 0), new Vector2(30, 30), null, null, "-");
