@@ -143,7 +143,7 @@ internal static class Game
         if (options.Level is { } level)
         {
             var clock = new SystemClock();
-            var services = CreateServices(content.Database!, clock, choices);
+            var services = CreateServices(content.Database!, clock, choices, texts);
             var saves = new SaveController(new StorageFolder(environment.DataFolder), clock);
             var start = new DeveloperStartOptions(
                 level, options.Civilisation, (Model.Config.UserDifficulty?)options.Difficulty, environment.DeveloperTools || options.DeveloperTools);
@@ -159,7 +159,7 @@ internal static class Game
             // A game chosen in the menus: the level comes from the carousel, the rest are the default choices.
             var clock = new SystemClock();
             var saves = new SaveController(new StorageFolder(environment.DataFolder), clock);
-            if (!MenuStart.TryCreateSetup(content.Database!, CreateServices(content.Database!, clock, choices), saves, shortcuts, () => MousePosition(pointerInput),
+            if (!MenuStart.TryCreateSetup(content.Database!, CreateServices(content.Database!, clock, choices, texts), saves, shortcuts, () => MousePosition(pointerInput),
                     environment.DeveloperTools || options.DeveloperTools, out gameplay, out var problem))
             {
                 Log.Error(problem!);
@@ -270,11 +270,11 @@ internal static class Game
             loop.Scenes.Register(GameplayScene.NAME, scene =>
             {
                 var objects = GameplayScene.Build(scene, setup);
-                var map = GameplayView.Attach(scene, objects, new GameplayViewLinks(lights, prompts, quit, hudSounds, choices, audio, soundsFolder, SoundBanks), tweens, out var cards, out var hud, shortcuts);
+                var map = GameplayView.Attach(scene, objects, new GameplayViewLinks(lights, prompts, quit, hudSounds, choices, audio, soundsFolder, SoundBanks), tweens, texts, out var cards, out var hud, shortcuts);
                 if (menuStart)
                 {
                     // A game chosen in the menus lets the player choose a civilisation and a difficulty.
-                    var choices = Screens.Setup.SetupScene.Build(scene, objects, map, settings, tweens, winRules: setup.WinRules, random: wonderDeals);
+                    var choices = Screens.Setup.SetupScene.Build(scene, objects, map, settings, tweens, texts, setup.WinRules, wonderDeals);
                     if (choices.Popup.Popup?.GetComponentInParent<Canvas>(includeInactive: true) is { } choiceCanvas)
                     {
                         Screens.Settings.SoundButton.AddToButtons(choiceCanvas.Owner, hudSounds.Click);
@@ -528,7 +528,7 @@ internal static class Game
 
     /// <summary>The game's services over the content: the computer players' brains and the cards when it has them,
     /// whose choices go through the given relay.</summary>
-    private static GameServices CreateServices(ContentDatabase content, SystemClock clock, Opportunities.Rewards.IRewardChoices choices)
+    private static GameServices CreateServices(ContentDatabase content, SystemClock clock, Opportunities.Rewards.IRewardChoices choices, ILocalizedTextSource texts)
     {
         var services = new GameServices(clock, new RandomGuidSource());
         if (GameContent.TryGetBrains(content, out var brains))
@@ -542,7 +542,7 @@ internal static class Game
 
         if (Opportunities.Content.CardContent.TryGetCards(content, out var cards))
         {
-            services = services with { Opportunities = new Opportunities.OpportunitySystemFactory(cards, choices) };
+            services = services with { Opportunities = new Opportunities.OpportunitySystemFactory(cards, choices, texts) };
         }
 
         return services;
