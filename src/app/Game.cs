@@ -92,7 +92,6 @@ internal static class Game
         }
 
         texts.LocaleChanged += () => settings.SetString(LANGUAGE_SETTING, texts.Locale);
-        Localization.Current = texts;
 
         using var host = startup.Step("window", () => RaylibHost.Open(TITLE, WIDTH, HEIGHT, FRAME_RATE, hidden: true));
         if (host is null)
