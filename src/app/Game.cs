@@ -101,7 +101,7 @@ internal static class Game
         var choices = new Opportunities.Rewards.RewardChoicesRelay();
         InputSystem? pointerInput = null;
         var menuStart = options.Level is null && options.Script.Demo is null;
-        var start = new GameStart(content.Database!, environment, shortcuts, choices, () => MousePosition(pointerInput), developerTools);
+        var start = new GameStart(content.Database!, environment, shortcuts, choices, texts, () => MousePosition(pointerInput), developerTools);
         if (!TryCreateGameplay(options, menuStart, start, out var gameplay, out var failure))
         {
             return failure;
@@ -141,7 +141,7 @@ internal static class Game
         {
             var hudSounds = new Screens.Hud.HudSounds(audio);
             RegisterGameplayScene(loop, gameplay, new GameplayViewLinks(new MapLightsRelay(), new GamePromptsRelay(), quit, hudSounds, choices, audio, soundsFolder, SoundBanks),
-                tweens, shortcuts, menuStart ? settings : null, script);
+                tweens, texts, shortcuts, menuStart ? settings : null, script);
         }
 
         var scriptHost = new AppScriptHost(loop, synthetic, presentation.Events, tweens, sceneLoader, host.TrySaveScreenshot,
@@ -197,7 +197,6 @@ internal static class Game
         }
 
         texts.LocaleChanged += () => settings.SetString(LANGUAGE_SETTING, texts.Locale);
-        Localization.Current = texts;
         return texts;
     }
 
@@ -234,7 +233,7 @@ internal static class Game
 
     /// <summary>What every way of starting a game shares.</summary>
     private sealed record GameStart(
-        ContentDatabase Content, AppEnvironment Environment, IShortcutInput Shortcuts, Opportunities.Rewards.RewardChoicesRelay Choices, Func<Vector2?> Pointer,
+        ContentDatabase Content, AppEnvironment Environment, IShortcutInput Shortcuts, Opportunities.Rewards.RewardChoicesRelay Choices, LocalizationTables Texts, Func<Vector2?> Pointer,
         bool DeveloperTools)
     {
         public SaveController Saves(SystemClock clock) => new(new StorageFolder(Environment.DataFolder), clock);
@@ -251,7 +250,7 @@ internal static class Game
         if (options.Level is { } level)
         {
             var developerStart = new DeveloperStartOptions(level, options.Civilisation, (UserDifficulty?)options.Difficulty, start.DeveloperTools);
-            if (!DeveloperStart.TryCreateSetup(start.Content, developerStart, CreateServices(start.Content, clock, start.Choices), start.Saves(clock), start.Shortcuts,
+            if (!DeveloperStart.TryCreateSetup(start.Content, developerStart, CreateServices(start.Content, clock, start.Choices, start.Texts), start.Saves(clock), start.Shortcuts,
                     start.Pointer, out gameplay, out problem))
             {
                 exitCode = 2;
@@ -260,7 +259,7 @@ internal static class Game
         else if (menuStart)
         {
             // A game chosen in the menus: the level comes from the carousel, the rest are the default choices.
-            if (!MenuStart.TryCreateSetup(start.Content, CreateServices(start.Content, clock, start.Choices), start.Saves(clock), start.Shortcuts, start.Pointer,
+            if (!MenuStart.TryCreateSetup(start.Content, CreateServices(start.Content, clock, start.Choices, start.Texts), start.Saves(clock), start.Shortcuts, start.Pointer,
                     start.DeveloperTools, out gameplay, out problem))
             {
                 exitCode = 1;
@@ -312,7 +311,7 @@ internal static class Game
     /// <summary>Registers the gameplay scene: the game, its view and, for a game chosen in the menus (given the
     /// settings), the civilisation and difficulty choice; the script sees each built scene.</summary>
     private static void RegisterGameplayScene(
-        FrameLoop loop, GameplaySceneSetup gameplay, GameplayViewLinks links, TweenRunner tweens, IShortcutInput shortcuts, SettingsStore? choiceSettings, IAppScript script)
+        FrameLoop loop, GameplaySceneSetup gameplay, GameplayViewLinks links, TweenRunner tweens, LocalizationTables texts, IShortcutInput shortcuts, SettingsStore? choiceSettings, IAppScript script)
     {
         // One random source for every deal of the wonders in this run of the program.
         var wonderDeals = new Random();
@@ -321,11 +320,11 @@ internal static class Game
         loop.Scenes.Register(GameplayScene.NAME, scene =>
         {
             var objects = GameplayScene.Build(scene, setup);
-            var map = GameplayView.Attach(scene, objects, links, tweens, out var cards, out var hud, shortcuts);
+            var map = GameplayView.Attach(scene, objects, links, tweens, texts, out var cards, out var hud, shortcuts);
             if (choiceSettings is not null)
             {
                 // A game chosen in the menus lets the player choose a civilisation and a difficulty.
-                var choice = Screens.Setup.SetupScene.Build(scene, objects, map, choiceSettings, tweens, winRules: setup.WinRules, random: wonderDeals);
+                var choice = Screens.Setup.SetupScene.Build(scene, objects, map, choiceSettings, tweens, texts, setup.WinRules, wonderDeals);
                 if (choice.Popup.Popup?.GetComponentInParent<Canvas>(includeInactive: true) is { } choiceCanvas)
                 {
                     Screens.Settings.SoundButton.AddToButtons(choiceCanvas.Owner, links.Sounds?.Click);
@@ -372,7 +371,7 @@ internal static class Game
 
     /// <summary>The game's services over the content: the computer players' brains and the cards when it has them,
     /// whose choices go through the given relay.</summary>
-    private static GameServices CreateServices(ContentDatabase content, SystemClock clock, Opportunities.Rewards.IRewardChoices choices)
+    private static GameServices CreateServices(ContentDatabase content, SystemClock clock, Opportunities.Rewards.IRewardChoices choices, ILocalizedTextSource texts)
     {
         var services = new GameServices(clock, new RandomGuidSource());
         if (GameContent.TryGetBrains(content, out var brains))
@@ -386,7 +385,7 @@ internal static class Game
 
         if (Opportunities.Content.CardContent.TryGetCards(content, out var cards))
         {
-            services = services with { Opportunities = new Opportunities.OpportunitySystemFactory(cards, choices) };
+            services = services with { Opportunities = new Opportunities.OpportunitySystemFactory(cards, choices, texts) };
         }
 
         return services;

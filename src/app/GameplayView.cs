@@ -6,6 +6,7 @@ using HexCrowns.Opportunities.Rewards;
 using HexCrowns.Opportunities.Ui;
 using HexCrowns.Platform.Audio;
 using HexCrowns.Platform.Graphics;
+using HexCrowns.Platform.Localization;
 using HexCrowns.Platform.Rendering;
 using HexCrowns.Platform.Scenes;
 using HexCrowns.Platform.Tweens;
@@ -35,27 +36,27 @@ internal sealed record GameplayViewLinks(MapLightsRelay Lights, GamePromptsRelay
 internal static class GameplayView
 {
     /// <summary>Adds the map view, the HUD, the card screens and the key hints to a built gameplay scene.</summary>
-    public static MapViewObjects Attach(Scene scene, GameplaySceneObjects game, GameplayViewLinks links, TweenRunner tweens, out OpportunitiesUiObjects cards,
+    public static MapViewObjects Attach(Scene scene, GameplaySceneObjects game, GameplayViewLinks links, TweenRunner tweens, ILocalizedTextSource texts, out OpportunitiesUiObjects cards,
         out HudObjects hud, IShortcutInput? shortcuts = null)
     {
         AudioBankStarter.AddTo(scene, links.Audio, links.SoundsFolder, links.SoundBanks ?? []);
-        var map = MapViewScene.Build(scene, game, tweens, shortcuts: shortcuts);
+        var map = MapViewScene.Build(scene, game, tweens, shortcuts: shortcuts, texts: texts);
         links.Lights.Target = map.Masks;
         links.Prompts.Target = map.Units?.Prompt;
-        var built = HudScene.Build(scene, game, map, units: map.Units is { } units ? new MapUnitPlacement(units.Mode) : null, quit: links.Quit, sounds: links.Sounds);
+        var built = HudScene.Build(scene, game, map, texts, units: map.Units is { } units ? new MapUnitPlacement(units.Mode) : null, quit: links.Quit, sounds: links.Sounds);
         HudInterfaceSounds.Attach(built, map, links.Sounds);
         cards = OpportunitiesUiScene.Build(scene, game, map.Modes.Machine, () =>
         {
             built.Shaker.StopAnimation();
             built.Shaker.StartAnimation();
-        }, disableHudRows: () => PurchaseRows.ForceDisableAll(scene));
+        }, disableHudRows: () => PurchaseRows.ForceDisableAll(scene), texts: texts);
         HudCards.Link(cards, game.Controller);
         // The cards' choices are made on the map and in the HUD's panels, never by taking the first candidate.
         links.Choices.Target = built.Tabs is { } tabs ? MapRewardChoices.Create(scene, game, map, tabs) : null;
-        var end = EndGameScene.Build(scene, game, banners: built.Banners, mapClicks: map.Clicks, menu: links.Quit is { } quit ? (quit.Loader, quit.MainMenu) : null);
+        var end = EndGameScene.Build(scene, game, texts, banners: built.Banners, mapClicks: map.Clicks, menu: links.Quit is { } quit ? (quit.Loader, quit.MainMenu) : null);
         SoundButton.AddToButtons(end.Owner, links.Sounds?.Click);
         var offer = cards.Controller;
-        Screens.Tutorial.TutorialScene.Build(scene, game, built, end, audio: links.Audio, offerOpen: () => offer.IsShowing);
+        Screens.Tutorial.TutorialScene.Build(scene, game, built, end, texts, audio: links.Audio, offerOpen: () => offer.IsShowing);
         hud = built;
         // Scaled with the window as the HUD is, in the HUD's space for them: along the bottom between the
         // territory panel and the turn controls.
@@ -78,6 +79,7 @@ internal static class GameplayView
         {
             s.Game = game;
             s.Label = label;
+            s.Texts = texts;
         });
         return map;
     }
@@ -92,13 +94,15 @@ internal static class GameplayView
 
         public Label? Label { get; set; }
 
+        public ILocalizedTextSource? Texts { get; set; }
+
         // The turn's end is over only after its last event, so the line follows the game frame by frame; the
         // text is set only when it changes.
         protected override void OnUpdate() => Refresh();
 
         private void Refresh()
         {
-            if (Game is not { } game || Label is null || !game.Controller.Started)
+            if (Game is not { } game || Label is null || Texts is null || !game.Controller.Started)
             {
                 return;
             }
@@ -110,7 +114,7 @@ internal static class GameplayView
                 : game.EndGame.Finished ? "KeyHints_GameOver"
                 : controller.AdvancingRound ? "KeyHints_TurnEnding"
                 : "KeyHints_Keys";
-            var text = Platform.Localization.Localization.Current.GetString(TABLE, entry);
+            var text = Texts.GetString(TABLE, entry);
             if (Label.Text != text)
             {
                 Label.Text = text;

@@ -1,3 +1,4 @@
+using HexCrowns.Platform.Localization;
 using HexCrowns.Foundation.Pools;
 using HexCrowns.Game;
 using HexCrowns.Game.DevTools;
@@ -19,7 +20,7 @@ internal static class MapViewModesBuilder
     /// <summary>The view modes with their purchase markers, the price popup, the map's dimming while the
     /// expansion mode is open and the keyboard entry; the yield view and the two power views.</summary>
     public static ViewModeObjects Build(Scene scene, SceneObject root, GameController controller, HexGridComponent grid, MaskSystem masks,
-        PlayerZonesBehaviour zones, HexGridInput input, SceneObject surface, MarkerArt art, IShortcutInput? shortcuts, MapBackdrop backdrop)
+        PlayerZonesBehaviour zones, HexGridInput input, SceneObject surface, MarkerArt art, IShortcutInput? shortcuts, MapBackdrop backdrop, ILocalizedTextSource? texts)
     {
         var markers = root.CreateChild("Purchase markers");
         PoolBehaviour Pool(string name, Template template) => markers.CreateChild(name).AddComponent<PoolBehaviour>(p => p.Template = template);
@@ -28,7 +29,7 @@ internal static class MapViewModesBuilder
         var growthPool = Pool("Growth markers", UpgradeCityIndicator.CreateTemplate(art, input, surface));
         var machineObject = root.CreateChild("View modes");
         var machine = machineObject.AddComponent<ViewModeStateMachine>(m => m.GameController = controller);
-        var popup = PopupHexInfoAtBuy.Create(scene, controller, machine);
+        var popup = PopupHexInfoAtBuy.Create(scene, controller, machine, texts: texts);
         var expand = machineObject.CreateChild("Expansion mode").AddComponent<ExpandViewMode>(e =>
         {
             e.MaskSystem = masks;

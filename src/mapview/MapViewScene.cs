@@ -6,6 +6,7 @@ using HexCrowns.MapView.Pictures;
 using HexCrowns.MapView.Pies;
 using HexCrowns.MapView.Territory;
 using HexCrowns.Platform.Graphics;
+using HexCrowns.Platform.Localization;
 using HexCrowns.Platform.Rendering;
 using HexCrowns.Platform.Scenes;
 using HexCrowns.Platform.Tweens;
@@ -24,7 +25,8 @@ public static class MapViewScene
     public static readonly Rgba Background = Rgba.FromBytes(214, 200, 168);
 
     /// <summary>Adds the map view to a built gameplay scene; with a keyboard, its keys open and leave the view modes.</summary>
-    public static MapViewObjects Build(Scene scene, GameplaySceneObjects game, TweenRunner? tweens, Rgba? dimColour = null, IShortcutInput? shortcuts = null)
+    public static MapViewObjects Build(Scene scene, GameplaySceneObjects game, TweenRunner? tweens, Rgba? dimColour = null, IShortcutInput? shortcuts = null,
+        ILocalizedTextSource? texts = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(game);
@@ -64,9 +66,9 @@ public static class MapViewScene
             a.Art = art;
             a.Shader = borderMaterial.Shader;
         });
-        var modes = MapViewModesBuilder.Build(scene, root, controller, grid, masks, zones, input, surface, art, shortcuts, backdrop);
-        var units = Units.UnitsScene.Build(scene, root, controller, grid, masks, input, modes.Machine, tweens, shortcuts);
-        var (disputes, terrain) = MapOverlays.Build(scene, root, controller, grid, input, clicks, camera);
+        var modes = MapViewModesBuilder.Build(scene, root, controller, grid, masks, zones, input, surface, art, shortcuts, backdrop, texts);
+        var units = Units.UnitsScene.Build(scene, root, controller, grid, masks, input, modes.Machine, tweens, shortcuts, texts);
+        var (disputes, terrain) = MapOverlays.Build(scene, root, controller, grid, input, clicks, camera, texts);
         endOfTurn.DisputesDisplaySystem = disputes;
         modes.Expand.HexTypes = terrain;
         modes.Power.DisputesDisplaySystem = disputes;

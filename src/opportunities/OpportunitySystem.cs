@@ -5,6 +5,7 @@ using HexCrowns.Game;
 using HexCrowns.Model.Simulation;
 using HexCrowns.Opportunities.Checks;
 using HexCrowns.Opportunities.Rewards;
+using HexCrowns.Platform.Localization;
 using HexCrowns.Platform.Logging;
 using Newtonsoft.Json.Linq;
 
@@ -43,7 +44,7 @@ public sealed class OpportunitySystem : IOpportunitySystem
         _expressions = new CardExpressions(civilisation.GameExtensions, Rewards);
         _active = new ActiveOpportunities(this, civilisation, simulationEngine, _expressions);
         _offer = new OpportunityOffer(database, simulationEngine, civilisation, _expressions, _active);
-        _pending = new PendingRewards(_expressions, card => Raise(Rewarded, card));
+        _pending = new PendingRewards(_expressions, card => Raise(Rewarded, card), () => Texts);
         _state = new OpportunityState(database, _offer, _active, _pending);
     }
 
@@ -64,6 +65,9 @@ public sealed class OpportunitySystem : IOpportunitySystem
 
     /// <summary>Where the player's choices on the map are made.</summary>
     public IRewardChoices Choices { get; }
+
+    /// <summary>Where the prompts of the delayed rewards are looked up; by default they show their entry keys.</summary>
+    public ILocalizedTextSource Texts { get; init; } = KeyTextSource.Instance;
 
     /// <summary>The reward vocabulary of the local player.</summary>
     public OpportunitiesRewardsHandler Rewards { get; }

@@ -2,6 +2,7 @@ using HexCrowns.Game;
 using HexCrowns.Model.Config;
 using HexCrowns.Model.Simulation;
 using HexCrowns.Opportunities.Rewards;
+using HexCrowns.Platform.Localization;
 
 namespace HexCrowns.Opportunities;
 
@@ -11,14 +12,16 @@ public sealed class OpportunitySystemFactory : IOpportunitySystemFactory
 {
     private readonly OpportunityDatabase _database;
     private readonly IRewardChoices _choices;
+    private readonly ILocalizedTextSource _texts;
 
     /// <summary>A factory of card systems over the database, their choices made through choices
-    /// (the first candidate headless).</summary>
-    public OpportunitySystemFactory(OpportunityDatabase database, IRewardChoices? choices = null)
+    /// (the first candidate headless), their prompts looked up in texts (none shows the entry keys).</summary>
+    public OpportunitySystemFactory(OpportunityDatabase database, IRewardChoices? choices = null, ILocalizedTextSource? texts = null)
     {
         ArgumentNullException.ThrowIfNull(database);
         _database = database;
         _choices = choices ?? FirstCandidateChoices.Instance;
+        _texts = texts ?? KeyTextSource.Instance;
     }
 
     /// <summary>Called with each card system made, before its state is loaded (to attach a player of the cards).</summary>
@@ -35,7 +38,7 @@ public sealed class OpportunitySystemFactory : IOpportunitySystemFactory
         }
 
         var engine = controller.SimulationEngine ?? throw new InvalidOperationException("The game is not initialised");
-        var system = new OpportunitySystem(_database, engine, localPlayer, _choices);
+        var system = new OpportunitySystem(_database, engine, localPlayer, _choices) { Texts = _texts };
         Created?.Invoke(controller, system);
         return system;
     }

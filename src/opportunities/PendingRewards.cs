@@ -1,3 +1,4 @@
+using HexCrowns.Platform.Localization;
 using System.Diagnostics.CodeAnalysis;
 using HexCrowns.Expression.Evaluation;
 using HexCrowns.Game;
@@ -12,6 +13,7 @@ internal sealed class PendingRewards
 {
     private readonly CardExpressions _expressions;
     private readonly Action<OpportunityConfig> _rewarded;
+    private readonly Func<ILocalizedTextSource> _texts;
     private readonly List<OpportunityConfig> _pending = [];
 
     // The card whose delayed reward is running, and the generation of the queue it was taken from: a
@@ -19,11 +21,13 @@ internal sealed class PendingRewards
     private OpportunityConfig? _running;
     private int _generation;
 
-    /// <summary>The queue of the cards' delayed rewards; rewarded hears of each reward as it is taken.</summary>
-    public PendingRewards(CardExpressions expressions, Action<OpportunityConfig> rewarded)
+    /// <summary>The queue of the cards' delayed rewards; rewarded hears of each reward as it is taken, and the
+    /// rewards' prompts are looked up in the texts.</summary>
+    public PendingRewards(CardExpressions expressions, Action<OpportunityConfig> rewarded, Func<ILocalizedTextSource> texts)
     {
         _expressions = expressions;
         _rewarded = rewarded;
+        _texts = texts;
     }
 
     /// <summary>The queued cards, a running one included.</summary>
@@ -64,7 +68,7 @@ internal sealed class PendingRewards
         }
 
         _running = card;
-        reward = new DelayedCardReward(card.AssetName, card.ChoicePrompt?.GetText() ?? string.Empty, new RunningReward(this, card, delayed, _generation));
+        reward = new DelayedCardReward(card.AssetName, card.ChoicePrompt?.GetText(_texts()) ?? string.Empty, new RunningReward(this, card, delayed, _generation));
         return true;
     }
 

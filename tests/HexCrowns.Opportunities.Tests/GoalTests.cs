@@ -1,6 +1,7 @@
 using HexCrowns.Foundation.Collections;
 using HexCrowns.Model.HexGrid;
 using HexCrowns.Model.Simulation;
+using HexCrowns.Platform.Localization;
 using HexCrowns.Platform.Logging;
 using HexCrowns.Model.State;
 using HexCrowns.Opportunities.Checks;
@@ -261,7 +262,7 @@ public sealed class GoalTests
         Assert.False(fixture.System.CanCollect(fixture["toll"]));
         resources[Resource.Food] = 14;
         Assert.True(fixture.System.CanCollect(fixture["toll"]));
-        Assert.Equal($"{TextTag<Resource>.Get(Resource.Food)}10 {TextTag<Resource>.Get(Resource.Wealth)}5 {TextTag<Resource>.Get(Resource.Food)}4", pay.ActionText);
+        Assert.Equal($"{TextTag<Resource>.Get(Resource.Food)}10 {TextTag<Resource>.Get(Resource.Wealth)}5 {TextTag<Resource>.Get(Resource.Food)}4", pay.ActionText(KeyTextSource.Instance));
 
         Assert.True(await fixture.System.TryCollectAsync(fixture["toll"]));
 
@@ -282,8 +283,8 @@ public sealed class GoalTests
 
         Assert.False(fixture.System.CanCollect(fixture["fleet"]));
         Assert.False(fixture.System.CanCollect(fixture["army"]));
-        Assert.Equal("DNL_OpportunityCardWidget.DisbandAFleet", ((IAction)fixture["fleet"].Check!).ActionText);
-        Assert.Equal("DNL_OpportunityCardWidget.DisbandAnArmy", ((IAction)fixture["army"].Check!).ActionText);
+        Assert.Equal("DNL_OpportunityCardWidget.DisbandAFleet", ((IAction)fixture["fleet"].Check!).ActionText(KeyTextSource.Instance));
+        Assert.Equal("DNL_OpportunityCardWidget.DisbandAnArmy", ((IAction)fixture["army"].Check!).ActionText(KeyTextSource.Instance));
 
         var placed = units.CreateUnitId(UnitType.Army);
         units.Units[placed] = fixture.Civ.CityState.Cities[0].Position;

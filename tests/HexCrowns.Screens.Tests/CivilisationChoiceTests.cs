@@ -35,7 +35,7 @@ public sealed class CivilisationChoiceTests
         Assert.False(game.Choice.Popup.IsShown);
         game.TapWorld(b.Owner.Transform.Position);
         Assert.Same(b, game.Choice.Popup.Current);
-        Assert.Equal(b.Controller!.CivInfo.LocalizedName, game.Choice.Popup.TextCivilisation!.Text);
+        Assert.Equal(b.Controller!.CivInfo.NameText(HudHarness.Texts), game.Choice.Popup.TextCivilisation!.Text);
 
         game.Click("Difficulty");
         game.Click("Harder");

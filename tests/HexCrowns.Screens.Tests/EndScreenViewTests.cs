@@ -101,7 +101,7 @@ public sealed class EndScreenViewTests
         var lines = panel.Text!.Text.TrimEnd('\n').Split('\n');
         Assert.Equal(config.WinRules.Count, lines.Length);
         var first = config.WinRules[0];
-        Assert.Contains($" {first.Rule.Name} ({first.Rule.GetThreshold(first.ThresholdIndex)} ", lines[0], StringComparison.Ordinal);
+        Assert.Contains($" {first.Rule.NameText(HudHarness.Texts)} ({first.Rule.GetThreshold(first.ThresholdIndex)} ", lines[0], StringComparison.Ordinal);
         var crowns = lines[0][..(first.ThresholdIndex + 1)];
         Assert.All(crowns, c => Assert.Contains(c.ToString(), new[] { Glyph(FontCharacters.CrownFilled), Glyph(FontCharacters.CrownOutline) }));
         // Beside the row, to its right.

@@ -9,9 +9,7 @@ namespace HexCrowns.Screens.Tests;
 
 /// <summary>A change of language in the settings relabels the whole menu at once. The second language is a
 /// test-only copy of the English tables whose every text is marked, so a text that is not relabelled, or that
-/// never came from a table, shows up unmarked. The menu reads the application's localisation, so these tests run
-/// apart from the others.</summary>
-[Collection(ApplicationLocalisation.NAME)]
+/// never came from a table, shows up unmarked.</summary>
 public sealed class LanguageSwitchTests : IDisposable
 {
     private const string LOCALE = "qx";
@@ -57,34 +55,25 @@ public sealed class LanguageSwitchTests : IDisposable
     {
         var tables = new LocalizationTables(_folder);
         using var world = new MenuWorld(adjust: s => s with { Texts = tables, Languages = LanguageCycle.EntriesFor(tables.AvailableLocales) });
-        var previous = Localization.Current;
-        Localization.Current = tables;
-        try
-        {
-            world.Load("MainMenu");
-            world.Menu.Show(MenuScreen.Settings);
-            world.Harness.Seconds(0.5f);
-            var cycle = Assert.Single(world.Harness.Loop.Scenes.FindAll<LanguageCycle>());
-            Assert.Equal("English", cycle.Text!.Label!.Text);
-            Assert.DoesNotContain(Texts(world), t => t.Contains(MARK, StringComparison.Ordinal));
+        world.Load("MainMenu");
+        world.Menu.Show(MenuScreen.Settings);
+        world.Harness.Seconds(0.5f);
+        var cycle = Assert.Single(world.Harness.Loop.Scenes.FindAll<LanguageCycle>());
+        Assert.Equal("English", cycle.Text!.Label!.Text);
+        Assert.DoesNotContain(Texts(world), t => t.Contains(MARK, StringComparison.Ordinal));
 
-            cycle.Next();
-            world.Harness.Step();
+        cycle.Next();
+        world.Harness.Step();
 
-            Assert.Equal(LOCALE, tables.Locale);
-            Assert.Equal(MARK + "Marked" + MARK, cycle.Text!.Label!.Text);
-            Assert.Equal([], Unmarked(world));
-            // Every other screen shows the new language as it opens.
-            foreach (var screen in new[] { MenuScreen.Menu, MenuScreen.SavedGames, MenuScreen.Help, MenuScreen.Tutorials, MenuScreen.LevelSelection })
-            {
-                world.Menu.Show(screen);
-                world.Harness.Seconds(2f);
-                Assert.True(Unmarked(world).Count == 0, $"{screen}: {string.Join(" | ", Unmarked(world))}");
-            }
-        }
-        finally
+        Assert.Equal(LOCALE, tables.Locale);
+        Assert.Equal(MARK + "Marked" + MARK, cycle.Text!.Label!.Text);
+        Assert.Equal([], Unmarked(world));
+        // Every other screen shows the new language as it opens.
+        foreach (var screen in new[] { MenuScreen.Menu, MenuScreen.SavedGames, MenuScreen.Help, MenuScreen.Tutorials, MenuScreen.LevelSelection })
         {
-            Localization.Current = previous;
+            world.Menu.Show(screen);
+            world.Harness.Seconds(2f);
+            Assert.True(Unmarked(world).Count == 0, $"{screen}: {string.Join(" | ", Unmarked(world))}");
         }
     }
 
@@ -92,22 +81,13 @@ public sealed class LanguageSwitchTests : IDisposable
     public void A_game_started_in_the_second_language_shows_only_its_texts_in_the_hud()
     {
         var tables = new LocalizationTables(_folder, LOCALE);
-        var previous = Localization.Current;
-        Localization.Current = tables;
-        try
-        {
-            using var hud = new HudHarness(withMap: true, withCards: true, texts: tables);
-            hud.Step(3);
+        using var hud = new HudHarness(withMap: true, withCards: true, texts: tables);
+        hud.Step(3);
 
-            var shown = hud.Loop.Scenes.FindAll<Label>().Where(l => l.Owner.ActiveInHierarchy).Select(l => l.Text ?? string.Empty)
-                .Where(t => t.Any(char.IsLetter)).ToList();
-            Assert.NotEmpty(shown);
-            Assert.Equal([], shown.Where(t => !t.Contains(MARK, StringComparison.Ordinal)).Distinct());
-        }
-        finally
-        {
-            Localization.Current = previous;
-        }
+        var shown = hud.Loop.Scenes.FindAll<Label>().Where(l => l.Owner.ActiveInHierarchy).Select(l => l.Text ?? string.Empty)
+            .Where(t => t.Any(char.IsLetter)).ToList();
+        Assert.NotEmpty(shown);
+        Assert.Equal([], shown.Where(t => !t.Contains(MARK, StringComparison.Ordinal)).Distinct());
     }
 
     // The texts of the menu's labels that hold a letter (a number or a bare glyph is no text to translate).
@@ -124,11 +104,4 @@ public sealed class LanguageSwitchTests : IDisposable
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllText(path, table.ToString());
     }
-}
-
-/// <summary>The tests that set the application's localisation, run alone.</summary>
-[CollectionDefinition(NAME, DisableParallelization = true)]
-public sealed class ApplicationLocalisation
-{
-    public const string NAME = "Application localisation";
 }

@@ -25,8 +25,8 @@ public class SavedGamesTests
         Assert.Equal(["newest", "middle", "older"], screen.Rows.Select(r => r.Meta!.SessionId));
         var row = screen.Rows[0];
         Assert.True(MenuWorld.Shipped.TryGetGameConfig("two-shores", out var level));
-        Assert.Equal(level.MapData.Name, row.Map!.Text);
-        Assert.Equal(level.Civilisations.Single(c => c.Info.UniqueId == "ember-clans").Info.LocalizedName, row.Empire!.Text);
+        Assert.Equal(level.MapData.NameText(HudHarness.Texts), row.Map!.Text);
+        Assert.Equal(level.Civilisations.Single(c => c.Info.UniqueId == "ember-clans").Info.NameText(HudHarness.Texts), row.Empire!.Text);
         Assert.Equal(ElementSavedGame.FormatDate(March9, CultureInfo.CurrentCulture), row.Time!.Text);
         Assert.Equal("7 turns", row.TurnLabel!.Text);
         Assert.Equal(MenuScenes.BUTTON_PREFIX + "Saved game 1", row.Owner.Name);

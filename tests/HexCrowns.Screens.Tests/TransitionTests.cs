@@ -1,5 +1,6 @@
 using HexCrowns.Foundation.Scenes;
 using HexCrowns.Game.Controls;
+using HexCrowns.Platform.Localization;
 using HexCrowns.Screens.Menus;
 using HexCrowns.Screens.Tests.Support;
 
@@ -17,7 +18,7 @@ public class TransitionTests
         world.Harness.Step(2);
         Assert.True(world.IsLoaded("Transition"));
         Assert.True(world.IsLoaded("MainMenu"));
-        Assert.Equal(level.MapData.Name, world.Transition.NameLabel!.Text);
+        Assert.Equal(level.MapData.NameText(world.Setup.Texts ?? KeyTextSource.Instance), world.Transition.NameLabel!.Text);
         Assert.NotNull(world.Transition.Map[0].Sprite);
 
         // The game's scene is ready long before; it is held back until the sheet is in place.

@@ -31,9 +31,6 @@ public sealed class LocalizableString
     public static LocalizableString Localized(string table, string entry) =>
         new() { LocalizedText = new LocalizedEntry { Table = table, Entry = entry } };
 
-    /// <summary>The text in force, looked up in the application's localisation facility.</summary>
-    public string GetText() => GetText(Localization.Current);
-
     /// <summary>The fixed text when invariant, otherwise the entry's text in the current locale of source,
     /// looked up at every call; the empty string when there is nothing to show.</summary>
     public string GetText(ILocalizedTextSource source)

@@ -6,6 +6,7 @@ using HexCrowns.Model.Config;
 using HexCrowns.Model.HexGrid;
 using HexCrowns.Model.Simulation;
 using HexCrowns.Platform.Graphics;
+using HexCrowns.Platform.Localization;
 using HexCrowns.Platform.Rendering;
 using HexCrowns.Platform.Scenes;
 using HexCrowns.Platform.Tweens;
@@ -50,6 +51,9 @@ public sealed class CivilisationSelectIndicator : ExpandIndicator<CivilisationSe
     /// <summary>The tweens of the flight and the fades; none for no animation.</summary>
     public TweenRunner? Tweens { get; set; }
 
+    /// <summary>Where the civilisation's name is looked up; none shows its entry key.</summary>
+    public ILocalizedTextSource? Texts { get; set; }
+
     /// <summary>The civilisation shown.</summary>
     public CivController? Controller { get; private set; }
 
@@ -63,7 +67,7 @@ public sealed class CivilisationSelectIndicator : ExpandIndicator<CivilisationSe
     public override Hex InputHex => _hex;
 
     /// <summary>The marker: shadow, banner, round banner (hidden) and the civilisation's name.</summary>
-    public static Template CreateTemplate(MarkerArt art, HexGridInput? input = null, SceneObject? dragSurface = null, TweenRunner? tweens = null)
+    public static Template CreateTemplate(MarkerArt art, HexGridInput? input = null, SceneObject? dragSurface = null, TweenRunner? tweens = null, ILocalizedTextSource? texts = null)
     {
         ArgumentNullException.ThrowIfNull(art);
         return new Template("Civilisation choice marker", root =>
@@ -97,6 +101,7 @@ public sealed class CivilisationSelectIndicator : ExpandIndicator<CivilisationSe
                 i.HexGridInput = input;
                 i.DragSurface = dragSurface;
                 i.Tweens = tweens;
+                i.Texts = texts;
             });
         });
     }
@@ -120,7 +125,7 @@ public sealed class CivilisationSelectIndicator : ExpandIndicator<CivilisationSe
 
         if (Icon is { } icon)
         {
-            icon.Text = civilisation.CivInfo.LocalizedName;
+            icon.Text = civilisation.CivInfo.NameText(Texts ?? KeyTextSource.Instance);
         }
 
         Clicked -= RaiseTapped;

@@ -3,6 +3,7 @@ using HexCrowns.Game;
 using HexCrowns.MapView.Input;
 using HexCrowns.MapView.Terrain;
 using HexCrowns.Model.HexGrid;
+using HexCrowns.Platform.Localization;
 using HexCrowns.Platform.Rendering;
 using HexCrowns.Platform.Scenes;
 
@@ -23,7 +24,7 @@ public static class MapOverlays
 
     /// <summary>Adds the pies and the terrain icons under root.</summary>
     public static (DisputesDisplaySystem Disputes, HexTypeDisplaySystem Terrain) Build(Scene scene, SceneObject root, GameController controller,
-        HexGridComponent grid, HexGridInput input, MapClickHandler clicks, Camera camera)
+        HexGridComponent grid, HexGridInput input, MapClickHandler clicks, Camera camera, ILocalizedTextSource? texts = null)
     {
         ArgumentNullException.ThrowIfNull(root);
         var pies = root.CreateChild("Dispute pies");
@@ -34,7 +35,7 @@ public static class MapOverlays
             d.GameController = controller;
             d.HexGrid = grid;
         });
-        var panel = PowerDisputeInfoPanel.Create(scene, controller, grid);
+        var panel = PowerDisputeInfoPanel.Create(scene, controller, grid, texts: texts);
         panel.Camera = camera;
 
         var art = new TerrainArt();

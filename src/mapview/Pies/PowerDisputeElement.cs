@@ -51,7 +51,7 @@ public sealed class PowerDisputeElement : Component
     /// <summary>The texts of the lines.</summary>
     public PowerDisputeTexts Texts { get; set; } = new();
 
-    /// <summary>Where the texts come from (none: the application's localisation).</summary>
+    /// <summary>Where the texts come from (none: their entry keys).</summary>
     public ILocalizedTextSource? TextSource { get; set; }
 
     /// <summary>The civilisation shown, once initialised.</summary>
@@ -60,10 +60,10 @@ public sealed class PowerDisputeElement : Component
     /// <summary>The height the row needs for its lines, in canvas units.</summary>
     public float PreferredHeight { get; private set; }
 
-    private ILocalizedTextSource Source => TextSource ?? Localization.Current;
+    private ILocalizedTextSource Source => TextSource ?? KeyTextSource.Instance;
 
     /// <summary>The row on its own UI object under parent.</summary>
-    public static PowerDisputeElement Create(SceneObject parent)
+    public static PowerDisputeElement Create(SceneObject parent, ILocalizedTextSource? texts = null)
     {
         ArgumentNullException.ThrowIfNull(parent);
         var row = parent.CreateUiChild("Dispute row", new Vector2(0f, 1f), new Vector2(1f, 1f), Vector2.Zero, new Vector2(0f, 40f), new Vector2(0.5f, 1f));
@@ -83,6 +83,7 @@ public sealed class PowerDisputeElement : Component
         {
             e.Title = title;
             e.Info = info;
+            e.TextSource = texts;
         });
     }
 

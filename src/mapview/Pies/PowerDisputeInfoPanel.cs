@@ -6,6 +6,7 @@ using HexCrowns.Model.HexGrid;
 using HexCrowns.Model.Simulation;
 using HexCrowns.Platform.Graphics;
 using HexCrowns.Platform.Input;
+using HexCrowns.Platform.Localization;
 using HexCrowns.Platform.Rendering;
 using HexCrowns.Platform.Scenes;
 using HexCrowns.Platform.UI;
@@ -56,8 +57,11 @@ public sealed class PowerDisputeInfoPanel : Component, IPointerDownHandler
     /// <summary>The hex whose sides are shown, while open.</summary>
     public Hex? ShownHex { get; private set; }
 
+    /// <summary>Where the rows' texts come from; none shows their entry keys.</summary>
+    public ILocalizedTextSource? Texts { get; set; }
+
     /// <summary>Builds the panel on its own canvas, hidden.</summary>
-    public static PowerDisputeInfoPanel Create(Scene scene, GameController controller, HexGridComponent grid, int canvasOrder = 21)
+    public static PowerDisputeInfoPanel Create(Scene scene, GameController controller, HexGridComponent grid, int canvasOrder = 21, ILocalizedTextSource? texts = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         var canvas = Canvas.Create(scene, "Dispute panel", canvasOrder);
@@ -83,6 +87,7 @@ public sealed class PowerDisputeInfoPanel : Component, IPointerDownHandler
             p.CanvasRect = canvasRect;
             p.GameController = controller;
             p.HexGrid = grid;
+            p.Texts = texts;
         });
     }
 
@@ -212,7 +217,7 @@ public sealed class PowerDisputeInfoPanel : Component, IPointerDownHandler
             return row;
         }
 
-        return PowerDisputeElement.Create(Parent!.Owner);
+        return PowerDisputeElement.Create(Parent!.Owner, Texts);
     }
 
     private void ReturnRows()

@@ -47,17 +47,18 @@ public sealed class PopupHexInfoAtBuy : PopupBaseWithOverlay
     /// <summary>The texts.</summary>
     public BuyPopupTexts Texts { get; set; } = new();
 
-    /// <summary>Where the texts come from (none: the application's localisation).</summary>
+    /// <summary>Where the texts come from (none: their entry keys).</summary>
     public ILocalizedTextSource? TextSource { get; set; }
 
-    private ILocalizedTextSource Source => TextSource ?? Localization.Current;
+    private ILocalizedTextSource Source => TextSource ?? KeyTextSource.Instance;
 
     /// <summary>The popup's drawing order: above the HUD's (20), under the card screens' (30).</summary>
     public const int CANVAS_ORDER = 25;
 
     /// <summary>Builds the popup on its own canvas, near the top of the screen under the HUD's banners, hidden
     /// once it starts. The canvas scales with the window as the HUD's does, and draws above it.</summary>
-    public static PopupHexInfoAtBuy Create(Scene scene, GameController controller, ViewModeStateMachine machine, int canvasOrder = CANVAS_ORDER)
+    public static PopupHexInfoAtBuy Create(Scene scene, GameController controller, ViewModeStateMachine machine, int canvasOrder = CANVAS_ORDER,
+        ILocalizedTextSource? texts = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         var canvas = Canvas.Create(scene, "Buy popup", canvasOrder);
@@ -90,6 +91,7 @@ public sealed class PopupHexInfoAtBuy : PopupBaseWithOverlay
             p.Title = title;
             p.Lines = lines;
             p.Civ = civ;
+            p.TextSource = texts;
         });
     }
 

@@ -32,11 +32,11 @@ public sealed class PopupConfirmUnitBuy : Component
     public const string QUESTION = "Units_BuyQuestion", YES = "Units_BuyYes", NO = "Units_BuyNo";
 
     /// <summary>Builds the popup on its own canvas, hidden, with its question and two buttons, their texts from
-    /// <paramref name="texts"/> (the application's localisation when none is given).</summary>
+    /// <paramref name="texts"/> (their entry keys when none is given).</summary>
     public static PopupConfirmUnitBuy Create(Scene scene, ILocalizedTextSource? texts = null, int canvasOrder = 25)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        texts ??= Localization.Current;
+        texts ??= KeyTextSource.Instance;
         var question = texts.GetString(TABLE, QUESTION);
         var yes = texts.GetString(TABLE, YES);
         var no = texts.GetString(TABLE, NO);

@@ -88,7 +88,7 @@ public sealed class UnitViewMode : GameViewMode
     /// <summary>The entry of a fleet's name in the prompt.</summary>
     public const string FLEET = "Units_FleetName";
 
-    /// <summary>Where the prompt's texts come from; the application's localisation when none is set.</summary>
+    /// <summary>Where the prompt's texts come from; none shows their entry keys.</summary>
     public ILocalizedTextSource? TextSource { get; set; }
 
     /// <summary>The length cut off the end of the path line, so the line stops at the ring.</summary>
@@ -167,7 +167,7 @@ public sealed class UnitViewMode : GameViewMode
     public async Task<bool> PlaceAsync(UnitType unitType, CancellationToken token)
     {
         var civ = InspectedCiv ?? throw new InvalidOperationException("The unit mode is not bound to a civilisation");
-        var texts = TextSource ?? Localization.Current;
+        var texts = TextSource ?? KeyTextSource.Instance;
         var prompt = texts.GetString(TABLE, PLACE_UNIT).Replace("{Unit}", texts.GetString(TABLE, UnitName(unitType)), StringComparison.Ordinal);
         var costs = civ.UnitSystem.GetNavigationCosts(unitType);
         var search = new AStarSearch();

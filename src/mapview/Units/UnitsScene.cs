@@ -7,6 +7,7 @@ using HexCrowns.MapView.Masks;
 using HexCrowns.MapView.Modes;
 using HexCrowns.Model.HexGrid;
 using HexCrowns.Platform.Graphics;
+using HexCrowns.Platform.Localization;
 using HexCrowns.Platform.Rendering;
 using HexCrowns.Platform.Scenes;
 using HexCrowns.Platform.Tweens;
@@ -27,7 +28,7 @@ public static class UnitsScene
 {
     /// <summary>Adds the units under the map view's root; the mode joins the view modes' machine.</summary>
     public static UnitObjects Build(Scene scene, SceneObject root, GameController controller, HexGridComponent grid, MaskSystem masks, HexGridInput input,
-        ViewModeStateMachine machine, TweenRunner? tweens, IShortcutInput? shortcuts)
+        ViewModeStateMachine machine, TweenRunner? tweens, IShortcutInput? shortcuts, ILocalizedTextSource? texts = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(root);
@@ -46,7 +47,8 @@ public static class UnitsScene
             m.CircleSprite = art.Circle;
             m.PlateSprite = art.Plate;
             m.PromptDisplay = prompt;
-            m.ConfirmationPopup = PopupConfirmUnitBuy.Create(scene);
+            m.ConfirmationPopup = PopupConfirmUnitBuy.Create(scene, texts);
+            m.TextSource = texts;
         });
         // The map dims around the lit hexes while a unit is placed or moved; the dimming lives with the map's root.
         root.AddComponent<StateHighlight>(h => h.State = mode);

@@ -1,5 +1,6 @@
 using HexCrowns.Platform.Graphics;
 using HexCrowns.Foundation.Shared;
+using HexCrowns.Platform.Localization;
 using HexCrowns.Model.Rules;
 using Newtonsoft.Json;
 
@@ -38,12 +39,10 @@ public sealed class TraitConfig
     public LocalizableString?[] Traits { get; set; } = [];
 
     /// <summary>The text of the trait name.</summary>
-    [JsonIgnore]
-    public string Name => LocalizedName?.GetText() ?? string.Empty;
+    public string NameText(ILocalizedTextSource texts) => LocalizedName?.GetText(texts) ?? string.Empty;
 
     /// <summary>The description lines joined with "&lt;br&gt;" between them; empty without lines.</summary>
-    [JsonIgnore]
-    public string Description => string.Join(LINE_BREAK, Traits.Select(t => t?.GetText() ?? string.Empty));
+    public string DescriptionText(ILocalizedTextSource texts) => string.Join(LINE_BREAK, Traits.Select(t => t?.GetText(texts) ?? string.Empty));
 }
 
 /// <summary>A civilisation's identity: its id, texts and trait. Shared by every game.</summary>
@@ -74,10 +73,10 @@ public sealed class CivilisationInfo
     public LocalizableString? Description { get; set; }
 
     /// <summary>The text of the name, or "NULL" when the civilisation has no name text.</summary>
-    public string LocalizedName => Name?.GetText() ?? NO_TEXT;
+    public string NameText(ILocalizedTextSource texts) => Name?.GetText(texts) ?? NO_TEXT;
 
     /// <summary>The text of the description, or "NULL" when the civilisation has none.</summary>
-    public string LocalizedDescription => Description?.GetText() ?? NO_TEXT;
+    public string DescriptionText(ILocalizedTextSource texts) => Description?.GetText(texts) ?? NO_TEXT;
 
     /// <inheritdoc />
     public override string ToString() => UniqueId;

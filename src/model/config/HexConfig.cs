@@ -1,5 +1,6 @@
 using HexCrowns.Platform.Graphics;
 using HexCrowns.Foundation.Shared;
+using HexCrowns.Platform.Localization;
 using HexCrowns.Model.State;
 using Newtonsoft.Json;
 
@@ -20,8 +21,7 @@ public class HexConfig
     public LocalizableString? LocalizedName { get; set; }
 
     /// <summary>The text of the localised name.</summary>
-    [JsonIgnore]
-    public string Name => LocalizedName?.GetText() ?? string.Empty;
+    public string NameText(ILocalizedTextSource texts) => LocalizedName?.GetText(texts) ?? string.Empty;
 
     /// <summary>The terrain kind.</summary>
     [JsonProperty(Required = Required.Always)]

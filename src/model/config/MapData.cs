@@ -1,5 +1,6 @@
 using HexCrowns.Foundation.Collections;
 using HexCrowns.Foundation.Shared;
+using HexCrowns.Platform.Localization;
 using HexCrowns.Model.HexGrid;
 using HexCrowns.Model.State;
 
@@ -44,12 +45,12 @@ public sealed class MapData
     public LocalizableString? LocalizedDescription { get; set; }
 
     /// <summary>The map name without line-break tags.</summary>
-    public string Name => (LocalizedName?.GetText() ?? string.Empty).Replace(LINE_BREAK, string.Empty, StringComparison.Ordinal);
+    public string NameText(ILocalizedTextSource texts) => (LocalizedName?.GetText(texts) ?? string.Empty).Replace(LINE_BREAK, string.Empty, StringComparison.Ordinal);
 
     /// <summary>The description without line-break tags and with each double space made single, in one
     /// left-to-right pass (four spaces become two).</summary>
-    public string Description =>
-        (LocalizedDescription?.GetText() ?? string.Empty)
+    public string DescriptionText(ILocalizedTextSource texts) =>
+        (LocalizedDescription?.GetText(texts) ?? string.Empty)
             .Replace(LINE_BREAK, string.Empty, StringComparison.Ordinal)
             .Replace("  ", " ", StringComparison.Ordinal);
 

@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using HexCrowns.Foundation.Shared;
+using HexCrowns.Platform.Localization;
 using HexCrowns.Model.State;
 using Newtonsoft.Json;
 
@@ -28,12 +29,10 @@ public abstract class WinRule
     public int[] Thresholds { get; set; } = [];
 
     /// <summary>The text of the name.</summary>
-    [JsonIgnore]
-    public string Name => LocalizedName?.GetText() ?? string.Empty;
+    public string NameText(ILocalizedTextSource texts) => LocalizedName?.GetText(texts) ?? string.Empty;
 
     /// <summary>The text of the description.</summary>
-    [JsonIgnore]
-    public string Description => LocalizedDescription?.GetText() ?? string.Empty;
+    public string DescriptionText(ILocalizedTextSource texts) => LocalizedDescription?.GetText(texts) ?? string.Empty;
 
     /// <summary>The threshold at index.</summary>
     /// <exception cref="IndexOutOfRangeException">The rule has no threshold at index.</exception>

@@ -5,6 +5,7 @@ using HexCrowns.Foundation.Shared;
 using HexCrowns.Model.Simulation;
 using HexCrowns.Model.State;
 using HexCrowns.Opportunities.Rewards;
+using HexCrowns.Platform.Localization;
 using HexCrowns.Platform.Logging;
 
 namespace HexCrowns.Opportunities.Checks;
@@ -18,7 +19,7 @@ public sealed class WaitClaim : OpportunityCheck, IAction
     public LocalizableString LocalizedText { get; set; } = LocalizableString.Localized("Game", "DNL_OpportunityCardWidget.Claim");
 
     /// <inheritdoc />
-    public string ActionText => LocalizedText.GetText();
+    public string ActionText(ILocalizedTextSource texts) => LocalizedText.GetText(texts);
 
     /// <inheritdoc />
     public override bool CheckCompleted() => _claimed;
@@ -70,10 +71,10 @@ public sealed class WaitDisband : OpportunityCheck, IAction
     public LocalizableString FleetLocalizedText { get; set; } = LocalizableString.Localized("Game", "DNL_OpportunityCardWidget.DisbandAFleet");
 
     /// <inheritdoc />
-    public string ActionText => UnitType switch
+    public string ActionText(ILocalizedTextSource texts) => UnitType switch
     {
-        UnitType.Fleet => FleetLocalizedText.GetText(),
-        UnitType.Army => ArmyLocalizedText.GetText(),
+        UnitType.Fleet => FleetLocalizedText.GetText(texts),
+        UnitType.Army => ArmyLocalizedText.GetText(texts),
         _ => "Disband",
     };
 
@@ -151,23 +152,20 @@ public sealed class WaitPay : OpportunityCheck, IAction
     public PayEntry[]? Entries { get; set; }
 
     /// <inheritdoc />
-    public string ActionText
+    public string ActionText(ILocalizedTextSource texts)
     {
-        get
+        var text = new StringBuilder();
+        foreach (var entry in Entries ?? [])
         {
-            var text = new StringBuilder();
-            foreach (var entry in Entries ?? [])
+            if (text.Length > 0)
             {
-                if (text.Length > 0)
-                {
-                    text.Append(' ');
-                }
-
-                text.Append(CultureInfo.InvariantCulture, $"{TextTag<Resource>.Get(entry.Resource)}{entry.Value}");
+                text.Append(' ');
             }
 
-            return text.ToString();
+            text.Append(CultureInfo.InvariantCulture, $"{TextTag<Resource>.Get(entry.Resource)}{entry.Value}");
         }
+
+        return text.ToString();
     }
 
     /// <inheritdoc />

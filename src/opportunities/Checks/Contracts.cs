@@ -1,5 +1,6 @@
 using HexCrowns.Expression.Binding;
 using HexCrowns.Model.Simulation;
+using HexCrowns.Platform.Localization;
 using Newtonsoft.Json.Linq;
 
 namespace HexCrowns.Opportunities.Checks;
@@ -54,8 +55,8 @@ public interface IAction
     /// <summary>Does the goal; true when it was done.</summary>
     Task<bool> TryExecute();
 
-    /// <summary>The button text.</summary>
-    string ActionText { get; }
+    /// <summary>The button text, looked up in texts.</summary>
+    string ActionText(ILocalizedTextSource texts);
 }
 
 /// <summary>Base of every goal kind: a template in the card asset, copied for each pick.</summary>

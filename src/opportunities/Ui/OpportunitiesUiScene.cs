@@ -69,7 +69,7 @@ public static class OpportunitiesUiScene
     /// <param name="viewModes">The map's view modes, left when the player comes back from the map; none without a map view.</param>
     /// <param name="shakeCrown">Shakes the HUD's crown at the first pick; none without a HUD.</param>
     /// <param name="disableHudRows">Disables the HUD's purchase rows while the map is viewed from the popup.</param>
-    /// <param name="texts">The source of the texts; the application's when none is given.</param>
+    /// <param name="texts">The source of the texts; their entry keys when none is given.</param>
     public static OpportunitiesUiObjects Build(Scene scene, GameplaySceneObjects game, StateMachine? viewModes = null, Action? shakeCrown = null,
         Func<IDisposable>? disableHudRows = null, ILocalizedTextSource? texts = null)
     {
@@ -289,11 +289,11 @@ public static class OpportunitiesUiScene
             a.Interactions = game.Interactions;
         });
 
-        var reject = TextButton(panel, "Reject both", new Vector2(-110, 24), new Vector2(200, 44), Entry("Cards_RejectBoth").GetText(texts ?? Localization.Current));
-        var viewMap = TextButton(panel, "View map", new Vector2(110, 24), new Vector2(200, 44), Entry("Cards_ViewMap").GetText(texts ?? Localization.Current));
+        var reject = TextButton(panel, "Reject both", new Vector2(-110, 24), new Vector2(200, 44), Entry("Cards_RejectBoth").GetText(texts ?? KeyTextSource.Instance));
+        var viewMap = TextButton(panel, "View map", new Vector2(110, 24), new Vector2(200, 44), Entry("Cards_ViewMap").GetText(texts ?? KeyTextSource.Instance));
 
         var mapBar = popupRoot.Owner.CreateUiChild("Map view", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 48), new Vector2(260, 48), new Vector2(0.5f, 0));
-        var hideMap = TextButton(mapBar, "Back to the cards", new Vector2(0, 0), new Vector2(260, 48), Entry("Cards_HideMap").GetText(texts ?? Localization.Current));
+        var hideMap = TextButton(mapBar, "Back to the cards", new Vector2(0, 0), new Vector2(260, 48), Entry("Cards_HideMap").GetText(texts ?? KeyTextSource.Instance));
 
         var popupBase = popupRoot.Owner.AddComponent<PopupBaseWithOverlay>(p =>
         {
@@ -360,7 +360,7 @@ public static class OpportunitiesUiScene
             i.RaycastTarget = false;
         });
         var label = Text(mark, "Label", Vector2.Zero, card.SizeDelta, compact ? 20 : 28, TextAnchor.MiddleCenter, Rgba.White);
-        label.Text = Entry(entry).GetText(texts ?? Localization.Current);
+        label.Text = Entry(entry).GetText(texts ?? KeyTextSource.Instance);
         mark.Owner.SetActive(false);
         return mark.Owner;
     }

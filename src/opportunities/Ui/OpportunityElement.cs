@@ -59,7 +59,7 @@ public sealed class OpportunityElement : Component
     /// <summary>The sound event played when the collect button is used.</summary>
     public string? OpportunityTriggeredSound { get; set; } = CardSounds.COLLECT;
 
-    /// <summary>The source of the card texts; the application's when none is set.</summary>
+    /// <summary>The source of the card texts; their entry keys when none is set.</summary>
     public ILocalizedTextSource? Texts { get; set; }
 
     /// <summary>The card shown; none while the widget is idle.</summary>
@@ -85,9 +85,9 @@ public sealed class OpportunityElement : Component
         OpportunitySystem = opportunitySystem;
         _templateProgress = null;
         _failureLogged = false;
-        SetText(NameText, opportunityConfig.Name.GetText(Texts ?? Localization.Current));
-        SetText(DescriptionText, opportunityConfig.FlavourText.GetText(Texts ?? Localization.Current));
-        SetText(RewardText, opportunityConfig.RewardText.GetText(Texts ?? Localization.Current));
+        SetText(NameText, opportunityConfig.Name.GetText(Texts ?? KeyTextSource.Instance));
+        SetText(DescriptionText, opportunityConfig.FlavourText.GetText(Texts ?? KeyTextSource.Instance));
+        SetText(RewardText, opportunityConfig.RewardText.GetText(Texts ?? KeyTextSource.Instance));
         foreach (var graphic in ColorGraphics)
         {
             graphic.Color = opportunityConfig.Color.WithAlpha(graphic.Color.A);
@@ -95,7 +95,7 @@ public sealed class OpportunityElement : Component
 
         if (Icon is not null)
         {
-            var name = string.IsNullOrWhiteSpace(opportunityConfig.Icon) ? opportunityConfig.Name.GetText(Texts ?? Localization.Current) : opportunityConfig.Icon;
+            var name = string.IsNullOrWhiteSpace(opportunityConfig.Icon) ? opportunityConfig.Name.GetText(Texts ?? KeyTextSource.Instance) : opportunityConfig.Icon;
             Icon.Text = name.Length > 0 ? char.ToUpperInvariant(name[0]).ToString() : string.Empty;
         }
 
@@ -256,7 +256,7 @@ public sealed class OpportunityElement : Component
 
                 current = Math.Min(current, target);
                 Show(ProgressText, string.Format(System.Globalization.CultureInfo.InvariantCulture, PROGRESS_FORMAT, current, target));
-                Show(GoalText, FillGoalText(config.GoalText.GetText(Texts ?? Localization.Current), check, target));
+                Show(GoalText, FillGoalText(config.GoalText.GetText(Texts ?? KeyTextSource.Instance), check, target));
                 CollectButton?.Owner.SetActive(false);
                 break;
             }
@@ -265,7 +265,7 @@ public sealed class OpportunityElement : Component
                 ProgressText?.Owner.SetActive(false);
                 GoalText?.Owner.SetActive(false);
                 CollectButton?.Owner.SetActive(true);
-                SetText(CollectLabel, action.ActionText);
+                SetText(CollectLabel, action.ActionText(Texts ?? KeyTextSource.Instance));
                 SetInteractable(_allowInteract && system.CanCollect(config));
                 break;
 
@@ -290,7 +290,7 @@ public sealed class OpportunityElement : Component
     {
         ProgressText?.Owner.SetActive(false);
         CollectButton?.Owner.SetActive(false);
-        Show(GoalText, config.GoalText.GetText(Texts ?? Localization.Current));
+        Show(GoalText, config.GoalText.GetText(Texts ?? KeyTextSource.Instance));
     }
 
     private static void Show(Label? label, string text)

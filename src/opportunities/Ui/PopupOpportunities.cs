@@ -64,7 +64,7 @@ public sealed class PopupOpportunities : Component
     /// <summary>Makes one more card widget under a panel: the popup has a widget for every card it shows.</summary>
     public Func<RectTransform, OpportunityElement>? CreateElement { get; set; }
 
-    /// <summary>The source of the titles; the application's when none is set.</summary>
+    /// <summary>The source of the titles; their entry keys when none is set.</summary>
     public ILocalizedTextSource? Texts { get; set; }
 
     public LocalizableString SelectNewOpportunityText { get; set; } = LocalizableString.Fixed(string.Empty);
@@ -434,7 +434,7 @@ public sealed class PopupOpportunities : Component
     {
         if (Title is not null)
         {
-            Title.Text = text.GetText(Texts ?? Localization.Current);
+            Title.Text = text.GetText(Texts ?? KeyTextSource.Instance);
         }
     }
 

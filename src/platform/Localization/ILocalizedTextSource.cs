@@ -12,32 +12,3 @@ public interface ILocalizedTextSource
     /// <summary>The text of the entry in the current locale; a missing entry gives its key.</summary>
     string GetString(string table, string entry);
 }
-
-/// <summary>The application's localisation facility; the app installs its tables at start.</summary>
-/// <remarks>Until then (and in tests that install nothing) every lookup shows the entry's key.</remarks>
-public static class Localization
-{
-    private static ILocalizedTextSource _current = KeyTextSource.Instance;
-
-    /// <summary>The facility every localised text is looked up in.</summary>
-    public static ILocalizedTextSource Current
-    {
-        get => Volatile.Read(ref _current);
-        set => Volatile.Write(ref _current, value ?? throw new ArgumentNullException(nameof(value)));
-    }
-
-    private sealed class KeyTextSource : ILocalizedTextSource
-    {
-        public static readonly KeyTextSource Instance = new();
-
-        public string Locale => "en";
-
-        public event Action? LocaleChanged
-        {
-            add { }
-            remove { }
-        }
-
-        public string GetString(string table, string entry) => entry;
-    }
-}

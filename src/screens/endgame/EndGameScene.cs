@@ -24,7 +24,7 @@ public static class EndGameScene
     /// HUD's banners the winner's banner flies into the splash, and with the map's taps the map can be looked at.</summary>
     /// <param name="scene">The gameplay scene.</param>
     /// <param name="game">The scene's game objects.</param>
-    /// <param name="texts">The source of the texts; the application's when none.</param>
+    /// <param name="texts">The source of the texts; their entry keys when none.</param>
     /// <param name="banners">The HUD's banners, whose copy flies into the splash; none flies nothing.</param>
     /// <param name="mapClicks">The map's taps, for looking at the map; none keeps the map out of reach.</param>
     /// <param name="menu">How a tutorial without a summary goes back to the menu's screen of the next tutorial; none
@@ -114,7 +114,7 @@ public static class EndGameScene
         info.Owner.AddComponent<Image>(i => (i.Color, i.CornerRadius, i.RaycastTarget) = (Rgba.FromBytes(250, 244, 226), 10, false));
         var infoText = info.Owner.CreateUiChild("Text", Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-24, -20));
         var infoLabel = infoText.Owner.AddComponent<Label>(l => (l.FontSize, l.Color, l.Alignment, l.Wrap, l.AutoSize, l.RaycastTarget) = (16, Ink, TextAnchor.MiddleLeft, true, true, false));
-        var winInfo = info.Owner.AddComponent<WinInfoPanel>(p => (p.Text, p.Panel) = (infoLabel, info.Owner));
+        var winInfo = info.Owner.AddComponent<WinInfoPanel>(p => (p.Text, p.Panel, p.Texts) = (infoLabel, info.Owner, texts));
         info.Owner.SetActive(false);
 
         // While the map is looked at: a line at the top, and the button back at the bottom for a moment.

@@ -60,7 +60,7 @@ public static class EndGameTexts
     /// <summary>The text of an entry, or the fallback when the table has none.</summary>
     public static string Get(ILocalizedTextSource? source, string entry, string fallback)
     {
-        var text = (source ?? Localization.Current).GetString(TABLE, entry);
+        var text = (source ?? KeyTextSource.Instance).GetString(TABLE, entry);
         return string.IsNullOrEmpty(text) || text == entry ? fallback : text;
     }
 

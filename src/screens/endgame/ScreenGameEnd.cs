@@ -48,7 +48,7 @@ public sealed class ScreenGameEnd : Component, IEndGameScreens
     /// <summary>The scene's game.</summary>
     public GameController? GameController { get; set; }
 
-    /// <summary>The source of the texts; the application's when none.</summary>
+    /// <summary>The source of the texts; their entry keys when none.</summary>
     public ILocalizedTextSource? Texts { get; set; }
 
     /// <summary>The object shown while a screen is open.</summary>
@@ -623,7 +623,7 @@ public sealed class ScreenGameEnd : Component, IEndGameScreens
         if (ResultTitle is not null)
         {
             ResultTitle.Text = EndGameTexts.Get(Texts, EndGameTexts.RESULT_TITLE, "Results: {MapName}")
-                .Replace("{MapName}", game.GameConfig.MapData.Name, StringComparison.Ordinal);
+                .Replace("{MapName}", game.GameConfig.MapData.NameText(Texts ?? KeyTextSource.Instance), StringComparison.Ordinal);
         }
 
         if (DifficultyTitle is not null)

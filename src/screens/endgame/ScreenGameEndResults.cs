@@ -6,6 +6,7 @@ using HexCrowns.Game;
 using HexCrowns.Model.Config;
 using HexCrowns.Model.Simulation;
 using HexCrowns.Platform.Input;
+using HexCrowns.Platform.Localization;
 using HexCrowns.Platform.Scenes;
 using HexCrowns.Platform.UI;
 
@@ -18,6 +19,9 @@ public sealed class WinInfoPanel : Component
     /// <summary>The panel's text.</summary>
     public Label? Text { get; set; }
 
+    /// <summary>Where the wonders' names and descriptions are looked up; when not set, they show their entry keys.</summary>
+    public ILocalizedTextSource? Texts { get; set; }
+
     /// <summary>The panel, shown while a row is pressed.</summary>
     public SceneObject? Panel { get; set; }
 
@@ -25,7 +29,7 @@ public sealed class WinInfoPanel : Component
     public CivController? Shown { get; private set; }
 
     /// <summary>The lines for a civilisation under a game's wonders.</summary>
-    public static string Describe(CivController civilisation, WinRuleConfig config)
+    public static string Describe(CivController civilisation, WinRuleConfig config, ILocalizedTextSource texts)
     {
         ArgumentNullException.ThrowIfNull(civilisation);
         var text = new StringBuilder();
@@ -34,8 +38,8 @@ public sealed class WinInfoPanel : Component
             var threshold = rule.GetThreshold(index);
             var glyph = rule.GetCurrentValue(civilisation) >= threshold ? FontCharacters.CrownFilled : FontCharacters.CrownOutline;
             text.Append(string.Concat(Enumerable.Repeat(TextTag<FontCharacters>.Get(glyph), index + 1)))
-                .Append(' ').Append(rule.Name)
-                .Append(" (").Append(threshold.ToString(CultureInfo.InvariantCulture)).Append(' ').Append(rule.Description).Append(')')
+                .Append(' ').Append(rule.NameText(texts))
+                .Append(" (").Append(threshold.ToString(CultureInfo.InvariantCulture)).Append(' ').Append(rule.DescriptionText(texts)).Append(')')
                 .Append('\n');
         }
 
@@ -48,7 +52,7 @@ public sealed class WinInfoPanel : Component
         Shown = civilisation;
         if (Text is not null)
         {
-            Text.Text = Describe(civilisation, config);
+            Text.Text = Describe(civilisation, config, Texts ?? KeyTextSource.Instance);
         }
 
         Panel?.SetActive(true);

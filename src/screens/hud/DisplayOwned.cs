@@ -136,13 +136,13 @@ public sealed class DisplayTurnNumber : Component
     /// <summary>The template around it ("{turns}").</summary>
     public LocalizableString? SkipLocalization { get; set; }
 
-    /// <summary>The texts' source; the application's when none is set.</summary>
+    /// <summary>The texts' source; their entry keys when none is set.</summary>
     public ILocalizedTextSource? Texts { get; set; }
 
     /// <summary>Redraws the label.</summary>
     public void TurnRefresh()
     {
-        var source = Texts ?? Localization.Current;
+        var source = Texts ?? KeyTextSource.Instance;
         if (TurnsLocalization is not { } turns)
         {
             Log.Error("Turns localization is null");

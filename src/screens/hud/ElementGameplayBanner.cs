@@ -46,7 +46,7 @@ public sealed class ElementGameplayBanner : Component, IPointerDownHandler, IPoi
     /// <summary>The part that slides when the row is re-ranked.</summary>
     public RectTransform? VisualRoot { get; set; }
 
-    /// <summary>The texts' source; the application's when none is set.</summary>
+    /// <summary>The texts' source; their entry keys when none is set.</summary>
     public ILocalizedTextSource? Texts { get; set; }
 
     /// <summary>The civilisation shown, none while the banner is idle in its pool.</summary>

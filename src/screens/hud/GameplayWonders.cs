@@ -44,7 +44,7 @@ public sealed class GameplayWonders : Component
     /// <summary>The divider template.</summary>
     public Template? SeparatorTemplate { get; set; }
 
-    /// <summary>The texts' source handed to the rows; the application's when none is set.</summary>
+    /// <summary>The texts' source handed to the rows; their entry keys when none is set.</summary>
     public ILocalizedTextSource? Texts { get; set; }
 
     /// <summary>The rows made.</summary>
@@ -242,7 +242,7 @@ public sealed class WonderStateElement : Component
     /// <summary>"value/threshold".</summary>
     public Label? ProgressText { get; set; }
 
-    /// <summary>The texts' source; the application's when none is set.</summary>
+    /// <summary>The texts' source; their entry keys when none is set.</summary>
     public ILocalizedTextSource? Texts { get; set; }
 
     /// <summary>The rule shown and its threshold index.</summary>

@@ -35,7 +35,7 @@ public static class HudScene
     /// <param name="scene">The gameplay scene.</param>
     /// <param name="game">The scene's game objects.</param>
     /// <param name="map">The map view, whose dimming and lights the banners take while pressed; none for no lights.</param>
-    /// <param name="texts">The source of the HUD's texts; the application's when none is given.</param>
+    /// <param name="texts">The source of the HUD's texts; their entry keys when none is given.</param>
     /// <param name="units">Where the unit rows hand a bought unit to the map; a stand-in when none is given.</param>
     /// <param name="quit">Where the quit button leads; none builds no quit button (a game with no menus to go back to).</param>
     /// <param name="sounds">The HUD's sounds; none plays nothing.</param>

@@ -44,10 +44,10 @@ public static class HudTexts
     public static LocalizableString Entry(string entry) => LocalizableString.Localized(TABLE, entry);
 
     /// <summary>The text of an entry of the game's table.</summary>
-    public static string Get(ILocalizedTextSource? source, string entry) => Entry(entry).GetText(source ?? Localization.Current);
+    public static string Get(ILocalizedTextSource? source, string entry) => Entry(entry).GetText(source ?? KeyTextSource.Instance);
 
     /// <summary>The text of a localisable string, or the empty string.</summary>
-    public static string Get(ILocalizedTextSource? source, LocalizableString? text) => text?.GetText(source ?? Localization.Current) ?? string.Empty;
+    public static string Get(ILocalizedTextSource? source, LocalizableString? text) => text?.GetText(source ?? KeyTextSource.Instance) ?? string.Empty;
 
     /// <summary>A civilisation's name, or its id when it has no name text.</summary>
     public static string CivName(ILocalizedTextSource? source, CivController civ)

@@ -206,7 +206,7 @@ public sealed class PopupGameplayBannerInfo : Component, Game.DevTools.ICivilisa
     /// <summary>The background in the trait's colour.</summary>
     public Image? TraitBG { get; set; }
 
-    /// <summary>The texts' source; the application's when none is set.</summary>
+    /// <summary>The texts' source; their entry keys when none is set.</summary>
     public ILocalizedTextSource? Texts { get; set; }
 
     /// <summary>The civilisation shown last.</summary>

@@ -81,7 +81,7 @@ public static class TurnControlsHud
     /// <param name="viewModes">The map's view modes, left when the turn ends or a move is undone; none without a map.</param>
     /// <param name="closePanels">Raised to close the HUD's panels when the turn ends or a move is undone.</param>
     /// <param name="quit">Where the quit button leads; none builds no quit button.</param>
-    /// <param name="texts">The source of the texts; the application's when none is given.</param>
+    /// <param name="texts">The source of the texts; their entry keys when none is given.</param>
     public static TurnControlsObjects Build(SceneObject root, GameplaySceneObjects game, StateMachine? viewModes, ScriptableEvent closePanels,
         GameQuitSetup? quit = null, ILocalizedTextSource? texts = null)
     {

@@ -46,6 +46,10 @@ public sealed class ElementLevelSelection : Component
     /// <summary>The game's files, for the won games.</summary>
     public SaveController? SaveController { get; set; }
 
+    /// <summary>Where the map's name and description are looked up and whose language changes they follow;
+    /// when not set, they show their entry keys.</summary>
+    public ILocalizedTextSource? Texts { get; set; }
+
     /// <summary>The level shown.</summary>
     public GameConfig? Game { get; private set; }
 
@@ -75,7 +79,7 @@ public sealed class ElementLevelSelection : Component
             _civs.Add(civ);
         }
 
-        _followed = Localization.Current;
+        _followed = Texts ?? KeyTextSource.Instance;
         _followed.LocaleChanged += Refresh;
     }
 
@@ -89,12 +93,12 @@ public sealed class ElementLevelSelection : Component
 
         if (Title is not null)
         {
-            Title.Text = Game.MapData.Name;
+            Title.Text = Game.MapData.NameText(Texts ?? KeyTextSource.Instance);
         }
 
         if (Text is not null)
         {
-            Text.Text = Game.MapData.Description;
+            Text.Text = Game.MapData.DescriptionText(Texts ?? KeyTextSource.Instance);
         }
     }
 

@@ -21,8 +21,8 @@ public static partial class MenuScenes
         var panel = root.CreateUiChild("Help", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(1040, 640));
         panel.Owner.AddComponent<Image>(i => (i.Color, i.CornerRadius) = (Leather with { A = 0.95f }, 18));
         manager.ExistingUIs.Add(new UIManager.PanelEntry { Panel = AddScreenPanel(panel.Owner, MenuScreenTags.Help, PanelState.Hide, setup), SingleView = true });
-        AddLocalized(panel.Owner, "Title", new Vector2(0, 292), new Vector2(560, 48), 34, Parchment, "Help_Title");
-        var back = AddButton(panel.Owner, "Back", new Vector2(-430, 292), new Vector2(150, 44), "Menu_Back");
+        AddLocalized(panel.Owner, "Title", new Vector2(0, 292), new Vector2(560, 48), 34, Parchment, "Help_Title", texts: setup.Texts);
+        var back = AddButton(panel.Owner, "Back", new Vector2(-430, 292), new Vector2(150, 44), "Menu_Back", texts: setup.Texts);
         var spread = panel.Owner.CreateUiChild("Pages", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, -5), new Vector2(1000, 520));
         var pages = setup.Help?.Pages ?? [];
         var pairs = new List<PagePair>();
@@ -31,8 +31,8 @@ public static partial class MenuScenes
             pairs.Add(BuildHelpPages(spread.Owner, setup, pages[i], i, pages.Count));
         }
 
-        var previous = AddButton(panel.Owner, "Previous page", new Vector2(-430, -292), new Vector2(120, 40), null, "<");
-        var next = AddButton(panel.Owner, "Next page", new Vector2(430, -292), new Vector2(120, 40), null, ">");
+        var previous = AddButton(panel.Owner, "Previous page", new Vector2(-430, -292), new Vector2(120, 40), null, "<", texts: setup.Texts);
+        var next = AddButton(panel.Owner, "Next page", new Vector2(430, -292), new Vector2(120, 40), null, ">", texts: setup.Texts);
         panel.Owner.AddComponent<ScreenHelp>(h => (h.ButtonPrevious, h.ButtonNext, h.Pages, h.Settings) = (previous, next, pairs, setup.Settings));
         return back;
     }
@@ -59,7 +59,7 @@ public static partial class MenuScenes
         (text.Wrap, text.AutoSize, text.Alignment, text.MinFontSize) = (true, true, TextAnchor.UpperLeft, 12);
         if (page.Link is { } link)
         {
-            var button = AddButton(right.Owner, "Open link", new Vector2(0, -205), new Vector2(300, 44), null, (page.LinkText ?? LocalizableString.Fixed(link)).GetText(setup.Texts ?? Platform.Localization.Localization.Current), fontSize: 20);
+            var button = AddButton(right.Owner, "Open link", new Vector2(0, -205), new Vector2(300, 44), null, (page.LinkText ?? LocalizableString.Fixed(link)).GetText(setup.Texts ?? Platform.Localization.KeyTextSource.Instance), fontSize: 20);
             button.Owner.AddComponent<ButtonOpenURL>(b => (b.Url, b.Links) = (link, setup.Links));
         }
 

@@ -19,8 +19,8 @@ public static partial class MenuScenes
         var panel = root.CreateUiChild("Saved games", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(1040, 640));
         panel.Owner.AddComponent<Image>(i => (i.Color, i.CornerRadius) = (Parchment, 18));
         manager.ExistingUIs.Add(new UIManager.PanelEntry { Panel = AddScreenPanel(panel.Owner, MenuScreenTags.SavedGames, PanelState.Hide, setup), SingleView = true });
-        AddLocalized(panel.Owner, "Title", new Vector2(0, 285), new Vector2(560, 56), 38, Ink, "Saves_Title");
-        var back = AddButton(panel.Owner, "Back", new Vector2(-430, 285), new Vector2(150, 48), "Menu_Back");
+        AddLocalized(panel.Owner, "Title", new Vector2(0, 285), new Vector2(560, 56), 38, Ink, "Saves_Title", texts: setup.Texts);
+        var back = AddButton(panel.Owner, "Back", new Vector2(-430, 285), new Vector2(150, 48), "Menu_Back", texts: setup.Texts);
 
         // The list: rows in a viewport that the wheel scrolls.
         var viewport = panel.Owner.CreateUiChild("List", new Vector2(0.5f), new Vector2(0.5f), new Vector2(-255, -25), new Vector2(480, 530));
@@ -39,11 +39,11 @@ public static partial class MenuScenes
         });
         content.Owner.AddComponent<ContentSizeFitter>(f => f.VerticalFit = FitMode.PreferredSize);
         viewport.Owner.AddComponent<ScrollRect>(s => (s.Content, s.Viewport, s.Horizontal, s.MovementType) = (content, viewport, false, MovementType.Clamped));
-        var empty = AddLocalized(viewport.Owner, "No saves", Vector2.Zero, new Vector2(440, 80), 24, Ink with { A = 0.7f }, "Saves_Empty");
+        var empty = AddLocalized(viewport.Owner, "No saves", Vector2.Zero, new Vector2(440, 80), 24, Ink with { A = 0.7f }, "Saves_Empty", texts: setup.Texts);
         empty.Wrap = true;
 
         // The chosen save.
-        var unselected = AddLocalized(panel.Owner, "Choose", new Vector2(255, 40), new Vector2(440, 80), 26, Ink with { A = 0.7f }, "Saves_Choose");
+        var unselected = AddLocalized(panel.Owner, "Choose", new Vector2(255, 40), new Vector2(440, 80), 26, Ink with { A = 0.7f }, "Saves_Choose", texts: setup.Texts);
         unselected.Wrap = true;
         var chosen = panel.Owner.CreateUiChild("Chosen", new Vector2(0.5f), new Vector2(0.5f), new Vector2(255, -25), new Vector2(480, 530));
         var map = AddText(chosen.Owner, "Map", new Vector2(0.5f), new Vector2(0, 205), new Vector2(460, 48), 32, Ink);
@@ -59,13 +59,14 @@ public static partial class MenuScenes
         {
             (e.Database, e.Map, e.Empire, e.Time, e.TurnLabel) = (setup.Levels, map, empire, time, turns);
             e.TurnText = TurnsText(setup.Texts);
+            e.Texts = setup.Texts;
         });
-        AddLocalized(chosen.Owner, "Turn label", new Vector2(0, 10), new Vector2(460, 32), 22, Ink, "Saves_LoadTurn");
+        AddLocalized(chosen.Owner, "Turn label", new Vector2(0, 10), new Vector2(460, 32), 22, Ink, "Saves_LoadTurn", texts: setup.Texts);
         var turn = AddText(chosen.Owner, "Turn", new Vector2(0.5f), new Vector2(0, -40), new Vector2(120, 48), 34, Ink);
-        var earlier = AddButton(chosen.Owner, "Earlier", new Vector2(-110, -40), new Vector2(56, 56), null, "<");
-        var later = AddButton(chosen.Owner, "Later", new Vector2(110, -40), new Vector2(56, 56), null, ">");
+        var earlier = AddButton(chosen.Owner, "Earlier", new Vector2(-110, -40), new Vector2(56, 56), null, "<", texts: setup.Texts);
+        var later = AddButton(chosen.Owner, "Later", new Vector2(110, -40), new Vector2(56, 56), null, ">", texts: setup.Texts);
         var stepper = chosen.Owner.AddComponent<CyclerForGeneralInt>(c => (c.DisplayText, c.PreviousButton, c.NextButton, c.Min, c.Max) = (turn, earlier, later, 1, 2));
-        var load = AddButton(chosen.Owner, "Load", new Vector2(0, -130), new Vector2(240, 60), "Saves_Load");
+        var load = AddButton(chosen.Owner, "Load", new Vector2(0, -130), new Vector2(240, 60), "Saves_Load", texts: setup.Texts);
         // The label's text changes while a removal waits to be confirmed: the screen sets it, not the table.
         var remove = AddButton(chosen.Owner, "Remove", new Vector2(0, -205), new Vector2(200, 46), null, Text(setup.Texts, "Saves_Remove"), fontSize: 22);
         var removeLabel = remove.Owner.GetComponentInChildren<Label>()!;
@@ -111,11 +112,12 @@ public static partial class MenuScenes
         {
             (e.Database, e.Button, e.Map, e.Empire, e.Time, e.TurnLabel) = (setup.Levels, button, map, empire, time, turns);
             e.TurnText = TurnsText(setup.Texts);
+            e.Texts = setup.Texts;
         });
     }
 
     private static Func<int, string> TurnsText(ILocalizedTextSource? texts) =>
         turns => Text(texts, "Saves_Turns").Replace("{0}", turns.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
 
-    private static string Text(ILocalizedTextSource? texts, string entry) => (texts ?? Localization.Current).GetString(TABLE, entry);
+    private static string Text(ILocalizedTextSource? texts, string entry) => (texts ?? KeyTextSource.Instance).GetString(TABLE, entry);
 }

@@ -141,9 +141,9 @@ public static partial class MenuScenes
         var sequence = root.CreateUiChild("Sequence");
         sequence.StretchToParent();
         var sequenceGroup = sequence.Owner.AddComponent<CanvasGroup>();
-        AddLocalized(sequence.Owner, "Title", new Vector2(0, 60), new Vector2(900, 120), 84, Parchment, "Title");
-        AddLocalized(sequence.Owner, "Subtitle", new Vector2(0, -30), new Vector2(900, 50), 30, Parchment, "Menu_Subtitle");
-        AddLocalized(sequence.Owner, "Hint", new Vector2(0, -300), new Vector2(600, 30), 20, Parchment with { A = 0.6f }, "Menu_Skip");
+        AddLocalized(sequence.Owner, "Title", new Vector2(0, 60), new Vector2(900, 120), 84, Parchment, "Title", texts: setup.Texts);
+        AddLocalized(sequence.Owner, "Subtitle", new Vector2(0, -30), new Vector2(900, 50), 30, Parchment, "Menu_Subtitle", texts: setup.Texts);
+        AddLocalized(sequence.Owner, "Hint", new Vector2(0, -300), new Vector2(600, 30), 20, Parchment with { A = 0.6f }, "Menu_Skip", texts: setup.Texts);
         var skip = root.CreateUiChild(BUTTON_PREFIX + "Skip");
         skip.StretchToParent();
         skip.Owner.AddComponent<Image>(i => i.Color = Rgba.White with { A = 0f });
@@ -198,12 +198,12 @@ public static partial class MenuScenes
         manager.ExistingUIs.Add(new UIManager.PanelEntry { Panel = bookPanel, SingleView = true });
         var title = MenuUi.AddText(bookRect.Owner, "Title", new Vector2(0.5f, 1), new Vector2(0, -62), new Vector2(540, 80), 56, MenuUi.Ink);
         title.Owner.AddComponent<LocalizedText>(t => (t.Label, t.String, t.Texts) = (title, LocalizableString.Localized(TABLE, "Title"), setup.Texts));
-        var play = AddBookButton(bookRect.Owner, "Play", 125, "Menu_Play");
-        var tutorials = AddBookButton(bookRect.Owner, "Tutorials", 60, "Menu_Tutorials");
-        var savedGames = AddBookButton(bookRect.Owner, "Saved games", -5, "Menu_SavedGames");
-        var help = AddBookButton(bookRect.Owner, "Help", -70, "Menu_Help");
-        var settings = AddBookButton(bookRect.Owner, "Settings", -135, "Menu_Settings");
-        var quit = AddBookButton(bookRect.Owner, "Quit", -200, "Menu_Quit");
+        var play = AddBookButton(bookRect.Owner, "Play", 125, "Menu_Play", setup.Texts);
+        var tutorials = AddBookButton(bookRect.Owner, "Tutorials", 60, "Menu_Tutorials", setup.Texts);
+        var savedGames = AddBookButton(bookRect.Owner, "Saved games", -5, "Menu_SavedGames", setup.Texts);
+        var help = AddBookButton(bookRect.Owner, "Help", -70, "Menu_Help", setup.Texts);
+        var settings = AddBookButton(bookRect.Owner, "Settings", -135, "Menu_Settings", setup.Texts);
+        var quit = AddBookButton(bookRect.Owner, "Quit", -200, "Menu_Quit", setup.Texts);
         BuildSuggestion(bookRect.Owner, setup, manager);
         var screen = root.AddComponent<ScreenLevelSelection>(s =>
         {
@@ -262,7 +262,7 @@ public static partial class MenuScenes
         var name = AddText(paper.Owner, "Name", new Vector2(0.5f, 0), new Vector2(0, 130), new Vector2(700, 50), 40, Ink);
         var description = AddText(paper.Owner, "Description", new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(700, 70), 20, Ink);
         description.Wrap = true;
-        AddLocalized(paper.Owner, "Loading", new Vector2(0, -275), new Vector2(700, 30), 18, Ink with { A = 0.6f }, "Transition_Loading");
+        AddLocalized(paper.Owner, "Loading", new Vector2(0, -275), new Vector2(700, 30), 18, Ink with { A = 0.6f }, "Transition_Loading", texts: setup.Texts);
         return root.AddComponent<TransitionScene>(t =>
         {
             t.SceneLoader = setup.SceneLoader;
@@ -273,6 +273,7 @@ public static partial class MenuScenes
             t.Map = [map];
             t.NameLabel = name;
             t.Description = description;
+            t.Texts = setup.Texts;
             t.ForwardSound = ScreenSounds.Get(setup.Audio, ScreenSounds.TRANSITION_FORWARD);
             t.ReverseSound = ScreenSounds.Get(setup.Audio, ScreenSounds.TRANSITION_REVERSE);
         });
@@ -288,11 +289,11 @@ public static partial class MenuScenes
         var controls = area.Owner.CreateUiChild("Controls");
         controls.StretchToParent();
         var faderOn = controls.Owner.AddComponent<CanvasGroup>(g => (g.Alpha, g.Interactable, g.BlocksRaycasts) = (0f, false, false));
-        AddLocalized(controls.Owner, "Heading", new Vector2(0, 310), new Vector2(600, 50), 36, Parchment, "Menu_ChooseLevel");
-        var previous = AddButton(controls.Owner, "Previous", new Vector2(-420, 10), new Vector2(72, 72), null, "<");
-        var next = AddButton(controls.Owner, "Next", new Vector2(420, 10), new Vector2(72, 72), null, ">");
-        var playButton = AddButton(controls.Owner, "Play", new Vector2(0, -285), new Vector2(260, 64), "Menu_Play");
-        var back = AddButton(controls.Owner, "Back", new Vector2(-520, 300), new Vector2(180, 56), "Menu_Back");
+        AddLocalized(controls.Owner, "Heading", new Vector2(0, 310), new Vector2(600, 50), 36, Parchment, "Menu_ChooseLevel", texts: setup.Texts);
+        var previous = AddButton(controls.Owner, "Previous", new Vector2(-420, 10), new Vector2(72, 72), null, "<", texts: setup.Texts);
+        var next = AddButton(controls.Owner, "Next", new Vector2(420, 10), new Vector2(72, 72), null, ">", texts: setup.Texts);
+        var playButton = AddButton(controls.Owner, "Play", new Vector2(0, -285), new Vector2(260, 64), "Menu_Play", texts: setup.Texts);
+        var back = AddButton(controls.Owner, "Back", new Vector2(-520, 300), new Vector2(180, 56), "Menu_Back", texts: setup.Texts);
         var play = controls.Owner.AddComponent<LevelSelectButtonPlayGame>(p =>
         {
             p.Button = playButton;
@@ -311,7 +312,7 @@ public static partial class MenuScenes
             c.FaderOn = faderOn;
             c.BgParent = strip;
             c.TileWidth = 600f;
-            c.Template = parent => BuildTile(parent, setup.Saves);
+            c.Template = parent => BuildTile(parent, setup.Saves, setup.Texts);
             c.PlayButton = play;
             c.SceneLoader = setup.SceneLoader;
             c.Settings = setup.Settings;
@@ -329,7 +330,7 @@ public static partial class MenuScenes
         return (carousel, back);
     }
 
-    private static ElementLevelSelection BuildTile(SceneObject parent, SaveController saves)
+    private static ElementLevelSelection BuildTile(SceneObject parent, SaveController saves, ILocalizedTextSource? texts)
     {
         var tile = parent.CreateUiChild("Tile", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(600, 460));
         var bg = tile.Owner.CreateUiChild("Background", Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-30, 0));
@@ -353,6 +354,7 @@ public static partial class MenuScenes
             e.TiledBg = bgImage;
             e.Content = group;
             e.SaveController = saves;
+            e.Texts = texts;
             e.CivElement = iconsParent => BuildCivIcon(iconsParent, count++);
         });
     }
@@ -389,17 +391,17 @@ public static partial class MenuScenes
         var panel = root.CreateUiChild("Settings", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(620, 660));
         panel.Owner.AddComponent<Image>(i => (i.Color, i.CornerRadius) = (Parchment, 18));
         manager.ExistingUIs.Add(new UIManager.PanelEntry { Panel = AddScreenPanel(panel.Owner, MenuScreenTags.Settings, PanelState.Hide, setup), SingleView = true });
-        AddLocalized(panel.Owner, "Title", new Vector2(0, 265), new Vector2(560, 56), 40, Ink, "Settings_Title");
+        AddLocalized(panel.Owner, "Title", new Vector2(0, 265), new Vector2(560, 56), 40, Ink, "Settings_Title", texts: setup.Texts);
         var y = 185f;
         var tick = ScreenSounds.Get(setup.Audio, ScreenSounds.SLIDER_TICK);
         foreach (var channel in AudioChannels.All)
         {
-            var slider = AddSliderRow(panel.Owner, channel.ToString(), y, "Settings_" + channel, 0f, 1f, tick, out _);
+            var slider = AddSliderRow(panel.Owner, channel.ToString(), y, "Settings_" + channel, 0f, 1f, tick, setup.Texts, out _);
             slider.Owner.AddComponent<AudioVolumeSlider>(v => (v.Slider, v.Channel, v.Settings, v.Audio) = (slider, channel, setup.Settings, setup.Audio));
             y -= 60f;
         }
 
-        var speed = AddSliderRow(panel.Owner, "Speed", y, "Settings_Speed", EndOfTurnSpeed.MIN, EndOfTurnSpeed.MAX, tick, out var speedText);
+        var speed = AddSliderRow(panel.Owner, "Speed", y, "Settings_Speed", EndOfTurnSpeed.MIN, EndOfTurnSpeed.MAX, tick, setup.Texts, out var speedText);
         speed.Owner.AddComponent<SliderTurnSequenceSpeed>(s =>
         {
             (s.Slider, s.Text, s.Value, s.Settings) = (speed, speedText, setup.EtsSpeed, setup.Settings);
@@ -420,11 +422,11 @@ public static partial class MenuScenes
         Relabel();
         y -= 70f;
 
-        AddLocalized(panel.Owner, "Language label", new Vector2(-150, y), new Vector2(260, 40), 24, Ink, "Settings_Language").Alignment = TextAnchor.MiddleLeft;
+        AddLocalized(panel.Owner, "Language label", new Vector2(-150, y), new Vector2(260, 40), 24, Ink, "Settings_Language", texts: setup.Texts).Alignment = TextAnchor.MiddleLeft;
         var languageName = AddText(panel.Owner, "Language", new Vector2(0.5f), new Vector2(140, y), new Vector2(160, 40), 24, Ink);
         var languageText = languageName.Owner.AddComponent<LocalizedText>(t => (t.Label, t.Texts) = (languageName, setup.Texts));
-        var previous = AddButton(panel.Owner, "Language previous", new Vector2(30, y), new Vector2(44, 44), null, "<");
-        var next = AddButton(panel.Owner, "Language next", new Vector2(250, y), new Vector2(44, 44), null, ">");
+        var previous = AddButton(panel.Owner, "Language previous", new Vector2(30, y), new Vector2(44, 44), null, "<", texts: setup.Texts);
+        var next = AddButton(panel.Owner, "Language next", new Vector2(250, y), new Vector2(44, 44), null, ">", texts: setup.Texts);
         panel.Owner.AddComponent<LanguageCycle>(c =>
         {
             (c.Text, c.Entries, c.Tables, c.Looping) = (languageText, setup.Languages, setup.Texts, true);
@@ -432,19 +434,19 @@ public static partial class MenuScenes
         });
         y -= 60f;
 
-        AddLocalized(panel.Owner, "Skip book label", new Vector2(-150, y), new Vector2(260, 40), 24, Ink, "Settings_SkipBook").Alignment = TextAnchor.MiddleLeft;
+        AddLocalized(panel.Owner, "Skip book label", new Vector2(-150, y), new Vector2(260, 40), 24, Ink, "Settings_SkipBook", texts: setup.Texts).Alignment = TextAnchor.MiddleLeft;
         var box = panel.Owner.CreateUiChild(BUTTON_PREFIX + "Skip book", new Vector2(0.5f), new Vector2(0.5f), new Vector2(140, y), new Vector2(40, 40));
         var boxImage = box.Owner.AddComponent<Image>(i => (i.Color, i.CornerRadius) = (Leather with { A = 0.35f }, 8));
         var check = box.Owner.CreateUiChild("Check", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(26, 26));
         var checkImage = check.Owner.AddComponent<Image>(i => (i.Color, i.CornerRadius, i.RaycastTarget) = (ButtonFace, 6, false));
         var toggle = box.Owner.AddComponent<Toggle>(t => (t.Checkmark, t.TargetGraphic) = (checkImage, boxImage));
         panel.Owner.AddComponent<ScreenLevelSelectionSkipAnimation>(s => (s.Settings, s.Toggle) = (setup.Settings, toggle));
-        return AddButton(panel.Owner, "Back", new Vector2(0, -275), new Vector2(220, 56), "Menu_Back");
+        return AddButton(panel.Owner, "Back", new Vector2(0, -275), new Vector2(220, 56), "Menu_Back", texts: setup.Texts);
     }
 
-    private static Slider AddSliderRow(SceneObject parent, string name, float y, string entry, float min, float max, ScriptableSound? tick, out Label value)
+    private static Slider AddSliderRow(SceneObject parent, string name, float y, string entry, float min, float max, ScriptableSound? tick, ILocalizedTextSource? texts, out Label value)
     {
-        AddLocalized(parent, name + " label", new Vector2(-150, y), new Vector2(260, 40), 24, Ink, entry).Alignment = TextAnchor.MiddleLeft;
+        AddLocalized(parent, name + " label", new Vector2(-150, y), new Vector2(260, 40), 24, Ink, entry, texts: texts).Alignment = TextAnchor.MiddleLeft;
         var track = parent.CreateUiChild(name + " slider", new Vector2(0.5f), new Vector2(0.5f), new Vector2(130, y), new Vector2(220, 22));
         track.Owner.AddComponent<Image>(i => (i.Color, i.CornerRadius) = (Leather with { A = 0.35f }, 8));
         var fill = track.Owner.CreateUiChild("Fill");
@@ -493,9 +495,9 @@ public static partial class MenuScenes
             p.Hide = ScreenSounds.Get(setup.Audio, ScreenSounds.PANEL_HIDE);
         });
 
-    private static Button AddBookButton(SceneObject book, string name, float y, string entry)
+    private static Button AddBookButton(SceneObject book, string name, float y, string entry, ILocalizedTextSource? texts)
     {
-        var button = AddButton(book, name, new Vector2(0, y), new Vector2(300, 56), entry);
+        var button = AddButton(book, name, new Vector2(0, y), new Vector2(300, 56), entry, texts: texts);
         button.Owner.AddComponent<InteractionAgentSelectable>(a => a.Key = BookKey);
         return button;
     }
@@ -521,11 +523,11 @@ public static partial class MenuScenes
         });
         bar.Owner.AddComponent<UIPanelDisableObject>();
         AddPanelSounds(bar.Owner, panel, setup);
-        var text = AddLocalized(bar.Owner, "Text", new Vector2(-130, 0), new Vector2(420, 56), 20, Ink, "Menu_SuggestHelp");
+        var text = AddLocalized(bar.Owner, "Text", new Vector2(-130, 0), new Vector2(420, 56), 20, Ink, "Menu_SuggestHelp", texts: setup.Texts);
         text.Wrap = true;
         text.AutoSize = true;
-        var read = AddButton(bar.Owner, "Suggestion help", new Vector2(170, 0), new Vector2(150, 44), "Menu_SuggestRead", fontSize: 22);
-        var later = AddButton(bar.Owner, "Not now", new Vector2(300, 0), new Vector2(90, 44), "Menu_SuggestLater", fontSize: 22);
+        var read = AddButton(bar.Owner, "Suggestion help", new Vector2(170, 0), new Vector2(150, 44), "Menu_SuggestRead", fontSize: 22, texts: setup.Texts);
+        var later = AddButton(bar.Owner, "Not now", new Vector2(300, 0), new Vector2(90, 44), "Menu_SuggestLater", fontSize: 22, texts: setup.Texts);
         read.Clicked += () =>
         {
             host.Owner.SetActive(false);
@@ -543,11 +545,13 @@ public static partial class MenuScenes
         });
     }
 
-    private static Button AddButton(SceneObject parent, string name, Vector2 position, Vector2 size, string? entry, string? text = null, float fontSize = 28) =>
-        MenuUi.AddButton(parent, name, position, size, entry, text, fontSize: fontSize);
+    private static Button AddButton(SceneObject parent, string name, Vector2 position, Vector2 size, string? entry, string? text = null, float fontSize = 28,
+        ILocalizedTextSource? texts = null) =>
+        MenuUi.AddButton(parent, name, position, size, entry, text, texts, fontSize);
 
-    private static Label AddLocalized(SceneObject parent, string name, Vector2 position, Vector2 size, float fontSize, Rgba color, string entry) =>
-        MenuUi.AddLocalized(parent, name, position, size, fontSize, color, entry);
+    private static Label AddLocalized(SceneObject parent, string name, Vector2 position, Vector2 size, float fontSize, Rgba color, string entry,
+        ILocalizedTextSource? texts = null) =>
+        MenuUi.AddLocalized(parent, name, position, size, fontSize, color, entry, texts);
 
     private static Label AddText(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, Rgba color) =>
         MenuUi.AddText(parent, name, anchor, position, size, fontSize, color);

@@ -4,6 +4,7 @@ using HexCrowns.Foundation.UI.Steppers;
 using HexCrowns.Game.Loaders;
 using HexCrowns.Game.Saves;
 using HexCrowns.Model.Config;
+using HexCrowns.Platform.Localization;
 using HexCrowns.Platform.Logging;
 using HexCrowns.Platform.Scenes;
 using HexCrowns.Platform.UI;
@@ -324,6 +325,9 @@ public sealed class ElementSavedGame : Component
     /// <summary>The culture of the date; the current one when none.</summary>
     public CultureInfo? Culture { get; set; }
 
+    /// <summary>Where the map's and the civilisation's names are looked up; when not set, they show their entry keys.</summary>
+    public ILocalizedTextSource? Texts { get; set; }
+
     /// <summary>The save described; none while the labels are empty.</summary>
     public GameMeta? Meta { get; private set; }
 
@@ -362,7 +366,7 @@ public sealed class ElementSavedGame : Component
         }
 
         var turns = TurnText?.Invoke(meta.Turn) ?? meta.Turn.ToString(CultureInfo.InvariantCulture);
-        SetAll(FormatDate(meta.SaveDate, Culture ?? CultureInfo.CurrentCulture), level.MapData.Name, slot.Info.LocalizedName, turns);
+        SetAll(FormatDate(meta.SaveDate, Culture ?? CultureInfo.CurrentCulture), level.MapData.NameText(Texts ?? KeyTextSource.Instance), slot.Info.NameText(Texts ?? KeyTextSource.Instance), turns);
         Meta = meta;
         return true;
     }

@@ -3,6 +3,7 @@ using HexCrowns.Foundation.Scenes;
 using HexCrowns.Foundation.Sound;
 using HexCrowns.Game.Controls;
 using HexCrowns.Model.Config;
+using HexCrowns.Platform.Localization;
 using HexCrowns.Platform.Logging;
 using HexCrowns.Platform.Rendering;
 using HexCrowns.Platform.Scenes;
@@ -27,6 +28,9 @@ public sealed class TransitionScene : Component
 
     /// <summary>The scene loader.</summary>
     public SceneLoadHelper? SceneLoader { get; set; }
+
+    /// <summary>Where the map's name and description are looked up; when not set, they show their entry keys.</summary>
+    public ILocalizedTextSource? Texts { get; set; }
 
     /// <summary>Where a transition without a next scene, or whose load failed, goes instead.</summary>
     public SceneTag? MainMenu { get; set; }
@@ -223,12 +227,12 @@ public sealed class TransitionScene : Component
 
         if (NameLabel is not null)
         {
-            NameLabel.Text = level.MapData.Name;
+            NameLabel.Text = level.MapData.NameText(Texts ?? KeyTextSource.Instance);
         }
 
         if (Description is not null)
         {
-            Description.Text = level.MapData.Description;
+            Description.Text = level.MapData.DescriptionText(Texts ?? KeyTextSource.Instance);
         }
     }
 

@@ -67,7 +67,7 @@ public sealed class LanguageCycle : Cycler
     protected override void OnCreate()
     {
         base.OnCreate();
-        var locale = Tables?.Locale ?? Localization.Current.Locale;
+        var locale = Tables?.Locale ?? KeyTextSource.Instance.Locale;
         for (var i = 0; i < Entries.Count; i++)
         {
             if (string.Equals(Entries[i].Locale, locale, StringComparison.Ordinal))

@@ -20,11 +20,11 @@ public class LocalizedText : Component
     /// <summary>The label written to.</summary>
     public Label? Label { get; set; }
 
-    /// <summary>The localisation facility; the application's when none is set.</summary>
+    /// <summary>The localisation facility; their entry keys when none is set.</summary>
     public ILocalizedTextSource? Texts { get; set; }
 
     /// <summary>The facility in use.</summary>
-    protected ILocalizedTextSource Source => Texts ?? Localization.Current;
+    protected ILocalizedTextSource Source => Texts ?? KeyTextSource.Instance;
 
     /// <summary>Replaces the string and shows its text at once when enabled.</summary>
     public void SetString(LocalizableString? value)

@@ -40,7 +40,7 @@ public sealed class CyclerForUserDifficulty : CyclerWithTextDisplay
     /// <summary>The settings key of the last chosen level.</summary>
     public string SaveKey { get; set; } = SAVE_KEY;
 
-    /// <summary>Where the texts are looked up; when not set, the application's localisation.</summary>
+    /// <summary>Where the texts are looked up; when not set, they show their entry keys.</summary>
     public ILocalizedTextSource? Texts { get; set; }
 
     /// <summary>The level shown.</summary>
@@ -61,7 +61,7 @@ public sealed class CyclerForUserDifficulty : CyclerWithTextDisplay
             return NOT_FOUND;
         }
 
-        var texts = Texts ?? Localization.Current;
+        var texts = Texts ?? KeyTextSource.Instance;
         return (title ? module.LocalizedName : module.LocalizedDescription).GetText(texts);
     }
 

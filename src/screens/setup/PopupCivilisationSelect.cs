@@ -70,7 +70,7 @@ public sealed class PopupCivilisationSelect : Component
     /// <summary>The panel of the starting stock.</summary>
     public CivilisationSelectInfoPanel? InfoPanel { get; set; }
 
-    /// <summary>Where the texts are looked up; when not set, the application's localisation.</summary>
+    /// <summary>Where the texts are looked up; when not set, they show their entry keys.</summary>
     public ILocalizedTextSource? Texts { get; set; }
 
     /// <summary>The marker last tapped.</summary>
@@ -90,16 +90,16 @@ public sealed class PopupCivilisationSelect : Component
 
         Current = marker;
         var info = civ.CivInfo;
-        SetText(Description, info.LocalizedDescription);
-        SetText(TextCivilisation, info.LocalizedName);
-        SetText(TextTrait, info.Trait.Name);
+        SetText(Description, info.DescriptionText(Texts ?? KeyTextSource.Instance));
+        SetText(TextCivilisation, info.NameText(Texts ?? KeyTextSource.Instance));
+        SetText(TextTrait, info.Trait.NameText(Texts ?? KeyTextSource.Instance));
         if (GameController?.SimulationEngine?.GameConfig is { } level && level.TryGetDifficulty(info, out var slot)
             && DifficultyModules.FirstOrDefault(m => m.Difficulty == slot) is { } module)
         {
-            SetText(DifficultyStamp, module.Stamp.GetText(Texts ?? Localization.Current));
+            SetText(DifficultyStamp, module.Stamp.GetText(Texts ?? KeyTextSource.Instance));
         }
 
-        SetText(InfoText, RichText.LineBreaks(info.Trait.Description));
+        SetText(InfoText, RichText.LineBreaks(info.Trait.DescriptionText(Texts ?? KeyTextSource.Instance)));
         ShowInformationPage();
         InfoPanel?.Init(info);
         PlaceAwayFrom(marker);
@@ -257,7 +257,7 @@ public sealed class CivilisationSelectInfoPanel : Component, Platform.Input.IPoi
     /// <summary>The starting stock line, with "{Food}", "{Knowledge}" and "{Wealth}".</summary>
     public Foundation.Shared.LocalizableString? StartsWith { get; set; }
 
-    /// <summary>Where the text is looked up; when not set, the application's localisation.</summary>
+    /// <summary>Where the text is looked up; when not set, it shows its entry keys.</summary>
     public ILocalizedTextSource? Texts { get; set; }
 
     /// <summary>Fills the text for a civilisation.</summary>
@@ -265,13 +265,13 @@ public sealed class CivilisationSelectInfoPanel : Component, Platform.Input.IPoi
     {
         ArgumentNullException.ThrowIfNull(civilisation);
         var trait = civilisation.Trait;
-        var line = (StartsWith?.GetText(Texts ?? Localization.Current) ?? string.Empty)
+        var line = (StartsWith?.GetText(Texts ?? KeyTextSource.Instance) ?? string.Empty)
             .Replace("{Food}", trait.StartingFood.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal)
             .Replace("{Knowledge}", trait.StartingKnowledge.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal)
             .Replace("{Wealth}", trait.StartingWealth.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
         if (Text is not null)
         {
-            Text.Text = line + "\n" + RichText.LineBreaks(trait.Description);
+            Text.Text = line + "\n" + RichText.LineBreaks(trait.DescriptionText(Texts ?? KeyTextSource.Instance));
         }
     }
 

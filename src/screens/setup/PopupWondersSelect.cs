@@ -4,6 +4,7 @@ using HexCrowns.Foundation.Collections;
 using HexCrowns.Foundation.UI.Steppers;
 using HexCrowns.Game.Loaders;
 using HexCrowns.Model.Config;
+using HexCrowns.Platform.Localization;
 using HexCrowns.Platform.Logging;
 using HexCrowns.Platform.Scenes;
 using HexCrowns.Platform.UI;
@@ -126,6 +127,9 @@ public sealed class ElementWondersSelect : Component
     /// <summary>The crowns stepper.</summary>
     public CyclerForWonderCrowns? Cycler { get; set; }
 
+    /// <summary>Where the wonder's texts are looked up; when not set, they show their entry keys.</summary>
+    public ILocalizedTextSource? Texts { get; set; }
+
     /// <summary>The lock toggle.</summary>
     public Toggle? LockToggle { get; set; }
 
@@ -161,12 +165,12 @@ public sealed class ElementWondersSelect : Component
 
         if (NameText is not null)
         {
-            NameText.Text = rule.Name;
+            NameText.Text = rule.NameText(Texts ?? KeyTextSource.Instance);
         }
 
         if (DescriptionText is not null)
         {
-            DescriptionText.Text = rule.Description;
+            DescriptionText.Text = rule.DescriptionText(Texts ?? KeyTextSource.Instance);
         }
 
         if (Cycler is { } cycler)

@@ -60,7 +60,7 @@ public static class SetupScene
         var selector = root.AddComponent<CivilizationSelector>(s =>
         {
             // Drags and the wheel over a banner move the map as they do over the bare map.
-            s.ElementTemplate = CivilisationSelectIndicator.CreateTemplate(map.Art, map.Input, map.Zoom.Owner, tweens);
+            s.ElementTemplate = CivilisationSelectIndicator.CreateTemplate(map.Art, map.Input, map.Zoom.Owner, tweens, texts);
             s.HexGridComponent = game.HexGrid;
             // The banners fly to the top-left corner of the view, where the player's banner sits.
             s.BannerTarget = () => camera.ScreenToWorldPoint(camera.ViewportToScreenPoint(new Vector2(0.05f, 0.95f)));
@@ -245,7 +245,7 @@ public static class SetupScene
         var count = 0;
         return root.AddComponent<PopupWondersSelect>(w =>
         {
-            w.WonderTemplate = parent => BuildWonderRow(parent, ++count);
+            w.WonderTemplate = parent => BuildWonderRow(parent, ++count, texts);
             w.DividerTemplate = BuildDivider;
             w.Parent = rows.Owner;
             w.CrownMode = crowns;
@@ -260,13 +260,15 @@ public static class SetupScene
         });
     }
 
-    private static ElementWondersSelect BuildWonderRow(SceneObject parent, int index)
+    private static ElementWondersSelect BuildWonderRow(SceneObject parent, int index, ILocalizedTextSource? texts)
     {
         var row = parent.CreateUiChild("Wonder " + index, new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(620, 44), new Vector2(0.5f, 1));
         row.Owner.AddComponent<Image>(i => (i.Color, i.CornerRadius, i.RaycastTarget) = (Paper, 8, false));
         var icon = AddText(row.Owner, "Icon", new Vector2(-288, 0), new Vector2(36, 36), 28, Rgba.White);
-        var name = AddText(row.Owner, "Name", new Vector2(-115, 9), new Vector2(300, 22), 18);
-        var description = AddText(row.Owner, "Description", new Vector2(-115, -10), new Vector2(300, 18), 13, Ink with { A = 0.8f });
+        var name = AddText(row.Owner, "Name", new Vector2(-115, 12), new Vector2(300, 20), 18);
+        // Two short lines: the longer descriptions (and most in French) do not fit on one.
+        var description = AddText(row.Owner, "Description", new Vector2(-115, -8), new Vector2(300, 28), 11, Ink with { A = 0.8f });
+        description.MinFontSize = 8;
         name.Alignment = description.Alignment = TextAnchor.MiddleLeft;
         var threshold = AddText(row.Owner, "Target", new Vector2(80, 0), new Vector2(64, 32), 20);
         var fewer = AddButton(row.Owner, "Fewer " + index, new Vector2(135, 0), new Vector2(30, 30), null, null, "-");
@@ -288,6 +290,7 @@ public static class SetupScene
         {
             (e.IconText, e.NameText, e.DescriptionText, e.ThresholdText) = (icon, name, description, threshold);
             (e.Cycler, e.LockToggle) = (cycler, toggle);
+            e.Texts = texts;
         });
     }
 

@@ -52,7 +52,7 @@ public static class TutorialScene
     /// <param name="game">The scene's game objects.</param>
     /// <param name="hud">The HUD, whose wonders button and panel closing the steps can wait for or raise; none for neither.</param>
     /// <param name="endScreen">The end screen, whose win and loss the panel tells; none tells neither.</param>
-    /// <param name="texts">The source of the texts; the application's when none.</param>
+    /// <param name="texts">The source of the texts; their entry keys when none.</param>
     /// <param name="audio">The sound system of the panel's sounds; none plays nothing.</param>
     /// <param name="offerOpen">Whether the card offer is open, which the bubble steps aside for; none never is.</param>
     public static TutorialObjects Build(Scene scene, GameplaySceneObjects game, HudObjects? hud = null, ScreenGameEnd? endScreen = null,

@@ -47,7 +47,7 @@ public sealed class TutorialUI : Component
     /// <summary>Played when a page turns; none plays nothing.</summary>
     public ScriptableSound? StepSound { get; set; }
 
-    /// <summary>The source of the texts; the application's when none.</summary>
+    /// <summary>The source of the texts; their entry keys when none.</summary>
     public ILocalizedTextSource? Texts { get; set; }
 
     /// <summary>Raised when the player taps the instruction of a step's last page: the signal of the steps that

@@ -221,7 +221,7 @@ public sealed class DisputePieTests : IDisposable
         Assert.Equal([_h.Local, Rival], Panel.Elements.Select(e => e.Civilisation));
         // The panel opens beside the pie, not over it.
         Assert.False(Panel.Parent!.ContainsScreenPoint(_h.Screen(_h.Game.HexGrid.GetPosition(hex))));
-        Assert.All(Panel.Elements, e => Assert.StartsWith(e.Civilisation!.CivInfo.Name?.GetText() ?? e.Civilisation.UniqueId, e.Title!.Text, StringComparison.Ordinal));
+        Assert.All(Panel.Elements, e => Assert.StartsWith(e.Civilisation!.CivInfo.Name?.GetText(KeyTextSource.Instance) ?? e.Civilisation.UniqueId, e.Title!.Text, StringComparison.Ordinal));
 
         // A press on bare land far from the pie closes it.
         Press(_h.Local.CityState.Cities[0].Position + new Hex(0, -3, 3));

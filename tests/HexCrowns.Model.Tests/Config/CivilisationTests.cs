@@ -1,3 +1,4 @@
+using HexCrowns.Platform.Localization;
 using HexCrowns.Foundation.Shared;
 using HexCrowns.Model.Config;
 using HexCrowns.Model.Rules;
@@ -49,10 +50,10 @@ public class CivilisationTests
     [Fact]
     public void A_trait_description_joins_its_lines_with_line_breaks()
     {
-        Assert.Equal(string.Empty, new TraitConfig().Description);
+        Assert.Equal(string.Empty, new TraitConfig().DescriptionText(KeyTextSource.Instance));
         var trait = new TraitConfig { Traits = [LocalizableString.Fixed("Brave."), LocalizableString.Fixed("Rich.")] };
 
-        Assert.Equal("Brave.<br>Rich.", trait.Description);
+        Assert.Equal("Brave.<br>Rich.", trait.DescriptionText(KeyTextSource.Instance));
         Assert.Equal((30, 30, 30), (trait.StartingFood, trait.StartingWealth, trait.StartingKnowledge));
     }
 
@@ -61,10 +62,10 @@ public class CivilisationTests
     {
         var civ = new CivilisationInfo("sea-raiders", new TraitConfig());
 
-        Assert.Equal("NULL", civ.LocalizedName);
-        Assert.Equal("NULL", civ.LocalizedDescription);
+        Assert.Equal("NULL", civ.NameText(KeyTextSource.Instance));
+        Assert.Equal("NULL", civ.DescriptionText(KeyTextSource.Instance));
         civ.Name = LocalizableString.Fixed("Sea Raiders");
-        Assert.Equal("Sea Raiders", civ.LocalizedName);
+        Assert.Equal("Sea Raiders", civ.NameText(KeyTextSource.Instance));
         Assert.Equal("sea-raiders", civ.UniqueId);
     }
 

@@ -1,3 +1,4 @@
+using HexCrowns.Platform.Localization;
 using HexCrowns.Model.Config;
 using HexCrowns.Model.HexGrid;
 using HexCrowns.Model.Rules;
@@ -29,8 +30,8 @@ public class ConfigAssetContentTests
     {
         var trait = Get<TraitConfig>(TraitContentKind.NAME, "every-line-kind");
 
-        Assert.Equal("Every Line Kind", trait.Name);
-        Assert.Equal("Pays a little more for everything.<br>Earns a lot more Wealth.", trait.Description);
+        Assert.Equal("Every Line Kind", trait.NameText(KeyTextSource.Instance));
+        Assert.Equal("Pays a little more for everything.<br>Earns a lot more Wealth.", trait.DescriptionText(KeyTextSource.Instance));
         Assert.Equal((30, 30, 30), (trait.StartingFood, trait.StartingWealth, trait.StartingKnowledge));
         Assert.Equal(
             [typeof(ModifierBase), typeof(CitySystem.UpgradeCostModifier), typeof(CitySystem.IncrementalCostModifier),
@@ -53,9 +54,9 @@ public class ConfigAssetContentTests
         var hill = Get<CivilisationInfo>(CivilisationContentKind.NAME, "hill-clans");
 
         Assert.Equal("river-folk", river.UniqueId);
-        Assert.Equal("River Folk", river.LocalizedName);
+        Assert.Equal("River Folk", river.NameText(KeyTextSource.Instance));
         Assert.Same(Get<TraitConfig>(TraitContentKind.NAME, "every-line-kind"), river.Trait);
-        Assert.Equal("NULL", hill.LocalizedDescription);
+        Assert.Equal("NULL", hill.DescriptionText(KeyTextSource.Instance));
         Assert.Equal(40, hill.Trait.StartingWealth);
     }
 
@@ -82,7 +83,7 @@ public class ConfigAssetContentTests
         Assert.Equal(7, list.Rules.Select(r => r.GetType()).Distinct().Count());
         Assert.True(list.TryGetRule("city-population", out var population));
         Assert.IsType<CityPopulationWinRule>(population);
-        Assert.Equal(("City Population", "CityPopulation"), (population.Name, population.ModeId));
+        Assert.Equal(("City Population", "CityPopulation"), (population.NameText(KeyTextSource.Instance), population.ModeId));
         Assert.Equal([4, 8, 16], population.Thresholds);
     }
 
@@ -133,7 +134,7 @@ public class ConfigAssetContentTests
         {
             Assert.NotEmpty(level.MapData.Map);
             Assert.NotEqual(0, level.TechConfig.Count);
-            Assert.All(level.Civilisations, slot => Assert.NotEmpty(slot.Info.Trait.Name));
+            Assert.All(level.Civilisations, slot => Assert.NotEmpty(slot.Info.Trait.NameText(KeyTextSource.Instance)));
         });
         var rules = Assert.Single(result.Database.GetAll<WinRulesDatabase>(WinRuleListContentKind.NAME));
         Assert.Equal(7, rules.Rules.Select(r => r.GetType()).Distinct().Count());

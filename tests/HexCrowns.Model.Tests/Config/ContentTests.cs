@@ -19,7 +19,7 @@ public class ContentTests
         Assert.True(result.Succeeded, result.Describe());
         var types = result.Database.GetAll<HexConfig>(HexTypeContentKind.NAME).ToList();
         Assert.Equal(Enum.GetValues<HexType>(), types.Select(t => t.HexType).Order());
-        Assert.All(types, t => Assert.NotEmpty(t.Name));
+        Assert.All(types, t => Assert.NotEmpty(t.NameText(KeyTextSource.Instance)));
         Assert.All(types.Where(t => t.HexType != HexType.Sea), t => Assert.Equal(8, Assert.IsType<LandBasedHexConfig>(t).CityUpgradeCosts.Length));
         Assert.IsNotType<LandBasedHexConfig>(types.Single(t => t.HexType == HexType.Sea));
 
@@ -52,8 +52,8 @@ public class ContentTests
         Assert.True(result.Succeeded, result.Describe());
         Assert.True(result.Database.TryGet<MapData>(MapContentKind.NAME, "every-hex-type", out var map));
         Assert.Equal(37, map.Map.Count);
-        Assert.Equal("Every Hex  Type", map.Name);
-        Assert.Equal("A small disc with every hex  type.", map.Description);
+        Assert.Equal("Every Hex  Type", map.NameText(KeyTextSource.Instance));
+        Assert.Equal("A small disc with every hex  type.", map.DescriptionText(KeyTextSource.Instance));
         Assert.Equal(Enum.GetValues<HexType>(), map.Map.Values.Select(c => c.HexType).Distinct().Order());
         var rivers = map.Map.Values.Where(c => c.HexType == HexType.River).Distinct().ToList();
         Assert.Equal(2, rivers.Count);

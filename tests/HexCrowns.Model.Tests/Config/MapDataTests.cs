@@ -1,3 +1,4 @@
+using HexCrowns.Platform.Localization;
 using HexCrowns.Foundation;
 using HexCrowns.Foundation.Collections;
 using HexCrowns.Foundation.Shared;
@@ -93,9 +94,9 @@ public class MapDataTests
     {
         var map = new MapData(LocalizableString.Fixed("Twin<br>Rivers"), LocalizableString.Fixed("One  two    four<br> end"));
 
-        Assert.Equal("TwinRivers", map.Name);
-        Assert.Equal("One two  four end", map.Description);
-        Assert.Equal(string.Empty, new MapData().Name);
+        Assert.Equal("TwinRivers", map.NameText(KeyTextSource.Instance));
+        Assert.Equal("One two  four end", map.DescriptionText(KeyTextSource.Instance));
+        Assert.Equal(string.Empty, new MapData().NameText(KeyTextSource.Instance));
     }
 
     [Fact]

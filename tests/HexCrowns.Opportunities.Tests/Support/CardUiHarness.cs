@@ -226,7 +226,7 @@ internal sealed class PendingActionCheck : OpportunityCheck, IAction
 
     public bool Executable { get; set; } = true;
 
-    public string ActionText => "Do it";
+    public string ActionText(ILocalizedTextSource texts) => "Do it";
 
     public bool CanExecute() => Executable;
 

@@ -231,7 +231,7 @@ public sealed class LocalizedIntCycler : CyclerForGeneralInt
     /// <summary>The display's shape.</summary>
     public string Format { get; set; } = "{0}:{1}";
 
-    /// <summary>Where the label is looked up; when not set, the application's localisation.</summary>
+    /// <summary>Where the label is looked up; when not set, the label shows its entry key.</summary>
     public ILocalizedTextSource? Texts { get; set; }
 
     /// <inheritdoc />
@@ -239,7 +239,7 @@ public sealed class LocalizedIntCycler : CyclerForGeneralInt
     {
         get
         {
-            var label = LocalizedString is null ? string.Empty : LocalizedString.GetText(Texts ?? Localization.Current);
+            var label = LocalizedString is null ? string.Empty : LocalizedString.GetText(Texts ?? KeyTextSource.Instance);
             // The number first: it holds no braces, while the label might.
             return (Format ?? string.Empty).Replace("{1}", Number, StringComparison.Ordinal).Replace("{0}", label, StringComparison.Ordinal);
         }

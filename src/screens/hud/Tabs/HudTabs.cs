@@ -130,7 +130,7 @@ public static class HudTabs
     /// <param name="map">The map view with its view modes.</param>
     /// <param name="flashTargets">The graphics that flash when their resource is short (the stocks); none for no flash.</param>
     /// <param name="units">Where a bought unit is placed; a stand-in that leaves it unplaced when none is given.</param>
-    /// <param name="texts">The source of the texts; the application's when none is given.</param>
+    /// <param name="texts">The source of the texts; their entry keys when none is given.</param>
     /// <param name="sounds">The tabs' chimes and the flash's buzz; none plays nothing.</param>
     /// <param name="switches">Collects the tutorial switches hung on the tabs; none keeps no list.</param>
     public static HudTabsObjects Build(SceneObject root, GameplaySceneObjects game, MapViewObjects map, IReadOnlyDictionary<Resource, Graphic>? flashTargets,
