@@ -87,6 +87,13 @@ internal sealed class Battlefield
     private int[] _discNumbers = [];
     private int[] _discDistances = [];
     private int _discSize;
+
+    // By target slot: what one unit more and one fewer beside the target change in its worth, as of the
+    // refresh stamped there (the worths read nothing that changes between two refreshes).
+    private float[] _gainUp = [];
+    private float[] _gainDown = [];
+    private int[] _gainStamp = [];
+    private int _refreshStamp;
     private UnitId? _lastUnit;
     private int _lastFrom;
     private long _othersKey = long.MinValue;
@@ -111,6 +118,12 @@ internal sealed class Battlefield
     /// <summary>Works out again what changed since the last refresh.</summary>
     public void Refresh()
     {
+        if (++_refreshStamp == int.MaxValue)
+        {
+            Array.Clear(_gainStamp);
+            _refreshStamp = 1;
+        }
+
         _attackShare = _attackMargin();
         _defenceShare = _defenceMargin();
 
@@ -158,7 +171,7 @@ internal sealed class Battlefield
             var target = toSide ? _index!.Neighbour(to, d) : MapIndex.OFF_MAP;
             if (target != MapIndex.OFF_MAP && _targetSlot[target] != NONE && !Touches(from, target))
             {
-                gain += TargetWorth(target, _around[target] + 1) - TargetWorth(target, _around[target]);
+                gain += GainOf(target, up: true);
             }
 
             if (!fromSide)
@@ -169,7 +182,7 @@ internal sealed class Battlefield
             var left = _index!.Neighbour(from, d);
             if (left != MapIndex.OFF_MAP && _targetSlot[left] != NONE && !Touches(to, left))
             {
-                gain += TargetWorth(left, _around[left] - 1) - TargetWorth(left, _around[left]);
+                gain += GainOf(left, up: false);
             }
         }
 
@@ -829,6 +842,29 @@ internal sealed class Battlefield
     private float Needed(int slot) => _defence[slot] + (_attackShare * _reinforcement[slot]);
 
     private int Defence(int slot, int units) => _baseDefence[slot] + (Math.Max(0, units) * _unitPower);
+
+    // TargetWorth(target, around + 1) - TargetWorth(target, around) when up, around - 1 when not.
+    private float GainOf(int target, bool up)
+    {
+        var slot = _targetSlot[target];
+        if (_gainStamp.Length < _targets.Count)
+        {
+            Array.Resize(ref _gainStamp, Math.Max(_targets.Count, _gainStamp.Length * 2));
+            Array.Resize(ref _gainUp, _gainStamp.Length);
+            Array.Resize(ref _gainDown, _gainStamp.Length);
+        }
+
+        if (_gainStamp[slot] != _refreshStamp)
+        {
+            var around = _around[target];
+            var now = TargetWorth(target, around);
+            _gainUp[slot] = TargetWorth(target, around + 1) - now;
+            _gainDown[slot] = TargetWorth(target, around - 1) - now;
+            _gainStamp[slot] = _refreshStamp;
+        }
+
+        return up ? _gainUp[slot] : _gainDown[slot];
+    }
 
     private float TargetWorth(int target, int units)
     {
