@@ -75,6 +75,25 @@ internal sealed class Battlefield
 
     // Next to a Sea hex, so that a city there is a port.
     private bool[] _coastal = [];
+
+    // By number: whether a target stands beside the hex, and whether a threatened hex is on or beside it;
+    // the gains of a move read nothing else on hexes where these are false.
+    private bool[] _besideTarget = [];
+    private bool[] _nearThreat = [];
+    private readonly List<int> _besideMarked = [];
+
+    // By number: the numbers of the hexes within APPROACH_RANGE on the map and their distances, in the order
+    // of the disc's offsets; -1 ends a hex's list early where the map ends.
+    private int[] _discNumbers = [];
+    private int[] _discDistances = [];
+    private int _discSize;
+
+    // By target slot: what one unit more and one fewer beside the target change in its worth, as of the
+    // refresh stamped there (the worths read nothing that changes between two refreshes).
+    private float[] _gainUp = [];
+    private float[] _gainDown = [];
+    private int[] _gainStamp = [];
+    private int _refreshStamp;
     private UnitId? _lastUnit;
     private int _lastFrom;
     private long _othersKey = long.MinValue;
@@ -99,6 +118,12 @@ internal sealed class Battlefield
     /// <summary>Works out again what changed since the last refresh.</summary>
     public void Refresh()
     {
+        if (++_refreshStamp == int.MaxValue)
+        {
+            Array.Clear(_gainStamp);
+            _refreshStamp = 1;
+        }
+
         _attackShare = _attackMargin();
         _defenceShare = _defenceMargin();
 
@@ -131,24 +156,33 @@ internal sealed class Battlefield
         }
 
         var from = FromNumber(unit);
+
+        // Away from every target neither side has a term: the loop would add nothing.
+        var toSide = _besideTarget[to];
+        var fromSide = from != NONE && _besideTarget[from];
+        if (!toSide && !fromSide)
+        {
+            return 0f;
+        }
+
         var gain = 0f;
         for (var d = 0; d < Hex.DirectionCount; d++)
         {
-            var target = _index!.Neighbour(to, d);
+            var target = toSide ? _index!.Neighbour(to, d) : MapIndex.OFF_MAP;
             if (target != MapIndex.OFF_MAP && _targetSlot[target] != NONE && !Touches(from, target))
             {
-                gain += TargetWorth(target, _around[target] + 1) - TargetWorth(target, _around[target]);
+                gain += GainOf(target, up: true);
             }
 
-            if (from == NONE)
+            if (!fromSide)
             {
                 continue;
             }
 
-            var left = _index.Neighbour(from, d);
+            var left = _index!.Neighbour(from, d);
             if (left != MapIndex.OFF_MAP && _targetSlot[left] != NONE && !Touches(to, left))
             {
-                gain += TargetWorth(left, _around[left] - 1) - TargetWorth(left, _around[left]);
+                gain += GainOf(left, up: false);
             }
         }
 
@@ -164,11 +198,12 @@ internal sealed class Battlefield
             return 0f;
         }
 
+        // Hold adds only 0 where no threatened hex is on or beside its hex.
         var from = FromNumber(unit);
-        var gain = Hold(to, from, +1);
+        var gain = _nearThreat[to] ? Hold(to, from, +1) : 0f;
         if (from != NONE)
         {
-            gain += Hold(from, to, -1);
+            gain += _nearThreat[from] ? Hold(from, to, -1) : 0f;
         }
 
         return gain;
@@ -365,6 +400,10 @@ internal sealed class Battlefield
             _citiesNear = new float[count];
             _nearMarked.Clear();
             _coastal = new bool[count];
+            _besideTarget = new bool[count];
+            _nearThreat = new bool[count];
+            _besideMarked.Clear();
+            ReadDiscs(index);
             for (var i = 0; i < count; i++)
             {
                 for (var d = 0; d < Hex.DirectionCount; d++)
@@ -457,8 +496,75 @@ internal sealed class Battlefield
         }
 
         ReadThreats(index);
+        MarkBesideTargetsAndThreats(index);
         ReadProximity(index);
         ReadCitiesNear(index);
+    }
+
+    private void MarkBesideTargetsAndThreats(MapIndex index)
+    {
+        foreach (var number in _besideMarked)
+        {
+            _besideTarget[number] = false;
+            _nearThreat[number] = false;
+        }
+
+        _besideMarked.Clear();
+        foreach (var target in _targets)
+        {
+            for (var d = 0; d < Hex.DirectionCount; d++)
+            {
+                var beside = index.Neighbour(target, d);
+                if (beside != MapIndex.OFF_MAP)
+                {
+                    _besideTarget[beside] = true;
+                    _besideMarked.Add(beside);
+                }
+            }
+        }
+
+        foreach (var threat in _threats)
+        {
+            _nearThreat[threat] = true;
+            _besideMarked.Add(threat);
+            for (var d = 0; d < Hex.DirectionCount; d++)
+            {
+                var beside = index.Neighbour(threat, d);
+                if (beside != MapIndex.OFF_MAP)
+                {
+                    _nearThreat[beside] = true;
+                    _besideMarked.Add(beside);
+                }
+            }
+        }
+    }
+
+    private void ReadDiscs(MapIndex index)
+    {
+        var disc = HexUtils.DiscOffsets(APPROACH_RANGE);
+        _discSize = disc.Length;
+        _discNumbers = new int[index.Count * _discSize];
+        _discDistances = new int[index.Count * _discSize];
+        for (var i = 0; i < index.Count; i++)
+        {
+            var centre = index[i];
+            var k = i * _discSize;
+            foreach (var offset in disc)
+            {
+                var hex = centre + offset;
+                if (index.TryGetNumber(hex, out var number))
+                {
+                    _discNumbers[k] = number;
+                    _discDistances[k] = Hex.Distance(centre, hex);
+                    k++;
+                }
+            }
+
+            if (k < (i + 1) * _discSize)
+            {
+                _discNumbers[k] = -1;
+            }
+        }
     }
 
     // A hex beside one of the owner's cities opens the way to it: worth more the nearer the city.
@@ -497,6 +603,24 @@ internal sealed class Battlefield
 
             foreach (var city in civ.CityState.Cities)
             {
+                if (index.TryGetNumber(city.Position, out var centre))
+                {
+                    // The same hexes and worths as the offsets below, without a look-up for each.
+                    var end = (centre + 1) * _discSize;
+                    for (var k = centre * _discSize; k < end && _discNumbers[k] >= 0; k++)
+                    {
+                        var near = _discNumbers[k];
+                        if (_citiesNear[near] == 0f)
+                        {
+                            _nearMarked.Add(near);
+                        }
+
+                        _citiesNear[near] += (APPROACH_RANGE + 1 - _discDistances[k]) * APPROACH_WORTH;
+                    }
+
+                    continue;
+                }
+
                 foreach (var offset in disc)
                 {
                     var hex = city.Position + offset;
@@ -718,6 +842,29 @@ internal sealed class Battlefield
     private float Needed(int slot) => _defence[slot] + (_attackShare * _reinforcement[slot]);
 
     private int Defence(int slot, int units) => _baseDefence[slot] + (Math.Max(0, units) * _unitPower);
+
+    // TargetWorth(target, around + 1) - TargetWorth(target, around) when up, around - 1 when not.
+    private float GainOf(int target, bool up)
+    {
+        var slot = _targetSlot[target];
+        if (_gainStamp.Length < _targets.Count)
+        {
+            Array.Resize(ref _gainStamp, Math.Max(_targets.Count, _gainStamp.Length * 2));
+            Array.Resize(ref _gainUp, _gainStamp.Length);
+            Array.Resize(ref _gainDown, _gainStamp.Length);
+        }
+
+        if (_gainStamp[slot] != _refreshStamp)
+        {
+            var around = _around[target];
+            var now = TargetWorth(target, around);
+            _gainUp[slot] = TargetWorth(target, around + 1) - now;
+            _gainDown[slot] = TargetWorth(target, around - 1) - now;
+            _gainStamp[slot] = _refreshStamp;
+        }
+
+        return up ? _gainUp[slot] : _gainDown[slot];
+    }
 
     private float TargetWorth(int target, int units)
     {

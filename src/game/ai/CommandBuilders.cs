@@ -383,7 +383,7 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
     private readonly List<int> _validNumbers = [];
     private readonly Dictionary<Hex, int[]> _searches = new(HexComparer.Instance);
     private readonly Stack<int[]> _spareSearches = new();
-    private readonly Queue<int> _frontier = new();
+    private readonly List<List<int>> _buckets = [];
     private MapIndex? _index;
     private int[] _enterCost = [];
     private int[] _costSoFar = [];
@@ -786,32 +786,58 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
     }
 
     // The cheapest cost of every hex reachable from origin over the owned ground, the origin at 0 whether it
-    // is walkable or not. Relaxed in waves until nothing improves, which gives the same costs as any search.
+    // is walkable or not. The entry costs are small whole numbers: the hexes are settled in order of cost from
+    // one list per cost, each hex once (a later, dearer entry of a settled hex is passed over).
     private void Search(MapIndex index, int origin)
     {
         Array.Fill(_costSoFar, UNREACHED);
         _costSoFar[origin] = 0;
-        _frontier.Clear();
-        _frontier.Enqueue(origin);
-        while (_frontier.TryDequeue(out var current))
+        foreach (var bucket in _buckets)
         {
-            var here = _costSoFar[current];
-            for (var d = 0; d < Hex.DirectionCount; d++)
+            bucket.Clear();
+        }
+
+        Bucket(0).Add(origin);
+        for (var cost = 0; cost < _buckets.Count; cost++)
+        {
+            var bucket = _buckets[cost];
+
+            // Entries of cost 0 join the list being walked.
+            for (var k = 0; k < bucket.Count; k++)
             {
-                var next = index.Neighbour(current, d);
-                if (next == MapIndex.OFF_MAP || _enterCost[next] == UNREACHED)
+                var current = bucket[k];
+                if (_costSoFar[current] != cost)
                 {
                     continue;
                 }
 
-                var cost = here + _enterCost[next];
-                if (_costSoFar[next] == UNREACHED || cost < _costSoFar[next])
+                for (var d = 0; d < Hex.DirectionCount; d++)
                 {
-                    _costSoFar[next] = cost;
-                    _frontier.Enqueue(next);
+                    var next = index.Neighbour(current, d);
+                    if (next == MapIndex.OFF_MAP || _enterCost[next] == UNREACHED)
+                    {
+                        continue;
+                    }
+
+                    var reached = cost + _enterCost[next];
+                    if (_costSoFar[next] == UNREACHED || reached < _costSoFar[next])
+                    {
+                        _costSoFar[next] = reached;
+                        Bucket(reached).Add(next);
+                    }
                 }
             }
         }
+    }
+
+    private List<int> Bucket(int cost)
+    {
+        while (_buckets.Count <= cost)
+        {
+            _buckets.Add([]);
+        }
+
+        return _buckets[cost];
     }
 }
 
