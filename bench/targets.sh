@@ -15,8 +15,10 @@ app=src/app/bin/Release/net10.0/HexCrowns.App.dll
 echo "== 1. whole rounds (wide-world, seed 1)"
 dotnet "$bench" rounds --level wide-world --seed 1 --turns 1000 --marks 1,60,140 --replays 20 | tee "$out/rounds.txt"
 
-echo "== 2-3. history and saves"
-dotnet "$bench" saves --turns 200,2000 | tee "$out/saves.txt"
+echo "== 2-3. history and saves: 200 turns of wide-world, and a long game (the two-player map, whose games run"
+echo "   on to 2,000 turns; wide-world's end by conquest long before)"
+dotnet "$bench" saves --turns 200 | tee "$out/saves.txt"
+dotnet "$bench" saves --level two-shores --turns 200,2000 | tee "$out/saves-long.txt"
 
 echo "== 4. start-up"
 xvfb-run -a -s "-screen 0 1280x720x24" dotnet "$bench" startup --runs 8 | tee "$out/startup.txt"
