@@ -33,6 +33,7 @@ public sealed partial class GameController : Component, IDelaySceneLoad
     private CivController? _localPlayer;
     private CivController? _inspectedCivilisation;
     private Task? _warmup;
+    private CancellationTokenSource? _warmupStop;
     private Task? _delayedRewardTask;
     private bool _isPrepared;
     private bool _startRequested;
@@ -208,7 +209,8 @@ public sealed partial class GameController : Component, IDelaySceneLoad
         await Tasks.NextFrameAsync(DestroyCancellationToken);
         if (engine.Controllers.Length > 0)
         {
-            _warmup = WarmUpAsync(engine.Controllers[0], config);
+            _warmupStop = CancellationTokenSource.CreateLinkedTokenSource(DestroyCancellationToken);
+            _warmup = WarmUpAsync(engine.Controllers[0], config, _warmupStop.Token);
         }
 
         GameInitialized.SafeInvoke();
@@ -292,8 +294,18 @@ public sealed partial class GameController : Component, IDelaySceneLoad
         // The warm-up reads the first civilisation's records on the worker pool; nothing may write them meanwhile.
         if (_warmup is not null)
         {
+            if (turnStates is not null)
+            {
+                // A saved game is played at once: its loading must not wait for the computer players'
+                // throwaway rounds, which only make the first rounds run optimised code sooner.
+                _warmupStop?.Cancel();
+            }
+
             await _warmup;
         }
+
+        _warmupStop?.Dispose();
+        _warmupStop = null;
 
         OriginalWinConfig = winConfig;
         List<Model.Rules.IModifier> playerLines = [.. UserDifficultyHelper.GetPlayerDifficultyModifiers(difficulty)];
@@ -467,7 +479,7 @@ public sealed partial class GameController : Component, IDelaySceneLoad
         }
     }
 
-    private async Task WarmUpAsync(CivController civ, GameConfig config)
+    private async Task WarmUpAsync(CivController civ, GameConfig config, CancellationToken token)
     {
         try
         {
@@ -481,7 +493,7 @@ public sealed partial class GameController : Component, IDelaySceneLoad
 
         // The rounds' code runs once on a throwaway game while the player chooses; the game starts after
         // it, so the two never share the level's data.
-        await _computerPlayers.WarmUpAsync(config, DestroyCancellationToken);
+        await _computerPlayers.WarmUpAsync(config, token);
     }
 
     /// <summary>Ranks the civilisations in place, local player first, the others in ranking order.</summary>
