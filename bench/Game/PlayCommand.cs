@@ -75,10 +75,9 @@ internal static class PlayCommand
             return 2;
         }
 
-        contentFolder ??= Environment.GetEnvironmentVariable(ContentLocation.ENVIRONMENT_VARIABLE) ?? FindContent();
+        contentFolder = ResolveContent(contentFolder, errors);
         if (contentFolder is null)
         {
-            errors.WriteLine("No content folder found: run from the repository or pass --content DIR");
             return 2;
         }
 
@@ -190,6 +189,19 @@ internal static class PlayCommand
     private static double Max(IReadOnlyList<double> values) => values.Count == 0 ? 0 : values.Max();
 
     private static string Invariant(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The content folder: the one given, else the one the environment names, else the repository's
+    /// found upwards from here; none, told on errors, when there is none.</summary>
+    internal static string? ResolveContent(string? given, TextWriter errors)
+    {
+        var folder = given ?? Environment.GetEnvironmentVariable(ContentLocation.ENVIRONMENT_VARIABLE) ?? FindContent();
+        if (folder is null)
+        {
+            errors.WriteLine("No content folder found: run from the repository or pass --content DIR");
+        }
+
+        return folder;
+    }
 
     internal static string? FindContent()
     {

@@ -69,10 +69,9 @@ internal static class RoundsCommand
             }
         }
 
-        contentFolder ??= Environment.GetEnvironmentVariable(ContentLocation.ENVIRONMENT_VARIABLE) ?? PlayCommand.FindContent();
+        contentFolder = PlayCommand.ResolveContent(contentFolder, errors);
         if (contentFolder is null)
         {
-            errors.WriteLine("No content folder found: run from the repository or pass --content DIR");
             return 2;
         }
 

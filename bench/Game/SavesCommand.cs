@@ -75,10 +75,9 @@ internal static class SavesCommand
             }
         }
 
-        contentFolder ??= Environment.GetEnvironmentVariable(ContentLocation.ENVIRONMENT_VARIABLE) ?? PlayCommand.FindContent();
+        contentFolder = PlayCommand.ResolveContent(contentFolder, errors);
         if (contentFolder is null)
         {
-            errors.WriteLine("No content folder found: run from the repository or pass --content DIR");
             return 2;
         }
 
