@@ -1,11 +1,11 @@
 using HexCrowns.Foundation.Sound;
 using HexCrowns.Platform.Audio;
 using HexCrowns.Platform.Audio.Synthesis;
-using HexCrowns.Platform.Frames;
 
 namespace HexCrowns.Opportunities.Ui;
 
-/// <summary>The card sounds, played as one-shots through the loop's audio system when it has them.</summary>
+/// <summary>The card sounds, played as one-shots through the audio system the card components are given, when
+/// they have one.</summary>
 public static class CardSounds
 {
     public const string PICK = "CardPick";
