@@ -119,11 +119,10 @@ internal static class Game
         using var presentation = Presentation.Install(loop, new RaylibRenderBackend(), font, new RaylibInputSource(), synthetic);
         shortcuts.Input = presentation.Input;
         pointerInput = presentation.Input;
-        AddServices(loop, synthetic, settings, environment, content.Database!, audio, tweens);
+        // The sound channels keep their instances on the audio runtime's object, which lasts the whole run.
+        AudioRuntime.Of(loop.Scenes, audio);
         using var pointerHooks = UIEventHooks.HookEvents(presentation.Events);
-        loop.Services.Add(pointerHooks);
-        var sceneLoader = new SceneLoadHelper(loop, LoadingOverlay.Create());
-        loop.Services.Add(sceneLoader);
+        var sceneLoader = new SceneLoadHelper(loop, tweens, LoadingOverlay.Create());
         using var flush = settings.FlushWith(loop);
         using var tweenStage = loop.AddSystem(FrameStage.Tweens, clock => tweens.Update(clock.DeltaTime, clock.UnscaledDeltaTime));
         using var audioStage = loop.AddSystem(FrameStage.EndOfFrame, clock => audio.Update(clock.UnscaledDeltaTime));
@@ -134,13 +133,18 @@ internal static class Game
         Screens.Hud.GameQuitSetup? quit = null;
         if (menuStart && gameplay is not null)
         {
-            quit = RegisterMenus(loop, gameplay, sceneLoader, settings, audio, texts, shortcuts, presentation.Capture, environment.DataFolder, content.Database!, soundsFolder);
+            quit = RegisterMenus(loop, gameplay, sceneLoader, settings, audio, texts, shortcuts, presentation, tweens, environment.DataFolder, content.Database!, soundsFolder);
         }
 
         if (gameplay is not null)
         {
             var hudSounds = new Screens.Hud.HudSounds(audio);
-            RegisterGameplayScene(loop, gameplay, new GameplayViewLinks(new MapLightsRelay(), new GamePromptsRelay(), quit, hudSounds, choices, audio, soundsFolder, SoundBanks),
+            RegisterGameplayScene(loop, gameplay, new GameplayViewLinks(new MapLightsRelay(), new GamePromptsRelay(), quit, hudSounds, choices, audio, soundsFolder, SoundBanks)
+                {
+                    Events = presentation.Events,
+                    Input = presentation.Input,
+                    Settings = settings,
+                },
                 tweens, texts, shortcuts, menuStart ? settings : null, script);
         }
 
@@ -276,28 +280,16 @@ internal static class Game
         return true;
     }
 
-    /// <summary>The services the scenes look up.</summary>
-    private static void AddServices(
-        FrameLoop loop, SyntheticInput synthetic, SettingsStore settings, AppEnvironment environment, ContentDatabase content, AudioSystem audio, TweenRunner tweens)
-    {
-        loop.Services.Add(synthetic);
-        loop.Services.Add(settings);
-        loop.Services.Add(environment);
-        loop.Services.Add(content);
-        loop.Services.Add(audio);
-        // The sound channels keep their instances on the audio runtime's object, which lasts the whole run.
-        AudioRuntime.Of(loop.Scenes, audio);
-        loop.Services.Add(tweens);
-    }
-
     /// <summary>Registers the intro, the main menu and the transition; where the game's quit button leads.</summary>
     private static Screens.Hud.GameQuitSetup RegisterMenus(
         FrameLoop loop, GameplaySceneSetup gameplay, SceneLoadHelper sceneLoader, SettingsStore settings, AudioSystem audio, LocalizationTables texts,
-        IShortcutInput shortcuts, ScreenCapture capture, string dataFolder, ContentDatabase content, string soundsFolder)
+        IShortcutInput shortcuts, Presentation presentation, TweenRunner tweens, string dataFolder, ContentDatabase content, string soundsFolder)
     {
-        var menus = MenuStart.CreateMenuSetup(gameplay, sceneLoader, settings, audio, texts, shortcuts, capture, dataFolder, loop.RequestQuit)
+        var menus = MenuStart.CreateMenuSetup(gameplay, sceneLoader, settings, audio, texts, shortcuts, presentation.Capture, dataFolder, loop.RequestQuit)
             with
             {
+                Tweens = tweens,
+                Input = presentation.Input,
                 Links = new Platform.Links.DesktopLinkOpener(),
                 Help = Screens.Menus.Help.HelpBookContentKind.TryGet(content, out var book) ? book : null,
                 Languages = Screens.Settings.LanguageCycle.EntriesFor(texts.AvailableLocales),
@@ -324,7 +316,7 @@ internal static class Game
             if (choiceSettings is not null)
             {
                 // A game chosen in the menus lets the player choose a civilisation and a difficulty.
-                var choice = Screens.Setup.SetupScene.Build(scene, objects, map, choiceSettings, tweens, texts, setup.WinRules, wonderDeals);
+                var choice = Screens.Setup.SetupScene.Build(scene, objects, map, choiceSettings, tweens, texts, setup.WinRules, wonderDeals, links.Input);
                 if (choice.Popup.Popup?.GetComponentInParent<Canvas>(includeInactive: true) is { } choiceCanvas)
                 {
                     Screens.Settings.SoundButton.AddToButtons(choiceCanvas.Owner, links.Sounds?.Click);

@@ -6,9 +6,11 @@ using HexCrowns.Opportunities.Rewards;
 using HexCrowns.Opportunities.Ui;
 using HexCrowns.Platform.Audio;
 using HexCrowns.Platform.Graphics;
+using HexCrowns.Platform.Input;
 using HexCrowns.Platform.Localization;
 using HexCrowns.Platform.Rendering;
 using HexCrowns.Platform.Scenes;
+using HexCrowns.Platform.Storage;
 using HexCrowns.Platform.Tweens;
 using HexCrowns.Platform.UI;
 using HexCrowns.Screens.EndGame;
@@ -29,7 +31,17 @@ namespace HexCrowns.App;
 /// <param name="SoundsFolder">The folder of the sound recipes, for a run that opens the gameplay scene first.</param>
 /// <param name="SoundBanks">The sound banks the scene makes sure of.</param>
 internal sealed record GameplayViewLinks(MapLightsRelay Lights, GamePromptsRelay Prompts, GameQuitSetup? Quit, HudSounds? Sounds, RewardChoicesRelay Choices,
-    AudioSystem? Audio = null, string? SoundsFolder = null, IReadOnlyList<SoundBankSource>? SoundBanks = null);
+    AudioSystem? Audio = null, string? SoundsFolder = null, IReadOnlyList<SoundBankSource>? SoundBanks = null)
+{
+    /// <summary>The event system the map's input and panels raycast through.</summary>
+    public EventSystem? Events { get; init; }
+
+    /// <summary>The input whose presses close the civilisation choice when they land outside it.</summary>
+    public InputSystem? Input { get; init; }
+
+    /// <summary>The settings the end of turn's speed is read from.</summary>
+    public SettingsStore? Settings { get; init; }
+}
 
 /// <summary>The gameplay scene's view in the window: the map view over the game, the HUD over the map, the end
 /// screen, the tutorial panel and a line of key hints in the bottom-right corner.</summary>
@@ -40,20 +52,21 @@ internal static class GameplayView
         out HudObjects hud, IShortcutInput? shortcuts = null)
     {
         AudioBankStarter.AddTo(scene, links.Audio, links.SoundsFolder, links.SoundBanks ?? []);
-        var map = MapViewScene.Build(scene, game, tweens, shortcuts: shortcuts, texts: texts);
+        var map = MapViewScene.Build(scene, game, tweens, shortcuts: shortcuts, texts: texts, events: links.Events, audio: links.Audio, settings: links.Settings);
         links.Lights.Target = map.Masks;
         links.Prompts.Target = map.Units?.Prompt;
-        var built = HudScene.Build(scene, game, map, texts, units: map.Units is { } units ? new MapUnitPlacement(units.Mode) : null, quit: links.Quit, sounds: links.Sounds);
+        var built = HudScene.Build(scene, game, map, texts, units: map.Units is { } units ? new MapUnitPlacement(units.Mode) : null, quit: links.Quit, sounds: links.Sounds, tweens: tweens);
         HudInterfaceSounds.Attach(built, map, links.Sounds);
         cards = OpportunitiesUiScene.Build(scene, game, map.Modes.Machine, () =>
         {
             built.Shaker.StopAnimation();
             built.Shaker.StartAnimation();
-        }, disableHudRows: () => PurchaseRows.ForceDisableAll(scene), texts: texts);
-        HudCards.Link(cards, game.Controller);
+        }, disableHudRows: () => PurchaseRows.ForceDisableAll(scene), texts: texts, tweens: tweens, audio: links.Audio);
+        HudCards.Link(cards, game.Controller, tweens);
         // The cards' choices are made on the map and in the HUD's panels, never by taking the first candidate.
         links.Choices.Target = built.Tabs is { } tabs ? MapRewardChoices.Create(scene, game, map, tabs) : null;
-        var end = EndGameScene.Build(scene, game, texts, banners: built.Banners, mapClicks: map.Clicks, menu: links.Quit is { } quit ? (quit.Loader, quit.MainMenu) : null);
+        var end = EndGameScene.Build(scene, game, texts, banners: built.Banners, mapClicks: map.Clicks, menu: links.Quit is { } quit ? (quit.Loader, quit.MainMenu) : null,
+            tweens: tweens, audio: links.Audio);
         SoundButton.AddToButtons(end.Owner, links.Sounds?.Click);
         var offer = cards.Controller;
         Screens.Tutorial.TutorialScene.Build(scene, game, built, end, texts, audio: links.Audio, offerOpen: () => offer.IsShowing);

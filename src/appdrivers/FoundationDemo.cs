@@ -85,8 +85,9 @@ public static class FoundationDemo
     /// <summary>The colour of a hex's tile.</summary>
     public static Rgba TerrainOf(Hex hex) => Terrain[Utils.Mod(hex.Q - (2 * hex.R), Terrain.Length)];
 
-    /// <summary>Builds the scene: camera, grid (its tiles come from the delayer), stepper panel and popup.</summary>
-    public static void Build(Scene scene, SyntheticInput pointer, string? loadingScreenshot)
+    /// <summary>Builds the scene: camera, grid (its tiles come from the delayer), stepper panel and popup, animated
+    /// by the tween runner; the script waits for the scene loader's overlay before it plays.</summary>
+    public static void Build(Scene scene, SyntheticInput pointer, TweenRunner tweens, SceneLoadHelper loader, string? loadingScreenshot)
     {
         var camera = scene.CreateObject("Camera");
         camera.Transform.LocalPosition = new Vector3(0, 0, -10);
@@ -103,11 +104,12 @@ public static class FoundationDemo
         var map = gridObject.AddComponent<DemoMapBuilder>(b => (b.Grid, b.LoadingScreenshot) = (grid, loadingScreenshot));
         gridObject.AddComponent<DemoHexPicker>(p => (p.Grid, p.Map) = (grid, map));
 
-        var (panel, tag, next) = BuildStepperPanel(scene);
-        var popup = BuildPopup(scene);
+        var (panel, tag, next) = BuildStepperPanel(scene, tweens);
+        var popup = BuildPopup(scene, tweens);
         scene.CreateObject("Script").AddComponent<DemoScript>(s =>
         {
             s.Pointer = pointer;
+            s.Loader = loader;
             s.PanelTag = tag;
             s.Panel = panel;
             s.Next = next;
@@ -115,7 +117,7 @@ public static class FoundationDemo
         });
     }
 
-    private static (UIPanel Panel, UITag Tag, Button Next) BuildStepperPanel(Scene scene)
+    private static (UIPanel Panel, UITag Tag, Button Next) BuildStepperPanel(Scene scene, TweenRunner tweens)
     {
         var canvas = Canvas.Create(scene, "HUD");
         var manager = canvas.Owner.AddComponent<UIManager>();
@@ -130,13 +132,13 @@ public static class FoundationDemo
             p.StartState = PanelState.Hide;
             p.ShowAnimators =
             [
-                new AnimateAnchoredPosition { RectTransform = rect, TargetPosition = new Vector2(-40, 0) },
-                new AnimateCanvasGroup { CanvasGroup = group, TargetAlpha = 1f },
+                new AnimateAnchoredPosition { RectTransform = rect, TargetPosition = new Vector2(-40, 0), Tweens = tweens },
+                new AnimateCanvasGroup { CanvasGroup = group, TargetAlpha = 1f, Tweens = tweens },
             ];
             p.HideAnimators =
             [
-                new AnimateAnchoredPosition { RectTransform = rect, TargetPosition = new Vector2(420, 0) },
-                new AnimateCanvasGroup { CanvasGroup = group, TargetAlpha = 0f },
+                new AnimateAnchoredPosition { RectTransform = rect, TargetPosition = new Vector2(420, 0), Tweens = tweens },
+                new AnimateCanvasGroup { CanvasGroup = group, TargetAlpha = 0f, Tweens = tweens },
             ];
         });
         manager.ExistingUIs.Add(new UIManager.PanelEntry { Panel = panel, SingleView = true });
@@ -169,7 +171,7 @@ public static class FoundationDemo
         return (panel, tag, next);
     }
 
-    private static DemoTurnPopup BuildPopup(Scene scene)
+    private static DemoTurnPopup BuildPopup(Scene scene, TweenRunner tweens)
     {
         var canvas = Canvas.Create(scene, "Popups", sortingOrder: 10);
         var root = canvas.Owner.CreateUiChild("Turn popup");
@@ -184,7 +186,7 @@ public static class FoundationDemo
         var panelGroup = panel.Owner.AddComponent<CanvasGroup>(g => g.Alpha = 0f);
         var label = AddLabel(panel, "Text", "Turn 1 \u2014 your move", Vector2.Zero, new Vector2(440, 90), 30);
         label.Color = new Rgba(0.12f, 0.12f, 0.16f);
-        var popup = root.Owner.AddComponent<DemoTurnPopup>(p => (p.Overlay, p.Panel, p.PanelGroup) = (overlayGroup, panel, panelGroup));
+        var popup = root.Owner.AddComponent<DemoTurnPopup>(p => (p.Overlay, p.Panel, p.PanelGroup, p.Tweens) = (overlayGroup, panel, panelGroup, tweens));
         root.Owner.SetActive(false);
         return popup;
     }
@@ -335,7 +337,7 @@ internal sealed class DemoTurnPopup : PopupBaseWithOverlay
     {
         if (PanelGroup is not null)
         {
-            _panelFade = Loop.Services.Get<TweenRunner>().Alpha(PanelGroup, 1f, 0.15f);
+            _panelFade = Tweens!.Alpha(PanelGroup, 1f, 0.15f);
         }
     }
 
@@ -370,12 +372,15 @@ internal sealed class DemoScript : Component
     /// <summary>The popup.</summary>
     public DemoTurnPopup Popup { get; set; } = null!;
 
+    /// <summary>The scene loader whose overlay the script waits out.</summary>
+    public SceneLoadHelper? Loader { get; set; }
+
     /// <inheritdoc />
     protected override void OnStart() => StartFlow(RunAsync);
 
     private async Task RunAsync(CancellationToken token)
     {
-        var loader = Loop.Services.Get<SceneLoadHelper>();
+        var loader = Loader!;
         await Tasks.WaitWhileAsync(() => loader.IsLoading, token);
 
         Loop.Scenes.FindFirst<UIManager>()!.ShowUI(PanelTag);

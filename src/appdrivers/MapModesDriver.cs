@@ -39,6 +39,9 @@ internal sealed class MapModesDriver : ScriptedDriver
 
     public GameplaySceneObjects? Game { get; set; }
 
+    /// <summary>The tween runner whose moves the driver waits out before each picture.</summary>
+    public TweenRunner? Tweens { get; set; }
+
     public MapViewObjects? Map { get; set; }
 
     public HudObjects? Hud { get; set; }
@@ -265,7 +268,7 @@ internal sealed class MapModesDriver : ScriptedDriver
     // Until the map's dimming and the side panels have stopped moving, however slow the frames.
     private async Task SettleAsync(CancellationToken token)
     {
-        if (Loop.Services.TryGet<TweenRunner>(out var tweens))
+        if (Tweens is { } tweens)
         {
             await WaitAsync(() => _settling.All(t => t is null || !tweens.IsTweening(t)), token);
         }

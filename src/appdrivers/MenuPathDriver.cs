@@ -72,6 +72,7 @@ internal sealed class MenuPathDriver
     private long _doneFrame = -1;
     private long _lastClickFrame = -1;
     private int _waitedFrames;
+    private Vector3? _bannerAt;
     private bool _afterTaken;
     private bool _ended;
     private int _clickFrames = -1;
@@ -310,6 +311,18 @@ internal sealed class MenuPathDriver
         }
 
         _waitedFrames = 0;
+        // The banner is tapped where it stands still on the screen: on a slow machine a few frames can pass the
+        // settling time while the camera still moves, and the tap would land beside it.
+        var at = map.Camera.WorldToScreenPoint(marker.Owner.Transform.Position);
+        var still = _bannerAt == at;
+        _bannerAt = at;
+        if (!still)
+        {
+            _readyFrames = 0;
+            _readySeconds = 0;
+            return;
+        }
+
         if (!Settled())
         {
             return;
@@ -318,7 +331,7 @@ internal sealed class MenuPathDriver
         _screenshot?.Invoke(string.Create(CultureInfo.InvariantCulture, $"-{_index + 1}-{BANNER_STEP}.png"));
         Log.Info($"Menu path: choosing the banner of {marker.Controller!.UniqueId}");
         Taken();
-        var at = map.Camera.WorldToScreenPoint(marker.Owner.Transform.Position);
+        _bannerAt = null;
         BeginClick(new Vector2(at.X, at.Y));
     }
 

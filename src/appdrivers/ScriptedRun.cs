@@ -49,7 +49,7 @@ public sealed class ScriptedRun(ScriptOptions options) : IAppScript
         }
 
         loop.Scenes.Register(RENDER_DEMO_SCENE, scene => RenderDemo.Build(scene, host.Tweens, host.Pointer));
-        loop.Scenes.Register(FoundationDemo.SCENE, scene => FoundationDemo.Build(scene, host.Pointer, LoadingScreenshotPath()));
+        loop.Scenes.Register(FoundationDemo.SCENE, scene => FoundationDemo.Build(scene, host.Pointer, host.Tweens, host.SceneLoader, LoadingScreenshotPath()));
         var demo = options.Demo switch
         {
             "render" => LoadScene(() => loop.Scenes.LoadScene(RENDER_DEMO_SCENE)),
@@ -148,6 +148,7 @@ public sealed class ScriptedRun(ScriptOptions options) : IAppScript
                 d.Cards = cards;
                 d.Pointer = pointer;
                 d.Prefix = modesPrefix;
+                d.Tweens = _host!.Tweens;
             });
         }
 

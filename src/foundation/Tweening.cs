@@ -4,16 +4,13 @@ using HexCrowns.Platform.Tweens;
 
 namespace HexCrowns.Foundation;
 
-/// <summary>How the foundation's components reach the tween runner, wait for their tweens and begin their
-/// awaited operations on the frame loop.</summary>
+/// <summary>How the foundation's components check the tween runner they were given, wait for their tweens and
+/// begin their awaited operations on the frame loop.</summary>
 internal static class Tweening
 {
-    /// <summary>The loop's tween runner; the app registers it as a service and advances it in the
-    /// Tweens stage.</summary>
-    public static TweenRunner Tweens(this FrameLoop loop) =>
-        loop.Services.TryGet<TweenRunner>(out var runner)
-            ? runner
-            : throw new InvalidOperationException("No TweenRunner service is registered on the frame loop");
+    /// <summary>The tween runner a component or animator was given, or a clear failure naming what lacks it.</summary>
+    public static TweenRunner Required(this TweenRunner? tweens, string owner) =>
+        tweens ?? throw new InvalidOperationException($"{owner} was given no tween runner");
 
     /// <summary>Begins an awaited operation under the loop's main-thread context, so that its continuations
     /// come back to the frame loop whoever called it (a test, a callback outside the loop's step).</summary>

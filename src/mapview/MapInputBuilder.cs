@@ -2,6 +2,7 @@ using HexCrowns.Game;
 using HexCrowns.MapView.Cameras;
 using HexCrowns.MapView.Input;
 using HexCrowns.Model.HexGrid;
+using HexCrowns.Platform.Input;
 using HexCrowns.Platform.Rendering;
 using HexCrowns.Platform.Scenes;
 using HexCrowns.Platform.Tweens;
@@ -22,7 +23,7 @@ internal sealed record MapInput(
 internal static class MapInputBuilder
 {
     /// <summary>The input on the map view's root, seen through the camera.</summary>
-    public static MapInput Build(SceneObject root, GameController controller, HexGridComponent grid, Camera camera, TweenRunner? tweens)
+    public static MapInput Build(SceneObject root, GameController controller, HexGridComponent grid, Camera camera, TweenRunner? tweens, EventSystem? events)
     {
         var inputObject = root.CreateChild("Map input");
         var surface = inputObject.CreateChild("Map surface");
@@ -33,6 +34,7 @@ internal static class MapInputBuilder
             i.HexGrid = grid;
             i.Camera = camera;
             i.Surface = surface;
+            i.Events = events;
         });
         var zoomOnStart = root.AddComponent<ZoomOnStartBehaviour>(z =>
         {
@@ -46,6 +48,7 @@ internal static class MapInputBuilder
             u.GameController = controller;
             u.ZoomBehaviour = zoom;
             u.Tweens = tweens;
+            u.Events = events;
         });
 
         return new MapInput(surface, clicks, zoom, input, zoomOnStart, unfocus);

@@ -10,6 +10,7 @@ using HexCrowns.MapView.Territory;
 using HexCrowns.Model.HexGrid;
 using HexCrowns.Platform.Rendering;
 using HexCrowns.Platform.Scenes;
+using HexCrowns.Platform.Storage;
 using HexCrowns.Platform.Tweens;
 
 namespace HexCrowns.MapView;
@@ -23,7 +24,7 @@ internal static class MapTerritoryBuilder
 {
     /// <summary>The territory on the map view's root, drawn with the marker pictures and the border material.</summary>
     public static MapTerritory Build(SceneObject root, GameplaySceneObjects game, GameController controller, HexGridComponent grid, MaskSystem masks,
-        HighlightController highlight, MarkerArt art, Material borderMaterial, TweenRunner? tweens)
+        HighlightController highlight, MarkerArt art, Material borderMaterial, TweenRunner? tweens, SettingsStore? settings)
     {
         var outlines = root.CreateChild("Outlines");
         var cities = root.CreateChild("Cities");
@@ -57,6 +58,7 @@ internal static class MapTerritoryBuilder
             e.GameController = controller;
             e.Highlight = highlight;
             e.MaskSystem = masks;
+            e.Settings = settings;
         });
         PhaseLockerSet.AddTo(root, game);
         var flagsObject = root.CreateChild("Flags");

@@ -5,10 +5,13 @@ using HexCrowns.MapView.Purchase;
 using HexCrowns.MapView.Pictures;
 using HexCrowns.MapView.Pies;
 using HexCrowns.MapView.Territory;
+using HexCrowns.Platform.Audio;
 using HexCrowns.Platform.Graphics;
+using HexCrowns.Platform.Input;
 using HexCrowns.Platform.Localization;
 using HexCrowns.Platform.Rendering;
 using HexCrowns.Platform.Scenes;
+using HexCrowns.Platform.Storage;
 using HexCrowns.Platform.Tweens;
 
 namespace HexCrowns.MapView;
@@ -24,9 +27,11 @@ public static class MapViewScene
     /// <summary>The colour behind the map.</summary>
     public static readonly Rgba Background = Rgba.FromBytes(214, 200, 168);
 
-    /// <summary>Adds the map view to a built gameplay scene; with a keyboard, its keys open and leave the view modes.</summary>
+    /// <summary>Adds the map view to a built gameplay scene; with a keyboard, its keys open and leave the view modes. The
+    /// map's input and panels raycast through <paramref name="events"/> (none: the map takes no pointer), its sounds play
+    /// on <paramref name="audio"/> and the end of turn's speed is read from <paramref name="settings"/>.</summary>
     public static MapViewObjects Build(Scene scene, GameplaySceneObjects game, TweenRunner? tweens, Rgba? dimColour = null, IShortcutInput? shortcuts = null,
-        ILocalizedTextSource? texts = null)
+        ILocalizedTextSource? texts = null, EventSystem? events = null, AudioSystem? audio = null, SettingsStore? settings = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(game);
@@ -47,9 +52,9 @@ public static class MapViewScene
 
         var art = new MarkerArt();
         var borderMaterial = BorderShader.CreateMaterial();
-        var (zones, endOfTurn, flags) = MapTerritoryBuilder.Build(root, game, controller, grid, masks, highlight, art, borderMaterial, tweens);
+        var (zones, endOfTurn, flags) = MapTerritoryBuilder.Build(root, game, controller, grid, masks, highlight, art, borderMaterial, tweens, settings);
 
-        var (surface, clicks, zoom, input, zoomOnStart, unfocus) = MapInputBuilder.Build(root, controller, grid, camera, tweens);
+        var (surface, clicks, zoom, input, zoomOnStart, unfocus) = MapInputBuilder.Build(root, controller, grid, camera, tweens, events);
         var backdrop = root.AddComponent<MapBackdrop>(b =>
         {
             b.HexGrid = grid;
@@ -68,12 +73,12 @@ public static class MapViewScene
         });
         var modes = MapViewModesBuilder.Build(scene, root, controller, grid, masks, zones, input, surface, art, shortcuts, backdrop, texts);
         var units = Units.UnitsScene.Build(scene, root, controller, grid, masks, input, modes.Machine, tweens, shortcuts, texts);
-        var (disputes, terrain) = MapOverlays.Build(scene, root, controller, grid, input, clicks, camera, texts);
+        var (disputes, terrain) = MapOverlays.Build(scene, root, controller, grid, input, clicks, camera, texts, tweens, events);
         endOfTurn.DisputesDisplaySystem = disputes;
         modes.Expand.HexTypes = terrain;
         modes.Power.DisputesDisplaySystem = disputes;
         modes.CombinedPower.DisputesDisplaySystem = disputes;
-        var sounds = Sounds.MapSoundsScene.Build(root, controller, grid, camera, units.Mode);
+        var sounds = Sounds.MapSoundsScene.Build(root, controller, grid, camera, units.Mode, audio);
         // The game's own links into the map view: the end popups leave the map mode open under them, and a
         // new game shows the bare map before the choice, without territory.
         game.EndGame.ViewModes = modes.Machine;

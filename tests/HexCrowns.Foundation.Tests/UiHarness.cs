@@ -8,8 +8,8 @@ using HexCrowns.Platform.UI;
 namespace HexCrowns.Foundation.Tests;
 
 /// <summary>A headless loop with the presentation (recording renderer, measuring font, synthetic pointers)
-/// and a tween runner service advanced in the Tweens stage, as the app sets them up. Frames last 0.1 s, so
-/// times read in tenths.</summary>
+/// and a tween runner advanced in the Tweens stage, as the app sets them up; tests hand the runner to what they
+/// build. Frames last 0.1 s, so times read in tenths.</summary>
 internal sealed class UiHarness
 {
     public const float FRAME = 0.1f;
@@ -22,7 +22,6 @@ internal sealed class UiHarness
         Loop = new FrameLoop(Host);
         Presentation = Presentation.InstallHeadless(Loop, out var pointers);
         Pointers = pointers;
-        Loop.Services.Add(Tweens);
         Loop.AddSystem(FrameStage.Tweens, clock => Tweens.Update(clock.DeltaTime, clock.UnscaledDeltaTime));
     }
 

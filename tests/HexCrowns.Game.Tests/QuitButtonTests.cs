@@ -26,9 +26,8 @@ public sealed class QuitButtonTests
     {
         // The overlay fades with tweens.
         var tweens = new Platform.Tweens.TweenRunner();
-        game.Loop.Services.Add(tweens);
         game.Loop.AddSystem(Platform.Frames.FrameStage.Tweens, clock => tweens.Update(clock.DeltaTime, clock.UnscaledDeltaTime));
-        var loader = new SceneLoadHelper(game.Loop, SceneLoadHelper.CreateOverlayTemplate(Rgba.Black));
+        var loader = new SceneLoadHelper(game.Loop, tweens, SceneLoadHelper.CreateOverlayTemplate(Rgba.Black));
         var menu = new SceneTag("Menu");
         var mid = new SceneTag("Transition");
         game.Loop.Scenes.Register(menu.SceneName, scene => scene.CreateObject("Menu root"));

@@ -24,6 +24,7 @@ public sealed class CameraTests : IDisposable
         {
             i.HexGrid = stage.Grid;
             i.Surface = surface;
+            i.Events = stage.Presentation.Events;
         });
     });
 

@@ -25,6 +25,7 @@ public sealed class InputTests : IDisposable
         {
             i.HexGrid = stage.Grid;
             i.Surface = surface;
+            i.Events = stage.Presentation.Events;
         });
         _low = Marker.Create(scene, "Low", new Hex(1, 0, -1), order: 0);
         _high = Marker.Create(scene, "High", new Hex(1, 0, -1), order: 5);

@@ -27,7 +27,7 @@ public sealed class MaskTests : IDisposable
             m.GlobalFadeMask = _fade;
         });
         _dim = root.CreateChild("Dim").AddComponent<QuadRenderer>(q => q.Enabled = false);
-        _highlight = root.AddComponent<HighlightController>(h => h.Renderer = _dim);
+        _highlight = root.AddComponent<HighlightController>(h => (h.Renderer, h.Tweens) = (_dim, stage.Tweens));
     });
 
     public void Dispose() => _stage.Dispose();

@@ -24,6 +24,8 @@ public sealed class UnfocusTests : IDisposable
         {
             u.ZoomBehaviour = _zoom;
             u.ZoomPosition = new Vector2(5, 5);
+            u.Tweens = stage.Tweens;
+            u.Events = stage.Presentation.Events;
         });
     });
 

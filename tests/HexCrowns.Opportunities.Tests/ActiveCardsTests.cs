@@ -166,6 +166,7 @@ public class ActiveCardsTests
         var width = oldPanel.Owner.AddComponent<LayoutElement>(l => l.PreferredWidth = 0);
         var animator = row.Owner.AddComponent<PopupOpportunitiesAnimator>(a =>
         {
+            a.Tweens = ui.Tweens;
             a.NewOppsHider = hider;
             a.NewOppKeys = [key];
             a.OldOpportunityLayoutElement = width;
@@ -211,7 +212,7 @@ public class ActiveCardsTests
         var row = ui.Ui.Canvas.Owner.CreateUiChild("Row");
         row.Owner.AddComponent<HorizontalLayoutGroup>();
         var child = row.Owner.CreateUiChild("Child");
-        var animator = row.Owner.AddComponent<PopupOpportunitiesAnimator>();
+        var animator = row.Owner.AddComponent<PopupOpportunitiesAnimator>(a => a.Tweens = ui.Tweens);
         ui.Step();
         // Between forced passes the groups are off: only the tweens move the rectangles.
         animator.UpdateLayout();
@@ -237,12 +238,11 @@ public class CardSoundTests
     [Fact]
     public void Picking_collecting_and_completing_play_their_card_sounds()
     {
-        using var ui = new CardUiHarness();
         var backend = new Platform.Audio.Backends.RecordingAudioBackend();
         using var audio = new Platform.Audio.AudioSystem(backend);
         CardSounds.LoadBank(audio, Path.Combine(ShippedContent.Folder, "sounds"));
         Assert.All(CardSounds.Events, e => Assert.True(audio.TryGetEvent(e, out _)));
-        ui.Loop.Services.Add(audio);
+        using var ui = new CardUiHarness(audio);
 
         ui.OpenOffer();
         ui.Click(ui.Popup.PickOpportunityElements[0]);

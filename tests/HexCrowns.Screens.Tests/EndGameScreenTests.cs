@@ -181,7 +181,7 @@ public sealed class EndGameScreenTests
 
     private static ScreenGameEnd Build(HudHarness h)
     {
-        var screen = EndGameScene.Build(h.Controller.Owner.Scene, h.Game, HudHarness.Texts);
+        var screen = EndGameScene.Build(h.Controller.Owner.Scene, h.Game, HudHarness.Texts, tweens: h.Tweens);
         h.Step();
         Assert.Same(screen, h.Game.EndGame.Screens);
         return screen;

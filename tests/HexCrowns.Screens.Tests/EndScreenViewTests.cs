@@ -83,7 +83,7 @@ public sealed class EndScreenViewTests
     public void The_summary_names_the_difficulty_and_a_pressed_row_shows_that_civilisations_progress_on_every_wonder()
     {
         using var h = new HudHarness(winRules: FixedNewGameChoices.DefaultWinRules);
-        var screen = EndGameScene.Build(h.Controller.Owner.Scene, h.Game, HudHarness.Texts);
+        var screen = EndGameScene.Build(h.Controller.Owner.Scene, h.Game, HudHarness.Texts, tweens: h.Tweens);
         h.Step();
         _ = screen.ShowEndAsync(h.Local, [], 3, CancellationToken.None);
         h.Step();
@@ -122,7 +122,7 @@ public sealed class EndScreenViewTests
     public void In_a_game_to_the_death_a_pressed_row_shows_no_panel()
     {
         using var h = new HudHarness(winRules: _ => null);
-        var screen = EndGameScene.Build(h.Controller.Owner.Scene, h.Game, HudHarness.Texts);
+        var screen = EndGameScene.Build(h.Controller.Owner.Scene, h.Game, HudHarness.Texts, tweens: h.Tweens);
         h.Step();
         _ = screen.ShowEndAsync(h.Local, null, 0, CancellationToken.None);
         h.Step();
@@ -138,7 +138,7 @@ public sealed class EndScreenViewTests
     public void The_winners_banner_flies_into_the_splash_which_is_then_swept_in_with_the_wonder_that_won()
     {
         using var h = new HudHarness(winRules: FixedNewGameChoices.DefaultWinRules);
-        var screen = EndGameScene.Build(h.Controller.Owner.Scene, h.Game, HudHarness.Texts, h.Hud.Banners);
+        var screen = EndGameScene.Build(h.Controller.Owner.Scene, h.Game, HudHarness.Texts, h.Hud.Banners, tweens: h.Tweens);
         h.Step();
         var rule = h.Controller.WinConfig!.Value.WinRules[1].Rule;
         var wins = 0;
@@ -167,7 +167,7 @@ public sealed class EndScreenViewTests
         using var h = new HudHarness();
         // A banner row that was never filled: no civilisation has a banner in it.
         var empty = h.Controller.Owner.Scene.CreateObject("Empty banners").AddComponent<Hud.ScreenGameplayBanners>();
-        var screen = EndGameScene.Build(h.Controller.Owner.Scene, h.Game, HudHarness.Texts, empty);
+        var screen = EndGameScene.Build(h.Controller.Owner.Scene, h.Game, HudHarness.Texts, empty, tweens: h.Tweens);
         h.Step();
 
         _ = screen.ShowEndAsync(h.Local, null, 0, CancellationToken.None);
@@ -185,8 +185,7 @@ public sealed class EndScreenViewTests
         var backend = new RecordingAudioBackend();
         using var audio = new AudioSystem(backend);
         ScreenSounds.LoadBank(audio, Path.Combine(HudHarness.ContentFolder, "sounds"));
-        h.Loop.Services.Add(audio);
-        var screen = EndGameScene.Build(h.Controller.Owner.Scene, h.Game, HudHarness.Texts);
+        var screen = EndGameScene.Build(h.Controller.Owner.Scene, h.Game, HudHarness.Texts, tweens: h.Tweens, audio: audio);
         h.Step();
 
         _ = screen.ShowEndAsync(h.Local, [], 2, CancellationToken.None);
@@ -210,7 +209,7 @@ public sealed class EndScreenViewTests
     public void The_map_is_shown_the_way_back_hides_after_two_seconds_comes_back_with_a_tap_and_leads_back()
     {
         using var h = new HudHarness(withMap: true);
-        var screen = EndGameScene.Build(h.Controller.Owner.Scene, h.Game, HudHarness.Texts, mapClicks: h.Map.Clicks);
+        var screen = EndGameScene.Build(h.Controller.Owner.Scene, h.Game, HudHarness.Texts, mapClicks: h.Map.Clicks, tweens: h.Tweens);
         h.Step();
         var taps = 0;
         // Above the map's own taps (terrain icons, panel modes), below the end screen's.

@@ -101,10 +101,10 @@ public class TurnControlsHudTests
     public void The_menu_button_appears_with_the_map_and_leads_back_to_the_main_menu()
     {
         var menu = new SceneTag("Menu");
-        using var hud = new HudHarness(withMap: true, quit: loop =>
+        using var hud = new HudHarness(withMap: true, quit: (loop, tweens) =>
         {
             loop.Scenes.Register(menu.SceneName, scene => scene.CreateObject("Menu root"));
-            return new GameQuitSetup(new SceneLoadHelper(loop, SceneLoadHelper.CreateOverlayTemplate(Rgba.Black)), menu, new SceneTag("Transition"));
+            return new GameQuitSetup(new SceneLoadHelper(loop, tweens, SceneLoadHelper.CreateOverlayTemplate(Rgba.Black)), menu, new SceneTag("Transition"));
         });
         var quit = hud.Hud.TurnControls.Quit!;
         Assert.True(quit.Owner.ActiveInHierarchy);

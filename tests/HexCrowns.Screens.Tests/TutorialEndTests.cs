@@ -25,13 +25,13 @@ public class TutorialEndTests
     public void The_summary_button_of_a_tutorial_leads_back_to_the_menus_screen_of_the_tutorial_to_play(string level, bool win, string? opened)
     {
         SceneLoadHelper? loader = null;
-        using var h = new HudHarness(level, quit: loop =>
+        using var h = new HudHarness(level, quit: (loop, tweens) =>
         {
             loop.Scenes.Register(Menu.SceneName, scene => scene.CreateObject("Menu root"));
-            loader = new SceneLoadHelper(loop, SceneLoadHelper.CreateOverlayTemplate(Rgba.Black));
+            loader = new SceneLoadHelper(loop, tweens, SceneLoadHelper.CreateOverlayTemplate(Rgba.Black));
             return new GameQuitSetup(loader, Menu, new SceneTag("Transition"));
         });
-        var screen = EndGameScene.Build(h.Controller.Owner.Scene, h.Game, HudHarness.Texts, menu: (loader!, Menu));
+        var screen = EndGameScene.Build(h.Controller.Owner.Scene, h.Game, HudHarness.Texts, menu: (loader!, Menu), tweens: h.Tweens);
         var tutorial = TutorialScene.Build(h.Controller.Owner.Scene, h.Game, h.Hud, screen, HudHarness.Texts);
         h.Step();
         var controller = GuideWithOneStep(h, tutorial);
@@ -67,7 +67,7 @@ public class TutorialEndTests
     public void A_rivals_defeat_is_no_loss_of_the_tutorial()
     {
         using var h = new HudHarness("wealth-and-war");
-        var screen = EndGameScene.Build(h.Controller.Owner.Scene, h.Game, HudHarness.Texts);
+        var screen = EndGameScene.Build(h.Controller.Owner.Scene, h.Game, HudHarness.Texts, tweens: h.Tweens);
         var tutorial = TutorialScene.Build(h.Controller.Owner.Scene, h.Game, h.Hud, screen, HudHarness.Texts);
         h.Step();
         GuideWithOneStep(h, tutorial);

@@ -22,8 +22,7 @@ public abstract class AssetHandleBehaviour<T> : Component where T : class
     /// <summary>Raised with every asset applied, or null when none is.</summary>
     public event Action<T?>? OnSet;
 
-    /// <summary>The loader to load through; when not set, the frame loop's registered
-    /// <see cref="AssetLoader"/> service.</summary>
+    /// <summary>The loader to load through (set by the scene's builder); a request without one fails.</summary>
     public AssetLoader? Loader { get; set; }
 
     /// <summary>The asset held and applied, or null.</summary>
@@ -178,18 +177,5 @@ public abstract class AssetHandleBehaviour<T> : Component where T : class
         source?.Cancel();
     }
 
-    private AssetLoader ResolveLoader()
-    {
-        if (Loader is not null)
-        {
-            return Loader;
-        }
-
-        if (Loop.Services.TryGet<AssetLoader>(out var service))
-        {
-            return service;
-        }
-
-        throw new InvalidOperationException($"{this} has no asset loader");
-    }
+    private AssetLoader ResolveLoader() => Loader ?? throw new InvalidOperationException($"{this} has no asset loader");
 }

@@ -57,19 +57,19 @@ public sealed class ImageAssetHandleBehaviour : AssetHandleBehaviour<Sprite>
 /// released when the new one is applied.</summary>
 public static class AssetSpriteExtensions
 {
-    /// <summary>Loads the referenced sprite (at once when <paramref name="forceSync"/>) and shows it on the renderer.</summary>
-    public static Task SetSpriteAsync(this SpriteRenderer renderer, AssetReference reference, CancellationToken token = default,
+    /// <summary>Loads the referenced sprite through the loader (at once when <paramref name="forceSync"/>) and shows it on the renderer.</summary>
+    public static Task SetSpriteAsync(this SpriteRenderer renderer, AssetLoader loader, AssetReference reference, CancellationToken token = default,
         bool forceSync = false)
     {
         ArgumentNullException.ThrowIfNull(renderer);
-        return renderer.Owner.SetAssetAsync<SpriteAssetHandleBehaviour, Sprite>(reference, token, forceSync);
+        return renderer.Owner.SetAssetAsync<SpriteAssetHandleBehaviour, Sprite>(loader, reference, token, forceSync);
     }
 
-    /// <summary>Loads the referenced sprite (at once when <paramref name="forceSync"/>) and shows it on the image.</summary>
-    public static Task SetSpriteAsync(this Image image, AssetReference reference, CancellationToken token = default,
+    /// <summary>Loads the referenced sprite through the loader (at once when <paramref name="forceSync"/>) and shows it on the image.</summary>
+    public static Task SetSpriteAsync(this Image image, AssetLoader loader, AssetReference reference, CancellationToken token = default,
         bool forceSync = false)
     {
         ArgumentNullException.ThrowIfNull(image);
-        return image.Owner.SetAssetAsync<ImageAssetHandleBehaviour, Sprite>(reference, token, forceSync);
+        return image.Owner.SetAssetAsync<ImageAssetHandleBehaviour, Sprite>(loader, reference, token, forceSync);
     }
 }

@@ -23,16 +23,19 @@ public sealed class SceneLoadHelper
     public const float DEFAULT_FADE_SPEED = 0.4f;
 
     private readonly FrameLoop _loop;
+    private readonly TweenRunner _tweens;
     private readonly IClock _clock;
     private readonly Dictionary<string, IReadOnlyList<object>?> _args = new(StringComparer.Ordinal);
     private SceneObject? _instance;
     private int _running;
 
-    /// <summary>A loader for the loop's scenes with an overlay template and a fade duration in seconds; the
-    /// time waited for delayers is measured on <paramref name="clock"/> (the system clock when none).</summary>
-    public SceneLoadHelper(FrameLoop loop, Template overlayTemplate, float fadeSpeed = DEFAULT_FADE_SPEED, IClock? clock = null)
+    /// <summary>A loader for the loop's scenes whose overlay, made from a template, fades by the given tween
+    /// runner for a fade duration in seconds; the time waited for delayers is measured on
+    /// <paramref name="clock"/> (the system clock when none).</summary>
+    public SceneLoadHelper(FrameLoop loop, TweenRunner tweens, Template overlayTemplate, float fadeSpeed = DEFAULT_FADE_SPEED, IClock? clock = null)
     {
         _loop = loop ?? throw new ArgumentNullException(nameof(loop));
+        _tweens = tweens ?? throw new ArgumentNullException(nameof(tweens));
         OverlayTemplate = overlayTemplate ?? throw new ArgumentNullException(nameof(overlayTemplate));
         FadeSpeed = float.IsFinite(fadeSpeed) && fadeSpeed >= 0f
             ? fadeSpeed
@@ -239,9 +242,8 @@ public sealed class SceneLoadHelper
 
     private async Task FadeAsync(CanvasGroup fade, float alpha)
     {
-        var tweens = _loop.Tweens();
-        tweens.Kill(fade);
-        var tween = tweens.Alpha(fade, alpha, FadeSpeed);
+        _tweens.Kill(fade);
+        var tween = _tweens.Alpha(fade, alpha, FadeSpeed);
         await _loop.Tasks.WaitForTweenAsync(tween, _loop.ShutdownToken);
     }
 
@@ -251,11 +253,7 @@ public sealed class SceneLoadHelper
         {
             if (fade.IsAlive())
             {
-                if (_loop.Services.TryGet<TweenRunner>(out var tweens))
-                {
-                    tweens.Kill(fade);
-                }
-
+                _tweens.Kill(fade);
                 fade.Alpha = 0f;
             }
 

@@ -72,6 +72,9 @@ public sealed class EndTurn : GameControl
     /// <summary>The map's view modes.</summary>
     public StateMachine? ViewModes { get; set; }
 
+    /// <summary>The tween runner of the button's spin (set by the scene's builder); with none the button rests unturned for a spin's length.</summary>
+    public TweenRunner? Tweens { get; set; }
+
     /// <summary>Raised to close the HUD's panels.</summary>
     public ScriptableEvent? ClosePanelsEvent { get; set; }
 
@@ -108,7 +111,7 @@ public sealed class EndTurn : GameControl
     private void Spin()
     {
         var target = Button?.Transform;
-        if (target is null || !Loop.Services.TryGet<TweenRunner>(out var tweens))
+        if (target is null || Tweens is not { } tweens)
         {
             Turning = true;
             // Nothing to animate: the button still rests for the length of a spin.

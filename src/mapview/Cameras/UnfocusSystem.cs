@@ -54,15 +54,6 @@ public sealed class UnfocusSystem : Component
     }
 
     /// <inheritdoc />
-    protected override void OnCreate()
-    {
-        if (Tweens is null && Loop.Services.TryGet<TweenRunner>(out var tweens))
-        {
-            Tweens = tweens;
-        }
-    }
-
-    /// <inheritdoc />
     protected override void OnStart()
     {
         EnsureCounter();
@@ -71,11 +62,6 @@ public sealed class UnfocusSystem : Component
             controller.BegunETS += OnBegunEts;
             controller.EndedETS += OnEndedEts;
             _subscribed = true;
-        }
-
-        if (Events is null && Loop.Services.TryGet<EventSystem>(out var events))
-        {
-            Events = events;
         }
     }
 

@@ -43,15 +43,6 @@ public sealed class ZoomOnStartBehaviour : Component
     public bool IsZooming => _tween is { IsActive: true };
 
     /// <inheritdoc />
-    protected override void OnCreate()
-    {
-        if (Tweens is null && Loop.Services.TryGet<TweenRunner>(out var tweens))
-        {
-            Tweens = tweens;
-        }
-    }
-
-    /// <inheritdoc />
     protected override void OnStart()
     {
         if (GameController is { } controller)

@@ -34,8 +34,8 @@ public sealed class ETSVisuals : Component
     /// <summary>The dispute pies, or none.</summary>
     public IDisputeDisplay? DisputesDisplaySystem { get; set; }
 
-    /// <summary>The shared end-of-turn speed; when none is set, one is made from <see cref="Settings"/> (or
-    /// the loop's settings store) at creation.</summary>
+    /// <summary>The shared end-of-turn speed; when none is set, one is made from <see cref="Settings"/> (the
+    /// default speed without them) at creation.</summary>
     public ScriptableFloat? AnimationSpeedMultiplier { get; set; }
 
     /// <summary>The settings store the speed is read from when no shared speed is set.</summary>
@@ -82,8 +82,7 @@ public sealed class ETSVisuals : Component
     {
         if (AnimationSpeedMultiplier is null)
         {
-            var settings = Settings ?? (Loop.Services.TryGet<SettingsStore>(out var store) ? store : null);
-            AnimationSpeedMultiplier = new ScriptableFloat(EndOfTurnSpeed.Read(settings));
+            AnimationSpeedMultiplier = new ScriptableFloat(EndOfTurnSpeed.Read(Settings));
         }
     }
 

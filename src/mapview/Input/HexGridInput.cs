@@ -143,10 +143,6 @@ public sealed class HexGridInput : Component, IRaycaster, IPointerClickHandler
     protected override void OnCreate()
     {
         Camera ??= Camera.FindMain(Owner.Scene.Manager);
-        if (Events is null && Loop.Services.TryGet<EventSystem>(out var events))
-        {
-            Events = events;
-        }
     }
 
     /// <inheritdoc />

@@ -140,11 +140,6 @@ public sealed class CityIndicator : Component
     /// <inheritdoc />
     protected override void OnCreate()
     {
-        if (Tweens is null && Loop.Services.TryGet<TweenRunner>(out var tweens))
-        {
-            Tweens = tweens;
-        }
-
         _hideRefCounter.CountChanged += OnHideCountChanged;
         HitIndicator?.SetActive(false);
     }

@@ -32,15 +32,6 @@ public sealed class HighlightController : Component
     public IDisposable GetHandle() => _refCounter.GetHandle();
 
     /// <inheritdoc />
-    protected override void OnCreate()
-    {
-        if (Tweens is null && Loop.Services.TryGet<TweenRunner>(out var tweens))
-        {
-            Tweens = tweens;
-        }
-    }
-
-    /// <inheritdoc />
     protected override void OnEnable()
     {
         _refCounter.CountChanged += OnCountChanged;

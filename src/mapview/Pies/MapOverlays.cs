@@ -3,9 +3,11 @@ using HexCrowns.Game;
 using HexCrowns.MapView.Input;
 using HexCrowns.MapView.Terrain;
 using HexCrowns.Model.HexGrid;
+using HexCrowns.Platform.Input;
 using HexCrowns.Platform.Localization;
 using HexCrowns.Platform.Rendering;
 using HexCrowns.Platform.Scenes;
+using HexCrowns.Platform.Tweens;
 
 namespace HexCrowns.MapView.Pies;
 
@@ -24,7 +26,7 @@ public static class MapOverlays
 
     /// <summary>Adds the pies and the terrain icons under root.</summary>
     public static (DisputesDisplaySystem Disputes, HexTypeDisplaySystem Terrain) Build(Scene scene, SceneObject root, GameController controller,
-        HexGridComponent grid, HexGridInput input, MapClickHandler clicks, Camera camera, ILocalizedTextSource? texts = null)
+        HexGridComponent grid, HexGridInput input, MapClickHandler clicks, Camera camera, ILocalizedTextSource? texts = null, TweenRunner? tweens = null, EventSystem? events = null)
     {
         ArgumentNullException.ThrowIfNull(root);
         var pies = root.CreateChild("Dispute pies");
@@ -35,8 +37,9 @@ public static class MapOverlays
             d.GameController = controller;
             d.HexGrid = grid;
         });
-        var panel = PowerDisputeInfoPanel.Create(scene, controller, grid, texts: texts);
+        var panel = PowerDisputeInfoPanel.Create(scene, controller, grid, texts: texts, tweens: tweens);
         panel.Camera = camera;
+        panel.Events = events;
 
         var art = new TerrainArt();
         var icons = root.CreateChild("Terrain icons");

@@ -1,3 +1,4 @@
+using HexCrowns.Platform.Tweens;
 using System.Numerics;
 using HexCrowns.Foundation;
 using HexCrowns.Foundation.UI.Panels;
@@ -61,7 +62,7 @@ public sealed class PowerDisputeInfoPanel : Component, IPointerDownHandler
     public ILocalizedTextSource? Texts { get; set; }
 
     /// <summary>Builds the panel on its own canvas, hidden.</summary>
-    public static PowerDisputeInfoPanel Create(Scene scene, GameController controller, HexGridComponent grid, int canvasOrder = 21, ILocalizedTextSource? texts = null)
+    public static PowerDisputeInfoPanel Create(Scene scene, GameController controller, HexGridComponent grid, int canvasOrder = 21, ILocalizedTextSource? texts = null, TweenRunner? tweens = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         var canvas = Canvas.Create(scene, "Dispute panel", canvasOrder);
@@ -76,8 +77,8 @@ public sealed class PowerDisputeInfoPanel : Component, IPointerDownHandler
         var panel = frame.Owner.AddComponent<UIPanel>(p =>
         {
             p.StartState = PanelState.Hide;
-            p.ShowAnimators = [new AnimateCanvasGroup { CanvasGroup = group, TargetAlpha = 1f, Duration = 0.15f }];
-            p.HideAnimators = [new AnimateCanvasGroup { CanvasGroup = group, TargetAlpha = 0f, Duration = 0.15f }];
+            p.ShowAnimators = [new AnimateCanvasGroup { CanvasGroup = group, TargetAlpha = 1f, Duration = 0.15f, Tweens = tweens }];
+            p.HideAnimators = [new AnimateCanvasGroup { CanvasGroup = group, TargetAlpha = 0f, Duration = 0.15f, Tweens = tweens }];
         });
         frame.Owner.AddComponent<UIPanelDisableObject>();
         return frame.Owner.AddComponent<PowerDisputeInfoPanel>(p =>
@@ -172,10 +173,6 @@ public sealed class PowerDisputeInfoPanel : Component, IPointerDownHandler
     protected override void OnCreate()
     {
         Camera ??= Camera.FindMain(Owner.Scene.Manager);
-        if (Events is null && Loop.Services.TryGet<EventSystem>(out var events))
-        {
-            Events = events;
-        }
     }
 
     /// <inheritdoc />

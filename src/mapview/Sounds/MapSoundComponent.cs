@@ -7,7 +7,7 @@ using HexCrowns.Platform.Scenes;
 
 namespace HexCrowns.MapView.Sounds;
 
-/// <summary>A map component that turns game events into sounds through the loop's audio system.</summary>
+/// <summary>A map component that turns game events into sounds through the audio system it is given.</summary>
 public abstract class MapSoundComponent : Component
 {
     private MapSoundPlayer? _player;
@@ -21,9 +21,11 @@ public abstract class MapSoundComponent : Component
     /// <summary>The camera that maps the hexes to the screen.</summary>
     public Camera? Camera { get; set; }
 
+    /// <summary>The audio system the sounds play on; with none the component is silent.</summary>
+    public AudioSystem? Audio { get; set; }
+
     /// <summary>The player of the sounds; silent without an audio system.</summary>
-    protected MapSoundPlayer Player => _player ??= new MapSoundPlayer(
-        Loop.Services.TryGet<AudioSystem>(out var audio) ? audio : null, HexGridComponent, Camera);
+    protected MapSoundPlayer Player => _player ??= new MapSoundPlayer(Audio, HexGridComponent, Camera);
 
     /// <summary>Whether the civilisation is the local player.</summary>
     protected bool IsLocal(CivController civ) =>

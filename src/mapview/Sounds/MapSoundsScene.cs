@@ -1,5 +1,6 @@
 using HexCrowns.Game;
 using HexCrowns.Model.HexGrid;
+using HexCrowns.Platform.Audio;
 using HexCrowns.Platform.Rendering;
 using HexCrowns.Platform.Scenes;
 
@@ -18,9 +19,9 @@ public sealed record MapSoundObjects(
 /// <summary>Adds the map's sounds to a gameplay scene; they are silent until the map's bank is loaded.</summary>
 public static class MapSoundsScene
 {
-    /// <summary>Adds the seven sound components under the map view's root.</summary>
+    /// <summary>Adds the seven sound components under the map view's root, playing on the audio system (silent without one).</summary>
     public static MapSoundObjects Build(SceneObject root, GameController controller, HexGridComponent grid, Camera camera,
-        Units.UnitViewMode? unitMode)
+        Units.UnitViewMode? unitMode, AudioSystem? audio = null)
     {
         ArgumentNullException.ThrowIfNull(root);
         var sounds = root.CreateChild("Sounds");
@@ -30,6 +31,7 @@ public static class MapSoundsScene
             c.GameController = controller;
             c.HexGridComponent = grid;
             c.Camera = camera;
+            c.Audio = audio;
             more?.Invoke(c);
         });
 

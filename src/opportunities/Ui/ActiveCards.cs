@@ -1,3 +1,4 @@
+using HexCrowns.Platform.Audio;
 using System.Numerics;
 using HexCrowns.Game;
 using HexCrowns.Opportunities.Checks;
@@ -20,6 +21,9 @@ public sealed class ActiveOportunitiesDisplay : Component
     private Tween? _tween;
 
     public GameController? GameController { get; set; }
+
+    /// <summary>The tween runner of its animations (set by the scene's builder).</summary>
+    public TweenRunner? Tweens { get; set; }
 
     /// <summary>The strip's widgets; there should be at least as many as the cards the player may hold.</summary>
     public IReadOnlyList<OpportunityElement> OpportunityElements { get; set; } = [];
@@ -140,7 +144,7 @@ public sealed class ActiveOportunitiesDisplay : Component
         _tween?.Kill();
         var local = ReferenceEquals(controller.InspectedCivilisation, controller.LocalPlayer);
         Group.BlocksRaycasts = local;
-        _tween = Loop.Services.Get<TweenRunner>().Alpha(Group, local ? 1f : 0f, FadeSpeed);
+        _tween = (Tweens ?? throw new InvalidOperationException("ActiveOportunitiesDisplay was given no tween runner")).Alpha(Group, local ? 1f : 0f, FadeSpeed);
     }
 }
 
@@ -156,6 +160,9 @@ public sealed class ActiveRewardDisplayBehaviour : Component
 
     /// <summary>The widget that slides in.</summary>
     public OpportunityElement? Element { get; set; }
+
+    /// <summary>The tween runner of its animations (set by the scene's builder).</summary>
+    public TweenRunner? Tweens { get; set; }
 
     /// <summary>The widget's anchored position when shown.</summary>
     public Vector2 TargetPosition { get; set; }
@@ -185,7 +192,7 @@ public sealed class ActiveRewardDisplayBehaviour : Component
         try
         {
             var element = Element!;
-            var tweens = Loop.Services.Get<TweenRunner>();
+            var tweens = (Tweens ?? throw new InvalidOperationException("ActiveRewardDisplayBehaviour was given no tween runner"));
             var token = DestroyCancellationToken;
             element.SetUp(system, card, false);
             element.Owner.SetActive(true);
@@ -298,10 +305,13 @@ public sealed class OpportunitySounds : Component
 
     public GameController? GameController { get; set; }
 
+    /// <summary>The audio system its sounds play on (set by the scene's builder); with none it is silent.</summary>
+    public AudioSystem? Audio { get; set; }
+
     public string? OpportunityCompletedSound { get; set; } = CardSounds.COMPLETED;
 
     /// <summary>Plays the sound; also called by the card system's completion event.</summary>
-    public void OnCompleted(OpportunitySystem system, OpportunityConfig card) => CardSounds.Play(Loop, OpportunityCompletedSound);
+    public void OnCompleted(OpportunitySystem system, OpportunityConfig card) => CardSounds.Play(Audio, OpportunityCompletedSound);
 
     /// <inheritdoc />
     protected override void OnStart() => StartFlow(async token =>

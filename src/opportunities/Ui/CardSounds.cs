@@ -1,11 +1,11 @@
 using HexCrowns.Foundation.Sound;
 using HexCrowns.Platform.Audio;
 using HexCrowns.Platform.Audio.Synthesis;
-using HexCrowns.Platform.Frames;
 
 namespace HexCrowns.Opportunities.Ui;
 
-/// <summary>The card sounds, played as one-shots through the loop's audio system when it has them.</summary>
+/// <summary>The card sounds, played as one-shots through the audio system the card components are given, when
+/// they have one.</summary>
 public static class CardSounds
 {
     public const string PICK = "CardPick";
@@ -38,10 +38,9 @@ public static class CardSounds
 
     /// <summary>Plays the event once without position; nothing when there is no audio system or no such
     /// event (a headless game, or no sound bank loaded), since a missing sound must not disturb the cards.</summary>
-    public static void Play(FrameLoop loop, string? name)
+    public static void Play(AudioSystem? audio, string? name)
     {
-        ArgumentNullException.ThrowIfNull(loop);
-        if (string.IsNullOrEmpty(name) || !loop.Services.TryGet<AudioSystem>(out var audio) || !audio.TryGetEvent(name, out _))
+        if (string.IsNullOrEmpty(name) || audio is null || !audio.TryGetEvent(name, out _))
         {
             return;
         }

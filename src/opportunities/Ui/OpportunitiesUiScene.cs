@@ -1,3 +1,5 @@
+using HexCrowns.Platform.Audio;
+using HexCrowns.Platform.Tweens;
 using System.Numerics;
 using HexCrowns.Foundation.Shared;
 using HexCrowns.Foundation.StateMachines;
@@ -70,8 +72,10 @@ public static class OpportunitiesUiScene
     /// <param name="shakeCrown">Shakes the HUD's crown at the first pick; none without a HUD.</param>
     /// <param name="disableHudRows">Disables the HUD's purchase rows while the map is viewed from the popup.</param>
     /// <param name="texts">The source of the texts; their entry keys when none is given.</param>
+    /// <param name="tweens">The tween runner of the cards' fades and slides.</param>
+    /// <param name="audio">The audio system of the cards' sounds; none plays nothing.</param>
     public static OpportunitiesUiObjects Build(Scene scene, GameplaySceneObjects game, StateMachine? viewModes = null, Action? shakeCrown = null,
-        Func<IDisposable>? disableHudRows = null, ILocalizedTextSource? texts = null)
+        Func<IDisposable>? disableHudRows = null, ILocalizedTextSource? texts = null, TweenRunner? tweens = null, AudioSystem? audio = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(game);
@@ -100,7 +104,7 @@ public static class OpportunitiesUiScene
         var stripElements = new List<OpportunityElement>();
         for (var i = 0; i < STRIP_SIZE; i++)
         {
-            stripElements.Add(CreateCard(strip.Owner, "Active card " + (i + 1), compact: true, selectable: false, texts));
+            stripElements.Add(CreateCard(strip.Owner, "Active card " + (i + 1), compact: true, selectable: false, texts, audio));
         }
 
         var stripDisplay = strip.Owner.AddComponent<ActiveOportunitiesDisplay>(d =>
@@ -108,11 +112,12 @@ public static class OpportunitiesUiScene
             d.GameController = controller;
             d.OpportunityElements = stripElements;
             d.Group = stripGroup;
+            d.Tweens = tweens;
         });
 
         // The reward display: a card that waits beyond the left edge and slides in beside the strip.
         var rewardArea = root.CreateUiChild("Card rewards", new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(10, 10), new Vector2(0, 0.5f));
-        var rewardCard = CreateCard(rewardArea.Owner, "Rewarded card", compact: false, selectable: false, texts);
+        var rewardCard = CreateCard(rewardArea.Owner, "Rewarded card", compact: false, selectable: false, texts, audio);
         var rewardRect = rewardCard.Owner.Rect();
         rewardRect.AnchorMin = rewardRect.AnchorMax = new Vector2(0, 0.5f);
         rewardRect.Pivot = new Vector2(1, 0.5f);
@@ -120,10 +125,11 @@ public static class OpportunitiesUiScene
         var rewards = rewardArea.Owner.AddComponent<ActiveRewardDisplayBehaviour>(r =>
         {
             r.Element = rewardCard;
+            r.Tweens = tweens;
             r.TargetPosition = new Vector2(StripTopLeft.X + CompactCardSize.X + 12 + CardSize.X, -20);
         });
 
-        var (popup, animator) = BuildPopup(root, game, viewModes, disableHudRows, texts);
+        var (popup, animator) = BuildPopup(root, game, viewModes, disableHudRows, texts, tweens, audio);
         var display = root.AddComponent<OpportunitiesDisplayController>(c =>
         {
             c.GameController = controller;
@@ -131,7 +137,7 @@ public static class OpportunitiesUiScene
             c.EndGameController = game.EndGame;
             c.RewardDisplay = rewards;
         });
-        var sounds = root.AddComponent<OpportunitySounds>(s => s.GameController = controller);
+        var sounds = root.AddComponent<OpportunitySounds>(s => (s.GameController, s.Audio) = (controller, audio));
         var shaker = root.AddComponent<ShakeCrownOnOpportunity>(s =>
         {
             s.Controller = controller;
@@ -145,7 +151,8 @@ public static class OpportunitiesUiScene
 
     /// <summary>Makes one card widget under a parent: a full card for the popup and the reward display, or a
     /// compact one for the strip; a selectable card is itself a button.</summary>
-    public static OpportunityElement CreateCard(SceneObject parent, string name, bool compact, bool selectable, ILocalizedTextSource? texts = null)
+    public static OpportunityElement CreateCard(SceneObject parent, string name, bool compact, bool selectable, ILocalizedTextSource? texts = null,
+        AudioSystem? audio = null)
     {
         ArgumentNullException.ThrowIfNull(parent);
         var size = compact ? CompactCardSize : CardSize;
@@ -218,6 +225,7 @@ public static class OpportunitiesUiScene
         var element = rect.Owner.AddComponent<OpportunityElement>(e =>
         {
             e.NameText = nameText;
+            e.Audio = audio;
             e.DescriptionText = description;
             e.RewardText = reward;
             e.GoalText = goal;
@@ -235,7 +243,7 @@ public static class OpportunitiesUiScene
     }
 
     private static (PopupOpportunities, PopupOpportunitiesAnimator) BuildPopup(SceneObject root, GameplaySceneObjects game, StateMachine? viewModes, Func<IDisposable>? disableHudRows,
-        ILocalizedTextSource? texts)
+        ILocalizedTextSource? texts, TweenRunner? tweens, AudioSystem? audio)
     {
         var popupRoot = root.CreateUiChild("Card offer");
         popupRoot.StretchToParent();
@@ -287,6 +295,7 @@ public static class OpportunitiesUiScene
             // follows the end-turn key) and no undo, which would reload the cards under the open popup.
             a.NewOppKeys = OfferLockedKeys;
             a.Interactions = game.Interactions;
+            a.Tweens = tweens;
         });
 
         var reject = TextButton(panel, "Reject both", new Vector2(-110, 24), new Vector2(200, 44), Entry("Cards_RejectBoth").GetText(texts ?? KeyTextSource.Instance));
@@ -299,10 +308,13 @@ public static class OpportunitiesUiScene
         {
             p.Overlay = overlayGroup;
             p.Panel = panel;
+            p.Tweens = tweens;
         });
         var popup = popupRoot.Owner.AddComponent<PopupOpportunities>(p =>
         {
             p.Title = title;
+            p.Tweens = tweens;
+            p.Audio = audio;
             p.RejectBoth = reject;
             p.ButtonViewMap = viewMap;
             p.ButtonHideMap = hideMap;
@@ -310,7 +322,7 @@ public static class OpportunitiesUiScene
             p.GoOpportunities = [overlay.Owner, panel.Owner];
             p.NewOppsPanel = newPanel;
             p.OldOppsPanel = oldPanel;
-            p.CreateElement = parent => CreateCard(parent.Owner, "Card", compact: false, selectable: true, texts);
+            p.CreateElement = parent => CreateCard(parent.Owner, "Card", compact: false, selectable: true, texts, audio);
             p.Texts = texts;
             p.SelectNewOpportunityText = Entry("Cards_SelectNew");
             p.CancelText = Entry("Cards_Cancel");

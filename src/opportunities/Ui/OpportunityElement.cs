@@ -1,4 +1,5 @@
 using HexCrowns.Opportunities.Checks;
+using HexCrowns.Platform.Audio;
 using HexCrowns.Platform.Graphics;
 using HexCrowns.Platform.Localization;
 using HexCrowns.Platform.Logging;
@@ -29,6 +30,9 @@ public sealed class OpportunityElement : Component
     public event Action? OnCollectExecuted;
 
     public Label? NameText { get; set; }
+
+    /// <summary>The audio system its sounds play on (set by the scene's builder); with none it is silent.</summary>
+    public AudioSystem? Audio { get; set; }
 
     public Label? DescriptionText { get; set; }
 
@@ -169,7 +173,7 @@ public sealed class OpportunityElement : Component
             return;
         }
 
-        CardSounds.Play(Loop, OpportunityTriggeredSound);
+        CardSounds.Play(Audio, OpportunityTriggeredSound);
         _currentTask = ExecuteActionAsync();
     }
 

@@ -1,3 +1,4 @@
+using HexCrowns.Platform.Audio;
 using System.Globalization;
 using System.Numerics;
 using HexCrowns.Foundation;
@@ -38,6 +39,12 @@ public sealed class PopupOpportunities : Component
     public event Action? OpportunitiesShown;
 
     public Label? Title { get; set; }
+
+    /// <summary>The tween runner of its animations (set by the scene's builder).</summary>
+    public TweenRunner? Tweens { get; set; }
+    
+    /// <summary>The audio system its sounds play on (set by the scene's builder); with none it is silent.</summary>
+    public AudioSystem? Audio { get; set; }
 
     /// <summary>Rejects both offered cards; shown only while three or more cards are active.</summary>
     public Button? RejectBoth { get; set; }
@@ -207,7 +214,7 @@ public sealed class PopupOpportunities : Component
                 }
             }
 
-            CardSounds.Play(Loop, SoundPick);
+            CardSounds.Play(Audio, SoundPick);
             var selectedElement = optionsElements[clickedIndex];
             if (!allowReject)
             {
@@ -240,7 +247,7 @@ public sealed class PopupOpportunities : Component
                 }
 
                 var second = await WaitAsync(buttons, token);
-                CardSounds.Play(Loop, SoundCancel);
+                CardSounds.Play(Audio, SoundCancel);
                 if (ReferenceEquals(second, selectedElement.SelectButton))
                 {
                     // The player keeps the cards held: the new one goes back.
@@ -300,7 +307,7 @@ public sealed class PopupOpportunities : Component
         clickedElement.Owner.SetParent(Owner, keepWorldTransform: true);
         try
         {
-            Loop.Services.Get<TweenRunner>().AnchoredPositionX(rect, -(rect.Size.X * rect.LocalScale.X), PopupOpportunitiesAnimator.DURATION);
+            (Tweens ?? throw new InvalidOperationException("PopupOpportunities was given no tween runner")).AnchoredPositionX(rect, -(rect.Size.X * rect.LocalScale.X), PopupOpportunitiesAnimator.DURATION);
             token.ThrowIfCancellationRequested();
             await Tasks.DelayAsync(PopupOpportunitiesAnimator.DURATION, token);
         }

@@ -27,6 +27,9 @@ public sealed class PopupOpportunitiesAnimator : Component
     /// <summary>Its preferred width opens or closes the old-card panel.</summary>
     public LayoutElement? OldOpportunityLayoutElement { get; set; }
 
+    /// <summary>The tween runner of its animations (set by the scene's builder).</summary>
+    public TweenRunner? Tweens { get; set; }
+
     /// <summary>Preferred width while the old cards are shown.</summary>
     public float OldVisibleWidth { get; set; } = 512f;
 
@@ -76,7 +79,7 @@ public sealed class PopupOpportunitiesAnimator : Component
     {
         var entries = new List<(RectTransform, (Vector2, Vector2))>();
         Record(Root, shouldIgnore, entries);
-        return new LayoutRectsBackup(entries, Loop.Services.Get<TweenRunner>(), Tasks);
+        return new LayoutRectsBackup(entries, (Tweens ?? throw new InvalidOperationException("PopupOpportunitiesAnimator was given no tween runner")), Tasks);
     }
 
     /// <inheritdoc />

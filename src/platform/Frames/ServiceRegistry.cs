@@ -1,7 +1,10 @@
 namespace HexCrowns.Platform.Frames;
 
-/// <summary>The services of one frame loop by type (the settings store, the asset loader, the audio), set
-/// up by the app and read by components that have no nearer way to them.</summary>
+/// <summary>The services of one frame loop by type: the presentation's own parts (fonts, input, event system,
+/// renderer, screen capture), which the platform's canvases and graphics find here, and what the app offers its
+/// scripted drivers.</summary>
+/// <remarks>The game's components never read it: their builders hand them what they use, and the build refuses a
+/// lookup outside the platform, the app and its drivers.</remarks>
 public sealed class ServiceRegistry
 {
     private readonly Dictionary<Type, object> _services = [];

@@ -1,3 +1,5 @@
+using HexCrowns.Platform.Audio;
+using HexCrowns.Platform.Tweens;
 using System.Numerics;
 using HexCrowns.Game;
 using HexCrowns.MapView.Input;
@@ -29,8 +31,11 @@ public static class EndGameScene
     /// <param name="mapClicks">The map's taps, for looking at the map; none keeps the map out of reach.</param>
     /// <param name="menu">How a tutorial without a summary goes back to the menu's screen of the next tutorial; none
     /// leaves it by the main-menu button.</param>
+    /// <param name="tweens">The tween runner of the splash's sweep and the banners' flight; none jumps them to their ends.</param>
+    /// <param name="audio">The audio system of the win and loss sounds; none plays nothing.</param>
     public static ScreenGameEnd Build(Scene scene, GameplaySceneObjects game, ILocalizedTextSource? texts = null, ScreenGameplayBanners? banners = null,
-        MapClickHandler? mapClicks = null, (Foundation.Scenes.SceneLoadHelper Loader, Foundation.Scenes.SceneTag MainMenu)? menu = null)
+        MapClickHandler? mapClicks = null, (Foundation.Scenes.SceneLoadHelper Loader, Foundation.Scenes.SceneTag MainMenu)? menu = null,
+        TweenRunner? tweens = null, AudioSystem? audio = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(game);
@@ -71,7 +76,7 @@ public static class EndGameScene
             h.Spacing = 20;
         });
         var summaryButton = AddButton(splash, "Summary", new Vector2(0, 40), EndGameTexts.Get(texts, EndGameTexts.SUMMARY, "Summary"));
-        var reveal = splash.Owner.AddComponent<MaskAutoProgression>(m => (m.Sweep, m.CanvasGroup) = (picture.Disc, splashGroup));
+        var reveal = splash.Owner.AddComponent<MaskAutoProgression>(m => (m.Sweep, m.CanvasGroup, m.Tweens) = (picture.Disc, splashGroup, tweens));
 
         // The summary: title, difficulty, one row per civilisation, the graph and the final choice.
         var summary = panel.Owner.CreateUiChild("Summary");
@@ -131,6 +136,7 @@ public static class EndGameScene
         {
             s.GameController = game.Controller;
             s.Texts = texts;
+            s.Tweens = tweens;
             s.Root = root.Owner;
             s.Splash = splash.Owner;
             s.Summary = summary.Owner;
@@ -159,7 +165,7 @@ public static class EndGameScene
             s.MainMenuButton = mainMenu;
             (s.SceneLoader, s.MainMenuTag) = (menu?.Loader, menu?.MainMenu);
         });
-        canvas.Owner.AddComponent<EndGameSounds>(s => s.Screen = screen);
+        canvas.Owner.AddComponent<EndGameSounds>(s => (s.Screen, s.Audio) = (screen, audio));
         game.EndGame.Screens = screen;
         return screen;
     }

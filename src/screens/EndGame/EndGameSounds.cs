@@ -47,7 +47,7 @@ public sealed class EndGameSounds : Component
     }
 
     private ScriptableSound? Sound(string name) =>
-        ScreenSounds.Get(Audio ?? (Loop.Services.TryGet<AudioSystem>(out var audio) ? audio : null), name);
+        ScreenSounds.Get(Audio, name);
 
     private void OnWin()
     {

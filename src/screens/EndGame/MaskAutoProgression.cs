@@ -23,6 +23,9 @@ public sealed class MaskAutoProgression : Component
     /// <summary>The image swept in: its fill follows the progress.</summary>
     public Image? Sweep { get; set; }
 
+    /// <summary>The tween runner of its animations (set by the scene's builder); with none it jumps to their ends.</summary>
+    public TweenRunner? Tweens { get; set; }
+
     /// <summary>The page faded with the sweep.</summary>
     public CanvasGroup? CanvasGroup { get; set; }
 
@@ -50,14 +53,14 @@ public sealed class MaskAutoProgression : Component
     /// <summary>Covers the splash again.</summary>
     public void ProgressBack() => Animate(false)?.OnComplete(() => CompleteBackwards.SafeInvoke());
 
-    /// <summary>Plays the sweep from its start to its end and returns the running tween; without the loop's
-    /// tweens it jumps to the end and returns none.</summary>
+    /// <summary>Plays the sweep from its start to its end and returns the running tween; without
+    /// <see cref="Tweens"/> it jumps to the end and returns none.</summary>
     public Tween? Animate(bool forward)
     {
         var (from, to) = forward ? (0f, 1f) : (1f, 0f);
         _sweep?.Kill();
         Apply(from);
-        if (!Loop.Services.TryGet<TweenRunner>(out var tweens))
+        if (Tweens is not { } tweens)
         {
             SetProgress(to);
             (forward ? CompleteForward : CompleteBackwards).SafeInvoke();

@@ -48,6 +48,9 @@ public sealed class ScreenGameEnd : Component, IEndGameScreens
     /// <summary>The scene's game.</summary>
     public GameController? GameController { get; set; }
 
+    /// <summary>The tween runner of its animations (set by the scene's builder); with none it jumps to their ends.</summary>
+    public TweenRunner? Tweens { get; set; }
+
     /// <summary>The source of the texts; their entry keys when none.</summary>
     public ILocalizedTextSource? Texts { get; set; }
 
@@ -590,7 +593,7 @@ public sealed class ScreenGameEnd : Component, IEndGameScreens
         var size = from.WorldRect.Size / MathF.Max(1e-3f, scale);
         var copy = parent.Owner.CreateUiChild("Banner copy", new Vector2(0.5f), new Vector2(0.5f), start, size);
         dress(copy.Owner);
-        if (Loop.Services.TryGet<TweenRunner>(out var tweens))
+        if (Tweens is { } tweens)
         {
             tweens.AnchoredPosition(copy, Vector2.Zero, BANNER_FLIGHT).OnComplete(() => copy.Owner.Destroy());
         }

@@ -21,6 +21,9 @@ public abstract class DisplayFromGameController : Component
     /// <summary>The label written.</summary>
     public Label? Text { get; set; }
 
+    /// <summary>The tween runner of its animations (set by the scene's builder); with none it jumps to their ends.</summary>
+    public TweenRunner? Tweens { get; set; }
+
     /// <summary>The scene's game.</summary>
     public GameController? GameController { get; set; }
 
@@ -161,7 +164,7 @@ public sealed class DisplayResourceValue : DisplayFromGameController
         var rect = change.RectTransform;
         rect.AnchoredPosition = _localChangePos;
         change.Owner.SetActive(true);
-        if (!Loop.Services.TryGet<TweenRunner>(out var tweens))
+        if (Tweens is not { } tweens)
         {
             return;
         }

@@ -31,6 +31,9 @@ public sealed class ElementGameplayBanner : Component, IPointerDownHandler, IPoi
     /// <summary>The horizontal offset of the info popup from the banner.</summary>
     public int ContentOffset { get; set; } = -50;
 
+    /// <summary>The tween runner of its animations (set by the scene's builder); with none it jumps to their ends.</summary>
+    public TweenRunner? Tweens { get; set; }
+
     /// <summary>The scale of the inspected civilisation's banner.</summary>
     public float SelectedScale { get; set; } = 1.3f;
 
@@ -235,8 +238,6 @@ public sealed class ElementGameplayBanner : Component, IPointerDownHandler, IPoi
 
     /// <inheritdoc />
     protected override void OnDestroy() => Uninit();
-
-    private TweenRunner? Tweens => Loop.Services.TryGet<TweenRunner>(out var tweens) ? tweens : null;
 
     private void InspectedCivilisationChanged()
     {

@@ -1,3 +1,4 @@
+using HexCrowns.Platform.Tweens;
 using System.Numerics;
 using HexCrowns.Foundation.Collections;
 using HexCrowns.Foundation.Pools;
@@ -17,7 +18,7 @@ namespace HexCrowns.Screens.Hud;
 internal static class HudBannersBuilder
 {
     /// <summary>The banners and their popup on the HUD's root.</summary>
-    public static (ScreenGameplayBanners, PopupGameplayBannerInfo) Build(SceneObject root, GameController controller, MapViewObjects? map, ILocalizedTextSource? texts)
+    public static (ScreenGameplayBanners, PopupGameplayBannerInfo) Build(SceneObject root, GameController controller, MapViewObjects? map, ILocalizedTextSource? texts, TweenRunner? tweens)
     {
         // Between the stocks and the menu button, so eight banners fit beside them.
         var bandPosition = new Vector2((HudLayout.MIDDLE_LEFT - HudLayout.BANNERS_RIGHT) / 2f, -8);
@@ -56,7 +57,7 @@ internal static class HudBannersBuilder
         var traitText = Text(traitBg.RectTransform, "Trait name", new Vector2(8, 0), new Vector2(268, 24), 16, TextAnchor.MiddleLeft, Rgba.White);
         var details = Text(parent, "Details", new Vector2(10, -66), new Vector2(280, 54), 13, TextAnchor.MiddleLeft, HudColours.Muted);
         details.Wrap = true;
-        var basePopup = popupRoot.Owner.AddComponent<PopupBaseWithOverlay>(p => p.Overlay = group);
+        var basePopup = popupRoot.Owner.AddComponent<PopupBaseWithOverlay>(p => (p.Overlay, p.Tweens) = (group, tweens));
         var info = popupRoot.Owner.AddComponent<PopupGameplayBannerInfo>(p =>
         {
             p.Popup = basePopup;
@@ -70,7 +71,7 @@ internal static class HudBannersBuilder
         popupRoot.Owner.SetActive(false);
 
         var poolObject = root.CreateUiChild("Banner pool");
-        var pool = poolObject.Owner.AddComponent<PoolBehaviour>(p => p.Template = BannerTemplate(texts));
+        var pool = poolObject.Owner.AddComponent<PoolBehaviour>(p => p.Template = BannerTemplate(texts, tweens));
         var banners = row.Owner.AddComponent<ScreenGameplayBanners>(b =>
         {
             b.Controller = controller;
@@ -78,12 +79,13 @@ internal static class HudBannersBuilder
             b.PoolBehaviour = pool;
             b.Parent = row;
             b.HighlightController = map?.Highlight;
+            b.Tweens = tweens;
             b.MaskSystem = map?.Masks;
         });
         return (banners, info);
     }
 
-    private static Template BannerTemplate(ILocalizedTextSource? texts) => new("Banner", root =>
+    private static Template BannerTemplate(ILocalizedTextSource? texts, TweenRunner? tweens) => new("Banner", root =>
     {
         var rect = root.AddComponent<RectTransform>();
         HudPart.Mark(root);
@@ -134,6 +136,7 @@ internal static class HudBannersBuilder
         {
             b.VisualRoot = visual;
             b.Texts = texts;
+            b.Tweens = tweens;
             b.Current = new ElementGameplayBanner.Entry
             {
                 Owner = group,

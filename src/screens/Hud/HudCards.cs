@@ -2,6 +2,7 @@ using HexCrowns.Foundation.UI.Interaction;
 using HexCrowns.Game;
 using HexCrowns.Model.Config;
 using HexCrowns.Opportunities.Ui;
+using HexCrowns.Platform.Tweens;
 using HexCrowns.Platform.UI;
 using HexCrowns.Screens.Hud.Tabs;
 using HexCrowns.Screens.Hud.Visibility;
@@ -12,9 +13,9 @@ namespace HexCrowns.Screens.Hud;
 /// HUD's layout, and the strip fades while a side panel is out, so the panel alone asks for the player's eye.</summary>
 public static class HudCards
 {
-    /// <summary>Hangs the card screens on the tutorial switch and the strip on the side panels' lock; returns
-    /// the switch.</summary>
-    public static HideOnFlag Link(OpportunitiesUiObjects cards, GameController controller)
+    /// <summary>Hangs the card screens on the tutorial switch and the strip on the side panels' lock, faded by the
+    /// tween runner; returns the switch.</summary>
+    public static HideOnFlag Link(OpportunitiesUiObjects cards, GameController controller, TweenRunner? tweens)
     {
         ArgumentNullException.ThrowIfNull(cards);
         ArgumentNullException.ThrowIfNull(controller);
@@ -34,6 +35,7 @@ public static class HudCards
                 a.Key = HudTabs.PanelOpenKey;
                 a.Target = group;
                 a.Duration = 0.2f;
+                a.Tweens = tweens;
             });
         }
 

@@ -44,6 +44,7 @@ public static class HudInterfaceSounds
         hud.WondersPopup.Owner.CreateChild(WONDER_AMBIENCE).AddComponent<PlayMapAmbient>(a =>
         {
             a.GameController = ambience.GameController;
+            a.Audio = ambience.Audio;
             a.SharedWith = ambience;
             a.AmbienceType = ScriptableSoundForMapAmbience.Type.Wonder;
             a.PlayWhenEnabled = true;

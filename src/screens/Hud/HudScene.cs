@@ -1,3 +1,4 @@
+using HexCrowns.Platform.Tweens;
 using System.Numerics;
 using HexCrowns.Foundation.Shared;
 using HexCrowns.Game;
@@ -39,8 +40,9 @@ public static class HudScene
     /// <param name="units">Where the unit rows hand a bought unit to the map; a stand-in when none is given.</param>
     /// <param name="quit">Where the quit button leads; none builds no quit button (a game with no menus to go back to).</param>
     /// <param name="sounds">The HUD's sounds; none plays nothing.</param>
+    /// <param name="tweens">The tween runner of the HUD's slides, fades and flashes; none jumps them to their ends.</param>
     public static HudObjects Build(Scene scene, GameplaySceneObjects game, MapViewObjects? map, ILocalizedTextSource? texts = null,
-        Purchase.IUnitPlacementStarter? units = null, GameQuitSetup? quit = null, HudSounds? sounds = null)
+        Purchase.IUnitPlacementStarter? units = null, GameQuitSetup? quit = null, HudSounds? sounds = null, TweenRunner? tweens = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(game);
@@ -56,14 +58,14 @@ public static class HudScene
         }
 
         var switches = new List<HideOnFlag>();
-        var (stocksPanel, turnNumber, stocks, forecasts, yields, power, powerForecast, powerBonus) = HudStocksBuilder.Build(root, controller, texts, switches);
+        var (stocksPanel, turnNumber, stocks, forecasts, yields, power, powerForecast, powerBonus) = HudStocksBuilder.Build(root, controller, texts, switches, tweens);
         var (land, owned, population, ownedYields) = HudTerritoryBuilder.Build(root, controller, texts, switches);
 
-        var (banners, info) = HudBannersBuilder.Build(root, controller, map, texts);
-        var (wonders, popup, toggle, shaker, gem) = HudWondersBuilder.Build(root, controller, texts);
+        var (banners, info) = HudBannersBuilder.Build(root, controller, map, texts, tweens);
+        var (wonders, popup, toggle, shaker, gem) = HudWondersBuilder.Build(root, controller, texts, tweens);
         // The tabs enter the map's view modes: without a map view there are none.
         var flashTargets = stocks.Where(s => s.Value.Text is not null).ToDictionary(s => s.Key, s => (Graphic)s.Value.Text!);
-        var tabs = map is null ? null : Tabs.HudTabs.Build(root, game, map, flashTargets, units, texts, sounds, switches);
+        var tabs = map is null ? null : Tabs.HudTabs.Build(root, game, map, flashTargets, units, texts, sounds, switches, tweens);
 
         // Ending the turn or undoing closes whatever the HUD has open.
         var closePanels = new ScriptableEvent();
@@ -75,7 +77,7 @@ public static class HudScene
                 info.Hide();
             }
         };
-        var turnControls = TurnControlsHud.Build(root, game, map?.Modes.Machine, closePanels, quit, texts);
+        var turnControls = TurnControlsHud.Build(root, game, map?.Modes.Machine, closePanels, quit, texts, tweens);
         var developer = game.DeveloperTools && game.StateSaver.SaveController is { } saves
             ? DeveloperToolsHud.Build(root, controller, saves, info, texts)
             : null;

@@ -1,3 +1,4 @@
+using HexCrowns.Platform.Tweens;
 using System.Numerics;
 using HexCrowns.Foundation.Collections;
 using HexCrowns.Game;
@@ -28,7 +29,7 @@ internal sealed record HudStocks(
 internal static class HudStocksBuilder
 {
     /// <summary>The panel on the HUD's root; the lines a tutorial can switch off join switches.</summary>
-    public static HudStocks Build(SceneObject root, GameController controller, ILocalizedTextSource? texts, List<HideOnFlag> switches)
+    public static HudStocks Build(SceneObject root, GameController controller, ILocalizedTextSource? texts, List<HideOnFlag> switches, TweenRunner? tweens)
     {
         var stocksPanel = Panel(root, "Stocks", new Vector2(0, 1), new Vector2(HudLayout.EDGE, -HudLayout.EDGE), new Vector2(HudLayout.LEFT_PANEL_WIDTH, 196), new Vector2(0, 1));
         var turn = Text(stocksPanel, "Turn", new Vector2(12, -8), new Vector2(170, 28), 22, TextAnchor.MiddleLeft, HudColours.Gold);
@@ -87,6 +88,7 @@ internal static class HudStocksBuilder
             {
                 d.Text = value;
                 d.GameController = controller;
+                d.Tweens = tweens;
                 d.Resource = resource;
                 d.ChangeText = change;
                 d.PositiveColor = new Rgba(0.45f, 0.95f, 0.4f);
@@ -97,6 +99,7 @@ internal static class HudStocksBuilder
             {
                 d.Text = forecast;
                 d.GameController = controller;
+                d.Tweens = tweens;
                 d.Resource = resource;
             });
             var yieldLabel = Text(line, resource + " yield", new Vector2(268, 0), new Vector2(70, 34), 20, TextAnchor.MiddleCenter, HudColours.Muted);
@@ -104,6 +107,7 @@ internal static class HudStocksBuilder
             {
                 d.Text = yieldLabel;
                 d.GameController = controller;
+                d.Tweens = tweens;
                 d.Res = resource;
             });
         }
@@ -116,18 +120,21 @@ internal static class HudStocksBuilder
         {
             d.Text = powerLabel;
             d.GameController = controller;
+            d.Tweens = tweens;
         });
         var powerForecastLabel = Text(powerLine, "Power forecast", new Vector2(186, 0), new Vector2(80, 34), 20, TextAnchor.MiddleCenter, HudColours.Text);
         var powerForecast = powerForecastLabel.Owner.AddComponent<DisplayWealthNextTurnForPower>(d =>
         {
             d.Text = powerForecastLabel;
             d.GameController = controller;
+            d.Tweens = tweens;
         });
         var powerBonusLabel = Text(powerLine, "Power bonus", new Vector2(268, 0), new Vector2(70, 34), 20, TextAnchor.MiddleCenter, HudColours.Muted);
         var powerBonus = powerBonusLabel.Owner.AddComponent<DisplayWealthYield>(d =>
         {
             d.Text = powerBonusLabel;
             d.GameController = controller;
+            d.Tweens = tweens;
             d.Res = TechResource.Power;
         });
         return new HudStocks(stocksPanel, turnNumber, stocks, forecasts, yields, power, powerForecast, powerBonus);

@@ -1,3 +1,4 @@
+using HexCrowns.Platform.Tweens;
 using System.Numerics;
 using HexCrowns.Foundation.Collections;
 using HexCrowns.Foundation.UI.Widgets;
@@ -17,7 +18,7 @@ internal static class HudWondersBuilder
 {
     /// <summary>The crown button and the wonders panel on the HUD's root.</summary>
     public static (GameplayWonders, PopupWonders, Toggle, CrownShaker, CrownStoneController) Build(
-        SceneObject root, GameController controller, ILocalizedTextSource? texts)
+        SceneObject root, GameController controller, ILocalizedTextSource? texts, TweenRunner? tweens)
     {
         // The popup first in the tree, the button after it: the button stays on top and closes it again.
         var popupRoot = root.CreateUiChild("Wonders popup");
@@ -69,6 +70,7 @@ internal static class HudWondersBuilder
         {
             p.Overlay = overlayGroup;
             p.Panel = panel;
+            p.Tweens = tweens;
             p.PanelDuration = 0.4f;
         });
         popupRoot.Owner.SetActive(false);
@@ -113,6 +115,7 @@ internal static class HudWondersBuilder
         var shaker = button.Owner.AddComponent<CrownShaker>(s =>
         {
             s.Animator = animator;
+            s.Tweens = tweens;
             s.Triggers = HudScene.ShakeTriggers;
             s.CancelTrigger = HudScene.SETTLE_TRIGGER;
             s.MinDelay = 4f;

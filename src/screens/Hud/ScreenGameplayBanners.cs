@@ -25,6 +25,9 @@ public sealed class ScreenGameplayBanners : Component
     /// <summary>The scene's game.</summary>
     public GameController? Controller { get; set; }
 
+    /// <summary>The tween runner of its animations (set by the scene's builder); with none it jumps to their ends.</summary>
+    public TweenRunner? Tweens { get; set; }
+
     /// <summary>The popup shown while a banner is pressed.</summary>
     public PopupGameplayBannerInfo? Popup { get; set; }
 
@@ -105,7 +108,7 @@ public sealed class ScreenGameplayBanners : Component
         }
 
         LayoutRebuilder.ForceRebuildLayoutImmediate(parent);
-        var tweens = Loop.Services.TryGet<TweenRunner>(out var runner) ? runner : null;
+        var tweens = Tweens;
         foreach (var (banner, x) in moved)
         {
             var visual = banner.VisualRoot!;

@@ -1,3 +1,4 @@
+using HexCrowns.Platform.Tweens;
 using System.Numerics;
 using HexCrowns.Foundation.Collections;
 using HexCrowns.Foundation.Scenes;
@@ -82,8 +83,9 @@ public static class TurnControlsHud
     /// <param name="closePanels">Raised to close the HUD's panels when the turn ends or a move is undone.</param>
     /// <param name="quit">Where the quit button leads; none builds no quit button.</param>
     /// <param name="texts">The source of the texts; their entry keys when none is given.</param>
+    /// <param name="tweens">The tween runner of the end-turn button's spin; none rests it unturned.</param>
     public static TurnControlsObjects Build(SceneObject root, GameplaySceneObjects game, StateMachine? viewModes, ScriptableEvent closePanels,
-        GameQuitSetup? quit = null, ILocalizedTextSource? texts = null)
+        GameQuitSetup? quit = null, ILocalizedTextSource? texts = null, TweenRunner? tweens = null)
     {
         ArgumentNullException.ThrowIfNull(root);
         ArgumentNullException.ThrowIfNull(game);
@@ -105,13 +107,14 @@ public static class TurnControlsHud
 
         var controls = game.EndTurn;
         controls.Button = endTurn;
+        controls.Tweens = tweens;
         controls.ViewModes = viewModes;
         controls.ClosePanelsEvent = closePanels;
         game.Undo.Button = undo;
         game.Undo.ViewModes = viewModes;
         game.Undo.ClosePanelsEvent = closePanels;
 
-        var (popup, stepper, confirm) = SkipPopup(root, game, texts);
+        var (popup, stepper, confirm) = SkipPopup(root, game, texts, tweens);
         skip.Clicked += popup.Toggle;
         closePanels.OnInvoked += () =>
         {
@@ -229,7 +232,7 @@ public static class TurnControlsHud
     // The button switches itself off while the key is locked.
     private static void Follow(Button button, InteractionKey key) => button.Owner.AddComponent<InteractionAgentSelectable>(a => a.Key = key);
 
-    private static (PopupBaseWithOverlay Popup, SkipTurn Stepper, Button Confirm) SkipPopup(SceneObject root, GameplaySceneObjects game, ILocalizedTextSource? texts)
+    private static (PopupBaseWithOverlay Popup, SkipTurn Stepper, Button Confirm) SkipPopup(SceneObject root, GameplaySceneObjects game, ILocalizedTextSource? texts, TweenRunner? tweens)
     {
         var popupRoot = root.CreateUiChild("Skip popup");
         popupRoot.StretchToParent();
@@ -275,6 +278,7 @@ public static class TurnControlsHud
         {
             p.Overlay = overlayGroup;
             p.Panel = panel;
+            p.Tweens = tweens;
         });
         closer.ClickEvent += popup.Hide;
         var stepper = panel.Owner.AddComponent<SkipTurn>(s =>

@@ -33,7 +33,7 @@ public sealed class PopupWonders : PopupBaseWithOverlay
     /// <inheritdoc />
     protected override void ShowPanel()
     {
-        if (Panel is { } panel && Loop.Services.TryGet<TweenRunner>(out var tweens))
+        if (Panel is { } panel && Tweens is { } tweens)
         {
             tweens.Kill(panel);
             tweens.PivotX(panel, 0f, PanelDuration).SetEase(Ease.OutBack, 0.5f);
@@ -43,7 +43,7 @@ public sealed class PopupWonders : PopupBaseWithOverlay
     /// <inheritdoc />
     protected override void HidePanel()
     {
-        if (Panel is { } panel && Loop.Services.TryGet<TweenRunner>(out var tweens))
+        if (Panel is { } panel && Tweens is { } tweens)
         {
             tweens.Kill(panel);
             tweens.PivotX(panel, 1f, PanelDuration).SetEase(Ease.InQuart);
@@ -153,6 +153,9 @@ public sealed class CrownShaker : Component
     /// <summary>The triggers fired, one chosen at random each time.</summary>
     public IReadOnlyList<string> Triggers { get; set; } = [];
 
+    /// <summary>The tween runner of its animations (set by the scene's builder); with none it jumps to their ends.</summary>
+    public TweenRunner? Tweens { get; set; }
+
     /// <summary>The trigger that settles the crown.</summary>
     public string CancelTrigger { get; set; } = string.Empty;
 
@@ -181,7 +184,7 @@ public sealed class CrownShaker : Component
     public void StartAnimation()
     {
         _scheduled?.Kill();
-        if (!Loop.Services.TryGet<TweenRunner>(out var tweens))
+        if (Tweens is not { } tweens)
         {
             return;
         }

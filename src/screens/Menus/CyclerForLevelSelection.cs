@@ -37,6 +37,9 @@ public sealed class CyclerForLevelSelection : Cycler
     /// <summary>The book shown while the selection is closed.</summary>
     public ScreenLevelSelection? Screen { get; set; }
 
+    /// <summary>The tween runner of its animations (set by the scene's builder); with none it jumps to their ends.</summary>
+    public TweenRunner? Tweens { get; set; }
+
     /// <summary>Every level.</summary>
     public GameConfigsDatabase? Games { get; set; }
 
@@ -372,7 +375,7 @@ public sealed class CyclerForLevelSelection : Cycler
             strip.AnchoredPosition = strip.AnchoredPosition with { X = value == 0 ? TileWidth : -TileWidth * count };
         }
 
-        var tweens = Loop.Tweens();
+        var tweens = Tweens;
         if (FaderOn is not null)
         {
             tweens?.Kill(FaderOn);
@@ -439,7 +442,7 @@ public sealed class CyclerForLevelSelection : Cycler
 
     private void Fade(CanvasGroup group, float target, float delay, float duration)
     {
-        var tweens = Loop.Tweens();
+        var tweens = Tweens;
         tweens?.Kill(group);
         if (tweens is null || (delay <= 0f && duration <= 0f))
         {
@@ -452,7 +455,7 @@ public sealed class CyclerForLevelSelection : Cycler
 
     private void FadeColourAlpha(Image image, float target, float delay, float duration)
     {
-        var tweens = Loop.Tweens();
+        var tweens = Tweens;
         tweens?.Kill(image);
         if (tweens is null || (delay <= 0f && duration <= 0f))
         {

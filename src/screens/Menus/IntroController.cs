@@ -35,6 +35,9 @@ public sealed class IntroController : Component
     /// <summary>The skip button.</summary>
     public Button? SkipButton { get; set; }
 
+    /// <summary>The tween runner of its animations (set by the scene's builder); with none it jumps to their ends.</summary>
+    public TweenRunner? Tweens { get; set; }
+
     /// <summary>The cover shown while the resume save is loaded.</summary>
     public CanvasGroup? BlackCover { get; set; }
 
@@ -88,7 +91,7 @@ public sealed class IntroController : Component
         if (Music is { } music)
         {
             var fade = SceneLoader?.FadeSpeed ?? SceneLoadHelper.DEFAULT_FADE_SPEED;
-            if (Loop.Tweens() is { } tweens)
+            if (Tweens is { } tweens)
             {
                 tweens.Value(music.Volume, 0f, fade, v => music.Volume = v, music);
             }
@@ -153,7 +156,7 @@ public sealed class IntroController : Component
         if (Sequence is not null)
         {
             Sequence.Alpha = 0f;
-            if (Loop.Tweens() is { } tweens)
+            if (Tweens is { } tweens)
             {
                 tweens.Alpha(Sequence, 1f, Math.Min(1f, Duration / 2f));
             }

@@ -2,6 +2,7 @@ using HexCrowns.Foundation.Sound;
 using HexCrowns.Platform.Audio;
 using HexCrowns.Platform.Audio.Backends;
 using HexCrowns.Platform.Scenes;
+using HexCrowns.Platform.Tweens;
 
 namespace HexCrowns.Screens.Menus;
 
@@ -18,6 +19,9 @@ public sealed class IntroMusic : Component, IIntroMusic
 
     /// <summary>The music.</summary>
     public ScriptableSound? Sound { get; set; }
+
+    /// <summary>The tween runner of its animations (set by the scene's builder); with none it jumps to their ends.</summary>
+    public TweenRunner? Tweens { get; set; }
 
     /// <summary>Whether the music has started and not yet stopped.</summary>
     public bool IsPlaying => _instance is { IsValid: true, IsPlaying: true };
@@ -69,7 +73,7 @@ public sealed class IntroMusic : Component, IIntroMusic
     private void TryStart()
     {
         // A fade already under way (the intro skipped at once) is an intro over before its music began.
-        if (Loop.Tweens() is { } tweens && tweens.IsTweening(this))
+        if (Tweens is { } tweens && tweens.IsTweening(this))
         {
             _wanted = false;
             return;

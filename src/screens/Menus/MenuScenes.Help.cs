@@ -20,7 +20,7 @@ public static partial class MenuScenes
     {
         var panel = root.CreateUiChild("Help", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(1040, 640));
         panel.Owner.AddComponent<Image>(i => (i.Color, i.CornerRadius) = (Leather with { A = 0.95f }, 18));
-        manager.ExistingUIs.Add(new UIManager.PanelEntry { Panel = AddScreenPanel(panel.Owner, MenuScreenTags.Help, PanelState.Hide, setup), SingleView = true });
+        manager.ExistingUIs.Add(new UIManager.PanelEntry { Panel = AddScreenPanel(panel.Owner, MenuScreenTags.Help, PanelState.Hide, setup.Tweens, setup), SingleView = true });
         AddLocalized(panel.Owner, "Title", new Vector2(0, 292), new Vector2(560, 48), 34, Parchment, "Help_Title", texts: setup.Texts);
         var back = AddButton(panel.Owner, "Back", new Vector2(-430, 292), new Vector2(150, 44), "Menu_Back", texts: setup.Texts);
         var spread = panel.Owner.CreateUiChild("Pages", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, -5), new Vector2(1000, 520));
@@ -33,7 +33,7 @@ public static partial class MenuScenes
 
         var previous = AddButton(panel.Owner, "Previous page", new Vector2(-430, -292), new Vector2(120, 40), null, "<", texts: setup.Texts);
         var next = AddButton(panel.Owner, "Next page", new Vector2(430, -292), new Vector2(120, 40), null, ">", texts: setup.Texts);
-        panel.Owner.AddComponent<ScreenHelp>(h => (h.ButtonPrevious, h.ButtonNext, h.Pages, h.Settings) = (previous, next, pairs, setup.Settings));
+        panel.Owner.AddComponent<ScreenHelp>(h => (h.ButtonPrevious, h.ButtonNext, h.Pages, h.Settings, h.Tweens) = (previous, next, pairs, setup.Settings, setup.Tweens));
         return back;
     }
 

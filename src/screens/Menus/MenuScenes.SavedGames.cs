@@ -18,7 +18,7 @@ public static partial class MenuScenes
     {
         var panel = root.CreateUiChild("Saved games", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(1040, 640));
         panel.Owner.AddComponent<Image>(i => (i.Color, i.CornerRadius) = (Parchment, 18));
-        manager.ExistingUIs.Add(new UIManager.PanelEntry { Panel = AddScreenPanel(panel.Owner, MenuScreenTags.SavedGames, PanelState.Hide, setup), SingleView = true });
+        manager.ExistingUIs.Add(new UIManager.PanelEntry { Panel = AddScreenPanel(panel.Owner, MenuScreenTags.SavedGames, PanelState.Hide, setup.Tweens, setup), SingleView = true });
         AddLocalized(panel.Owner, "Title", new Vector2(0, 285), new Vector2(560, 56), 38, Ink, "Saves_Title", texts: setup.Texts);
         var back = AddButton(panel.Owner, "Back", new Vector2(-430, 285), new Vector2(150, 48), "Menu_Back", texts: setup.Texts);
 

@@ -28,7 +28,7 @@ public static partial class MenuScenes
         var height = Math.Max(640f, 150 + (chain.Count * TUTORIAL_ROW_STEP));
         var panel = root.CreateUiChild("Tutorials", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(1040, height));
         panel.Owner.AddComponent<Image>(i => (i.Color, i.CornerRadius) = (Parchment, 18));
-        var screenPanel = AddScreenPanel(panel.Owner, MenuScreenTags.Tutorials, PanelState.Hide, setup);
+        var screenPanel = AddScreenPanel(panel.Owner, MenuScreenTags.Tutorials, PanelState.Hide, setup.Tweens, setup);
         manager.ExistingUIs.Add(new UIManager.PanelEntry { Panel = screenPanel, SingleView = true });
         AddLocalized(panel.Owner, "Title", new Vector2(0, (height / 2) - 50), new Vector2(520, 56), 38, Ink, "Tutorials_Title", texts: setup.Texts);
         var back = AddButton(panel.Owner, "Back", new Vector2(-430, (height / 2) - 50), new Vector2(150, 48), "Menu_Back", texts: setup.Texts);

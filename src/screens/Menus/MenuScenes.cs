@@ -1,3 +1,4 @@
+using HexCrowns.Platform.Tweens;
 using System.Numerics;
 using HexCrowns.Foundation.Scenes;
 using HexCrowns.Foundation.Shared;
@@ -90,6 +91,12 @@ public sealed record MenuSetup
 
     /// <summary>The sound banks every scene makes sure of, in the order they are synthesised.</summary>
     public IReadOnlyList<SoundBankSource> SoundBanks { get; init; } = [];
+
+    /// <summary>The tween runner of the menus' fades, slides and page turns; none jumps them to their ends.</summary>
+    public TweenRunner? Tweens { get; init; }
+
+    /// <summary>The input whose back key leaves the menu's screens; none leaves them by their buttons only.</summary>
+    public InputSystem? Input { get; init; }
 }
 
 /// <summary>Builds the intro, the main menu and the transition scene.</summary>
@@ -153,11 +160,12 @@ public static partial class MenuScenes
         cover.Owner.AddComponent<Image>(i => (i.Color, i.RaycastTarget) = (Rgba.Black, false));
         var coverGroup = cover.Owner.AddComponent<CanvasGroup>(g => (g.Alpha, g.BlocksRaycasts) = (0f, false));
         var music = setup.IntroMusic ?? (ScreenSounds.Get(setup.Audio, MusicSounds.INTRO) is { } sound
-            ? root.AddComponent<IntroMusic>(m => m.Sound = sound)
+            ? root.AddComponent<IntroMusic>(m => (m.Sound, m.Tweens) = (sound, setup.Tweens))
             : null);
         return root.AddComponent<IntroController>(c =>
         {
             c.SkipButton = skipButton;
+            c.Tweens = setup.Tweens;
             c.BlackCover = coverGroup;
             c.Sequence = sequenceGroup;
             c.Duration = setup.IntroDuration;
@@ -194,7 +202,7 @@ public static partial class MenuScenes
         // The book: the menu's buttons, locked while the level selection is open.
         var bookRect = root.CreateUiChild("Book", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 10), new Vector2(600, 560));
         bookRect.Owner.AddComponent<Image>(i => (i.Color, i.CornerRadius, i.RaycastTarget) = (MenuUi.Parchment, 18, false));
-        var bookPanel = AddScreenPanel(bookRect.Owner, MenuScreenTags.Menu, PanelState.Show);
+        var bookPanel = AddScreenPanel(bookRect.Owner, MenuScreenTags.Menu, PanelState.Show, setup.Tweens);
         manager.ExistingUIs.Add(new UIManager.PanelEntry { Panel = bookPanel, SingleView = true });
         var title = MenuUi.AddText(bookRect.Owner, "Title", new Vector2(0.5f, 1), new Vector2(0, -62), new Vector2(540, 80), 56, MenuUi.Ink);
         title.Owner.AddComponent<LocalizedText>(t => (t.Label, t.String, t.Texts) = (title, LocalizableString.Localized(TABLE, "Title"), setup.Texts));
@@ -239,7 +247,7 @@ public static partial class MenuScenes
             m.QuitButton = quit;
             m.BackButtons = [carouselBack, settingsBack, savedBack, helpBack, tutorialsBack];
             m.Quit = setup.Quit;
-            m.Input = scene.Manager.Loop.Services.TryGet<InputSystem>(out var input) ? input : null;
+            m.Input = setup.Input;
         });
     }
 
@@ -266,6 +274,7 @@ public static partial class MenuScenes
         return root.AddComponent<TransitionScene>(t =>
         {
             t.SceneLoader = setup.SceneLoader;
+            t.Tweens = setup.Tweens;
             t.MainMenu = setup.Tags.MainMenu;
             t.CurrentGame = setup.CurrentGame;
             t.Paper = paper;
@@ -307,6 +316,7 @@ public static partial class MenuScenes
         var carousel = area.Owner.AddComponent<CyclerForLevelSelection>(c =>
         {
             c.Screen = screen;
+            c.Tweens = setup.Tweens;
             c.Games = setup.Levels;
             c.CurrentGame = setup.CurrentGame;
             c.FaderOn = faderOn;
@@ -390,7 +400,7 @@ public static partial class MenuScenes
     {
         var panel = root.CreateUiChild("Settings", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(620, 660));
         panel.Owner.AddComponent<Image>(i => (i.Color, i.CornerRadius) = (Parchment, 18));
-        manager.ExistingUIs.Add(new UIManager.PanelEntry { Panel = AddScreenPanel(panel.Owner, MenuScreenTags.Settings, PanelState.Hide, setup), SingleView = true });
+        manager.ExistingUIs.Add(new UIManager.PanelEntry { Panel = AddScreenPanel(panel.Owner, MenuScreenTags.Settings, PanelState.Hide, setup.Tweens, setup), SingleView = true });
         AddLocalized(panel.Owner, "Title", new Vector2(0, 265), new Vector2(560, 56), 40, Ink, "Settings_Title", texts: setup.Texts);
         var y = 185f;
         var tick = ScreenSounds.Get(setup.Audio, ScreenSounds.SLIDER_TICK);
@@ -466,7 +476,7 @@ public static partial class MenuScenes
 
     /// <summary>Makes an object one screen of the menu: a panel of the tag that fades in and out, and sleeps
     /// inactive while hidden, so nothing on it catches a pointer.</summary>
-    private static UIPanel AddScreenPanel(SceneObject screen, UITag tag, PanelState start, MenuSetup? sounds = null)
+    private static UIPanel AddScreenPanel(SceneObject screen, UITag tag, PanelState start, TweenRunner? tweens, MenuSetup? sounds = null)
     {
         screen.AddComponent<ScreenSingle>();
         var group = screen.AddComponent<CanvasGroup>();
@@ -474,8 +484,8 @@ public static partial class MenuScenes
         {
             p.Tag = tag;
             p.StartState = start;
-            p.ShowAnimators = [new AnimateCanvasGroup { CanvasGroup = group, TargetAlpha = 1f, Duration = SCREEN_FADE }];
-            p.HideAnimators = [new AnimateCanvasGroup { CanvasGroup = group, TargetAlpha = 0f, Duration = SCREEN_FADE }];
+            p.ShowAnimators = [new AnimateCanvasGroup { CanvasGroup = group, TargetAlpha = 1f, Duration = SCREEN_FADE, Tweens = tweens }];
+            p.HideAnimators = [new AnimateCanvasGroup { CanvasGroup = group, TargetAlpha = 0f, Duration = SCREEN_FADE, Tweens = tweens }];
         });
         screen.AddComponent<UIPanelDisableObject>();
         if (sounds is not null)
@@ -518,8 +528,8 @@ public static partial class MenuScenes
         var panel = bar.Owner.AddComponent<UIPanel>(p =>
         {
             p.StartState = PanelState.Hide;
-            p.ShowAnimators = [new AnimateCanvasGroup { CanvasGroup = group, TargetAlpha = 1f, Duration = SCREEN_FADE }];
-            p.HideAnimators = [new AnimateCanvasGroup { CanvasGroup = group, TargetAlpha = 0f, Duration = SCREEN_FADE }];
+            p.ShowAnimators = [new AnimateCanvasGroup { CanvasGroup = group, TargetAlpha = 1f, Duration = SCREEN_FADE, Tweens = setup.Tweens }];
+            p.HideAnimators = [new AnimateCanvasGroup { CanvasGroup = group, TargetAlpha = 0f, Duration = SCREEN_FADE, Tweens = setup.Tweens }];
         });
         bar.Owner.AddComponent<UIPanelDisableObject>();
         AddPanelSounds(bar.Owner, panel, setup);

@@ -29,6 +29,9 @@ public sealed class TransitionScene : Component
     /// <summary>The scene loader.</summary>
     public SceneLoadHelper? SceneLoader { get; set; }
 
+    /// <summary>The tween runner of its animations (set by the scene's builder); with none it jumps to their ends.</summary>
+    public TweenRunner? Tweens { get; set; }
+
     /// <summary>Where the map's name and description are looked up; when not set, they show their entry keys.</summary>
     public ILocalizedTextSource? Texts { get; set; }
 
@@ -183,7 +186,7 @@ public sealed class TransitionScene : Component
     {
         var from = Reverse ? 1f : 0f;
         var to = Reverse ? 0f : 1f;
-        if (Loop.Tweens() is not { } tweens || AnimationLength <= 0f)
+        if (Tweens is not { } tweens || AnimationLength <= 0f)
         {
             SetProgress(to);
             return;

@@ -24,6 +24,9 @@ public sealed class PopupCivilisationSelect : Component
     /// <summary>The selector whose markers open the popup.</summary>
     public CivilizationSelector? Selector { get; set; }
 
+    /// <summary>The input whose presses outside the popup close it (set by the scene's builder); with none it stays open.</summary>
+    public Platform.Input.InputSystem? Input { get; set; }
+
     /// <summary>The scene's game, for the level's slot difficulty.</summary>
     public GameController? GameController { get; set; }
 
@@ -164,7 +167,7 @@ public sealed class PopupCivilisationSelect : Component
     /// <inheritdoc />
     protected override void OnUpdate()
     {
-        if (!Loop.Services.TryGet<Platform.Input.InputSystem>(out var input))
+        if (Input is not { } input)
         {
             return;
         }

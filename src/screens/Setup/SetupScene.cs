@@ -44,9 +44,9 @@ public static class SetupScene
     private static readonly Rgba Paper = Rgba.FromBytes(244, 234, 208);
 
     /// <summary>Builds the choices; the new-game loader is pointed at its selector and, given the wonders, at
-    /// the win-rule setup.</summary>
+    /// the win-rule setup. A press outside the popup, read from the input, closes it.</summary>
     public static SetupObjects Build(Scene scene, GameplaySceneObjects game, MapViewObjects map, SettingsStore? settings, TweenRunner? tweens,
-        ILocalizedTextSource? texts = null, WinRulesDatabase? winRules = null, Random? random = null)
+        ILocalizedTextSource? texts = null, WinRulesDatabase? winRules = null, Random? random = null, Platform.Input.InputSystem? input = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(game);
@@ -116,6 +116,7 @@ public static class SetupScene
         var popup = root.AddComponent<PopupCivilisationSelect>(p =>
         {
             p.Selector = selector;
+            p.Input = input;
             p.GameController = game.Controller;
             p.MapCamera = camera;
             // At one side of the screen, clear of the edge: the other half of the map stays in view.

@@ -42,11 +42,10 @@ public class AssetHandleTests
                 .Add("sprites", "rich", new Picture("rich"))
                 .Add("maps", "island", "not a picture");
             Loader = new AssetLoader(Source, Harness.Loop.Tasks);
-            Harness.Loop.Services.Add(Loader);
             Harness.Load(scene =>
             {
                 Target = scene.CreateObject("map picture");
-                Handle = Target.AddComponent<PictureHandle>();
+                Handle = Target.AddComponent<PictureHandle>(h => h.Loader = Loader);
             });
         }
 
@@ -285,8 +284,8 @@ public class AssetHandleTests
         var f = new Fixture();
         var target = f.Target.Scene.CreateObject("card picture");
 
-        target.SetAssetAsync<PictureHandle, Picture>(Paper);
-        target.SetAssetAsync<PictureHandle, Picture>(Rich);
+        target.SetAssetAsync<PictureHandle, Picture>(f.Loader, Paper);
+        target.SetAssetAsync<PictureHandle, Picture>(f.Loader, Rich);
         f.Harness.Step();
 
         var handle = Assert.Single(target.GetComponents<PictureHandle>());

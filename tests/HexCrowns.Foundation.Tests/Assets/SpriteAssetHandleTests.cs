@@ -17,7 +17,6 @@ public class SpriteAssetHandleTests
         {
             Source.Add("sprites", "island", IslandSprite).Add("sprites", "desert", DesertSprite);
             Loader = new AssetLoader(Source, Ui.Loop.Tasks);
-            Ui.Loop.Services.Add(Loader);
             Ui.Load(scene =>
             {
                 Image = UiHarness.Panel(scene, "Level card", Vector2.Zero, new Vector2(100, 100)).Owner.AddComponent<Image>();
@@ -44,8 +43,8 @@ public class SpriteAssetHandleTests
     public void Two_quick_requests_on_one_image_show_only_the_second_and_release_the_first()
     {
         var f = new Fixture();
-        var first = f.Image.SetSpriteAsync(Island);
-        var second = f.Image.SetSpriteAsync(Desert);
+        var first = f.Image.SetSpriteAsync(f.Loader, Island);
+        var second = f.Image.SetSpriteAsync(f.Loader, Desert);
         f.Ui.Step();
 
         Assert.True(first.IsCompletedSuccessfully);
@@ -60,21 +59,21 @@ public class SpriteAssetHandleTests
     public void An_empty_reference_releases_the_sprite_and_switches_the_image_off()
     {
         var f = new Fixture();
-        f.Image.SetSpriteAsync(Island, forceSync: true);
+        f.Image.SetSpriteAsync(f.Loader, Island, forceSync: true);
         Assert.Same(f.IslandSprite, f.Image.Sprite);
         Assert.True(f.Image.Enabled);
 
-        f.Image.SetSpriteAsync(default);
+        f.Image.SetSpriteAsync(f.Loader, default);
         Assert.Null(f.Image.Sprite);
         Assert.False(f.Image.Enabled);
         Assert.Equal(0, f.Loader.GetHoldCount(Island));
 
         // Without the switch the image is left as it is, on or off.
         f.Image.Owner.GetComponent<ImageAssetHandleBehaviour>()!.DisableWhenNull = false;
-        f.Image.SetSpriteAsync(Desert, forceSync: true);
+        f.Image.SetSpriteAsync(f.Loader, Desert, forceSync: true);
         Assert.False(f.Image.Enabled);
         f.Image.Enabled = true;
-        f.Image.SetSpriteAsync(default);
+        f.Image.SetSpriteAsync(f.Loader, default);
         Assert.True(f.Image.Enabled);
         Assert.Null(f.Image.Sprite);
     }
@@ -83,11 +82,11 @@ public class SpriteAssetHandleTests
     public void A_forced_request_shows_the_sprite_on_a_renderer_before_it_returns()
     {
         var f = new Fixture();
-        var request = f.Renderer.SetSpriteAsync(Island, forceSync: true);
+        var request = f.Renderer.SetSpriteAsync(f.Loader, Island, forceSync: true);
         Assert.True(request.IsCompletedSuccessfully);
         Assert.Same(f.IslandSprite, f.Renderer.Sprite);
 
-        f.Renderer.SetSpriteAsync(Desert);
+        f.Renderer.SetSpriteAsync(f.Loader, Desert);
         Assert.Same(f.IslandSprite, f.Renderer.Sprite);
         f.Ui.Step();
         Assert.Same(f.DesertSprite, f.Renderer.Sprite);

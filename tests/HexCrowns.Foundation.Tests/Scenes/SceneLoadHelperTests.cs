@@ -68,7 +68,7 @@ public class SceneLoadHelperTests
     {
         public Fixture(float fadeSpeed = 0.4f)
         {
-            Helper = new SceneLoadHelper(Ui.Loop, SceneLoadHelper.CreateOverlayTemplate(new Rgba(0, 0, 0)), fadeSpeed,
+            Helper = new SceneLoadHelper(Ui.Loop, Ui.Tweens, SceneLoadHelper.CreateOverlayTemplate(new Rgba(0, 0, 0)), fadeSpeed,
                 new FrameTimeClock(Ui.Loop.Clock));
             Ui.Loop.Scenes.Register("Menu", scene =>
             {

@@ -167,7 +167,7 @@ public class InteractionTests
         {
             handle = fixture.Controller.GetDisableHandle(Hud);
             group = root.AddComponent<CanvasGroup>();
-            root.AddComponent<InteractionAgentCanvasGroup>(a => (a.Key, a.Target) = (Hud, group));
+            root.AddComponent<InteractionAgentCanvasGroup>(a => (a.Key, a.Target, a.Tweens) = (Hud, group, fixture.Ui.Tweens));
         });
         Assert.Equal(0f, group.Alpha);
         Assert.False(group.BlocksRaycasts);
@@ -306,12 +306,13 @@ public class InteractionTests
     {
         InteractionAgentAnimate agent = null!;
         var seen = new List<string>();
-        var f = new Fixture((_, root) =>
+        var f = new Fixture((fixture, root) =>
         {
             root.AddComponent<RectTransform>();
             agent = root.CreateUiChild("Drawer").Owner.AddComponent<InteractionAgentAnimate>(a =>
             {
                 a.Key = Hud;
+                a.Tweens = fixture.Ui.Tweens;
                 a.ShowPosition = new Vector2(0, 0);
                 a.HidePosition = new Vector2(0, -300);
                 a.Duration = 0.5f;

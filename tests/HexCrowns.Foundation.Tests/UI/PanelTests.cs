@@ -13,7 +13,7 @@ public class PanelTests
     private static readonly Vector2 Away = new(-500, 0);
 
     /// <summary>A panel that slides in from the left and fades in over 0.3 s (linear), and back out.</summary>
-    private static UIPanel AddPanel(RectTransform parent, string name, PanelState start = PanelState.None, UITag? tag = null)
+    private static UIPanel AddPanel(TweenRunner tweens, RectTransform parent, string name, PanelState start = PanelState.None, UITag? tag = null)
     {
         var rect = parent.Owner.CreateUiChild(name, Vector2.Zero, Vector2.Zero, Away, new Vector2(200, 200), Vector2.Zero);
         var group = rect.Owner.AddComponent<CanvasGroup>(g => g.Alpha = 0f);
@@ -23,13 +23,13 @@ public class PanelTests
             p.StartState = start;
             p.ShowAnimators =
             [
-                new AnimateAnchoredPosition { RectTransform = rect, TargetPosition = Shown, Ease = Ease.Linear },
-                new AnimateCanvasGroup { CanvasGroup = group, TargetAlpha = 1f, Ease = Ease.Linear },
+                new AnimateAnchoredPosition { RectTransform = rect, TargetPosition = Shown, Ease = Ease.Linear, Tweens = tweens },
+                new AnimateCanvasGroup { CanvasGroup = group, TargetAlpha = 1f, Ease = Ease.Linear, Tweens = tweens },
             ];
             p.HideAnimators =
             [
-                new AnimateAnchoredPosition { RectTransform = rect, TargetPosition = Away, Ease = Ease.Linear },
-                new AnimateCanvasGroup { CanvasGroup = group, TargetAlpha = 0f, Ease = Ease.Linear },
+                new AnimateAnchoredPosition { RectTransform = rect, TargetPosition = Away, Ease = Ease.Linear, Tweens = tweens },
+                new AnimateCanvasGroup { CanvasGroup = group, TargetAlpha = 0f, Ease = Ease.Linear, Tweens = tweens },
             ];
         });
     }
@@ -48,7 +48,7 @@ public class PanelTests
             Ui.Load(scene =>
             {
                 Root = UiHarness.Panel(scene, "Screen", Vector2.Zero, new Vector2(800, 600));
-                Panel = AddPanel(Root, "Settings", start);
+                Panel = AddPanel(Ui.Tweens, Root, "Settings", start);
             });
         }
 
@@ -93,7 +93,7 @@ public class PanelTests
         {
             var root = UiHarness.Panel(scene, "Screen", Vector2.Zero, new Vector2(800, 600));
             root.Owner.SetActive(false);
-            panel = AddPanel(root, "Sleeping");
+            panel = AddPanel(ui.Tweens, root, "Sleeping");
         });
 
         Assert.Equal(VisibilityState.Invisible, panel.State);
@@ -248,7 +248,7 @@ public class PanelTests
     {
         var f = new Fixture();
         UIPanel inner = null!;
-        inner = AddPanel(f.Root, "Inner");
+        inner = AddPanel(f.Ui.Tweens, f.Root, "Inner");
         f.Panel.ShowAnimators = [new AnimateUIPanel { Panel = inner, TargetState = PanelState.Show }];
         f.Panel.HideAnimators = [new AnimateUIPanel { Panel = inner, TargetState = PanelState.Hide }, new AnimateUIPanel { TargetState = PanelState.Hide }];
 
@@ -274,10 +274,10 @@ public class PanelTests
             Ui.Load(scene =>
             {
                 var root = UiHarness.Panel(scene, "Screen", Vector2.Zero, new Vector2(800, 600));
-                Menu = AddPanel(root, "Menu", tag: MenuTag);
-                Settings = AddPanel(root, "Settings", tag: SettingsTag);
-                Hud = AddPanel(root, "Hud", tag: HudTag);
-                Twin = AddPanel(root, "Twin", tag: MenuTag);
+                Menu = AddPanel(Ui.Tweens, root, "Menu", tag: MenuTag);
+                Settings = AddPanel(Ui.Tweens, root, "Settings", tag: SettingsTag);
+                Hud = AddPanel(Ui.Tweens, root, "Hud", tag: HudTag);
+                Twin = AddPanel(Ui.Tweens, root, "Twin", tag: MenuTag);
                 Manager = root.Owner.AddComponent<UIManager>(m => m.ExistingUIs =
                 [
                     new() { Panel = Menu, SingleView = true },
@@ -367,7 +367,7 @@ public class PanelTests
         ui.Load(scene =>
         {
             var root = UiHarness.Panel(scene, "Screen", Vector2.Zero, new Vector2(800, 600));
-            panel = AddPanel(root, "Settings");
+            panel = AddPanel(ui.Tweens, root, "Settings");
             open = UiHarness.Button(panel.Owner.Rect(), "Open", new Vector2(10, 10), new Vector2(100, 50));
             open.Owner.AddComponent<ButtonSetPanelState>(b => b.TargetState = PanelState.Show);
             idle = UiHarness.Button(root, "Idle", new Vector2(600, 10), new Vector2(100, 50));
@@ -395,9 +395,9 @@ public class PanelTests
         ui.Load(scene =>
         {
             var root = UiHarness.Panel(scene, "Screen", Vector2.Zero, new Vector2(800, 600));
-            menu = AddPanel(root, "Menu", PanelState.Show);
-            settings = AddPanel(root, "Settings");
-            fallback = AddPanel(root, "Main");
+            menu = AddPanel(ui.Tweens, root, "Menu", PanelState.Show);
+            settings = AddPanel(ui.Tweens, root, "Settings");
+            fallback = AddPanel(ui.Tweens, root, "Main");
             root.Owner.AddComponent<ShowPanelWhenNone>(s => (s.Panel, s.Panels) = (fallback, [menu, settings]));
         });
         ui.Step();
@@ -420,7 +420,7 @@ public class PanelTests
         ui.Load(scene =>
         {
             var root = UiHarness.Panel(scene, "Screen", Vector2.Zero, new Vector2(800, 600));
-            panel = AddPanel(root, "Settings", PanelState.Hide);
+            panel = AddPanel(ui.Tweens, root, "Settings", PanelState.Hide);
             panel.Owner.AddComponent<UIPanelDisableObject>();
         });
         ui.Step();
@@ -451,7 +451,7 @@ public class PanelTests
         ui.Load(scene =>
         {
             var root = UiHarness.Panel(scene, "Screen", Vector2.Zero, new Vector2(800, 600));
-            panel = AddPanel(root, "Settings", start);
+            panel = AddPanel(ui.Tweens, root, "Settings", start);
             panel.Owner.AddComponent<UIPanelEvents>(e =>
             {
                 e.CheckOnStart = true;

@@ -183,7 +183,7 @@ public class ScreenLayoutTests
                 var rect = UiHarness.Panel(scene, "Drawer", new Vector2(0, -100), new Vector2(100, 100));
                 Move = rect.Owner.AddComponent<MoveToTarget>(m =>
                 {
-                    (m.TargetValue, m.OnStartAction, m.Duration, m.Delay, m.Ease) = (new Vector2(0, 50), onStart, 0.3f, 0.2f, Ease.Linear);
+                    (m.TargetValue, m.OnStartAction, m.Duration, m.Delay, m.Ease, m.Tweens) = (new Vector2(0, 50), onStart, 0.3f, 0.2f, Ease.Linear, Ui.Tweens);
                     m.StartToTarget += () => Seen.Add("start to target");
                     m.CompleteToTarget += () => Seen.Add("complete to target");
                     m.StartToOrigin += () => Seen.Add("start to origin");
@@ -249,7 +249,7 @@ public class ScreenLayoutTests
         {
             var o = scene.CreateObject("Crown");
             o.Transform.LocalScale = new Vector3(0.5f, 2f, 1f);
-            scale = o.AddComponent<ScaleToTarget>(s => (s.TargetValue, s.Duration, s.OnStartAction) = (1.5f, 0.2f, ToTargetOnStart.ToTarget));
+            scale = o.AddComponent<ScaleToTarget>(s => (s.TargetValue, s.Duration, s.OnStartAction, s.Tweens) = (1.5f, 0.2f, ToTargetOnStart.ToTarget, ui.Tweens));
         });
         ui.Step(5);
         Assert.Equal(0.5f, scale.OriginValue);
@@ -309,7 +309,7 @@ public class ScreenLayoutTests
     {
         var ui = new UiHarness();
         MultitouchBehaviour single = null!;
-        ui.Load(scene => single = scene.CreateObject("Map").AddComponent<MultitouchBehaviour>(m => m.TouchMode = MultitouchBehaviour.Mode.DisableWhileActive));
+        ui.Load(scene => single = scene.CreateObject("Map").AddComponent<MultitouchBehaviour>(m => (m.TouchMode, m.Events) = (MultitouchBehaviour.Mode.DisableWhileActive, ui.Events)));
         Assert.False(ui.Events.MultiTouchEnabled);
         single.Enabled = false;
         Assert.True(ui.Events.MultiTouchEnabled);

@@ -40,7 +40,7 @@ public class WidgetTests
                 overlay.StretchToParent();
                 overlay.Owner.AddComponent<Image>(i => i.Color = new Rgba(0, 0, 0, 0.6f));
                 var group = overlay.Owner.AddComponent<CanvasGroup>();
-                Popup = popupObject.Owner.AddComponent<WondersPopup>(p => p.Overlay = group);
+                Popup = popupObject.Owner.AddComponent<WondersPopup>(p => (p.Overlay, p.Tweens) = (group, Ui.Tweens));
                 Events = popupObject.Owner.AddComponent<PopupBaseWithOverlayEvents>(e => e.Popup = Popup);
                 popupObject.Owner.SetActive(false);
             });
@@ -188,7 +188,7 @@ public class WidgetTests
                 var root = UiHarness.Panel(scene, "Menu", Vector2.Zero, new Vector2(400, 400));
                 Group = root.Owner.AddComponent<CanvasGroup>();
                 Button = UiHarness.Button(root, "Back", Vector2.Zero, new Vector2(50, 50));
-                Button.Owner.AddComponent<BackButton>();
+                Button.Owner.AddComponent<BackButton>(b => b.Input = Ui.Presentation.Input);
                 Raycaster = root.Owner.Parent!.GetComponent<GraphicRaycaster>()!;
             });
             Button.Clicked += () => Clicks++;

@@ -59,7 +59,7 @@ public sealed class ExpandModeTests : IDisposable
         var camera = _h.Map.Camera;
         var before = camera.OrthographicSize;
         var at = _h.Screen(marker.Owner.Transform.Position);
-        Assert.Same(marker.Owner, _h.Loop.Services.Get<Platform.Input.EventSystem>().RaycastAll(at)[0].Object);
+        Assert.Same(marker.Owner, _h.Events.RaycastAll(at)[0].Object);
 
         // A notch away from the user: the view closes in (the start zoom left it at its widest).
         _h.Pointers.Scroll(at, new Vector2(0, 1));

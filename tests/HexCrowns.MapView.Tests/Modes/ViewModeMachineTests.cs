@@ -32,13 +32,14 @@ public sealed class ViewModeMachineTests : IDisposable
             {
                 i.HexGrid = stage.Grid;
                 i.Surface = surface;
+                i.Events = stage.Presentation.Events;
             });
             var machine = scene.CreateObject("View modes");
             _machine = machine.AddComponent<ViewModeStateMachine>();
             _panel = machine.CreateChild("Panel").AddComponent<TestPanelMode>(p => p.MapClickHandler = clicks);
             _other = machine.CreateChild("Other").AddComponent<TestMode>();
             var dim = scene.CreateObject("Dimming");
-            _dimming = dim.AddComponent<HighlightController>();
+            _dimming = dim.AddComponent<HighlightController>(h => h.Tweens = stage.Tweens);
             _highlight = dim.AddComponent<StateHighlight>(h => h.State = _panel);
         });
         _panel.Log = _log;

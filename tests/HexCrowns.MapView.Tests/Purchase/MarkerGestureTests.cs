@@ -32,6 +32,7 @@ public sealed class MarkerGestureTests : IDisposable
             {
                 i.HexGrid = stage.Grid;
                 i.Surface = surfaceObject;
+                i.Events = stage.Presentation.Events;
             });
             var markerObject = scene.CreateObject("Marker");
             markerObject.AddComponent<SpriteRenderer>(r => r.SortingLayer = PurchaseMarkerLook.SORTING_LAYER);

@@ -41,12 +41,6 @@ internal sealed class MapHarness : IDisposable
         Loop = new FrameLoop(Host);
         Presentation = Presentation.InstallHeadless(Loop, out var pointers);
         Pointers = pointers;
-        Loop.Services.Add(Tweens);
-        if (audio is not null)
-        {
-            Loop.Services.Add(audio);
-        }
-
         _tweenStage = Loop.AddSystem(FrameStage.Tweens, clock => Tweens.Update(clock.DeltaTime, clock.UnscaledDeltaTime));
         var clock = new ManualClock(new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc));
         var lights = new MapLightsRelay();
@@ -61,7 +55,7 @@ internal sealed class MapHarness : IDisposable
         Loop.Scenes.Register(GameplayScene.NAME, scene =>
         {
             Game = GameplayScene.Build(scene, setup!);
-            Map = MapViewScene.Build(scene, Game, Tweens, shortcuts: shortcuts);
+            Map = MapViewScene.Build(scene, Game, Tweens, shortcuts: shortcuts, events: Presentation.Events, audio: audio);
             lights.Target = Map.Masks;
             built?.Invoke(Game);
         });

@@ -21,7 +21,6 @@ internal sealed class SceneStage : IDisposable
         Loop = new FrameLoop(Host);
         Presentation = Presentation.InstallHeadless(Loop, out var pointers);
         Pointers = pointers;
-        Loop.Services.Add(Tweens);
         _tweenStage = Loop.AddSystem(FrameStage.Tweens, clock => Tweens.Update(clock.DeltaTime, clock.UnscaledDeltaTime));
         Loop.Scenes.Register("Stage", scene =>
         {

@@ -24,14 +24,13 @@ internal sealed class CardUiHarness : IDisposable
     private readonly string _data = Path.Combine(Path.GetTempPath(), "hexcrowns-cardui-" + Guid.NewGuid().ToString("N"));
     private readonly IDisposable _tweenStage;
 
-    public CardUiHarness()
+    public CardUiHarness(Platform.Audio.AudioSystem? audio = null)
     {
         Log = LogCapture.Begin();
         Directory.CreateDirectory(_data);
         Loop = new FrameLoop(new HeadlessHost { ScreenWidth = 1280, ScreenHeight = 720 });
         Presentation.InstallHeadless(Loop, out var pointers);
         Pointers = pointers;
-        Loop.Services.Add(Tweens);
         _tweenStage = Loop.AddSystem(FrameStage.Tweens, clock => Tweens.Update(clock.DeltaTime, clock.UnscaledDeltaTime));
         var clock = new ManualClock(new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc));
         var services = new GameServices(clock, new SequentialGuidSource())
@@ -50,7 +49,7 @@ internal sealed class CardUiHarness : IDisposable
             {
                 RowsDisabled++;
                 return new Foundation.Handle(() => RowsDisabled--);
-            }, texts: Texts);
+            }, texts: Texts, tweens: Tweens, audio: audio);
         });
         Loop.Scenes.LoadScene(GameplayScene.NAME);
         Step();

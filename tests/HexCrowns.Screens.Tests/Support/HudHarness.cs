@@ -44,7 +44,7 @@ internal sealed class HudHarness : IDisposable
     private readonly IDisposable _tweenStage;
 
     public HudHarness(string level = "crownlands", Func<WinRulesDatabase, WinRuleConfig?>? winRules = null, bool withMap = false,
-        HudSounds? sounds = null, Func<FrameLoop, GameQuitSetup>? quit = null, bool withCards = false, Action<HudHarness>? built = null,
+        HudSounds? sounds = null, Func<FrameLoop, TweenRunner, GameQuitSetup>? quit = null, bool withCards = false, Action<HudHarness>? built = null,
         bool developerTools = false, (int Width, int Height)? screen = null, Func<GameServices, GameServices>? services = null,
         Game.DevTools.IShortcutInput? shortcuts = null, bool withDeck = false, Platform.Audio.AudioSystem? audio = null, LocalizationTables? texts = null)
     {
@@ -54,15 +54,8 @@ internal sealed class HudHarness : IDisposable
         var (width, height) = screen ?? (1280, 720);
         Host = new HeadlessHost { ScreenWidth = width, ScreenHeight = height };
         Loop = new FrameLoop(Host);
-        if (audio is not null)
-        {
-            // The map's sounds play through the loop's audio system.
-            Loop.Services.Add(audio);
-        }
-
         Presentation = Presentation.InstallHeadless(Loop, out var pointers);
         Pointers = pointers;
-        Loop.Services.Add(Tweens);
         _tweenStage = Loop.AddSystem(FrameStage.Tweens, clock => Tweens.Update(clock.DeltaTime, clock.UnscaledDeltaTime));
         var clock = new ManualClock(new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc));
         var lights = new MapLightsRelay();
@@ -94,11 +87,11 @@ internal sealed class HudHarness : IDisposable
             // The map view paints its pictures at the start: only the tests that need it pay for it.
             if (withMap)
             {
-                Map = MapViewScene.Build(scene, Game, Tweens, shortcuts: shortcuts);
+                Map = MapViewScene.Build(scene, Game, Tweens, shortcuts: shortcuts, events: Presentation.Events, audio: audio);
                 lights.Target = Map.Masks;
             }
 
-            Hud = HudScene.Build(scene, Game, withMap ? Map : null, texts ?? Texts, quit: quit?.Invoke(Loop), sounds: sounds);
+            Hud = HudScene.Build(scene, Game, withMap ? Map : null, texts ?? Texts, quit: quit?.Invoke(Loop, Tweens), sounds: sounds, tweens: Tweens);
             if (audio is not null)
             {
                 HudInterfaceSounds.Attach(Hud, withMap ? Map : null, sounds);
@@ -108,8 +101,8 @@ internal sealed class HudHarness : IDisposable
             {
                 // As the application builds them: looking at the map from the offer disables the HUD's rows.
                 Cards = Opportunities.Ui.OpportunitiesUiScene.Build(scene, Game, withMap ? Map.Modes.Machine : null,
-                    disableHudRows: () => Screens.Hud.Purchase.PurchaseRows.ForceDisableAll(scene), texts: texts ?? Texts);
-                CardsSwitch = HudCards.Link(Cards, Game.Controller);
+                    disableHudRows: () => Screens.Hud.Purchase.PurchaseRows.ForceDisableAll(scene), texts: texts ?? Texts, tweens: Tweens, audio: audio);
+                CardsSwitch = HudCards.Link(Cards, Game.Controller, Tweens);
             }
 
             if (withMap && Hud.Tabs is { } tabs)

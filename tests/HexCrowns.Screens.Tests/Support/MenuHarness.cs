@@ -24,12 +24,9 @@ internal sealed class MenuHarness : IDisposable
         Loop = new FrameLoop(Host);
         Presentation = Presentation.InstallHeadless(Loop, out var pointers);
         Pointers = pointers;
-        Loop.Services.Add(Tweens);
-        Loop.Services.Add(Settings);
         _tweenStage = Loop.AddSystem(FrameStage.Tweens, clock => Tweens.Update(clock.DeltaTime, clock.UnscaledDeltaTime));
         Audio = new AudioSystem(new RecordingAudioBackend());
-        SceneLoader = new SceneLoadHelper(Loop, SceneLoadHelper.CreateOverlayTemplate(new Platform.Graphics.Rgba(0, 0, 0, 1)), 0.1f);
-        Loop.Services.Add(SceneLoader);
+        SceneLoader = new SceneLoadHelper(Loop, Tweens, SceneLoadHelper.CreateOverlayTemplate(new Platform.Graphics.Rgba(0, 0, 0, 1)), 0.1f);
     }
 
     public string DataFolder { get; } = Path.Combine(Path.GetTempPath(), "hexcrowns-menus-" + Guid.NewGuid().ToString("N"));

@@ -66,6 +66,8 @@ internal sealed class MenuWorld : IDisposable
         Setup = new MenuSetup
         {
             SceneLoader = Harness.SceneLoader,
+            Tweens = Harness.Tweens,
+            Input = Harness.Presentation.Input,
             Tags = Tags,
             Levels = levels ?? ShippedLevels.Value,
             CurrentGame = new ScriptableGameConfig(),

@@ -38,7 +38,6 @@ internal sealed class SetupHarness : IDisposable
         Loop = new FrameLoop(Host);
         Presentation = Presentation.InstallHeadless(Loop, out var pointers);
         Pointers = pointers;
-        Loop.Services.Add(Tweens);
         _tweenStage = Loop.AddSystem(FrameStage.Tweens, clock => Tweens.Update(clock.DeltaTime, clock.UnscaledDeltaTime));
         var clock = new ManualClock(new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc));
         var lights = new MapLightsRelay();
@@ -53,9 +52,9 @@ internal sealed class SetupHarness : IDisposable
         Loop.Scenes.Register(GameplayScene.NAME, scene =>
         {
             Game = GameplayScene.Build(scene, setup! with { ShowCivilisationsDelay = 0.1f });
-            Map = MapViewScene.Build(scene, Game, Tweens);
+            Map = MapViewScene.Build(scene, Game, Tweens, events: Presentation.Events);
             lights.Target = Map.Masks;
-            Choice = SetupScene.Build(scene, Game, Map, Settings, Tweens, HudHarness.Texts, setup!.WinRules, new Random(seed));
+            Choice = SetupScene.Build(scene, Game, Map, Settings, Tweens, HudHarness.Texts, setup!.WinRules, new Random(seed), Presentation.Input);
         });
         Loop.Scenes.LoadScene(GameplayScene.NAME);
         Step();

@@ -138,6 +138,9 @@ public sealed class InteractionAgentCanvasGroup : InteractionAgent
     /// <summary>Seconds of the fade (the state at start is applied at once).</summary>
     public float Duration { get; set; } = 0.3f;
 
+    /// <summary>The tween runner that plays the fades (set by the scene's builder).</summary>
+    public TweenRunner? Tweens { get; set; }
+
     /// <inheritdoc />
     protected override void UpdateState(bool enabled)
     {
@@ -147,7 +150,7 @@ public sealed class InteractionAgentCanvasGroup : InteractionAgent
         }
 
         group.BlocksRaycasts = enabled;
-        var tweens = Loop.Tweens();
+        var tweens = Tweens.Required(nameof(InteractionAgentCanvasGroup));
         tweens.Kill(group);
         var alpha = enabled ? 1f : 0f;
         if (!Started)
@@ -260,6 +263,9 @@ public sealed class InteractionAgentAnimate : InteractionAgent
     /// <summary>Seconds before a hide moves.</summary>
     public float HideDelay { get; set; }
 
+    /// <summary>The tween runner that plays the movements (set by the scene's builder).</summary>
+    public TweenRunner? Tweens { get; set; }
+
     /// <summary>The shape of a show.</summary>
     public Ease ShowEase { get; set; } = TweenRunner.DEFAULT_EASE;
 
@@ -271,7 +277,7 @@ public sealed class InteractionAgentAnimate : InteractionAgent
     {
         var rect = Owner.Rect();
         _tween?.Kill();
-        var tweens = Loop.Tweens();
+        var tweens = Tweens.Required(nameof(InteractionAgentAnimate));
         if (enabled)
         {
             _tween = tweens.AnchoredPosition(rect, ShowPosition, Duration).SetDelay(ShowDelay).SetEase(ShowEase);

@@ -22,7 +22,7 @@ public enum ToTargetOnStart
 /// <summary>Moves a property between its value at creation (the origin) and a target, by tweens that
 /// scene-wired callbacks start.</summary>
 /// <remarks>A new movement kills the running one where it stands, which then raises no completion; a
-/// movement asked for before the component starts replaces its start action. Needs the loop's tween runner.</remarks>
+/// movement asked for before the component starts replaces its start action. Needs <see cref="Tweens"/>.</remarks>
 /// <typeparam name="T">The animated value.</typeparam>
 public abstract class ToTargetBase<T> : Component
 {
@@ -56,6 +56,9 @@ public abstract class ToTargetBase<T> : Component
 
     /// <summary>The shape of each movement.</summary>
     public Ease Ease { get; set; } = TweenRunner.DEFAULT_EASE;
+
+    /// <summary>The tween runner that plays the movements (set by the scene's builder).</summary>
+    public TweenRunner? Tweens { get; set; }
 
     /// <summary>The property's value at creation.</summary>
     public T OriginValue => _originValue;
@@ -122,7 +125,7 @@ public sealed class MoveToTarget : ToTargetBase<Vector2>
     protected override Vector2 Origin => Owner.Rect().AnchoredPosition;
 
     /// <inheritdoc />
-    protected override Tween Animate() => Loop.Tweens().AnchoredPosition(Owner.Rect(), ToTarget, Duration);
+    protected override Tween Animate() => Tweens.Required(nameof(MoveToTarget)).AnchoredPosition(Owner.Rect(), ToTarget, Duration);
 }
 
 /// <summary>Scales its object uniformly between its origin (the x of its local scale) and a target.</summary>
@@ -135,7 +138,7 @@ public sealed class ScaleToTarget : ToTargetBase<float>
     protected override Tween Animate()
     {
         var transform = Transform;
-        return Loop.Tweens().To(transform, () => transform.LocalScale, v => transform.LocalScale = v, new Vector3(ToTarget), Duration);
+        return Tweens.Required(nameof(ScaleToTarget)).To(transform, () => transform.LocalScale, v => transform.LocalScale = v, new Vector3(ToTarget), Duration);
     }
 }
 
@@ -262,6 +265,9 @@ public sealed class MultitouchBehaviour : Component
     /// <summary>What the component does.</summary>
     public Mode TouchMode { get; set; }
 
+    /// <summary>The event system switched; with none the component does nothing.</summary>
+    public EventSystem? Events { get; set; }
+
     /// <inheritdoc />
     protected override void OnEnable() => Apply(TouchMode == Mode.EnableWhileActive);
 
@@ -270,7 +276,7 @@ public sealed class MultitouchBehaviour : Component
 
     private void Apply(bool enabled)
     {
-        if (Loop.Services.TryGet<EventSystem>(out var events))
+        if (Events is { } events)
         {
             events.MultiTouchEnabled = enabled;
         }

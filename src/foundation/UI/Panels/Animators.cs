@@ -16,7 +16,7 @@ public interface IAnimate
 }
 
 /// <summary>Moves a UI rectangle's anchored position to a target.</summary>
-/// <remarks>A new play kills the tween of the previous one where it stands. Needs the loop's tween runner.</remarks>
+/// <remarks>A new play kills the tween of the previous one where it stands. Needs <see cref="Tweens"/>.</remarks>
 public sealed class AnimateAnchoredPosition : IAnimate
 {
     private Tween? _tween;
@@ -33,6 +33,9 @@ public sealed class AnimateAnchoredPosition : IAnimate
     /// <summary>The rectangle moved.</summary>
     public RectTransform? RectTransform { get; set; }
 
+    /// <summary>The tween runner that plays the movement.</summary>
+    public TweenRunner? Tweens { get; set; }
+
     /// <inheritdoc />
     public void Execute() => Target.AnchoredPosition = TargetPosition;
 
@@ -41,7 +44,7 @@ public sealed class AnimateAnchoredPosition : IAnimate
     {
         var rect = Target;
         _tween?.Kill();
-        var tween = rect.Loop.Tweens().AnchoredPosition(rect, TargetPosition, Duration).SetEase(Ease);
+        var tween = Tweens.Required(nameof(AnimateAnchoredPosition)).AnchoredPosition(rect, TargetPosition, Duration).SetEase(Ease);
         _tween = tween;
         return rect.Loop.BeginOnLoop(() => rect.Loop.Tasks.WaitForTweenAsync(tween, token));
     }
@@ -50,7 +53,7 @@ public sealed class AnimateAnchoredPosition : IAnimate
 }
 
 /// <summary>Fades a canvas group's alpha to a target.</summary>
-/// <remarks>A new play does not stop an earlier fade. Needs the loop's tween runner.</remarks>
+/// <remarks>A new play does not stop an earlier fade. Needs <see cref="Tweens"/>.</remarks>
 public sealed class AnimateCanvasGroup : IAnimate
 {
     /// <summary>The alpha the group fades to.</summary>
@@ -65,6 +68,9 @@ public sealed class AnimateCanvasGroup : IAnimate
     /// <summary>The group faded.</summary>
     public CanvasGroup? CanvasGroup { get; set; }
 
+    /// <summary>The tween runner that plays the fade.</summary>
+    public TweenRunner? Tweens { get; set; }
+
     /// <inheritdoc />
     public void Execute() => Target.Alpha = TargetAlpha;
 
@@ -72,7 +78,7 @@ public sealed class AnimateCanvasGroup : IAnimate
     public Task PlayAsync(CancellationToken token)
     {
         var group = Target;
-        var tween = group.Loop.Tweens().Alpha(group, TargetAlpha, Duration).SetEase(Ease);
+        var tween = Tweens.Required(nameof(AnimateCanvasGroup)).Alpha(group, TargetAlpha, Duration).SetEase(Ease);
         return group.Loop.BeginOnLoop(() => group.Loop.Tasks.WaitForTweenAsync(tween, token));
     }
 

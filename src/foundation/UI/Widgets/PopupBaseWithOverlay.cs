@@ -9,8 +9,8 @@ namespace HexCrowns.Foundation.UI.Widgets;
 /// <see cref="KillPanel"/>, and may keep the overlay up longer through
 /// <see cref="DelayBeforeOverlayFadeOut"/>.</summary>
 /// <remarks>Show and hide have no guard: showing a shown popup restarts its fade-in and raises its events
-/// again. A hide interrupted by a show before its fade-out ends never deactivates the popup. Needs the
-/// loop's tween runner. Main thread only.</remarks>
+/// again. A hide interrupted by a show before its fade-out ends never deactivates the popup. An overlay needs
+/// <see cref="Tweens"/>. Main thread only.</remarks>
 public class PopupBaseWithOverlay : Component
 {
     /// <summary>Seconds of each overlay fade.</summary>
@@ -33,6 +33,9 @@ public class PopupBaseWithOverlay : Component
     /// <summary>The popup's panel, for subclasses to animate.</summary>
     public RectTransform? Panel { get; set; }
 
+    /// <summary>The tween runner of the overlay's fades and the panel's moves (set by the scene's builder).</summary>
+    public TweenRunner? Tweens { get; set; }
+
     /// <summary>True between a show and the next hide.</summary>
     public bool IsShown => _isShown;
 
@@ -48,7 +51,7 @@ public class PopupBaseWithOverlay : Component
         {
             overlay.BlocksRaycasts = true;
             overlay.Interactable = true;
-            Loop.Tweens().Alpha(overlay, 1f, OVERLAY_FADE_DURATION).OnComplete(ShowPanel);
+            Tweens.Required(GetType().Name).Alpha(overlay, 1f, OVERLAY_FADE_DURATION).OnComplete(ShowPanel);
         }
         else
         {
@@ -67,7 +70,7 @@ public class PopupBaseWithOverlay : Component
         KillTweens();
         if (Overlay is { } overlay)
         {
-            Loop.Tweens().Alpha(overlay, 0f, OVERLAY_FADE_DURATION).SetDelay(DelayBeforeOverlayFadeOut)
+            Tweens.Required(GetType().Name).Alpha(overlay, 0f, OVERLAY_FADE_DURATION).SetDelay(DelayBeforeOverlayFadeOut)
                 .OnComplete(() => Owner.SetActive(false));
             overlay.BlocksRaycasts = false;
             overlay.Interactable = false;
@@ -145,7 +148,7 @@ public class PopupBaseWithOverlay : Component
 
     private void KillTweens()
     {
-        if (Loop.Services.TryGet<TweenRunner>(out var tweens))
+        if (Tweens is { } tweens)
         {
             if (Overlay is not null)
             {

@@ -98,6 +98,9 @@ public sealed class BackButton : Component
 {
     private Button? _button;
 
+    /// <summary>The input whose back key clicks the button; with none the button only clicks by pointer.</summary>
+    public InputSystem? Input { get; set; }
+
     /// <summary>True when the button is interactable, every canvas group on its object and its parents is
     /// interactable with alpha 0.5 or more, and every graphic raycaster there is enabled.</summary>
     public bool CanInteract()
@@ -135,7 +138,7 @@ public sealed class BackButton : Component
     /// <inheritdoc />
     protected override void OnUpdate()
     {
-        if (Loop.Services.TryGet<InputSystem>(out var input) && input.WasBackPressed && CanInteract())
+        if (Input is { WasBackPressed: true } && CanInteract())
         {
             _button!.Click();
         }

@@ -19,6 +19,9 @@ public sealed class FlashGraphicOnNotEnough : Component
     /// <summary>The graphic that flashes.</summary>
     public Graphic? Graphic { get; set; }
 
+    /// <summary>The tween runner of its animations (set by the scene's builder); with none it jumps to their ends.</summary>
+    public TweenRunner? Tweens { get; set; }
+
     /// <summary>The event that triggers the flash.</summary>
     public ScriptableEvent? Event { get; set; }
 
@@ -39,8 +42,6 @@ public sealed class FlashGraphicOnNotEnough : Component
 
     /// <summary>A flash is running.</summary>
     public bool Flashing => _hold is { IsActive: true } || (Graphic is { } g && Tweens is { } t && (t.IsTweening(g) || t.IsTweening(g.RectTransform)));
-
-    private TweenRunner? Tweens => Loop.Services.TryGet<TweenRunner>(out var tweens) ? tweens : null;
 
     /// <summary>Starts the flash from the full colour.</summary>
     public void Flash()

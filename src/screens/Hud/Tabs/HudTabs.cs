@@ -1,3 +1,4 @@
+using HexCrowns.Platform.Tweens;
 using System.Numerics;
 using HexCrowns.Foundation.Collections;
 using HexCrowns.Foundation.Shared;
@@ -133,8 +134,10 @@ public static class HudTabs
     /// <param name="texts">The source of the texts; their entry keys when none is given.</param>
     /// <param name="sounds">The tabs' chimes and the flash's buzz; none plays nothing.</param>
     /// <param name="switches">Collects the tutorial switches hung on the tabs; none keeps no list.</param>
+    /// <param name="tweens">The tween runner of the tabs' slides and the stocks' flashes; none jumps them to their ends.</param>
     public static HudTabsObjects Build(SceneObject root, GameplaySceneObjects game, MapViewObjects map, IReadOnlyDictionary<Resource, Graphic>? flashTargets,
-        IUnitPlacementStarter? units = null, ILocalizedTextSource? texts = null, HudSounds? sounds = null, ICollection<HideOnFlag>? switches = null)
+        IUnitPlacementStarter? units = null, ILocalizedTextSource? texts = null, HudSounds? sounds = null, ICollection<HideOnFlag>? switches = null,
+        TweenRunner? tweens = null)
     {
         ArgumentNullException.ThrowIfNull(root);
         ArgumentNullException.ThrowIfNull(game);
@@ -221,6 +224,7 @@ public static class HudTabs
                 // A tab plays its off sound as its mode opens: the rising chime goes there.
                 t.OffSound = sounds?.TabOn;
                 t.OnSound = sounds?.TabOff;
+                t.Tweens = tweens;
             }
 
             var tab = entry.Panel is { } panel
@@ -257,6 +261,7 @@ public static class HudTabs
             flashes[resource] = target.Owner.AddComponent<FlashGraphicOnNotEnough>(f =>
             {
                 f.Graphic = target;
+                f.Tweens = tweens;
                 f.Event = notEnough[resource];
                 f.Sound = sounds?.NotEnough;
             });

@@ -31,6 +31,9 @@ public abstract class ResourceTab : Component, IPointerDownHandler, IPointerUpHa
     /// <summary>The image over the tab that dims it while another tab is active.</summary>
     public Graphic? Unfocused { get; set; }
 
+    /// <summary>The tween runner of its animations (set by the scene's builder); with none it jumps to their ends.</summary>
+    public TweenRunner? Tweens { get; set; }
+
     /// <summary>The view modes.</summary>
     public ViewModeStateMachine? StateMachine { get; set; }
 
@@ -119,7 +122,7 @@ public abstract class ResourceTab : Component, IPointerDownHandler, IPointerUpHa
         }
 
         var alpha = highlight ? 0f : _unfocusedAlpha;
-        if (Loop.Services.TryGet<TweenRunner>(out var tweens))
+        if (Tweens is { } tweens)
         {
             tweens.Kill(image);
             tweens.Fade(image, alpha, HIGHLIGHT_DURATION);

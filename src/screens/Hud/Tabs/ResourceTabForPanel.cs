@@ -95,7 +95,7 @@ public sealed class ResourceTabForPanel : ResourceTab
         _tween = null;
         if (Panel is { } panel)
         {
-            if (Loop.Services.TryGet<TweenRunner>(out var tweens))
+            if (Tweens is { } tweens)
             {
                 _tween = tweens.PivotX(panel, show ? 1f : 0f, show ? DURATION_SHOW : DURATION_HIDE).SetDelay(SLIDE_DELAY);
                 _tween = show ? _tween.SetEase(Ease.OutBack, 0.5f) : _tween.SetEase(Ease.InCubic).OnComplete(() => SetPanelShown(false));

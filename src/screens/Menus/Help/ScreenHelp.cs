@@ -31,6 +31,9 @@ public sealed class ScreenHelp : Component
     /// <summary>Seconds of each half of a flip.</summary>
     public float PagingDuration { get; set; } = DEFAULT_PAGING_DURATION;
 
+    /// <summary>The tween runner of its animations (set by the scene's builder); with none it jumps to their ends.</summary>
+    public TweenRunner? Tweens { get; set; }
+
     /// <summary>Turns back a page.</summary>
     public Button? ButtonPrevious { get; set; }
 
@@ -112,8 +115,8 @@ public sealed class ScreenHelp : Component
 
         foreach (var pair in Pages)
         {
-            Loop.Tweens()?.Kill(pair.Left.Transform);
-            Loop.Tweens()?.Kill(pair.Right.Transform);
+            Tweens?.Kill(pair.Left.Transform);
+            Tweens?.Kill(pair.Right.Transform);
         }
 
         Settings?.Flush();
@@ -194,7 +197,7 @@ public sealed class ScreenHelp : Component
     private async Task TurnAsync(SceneObject page, float from, float to, CancellationToken token)
     {
         SetAngle(page, from);
-        if (Loop.Tweens() is not { } tweens || PagingDuration <= 0f)
+        if (Tweens is not { } tweens || PagingDuration <= 0f)
         {
             SetAngle(page, to);
             return;
@@ -237,7 +240,7 @@ public sealed class ScreenHelp : Component
         {
             if (page is not null)
             {
-                Loop.Tweens()?.Kill(page.Transform);
+                Tweens?.Kill(page.Transform);
                 SetAngle(page, 0f);
             }
         }
