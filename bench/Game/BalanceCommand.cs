@@ -20,10 +20,6 @@ internal static class BalanceCommand
 
     private const string LADDER = "ladder";
 
-    private const string USAGE =
-        "Usage: balance [--levels a,b] [--seeds N] [--seed N] [--turns MAX] [--experiments a,b] [--pool all|level] [--threads N] [--to-the-death] [--content DIR]\n"
-        + "The experiments: equal, novice, brain, master, game-novice, game-scholar, game-master, local-last, ladder (every step), ladder-N (step N only).";
-
     private static readonly Experiment[] Experiments =
     [
         new("equal", "every civilisation the Scholar computer player; no difficulty lines",
@@ -51,54 +47,17 @@ internal static class BalanceCommand
             UserDifficulty.Scholar, (_, _, b) => new SlotPlay(b.NameFor(UserDifficulty.Scholar)), Rotating),
     ];
 
-    public static int Run(string[] args, TextWriter output, TextWriter errors)
+    public static int Run(BalanceOptions commandLine, TextWriter output, TextWriter errors)
     {
-        string[]? levelNames = null;
-        string? contentFolder = null;
-        var seed = 1;
-        var seeds = 4;
-        var turns = 200;
-        var threads = Math.Max(1, Environment.ProcessorCount - 1);
-        var pool = "all";
-        var toTheDeath = false;
-        string[] experimentNames = [.. Experiments.Select(e => e.Name)];
-        for (var i = 0; i < args.Length; i++)
-        {
-            var value = i + 1 < args.Length ? args[i + 1] : null;
-            switch (args[i])
-            {
-                case "--levels" when value is not null:
-                    levelNames = value.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-                    i++;
-                    break;
-                case "--experiments" when value is not null:
-                    experimentNames = value.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-                    i++;
-                    break;
-                case "--pool" when value is "all" or "level":
-                    pool = value;
-                    i++;
-                    break;
-                case "--to-the-death":
-                    toTheDeath = true;
-                    break;
-                case "--content" when value is not null:
-                    contentFolder = value;
-                    i++;
-                    break;
-                case "--seed" when TryInt(value, out seed):
-                case "--seeds" when TryInt(value, out seeds) && seeds >= 1:
-                case "--turns" when TryInt(value, out turns) && turns >= 1:
-                case "--threads" when TryInt(value, out threads) && threads >= 1:
-                    i++;
-                    break;
-                default:
-                    errors.WriteLine($"Unknown or incomplete argument {args[i]}");
-                    errors.WriteLine(USAGE);
-                    return 2;
-            }
-        }
-
+        var levelNames = commandLine.Levels;
+        var contentFolder = commandLine.Content;
+        var seed = commandLine.Seed;
+        var seeds = commandLine.Seeds;
+        var turns = commandLine.Turns;
+        var threads = commandLine.Threads;
+        var pool = commandLine.Pool;
+        var toTheDeath = commandLine.ToTheDeath;
+        var experimentNames = commandLine.Experiments ?? [.. Experiments.Select(e => e.Name)];
         var unknown = experimentNames.Where(n => Experiments.All(e => e.Name != n) && LadderStep(n) is null).ToList();
         if (unknown.Count > 0)
         {

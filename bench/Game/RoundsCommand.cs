@@ -27,48 +27,15 @@ internal static class RoundsCommand
 {
     public const string NAME = "rounds";
 
-    private const string USAGE =
-        "Usage: rounds [--level NAME] [--seed N] [--turns N] [--marks 1,60,200,1000] [--replays N] [--difficulty 0-6] [--content DIR]";
-
-    public static int Run(string[] args, TextWriter output, TextWriter errors)
+    public static int Run(RoundsOptions commandLine, TextWriter output, TextWriter errors)
     {
-        var level = "wide-world";
-        string? contentFolder = null;
-        var seed = 1;
-        var turns = 1000;
-        var replays = 100;
-        int[] marks = [1, 60, 200, 1000];
-        var difficulty = HexCrowns.Game.Loaders.DeveloperStart.DEFAULT_DIFFICULTY;
-        for (var i = 0; i < args.Length; i++)
-        {
-            var value = i + 1 < args.Length ? args[i + 1] : null;
-            switch (args[i])
-            {
-                case "--level" when value is not null:
-                    level = value;
-                    i++;
-                    break;
-                case "--content" when value is not null:
-                    contentFolder = value;
-                    i++;
-                    break;
-                case "--marks" when value is not null && TryInts(value, out marks):
-                case "--seed" when TryInt(value, out seed):
-                case "--turns" when TryInt(value, out turns) && turns >= 1:
-                case "--replays" when TryInt(value, out replays) && replays >= 1:
-                    i++;
-                    break;
-                case "--difficulty" when TryInt(value, out var d) && Enum.IsDefined((UserDifficulty)d):
-                    difficulty = (UserDifficulty)d;
-                    i++;
-                    break;
-                default:
-                    errors.WriteLine($"Unknown or incomplete argument {args[i]}");
-                    errors.WriteLine(USAGE);
-                    return 2;
-            }
-        }
-
+        var level = commandLine.Level;
+        var contentFolder = commandLine.Content;
+        var seed = commandLine.Seed;
+        var turns = commandLine.Turns;
+        var replays = commandLine.Replays;
+        var marks = commandLine.Marks;
+        var difficulty = commandLine.Difficulty;
         contentFolder = PlayCommand.ResolveContent(contentFolder, errors);
         if (contentFolder is null)
         {
