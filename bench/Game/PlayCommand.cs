@@ -49,9 +49,11 @@ internal static class PlayCommand
         var allAi = new List<double>();
         var allEts = new List<double>();
         var allTurns = new List<double>();
+        var gameTurns = new List<int>();
         var failed = false;
         try
         {
+            using var progress = RunProgress.Start(output, "games", games);
             for (var g = 0; g < games; g++)
             {
                 // The local player's cards are played by a stand-in for the offer popup: it takes the first offer.
@@ -71,6 +73,7 @@ internal static class PlayCommand
                 {
                     errors.WriteLine($"game {g + 1} (seed {options.Seed}) failed: {e}");
                     failed = true;
+                    progress.Advance();
                     continue;
                 }
 
@@ -78,7 +81,8 @@ internal static class PlayCommand
                 allAi.AddRange(result.AiMilliseconds);
                 allEts.AddRange(result.EndOfTurnMilliseconds);
                 allTurns.AddRange(total);
-                output.WriteLine(
+                gameTurns.Add(result.Turns);
+                progress.WriteLine(
                     Invariant($"game {g + 1} {level} seed {options.Seed}: {result.Turns} turns, {Describe(result)}; ")
                     + Invariant($"AI {Median(result.AiMilliseconds):0.000} ms median / {Max(result.AiMilliseconds):0.000} max, ")
                     + Invariant($"end of turn {Median(result.EndOfTurnMilliseconds):0.000} / {Max(result.EndOfTurnMilliseconds):0.000}, ")
@@ -88,16 +92,17 @@ internal static class PlayCommand
                 {
                     foreach (var line in result.Standings)
                     {
-                        output.WriteLine("  " + line);
+                        progress.WriteLine("  " + line);
                     }
                 }
 
                 foreach (var line in result.Errors.Take(5))
                 {
-                    output.WriteLine("  " + line.Split('\n')[0]);
+                    progress.WriteLine("  " + line.Split('\n')[0]);
                 }
 
                 failed |= result.Errors.Any(l => l.StartsWith("[Exception]", StringComparison.Ordinal));
+                progress.Advance();
             }
         }
         finally
@@ -112,9 +117,18 @@ internal static class PlayCommand
             }
         }
 
-        output.WriteLine(
-            Invariant($"all {games} games: {allTurns.Count} turns; per turn AI {Median(allAi):0.000} ms median / {Max(allAi):0.000} max, ")
-            + Invariant($"end of turn {Median(allEts):0.000} / {Max(allEts):0.000}, both {Median(allTurns):0.000} / {Max(allTurns):0.000}"));
+        // The figures per turn of every game, in the form of the README's table of the levels.
+        output.WriteLine();
+        new MarkdownTable("Level", "Games", "Turns per game", "Turns", "AI median / max", "End of turn median / max", "Both median / max")
+            .Row(
+                level,
+                Invariant($"{games}"),
+                gameTurns.Count == 0 ? "–" : Invariant($"{gameTurns.Min()} to {gameTurns.Max()}"),
+                Invariant($"{allTurns.Count}"),
+                Invariant($"{Median(allAi):0.000} / {Max(allAi):0.000} ms"),
+                Invariant($"{Median(allEts):0.000} / {Max(allEts):0.000} ms"),
+                Invariant($"{Median(allTurns):0.000} / {Max(allTurns):0.000} ms"))
+            .WriteTo(output);
         return failed ? 1 : 0;
     }
 
