@@ -57,9 +57,9 @@ internal static class BenchOption
     /// <summary>The seed of a run's first game.</summary>
     public static Option<int> Seed(string description) => Whole("--seed", "N", int.MinValue, 1, description);
 
-    /// <summary>Whole numbers of at least <paramref name="min"/> joined by commas; none when not given (the help
-    /// names the command's own default in the description, since the list is written with commas).</summary>
-    public static Option<int[]?> Wholes(string name, string valueName, int min, string description) => new(name)
+    /// <summary>Whole numbers of at least <paramref name="min"/> joined by commas; empty when not given, since a list
+    /// given is never empty (the help names the command's own default in the description, written with commas).</summary>
+    public static Option<int[]> Wholes(string name, string valueName, int min, string description) => new(name)
     {
         HelpName = valueName,
         Description = description,
@@ -72,22 +72,21 @@ internal static class BenchOption
                 if (!TryWhole(parts[i], out values[i]) || values[i] < min)
                 {
                     result.AddError($"{name} needs whole numbers of at least {min}, joined by commas");
-                    return null;
+                    return [];
                 }
             }
 
             if (values.Length == 0)
             {
                 result.AddError($"{name} needs whole numbers of at least {min}, joined by commas");
-                return null;
             }
 
             return values;
         },
     };
 
-    /// <summary>Names joined by commas; none when not given.</summary>
-    public static Option<string[]?> Names(string name, string valueName, string description) => new(name)
+    /// <summary>Names joined by commas; empty when not given, since a list given is never empty.</summary>
+    public static Option<string[]> Names(string name, string valueName, string description) => new(name)
     {
         HelpName = valueName,
         Description = description,
@@ -97,7 +96,6 @@ internal static class BenchOption
             if (names.Length == 0)
             {
                 result.AddError($"{name} needs names joined by commas");
-                return null;
             }
 
             return names;

@@ -26,10 +26,10 @@ internal sealed record BalanceOptions
     /// <summary>The command line of <c>balance</c>.</summary>
     public static BenchCommand<BalanceOptions> Command() => new BenchCommand<BalanceOptions>(BalanceCommand.NAME,
             "Plays the balance matrix headless (levels, civilisations rotated through the slots, seeds, experiments) on worker threads and prints Markdown tables.")
-        .With(BenchOption.Names("--levels", "NAME[,NAME...]", "The levels to play [default: every level but the tutorial]."), (o, v) => o with { Levels = v })
+        .With(BenchOption.Names("--levels", "NAME[,NAME...]", "The levels to play [default: every level but the tutorial]."), (o, v) => o with { Levels = v is [] ? null : v })
         .With(BenchOption.Names("--experiments", "NAME[,NAME...]",
             "equal, novice, brain, master, game-novice, game-scholar, game-master, local-last, ladder (every step), ladder-N (step N only) [default: every one]."),
-            (o, v) => o with { Experiments = v })
+            (o, v) => o with { Experiments = v is [] ? null : v })
         .With(BenchOption.Whole("--seeds", "N", 1, 4, "Seeds per rotation of the civilisations."), (o, v) => o with { Seeds = v })
         .With(BenchOption.Seed("The first seed; game g of a rotation plays seed + g - 1."), (o, v) => o with { Seed = v })
         .With(BenchOption.Whole("--turns", "MAX", 1, 200, "The turn cap of each game."), (o, v) => o with { Turns = v })

@@ -26,7 +26,7 @@ internal sealed record RoundsOptions
         .With(BenchOption.Seed("The game's seed."), (o, v) => o with { Seed = v })
         .With(BenchOption.Whole("--turns", "N", 1, 1000, "The turn cap of the game."), (o, v) => o with { Turns = v })
         .With(BenchOption.Wholes("--marks", "T[,T...]", 1, "The turns whose start state is kept and whose round is replayed [default: 1,60,200,1000]."),
-            (o, v) => o with { Marks = v ?? [1, 60, 200, 1000] })
+            (o, v) => o with { Marks = v is [] ? [1, 60, 200, 1000] : v })
         .With(BenchOption.Whole("--replays", "N", 1, 100, "How often each kept round is replayed after one warm-up."), (o, v) => o with { Replays = v })
         .With(BenchOption.Difficulty("The difficulty, 0 (Novice) to 6 (Master)."), (o, v) => o with { Difficulty = v })
         .With(BenchOption.Content(), (o, v) => o with { Content = v });
