@@ -58,6 +58,7 @@ internal static class BalanceCommand
         var pool = commandLine.Pool;
         var toTheDeath = commandLine.ToTheDeath;
         var experimentNames = commandLine.Experiments ?? [.. Experiments.Select(e => e.Name)];
+
         var unknown = experimentNames.Where(n => Experiments.All(e => e.Name != n) && LadderStep(n) is null).ToList();
         if (unknown.Count > 0)
         {

@@ -29,6 +29,7 @@ internal static class PlayCommand
         var playOn = commandLine.PlayOn;
         var verbose = commandLine.Verbose;
         var cards = !commandLine.NoCards;
+
         contentFolder = ResolveContent(contentFolder, errors);
         if (contentFolder is null)
         {

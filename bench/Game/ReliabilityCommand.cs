@@ -49,6 +49,7 @@ internal static class ReliabilityCommand
         var kills = commandLine.Kills;
         var keep = commandLine.Keep;
         var contentFolder = commandLine.Content;
+
         contentFolder = PlayCommand.ResolveContent(contentFolder, errors);
         if (contentFolder is null)
         {

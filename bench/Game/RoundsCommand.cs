@@ -36,6 +36,7 @@ internal static class RoundsCommand
         var replays = commandLine.Replays;
         var marks = commandLine.Marks;
         var difficulty = commandLine.Difficulty;
+
         contentFolder = PlayCommand.ResolveContent(contentFolder, errors);
         if (contentFolder is null)
         {

@@ -40,6 +40,7 @@ internal static class SavesCommand
         var keep = commandLine.Keep;
         var contentFolder = commandLine.Content;
         var loadOnly = commandLine.LoadOnly;
+
         contentFolder = PlayCommand.ResolveContent(contentFolder, errors);
         if (contentFolder is null)
         {
@@ -317,21 +318,6 @@ internal static class SavesCommand
     {
         var sorted = values.Order().ToList();
         return sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[(sorted.Count / 2) - 1] + sorted[sorted.Count / 2]) / 2;
-    }
-
-    private static bool TryMarks(string text, out int[] marks)
-    {
-        var parts = text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        marks = new int[parts.Length];
-        for (var i = 0; i < parts.Length; i++)
-        {
-            if (!int.TryParse(parts[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out marks[i]) || marks[i] < 1)
-            {
-                return false;
-            }
-        }
-
-        return marks.Length > 0;
     }
 
     private static string Invariant(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);

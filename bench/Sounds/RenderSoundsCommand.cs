@@ -13,6 +13,7 @@ internal static class RenderSoundsCommand
     {
         var outDir = commandLine.OutDir;
         var recipes = commandLine.Recipes;
+
         recipes ??= FindRecipes();
         if (recipes is null || !Directory.Exists(recipes))
         {

@@ -20,6 +20,7 @@ internal static partial class StartupCommand
         var runs = commandLine.Runs;
         var app = commandLine.App;
         var compare = commandLine.Compare;
+
         app ??= FindReleaseApp();
         if (app is null || !File.Exists(app) || (compare is not null && !File.Exists(compare)))
         {

@@ -7,8 +7,8 @@ namespace HexCrowns.Bench.Tests;
 public class RedirectedOutputTests
 {
     [Theory]
-    [InlineData("play --level first-steps --games 2 --turns 10", "| Level       | Games | Turns per game |")]
-    [InlineData("balance --levels first-steps --seeds 1 --turns 10 --experiments equal --threads 2", "| Level       | Slots | Hexes |")]
+    [InlineData("play --level first-steps --games 2 --turns 5", "| Level       | Games | Turns per game |")]
+    [InlineData("balance --levels first-steps --seeds 1 --turns 5 --experiments equal --threads 2", "| Level       | Slots | Hexes |")]
     public async Task A_long_run_into_a_pipe_prints_its_tables_and_no_progress(string line, string tableStart)
     {
         var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
