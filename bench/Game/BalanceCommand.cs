@@ -20,10 +20,6 @@ internal static class BalanceCommand
 
     private const string LADDER = "ladder";
 
-    private const string USAGE =
-        "Usage: balance [--levels a,b] [--seeds N] [--seed N] [--turns MAX] [--experiments a,b] [--pool all|level] [--threads N] [--to-the-death] [--content DIR]\n"
-        + "The experiments: equal, novice, brain, master, game-novice, game-scholar, game-master, local-last, ladder (every step), ladder-N (step N only).";
-
     private static readonly Experiment[] Experiments =
     [
         new("equal", "every civilisation the Scholar computer player; no difficulty lines",
@@ -51,53 +47,17 @@ internal static class BalanceCommand
             UserDifficulty.Scholar, (_, _, b) => new SlotPlay(b.NameFor(UserDifficulty.Scholar)), Rotating),
     ];
 
-    public static int Run(string[] args, TextWriter output, TextWriter errors)
+    public static int Run(BalanceOptions commandLine, TextWriter output, TextWriter errors)
     {
-        string[]? levelNames = null;
-        string? contentFolder = null;
-        var seed = 1;
-        var seeds = 4;
-        var turns = 200;
-        var threads = Math.Max(1, Environment.ProcessorCount - 1);
-        var pool = "all";
-        var toTheDeath = false;
-        string[] experimentNames = [.. Experiments.Select(e => e.Name)];
-        for (var i = 0; i < args.Length; i++)
-        {
-            var value = i + 1 < args.Length ? args[i + 1] : null;
-            switch (args[i])
-            {
-                case "--levels" when value is not null:
-                    levelNames = value.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-                    i++;
-                    break;
-                case "--experiments" when value is not null:
-                    experimentNames = value.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-                    i++;
-                    break;
-                case "--pool" when value is "all" or "level":
-                    pool = value;
-                    i++;
-                    break;
-                case "--to-the-death":
-                    toTheDeath = true;
-                    break;
-                case "--content" when value is not null:
-                    contentFolder = value;
-                    i++;
-                    break;
-                case "--seed" when TryInt(value, out seed):
-                case "--seeds" when TryInt(value, out seeds) && seeds >= 1:
-                case "--turns" when TryInt(value, out turns) && turns >= 1:
-                case "--threads" when TryInt(value, out threads) && threads >= 1:
-                    i++;
-                    break;
-                default:
-                    errors.WriteLine($"Unknown or incomplete argument {args[i]}");
-                    errors.WriteLine(USAGE);
-                    return 2;
-            }
-        }
+        var levelNames = commandLine.Levels;
+        var contentFolder = commandLine.Content;
+        var seed = commandLine.Seed;
+        var seeds = commandLine.Seeds;
+        var turns = commandLine.Turns;
+        var threads = commandLine.Threads;
+        var pool = commandLine.Pool;
+        var toTheDeath = commandLine.ToTheDeath;
+        var experimentNames = commandLine.Experiments ?? [.. Experiments.Select(e => e.Name)];
 
         var unknown = experimentNames.Where(n => Experiments.All(e => e.Name != n) && LadderStep(n) is null).ToList();
         if (unknown.Count > 0)
@@ -190,7 +150,12 @@ internal static class BalanceCommand
         output.WriteLine(Invariant($"Playing {jobs.Count} games on {threads} threads ({seeds} seeds from {seed}, pool {pool}, cap {turns} turns{(toTheDeath ? ", to the death" : "")})..."));
         output.WriteLine("Brains by difficulty: " + string.Join(", ", Enum.GetValues<UserDifficulty>().Select(d => $"{d} {brains.NameFor(d)}")));
         var started = System.Diagnostics.Stopwatch.StartNew();
-        var results = RunJobs(contentFolder, jobs, threads, errors);
+        BalanceGameResult?[] results;
+        using (var progress = RunProgress.Start(output, "games", jobs.Count))
+        {
+            results = RunJobs(contentFolder, jobs, threads, errors, progress);
+        }
+
         output.WriteLine(Invariant($"Played in {started.Elapsed.TotalSeconds:0} s."));
         output.WriteLine();
         var failed = results.Count(r => r is null);
@@ -226,7 +191,7 @@ internal static class BalanceCommand
     }
 
     // Each worker thread loads its own content: a game writes the level's slots before it starts.
-    private static BalanceGameResult?[] RunJobs(string contentFolder, List<Job> jobs, int threads, TextWriter errors)
+    private static BalanceGameResult?[] RunJobs(string contentFolder, List<Job> jobs, int threads, TextWriter errors, RunProgress progress)
     {
         var results = new BalanceGameResult?[jobs.Count];
         var queue = new ConcurrentQueue<int>(Enumerable.Range(0, jobs.Count));
@@ -249,6 +214,8 @@ internal static class BalanceCommand
                         errors.WriteLine($"{jobs[index]} failed: {e}");
                     }
                 }
+
+                progress.Advance();
             }
         }) { IsBackground = true }).ToList();
         try
@@ -272,8 +239,7 @@ internal static class BalanceCommand
 
     private static void WriteTurns(TextWriter output, List<Played> games, List<GameConfig> levels)
     {
-        output.WriteLine("| Level | Slots | Hexes | Games | Turns median | Turns min–max | Won | Last standing | Turn cap |");
-        output.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|");
+        var table = new MarkdownTable("Level", "Slots", "Hexes", "Games", "Turns median", "Turns min–max", "Won", "Last standing", "Turn cap");
         foreach (var level in levels)
         {
             var of = games.Where(g => g.Job.Level == level.UniqueId).ToList();
@@ -283,11 +249,13 @@ internal static class BalanceCommand
             }
 
             var t = of.Select(g => (double)g.Result.Turns).ToList();
-            output.WriteLine(Invariant(
-                $"| {level.UniqueId} | {level.Civilisations.Length} | {level.MapData.Map.Count} | {of.Count} | {Median(t):0} | {t.Min():0}–{t.Max():0} | ")
-                + Invariant($"{of.Count(g => g.Result.Outcome == "won")} | {of.Count(g => g.Result.Outcome == "last standing")} | {of.Count(g => g.Result.Outcome == "turn cap")} |"));
+            table.Row(
+                level.UniqueId, Invariant($"{level.Civilisations.Length}"), Invariant($"{level.MapData.Map.Count}"), Invariant($"{of.Count}"), Invariant($"{Median(t):0}"),
+                Invariant($"{t.Min():0}–{t.Max():0}"), Invariant($"{of.Count(g => g.Result.Outcome == "won")}"),
+                Invariant($"{of.Count(g => g.Result.Outcome == "last standing")}"), Invariant($"{of.Count(g => g.Result.Outcome == "turn cap")}"));
         }
 
+        table.WriteTo(output);
         output.WriteLine();
     }
 
@@ -296,15 +264,15 @@ internal static class BalanceCommand
         var most = levels.Max(l => l.Civilisations.Length);
         output.WriteLine("Wins per slot (the slot's start position; share of the games):");
         output.WriteLine();
-        output.WriteLine("| Level | " + string.Join(" | ", Enumerable.Range(0, most).Select(i => $"Slot {i}")) + " |");
-        output.WriteLine("|---|" + string.Concat(Enumerable.Repeat("---:|", most)));
+        var table = new MarkdownTable("Level", Enumerable.Range(0, most).Select(i => $"Slot {i}"));
         foreach (var level in levels)
         {
             var of = games.Where(g => g.Job.Level == level.UniqueId).ToList();
             var cells = Enumerable.Range(0, most).Select(i => i < level.Civilisations.Length ? Share(of.Count(g => g.Result.WinnerSlot == i), of.Count) : "");
-            output.WriteLine($"| {level.UniqueId} | {string.Join(" | ", cells)} |");
+            table.Row([level.UniqueId, .. cells]);
         }
 
+        table.WriteTo(output);
         output.WriteLine();
     }
 
@@ -312,8 +280,7 @@ internal static class BalanceCommand
     {
         output.WriteLine("Wins per civilisation (wins / games it played; the fair share is 1 / slots):");
         output.WriteLine();
-        output.WriteLine("| Civilisation | " + string.Join(" | ", levels.Select(l => $"{l.UniqueId} (1/{l.Civilisations.Length})")) + " | All |");
-        output.WriteLine("|---|" + string.Concat(Enumerable.Repeat("---:|", levels.Count + 1)));
+        var table = new MarkdownTable("Civilisation", [.. levels.Select(l => $"{l.UniqueId} (1/{l.Civilisations.Length})"), "All"]);
         foreach (var civ in civs)
         {
             var cells = new List<string>();
@@ -327,9 +294,10 @@ internal static class BalanceCommand
                 allGames += of.Count;
             }
 
-            output.WriteLine($"| {civ} | {string.Join(" | ", cells)} | {Share(allWins, allGames)} |");
+            table.Row([civ, .. cells, Share(allWins, allGames)]);
         }
 
+        table.WriteTo(output);
         output.WriteLine();
     }
 
@@ -338,8 +306,7 @@ internal static class BalanceCommand
         var rules = games.SelectMany(g => g.Result.FirstMet.Keys).Concat(games.SelectMany(g => g.Result.WinnerRules)).Distinct().Order(StringComparer.Ordinal).ToList();
         output.WriteLine("Win rules: share of the winners that met each rule, and the median turn at which any civilisation first met it:");
         output.WriteLine();
-        output.WriteLine("| Level | " + string.Join(" | ", rules) + " |");
-        output.WriteLine("|---|" + string.Concat(Enumerable.Repeat("---:|", rules.Count)));
+        var table = new MarkdownTable("Level", rules);
         foreach (var level in levels)
         {
             var of = games.Where(g => g.Job.Level == level.UniqueId).ToList();
@@ -350,9 +317,10 @@ internal static class BalanceCommand
                 var turn = turns.Count == 0 ? "never" : Invariant($"turn {Median(turns):0}");
                 return won.Count == 0 ? turn : $"{Share(won.Count(g => g.Result.WinnerRules.Contains(rule)), won.Count)}, {turn}";
             });
-            output.WriteLine($"| {level.UniqueId} | {string.Join(" | ", cells)} |");
+            table.Row([level.UniqueId, .. cells]);
         }
 
+        table.WriteTo(output);
         output.WriteLine();
     }
 
@@ -360,8 +328,7 @@ internal static class BalanceCommand
     {
         output.WriteLine("Cities taken (captured or razed):");
         output.WriteLine();
-        output.WriteLine("| Level | Games | Games with a city taken | Captured per game (median, max) | Razed in all | First taken, median turn |");
-        output.WriteLine("|---|---:|---:|---:|---:|---:|");
+        var table = new MarkdownTable("Level", "Games", "Games with a city taken", "Captured per game (median, max)", "Razed in all", "First taken, median turn");
         foreach (var level in levels)
         {
             var of = games.Where(g => g.Job.Level == level.UniqueId).ToList();
@@ -373,12 +340,14 @@ internal static class BalanceCommand
             var taken = of.Where(g => g.Result.FirstCapture is not null).ToList();
             var captured = of.Select(g => (double)g.Result.CitiesCaptured).ToList();
             var first = taken.Count == 0 ? "never" : Invariant($"{Median(taken.Select(g => (double)g.Result.FirstCapture!.Value).ToList()):0}");
-            output.WriteLine(Invariant(
-                $"| {level.UniqueId} | {of.Count} | {Share(taken.Count, of.Count)} | {Median(captured):0.#}, {captured.Max():0} | {of.Sum(g => g.Result.CitiesRazed)} | {first} |"));
+            table.Row(
+                level.UniqueId, Invariant($"{of.Count}"), Share(taken.Count, of.Count), Invariant($"{Median(captured):0.#}, {captured.Max():0}"),
+                Invariant($"{of.Sum(g => g.Result.CitiesRazed)}"), first);
         }
 
         var all = games.Count(g => g.Result.FirstCapture is not null);
-        output.WriteLine(Invariant($"| all | {games.Count} | {Share(all, games.Count)} | | {games.Sum(g => g.Result.CitiesRazed)} | |"));
+        table.Row("all", Invariant($"{games.Count}"), Share(all, games.Count), string.Empty, Invariant($"{games.Sum(g => g.Result.CitiesRazed)}"), string.Empty);
+        table.WriteTo(output);
         output.WriteLine();
     }
 
@@ -386,8 +355,7 @@ internal static class BalanceCommand
     {
         output.WriteLine("Stocks left at the end, in turns of the civilisation's own income (every civilisation alive at the end):");
         output.WriteLine();
-        output.WriteLine("| Level | Civilisations | Knowledge: median, most | over 10 turns | Wealth: median, most | over 10 turns |");
-        output.WriteLine("|---|---:|---:|---:|---:|---:|");
+        var table = new MarkdownTable("Level", "Civilisations", "Knowledge: median, most", "over 10 turns", "Wealth: median, most", "over 10 turns");
         var everyone = new List<UnspentStock>();
         foreach (var level in levels)
         {
@@ -398,24 +366,27 @@ internal static class BalanceCommand
             }
 
             everyone.AddRange(stocks);
-            output.WriteLine(UnspentRow(level.UniqueId, stocks));
+            table.Row(UnspentRow(level.UniqueId, stocks));
         }
 
         if (everyone.Count > 0)
         {
-            output.WriteLine(UnspentRow("all", everyone));
+            table.Row(UnspentRow("all", everyone));
         }
 
+        table.WriteTo(output);
         output.WriteLine();
     }
 
-    private static string UnspentRow(string name, List<UnspentStock> stocks)
+    private static string[] UnspentRow(string name, List<UnspentStock> stocks)
     {
         var knowledge = stocks.Select(s => s.KnowledgeTurns).ToList();
         var wealth = stocks.Select(s => s.WealthTurns).ToList();
-        return Invariant(
-            $"| {name} | {stocks.Count} | {Median(knowledge):0.0}, {knowledge.Max():0.0} | {Share(knowledge.Count(k => k > 10), stocks.Count)} | ")
-            + Invariant($"{Median(wealth):0.0}, {wealth.Max():0.0} | {Share(wealth.Count(w => w > 10), stocks.Count)} |");
+        return
+        [
+            name, Invariant($"{stocks.Count}"), Invariant($"{Median(knowledge):0.0}, {knowledge.Max():0.0}"), Share(knowledge.Count(k => k > 10), stocks.Count),
+            Invariant($"{Median(wealth):0.0}, {wealth.Max():0.0}"), Share(wealth.Count(w => w > 10), stocks.Count),
+        ];
     }
 
     // "ladder-2" names the second step of the ladder only.
@@ -441,8 +412,7 @@ internal static class BalanceCommand
         var name = reference.Count > 0 ? reference[0].Job.Experiment.Name : "none";
         output.WriteLine($"Wins of the focus civilisation, against the same slots and seeds in \"{name}\":");
         output.WriteLine();
-        output.WriteLine($"| Level | Fair share | Focus wins | In {name} |");
-        output.WriteLine("|---|---:|---:|---:|");
+        var table = new MarkdownTable("Level", "Fair share", "Focus wins", $"In {name}");
         int wins = 0, count = 0, refWins = 0, refCount = 0;
         foreach (var level in levels)
         {
@@ -454,10 +424,11 @@ internal static class BalanceCommand
             count += of.Count;
             refWins += rw;
             refCount += refs.Count;
-            output.WriteLine($"| {level.UniqueId} | {Share(1, level.Civilisations.Length)} | {Share(w, of.Count)} | {(refs.Count == 0 ? "–" : Share(rw, refs.Count))} |");
+            table.Row(level.UniqueId, Share(1, level.Civilisations.Length), Share(w, of.Count), refs.Count == 0 ? "–" : Share(rw, refs.Count));
         }
 
-        output.WriteLine($"| all | | {Share(wins, count)} | {(refCount == 0 ? "–" : Share(refWins, refCount))} |");
+        table.Row("all", string.Empty, Share(wins, count), refCount == 0 ? "–" : Share(refWins, refCount));
+        table.WriteTo(output);
         output.WriteLine();
         WriteFocusRules(output, games);
     }
@@ -473,8 +444,7 @@ internal static class BalanceCommand
 
         output.WriteLine("First turn a win rule was met: the focus civilisation against the best of the others (median, and how many games):");
         output.WriteLine();
-        output.WriteLine("| Rule | Focus | Best other |");
-        output.WriteLine("|---|---:|---:|");
+        var table = new MarkdownTable("Rule", "Focus", "Best other");
         foreach (var rule in rules)
         {
             var focus = new List<double>();
@@ -493,9 +463,10 @@ internal static class BalanceCommand
                 }
             }
 
-            output.WriteLine(Invariant($"| {rule} | {(focus.Count == 0 ? "never" : $"{Median(focus):0} ({focus.Count})")} | {(best.Count == 0 ? "never" : $"{Median(best):0} ({best.Count})")} |"));
+            table.Row(rule, focus.Count == 0 ? "never" : Invariant($"{Median(focus):0} ({focus.Count})"), best.Count == 0 ? "never" : Invariant($"{Median(best):0} ({best.Count})"));
         }
 
+        table.WriteTo(output);
         output.WriteLine();
     }
 

@@ -10,70 +10,25 @@ namespace HexCrowns.Bench.Game;
 
 /// <summary>Plays whole games headless with every civilisation a computer player and no pauses, and prints
 /// per game the turns, the winner, the time per turn of the computer players and of the end of turn, and
-/// the final digest: <c>play --level NAME [--seed N] [--games N] [--turns MAX] [--difficulty D] [--play-on]</c>.</summary>
+/// the final digest: <c>play --level NAME [--seed N] [--games N] [--turns MAX] [--difficulty D] [--play-on]</c>
+/// (<see cref="PlayOptions"/>).</summary>
 /// <remarks>Game g of a run uses seed N + g - 1, so a run repeats exactly with the same arguments. It is also
 /// the soak test: any exception ends the run with exit code 1.</remarks>
 internal static class PlayCommand
 {
     public const string NAME = "play";
 
-    private const string USAGE =
-        "Usage: play --level NAME [--seed N] [--games N] [--turns MAX] [--difficulty 0-6] [--play-on] [--no-cards] [--verbose] [--content DIR]";
-
-    public static int Run(string[] args, TextWriter output, TextWriter errors)
+    public static int Run(PlayOptions commandLine, TextWriter output, TextWriter errors)
     {
-        string? level = null;
-        string? contentFolder = null;
-        var seed = 1;
-        var games = 1;
-        var turns = 300;
-        var difficulty = HexCrowns.Game.Loaders.DeveloperStart.DEFAULT_DIFFICULTY;
-        var playOn = false;
-        var verbose = false;
-        var cards = true;
-        for (var i = 0; i < args.Length; i++)
-        {
-            var value = i + 1 < args.Length ? args[i + 1] : null;
-            switch (args[i])
-            {
-                case "--level" when value is not null:
-                    level = value;
-                    i++;
-                    break;
-                case "--content" when value is not null:
-                    contentFolder = value;
-                    i++;
-                    break;
-                case "--seed" when TryInt(value, out seed):
-                case "--games" when TryInt(value, out games) && games >= 1:
-                case "--turns" when TryInt(value, out turns) && turns >= 1:
-                    i++;
-                    break;
-                case "--difficulty" when TryInt(value, out var d) && Enum.IsDefined((UserDifficulty)d):
-                    difficulty = (UserDifficulty)d;
-                    i++;
-                    break;
-                case "--play-on":
-                    playOn = true;
-                    break;
-                case "--verbose":
-                    verbose = true;
-                    break;
-                case "--no-cards":
-                    cards = false;
-                    break;
-                default:
-                    errors.WriteLine($"Unknown or incomplete argument {args[i]}");
-                    errors.WriteLine(USAGE);
-                    return 2;
-            }
-        }
-
-        if (level is null)
-        {
-            errors.WriteLine(USAGE);
-            return 2;
-        }
+        var level = commandLine.Level;
+        var contentFolder = commandLine.Content;
+        var seed = commandLine.Seed;
+        var games = commandLine.Games;
+        var turns = commandLine.Turns;
+        var difficulty = commandLine.Difficulty;
+        var playOn = commandLine.PlayOn;
+        var verbose = commandLine.Verbose;
+        var cards = !commandLine.NoCards;
 
         contentFolder = ResolveContent(contentFolder, errors);
         if (contentFolder is null)
@@ -95,9 +50,11 @@ internal static class PlayCommand
         var allAi = new List<double>();
         var allEts = new List<double>();
         var allTurns = new List<double>();
+        var gameTurns = new List<int>();
         var failed = false;
         try
         {
+            using var progress = RunProgress.Start(output, "games", games);
             for (var g = 0; g < games; g++)
             {
                 // The local player's cards are played by a stand-in for the offer popup: it takes the first offer.
@@ -117,6 +74,7 @@ internal static class PlayCommand
                 {
                     errors.WriteLine($"game {g + 1} (seed {options.Seed}) failed: {e}");
                     failed = true;
+                    progress.Advance();
                     continue;
                 }
 
@@ -124,7 +82,8 @@ internal static class PlayCommand
                 allAi.AddRange(result.AiMilliseconds);
                 allEts.AddRange(result.EndOfTurnMilliseconds);
                 allTurns.AddRange(total);
-                output.WriteLine(
+                gameTurns.Add(result.Turns);
+                progress.WriteLine(
                     Invariant($"game {g + 1} {level} seed {options.Seed}: {result.Turns} turns, {Describe(result)}; ")
                     + Invariant($"AI {Median(result.AiMilliseconds):0.000} ms median / {Max(result.AiMilliseconds):0.000} max, ")
                     + Invariant($"end of turn {Median(result.EndOfTurnMilliseconds):0.000} / {Max(result.EndOfTurnMilliseconds):0.000}, ")
@@ -134,16 +93,17 @@ internal static class PlayCommand
                 {
                     foreach (var line in result.Standings)
                     {
-                        output.WriteLine("  " + line);
+                        progress.WriteLine("  " + line);
                     }
                 }
 
                 foreach (var line in result.Errors.Take(5))
                 {
-                    output.WriteLine("  " + line.Split('\n')[0]);
+                    progress.WriteLine("  " + line.Split('\n')[0]);
                 }
 
                 failed |= result.Errors.Any(l => l.StartsWith("[Exception]", StringComparison.Ordinal));
+                progress.Advance();
             }
         }
         finally
@@ -158,9 +118,18 @@ internal static class PlayCommand
             }
         }
 
-        output.WriteLine(
-            Invariant($"all {games} games: {allTurns.Count} turns; per turn AI {Median(allAi):0.000} ms median / {Max(allAi):0.000} max, ")
-            + Invariant($"end of turn {Median(allEts):0.000} / {Max(allEts):0.000}, both {Median(allTurns):0.000} / {Max(allTurns):0.000}"));
+        // The figures per turn of every game, in the form of the README's table of the levels.
+        output.WriteLine();
+        new MarkdownTable("Level", "Games", "Turns per game", "Turns", "AI median / max", "End of turn median / max", "Both median / max")
+            .Row(
+                level,
+                Invariant($"{games}"),
+                gameTurns.Count == 0 ? "–" : Invariant($"{gameTurns.Min()} to {gameTurns.Max()}"),
+                Invariant($"{allTurns.Count}"),
+                Invariant($"{Median(allAi):0.000} / {Max(allAi):0.000} ms"),
+                Invariant($"{Median(allEts):0.000} / {Max(allEts):0.000} ms"),
+                Invariant($"{Median(allTurns):0.000} / {Max(allTurns):0.000} ms"))
+            .WriteTo(output);
         return failed ? 1 : 0;
     }
 
@@ -171,9 +140,6 @@ internal static class PlayCommand
         "last standing" => "nobody left",
         _ => $"none at the turn cap ({result.Alive.Count} alive: {string.Join(", ", result.Alive)})",
     };
-
-    private static bool TryInt(string? text, out int value) =>
-        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
 
     private static double Median(IReadOnlyList<double> values)
     {

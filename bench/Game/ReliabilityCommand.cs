@@ -36,48 +36,19 @@ internal static class ReliabilityCommand
     /// <summary>The child that plays and saves until it is killed.</summary>
     public const string WRITER = "reliability-writer";
 
-    private const string USAGE = "Usage: reliability [--level NAME] [--seed N] [--mutations N] [--kills N] [--keep DIR] [--content DIR]";
     private const string VICTIM = "victim";
     private const string KEEP_A = "keep-a";
     private const string KEEP_B = "keep-b";
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(20);
 
-    public static int Run(string[] args, TextWriter output, TextWriter errors)
+    public static int Run(ReliabilityOptions commandLine, TextWriter output, TextWriter errors)
     {
-        var level = "two-shores";
-        var seed = 1;
-        var mutations = 2000;
-        var kills = 100;
-        string? keep = null;
-        string? contentFolder = null;
-        for (var i = 0; i < args.Length; i++)
-        {
-            var value = i + 1 < args.Length ? args[i + 1] : null;
-            switch (args[i])
-            {
-                case "--level" when value is not null:
-                    level = value;
-                    i++;
-                    break;
-                case "--seed" when TryInt(value, out seed):
-                case "--mutations" when TryInt(value, out mutations) && mutations >= 0:
-                case "--kills" when TryInt(value, out kills) && kills >= 0:
-                    i++;
-                    break;
-                case "--keep" when value is not null:
-                    keep = value;
-                    i++;
-                    break;
-                case "--content" when value is not null:
-                    contentFolder = value;
-                    i++;
-                    break;
-                default:
-                    errors.WriteLine($"Unknown or incomplete argument {args[i]}");
-                    errors.WriteLine(USAGE);
-                    return 2;
-            }
-        }
+        var level = commandLine.Level;
+        var seed = commandLine.Seed;
+        var mutations = commandLine.Mutations;
+        var kills = commandLine.Kills;
+        var keep = commandLine.Keep;
+        var contentFolder = commandLine.Content;
 
         contentFolder = PlayCommand.ResolveContent(contentFolder, errors);
         if (contentFolder is null)
@@ -120,14 +91,9 @@ internal static class ReliabilityCommand
     }
 
     /// <summary>The child: plays the level and saves after every round, reporting each saved turn, until killed.</summary>
-    public static int RunWriter(string[] args, TextWriter output)
+    public static int RunWriter(ReliabilityWriterOptions commandLine, TextWriter output)
     {
-        if (args.Length < 4 || !TryInt(args[3], out var seed))
-        {
-            return 2;
-        }
-
-        var (content, data, level) = (args[0], args[1], args[2]);
+        var (content, data, level, seed) = (commandLine.Content, commandLine.Data, commandLine.Level, commandLine.Seed);
         Log.RemoveSink(ConsoleLogSink.Instance);
         var loaded = CardContent.Load(content);
         if (!loaded.Succeeded || !GameContent.TryGetBrains(loaded.Database!, out var brains) || !CardContent.TryGetCards(loaded.Database!, out var deck))

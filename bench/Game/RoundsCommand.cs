@@ -27,47 +27,15 @@ internal static class RoundsCommand
 {
     public const string NAME = "rounds";
 
-    private const string USAGE =
-        "Usage: rounds [--level NAME] [--seed N] [--turns N] [--marks 1,60,200,1000] [--replays N] [--difficulty 0-6] [--content DIR]";
-
-    public static int Run(string[] args, TextWriter output, TextWriter errors)
+    public static int Run(RoundsOptions commandLine, TextWriter output, TextWriter errors)
     {
-        var level = "wide-world";
-        string? contentFolder = null;
-        var seed = 1;
-        var turns = 1000;
-        var replays = 100;
-        int[] marks = [1, 60, 200, 1000];
-        var difficulty = HexCrowns.Game.Loaders.DeveloperStart.DEFAULT_DIFFICULTY;
-        for (var i = 0; i < args.Length; i++)
-        {
-            var value = i + 1 < args.Length ? args[i + 1] : null;
-            switch (args[i])
-            {
-                case "--level" when value is not null:
-                    level = value;
-                    i++;
-                    break;
-                case "--content" when value is not null:
-                    contentFolder = value;
-                    i++;
-                    break;
-                case "--marks" when value is not null && TryInts(value, out marks):
-                case "--seed" when TryInt(value, out seed):
-                case "--turns" when TryInt(value, out turns) && turns >= 1:
-                case "--replays" when TryInt(value, out replays) && replays >= 1:
-                    i++;
-                    break;
-                case "--difficulty" when TryInt(value, out var d) && Enum.IsDefined((UserDifficulty)d):
-                    difficulty = (UserDifficulty)d;
-                    i++;
-                    break;
-                default:
-                    errors.WriteLine($"Unknown or incomplete argument {args[i]}");
-                    errors.WriteLine(USAGE);
-                    return 2;
-            }
-        }
+        var level = commandLine.Level;
+        var contentFolder = commandLine.Content;
+        var seed = commandLine.Seed;
+        var turns = commandLine.Turns;
+        var replays = commandLine.Replays;
+        var marks = commandLine.Marks;
+        var difficulty = commandLine.Difficulty;
 
         contentFolder = PlayCommand.ResolveContent(contentFolder, errors);
         if (contentFolder is null)
@@ -123,6 +91,8 @@ internal static class RoundsCommand
 
         var kept = new List<(int Turn, JObject State)>();
         var played = new List<Timing>();
+        // In a terminal, the rounds played so far (the game may end before the cap), then the replays.
+        var progress = RunProgress.Start(output, "rounds played of the cap", turns);
         while (engine.Turn <= turns && !Over(engine))
         {
             if (marks.Contains(engine.Turn))
@@ -131,17 +101,19 @@ internal static class RoundsCommand
             }
 
             played.Add(Time(game));
+            progress.Advance();
             if (Environment.GetEnvironmentVariable("ROUNDS_TRACE") is { } trace)
             {
                 File.AppendAllText(trace, Invariant($"{played[^1].Turn} {played[^1].Whole:0.00} {played[^1].Ai:0.00} {played[^1].EndOfTurn:0.00} {played[^1].Jitted}\n"));
             }
         }
 
+        progress.Dispose();
         output.WriteLine(Invariant($"Played {played.Count} rounds from the start; the game stopped at turn {engine.Turn} ({Alive(engine)} civilisations alive)."));
         output.WriteLine();
         output.WriteLine("Rounds as they were played, in this fresh process (ms):");
         output.WriteLine();
-        WriteHeader(output, "Turns");
+        var table = RoundsTable("Turns");
         var bounds = new[] { 0 }.Concat(marks.Where(m => m > 1)).Append(int.MaxValue).Distinct().Order().ToList();
         for (var b = 0; b + 1 < bounds.Count; b++)
         {
@@ -149,16 +121,18 @@ internal static class RoundsCommand
             var part = played.Where(p => p.Turn >= from && p.Turn <= to).ToList();
             if (part.Count > 0)
             {
-                WriteRow(output, to == int.MaxValue ? Invariant($"{from} on") : Invariant($"{from} to {to}"), part);
+                Row(table, to == int.MaxValue ? Invariant($"{from} on") : Invariant($"{from} to {to}"), part);
             }
         }
 
-        WriteRow(output, "all", played);
+        Row(table, "all", played);
+        table.WriteTo(output);
         output.WriteLine();
 
         output.WriteLine(Invariant($"Rounds replayed from the state at the start of a turn, {replays} times each after one warm-up (ms):"));
         output.WriteLine();
-        WriteHeader(output, "Turn");
+        table = RoundsTable("Turn");
+        progress = RunProgress.Start(output, "replays", kept.Count * (replays + 1));
         var snapshots = new List<(int Turn, (double Median, double Max, long Bytes) Figures)>();
         foreach (var (turn, state) in kept)
         {
@@ -173,22 +147,27 @@ internal static class RoundsCommand
                 {
                     replayed.Add(timing);
                 }
+
+                progress.Advance();
             }
 
             var civs = JObjectCivs(state);
-            WriteRow(output, Invariant($"{turn} ({civs} alive)"), replayed);
+            Row(table, Invariant($"{turn} ({civs} alive)"), replayed);
             snapshots.Add((turn, TimeSnapshots(controller, state, turn, replays)));
         }
 
+        progress.Dispose();
+        table.WriteTo(output);
         output.WriteLine();
         output.WriteLine("One turn snapshot of the same states alone (the round takes two: when the end of the turn begins and after it):");
         output.WriteLine();
-        output.WriteLine("| Turn | Snapshot: median | max | Allocated |");
-        output.WriteLine("|---|---:|---:|---:|");
+        var snapshotTable = new MarkdownTable("Turn", "Snapshot: median", "max", "Allocated");
         foreach (var (turn, (median, max, bytes)) in snapshots)
         {
-            output.WriteLine(Invariant($"| {turn} | {median:0.00} ms | {max:0.0} ms | {bytes / 1024.0:0} KB |"));
+            snapshotTable.Row(Invariant($"{turn}"), Invariant($"{median:0.00} ms"), Invariant($"{max:0.0} ms"), Invariant($"{bytes / 1024.0:0} KB"));
         }
+
+        snapshotTable.WriteTo(output);
 
         output.WriteLine();
         Log.RemoveSink(failures);
@@ -242,44 +221,28 @@ internal static class RoundsCommand
     private static int JObjectCivs(JObject state) =>
         state.Properties().Count(p => p.Value is JObject civ && civ["CityState"]?["Cities"] is JArray { Count: > 0 });
 
-    private static void WriteHeader(TextWriter output, string first)
-    {
-        output.WriteLine($"| {first} | Rounds | Whole round: median | max | Computer players: median | max | End of turn: median | max | The rest: median | max | Allocated: median | by the players | Collector pauses: median | max | Compiled methods: median | all |");
-        output.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
-    }
+    private static MarkdownTable RoundsTable(string first) => new(
+        first, "Rounds", "Whole round: median", "max", "Computer players: median", "max", "End of turn: median", "max", "The rest: median", "max",
+        "Allocated: median", "by the players", "Collector pauses: median", "max", "Compiled methods: median", "all");
 
-    private static void WriteRow(TextWriter output, string name, List<Timing> timings)
+    private static void Row(MarkdownTable table, string name, List<Timing> timings)
     {
         var whole = timings.Select(t => t.Whole).ToList();
         var ai = timings.Select(t => t.Ai).ToList();
         var ets = timings.Select(t => t.EndOfTurn).ToList();
         var rest = timings.Select(t => t.Whole - t.Ai - t.EndOfTurn).ToList();
-        output.WriteLine(Invariant(
-            $"| {name} | {timings.Count} | {Median(whole):0.00} | {whole.Max():0.0} | {Median(ai):0.00} | {ai.Max():0.0} | {Median(ets):0.00} | {ets.Max():0.0} | {Median(rest):0.00} | {rest.Max():0.0} | {Median(timings.Select(t => (double)t.Allocated).ToList()) / 1024:0} KB | {Median(timings.Select(t => (double)t.AiAllocated).ToList()) / 1024:0} KB | {Median(timings.Select(t => t.GcPause).ToList()):0.00} | {timings.Max(t => t.GcPause):0.0} | {Median(timings.Select(t => (double)t.Jitted).ToList()):0} | {timings.Sum(t => t.Jitted)} |"));
+        table.Row(
+            name, Invariant($"{timings.Count}"), Invariant($"{Median(whole):0.00}"), Invariant($"{whole.Max():0.0}"), Invariant($"{Median(ai):0.00}"),
+            Invariant($"{ai.Max():0.0}"), Invariant($"{Median(ets):0.00}"), Invariant($"{ets.Max():0.0}"), Invariant($"{Median(rest):0.00}"),
+            Invariant($"{rest.Max():0.0}"), Invariant($"{Median(timings.Select(t => (double)t.Allocated).ToList()) / 1024:0} KB"),
+            Invariant($"{Median(timings.Select(t => (double)t.AiAllocated).ToList()) / 1024:0} KB"), Invariant($"{Median(timings.Select(t => t.GcPause).ToList()):0.00}"),
+            Invariant($"{timings.Max(t => t.GcPause):0.0}"), Invariant($"{Median(timings.Select(t => (double)t.Jitted).ToList()):0}"), Invariant($"{timings.Sum(t => t.Jitted)}"));
     }
 
     private static double Median(List<double> values)
     {
         var sorted = values.Order().ToList();
         return sorted.Count == 0 ? 0 : sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[(sorted.Count / 2) - 1] + sorted[sorted.Count / 2]) / 2;
-    }
-
-    private static bool TryInt(string? text, out int value) =>
-        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
-
-    private static bool TryInts(string text, out int[] values)
-    {
-        var parts = text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        values = new int[parts.Length];
-        for (var i = 0; i < parts.Length; i++)
-        {
-            if (!TryInt(parts[i], out values[i]) || values[i] < 1)
-            {
-                return false;
-            }
-        }
-
-        return parts.Length > 0;
     }
 
     private static string Invariant(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);

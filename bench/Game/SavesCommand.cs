@@ -29,51 +29,17 @@ internal static class SavesCommand
 {
     public const string NAME = "saves";
 
-    private const string USAGE = "Usage: saves [--level NAME] [--seed N] [--turns 200,2000] [--repeat N] [--keep DIR [--load-only]] [--content DIR]";
     private const double FRAME_MS = 1000.0 / 60.0;
 
-    public static int Run(string[] args, TextWriter output, TextWriter errors)
+    public static int Run(SavesOptions commandLine, TextWriter output, TextWriter errors)
     {
-        var level = "wide-world";
-        var seed = 1;
-        var repeat = 5;
-        int[] marks = [200, 2000];
-        string? keep = null;
-        string? contentFolder = null;
-        var loadOnly = false;
-        for (var i = 0; i < args.Length; i++)
-        {
-            var value = i + 1 < args.Length ? args[i + 1] : null;
-            switch (args[i])
-            {
-                case "--level" when value is not null:
-                    level = value;
-                    i++;
-                    break;
-                case "--seed" when int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out seed):
-                case "--repeat" when int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out repeat) && repeat >= 1:
-                    i++;
-                    break;
-                case "--turns" when value is not null && TryMarks(value, out marks):
-                    i++;
-                    break;
-                case "--load-only":
-                    loadOnly = true;
-                    break;
-                case "--keep" when value is not null:
-                    keep = value;
-                    i++;
-                    break;
-                case "--content" when value is not null:
-                    contentFolder = value;
-                    i++;
-                    break;
-                default:
-                    errors.WriteLine($"Unknown or incomplete argument {args[i]}");
-                    errors.WriteLine(USAGE);
-                    return 2;
-            }
-        }
+        var level = commandLine.Level;
+        var seed = commandLine.Seed;
+        var repeat = commandLine.Repeat;
+        var marks = commandLine.Turns;
+        var keep = commandLine.Keep;
+        var contentFolder = commandLine.Content;
+        var loadOnly = commandLine.LoadOnly;
 
         contentFolder = PlayCommand.ResolveContent(contentFolder, errors);
         if (contentFolder is null)
@@ -352,21 +318,6 @@ internal static class SavesCommand
     {
         var sorted = values.Order().ToList();
         return sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[(sorted.Count / 2) - 1] + sorted[sorted.Count / 2]) / 2;
-    }
-
-    private static bool TryMarks(string text, out int[] marks)
-    {
-        var parts = text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        marks = new int[parts.Length];
-        for (var i = 0; i < parts.Length; i++)
-        {
-            if (!int.TryParse(parts[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out marks[i]) || marks[i] < 1)
-            {
-                return false;
-            }
-        }
-
-        return marks.Length > 0;
     }
 
     private static string Invariant(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);

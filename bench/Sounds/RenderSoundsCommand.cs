@@ -9,35 +9,10 @@ internal static class RenderSoundsCommand
 {
     public const string NAME = "render-sounds";
 
-    private const string USAGE = "Usage: render-sounds OUTDIR [--recipes DIR]  (DIR defaults to content/sounds of the repository)";
-
-    public static int Run(string[] args, TextWriter output, TextWriter errors)
+    public static int Run(RenderSoundsOptions commandLine, TextWriter output, TextWriter errors)
     {
-        string? outDir = null;
-        string? recipes = null;
-        for (var i = 0; i < args.Length; i++)
-        {
-            if (args[i] == "--recipes" && i + 1 < args.Length)
-            {
-                recipes = args[++i];
-            }
-            else if (outDir is null && !args[i].StartsWith("--", StringComparison.Ordinal))
-            {
-                outDir = args[i];
-            }
-            else
-            {
-                errors.WriteLine($"Unknown argument {args[i]}");
-                errors.WriteLine(USAGE);
-                return 2;
-            }
-        }
-
-        if (outDir is null)
-        {
-            errors.WriteLine(USAGE);
-            return 2;
-        }
+        var outDir = commandLine.OutDir;
+        var recipes = commandLine.Recipes;
 
         recipes ??= FindRecipes();
         if (recipes is null || !Directory.Exists(recipes))

@@ -15,29 +15,11 @@ internal static partial class StartupCommand
 {
     public const string NAME = "startup";
 
-    private const string USAGE = "Usage: startup [--runs N] [--app PATH/HexCrowns.App.dll] [--compare PATH/HexCrowns.App.dll]";
-
-    public static int Run(string[] args, TextWriter output, TextWriter errors)
+    public static int Run(StartupOptions commandLine, TextWriter output, TextWriter errors)
     {
-        var runs = 10;
-        string? app = null;
-        string? compare = null;
-        for (var i = 0; i < args.Length; i++)
-        {
-            var value = i + 1 < args.Length ? args[i + 1] : null;
-            switch (args[i])
-            {
-                case "--runs" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out runs) && runs >= 1:
-                case "--app" when value is not null && (app = value) is not null:
-                case "--compare" when value is not null && (compare = value) is not null:
-                    i++;
-                    break;
-                default:
-                    errors.WriteLine($"Unknown or incomplete argument {args[i]}");
-                    errors.WriteLine(USAGE);
-                    return 2;
-            }
-        }
+        var runs = commandLine.Runs;
+        var app = commandLine.App;
+        var compare = commandLine.Compare;
 
         app ??= FindReleaseApp();
         if (app is null || !File.Exists(app) || (compare is not null && !File.Exists(compare)))
