@@ -92,6 +92,12 @@ internal static class SavesCommand
         string? fixture = null;
         if (brainsFolder is not null)
         {
+            if (!Directory.Exists(brainsFolder))
+            {
+                errors.WriteLine($"No brains folder {brainsFolder}");
+                return 2;
+            }
+
             fixture = Path.Combine(Path.GetTempPath(), "hexcrowns-saves-content-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
             contentFolder = FixtureContent.WithBrains(contentFolder, brainsFolder, fixture);
         }
