@@ -15,10 +15,15 @@ app=src/app/bin/Release/net10.0/HexCrowns.App.dll
 echo "== 1. whole rounds (wide-world, seed 1)"
 dotnet "$bench" rounds --level wide-world --seed 1 --turns 1000 --marks 1,60,140 --replays 20 | tee "$out/rounds.txt"
 
-echo "== 2-3. history and saves: 200 turns of wide-world, and a long game (the two-player map, whose games run"
-echo "   on to 2,000 turns; wide-world's end by conquest long before)"
+echo "== 2-3. history and saves: the longest game seed 1 of wide-world plays (its brains end it by conquest at turn"
+echo "   153), then games of 200 and 2,000 turns played with the bench's fixture brain that never attacks; each"
+echo "   long save loaded again in a process of its own, as a player who starts the game and loads it would"
 dotnet "$bench" saves --turns 200 | tee "$out/saves.txt"
-dotnet "$bench" saves --level two-shores --turns 200,2000 | tee "$out/saves-long.txt"
+peaceful=(--brains bench/Game/Fixtures/peaceful-brains)
+dotnet "$bench" saves "${peaceful[@]}" --turns 200,2000 --keep "$out/saves-long" | tee "$out/saves-long.txt"
+for turns in 200 2000; do
+  dotnet "$bench" saves "${peaceful[@]}" --turns "$turns" --keep "$out/saves-long" --load-only | tee -a "$out/saves-cold.txt"
+done
 
 echo "== 4. start-up"
 xvfb-run -a -s "-screen 0 1280x720x24" dotnet "$bench" startup --runs 8 | tee "$out/startup.txt"

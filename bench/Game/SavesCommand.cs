@@ -21,10 +21,13 @@ namespace HexCrowns.Bench.Game;
 /// civilisation a computer player, cards on, on to the death after a win) and, at each turn count asked
 /// for, prints what the stored turns cost in memory, what one snapshot costs to take, what a save costs the
 /// main thread and on disk, and how long the save takes to load into a playable game:
-/// <c>saves [--level NAME] [--seed N] [--turns 200,2000] [--repeat N] [--keep DIR]</c>.</summary>
+/// <c>saves [--level NAME] [--seed N] [--turns 200,2000] [--repeat N] [--keep DIR] [--brains DIR]</c>.</summary>
 /// <remarks>Loading runs the gameplay scene as the game builds it, with the worker pool, its headless frames
 /// paced at 60 a second as a window's are: the time is what a player waits from the scene's load to the
-/// first playable frame. The loaded game's digest is compared with the saved game's.</remarks>
+/// first playable frame. The loaded game's digest is compared with the saved game's. With <c>--brains DIR</c>
+/// every civilisation plays with the brains of that folder in place of the content's (the fixture under
+/// Fixtures/peaceful-brains never attacks, so the game goes on long after the shipped brains would have
+/// ended it by conquest).</remarks>
 internal static class SavesCommand
 {
     public const string NAME = "saves";
@@ -40,6 +43,7 @@ internal static class SavesCommand
         var keep = commandLine.Keep;
         var contentFolder = commandLine.Content;
         var loadOnly = commandLine.LoadOnly;
+        var brainsFolder = commandLine.Brains;
 
         contentFolder = PlayCommand.ResolveContent(contentFolder, errors);
         if (contentFolder is null)
@@ -47,7 +51,36 @@ internal static class SavesCommand
             return 2;
         }
 
+        string? fixture = null;
+        if (brainsFolder is not null)
+        {
+            if (!Directory.Exists(brainsFolder))
+            {
+                errors.WriteLine($"No brains folder {brainsFolder}");
+                return 2;
+            }
+
+            fixture = Path.Combine(Path.GetTempPath(), "hexcrowns-saves-content-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+            contentFolder = FixtureContent.WithBrains(contentFolder, brainsFolder, fixture);
+        }
+
         Log.RemoveSink(ConsoleLogSink.Instance);
+        try
+        {
+            return Run(contentFolder, level, seed, repeat, marks, keep, loadOnly, output, errors);
+        }
+        finally
+        {
+            Log.AddSink(ConsoleLogSink.Instance);
+            if (fixture is not null)
+            {
+                Directory.Delete(fixture, recursive: true);
+            }
+        }
+    }
+
+    private static int Run(string contentFolder, string level, int seed, int repeat, int[] marks, string? keep, bool loadOnly, TextWriter output, TextWriter errors)
+    {
         var loaded = CardContent.Load(contentFolder);
         if (!loaded.Succeeded || !CardContent.TryGetCards(loaded.Database!, out var deck) || !GameContent.TryGetBrains(loaded.Database!, out var brains))
         {
@@ -130,7 +163,6 @@ internal static class SavesCommand
         }
         finally
         {
-            Log.AddSink(ConsoleLogSink.Instance);
             if (keep is null)
             {
                 try

@@ -17,6 +17,8 @@ internal sealed record SavesOptions
 
     public string? Content { get; init; }
 
+    public string? Brains { get; init; }
+
     /// <summary>The command line of <c>saves</c>.</summary>
     public static BenchCommand<SavesOptions> Command() => new BenchCommand<SavesOptions>(SavesCommand.NAME,
             "Measures the history and the save files of a real seeded game at each turn count asked for: memory, snapshots, saving and loading.")
@@ -26,5 +28,6 @@ internal sealed record SavesOptions
         .With(BenchOption.Whole("--repeat", "N", 1, 5, "Repetitions per figure."), (o, v) => o with { Repeat = v })
         .With(BenchOption.Text("--keep", "DIR", "Keep the saves in this folder (else a temporary one, deleted after)."), (o, v) => o with { Keep = v })
         .With(BenchOption.Switch("--load-only", "With --keep: only load the saves an earlier run left there."), (o, v) => o with { LoadOnly = v })
-        .With(BenchOption.Content(), (o, v) => o with { Content = v });
+        .With(BenchOption.Content(), (o, v) => o with { Content = v })
+        .With(BenchOption.Text("--brains", "DIR", "Play every civilisation with the brains of this folder instead of the content's (e.g. bench/Game/Fixtures/peaceful-brains, which never attacks)."), (o, v) => o with { Brains = v });
 }

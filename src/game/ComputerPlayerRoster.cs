@@ -6,10 +6,14 @@ namespace HexCrowns.Game;
 
 /// <summary>The computer players of one game: their brains warmed up on a throwaway game, set up on the
 /// worker pool once the game starts, and handed out once the set-up is done.</summary>
+/// <remarks>The set-up starts only after the warm-up has ended, so the throwaway game and the real players
+/// are never made or played at the same time; asking for the players stops what is left of the warm-up.</remarks>
 internal sealed class ComputerPlayerRoster
 {
     private readonly IComputerPlayerFactory _factory;
     private readonly IWorkerPool _workers;
+    private Task _warmUp = Task.CompletedTask;
+    private CancellationTokenSource? _warmUpStop;
     private Task<IReadOnlyDictionary<CivController, IComputerPlayer>>? _setUp;
     private IReadOnlyDictionary<CivController, IComputerPlayer>? _ready;
 
@@ -20,10 +24,81 @@ internal sealed class ComputerPlayerRoster
         _workers = workers;
     }
 
-    /// <summary>Runs the rounds' code once on a throwaway game, so the first end of turn already runs
-    /// compiled code; a failure only makes the first rounds slower.</summary>
-    public async Task WarmUpAsync(GameConfig config, CancellationToken token)
+    /// <summary>Ends when the warm-up has ended, in any outcome; it never fails.</summary>
+    public Task WarmedUp => _warmUp;
+
+    /// <summary>Starts running the rounds' code once on a throwaway game after the given step, so the first
+    /// end of turn already runs compiled code; a failure only makes the first rounds slower.</summary>
+    /// <param name="config">The level to play the throwaway game on.</param>
+    /// <param name="after">What must end before the throwaway game starts; its failure is the caller's to log.</param>
+    /// <param name="token">Stops the warm-up between two of its rounds.</param>
+    public void StartWarmUp(GameConfig config, Task after, CancellationToken token)
     {
+        var stop = CancellationTokenSource.CreateLinkedTokenSource(token);
+        _warmUpStop = stop;
+        _warmUp = WarmUpAsync(config, after, stop);
+    }
+
+    /// <summary>Asks the warm-up to stop after the round it plays; <see cref="WarmedUp"/> tells when it has.</summary>
+    public void StopWarmUp()
+    {
+        try
+        {
+            _warmUpStop?.Cancel();
+        }
+        catch (ObjectDisposedException)
+        {
+        }
+    }
+
+    /// <summary>Starts making a player for every civilisation but the local player's on the worker pool, once
+    /// the warm-up has ended.</summary>
+    public void SetUp(GameController controller, CivController[] civilisations, CivController localPlayer)
+    {
+        var task = SetUpAfterWarmUpAsync(controller, civilisations, localPlayer);
+
+        // Observed here, so a failure nobody awaits yet is not reported again as unobserved.
+        _ = task.ContinueWith(static t => _ = t.Exception, CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
+        _setUp = task;
+    }
+
+    /// <summary>The computer players once their set-up is done, what is left of the warm-up stopped first; a
+    /// failed set-up is logged once and the computer civilisations then pass their turns.</summary>
+    public async Task<IReadOnlyDictionary<CivController, IComputerPlayer>> ReadyAsync()
+    {
+        if (_ready is { } ready)
+        {
+            return ready;
+        }
+
+        // The player is waiting for the end of the turn: the throwaway rounds only make it faster.
+        StopWarmUp();
+        try
+        {
+            ready = _setUp is null ? new Dictionary<CivController, IComputerPlayer>() : await _setUp;
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "The computer players could not be set up; they pass their turns");
+            ready = new Dictionary<CivController, IComputerPlayer>();
+        }
+
+        _ready = ready;
+        return ready;
+    }
+
+    private async Task WarmUpAsync(GameConfig config, Task after, CancellationTokenSource stop)
+    {
+        var token = stop.Token;
+        try
+        {
+            await after;
+        }
+        catch (Exception)
+        {
+            // The step before reports its own failure; the warm-up still runs.
+        }
+
         try
         {
             var factory = _factory;
@@ -40,13 +115,18 @@ internal sealed class ComputerPlayerRoster
         {
             Log.Exception(e, "The warm-up of the computer players failed; the first rounds will be slower");
         }
+        finally
+        {
+            stop.Dispose();
+        }
     }
 
-    /// <summary>Starts making a player for every civilisation but the local player's on the worker pool.</summary>
-    public void SetUp(GameController controller, CivController[] civilisations, CivController localPlayer)
+    private async Task<IReadOnlyDictionary<CivController, IComputerPlayer>> SetUpAfterWarmUpAsync(
+        GameController controller, CivController[] civilisations, CivController localPlayer)
     {
+        await _warmUp;
         var factory = _factory;
-        var task = _workers.Run<IReadOnlyDictionary<CivController, IComputerPlayer>>(() =>
+        return await _workers.Run<IReadOnlyDictionary<CivController, IComputerPlayer>>(() =>
         {
             try
             {
@@ -71,32 +151,5 @@ internal sealed class ComputerPlayerRoster
                 throw;
             }
         });
-
-        // Observed here, so a failure nobody awaits yet is not reported again as unobserved.
-        _ = task.ContinueWith(static t => _ = t.Exception, CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
-        _setUp = task;
-    }
-
-    /// <summary>The computer players once their set-up is done; a failed set-up is logged once and the
-    /// computer civilisations then pass their turns.</summary>
-    public async Task<IReadOnlyDictionary<CivController, IComputerPlayer>> ReadyAsync()
-    {
-        if (_ready is { } ready)
-        {
-            return ready;
-        }
-
-        try
-        {
-            ready = _setUp is null ? new Dictionary<CivController, IComputerPlayer>() : await _setUp;
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e, "The computer players could not be set up; they pass their turns");
-            ready = new Dictionary<CivController, IComputerPlayer>();
-        }
-
-        _ready = ready;
-        return ready;
     }
 }

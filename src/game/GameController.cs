@@ -18,8 +18,9 @@ namespace HexCrowns.Game;
 /// on, every frame (unless a pause handle is held) ticks the simulation and raises
 /// <see cref="StateChanged"/> for each record whose digest changed, <see cref="FullStateChanged"/> per
 /// civilisation with a change, then <see cref="AnyStateChanged"/>.</para>
-/// <para>Main thread only, apart from the worker-pool jobs it starts itself (the warm-up save, the first
-/// snapshot of a new game, the computer-player set-up), none of which changes a record.</para>
+/// <para>Main thread only, apart from the worker-pool jobs it starts itself (the warm-up save, the warm-up's
+/// throwaway game, the first snapshot of a new game, the computer-player set-up), none of which changes a
+/// record of the game.</para>
 /// </remarks>
 [ExecutionOrder(ExecutionOrders.GAME_CONTROLLER)]
 public sealed partial class GameController : Component, IDelaySceneLoad
@@ -32,8 +33,7 @@ public sealed partial class GameController : Component, IDelaySceneLoad
     private CivController[] _civilisations = [];
     private CivController? _localPlayer;
     private CivController? _inspectedCivilisation;
-    private Task? _warmup;
-    private CancellationTokenSource? _warmupStop;
+    private Task? _warmupSave;
     private Task? _delayedRewardTask;
     private bool _isPrepared;
     private bool _startRequested;
@@ -209,8 +209,10 @@ public sealed partial class GameController : Component, IDelaySceneLoad
         await Tasks.NextFrameAsync(DestroyCancellationToken);
         if (engine.Controllers.Length > 0)
         {
-            _warmupStop = CancellationTokenSource.CreateLinkedTokenSource(DestroyCancellationToken);
-            _warmup = WarmUpAsync(engine.Controllers[0], config, _warmupStop.Token);
+            // The rounds' code runs once on a throwaway game after the warm-up save, while the player
+            // chooses or the save is read; the two never share records.
+            _warmupSave = WarmUpSaveAsync(engine.Controllers[0]);
+            _computerPlayers.StartWarmUp(config, _warmupSave, DestroyCancellationToken);
         }
 
         GameInitialized.SafeInvoke();
@@ -223,6 +225,8 @@ public sealed partial class GameController : Component, IDelaySceneLoad
     /// taken on the worker pool for a new game), the win configuration, the card system, a saved state,
     /// the ranking; then <see cref="TurnRefresh"/>, <see cref="GameStarted"/> and
     /// <see cref="InspectedCivilisationChanged"/>, and the computer-player set-up on the worker pool.</summary>
+    /// <remarks>A new game starts after the computer players' warm-up; a saved game starts at once, the
+    /// warm-up going on during the player's turn until the first end of turn stops it.</remarks>
     /// <param name="localPlayer">The human player's civilisation.</param>
     /// <param name="difficulty">The chosen difficulty.</param>
     /// <param name="turnStates">The snapshots of a saved game, oldest first; none for a new game.</param>
@@ -291,21 +295,21 @@ public sealed partial class GameController : Component, IDelaySceneLoad
         var reading = resume is null ? null : SnapshotReader.Read(engine, resume, null);
         _startRequested = true;
 
-        // The warm-up reads the first civilisation's records on the worker pool; nothing may write them meanwhile.
-        if (_warmup is not null)
+        // The warm-up save reads the first civilisation's records on the worker pool; nothing may write them
+        // meanwhile.
+        if (_warmupSave is not null)
         {
-            if (turnStates is not null)
-            {
-                // A saved game is played at once: its loading must not wait for the computer players'
-                // throwaway rounds, which only make the first rounds run optimised code sooner.
-                _warmupStop?.Cancel();
-            }
-
-            await _warmup;
+            await _warmupSave;
         }
 
-        _warmupStop?.Dispose();
-        _warmupStop = null;
+        // A new game starts on the level's data after the throwaway game is done with it, the player's choice
+        // having taken that time anyway. A saved game is playable at once: the throwaway rounds go on
+        // during the player's turn, on their own game, and the first end of turn stops what is left of them
+        // and sets the computer players up after them.
+        if (turnStates is null)
+        {
+            await _computerPlayers.WarmedUp;
+        }
 
         OriginalWinConfig = winConfig;
         List<Model.Rules.IModifier> playerLines = [.. UserDifficultyHelper.GetPlayerDifficultyModifiers(difficulty)];
@@ -479,7 +483,8 @@ public sealed partial class GameController : Component, IDelaySceneLoad
         }
     }
 
-    private async Task WarmUpAsync(CivController civ, GameConfig config, CancellationToken token)
+    // Never fails: a failed warm-up save is logged and only makes the first save slower.
+    private async Task WarmUpSaveAsync(CivController civ)
     {
         try
         {
@@ -490,10 +495,6 @@ public sealed partial class GameController : Component, IDelaySceneLoad
         {
             Log.Exception(e, "The warm-up save failed");
         }
-
-        // The rounds' code runs once on a throwaway game while the player chooses; the game starts after
-        // it, so the two never share the level's data.
-        await _computerPlayers.WarmUpAsync(config, token);
     }
 
     /// <summary>Ranks the civilisations in place, local player first, the others in ranking order.</summary>

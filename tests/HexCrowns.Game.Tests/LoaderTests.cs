@@ -62,6 +62,27 @@ public sealed class LoaderTests
     }
 
     [Fact]
+    public void A_saved_game_is_playable_while_the_warm_up_runs_and_its_first_end_of_turn_stops_it_before_the_players_are_set_up()
+    {
+        var (data, session, turns, _) = SavedDuel();
+        using (data)
+        {
+            using var log = LogCapture.Begin();
+            var players = new ScriptedComputerPlayers { HoldWarmUp = true };
+            using var game = new GameHarness(level: null, players: players, services: s => s with { Workers = TaskWorkerPool.Instance },
+                dataFolder: data.Path, load: new LoadGameInfo(session, turns.Count - 1));
+            game.WaitForStart();
+
+            Assert.Empty(players.Events);
+            game.EndTurn();
+
+            Assert.Equal(["warm-up stopped", "set up " + AMBER], players.Events);
+            Assert.Equal(turns.Count + 1, game.Controller.Turn);
+            Assert.Empty(log.Failures);
+        }
+    }
+
+    [Fact]
     public void A_resumed_backup_keeps_its_session_id_and_saves_under_it_again()
     {
         var (data, session, turns, _) = SavedDuel(hidden: true, session: StateSaver.BACKUP);

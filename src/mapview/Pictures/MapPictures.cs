@@ -74,8 +74,10 @@ public sealed class MapPictures : IDisposable
         var layout = geometry.Layout;
         Matrix4x4.Invert(geometry.Placement, out var toGrid);
         var radius = layout.Size.X;
-        Span<float> edgeDistance = stackalloc float[Hex.DirectionCount];
-        for (var y = 0; y < height; y++)
+
+        // Every pixel depends on its place alone: the rows are painted on every processor at once, the same
+        // pictures as one after another. On the largest map this is most of what a loaded game waits for.
+        Parallel.For(0, height, y =>
         {
             // Top row first, as the texture stores it.
             var worldY = bounds.Y + bounds.Height - ((y + 0.5f) / pixelsPerUnit);
@@ -105,7 +107,6 @@ public sealed class MapPictures : IDisposable
                     // Distance from the point to the side shared with the neighbour (its perpendicular bisector).
                     var span = other - centre;
                     var distance = (Vector2.DistanceSquared(point, other) - Vector2.DistanceSquared(point, centre)) / (2f * span.Length());
-                    edgeDistance[d] = distance;
                     edge = MathF.Min(edge, distance);
                     var otherLand = map.TryGetValue(neighbour, out var n) ? n.HexType != HexType.Sea : land;
                     if (otherLand != land)
@@ -117,7 +118,7 @@ public sealed class MapPictures : IDisposable
                 rich[i] = RichPixel(config, land, coast / radius, edge / radius, grain);
                 paper[i] = PaperPixel(config, land, coast / radius, edge / radius, grain);
             }
-        }
+        });
 
         var richTexture = new PixelTexture(width, height, rich, "Rich map") { Filter = TextureFilter.Bilinear };
         var paperTexture = new PixelTexture(width, height, paper, "Paper map") { Filter = TextureFilter.Bilinear };

@@ -20,6 +20,12 @@ internal sealed class ScriptedComputerPlayers : IComputerPlayerFactory
 
     public Exception? WarmUpFailure { get; set; }
 
+    /// <summary>When set, the warm-up lasts until it is asked to stop (or a minute passes).</summary>
+    public bool HoldWarmUp { get; set; }
+
+    /// <summary>What the warm-up and the set-up did, in order, from whichever thread they ran on.</summary>
+    public List<string> Events { get; } = [];
+
     public ScriptedComputerPlayers Play(string civ, Action<CivController> turn) => Play(civ, c =>
     {
         turn(c);
@@ -41,6 +47,13 @@ internal sealed class ScriptedComputerPlayers : IComputerPlayerFactory
         {
             throw failure;
         }
+
+        if (HoldWarmUp)
+        {
+            var stopped = token.WaitHandle.WaitOne(TimeSpan.FromMinutes(1));
+            Record(stopped ? "warm-up stopped" : "warm-up timed out");
+            token.ThrowIfCancellationRequested();
+        }
     }
 
     public IComputerPlayer Create(GameController controller, CivController civilisation)
@@ -50,7 +63,16 @@ internal sealed class ScriptedComputerPlayers : IComputerPlayerFactory
             throw failure;
         }
 
+        Record("set up " + civilisation.UniqueId);
         return new Player(this, civilisation);
+    }
+
+    private void Record(string what)
+    {
+        lock (Events)
+        {
+            Events.Add(what);
+        }
     }
 
     /// <summary>A conqueror: unit power 50 and one army standing on its own hex closest to the target's
