@@ -225,12 +225,15 @@ internal static class RoundsCommand
         var bytes = GC.GetAllocatedBytesForCurrentThread();
         var paused = GC.GetTotalPauseDuration();
         var jitted = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        var cpu = ThreadCpu.Milliseconds();
         var start = Stopwatch.GetTimestamp();
         var (ai, ets) = game.PlayRound();
         var whole = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        cpu = ThreadCpu.Milliseconds() - cpu;
         return new Timing(turn, whole, ai, ets, GC.GetAllocatedBytesForCurrentThread() - bytes, (GC.GetTotalPauseDuration() - paused).TotalMilliseconds)
         {
             AiAllocated = game.ComputerPlayersAllocated,
+            Cpu = cpu,
             Jitted = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - jitted,
         };
     }
@@ -244,8 +247,8 @@ internal static class RoundsCommand
 
     private static void WriteHeader(TextWriter output, string first)
     {
-        output.WriteLine($"| {first} | Rounds | Whole round: median | max | Computer players: median | max | End of turn: median | max | The rest: median | max | Allocated: median | by the players | Collector pauses: median | max | Compiled methods: median | all |");
-        output.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
+        output.WriteLine($"| {first} | Rounds | Whole round: median | max | Computer players: median | max | End of turn: median | max | The rest: median | max | Allocated: median | by the players | Collector pauses: median | max | Compiled methods: median | all | Game thread CPU: median | max |");
+        output.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
     }
 
     private static void WriteRow(TextWriter output, string name, List<Timing> timings)
@@ -255,7 +258,7 @@ internal static class RoundsCommand
         var ets = timings.Select(t => t.EndOfTurn).ToList();
         var rest = timings.Select(t => t.Whole - t.Ai - t.EndOfTurn).ToList();
         output.WriteLine(Invariant(
-            $"| {name} | {timings.Count} | {Median(whole):0.00} | {whole.Max():0.0} | {Median(ai):0.00} | {ai.Max():0.0} | {Median(ets):0.00} | {ets.Max():0.0} | {Median(rest):0.00} | {rest.Max():0.0} | {Median(timings.Select(t => (double)t.Allocated).ToList()) / 1024:0} KB | {Median(timings.Select(t => (double)t.AiAllocated).ToList()) / 1024:0} KB | {Median(timings.Select(t => t.GcPause).ToList()):0.00} | {timings.Max(t => t.GcPause):0.0} | {Median(timings.Select(t => (double)t.Jitted).ToList()):0} | {timings.Sum(t => t.Jitted)} |"));
+            $"| {name} | {timings.Count} | {Median(whole):0.00} | {whole.Max():0.0} | {Median(ai):0.00} | {ai.Max():0.0} | {Median(ets):0.00} | {ets.Max():0.0} | {Median(rest):0.00} | {rest.Max():0.0} | {Median(timings.Select(t => (double)t.Allocated).ToList()) / 1024:0} KB | {Median(timings.Select(t => (double)t.AiAllocated).ToList()) / 1024:0} KB | {Median(timings.Select(t => t.GcPause).ToList()):0.00} | {timings.Max(t => t.GcPause):0.0} | {Median(timings.Select(t => (double)t.Jitted).ToList()):0} | {timings.Sum(t => t.Jitted)} | {Median(timings.Select(t => t.Cpu).ToList()):0.00} | {timings.Max(t => t.Cpu):0.0} |"));
     }
 
     private static double Median(List<double> values)
@@ -328,5 +331,9 @@ internal static class RoundsCommand
         /// <summary>Methods compiled on the game's thread during the round: code met for the first time, or
         /// built at run time (each such compilation also holds back the runtime's optimisation of hot code).</summary>
         public long Jitted { get; init; }
+
+        /// <summary>The processor time the game's thread spent on the round, in milliseconds: what the
+        /// round costs whatever else the machine runs (the collector's work on that thread included).</summary>
+        public double Cpu { get; init; }
     }
 }

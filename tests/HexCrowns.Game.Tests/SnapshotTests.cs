@@ -326,4 +326,76 @@ public sealed class SnapshotTests
         Assert.Equal((7, true, -12), (live.CityState.Cities[0].Level, live.CityState.Cities[0].MaxLevel, live.ResourcesState[Resource.Food]));
         Assert.Equal(2, live.State.BonusCrowns);
     }
+    /// <summary>Changes that leave every collection's version as it was: members of the records changed in
+    /// place, a city's among them.</summary>
+    public static TheoryData<string> ChangesInPlace => new() { "city level", "city upgraded", "city captured", "unit power", "unit ids", "exchange rates", "power discount", "defeat", "crowns", "progress", "bonus crowns" };
+
+    [Theory]
+    [MemberData(nameof(ChangesInPlace))]
+    public void A_record_changed_in_place_is_written_again(string change)
+    {
+        using var game = SecondTurn();
+        var amber = game.Civ(AMBER);
+        var before = game.StateText();
+        var city = amber.CityState.Cities[0];
+        switch (change)
+        {
+            case "city level": city.Level++; break;
+            case "city upgraded": city.JustUpgraded = !city.JustUpgraded; break;
+            case "city captured": city.Captured = !city.Captured; break;
+            case "unit power": amber.UnitState.UnitPower += 3; break;
+            case "unit ids": amber.UnitState.IdCounter++; break;
+            case "exchange rates": amber.ExchangeState.FoodTake++; break;
+            case "power discount": amber.ExchangeState.PowerDiscount++; break;
+            case "defeat": amber.State.DefeatTime = 12; break;
+            case "crowns": amber.State.Crowns = amber.State.Crowns is null ? 1 : null; break;
+            case "progress": amber.State.Progress = 0.25f; break;
+            case "bonus crowns": amber.State.BonusCrowns++; break;
+        }
+
+        var after = game.StateText();
+
+        Assert.NotEqual(before, after);
+        Assert.Equal(Uncached(game.Controller), after);
+    }
+
+    [Fact]
+    public void Every_snapshot_of_a_played_game_holds_what_writing_every_record_again_holds()
+    {
+        using var data = new TempFolder();
+        using var game = new HexCrowns.Game.Ai.AiGame(Ai.AiFixture.Shipped, Ai.AiFixture.Brains, new HexCrowns.Game.Ai.AiGameOptions("scattered-isles", Seed: 3), data.Path);
+        for (var round = 1; round <= 30; round++)
+        {
+            game.PlayRound();
+            var controller = game.Controller;
+            Assert.Equal(Uncached(controller), InOrder(controller.Snapshots[^1], controller));
+            if (round % 7 == 0)
+            {
+                // Going back loads every record again from the snapshot before.
+                controller.GoBack();
+                Assert.Equal(Uncached(controller), GameHarness.Text(controller.GetState()));
+            }
+        }
+    }
+
+    // The stored snapshot's civilisations in the ranking order they are in now.
+    private static string InOrder(TurnSnapshot snapshot, GameController controller)
+    {
+        var document = snapshot.ToJObject();
+        var ordered = new JObject();
+        foreach (var civ in controller.Civilisations)
+        {
+            ordered[civ.UniqueId] = document[civ.UniqueId];
+        }
+
+        foreach (var property in document.Properties().Where(p => ordered.Property(p.Name) is null))
+        {
+            ordered[property.Name] = property.Value;
+        }
+
+        return GameHarness.Text(ordered);
+    }
+
+    private static string Uncached(GameController controller) => GameHarness.Text(TurnSnapshot.Capture(
+        controller.Civilisations, controller.OpportunitySystem?.SaveOpportunities(), controller.SimulationEngine!.WinConfig is null, null).ToJObject());
 }

@@ -1,0 +1,148 @@
+using System.Runtime.InteropServices;
+using HexCrowns.Model.HexGrid;
+using HexCrowns.Model.State;
+
+namespace HexCrowns.Game.Snapshots;
+
+/// <summary>The text each record of a game was last written as, with a stamp of what it was written from, so
+/// that a capture writes again only the records that changed since: a round takes two snapshots, and the one
+/// before the computer players' turns finds every record but the local player's as the last one left it.</summary>
+/// <remarks>
+/// <para>A stamp holds the version of every collection of the record, which advances on every change, and the
+/// value of every other member the text holds (a city's members too: a city changes in place). Equal stamps
+/// of the same record mean equal text; a record of a kind without a stamp is always written.</para>
+/// <para>A record that a capture does not meet is forgotten at the next, so the records of civilisations
+/// replaced by others are not kept alive.</para>
+/// </remarks>
+internal sealed class RecordTextCache
+{
+    private readonly Dictionary<IState, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    private readonly List<long> _stamp = [];
+    private IState? _stamped;
+    private int _capture;
+    private int _met;
+
+    /// <summary>Starts a capture: the records that the one before did not meet are forgotten.</summary>
+    public void Begin()
+    {
+        var last = _capture++;
+        if (_entries.Count > _met)
+        {
+            foreach (var (record, _) in _entries.Where(e => e.Value.Capture != last).ToList())
+            {
+                _entries.Remove(record);
+            }
+        }
+
+        _met = 0;
+        _stamped = null;
+    }
+
+    /// <summary>The text of the record as last stored, when it is unchanged since; the stamp read is kept for
+    /// <see cref="Store"/>.</summary>
+    public bool TryGet(IState record, out JsonFragment text)
+    {
+        _stamp.Clear();
+        _stamped = Stamp(record, _stamp) ? record : null;
+        if (_stamped is not null && _entries.TryGetValue(record, out var entry) && entry.Stamp.AsSpan().SequenceEqual(CollectionsMarshal.AsSpan(_stamp)))
+        {
+            entry.Capture = _capture;
+            _met++;
+            text = entry.Text;
+            return true;
+        }
+
+        text = null!;
+        return false;
+    }
+
+    /// <summary>Keeps the text just written of the record, under the stamp read by the last
+    /// <see cref="TryGet"/> of the same record.</summary>
+    public void Store(IState record, JsonFragment text)
+    {
+        if (!ReferenceEquals(_stamped, record))
+        {
+            _stamp.Clear();
+            _stamped = Stamp(record, _stamp) ? record : null;
+            if (_stamped is null)
+            {
+                return;
+            }
+        }
+
+        _entries[record] = new Entry([.. _stamp], text) { Capture = _capture };
+        _stamped = null;
+        _met++;
+    }
+
+    // Every member that the record's text holds, in a fixed order; false for a kind of record it does not know.
+    private static bool Stamp(IState record, List<long> stamp)
+    {
+        switch (record)
+        {
+            case CityState cities:
+                stamp.Add(cities.Cities.Version);
+                foreach (var city in cities.Cities)
+                {
+                    stamp.Add(Pack(city.Position));
+                    stamp.Add(((long)city.Level << 2) | (city.JustUpgraded ? 1L : 0L) | (city.Captured ? 2L : 0L));
+                }
+
+                return true;
+            case HexState hexes:
+                stamp.Add(hexes.OwnedHexes.Version);
+                stamp.Add(hexes.PlacedFlags.Version);
+                stamp.Add(hexes.RecentlyFailedFlags.Version);
+                stamp.Add(hexes.RecentlyLostHexes.Version);
+                return true;
+            case UnitState units:
+                stamp.Add(units.Units.Version);
+                stamp.Add(units.Attacked.Version);
+                stamp.Add(units.Threatened.Version);
+                stamp.Add(units.CostDiscounts.Version);
+                stamp.Add(units.UnitPower);
+                stamp.Add(units.IdCounter);
+                return true;
+            case ResourcesState resources:
+                stamp.Add(resources.State.Version);
+                stamp.Add(resources.TotalSpent.Version);
+                stamp.Add(resources.RecurringBonuses.Version);
+                stamp.Add(resources.RecentDecay.Version);
+                return true;
+            case TechState tech:
+                stamp.Add(tech.State.Version);
+                stamp.Add(tech.NoDecay.Version);
+                stamp.Add(tech.PriceDiscounts.Version);
+                stamp.Add(tech.YeldBonuses.Version);
+                return true;
+            case ExchangeState exchange:
+                stamp.Add(exchange.State.Version);
+                stamp.Add(exchange.FoodGive);
+                stamp.Add(exchange.FoodTake);
+                stamp.Add(exchange.KnowlegeGive);
+                stamp.Add(exchange.KnowlegeTake);
+                stamp.Add(exchange.PowerDiscount);
+                return true;
+            case CivState civ:
+                stamp.Add(civ.DefeatTime);
+                stamp.Add(civ.Crowns is { } crowns ? crowns : long.MinValue);
+                stamp.Add(civ.Progress is { } progress ? BitConverter.SingleToInt32Bits(progress) : long.MinValue);
+                stamp.Add(civ.BonusCrowns);
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    private static long Pack(Hex hex) => ((long)(ushort)hex.Q << 32) | ((long)(ushort)hex.R << 16) | (ushort)hex.S;
+
+    private sealed class Entry(long[] stamp, JsonFragment text)
+    {
+        public long[] Stamp { get; } = stamp;
+
+        public JsonFragment Text { get; } = text;
+
+        // The capture that last met the record.
+        public int Capture { get; set; }
+    }
+}
