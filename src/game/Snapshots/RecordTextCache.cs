@@ -70,7 +70,18 @@ internal sealed class RecordTextCache
             }
         }
 
-        _entries[record] = new Entry([.. _stamp], text) { Capture = _capture };
+        // A record's stamp keeps its length while its collections do (a city stamp grows with the cities).
+        if (_entries.TryGetValue(record, out var entry) && entry.Stamp.Length == _stamp.Count)
+        {
+            _stamp.CopyTo(entry.Stamp);
+            entry.Text = text;
+            entry.Capture = _capture;
+        }
+        else
+        {
+            _entries[record] = new Entry([.. _stamp], text) { Capture = _capture };
+        }
+
         _stamped = null;
         _met++;
     }
@@ -140,7 +151,7 @@ internal sealed class RecordTextCache
     {
         public long[] Stamp { get; } = stamp;
 
-        public JsonFragment Text { get; } = text;
+        public JsonFragment Text { get; set; } = text;
 
         // The capture that last met the record.
         public int Capture { get; set; }
