@@ -251,38 +251,90 @@ public sealed class SnapshotTests
         JObject Units(JObject civ) => (JObject)civ[SaveHelper.UNIT_STATE]!;
         switch (edit)
         {
-            case "owned hex off the map": Owned(amber).Add("9:9"); break;
-            case "hex owned twice": Owned(cobalt).Add("-2:0"); break;
+            case "owned hex off the map":
+                Owned(amber).Add("9:9");
+                break;
+            case "hex owned twice":
+                Owned(cobalt).Add("-2:0");
+                break;
             case "city level 8": FirstCity(amber)["Level"] = 8; break;
             case "city level -1": FirstCity(amber)["Level"] = -1; break;
-            case "city outside its territory": FirstCity(amber)["Position"] = "0:-3"; break;
-            case "two cities on one hex": ((JArray)cobalt[SaveHelper.CITY_STATE]!["Cities"]!).Add(FirstCity(amber).DeepClone()); Owned(cobalt).Add("-2:0"); Owned(amber).Remove(Owned(amber).First(t => (string)t! == "-2:0")); break;
-            case "unit off the map": Units(amber)["Units"] = new JArray(new JObject { ["Key"] = new JObject { ["Id"] = 1, ["Type"] = 1 }, ["Value"] = "8:0" }); Units(amber)["IdCounter"] = 1; break;
-            case "unit id never handed out": Units(amber)["Units"] = new JArray(new JObject { ["Key"] = new JObject { ["Id"] = 5, ["Type"] = 1 }, ["Value"] = "-2:0" }); break;
-            case "attack on its own hex": Units(amber)["Attacked"] = new JArray("-2:0"); break;
-            case "technology above its maximum": ((JArray)amber[SaveHelper.TECH_STATE]!["State"]!).Add(new JObject { ["Key"] = "0:254", ["Value"] = 9 }); break;
-            case "technology the level lacks": ((JArray)amber[SaveHelper.TECH_STATE]!["State"]!).Add(new JObject { ["Key"] = "2:3", ["Value"] = 1 }); break;
-            case "wealth share above one": ((JArray)amber[SaveHelper.EXCHANGE_STATE]!["State"]!)[0]!["Value"] = 1.5; break;
-            case "negative unit power": Units(amber)["UnitPower"] = -3; break;
+            case "city outside its territory":
+                FirstCity(amber)["Position"] = "0:-3";
+                break;
+            case "two cities on one hex":
+                ((JArray)cobalt[SaveHelper.CITY_STATE]!["Cities"]!).Add(FirstCity(amber).DeepClone()); Owned(cobalt).Add("-2:0"); Owned(amber).Remove(Owned(amber).First(t => (string)t! == "-2:0"));
+                break;
+            case "unit off the map":
+                Units(amber)["Units"] = new JArray(new JObject { ["Key"] = new JObject { ["Id"] = 1, ["Type"] = 1 }, ["Value"] = "8:0" }); Units(amber)["IdCounter"] = 1;
+                break;
+            case "unit id never handed out":
+                Units(amber)["Units"] = new JArray(new JObject { ["Key"] = new JObject { ["Id"] = 5, ["Type"] = 1 }, ["Value"] = "-2:0" });
+                break;
+            case "attack on its own hex":
+                Units(amber)["Attacked"] = new JArray("-2:0");
+                break;
+            case "technology above its maximum":
+                ((JArray)amber[SaveHelper.TECH_STATE]!["State"]!).Add(new JObject { ["Key"] = "0:254", ["Value"] = 9 });
+                break;
+            case "technology the level lacks":
+                ((JArray)amber[SaveHelper.TECH_STATE]!["State"]!).Add(new JObject { ["Key"] = "2:3", ["Value"] = 1 });
+                break;
+            case "wealth share above one":
+                ((JArray)amber[SaveHelper.EXCHANGE_STATE]!["State"]!)[0]!["Value"] = 1.5;
+                break;
+            case "negative unit power":
+                Units(amber)["UnitPower"] = -3;
+                break;
             case "hex beyond 16 bits": Owned(amber).Add("40000:0"); break;
-            case "hex that is no hex": Owned(amber).Add("north"); break;
-            case "level that is text": FirstCity(amber)["Level"] = "high"; break;
+            case "hex that is no hex":
+                Owned(amber).Add("north");
+                break;
+            case "level that is text":
+                FirstCity(amber)["Level"] = "high";
+                break;
             case "unit type 7": Units(amber)["Units"] = new JArray(new JObject { ["Key"] = new JObject { ["Id"] = 1, ["Type"] = 7 }, ["Value"] = "-2:0" }); Units(amber)["IdCounter"] = 1; break;
-            case "record that is a list": amber[SaveHelper.HEX_STATE] = new JArray(); break;
-            case "random state negative": amber[SaveHelper.RANDOM_STATE] = -1; break;
-            case "unknown civilisation": snapshot["ghost-realm"] = amber.DeepClone(); break;
-            case "unknown member": amber["Treasure"] = 1; break;
-            case "to the death as text": snapshot[SnapshotReader.TO_THE_DEATH] = "yes"; break;
-            case "cards as a list": snapshot[SnapshotReader.OPPORTUNITIES] = new JArray(); break;
-            case "negative city population": FirstCity(amber)["Population"] = -3; break;
-            case "population of another level": FirstCity(amber)["Population"] = 5; break;
-            case "top level without its mark": FirstCity(amber)["Level"] = 7; FirstCity(amber)["Population"] = 8; FirstCity(amber)["MaxLevel"] = false; break;
-            case "mark below the top level": FirstCity(amber)["MaxLevel"] = true; break;
-            case "negative crowns": amber[SaveHelper.CIV_STATE]!["Crowns"] = -2; break;
-            case "negative bonus crowns": amber[SaveHelper.CIV_STATE]!["BonusCrowns"] = -1; break;
+            case "record that is a list":
+                amber[SaveHelper.HEX_STATE] = new JArray();
+                break;
+            case "random state negative":
+                amber[SaveHelper.RANDOM_STATE] = -1;
+                break;
+            case "unknown civilisation":
+                snapshot["ghost-realm"] = amber.DeepClone();
+                break;
+            case "unknown member":
+                amber["Treasure"] = 1;
+                break;
+            case "to the death as text":
+                snapshot[SnapshotReader.TO_THE_DEATH] = "yes";
+                break;
+            case "cards as a list":
+                snapshot[SnapshotReader.OPPORTUNITIES] = new JArray();
+                break;
+            case "negative city population":
+                FirstCity(amber)["Population"] = -3;
+                break;
+            case "population of another level":
+                FirstCity(amber)["Population"] = 5;
+                break;
+            case "top level without its mark":
+                FirstCity(amber)["Level"] = 7; FirstCity(amber)["Population"] = 8; FirstCity(amber)["MaxLevel"] = false;
+                break;
+            case "mark below the top level":
+                FirstCity(amber)["MaxLevel"] = true;
+                break;
+            case "negative crowns":
+                amber[SaveHelper.CIV_STATE]!["Crowns"] = -2;
+                break;
+            case "negative bonus crowns":
+                amber[SaveHelper.CIV_STATE]!["BonusCrowns"] = -1;
+                break;
             case "move discount of -1e30": Units(amber)["CostDiscounts"] = new JArray(new JObject { ["Type"] = 1, ["HexType"] = 1, ["Discount"] = -1e30 }); break;
             case "price discount of 1e30": amber[SaveHelper.TECH_STATE]!["PriceDiscounts"] = new JArray(new JObject { ["Tech"] = "0:255", ["Discount"] = 1e30 }); break;
-            case "four active cards": snapshot[SnapshotReader.OPPORTUNITIES] = new JObject { ["Active"] = new JArray("a", "b", "c", "d") }; break;
+            case "four active cards":
+                snapshot[SnapshotReader.OPPORTUNITIES] = new JObject { ["Active"] = new JArray("a", "b", "c", "d") };
+                break;
             default: throw new ArgumentOutOfRangeException(nameof(edit), edit, null);
         }
     }
@@ -340,17 +392,39 @@ public sealed class SnapshotTests
         var city = amber.CityState.Cities[0];
         switch (change)
         {
-            case "city level": city.Level++; break;
-            case "city upgraded": city.JustUpgraded = !city.JustUpgraded; break;
-            case "city captured": city.Captured = !city.Captured; break;
-            case "unit power": amber.UnitState.UnitPower += 3; break;
-            case "unit ids": amber.UnitState.IdCounter++; break;
-            case "exchange rates": amber.ExchangeState.FoodTake++; break;
-            case "power discount": amber.ExchangeState.PowerDiscount++; break;
-            case "defeat": amber.State.DefeatTime = 12; break;
-            case "crowns": amber.State.Crowns = amber.State.Crowns is null ? 1 : null; break;
-            case "progress": amber.State.Progress = 0.25f; break;
-            case "bonus crowns": amber.State.BonusCrowns++; break;
+            case "city level":
+                city.Level++;
+                break;
+            case "city upgraded":
+                city.JustUpgraded = !city.JustUpgraded;
+                break;
+            case "city captured":
+                city.Captured = !city.Captured;
+                break;
+            case "unit power":
+                amber.UnitState.UnitPower += 3;
+                break;
+            case "unit ids":
+                amber.UnitState.IdCounter++;
+                break;
+            case "exchange rates":
+                amber.ExchangeState.FoodTake++;
+                break;
+            case "power discount":
+                amber.ExchangeState.PowerDiscount++;
+                break;
+            case "defeat":
+                amber.State.DefeatTime = 12;
+                break;
+            case "crowns":
+                amber.State.Crowns = amber.State.Crowns is null ? 1 : null;
+                break;
+            case "progress":
+                amber.State.Progress = 0.25f;
+                break;
+            case "bonus crowns":
+                amber.State.BonusCrowns++;
+                break;
         }
 
         var after = game.StateText();
