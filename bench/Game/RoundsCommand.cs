@@ -181,7 +181,7 @@ internal static class RoundsCommand
         }
 
         output.WriteLine();
-        output.WriteLine("One turn snapshot of the same states alone (the round takes two: when the end of the turn begins and after it):");
+        output.WriteLine("One turn snapshot of the same states alone, every record written afresh (the round takes two: when the end of the turn begins and after it, each writing only the records changed since the last):");
         output.WriteLine();
         output.WriteLine("| Turn | Snapshot: median | max | Allocated |");
         output.WriteLine("|---|---:|---:|---:|");
@@ -205,13 +205,19 @@ internal static class RoundsCommand
     {
         controller.LoadState(state);
         controller.SimulationEngine!.Turn = turn;
-        controller.GetState();
+
+        // Every record written afresh, shared with the newest stored snapshot: a capture inside a round
+        // writes only the records changed since the last one.
+        var engine = controller.SimulationEngine!;
+        JObject Write() => HexCrowns.Game.Snapshots.TurnSnapshot.Capture(
+            controller.Civilisations, controller.OpportunitySystem?.SaveOpportunities(), engine.WinConfig is null, controller.Snapshots[^1]).ToJObject();
+        Write();
         var times = new List<double>();
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < count; i++)
         {
             var start = Stopwatch.GetTimestamp();
-            controller.GetState();
+            Write();
             times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
         }
 
