@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using HexCrowns.Model.HexGrid;
 using HexCrowns.Model.State;
 
 namespace HexCrowns.Game.Snapshots;
@@ -8,9 +7,8 @@ namespace HexCrowns.Game.Snapshots;
 /// that a capture writes again only the records that changed since: a round takes two snapshots, and the one
 /// before the computer players' turns finds every record but the local player's as the last one left it.</summary>
 /// <remarks>
-/// <para>A stamp holds the version of every collection of the record, which advances on every change, and the
-/// value of every other member the text holds (a city's members too: a city changes in place). Equal stamps
-/// of the same record mean equal text; a record of a kind without a stamp is always written.</para>
+/// <para>Equal stamps (<see cref="RecordStamp"/>) of the same record mean equal text; a record of a kind
+/// without a stamp is always written.</para>
 /// <para>A record that a capture does not meet is forgotten at the next, so the records of civilisations
 /// replaced by others are not kept alive.</para>
 /// </remarks>
@@ -43,7 +41,7 @@ internal sealed class RecordTextCache
     public bool TryGet(IState record, out JsonFragment text)
     {
         _stamp.Clear();
-        _stamped = Stamp(record, _stamp) ? record : null;
+        _stamped = RecordStamp.Append(record, _stamp) ? record : null;
         if (_stamped is not null && _entries.TryGetValue(record, out var entry) && entry.Stamp.AsSpan().SequenceEqual(CollectionsMarshal.AsSpan(_stamp)))
         {
             entry.Capture = _capture;
@@ -63,7 +61,7 @@ internal sealed class RecordTextCache
         if (!ReferenceEquals(_stamped, record))
         {
             _stamp.Clear();
-            _stamped = Stamp(record, _stamp) ? record : null;
+            _stamped = RecordStamp.Append(record, _stamp) ? record : null;
             if (_stamped is null)
             {
                 return;
@@ -85,67 +83,6 @@ internal sealed class RecordTextCache
         _stamped = null;
         _met++;
     }
-
-    // Every member that the record's text holds, in a fixed order; false for a kind of record it does not know.
-    private static bool Stamp(IState record, List<long> stamp)
-    {
-        switch (record)
-        {
-            case CityState cities:
-                stamp.Add(cities.Cities.Version);
-                foreach (var city in cities.Cities)
-                {
-                    stamp.Add(Pack(city.Position));
-                    stamp.Add(((long)city.Level << 2) | (city.JustUpgraded ? 1L : 0L) | (city.Captured ? 2L : 0L));
-                }
-
-                return true;
-            case HexState hexes:
-                stamp.Add(hexes.OwnedHexes.Version);
-                stamp.Add(hexes.PlacedFlags.Version);
-                stamp.Add(hexes.RecentlyFailedFlags.Version);
-                stamp.Add(hexes.RecentlyLostHexes.Version);
-                return true;
-            case UnitState units:
-                stamp.Add(units.Units.Version);
-                stamp.Add(units.Attacked.Version);
-                stamp.Add(units.Threatened.Version);
-                stamp.Add(units.CostDiscounts.Version);
-                stamp.Add(units.UnitPower);
-                stamp.Add(units.IdCounter);
-                return true;
-            case ResourcesState resources:
-                stamp.Add(resources.State.Version);
-                stamp.Add(resources.TotalSpent.Version);
-                stamp.Add(resources.RecurringBonuses.Version);
-                stamp.Add(resources.RecentDecay.Version);
-                return true;
-            case TechState tech:
-                stamp.Add(tech.State.Version);
-                stamp.Add(tech.NoDecay.Version);
-                stamp.Add(tech.PriceDiscounts.Version);
-                stamp.Add(tech.YeldBonuses.Version);
-                return true;
-            case ExchangeState exchange:
-                stamp.Add(exchange.State.Version);
-                stamp.Add(exchange.FoodGive);
-                stamp.Add(exchange.FoodTake);
-                stamp.Add(exchange.KnowlegeGive);
-                stamp.Add(exchange.KnowlegeTake);
-                stamp.Add(exchange.PowerDiscount);
-                return true;
-            case CivState civ:
-                stamp.Add(civ.DefeatTime);
-                stamp.Add(civ.Crowns is { } crowns ? crowns : long.MinValue);
-                stamp.Add(civ.Progress is { } progress ? BitConverter.SingleToInt32Bits(progress) : long.MinValue);
-                stamp.Add(civ.BonusCrowns);
-                return true;
-            default:
-                return false;
-        }
-    }
-
-    private static long Pack(Hex hex) => ((long)(ushort)hex.Q << 32) | ((long)(ushort)hex.R << 16) | (ushort)hex.S;
 
     private sealed class Entry(long[] stamp, JsonFragment text)
     {

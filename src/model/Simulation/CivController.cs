@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.InteropServices;
 using HexCrowns.Foundation.Pcg;
 using HexCrowns.Model.Config;
 using HexCrowns.Model.Rules;
@@ -20,14 +19,13 @@ public sealed partial class CivController : ICivilisationRecords
 
     private readonly SimulationEngine _simulationEngine;
     private readonly IState[] _states;
+
+    // The records of the map digest, in the order they are digested.
+    private readonly IState[] _mapRecords;
     private readonly UInt128[] _hashes = new UInt128[STATE_COUNT];
     private readonly StateDigest _digest = new();
 
-    // What the last map digest was taken from, and the list the next stamp is read into.
-    private List<long> _mapStamp = [];
-    private List<long> _mapStampNow = [];
-    private UInt128 _mapDigest;
-    private bool _mapDigestTaken;
+    private readonly RecordDigests _mapDigests = new();
     private readonly MapData _mapData;
 
     /// <summary>A civilisation of the level with empty records, its starting technologies and stocks and
@@ -74,6 +72,7 @@ public sealed partial class CivController : ICivilisationRecords
 
         CreateVocabulary(simulationEngine);
         _states = [ResourcesState, TechState, CityState, HexState, UnitState, ExchangeState, State];
+        _mapRecords = [HexState, CityState, UnitState];
     }
 
     /// <summary>The stocks, spending, recurring bonuses and last decay.</summary>
@@ -132,6 +131,9 @@ public sealed partial class CivController : ICivilisationRecords
 
     /// <summary>The seven records in the fixed order Resources, Tech, City, Hex, Unit, Exchange, Civ.</summary>
     public IReadOnlyList<IState> States => _states;
+
+    /// <summary>The records of <see cref="States"/>, in the same order, for the digests.</summary>
+    internal ReadOnlySpan<IState> StateSpan => _states;
 
     /// <summary>A developer switch: every chosen win rule counts as met.</summary>
     public bool ForceWin { get; set; }
@@ -344,40 +346,9 @@ public sealed partial class CivController : ICivilisationRecords
     }
 
     /// <summary>One digest over the hex, city and unit records: what the map shows of this civilisation.</summary>
-    /// <remarks>Asked for every civilisation at each computer player's command; the records are hashed again
-    /// only when one of the collections it reads changed (their versions only grow) or a city changed in place.</remarks>
-    internal UInt128 DigestMapRecords()
-    {
-        var stamp = _mapStampNow;
-        stamp.Clear();
-        stamp.Add(HexState.OwnedHexes.Version);
-        stamp.Add(HexState.PlacedFlags.Version);
-        stamp.Add(CityState.Cities.Version);
-        foreach (var city in CityState.Cities)
-        {
-            var at = city.Position;
-            stamp.Add(((long)(ushort)at.Q << 32) | ((long)(ushort)at.R << 16) | (ushort)at.S);
-            stamp.Add(((long)city.Level << 2) | (city.JustUpgraded ? 1L : 0L) | (city.Captured ? 2L : 0L));
-        }
-
-        stamp.Add(UnitState.Units.Version);
-        stamp.Add(UnitState.Attacked.Version);
-        stamp.Add(UnitState.Threatened.Version);
-        stamp.Add(UnitState.CostDiscounts.Version);
-        if (_mapDigestTaken && CollectionsMarshal.AsSpan(stamp).SequenceEqual(CollectionsMarshal.AsSpan(_mapStamp)))
-        {
-            return _mapDigest;
-        }
-
-        _digest.Reset();
-        HexState.BuildHash(_digest);
-        CityState.BuildHash(_digest);
-        UnitState.BuildHash(_digest);
-        _mapDigest = _digest.Current;
-        _mapDigestTaken = true;
-        (_mapStamp, _mapStampNow) = (stamp, _mapStamp);
-        return _mapDigest;
-    }
+    /// <remarks>Asked for every civilisation at each computer player's command: a record is hashed again only
+    /// when its stamp moved.</remarks>
+    internal UInt128 DigestMapRecords() => _mapDigests.Digest(_mapRecords);
 
     internal IState StateAt(int slot) => _states[slot];
 
