@@ -19,12 +19,11 @@ public sealed partial class CivController : ICivilisationRecords
 
     private readonly SimulationEngine _simulationEngine;
     private readonly IState[] _states;
-
-    // The records of the map digest, in the order they are digested.
-    private readonly IState[] _mapRecords;
     private readonly UInt128[] _hashes = new UInt128[STATE_COUNT];
     private readonly StateDigest _digest = new();
 
+    // The records of the map digest, in the order they are digested, and their digests.
+    private readonly IState[] _mapRecords;
     private readonly RecordDigests _mapDigests = new();
     private readonly MapData _mapData;
 
