@@ -159,7 +159,7 @@ internal static class RoundsCommand
         progress.Dispose();
         table.WriteTo(output);
         output.WriteLine();
-        output.WriteLine("One turn snapshot of the same states alone (the round takes two: when the end of the turn begins and after it):");
+        output.WriteLine("One turn snapshot of the same states alone, every record written afresh (the round takes two: when the end of the turn begins and after it, each writing only the records changed since the last):");
         output.WriteLine();
         var snapshotTable = new MarkdownTable("Turn", "Snapshot: median", "max", "Allocated");
         foreach (var (turn, (median, max, bytes)) in snapshots)
@@ -184,13 +184,19 @@ internal static class RoundsCommand
     {
         controller.LoadState(state);
         controller.SimulationEngine!.Turn = turn;
-        controller.GetState();
+
+        // Every record written afresh, shared with the newest stored snapshot: a capture inside a round
+        // writes only the records changed since the last one.
+        var engine = controller.SimulationEngine!;
+        JObject Write() => HexCrowns.Game.Snapshots.TurnSnapshot.Capture(
+            controller.Civilisations, controller.OpportunitySystem?.SaveOpportunities(), engine.WinConfig is null, controller.Snapshots[^1]).ToJObject();
+        Write();
         var times = new List<double>();
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < count; i++)
         {
             var start = Stopwatch.GetTimestamp();
-            controller.GetState();
+            Write();
             times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
         }
 
@@ -204,12 +210,15 @@ internal static class RoundsCommand
         var bytes = GC.GetAllocatedBytesForCurrentThread();
         var paused = GC.GetTotalPauseDuration();
         var jitted = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        var cpu = ThreadCpu.Milliseconds();
         var start = Stopwatch.GetTimestamp();
         var (ai, ets) = game.PlayRound();
         var whole = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        cpu = ThreadCpu.Milliseconds() - cpu;
         return new Timing(turn, whole, ai, ets, GC.GetAllocatedBytesForCurrentThread() - bytes, (GC.GetTotalPauseDuration() - paused).TotalMilliseconds)
         {
             AiAllocated = game.ComputerPlayersAllocated,
+            Cpu = cpu,
             Jitted = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - jitted,
         };
     }
@@ -223,7 +232,7 @@ internal static class RoundsCommand
 
     private static MarkdownTable RoundsTable(string first) => new(
         first, "Rounds", "Whole round: median", "max", "Computer players: median", "max", "End of turn: median", "max", "The rest: median", "max",
-        "Allocated: median", "by the players", "Collector pauses: median", "max", "Compiled methods: median", "all");
+        "Allocated: median", "by the players", "Collector pauses: median", "max", "Compiled methods: median", "all", "Game thread CPU: median", "max");
 
     private static void Row(MarkdownTable table, string name, List<Timing> timings)
     {
@@ -236,7 +245,8 @@ internal static class RoundsCommand
             Invariant($"{ai.Max():0.0}"), Invariant($"{Median(ets):0.00}"), Invariant($"{ets.Max():0.0}"), Invariant($"{Median(rest):0.00}"),
             Invariant($"{rest.Max():0.0}"), Invariant($"{Median(timings.Select(t => (double)t.Allocated).ToList()) / 1024:0} KB"),
             Invariant($"{Median(timings.Select(t => (double)t.AiAllocated).ToList()) / 1024:0} KB"), Invariant($"{Median(timings.Select(t => t.GcPause).ToList()):0.00}"),
-            Invariant($"{timings.Max(t => t.GcPause):0.0}"), Invariant($"{Median(timings.Select(t => (double)t.Jitted).ToList()):0}"), Invariant($"{timings.Sum(t => t.Jitted)}"));
+            Invariant($"{timings.Max(t => t.GcPause):0.0}"), Invariant($"{Median(timings.Select(t => (double)t.Jitted).ToList()):0}"), Invariant($"{timings.Sum(t => t.Jitted)}"),
+            Invariant($"{Median(timings.Select(t => t.Cpu).ToList()):0.00}"), Invariant($"{timings.Max(t => t.Cpu):0.0}"));
     }
 
     private static double Median(List<double> values)
@@ -291,5 +301,9 @@ internal static class RoundsCommand
         /// <summary>Methods compiled on the game's thread during the round: code met for the first time, or
         /// built at run time (each such compilation also holds back the runtime's optimisation of hot code).</summary>
         public long Jitted { get; init; }
+
+        /// <summary>The processor time the game's thread spent on the round, in milliseconds: what the
+        /// round costs whatever else the machine runs (the collector's work on that thread included).</summary>
+        public double Cpu { get; init; }
     }
 }

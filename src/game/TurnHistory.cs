@@ -10,6 +10,7 @@ namespace HexCrowns.Game;
 internal sealed class TurnHistory
 {
     private readonly List<TurnSnapshot> _snapshots = [];
+    private readonly RecordTextCache _written = new();
 
     /// <summary>The snapshots as they are kept.</summary>
     public IReadOnlyList<TurnSnapshot> All => _snapshots;
@@ -25,7 +26,7 @@ internal sealed class TurnHistory
 
     /// <summary>A new snapshot of the civilisations in their order, with the card state and the to-the-death flag.</summary>
     public TurnSnapshot Capture(IReadOnlyList<CivController> civilisations, JObject? opportunities, bool toTheDeath) =>
-        TurnSnapshot.Capture(civilisations, opportunities, toTheDeath, _snapshots.Count > 0 ? _snapshots[^1] : null);
+        TurnSnapshot.Capture(civilisations, opportunities, toTheDeath, _snapshots.Count > 0 ? _snapshots[^1] : null, _written);
 
     /// <summary>Stores a new newest snapshot.</summary>
     public void Add(TurnSnapshot snapshot) => _snapshots.Add(snapshot);

@@ -251,38 +251,90 @@ public sealed class SnapshotTests
         JObject Units(JObject civ) => (JObject)civ[SaveHelper.UNIT_STATE]!;
         switch (edit)
         {
-            case "owned hex off the map": Owned(amber).Add("9:9"); break;
-            case "hex owned twice": Owned(cobalt).Add("-2:0"); break;
+            case "owned hex off the map":
+                Owned(amber).Add("9:9");
+                break;
+            case "hex owned twice":
+                Owned(cobalt).Add("-2:0");
+                break;
             case "city level 8": FirstCity(amber)["Level"] = 8; break;
             case "city level -1": FirstCity(amber)["Level"] = -1; break;
-            case "city outside its territory": FirstCity(amber)["Position"] = "0:-3"; break;
-            case "two cities on one hex": ((JArray)cobalt[SaveHelper.CITY_STATE]!["Cities"]!).Add(FirstCity(amber).DeepClone()); Owned(cobalt).Add("-2:0"); Owned(amber).Remove(Owned(amber).First(t => (string)t! == "-2:0")); break;
-            case "unit off the map": Units(amber)["Units"] = new JArray(new JObject { ["Key"] = new JObject { ["Id"] = 1, ["Type"] = 1 }, ["Value"] = "8:0" }); Units(amber)["IdCounter"] = 1; break;
-            case "unit id never handed out": Units(amber)["Units"] = new JArray(new JObject { ["Key"] = new JObject { ["Id"] = 5, ["Type"] = 1 }, ["Value"] = "-2:0" }); break;
-            case "attack on its own hex": Units(amber)["Attacked"] = new JArray("-2:0"); break;
-            case "technology above its maximum": ((JArray)amber[SaveHelper.TECH_STATE]!["State"]!).Add(new JObject { ["Key"] = "0:254", ["Value"] = 9 }); break;
-            case "technology the level lacks": ((JArray)amber[SaveHelper.TECH_STATE]!["State"]!).Add(new JObject { ["Key"] = "2:3", ["Value"] = 1 }); break;
-            case "wealth share above one": ((JArray)amber[SaveHelper.EXCHANGE_STATE]!["State"]!)[0]!["Value"] = 1.5; break;
-            case "negative unit power": Units(amber)["UnitPower"] = -3; break;
+            case "city outside its territory":
+                FirstCity(amber)["Position"] = "0:-3";
+                break;
+            case "two cities on one hex":
+                ((JArray)cobalt[SaveHelper.CITY_STATE]!["Cities"]!).Add(FirstCity(amber).DeepClone()); Owned(cobalt).Add("-2:0"); Owned(amber).Remove(Owned(amber).First(t => (string)t! == "-2:0"));
+                break;
+            case "unit off the map":
+                Units(amber)["Units"] = new JArray(new JObject { ["Key"] = new JObject { ["Id"] = 1, ["Type"] = 1 }, ["Value"] = "8:0" }); Units(amber)["IdCounter"] = 1;
+                break;
+            case "unit id never handed out":
+                Units(amber)["Units"] = new JArray(new JObject { ["Key"] = new JObject { ["Id"] = 5, ["Type"] = 1 }, ["Value"] = "-2:0" });
+                break;
+            case "attack on its own hex":
+                Units(amber)["Attacked"] = new JArray("-2:0");
+                break;
+            case "technology above its maximum":
+                ((JArray)amber[SaveHelper.TECH_STATE]!["State"]!).Add(new JObject { ["Key"] = "0:254", ["Value"] = 9 });
+                break;
+            case "technology the level lacks":
+                ((JArray)amber[SaveHelper.TECH_STATE]!["State"]!).Add(new JObject { ["Key"] = "2:3", ["Value"] = 1 });
+                break;
+            case "wealth share above one":
+                ((JArray)amber[SaveHelper.EXCHANGE_STATE]!["State"]!)[0]!["Value"] = 1.5;
+                break;
+            case "negative unit power":
+                Units(amber)["UnitPower"] = -3;
+                break;
             case "hex beyond 16 bits": Owned(amber).Add("40000:0"); break;
-            case "hex that is no hex": Owned(amber).Add("north"); break;
-            case "level that is text": FirstCity(amber)["Level"] = "high"; break;
+            case "hex that is no hex":
+                Owned(amber).Add("north");
+                break;
+            case "level that is text":
+                FirstCity(amber)["Level"] = "high";
+                break;
             case "unit type 7": Units(amber)["Units"] = new JArray(new JObject { ["Key"] = new JObject { ["Id"] = 1, ["Type"] = 7 }, ["Value"] = "-2:0" }); Units(amber)["IdCounter"] = 1; break;
-            case "record that is a list": amber[SaveHelper.HEX_STATE] = new JArray(); break;
-            case "random state negative": amber[SaveHelper.RANDOM_STATE] = -1; break;
-            case "unknown civilisation": snapshot["ghost-realm"] = amber.DeepClone(); break;
-            case "unknown member": amber["Treasure"] = 1; break;
-            case "to the death as text": snapshot[SnapshotReader.TO_THE_DEATH] = "yes"; break;
-            case "cards as a list": snapshot[SnapshotReader.OPPORTUNITIES] = new JArray(); break;
-            case "negative city population": FirstCity(amber)["Population"] = -3; break;
-            case "population of another level": FirstCity(amber)["Population"] = 5; break;
-            case "top level without its mark": FirstCity(amber)["Level"] = 7; FirstCity(amber)["Population"] = 8; FirstCity(amber)["MaxLevel"] = false; break;
-            case "mark below the top level": FirstCity(amber)["MaxLevel"] = true; break;
-            case "negative crowns": amber[SaveHelper.CIV_STATE]!["Crowns"] = -2; break;
-            case "negative bonus crowns": amber[SaveHelper.CIV_STATE]!["BonusCrowns"] = -1; break;
+            case "record that is a list":
+                amber[SaveHelper.HEX_STATE] = new JArray();
+                break;
+            case "random state negative":
+                amber[SaveHelper.RANDOM_STATE] = -1;
+                break;
+            case "unknown civilisation":
+                snapshot["ghost-realm"] = amber.DeepClone();
+                break;
+            case "unknown member":
+                amber["Treasure"] = 1;
+                break;
+            case "to the death as text":
+                snapshot[SnapshotReader.TO_THE_DEATH] = "yes";
+                break;
+            case "cards as a list":
+                snapshot[SnapshotReader.OPPORTUNITIES] = new JArray();
+                break;
+            case "negative city population":
+                FirstCity(amber)["Population"] = -3;
+                break;
+            case "population of another level":
+                FirstCity(amber)["Population"] = 5;
+                break;
+            case "top level without its mark":
+                FirstCity(amber)["Level"] = 7; FirstCity(amber)["Population"] = 8; FirstCity(amber)["MaxLevel"] = false;
+                break;
+            case "mark below the top level":
+                FirstCity(amber)["MaxLevel"] = true;
+                break;
+            case "negative crowns":
+                amber[SaveHelper.CIV_STATE]!["Crowns"] = -2;
+                break;
+            case "negative bonus crowns":
+                amber[SaveHelper.CIV_STATE]!["BonusCrowns"] = -1;
+                break;
             case "move discount of -1e30": Units(amber)["CostDiscounts"] = new JArray(new JObject { ["Type"] = 1, ["HexType"] = 1, ["Discount"] = -1e30 }); break;
             case "price discount of 1e30": amber[SaveHelper.TECH_STATE]!["PriceDiscounts"] = new JArray(new JObject { ["Tech"] = "0:255", ["Discount"] = 1e30 }); break;
-            case "four active cards": snapshot[SnapshotReader.OPPORTUNITIES] = new JObject { ["Active"] = new JArray("a", "b", "c", "d") }; break;
+            case "four active cards":
+                snapshot[SnapshotReader.OPPORTUNITIES] = new JObject { ["Active"] = new JArray("a", "b", "c", "d") };
+                break;
             default: throw new ArgumentOutOfRangeException(nameof(edit), edit, null);
         }
     }
@@ -326,4 +378,98 @@ public sealed class SnapshotTests
         Assert.Equal((7, true, -12), (live.CityState.Cities[0].Level, live.CityState.Cities[0].MaxLevel, live.ResourcesState[Resource.Food]));
         Assert.Equal(2, live.State.BonusCrowns);
     }
+    /// <summary>Changes that leave every collection's version as it was: members of the records changed in
+    /// place, a city's among them.</summary>
+    public static TheoryData<string> ChangesInPlace => new() { "city level", "city upgraded", "city captured", "unit power", "unit ids", "exchange rates", "power discount", "defeat", "crowns", "progress", "bonus crowns" };
+
+    [Theory]
+    [MemberData(nameof(ChangesInPlace))]
+    public void A_record_changed_in_place_is_written_again(string change)
+    {
+        using var game = SecondTurn();
+        var amber = game.Civ(AMBER);
+        var before = game.StateText();
+        var city = amber.CityState.Cities[0];
+        switch (change)
+        {
+            case "city level":
+                city.Level++;
+                break;
+            case "city upgraded":
+                city.JustUpgraded = !city.JustUpgraded;
+                break;
+            case "city captured":
+                city.Captured = !city.Captured;
+                break;
+            case "unit power":
+                amber.UnitState.UnitPower += 3;
+                break;
+            case "unit ids":
+                amber.UnitState.IdCounter++;
+                break;
+            case "exchange rates":
+                amber.ExchangeState.FoodTake++;
+                break;
+            case "power discount":
+                amber.ExchangeState.PowerDiscount++;
+                break;
+            case "defeat":
+                amber.State.DefeatTime = 12;
+                break;
+            case "crowns":
+                amber.State.Crowns = amber.State.Crowns is null ? 1 : null;
+                break;
+            case "progress":
+                amber.State.Progress = 0.25f;
+                break;
+            case "bonus crowns":
+                amber.State.BonusCrowns++;
+                break;
+        }
+
+        var after = game.StateText();
+
+        Assert.NotEqual(before, after);
+        Assert.Equal(Uncached(game.Controller), after);
+    }
+
+    [Fact]
+    public void Every_snapshot_of_a_played_game_holds_what_writing_every_record_again_holds()
+    {
+        using var data = new TempFolder();
+        using var game = new HexCrowns.Game.Ai.AiGame(Ai.AiFixture.Shipped, Ai.AiFixture.Brains, new HexCrowns.Game.Ai.AiGameOptions("scattered-isles", Seed: 3), data.Path);
+        for (var round = 1; round <= 30; round++)
+        {
+            game.PlayRound();
+            var controller = game.Controller;
+            Assert.Equal(Uncached(controller), InOrder(controller.Snapshots[^1], controller));
+            if (round % 7 == 0)
+            {
+                // Going back loads every record again from the snapshot before.
+                controller.GoBack();
+                Assert.Equal(Uncached(controller), GameHarness.Text(controller.GetState()));
+            }
+        }
+    }
+
+    // The stored snapshot's civilisations in the ranking order they are in now.
+    private static string InOrder(TurnSnapshot snapshot, GameController controller)
+    {
+        var document = snapshot.ToJObject();
+        var ordered = new JObject();
+        foreach (var civ in controller.Civilisations)
+        {
+            ordered[civ.UniqueId] = document[civ.UniqueId];
+        }
+
+        foreach (var property in document.Properties().Where(p => ordered.Property(p.Name) is null))
+        {
+            ordered[property.Name] = property.Value;
+        }
+
+        return GameHarness.Text(ordered);
+    }
+
+    private static string Uncached(GameController controller) => GameHarness.Text(TurnSnapshot.Capture(
+        controller.Civilisations, controller.OpportunitySystem?.SaveOpportunities(), controller.SimulationEngine!.WinConfig is null, null).ToJObject());
 }

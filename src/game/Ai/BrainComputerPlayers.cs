@@ -89,6 +89,10 @@ public sealed class BrainComputerPlayers : IComputerPlayerFactory
 
         engine.Tick();
         var players = engine.Controllers.Select((civ, i) => new AISystem(civ, brains[i % brains.Count], NoDelay.Instance)).ToList();
+
+        // The snapshots are taken as the game takes them, so that the same code is warm.
+        var written = new RecordTextCache();
+        TurnSnapshot? previous = null;
         for (var round = 0; round < _warmUpRounds && engine.Controllers.Any(c => !c.State.Defeated); round++)
         {
             token.ThrowIfCancellationRequested();
@@ -103,10 +107,7 @@ public sealed class BrainComputerPlayers : IComputerPlayerFactory
 
             engine.Simulate(token).GetAwaiter().GetResult();
             engine.Tick();
-            foreach (var civ in engine.Controllers)
-            {
-                SaveHelper.Save(civ);
-            }
+            previous = TurnSnapshot.Capture(engine.Controllers, null, false, previous, written);
         }
 
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"Warm-up done in {watch.ElapsedMilliseconds} ms"));

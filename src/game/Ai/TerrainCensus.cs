@@ -1,3 +1,4 @@
+using HexCrowns.Model.Config;
 using HexCrowns.Model.HexGrid;
 using HexCrowns.Model.Scripting;
 using HexCrowns.Model.Simulation;
@@ -16,8 +17,15 @@ internal sealed class TerrainCensus
     private readonly int[] _owned = new int[TERRAINS];
     private readonly int[] _free = new int[TERRAINS];
     private readonly int[] _enemy = new int[TERRAINS];
-    private readonly HashSet<Hex> _seen = new(HexComparer.Instance);
     private long _countedKey = -1;
+
+    // By hex number of the index below: the terrain (TERRAINS where none counts), and the stamps of the
+    // own territory and of the hexes counted in the current count.
+    private MapIndex? _index;
+    private int[] _types = [];
+    private int[] _ownStamp = [];
+    private int[] _seenStamp = [];
+    private int _stamp;
 
     public TerrainCensus(CivController civilisation) => _civilisation = civilisation;
 
@@ -44,40 +52,93 @@ internal sealed class TerrainCensus
         return counts[(int)hexType];
     }
 
+    // Walks the map's numbering: a stamp per hex number stands for the own territory and for the hexes
+    // already counted, where hash sets cost a lookup per neighbour and a clear of their whole table.
     private void Count()
     {
         Array.Clear(_owned);
         Array.Clear(_free);
         Array.Clear(_enemy);
-        _seen.Clear();
         var map = _civilisation.HexSystem.MapData;
-        var owners = _civilisation.SimulationEngine.GetOwnedHexes();
+        var index = map.Index.Get();
+        if (!ReferenceEquals(index, _index))
+        {
+            _index = index;
+            _types = new int[index.Count];
+            for (var i = 0; i < index.Count; i++)
+            {
+                _types[i] = map.TryGetValue(index[i], out var config) ? (int)config.HexType : TERRAINS;
+            }
+
+            _ownStamp = new int[index.Count];
+            _seenStamp = new int[index.Count];
+            _stamp = 0;
+        }
+
+        if (++_stamp == int.MaxValue)
+        {
+            Array.Clear(_ownStamp);
+            Array.Clear(_seenStamp);
+            _stamp = 1;
+        }
+
+        var owners = _civilisation.SimulationEngine.GetOwnersByNumber();
         var owned = _civilisation.HexState.OwnedHexes;
         foreach (var hex in owned)
         {
-            if (map.TryGetValue(hex, out var config) && (int)config.HexType < TERRAINS)
+            if (index.TryGetNumber(hex, out var number))
             {
-                _owned[(int)config.HexType]++;
-            }
-
-            foreach (var neighbour in hex.Adjacent())
-            {
-                if (owned.Contains(neighbour) || !_seen.Add(neighbour) || !map.TryGetValue(neighbour, out var around) || (int)around.HexType >= TERRAINS)
-                {
-                    continue;
-                }
-
-                if (owners.ContainsKey(neighbour))
-                {
-                    _enemy[(int)around.HexType]++;
-                }
-                else
-                {
-                    _free[(int)around.HexType]++;
-                }
+                _ownStamp[number] = _stamp;
             }
         }
 
-        _seen.Clear();
+        foreach (var hex in owned)
+        {
+            if (index.TryGetNumber(hex, out var number))
+            {
+                if (_types[number] < TERRAINS)
+                {
+                    _owned[_types[number]]++;
+                }
+
+                for (var d = 0; d < Hex.DirectionCount; d++)
+                {
+                    Border(index.Neighbour(number, d), owners);
+                }
+            }
+            else
+            {
+                // An owned hex off the map may still border hexes on it.
+                foreach (var neighbour in hex.Adjacent())
+                {
+                    Border(index.TryGetNumber(neighbour, out var n) ? n : MapIndex.OFF_MAP, owners);
+                }
+            }
+        }
+    }
+
+    // Counts a hex next to the territory once, as foreign when anybody owns it and as free otherwise.
+    private void Border(int number, ReadOnlySpan<CivController?> owners)
+    {
+        if (number == MapIndex.OFF_MAP || _ownStamp[number] == _stamp || _seenStamp[number] == _stamp)
+        {
+            return;
+        }
+
+        _seenStamp[number] = _stamp;
+        var type = _types[number];
+        if (type >= TERRAINS)
+        {
+            return;
+        }
+
+        if (owners[number] is not null)
+        {
+            _enemy[type]++;
+        }
+        else
+        {
+            _free[type]++;
+        }
     }
 }

@@ -50,11 +50,23 @@ public sealed class TurnSnapshot
     /// <param name="cards">The card state; none before the card system exists.</param>
     /// <param name="toTheDeath">Whether the game is played to the death.</param>
     /// <param name="previous">The snapshot to share unchanged text with; none for none.</param>
-    public static TurnSnapshot Capture(IEnumerable<CivController> civilisations, JObject? cards, bool toTheDeath, TurnSnapshot? previous)
+    public static TurnSnapshot Capture(IEnumerable<CivController> civilisations, JObject? cards, bool toTheDeath, TurnSnapshot? previous) =>
+        Capture(civilisations, cards, toTheDeath, previous, null);
+
+    /// <summary>As <see cref="Capture(IEnumerable{CivController}, JObject?, bool, TurnSnapshot?)"/>, writing
+    /// again only the records that changed since the cache last saw them.</summary>
+    /// <param name="civilisations">The civilisations, in the order they are written.</param>
+    /// <param name="cards">The card state; none before the card system exists.</param>
+    /// <param name="toTheDeath">Whether the game is played to the death.</param>
+    /// <param name="previous">The snapshot to share unchanged text with; none for none.</param>
+    /// <param name="written">The text of the records as last captured, kept up to date here; none to write
+    /// every record.</param>
+    internal static TurnSnapshot Capture(IEnumerable<CivController> civilisations, JObject? cards, bool toTheDeath, TurnSnapshot? previous, RecordTextCache? written)
     {
         ArgumentNullException.ThrowIfNull(civilisations);
         var members = new List<SnapshotMember>();
         using var writer = new FragmentWriter();
+        written?.Begin();
         foreach (var civ in civilisations)
         {
             var before = previous?.Find(civ.UniqueId);
@@ -62,7 +74,21 @@ public sealed class TurnSnapshot
             for (var i = 0; i < SaveHelper.RecordKeys.Count; i++)
             {
                 var key = SaveHelper.RecordKeys[i];
-                records[i] = (key, writer.Write(SaveHelper.Record(civ, key), before?.Find(key)));
+                var record = SaveHelper.Record(civ, key);
+                var same = before?.Find(key);
+                JsonFragment text;
+                if (written is not null && written.TryGet(record, out var kept))
+                {
+                    // The same text as writing it again: shared with the previous snapshot where that has it.
+                    text = kept.ContentEquals(same) ? same! : kept;
+                }
+                else
+                {
+                    text = writer.Write(record, same);
+                    written?.Store(record, text);
+                }
+
+                records[i] = (key, text);
             }
 
             records[^1] = (SaveHelper.RANDOM_STATE, writer.Write(civ.Random.State, before?.Find(SaveHelper.RANDOM_STATE)));

@@ -11,11 +11,18 @@ namespace HexCrowns.Model.Scripting;
 public sealed partial class GameExtensions
 {
     private const int SCRATCH_CAPACITY = 128;
+    private const int UNMEASURED = -1;
 
     // Reused by the functions that need room of their own; every evaluation runs on the main thread, one at
     // a time, so one list of each serves them all.
     private readonly List<Hex> _scratchHexes = new(SCRATCH_CAPACITY);
     private readonly List<CivController> _scratchCivs = [];
+
+    // The nearest own city's distance by map hex number, valid for the index and city-list version it was
+    // measured under; UNMEASURED where not asked yet.
+    private int[]? _cityDistances;
+    private MapIndex? _cityDistancesIndex;
+    private int _cityDistancesVersion = -1;
 
     /// <summary>Something that receives the hexes of a territory one by one, in the territory's order.</summary>
     private interface IHexVisitor
@@ -182,13 +189,9 @@ public sealed partial class GameExtensions
             case TerritoryType.FriendlyCities:
                 using (ProfileScope.Create("Get_Nearest_Distance_FriendlyCities"))
                 {
-                    foreach (var city in LocalPlayer.CityState.Cities)
-                    {
-                        nearest = Math.Min(nearest, Hex.Distance(hex, city.Position));
-                    }
+                    return NearestFriendlyCity(hex);
                 }
 
-                break;
             case TerritoryType.EnemyTerritory:
                 using (ProfileScope.Create("Get_Nearest_Distance_EnemyTerritory"))
                 {
@@ -219,6 +222,50 @@ public sealed partial class GameExtensions
                 break;
             default:
                 throw new NotImplementedException($"Get_Nearest_Distance is not defined for {territoryType}");
+        }
+
+        return nearest == int.MaxValue ? 0 : nearest;
+    }
+
+    // The city-site weights ask the distance to the nearest own city for every site at every draw, and the
+    // cities change a few times a turn: each map hex keeps its answer until the city list changes (a city's
+    // position is set only before it joins the list). A hex off the map is measured every time.
+    private int NearestFriendlyCity(Hex hex)
+    {
+        var cities = LocalPlayer.CityState.Cities;
+        var index = MapData.Index.Get();
+        if (!index.TryGetNumber(hex, out var number))
+        {
+            return MeasureNearestFriendlyCity(hex);
+        }
+
+        if (_cityDistances is null || _cityDistancesIndex != index || _cityDistancesVersion != cities.Version)
+        {
+            if (_cityDistances?.Length != index.Count)
+            {
+                _cityDistances = new int[index.Count];
+            }
+
+            Array.Fill(_cityDistances, UNMEASURED);
+            _cityDistancesIndex = index;
+            _cityDistancesVersion = cities.Version;
+        }
+
+        ref var distance = ref _cityDistances[number];
+        if (distance == UNMEASURED)
+        {
+            distance = MeasureNearestFriendlyCity(hex);
+        }
+
+        return distance;
+    }
+
+    private int MeasureNearestFriendlyCity(Hex hex)
+    {
+        var nearest = int.MaxValue;
+        foreach (var city in LocalPlayer.CityState.Cities)
+        {
+            nearest = Math.Min(nearest, Hex.Distance(hex, city.Position));
         }
 
         return nearest == int.MaxValue ? 0 : nearest;

@@ -29,7 +29,7 @@ public sealed partial class GameExtensions
     private readonly Dictionary<long, int> _countCache = new(COUNT_CACHE_CAPACITY);
     private readonly HexMasks _maskCache;
     private readonly Dictionary<TechResources, int> _yieldCache = [];
-    private readonly StateDigest _digest = new();
+    private readonly RecordDigests _recordDigests = new();
 
     // The engine's world version at the last refresh that found the map changed; no version is negative, so
     // the first refresh always does. The masks are then rewritten when next read, so a frame in which many
@@ -198,14 +198,9 @@ public sealed partial class GameExtensions
             _countCache.Clear();
         }
 
-        _digest.Reset();
-        var states = LocalPlayer.States;
-        for (var i = 0; i < states.Count; i++)
-        {
-            states[i].BuildHash(_digest);
-        }
-
-        var full = _digest.Current;
+        // Only the records whose stamp moved are hashed again: after one of the player's own commands, one
+        // or two of the seven.
+        var full = _recordDigests.Digest(LocalPlayer.StateSpan);
         if (full != _fullStateHash)
         {
             _fullStateHash = full;

@@ -21,6 +21,10 @@ public sealed partial class CivController : ICivilisationRecords
     private readonly IState[] _states;
     private readonly UInt128[] _hashes = new UInt128[STATE_COUNT];
     private readonly StateDigest _digest = new();
+
+    // The records of the map digest, in the order they are digested, and their digests.
+    private readonly IState[] _mapRecords;
+    private readonly RecordDigests _mapDigests = new();
     private readonly MapData _mapData;
 
     /// <summary>A civilisation of the level with empty records, its starting technologies and stocks and
@@ -67,6 +71,7 @@ public sealed partial class CivController : ICivilisationRecords
 
         CreateVocabulary(simulationEngine);
         _states = [ResourcesState, TechState, CityState, HexState, UnitState, ExchangeState, State];
+        _mapRecords = [HexState, CityState, UnitState];
     }
 
     /// <summary>The stocks, spending, recurring bonuses and last decay.</summary>
@@ -125,6 +130,9 @@ public sealed partial class CivController : ICivilisationRecords
 
     /// <summary>The seven records in the fixed order Resources, Tech, City, Hex, Unit, Exchange, Civ.</summary>
     public IReadOnlyList<IState> States => _states;
+
+    /// <summary>The records of <see cref="States"/>, in the same order, for the digests.</summary>
+    internal ReadOnlySpan<IState> StateSpan => _states;
 
     /// <summary>A developer switch: every chosen win rule counts as met.</summary>
     public bool ForceWin { get; set; }
@@ -337,14 +345,9 @@ public sealed partial class CivController : ICivilisationRecords
     }
 
     /// <summary>One digest over the hex, city and unit records: what the map shows of this civilisation.</summary>
-    internal UInt128 DigestMapRecords()
-    {
-        _digest.Reset();
-        HexState.BuildHash(_digest);
-        CityState.BuildHash(_digest);
-        UnitState.BuildHash(_digest);
-        return _digest.Current;
-    }
+    /// <remarks>Asked for every civilisation at each computer player's command: a record is hashed again only
+    /// when its stamp moved.</remarks>
+    internal UInt128 DigestMapRecords() => _mapDigests.Digest(_mapRecords);
 
     internal IState StateAt(int slot) => _states[slot];
 

@@ -106,6 +106,37 @@ public class SimulationEngineTests
         Assert.Equal(version + 2, engine.WorldVersion);
     }
 
+    [Theory]
+    [InlineData("level")]
+    [InlineData("upgraded")]
+    [InlineData("captured")]
+    public void A_city_changed_in_place_moves_the_world_version_each_time(string member)
+    {
+        var game = new ThreeRealms();
+        var engine = game.Engine;
+        engine.Tick();
+        var version = engine.WorldVersion;
+        var city = game.Jade.CityState.Cities[0];
+        for (var change = 1; change <= 2; change++)
+        {
+            switch (member)
+            {
+                case "level":
+                    city.Level++;
+                    break;
+                case "upgraded":
+                    city.JustUpgraded = !city.JustUpgraded;
+                    break;
+                default:
+                    city.Captured = !city.Captured;
+                    break;
+            }
+
+            engine.Tick();
+            Assert.Equal(version + change, engine.WorldVersion);
+        }
+    }
+
     [Fact]
     public void The_per_frame_poll_allocates_nothing()
     {
