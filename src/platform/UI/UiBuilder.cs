@@ -11,6 +11,9 @@ public static class UiBuilder
     /// <summary>The top-left corner of a parent: the anchor and pivot of boxes laid out from it.</summary>
     public static readonly Vector2 TopLeft = new(0, 1);
 
+    /// <summary>The middle of a parent's top edge.</summary>
+    public static readonly Vector2 TopMiddle = new(0.5f, 1);
+
     /// <summary>The middle of a parent.</summary>
     public static readonly Vector2 Middle = new(0.5f);
 
@@ -62,12 +65,17 @@ public static class UiBuilder
     }
 
     /// <summary>A button on a rounded face of one colour, in a box anchored at one point of its parent (its
-    /// pivot in the box's middle unless given); its caption is the caller's to add, with <see cref="Caption"/>.</summary>
+    /// pivot in the box's middle unless given), tinted by its state with the given tints (the default ones unless
+    /// given); its caption is the caller's to add, with <see cref="Caption"/>.</summary>
     public static Button Button(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Rgba face, float cornerRadius,
-        Vector2? pivot = null)
+        Vector2? pivot = null, ColorBlock? tints = null)
     {
         var rect = parent.CreateUiChild(name, anchor, anchor, position, size, pivot);
         var image = rect.Owner.AddComponent<Image>(i => (i.Color, i.CornerRadius) = (face, cornerRadius));
-        return rect.Owner.AddComponent<Button>(b => b.TargetGraphic = image);
+        return rect.Owner.AddComponent<Button>(b =>
+        {
+            b.TargetGraphic = image;
+            b.Colors = tints ?? b.Colors;
+        });
     }
 }
