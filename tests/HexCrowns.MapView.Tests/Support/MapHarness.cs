@@ -8,12 +8,8 @@ using HexCrowns.Model.Simulation;
 using HexCrowns.Platform.Clocks;
 using HexCrowns.Platform.Content;
 using HexCrowns.Platform.Frames;
-using HexCrowns.Platform.Input;
 using HexCrowns.Platform.Logging;
-using HexCrowns.Platform.Rendering;
 using HexCrowns.Platform.Storage;
-using HexCrowns.Platform.Tweens;
-using HexCrowns.Platform.UI;
 using HexCrowns.TestSupport;
 
 namespace HexCrowns.MapView.Tests.Support;

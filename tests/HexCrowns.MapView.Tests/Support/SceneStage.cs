@@ -1,11 +1,7 @@
 using System.Numerics;
 using HexCrowns.Model.HexGrid;
-using HexCrowns.Platform.Frames;
-using HexCrowns.Platform.Input;
 using HexCrowns.Platform.Rendering;
 using HexCrowns.Platform.Scenes;
-using HexCrowns.Platform.Tweens;
-using HexCrowns.Platform.UI;
 using HexCrowns.TestSupport;
 
 namespace HexCrowns.MapView.Tests.Support;

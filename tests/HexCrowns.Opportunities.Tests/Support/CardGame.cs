@@ -3,7 +3,6 @@ using HexCrowns.Game.Loaders;
 using HexCrowns.Game.Saves;
 using HexCrowns.Model.Simulation;
 using HexCrowns.Platform.Clocks;
-using HexCrowns.Platform.Frames;
 using HexCrowns.Platform.Storage;
 using HexCrowns.TestSupport;
 

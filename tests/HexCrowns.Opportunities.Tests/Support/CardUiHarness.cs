@@ -6,14 +6,9 @@ using HexCrowns.Model.Simulation;
 using HexCrowns.Opportunities.Checks;
 using HexCrowns.Opportunities.Ui;
 using HexCrowns.Platform.Clocks;
-using HexCrowns.Platform.Frames;
-using HexCrowns.Platform.Input;
 using HexCrowns.Platform.Localization;
 using HexCrowns.Platform.Logging;
-using HexCrowns.Platform.Scenes;
 using HexCrowns.Platform.Storage;
-using HexCrowns.Platform.Tweens;
-using HexCrowns.Platform.UI;
 using HexCrowns.TestSupport;
 
 namespace HexCrowns.Opportunities.Tests.Support;

@@ -1,4 +1,3 @@
-using HexCrowns.Platform.Frames;
 using HexCrowns.Platform.Scenes;
 using HexCrowns.TestSupport;
 

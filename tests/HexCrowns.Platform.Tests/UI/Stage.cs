@@ -1,9 +1,7 @@
 using System.Numerics;
-using HexCrowns.Platform.Frames;
 using HexCrowns.Platform.Input;
 using HexCrowns.Platform.Rendering;
 using HexCrowns.Platform.Scenes;
-using HexCrowns.Platform.UI;
 using HexCrowns.TestSupport;
 
 namespace HexCrowns.Platform.Tests.UI;

@@ -1,12 +1,9 @@
 using HexCrowns.Foundation.Scenes;
 using HexCrowns.Platform.Audio;
 using HexCrowns.Platform.Audio.Backends;
-using HexCrowns.Platform.Frames;
-using HexCrowns.Platform.Input;
 using HexCrowns.Platform.Logging;
 using HexCrowns.Platform.Scenes;
 using HexCrowns.Platform.Storage;
-using HexCrowns.Platform.Tweens;
 using HexCrowns.Platform.UI;
 using HexCrowns.TestSupport;
 
