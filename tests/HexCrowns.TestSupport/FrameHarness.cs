@@ -93,20 +93,7 @@ public class FrameHarness
 
     /// <summary>Calls something in the main thread's context, as the loop's own callbacks are called: what it
     /// starts continues in the frames.</summary>
-    public T OnMainThread<T>(Func<T> call)
-    {
-        ArgumentNullException.ThrowIfNull(call);
-        var previous = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(Loop.Context);
-        try
-        {
-            return call();
-        }
-        finally
-        {
-            SynchronizationContext.SetSynchronizationContext(previous);
-        }
-    }
+    public T OnMainThread<T>(Func<T> call) => Loop.InContext(call);
 
     /// <summary>Runs a flow in the main thread's context and steps frames until it ends; its failure is rethrown.</summary>
     public void Run(Func<Task> flow)
