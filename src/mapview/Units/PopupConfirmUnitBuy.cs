@@ -2,7 +2,6 @@ using System.Numerics;
 using HexCrowns.Foundation.UI.Widgets;
 using HexCrowns.Platform.Graphics;
 using HexCrowns.Platform.Localization;
-using HexCrowns.Platform.Rendering;
 using HexCrowns.Platform.Scenes;
 using HexCrowns.Platform.UI;
 

@@ -9,7 +9,6 @@ using HexCrowns.Platform.Localization;
 using HexCrowns.Platform.Rendering;
 using HexCrowns.Platform.Scenes;
 using HexCrowns.Platform.UI;
-using static HexCrowns.Screens.Hud.HudWidgets;
 
 namespace HexCrowns.Screens.Hud;
 

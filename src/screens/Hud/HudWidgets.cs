@@ -1,6 +1,5 @@
 using System.Numerics;
 using HexCrowns.Platform.Graphics;
-using HexCrowns.Platform.Rendering;
 using HexCrowns.Platform.Scenes;
 using HexCrowns.Platform.UI;
 

@@ -10,7 +10,6 @@ using HexCrowns.Game.Controls;
 using HexCrowns.MapView.Lockers;
 using HexCrowns.Platform.Graphics;
 using HexCrowns.Platform.Localization;
-using HexCrowns.Platform.Rendering;
 using HexCrowns.Platform.Scenes;
 using HexCrowns.Platform.UI;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using HexCrowns.Foundation.Shared;
 using HexCrowns.Platform.Graphics;
 using HexCrowns.Platform.Localization;
 using HexCrowns.Platform.Scenes;
