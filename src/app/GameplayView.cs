@@ -79,15 +79,7 @@ internal static class GameplayView
         var rect = canvas.Owner.CreateUiChild("Key hints", new Vector2(0, 0), new Vector2(1, 0), new Vector2((HudLayout.MIDDLE_LEFT - HudLayout.HINTS_RIGHT) / 2f, 8),
             new Vector2(-(HudLayout.MIDDLE_LEFT + HudLayout.HINTS_RIGHT), 44), new Vector2(0.5f, 0));
         HudPart.Mark(rect.Owner);
-        var label = rect.Owner.AddComponent<Label>(l =>
-        {
-            l.FontSize = 15;
-            l.Wrap = true;
-            l.Alignment = TextAnchor.LowerCenter;
-            l.Color = Rgba.FromBytes(50, 40, 30);
-            l.RaycastTarget = false;
-            l.Text = string.Empty;
-        });
+        var label = UiBuilder.Label(rect, new LabelStyle(15, Rgba.FromBytes(50, 40, 30)) { Alignment = TextAnchor.LowerCenter, Wrap = true });
         scene.CreateObject("Key hint text").AddComponent<KeyHints>(s =>
         {
             s.Game = game;

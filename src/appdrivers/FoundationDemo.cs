@@ -143,10 +143,10 @@ public static class FoundationDemo
         });
         manager.ExistingUIs.Add(new UIManager.PanelEntry { Panel = panel, SingleView = true });
 
-        AddLabel(rect, "Title", $"{TextTag<FontCharacters>.Get(FontCharacters.CrownFilled)} Crowns to win", new Vector2(20, 230), new Vector2(340, 50), 30);
+        UiBuilder.Label(rect.Owner, "Title", Vector2.Zero, new Vector2(20, 230), new Vector2(340, 50), new LabelStyle(30), Vector2.Zero, $"{TextTag<FontCharacters>.Get(FontCharacters.CrownFilled)} Crowns to win");
         var previous = AddButton(rect, "Previous", "<", new Vector2(20, 140));
         var next = AddButton(rect, "Next", ">", new Vector2(290, 140));
-        var value = AddLabel(rect, "Value", "", new Vector2(110, 140), new Vector2(160, 70), 44);
+        var value = UiBuilder.Label(rect.Owner, "Value", Vector2.Zero, new Vector2(110, 140), new Vector2(160, 70), new LabelStyle(44), Vector2.Zero, "");
 
         var pips = new ColorChanger[5];
         for (var i = 0; i < pips.Length; i++)
@@ -184,26 +184,17 @@ public static class FoundationDemo
             new Vector2(0.5f, 1));
         panel.Owner.AddComponent<Image>(i => (i.Color, i.CornerRadius) = (PopupColor, 14));
         var panelGroup = panel.Owner.AddComponent<CanvasGroup>(g => g.Alpha = 0f);
-        var label = AddLabel(panel, "Text", "Turn 1 \u2014 your move", Vector2.Zero, new Vector2(440, 90), 30);
+        var label = UiBuilder.Label(panel.Owner, "Text", Vector2.Zero, Vector2.Zero, new Vector2(440, 90), new LabelStyle(30), Vector2.Zero, "Turn 1 \u2014 your move");
         label.Color = new Rgba(0.12f, 0.12f, 0.16f);
         var popup = root.Owner.AddComponent<DemoTurnPopup>(p => (p.Overlay, p.Panel, p.PanelGroup, p.Tweens) = (overlayGroup, panel, panelGroup, tweens));
         root.Owner.SetActive(false);
         return popup;
     }
 
-    private static Label AddLabel(RectTransform parent, string name, string text, Vector2 position, Vector2 size, float fontSize)
-    {
-        var rect = parent.Owner.CreateUiChild(name, Vector2.Zero, Vector2.Zero, position, size, Vector2.Zero);
-        return rect.Owner.AddComponent<Label>(l => (l.Text, l.FontSize, l.RaycastTarget) = (text, fontSize, false));
-    }
-
     private static Button AddButton(RectTransform parent, string name, string text, Vector2 position)
     {
-        var rect = parent.Owner.CreateUiChild(name, Vector2.Zero, Vector2.Zero, position, new Vector2(70, 70), Vector2.Zero);
-        rect.Owner.AddComponent<Image>(i => (i.Color, i.CornerRadius) = (new Rgba(0.3f, 0.45f, 0.85f), 12));
-        var button = rect.Owner.AddComponent<Button>();
-        var label = AddLabel(rect, "Label", text, Vector2.Zero, new Vector2(70, 70), 40);
-        label.Owner.Rect().StretchToParent();
+        var button = UiBuilder.Button(parent.Owner, name, Vector2.Zero, position, new Vector2(70, 70), new Rgba(0.3f, 0.45f, 0.85f), 12, Vector2.Zero);
+        UiBuilder.Caption(button.Owner, "Label", new LabelStyle(40), text);
         return button;
     }
 }

@@ -391,19 +391,7 @@ internal sealed class MenuPathDriver
     }
 
     // The game's flows go on in the frame loop's context, as the HUD's own controls start them.
-    private Task OnLoop(Func<Task> flow)
-    {
-        var previous = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(_loop.Context);
-        try
-        {
-            return flow();
-        }
-        finally
-        {
-            SynchronizationContext.SetSynchronizationContext(previous);
-        }
-    }
+    private Task OnLoop(Func<Task> flow) => _loop.InContext(flow);
 
     private async Task EndTurnsAsync(GameController controller, int turns)
     {

@@ -14,34 +14,10 @@ internal static class Tweening
 
     /// <summary>Begins an awaited operation under the loop's main-thread context, so that its continuations
     /// come back to the frame loop whoever called it (a test, a callback outside the loop's step).</summary>
-    public static Task BeginOnLoop(this FrameLoop loop, Func<Task> operation)
-    {
-        var previous = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(loop.Context);
-        try
-        {
-            return operation();
-        }
-        finally
-        {
-            SynchronizationContext.SetSynchronizationContext(previous);
-        }
-    }
+    public static Task BeginOnLoop(this FrameLoop loop, Func<Task> operation) => loop.InContext(operation);
 
     /// <inheritdoc cref="BeginOnLoop(FrameLoop, Func{Task})"/>
-    public static Task<T> BeginOnLoop<T>(this FrameLoop loop, Func<Task<T>> operation)
-    {
-        var previous = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(loop.Context);
-        try
-        {
-            return operation();
-        }
-        finally
-        {
-            SynchronizationContext.SetSynchronizationContext(previous);
-        }
-    }
+    public static Task<T> BeginOnLoop<T>(this FrameLoop loop, Func<Task<T>> operation) => loop.InContext(operation);
 
     /// <summary>Waits frame by frame until the tween has completed or is no longer active. A cancelled token
     /// kills the tween where it stands (no jump to its end, no completion) and ends the wait as cancelled.</summary>

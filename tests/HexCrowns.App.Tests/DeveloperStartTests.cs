@@ -4,9 +4,9 @@ using HexCrowns.Game.Saves;
 using HexCrowns.Model.Config;
 using HexCrowns.Platform.Clocks;
 using HexCrowns.Platform.Content;
-using HexCrowns.Platform.Frames;
 using HexCrowns.Platform.Logging;
 using HexCrowns.Platform.Storage;
+using HexCrowns.TestSupport;
 
 namespace HexCrowns.App.Tests;
 
@@ -45,32 +45,19 @@ public class DeveloperStartTests
             var services = new GameServices(clock, new SequentialGuidSource()) { Workers = InlineWorkerPool.Instance };
             var saves = new SaveController(new StorageFolder(data), clock);
             Assert.True(DeveloperStart.TryCreateSetup(Shipped.Value, new DeveloperStartOptions(level), services, saves, null, null, out var setup, out var error), error);
-            var loop = new FrameLoop(new HeadlessHost());
+            var game = new FrameHarness();
             GameplaySceneObjects scene = null!;
-            loop.Scenes.Register(GameplayScene.NAME, s => scene = GameplayScene.Build(s, setup!));
-            loop.Scenes.LoadScene(GameplayScene.NAME);
-            for (var frame = 0; frame < 20 && !scene.Controller.Started; frame++)
-            {
-                loop.Step(1f / 60f);
-            }
-
-            Assert.True(scene.Controller.Started);
-            Task advance;
-            var previous = SynchronizationContext.Current;
-            SynchronizationContext.SetSynchronizationContext(loop.Context);
-            advance = scene.Controller.AdvanceRoundAsync(1);
-            SynchronizationContext.SetSynchronizationContext(previous);
-            for (var frame = 0; frame < 20 && !advance.IsCompleted; frame++)
-            {
-                loop.Step(1f / 60f);
-            }
+            game.Load(GameplayScene.NAME, s => scene = GameplayScene.Build(s, setup!));
+            Assert.True(game.StepUntil(() => scene.Controller.Started, 20));
+            var advance = game.Begin(() => scene.Controller.AdvanceRoundAsync(1));
+            game.StepUntil(() => advance.IsCompleted, 20);
 
             Assert.Equal(2, scene.Controller.Turn);
             Assert.Same(scene.Controller.SimulationEngine!.Controllers[0], scene.Controller.LocalPlayer);
             var required = scene.Controller.GameConfig is TutorialGameConfig tutorial ? tutorial.RequiredCrowns : FixedNewGameChoices.DEFAULT_REQUIRED_CROWNS;
             Assert.Equal(required, scene.Controller.WinConfig!.Value.RequiredCrowns);
             Assert.Empty(log.Failures);
-            loop.Shutdown();
+            game.ShutDown();
         }
         finally
         {

@@ -1,78 +1,23 @@
 using System.Numerics;
-using HexCrowns.Platform.Frames;
-using HexCrowns.Platform.Input;
 using HexCrowns.Platform.Scenes;
-using HexCrowns.Platform.Tweens;
 using HexCrowns.Platform.UI;
+using HexCrowns.TestSupport;
 
 namespace HexCrowns.Foundation.Tests;
 
 /// <summary>A headless loop with the presentation (recording renderer, measuring font, synthetic pointers)
 /// and a tween runner advanced in the Tweens stage, as the app sets them up; tests hand the runner to what they
 /// build. Frames last 0.1 s, so times read in tenths.</summary>
-internal sealed class UiHarness
+internal sealed class UiHarness(int width = 800, int height = 600) : ScreenHarness(width, height, framesPerSecond: FRAMES_PER_SECOND)
 {
-    public const float FRAME = 0.1f;
+    public const float FRAME = 1f / FRAMES_PER_SECOND;
+
+    private const int FRAMES_PER_SECOND = 10;
 
     private int _scenes;
 
-    public UiHarness(int width = 800, int height = 600)
-    {
-        Host = new HeadlessHost { ScreenWidth = width, ScreenHeight = height };
-        Loop = new FrameLoop(Host);
-        Presentation = Presentation.InstallHeadless(Loop, out var pointers);
-        Pointers = pointers;
-        Loop.AddSystem(FrameStage.Tweens, clock => Tweens.Update(clock.DeltaTime, clock.UnscaledDeltaTime));
-    }
-
-    public HeadlessHost Host { get; }
-
-    public FrameLoop Loop { get; }
-
-    public Presentation Presentation { get; }
-
-    public SyntheticInput Pointers { get; }
-
-    public TweenRunner Tweens { get; } = new();
-
-    public EventSystem Events => Presentation.Events;
-
     /// <summary>Registers and loads a scene between frames, so it is built and woken before this returns.</summary>
-    public Scene Load(Action<Scene> build)
-    {
-        var name = $"Test{++_scenes}";
-        Loop.Scenes.Register(name, build);
-        return Loop.Scenes.LoadScene(name).Scene!;
-    }
-
-    public void Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            Loop.Step(FRAME);
-        }
-    }
-
-    /// <summary>Steps until the condition holds, at most the given number of frames; false when it never did.</summary>
-    public bool StepUntil(Func<bool> condition, int frames = 100)
-    {
-        for (var i = 0; i < frames && !condition(); i++)
-        {
-            Step();
-        }
-
-        return condition();
-    }
-
-    public void Tap(Vector2 at, int id = 1)
-    {
-        Pointers.Press(id, at);
-        Step();
-        Pointers.Release(id);
-        Step();
-        Pointers.Remove(id);
-        Step();
-    }
+    public Scene Load(Action<Scene> build) => Load($"Test{++_scenes}", build);
 
     /// <summary>The screen centre of a UI rectangle.</summary>
     public static Vector2 CentreOf(Component component) => component.Owner.Rect().WorldRect.Center;

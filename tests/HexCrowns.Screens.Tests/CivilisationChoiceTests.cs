@@ -101,12 +101,7 @@ public sealed class CivilisationChoiceTests
         // It opens where it leaves the tapped banner in view.
         Assert.False(panel.WorldRect.Contains(Screen(markers[0])));
         var stock = game.Loop.Scenes.FindAll<RectTransform>().Single(r => r.Owner.Name == SetupScene.BUTTON_PREFIX + "Starting stock");
-        game.Pointers.Press(1, stock.WorldRect.Center);
-        game.Step();
-        game.Pointers.Release(1);
-        game.Step();
-        game.Pointers.Remove(1);
-        game.Step();
+        game.Tap(stock.WorldRect.Center);
         Assert.True(popup.IsShown, "a press inside the popup keeps it open");
 
         game.Pointers.PressKey(Key.Escape);
@@ -122,12 +117,7 @@ public sealed class CivilisationChoiceTests
 
         // A press on the bare map, away from every banner and the popup.
         var empty = new Vector2(panel.WorldRect.X > game.Host.ScreenWidth / 2f ? 4 : game.Host.ScreenWidth - 4, game.Host.ScreenHeight / 2f);
-        game.Pointers.Press(1, empty);
-        game.Step();
-        game.Pointers.Release(1);
-        game.Step();
-        game.Pointers.Remove(1);
-        game.Step();
+        game.Tap(empty);
         Assert.False(popup.IsShown);
         Assert.Same(other, popup.Current);
     }

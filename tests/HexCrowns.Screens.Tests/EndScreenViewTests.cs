@@ -250,12 +250,7 @@ public sealed class EndScreenViewTests
     {
         // The middle of the map, clear of the HUD.
         var at = new Vector2(h.Host.ScreenWidth * 0.5f, h.Host.ScreenHeight * 0.4f);
-        h.Pointers.Press(3, at);
-        h.Step();
-        h.Pointers.Release(3);
-        h.Step();
-        h.Pointers.Remove(3);
-        h.Step();
+        h.Tap(at, 3);
     }
 
     private static EndGameGraph BuildGraph(HudHarness h, out Canvas canvas)

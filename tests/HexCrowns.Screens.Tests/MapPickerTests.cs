@@ -238,7 +238,7 @@ public sealed class MapPickerTests : IDisposable
         };
         Cards.TryAdd(card);
 
-        var collect = Begin(() => Cards.TryCollectAsync(card));
+        var collect = _hud.Begin(() => Cards.TryCollectAsync(card));
         _hud.Step(2);
 
         Assert.True(Pickers.Unit.IsPicking);
@@ -263,7 +263,7 @@ public sealed class MapPickerTests : IDisposable
     {
         var candidates = RewardCandidates.FlagHexes(_hud.Local, null);
         using var cancel = new CancellationTokenSource();
-        var pick = Begin(() => Pickers.Flag.PickFreeFlagAsync(_hud.Local, candidates, cancel.Token));
+        var pick = _hud.Begin(() => Pickers.Flag.PickFreeFlagAsync(_hud.Local, candidates, cancel.Token));
         _hud.Step();
         Assert.Equal(candidates.Count, Pickers.Flag.CandidateCount);
 
@@ -299,19 +299,5 @@ public sealed class MapPickerTests : IDisposable
         Assert.False(_hud.Controller.IsRewardingPlayer);
         Assert.All(tabs.UpgradeRows.TechRows, r => Assert.Equal(DisplayViewMode.Normal, r.Mode));
         Assert.True(tabs.UpgradeMode.CanExit);
-    }
-
-    private Task<T> Begin<T>(Func<Task<T>> flow)
-    {
-        var previous = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(_hud.Loop.Context);
-        try
-        {
-            return flow();
-        }
-        finally
-        {
-            SynchronizationContext.SetSynchronizationContext(previous);
-        }
     }
 }

@@ -28,12 +28,7 @@ public sealed class PanelModeTests : IDisposable
     // A tap on the bare map, left of the middle, clear of the HUD and of every panel.
     private void TapMap()
     {
-        _hud.Pointers.Press(7, new Vector2(250, 360));
-        _hud.Step();
-        _hud.Pointers.Release(7);
-        _hud.Step();
-        _hud.Pointers.Remove(7);
-        _hud.Step();
+        _hud.Tap(new Vector2(250, 360), 7);
     }
 
     private void Open(ResourceTabForPanel tab)
@@ -112,7 +107,7 @@ public sealed class PanelModeTests : IDisposable
         _hud.Step(2);
         var keys = _hud.Game.Interactions.ActiveKeys;
         var level = local.UpgradeSystem.GetLevel(offered[1].TechId);
-        var flow = Begin(() => Tabs.UpgradeMode.WaitFreeResourceUpgradeAsync([.. offered.Select(r => r.TechId)], CancellationToken.None));
+        var flow = _hud.Begin(() => Tabs.UpgradeMode.WaitFreeResourceUpgradeAsync([.. offered.Select(r => r.TechId)], CancellationToken.None));
         _hud.Step(2);
 
         Assert.True(Tabs.UpgradeMode.InState);
@@ -143,7 +138,7 @@ public sealed class PanelModeTests : IDisposable
     public void A_free_decay_disables_the_unit_rows_while_it_waits_and_gives_them_back_after()
     {
         var decay = Tabs.UpgradeRows.DecayRows[0];
-        var flow = Begin(() => Tabs.UpgradeMode.WaitFreeDecayUpgrade([decay.TechId], CancellationToken.None));
+        var flow = _hud.Begin(() => Tabs.UpgradeMode.WaitFreeDecayUpgrade([decay.TechId], CancellationToken.None));
         _hud.Step(2);
         Assert.Equal(DisplayViewMode.ForceFree, decay.Mode);
         Assert.All(Tabs.Units.Values, r => Assert.Equal(DisplayViewMode.ForceDisable, r.Mode));
@@ -167,7 +162,7 @@ public sealed class PanelModeTests : IDisposable
         // A decay line has no tech row, so the tech flow finds nothing to free.
         List<Model.State.TechId> lines = noLines ? [] : [Tabs.UpgradeRows.DecayRows[0].TechId];
         var keys = _hud.Game.Interactions.ActiveKeys;
-        var flow = Begin(() => Tabs.UpgradeMode.WaitFreeResourceUpgradeAsync(lines, CancellationToken.None));
+        var flow = _hud.Begin(() => Tabs.UpgradeMode.WaitFreeResourceUpgradeAsync(lines, CancellationToken.None));
         _hud.Step();
 
         Assert.False(Granted(flow));
@@ -182,7 +177,7 @@ public sealed class PanelModeTests : IDisposable
     public void A_cancelled_free_tech_releases_everything_and_ends_cancelled()
     {
         using var cancel = new CancellationTokenSource();
-        var flow = Begin(() => Tabs.UpgradeMode.WaitFreeResourceUpgradeAsync([Tabs.UpgradeRows.TechRows[0].TechId], cancel.Token));
+        var flow = _hud.Begin(() => Tabs.UpgradeMode.WaitFreeResourceUpgradeAsync([Tabs.UpgradeRows.TechRows[0].TechId], cancel.Token));
         _hud.Step();
         Assert.True(_hud.Game.Interactions.IsSet(PhaseKeys.EndTurn));
 
@@ -200,19 +195,5 @@ public sealed class PanelModeTests : IDisposable
     {
         Assert.True(flow.IsCompletedSuccessfully, $"the flow is {flow.Status}");
         return flow.GetAwaiter().GetResult();
-    }
-
-    private Task<bool> Begin(Func<Task<bool>> flow)
-    {
-        var previous = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(_hud.Loop.Context);
-        try
-        {
-            return flow();
-        }
-        finally
-        {
-            SynchronizationContext.SetSynchronizationContext(previous);
-        }
     }
 }

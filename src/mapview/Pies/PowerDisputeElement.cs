@@ -67,18 +67,8 @@ public sealed class PowerDisputeElement : Component
     {
         ArgumentNullException.ThrowIfNull(parent);
         var row = parent.CreateUiChild("Dispute row", new Vector2(0f, 1f), new Vector2(1f, 1f), Vector2.Zero, new Vector2(0f, 40f), new Vector2(0.5f, 1f));
-        Label AddLabel(string name, float top, float height, float size, Rgba colour) =>
-            row.Owner.CreateUiChild(name, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -top), new Vector2(-24f, height), new Vector2(0.5f, 1f))
-                .Owner.AddComponent<Label>(l =>
-                {
-                    l.FontSize = size;
-                    l.Alignment = TextAnchor.UpperLeft;
-                    l.Color = colour;
-                    l.Wrap = true;
-                    l.RaycastTarget = false;
-                });
-        var title = AddLabel("Title", 6f, 26f, 20f, Rgba.FromBytes(246, 238, 222));
-        var info = AddLabel("Info", 32f, 80f, 16f, Rgba.FromBytes(222, 210, 188));
+        var title = UiBuilder.LabelAcrossTop(row.Owner, "Title", 6f, 24f, 26f, new LabelStyle(20f, Rgba.FromBytes(246, 238, 222)) { Alignment = TextAnchor.UpperLeft, Wrap = true });
+        var info = UiBuilder.LabelAcrossTop(row.Owner, "Info", 32f, 24f, 80f, new LabelStyle(16f, Rgba.FromBytes(222, 210, 188)) { Alignment = TextAnchor.UpperLeft, Wrap = true });
         return row.Owner.AddComponent<PowerDisputeElement>(e =>
         {
             e.Title = title;

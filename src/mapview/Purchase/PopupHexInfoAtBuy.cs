@@ -71,19 +71,10 @@ public sealed class PopupHexInfoAtBuy : PopupBaseWithOverlay
             i.CornerRadius = 12f;
             i.RaycastTarget = false;
         });
-        Label AddLabel(string name, float top, float height, float size) =>
-            panel.Owner.CreateUiChild(name, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -top), new Vector2(-32f, height), new Vector2(0.5f, 1f))
-                .Owner.AddComponent<Label>(l =>
-                {
-                    l.FontSize = size;
-                    l.Alignment = TextAnchor.UpperLeft;
-                    l.Color = Rgba.FromBytes(246, 238, 222);
-                    l.Wrap = true;
-                    l.RaycastTarget = false;
-                });
-        var title = AddLabel("Title", 12f, 30f, 22f);
-        var lines = AddLabel("Lines", 48f, 112f, 18f);
-        var civ = AddLabel("Civilisation", 164f, 28f, 18f);
+        var lineStyle = new LabelStyle(18f, Rgba.FromBytes(246, 238, 222)) { Alignment = TextAnchor.UpperLeft, Wrap = true };
+        var title = UiBuilder.LabelAcrossTop(panel.Owner, "Title", 12f, 32f, 30f, lineStyle with { FontSize = 22f });
+        var lines = UiBuilder.LabelAcrossTop(panel.Owner, "Lines", 48f, 32f, 112f, lineStyle);
+        var civ = UiBuilder.LabelAcrossTop(panel.Owner, "Civilisation", 164f, 32f, 28f, lineStyle);
         return panel.Owner.AddComponent<PopupHexInfoAtBuy>(p =>
         {
             p.GameController = controller;

@@ -2,7 +2,6 @@ using System.Numerics;
 using HexCrowns.Foundation.UI.Widgets;
 using HexCrowns.Platform.Graphics;
 using HexCrowns.Platform.Localization;
-using HexCrowns.Platform.Rendering;
 using HexCrowns.Platform.Scenes;
 using HexCrowns.Platform.UI;
 
@@ -47,22 +46,12 @@ public sealed class PopupConfirmUnitBuy : Component
             i.Color = Rgba.FromBytes(40, 32, 24, 235);
             i.CornerRadius = 12f;
         });
-        panel.Owner.CreateUiChild("Question", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -16f), new Vector2(-32f, 40f), new Vector2(0.5f, 1f))
-            .Owner.AddComponent<Label>(l =>
-            {
-                l.Text = question;
-                l.FontSize = 22f;
-                l.Alignment = TextAnchor.MiddleCenter;
-                l.Color = Rgba.FromBytes(246, 238, 222);
-                l.RaycastTarget = false;
-            });
+        UiBuilder.LabelAcrossTop(panel.Owner, "Question", 16f, 32f, 40f, new LabelStyle(22f, Rgba.FromBytes(246, 238, 222)), question);
         Button AddButton(string name, string text, float x, Rgba colour)
         {
-            var rect = panel.Owner.CreateUiChild(name, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(x, 20f), new Vector2(130f, 48f), new Vector2(0.5f, 0f));
-            rect.Owner.AddComponent<Image>(i => (i.Color, i.CornerRadius) = (colour, 10f));
-            var button = rect.Owner.AddComponent<Button>();
-            rect.Owner.CreateUiChild("Label", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, new Vector2(0.5f))
-                .Owner.AddComponent<Label>(l => (l.Text, l.FontSize, l.Alignment, l.Color, l.RaycastTarget) = (text, 20f, TextAnchor.MiddleCenter, Rgba.White, false));
+            var bottom = new Vector2(0.5f, 0f);
+            var button = UiBuilder.Button(panel.Owner, name, bottom, new Vector2(x, 20f), new Vector2(130f, 48f), colour, 10f, bottom);
+            UiBuilder.Caption(button.Owner, "Label", new LabelStyle(20f), text);
             return button;
         }
 

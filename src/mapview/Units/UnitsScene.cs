@@ -93,14 +93,7 @@ public static class UnitsScene
             i.CornerRadius = 10f;
             i.RaycastTarget = false;
         });
-        var label = panel.Owner.CreateUiChild("Text", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, new Vector2(0.5f))
-            .Owner.AddComponent<Label>(l =>
-            {
-                l.FontSize = 20f;
-                l.Alignment = TextAnchor.MiddleCenter;
-                l.Color = Rgba.FromBytes(246, 238, 222);
-                l.RaycastTarget = false;
-            });
+        var label = UiBuilder.Caption(panel.Owner, "Text", new LabelStyle(20f, Rgba.FromBytes(246, 238, 222)));
         var display = canvas.Owner.AddComponent<PromptDisplay>(p => p.Text = label);
         canvas.Owner.AddComponent<PromptBanner>(b =>
         {

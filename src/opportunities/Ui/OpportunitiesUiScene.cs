@@ -181,10 +181,10 @@ public static class OpportunitiesUiScene
         RectTransform collect;
         if (compact)
         {
-            nameText = Text(rect, "Name", new Vector2(16, -6), new Vector2(226, 22), 15, TextAnchor.MiddleLeft, Ink);
-            goal = Text(rect, "Goal", new Vector2(16, -28), new Vector2(170, 36), 12, TextAnchor.UpperLeft, MutedInk);
-            progress = Text(rect, "Progress", new Vector2(186, -28), new Vector2(58, 28), 17, TextAnchor.MiddleRight, Ink);
-            reward = Text(rect, "Reward", new Vector2(16, -62), new Vector2(228, 24), 11, TextAnchor.MiddleLeft, RewardInk);
+            nameText = UiBuilder.LabelFromTopLeft(rect, "Name", new Vector2(16, -6), new Vector2(226, 22), Wrapped(15, TextAnchor.MiddleLeft, Ink));
+            goal = UiBuilder.LabelFromTopLeft(rect, "Goal", new Vector2(16, -28), new Vector2(170, 36), Wrapped(12, TextAnchor.UpperLeft, MutedInk));
+            progress = UiBuilder.LabelFromTopLeft(rect, "Progress", new Vector2(186, -28), new Vector2(58, 28), Wrapped(17, TextAnchor.MiddleRight, Ink));
+            reward = UiBuilder.LabelFromTopLeft(rect, "Reward", new Vector2(16, -62), new Vector2(228, 24), Wrapped(11, TextAnchor.MiddleLeft, RewardInk));
             // Where the goal line is: an action card shows its button in place of its goal.
             collect = rect.Owner.CreateUiChild("Collect", new Vector2(0, 1), new Vector2(0, 1), new Vector2(16, -30), new Vector2(130, 28), new Vector2(0, 1));
         }
@@ -197,12 +197,12 @@ public static class OpportunitiesUiScene
                 i.CornerRadius = 20;
                 i.RaycastTarget = false;
             });
-            icon = Text(disc, "Initial", Vector2.Zero, new Vector2(40, 40), 22, TextAnchor.MiddleCenter, Rgba.White);
-            nameText = Text(band, "Name", new Vector2(56, -4), new Vector2(138, 50), 17, TextAnchor.MiddleLeft, Rgba.White);
-            description = Text(rect, "Description", new Vector2(12, -66), new Vector2(176, 56), 12, TextAnchor.UpperLeft, MutedInk);
-            goal = Text(rect, "Goal", new Vector2(12, -126), new Vector2(176, 52), 14, TextAnchor.UpperLeft, Ink);
-            progress = Text(rect, "Progress", new Vector2(12, -180), new Vector2(176, 30), 22, TextAnchor.MiddleCenter, Ink);
-            reward = Text(rect, "Reward", new Vector2(12, -226), new Vector2(176, 46), 13, TextAnchor.UpperLeft, RewardInk);
+            icon = UiBuilder.LabelFromTopLeft(disc, "Initial", Vector2.Zero, new Vector2(40, 40), Wrapped(22, TextAnchor.MiddleCenter, Rgba.White));
+            nameText = UiBuilder.LabelFromTopLeft(band, "Name", new Vector2(56, -4), new Vector2(138, 50), Wrapped(17, TextAnchor.MiddleLeft, Rgba.White));
+            description = UiBuilder.LabelFromTopLeft(rect, "Description", new Vector2(12, -66), new Vector2(176, 56), Wrapped(12, TextAnchor.UpperLeft, MutedInk));
+            goal = UiBuilder.LabelFromTopLeft(rect, "Goal", new Vector2(12, -126), new Vector2(176, 52), Wrapped(14, TextAnchor.UpperLeft, Ink));
+            progress = UiBuilder.LabelFromTopLeft(rect, "Progress", new Vector2(12, -180), new Vector2(176, 30), Wrapped(22, TextAnchor.MiddleCenter, Ink));
+            reward = UiBuilder.LabelFromTopLeft(rect, "Reward", new Vector2(12, -226), new Vector2(176, 46), Wrapped(13, TextAnchor.UpperLeft, RewardInk));
             collect = rect.Owner.CreateUiChild("Collect", new Vector2(0, 1), new Vector2(0, 1), new Vector2(30, -180), new Vector2(140, 32), new Vector2(0, 1));
         }
 
@@ -211,7 +211,7 @@ public static class OpportunitiesUiScene
             i.Color = ButtonColour;
             i.CornerRadius = 8;
         });
-        var collectLabel = Text(collect, "Label", Vector2.Zero, collect.SizeDelta, compact ? 13 : 15, TextAnchor.MiddleCenter, Rgba.White);
+        var collectLabel = UiBuilder.LabelFromTopLeft(collect, "Label", Vector2.Zero, collect.SizeDelta, Wrapped(compact ? 13 : 15, TextAnchor.MiddleCenter, Rgba.White));
         var collectButton = collect.Owner.AddComponent<Button>(b => b.TargetGraphic = collectImage);
 
         var completed = Mark(rect, "Completed", new Rgba(0.2f, 0.6f, 0.25f, 0.55f), "Cards_Completed", compact, texts);
@@ -258,7 +258,7 @@ public static class OpportunitiesUiScene
             i.Color = PanelColour;
             i.CornerRadius = 16;
         });
-        var title = Text(panel, "Title", new Vector2(0, -14), new Vector2(1180, 40), 28, TextAnchor.MiddleCenter, Gold);
+        var title = UiBuilder.LabelFromTopLeft(panel, "Title", new Vector2(0, -14), new Vector2(1180, 40), Wrapped(28, TextAnchor.MiddleCenter, Gold));
 
         var area = panel.Owner.CreateUiChild("Card area", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(1140, 296), new Vector2(0.5f, 1));
         // The area sizes its two panels: the old one's width is how it opens and closes.
@@ -351,14 +351,10 @@ public static class OpportunitiesUiScene
 
     private static Button TextButton(RectTransform parent, string name, Vector2 position, Vector2 size, string text)
     {
-        var rect = parent.Owner.CreateUiChild(name, new Vector2(0.5f, 0), new Vector2(0.5f, 0), position, size, new Vector2(0.5f, 0));
-        var image = rect.Owner.AddComponent<Image>(i =>
-        {
-            i.Color = ButtonColour;
-            i.CornerRadius = 10;
-        });
-        Text(rect, "Label", Vector2.Zero, size, 18, TextAnchor.MiddleCenter, Rgba.White).Text = text;
-        return rect.Owner.AddComponent<Button>(b => b.TargetGraphic = image);
+        var bottom = new Vector2(0.5f, 0);
+        var button = UiBuilder.Button(parent.Owner, name, bottom, position, size, ButtonColour, 10, bottom);
+        UiBuilder.LabelFromTopLeft(button.Owner.Rect(), "Label", Vector2.Zero, size, Wrapped(18, TextAnchor.MiddleCenter, Rgba.White), text);
+        return button;
     }
 
     private static SceneObject Mark(RectTransform card, string name, Rgba colour, string entry, bool compact, ILocalizedTextSource? texts)
@@ -371,23 +367,12 @@ public static class OpportunitiesUiScene
             i.CornerRadius = 12;
             i.RaycastTarget = false;
         });
-        var label = Text(mark, "Label", Vector2.Zero, card.SizeDelta, compact ? 20 : 28, TextAnchor.MiddleCenter, Rgba.White);
+        var label = UiBuilder.LabelFromTopLeft(mark, "Label", Vector2.Zero, card.SizeDelta, Wrapped(compact ? 20 : 28, TextAnchor.MiddleCenter, Rgba.White));
         label.Text = Entry(entry).GetText(texts ?? KeyTextSource.Instance);
         mark.Owner.SetActive(false);
         return mark.Owner;
     }
 
-    // A label placed from its parent's top-left corner.
-    private static Label Text(RectTransform parent, string name, Vector2 topLeft, Vector2 size, float fontSize, TextAnchor alignment, Rgba colour)
-    {
-        var rect = parent.Owner.CreateUiChild(name, new Vector2(0, 1), new Vector2(0, 1), topLeft, size, new Vector2(0, 1));
-        return rect.Owner.AddComponent<Label>(l =>
-        {
-            l.FontSize = fontSize;
-            l.Alignment = alignment;
-            l.Color = colour;
-            l.Wrap = true;
-            l.RaycastTarget = false;
-        });
-    }
+    // The card screens' texts break into lines at their boxes' widths.
+    private static LabelStyle Wrapped(float fontSize, TextAnchor alignment, Rgba colour) => new(fontSize, colour) { Alignment = alignment, Wrap = true };
 }

@@ -254,6 +254,23 @@ public sealed class FrameLoop
         }
     }
 
+    /// <summary>Calls something under the loop's main-thread context, so that what it starts continues in the
+    /// frames whoever called it (a test, a callback outside the loop's step).</summary>
+    public T InContext<T>(Func<T> call)
+    {
+        ArgumentNullException.ThrowIfNull(call);
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Context);
+        try
+        {
+            return call();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
     private void WithContext(Action action)
     {
         var previous = SynchronizationContext.Current;

@@ -21,6 +21,8 @@ public static class EndGameScene
     private static readonly Rgba Ink = Rgba.FromBytes(60, 40, 20);
     private static readonly Rgba Cream = Rgba.FromBytes(245, 236, 214);
     private static readonly Rgba Green = Rgba.FromBytes(90, 130, 70);
+    private static readonly LabelStyle GraphText = new(14, Rgba.FromBytes(60, 50, 40));
+    private static readonly Vector2 GraphLabelSize = new(44, 20);
 
     /// <summary>Adds the end screen to a built gameplay scene and makes it the screens the game shows; with the
     /// HUD's banners the winner's banner flies into the splash, and with the map's taps the map can be looked at.</summary>
@@ -59,12 +61,12 @@ public static class EndGameScene
         var splash = panel.Owner.CreateUiChild("Splash");
         splash.StretchToParent();
         var splashGroup = splash.Owner.AddComponent<CanvasGroup>();
-        var heading = AddLabel(splash, "Heading", new Vector2(0, -20), 46, Ink, 400);
+        var heading = UiBuilder.Label(splash.Owner, "Heading", UiBuilder.TopMiddle, new Vector2(0, -20), new Vector2(400, 58), new(46, Ink) { AutoSize = true }, UiBuilder.TopMiddle);
         var pictureRect = splash.Owner.CreateUiChild("Main picture", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -86), new Vector2(170, 170), new Vector2(0.5f, 1));
         var picture = EndGamePicture.Build(pictureRect.Owner);
         var iconParent = pictureRect.Owner.CreateUiChild("Banner target", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(80, 80));
-        var title = AddLabel(splash, "Title", new Vector2(0, -262), 34, Ink);
-        var bottomText = AddLabel(splash, "Bottom text", new Vector2(0, -306), 22, Rgba.FromBytes(80, 60, 40));
+        var title = UiBuilder.LabelAcrossTop(splash.Owner, "Title", 262, 40, 46, new(34, Ink) { AutoSize = true });
+        var bottomText = UiBuilder.LabelAcrossTop(splash.Owner, "Bottom text", 306, 40, 34, new(22, Rgba.FromBytes(80, 60, 40)) { AutoSize = true });
         var list = splash.Owner.CreateUiChild("Bottom list", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -342), new Vector2(-40, 56), new Vector2(0.5f, 1));
         var layout = list.Owner.AddComponent<HorizontalLayoutGroup>(h =>
         {
@@ -81,8 +83,8 @@ public static class EndGameScene
         // The summary: title, difficulty, one row per civilisation, the graph and the final choice.
         var summary = panel.Owner.CreateUiChild("Summary");
         summary.StretchToParent();
-        var resultTitle = AddLabel(summary, "Result title", new Vector2(0, -16), 28, Ink, 400);
-        var difficultyTitle = AddLabel(summary, "Difficulty title", new Vector2(0, -54), 18, Rgba.FromBytes(90, 70, 50), 400);
+        var resultTitle = UiBuilder.Label(summary.Owner, "Result title", UiBuilder.TopMiddle, new Vector2(0, -16), new Vector2(400, 40), new(28, Ink) { AutoSize = true }, UiBuilder.TopMiddle);
+        var difficultyTitle = UiBuilder.Label(summary.Owner, "Difficulty title", UiBuilder.TopMiddle, new Vector2(0, -54), new Vector2(400, 30), new(18, Rgba.FromBytes(90, 70, 50)) { AutoSize = true }, UiBuilder.TopMiddle);
         var rows = summary.Owner.CreateUiChild("Rows", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -84), new Vector2(460, 150), new Vector2(0.5f, 1));
         rows.Owner.AddComponent<VerticalLayoutGroup>(v =>
         {
@@ -105,8 +107,8 @@ public static class EndGameScene
         {
             g.RaycastTarget = false;
             g.Thickness = 5f;
-            g.VerticalLabelTemplate = parent => GraphLabel(parent, new Vector2(-30, 0));
-            g.HorizontalLabelTemplate = parent => GraphLabel(parent, new Vector2(0, -16));
+            g.VerticalLabelTemplate = parent => UiBuilder.Label(parent, "Label", Vector2.Zero, new Vector2(-30, 0), GraphLabelSize, GraphText);
+            g.HorizontalLabelTemplate = parent => UiBuilder.Label(parent, "Label", Vector2.Zero, new Vector2(0, -16), GraphLabelSize, GraphText);
         });
         var keepPlaying = AddButton(summary, "Keep playing", new Vector2(-130, 30), EndGameTexts.Get(texts, EndGameTexts.KEEP_PLAYING, "Keep playing"));
         var mainMenu = AddButton(summary, "Main menu", new Vector2(130, 30), EndGameTexts.Get(texts, EndGameTexts.MAIN_MENU, "Main menu"));
@@ -118,7 +120,7 @@ public static class EndGameScene
         var info = layer.Owner.CreateUiChild("Wonders of a civilisation", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(420, 200));
         info.Owner.AddComponent<Image>(i => (i.Color, i.CornerRadius, i.RaycastTarget) = (Rgba.FromBytes(250, 244, 226), 10, false));
         var infoText = info.Owner.CreateUiChild("Text", Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-24, -20));
-        var infoLabel = infoText.Owner.AddComponent<Label>(l => (l.FontSize, l.Color, l.Alignment, l.Wrap, l.AutoSize, l.RaycastTarget) = (16, Ink, TextAnchor.MiddleLeft, true, true, false));
+        var infoLabel = UiBuilder.Label(infoText, new LabelStyle(16, Ink) { Alignment = TextAnchor.MiddleLeft, Wrap = true, AutoSize = true });
         var winInfo = info.Owner.AddComponent<WinInfoPanel>(p => (p.Text, p.Panel, p.Texts) = (infoLabel, info.Owner, texts));
         info.Owner.SetActive(false);
 
@@ -126,9 +128,7 @@ public static class EndGameScene
         // Under the HUD's banners, which stay in view at the top.
         var viewing = root.Owner.CreateUiChild("Viewing the map", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -124), new Vector2(600, 40), new Vector2(0.5f, 1));
         viewing.Owner.AddComponent<Image>(i => (i.Color, i.CornerRadius, i.RaycastTarget) = (Cream with { A = 0.85f }, 12, false));
-        var viewingLabel = viewing.Owner.CreateUiChild("Text");
-        viewingLabel.StretchToParent();
-        viewingLabel.Owner.AddComponent<Label>(l => (l.Text, l.FontSize, l.Color, l.RaycastTarget) = (EndGameTexts.Get(texts, EndGameTexts.VIEWING_MAP, "The map as the game ended"), 20, Ink, false));
+        UiBuilder.Caption(viewing.Owner, "Text", new LabelStyle(20, Ink), EndGameTexts.Get(texts, EndGameTexts.VIEWING_MAP, "The map as the game ended"));
         var back = root.Owner.CreateUiChild("Back to the results", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(300, 60), new Vector2(0.5f, 0));
         var hideMap = AddButton(back, "Hide map", Vector2.Zero, EndGameTexts.Get(texts, EndGameTexts.HIDE_MAP, "Back to the results"), new Vector2(300, 56));
 
@@ -170,48 +170,12 @@ public static class EndGameScene
         return screen;
     }
 
-    private static Label GraphLabel(SceneObject parent, Vector2 offset)
-    {
-        var rect = parent.CreateUiChild("Label", Vector2.Zero, Vector2.Zero, offset, new Vector2(44, 20), new Vector2(0.5f, 0.5f));
-        return rect.Owner.AddComponent<Label>(l => (l.FontSize, l.Color, l.RaycastTarget) = (14, Rgba.FromBytes(60, 50, 40), false));
-    }
-
-    private static Label AddLabel(RectTransform parent, string name, Vector2 position, int size, Rgba color, float? width = null)
-    {
-        // Stretched across the panel, or a centred box of the given width.
-        var rect = width is { } w
-            ? parent.Owner.CreateUiChild(name, new Vector2(0.5f, 1), new Vector2(0.5f, 1), position, new Vector2(w, size + 12), new Vector2(0.5f, 1))
-            : parent.Owner.CreateUiChild(name, new Vector2(0, 1), new Vector2(1, 1), position, new Vector2(-40, size + 12), new Vector2(0.5f, 1));
-        return rect.Owner.AddComponent<Label>(l =>
-        {
-            l.FontSize = size;
-            l.Color = color;
-            l.Alignment = TextAnchor.MiddleCenter;
-            l.RaycastTarget = false;
-            l.AutoSize = true;
-        });
-    }
-
     private static Button AddButton(RectTransform parent, string name, Vector2 position, string text, Vector2? size = null, Vector2? anchor = null)
     {
         var at = anchor ?? new Vector2(0.5f, 0);
         // Named as the menus' buttons are, so one driver finds them all by their short names.
-        var rect = parent.Owner.CreateUiChild(Menus.MenuScenes.BUTTON_PREFIX + name, at, at, position, size ?? new Vector2(220, 48), at);
-        var image = rect.Owner.AddComponent<Image>(i =>
-        {
-            i.CornerRadius = 12;
-            i.Color = Green;
-        });
-        var label = rect.Owner.CreateUiChild("Text");
-        label.StretchToParent();
-        label.Owner.AddComponent<Label>(l =>
-        {
-            l.Text = text;
-            l.FontSize = 22;
-            l.Color = Rgba.White;
-            l.RaycastTarget = false;
-            l.AutoSize = true;
-        });
-        return rect.Owner.AddComponent<Button>(b => b.TargetGraphic = image);
+        var button = UiBuilder.Button(parent.Owner, Menus.MenuScenes.BUTTON_PREFIX + name, at, position, size ?? new Vector2(220, 48), Green, 12, at);
+        UiBuilder.Caption(button.Owner, "Text", new LabelStyle(22) { AutoSize = true }, text);
+        return button;
     }
 }

@@ -59,7 +59,8 @@ public static class DeveloperToolsHud
             i.Color = HudColours.Panel;
             i.CornerRadius = 10;
         });
-        var bound = Label(strip, "Bound civilisation", new Vector2(10, -4), new Vector2(324, 26), HudTexts.Get(texts, TITLE) + ": " + HudTexts.Get(texts, UNBOUND));
+        var bound = UiBuilder.LabelFromTopLeft(strip, "Bound civilisation", new Vector2(10, -4), new Vector2(324, 26), new LabelStyle(15, HudColours.Muted) { Alignment = TextAnchor.MiddleLeft },
+            HudTexts.Get(texts, TITLE) + ": " + HudTexts.Get(texts, UNBOUND));
         popup.OnShow += civ => bound.Text = HudTexts.Get(texts, TITLE) + ": " + HudTexts.CivName(texts, civ);
 
         T Add<T>(string name, int index, string text, float width = 76)
@@ -81,18 +82,5 @@ public static class DeveloperToolsHud
         save.SaveController = saves;
         save.Label = save.Owner.GetComponentInChildren<Label>();
         return new DeveloperToolsObjects(strip.Owner, kill, show, win, save, bound);
-    }
-
-    private static Label Label(RectTransform parent, string name, Vector2 topLeft, Vector2 size, string text)
-    {
-        var rect = parent.Owner.CreateUiChild(name, new Vector2(0, 1), new Vector2(0, 1), topLeft, size, new Vector2(0, 1));
-        return rect.Owner.AddComponent<Label>(l =>
-        {
-            l.Text = text;
-            l.FontSize = 15;
-            l.Alignment = TextAnchor.MiddleLeft;
-            l.Color = HudColours.Muted;
-            l.RaycastTarget = false;
-        });
     }
 }

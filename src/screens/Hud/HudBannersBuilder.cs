@@ -10,7 +10,6 @@ using HexCrowns.Platform.Localization;
 using HexCrowns.Platform.Rendering;
 using HexCrowns.Platform.Scenes;
 using HexCrowns.Platform.UI;
-using static HexCrowns.Screens.Hud.HudWidgets;
 
 namespace HexCrowns.Screens.Hud;
 
@@ -53,9 +52,9 @@ internal static class HudBannersBuilder
                 i.CornerRadius = 6;
                 i.RaycastTarget = false;
             });
-        var title = Text(parent, "Title", new Vector2(10, -6), new Vector2(280, 32), 22, TextAnchor.MiddleLeft, HudColours.Text);
-        var traitText = Text(traitBg.RectTransform, "Trait name", new Vector2(8, 0), new Vector2(268, 24), 16, TextAnchor.MiddleLeft, Rgba.White);
-        var details = Text(parent, "Details", new Vector2(10, -66), new Vector2(280, 54), 13, TextAnchor.MiddleLeft, HudColours.Muted);
+        var title = UiBuilder.LabelFromTopLeft(parent, "Title", new Vector2(10, -6), new Vector2(280, 32), new(22, HudColours.Text) { Alignment = TextAnchor.MiddleLeft });
+        var traitText = UiBuilder.LabelFromTopLeft(traitBg.RectTransform, "Trait name", new Vector2(8, 0), new Vector2(268, 24), new(16, Rgba.White) { Alignment = TextAnchor.MiddleLeft });
+        var details = UiBuilder.LabelFromTopLeft(parent, "Details", new Vector2(10, -66), new Vector2(280, 54), new(13, HudColours.Muted) { Alignment = TextAnchor.MiddleLeft });
         details.Wrap = true;
         var basePopup = popupRoot.Owner.AddComponent<PopupBaseWithOverlay>(p => (p.Overlay, p.Tweens) = (group, tweens));
         var info = popupRoot.Owner.AddComponent<PopupGameplayBannerInfo>(p =>
@@ -116,13 +115,7 @@ internal static class HudBannersBuilder
             i.CornerRadius = 22;
             i.RaycastTarget = false;
         });
-        var icon = shape.Owner.CreateUiChild("Icon");
-        icon.StretchToParent();
-        var iconLabel = icon.Owner.AddComponent<Label>(l =>
-        {
-            l.FontSize = 20;
-            l.RaycastTarget = false;
-        });
+        var iconLabel = UiBuilder.Caption(shape.Owner, "Icon", new LabelStyle(20));
         var crowns = visual.Owner.CreateUiChild("Crowns", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 6), new Vector2(-6, 16), new Vector2(0.5f, 0));
         crowns.Owner.AddComponent<HorizontalLayoutGroup>(h =>
         {
@@ -153,12 +146,7 @@ internal static class HudBannersBuilder
                         l.PreferredWidth = 9;
                         l.PreferredHeight = 14;
                     });
-                    crown.Owner.AddComponent<Label>(l =>
-                    {
-                        l.Text = TextTag<FontCharacters>.Get(FontCharacters.CrownFilled);
-                        l.FontSize = 13;
-                        l.RaycastTarget = false;
-                    });
+                    UiBuilder.Label(crown, new LabelStyle(13), TextTag<FontCharacters>.Get(FontCharacters.CrownFilled));
                     return crown.Owner;
                 },
             };

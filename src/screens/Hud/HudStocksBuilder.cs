@@ -32,7 +32,7 @@ internal static class HudStocksBuilder
     public static HudStocks Build(SceneObject root, GameController controller, ILocalizedTextSource? texts, List<HideOnFlag> switches, TweenRunner? tweens)
     {
         var stocksPanel = Panel(root, "Stocks", new Vector2(0, 1), new Vector2(HudLayout.EDGE, -HudLayout.EDGE), new Vector2(HudLayout.LEFT_PANEL_WIDTH, 196), new Vector2(0, 1));
-        var turn = Text(stocksPanel, "Turn", new Vector2(12, -8), new Vector2(170, 28), 22, TextAnchor.MiddleLeft, HudColours.Gold);
+        var turn = UiBuilder.LabelFromTopLeft(stocksPanel, "Turn", new Vector2(12, -8), new Vector2(170, 28), new(22, HudColours.Gold) { Alignment = TextAnchor.MiddleLeft });
         var turnNumber = turn.Owner.AddComponent<DisplayTurnNumber>(d =>
         {
             d.Text = turn;
@@ -41,9 +41,9 @@ internal static class HudStocksBuilder
             d.SkipLocalization = HudTexts.Entry(HudTexts.TURN_LABEL);
             d.Texts = texts;
         });
-        Text(stocksPanel, "Next turn heading", new Vector2(186, -10), new Vector2(80, 24), 12, TextAnchor.MiddleCenter, HudColours.Muted).Text =
+        UiBuilder.LabelFromTopLeft(stocksPanel, "Next turn heading", new Vector2(186, -10), new Vector2(80, 24), new(12, HudColours.Muted)).Text =
             HudTexts.Get(texts, HudTexts.NEXT_TURN);
-        Text(stocksPanel, "Per turn heading", new Vector2(268, -10), new Vector2(70, 24), 12, TextAnchor.MiddleCenter, HudColours.Muted).Text =
+        UiBuilder.LabelFromTopLeft(stocksPanel, "Per turn heading", new Vector2(268, -10), new Vector2(70, 24), new(12, HudColours.Muted)).Text =
             HudTexts.Get(texts, HudTexts.PER_TURN);
 
         var stocks = new Dictionary<Resource, DisplayResourceValue>();
@@ -80,10 +80,10 @@ internal static class HudStocksBuilder
         {
             var resource = HudScene.StockOrder[i];
             var line = Line(resource + " line", i, resource);
-            Text(line, resource + " icon", new Vector2(10, 0), new Vector2(32, 34), 28, TextAnchor.MiddleCenter, Rgba.White).Text =
+            UiBuilder.LabelFromTopLeft(line, resource + " icon", new Vector2(10, 0), new Vector2(32, 34), new(28, Rgba.White)).Text =
                 TextTag<Resource>.Get(resource);
-            var value = Text(line, resource + " stock", new Vector2(46, 0), new Vector2(86, 34), 26, TextAnchor.MiddleLeft, HudColours.Text);
-            var change = Text(line, resource + " change", new Vector2(120, 4), new Vector2(64, 24), 18, TextAnchor.MiddleLeft, Rgba.White);
+            var value = UiBuilder.LabelFromTopLeft(line, resource + " stock", new Vector2(46, 0), new Vector2(86, 34), new(26, HudColours.Text) { Alignment = TextAnchor.MiddleLeft });
+            var change = UiBuilder.LabelFromTopLeft(line, resource + " change", new Vector2(120, 4), new Vector2(64, 24), new(18, Rgba.White) { Alignment = TextAnchor.MiddleLeft });
             stocks[resource] = value.Owner.AddComponent<DisplayResourceValue>(d =>
             {
                 d.Text = value;
@@ -94,7 +94,7 @@ internal static class HudStocksBuilder
                 d.PositiveColor = new Rgba(0.45f, 0.95f, 0.4f);
                 d.NegativeColor = new Rgba(1f, 0.42f, 0.35f);
             });
-            var forecast = Text(line, resource + " forecast", new Vector2(186, 0), new Vector2(80, 34), 20, TextAnchor.MiddleCenter, HudColours.Text);
+            var forecast = UiBuilder.LabelFromTopLeft(line, resource + " forecast", new Vector2(186, 0), new Vector2(80, 34), new(20, HudColours.Text));
             forecasts[resource] = forecast.Owner.AddComponent<DisplayWealthNextTurnForResource>(d =>
             {
                 d.Text = forecast;
@@ -102,7 +102,7 @@ internal static class HudStocksBuilder
                 d.Tweens = tweens;
                 d.Resource = resource;
             });
-            var yieldLabel = Text(line, resource + " yield", new Vector2(268, 0), new Vector2(70, 34), 20, TextAnchor.MiddleCenter, HudColours.Muted);
+            var yieldLabel = UiBuilder.LabelFromTopLeft(line, resource + " yield", new Vector2(268, 0), new Vector2(70, 34), new(20, HudColours.Muted));
             yields[resource] = yieldLabel.Owner.AddComponent<DisplayWealthYield>(d =>
             {
                 d.Text = yieldLabel;
@@ -113,23 +113,23 @@ internal static class HudStocksBuilder
         }
 
         var powerLine = Line("Power line", HudScene.StockOrder.Length, TechResource.Power);
-        Text(powerLine, "Power icon", new Vector2(10, 0), new Vector2(32, 34), 28, TextAnchor.MiddleCenter, Rgba.White).Text =
+        UiBuilder.LabelFromTopLeft(powerLine, "Power icon", new Vector2(10, 0), new Vector2(32, 34), new(28, Rgba.White)).Text =
             TextTag<FontCharacters>.Get(FontCharacters.Power);
-        var powerLabel = Text(powerLine, "Power", new Vector2(46, 0), new Vector2(86, 34), 26, TextAnchor.MiddleLeft, HudColours.Text);
+        var powerLabel = UiBuilder.LabelFromTopLeft(powerLine, "Power", new Vector2(46, 0), new Vector2(86, 34), new(26, HudColours.Text) { Alignment = TextAnchor.MiddleLeft });
         var power = powerLabel.Owner.AddComponent<DisplayTotalPower>(d =>
         {
             d.Text = powerLabel;
             d.GameController = controller;
             d.Tweens = tweens;
         });
-        var powerForecastLabel = Text(powerLine, "Power forecast", new Vector2(186, 0), new Vector2(80, 34), 20, TextAnchor.MiddleCenter, HudColours.Text);
+        var powerForecastLabel = UiBuilder.LabelFromTopLeft(powerLine, "Power forecast", new Vector2(186, 0), new Vector2(80, 34), new(20, HudColours.Text));
         var powerForecast = powerForecastLabel.Owner.AddComponent<DisplayWealthNextTurnForPower>(d =>
         {
             d.Text = powerForecastLabel;
             d.GameController = controller;
             d.Tweens = tweens;
         });
-        var powerBonusLabel = Text(powerLine, "Power bonus", new Vector2(268, 0), new Vector2(70, 34), 20, TextAnchor.MiddleCenter, HudColours.Muted);
+        var powerBonusLabel = UiBuilder.LabelFromTopLeft(powerLine, "Power bonus", new Vector2(268, 0), new Vector2(70, 34), new(20, HudColours.Muted));
         var powerBonus = powerBonusLabel.Owner.AddComponent<DisplayWealthYield>(d =>
         {
             d.Text = powerBonusLabel;

@@ -37,9 +37,9 @@ internal static class HudTerritoryBuilder
             var hexType = TerrainOrder[i];
             var x = 8 + (i % 4 * 84);
             var y = -8 - (i / 4 * 32);
-            var icon = Text(land, hexType + " icon", new Vector2(x, y), new Vector2(28, 28), 24, TextAnchor.MiddleCenter, Rgba.White);
+            var icon = UiBuilder.LabelFromTopLeft(land, hexType + " icon", new Vector2(x, y), new Vector2(28, 28), new(24, Rgba.White));
             icon.Text = TextTag<HexType>.Get(hexType);
-            var count = Text(land, hexType + " count", new Vector2(x + 30, y), new Vector2(50, 28), 18, TextAnchor.MiddleLeft, HudColours.Text);
+            var count = UiBuilder.LabelFromTopLeft(land, hexType + " count", new Vector2(x + 30, y), new Vector2(50, 28), new(18, HudColours.Text) { Alignment = TextAnchor.MiddleLeft });
             var changer = count.Owner.AddComponent<ColorChanger>(c =>
             {
                 c.Off = new Rgba(1f, 1f, 1f, 0.35f);
@@ -56,9 +56,9 @@ internal static class HudTerritoryBuilder
             });
         }
 
-        Text(land, "Population icon", new Vector2(8, -72), new Vector2(28, 28), 24, TextAnchor.MiddleCenter, Rgba.White).Text =
+        UiBuilder.LabelFromTopLeft(land, "Population icon", new Vector2(8, -72), new Vector2(28, 28), new(24, Rgba.White)).Text =
             TextTag<FontCharacters>.Get(FontCharacters.Tower);
-        var populationLabel = Text(land, "Population", new Vector2(38, -72), new Vector2(54, 28), 18, TextAnchor.MiddleLeft, HudColours.Text);
+        var populationLabel = UiBuilder.LabelFromTopLeft(land, "Population", new Vector2(38, -72), new Vector2(54, 28), new(18, HudColours.Text) { Alignment = TextAnchor.MiddleLeft });
         var population = populationLabel.Owner.AddComponent<DisplayOwnedPopulation>(d =>
         {
             d.Text = populationLabel;
@@ -75,9 +75,9 @@ internal static class HudTerritoryBuilder
                 FeatureSwitches.HideIn(cell.Owner, flag, controller, switches);
             }
 
-            Text(cell, resource + " land icon", Vector2.Zero, new Vector2(28, 28), 22, TextAnchor.MiddleCenter, Rgba.White).Text =
+            UiBuilder.LabelFromTopLeft(cell, resource + " land icon", Vector2.Zero, new Vector2(28, 28), new(22, Rgba.White)).Text =
                 TextTag<Resource>.Get(resource);
-            var label = Text(cell, resource + " from land", new Vector2(30, 0), new Vector2(50, 28), 18, TextAnchor.MiddleLeft, HudColours.Text);
+            var label = UiBuilder.LabelFromTopLeft(cell, resource + " from land", new Vector2(30, 0), new Vector2(50, 28), new(18, HudColours.Text) { Alignment = TextAnchor.MiddleLeft });
             ownedYields[resource] = label.Owner.AddComponent<DisplayOwnedYield>(d =>
             {
                 d.Text = label;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using HexCrowns.Platform.Graphics;
-using HexCrowns.Platform.Rendering;
 using HexCrowns.Platform.Scenes;
 using HexCrowns.Platform.UI;
 
@@ -29,18 +28,5 @@ internal static class HudWidgets
             i.RaycastTarget = false;
         });
         return rect;
-    }
-
-    // A label placed from its parent's top-left corner.
-    public static Label Text(RectTransform parent, string name, Vector2 topLeft, Vector2 size, float fontSize, TextAnchor alignment, Rgba colour)
-    {
-        var rect = parent.Owner.CreateUiChild(name, new Vector2(0, 1), new Vector2(0, 1), topLeft, size, new Vector2(0, 1));
-        return rect.Owner.AddComponent<Label>(l =>
-        {
-            l.FontSize = fontSize;
-            l.Alignment = alignment;
-            l.Color = colour;
-            l.RaycastTarget = false;
-        });
     }
 }

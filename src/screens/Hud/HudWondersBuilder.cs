@@ -9,7 +9,6 @@ using HexCrowns.Platform.Localization;
 using HexCrowns.Platform.Rendering;
 using HexCrowns.Platform.Scenes;
 using HexCrowns.Platform.UI;
-using static HexCrowns.Screens.Hud.HudWidgets;
 
 namespace HexCrowns.Screens.Hud;
 
@@ -35,12 +34,12 @@ internal static class HudWondersBuilder
             i.Color = new Rgba(0.14f, 0.11f, 0.08f, 0.95f);
             i.CornerRadius = 14;
         });
-        Text(panel, "Title", new Vector2(20, -12), new Vector2(400, 34), 26, TextAnchor.MiddleLeft, HudColours.Gold).Text =
+        UiBuilder.LabelFromTopLeft(panel, "Title", new Vector2(20, -12), new Vector2(400, 34), new(26, HudColours.Gold) { Alignment = TextAnchor.MiddleLeft }).Text =
             HudTexts.Get(texts, HudTexts.WONDERS_TITLE);
-        Text(panel, "Your crowns", new Vector2(20, -50), new Vector2(160, 30), 15, TextAnchor.MiddleLeft, HudColours.Muted).Text =
+        UiBuilder.LabelFromTopLeft(panel, "Your crowns", new Vector2(20, -50), new Vector2(160, 30), new(15, HudColours.Muted) { Alignment = TextAnchor.MiddleLeft }).Text =
             HudTexts.Get(texts, HudTexts.YOUR_CROWNS);
-        var count = Text(panel, "Crowns", new Vector2(160, -50), new Vector2(260, 30), 22, TextAnchor.MiddleRight, HudColours.Gold);
-        var toTheDeath = Text(panel, "To the death", new Vector2(20, -96), new Vector2(400, 80), 18, TextAnchor.UpperLeft, HudColours.Text);
+        var count = UiBuilder.LabelFromTopLeft(panel, "Crowns", new Vector2(160, -50), new Vector2(260, 30), new(22, HudColours.Gold) { Alignment = TextAnchor.MiddleRight });
+        var toTheDeath = UiBuilder.LabelFromTopLeft(panel, "To the death", new Vector2(20, -96), new Vector2(400, 80), new(18, HudColours.Text) { Alignment = TextAnchor.UpperLeft });
         toTheDeath.Wrap = true;
         toTheDeath.Text = HudTexts.Get(texts, HudTexts.TO_THE_DEATH);
         toTheDeath.Owner.SetActive(false);
@@ -91,14 +90,7 @@ internal static class HudWondersBuilder
             i.BorderWidth = 4;
             i.RaycastTarget = false;
         });
-        var crown = button.Owner.CreateUiChild("Crown");
-        crown.StretchToParent();
-        crown.Owner.AddComponent<Label>(l =>
-        {
-            l.Text = TextTag<FontCharacters>.Get(FontCharacters.CrownFilled);
-            l.FontSize = 44;
-            l.RaycastTarget = false;
-        });
+        var crown = UiBuilder.Caption(button.Owner, "Crown", new LabelStyle(44), TextTag<FontCharacters>.Get(FontCharacters.CrownFilled)).RectTransform;
         var toggle = button.Owner.AddComponent<Toggle>(t =>
         {
             t.TargetGraphic = face;
@@ -182,11 +174,11 @@ internal static class HudWondersBuilder
             i.CornerRadius = 8;
             i.RaycastTarget = false;
         });
-        var icon = Text(rect, "Icon", new Vector2(6, -9), new Vector2(40, 40), 30, TextAnchor.MiddleCenter, Rgba.White);
-        var title = Text(rect, "Title", new Vector2(52, -4), new Vector2(230, 24), 17, TextAnchor.MiddleLeft, HudColours.Text);
-        var description = Text(rect, "Description", new Vector2(52, -26), new Vector2(240, 30), 11, TextAnchor.UpperLeft, HudColours.Muted);
+        var icon = UiBuilder.LabelFromTopLeft(rect, "Icon", new Vector2(6, -9), new Vector2(40, 40), new(30, Rgba.White));
+        var title = UiBuilder.LabelFromTopLeft(rect, "Title", new Vector2(52, -4), new Vector2(230, 24), new(17, HudColours.Text) { Alignment = TextAnchor.MiddleLeft });
+        var description = UiBuilder.LabelFromTopLeft(rect, "Description", new Vector2(52, -26), new Vector2(240, 30), new(11, HudColours.Muted) { Alignment = TextAnchor.UpperLeft });
         description.Wrap = true;
-        var crowns = Text(rect, "Crowns", new Vector2(296, -4), new Vector2(104, 22), 16, TextAnchor.MiddleRight, HudColours.Gold);
+        var crowns = UiBuilder.LabelFromTopLeft(rect, "Crowns", new Vector2(296, -4), new Vector2(104, 22), new(16, HudColours.Gold) { Alignment = TextAnchor.MiddleRight });
         var barBack = rect.Owner.CreateUiChild("Bar", new Vector2(0, 1), new Vector2(0, 1), new Vector2(300, -34), new Vector2(100, 10), new Vector2(0, 1));
         barBack.Owner.AddComponent<Image>(i =>
         {
@@ -202,7 +194,7 @@ internal static class HudWondersBuilder
             i.FillAmount = 0f;
             i.RaycastTarget = false;
         });
-        var progressText = Text(rect, "Progress", new Vector2(296, -42), new Vector2(104, 16), 12, TextAnchor.MiddleRight, HudColours.Text);
+        var progressText = UiBuilder.LabelFromTopLeft(rect, "Progress", new Vector2(296, -42), new Vector2(104, 16), new(12, HudColours.Text) { Alignment = TextAnchor.MiddleRight });
         root.AddComponent<WonderStateElement>(w =>
         {
             w.Icon = icon;

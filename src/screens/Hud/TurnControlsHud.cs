@@ -11,7 +11,6 @@ using HexCrowns.Game.Controls;
 using HexCrowns.MapView.Lockers;
 using HexCrowns.Platform.Graphics;
 using HexCrowns.Platform.Localization;
-using HexCrowns.Platform.Rendering;
 using HexCrowns.Platform.Scenes;
 using HexCrowns.Platform.UI;
 
@@ -155,69 +154,31 @@ public static class TurnControlsHud
     public static Button HudButton(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string text, float fontSize)
     {
         ArgumentNullException.ThrowIfNull(parent);
-        var rect = parent.CreateUiChild(name, anchor, anchor, position, size, anchor);
-        var face = rect.Owner.AddComponent<Image>(i =>
-        {
-            i.Color = Face;
-            i.CornerRadius = Math.Min(12f, size.Y / 2f);
-        });
-        Edge(rect, Math.Min(12f, size.Y / 2f));
-        var label = rect.Owner.CreateUiChild("Label");
-        label.StretchToParent();
-        label.Owner.AddComponent<Label>(l =>
-        {
-            l.Text = text;
-            l.FontSize = fontSize;
-            l.Alignment = TextAnchor.MiddleCenter;
-            l.Color = HudColours.Text;
-            l.RaycastTarget = false;
-        });
-        return rect.Owner.AddComponent<Button>(b =>
-        {
-            b.TargetGraphic = face;
-            b.Colors = Tints;
-        });
+        var radius = Math.Min(12f, size.Y / 2f);
+        var button = UiBuilder.Button(parent, name, anchor, position, size, Face, radius, anchor, Tints);
+        Edge(button.Owner.Rect(), radius);
+        UiBuilder.Caption(button.Owner, "Label", new LabelStyle(fontSize, HudColours.Text), text);
+        return button;
     }
 
     private static Button RoundButton(RectTransform parent, string name, Vector2 position, float size, string text, string? glyph)
     {
         var corner = new Vector2(1, 0);
         // The pivot in the middle: the end-turn button spins about its centre.
-        var rect = parent.Owner.CreateUiChild(name, corner, corner, position + new Vector2(-size / 2f, size / 2f), new Vector2(size, size), new Vector2(0.5f, 0.5f));
-        var face = rect.Owner.AddComponent<Image>(i =>
-        {
-            i.Color = Face;
-            i.CornerRadius = size / 2f;
-        });
+        var button = UiBuilder.Button(parent.Owner, name, corner, position + new Vector2(-size / 2f, size / 2f), new Vector2(size, size), Face, size / 2f, UiBuilder.Middle, Tints);
+        var rect = button.Owner.Rect();
         Edge(rect, size / 2f);
         if (glyph is not null)
         {
             var icon = rect.Owner.CreateUiChild("Icon", new Vector2(0, 0.45f), new Vector2(1, 1), Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f));
-            icon.Owner.AddComponent<Label>(l =>
-            {
-                l.Text = glyph;
-                l.FontSize = size * 0.4f;
-                l.Alignment = TextAnchor.MiddleCenter;
-                l.RaycastTarget = false;
-            });
+            UiBuilder.Label(icon, new LabelStyle(size * 0.4f), glyph);
         }
 
         var label = glyph is null
             ? rect.Owner.CreateUiChild("Label", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f))
             : rect.Owner.CreateUiChild("Label", new Vector2(0, 0.12f), new Vector2(1, 0.48f), Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f));
-        label.Owner.AddComponent<Label>(l =>
-        {
-            l.Text = text;
-            l.FontSize = glyph is null ? 15 : 16;
-            l.Alignment = TextAnchor.MiddleCenter;
-            l.Color = HudColours.Text;
-            l.RaycastTarget = false;
-        });
-        return rect.Owner.AddComponent<Button>(b =>
-        {
-            b.TargetGraphic = face;
-            b.Colors = Tints;
-        });
+        UiBuilder.Label(label, new LabelStyle(glyph is null ? 15 : 16, HudColours.Text), text);
+        return button;
     }
 
     private static void Edge(RectTransform rect, float radius) =>
@@ -251,26 +212,11 @@ public static class TurnControlsHud
             i.CornerRadius = 12;
         });
         Edge(panel, 12);
-        var title = panel.Owner.CreateUiChild("Title", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -8), new Vector2(0, 28), new Vector2(0.5f, 1));
-        title.Owner.AddComponent<Label>(l =>
-        {
-            l.Text = HudTexts.Get(texts, SKIP_TITLE);
-            l.FontSize = 18;
-            l.Alignment = TextAnchor.MiddleCenter;
-            l.Color = HudColours.Gold;
-            l.RaycastTarget = false;
-        });
+        UiBuilder.LabelAcrossTop(panel.Owner, "Title", 8, 0, 28, new LabelStyle(18, HudColours.Gold), HudTexts.Get(texts, SKIP_TITLE));
         var middle = new Vector2(0.5f, 1);
         var less = HudButton(panel.Owner, "Skip less", middle, new Vector2(-70, -42), new Vector2(40, 40), "-", 24);
         var more = HudButton(panel.Owner, "Skip more", middle, new Vector2(70, -42), new Vector2(40, 40), "+", 24);
-        var number = panel.Owner.CreateUiChild("Turns", middle, middle, new Vector2(0, -42), new Vector2(80, 40), new Vector2(0.5f, 1));
-        var numberLabel = number.Owner.AddComponent<Label>(l =>
-        {
-            l.FontSize = 26;
-            l.Alignment = TextAnchor.MiddleCenter;
-            l.Color = HudColours.Text;
-            l.RaycastTarget = false;
-        });
+        var numberLabel = UiBuilder.Label(panel.Owner, "Turns", middle, new Vector2(0, -42), new Vector2(80, 40), new LabelStyle(26, HudColours.Text), middle);
         var confirm = HudButton(panel.Owner, "Skip confirm", new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(160, 40), HudTexts.Get(texts, SKIP_CONFIRM), 17);
         Follow(confirm, PhaseKeys.EndTurn);
 

@@ -30,8 +30,8 @@ public static partial class MenuScenes
         panel.Owner.AddComponent<Image>(i => (i.Color, i.CornerRadius) = (Parchment, 18));
         var screenPanel = AddScreenPanel(panel.Owner, MenuScreenTags.Tutorials, PanelState.Hide, setup.Tweens, setup);
         manager.ExistingUIs.Add(new UIManager.PanelEntry { Panel = screenPanel, SingleView = true });
-        AddLocalized(panel.Owner, "Title", new Vector2(0, (height / 2) - 50), new Vector2(520, 56), 38, Ink, "Tutorials_Title", texts: setup.Texts);
-        var back = AddButton(panel.Owner, "Back", new Vector2(-430, (height / 2) - 50), new Vector2(150, 48), "Menu_Back", texts: setup.Texts);
+        UiBuilder.Label(panel.Owner, "Title", UiBuilder.Middle, new Vector2(0, (height / 2) - 50), new Vector2(520, 56), new(38, Ink)).Follow(TABLE, "Tutorials_Title", setup.Texts);
+        var back = MenuUi.AddButton(panel.Owner, "Back", new Vector2(-430, (height / 2) - 50), new Vector2(150, 48), "Menu_Back", texts: setup.Texts);
 
         // Each tutorial's tag stands for it in the menu's manager, on an object that is always awake.
         var focusHolder = root.CreateUiChild("Tutorial marks");
@@ -69,26 +69,26 @@ public static partial class MenuScenes
 
         var badge = row.Owner.CreateUiChild("Number", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(64, 64), new Vector2(0, 0.5f));
         var badgeImage = badge.Owner.AddComponent<Image>(i => (i.Color, i.CornerRadius, i.RaycastTarget) = (ButtonFace, 32, false));
-        var numberLabel = AddText(badge.Owner, "Text", new Vector2(0.5f), Vector2.Zero, new Vector2(64, 64), 32, Parchment);
+        var numberLabel = UiBuilder.Label(badge.Owner, "Text", new Vector2(0.5f), Vector2.Zero, new Vector2(64, 64), new(32, Parchment));
         numberLabel.Text = number.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        var name = AddText(row.Owner, "Name", new Vector2(0, 1), new Vector2(96, -26), new Vector2(560, 34), 26, Ink);
+        var name = UiBuilder.Label(row.Owner, "Name", new Vector2(0, 1), new Vector2(96, -26), new Vector2(560, 34), new(26, Ink));
         name.Alignment = TextAnchor.MiddleLeft;
         name.Owner.Rect().Pivot = new Vector2(0, 0.5f);
         Follow(name, tutorial.MapData.LocalizedName, tutorial.MapData.NameText(setup.Texts ?? KeyTextSource.Instance), setup);
-        var lesson = AddText(row.Owner, "Lesson", new Vector2(0, 0), new Vector2(96, 36), new Vector2(600, 56), 17, Ink with { A = 0.85f });
+        var lesson = UiBuilder.Label(row.Owner, "Lesson", new Vector2(0, 0), new Vector2(96, 36), new Vector2(600, 56), new(17, Ink with { A = 0.85f }));
         lesson.Alignment = TextAnchor.UpperLeft;
         lesson.Owner.Rect().Pivot = new Vector2(0, 0.5f);
         lesson.Wrap = true;
         Follow(lesson, tutorial.MapData.LocalizedDescription, tutorial.MapData.DescriptionText(setup.Texts ?? KeyTextSource.Instance), setup);
 
-        var won = AddText(row.Owner, "Won", new Vector2(1, 1), new Vector2(-115, -22), new Vector2(180, 28), 18, Ink);
+        var won = UiBuilder.Label(row.Owner, "Won", new Vector2(1, 1), new Vector2(-115, -22), new Vector2(180, 28), new(18, Ink));
         won.Owner.AddComponent<LocalizedTextFormatted>(t =>
         {
             (t.Label, t.Texts, t.String) = (won, setup.Texts, LocalizableString.Localized(TABLE, "Tutorials_Won"));
             t.Format = TextTag<FontCharacters>.Get(FontCharacters.CrownFilled) + " {0}";
         });
-        var playButton = AddButton(row.Owner, "Tutorial " + tutorial.UniqueId, new Vector2(355, -14), new Vector2(170, 54), "Tutorials_Play", texts: setup.Texts);
-        var locked = AddLocalized(row.Owner, "Locked", new Vector2(355, -14), new Vector2(200, 64), 16, Ink with { A = 0.7f }, "Tutorials_Locked", texts: setup.Texts);
+        var playButton = MenuUi.AddButton(row.Owner, "Tutorial " + tutorial.UniqueId, new Vector2(355, -14), new Vector2(170, 54), "Tutorials_Play", texts: setup.Texts);
+        var locked = UiBuilder.Label(row.Owner, "Locked", UiBuilder.Middle, new Vector2(355, -14), new Vector2(200, 64), new(16, Ink with { A = 0.7f })).Follow(TABLE, "Tutorials_Locked", setup.Texts);
         locked.Wrap = true;
         var play = row.Owner.AddComponent<ButtonPlayGame>(p =>
         {

@@ -144,13 +144,13 @@ public static partial class MenuScenes
         var canvas = Canvas.Create(scene, "Intro");
         var root = canvas.Owner;
         SettingsLoader.AddTo(root, setup.Settings, setup.Audio, setup.EtsSpeed);
-        Fill(root, "Background", Night);
+        MenuUi.Fill(root, "Background", Night);
         var sequence = root.CreateUiChild("Sequence");
         sequence.StretchToParent();
         var sequenceGroup = sequence.Owner.AddComponent<CanvasGroup>();
-        AddLocalized(sequence.Owner, "Title", new Vector2(0, 60), new Vector2(900, 120), 84, Parchment, "Title", texts: setup.Texts);
-        AddLocalized(sequence.Owner, "Subtitle", new Vector2(0, -30), new Vector2(900, 50), 30, Parchment, "Menu_Subtitle", texts: setup.Texts);
-        AddLocalized(sequence.Owner, "Hint", new Vector2(0, -300), new Vector2(600, 30), 20, Parchment with { A = 0.6f }, "Menu_Skip", texts: setup.Texts);
+        UiBuilder.Label(sequence.Owner, "Title", UiBuilder.Middle, new Vector2(0, 60), new Vector2(900, 120), new(84, Parchment)).Follow(TABLE, "Title", setup.Texts);
+        UiBuilder.Label(sequence.Owner, "Subtitle", UiBuilder.Middle, new Vector2(0, -30), new Vector2(900, 50), new(30, Parchment)).Follow(TABLE, "Menu_Subtitle", setup.Texts);
+        UiBuilder.Label(sequence.Owner, "Hint", UiBuilder.Middle, new Vector2(0, -300), new Vector2(600, 30), new(20, Parchment with { A = 0.6f })).Follow(TABLE, "Menu_Skip", setup.Texts);
         var skip = root.CreateUiChild(BUTTON_PREFIX + "Skip");
         skip.StretchToParent();
         skip.Owner.AddComponent<Image>(i => i.Color = Rgba.White with { A = 0f });
@@ -197,15 +197,14 @@ public static partial class MenuScenes
         root.AddComponent<MenuRemoveBackup>(r => r.SaveController = setup.Saves);
         var interactions = root.AddComponent<InteractionController>(c => c.Id = MENU_INTERACTIONS);
         var manager = root.AddComponent<UIManager>();
-        Fill(root, "Background", Leather);
+        MenuUi.Fill(root, "Background", Leather);
 
         // The book: the menu's buttons, locked while the level selection is open.
         var bookRect = root.CreateUiChild("Book", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 10), new Vector2(600, 560));
         bookRect.Owner.AddComponent<Image>(i => (i.Color, i.CornerRadius, i.RaycastTarget) = (MenuUi.Parchment, 18, false));
         var bookPanel = AddScreenPanel(bookRect.Owner, MenuScreenTags.Menu, PanelState.Show, setup.Tweens);
         manager.ExistingUIs.Add(new UIManager.PanelEntry { Panel = bookPanel, SingleView = true });
-        var title = MenuUi.AddText(bookRect.Owner, "Title", new Vector2(0.5f, 1), new Vector2(0, -62), new Vector2(540, 80), 56, MenuUi.Ink);
-        title.Owner.AddComponent<LocalizedText>(t => (t.Label, t.String, t.Texts) = (title, LocalizableString.Localized(TABLE, "Title"), setup.Texts));
+        var title = UiBuilder.Label(bookRect.Owner, "Title", new Vector2(0.5f, 1), new Vector2(0, -62), new Vector2(540, 80), new(56, MenuUi.Ink)).Follow(TABLE, "Title", setup.Texts);
         var play = AddBookButton(bookRect.Owner, "Play", 125, "Menu_Play", setup.Texts);
         var tutorials = AddBookButton(bookRect.Owner, "Tutorials", 60, "Menu_Tutorials", setup.Texts);
         var savedGames = AddBookButton(bookRect.Owner, "Saved games", -5, "Menu_SavedGames", setup.Texts);
@@ -261,16 +260,16 @@ public static partial class MenuScenes
         var canvas = Canvas.Create(scene, "Transition", sortingOrder: 100);
         var root = canvas.Owner;
         SettingsLoader.AddTo(root, setup.Settings, setup.Audio, setup.EtsSpeed);
-        Fill(root, "Background", Night with { A = 0.85f });
+        MenuUi.Fill(root, "Background", Night with { A = 0.85f });
         var paper = root.CreateUiChild("Paper", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(760, 600));
         paper.Owner.AddComponent<Image>(i => (i.Color, i.CornerRadius) = (Parchment, 10));
         var group = paper.Owner.AddComponent<CanvasGroup>(g => g.Alpha = 0f);
         var map = paper.Owner.CreateUiChild("Map", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(640, 400), new Vector2(0.5f, 1))
             .Owner.AddComponent<Image>(i => i.Color = Parchment);
-        var name = AddText(paper.Owner, "Name", new Vector2(0.5f, 0), new Vector2(0, 130), new Vector2(700, 50), 40, Ink);
-        var description = AddText(paper.Owner, "Description", new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(700, 70), 20, Ink);
+        var name = UiBuilder.Label(paper.Owner, "Name", new Vector2(0.5f, 0), new Vector2(0, 130), new Vector2(700, 50), new(40, Ink));
+        var description = UiBuilder.Label(paper.Owner, "Description", new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(700, 70), new(20, Ink));
         description.Wrap = true;
-        AddLocalized(paper.Owner, "Loading", new Vector2(0, -275), new Vector2(700, 30), 18, Ink with { A = 0.6f }, "Transition_Loading", texts: setup.Texts);
+        UiBuilder.Label(paper.Owner, "Loading", UiBuilder.Middle, new Vector2(0, -275), new Vector2(700, 30), new(18, Ink with { A = 0.6f })).Follow(TABLE, "Transition_Loading", setup.Texts);
         return root.AddComponent<TransitionScene>(t =>
         {
             t.SceneLoader = setup.SceneLoader;
@@ -298,11 +297,11 @@ public static partial class MenuScenes
         var controls = area.Owner.CreateUiChild("Controls");
         controls.StretchToParent();
         var faderOn = controls.Owner.AddComponent<CanvasGroup>(g => (g.Alpha, g.Interactable, g.BlocksRaycasts) = (0f, false, false));
-        AddLocalized(controls.Owner, "Heading", new Vector2(0, 310), new Vector2(600, 50), 36, Parchment, "Menu_ChooseLevel", texts: setup.Texts);
-        var previous = AddButton(controls.Owner, "Previous", new Vector2(-420, 10), new Vector2(72, 72), null, "<", texts: setup.Texts);
-        var next = AddButton(controls.Owner, "Next", new Vector2(420, 10), new Vector2(72, 72), null, ">", texts: setup.Texts);
-        var playButton = AddButton(controls.Owner, "Play", new Vector2(0, -285), new Vector2(260, 64), "Menu_Play", texts: setup.Texts);
-        var back = AddButton(controls.Owner, "Back", new Vector2(-520, 300), new Vector2(180, 56), "Menu_Back", texts: setup.Texts);
+        UiBuilder.Label(controls.Owner, "Heading", UiBuilder.Middle, new Vector2(0, 310), new Vector2(600, 50), new(36, Parchment)).Follow(TABLE, "Menu_ChooseLevel", setup.Texts);
+        var previous = MenuUi.AddButton(controls.Owner, "Previous", new Vector2(-420, 10), new Vector2(72, 72), null, "<", texts: setup.Texts);
+        var next = MenuUi.AddButton(controls.Owner, "Next", new Vector2(420, 10), new Vector2(72, 72), null, ">", texts: setup.Texts);
+        var playButton = MenuUi.AddButton(controls.Owner, "Play", new Vector2(0, -285), new Vector2(260, 64), "Menu_Play", texts: setup.Texts);
+        var back = MenuUi.AddButton(controls.Owner, "Back", new Vector2(-520, 300), new Vector2(180, 56), "Menu_Back", texts: setup.Texts);
         var play = controls.Owner.AddComponent<LevelSelectButtonPlayGame>(p =>
         {
             p.Button = playButton;
@@ -350,8 +349,8 @@ public static partial class MenuScenes
         var group = content.Owner.AddComponent<CanvasGroup>(g => g.BlocksRaycasts = false);
         var map = content.Owner.CreateUiChild("Map", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(ElementLevelSelection.PICTURE_WIDTH, ElementLevelSelection.PICTURE_HEIGHT), new Vector2(0.5f, 1))
             .Owner.AddComponent<Image>(i => (i.Color, i.RaycastTarget) = (MapPicture.Paper, false));
-        var title = AddText(content.Owner, "Title", new Vector2(0.5f, 1), new Vector2(0, -250), new Vector2(540, 44), 32, Ink);
-        var text = AddText(content.Owner, "Description", new Vector2(0.5f, 1), new Vector2(0, -310), new Vector2(520, 70), 18, Ink);
+        var title = UiBuilder.Label(content.Owner, "Title", new Vector2(0.5f, 1), new Vector2(0, -250), new Vector2(540, 44), new(32, Ink));
+        var text = UiBuilder.Label(content.Owner, "Description", new Vector2(0.5f, 1), new Vector2(0, -310), new Vector2(520, 70), new(18, Ink));
         text.Wrap = true;
         var icons = content.Owner.CreateUiChild("Civilisations", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(520, 44));
         var count = 0;
@@ -384,7 +383,7 @@ public static partial class MenuScenes
         var image = icon.Owner.AddComponent<Image>(i => (i.CornerRadius, i.BorderWidth, i.RaycastTarget) = (size / 2f, 0f, false));
         var badge = icon.Owner.CreateUiChild("Best win", new Vector2(1, 1), new Vector2(1, 1), new Vector2(2, 2), new Vector2(20, 20));
         var badgeImage = badge.Owner.AddComponent<Image>(i => (i.CornerRadius, i.RaycastTarget) = (10f, false));
-        var badgeText = AddText(badge.Owner, "Difficulty", new Vector2(0.5f), Vector2.Zero, new Vector2(20, 20), 14, Rgba.White);
+        var badgeText = UiBuilder.Label(badge.Owner, "Difficulty", new Vector2(0.5f), Vector2.Zero, new Vector2(20, 20), new(14, Rgba.White));
         badge.Owner.SetActive(false);
         return icon.Owner.AddComponent<LevelSelectionCivElement>(c =>
         {
@@ -401,7 +400,7 @@ public static partial class MenuScenes
         var panel = root.CreateUiChild("Settings", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(620, 660));
         panel.Owner.AddComponent<Image>(i => (i.Color, i.CornerRadius) = (Parchment, 18));
         manager.ExistingUIs.Add(new UIManager.PanelEntry { Panel = AddScreenPanel(panel.Owner, MenuScreenTags.Settings, PanelState.Hide, setup.Tweens, setup), SingleView = true });
-        AddLocalized(panel.Owner, "Title", new Vector2(0, 265), new Vector2(560, 56), 40, Ink, "Settings_Title", texts: setup.Texts);
+        UiBuilder.Label(panel.Owner, "Title", UiBuilder.Middle, new Vector2(0, 265), new Vector2(560, 56), new(40, Ink)).Follow(TABLE, "Settings_Title", setup.Texts);
         var y = 185f;
         var tick = ScreenSounds.Get(setup.Audio, ScreenSounds.SLIDER_TICK);
         foreach (var channel in AudioChannels.All)
@@ -432,11 +431,11 @@ public static partial class MenuScenes
         Relabel();
         y -= 70f;
 
-        AddLocalized(panel.Owner, "Language label", new Vector2(-150, y), new Vector2(260, 40), 24, Ink, "Settings_Language", texts: setup.Texts).Alignment = TextAnchor.MiddleLeft;
-        var languageName = AddText(panel.Owner, "Language", new Vector2(0.5f), new Vector2(140, y), new Vector2(160, 40), 24, Ink);
+        UiBuilder.Label(panel.Owner, "Language label", UiBuilder.Middle, new Vector2(-150, y), new Vector2(260, 40), new(24, Ink)).Follow(TABLE, "Settings_Language", setup.Texts).Alignment = TextAnchor.MiddleLeft;
+        var languageName = UiBuilder.Label(panel.Owner, "Language", new Vector2(0.5f), new Vector2(140, y), new Vector2(160, 40), new(24, Ink));
         var languageText = languageName.Owner.AddComponent<LocalizedText>(t => (t.Label, t.Texts) = (languageName, setup.Texts));
-        var previous = AddButton(panel.Owner, "Language previous", new Vector2(30, y), new Vector2(44, 44), null, "<", texts: setup.Texts);
-        var next = AddButton(panel.Owner, "Language next", new Vector2(250, y), new Vector2(44, 44), null, ">", texts: setup.Texts);
+        var previous = MenuUi.AddButton(panel.Owner, "Language previous", new Vector2(30, y), new Vector2(44, 44), null, "<", texts: setup.Texts);
+        var next = MenuUi.AddButton(panel.Owner, "Language next", new Vector2(250, y), new Vector2(44, 44), null, ">", texts: setup.Texts);
         panel.Owner.AddComponent<LanguageCycle>(c =>
         {
             (c.Text, c.Entries, c.Tables, c.Looping) = (languageText, setup.Languages, setup.Texts, true);
@@ -444,19 +443,19 @@ public static partial class MenuScenes
         });
         y -= 60f;
 
-        AddLocalized(panel.Owner, "Skip book label", new Vector2(-150, y), new Vector2(260, 40), 24, Ink, "Settings_SkipBook", texts: setup.Texts).Alignment = TextAnchor.MiddleLeft;
+        UiBuilder.Label(panel.Owner, "Skip book label", UiBuilder.Middle, new Vector2(-150, y), new Vector2(260, 40), new(24, Ink)).Follow(TABLE, "Settings_SkipBook", setup.Texts).Alignment = TextAnchor.MiddleLeft;
         var box = panel.Owner.CreateUiChild(BUTTON_PREFIX + "Skip book", new Vector2(0.5f), new Vector2(0.5f), new Vector2(140, y), new Vector2(40, 40));
         var boxImage = box.Owner.AddComponent<Image>(i => (i.Color, i.CornerRadius) = (Leather with { A = 0.35f }, 8));
         var check = box.Owner.CreateUiChild("Check", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(26, 26));
         var checkImage = check.Owner.AddComponent<Image>(i => (i.Color, i.CornerRadius, i.RaycastTarget) = (ButtonFace, 6, false));
         var toggle = box.Owner.AddComponent<Toggle>(t => (t.Checkmark, t.TargetGraphic) = (checkImage, boxImage));
         panel.Owner.AddComponent<ScreenLevelSelectionSkipAnimation>(s => (s.Settings, s.Toggle) = (setup.Settings, toggle));
-        return AddButton(panel.Owner, "Back", new Vector2(0, -275), new Vector2(220, 56), "Menu_Back", texts: setup.Texts);
+        return MenuUi.AddButton(panel.Owner, "Back", new Vector2(0, -275), new Vector2(220, 56), "Menu_Back", texts: setup.Texts);
     }
 
     private static Slider AddSliderRow(SceneObject parent, string name, float y, string entry, float min, float max, ScriptableSound? tick, ILocalizedTextSource? texts, out Label value)
     {
-        AddLocalized(parent, name + " label", new Vector2(-150, y), new Vector2(260, 40), 24, Ink, entry, texts: texts).Alignment = TextAnchor.MiddleLeft;
+        UiBuilder.Label(parent, name + " label", UiBuilder.Middle, new Vector2(-150, y), new Vector2(260, 40), new(24, Ink)).Follow(TABLE, entry, texts).Alignment = TextAnchor.MiddleLeft;
         var track = parent.CreateUiChild(name + " slider", new Vector2(0.5f), new Vector2(0.5f), new Vector2(130, y), new Vector2(220, 22));
         track.Owner.AddComponent<Image>(i => (i.Color, i.CornerRadius) = (Leather with { A = 0.35f }, 8));
         var fill = track.Owner.CreateUiChild("Fill");
@@ -464,7 +463,7 @@ public static partial class MenuScenes
         fill.Owner.AddComponent<Image>(i => (i.Color, i.CornerRadius, i.RaycastTarget) = (ButtonFace, 8, false));
         var handle = track.Owner.CreateUiChild("Handle", Vector2.Zero, new Vector2(0, 1), Vector2.Zero, new Vector2(22, 6));
         handle.Owner.AddComponent<Image>(i => (i.Color, i.CornerRadius, i.RaycastTarget) = (Ink, 11, false));
-        value = AddText(parent, name + " value", new Vector2(0.5f), new Vector2(280, y), new Vector2(70, 40), 20, Ink);
+        value = UiBuilder.Label(parent, name + " value", new Vector2(0.5f), new Vector2(280, y), new Vector2(70, 40), new(20, Ink));
         var slider = track.Owner.AddComponent<Slider>(s =>
         {
             (s.MinValue, s.MaxValue) = (min, max);
@@ -507,7 +506,7 @@ public static partial class MenuScenes
 
     private static Button AddBookButton(SceneObject book, string name, float y, string entry, ILocalizedTextSource? texts)
     {
-        var button = AddButton(book, name, new Vector2(0, y), new Vector2(300, 56), entry, texts: texts);
+        var button = MenuUi.AddButton(book, name, new Vector2(0, y), new Vector2(300, 56), entry, texts: texts);
         button.Owner.AddComponent<InteractionAgentSelectable>(a => a.Key = BookKey);
         return button;
     }
@@ -533,11 +532,11 @@ public static partial class MenuScenes
         });
         bar.Owner.AddComponent<UIPanelDisableObject>();
         AddPanelSounds(bar.Owner, panel, setup);
-        var text = AddLocalized(bar.Owner, "Text", new Vector2(-130, 0), new Vector2(420, 56), 20, Ink, "Menu_SuggestHelp", texts: setup.Texts);
+        var text = UiBuilder.Label(bar.Owner, "Text", UiBuilder.Middle, new Vector2(-130, 0), new Vector2(420, 56), new(20, Ink)).Follow(TABLE, "Menu_SuggestHelp", setup.Texts);
         text.Wrap = true;
         text.AutoSize = true;
-        var read = AddButton(bar.Owner, "Suggestion help", new Vector2(170, 0), new Vector2(150, 44), "Menu_SuggestRead", fontSize: 22, texts: setup.Texts);
-        var later = AddButton(bar.Owner, "Not now", new Vector2(300, 0), new Vector2(90, 44), "Menu_SuggestLater", fontSize: 22, texts: setup.Texts);
+        var read = MenuUi.AddButton(bar.Owner, "Suggestion help", new Vector2(170, 0), new Vector2(150, 44), "Menu_SuggestRead", fontSize: 22, texts: setup.Texts);
+        var later = MenuUi.AddButton(bar.Owner, "Not now", new Vector2(300, 0), new Vector2(90, 44), "Menu_SuggestLater", fontSize: 22, texts: setup.Texts);
         read.Clicked += () =>
         {
             host.Owner.SetActive(false);
@@ -554,17 +553,4 @@ public static partial class MenuScenes
             }
         });
     }
-
-    private static Button AddButton(SceneObject parent, string name, Vector2 position, Vector2 size, string? entry, string? text = null, float fontSize = 28,
-        ILocalizedTextSource? texts = null) =>
-        MenuUi.AddButton(parent, name, position, size, entry, text, texts, fontSize);
-
-    private static Label AddLocalized(SceneObject parent, string name, Vector2 position, Vector2 size, float fontSize, Rgba color, string entry,
-        ILocalizedTextSource? texts = null) =>
-        MenuUi.AddLocalized(parent, name, position, size, fontSize, color, entry, texts);
-
-    private static Label AddText(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, Rgba color) =>
-        MenuUi.AddText(parent, name, anchor, position, size, fontSize, color);
-
-    private static void Fill(SceneObject parent, string name, Rgba color) => MenuUi.Fill(parent, name, color);
 }

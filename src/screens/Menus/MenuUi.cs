@@ -1,5 +1,4 @@
 using System.Numerics;
-using HexCrowns.Foundation.Shared;
 using HexCrowns.Platform.Graphics;
 using HexCrowns.Platform.Localization;
 using HexCrowns.Platform.Scenes;
@@ -22,36 +21,14 @@ internal static class MenuUi
     public static Button AddButton(SceneObject parent, string name, Vector2 position, Vector2 size, string? entry, string? text = null,
         ILocalizedTextSource? texts = null, float fontSize = 28)
     {
-        var rect = parent.CreateUiChild(MenuScenes.BUTTON_PREFIX + name, new Vector2(0.5f), new Vector2(0.5f), position, size);
-        rect.Owner.AddComponent<Image>(i => (i.Color, i.CornerRadius) = (ButtonFace, 12));
-        var button = rect.Owner.AddComponent<Button>();
-        var label = entry is null
-            ? AddText(rect.Owner, "Label", new Vector2(0.5f), Vector2.Zero, size, fontSize, Parchment)
-            : AddLocalized(rect.Owner, "Label", Vector2.Zero, size, fontSize, Parchment, entry, texts);
-        if (text is not null)
+        var button = UiBuilder.Button(parent, MenuScenes.BUTTON_PREFIX + name, UiBuilder.Middle, position, size, ButtonFace, 12);
+        var label = UiBuilder.Caption(button.Owner, "Label", new LabelStyle(fontSize, Parchment) { AutoSize = true }, text);
+        if (entry is not null)
         {
-            label.Text = text;
+            label.Follow(MenuScenes.TABLE, entry, texts);
         }
 
-        label.AutoSize = true;
-        label.Owner.Rect().StretchToParent();
         return button;
-    }
-
-    /// <summary>A label centred on the parent's middle whose text is a localised entry of the game's table.</summary>
-    public static Label AddLocalized(SceneObject parent, string name, Vector2 position, Vector2 size, float fontSize, Rgba color, string entry,
-        ILocalizedTextSource? texts = null)
-    {
-        var label = AddText(parent, name, new Vector2(0.5f), position, size, fontSize, color);
-        label.Owner.AddComponent<LocalizedText>(t => (t.Label, t.String, t.Texts) = (label, LocalizableString.Localized(MenuScenes.TABLE, entry), texts));
-        return label;
-    }
-
-    /// <summary>A label anchored at a point of the parent.</summary>
-    public static Label AddText(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, Rgba color)
-    {
-        var rect = parent.CreateUiChild(name, anchor, anchor, position, size);
-        return rect.Owner.AddComponent<Label>(l => (l.FontSize, l.Color, l.RaycastTarget) = (fontSize, color, false));
     }
 
     /// <summary>A plain colour over the whole parent that lets pointers through.</summary>

@@ -81,18 +81,18 @@ public static class SetupScene
         phase3.StretchToParent();
 
         // The information page: every text in a box of its own above the buttons; long texts shrink to fit.
-        var name = AddText(phase1.Owner, "Civilisation", new Vector2(0, 245), new Vector2(600, 50), 34);
-        var trait = AddText(phase1.Owner, "Trait", new Vector2(0, 205), new Vector2(600, 32), 24);
-        var stamp = AddText(phase1.Owner, "Difficulty stamp", new Vector2(0, 172), new Vector2(600, 28), 20);
-        var description = AddText(phase1.Owner, "Description", new Vector2(0, 110), new Vector2(600, 84), 20);
-        var info = AddText(phase1.Owner, "Trait lines", new Vector2(0, -15), new Vector2(600, 150), 18);
+        var name = UiBuilder.Label(phase1.Owner, "Civilisation", UiBuilder.Middle, new Vector2(0, 245), new Vector2(600, 50), Fitted(34));
+        var trait = UiBuilder.Label(phase1.Owner, "Trait", UiBuilder.Middle, new Vector2(0, 205), new Vector2(600, 32), Fitted(24));
+        var stamp = UiBuilder.Label(phase1.Owner, "Difficulty stamp", UiBuilder.Middle, new Vector2(0, 172), new Vector2(600, 28), Fitted(20));
+        var description = UiBuilder.Label(phase1.Owner, "Description", UiBuilder.Middle, new Vector2(0, 110), new Vector2(600, 84), Fitted(20));
+        var info = UiBuilder.Label(phase1.Owner, "Trait lines", UiBuilder.Middle, new Vector2(0, -15), new Vector2(600, 150), Fitted(18));
         var stockRect = phase1.Owner.CreateUiChild(BUTTON_PREFIX + "Starting stock", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, -135), new Vector2(420, 44));
         stockRect.Owner.AddComponent<Image>(i => (i.Color, i.CornerRadius) = (ButtonFace with { A = 0.25f }, 8));
-        AddLocalized(stockRect.Owner, "Label", Vector2.Zero, new Vector2(400, 40), 18, "Setup_StartingStock", texts);
+        UiBuilder.Label(stockRect.Owner, "Label", UiBuilder.Middle, Vector2.Zero, new Vector2(400, 40), Fitted(18)).Follow(TABLE, "Setup_StartingStock", texts);
         // The press-and-hold panel lies over the texts of the page, never over its buttons.
         var stockPanel = phase1.Owner.CreateUiChild("Starting stock panel", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 60), new Vector2(620, 280));
         stockPanel.Owner.AddComponent<Image>(i => (i.Color, i.CornerRadius, i.RaycastTarget) = (Paper, 12, false));
-        var stockText = AddText(stockPanel.Owner, "Text", Vector2.Zero, new Vector2(580, 250), 20);
+        var stockText = UiBuilder.Label(stockPanel.Owner, "Text", UiBuilder.Middle, Vector2.Zero, new Vector2(580, 250), Fitted(20));
         var infoPanel = stockRect.Owner.AddComponent<CivilisationSelectInfoPanel>(p =>
         {
             p.Text = stockText;
@@ -104,9 +104,9 @@ public static class SetupScene
         var toDifficulty = AddButton(phase1.Owner, "Difficulty", new Vector2(0, -240), new Vector2(240, 54), "Setup_ToDifficulty", texts);
 
         // The difficulty page.
-        AddLocalized(phase2.Owner, "Title", new Vector2(0, 245), new Vector2(600, 50), 30, "Setup_ToDifficulty", texts);
-        var level = AddText(phase2.Owner, "Level", new Vector2(0, 150), new Vector2(300, 54), 32);
-        var levelDescription = AddText(phase2.Owner, "Level description", new Vector2(0, 40), new Vector2(560, 120), 22);
+        UiBuilder.Label(phase2.Owner, "Title", UiBuilder.Middle, new Vector2(0, 245), new Vector2(600, 50), Fitted(30)).Follow(TABLE, "Setup_ToDifficulty", texts);
+        var level = UiBuilder.Label(phase2.Owner, "Level", UiBuilder.Middle, new Vector2(0, 150), new Vector2(300, 54), Fitted(32));
+        var levelDescription = UiBuilder.Label(phase2.Owner, "Level description", UiBuilder.Middle, new Vector2(0, 40), new Vector2(560, 120), Fitted(22));
         var previous = AddButton(phase2.Owner, "Easier", new Vector2(-220, 150), new Vector2(56, 56), null, texts, "<");
         var next = AddButton(phase2.Owner, "Harder", new Vector2(220, 150), new Vector2(56, 56), null, texts, ">");
         var back = AddButton(phase2.Owner, "Information", new Vector2(-210, -240), new Vector2(190, 54), "Setup_Back", texts);
@@ -194,7 +194,7 @@ public static class SetupScene
     {
         var rect = canvas.CreateUiChild("Choice prompt", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(760, 44), new Vector2(0.5f, 1));
         rect.Owner.AddComponent<Image>(i => (i.Color, i.CornerRadius, i.RaycastTarget) = (Parchment, 12, false));
-        var label = AddLocalized(rect.Owner, "Label", Vector2.Zero, new Vector2(740, 40), 21, "Setup_ChoosePrompt", texts);
+        var label = UiBuilder.Label(rect.Owner, "Label", UiBuilder.Middle, Vector2.Zero, new Vector2(740, 40), Fitted(21)).Follow(TABLE, "Setup_ChoosePrompt", texts);
         label.Wrap = false;
         rect.Owner.SetActive(false);
         return rect.Owner;
@@ -205,22 +205,22 @@ public static class SetupScene
     private static PopupWondersSelect BuildWonders(SceneObject root, SceneObject page, PopupCivilisationSelect popup, WinRulesDatabase rules, Random? random,
         ILocalizedTextSource? texts)
     {
-        AddLocalized(page, "Title", new Vector2(0, 266), new Vector2(600, 40), 30, "Setup_Wonders", texts);
+        UiBuilder.Label(page, "Title", UiBuilder.Middle, new Vector2(0, 266), new Vector2(600, 40), Fitted(30)).Follow(TABLE, "Setup_Wonders", texts);
         var crownsRow = page.CreateUiChild("Crowns to win", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 222), new Vector2(620, 40));
-        var crownsLabel = AddLocalized(crownsRow.Owner, "Label", new Vector2(-190, 0), new Vector2(230, 36), 22, "Setup_CrownsToWin", texts);
+        var crownsLabel = UiBuilder.Label(crownsRow.Owner, "Label", UiBuilder.Middle, new Vector2(-190, 0), new Vector2(230, 36), Fitted(22)).Follow(TABLE, "Setup_CrownsToWin", texts);
         crownsLabel.Alignment = TextAnchor.MiddleRight;
         var fewer = AddButton(crownsRow.Owner, "Fewer crowns", new Vector2(-45, 0), new Vector2(40, 40), null, texts, "<");
-        var number = AddText(crownsRow.Owner, "Number", new Vector2(0, 0), new Vector2(44, 36), 26);
+        var number = UiBuilder.Label(crownsRow.Owner, "Number", UiBuilder.Middle, new Vector2(0, 0), new Vector2(44, 36), Fitted(26));
         var more = AddButton(crownsRow.Owner, "More crowns", new Vector2(45, 0), new Vector2(40, 40), null, texts, ">");
-        var glyphs = AddText(crownsRow.Owner, "Crowns", new Vector2(190, 0), new Vector2(220, 36), 22, Rgba.FromBytes(190, 140, 30));
+        var glyphs = UiBuilder.Label(crownsRow.Owner, "Crowns", UiBuilder.Middle, new Vector2(190, 0), new Vector2(220, 36), Fitted(22, Rgba.FromBytes(190, 140, 30)));
         glyphs.Wrap = false;
         glyphs.Alignment = TextAnchor.MiddleLeft;
         var target = crownsRow.Owner.AddComponent<CyclerForWondersCount>(c => (c.DisplayText, c.Crowns, c.PreviousButton, c.NextButton) = (number, glyphs, fewer, more));
 
         var header = page.CreateUiChild("Header", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 188), new Vector2(620, 20));
-        AddLocalized(header.Owner, "Target", new Vector2(85, 0), new Vector2(80, 20), 14, "Setup_WonderTarget", texts);
-        AddLocalized(header.Owner, "Crowns", new Vector2(185, 0), new Vector2(120, 20), 14, "Setup_WonderCrowns", texts);
-        var keep = AddLocalized(header.Owner, "Keep", new Vector2(283, 0), new Vector2(52, 20), 14, "Setup_WonderKeep", texts);
+        UiBuilder.Label(header.Owner, "Target", UiBuilder.Middle, new Vector2(85, 0), new Vector2(80, 20), Fitted(14)).Follow(TABLE, "Setup_WonderTarget", texts);
+        UiBuilder.Label(header.Owner, "Crowns", UiBuilder.Middle, new Vector2(185, 0), new Vector2(120, 20), Fitted(14)).Follow(TABLE, "Setup_WonderCrowns", texts);
+        var keep = UiBuilder.Label(header.Owner, "Keep", UiBuilder.Middle, new Vector2(283, 0), new Vector2(52, 20), Fitted(14)).Follow(TABLE, "Setup_WonderKeep", texts);
 
         var rows = page.CreateUiChild("Wonders", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, -10), new Vector2(620, 370));
         rows.Owner.AddComponent<VerticalLayoutGroup>(v =>
@@ -232,7 +232,7 @@ public static class SetupScene
             v.ChildForceExpandHeight = false;
             v.Spacing = 3;
         });
-        var toTheDeath = AddLocalized(page, "To the death", new Vector2(0, 0), new Vector2(560, 160), 24, "Setup_ToTheDeathText", texts);
+        var toTheDeath = UiBuilder.Label(page, "To the death", UiBuilder.Middle, new Vector2(0, 0), new Vector2(560, 160), Fitted(24)).Follow(TABLE, "Setup_ToTheDeathText", texts);
         toTheDeath.Owner.SetActive(false);
 
         var back = AddButton(page, "Back to difficulty", new Vector2(-232, -262), new Vector2(150, 50), "Setup_Back", texts);
@@ -265,15 +265,15 @@ public static class SetupScene
     {
         var row = parent.CreateUiChild("Wonder " + index, new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(620, 44), new Vector2(0.5f, 1));
         row.Owner.AddComponent<Image>(i => (i.Color, i.CornerRadius, i.RaycastTarget) = (Paper, 8, false));
-        var icon = AddText(row.Owner, "Icon", new Vector2(-288, 0), new Vector2(36, 36), 28, Rgba.White);
-        var name = AddText(row.Owner, "Name", new Vector2(-115, 12), new Vector2(300, 20), 18);
+        var icon = UiBuilder.Label(row.Owner, "Icon", UiBuilder.Middle, new Vector2(-288, 0), new Vector2(36, 36), Fitted(28, Rgba.White));
+        var name = UiBuilder.Label(row.Owner, "Name", UiBuilder.Middle, new Vector2(-115, 12), new Vector2(300, 20), Fitted(18));
         // Two short lines: the longer descriptions (and most in French) do not fit on one.
-        var description = AddText(row.Owner, "Description", new Vector2(-115, -8), new Vector2(300, 28), 11, Ink with { A = 0.8f });
+        var description = UiBuilder.Label(row.Owner, "Description", UiBuilder.Middle, new Vector2(-115, -8), new Vector2(300, 28), Fitted(11, Ink with { A = 0.8f }));
         description.MinFontSize = 8;
         name.Alignment = description.Alignment = TextAnchor.MiddleLeft;
-        var threshold = AddText(row.Owner, "Target", new Vector2(80, 0), new Vector2(64, 32), 20);
+        var threshold = UiBuilder.Label(row.Owner, "Target", UiBuilder.Middle, new Vector2(80, 0), new Vector2(64, 32), Fitted(20));
         var fewer = AddButton(row.Owner, "Fewer " + index, new Vector2(135, 0), new Vector2(30, 30), null, null, "-");
-        var crowns = AddText(row.Owner, "Crowns", new Vector2(185, 0), new Vector2(70, 30), 16, Rgba.FromBytes(190, 140, 30));
+        var crowns = UiBuilder.Label(row.Owner, "Crowns", UiBuilder.Middle, new Vector2(185, 0), new Vector2(70, 30), Fitted(16, Rgba.FromBytes(190, 140, 30)));
         crowns.Wrap = false;
         var more = AddButton(row.Owner, "More " + index, new Vector2(235, 0), new Vector2(30, 30), null, null, "+");
         var box = row.Owner.CreateUiChild(BUTTON_PREFIX + "Keep " + index, new Vector2(0.5f), new Vector2(0.5f), new Vector2(283, 0), new Vector2(28, 28));
@@ -304,33 +304,20 @@ public static class SetupScene
 
     private static Button AddButton(SceneObject parent, string name, Vector2 position, Vector2 size, string? entry, ILocalizedTextSource? texts, string? text = null)
     {
-        var rect = parent.CreateUiChild(BUTTON_PREFIX + name, new Vector2(0.5f), new Vector2(0.5f), position, size);
-        rect.Owner.AddComponent<Image>(i => (i.Color, i.CornerRadius) = (ButtonFace, 12));
-        var button = rect.Owner.AddComponent<Button>();
-        var label = entry is null
-            ? AddText(rect.Owner, "Label", Vector2.Zero, size, MathF.Min(26, size.Y * 0.7f), Parchment)
-            : AddLocalized(rect.Owner, "Label", Vector2.Zero, size - new Vector2(8, 4), 24, entry, texts, Parchment);
-        if (text is not null)
+        var button = UiBuilder.Button(parent, BUTTON_PREFIX + name, UiBuilder.Middle, position, size, ButtonFace, 12);
+        // A caption keeps to one line and shrinks to fit instead.
+        if (entry is null)
         {
-            label.Text = text;
+            UiBuilder.Label(button.Owner, "Label", UiBuilder.Middle, Vector2.Zero, size, Fitted(MathF.Min(26, size.Y * 0.7f), Parchment) with { Wrap = false }, text: text);
+        }
+        else
+        {
+            UiBuilder.Label(button.Owner, "Label", UiBuilder.Middle, Vector2.Zero, size - new Vector2(8, 4), Fitted(24, Parchment) with { Wrap = false }).Follow(TABLE, entry, texts);
         }
 
-        label.Wrap = false;
         return button;
     }
 
-    private static Label AddLocalized(SceneObject parent, string name, Vector2 position, Vector2 size, float fontSize, string entry, ILocalizedTextSource? texts,
-        Rgba? color = null)
-    {
-        var label = AddText(parent, name, position, size, fontSize, color);
-        label.Owner.AddComponent<LocalizedText>(t => (t.Label, t.String, t.Texts) = (label, LocalizableString.Localized(TABLE, entry), texts));
-        return label;
-    }
-
     // Every text wraps and shrinks to fit its own box, so none spills over its neighbours or the buttons.
-    private static Label AddText(SceneObject parent, string name, Vector2 position, Vector2 size, float fontSize, Rgba? color = null)
-    {
-        var rect = parent.CreateUiChild(name, new Vector2(0.5f), new Vector2(0.5f), position, size);
-        return rect.Owner.AddComponent<Label>(l => (l.FontSize, l.Color, l.RaycastTarget, l.Wrap, l.AutoSize, l.MinFontSize) = (fontSize, color ?? Ink, false, true, true, 10));
-    }
+    private static LabelStyle Fitted(float fontSize, Rgba? color = null) => new(fontSize, color ?? Ink) { Wrap = true, AutoSize = true };
 }

@@ -83,22 +83,15 @@ public static class TutorialScene
         var edge = callout.Owner.CreateUiChild("Edge");
         edge.StretchToParent();
         edge.Owner.AddComponent<Image>(i => (i.Color, i.CornerRadius, i.BorderWidth, i.RaycastTarget) = (Edge, 16, 3, false));
-        var text = Text(callout, "Text", new Vector2(0, 1), new Vector2(14, -14), new Vector2(CalloutSize.X - 56, 264), 18, Ink, TextAnchor.UpperLeft);
-        text.Wrap = true;
-        var page = Text(callout, "Page", new Vector2(0.5f, 0), new Vector2(0, 10), new Vector2(CalloutSize.X - 120, 30), 14, Ink.WithAlpha(0.55f), TextAnchor.MiddleCenter);
+        var text = UiBuilder.LabelFromTopLeft(callout, "Text", new Vector2(14, -14), new Vector2(CalloutSize.X - 56, 264), new LabelStyle(18, Ink) { Alignment = TextAnchor.UpperLeft, Wrap = true });
+        var bottom = new Vector2(0.5f, 0);
+        var page = UiBuilder.Label(callout.Owner, "Page", bottom, new Vector2(0, 10), new Vector2(CalloutSize.X - 120, 30), new LabelStyle(14, Ink.WithAlpha(0.55f)), bottom);
 
         var click = callout.Owner.CreateUiChild("Instruction", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 44), new Vector2(CalloutSize.X - 28, 58),
             new Vector2(0.5f, 0));
         var clickImage = click.Owner.AddComponent<Image>(i => (i.Color, i.CornerRadius) = (Edge.WithAlpha(0.16f), 10));
         var clickButton = click.Owner.AddComponent<Button>(b => b.TargetGraphic = clickImage);
-        var last = click.Owner.CreateUiChild("Text");
-        last.StretchToParent();
-        var lastLabel = last.Owner.AddComponent<Label>(l =>
-        {
-            (l.FontSize, l.Color, l.Alignment, l.RaycastTarget) = (16, Instruction, TextAnchor.MiddleCenter, false);
-            l.Wrap = true;
-            l.AutoSize = true;
-        });
+        var lastLabel = UiBuilder.Caption(click.Owner, "Text", new LabelStyle(16, Instruction) { Wrap = true, AutoSize = true });
         var previous = RoundButton(callout, "Previous", new Vector2(0, 0), new Vector2(14, 8), "<");
         var next = RoundButton(callout, "Next", new Vector2(1, 0), new Vector2(-14, 8), ">");
         var locketOpen = RoundButton(callout, "Put away", new Vector2(1, 1), new Vector2(-8, -8), "-", 28);
@@ -159,19 +152,10 @@ public static class TutorialScene
         return new TutorialObjects(canvas, ui, navigation, links);
     }
 
-    private static Label Text(RectTransform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, Rgba colour, TextAnchor alignment)
-    {
-        var rect = parent.Owner.CreateUiChild(name, anchor, anchor, position, size, anchor);
-        return rect.Owner.AddComponent<Label>(l => (l.FontSize, l.Color, l.Alignment, l.RaycastTarget) = (fontSize, colour, alignment, false));
-    }
-
     private static Button RoundButton(RectTransform parent, string name, Vector2 anchor, Vector2 position, string glyph, float size = 34)
     {
-        var rect = parent.Owner.CreateUiChild(name + " button", anchor, anchor, position, new Vector2(size, size), anchor);
-        var face = rect.Owner.AddComponent<Image>(i => (i.Color, i.CornerRadius) = (ButtonFace, size / 2));
-        var label = rect.Owner.CreateUiChild("Glyph");
-        label.StretchToParent();
-        label.Owner.AddComponent<Label>(l => (l.Text, l.FontSize, l.Color, l.RaycastTarget) = (glyph, size * 0.6f, Parchment, false));
-        return rect.Owner.AddComponent<Button>(b => b.TargetGraphic = face);
+        var button = UiBuilder.Button(parent.Owner, name + " button", anchor, position, new Vector2(size, size), ButtonFace, size / 2, anchor);
+        UiBuilder.Caption(button.Owner, "Glyph", new LabelStyle(size * 0.6f, Parchment), glyph);
+        return button;
     }
 }

@@ -276,7 +276,7 @@ public class SoundTests : IDisposable
             second = other.AddComponent<Camera>(c => c.OrthographicSize = 10f);
         });
 
-        var heard = OnTheLoopsThread(() =>
+        var heard = _scenes.OnMainThread(() =>
             ScriptableSound.MapWorldToScreen(new Vector3(x, y, 0f), throughSecondCamera ? second : null));
 
         Assert.Equal(heardX, heard.X, 3);
@@ -290,7 +290,7 @@ public class SoundTests : IDisposable
         _scenes.Load(scene => scene.CreateObject("Map camera").AddComponent<Camera>(c => c.IsMain = true));
 
         Assert.Equal(Vector3.Zero, ScriptableSound.MapWorldToScreen(new Vector3(-500f, 0f, 0f)));
-        Assert.Equal(new Vector3(-120f, 0f, 0f), OnTheLoopsThread(() => ScriptableSound.MapWorldToScreen(new Vector3(-500f, 0f, 0f))));
+        Assert.Equal(new Vector3(-120f, 0f, 0f), _scenes.OnMainThread(() => ScriptableSound.MapWorldToScreen(new Vector3(-500f, 0f, 0f))));
     }
 
     [Fact]
@@ -365,20 +365,6 @@ public class SoundTests : IDisposable
         Assert.Equal(PlaybackState.Stopping, playing.State);
         Assert.True(playing.IsReleased);
         Assert.Null(_audio.Runtime);
-    }
-
-    private T OnTheLoopsThread<T>(Func<T> call)
-    {
-        var previous = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(_scenes.Loop.Context);
-        try
-        {
-            return call();
-        }
-        finally
-        {
-            SynchronizationContext.SetSynchronizationContext(previous);
-        }
     }
 
     private SoundTracker Tracker(ScriptableSoundTag tag) => SoundTracker.Get(_runtime.Owner, tag);

@@ -4,15 +4,15 @@ using HexCrowns.Game.Saves;
 using HexCrowns.Model.Config;
 using HexCrowns.Model.Simulation;
 using HexCrowns.Platform.Clocks;
-using HexCrowns.Platform.Frames;
 using HexCrowns.Platform.Storage;
+using HexCrowns.TestSupport;
 using Newtonsoft.Json.Linq;
 
 namespace HexCrowns.Game.Tests.Support;
 
 /// <summary>A headless gameplay scene on the test content: the frame loop, the scene as the game builds it,
 /// a manual clock, sequential session ids and a data folder of its own (or a shared one, to reload a save).</summary>
-internal sealed class GameHarness : IDisposable
+internal sealed class GameHarness : FrameHarness, IDisposable
 {
     public static readonly DateTime Start = new(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);
 
@@ -38,7 +38,6 @@ internal sealed class GameHarness : IDisposable
         }
 
         DataFolder = dataFolder;
-        Loop = new FrameLoop(Host);
         Players = players ?? new ScriptedComputerPlayers();
         var configured = new GameServices(Clock, Guids) { Workers = InlineWorkerPool.Instance, ComputerPlayers = Players };
         Services = services is null ? configured : services(configured);
@@ -74,10 +73,6 @@ internal sealed class GameHarness : IDisposable
 
     public TestContent Content { get; }
 
-    public HeadlessHost Host { get; } = new();
-
-    public FrameLoop Loop { get; }
-
     public ManualClock Clock { get; } = new(Start);
 
     public SequentialGuidSource Guids { get; } = new();
@@ -106,57 +101,6 @@ internal sealed class GameHarness : IDisposable
 
     public CivController Civ(string id) => Engine.Controllers.Single(c => c.UniqueId == id);
 
-    public void Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            Loop.Step(1f / 60f);
-            Keys.EndFrame();
-        }
-    }
-
-    /// <summary>Steps frames until the condition holds; worker-pool jobs get up to ten seconds of real time.</summary>
-    public void RunUntil(Func<bool> condition, int maxFrames = 5000)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        for (var frames = 0; frames < maxFrames || clock.Elapsed < TimeSpan.FromSeconds(10); frames++)
-        {
-            if (condition())
-            {
-                return;
-            }
-
-            if (frames >= maxFrames)
-            {
-                // Only waiting for a worker now: give it time instead of frames.
-                Thread.Sleep(1);
-            }
-
-            Step();
-        }
-
-        Assert.Fail($"the condition did not hold within {maxFrames} frames");
-    }
-
-    /// <summary>Runs a flow in the main thread's context and steps frames until it ends; its failure is rethrown.</summary>
-    public void Run(Func<Task> flow)
-    {
-        var previous = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(Loop.Context);
-        Task task;
-        try
-        {
-            task = flow();
-        }
-        finally
-        {
-            SynchronizationContext.SetSynchronizationContext(previous);
-        }
-
-        RunUntil(() => task.IsCompleted);
-        task.GetAwaiter().GetResult();
-    }
-
     public void WaitForStart() => RunUntil(() => Controller.Started);
 
     /// <summary>Ends the turn (count rounds) and waits until the end of the turn is over.</summary>
@@ -167,9 +111,17 @@ internal sealed class GameHarness : IDisposable
 
     public static string Text(JObject json) => json.ToString(Newtonsoft.Json.Formatting.None);
 
+    /// <summary>Worker-pool jobs get up to ten seconds of real time.</summary>
+    protected override TimeSpan WorkerGrace => TimeSpan.FromSeconds(10);
+
+    protected override int FrameLimit => 5000;
+
+    // The scripted keys are read once a frame, as the window's are.
+    protected override void AfterFrame() => Keys.EndFrame();
+
     public void Dispose()
     {
-        Loop.Shutdown();
+        ShutDown();
         _ownData?.Dispose();
     }
 }

@@ -52,8 +52,8 @@ public sealed class CivilisationSelectIndicatorTests : IDisposable
     {
         using var cancel = new CancellationTokenSource();
         // Started in the frame loop's context, as the selector starts them, so they end in the frames.
-        var first = InLoop(() => _markers[0].WaitForClickAsync(cancel.Token));
-        var second = InLoop(() => _markers[1].WaitForClickAsync(cancel.Token));
+        var first = _map.Begin(() => _markers[0].WaitForClickAsync(cancel.Token));
+        var second = _map.Begin(() => _markers[1].WaitForClickAsync(cancel.Token));
 
         _markers[1].Select(UserDifficulty.Tutor);
         _map.Step(2);
@@ -114,28 +114,9 @@ public sealed class CivilisationSelectIndicatorTests : IDisposable
         Assert.Empty(drawn);
     }
 
-    private Task<T> InLoop<T>(Func<Task<T>> flow)
-    {
-        var previous = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(_map.Loop.Context);
-        try
-        {
-            return flow();
-        }
-        finally
-        {
-            SynchronizationContext.SetSynchronizationContext(previous);
-        }
-    }
-
     private void Tap(Vector3 world)
     {
         var at = _map.Screen(world);
-        _map.Pointers.Press(1, at);
-        _map.Step();
-        _map.Pointers.Release(1);
-        _map.Step();
-        _map.Pointers.Remove(1);
-        _map.Step();
+        _map.Tap(at);
     }
 }

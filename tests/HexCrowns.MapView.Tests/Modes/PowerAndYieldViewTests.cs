@@ -94,12 +94,7 @@ public sealed class PowerAndYieldViewTests : IDisposable
         Open(Modes.Power);
         var pie = Disputes.Pies.First(p => p.Contenders.Count > 1);
 
-        _h.Pointers.Press(4, _h.Screen(_h.Game.HexGrid.GetPosition(pie.InputHex)));
-        _h.Step();
-        _h.Pointers.Release(4);
-        _h.Step();
-        _h.Pointers.Remove(4);
-        _h.Step();
+        _h.Tap(_h.Screen(_h.Game.HexGrid.GetPosition(pie.InputHex)), 4);
 
         Assert.True(Panel.Shown);
         Assert.Equal(pie.InputHex, Panel.ShownHex);

@@ -104,7 +104,7 @@ public sealed class ViewModeMachineTests : IDisposable
         await _panel.WaitStateExitAsync(CancellationToken.None).WaitAsync(TimeSpan.FromSeconds(5));
 
         _machine.GoToState(_panel);
-        var wait = Begin(() => _panel.WaitStateExitAsync(CancellationToken.None));
+        var wait = _stage.Begin(() => _panel.WaitStateExitAsync(CancellationToken.None));
         _stage.Step(3);
         Assert.False(wait.IsCompleted);
         _machine.LeaveState();
@@ -113,26 +113,12 @@ public sealed class ViewModeMachineTests : IDisposable
 
         _machine.GoToState(_panel);
         using var cancel = new CancellationTokenSource();
-        var cancelled = Begin(() => _panel.WaitStateExitAsync(cancel.Token));
+        var cancelled = _stage.Begin(() => _panel.WaitStateExitAsync(cancel.Token));
         _stage.Step();
         cancel.Cancel();
         _stage.Step(2);
         Assert.True(cancelled.IsCanceled);
         Assert.True(_panel.InState);
-    }
-
-    private Task Begin(Func<Task> flow)
-    {
-        var previous = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(_stage.Loop.Context);
-        try
-        {
-            return flow();
-        }
-        finally
-        {
-            SynchronizationContext.SetSynchronizationContext(previous);
-        }
     }
 
     private sealed class TestPanelMode : PanelViewMode

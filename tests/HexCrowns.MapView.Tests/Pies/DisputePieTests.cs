@@ -47,12 +47,7 @@ public sealed class DisputePieTests : IDisposable
 
     private void Press(Hex hex)
     {
-        _h.Pointers.Press(4, _h.Screen(_h.Game.HexGrid.GetPosition(hex)));
-        _h.Step();
-        _h.Pointers.Release(4);
-        _h.Step();
-        _h.Pointers.Remove(4);
-        _h.Step();
+        _h.Tap(_h.Screen(_h.Game.HexGrid.GetPosition(hex)), 4);
     }
 
     [Fact]

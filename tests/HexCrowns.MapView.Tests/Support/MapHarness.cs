@@ -8,18 +8,15 @@ using HexCrowns.Model.Simulation;
 using HexCrowns.Platform.Clocks;
 using HexCrowns.Platform.Content;
 using HexCrowns.Platform.Frames;
-using HexCrowns.Platform.Input;
 using HexCrowns.Platform.Logging;
-using HexCrowns.Platform.Rendering;
 using HexCrowns.Platform.Storage;
-using HexCrowns.Platform.Tweens;
-using HexCrowns.Platform.UI;
+using HexCrowns.TestSupport;
 
 namespace HexCrowns.MapView.Tests.Support;
 
 /// <summary>A headless gameplay scene of a shipped level with the map view on top: an 800 × 600 screen, the
 /// recording backend, synthetic pointers, a tween runner and a data folder of its own.</summary>
-internal sealed class MapHarness : IDisposable
+internal sealed class MapHarness : ScreenHarness, IDisposable
 {
     private static readonly Lazy<ContentDatabase> Content = new(() =>
     {
@@ -32,16 +29,11 @@ internal sealed class MapHarness : IDisposable
 
     /// <summary>The shipped game data.</summary>
     public static ContentDatabase ShippedContent => Content.Value;
-    private readonly IDisposable _tweenStage;
 
     public MapHarness(string level = "two-shores", HexCrowns.Game.DevTools.IShortcutInput? shortcuts = null, Func<FrameLoop, ISimulationDelay>? delay = null, Action<GameplaySceneObjects>? built = null, Platform.Audio.AudioSystem? audio = null)
+        : base(800, 600)
     {
         Log = LogCapture.Begin();
-        Host = new HeadlessHost { ScreenWidth = 800, ScreenHeight = 600 };
-        Loop = new FrameLoop(Host);
-        Presentation = Presentation.InstallHeadless(Loop, out var pointers);
-        Pointers = pointers;
-        _tweenStage = Loop.AddSystem(FrameStage.Tweens, clock => Tweens.Update(clock.DeltaTime, clock.UnscaledDeltaTime));
         var clock = new ManualClock(new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc));
         var lights = new MapLightsRelay();
         var services = new GameServices(clock, new SequentialGuidSource())
@@ -69,20 +61,6 @@ internal sealed class MapHarness : IDisposable
     /// <summary>Set by a test that expects error entries and asserts them itself.</summary>
     public bool ErrorsExpected { get; set; }
 
-    public HeadlessHost Host { get; }
-
-    public FrameLoop Loop { get; }
-
-    public Presentation Presentation { get; }
-
-    public SyntheticInput Pointers { get; }
-
-    public TweenRunner Tweens { get; } = new();
-
-    public EventSystem Events => Presentation.Events;
-
-    public RecordingRenderBackend Backend => (RecordingRenderBackend)Presentation.Backend;
-
     public GameplaySceneObjects Game { get; private set; } = null!;
 
     public MapViewObjects Map { get; private set; } = null!;
@@ -90,46 +68,6 @@ internal sealed class MapHarness : IDisposable
     public GameController Controller => Game.Controller;
 
     public CivController Local => Controller.LocalPlayer;
-
-    public void Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            Loop.Step(1f / 60f);
-        }
-    }
-
-    public void Seconds(float seconds) => Step((int)MathF.Ceiling(seconds * 60f));
-
-    public void RunUntil(Func<bool> condition, int maxFrames = 3000)
-    {
-        for (var i = 0; i < maxFrames; i++)
-        {
-            if (condition())
-            {
-                return;
-            }
-
-            Step();
-        }
-
-        Assert.Fail($"the condition did not hold within {maxFrames} frames");
-    }
-
-    /// <summary>Starts a flow in the main thread's context, so its continuations run in the frames.</summary>
-    public Task Begin(Func<Task> flow)
-    {
-        var previous = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(Loop.Context);
-        try
-        {
-            return flow();
-        }
-        finally
-        {
-            SynchronizationContext.SetSynchronizationContext(previous);
-        }
-    }
 
     /// <summary>Starts ending the turn.</summary>
     public Task EndTurn() => Begin(() => Controller.AdvanceRoundAsync(1));
@@ -145,8 +83,7 @@ internal sealed class MapHarness : IDisposable
 
     public void Dispose()
     {
-        _tweenStage.Dispose();
-        Loop.Shutdown();
+        ShutDown();
         if (Directory.Exists(_data))
         {
             Directory.Delete(_data, recursive: true);

@@ -6,32 +6,23 @@ using HexCrowns.Model.Simulation;
 using HexCrowns.Opportunities.Checks;
 using HexCrowns.Opportunities.Ui;
 using HexCrowns.Platform.Clocks;
-using HexCrowns.Platform.Frames;
-using HexCrowns.Platform.Input;
 using HexCrowns.Platform.Localization;
 using HexCrowns.Platform.Logging;
-using HexCrowns.Platform.Scenes;
 using HexCrowns.Platform.Storage;
-using HexCrowns.Platform.Tweens;
-using HexCrowns.Platform.UI;
+using HexCrowns.TestSupport;
 
 namespace HexCrowns.Opportunities.Tests.Support;
 
 /// <summary>A headless gameplay scene on the shipped content with the real card system and the card screens:
 /// a 1280 × 720 screen, synthetic pointers and a tween runner.</summary>
-internal sealed class CardUiHarness : IDisposable
+internal sealed class CardUiHarness : ScreenHarness, IDisposable
 {
     private readonly string _data = Path.Combine(Path.GetTempPath(), "hexcrowns-cardui-" + Guid.NewGuid().ToString("N"));
-    private readonly IDisposable _tweenStage;
-
     public CardUiHarness(Platform.Audio.AudioSystem? audio = null)
+        : base(1280, 720)
     {
         Log = LogCapture.Begin();
         Directory.CreateDirectory(_data);
-        Loop = new FrameLoop(new HeadlessHost { ScreenWidth = 1280, ScreenHeight = 720 });
-        Presentation.InstallHeadless(Loop, out var pointers);
-        Pointers = pointers;
-        _tweenStage = Loop.AddSystem(FrameStage.Tweens, clock => Tweens.Update(clock.DeltaTime, clock.UnscaledDeltaTime));
         var clock = new ManualClock(new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc));
         var services = new GameServices(clock, new SequentialGuidSource())
         {
@@ -64,12 +55,6 @@ internal sealed class CardUiHarness : IDisposable
 
     public bool ErrorsExpected { get; set; }
 
-    public FrameLoop Loop { get; }
-
-    public SyntheticInput Pointers { get; }
-
-    public TweenRunner Tweens { get; } = new();
-
     public GameplaySceneObjects Game { get; private set; } = null!;
 
     public OpportunitiesUiObjects Ui { get; private set; } = null!;
@@ -96,49 +81,8 @@ internal sealed class CardUiHarness : IDisposable
         RewardExpression = "Bonus_Resource(Gold, 20)",
     };
 
-    public void Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            Loop.Step(1f / 60f);
-        }
-    }
-
-    public void Seconds(float seconds) => Step((int)MathF.Ceiling(seconds * 60f));
-
-    public void RunUntil(Func<bool> condition, int maxFrames = 5000)
-    {
-        for (var i = 0; i < maxFrames; i++)
-        {
-            if (condition())
-            {
-                return;
-            }
-
-            Step();
-        }
-
-        Assert.Fail($"the condition did not hold within {maxFrames} frames");
-    }
-
     /// <summary>Ends the turn and waits until it is over.</summary>
-    public void PlayTurn()
-    {
-        var previous = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(Loop.Context);
-        Task turn;
-        try
-        {
-            turn = Controller.AdvanceRoundAsync(1);
-        }
-        finally
-        {
-            SynchronizationContext.SetSynchronizationContext(previous);
-        }
-
-        RunUntil(() => turn.IsCompleted);
-        turn.GetAwaiter().GetResult();
-    }
+    public void PlayTurn() => Run(() => Controller.AdvanceRoundAsync(1));
 
     /// <summary>Ends the turn and waits until the popup asks for a card.</summary>
     public void OpenOffer()
@@ -147,23 +91,11 @@ internal sealed class CardUiHarness : IDisposable
         RunUntil(() => Popup.WaitingButtons.Count > 0);
     }
 
-    /// <summary>Clicks the middle of a rectangle with the synthetic pointer.</summary>
-    public void Click(RectTransform rect, int id = 1)
-    {
-        Pointers.Press(id, rect.WorldRect.Center);
-        Step();
-        Pointers.Release(id);
-        Step();
-        Pointers.Remove(id);
-        Step();
-    }
-
-    public void Click(Component component) => Click(component.Owner.Rect());
+    protected override int FrameLimit => 5000;
 
     public void Dispose()
     {
-        _tweenStage.Dispose();
-        Loop.Shutdown();
+        ShutDown();
         Directory.Delete(_data, true);
         var failures = Log.Failures;
         Log.Dispose();

@@ -1,17 +1,12 @@
-using HexCrowns.Platform.Frames;
 using HexCrowns.Platform.Scenes;
+using HexCrowns.TestSupport;
 
 namespace HexCrowns.Platform.Tests.Core;
 
-/// <summary>A headless loop with one registered scene built by the test.</summary>
-internal sealed class Harness
+/// <summary>A headless loop with one registered scene built by the test; frames last a tenth of a second unless
+/// a step says otherwise.</summary>
+internal sealed class Harness() : FrameHarness(framesPerSecond: 10)
 {
-    public Harness() => Loop = new FrameLoop(Host);
-
-    public HeadlessHost Host { get; } = new();
-
-    public FrameLoop Loop { get; }
-
     public List<string> Calls { get; } = [];
 
     /// <summary>Registers and loads a scene at once (between frames, so it is built before this returns).</summary>
@@ -25,7 +20,8 @@ internal sealed class Harness
         return Loop.Scenes.LoadScene(name).Scene!;
     }
 
-    public void Step(int frames = 1, float delta = 0.1f)
+    /// <summary>Steps frames of another length.</summary>
+    public void Step(int frames, float delta)
     {
         for (var i = 0; i < frames; i++)
         {

@@ -30,6 +30,29 @@ public class TaskTests
     }
 
     [Fact]
+    public void A_call_in_the_loops_context_continues_in_the_frames_and_gives_the_caller_its_own_context_back_even_when_it_throws()
+    {
+        var h = new Harness();
+        var callers = SynchronizationContext.Current;
+        var steps = new List<string>();
+
+        var flow = h.Loop.InContext(async () =>
+        {
+            steps.Add("started " + h.Loop.Clock.FrameCount);
+            await Task.Yield();
+            steps.Add("continued " + h.Loop.Clock.FrameCount);
+        });
+        Assert.Same(callers, SynchronizationContext.Current);
+        Assert.Equal(["started 0"], steps);
+        h.Step();
+
+        Assert.Equal(["started 0", "continued 1"], steps);
+        Assert.True(flow.IsCompletedSuccessfully);
+        Assert.Throws<InvalidOperationException>(() => h.Loop.InContext<int>(() => throw new InvalidOperationException("broken")));
+        Assert.Same(callers, SynchronizationContext.Current);
+    }
+
+    [Fact]
     public void Next_frame_resumes_in_the_following_frames_continuation_stage_wherever_it_was_awaited()
     {
         var frames = new List<long>();

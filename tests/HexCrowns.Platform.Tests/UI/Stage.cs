@@ -1,75 +1,27 @@
 using System.Numerics;
-using HexCrowns.Platform.Frames;
 using HexCrowns.Platform.Input;
 using HexCrowns.Platform.Rendering;
 using HexCrowns.Platform.Scenes;
-using HexCrowns.Platform.UI;
+using HexCrowns.TestSupport;
 
 namespace HexCrowns.Platform.Tests.UI;
 
 /// <summary>A headless loop with presentation installed: an 800 × 600 screen, the recording backend, the
 /// measuring font and synthetic pointers.</summary>
-internal sealed class Stage
+internal sealed class Stage(int width = 800, int height = 600) : ScreenHarness(width, height, tweens: false)
 {
-    public Stage(int width = 800, int height = 600)
-    {
-        Host = new HeadlessHost { ScreenWidth = width, ScreenHeight = height };
-        Loop = new FrameLoop(Host);
-        Presentation = Presentation.InstallHeadless(Loop, out var pointers);
-        Pointers = pointers;
-    }
-
-    public HeadlessHost Host { get; }
-
-    public FrameLoop Loop { get; }
-
-    public Presentation Presentation { get; }
-
-    public SyntheticInput Pointers { get; }
-
-    public EventSystem Events => Presentation.Events;
-
-    public RecordingRenderBackend Backend => (RecordingRenderBackend)Presentation.Backend;
-
-    public Scene Load(Action<Scene> build)
-    {
-        Loop.Scenes.Register("Test", build);
-        return Loop.Scenes.LoadScene("Test").Scene!;
-    }
-
-    public void Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            Loop.Step(1f / 60f);
-        }
-    }
-
-    public void Tap(Vector2 at, int id = 1)
-    {
-        Pointers.Press(id, at);
-        Step();
-        Pointers.Release(id);
-        Step();
-        Pointers.Remove(id);
-        Step();
-    }
+    public Scene Load(Action<Scene> build) => Load("Test", build);
 
     /// <summary>Presses, moves in steps to the end point, and releases.</summary>
     public void Drag(Vector2 from, Vector2 to, int id = 1, int steps = 4)
     {
-        Pointers.Press(id, from);
-        Step();
+        Press(from, id);
         for (var i = 1; i <= steps; i++)
         {
-            Pointers.Press(id, Vector2.Lerp(from, to, (float)i / steps));
-            Step();
+            Press(Vector2.Lerp(from, to, (float)i / steps), id);
         }
 
-        Pointers.Release(id);
-        Step();
-        Pointers.Remove(id);
-        Step();
+        Release(id);
     }
 }
 

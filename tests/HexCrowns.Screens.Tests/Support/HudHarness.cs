@@ -8,13 +8,13 @@ using HexCrowns.Model.Simulation;
 using HexCrowns.Platform.Clocks;
 using HexCrowns.Platform.Content;
 using HexCrowns.Platform.Frames;
-using HexCrowns.Platform.Input;
 using HexCrowns.Platform.Localization;
 using HexCrowns.Platform.Logging;
 using HexCrowns.Platform.Storage;
 using HexCrowns.Platform.Tweens;
 using HexCrowns.Platform.UI;
 using HexCrowns.Screens.Hud;
+using HexCrowns.TestSupport;
 using Visibility = HexCrowns.Screens.Hud.Visibility;
 
 namespace HexCrowns.Screens.Tests.Support;
@@ -22,7 +22,7 @@ namespace HexCrowns.Screens.Tests.Support;
 /// <summary>A headless gameplay scene of a shipped level with the HUD (and the map view when asked): a 1280 × 720 screen (or another),
 /// the recording backend, synthetic pointers, a tween runner, the shipped English texts and a data folder of
 /// its own.</summary>
-internal sealed class HudHarness : IDisposable
+internal sealed class HudHarness : ScreenHarness, IDisposable
 {
     private static readonly Lazy<ContentDatabase> Content = new(() =>
     {
@@ -41,22 +41,16 @@ internal sealed class HudHarness : IDisposable
     });
 
     private readonly string _data = Path.Combine(Path.GetTempPath(), "hexcrowns-hud-" + Guid.NewGuid().ToString("N"));
-    private readonly IDisposable _tweenStage;
 
     public HudHarness(string level = "crownlands", Func<WinRulesDatabase, WinRuleConfig?>? winRules = null, bool withMap = false,
         HudSounds? sounds = null, Func<FrameLoop, TweenRunner, GameQuitSetup>? quit = null, bool withCards = false, Action<HudHarness>? built = null,
         bool developerTools = false, (int Width, int Height)? screen = null, Func<GameServices, GameServices>? services = null,
         Game.DevTools.IShortcutInput? shortcuts = null, bool withDeck = false, Platform.Audio.AudioSystem? audio = null, LocalizationTables? texts = null)
+        : base(screen?.Width ?? 1280, screen?.Height ?? 720)
     {
         // The cards' choices go to the map pickers and the HUD's panels, as in the application.
         var choices = new Opportunities.Rewards.RewardChoicesRelay();
         Log = LogCapture.Begin();
-        var (width, height) = screen ?? (1280, 720);
-        Host = new HeadlessHost { ScreenWidth = width, ScreenHeight = height };
-        Loop = new FrameLoop(Host);
-        Presentation = Presentation.InstallHeadless(Loop, out var pointers);
-        Pointers = pointers;
-        _tweenStage = Loop.AddSystem(FrameStage.Tweens, clock => Tweens.Update(clock.DeltaTime, clock.UnscaledDeltaTime));
         var clock = new ManualClock(new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc));
         var lights = new MapLightsRelay();
         var gameServices = new GameServices(clock, new SequentialGuidSource())
@@ -130,16 +124,6 @@ internal sealed class HudHarness : IDisposable
     /// <summary>Set by a test that expects error entries and asserts them itself.</summary>
     public bool ErrorsExpected { get; set; }
 
-    public HeadlessHost Host { get; }
-
-    public FrameLoop Loop { get; }
-
-    public Presentation Presentation { get; }
-
-    public SyntheticInput Pointers { get; }
-
-    public TweenRunner Tweens { get; } = new();
-
     public GameplaySceneObjects Game { get; private set; } = null!;
 
     public MapViewObjects Map { get; private set; } = null!;
@@ -162,45 +146,8 @@ internal sealed class HudHarness : IDisposable
     /// <summary>The civilisations other than the local player.</summary>
     public IEnumerable<CivController> Others => Controller.Civilisations.Where(c => !ReferenceEquals(c, Local));
 
-    public void Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            Loop.Step(1f / 60f);
-        }
-    }
-
-    public void Seconds(float seconds) => Step((int)MathF.Ceiling(seconds * 60f));
-
-    public void RunUntil(Func<bool> condition, int maxFrames = 3000)
-    {
-        for (var i = 0; i < maxFrames; i++)
-        {
-            if (condition())
-            {
-                return;
-            }
-
-            Step();
-        }
-
-        Assert.Fail($"the condition did not hold within {maxFrames} frames");
-    }
-
     /// <summary>Starts ending the turn in the main thread's context.</summary>
-    public Task EndTurn()
-    {
-        var previous = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(Loop.Context);
-        try
-        {
-            return Controller.AdvanceRoundAsync(1);
-        }
-        finally
-        {
-            SynchronizationContext.SetSynchronizationContext(previous);
-        }
-    }
+    public Task EndTurn() => Begin(() => Controller.AdvanceRoundAsync(1));
 
     /// <summary>Ends the turn and waits until it is over.</summary>
     public void PlayTurn()
@@ -211,30 +158,11 @@ internal sealed class HudHarness : IDisposable
     }
 
     /// <summary>Presses the pointer on the middle of a rectangle (screen pixels from the lower left).</summary>
-    public void Press(RectTransform rect, int id = 1)
-    {
-        Pointers.Press(id, rect.WorldRect.Center);
-        Step();
-    }
-
-    public void Release(int id = 1)
-    {
-        Pointers.Release(id);
-        Step();
-        Pointers.Remove(id);
-        Step();
-    }
-
-    public void Click(RectTransform rect, int id = 1)
-    {
-        Press(rect, id);
-        Release(id);
-    }
+    public void Press(RectTransform rect, int id = 1) => Press(rect.WorldRect.Center, id);
 
     public void Dispose()
     {
-        _tweenStage.Dispose();
-        Loop.Shutdown();
+        ShutDown();
         if (Directory.Exists(_data))
         {
             Directory.Delete(_data, recursive: true);

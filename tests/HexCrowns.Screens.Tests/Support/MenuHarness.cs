@@ -1,30 +1,22 @@
 using HexCrowns.Foundation.Scenes;
 using HexCrowns.Platform.Audio;
 using HexCrowns.Platform.Audio.Backends;
-using HexCrowns.Platform.Frames;
-using HexCrowns.Platform.Input;
 using HexCrowns.Platform.Logging;
 using HexCrowns.Platform.Scenes;
 using HexCrowns.Platform.Storage;
-using HexCrowns.Platform.Tweens;
 using HexCrowns.Platform.UI;
+using HexCrowns.TestSupport;
 
 namespace HexCrowns.Screens.Tests.Support;
 
 /// <summary>A headless loop for the menu screens: a 1280 × 720 screen, the recording renderer, synthetic
 /// pointers, a tween runner, a recording sound system, a settings store in memory and a data folder of its own.</summary>
-internal sealed class MenuHarness : IDisposable
+internal sealed class MenuHarness : ScreenHarness, IDisposable
 {
-    private readonly IDisposable _tweenStage;
-
     public MenuHarness()
+        : base(1280, 720)
     {
         Log = LogCapture.Begin();
-        Host = new HeadlessHost { ScreenWidth = 1280, ScreenHeight = 720 };
-        Loop = new FrameLoop(Host);
-        Presentation = Presentation.InstallHeadless(Loop, out var pointers);
-        Pointers = pointers;
-        _tweenStage = Loop.AddSystem(FrameStage.Tweens, clock => Tweens.Update(clock.DeltaTime, clock.UnscaledDeltaTime));
         Audio = new AudioSystem(new RecordingAudioBackend());
         SceneLoader = new SceneLoadHelper(Loop, Tweens, SceneLoadHelper.CreateOverlayTemplate(new Platform.Graphics.Rgba(0, 0, 0, 1)), 0.1f);
     }
@@ -35,16 +27,6 @@ internal sealed class MenuHarness : IDisposable
 
     /// <summary>Set by a test that expects error entries and asserts them itself.</summary>
     public bool ErrorsExpected { get; set; }
-
-    public HeadlessHost Host { get; }
-
-    public FrameLoop Loop { get; }
-
-    public Presentation Presentation { get; }
-
-    public SyntheticInput Pointers { get; }
-
-    public TweenRunner Tweens { get; } = new();
 
     public SettingsStore Settings { get; } = SettingsStore.InMemory();
 
@@ -66,45 +48,6 @@ internal sealed class MenuHarness : IDisposable
         return built!;
     }
 
-    public void Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            Loop.Step(1f / 60f);
-        }
-    }
-
-    public void Seconds(float seconds) => Step((int)MathF.Ceiling(seconds * 60f));
-
-    public void RunUntil(Func<bool> condition, int maxFrames = 3000)
-    {
-        for (var i = 0; i < maxFrames; i++)
-        {
-            if (condition())
-            {
-                return;
-            }
-
-            Step();
-        }
-
-        Assert.Fail($"the condition did not hold within {maxFrames} frames");
-    }
-
-    /// <summary>Clicks the middle of a rectangle with a pointer, as a player would.</summary>
-    public void Click(RectTransform rect, int id = 1)
-    {
-        Pointers.Press(id, rect.WorldRect.Center);
-        Step();
-        Pointers.Release(id);
-        Step();
-        Pointers.Remove(id);
-        Step();
-    }
-
-    /// <summary>Clicks a control with a pointer.</summary>
-    public void Click(Selectable control) => Click(control.Owner.Rect());
-
     /// <summary>The one usable button of a short name among the loaded scenes: shown, interactable and not
     /// faded away.</summary>
     public Button Button(string name) => (Button)Control(name);
@@ -116,8 +59,7 @@ internal sealed class MenuHarness : IDisposable
 
     public void Dispose()
     {
-        _tweenStage.Dispose();
-        Loop.Shutdown();
+        ShutDown();
         Audio.Dispose();
         if (Directory.Exists(DataFolder))
         {

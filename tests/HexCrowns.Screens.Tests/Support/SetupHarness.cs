@@ -6,19 +6,17 @@ using HexCrowns.Model.Config;
 using HexCrowns.Model.Simulation;
 using HexCrowns.Platform.Clocks;
 using HexCrowns.Platform.Content;
-using HexCrowns.Platform.Frames;
-using HexCrowns.Platform.Input;
 using HexCrowns.Platform.Logging;
 using HexCrowns.Platform.Storage;
-using HexCrowns.Platform.Tweens;
 using HexCrowns.Platform.UI;
 using HexCrowns.Screens.Setup;
+using HexCrowns.TestSupport;
 
 namespace HexCrowns.Screens.Tests.Support;
 
 /// <summary>A headless new game of a shipped level that waits for the player's choice of civilisation and
 /// difficulty: the gameplay scene, the map view and the choice screen, on a 1280 × 720 screen.</summary>
-internal sealed class SetupHarness : IDisposable
+internal sealed class SetupHarness : ScreenHarness, IDisposable
 {
     private static readonly Lazy<ContentDatabase> Content = new(() =>
     {
@@ -28,17 +26,12 @@ internal sealed class SetupHarness : IDisposable
     });
 
     private readonly string _data = Path.Combine(Path.GetTempPath(), "hexcrowns-setup-" + Guid.NewGuid().ToString("N"));
-    private readonly IDisposable _tweenStage;
 
     public SetupHarness(SettingsStore settings, string level = "crownlands", int seed = 7, int width = 1280, int height = 720)
+        : base(width, height)
     {
         Settings = settings;
         Log = LogCapture.Begin();
-        Host = new HeadlessHost { ScreenWidth = width, ScreenHeight = height };
-        Loop = new FrameLoop(Host);
-        Presentation = Presentation.InstallHeadless(Loop, out var pointers);
-        Pointers = pointers;
-        _tweenStage = Loop.AddSystem(FrameStage.Tweens, clock => Tweens.Update(clock.DeltaTime, clock.UnscaledDeltaTime));
         var clock = new ManualClock(new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc));
         var lights = new MapLightsRelay();
         var services = new GameServices(clock, new SequentialGuidSource())
@@ -66,16 +59,6 @@ internal sealed class SetupHarness : IDisposable
 
     public LogCapture Log { get; }
 
-    public HeadlessHost Host { get; }
-
-    public FrameLoop Loop { get; }
-
-    public Presentation Presentation { get; }
-
-    public SyntheticInput Pointers { get; }
-
-    public TweenRunner Tweens { get; } = new();
-
     public GameplaySceneObjects Game { get; private set; } = null!;
 
     public MapViewObjects Map { get; private set; } = null!;
@@ -86,61 +69,20 @@ internal sealed class SetupHarness : IDisposable
 
     public GameController Controller => Game.Controller;
 
-    public void Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            Loop.Step(1f / 60f);
-        }
-    }
-
-    public void RunUntil(Func<bool> condition, int maxFrames = 3000)
-    {
-        for (var i = 0; i < maxFrames; i++)
-        {
-            if (condition())
-            {
-                return;
-            }
-
-            Step();
-        }
-
-        Assert.Fail($"the condition did not hold within {maxFrames} frames");
-    }
-
     /// <summary>Taps a world point of the map (a marker).</summary>
     public void TapWorld(System.Numerics.Vector3 world)
     {
         var p = Map.Camera.WorldToScreenPoint(world);
-        Pointers.Press(1, new System.Numerics.Vector2(p.X, p.Y));
-        Step();
-        Pointers.Release(1);
-        Step();
-        Pointers.Remove(1);
-        Step();
+        Tap(new System.Numerics.Vector2(p.X, p.Y));
     }
 
     /// <summary>Clicks a button of the popup by its short name.</summary>
     public void Click(string name) =>
         Click(Loop.Scenes.FindAll<Selectable>().Single(b => b.Owner.Name == SetupScene.BUTTON_PREFIX + name && b.Owner.ActiveInHierarchy));
 
-    /// <summary>Clicks a control of the popup with the pointer.</summary>
-    public void Click(Selectable control)
-    {
-        var rect = control.Owner.Rect();
-        Pointers.Press(1, rect.WorldRect.Center);
-        Step();
-        Pointers.Release(1);
-        Step();
-        Pointers.Remove(1);
-        Step();
-    }
-
     public void Dispose()
     {
-        _tweenStage.Dispose();
-        Loop.Shutdown();
+        ShutDown();
         if (Directory.Exists(_data))
         {
             Directory.Delete(_data, recursive: true);

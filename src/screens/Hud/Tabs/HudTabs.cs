@@ -303,15 +303,7 @@ public static class HudTabs
             i.BorderWidth = DisplayUpgradeElement.RING_WIDTH / 2f;
             i.Color = CellOn;
         });
-        var text = rect.Owner.CreateUiChild("Value");
-        text.StretchToParent();
-        var label = text.Owner.AddComponent<Label>(l =>
-        {
-            l.FontSize = 12;
-            l.Alignment = TextAnchor.MiddleCenter;
-            l.Color = HudColours.Text;
-            l.RaycastTarget = false;
-        });
+        var label = UiBuilder.Caption(rect.Owner, "Value", new LabelStyle(12, HudColours.Text));
         var colours = rect.Owner.AddComponent<ColorChanger>(c =>
         {
             c.On = CellOn;
@@ -328,19 +320,6 @@ public static class HudTabs
             c.GameController = controller;
             c.OwnedColor = new Rgba(0.16f, 0.13f, 0.1f, 1f);
             configure?.Invoke(c);
-        });
-    }
-
-    /// <summary>A label placed from its parent's top-left corner.</summary>
-    public static Label Label(RectTransform parent, string name, Vector2 topLeft, Vector2 size, float fontSize, TextAnchor alignment, Rgba colour)
-    {
-        var rect = parent.Owner.CreateUiChild(name, new Vector2(0, 1), new Vector2(0, 1), topLeft, size, new Vector2(0, 1));
-        return rect.Owner.AddComponent<Label>(l =>
-        {
-            l.FontSize = fontSize;
-            l.Alignment = alignment;
-            l.Color = colour;
-            l.RaycastTarget = false;
         });
     }
 
@@ -365,7 +344,7 @@ public static class HudTabs
             i.BorderWidth = 2;
             i.RaycastTarget = false;
         });
-        Label(rect, "Title", new Vector2(16, -8), new Vector2(300, 28), 20, TextAnchor.MiddleLeft, HudColours.Gold).Text = title;
+        UiBuilder.LabelFromTopLeft(rect, "Title", new Vector2(16, -8), new Vector2(300, 28), new(20, HudColours.Gold) { Alignment = TextAnchor.MiddleLeft }).Text = title;
         return (rect, group);
     }
 
@@ -385,16 +364,7 @@ public static class HudTabs
             i.BorderWidth = 2;
             i.RaycastTarget = false;
         }).RectTransform.StretchToParent();
-        var iconRect = rect.Owner.CreateUiChild("Icon");
-        iconRect.StretchToParent();
-        iconRect.Owner.AddComponent<Label>(l =>
-        {
-            l.Text = icon;
-            l.FontSize = 30;
-            l.Alignment = TextAnchor.MiddleCenter;
-            l.Color = Rgba.White;
-            l.RaycastTarget = false;
-        });
+        UiBuilder.Caption(rect.Owner, "Icon", new LabelStyle(30), icon);
         var dimRect = rect.Owner.CreateUiChild("Unfocused");
         dimRect.StretchToParent();
         var dim = dimRect.Owner.AddComponent<Image>(i =>
@@ -412,15 +382,15 @@ public static class HudTabs
 
     private static DisplaySpendingInfos BuildSpending(RectTransform panel, GameController controller)
     {
-        Label(panel, "Wealth icon", new Vector2(300, -8), new Vector2(28, 28), 22, TextAnchor.MiddleCenter, Rgba.White).Text = TextTag<Resource>.Get(Resource.Wealth);
-        var consumed = Label(panel, "Consumed", new Vector2(330, -8), new Vector2(60, 28), 20, TextAnchor.MiddleLeft, HudColours.Text);
+        UiBuilder.LabelFromTopLeft(panel, "Wealth icon", new Vector2(300, -8), new Vector2(28, 28), new(22, Rgba.White)).Text = TextTag<Resource>.Get(Resource.Wealth);
+        var consumed = UiBuilder.LabelFromTopLeft(panel, "Consumed", new Vector2(330, -8), new Vector2(60, 28), new(20, HudColours.Text) { Alignment = TextAnchor.MiddleLeft });
         (DisplaySpendingInfos.Module Module, Label Icon) Module(TechResource resource, string glyph, int row)
         {
             var y = -44 - (row * 52);
-            var icon = Label(panel, resource + " icon", new Vector2(16, y), new Vector2(34, 40), 28, TextAnchor.MiddleCenter, Rgba.White);
+            var icon = UiBuilder.LabelFromTopLeft(panel, resource + " icon", new Vector2(16, y), new Vector2(34, 40), new(28, Rgba.White));
             icon.Text = glyph;
             var previous = StepButton(panel, resource + " less", new Vector2(56, y + -4), "-");
-            var value = Label(panel, resource + " share", new Vector2(92, y), new Vector2(60, 40), 20, TextAnchor.MiddleCenter, HudColours.Text);
+            var value = UiBuilder.LabelFromTopLeft(panel, resource + " share", new Vector2(92, y), new Vector2(60, 40), new(20, HudColours.Text));
             var next = StepButton(panel, resource + " more", new Vector2(154, y + -4), "+");
             var stepper = value.Owner.AddComponent<CyclerForPercentage>(c =>
             {
@@ -428,12 +398,12 @@ public static class HudTabs
                 c.NextButton = next;
                 c.DisplayText = value;
             });
-            var take = Label(panel, resource + " take", new Vector2(196, y), new Vector2(50, 40), 16, TextAnchor.MiddleRight, HudColours.Muted);
-            Label(panel, resource + " rate arrow", new Vector2(246, y), new Vector2(20, 40), 16, TextAnchor.MiddleCenter, HudColours.Muted).Text = ">";
-            var give = Label(panel, resource + " give", new Vector2(266, y), new Vector2(46, 40), 16, TextAnchor.MiddleLeft, HudColours.Muted);
-            var arrow = Label(panel, resource + " gain arrow", new Vector2(316, y), new Vector2(20, 40), 18, TextAnchor.MiddleCenter, new Rgba(0.45f, 0.95f, 0.4f));
+            var take = UiBuilder.LabelFromTopLeft(panel, resource + " take", new Vector2(196, y), new Vector2(50, 40), new(16, HudColours.Muted) { Alignment = TextAnchor.MiddleRight });
+            UiBuilder.LabelFromTopLeft(panel, resource + " rate arrow", new Vector2(246, y), new Vector2(20, 40), new(16, HudColours.Muted)).Text = ">";
+            var give = UiBuilder.LabelFromTopLeft(panel, resource + " give", new Vector2(266, y), new Vector2(46, 40), new(16, HudColours.Muted) { Alignment = TextAnchor.MiddleLeft });
+            var arrow = UiBuilder.LabelFromTopLeft(panel, resource + " gain arrow", new Vector2(316, y), new Vector2(20, 40), new(18, new Rgba(0.45f, 0.95f, 0.4f)));
             arrow.Text = "+";
-            var sum = Label(panel, resource + " gain", new Vector2(336, y), new Vector2(50, 40), 20, TextAnchor.MiddleLeft, HudColours.Text);
+            var sum = UiBuilder.LabelFromTopLeft(panel, resource + " gain", new Vector2(336, y), new Vector2(50, 40), new(20, HudColours.Text) { Alignment = TextAnchor.MiddleLeft });
             return (new DisplaySpendingInfos.Module
             {
                 Resource = resource,
@@ -467,30 +437,16 @@ public static class HudTabs
 
     private static Button StepButton(RectTransform panel, string name, Vector2 topLeft, string sign)
     {
-        var rect = panel.Owner.CreateUiChild(name, new Vector2(0, 1), new Vector2(0, 1), topLeft, new Vector2(34, 34), new Vector2(0, 1));
-        var image = rect.Owner.AddComponent<Image>(i =>
-        {
-            i.Color = HudColours.PanelEdge;
-            i.CornerRadius = 17;
-        });
-        var text = rect.Owner.CreateUiChild("Sign");
-        text.StretchToParent();
-        text.Owner.AddComponent<Label>(l =>
-        {
-            l.Text = sign;
-            l.FontSize = 24;
-            l.Alignment = TextAnchor.MiddleCenter;
-            l.Color = HudColours.Panel.WithAlpha(1f);
-            l.RaycastTarget = false;
-        });
-        return rect.Owner.AddComponent<Button>(b => b.TargetGraphic = image);
+        var button = UiBuilder.Button(panel.Owner, name, UiBuilder.TopLeft, topLeft, new Vector2(34, 34), HudColours.PanelEdge, 17, UiBuilder.TopLeft);
+        UiBuilder.Caption(button.Owner, "Sign", new LabelStyle(24, HudColours.Panel.WithAlpha(1f)), sign);
+        return button;
     }
 
     private static DisplayUnits UnitRow(RectTransform panel, GameController controller, UnitType type, Vector2 topLeft, IUnitPlacementStarter placement, string price,
         NotEnoughEvents notEnough, ILocalizedTextSource? texts)
     {
         var rect = panel.Owner.CreateUiChild(type + " row", new Vector2(0, 1), new Vector2(0, 1), topLeft, new Vector2(176, 48), new Vector2(0, 1));
-        var icon = Label(rect, "Icon", new Vector2(0, -4), new Vector2(56, 40), 15, TextAnchor.MiddleLeft, Rgba.White);
+        var icon = UiBuilder.LabelFromTopLeft(rect, "Icon", new Vector2(0, -4), new Vector2(56, 40), new(15, Rgba.White) { Alignment = TextAnchor.MiddleLeft });
         icon.Text = HudTexts.Get(texts, HudTexts.UNIT_PREFIX + type);
         var colours = icon.Owner.AddComponent<ColorChanger>(c =>
         {

@@ -152,7 +152,7 @@ public sealed class UpgradeRowsBuilder : Component
 
             // A column is as wide as its longest row, so short lines (the flags) take little room.
             var width = ICON_WIDTH + (lines.Max(CellCount) * CELL_STEP);
-            HudTabs.Label(panel, $"{resource} column", new Vector2(x, TOP), new Vector2(width, HEADER_HEIGHT), 18, TextAnchor.MiddleCenter, Rgba.White).Text =
+            UiBuilder.LabelFromTopLeft(panel, $"{resource} column", new Vector2(x, TOP), new Vector2(width, HEADER_HEIGHT), new(18, Rgba.White)).Text =
                 ResourceGlyph(resource);
             for (var row = 0; row < lines.Count; row++)
             {
@@ -174,7 +174,7 @@ public sealed class UpgradeRowsBuilder : Component
         if (decays.Count > 0)
         {
             var decayLeft = Math.Max(LEFT, right + DECAY_GAP);
-            HudTabs.Label(panel, "Decay heading", new Vector2(decayLeft, TOP), new Vector2(DECAY_COLUMN_WIDTH, HEADER_HEIGHT), 15, TextAnchor.MiddleLeft, HudColours.Muted).Text =
+            UiBuilder.LabelFromTopLeft(panel, "Decay heading", new Vector2(decayLeft, TOP), new Vector2(DECAY_COLUMN_WIDTH, HEADER_HEIGHT), new(15, HudColours.Muted) { Alignment = TextAnchor.MiddleLeft }).Text =
                 DecayHeading;
             for (var placed = 0; placed < decays.Count; placed++)
             {
@@ -195,7 +195,7 @@ public sealed class UpgradeRowsBuilder : Component
         var id = item.TechId;
         var rect = panel.Owner.CreateUiChild($"{id.Resource} {id.TechType} row", new Vector2(0, 1), new Vector2(0, 1), topLeft, new Vector2(width, ROW_HEIGHT), new Vector2(0, 1));
         var hexType = id.TechType.TryGetHexType(out var h) ? h : HexType.Sea;
-        HudTabs.Label(rect, "Icon", new Vector2(0, -2), new Vector2(24, CELL_SIZE), 20, TextAnchor.MiddleCenter, Rgba.White).Text =
+        UiBuilder.LabelFromTopLeft(rect, "Icon", new Vector2(0, -2), new Vector2(24, CELL_SIZE), new(20, Rgba.White)).Text =
             id.TechType == TechType.City ? HudTabs.Glyph(FontCharacters.Tower) : TextTag<HexType>.Get(hexType);
         var count = CellCount(item);
         var cells = new DisplayUpgradeResource[count];
@@ -219,15 +219,15 @@ public sealed class UpgradeRowsBuilder : Component
     private DisplayWaste DecayRow(RectTransform panel, GameController controller, TechResource resource, DecayTechItem item, Vector2 topLeft)
     {
         var rect = panel.Owner.CreateUiChild($"{resource} decay row", new Vector2(0, 1), new Vector2(0, 1), topLeft, new Vector2(DECAY_COLUMN_WIDTH, DECAY_ROW_HEIGHT), new Vector2(0, 1));
-        HudTabs.Label(rect, "Icon", new Vector2(0, -2), new Vector2(24, 24), 20, TextAnchor.MiddleCenter, Rgba.White).Text = ResourceGlyph(resource);
-        var amount = HudTabs.Label(rect, "Amount", new Vector2(0, -26), new Vector2(26, 18), 12, TextAnchor.MiddleCenter, HudColours.Muted);
+        UiBuilder.LabelFromTopLeft(rect, "Icon", new Vector2(0, -2), new Vector2(24, 24), new(20, Rgba.White)).Text = ResourceGlyph(resource);
+        var amount = UiBuilder.LabelFromTopLeft(rect, "Amount", new Vector2(0, -26), new Vector2(26, 18), new(12, HudColours.Muted));
         var count = item.MaxLevel + 1;
         var step = Math.Min(CELL_SIZE + 2, (DECAY_COLUMN_WIDTH - 30) / Math.Max(1, count));
         var cells = new DisplayUpgradeWaste[count];
         for (var i = 0; i < count; i++)
         {
             var x = 28 + (i * step);
-            var percent = HudTabs.Label(rect, "Percent " + i, new Vector2(x - 4, -2 - CELL_SIZE), new Vector2(step + 8, 14), 10, TextAnchor.MiddleCenter, HudColours.Muted);
+            var percent = UiBuilder.LabelFromTopLeft(rect, "Percent " + i, new Vector2(x - 4, -2 - CELL_SIZE), new Vector2(step + 8, 14), new(10, HudColours.Muted));
             cells[i] = HudTabs.Cell<DisplayUpgradeWaste>(rect, "Cell " + i, new Vector2(x, -2), Math.Min(CELL_SIZE, step - 1), PriceTemplate, controller, c =>
             {
                 c.Percent = percent;

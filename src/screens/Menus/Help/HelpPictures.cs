@@ -196,8 +196,7 @@ public static class HelpPictures
 
         private void Label(string text, Vector2 at, float size, Rgba color)
         {
-            var rect = parent.CreateUiChild("Glyph " + _count++, new Vector2(0.5f), new Vector2(0.5f), at, new Vector2(size * 4f, size * 1.4f));
-            rect.Owner.AddComponent<Label>(l => (l.Text, l.FontSize, l.Color, l.RaycastTarget) = (text, size, color, false));
+            UiBuilder.Label(parent, "Glyph " + _count++, UiBuilder.Middle, at, new Vector2(size * 4f, size * 1.4f), new LabelStyle(size, color), text: text);
         }
     }
 }
