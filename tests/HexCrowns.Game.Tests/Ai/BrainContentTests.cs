@@ -46,6 +46,40 @@ public class BrainContentTests
         Assert.Empty(none.Entries);
     }
 
+    // A fed and armed player with no front: only the turn and the win rules decide between growing, the war
+    // and, to the death, finishing a rival (with no rival bordering it, none is stronger).
+    [Theory]
+    [InlineData("cautious", true, 60, "Grow")]
+    [InlineData("cautious", true, 61, "Late")]
+    [InlineData("cautious", false, 45, "Grow")]
+    [InlineData("steady", true, 30, "Grow")]
+    [InlineData("steady", true, 31, "Late")]
+    [InlineData("steady", false, 40, "Late")]
+    [InlineData("steady", false, 41, "Finish")]
+    [InlineData("conqueror", true, 28, "Grow")]
+    [InlineData("conqueror", true, 29, "Late")]
+    [InlineData("conqueror", false, 41, "Finish")]
+    public void TheShippedBrainsGoToWarOnTheirTurn_WithWinRulesAndToTheDeath(string name, bool winRules, int turn, string mode)
+    {
+        Assert.True(AiFixture.Shipped.TryGet<BrainConfig>(BrainContentKind.NAME, name, out var brain));
+        var fixture = new AiFixture();
+        if (winRules)
+        {
+            // A rule none of the brains' closing modes looks at, so that only the war's turn is asked.
+            fixture.Engine.Initialize(new WinRuleConfig(3, [new WinRuleData(new TestContent().Rule("spaces-on-the-map"), 0)]), 1);
+        }
+
+        var amber = fixture.Amber;
+        amber.ResourcesState[Model.State.Resource.Food] = 100;
+        amber.UnitSystem.AddUnplaced(Model.State.UnitType.Army);
+        fixture.Engine.Turn = turn;
+        var player = fixture.Player(amber, brain);
+
+        Assert.True(player.PickMode());
+
+        Assert.Equal(mode, player.ActiveMode!.Name);
+    }
+
     public static TheoryData<string, Action<JObject>, string> BrokenBrains => new()
     {
         { "shares above 1", b => b["Modes"]![0]!["Distributions"] = JArray.Parse("[{\"Resource\": 0, \"Percentage\": 0.7}, {\"Resource\": 2, \"Percentage\": 0.5}]"), "the shares add up to 1.2" },
