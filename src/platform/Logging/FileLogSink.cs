@@ -123,9 +123,10 @@ public sealed class FileLogSink : ILogSink, IDisposable
                         _writer.Flush();
                     }
                 }
-                catch (IOException)
+                catch (Exception e) when (e is not OutOfMemoryException)
                 {
-                    // A full or lost disk: the line is lost, the game goes on.
+                    // A full or lost disk: the line is lost, the game goes on (a failure on this thread would
+                    // end the process, where a failing sink must never break logging).
                     written++;
                 }
 
@@ -137,7 +138,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
             _writer.Flush();
         }
-        catch (IOException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
         }
         finally
