@@ -104,7 +104,7 @@ internal static class RoundsCommand
             progress.Advance();
             if (Environment.GetEnvironmentVariable("ROUNDS_TRACE") is { } trace)
             {
-                File.AppendAllText(trace, Invariant($"{played[^1].Turn} {played[^1].Whole:0.00} {played[^1].Ai:0.00} {played[^1].EndOfTurn:0.00} {played[^1].Jitted}\n"));
+                File.AppendAllText(trace, Invariant($"{played[^1].Turn} {played[^1].Whole:0.00} {played[^1].Ai:0.00} {played[^1].EndOfTurn:0.00} {played[^1].Jitted} {played[^1].GcPause:0.00}\n"));
             }
         }
 

@@ -85,6 +85,71 @@ public class LogTests
         Directory.Delete(Path.GetDirectoryName(path)!, true);
     }
 
+    [Fact]
+    public void The_file_sink_keeps_each_writers_order_and_writes_every_line_by_dispose()
+    {
+        // More lines than the queue holds, from several threads at once: writers wait for room, none is lost.
+        const int Writers = 3;
+        var perWriter = FileLogSink.QUEUE_CAPACITY;
+        var path = Path.Combine(Path.GetTempPath(), $"hexcrowns-log-{Guid.NewGuid():N}", "game.log");
+        using (var sink = new FileLogSink(path))
+        {
+            Parallel.For(0, Writers, new ParallelOptions { MaxDegreeOfParallelism = Writers }, w =>
+            {
+                for (var i = 0; i < perWriter; i++)
+                {
+                    sink.Write(new LogEntry(LogLevel.Information, $"w{w} {i}"));
+                }
+            });
+        }
+
+        var lines = File.ReadAllLines(path);
+        Assert.Equal(Writers * perWriter, lines.Length);
+        var next = new int[Writers];
+        foreach (var line in lines)
+        {
+            var words = line.Split(' ');
+            var writer = int.Parse(words[^2][1..], System.Globalization.CultureInfo.InvariantCulture);
+            Assert.Equal(next[writer]++, int.Parse(words[^1], System.Globalization.CultureInfo.InvariantCulture));
+        }
+
+        Assert.All(next, n => Assert.Equal(perWriter, n));
+
+        // A write after the end is dropped, not thrown.
+        var closed = new FileLogSink(path + ".2");
+        closed.Dispose();
+        closed.Write(new LogEntry(LogLevel.Error, "after the end"));
+        closed.Dispose();
+        Assert.Empty(File.ReadAllLines(path + ".2"));
+        Directory.Delete(Path.GetDirectoryName(path)!, true);
+    }
+
+    [Theory]
+    [InlineData(LogLevel.Error)]
+    [InlineData(LogLevel.Exception)]
+    public void An_error_line_is_on_disk_with_every_line_before_it_when_its_write_returns(LogLevel level)
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"hexcrowns-log-{Guid.NewGuid():N}", "game.log");
+        using (var sink = new FileLogSink(path))
+        {
+            for (var i = 0; i < 500; i++)
+            {
+                sink.Write(new LogEntry(LogLevel.Information, $"line {i}"));
+            }
+
+            sink.Write(new LogEntry(level, "it broke"));
+
+            // Read while the sink still holds the file, as after a crash that disposes nothing.
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            var text = new StreamReader(stream).ReadToEnd().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+            Assert.Equal(501, text.Length);
+            Assert.EndsWith("[Information] line 499", text[499]);
+            Assert.EndsWith($"[{level}] it broke", text[500]);
+        }
+
+        Directory.Delete(Path.GetDirectoryName(path)!, true);
+    }
+
     [Theory]
     [InlineData(LogLevel.Information, new[] { "[Information] done" })]
     [InlineData(LogLevel.Debug, new[] { "[Debug] detail", "[Information] done" })]

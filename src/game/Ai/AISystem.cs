@@ -39,8 +39,9 @@ public sealed class AISystem : IComputerPlayer
     /// <param name="delay">The pauses after the actions the map shows.</param>
     /// <param name="factoryFailures">Where a factory whose builder cannot be made goes; by default the failure
     /// is logged and the factory left out.</param>
-    /// <param name="compile">Whether to compile every bound expression now, as the set-up on the worker pool
-    /// does, instead of during the first turns on the main thread; a check of the brain need not.</param>
+    /// <param name="compile">Whether to compile every bound expression and read the map's tables now, as the
+    /// set-up on the worker pool does, instead of during the first turns on the main thread; a check of the
+    /// brain need not.</param>
     /// <exception cref="Expression.ExpressionException">A mode's expression does not parse or bind.</exception>
     /// <exception cref="InvalidCastException">A mode's expression is not a boolean expression.</exception>
     public AISystem(
@@ -95,6 +96,7 @@ public sealed class AISystem : IComputerPlayer
         if (compile)
         {
             Compile();
+            _functions.PrepareMap();
         }
     }
 

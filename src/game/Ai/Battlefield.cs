@@ -97,6 +97,7 @@ internal sealed class Battlefield
     private UnitId? _lastUnit;
     private int _lastFrom;
     private long _othersKey = long.MinValue;
+    private bool _othersRead;
     private long _ownKey = long.MinValue;
     private int _unitPower;
     private int _placed;
@@ -132,9 +133,10 @@ internal sealed class Battlefield
         var others = Mix(OthersKey(), BitConverter.SingleToInt32Bits(leaderWorth));
         _leaderShare = leaderWorth;
         var ownTerritory = _civ.HexState.OwnedHexes.Version;
-        if (others != _othersKey || _index is null)
+        if (others != _othersKey || !_othersRead)
         {
             _othersKey = others;
+            _othersRead = true;
             ReadOthers();
             _ownKey = long.MinValue;
         }
@@ -375,43 +377,10 @@ internal sealed class Battlefield
     // against the player's hexes.
     private void ReadOthers()
     {
-        var map = _civ.HexSystem.MapData;
-        var index = map.Index.Get();
+        var index = _civ.HexSystem.MapData.Index.Get();
         if (!ReferenceEquals(index, _index))
         {
-            _index = index;
-            var count = index.Count;
-            _configs = new HexConfig?[count];
-            for (var i = 0; i < count; i++)
-            {
-                map.TryGetValue(index[i], out _configs[i]);
-            }
-
-            _owners = new CivController?[count];
-            _around = new int[count];
-            _counted.Clear();
-            _targetSlot = new int[count];
-            _threatSlot = new int[count];
-            _proximity = new float[count];
-            _distance = new int[count];
-            _occupied = new bool[count];
-            _unitAt = new bool[count];
-            _unitsMarked.Clear();
-            _citiesNear = new float[count];
-            _nearMarked.Clear();
-            _coastal = new bool[count];
-            _besideTarget = new bool[count];
-            _nearThreat = new bool[count];
-            _besideMarked.Clear();
-            ReadDiscs(index);
-            for (var i = 0; i < count; i++)
-            {
-                for (var d = 0; d < Hex.DirectionCount; d++)
-                {
-                    var neighbour = index.Neighbour(i, d);
-                    _coastal[i] |= neighbour != MapIndex.OFF_MAP && _configs[neighbour]?.HexType == HexType.Sea;
-                }
-            }
+            ReadMap(index);
         }
 
         var engine = _civ.SimulationEngine;
@@ -535,6 +504,48 @@ internal sealed class Battlefield
                     _nearThreat[beside] = true;
                     _besideMarked.Add(beside);
                 }
+            }
+        }
+    }
+
+    /// <summary>Reads what depends on the map alone (its terrain, coasts and the discs around every hex), as the
+    /// first refresh would; done ahead on the worker that sets the player up, so the first turn does not.</summary>
+    public void PrepareMap() => ReadMap(_civ.HexSystem.MapData.Index.Get());
+
+    private void ReadMap(MapIndex index)
+    {
+        var map = _civ.HexSystem.MapData;
+        _index = index;
+        var count = index.Count;
+        _configs = new HexConfig?[count];
+        for (var i = 0; i < count; i++)
+        {
+            map.TryGetValue(index[i], out _configs[i]);
+        }
+
+        _owners = new CivController?[count];
+        _around = new int[count];
+        _counted.Clear();
+        _targetSlot = new int[count];
+        _threatSlot = new int[count];
+        _proximity = new float[count];
+        _distance = new int[count];
+        _occupied = new bool[count];
+        _unitAt = new bool[count];
+        _unitsMarked.Clear();
+        _citiesNear = new float[count];
+        _nearMarked.Clear();
+        _coastal = new bool[count];
+        _besideTarget = new bool[count];
+        _nearThreat = new bool[count];
+        _besideMarked.Clear();
+        ReadDiscs(index);
+        for (var i = 0; i < count; i++)
+        {
+            for (var d = 0; d < Hex.DirectionCount; d++)
+            {
+                var neighbour = index.Neighbour(i, d);
+                _coastal[i] |= neighbour != MapIndex.OFF_MAP && _configs[neighbour]?.HexType == HexType.Sea;
             }
         }
     }

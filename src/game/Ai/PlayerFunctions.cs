@@ -78,6 +78,14 @@ public sealed class PlayerFunctions
         methods.Add<string, float>(Mode_Value);
     }
 
+    /// <summary>Reads what the functions need of the map alone, as their first refresh and count would; the
+    /// set-up does it on the worker pool so that the first turn on the main thread does not.</summary>
+    public void PrepareMap()
+    {
+        _census.PrepareMap();
+        _battlefield.PrepareMap();
+    }
+
     /// <summary>Brings the front functions up to date with the game.</summary>
     public void Refresh()
     {

@@ -52,6 +52,25 @@ internal sealed class TerrainCensus
         return counts[(int)hexType];
     }
 
+    /// <summary>Reads the terrain of every hex number, as the first count would; done ahead on the worker that
+    /// sets the player up.</summary>
+    public void PrepareMap() => ReadMap(_civilisation.HexSystem.MapData.Index.Get());
+
+    private void ReadMap(MapIndex index)
+    {
+        var map = _civilisation.HexSystem.MapData;
+        _index = index;
+        _types = new int[index.Count];
+        for (var i = 0; i < index.Count; i++)
+        {
+            _types[i] = map.TryGetValue(index[i], out var config) ? (int)config.HexType : TERRAINS;
+        }
+
+        _ownStamp = new int[index.Count];
+        _seenStamp = new int[index.Count];
+        _stamp = 0;
+    }
+
     // Walks the map's numbering: a stamp per hex number stands for the own territory and for the hexes
     // already counted, where hash sets cost a lookup per neighbour and a clear of their whole table.
     private void Count()
@@ -59,20 +78,10 @@ internal sealed class TerrainCensus
         Array.Clear(_owned);
         Array.Clear(_free);
         Array.Clear(_enemy);
-        var map = _civilisation.HexSystem.MapData;
-        var index = map.Index.Get();
+        var index = _civilisation.HexSystem.MapData.Index.Get();
         if (!ReferenceEquals(index, _index))
         {
-            _index = index;
-            _types = new int[index.Count];
-            for (var i = 0; i < index.Count; i++)
-            {
-                _types[i] = map.TryGetValue(index[i], out var config) ? (int)config.HexType : TERRAINS;
-            }
-
-            _ownStamp = new int[index.Count];
-            _seenStamp = new int[index.Count];
-            _stamp = 0;
+            ReadMap(index);
         }
 
         if (++_stamp == int.MaxValue)

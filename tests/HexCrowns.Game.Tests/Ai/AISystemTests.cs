@@ -247,6 +247,35 @@ public class AISystemTests
         Assert.Equal(digests[0], digests[1]);
     }
 
+    [Fact]
+    public async Task PlayersSetUpAhead_PlayTheSameTurnsAsPlayersThatReadEverythingOnTheirFirstTurn()
+    {
+        // The set-up compiles the expressions and reads the map's tables on the worker pool; a player made
+        // without that compiles and reads them during its turns: the moves must not differ.
+        var brains = Brains;
+        var digests = new List<UInt128>();
+        foreach (var ahead in new[] { false, true })
+        {
+            var fixture = new AiFixture();
+            var players = fixture.Engine.Controllers
+                .Select(c => new AISystem(c, brains.For(Model.Config.UserDifficulty.Scholar), NoDelay.Instance, compile: ahead))
+                .ToList();
+            for (var turn = 0; turn < 4; turn++)
+            {
+                foreach (var player in players)
+                {
+                    await player.ExecuteAsync(0f, CancellationToken.None);
+                }
+
+                await fixture.Engine.Simulate();
+            }
+
+            digests.Add(Snapshots.StateDigests.Game(fixture.Engine.Controllers, new StateDigest()));
+        }
+
+        Assert.Equal(digests[0], digests[1]);
+    }
+
     private static BrainMode.Distribution Share(TechResource resource, float share) => new() { Resource = resource, Percentage = share };
 
     /// <summary>A factory whose builder records the weights its expression gives and proposes nothing.</summary>
