@@ -1,0 +1,482 @@
+using HexCrowns.Expression.Binding;
+using HexCrowns.Model.Config;
+using HexCrowns.Model.HexGrid;
+using HexCrowns.Model.Simulation;
+using HexCrowns.Model.State;
+
+namespace HexCrowns.Game.Ai;
+
+/// <summary>Proposes, for every hex of the territory where a unit of the type may stand, the move of the
+/// unit that reaches it most cheaply; each unit moves at most once a turn.</summary>
+/// <remarks>The walkable ground and the destinations are fixed when the group begins, so the cheapest costs
+/// from a start hex stay the same for the whole group: each start is searched once per group over the map's
+/// numbered hexes, and each ask only shares the destinations out among the units.</remarks>
+public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit, Hex Hex, int Cost)>
+{
+    /// <summary>The action type of unit moves.</summary>
+    public const string ACTION_TYPE = "MoveMilitaryUnit";
+
+    private const int UNREACHED = -1;
+
+    private readonly UnitType _type;
+    private readonly List<Hex> _validHexes = [];
+    private readonly List<int> _validNumbers = [];
+    private readonly Dictionary<Hex, int[]> _searches = new(HexComparer.Instance);
+    private readonly Stack<int[]> _spareSearches = new();
+    private readonly List<List<int>> _buckets = [];
+    private MapIndex? _index;
+    private int[] _enterCost = [];
+    private int[] _costSoFar = [];
+
+    // By map number: the units standing on a hex as of the ask stamped there.
+    private int[] _standing = [];
+    private int[] _standingStamp = [];
+
+    // By destination: the cheapest unit and its cost as of the ask stamped there.
+    private int[] _slotStamp = [];
+    private UnitId[] _slotUnit = [];
+    private int[] _slotCost = [];
+    private int _stamp;
+
+    // The destination of each map number (-1 for none), and the units' hexes as of the last ask.
+    private int[] _slotOfNumber = [];
+    private readonly List<(UnitId Unit, Hex Position)> _previous = [];
+    private int _previousMoved;
+    private int _previousCities;
+
+    /// <summary>A builder moving units of type.</summary>
+    public MoveMilitaryUnitCommandBuilder(CivController civilisation, UnitType type)
+        : base(civilisation) => _type = type;
+
+    /// <inheritdoc />
+    public override string ActionType => ACTION_TYPE;
+
+    /// <summary>The units that moved this turn, shared by every move builder of the player.</summary>
+    public HashSet<UnitId> MovedUnits { get; set; } = [];
+
+    /// <inheritdoc />
+    public override void BeginGroup()
+    {
+        var civ = Civilisation;
+        var units = civ.UnitSystem;
+        var index = civ.HexSystem.MapData.Index.Get();
+        _index = index;
+        if (_enterCost.Length != index.Count)
+        {
+            _enterCost = new int[index.Count];
+            _costSoFar = new int[index.Count];
+            _standing = new int[index.Count];
+            _standingStamp = new int[index.Count];
+        }
+
+        // The entry costs are those of the unit system's navigation table: every owned hex, nothing else.
+        Array.Fill(_enterCost, UNREACHED);
+        foreach (var (hex, cost) in units.GetNavigationCosts(_type))
+        {
+            if (index.TryGetNumber(hex, out var number))
+            {
+                _enterCost[number] = Math.Max(0, cost);
+            }
+        }
+
+        _validHexes.Clear();
+        _validNumbers.Clear();
+        foreach (var hex in civ.HexState.OwnedHexes)
+        {
+            if (units.CanPlace(hex, _type) && index.TryGetNumber(hex, out var number))
+            {
+                _validHexes.Add(hex);
+                _validNumbers.Add(number);
+            }
+        }
+
+        // The search tables of the last group are kept for reuse when the destinations are as many.
+        if (_spareSearches.TryPeek(out var spare) && spare.Length != _validHexes.Count)
+        {
+            _spareSearches.Clear();
+        }
+
+        foreach (var costs in _searches.Values)
+        {
+            if (costs.Length == _validHexes.Count)
+            {
+                _spareSearches.Push(costs);
+            }
+        }
+
+        _searches.Clear();
+        _previous.Clear();
+        if (_slotOfNumber.Length != index.Count)
+        {
+            _slotOfNumber = new int[index.Count];
+        }
+
+        Array.Fill(_slotOfNumber, -1);
+        for (var i = 0; i < _validNumbers.Count; i++)
+        {
+            _slotOfNumber[_validNumbers[i]] = i;
+        }
+
+        if (_slotStamp.Length < _validHexes.Count)
+        {
+            _slotStamp = new int[_validHexes.Count];
+            _slotUnit = new UnitId[_validHexes.Count];
+            _slotCost = new int[_validHexes.Count];
+        }
+        else
+        {
+            Array.Clear(_slotStamp);
+        }
+    }
+
+    /// <inheritdoc />
+    protected override void Collect(CommandList list)
+    {
+        var civ = Civilisation;
+        var units = civ.UnitState.Units;
+        if (units.Count == 0 || _index is null)
+        {
+            _previous.Clear();
+            return;
+        }
+
+        // Between two asks of a group the usual change is one move: only the destinations that unit held,
+        // and the hexes it left and entered, can change hands. Anything else shares every destination out
+        // again, exactly as the first ask of the group does.
+        if (TryFindOneMove(out var moved, out var from, out var to))
+        {
+            Stand(from, -1);
+            Stand(to, +1);
+            for (var i = 0; i < _validHexes.Count; i++)
+            {
+                if (_slotStamp[i] == _stamp && _slotUnit[i] == moved)
+                {
+                    Reassign(i);
+                }
+            }
+
+            if (_slotOfNumber.Length > 0)
+            {
+                if (from != MapIndex.OFF_MAP && _slotOfNumber[from] >= 0)
+                {
+                    Reassign(_slotOfNumber[from]);
+                }
+
+                if (to != MapIndex.OFF_MAP && _slotOfNumber[to] >= 0)
+                {
+                    Reassign(_slotOfNumber[to]);
+                }
+            }
+        }
+        else
+        {
+            ShareOut(civ);
+        }
+
+        Remember(civ);
+        var food = civ.ResourcesState[Resource.Food];
+        for (var i = 0; i < _validHexes.Count; i++)
+        {
+            if (_slotStamp[i] != _stamp || food < _slotCost[i])
+            {
+                continue;
+            }
+
+            var hex = _validHexes[i];
+            var unit = _slotUnit[i];
+            var cost = _slotCost[i];
+            ActionCost = cost;
+            SetTile(hex);
+            UnitId = unit;
+            Propose(list, (unit, hex, cost));
+        }
+    }
+
+    // Every destination to the unit that reaches it most cheaply, the earlier unit (and start) on equal cost.
+    private void ShareOut(CivController civ)
+    {
+        // A new stamp empties every slot and every count of the last ask at once.
+        if (++_stamp == int.MaxValue)
+        {
+            Array.Clear(_slotStamp);
+            Array.Clear(_standingStamp);
+            _stamp = 1;
+        }
+
+        var index = _index!;
+        var units = civ.UnitState.Units;
+        foreach (var position in units.Values)
+        {
+            if (index.TryGetNumber(position, out var number))
+            {
+                Stand(number, +1);
+            }
+        }
+
+        foreach (var (unit, position) in units)
+        {
+            if (unit.Type != _type || MovedUnits.Contains(unit))
+            {
+                continue;
+            }
+
+            if (position == UnitState.Unplaced)
+            {
+                foreach (var city in civ.CityState.Cities)
+                {
+                    if (civ.UnitSystem.CanPlace(city.Position, _type))
+                    {
+                        Offer(unit, city.Position, position);
+                    }
+                }
+            }
+            else
+            {
+                Offer(unit, position, position);
+            }
+        }
+    }
+
+    // Destination i to the unit that reaches it most cheaply now, walked in the order of the whole share-out.
+    private void Reassign(int i)
+    {
+        var civ = Civilisation;
+        var found = false;
+        var bestUnit = default(UnitId);
+        var bestCost = 0;
+        var number = _validNumbers[i];
+        var standing = Standing(number);
+        foreach (var (unit, position) in civ.UnitState.Units)
+        {
+            if (unit.Type != _type || MovedUnits.Contains(unit))
+            {
+                continue;
+            }
+
+            var own = _index!.TryGetNumber(position, out var ownNumber) ? ownNumber : MapIndex.OFF_MAP;
+            if (standing > (number == own ? 1 : 0))
+            {
+                continue;
+            }
+
+            if (position == UnitState.Unplaced)
+            {
+                foreach (var city in civ.CityState.Cities)
+                {
+                    if (civ.UnitSystem.CanPlace(city.Position, _type))
+                    {
+                        Consider(CostsFrom(city.Position)[i], unit);
+                    }
+                }
+            }
+            else
+            {
+                Consider(CostsFrom(position)[i], unit);
+            }
+        }
+
+        if (found)
+        {
+            (_slotStamp[i], _slotUnit[i], _slotCost[i]) = (_stamp, bestUnit, bestCost);
+        }
+        else
+        {
+            _slotStamp[i] = 0;
+        }
+
+        void Consider(int cost, UnitId unit)
+        {
+            if (cost != UNREACHED && (!found || cost < bestCost))
+            {
+                (found, bestUnit, bestCost) = (true, unit, cost);
+            }
+        }
+    }
+
+    // Whether exactly one unit changed its hex since the last ask, by a move of this turn, and nothing else
+    // that the share-out reads changed; the numbers of its hexes before and after (OFF_MAP off the map).
+    private bool TryFindOneMove(out UnitId moved, out int from, out int to)
+    {
+        moved = default;
+        from = to = MapIndex.OFF_MAP;
+        var civ = Civilisation;
+        var units = civ.UnitState.Units;
+        if (_previous.Count != units.Count || MovedUnits.Count != _previousMoved + 1 || civ.CityState.Cities.Version != _previousCities)
+        {
+            return false;
+        }
+
+        var k = 0;
+        var changed = 0;
+        foreach (var (unit, position) in units)
+        {
+            var (was, wasAt) = _previous[k++];
+            if (unit != was)
+            {
+                return false;
+            }
+
+            if (position == wasAt)
+            {
+                continue;
+            }
+
+            if (++changed > 1 || !MovedUnits.Contains(unit))
+            {
+                return false;
+            }
+
+            moved = unit;
+            from = _index!.TryGetNumber(wasAt, out var a) ? a : MapIndex.OFF_MAP;
+            to = _index.TryGetNumber(position, out var b) ? b : MapIndex.OFF_MAP;
+        }
+
+        return changed == 1;
+    }
+
+    private void Remember(CivController civ)
+    {
+        _previous.Clear();
+        foreach (var pair in civ.UnitState.Units)
+        {
+            _previous.Add((pair.Key, pair.Value));
+        }
+
+        _previousMoved = MovedUnits.Count;
+        _previousCities = civ.CityState.Cities.Version;
+    }
+
+    private int Standing(int number) => _standingStamp[number] == _stamp ? _standing[number] : 0;
+
+    private void Stand(int number, int change)
+    {
+        if (number == MapIndex.OFF_MAP)
+        {
+            return;
+        }
+
+        _standing[number] = Standing(number) + change;
+        _standingStamp[number] = _stamp;
+    }
+
+    /// <inheritdoc />
+    protected override void Carry((UnitId Unit, Hex Hex, int Cost) candidate)
+    {
+        Civilisation.ResourcesState.Spend(Resource.Food, candidate.Cost);
+        Civilisation.UnitState.Units[candidate.Unit] = candidate.Hex;
+        MovedUnits.Add(candidate.Unit);
+    }
+
+    /// <inheritdoc />
+    protected override void RegisterNames(VariableBinder variables, MethodBinder methods)
+    {
+        RegisterTile(variables);
+        RegisterUnit(variables);
+        RegisterCost(methods);
+    }
+
+    // Offers the unit every destination it reaches from start more cheaply than the units before it.
+    private void Offer(UnitId unit, Hex start, Hex position)
+    {
+        var costs = CostsFrom(start);
+        var own = _index!.TryGetNumber(position, out var ownNumber) ? ownNumber : MapIndex.OFF_MAP;
+        for (var i = 0; i < _validHexes.Count; i++)
+        {
+            var cost = costs[i];
+            if (cost == UNREACHED || (_slotStamp[i] == _stamp && cost >= _slotCost[i]))
+            {
+                continue;
+            }
+
+            // Another unit's hex is no destination; the unit's own hex is (a move of 0 that spends its turn).
+            var number = _validNumbers[i];
+            if (Standing(number) > (number == own ? 1 : 0))
+            {
+                continue;
+            }
+
+            _slotStamp[i] = _stamp;
+            _slotUnit[i] = unit;
+            _slotCost[i] = cost;
+        }
+    }
+
+    // The cheapest cost from start to each destination (UNREACHED where none), searched once per group.
+    private int[] CostsFrom(Hex start)
+    {
+        if (_searches.TryGetValue(start, out var known))
+        {
+            return known;
+        }
+
+        var costs = _spareSearches.TryPop(out var spare) ? spare : new int[_validHexes.Count];
+        Array.Fill(costs, UNREACHED);
+        var index = _index!;
+        if (index.TryGetNumber(start, out var origin))
+        {
+            Search(index, origin);
+            for (var i = 0; i < _validNumbers.Count; i++)
+            {
+                costs[i] = _costSoFar[_validNumbers[i]];
+            }
+        }
+
+        _searches.Add(start, costs);
+        return costs;
+    }
+
+    // The cheapest cost of every hex reachable from origin over the owned ground, the origin at 0 whether it
+    // is walkable or not. The entry costs are small whole numbers: the hexes are settled in order of cost from
+    // one list per cost, each hex once (a later, dearer entry of a settled hex is passed over).
+    private void Search(MapIndex index, int origin)
+    {
+        Array.Fill(_costSoFar, UNREACHED);
+        _costSoFar[origin] = 0;
+        foreach (var bucket in _buckets)
+        {
+            bucket.Clear();
+        }
+
+        Bucket(0).Add(origin);
+        for (var cost = 0; cost < _buckets.Count; cost++)
+        {
+            var bucket = _buckets[cost];
+
+            // Entries of cost 0 join the list being walked.
+            for (var k = 0; k < bucket.Count; k++)
+            {
+                var current = bucket[k];
+                if (_costSoFar[current] != cost)
+                {
+                    continue;
+                }
+
+                for (var d = 0; d < Hex.DirectionCount; d++)
+                {
+                    var next = index.Neighbour(current, d);
+                    if (next == MapIndex.OFF_MAP || _enterCost[next] == UNREACHED)
+                    {
+                        continue;
+                    }
+
+                    var reached = cost + _enterCost[next];
+                    if (_costSoFar[next] == UNREACHED || reached < _costSoFar[next])
+                    {
+                        _costSoFar[next] = reached;
+                        Bucket(reached).Add(next);
+                    }
+                }
+            }
+        }
+    }
+
+    private List<int> Bucket(int cost)
+    {
+        while (_buckets.Count <= cost)
+        {
+            _buckets.Add([]);
+        }
+
+        return _buckets[cost];
+    }
+}
