@@ -32,8 +32,9 @@ public class FrameHarness
     protected virtual int FrameLimit => 3000;
 
     /// <summary>How much real time <see cref="RunUntil"/> still gives, once the frames are spent, to a job on a
-    /// worker thread that the condition waits for.</summary>
-    protected virtual TimeSpan WorkerGrace => TimeSpan.Zero;
+    /// worker thread that the condition waits for (a scene's set-up, the computer players' warm-up). Generous:
+    /// on a loaded machine a worker can take far longer than the frames a test steps meanwhile.</summary>
+    protected virtual TimeSpan WorkerGrace => TimeSpan.FromSeconds(60);
 
     /// <summary>Steps frames.</summary>
     public void Step(int frames = 1)

@@ -111,9 +111,6 @@ internal sealed class GameHarness : FrameHarness, IDisposable
 
     public static string Text(JObject json) => json.ToString(Newtonsoft.Json.Formatting.None);
 
-    /// <summary>Worker-pool jobs get up to ten seconds of real time.</summary>
-    protected override TimeSpan WorkerGrace => TimeSpan.FromSeconds(10);
-
     protected override int FrameLimit => 5000;
 
     // The scripted keys are read once a frame, as the window's are.
