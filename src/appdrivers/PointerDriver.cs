@@ -122,6 +122,19 @@ internal abstract class PointerDriver
         Pointer.Remove(POINTER);
     }
 
+    /// <summary>Presses at the point and holds the press until the condition holds (a slow hand, or slow frames
+    /// between press and release), then lets go there.</summary>
+    protected async Task HoldAsync(Vector2 at, Func<bool> until, string what)
+    {
+        Pointer.Move(POINTER, at);
+        await Loop.Tasks.NextFrameAsync(Token);
+        Pointer.Press(POINTER, at);
+        await WaitAsync(until, what);
+        Pointer.Release(POINTER);
+        await Loop.Tasks.NextFrameAsync(Token);
+        Pointer.Remove(POINTER);
+    }
+
     protected async Task ScrollAsync(float notches)
     {
         Pointer.Scroll(new Vector2(Loop.Screen.Width / 2f, Loop.Screen.Height / 2f), new Vector2(0, notches));
