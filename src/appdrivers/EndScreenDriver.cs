@@ -72,7 +72,10 @@ internal sealed class EndScreenDriver(FrameLoop loop, SyntheticInput pointer, Ev
         }
         else
         {
-            await TapButtonAsync(HIDE_MAP);
+            // At once, as a player's tap: it shows without a fade, and on slow frames a settling wait could
+            // outlast its two seconds.
+            await WaitAsync(() => FindButton(HIDE_MAP) is not null, "the way back");
+            await TapVisibleAsync(back.Owner.GetComponent<RectTransform>()!);
         }
 
         await WaitAsync(() => !end.ViewingMap && FindButton(VIEW_MAP) is not null, "the " + page + " back");

@@ -20,7 +20,7 @@ public class EndScreenWindowTests
         var result = WindowRunner.Run(name, "--level", "two-shores", "--dev", "--end-screen", prefix);
 
         Assert.True(result.ExitCode == 0, result.Output);
-        Assert.DoesNotContain("ENDSCREEN failed", result.Output, StringComparison.Ordinal);
+        Assert.False(result.Output.Contains("ENDSCREEN failed", StringComparison.Ordinal), result.Output);
         Assert.Contains("ENDSCREEN open win True", result.Output, StringComparison.Ordinal);
         // Nothing lies over the way back: a tap at its middle reaches it first.
         Assert.Contains("ENDSCREEN splash map shown; the way back reached True usable on", result.Output, StringComparison.Ordinal);
