@@ -96,7 +96,10 @@ internal sealed class SetupHarness : IDisposable
 
     public void RunUntil(Func<bool> condition, int maxFrames = 3000)
     {
-        for (var i = 0; i < maxFrames; i++)
+        // The frames come as fast as the machine steps them, while the start's work off the frame loop (on the
+        // thread pool) takes longer on a loaded machine: the limit is the frames and a generous real time both.
+        var started = System.Diagnostics.Stopwatch.StartNew();
+        for (var i = 0; i < maxFrames || started.Elapsed < TimeSpan.FromSeconds(60); i++)
         {
             if (condition())
             {
