@@ -78,6 +78,8 @@ public sealed class AppCommandLine
         "Play ten turns from the menus, printing the HUD's parts.");
     private readonly Option<string?> _tutorialGame = Text("--tutorial-game", "PREFIX", "--tutorial-game needs the start of a file name",
         "Play the first tutorial from the intro with pointer taps only.");
+    private readonly Option<string?> _endScreen = Text("--end-screen", "PREFIX", "--end-screen needs the start of a file name",
+        "With --level and --dev: win with pointer taps only, and look at the map from the end screen and come back.");
     private readonly Option<bool> _smallestWindow = Switch("--smallest-window", "Open the window at the smallest size the game allows.");
     private readonly Option<bool> _developerTools = Switch("--dev", "Switch the developer tools on, as HEXCROWNS_DEV does.");
 
@@ -90,7 +92,7 @@ public sealed class AppCommandLine
             _frames, _screenshot, _probe, _frameTimes, _uncapped, _startupTimes,
             _endTurns, _playToTurn, _computerPlayerDelay, _turnScreenshot, _markAttacks, _stageScreenshot, _contestFlag, _flagStageScreenshot,
             _pickCard, _cardScreenshot, _expandTaps, _unitDrive, _unitPathScreenshot, _terrainTap, _tabsTap, _mapModes, _timeModes,
-            _menuPath, _menuScreenshots, _mouseGame, _hudGame, _tutorialGame,
+            _menuPath, _menuScreenshots, _mouseGame, _hudGame, _tutorialGame, _endScreen,
         };
     }
 
@@ -151,6 +153,7 @@ public sealed class AppCommandLine
             MouseGamePrefix = parsed.GetValue(_mouseGame),
             HudGamePrefix = parsed.GetValue(_hudGame),
             TutorialGamePrefix = parsed.GetValue(_tutorialGame),
+            EndScreenPrefix = parsed.GetValue(_endScreen),
         },
     };
 

@@ -125,6 +125,11 @@ public sealed record AppOptions
             return "--tutorial-game plays from the menus: it cannot run with --level, --demo, --menu-path, --mouse-game or --hud-game";
         }
 
+        if (Script.EndScreenPrefix is not null && (Level is null || !DeveloperTools))
+        {
+            return "--end-screen plays a game started with --level and --dev";
+        }
+
         if (Script.MenuScreenshotPrefix is not null && Script.MenuPath is null)
         {
             return "--menu-screenshots works with --menu-path";

@@ -26,7 +26,8 @@ namespace HexCrowns.App.Drivers;
 /// developer save does; "win" lets the player meet every wonder and ends the turn, so the end screen opens;
 /// "map tap" taps the map in the middle of the window; "digest" prints the digest of the game once it has
 /// started; "show wonders" prints the win-rule setup as it stands, "rules" the rules of the started game;
-/// "wait:S" waits S seconds; "shot:NAME" takes a picture; "labels:NAME" prints the texts shown and takes a
+/// "wait:S" waits S seconds; "shown:BUTTON" waits until the button is shown, usable and fully faded in, and
+/// "hidden:BUTTON" until it is not, without clicking; "shot:NAME" takes a picture; "labels:NAME" prints the texts shown and takes a
 /// picture; "end" ends the path without waiting for a game.
 /// </remarks>
 internal sealed class MenuPathDriver
@@ -55,8 +56,9 @@ internal sealed class MenuPathDriver
     /// <summary>The id of the driver's pointer.</summary>
     private const int POINTER = 77;
 
-    /// <summary>Frames a click holds the pointer down, and then lets it go.</summary>
-    private const int CLICK_FRAMES = 2;
+    /// <summary>Frames a click holds the pointer down, and then lets it go: one, a tap, never a hold, however slowly
+    /// the frames come.</summary>
+    private const int CLICK_FRAMES = 1;
 
     private readonly FrameLoop _loop;
     private readonly IReadOnlyList<string> _steps;
@@ -186,6 +188,25 @@ internal sealed class MenuPathDriver
             case "map tap":
                 Taken();
                 BeginClick(new Vector2(_loop.Screen.Width * 0.5f, _loop.Screen.Height * 0.5f));
+                break;
+            case "shown":
+                // What a picture is to show: the button there, usable and fully faded in (the screen's fade over).
+                if (Find(argument ?? string.Empty) is null)
+                {
+                    Wait(step);
+                    break;
+                }
+
+                Taken();
+                break;
+            case "hidden":
+                if (Find(argument ?? string.Empty) is not null)
+                {
+                    Wait(step);
+                    break;
+                }
+
+                Taken();
                 break;
             case "shot":
                 _screenshot?.Invoke("-" + argument + ".png");

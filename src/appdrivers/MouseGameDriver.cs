@@ -44,7 +44,7 @@ internal sealed class MouseGameDriver(FrameLoop loop, SyntheticInput pointer, Ev
 
     private async Task PlayWholeGameAsync()
     {
-        await TapButtonAsync(MenuScenes.BUTTON_PREFIX + "Skip");
+        await SkipIntroAsync();
         await TapButtonAsync(MenuScenes.BUTTON_PREFIX + "Play");
         await TapButtonAsync(MenuScenes.BUTTON_PREFIX + "Play");
         await ChooseCivilisationAsync();
@@ -102,7 +102,7 @@ internal sealed class MouseGameDriver(FrameLoop loop, SyntheticInput pointer, Ev
 
     private async Task PlayForTheHudAsync(int turns)
     {
-        await TapButtonAsync(MenuScenes.BUTTON_PREFIX + "Skip");
+        await SkipIntroAsync();
         await TapButtonAsync(MenuScenes.BUTTON_PREFIX + "Play");
         // The crownlands, three civilisations on a map of sea and land.
         await TapButtonAsync(MenuScenes.BUTTON_PREFIX + "Next");

@@ -6,6 +6,7 @@ using HexCrowns.Platform.Logging;
 using HexCrowns.Platform.Rendering;
 using HexCrowns.Platform.Scenes;
 using HexCrowns.Platform.UI;
+using HexCrowns.Screens.Menus;
 
 namespace HexCrowns.App.Drivers;
 
@@ -19,6 +20,8 @@ internal abstract class PointerDriver
     // Frames a control must stay usable (its screen faded in, its popup opened) before it is tapped.
     private const int SETTLE_FRAMES = 20;
     private const float STEP_TIMEOUT = 60f;
+    // The program's start-up to the intro on a loaded machine; the window tests give a whole run 400 s.
+    private const float STARTUP_TIMEOUT = 240f;
 
     private readonly EventSystem _events;
     private readonly string _prefix;
@@ -63,6 +66,28 @@ internal abstract class PointerDriver
             return ready >= SETTLE_FRAMES;
         }, "the button " + name);
         await TapVisibleAsync(FindButton(name)!.Owner.GetComponent<RectTransform>()!);
+    }
+
+    /// <summary>Skips the intro once its button has settled, or goes on when the intro ended by itself first (its
+    /// button gone, the main menu's Play shown), as on a loaded machine it may; the start-up before it (content,
+    /// fonts, the first scene) has a limit of its own, as long as a loaded machine needs.</summary>
+    protected async Task SkipIntroAsync()
+    {
+        var skip = MenuScenes.BUTTON_PREFIX + "Skip";
+        var menu = MenuScenes.BUTTON_PREFIX + "Play";
+        var ready = 0;
+        await WaitAsync(() =>
+        {
+            ready = FindButton(skip) is null ? 0 : ready + 1;
+            return ready >= SETTLE_FRAMES || FindButton(menu) is not null;
+        }, "the intro's button " + skip + " or the main menu", STARTUP_TIMEOUT);
+        if (FindButton(skip) is { } button)
+        {
+            await TapVisibleAsync(button.Owner.GetComponent<RectTransform>()!);
+            return;
+        }
+
+        Print($"{Tag} the intro had ended by itself");
     }
 
     protected async Task TapRectAsync(string name)
@@ -117,6 +142,19 @@ internal abstract class PointerDriver
         await Loop.Tasks.NextFrameAsync(Token);
         Pointer.Press(POINTER, at);
         await Loop.Tasks.NextFrameAsync(Token);
+        Pointer.Release(POINTER);
+        await Loop.Tasks.NextFrameAsync(Token);
+        Pointer.Remove(POINTER);
+    }
+
+    /// <summary>Presses at the point and holds the press until the condition holds (a slow hand, or slow frames
+    /// between press and release), then lets go there.</summary>
+    protected async Task HoldAsync(Vector2 at, Func<bool> until, string what)
+    {
+        Pointer.Move(POINTER, at);
+        await Loop.Tasks.NextFrameAsync(Token);
+        Pointer.Press(POINTER, at);
+        await WaitAsync(until, what);
         Pointer.Release(POINTER);
         await Loop.Tasks.NextFrameAsync(Token);
         Pointer.Remove(POINTER);

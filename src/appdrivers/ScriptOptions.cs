@@ -84,6 +84,10 @@ public sealed record ScriptOptions
     /// Tutorials button, every step of the tutorial to its win text, then the Summary button back to the main menu's
     /// tutorials; the pictures it takes start with this prefix. The program quits a little after the menu is back.</summary>
     public string? TutorialGamePrefix { get; init; }
+    /// <summary>With --level and --dev: plays to the end screen with pointer taps only (the window tests use it): the
+    /// player's banner, the developer Win, End turn, then the map and the way back from the splash and from the
+    /// summary, and Keep playing; the pictures it takes start with this prefix. The program quits a little after.</summary>
+    public string? EndScreenPrefix { get; init; }
 
     /// <summary>The demos that exist.</summary>
     public static readonly IReadOnlyList<string> Demos = ["render", "foundation"];

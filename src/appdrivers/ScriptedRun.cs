@@ -30,6 +30,7 @@ public sealed class ScriptedRun(ScriptOptions options) : IAppScript
     private MenuPathDriver? _menu;
     private PointerDriver? _mouse;
     private PointerDriver? _tutorial;
+    private PointerDriver? _endScreen;
     private int _exitCode;
 
     public bool Start(AppScriptHost host)
@@ -46,6 +47,12 @@ public sealed class ScriptedRun(ScriptOptions options) : IAppScript
         if (host.MenuSaves is { } saves)
         {
             StartMenuDrivers(host, saves);
+        }
+
+        if (options.EndScreenPrefix is { } endPrefix)
+        {
+            _endScreen = new EndScreenDriver(loop, host.Pointer, host.Events, endPrefix);
+            _endScreen.Start();
         }
 
         loop.Scenes.Register(RENDER_DEMO_SCENE, scene => RenderDemo.Build(scene, host.Tweens, host.Pointer));
@@ -192,7 +199,7 @@ public sealed class ScriptedRun(ScriptOptions options) : IAppScript
     private bool QuitsByItself =>
         options.Frames is not null || options.EndTurns is not null || options.ExpandTaps is not null || options.UnitDrive || options.TerrainTap || options.TabsTap
         || options.MenuPath is not null || options.MouseGamePrefix is not null || options.HudGamePrefix is not null || options.TutorialGamePrefix is not null
-        || options.MapModesPrefix is not null || options.TimeModesTurns is not null;
+        || options.MapModesPrefix is not null || options.TimeModesTurns is not null || options.EndScreenPrefix is not null;
 
     private static bool LoadScene(Action load)
     {
@@ -283,7 +290,8 @@ public sealed class ScriptedRun(ScriptOptions options) : IAppScript
         || _timing is { Done: true, FramesSinceDone: >= SETTLE_FRAMES }
         || _menu is { Done: true, FramesSinceDone: >= SETTLE_FRAMES }
         || _mouse is { Done: true, FramesSinceDone: >= SETTLE_FRAMES }
-        || _tutorial is { Done: true, FramesSinceDone: >= SETTLE_FRAMES };
+        || _tutorial is { Done: true, FramesSinceDone: >= SETTLE_FRAMES }
+        || _endScreen is { Done: true, FramesSinceDone: >= SETTLE_FRAMES };
 
     /// <summary>Prints what the drivers and the probe found, for the last frame.</summary>
     private void Report()

@@ -30,7 +30,7 @@ internal sealed class TutorialGameDriver(FrameLoop loop, SyntheticInput pointer,
 
     protected override async Task PlayAsync()
     {
-        await TapButtonAsync(MenuScenes.BUTTON_PREFIX + "Skip");
+        await SkipIntroAsync();
         await TapButtonAsync(MenuScenes.BUTTON_PREFIX + "Tutorials");
         await TapButtonAsync(MenuScenes.BUTTON_PREFIX + "Tutorial " + FIRST);
         await WaitAsync(() => Loop.Scenes.FindFirst<GameController>() is { Started: true }, "the tutorial to start");

@@ -23,7 +23,7 @@ public partial class BeforeAndAfterGameWindowTests
         WindowRunner.WriteFastTurnSettings(name);
         var prefix = Path.Combine(WindowRunner.ScreenshotFolder, name);
         var path = "skip,play,play,banner,difficulty,wonders,fewer crowns,more 1,show wonders,shot:wonders,lead,rules,turns:3,win,"
-            + "summary,shot:graph,view map,shot:map,wait:2.5,shot:hidden,map tap,wait:0.3,shot:tap,hide map,wait:0.5,shot:back,end";
+            + "summary,shown:main menu,shot:graph,view map,shown:hide map,shot:map,hidden:hide map,shot:hidden,map tap,shown:hide map,shot:tap,hide map,shown:view map,shot:back,end";
 
         var result = WindowRunner.Run(name, "--menu-path", path, "--menu-screenshots", prefix);
 

@@ -140,6 +140,9 @@ public class OptionsTests
     [InlineData("--tutorial-game")]
     [InlineData("--tutorial-game", "out/tutorial", "--level", "first-steps")]
     [InlineData("--tutorial-game", "out/tutorial", "--mouse-game", "out/mouse")]
+    [InlineData("--end-screen")]
+    [InlineData("--end-screen", "out/end", "--level", "two-shores")]
+    [InlineData("--end-screen", "out/end", "--dev")]
     public void Refuses_a_bad_command_line_with_a_reason(params string[] args)
     {
         Assert.False(AppOptions.TryParse(args, out _, out var error));
@@ -163,6 +166,8 @@ public class OptionsTests
         Assert.Equal(("out/hud", true), (hud.Script.HudGamePrefix, hud.SmallestWindow));
         Assert.True(AppOptions.TryParse(["--tutorial-game", "out/tutorial"], out var tutorial, out error), error);
         Assert.Equal("out/tutorial", tutorial.Script.TutorialGamePrefix);
+        Assert.True(AppOptions.TryParse(["--level", "two-shores", "--dev", "--end-screen", "out/end"], out var end, out error), error);
+        Assert.Equal("out/end", end.Script.EndScreenPrefix);
     }
 
     [Fact]

@@ -244,6 +244,50 @@ public sealed class EndScreenViewTests
         Assert.Equal(2, taps);
     }
 
+    // The mouse (pointer 0) hovers; a finger (pointer 5) only touches while it is down.
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(5, true)]
+    public void The_way_back_stays_while_a_pointer_rests_on_it_or_presses_it_past_its_time_and_a_late_release_still_leads_back(int pointer, bool held)
+    {
+        using var h = new HudHarness(withMap: true);
+        var screen = EndGameScene.Build(h.Controller.Owner.Scene, h.Game, HudHarness.Texts, mapClicks: h.Map.Clicks, tweens: h.Tweens);
+        h.Step();
+        _ = screen.ShowEndAsync(h.Local, [], 2, CancellationToken.None);
+        h.Step();
+        h.Click(screen.ViewMapButton!.Owner.Rect());
+        var back = screen.HideMapButton!.Owner.Rect().WorldRect.Center;
+        if (held)
+        {
+            h.Pointers.Press(pointer, back);
+        }
+        else
+        {
+            h.Pointers.Move(pointer, back);
+        }
+
+        h.Seconds(ScreenGameEnd.AUTO_HIDE_SECONDS * 2);
+        Assert.True(screen.IsHideMapButtonHeld);
+        Assert.True(screen.HideMapPanel!.ActiveSelf);
+
+        if (held)
+        {
+            h.Pointers.Release(pointer);
+            h.Step();
+            h.Pointers.Remove(pointer);
+            h.Step();
+            Assert.False(screen.ViewingMap);
+            Assert.True(screen.SummaryPanel!.ActiveSelf);
+            return;
+        }
+
+        // Once the mouse moves off, the way back hides at once: its time is long over.
+        h.Pointers.Move(pointer, new Vector2(h.Host.ScreenWidth * 0.5f, h.Host.ScreenHeight * 0.4f));
+        h.Step(2);
+        Assert.False(screen.HideMapPanel.ActiveSelf);
+        Assert.True(screen.ViewingMap);
+    }
+
     private static string Glyph(FontCharacters icon) => TextTag<FontCharacters>.Get(icon);
 
     private static void TapMap(HudHarness h)

@@ -169,6 +169,36 @@ public class WondersTests
     }
 
     [Fact]
+    public void The_open_panel_is_drawn_and_hit_above_the_cards_strip_and_the_developer_strip()
+    {
+        using var hud = new HudHarness(withCards: true, developerTools: true);
+        hud.Click(hud.Hud.WondersToggle.Owner.Rect());
+        hud.Seconds(hud.Hud.WondersPopup.PanelDuration + 0.3f);
+        var panel = hud.Hud.WondersPopup.Panel!.WorldRect;
+        var developer = hud.Hud.DeveloperTools!.Root.Rect().WorldRect;
+        Assert.True(panel.Intersect(developer).Width > 1f, "the developer strip lies beside the panel: the case shows nothing");
+
+        // Drawn in increasing order: the panel's canvas after the cards'.
+        var canvases = hud.Presentation.Ui.Canvases();
+        Assert.True(canvases.FindIndex(c => c.Owner == hud.Hud.WondersPopup.Panel.Owner) > canvases.FindIndex(c => c.Owner == hud.Cards!.Canvas.Owner),
+            "the cards draw over the open panel");
+
+        // Every point of the panel, the developer strip's among them, reaches the popup first.
+        for (var x = panel.X + 4; x < panel.X + panel.Width; x += panel.Width / 9f)
+        {
+            for (var y = panel.Y + 4; y < panel.Y + panel.Height; y += panel.Height / 12f)
+            {
+                var first = hud.Presentation.Events.RaycastAll(new System.Numerics.Vector2(x, y))[0].Object;
+                Assert.True(first.GetComponentInParent<PopupWonders>() is not null, $"{first.Name} lies over the panel at {x:0} {y:0}");
+            }
+        }
+
+        // The crown button, beside it, still closes it.
+        hud.Click(hud.Hud.WondersToggle.Owner.Rect());
+        Assert.False(hud.Hud.WondersPopup.IsShown);
+    }
+
+    [Fact]
     public void A_tap_beside_the_open_panel_closes_it_and_the_map_under_it_gets_no_tap()
     {
         using var hud = new HudHarness(withMap: true);

@@ -29,7 +29,8 @@ public sealed class ScreenGameEnd : Component, IEndGameScreens
     /// <summary>The priority of the screen's map taps: above every other map tap.</summary>
     public const int MAP_PRIORITY = 999;
 
-    /// <summary>Seconds the button back to the results stays after the map was shown or tapped.</summary>
+    /// <summary>Seconds the button back to the results stays after the map was shown or tapped, and longer while a
+    /// pointer rests on it.</summary>
     public const float AUTO_HIDE_SECONDS = 2f;
 
     /// <summary>The default seconds before a tutorial without a summary loads the menu.</summary>
@@ -122,6 +123,9 @@ public sealed class ScreenGameEnd : Component, IEndGameScreens
 
     /// <summary>The map's taps; while the screen is open a tap on the map brings the button back.</summary>
     public MapClickHandler? MapClicks { get; set; }
+
+    /// <summary>Whether a pointer rests on the button back to the results or presses it; the button then stays.</summary>
+    public bool IsHideMapButtonHeld => HideMapButton is { IsActiveAndEnabled: true, State: SelectionState.Highlighted or SelectionState.Pressed };
 
     /// <summary>Whether the player is looking at the map.</summary>
     public bool ViewingMap => ViewMapObject is { ActiveSelf: true };
@@ -547,6 +551,9 @@ public sealed class ScreenGameEnd : Component, IEndGameScreens
             async token =>
             {
                 await Tasks.DelayAsync(AUTO_HIDE_SECONDS, token);
+                // Never from under the pointer: a player who reached the button late (a slow frame, a slow hand)
+                // would tap the bare map instead, which only brings the button back for the next two seconds.
+                await Tasks.WaitUntilAsync(() => !IsHideMapButtonHeld, token);
                 HideMapPanel?.SetActive(false);
             },
             source.Token);

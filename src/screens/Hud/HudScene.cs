@@ -20,6 +20,10 @@ public static class HudScene
     /// <summary>The canvas's drawing order, above the map's.</summary>
     public const int SORTING_ORDER = 20;
 
+    /// <summary>The drawing order of the wonders panel: over the cards' canvas (whose strip of active cards lies
+    /// under the open panel), under the end screen's.</summary>
+    public const int WONDERS_SORTING_ORDER = 40;
+
     /// <summary>The canvas is laid out for this screen and scaled to others.</summary>
     public static readonly Vector2 ReferenceResolution = new(1280, 720);
 

@@ -29,6 +29,10 @@ internal static class HudWondersBuilder
         var closer = overlay.Owner.AddComponent<PointerClickDo>();
 
         var panel = popupRoot.Owner.CreateUiChild("Wonders panel", new Vector2(0, 0), new Vector2(0, 0), new Vector2(0, 16), new Vector2(440, 596), new Vector2(1, 0));
+        // A canvas of its own, so the parts it opens over (the cards' strip, the developer strip) stay under it;
+        // the overlay stays in the HUD's order, under the turn controls, which end the turn and close it.
+        panel.Owner.AddComponent<Canvas>(c => c.SortingOrder = HudScene.WONDERS_SORTING_ORDER);
+        panel.Owner.AddComponent<GraphicRaycaster>();
         panel.Owner.AddComponent<Image>(i =>
         {
             i.Color = new Rgba(0.14f, 0.11f, 0.08f, 0.95f);
