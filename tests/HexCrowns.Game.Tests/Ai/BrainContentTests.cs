@@ -47,22 +47,26 @@ public class BrainContentTests
     }
 
     // A fed and armed player with no front: only the turn and the win rules decide between growing, the war
-    // and, to the death, finishing a rival (with no rival bordering it, none is stronger).
+    // and, to the death, finishing a rival (with no rival bordering it, none is stronger): in a game of two
+    // the all-out duel after the war's turn, in a larger game the finish ten turns later.
     [Theory]
     [InlineData("cautious", true, 60, "Grow")]
     [InlineData("cautious", true, 61, "Late")]
     [InlineData("cautious", false, 45, "Grow")]
     [InlineData("steady", true, 30, "Grow")]
     [InlineData("steady", true, 31, "Late")]
-    [InlineData("steady", false, 40, "Late")]
-    [InlineData("steady", false, 41, "Finish")]
+    [InlineData("steady", false, 30, "Grow")]
+    [InlineData("steady", false, 31, "Duel")]
+    [InlineData("steady", false, 40, "Late", TestContent.THREE_REALMS)]
+    [InlineData("steady", false, 41, "Finish", TestContent.THREE_REALMS)]
     [InlineData("conqueror", true, 28, "Grow")]
     [InlineData("conqueror", true, 29, "Late")]
-    [InlineData("conqueror", false, 41, "Finish")]
-    public void TheShippedBrainsGoToWarOnTheirTurn_WithWinRulesAndToTheDeath(string name, bool winRules, int turn, string mode)
+    [InlineData("conqueror", false, 31, "Duel")]
+    [InlineData("conqueror", false, 41, "Finish", TestContent.THREE_REALMS)]
+    public void TheShippedBrainsGoToWarOnTheirTurn_WithWinRulesAndToTheDeath(string name, bool winRules, int turn, string mode, string level = TestContent.DUEL)
     {
         Assert.True(AiFixture.Shipped.TryGet<BrainConfig>(BrainContentKind.NAME, name, out var brain));
-        var fixture = new AiFixture();
+        var fixture = new AiFixture(level);
         if (winRules)
         {
             // A rule none of the brains' closing modes looks at, so that only the war's turn is asked.
