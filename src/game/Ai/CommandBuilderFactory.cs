@@ -2,6 +2,7 @@ using HexCrowns.Expression;
 using HexCrowns.Expression.Binding;
 using HexCrowns.Expression.Syntax;
 using HexCrowns.Model.Simulation;
+using HexCrowns.Model.State;
 using HexCrowns.Platform.Content.Json;
 
 namespace HexCrowns.Game.Ai;
@@ -56,6 +57,98 @@ public abstract class CommandBuilderFactory
     protected ICommandBuilder Bind(CommandBuilder builder, IReadOnlyList<INodeConverter> converters)
     {
         ArgumentNullException.ThrowIfNull(builder);
+        builder.Initialize(converters, Node, Expression);
+        return builder;
+    }
+}
+
+/// <summary>Flags.</summary>
+public sealed class PlaceFlagCommandBuilderFactory : CommandBuilderFactory
+{
+    /// <inheritdoc />
+    public override ICommandBuilder CreateCommandBuilder(CivController civilisation, IReadOnlyList<INodeConverter> converters) =>
+        Bind(new PlaceFlagCommandBuilder(civilisation), converters);
+}
+
+/// <summary>New cities.</summary>
+public sealed class BuildCityCommandBuilderFactory : CommandBuilderFactory
+{
+    /// <inheritdoc />
+    public override ICommandBuilder CreateCommandBuilder(CivController civilisation, IReadOnlyList<INodeConverter> converters) =>
+        Bind(new BuildCityCommandBuilder(civilisation), converters);
+}
+
+/// <summary>City growth.</summary>
+public sealed class GrowCityCommandBuilderFactory : CommandBuilderFactory
+{
+    /// <inheritdoc />
+    public override ICommandBuilder CreateCommandBuilder(CivController civilisation, IReadOnlyList<INodeConverter> converters) =>
+        Bind(new GrowCityCommandBuilder(civilisation), converters);
+}
+
+/// <summary>Buying the unit of a type that brings the count of the type to <see cref="Level"/>.</summary>
+public sealed class BuyMilitaryUnitCommandBuilderFactory : CommandBuilderFactory
+{
+    /// <summary>Army or fleet.</summary>
+    public UnitType Type { get; set; }
+
+    /// <summary>The count of the type once the unit is bought.</summary>
+    public int Level { get; set; }
+
+    /// <inheritdoc />
+    public override ICommandBuilder CreateCommandBuilder(CivController civilisation, IReadOnlyList<INodeConverter> converters) =>
+        Bind(new BuyMilitaryUnitCommandBuilder(civilisation, Type, Level), converters);
+}
+
+/// <summary>Placing bought units of a type in cities.</summary>
+public sealed class PlaceMilitaryUnitCommandBuilderFactory : CommandBuilderFactory
+{
+    /// <summary>Army or fleet.</summary>
+    public UnitType Type { get; set; }
+
+    /// <inheritdoc />
+    public override ICommandBuilder CreateCommandBuilder(CivController civilisation, IReadOnlyList<INodeConverter> converters) =>
+        Bind(new PlaceMilitaryUnitCommandBuilder(civilisation, Type), converters);
+}
+
+/// <summary>Moving units of a type within the territory.</summary>
+public sealed class MoveMilitaryUnitCommandBuilderFactory : CommandBuilderFactory
+{
+    /// <summary>Army or fleet.</summary>
+    public UnitType Type { get; set; }
+
+    /// <inheritdoc />
+    public override ICommandBuilder CreateCommandBuilder(CivController civilisation, IReadOnlyList<INodeConverter> converters) =>
+        Bind(new MoveMilitaryUnitCommandBuilder(civilisation, Type), converters);
+}
+
+/// <summary>Buying a level of one technology line.</summary>
+public sealed class BuyTechCommandBuilderFactory : CommandBuilderFactory
+{
+    /// <summary>The line.</summary>
+    public TechId TechId { get; set; }
+
+    /// <summary>The level bought; −1 for whatever level is next.</summary>
+    public int Level { get; set; } = -1;
+
+    /// <summary>The name of the mode multiplier that scales this purchase.</summary>
+    public string ActionType { get; set; } = string.Empty;
+
+    /// <inheritdoc />
+    public override ICommandBuilder CreateCommandBuilder(CivController civilisation, IReadOnlyList<INodeConverter> converters) =>
+        Bind(new BuyTechCommandBuilder(civilisation, TechId, Level, ActionType), converters);
+}
+
+/// <summary>The end of a command group.</summary>
+public sealed class NoActionCommandFactory : CommandBuilderFactory
+{
+    /// <summary>The name of the mode multiplier that scales this entry.</summary>
+    public string ActionType { get; set; } = string.Empty;
+
+    /// <inheritdoc />
+    public override ICommandBuilder CreateCommandBuilder(CivController civilisation, IReadOnlyList<INodeConverter> converters)
+    {
+        var builder = new NoActionCommandBuilder(ActionType);
         builder.Initialize(converters, Node, Expression);
         return builder;
     }

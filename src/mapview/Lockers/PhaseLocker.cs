@@ -1,8 +1,29 @@
 using HexCrowns.Foundation.UI.Interaction;
+using HexCrowns.MapView.Modes;
 using HexCrowns.Game;
+using HexCrowns.Game.DevTools;
 using HexCrowns.Platform.Scenes;
 
 namespace HexCrowns.MapView.Lockers;
+
+/// <summary>The interaction keys the game phases lock; interface elements listen for them through
+/// interaction agents.</summary>
+public static class PhaseKeys
+{
+    /// <summary>Ending the turn and skipping turns.</summary>
+    public static readonly InteractionKey EndTurn = new("EndTurn");
+
+    /// <summary>Buying and placing: the view modes, purchase rows and spending panel.</summary>
+    public static readonly InteractionKey Purchases = new("Purchases");
+
+    /// <summary>The keys closed while the player may not act at all: before the start, during the end of
+    /// turn and once defeated.</summary>
+    public static InteractionKey[] PlayerActions => [EndTurn, Purchases, GameplayScene.UndoKey];
+
+    /// <summary>The keys closed while another civilisation is inspected: its records are shown, so nothing
+    /// may be bought or undone for the player from them.</summary>
+    public static InteractionKey[] InspectActions => [Purchases, GameplayScene.UndoKey];
+}
 
 /// <summary>Holds at most one lock on a list of keys of an interaction controller (by default the scene's
 /// "Gameplay" one, found when the locker is created).</summary>
@@ -35,5 +56,219 @@ public abstract class PhaseLocker : Component
         var handle = _handle;
         _handle = null;
         handle?.Dispose();
+    }
+}
+
+/// <summary>Keeps its keys locked until the game has started (nothing when it had started already).</summary>
+public sealed class PreGameDisableInteraction : PhaseLocker
+{
+    private GameController? _subscribed;
+
+    /// <summary>The keys locked.</summary>
+    public InteractionKey?[] Keys { get; set; } = [];
+
+    /// <inheritdoc />
+    protected override void OnCreate()
+    {
+        FindController();
+        if (GameController is not { } game || game.Started)
+        {
+            return;
+        }
+
+        _subscribed = game;
+        game.GameStarted += Release;
+        Take(Keys);
+    }
+
+    /// <inheritdoc />
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (_subscribed is { } game)
+        {
+            game.GameStarted -= Release;
+            _subscribed = null;
+        }
+    }
+}
+
+/// <summary>Keeps its keys locked from the start of each end of turn to its end; never more than one lock.</summary>
+public sealed class ETSDisableInteraction : PhaseLocker
+{
+    private GameController? _subscribed;
+
+    /// <summary>The keys locked.</summary>
+    public InteractionKey?[] Keys { get; set; } = [];
+
+    /// <inheritdoc />
+    protected override void OnCreate()
+    {
+        FindController();
+        _subscribed = GameController;
+        if (_subscribed is { } game)
+        {
+            game.BegunETS += OnBegun;
+            game.EndedETS += Release;
+        }
+    }
+
+    /// <inheritdoc />
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (_subscribed is { } game)
+        {
+            game.BegunETS -= OnBegun;
+            game.EndedETS -= Release;
+            _subscribed = null;
+        }
+    }
+
+    private void OnBegun()
+    {
+        Release();
+        Take(Keys);
+    }
+}
+
+/// <summary>Keeps its keys locked while a civilisation other than the local player is inspected.</summary>
+public sealed class CivInspectDisableInteraction : PhaseLocker
+{
+    private GameController? _subscribed;
+
+    /// <summary>The keys locked.</summary>
+    public InteractionKey?[] Keys { get; set; } = [];
+
+    /// <inheritdoc />
+    protected override void OnCreate()
+    {
+        FindController();
+        _subscribed = GameController;
+        if (_subscribed is { } game)
+        {
+            game.InspectedCivilisationChanged += OnInspected;
+        }
+    }
+
+    /// <inheritdoc />
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (_subscribed is { } game)
+        {
+            game.InspectedCivilisationChanged -= OnInspected;
+            _subscribed = null;
+        }
+    }
+
+    private void OnInspected()
+    {
+        if (_subscribed is not { } game)
+        {
+            return;
+        }
+
+        if (game.IsInspectingLocalPlayer)
+        {
+            Release();
+        }
+        else
+        {
+            Take(Keys);
+        }
+    }
+}
+
+/// <summary>Keeps its keys locked, checked every frame once the game has started, while the local player is
+/// defeated.</summary>
+public sealed class AdvanceDisabler : PhaseLocker
+{
+    /// <summary>The keys locked.</summary>
+    public InteractionKey?[] DisabledInteractions { get; set; } = [];
+
+    /// <inheritdoc />
+    protected override void OnCreate() => FindController();
+
+    /// <inheritdoc />
+    protected override void OnUpdate()
+    {
+        if (GameController is not { Started: true } game)
+        {
+            return;
+        }
+
+        if (game.LocalPlayer.State.Defeated)
+        {
+            Take(DisabledInteractions);
+        }
+        else
+        {
+            Release();
+        }
+    }
+}
+
+/// <summary>Adds the four phase lockers of the gameplay scene and ties the turn shortcuts to the end-turn key.</summary>
+public static class PhaseLockerSet
+{
+    /// <summary>The lockers under the object, on the scene's gameplay controller.</summary>
+    public static void AddTo(SceneObject root, GameplaySceneObjects game)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        ArgumentNullException.ThrowIfNull(game);
+        var controller = game.Controller;
+        var interactions = game.Interactions;
+        var lockers = root.CreateChild("Phase lockers");
+        lockers.AddComponent<PreGameDisableInteraction>(l =>
+        {
+            l.GameController = controller;
+            l.InteractionController = interactions;
+            l.Keys = PhaseKeys.PlayerActions;
+        });
+        lockers.AddComponent<ETSDisableInteraction>(l =>
+        {
+            l.GameController = controller;
+            l.InteractionController = interactions;
+            l.Keys = PhaseKeys.PlayerActions;
+        });
+        lockers.AddComponent<CivInspectDisableInteraction>(l =>
+        {
+            l.GameController = controller;
+            l.InteractionController = interactions;
+            l.Keys = PhaseKeys.InspectActions;
+        });
+        lockers.AddComponent<AdvanceDisabler>(l =>
+        {
+            l.GameController = controller;
+            l.InteractionController = interactions;
+            l.DisabledInteractions = PhaseKeys.PlayerActions;
+        });
+
+        // The keyboard's Enter and Control+Z follow the end-turn key as the HUD's buttons do.
+        if (game.EndTurn.Owner.GetComponent<TurnShortcuts>() is { } shortcuts)
+        {
+            lockers.AddComponent<InteractionAgentEnabler>(a =>
+            {
+                a.Key = PhaseKeys.EndTurn;
+                a.Behaviour = shortcuts;
+            });
+        }
+    }
+}
+
+/// <summary>Makes the expansion modes' purchase markers inert while its key (the purchases key) is locked.</summary>
+public sealed class PurchaseMarkersAgent : InteractionAgent
+{
+    /// <summary>The modes whose markers it switches.</summary>
+    public IReadOnlyList<ExpandViewMode> Targets { get; set; } = [];
+
+    /// <inheritdoc />
+    protected override void UpdateState(bool enabled)
+    {
+        foreach (var mode in Targets)
+        {
+            mode.PurchasesLocked = !enabled;
+        }
     }
 }
