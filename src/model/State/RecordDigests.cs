@@ -35,7 +35,11 @@ public sealed class RecordDigests
             var record = records[i];
             var stamp = _stampNow;
             stamp.Clear();
-            if (!ReferenceEquals(_records[i], record) || !RecordStamp.Append(record, stamp) ||
+
+            // Stamped before the comparison, also for a record newly in this place, so the stamp kept with
+            // its digest is its own and the next call does not hash it again.
+            var stamped = RecordStamp.Append(record, stamp);
+            if (!stamped || !ReferenceEquals(_records[i], record) ||
                 !CollectionsMarshal.AsSpan(stamp).SequenceEqual(CollectionsMarshal.AsSpan(_stamps[i])))
             {
                 _record.Reset();
