@@ -93,7 +93,7 @@ internal static class RoundsCommand
         using var game = new AiGame(loaded.Database!, brains, options, data);
         var controller = game.Controller;
         var engine = game.Engine;
-        output.WriteLine(Invariant($"{level}, seed {seed}, {difficulty}: content and game set up in {setUp.Elapsed.TotalMilliseconds:0} ms"));
+        output.WriteLine(Invariant($"{level}, seed {seed}, {difficulty}: content and game set up in {setUp.Elapsed.TotalMilliseconds:0} ms ({string.Join("; ", failures.WarmUp)})"));
 
         var kept = new List<(int Turn, JObject State)>();
         var played = new List<Timing>();
@@ -296,10 +296,21 @@ internal static class RoundsCommand
 
         public List<string> First { get; } = [];
 
+        /// <summary>The lines that tell how long the warm-up's parts took.</summary>
+        public List<string> WarmUp { get; } = [];
+
         public void Write(in LogEntry entry)
         {
             if (entry.Level < LogLevel.Error)
             {
+                if (entry.Message.Contains(" done in ", StringComparison.Ordinal))
+                {
+                    lock (_gate)
+                    {
+                        WarmUp.Add(entry.Message);
+                    }
+                }
+
                 return;
             }
 

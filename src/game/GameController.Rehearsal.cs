@@ -1,7 +1,9 @@
-using HexCrowns.Game.Snapshots;
+using System.Diagnostics;
+using System.Globalization;
 using HexCrowns.Model.Config;
 using HexCrowns.Model.Simulation;
 using HexCrowns.Platform.Clocks;
+using HexCrowns.Platform.Logging;
 
 namespace HexCrowns.Game;
 
@@ -33,6 +35,7 @@ public sealed partial class GameController
         ArgumentNullException.ThrowIfNull(services);
         ArgumentNullException.ThrowIfNull(config);
         token.ThrowIfCancellationRequested();
+        var watch = Stopwatch.StartNew();
         var rehearsal = new GameController(
             new GameServices(new ManualClock(RehearsalStart), new SequentialGuidSource())
             {
@@ -66,6 +69,7 @@ public sealed partial class GameController
         token.ThrowIfCancellationRequested();
         _ = Saves.SaveFileFormat.Encode(rehearsal.GetSaveSnapshot(), rehearsal.Snapshots);
         rehearsal.RevertChanges();
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Rehearsal of the rounds done in {watch.ElapsedMilliseconds} ms"));
     }
 
     private static UserDifficulty DeveloperStartDifficulty => Loaders.DeveloperStart.DEFAULT_DIFFICULTY;
