@@ -100,6 +100,9 @@ internal static class RoundsCommand
         var turnFrames = new List<(double Whole, double GcPause)>();
         // In a terminal, the rounds played so far (the game may end before the cap), then the replays.
         var progress = RunProgress.Start(output, "rounds played of the cap", turns);
+
+        // The player looks at the first turn before ending it, as at every other.
+        turnFrames.Add(PlayersTurn(game));
         while (engine.Turn <= turns && !Over(engine))
         {
             if (marks.Contains(engine.Turn))

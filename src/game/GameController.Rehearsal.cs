@@ -4,6 +4,7 @@ using HexCrowns.Model.Config;
 using HexCrowns.Model.Simulation;
 using HexCrowns.Platform.Clocks;
 using HexCrowns.Platform.Logging;
+using HexCrowns.Platform.Storage;
 
 namespace HexCrowns.Game;
 
@@ -66,11 +67,42 @@ public sealed partial class GameController
             rehearsal.Poll();
         }
 
+        // A save and a won game's record, kept in memory: the first save and the first win of a game then
+        // find their code compiled (about seventy methods at the first win, on the main thread).
         token.ThrowIfCancellationRequested();
-        _ = Saves.SaveFileFormat.Encode(rehearsal.GetSaveSnapshot(), rehearsal.Snapshots);
+        var saves = new Saves.SaveController(
+            new StorageFolder(Path.Combine(Path.GetTempPath(), "hexcrowns-rehearsal")), rehearsal._services.Clock, InlineWorkerPool.Instance, new RehearsalFiles());
+        saves.Save(rehearsal, rehearsal.SessionId, hidden: true);
+        saves.TrackWonGame(rehearsal, local);
         rehearsal.RevertChanges();
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"Rehearsal of the rounds done in {watch.ElapsedMilliseconds} ms"));
     }
 
     private static UserDifficulty DeveloperStartDifficulty => Loaders.DeveloperStart.DEFAULT_DIFFICULTY;
+
+    /// <summary>The rehearsal's files: kept in memory and dropped with it, so it never touches the disk.</summary>
+    private sealed class RehearsalFiles : Saves.ISaveFiles
+    {
+        private readonly Dictionary<string, byte[]> _files = new(StringComparer.Ordinal);
+
+        public FileKind Inspect(string path) => _files.ContainsKey(path) ? FileKind.Regular : FileKind.Missing;
+
+        public bool FolderExists(string path) => true;
+
+        public byte[] ReadAllBytes(string path, long maxBytes) =>
+            _files.TryGetValue(path, out var bytes) && bytes.LongLength <= maxBytes ? bytes : throw new IOException(path + " cannot be read");
+
+        public bool TryReplace(string path, ReadOnlySpan<byte> bytes)
+        {
+            _files[path] = bytes.ToArray();
+            return true;
+        }
+
+        public void Copy(string from, string to) => _files[to] = ReadAllBytes(from, long.MaxValue);
+
+        public void Delete(string path) => _files.Remove(path);
+
+        public IEnumerable<string> ListEntries(string folder) =>
+            _files.Keys.Where(path => string.Equals(Path.GetDirectoryName(path), folder, StringComparison.Ordinal)).ToList();
+    }
 }

@@ -78,6 +78,7 @@ public sealed class RehearsalTests
     [Fact]
     public void The_rounds_are_rehearsed_with_the_cards_on_a_throwaway_game_that_leaves_the_real_one_and_its_players_alone()
     {
+        using var log = LogCapture.Begin();
         var cards = new RecordingCards();
         using var plain = new GameHarness();
         plain.WaitForStart();
@@ -99,9 +100,15 @@ public sealed class RehearsalTests
         Assert.Equal(1, game.Controller.Turn);
         Assert.Equal(plain.StateText(), game.StateText());
 
+        // Its save and its won game's record stayed in memory: nothing of it is on the disk.
+        Assert.False(Directory.Exists(Path.Combine(Path.GetTempPath(), "hexcrowns-rehearsal")));
+        Assert.False(Directory.Exists(Path.Combine(game.DataFolder, Saves.SaveController.WIN_DATA_DIRECTORY_NAME)));
+
         game.EndTurn();
         Assert.Equal(1, realSystem.Fills);
         Assert.Equal(GameController.REHEARSAL_ROUNDS, system.Fills);
+        Assert.Empty(log.Failures);
+        Assert.Contains(log.Entries, e => e.Message.StartsWith("Rehearsal of the rounds done in ", StringComparison.Ordinal));
     }
 
     [Fact]
