@@ -15,6 +15,10 @@ public sealed partial class GameController
     /// unchanged and the history's growth each come in the first two.</summary>
     public const int REHEARSAL_ROUNDS = 3;
 
+    /// <summary>The name of the folder the rehearsal's files would be in: they are kept in memory, and the log
+    /// lines of its save name them so.</summary>
+    public const string REHEARSAL_FOLDER = "hexcrowns-rehearsal-in-memory";
+
     private static readonly DateTime RehearsalStart = new(2000, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
     private readonly bool _rehearsal;
@@ -37,6 +41,7 @@ public sealed partial class GameController
         ArgumentNullException.ThrowIfNull(config);
         token.ThrowIfCancellationRequested();
         var watch = Stopwatch.StartNew();
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Rehearsal of the rounds: {REHEARSAL_ROUNDS} rounds of a throwaway game of {config.UniqueId}, its files kept in memory; its lines follow"));
         var rehearsal = new GameController(
             new GameServices(new ManualClock(RehearsalStart), new SequentialGuidSource())
             {
@@ -71,7 +76,7 @@ public sealed partial class GameController
         // find their code compiled (about seventy methods at the first win, on the main thread).
         token.ThrowIfCancellationRequested();
         var saves = new Saves.SaveController(
-            new StorageFolder(Path.Combine(Path.GetTempPath(), "hexcrowns-rehearsal")), rehearsal._services.Clock, InlineWorkerPool.Instance, new RehearsalFiles());
+            new StorageFolder(Path.Combine(Path.GetTempPath(), REHEARSAL_FOLDER)), rehearsal._services.Clock, InlineWorkerPool.Instance, new RehearsalFiles());
         saves.Save(rehearsal, rehearsal.SessionId, hidden: true);
         saves.TrackWonGame(rehearsal, local);
         rehearsal.RevertChanges();

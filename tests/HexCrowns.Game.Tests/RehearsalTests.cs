@@ -101,7 +101,7 @@ public sealed class RehearsalTests
         Assert.Equal(plain.StateText(), game.StateText());
 
         // Its save and its won game's record stayed in memory: nothing of it is on the disk.
-        Assert.False(Directory.Exists(Path.Combine(Path.GetTempPath(), "hexcrowns-rehearsal")));
+        Assert.False(Directory.Exists(Path.Combine(Path.GetTempPath(), GameController.REHEARSAL_FOLDER)));
         Assert.False(Directory.Exists(Path.Combine(game.DataFolder, Saves.SaveController.WIN_DATA_DIRECTORY_NAME)));
 
         game.EndTurn();
