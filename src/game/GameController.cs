@@ -19,8 +19,8 @@ namespace HexCrowns.Game;
 /// <see cref="StateChanged"/> for each record whose digest changed, <see cref="FullStateChanged"/> per
 /// civilisation with a change, then <see cref="AnyStateChanged"/>.</para>
 /// <para>Main thread only, apart from the worker-pool jobs it starts itself (the warm-up save, the warm-up's
-/// throwaway game, the first snapshot of a new game, the computer-player set-up), none of which changes a
-/// record of the game.</para>
+/// throwaway game and the rehearsal of the rounds on a throwaway controller of its own, the first snapshot of a
+/// new game, the computer-player set-up), none of which changes a record of the game.</para>
 /// </remarks>
 [ExecutionOrder(ExecutionOrders.GAME_CONTROLLER)]
 public sealed partial class GameController : Component, IDelaySceneLoad
