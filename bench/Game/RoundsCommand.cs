@@ -27,6 +27,9 @@ internal static class RoundsCommand
 {
     public const string NAME = "rounds";
 
+    // The player's turn between two rounds: enough frames for the game's collection in it.
+    private const int PLAYERS_TURN_FRAMES = 3;
+
     public static int Run(RoundsOptions commandLine, TextWriter output, TextWriter errors)
     {
         var level = commandLine.Level;
@@ -68,6 +71,9 @@ internal static class RoundsCommand
         TextWriter output, TextWriter errors)
     {
         var setUp = Stopwatch.StartNew();
+        var compiledFile = Environment.GetEnvironmentVariable("ROUNDS_COMPILED");
+        using var compiled = compiledFile is null ? null : new CompileTrace();
+
         var loaded = CardContent.Load(contentFolder);
         if (!loaded.Succeeded || !GameContent.TryGetBrains(loaded.Database!, out var brains) || !CardContent.TryGetCards(loaded.Database!, out var deck))
         {
@@ -87,12 +93,16 @@ internal static class RoundsCommand
         using var game = new AiGame(loaded.Database!, brains, options, data);
         var controller = game.Controller;
         var engine = game.Engine;
-        output.WriteLine(Invariant($"{level}, seed {seed}, {difficulty}: content and game set up in {setUp.Elapsed.TotalMilliseconds:0} ms"));
+        output.WriteLine(Invariant($"{level}, seed {seed}, {difficulty}: content and game set up in {setUp.Elapsed.TotalMilliseconds:0} ms ({string.Join("; ", failures.WarmUp)})"));
 
         var kept = new List<(int Turn, JObject State)>();
         var played = new List<Timing>();
+        var turnFrames = new List<(double Whole, double GcPause)>();
         // In a terminal, the rounds played so far (the game may end before the cap), then the replays.
         var progress = RunProgress.Start(output, "rounds played of the cap", turns);
+
+        // The player looks at the first turn before ending it, as at every other.
+        turnFrames.Add(PlayersTurn(game));
         while (engine.Turn <= turns && !Over(engine))
         {
             if (marks.Contains(engine.Turn))
@@ -100,7 +110,10 @@ internal static class RoundsCommand
                 kept.Add((engine.Turn, controller.GetState()));
             }
 
+            compiled?.Mark(Invariant($"round {engine.Turn} starts"));
             played.Add(Time(game));
+            turnFrames.Add(PlayersTurn(game));
+            compiled?.Mark(Invariant($"round {played[^1].Turn} ends: {played[^1].Whole:0.00} ms"));
             progress.Advance();
             if (Environment.GetEnvironmentVariable("ROUNDS_TRACE") is { } trace)
             {
@@ -109,6 +122,11 @@ internal static class RoundsCommand
         }
 
         progress.Dispose();
+        if (compiled is not null)
+        {
+            compiled.WriteTo(compiledFile!);
+        }
+
         output.WriteLine(Invariant($"Played {played.Count} rounds from the start; the game stopped at turn {engine.Turn} ({Alive(engine)} civilisations alive)."));
         output.WriteLine();
         output.WriteLine("Rounds as they were played, in this fresh process (ms):");
@@ -128,6 +146,8 @@ internal static class RoundsCommand
         Row(table, "all", played);
         table.WriteTo(output);
         output.WriteLine();
+        output.WriteLine(Invariant($"The player's turn after each round, {PLAYERS_TURN_FRAMES} frames standing still (the game's idle collection falls in them): the longest {turnFrames.Max(f => f.Whole):0.0} ms (median {Median(turnFrames.Select(f => f.Whole).ToList()):0.00} ms), collector pauses in them up to {turnFrames.Max(f => f.GcPause):0.0} ms."));
+        output.WriteLine();
 
         output.WriteLine(Invariant($"Rounds replayed from the state at the start of a turn, {replays} times each after one warm-up (ms):"));
         output.WriteLine();
@@ -142,6 +162,7 @@ internal static class RoundsCommand
                 controller.LoadState(state);
                 engine.Turn = turn;
                 var timing = Time(game);
+                PlayersTurn(game);
                 controller.GoBack();
                 if (r > 0)
                 {
@@ -223,6 +244,16 @@ internal static class RoundsCommand
         };
     }
 
+    // The frames of the player's turn after a round, standing still: the whole of them and the collector's
+    // pauses in them. A player looks at the new turn for many frames before ending it.
+    private static (double Whole, double GcPause) PlayersTurn(AiGame game)
+    {
+        var paused = GC.GetTotalPauseDuration();
+        var start = Stopwatch.GetTimestamp();
+        game.Run(() => game.Controller.Loop.Tasks.FramesAsync(PLAYERS_TURN_FRAMES));
+        return (Stopwatch.GetElapsedTime(start).TotalMilliseconds, (GC.GetTotalPauseDuration() - paused).TotalMilliseconds);
+    }
+
     private static bool Over(SimulationEngine engine) => engine.Controllers.Length > 1 && Alive(engine) <= 1;
 
     private static int Alive(SimulationEngine engine) => engine.Controllers.Count(c => !c.State.Defeated);
@@ -268,10 +299,21 @@ internal static class RoundsCommand
 
         public List<string> First { get; } = [];
 
+        /// <summary>The lines that tell how long the warm-up's parts took.</summary>
+        public List<string> WarmUp { get; } = [];
+
         public void Write(in LogEntry entry)
         {
             if (entry.Level < LogLevel.Error)
             {
+                if (entry.Message.Contains(" done in ", StringComparison.Ordinal))
+                {
+                    lock (_gate)
+                    {
+                        WarmUp.Add(entry.Message);
+                    }
+                }
+
                 return;
             }
 

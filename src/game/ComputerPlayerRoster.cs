@@ -31,17 +31,26 @@ internal sealed class ComputerPlayerRoster
     /// end of turn already runs compiled code; a failure only makes the first rounds slower.</summary>
     /// <param name="config">The level to play the throwaway game on.</param>
     /// <param name="after">What must end before the throwaway game starts; its failure is the caller's to log.</param>
+    /// <param name="rehearsal">Runs on the worker pool after the players' throwaway game, with the same token: the
+    /// game's own round code played once on a throwaway game of its own.</param>
     /// <param name="token">Stops the warm-up between two of its rounds.</param>
-    public void StartWarmUp(GameConfig config, Task after, CancellationToken token)
+    public void StartWarmUp(GameConfig config, Task after, Action<CancellationToken> rehearsal, CancellationToken token)
     {
         var stop = CancellationTokenSource.CreateLinkedTokenSource(token);
         _warmUpStop = stop;
-        _warmUp = WarmUpAsync(config, after, stop);
+        _warmUp = WarmUpAsync(config, after, rehearsal, stop);
     }
 
     /// <summary>Asks the warm-up to stop after the round it plays; <see cref="WarmedUp"/> tells when it has.</summary>
     public void StopWarmUp()
     {
+        // A warm-up that has ended has disposed of its source: cancelling it then would only throw (and the
+        // first throw of a process costs the first round a millisecond or two).
+        if (_warmUp.IsCompleted)
+        {
+            return;
+        }
+
         try
         {
             _warmUpStop?.Cancel();
@@ -87,7 +96,7 @@ internal sealed class ComputerPlayerRoster
         return ready;
     }
 
-    private async Task WarmUpAsync(GameConfig config, Task after, CancellationTokenSource stop)
+    private async Task WarmUpAsync(GameConfig config, Task after, Action<CancellationToken> rehearsal, CancellationTokenSource stop)
     {
         var token = stop.Token;
         try
@@ -114,6 +123,22 @@ internal sealed class ComputerPlayerRoster
         catch (Exception e)
         {
             Log.Exception(e, "The warm-up of the computer players failed; the first rounds will be slower");
+        }
+
+        try
+        {
+            await _workers.Run(() =>
+            {
+                rehearsal(token);
+                return true;
+            });
+        }
+        catch (OperationCanceledException) when (token.IsCancellationRequested)
+        {
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "The rehearsal of the rounds failed; the first round will be slower");
         }
         finally
         {

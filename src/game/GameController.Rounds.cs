@@ -219,6 +219,7 @@ public sealed partial class GameController
         }
 
         EndedETS.SafeInvoke();
+        RequestIdleCollection(0);
     }
 
     private void GoBackToRoundStart(SimulationEngine engine)

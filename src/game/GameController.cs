@@ -19,8 +19,8 @@ namespace HexCrowns.Game;
 /// <see cref="StateChanged"/> for each record whose digest changed, <see cref="FullStateChanged"/> per
 /// civilisation with a change, then <see cref="AnyStateChanged"/>.</para>
 /// <para>Main thread only, apart from the worker-pool jobs it starts itself (the warm-up save, the warm-up's
-/// throwaway game, the first snapshot of a new game, the computer-player set-up), none of which changes a
-/// record of the game.</para>
+/// throwaway game and the rehearsal of the rounds on a throwaway controller of its own, the first snapshot of a
+/// new game, the computer-player set-up), none of which changes a record of the game.</para>
 /// </remarks>
 [ExecutionOrder(ExecutionOrders.GAME_CONTROLLER)]
 public sealed partial class GameController : Component, IDelaySceneLoad
@@ -29,6 +29,7 @@ public sealed partial class GameController : Component, IDelaySceneLoad
     private readonly RefCounter _pauseRefCounter = new();
     private readonly TurnHistory _turnStates = new();
     private readonly ComputerPlayerRoster _computerPlayers;
+    private readonly IdleCollection _idleCollection;
     private readonly TaskCompletionSource _prepared = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private CivController[] _civilisations = [];
     private CivController? _localPlayer;
@@ -40,10 +41,17 @@ public sealed partial class GameController : Component, IDelaySceneLoad
 
     /// <summary>A controller using the given services; it does nothing until a loader initialises it.</summary>
     public GameController(GameServices services)
+        : this(services, rehearsal: false)
+    {
+    }
+
+    private GameController(GameServices services, bool rehearsal)
     {
         ArgumentNullException.ThrowIfNull(services);
         _services = services;
+        _rehearsal = rehearsal;
         _computerPlayers = new ComputerPlayerRoster(services.ComputerPlayers, services.Workers);
+        _idleCollection = new IdleCollection(services.Collector);
     }
 
     /// <summary>Raised when the inspected civilisation changes, before its records are announced.</summary>
@@ -212,7 +220,8 @@ public sealed partial class GameController : Component, IDelaySceneLoad
             // The rounds' code runs once on a throwaway game after the warm-up save, while the player
             // chooses or the save is read; the two never share records.
             _warmupSave = WarmUpSaveAsync(engine.Controllers[0]);
-            _computerPlayers.StartWarmUp(config, _warmupSave, DestroyCancellationToken);
+            var services = _services;
+            _computerPlayers.StartWarmUp(config, _warmupSave, token => Rehearse(services, config, token), DestroyCancellationToken);
         }
 
         GameInitialized.SafeInvoke();
@@ -311,15 +320,7 @@ public sealed partial class GameController : Component, IDelaySceneLoad
             await _computerPlayers.WarmedUp;
         }
 
-        OriginalWinConfig = winConfig;
-        List<Model.Rules.IModifier> playerLines = [.. UserDifficultyHelper.GetPlayerDifficultyModifiers(difficulty)];
-        List<Model.Rules.IModifier> computerLines = [.. UserDifficultyHelper.GetAIDifficultyModifiers(difficulty)];
-        foreach (var civ in engine.Controllers)
-        {
-            civ.InitializeModifiers(ReferenceEquals(civ, localPlayer) ? playerLines : computerLines);
-        }
-
-        Difficulty = difficulty;
+        SetDifficulty(localPlayer, difficulty, winConfig);
         List<TurnSnapshot> states;
         if (turnStates is not null)
         {
@@ -331,13 +332,38 @@ public sealed partial class GameController : Component, IDelaySceneLoad
             states = [await _services.Workers.Run(() => CaptureState(firstToTheDeath))];
         }
 
+        Begin(localPlayer, states, reading, sessionId, winConfig, toTheDeath);
+    }
+
+    /// <summary>The first step of a start: the win rules it starts with and every civilisation's difficulty lines.</summary>
+    private void SetDifficulty(CivController localPlayer, UserDifficulty difficulty, WinRuleConfig? winConfig)
+    {
+        OriginalWinConfig = winConfig;
+        List<Model.Rules.IModifier> playerLines = [.. UserDifficultyHelper.GetPlayerDifficultyModifiers(difficulty)];
+        List<Model.Rules.IModifier> computerLines = [.. UserDifficultyHelper.GetAIDifficultyModifiers(difficulty)];
+        foreach (var civ in Engine.Controllers)
+        {
+            civ.InitializeModifiers(ReferenceEquals(civ, localPlayer) ? playerLines : computerLines);
+        }
+
+        Difficulty = difficulty;
+    }
+
+    /// <summary>The rest of a start, once the snapshots are known: the history, the simulation, the cards, a
+    /// saved state, the ranking, the start's events and the computer players' set-up.</summary>
+    private void Begin(
+        CivController localPlayer, List<TurnSnapshot> states, SnapshotReading? reading, string sessionId, WinRuleConfig? winConfig, bool toTheDeath)
+    {
+        var engine = Engine;
         _turnStates.Reset(states);
         _localPlayer = localPlayer;
         _inspectedCivilisation = localPlayer;
         SessionId = sessionId;
         engine.Initialize(toTheDeath ? null : winConfig, _turnStates.Count);
         engine.Tick();
-        OpportunitySystem = _services.Opportunities.Create(this, localPlayer);
+        OpportunitySystem = _rehearsal
+            ? _services.Opportunities.CreateRehearsal(this, localPlayer)
+            : _services.Opportunities.Create(this, localPlayer);
         if (reading is not null)
         {
             Apply(reading);
@@ -348,6 +374,16 @@ public sealed partial class GameController : Component, IDelaySceneLoad
         GameStarted.SafeInvoke();
         InspectedCivilisationChanged.SafeInvoke();
         _computerPlayers.SetUp(this, [.. _civilisations], localPlayer);
+        RequestIdleCollection(GC.MaxGeneration);
+    }
+
+    // The rehearsal's throwaway game runs on a worker: the real game's frames collect.
+    private void RequestIdleCollection(int generation)
+    {
+        if (!_rehearsal)
+        {
+            _idleCollection.Request(generation);
+        }
     }
 
     /// <summary>Holds the game: while any handle is held, the per-frame poll rests.</summary>
@@ -406,6 +442,7 @@ public sealed partial class GameController : Component, IDelaySceneLoad
             return;
         }
 
+        _idleCollection.OnFrame(!AdvancingRound && !Resetting && !IsRewardingPlayer);
         engine.Tick();
         var anyChanged = false;
         foreach (var civ in _civilisations)

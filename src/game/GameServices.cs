@@ -42,6 +42,9 @@ public sealed record GameServices
     /// <summary>Makes the local player's card system.</summary>
     public IOpportunitySystemFactory Opportunities { get; init; } = EmptyOpportunitySystemFactory.Instance;
 
+    /// <summary>Collects the rounds' garbage in the player's turn.</summary>
+    public IGarbageCollector Collector { get; init; } = RuntimeGarbageCollector.Instance;
+
     /// <summary>Makes the computer players.</summary>
     public IComputerPlayerFactory ComputerPlayers { get; init; } = PassiveComputerPlayers.Instance;
 }

@@ -7,6 +7,11 @@ public interface IOpportunitySystemFactory
 {
     /// <summary>The card system of the local player of the given game.</summary>
     IOpportunitySystem Create(GameController controller, CivController localPlayer);
+
+    /// <summary>The card system of a throwaway game that plays the rounds' code once before the real game
+    /// starts: the same cards, their choices made at once without asking anybody, and nobody told of it.
+    /// None by default.</summary>
+    IOpportunitySystem CreateRehearsal(GameController controller, CivController localPlayer) => new EmptyOpportunitySystem();
 }
 
 /// <summary>Makes <see cref="EmptyOpportunitySystem"/>s.</summary>

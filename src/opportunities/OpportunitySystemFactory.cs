@@ -42,6 +42,15 @@ public sealed class OpportunitySystemFactory : IOpportunitySystemFactory
         Created?.Invoke(controller, system);
         return system;
     }
+
+    /// <inheritdoc />
+    public IOpportunitySystem CreateRehearsal(GameController controller, CivController localPlayer)
+    {
+        ArgumentNullException.ThrowIfNull(controller);
+        ArgumentNullException.ThrowIfNull(localPlayer);
+        var engine = controller.SimulationEngine ?? throw new InvalidOperationException("The game is not initialised");
+        return new OpportunitySystem(_database, engine, localPlayer, FirstCandidateChoices.Instance) { Texts = _texts };
+    }
 }
 
 /// <summary>A headless player of the cards, in place of the offer popup and the card buttons: after each

@@ -13,8 +13,11 @@ namespace HexCrowns.Game.Ai;
 public sealed class BrainComputerPlayers : IComputerPlayerFactory
 {
     /// <summary>The rounds of the warm-up game: enough for the runtime to compile the players' and the end of
-    /// turn's code fully, on the largest level a second or two of a worker thread.</summary>
-    public const int DEFAULT_WARM_UP_ROUNDS = 30;
+    /// turn's code fully, and for the game to reach its first wars, whose code (the fights, the retreats, the
+    /// moves to far targets) a game meets from turn 30 or so; on the largest level about a second and a half
+    /// of a worker thread (30 rounds took a second, and the first retreat of a game then compiled about a
+    /// hundred methods inside its end of turn: 10 to 20 ms).</summary>
+    public const int DEFAULT_WARM_UP_ROUNDS = 60;
 
     private static readonly DateTime WarmUpStart = new(2000, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
