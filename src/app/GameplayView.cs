@@ -85,6 +85,7 @@ internal static class GameplayView
             s.Game = game;
             s.Label = label;
             s.Texts = texts;
+            s.HasMenuButton = links.Quit is not null;
         });
         return map;
     }
@@ -101,6 +102,9 @@ internal static class GameplayView
 
         public ILocalizedTextSource? Texts { get; set; }
 
+        // A game started from the menus has the HUD's Menu button to leave by; one started at once does not.
+        public bool HasMenuButton { get; set; }
+
         // The turn's end is over only after its last event, so the line follows the game frame by frame; the
         // text is set only when it changes.
         protected override void OnUpdate() => Refresh();
@@ -115,7 +119,7 @@ internal static class GameplayView
             var controller = game.Controller;
             var local = controller.LocalPlayer;
             // Read every frame from the tables, which keep them: a change of language shows at once.
-            var entry = local.State.Defeated ? "KeyHints_Defeated"
+            var entry = local.State.Defeated ? (HasMenuButton ? "KeyHints_DefeatedMenu" : "KeyHints_Defeated")
                 : game.EndGame.Finished ? "KeyHints_GameOver"
                 : controller.AdvancingRound ? "KeyHints_TurnEnding"
                 : "KeyHints_Keys";
