@@ -96,6 +96,8 @@ public class BrainContentTests
         { "an unknown terrain row", b => b["Commands"]![0]!["Expression"] = "GetTerrainWeight(\"Nope\", TERRAIN)", "no terrain row is named Nope" },
         { "a pick chance above 1", b => b["Modes"]![0]!["PickPercentage"] = 1.5, "must lie from 0 to 1" },
         { "no modes", b => b["Modes"] = new JArray(), "a brain needs at least one mode" },
+        { "a condition that is no condition", b => ((JArray)b["Commands"]!).Insert(0, JObject.Parse("{\"Kind\": \"BuyMilitaryUnit\", \"Expression\": \"1.0\", \"Type\": 1, \"Level\": 1, \"When\": \"F + 1\"}")), "Commands[0].When: The condition F + 1 does not bind as a condition" },
+        { "a condition that does not parse", b => ((JArray)b["Commands"]!).Insert(0, JObject.Parse("{\"Kind\": \"BuyMilitaryUnit\", \"Expression\": \"1.0\", \"Type\": 1, \"Level\": 1, \"When\": \"(F >\"}")), "Commands[0].When: the expression does not parse" },
         { "a unit count of 0", b => ((JArray)b["Commands"]!).Insert(0, JObject.Parse("{\"Kind\": \"BuyMilitaryUnit\", \"Expression\": \"1.0\", \"Type\": 1, \"Level\": 0}")), "no unit count" },
     };
 
