@@ -291,6 +291,9 @@ public sealed class AISystem : IComputerPlayer
                 case NoActionCommandBuilder end:
                     end.CompileWeight();
                     break;
+                case ConditionalCommandBuilder gated:
+                    gated.Compile();
+                    break;
             }
         }
 

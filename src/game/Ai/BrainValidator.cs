@@ -183,6 +183,11 @@ public static class BrainValidator
                         problems.Add((field + ".Level", Invariant($"{buy.Level} is no unit count: the count once bought starts at 1")));
                     }
 
+                    if (!string.IsNullOrEmpty(buy.When))
+                    {
+                        CheckTerrainKeys(brain, buy.When, field + ".When", problems);
+                    }
+
                     break;
                 case PlaceMilitaryUnitCommandBuilderFactory place:
                     CheckUnitType(place.Type, field, problems);
@@ -248,13 +253,15 @@ public static class BrainValidator
         foreach (var (factory, error) in failures)
         {
             var index = Array.IndexOf(brain.Commands, factory);
-            problems.Add(($"Commands[{index}].Expression", $"the weight does not bind as a number with a fraction: {error.Message}"));
+            problems.Add(error is CommandConditionException
+                ? ($"Commands[{index}].When", error.Message)
+                : ($"Commands[{index}].Expression", $"the weight does not bind as a number with a fraction: {error.Message}"));
         }
 
         // A weight in which nothing binds would fail at every ask.
         foreach (var (factory, builder) in player.Builders)
         {
-            if (builder is CommandBuilder { IsBound: false } or NoActionCommandBuilder { IsBound: false })
+            if ((builder is ConditionalCommandBuilder gated ? gated.Inner : builder) is CommandBuilder { IsBound: false } or NoActionCommandBuilder { IsBound: false })
             {
                 problems.Add(($"Commands[{Array.IndexOf(brain.Commands, factory)}].Expression", "nothing in the weight expression binds: " + factory.Expression));
             }

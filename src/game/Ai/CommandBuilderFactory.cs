@@ -89,15 +89,24 @@ public sealed class GrowCityCommandBuilderFactory : CommandBuilderFactory
 /// <summary>Buying the unit of a type that brings the count of the type to <see cref="Level"/>.</summary>
 public sealed class BuyMilitaryUnitCommandBuilderFactory : CommandBuilderFactory
 {
+    private readonly CommandCondition _when = new();
+
     /// <summary>Army or fleet.</summary>
     public UnitType Type { get; set; }
 
     /// <summary>The count of the type once the unit is bought.</summary>
     public int Level { get; set; }
 
+    /// <summary>A condition under which the purchase is proposed at all; empty for always.</summary>
+    public string When
+    {
+        get => _when.Text;
+        set => _when.Text = value;
+    }
+
     /// <inheritdoc />
     public override ICommandBuilder CreateCommandBuilder(CivController civilisation, IReadOnlyList<INodeConverter> converters) =>
-        Bind(new BuyMilitaryUnitCommandBuilder(civilisation, Type, Level), converters);
+        _when.Gate(Bind(new BuyMilitaryUnitCommandBuilder(civilisation, Type, Level), converters), converters);
 }
 
 /// <summary>Placing bought units of a type in cities.</summary>

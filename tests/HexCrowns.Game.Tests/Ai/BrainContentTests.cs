@@ -63,7 +63,12 @@ public class BrainContentTests
     [InlineData("conqueror", true, 29, "Late")]
     [InlineData("conqueror", false, 31, "Duel")]
     [InlineData("conqueror", false, 41, "Finish", TestContent.THREE_REALMS)]
-    public void TheShippedBrainsGoToWarOnTheirTurn_WithWinRulesAndToTheDeath(string name, bool winRules, int turn, string mode, string level = TestContent.DUEL)
+    [InlineData("steady", false, 31, "Behind", TestContent.DUEL, 2)]
+    [InlineData("conqueror", false, 31, "Behind", TestContent.DUEL, 2)]
+    [InlineData("steady", false, 61, "Outgrown", TestContent.THREE_REALMS, 2)]
+    [InlineData("steady", false, 60, "Late", TestContent.THREE_REALMS, 2)]
+    [InlineData("steady", true, 61, "Late", TestContent.THREE_REALMS, 2)]
+    public void TheShippedBrainsGoToWarOnTheirTurn_WithWinRulesAndToTheDeath(string name, bool winRules, int turn, string mode, string level = TestContent.DUEL, int rivalArmies = 0)
     {
         Assert.True(AiFixture.Shipped.TryGet<BrainConfig>(BrainContentKind.NAME, name, out var brain));
         var fixture = new AiFixture(level);
@@ -76,6 +81,19 @@ public class BrainContentTests
         var amber = fixture.Amber;
         amber.ResourcesState[Model.State.Resource.Food] = 100;
         amber.UnitSystem.AddUnplaced(Model.State.UnitType.Army);
+        if (rivalArmies > 0)
+        {
+            // A rival at the border with a larger army and as many cities: amber is not ahead.
+            var cobalt = fixture.Cobalt;
+            var border = amber.HexState.OwnedHexes.SelectMany(h => h.Adjacent().ToArray())
+                .First(h => amber.HexSystem.MapData.HasKey(h) && !fixture.Engine.Controllers.Any(c => c.HexState.OwnedHexes.Contains(h)));
+            cobalt.HexState.OwnedHexes.Add(border);
+            for (var i = 0; i < rivalArmies; i++)
+            {
+                cobalt.UnitSystem.AddUnplaced(Model.State.UnitType.Army);
+            }
+        }
+
         fixture.Engine.Turn = turn;
         var player = fixture.Player(amber, brain);
 
@@ -96,6 +114,8 @@ public class BrainContentTests
         { "an unknown terrain row", b => b["Commands"]![0]!["Expression"] = "GetTerrainWeight(\"Nope\", TERRAIN)", "no terrain row is named Nope" },
         { "a pick chance above 1", b => b["Modes"]![0]!["PickPercentage"] = 1.5, "must lie from 0 to 1" },
         { "no modes", b => b["Modes"] = new JArray(), "a brain needs at least one mode" },
+        { "a condition that is no condition", b => ((JArray)b["Commands"]!).Insert(0, JObject.Parse("{\"Kind\": \"BuyMilitaryUnit\", \"Expression\": \"1.0\", \"Type\": 1, \"Level\": 1, \"When\": \"F + 1\"}")), "Commands[0].When: The condition F + 1 does not bind as a condition" },
+        { "a condition that does not parse", b => ((JArray)b["Commands"]!).Insert(0, JObject.Parse("{\"Kind\": \"BuyMilitaryUnit\", \"Expression\": \"1.0\", \"Type\": 1, \"Level\": 1, \"When\": \"(F >\"}")), "Commands[0].When: the expression does not parse" },
         { "a unit count of 0", b => ((JArray)b["Commands"]!).Insert(0, JObject.Parse("{\"Kind\": \"BuyMilitaryUnit\", \"Expression\": \"1.0\", \"Type\": 1, \"Level\": 0}")), "no unit count" },
     };
 

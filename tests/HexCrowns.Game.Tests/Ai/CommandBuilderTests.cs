@@ -41,6 +41,75 @@ public class CommandBuilderTests
     }
 
     [Theory]
+    [InlineData(2f, true)]
+    [InlineData(1f, false)]
+    [InlineData(null, false)]
+    public void AConditionalPurchase_IsProposedOnlyWhileItsConditionHolds_AndBuysThroughTheInnerBuilder(float? reserves, bool proposed)
+    {
+        var fixture = new AiFixture();
+        var civ = fixture.Amber;
+        civ.ResourcesState[Resource.Wealth] = 1000;
+        BrainMode.Variable[] variables = reserves is { } value ? [Multiplier("Reserves", value)] : [];
+        var player = fixture.Player(civ, Brain([Always(variables: variables)], Reserve(UnitType.Army, 1), End()));
+        Assert.True(player.PickMode());
+        var gated = Assert.IsType<ConditionalCommandBuilder>(player.Groups[0][0]);
+        Assert.IsType<BuyMilitaryUnitCommandBuilder>(gated.Inner);
+        Assert.Equal(BuyMilitaryUnitCommandBuilder.BUY_ARMY, gated.ActionType);
+        var list = new CommandList();
+
+        gated.BeginGroup();
+        gated.AddCommands(list);
+
+        Assert.Equal(proposed ? 1 : 0, list.Count);
+        if (proposed)
+        {
+            var price = civ.UnitSystem.GetPrice(UnitType.Army);
+            Assert.Equal(price, list.Entries[0].Weight);
+            Assert.True(list.ExecuteCommand(() => true, out var owner));
+            Assert.Same(gated.Inner, owner);
+            Assert.Equal(1000 - price, civ.ResourcesState[Resource.Wealth]);
+            Assert.Equal(1, civ.UnitState.Count(UnitType.Army));
+        }
+    }
+
+    [Fact]
+    public async Task AClosedCondition_LeavesTheTurnsDrawsAsTheyWereWithoutTheEntry()
+    {
+        // The lowest candidate of a draw is still drawn now and then, so a purchase meant for one mode only
+        // must not be proposed at all elsewhere: the same turn with and without the closed entry buys,
+        // draws and spends the same.
+        var withEntry = new AiFixture();
+        var without = new AiFixture();
+        var states = new List<(ulong Random, int Wealth, int Armies)>();
+        foreach (var (fixture, gated) in new[] { (withEntry, true), (without, false) })
+        {
+            var civ = fixture.Amber;
+            civ.ResourcesState[Resource.Wealth] = 1000;
+            CommandBuilderFactory[] commands = gated
+                ? [Reserve(UnitType.Army, 1), new BuyMilitaryUnitCommandBuilderFactory { Type = UnitType.Army, Level = 1, Expression = "2.0" }, End("1.0")]
+                : [new BuyMilitaryUnitCommandBuilderFactory { Type = UnitType.Army, Level = 1, Expression = "2.0" }, End("1.0")];
+            var player = fixture.Player(civ, Brain([Always(pick: 0.5f)], commands));
+            for (var turn = 0; turn < 8; turn++)
+            {
+                await player.ExecuteAsync(0f, CancellationToken.None);
+            }
+
+            states.Add((civ.Random.State, civ.ResourcesState[Resource.Wealth], civ.UnitState.Count(UnitType.Army)));
+        }
+
+        Assert.Equal(states[0], states[1]);
+        Assert.Equal(1, states[0].Armies);
+    }
+
+    private static BuyMilitaryUnitCommandBuilderFactory Reserve(UnitType type, int level) => new()
+    {
+        Type = type,
+        Level = level,
+        Expression = "Get_This_Action_Cost()",
+        When = "Mode_Value(\"Reserves\") > 1.0",
+    };
+
+    [Theory]
     [InlineData(1, 3, false)]
     [InlineData(2, 3, true)]
     [InlineData(3, 3, false)]
