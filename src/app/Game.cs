@@ -157,6 +157,7 @@ internal static class Game
 
         loopStep.Dispose();
         using var firstFrame = startup.MarkFirstFrame(loop);
+        using var loadingWarmUp = menuStart && gameplay is not null ? WarmUpLoadingAfterFirstFrame(loop, gameplay.Levels) : null;
         host.Show();
         loop.Run();
         if (options.StartupTimes)
@@ -218,6 +219,31 @@ internal static class Game
         }
 
         return host;
+    }
+
+    /// <summary>Once the first frame is shown, loads a throwaway save in memory on a worker, so that the first save the
+    /// player loads finds the loading's code compiled (nobody picks a save while the intro plays).</summary>
+    private static IDisposable WarmUpLoadingAfterFirstFrame(FrameLoop loop, GameConfigsDatabase levels)
+    {
+        // The smallest level is enough: the same code reads and checks every level.
+        var level = levels.GameConfigs.Where(l => l is not TutorialGameConfig).MinBy(l => l.MapData.Map.Count);
+        var started = false;
+        return loop.AddSystem(FrameStage.EndOfFrame, _ =>
+        {
+            if (started || level is null || loop.Scenes.LoadedScenes.Count == 0)
+            {
+                return;
+            }
+
+            started = true;
+            Task.Run(() =>
+            {
+                if (SaveLoadWarmUp.Run(level, loop.ShutdownToken) is { } problem)
+                {
+                    Log.Error($"A save of {level.UniqueId} written by this game does not load again: {problem}");
+                }
+            }).Forget("Warming up the loading of saves");
+        });
     }
 
     /// <summary>Reads the sound banks' recipes on a worker, which alone touches the audio system until it is
