@@ -176,7 +176,10 @@ public sealed class ScreenLoad : Component
         var turn = Turn?.Current ?? meta.Turn;
         if (LoadGameInfo is not null)
         {
-            LoadGameInfo.Value = new LoadGameInfo(meta.SessionId, turn - 1);
+            // The file is read while the cover fades in, before the gameplay scene exists.
+            LoadGameInfo.Value = SaveController is { } saves
+                ? Game.Loaders.LoadGameInfo.ReadingNow(saves, meta.SessionId, turn - 1)
+                : new LoadGameInfo(meta.SessionId, turn - 1);
         }
 
         Log.Info($"Loading the save {meta.SessionId} at turn {turn}");
