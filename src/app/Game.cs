@@ -131,9 +131,11 @@ internal static class Game
 
         IAppScript script = new ScriptedRun(options.Script);
         Screens.Hud.GameQuitSetup? quit = null;
+        // The load screen begins painting the picked save's map while the cover fades in; the map view takes it.
+        var picturesAhead = new MapView.Pictures.MapPicturesAhead();
         if (menuStart && gameplay is not null)
         {
-            quit = RegisterMenus(loop, gameplay, sceneLoader, settings, audio, texts, shortcuts, presentation, tweens, environment.DataFolder, content.Database!, soundsFolder);
+            quit = RegisterMenus(loop, gameplay, sceneLoader, settings, audio, texts, shortcuts, presentation, tweens, environment.DataFolder, content.Database!, soundsFolder, picturesAhead);
         }
 
         if (gameplay is not null)
@@ -144,6 +146,7 @@ internal static class Game
                     Events = presentation.Events,
                     Input = presentation.Input,
                     Settings = settings,
+                    PicturesAhead = picturesAhead,
                 },
                 tweens, texts, shortcuts, menuStart ? settings : null, script);
         }
@@ -309,7 +312,8 @@ internal static class Game
     /// <summary>Registers the intro, the main menu and the transition; where the game's quit button leads.</summary>
     private static Screens.Hud.GameQuitSetup RegisterMenus(
         FrameLoop loop, GameplaySceneSetup gameplay, SceneLoadHelper sceneLoader, SettingsStore settings, AudioSystem audio, LocalizationTables texts,
-        IShortcutInput shortcuts, Presentation presentation, TweenRunner tweens, string dataFolder, ContentDatabase content, string soundsFolder)
+        IShortcutInput shortcuts, Presentation presentation, TweenRunner tweens, string dataFolder, ContentDatabase content, string soundsFolder,
+        MapView.Pictures.MapPicturesAhead picturesAhead)
     {
         var menus = MenuStart.CreateMenuSetup(gameplay, sceneLoader, settings, audio, texts, shortcuts, presentation.Capture, dataFolder, loop.RequestQuit)
             with
@@ -321,6 +325,7 @@ internal static class Game
                 Languages = Screens.Settings.LanguageCycle.EntriesFor(texts.AvailableLocales),
                 SoundsFolder = soundsFolder,
                 SoundBanks = SoundBanks,
+                PicturesAhead = picturesAhead,
             };
         MenuStart.Register(loop.Scenes, menus);
         return new Screens.Hud.GameQuitSetup(sceneLoader, menus.Tags.MainMenu, menus.Tags.Transition);
