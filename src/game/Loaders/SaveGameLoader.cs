@@ -116,9 +116,8 @@ public sealed class SaveGameLoader : Component, IDelaySceneLoad
         // checked against it as soon as they are read, while the scene builds its view and shows its first frame.
         var reading = info.Reading ?? saves.TryLoadSnapshotsAsync(id);
         var initializing = controller.InitializeAsync(level);
-        var checking = controller.SimulationEngine is { } engine
-            ? CheckAsync(reading, engine, meta, info, controller.Services.Workers, () => stopwatch.ElapsedMilliseconds)
-            : null;
+        Task<CheckedSave> Check(SimulationEngine engine) => CheckAsync(reading, engine, meta, info, controller.Services.Workers, () => stopwatch.ElapsedMilliseconds);
+        var checking = controller.SimulationEngine is { } made ? Check(made) : null;
         try
         {
             await initializing;
@@ -131,13 +130,7 @@ public sealed class SaveGameLoader : Component, IDelaySceneLoad
 
         token.ThrowIfCancellationRequested();
         var prepared = stopwatch.ElapsedMilliseconds;
-        if (checking is null)
-        {
-            Fail($"The save {id} cannot be loaded: the game of {level.UniqueId} was not made");
-            return;
-        }
-
-        var save = await checking;
+        var save = await (checking ?? Check(controller.SimulationEngine!));
         token.ThrowIfCancellationRequested();
         if (save.Warning is { } warning)
         {
