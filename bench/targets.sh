@@ -23,6 +23,22 @@ peaceful=(--brains bench/Game/Fixtures/peaceful-brains)
 dotnet "$bench" saves "${peaceful[@]}" --turns 200,2000 --keep "$out/saves-long" | tee "$out/saves-long.txt"
 for turns in 200 2000; do
   dotnet "$bench" saves "${peaceful[@]}" --turns "$turns" --keep "$out/saves-long" --load-only | tee -a "$out/saves-cold.txt"
+  dotnet "$bench" saves "${peaceful[@]}" --turns "$turns" --keep "$out/saves-long" --load-only --no-warm-up | tee -a "$out/saves-cold.txt"
+done
+
+echo "== 3. the long saves loaded from the window's load screen: the program started, the intro skipped, the saved"
+echo "   games opened, the save picked and loaded; the time from the click on Load to the first frame in which the"
+echo "   player can act (the loading cover's fades, 0.4 s in and 0.4 s out, included)"
+for turns in 200 2000; do
+  for run in 1 2 3; do
+    window="$out/window-$turns-$run"
+    mkdir -p "$window/data/Saves" "$window/config"
+    cp "$out/saves-long/Saves/bench-$turns.json" "$out/saves-long/Saves/bench-$turns.meta.json" "$window/data/Saves/"
+    HEXCROWNS_CONFIG="$window/config" HEXCROWNS_DATA="$window/data" xvfb-run -a -s "-screen 0 1280x720x24" \
+      dotnet "$app" --menu-path "skip,saved games,saved game 1,load,playable,end" >"$window/out.txt" 2>&1
+    echo "$turns turns, run $run, load $(cut -d' ' -f1 /proc/loadavg): $(grep -E '^MENU PATH playable' "$window/out.txt")" | tee -a "$out/window-loads.txt"
+    grep -E 'Loaded bench-|Waited for delayers in [0-9]{3,}' "$window/out.txt" | sed 's/^/  /' | tee -a "$out/window-loads.txt"
+  done
 done
 
 echo "== 4. start-up"

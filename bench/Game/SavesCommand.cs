@@ -5,6 +5,7 @@ using HexCrowns.Game.Ai;
 using HexCrowns.Game.Loaders;
 using HexCrowns.Game.Saves;
 using HexCrowns.Game.Snapshots;
+using HexCrowns.Model.Config;
 using HexCrowns.Model.State;
 using HexCrowns.Opportunities;
 using HexCrowns.Opportunities.Content;
@@ -43,6 +44,7 @@ internal static class SavesCommand
         var keep = commandLine.Keep;
         var contentFolder = commandLine.Content;
         var loadOnly = commandLine.LoadOnly;
+        var warmUp = !commandLine.NoWarmUp;
         var brainsFolder = commandLine.Brains;
 
         contentFolder = PlayCommand.ResolveContent(contentFolder, errors);
@@ -67,7 +69,7 @@ internal static class SavesCommand
         Log.RemoveSink(ConsoleLogSink.Instance);
         try
         {
-            return Run(contentFolder, level, seed, repeat, marks, keep, loadOnly, output, errors);
+            return Run(contentFolder, level, seed, repeat, marks, keep, loadOnly, warmUp, output, errors);
         }
         finally
         {
@@ -79,7 +81,7 @@ internal static class SavesCommand
         }
     }
 
-    private static int Run(string contentFolder, string level, int seed, int repeat, int[] marks, string? keep, bool loadOnly, TextWriter output, TextWriter errors)
+    private static int Run(string contentFolder, string level, int seed, int repeat, int[] marks, string? keep, bool loadOnly, bool warmUp, TextWriter output, TextWriter errors)
     {
         var loaded = CardContent.Load(contentFolder);
         if (!loaded.Succeeded || !CardContent.TryGetCards(loaded.Database!, out var deck) || !GameContent.TryGetBrains(loaded.Database!, out var brains))
@@ -96,6 +98,26 @@ internal static class SavesCommand
                 return 2;
             }
 
+            if (warmUp)
+            {
+                // As the program does on a worker while its intro and menus show, before anyone can pick a save.
+                var start = Stopwatch.GetTimestamp();
+                var problem = loaded.Database!.TryGet<GameConfigsDatabase>(LevelListContentKind.NAME, LevelListContentKind.ASSET_NAME, out var levels)
+                    ? SaveLoadWarmUp.Run(levels.GameConfigs.First(l => l is not TutorialGameConfig), CancellationToken.None)
+                    : "the content has no level list";
+                if (problem is not null)
+                {
+                    errors.WriteLine("The warm-up save does not load: " + problem);
+                    return 1;
+                }
+
+                output.WriteLine(Invariant($"the loading's warm-up, as the program runs it while its menus show: {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0} ms"));
+            }
+            else
+            {
+                output.WriteLine("no warm-up: the first load compiles the loading");
+            }
+
             foreach (var mark in marks.Order())
             {
                 var id = "bench-" + mark.ToString(CultureInfo.InvariantCulture);
@@ -109,6 +131,7 @@ internal static class SavesCommand
                 var load = Load(loaded.Database!, level, keep, id, meta.Turn - 1, repeat, default);
                 output.WriteLine(Invariant($"{id}: load to a playable game {load.Median:0.0} ms median (max {load.Max:0.0}), {load.Frames} frames; the first load of the run {load.First:0.0} ms"));
                 output.WriteLine("  the loader: " + load.Phases);
+                output.WriteLine("  the loader, the first load: " + load.FirstPhases);
                 using var scene = new HeadlessLoad(loaded.Database!, level, keep, id, meta.Turn - 1);
                 scene.Run(TimeSpan.FromMinutes(2), paced: false);
                 scene.EndTurn(TimeSpan.FromMinutes(2));
@@ -247,7 +270,7 @@ internal static class SavesCommand
         saves.RemoveSave(plainId);
     }
 
-    private static (double Median, double Max, double First, int Frames, bool DigestMatches, string Phases) Load(ContentDatabase content, string level, string data, string id, int turn, int repeat, UInt128 digest)
+    private static (double Median, double Max, double First, int Frames, bool DigestMatches, string Phases, string FirstPhases) Load(ContentDatabase content, string level, string data, string id, int turn, int repeat, UInt128 digest)
     {
         var times = new List<double>();
         var phases = new List<string>();
@@ -279,7 +302,7 @@ internal static class SavesCommand
         // The loader's own account of the run whose time is the median.
         var median = Median(times);
         var closest = times.Select((t, i) => (Math.Abs(t - median), i)).Min().i;
-        return (median, times.Max(), times[0], frames, matches, phases[closest]);
+        return (median, times.Max(), times[0], frames, matches, phases[closest], phases[0]);
     }
 
     // The snapshot as the game took it before: a document built from every record.

@@ -15,6 +15,8 @@ internal sealed record SavesOptions
 
     public bool LoadOnly { get; init; }
 
+    public bool NoWarmUp { get; init; }
+
     public string? Content { get; init; }
 
     public string? Brains { get; init; }
@@ -28,6 +30,7 @@ internal sealed record SavesOptions
         .With(BenchOption.Whole("--repeat", "N", 1, 5, "Repetitions per figure."), (o, v) => o with { Repeat = v })
         .With(BenchOption.Text("--keep", "DIR", "Keep the saves in this folder (else a temporary one, deleted after)."), (o, v) => o with { Keep = v })
         .With(BenchOption.Switch("--load-only", "With --keep: only load the saves an earlier run left there."), (o, v) => o with { LoadOnly = v })
+        .With(BenchOption.Switch("--no-warm-up", "With --load-only: load without the loading's warm-up that the program runs while its menus show."), (o, v) => o with { NoWarmUp = v })
         .With(BenchOption.Content(), (o, v) => o with { Content = v })
         .With(BenchOption.Text("--brains", "DIR", "Play every civilisation with the brains of this folder instead of the content's (e.g. bench/Game/Fixtures/peaceful-brains, which never attacks)."), (o, v) => o with { Brains = v });
 }

@@ -131,9 +131,11 @@ internal static class Game
 
         IAppScript script = new ScriptedRun(options.Script);
         Screens.Hud.GameQuitSetup? quit = null;
+        // The load screen begins painting the picked save's map while the cover fades in; the map view takes it.
+        var picturesAhead = new MapView.Pictures.MapPicturesAhead();
         if (menuStart && gameplay is not null)
         {
-            quit = RegisterMenus(loop, gameplay, sceneLoader, settings, audio, texts, shortcuts, presentation, tweens, environment.DataFolder, content.Database!, soundsFolder);
+            quit = RegisterMenus(loop, gameplay, sceneLoader, settings, audio, texts, shortcuts, presentation, tweens, environment.DataFolder, content.Database!, soundsFolder, picturesAhead);
         }
 
         if (gameplay is not null)
@@ -144,6 +146,7 @@ internal static class Game
                     Events = presentation.Events,
                     Input = presentation.Input,
                     Settings = settings,
+                    PicturesAhead = picturesAhead,
                 },
                 tweens, texts, shortcuts, menuStart ? settings : null, script);
         }
@@ -157,6 +160,7 @@ internal static class Game
 
         loopStep.Dispose();
         using var firstFrame = startup.MarkFirstFrame(loop);
+        using var loadingWarmUp = menuStart && gameplay is not null ? WarmUpLoadingAfterFirstFrame(loop, gameplay.Levels) : null;
         host.Show();
         loop.Run();
         if (options.StartupTimes)
@@ -218,6 +222,31 @@ internal static class Game
         }
 
         return host;
+    }
+
+    /// <summary>Once the first frame is shown, loads a throwaway save in memory on a worker, so that the first save the
+    /// player loads finds the loading's code compiled (nobody picks a save while the intro plays).</summary>
+    private static IDisposable WarmUpLoadingAfterFirstFrame(FrameLoop loop, GameConfigsDatabase levels)
+    {
+        // The smallest level is enough: the same code reads and checks every level.
+        var level = levels.GameConfigs.Where(l => l is not TutorialGameConfig).MinBy(l => l.MapData.Map.Count);
+        var started = false;
+        return loop.AddSystem(FrameStage.EndOfFrame, _ =>
+        {
+            if (started || level is null || loop.Scenes.LoadedScenes.Count == 0)
+            {
+                return;
+            }
+
+            started = true;
+            Task.Run(() =>
+            {
+                if (SaveLoadWarmUp.Run(level, loop.ShutdownToken) is { } problem)
+                {
+                    Log.Error($"A save of {level.UniqueId} written by this game does not load again: {problem}");
+                }
+            }).Forget("Warming up the loading of saves");
+        });
     }
 
     /// <summary>Reads the sound banks' recipes on a worker, which alone touches the audio system until it is
@@ -283,7 +312,8 @@ internal static class Game
     /// <summary>Registers the intro, the main menu and the transition; where the game's quit button leads.</summary>
     private static Screens.Hud.GameQuitSetup RegisterMenus(
         FrameLoop loop, GameplaySceneSetup gameplay, SceneLoadHelper sceneLoader, SettingsStore settings, AudioSystem audio, LocalizationTables texts,
-        IShortcutInput shortcuts, Presentation presentation, TweenRunner tweens, string dataFolder, ContentDatabase content, string soundsFolder)
+        IShortcutInput shortcuts, Presentation presentation, TweenRunner tweens, string dataFolder, ContentDatabase content, string soundsFolder,
+        MapView.Pictures.MapPicturesAhead picturesAhead)
     {
         var menus = MenuStart.CreateMenuSetup(gameplay, sceneLoader, settings, audio, texts, shortcuts, presentation.Capture, dataFolder, loop.RequestQuit)
             with
@@ -295,6 +325,7 @@ internal static class Game
                 Languages = Screens.Settings.LanguageCycle.EntriesFor(texts.AvailableLocales),
                 SoundsFolder = soundsFolder,
                 SoundBanks = SoundBanks,
+                PicturesAhead = picturesAhead,
             };
         MenuStart.Register(loop.Scenes, menus);
         return new Screens.Hud.GameQuitSetup(sceneLoader, menus.Tags.MainMenu, menus.Tags.Transition);

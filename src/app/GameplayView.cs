@@ -41,6 +41,9 @@ internal sealed record GameplayViewLinks(MapLightsRelay Lights, GamePromptsRelay
 
     /// <summary>The settings the end of turn's speed is read from.</summary>
     public SettingsStore? Settings { get; init; }
+
+    /// <summary>The map's pictures painted while the loading cover fades in, for the map view to take.</summary>
+    public MapView.Pictures.MapPicturesAhead? PicturesAhead { get; init; }
 }
 
 /// <summary>The gameplay scene's view in the window: the map view over the game, the HUD over the map, the end
@@ -52,7 +55,8 @@ internal static class GameplayView
         out HudObjects hud, IShortcutInput? shortcuts = null)
     {
         AudioBankStarter.AddTo(scene, links.Audio, links.SoundsFolder, links.SoundBanks ?? []);
-        var map = MapViewScene.Build(scene, game, tweens, shortcuts: shortcuts, texts: texts, events: links.Events, audio: links.Audio, settings: links.Settings);
+        var map = MapViewScene.Build(scene, game, tweens, shortcuts: shortcuts, texts: texts, events: links.Events, audio: links.Audio, settings: links.Settings,
+            picturesAhead: links.PicturesAhead);
         links.Lights.Target = map.Masks;
         links.Prompts.Target = map.Units?.Prompt;
         var built = HudScene.Build(scene, game, map, texts, units: map.Units is { } units ? new MapUnitPlacement(units.Mode) : null, quit: links.Quit, sounds: links.Sounds, tweens: tweens);

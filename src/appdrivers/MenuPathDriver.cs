@@ -1,5 +1,7 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using HexCrowns.Foundation.Scenes;
 using HexCrowns.Game;
 using HexCrowns.Game.Saves;
 using HexCrowns.Game.Snapshots;
@@ -28,7 +30,8 @@ namespace HexCrowns.App.Drivers;
 /// started; "show wonders" prints the win-rule setup as it stands, "rules" the rules of the started game;
 /// "wait:S" waits S seconds; "shown:BUTTON" waits until the button is shown, usable and fully faded in, and
 /// "hidden:BUTTON" until it is not, without clicking; "shot:NAME" takes a picture; "labels:NAME" prints the texts shown and takes a
-/// picture; "end" ends the path without waiting for a game.
+/// picture; "playable" waits for the first frame in which the player can act (the game started, the loading cover
+/// gone) and prints the time from the last click to that frame's end; "end" ends the path without waiting for a game.
 /// </remarks>
 internal sealed class MenuPathDriver
 {
@@ -67,6 +70,7 @@ internal sealed class MenuPathDriver
     private readonly Func<MapViewObjects?> _map;
     private readonly SyntheticInput _pointer;
     private readonly SaveController? _saves;
+    private readonly SceneLoadHelper _sceneLoader;
     private readonly StateDigest _digest = new();
     private int _index;
     private int _readyFrames;
@@ -78,13 +82,16 @@ internal sealed class MenuPathDriver
     private bool _afterTaken;
     private bool _ended;
     private int _clickFrames = -1;
+    private long _clickedAt;
+    private long _startedAt;
     private Task? _running;
     private string? _labels;
 
     public MenuPathDriver(FrameLoop loop, IReadOnlyList<string> steps, string? screenshotPrefix, Func<string, bool> screenshot, Func<GameplaySceneObjects?> game,
-        Func<MapViewObjects?> map, SyntheticInput pointer, SaveController? saves)
+        Func<MapViewObjects?> map, SyntheticInput pointer, SaveController? saves, SceneLoadHelper sceneLoader)
     {
         _loop = loop;
+        _sceneLoader = sceneLoader;
         _steps = steps;
         _game = game;
         _map = map;
@@ -212,6 +219,9 @@ internal sealed class MenuPathDriver
                 _screenshot?.Invoke("-" + argument + ".png");
                 Taken();
                 break;
+            case "playable":
+                StepPlayable();
+                break;
             case "end":
                 _ended = true;
                 Taken();
@@ -277,6 +287,34 @@ internal sealed class MenuPathDriver
         Log.Info($"Menu path: clicking {step}");
         Taken();
         BeginClick(button.Owner.Rect().WorldRect.Center);
+    }
+
+    /// <summary>Waits for the first frame in which the player can act after the last click (a saved game's Load):
+    /// the game has started and the scene loader's cover, which catches every pointer, is gone; then prints the
+    /// wall time from the frame the click was let go in to the end of this frame, and to the game's start.</summary>
+    private void StepPlayable()
+    {
+        if (Controller is not { Started: true })
+        {
+            Wait(_steps[_index]);
+            return;
+        }
+
+        var now = Stopwatch.GetTimestamp();
+        if (_startedAt == 0)
+        {
+            _startedAt = now;
+        }
+
+        if (_sceneLoader.IsLoading)
+        {
+            Wait(_steps[_index]);
+            return;
+        }
+
+        Taken();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"MENU PATH playable {Stopwatch.GetElapsedTime(_clickedAt, now).TotalMilliseconds:0} ms after the click (the game started at {Stopwatch.GetElapsedTime(_clickedAt, _startedAt).TotalMilliseconds:0} ms), turn {Controller.Turn}"));
     }
 
     /// <summary>Once the texts on the screen have stood still for a moment (none moved, faded or changed), prints
@@ -388,6 +426,7 @@ internal sealed class MenuPathDriver
         if (_clickFrames == CLICK_FRAMES)
         {
             _pointer.Release(POINTER);
+            _clickedAt = Stopwatch.GetTimestamp();
         }
         else if (_clickFrames == CLICK_FRAMES * 2)
         {

@@ -212,7 +212,7 @@ public sealed class ScriptedRun(ScriptOptions options) : IAppScript
         var loop = host.Loop;
         if (options.MenuPath is { } path)
         {
-            var menu = new MenuPathDriver(loop, path, options.MenuScreenshotPrefix, host.SaveScreenshot, () => _shown?.Game, () => _shown?.Map, host.Pointer, saves);
+            var menu = new MenuPathDriver(loop, path, options.MenuScreenshotPrefix, host.SaveScreenshot, () => _shown?.Game, () => _shown?.Map, host.Pointer, saves, host.SceneLoader);
             _menu = menu;
             loop.AddSystem(FrameStage.Draw, _ => menu.Step(), order: int.MaxValue - 1);
         }

@@ -210,16 +210,18 @@ public sealed partial class GameController : Component, IDelaySceneLoad
             throw new InvalidOperationException($"The computer players' brains cannot play {config.UniqueId} ({problems.Count} problems)");
         }
 
+        // Begun before the scene's first frame, so that the start of a saved game, which waits for it, finds
+        // it done: nothing writes the records before the start.
+        _warmupSave = engine.Controllers.Length > 0 ? WarmUpSaveAsync(engine.Controllers[0]) : null;
         await _services.ScenePreparation.PrepareSceneAsync(config.MapData, DestroyCancellationToken);
 
         // The scene's other components are created in the frame it loads; a preparation that ends at once
         // must not announce the game before they can listen.
         await Tasks.NextFrameAsync(DestroyCancellationToken);
-        if (engine.Controllers.Length > 0)
+        if (_warmupSave is not null)
         {
             // The rounds' code runs once on a throwaway game after the warm-up save, while the player
             // chooses or the save is read; the two never share records.
-            _warmupSave = WarmUpSaveAsync(engine.Controllers[0]);
             var services = _services;
             _computerPlayers.StartWarmUp(config, _warmupSave, token => Rehearse(services, config, token), DestroyCancellationToken);
         }

@@ -29,9 +29,10 @@ public static class MapViewScene
 
     /// <summary>Adds the map view to a built gameplay scene; with a keyboard, its keys open and leave the view modes. The
     /// map's input and panels raycast through <paramref name="events"/> (none: the map takes no pointer), its sounds play
-    /// on <paramref name="audio"/> and the end of turn's speed is read from <paramref name="settings"/>.</summary>
+    /// on <paramref name="audio"/> and the end of turn's speed is read from <paramref name="settings"/>; the map's pictures are
+    /// taken from <paramref name="picturesAhead"/> when they were painted there for this map.</summary>
     public static MapViewObjects Build(Scene scene, GameplaySceneObjects game, TweenRunner? tweens, Rgba? dimColour = null, IShortcutInput? shortcuts = null,
-        ILocalizedTextSource? texts = null, EventSystem? events = null, AudioSystem? audio = null, SettingsStore? settings = null)
+        ILocalizedTextSource? texts = null, EventSystem? events = null, AudioSystem? audio = null, SettingsStore? settings = null, MapPicturesAhead? picturesAhead = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(game);
@@ -65,6 +66,7 @@ public static class MapViewScene
             b.Zoom = zoom;
             b.ZoomOnStart = zoomOnStart;
             b.Unfocus = unfocus;
+            b.PicturesAhead = picturesAhead;
         });
         root.AddComponent<ArtOwner>(a =>
         {

@@ -76,10 +76,12 @@ public partial class BeforeAndAfterGameWindowTests
         var turn2 = Digest(first.Output, "start", 2);
 
         var second = WindowRunner.RunWithData(name + "-restart", name,
-            "--menu-path", "skip,saved games,saved game 1,earlier,shot:chosen,load,digest", "--menu-screenshots", prefix);
+            "--menu-path", "skip,saved games,saved game 1,earlier,shot:chosen,load,playable,digest", "--menu-screenshots", prefix);
 
         Assert.True(second.ExitCode == 0, second.Output);
         Assert.Contains("Loading the save", second.Output, StringComparison.Ordinal);
+        // The driver's timing of the load from the pick to the first frame the player can act in.
+        Assert.Matches(@"MENU PATH playable \d+ ms after the click \(the game started at \d+ ms\), turn 2", second.Output);
         Assert.Equal(turn2, Digest(second.Output, "loaded", 2));
         Assert.NotEqual(Digest(first.Output, "start", 3), turn2);
         // The list after the restart: the save's row on the left, its details and the turn stepper on the right.

@@ -1,10 +1,13 @@
 using HexCrowns.Game.Loaders;
 using HexCrowns.Game.Saves;
+using HexCrowns.Game.Snapshots;
 using HexCrowns.Game.Tests.Support;
 using HexCrowns.Model.Config;
 using HexCrowns.Model.State;
+using HexCrowns.Platform.Clocks;
 using HexCrowns.Platform.Logging;
 using HexCrowns.Platform.Scenes;
+using HexCrowns.Platform.Storage;
 using Newtonsoft.Json.Linq;
 using static HexCrowns.Game.Tests.Support.TestContent;
 
@@ -97,6 +100,67 @@ public sealed class LoaderTests
             Assert.True(game.Saves.TryLoadMeta(StateSaver.BACKUP, out var meta));
             Assert.Equal((turns.Count + 1, true), (meta.Turn, meta.Hidden));
         }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_save_read_from_the_pick_on_starts_the_game_the_scene_would_read_and_a_damaged_one_fails_with_the_same_line(bool damaged)
+    {
+        var (data, session, turns, _) = SavedDuel();
+        using (data)
+        {
+            const string cut = "{\"CurrentState\":null,\"Turns\":[{\"cobalt-crown\":";
+            var savePath = Path.Combine(data.Path, SaveController.SAVE_DIRECTORY_NAME, session + SaveController.GAME_EXTENSION);
+            if (damaged)
+            {
+                File.WriteAllText(savePath, cut);
+            }
+
+            (string State, string Failures) Load(bool atThePick)
+            {
+                using var log = LogCapture.Begin();
+                var saves = new SaveController(new StorageFolder(data.Path), new ManualClock(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc)));
+                var request = atThePick ? LoadGameInfo.ReadingNow(saves, session, turns.Count - 1) : new LoadGameInfo(session, turns.Count - 1);
+                if (atThePick && !damaged)
+                {
+                    // What was read at the pick is what loads: the scene reads the file no more.
+                    request.Reading!.Wait();
+                    File.WriteAllText(savePath, cut);
+                }
+
+                using var game = new GameHarness(level: null, services: s => s with { Workers = TaskWorkerPool.Instance }, dataFolder: data.Path, load: request);
+                game.RunUntil(() => game.Scene.SaveGameLoader.Ready);
+                game.Step(2);
+                Assert.Equal(!damaged, game.Controller.Started);
+                return (damaged ? string.Empty : game.StateText() + "|" + string.Join("|", game.Controller.TurnStates.Select(GameHarness.Text)),
+                    string.Join("\n", log.Failures.Select(f => f.Message)));
+            }
+
+            var byTheScene = Load(atThePick: false);
+            var fromThePick = Load(atThePick: true);
+
+            Assert.Equal(byTheScene, fromThePick);
+            Assert.Equal(damaged, fromThePick.Failures.Contains($"The save {session} cannot be read", StringComparison.Ordinal));
+        }
+    }
+
+    [Fact]
+    public void The_loadings_warm_up_loads_its_throwaway_save_beside_a_game_of_the_same_level_that_plays_as_without_it()
+    {
+        UInt128 Play(bool warmUp)
+        {
+            using var log = LogCapture.Begin();
+            using var game = new GameHarness(choices: new FixedNewGameChoices(COBALT, UserDifficulty.Tutor, null));
+            game.WaitForStart();
+            var warming = warmUp ? Task.Run(() => SaveLoadWarmUp.Run(game.Engine.GameConfig, CancellationToken.None)) : Task.FromResult<string?>(null);
+            game.EndTurn(3);
+            Assert.Null(warming.GetAwaiter().GetResult());
+            Assert.Empty(log.Failures);
+            return StateDigests.Game(game.Engine.Controllers, new StateDigest());
+        }
+
+        Assert.Equal(Play(warmUp: false), Play(warmUp: true));
     }
 
     /// <summary>Meta edits the loader refuses before anything starts, each with the words of its log line.</summary>

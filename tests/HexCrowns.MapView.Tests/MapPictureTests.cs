@@ -60,6 +60,58 @@ public sealed class MapPictureTests
         Assert.True(Distance(At(pictures.Rich, pictures.Bounds, corner), MapPictures.Paper) < 0.05f);
     }
 
+    /// <summary>What a map view asks for, beside the painting begun for the island at the origin.</summary>
+    public static TheoryData<string> AskedFor => new() { "the same", "an equal map", "another grid size", "another resolution", "another margin" };
+
+    [Theory]
+    [MemberData(nameof(AskedFor))]
+    public void Pictures_painted_ahead_are_taken_once_and_only_for_the_very_map_geometry_resolution_and_margin(string asked)
+    {
+        var island = Island();
+        var ahead = new MapPicturesAhead();
+        ahead.Begin(island, Grid, 16f, 1f);
+
+        var (map, geometry, resolution, margin) = asked switch
+        {
+            "the same" => (island, Grid, 16f, 1f),
+            "an equal map" => (Island(), Grid, 16f, 1f),
+            "another grid size" => (island, MapGeometry.AtOrigin(2f), 16f, 1f),
+            "another resolution" => (island, Grid, 12f, 1f),
+            _ => (island, Grid, 16f, 2f),
+        };
+        using var taken = ahead.Take(map, geometry, resolution, margin);
+
+        if (asked == "the same")
+        {
+            using var painted = MapPictures.Paint(island, Grid, 16f, 1f);
+            Assert.NotNull(taken);
+            Assert.Equal(painted.Bounds, taken.Bounds);
+            Assert.True(painted.Rich.Pixels.SequenceEqual(taken.Rich.Pixels));
+            Assert.True(painted.PaperPicture.Pixels.SequenceEqual(taken.PaperPicture.Pixels));
+        }
+        else
+        {
+            Assert.Null(taken);
+        }
+
+        Assert.Null(ahead.Take(island, Grid, 16f, 1f));
+    }
+
+    [Fact]
+    public void The_map_views_own_grid_and_backdrop_are_what_a_painting_begun_for_a_map_alone_assumes()
+    {
+        using var harness = new MapHarness();
+        harness.WaitForStart();
+        var map = harness.Game.HexGrid.MapData!;
+        var ahead = new MapPicturesAhead();
+        ahead.Begin(map);
+
+        using var taken = ahead.Take(map, MapGeometry.Of(harness.Game.HexGrid), harness.Map.Backdrop.PixelsPerUnit, harness.Map.Backdrop.Margin);
+
+        Assert.NotNull(taken);
+        Assert.Equal(harness.Map.Backdrop.Bounds, taken.Bounds);
+    }
+
     [Fact]
     public void A_huge_map_is_painted_at_no_more_than_4096_pixels_a_side_and_an_empty_one_still_gets_a_picture()
     {

@@ -14,7 +14,10 @@ public class IntroTests
         world.Harness.Seconds(1.5f);
 
         Assert.True(world.Intro.Resuming);
-        Assert.Equal(new Game.Loaders.LoadGameInfo("Backup", 4), world.Setup.LoadGameInfo.Value);
+        var request = world.Setup.LoadGameInfo.Value;
+        Assert.Equal(("Backup", 4), (request?.SessionId, request?.Turn));
+        // The resume save is read from here on, while the cover fades in.
+        Assert.NotNull(request!.Reading);
         Assert.True(world.IsLoaded("Gameplay"));
         Assert.Equal(0, world.Music.Plays);
         Assert.DoesNotContain("MainMenu", world.Opened);

@@ -66,7 +66,10 @@ public class SavedGamesTests
         Assert.Equal("3", screen.Turn.DisplayText!.Text);
 
         world.Harness.Click(world.Harness.Button("Load"));
-        Assert.Equal(new LoadGameInfo("seven", 2), world.Setup.LoadGameInfo.Value);
+        var request = world.Setup.LoadGameInfo.Value;
+        Assert.Equal(("seven", 2), (request?.SessionId, request?.Turn));
+        // The file is read from the pick on, while the cover fades in.
+        Assert.NotNull(request!.Reading);
         world.Harness.RunUntil(() => world.IsLoaded("Gameplay"));
     }
 

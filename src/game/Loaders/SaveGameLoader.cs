@@ -2,6 +2,7 @@ using HexCrowns.Foundation.Scenes;
 using HexCrowns.Game.Saves;
 using HexCrowns.Game.Snapshots;
 using HexCrowns.Model.Config;
+using HexCrowns.Model.Simulation;
 using HexCrowns.Platform.Clocks;
 using HexCrowns.Platform.Logging;
 using HexCrowns.Platform.Scenes;
@@ -109,38 +110,69 @@ public sealed class SaveGameLoader : Component, IDelaySceneLoad
 
         Log.Info($"Loaded meta in {stopwatch.ElapsedMilliseconds}ms");
 
-        // The file is read on the worker pool while the scene gets ready: it needs nothing of the scene.
-        var reading = saves.TryLoadSnapshotsAsync(id);
+        // The file is read on the worker pool while the scene gets ready (from the pick on, when the screen that
+        // asked for the load began the reading itself): it needs nothing of the scene. The simulation exists as
+        // soon as the initialisation is called, and nothing writes its records before the start: the turns are
+        // checked against it as soon as they are read, while the scene builds its view and shows its first frame.
+        var reading = info.Reading ?? saves.TryLoadSnapshotsAsync(id);
+        var initializing = controller.InitializeAsync(level);
+        Task<CheckedSave> Check(SimulationEngine engine) => CheckAsync(reading, engine, meta, info, controller.Services.Workers, () => stopwatch.ElapsedMilliseconds);
+        var checking = controller.SimulationEngine is { } made ? Check(made) : null;
         try
         {
-            await controller.InitializeAsync(level);
+            await initializing;
         }
         catch
         {
-            _ = reading.ContinueWith(static t => _ = t.Exception, CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
+            _ = (checking ?? (Task)reading).ContinueWith(static t => _ = t.Exception, CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
             throw;
         }
 
         token.ThrowIfCancellationRequested();
         var prepared = stopwatch.ElapsedMilliseconds;
+        var save = await (checking ?? Check(controller.SimulationEngine!));
+        token.ThrowIfCancellationRequested();
+        if (save.Warning is { } warning)
+        {
+            Log.Warning(warning);
+        }
 
+        if (save.Failure is { } failure)
+        {
+            Fail(failure);
+            return;
+        }
+
+        var (turns, current, saved, read) = (save.Turns!, save.Current, save.Count, save.ReadAt);
+        var checkedAt = stopwatch.ElapsedMilliseconds;
+        var localPlayer = controller.SimulationEngine!.Controllers.First(c => string.Equals(c.UniqueId, meta.LocalPlayerId, StringComparison.Ordinal));
+        await controller.StartFromSnapshots(localPlayer, meta.Difficulty, turns, current, id, winConfig, turns[^1].IsToTheDeath);
+        Log.Info($"Loaded {id} at turn {turns.Count} in {stopwatch.ElapsedMilliseconds}ms: the scene ready at {prepared}ms, "
+            + $"the file read at {read}ms, {saved} turns checked at {checkedAt}ms");
+    }
+
+    /// <summary>Reads the save (awaiting the reading begun before), cuts its snapshots at the turn asked for and
+    /// checks every one of them against the game, off the main thread; the turns to start from, or the reason
+    /// the save cannot be loaded.</summary>
+    private static async Task<CheckedSave> CheckAsync(
+        Task<SavedSnapshots?> reading, SimulationEngine engine, GameMeta meta, LoadGameInfo info, IWorkerPool workers, Func<long> elapsed)
+    {
+        var id = info.SessionId;
         SavedSnapshots? saved;
         try
         {
-            saved = await reading;
+            // Goes on where the reading ended, never waiting for the main thread's busy first frames.
+            saved = await reading.ConfigureAwait(false);
         }
         catch (Exception e) when (e is Newtonsoft.Json.JsonException or InvalidDataException or IOException or UnauthorizedAccessException)
         {
-            Fail($"The save {id} cannot be read: {e.Message}");
-            return;
+            return CheckedSave.Failed($"The save {id} cannot be read: {e.Message}");
         }
 
-        token.ThrowIfCancellationRequested();
-        var read = stopwatch.ElapsedMilliseconds;
+        var read = elapsed();
         if (saved is null)
         {
-            Fail("Failed to load state for " + id);
-            return;
+            return CheckedSave.Failed("Failed to load state for " + id);
         }
 
         // The newest turn the meta names is the newest the save holds: the save is written before its meta,
@@ -150,32 +182,20 @@ public sealed class SaveGameLoader : Component, IDelaySceneLoad
         var turn = last ? saved.Turns.Count - 1 : info.Turn;
         if (turn >= saved.Turns.Count)
         {
-            Fail($"The save {id} cannot be loaded: it holds {saved.Turns.Count} turns, not the turn {info.Turn + 1} asked for");
-            return;
+            return CheckedSave.Failed($"The save {id} cannot be loaded: it holds {saved.Turns.Count} turns, not the turn {info.Turn + 1} asked for");
         }
 
-        if (last && saved.Turns.Count != meta.Turn)
-        {
-            Log.Warning($"The meta of {id} names {meta.Turn} turns and its save holds {saved.Turns.Count}; the save's newest turn is resumed");
-        }
+        var warning = last && saved.Turns.Count != meta.Turn
+            ? $"The meta of {id} names {meta.Turn} turns and its save holds {saved.Turns.Count}; the save's newest turn is resumed"
+            : null;
 
         // Resuming the last turn keeps the moves made in it; an earlier turn starts from its snapshot.
         List<TurnSnapshot> turns = [.. saved.Turns.Take(turn + 1)];
         var current = last ? saved.CurrentState : null;
-        var engine = controller.SimulationEngine!;
-        var problem = await controller.Services.Workers.Run(() => SnapshotReader.FindProblem(engine, turns, current));
-        token.ThrowIfCancellationRequested();
-        if (problem is not null)
-        {
-            Fail($"The save {id} cannot be loaded: {problem}");
-            return;
-        }
-
-        var checkedAt = stopwatch.ElapsedMilliseconds;
-        var localPlayer = engine.Controllers.First(c => string.Equals(c.UniqueId, meta.LocalPlayerId, StringComparison.Ordinal));
-        await controller.StartFromSnapshots(localPlayer, meta.Difficulty, turns, current, id, winConfig, turns[^1].IsToTheDeath);
-        Log.Info($"Loaded {id} at turn {turns.Count} in {stopwatch.ElapsedMilliseconds}ms: the scene ready at {prepared}ms, "
-            + $"the file read at {read}ms, {saved.Turns.Count} turns checked at {checkedAt}ms");
+        var problem = await workers.Run(() => SnapshotReader.FindProblem(engine, turns, current)).ConfigureAwait(false);
+        return problem is null
+            ? new CheckedSave(turns, current, saved.Turns.Count, read, null, warning)
+            : CheckedSave.Failed($"The save {id} cannot be loaded: {problem}") with { Warning = warning };
     }
 
     /// <summary>The first problem of the meta for this request and level, or none; the win rules it names.</summary>
@@ -225,6 +245,13 @@ public sealed class SaveGameLoader : Component, IDelaySceneLoad
 
         winConfig = new WinRuleConfig(meta.RequiredCrowns, chosen);
         return null;
+    }
+
+    // The checked turns to start from (and the current state to resume), the turns the file holds and when it
+    // was read; or why the save cannot be loaded. A warning is told either way.
+    private sealed record CheckedSave(List<TurnSnapshot>? Turns, TurnSnapshot? Current, int Count, long ReadAt, string? Failure, string? Warning)
+    {
+        public static CheckedSave Failed(string reason) => new(null, null, 0, 0, reason, null);
     }
 
     private void Fail(string reason)

@@ -11,6 +11,12 @@ namespace HexCrowns.MapView.Pictures;
 /// the map to it: the paper and rich quads, both mask layers, the dimming, and the camera's bounds and views.</summary>
 public sealed class MapBackdrop : Component
 {
+    /// <summary>The pictures' resolution unless set otherwise, in pixels per world unit.</summary>
+    public const float DEFAULT_PIXELS_PER_UNIT = 24f;
+
+    /// <summary>The paper shown around the map unless set otherwise, in hex radii.</summary>
+    public const float DEFAULT_MARGIN = 1.5f;
+
     private const float DIM_REACH = 500f;
     private MapPictures? _pictures;
 
@@ -39,10 +45,14 @@ public sealed class MapBackdrop : Component
     public UnfocusSystem? Unfocus { get; set; }
 
     /// <summary>The pictures' resolution.</summary>
-    public float PixelsPerUnit { get; set; } = 24f;
+    public float PixelsPerUnit { get; set; } = DEFAULT_PIXELS_PER_UNIT;
 
     /// <summary>The paper shown around the map, in hex radii.</summary>
-    public float Margin { get; set; } = 1.5f;
+    public float Margin { get; set; } = DEFAULT_MARGIN;
+
+    /// <summary>Pictures painted before the scene, taken when they are of this map as the backdrop shows it; none
+    /// to paint them here.</summary>
+    public MapPicturesAhead? PicturesAhead { get; set; }
 
     /// <summary>The camera's size before the start zoom.</summary>
     public float StartOrthoSize { get; set; } = 4f;
@@ -65,13 +75,15 @@ public sealed class MapBackdrop : Component
     /// <inheritdoc />
     protected override void OnDestroy()
     {
+        // A painting begun for this scene and never taken (its game did not load) is dropped with it.
+        PicturesAhead?.Forget();
         _pictures?.Dispose();
         _pictures = null;
     }
 
     private void Paint(Model.Config.MapData map, MapGeometry geometry)
     {
-        _pictures = MapPictures.Paint(map, geometry, PixelsPerUnit, Margin);
+        _pictures = PicturesAhead?.Take(map, geometry, PixelsPerUnit, Margin) ?? MapPictures.Paint(map, geometry, PixelsPerUnit, Margin);
         var bounds = _pictures.Bounds;
         Fit(PaperRenderer, bounds, _pictures.PaperPicture);
         Fit(RichRenderer, bounds, _pictures.Rich);

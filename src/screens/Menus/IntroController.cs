@@ -134,7 +134,8 @@ public sealed class IntroController : Component
 
             if (LoadGameInfo is not null)
             {
-                LoadGameInfo.Value = resume;
+                // The file is read while the cover fades in, before the gameplay scene exists.
+                LoadGameInfo.Value = Game.Loaders.LoadGameInfo.ReadingNow(saves, resume.SessionId, resume.Turn);
             }
 
             Log.Info($"Resuming the game {resume.SessionId} at turn index {resume.Turn}");

@@ -76,6 +76,8 @@ public static partial class MenuScenes
         {
             s.SaveController = setup.Saves;
             s.LoadGameInfo = setup.LoadGameInfo;
+            s.Levels = setup.Levels;
+            s.PicturesAhead = setup.PicturesAhead;
             s.Parent = content;
             s.Template = parent => BuildSavedGameRow(parent, setup);
             s.Selected = details;

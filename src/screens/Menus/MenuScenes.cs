@@ -31,6 +31,9 @@ public sealed record MenuSetup
     /// <summary>The scene loader.</summary>
     public required SceneLoadHelper SceneLoader { get; init; }
 
+    /// <summary>Where the load screen begins painting the picked save's map; none to leave it to the map view.</summary>
+    public MapView.Pictures.MapPicturesAhead? PicturesAhead { get; init; }
+
     /// <summary>The scenes.</summary>
     public required MenuTags Tags { get; init; }
 

@@ -33,6 +33,12 @@ public sealed class ScreenLoad : Component
     /// <summary>The shared load request.</summary>
     public ScriptableLoadGameInfo? LoadGameInfo { get; set; }
 
+    /// <summary>Every level, to find the map of the picked save.</summary>
+    public GameConfigsDatabase? Levels { get; set; }
+
+    /// <summary>Where the picked save's map begins to be painted while the cover fades in; none to leave it to the map view.</summary>
+    public MapView.Pictures.MapPicturesAhead? PicturesAhead { get; set; }
+
     /// <summary>The container of the rows.</summary>
     public RectTransform? Parent { get; set; }
 
@@ -176,7 +182,15 @@ public sealed class ScreenLoad : Component
         var turn = Turn?.Current ?? meta.Turn;
         if (LoadGameInfo is not null)
         {
-            LoadGameInfo.Value = new LoadGameInfo(meta.SessionId, turn - 1);
+            // The file is read while the cover fades in, before the gameplay scene exists.
+            LoadGameInfo.Value = SaveController is { } saves
+                ? Game.Loaders.LoadGameInfo.ReadingNow(saves, meta.SessionId, turn - 1)
+                : new LoadGameInfo(meta.SessionId, turn - 1);
+        }
+
+        if (PicturesAhead is { } pictures && Levels is { } levels && levels.TryGetGameConfig(meta.GameConfigUniqueId, out var level))
+        {
+            pictures.Begin(level.MapData);
         }
 
         Log.Info($"Loading the save {meta.SessionId} at turn {turn}");
