@@ -1,3 +1,4 @@
+using HexCrowns.Foundation;
 using HexCrowns.Foundation.Scenes;
 using HexCrowns.Model.Config;
 using HexCrowns.Platform.Logging;
@@ -10,7 +11,7 @@ namespace HexCrowns.Screens.Menus;
 /// over the menu, once.</summary>
 public sealed class ButtonPlayGame : Component
 {
-    private Button? _wired;
+    private IDisposable? _click;
 
     /// <summary>The button.</summary>
     public Button? Button { get; set; }
@@ -65,19 +66,12 @@ public sealed class ButtonPlayGame : Component
     /// <inheritdoc />
     protected override void OnCreate()
     {
-        _wired = Button;
-        if (_wired is not null)
-        {
-            _wired.Clicked += Click;
-        }
+        _click = Subscription.To(Button, s => s.Clicked += Click, s => s.Clicked -= Click);
     }
 
     /// <inheritdoc />
     protected override void OnDestroy()
     {
-        if (_wired is not null)
-        {
-            _wired.Clicked -= Click;
-        }
+        _click?.Dispose();
     }
 }

@@ -1,3 +1,4 @@
+using HexCrowns.Foundation;
 using HexCrowns.Foundation.Scenes;
 using HexCrowns.Model.Config;
 using HexCrowns.Platform.Logging;
@@ -11,7 +12,7 @@ namespace HexCrowns.Screens.Menus;
 [ExecutionOrder(-1)]
 public sealed class LevelSelectButtonPlayGame : Component
 {
-    private Button? _wired;
+    private IDisposable? _click;
     private bool _accepted;
 
     /// <summary>The button.</summary>
@@ -83,19 +84,12 @@ public sealed class LevelSelectButtonPlayGame : Component
     /// <inheritdoc />
     protected override void OnStart()
     {
-        _wired = Button;
-        if (_wired is not null)
-        {
-            _wired.Clicked += Click;
-        }
+        _click = Subscription.To(Button, s => s.Clicked += Click, s => s.Clicked -= Click);
     }
 
     /// <inheritdoc />
     protected override void OnDestroy()
     {
-        if (_wired is not null)
-        {
-            _wired.Clicked -= Click;
-        }
+        _click?.Dispose();
     }
 }
