@@ -31,7 +31,7 @@ public static class PhaseKeys
 public abstract class PhaseLocker : Component
 {
     private IDisposable? _handle;
-    private IDisposable? _subscription;
+    private readonly DisposablesList _subscriptions = new();
 
     /// <summary>The game.</summary>
     public GameController? GameController { get; set; }
@@ -52,20 +52,19 @@ public abstract class PhaseLocker : Component
     /// <summary>Takes the lock on the keys unless one is held.</summary>
     protected void Take(IEnumerable<InteractionKey?> keys) => _handle ??= InteractionController?.GetDisableHandle(keys);
 
-    /// <summary>Subscribes to the game's phase events when there is a game; the locker lets go of that same
-    /// game at its end.</summary>
+    /// <summary>Subscribes to one of the game's phase events when there is a game; the locker lets go of that
+    /// same game at its end.</summary>
     protected void Follow(Action<GameController> subscribe, Action<GameController> unsubscribe)
     {
-        Followed = GameController;
-        _subscription = Subscription.To(Followed, subscribe, unsubscribe);
+        Followed ??= GameController;
+        _subscriptions.Add(Subscription.To(Followed, subscribe, unsubscribe));
     }
 
     /// <summary>A lock left at the locker's end would close its keys for good.</summary>
     protected override void OnDestroy()
     {
         Release();
-        _subscription?.Dispose();
-        _subscription = null;
+        _subscriptions.Dispose();
         Followed = null;
     }
 
@@ -108,17 +107,8 @@ public sealed class ETSDisableInteraction : PhaseLocker
     protected override void OnCreate()
     {
         FindController();
-        Follow(
-            g =>
-            {
-                g.BegunETS += OnBegun;
-                g.EndedETS += Release;
-            },
-            g =>
-            {
-                g.BegunETS -= OnBegun;
-                g.EndedETS -= Release;
-            });
+        Follow(g => g.BegunETS += OnBegun, g => g.BegunETS -= OnBegun);
+        Follow(g => g.EndedETS += Release, g => g.EndedETS -= Release);
     }
 
     private void OnBegun()

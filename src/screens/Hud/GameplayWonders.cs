@@ -124,18 +124,8 @@ public sealed class GameplayWonders : Component
     /// <inheritdoc />
     protected override void OnStart()
     {
-        _subscriptions.Add(Subscription.To(
-            GameController,
-            c =>
-            {
-                c.WinRulesCleared += OnGameStarted;
-                c.StateChanged += OnStateChanged;
-            },
-            c =>
-            {
-                c.WinRulesCleared -= OnGameStarted;
-                c.StateChanged -= OnStateChanged;
-            }));
+        _subscriptions.Add(Subscription.To(GameController, c => c.WinRulesCleared += OnGameStarted, c => c.WinRulesCleared -= OnGameStarted));
+        _subscriptions.Add(Subscription.To(GameController, c => c.StateChanged += OnStateChanged, c => c.StateChanged -= OnStateChanged));
         _subscriptions.Add(GameStart.Follow(GameController, OnGameStarted));
     }
 

@@ -137,18 +137,8 @@ public sealed class ScreenGameplayBanners : Component
     /// <inheritdoc />
     protected override void OnStart()
     {
-        _subscriptions.Add(Subscription.To(
-            Controller,
-            c =>
-            {
-                c.EndedETS += RefreshBanners;
-                c.WinRulesCleared += RefreshBanners;
-            },
-            c =>
-            {
-                c.EndedETS -= RefreshBanners;
-                c.WinRulesCleared -= RefreshBanners;
-            }));
+        _subscriptions.Add(Subscription.To(Controller, c => c.EndedETS += RefreshBanners, c => c.EndedETS -= RefreshBanners));
+        _subscriptions.Add(Subscription.To(Controller, c => c.WinRulesCleared += RefreshBanners, c => c.WinRulesCleared -= RefreshBanners));
         _subscriptions.Add(GameStart.Follow(Controller, RefreshBanners));
     }
 
