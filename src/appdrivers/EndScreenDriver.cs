@@ -22,10 +22,10 @@ internal sealed class EndScreenDriver(FrameLoop loop, SyntheticInput pointer, Ev
 
     protected override async Task PlayAsync()
     {
-        await WaitAsync(() => Loop.Scenes.FindFirst<GameController>() is { Started: true }, "the game to start", 300f);
+        await WaitForGameStartAsync("the game to start", 300f);
         var zoom = Loop.Scenes.FindFirst<ZoomOnStartBehaviour>();
         await WaitAsync(() => zoom is not { IsZooming: true }, "the start zoom");
-        var game = Loop.Scenes.FindFirst<GameController>()!;
+        var game = Game;
         var end = Loop.Scenes.FindFirst<ScreenGameEnd>() ?? throw new InvalidOperationException("there is no end screen");
         var banners = Loop.Scenes.FindFirst<ScreenGameplayBanners>() ?? throw new InvalidOperationException("there are no banners");
         await WaitAsync(() => banners.GetBanner(game.LocalPlayer) is { Owner.ActiveInHierarchy: true }, "the player's banner");

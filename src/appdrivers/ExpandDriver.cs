@@ -16,21 +16,11 @@ namespace HexCrowns.App.Drivers;
 /// <summary>Once the game has started and the start zoom is over, opens the expansion mode as the F key does
 /// and taps, with a synthetic pointer, the first affordable purchase marker in view of each kind asked for;
 /// then prints what the game state holds and where the bought things show. <see cref="ScriptedDriver.Done"/> tells when.</summary>
-internal sealed class ExpandDriver : ScriptedDriver
+internal sealed class ExpandDriver : MapDriver
 {
-
-    private const int POINTER = 41;
-    private const float SETTLE_SECONDS = 0.3f;
-    private const float LONGEST_START_ZOOM = 15f;
     private readonly List<string> _probes = [];
 
-    public GameplaySceneObjects? Game { get; set; }
-
-    public MapViewObjects? Map { get; set; }
-
     public IReadOnlyList<string> Taps { get; set; } = [];
-
-    public SyntheticInput? Pointer { get; set; }
 
     /// <summary>The lines telling where the bought things show in the last frame (image rows from the top).</summary>
     public string Describe(int screenHeight)
@@ -69,15 +59,7 @@ internal sealed class ExpandDriver : ScriptedDriver
         }
 
         var controller = game.Controller;
-        await Tasks.WaitUntilAsync(() => controller.Started, token);
-        var waited = 0f;
-        while (map.ZoomOnStart.IsZooming && waited < LONGEST_START_ZOOM)
-        {
-            await Tasks.NextFrameAsync(token);
-            waited += Clock.UnscaledDeltaTime;
-        }
-
-        await Tasks.DelayUnscaledAsync(SETTLE_SECONDS, token);
+        await WaitForStartAsync(controller, map, token);
         var expand = map.Modes.Expand;
         foreach (var kind in Taps)
         {
@@ -95,7 +77,7 @@ internal sealed class ExpandDriver : ScriptedDriver
 
             if (kind == "hold")
             {
-                pointer.Press(POINTER, target.Screen);
+                pointer.Press(PointerId, target.Screen);
                 await Tasks.DelayUnscaledAsync(ExpandIndicator<PlaceFlagIndicator>.HOLD_SECONDS * 2f, token);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"EXPAND held flag at {target.Hex.Q} {target.Hex.R} food {controller.LocalPlayer.ResourcesState[Resource.Food]}: popup {(map.Modes.Popup.IsShown ? "shown" : "hidden")}"));
@@ -109,13 +91,7 @@ internal sealed class ExpandDriver : ScriptedDriver
             }
 
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"EXPAND tap {kind} at {target.Hex.Q} {target.Hex.R} price {target.Cost} food {food}"));
-            pointer.Press(POINTER, target.Screen);
-            // One frame down: slow frames must not make the tap a hold of the marker.
-            await Tasks.NextFrameAsync(token);
-            pointer.Release(POINTER);
-            await Tasks.FramesAsync(2, token);
-            pointer.Remove(POINTER);
-            await Tasks.FramesAsync(2, token);
+            await TapAsync(target.Screen, token);
             var bought = controller.LocalPlayer.ResourcesState[Resource.Food] < food;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"EXPAND {(bought ? "bought" : "refused")} {kind} at {target.Hex.Q} {target.Hex.R}"));
         }
@@ -131,8 +107,7 @@ internal sealed class ExpandDriver : ScriptedDriver
         };
         foreach (var (hex, cost, affordable) in candidates)
         {
-            var world = map.Camera.WorldToScreenPoint(map.Input.HexGrid!.GetPosition(hex));
-            var screen = new Vector2(world.X, world.Y);
+            var screen = ScreenPoint(map, map.Input.HexGrid!.GetPosition(hex));
             var rect = map.Camera.PixelRect;
             // Clear of the window's edges, the status line and the price popup at the top.
             if (affordable && screen.X > 40 && screen.Y > 40 && screen.X < rect.Width - 40 && screen.Y < rect.Height - 320)
@@ -143,6 +118,8 @@ internal sealed class ExpandDriver : ScriptedDriver
 
         return null;
     }
+
+    protected override int PointerId => 41;
 
     private static string Colour(Model.Simulation.CivController civ)
     {

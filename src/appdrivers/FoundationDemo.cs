@@ -236,10 +236,8 @@ internal sealed class DemoMapBuilder : Component, IDelaySceneLoad
 
 /// <summary>Finds the hex under a pointer through the main camera and the grid's ray picking, and marks the
 /// hex that is clicked.</summary>
-internal sealed class DemoHexPicker : Component, IRaycaster, IPointerClickHandler
+internal sealed class DemoHexPicker : LoopRaycaster, IPointerClickHandler
 {
-    private IDisposable? _registration;
-
     /// <summary>The grid picked on.</summary>
     public HexGridComponent Grid { get; set; } = null!;
 
@@ -247,19 +245,19 @@ internal sealed class DemoHexPicker : Component, IRaycaster, IPointerClickHandle
     public DemoMapBuilder Map { get; set; } = null!;
 
     /// <inheritdoc />
-    public Camera? EventCamera => Camera.FindMain(Loop.Scenes);
+    public override Camera? EventCamera => Camera.FindMain(Loop.Scenes);
 
     /// <inheritdoc />
-    public int RenderOrderPriority => 0;
+    public override int RenderOrderPriority => 0;
 
     /// <inheritdoc />
-    public int SortOrderPriority => 0;
+    public override int SortOrderPriority => 0;
 
     /// <inheritdoc />
-    public bool IsRaycasting => IsActiveAndEnabled;
+    public override bool IsRaycasting => IsActiveAndEnabled;
 
     /// <inheritdoc />
-    public void Raycast(PointerEventData pointer, List<RaycastHit> hits)
+    public override void Raycast(PointerEventData pointer, List<RaycastHit> hits)
     {
         if (TryPick(pointer.Position, out _, out var distance, out var point))
         {
@@ -275,22 +273,6 @@ internal sealed class DemoHexPicker : Component, IRaycaster, IPointerClickHandle
             tile.Color = FoundationDemo.Picked;
             Log.Info($"Foundation demo: picked the hex {hex}");
         }
-    }
-
-    /// <inheritdoc />
-    protected override void OnEnable()
-    {
-        if (Loop.Services.TryGet<EventSystem>(out var events))
-        {
-            _registration = events.AddRaycaster(this);
-        }
-    }
-
-    /// <inheritdoc />
-    protected override void OnDisable()
-    {
-        _registration?.Dispose();
-        _registration = null;
     }
 
     private bool TryPick(Vector2 screen, out Hex hex, out float distance, out Vector3 point)

@@ -26,10 +26,8 @@ namespace HexCrowns.App.Drivers;
 /// candidate, plays a card of a free technology and taps a free row, then ends the turn and presses Enter while
 /// the card offer waits. It takes a picture at each step (PREFIX-NAME.png) and prints MODES lines with the game
 /// state and where each picture must show what.</summary>
-internal sealed class MapModesDriver : ScriptedDriver
+internal sealed class MapModesDriver : MapDriver
 {
-    private const int POINTER = 44;
-    private const float SETTLE_SECONDS = 0.3f;
     private const float ENTER_SECONDS = 1f;
     private const float LONGEST_WAIT = 60f;
     // Where a hex shows its ground beside the terrain icon and the markers at its centre, in world units.
@@ -37,18 +35,12 @@ internal sealed class MapModesDriver : ScriptedDriver
 
     private object?[] _settling = [];
 
-    public GameplaySceneObjects? Game { get; set; }
-
     /// <summary>The tween runner whose moves the driver waits out before each picture.</summary>
     public TweenRunner? Tweens { get; set; }
-
-    public MapViewObjects? Map { get; set; }
 
     public HudObjects? Hud { get; set; }
 
     public OpportunitiesUiObjects? Cards { get; set; }
-
-    public SyntheticInput? Pointer { get; set; }
 
     /// <summary>Where the pictures go: this path's folder, named after its file name and the step.</summary>
     public string? Prefix { get; set; }
@@ -87,7 +79,7 @@ internal sealed class MapModesDriver : ScriptedDriver
         var tapped = pies.Where(p => p.Contenders.Count > 1 && InView(map, game.HexGrid.GetPosition(p.InputHex))).Select(p => (PowerDisputeIndicator?)p).FirstOrDefault();
         if (tapped is { } pie && Loop.Scenes.FindFirst<PowerDisputeInfoPanel>(includeInactive: true) is { } panel)
         {
-            await TapAsync(MapPoint(map, game.HexGrid.GetPosition(pie.InputHex)), token);
+            await TapAsync(ScreenPoint(map, game.HexGrid.GetPosition(pie.InputHex)), token);
             // The panel fades in.
             var group = panel.Parent!.Owner.GetComponent<CanvasGroup>();
             await WaitAsync(() => group is null || group.Alpha >= 0.99f, token);
@@ -195,7 +187,7 @@ internal sealed class MapModesDriver : ScriptedDriver
         await CaptureAsync("choice", token);
         // Not the first candidate: the first is what a choice made without the player would give.
         var target = candidates.Where(h => InView(map, game.HexGrid.GetPosition(h))).Skip(candidates.Count > 1 ? 1 : 0).FirstOrDefault();
-        await TapAsync(MapPoint(map, game.HexGrid.GetPosition(target)), token);
+        await TapAsync(ScreenPoint(map, game.HexGrid.GetPosition(target)), token);
         await WaitAsync(() => !controller.IsRewardingPlayer, token);
         await Tasks.FramesAsync(2, token);
         Print($"MODES choice tapped {target.Q} {target.R} flags {string.Join(";", local.HexState.PlacedFlags.Select(h => $"{h.Q},{h.R}"))} levels {string.Join(";", levels)} now {string.Join(";", local.CityState.Cities.Select(c => c.Level))} food {food} now {local.ResourcesState[Resource.Food]} picking {picker.IsPicking} dimmed {map.Highlight.Count}");
@@ -329,12 +321,6 @@ internal sealed class MapModesDriver : ScriptedDriver
         return ((int)MathF.Round(p.X), Loop.Screen.Height - 1 - (int)MathF.Round(p.Y));
     }
 
-    private static Vector2 MapPoint(MapViewObjects map, Vector3 world)
-    {
-        var p = map.Camera.WorldToScreenPoint(world);
-        return new Vector2(p.X, p.Y);
-    }
-
     private static string Colour(Rgba colour)
     {
         var (r, g, b, _) = colour.ToBytes();
@@ -351,18 +337,7 @@ internal sealed class MapModesDriver : ScriptedDriver
         }
     }
 
-    private Task TapAsync(RectTransform target, CancellationToken token) => TapAsync(target.WorldRect.Center, token);
-
-    private async Task TapAsync(Vector2 at, CancellationToken token)
-    {
-        Pointer!.Press(POINTER, at);
-        // One frame down: slow frames must not make the tap a hold.
-        await Tasks.NextFrameAsync(token);
-        Pointer.Release(POINTER);
-        await Tasks.FramesAsync(2, token);
-        Pointer.Remove(POINTER);
-        await Tasks.FramesAsync(2, token);
-    }
+    protected override int PointerId => 44;
 
     private async Task CaptureAsync(string step, CancellationToken token)
     {

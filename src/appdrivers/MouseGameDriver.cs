@@ -35,8 +35,6 @@ internal sealed class MouseGameDriver(FrameLoop loop, SyntheticInput pointer, Ev
     private const float OFFER_WAIT = 1f;
     private const float MARGIN = 70f;
 
-    private GameController Game => Loop.Scenes.FindFirst<GameController>() ?? throw new InvalidOperationException("there is no game");
-
     /// <summary>Turns to play for the HUD's pictures instead of the whole game; none plays the whole game.</summary>
     public int? HudTurns { get; init; }
 
@@ -50,7 +48,7 @@ internal sealed class MouseGameDriver(FrameLoop loop, SyntheticInput pointer, Ev
         await ChooseCivilisationAsync();
         await TapButtonAsync(SetupScene.BUTTON_PREFIX + "Difficulty");
         await TapButtonAsync(SetupScene.BUTTON_PREFIX + "Lead");
-        await WaitAsync(() => Loop.Scenes.FindFirst<GameController>() is { Started: true }, "the game to start");
+        await WaitForGameStartAsync("the game to start");
         var zoom = Loop.Scenes.FindFirst<ZoomOnStartBehaviour>();
         await WaitAsync(() => zoom is not { IsZooming: true }, "the start zoom");
         // The start zoom ends close over the first city: a few turns of the wheel show the land around it.
@@ -125,7 +123,7 @@ internal sealed class MouseGameDriver(FrameLoop loop, SyntheticInput pointer, Ev
         await WaitAsync(() => popup.IsShown, "the civilisation popup again");
         await TapButtonAsync(SetupScene.BUTTON_PREFIX + "Difficulty");
         await TapButtonAsync(SetupScene.BUTTON_PREFIX + "Lead");
-        await WaitAsync(() => Loop.Scenes.FindFirst<GameController>() is { Started: true }, "the game to start");
+        await WaitForGameStartAsync("the game to start");
         var zoom = Loop.Scenes.FindFirst<ZoomOnStartBehaviour>();
         await WaitAsync(() => zoom is not { IsZooming: true }, "the start zoom");
         var game = Game;

@@ -20,19 +20,10 @@ namespace HexCrowns.App.Drivers;
 /// rival contest (each with power there) so the end of turn shows its dispute pie, take a picture a moment into
 /// that stage, and tap the bare map once the game has started so the terrain icons show. It prints where the
 /// pictures must show what.</summary>
-internal sealed class OverlayDriver : ScriptedDriver
+internal sealed class OverlayDriver : MapDriver
 {
-    private const int POINTER = 43;
-    private const float SETTLE_SECONDS = 0.3f;
-    private const float LONGEST_START_ZOOM = 15f;
     // Where a badge shows its flat colour, left of its picture, in world units from the hex centre.
     private static readonly Vector3 BadgeSample = new(-0.22f, 0f, 0f);
-
-    public GameplaySceneObjects? Game { get; set; }
-
-    public MapViewObjects? Map { get; set; }
-
-    public SyntheticInput? Pointer { get; set; }
 
     /// <summary>Before the first turn ends, the player and the first rival both plant a flag on one free hex.</summary>
     public bool ContestFlag { get; set; }
@@ -74,14 +65,7 @@ internal sealed class OverlayDriver : ScriptedDriver
             return;
         }
 
-        var waited = 0f;
-        while (map.ZoomOnStart.IsZooming && waited < LONGEST_START_ZOOM)
-        {
-            await Tasks.NextFrameAsync(token);
-            waited += Clock.UnscaledDeltaTime;
-        }
-
-        await Tasks.DelayUnscaledAsync(SETTLE_SECONDS, token);
+        await WaitForStartZoomAsync(map, token);
         await TapTerrain(game, map, token);
     }
 
@@ -177,7 +161,7 @@ internal sealed class OverlayDriver : ScriptedDriver
             }
         }
 
-        if (target is not { } tapped || Pointer is not { } pointer)
+        if (target is not { } tapped || Pointer is null)
         {
             Log.Warning("No bare hex in view to tap");
             return;
@@ -190,14 +174,8 @@ internal sealed class OverlayDriver : ScriptedDriver
             taps.HideDelay = 3600f;
         }
 
-        var at = map.Camera.WorldToScreenPoint(game.HexGrid.GetPosition(tapped));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"TERRAIN tap {tapped.Q} {tapped.R}"));
-        pointer.Press(POINTER, new Vector2(at.X, at.Y));
-        // One frame down: slow frames must not make the tap a hold.
-        await Tasks.NextFrameAsync(token);
-        pointer.Release(POINTER);
-        await Tasks.FramesAsync(2, token);
-        pointer.Remove(POINTER);
+        await TapAsync(map, tapped, token);
         // Until the icons have faded in, well before they go: the fade runs on the game's clamped frame time,
         // so on slow frames it takes longer than its half second.
         await Tasks.DelayUnscaledAsync(0.5f, token);
@@ -215,6 +193,8 @@ internal sealed class OverlayDriver : ScriptedDriver
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"TERRAINPROBE icon {hex.Q} {hex.R} {x} {y} {Colour(data[hex]!.FlatColor)}"));
         }
     }
+
+    protected override int PointerId => 43;
 
     private static bool Flagged(GameController controller, Hex hex) => controller.Civilisations.Any(c => c.HexState.PlacedFlags.Contains(hex));
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using HexCrowns.Game;
 using HexCrowns.Platform.Frames;
 using HexCrowns.Platform.Input;
 using HexCrowns.Platform.Logging;
@@ -50,6 +51,9 @@ internal abstract class PointerDriver
     protected SyntheticInput Pointer { get; }
 
     protected CancellationToken Token => Loop.ShutdownToken;
+
+    /// <summary>The game of the scene shown.</summary>
+    protected GameController Game => Loop.Scenes.FindFirst<GameController>() ?? throw new InvalidOperationException("there is no game");
 
     /// <summary>Starts the flow in the frame loop's context.</summary>
     public void Start() => Loop.Tasks.Run(RunAsync, Tag + " driver");
@@ -165,6 +169,10 @@ internal abstract class PointerDriver
         Pointer.Scroll(new Vector2(Loop.Screen.Width / 2f, Loop.Screen.Height / 2f), new Vector2(0, notches));
         await Loop.Tasks.FramesAsync(6, Token);
     }
+
+    /// <summary>Until the scene shown has a game that has started.</summary>
+    protected Task WaitForGameStartAsync(string what, float timeout = STEP_TIMEOUT) =>
+        WaitAsync(() => Loop.Scenes.FindFirst<GameController>() is { Started: true }, what, timeout);
 
     protected async Task WaitAsync(Func<bool> condition, string what, float timeout = STEP_TIMEOUT)
     {

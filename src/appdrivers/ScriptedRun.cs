@@ -75,7 +75,6 @@ public sealed class ScriptedRun(ScriptOptions options) : IAppScript
     {
         var (scene, objects, map, hud, cards) = view;
         var loop = _host!.Loop;
-        var pointer = _host.Pointer;
         _shown = (objects, map);
         if (options.EndTurns is { } turns)
         {
@@ -95,22 +94,16 @@ public sealed class ScriptedRun(ScriptOptions options) : IAppScript
 
         if (options.UnitDrive)
         {
-            _unit = scene.CreateObject("Unit driver").AddComponent<UnitDriver>(d =>
+            _unit = AddMapDriver<UnitDriver>(view, "Unit driver", d =>
             {
-                d.Game = objects;
-                d.Map = map;
-                d.Pointer = pointer;
                 d.PathScreenshot = options.UnitPathScreenshotPath;
             });
         }
 
         if (options.ContestFlag || options.FlagStageScreenshotPath is not null || options.TerrainTap)
         {
-            _overlay = scene.CreateObject("Overlay driver").AddComponent<OverlayDriver>(d =>
+            _overlay = AddMapDriver<OverlayDriver>(view, "Overlay driver", d =>
             {
-                d.Game = objects;
-                d.Map = map;
-                d.Pointer = pointer;
                 d.ContestFlag = options.ContestFlag;
                 d.FlagStageScreenshot = options.FlagStageScreenshotPath;
                 d.TerrainTap = options.TerrainTap;
@@ -136,24 +129,15 @@ public sealed class ScriptedRun(ScriptOptions options) : IAppScript
 
         if (options.ExpandTaps is { } taps)
         {
-            _expand = scene.CreateObject("Expansion driver").AddComponent<ExpandDriver>(d =>
-            {
-                d.Game = objects;
-                d.Map = map;
-                d.Taps = taps;
-                d.Pointer = pointer;
-            });
+            _expand = AddMapDriver<ExpandDriver>(view, "Expansion driver", d => d.Taps = taps);
         }
 
         if (options.MapModesPrefix is { } modesPrefix)
         {
-            _modes = scene.CreateObject("Map modes driver").AddComponent<MapModesDriver>(d =>
+            _modes = AddMapDriver<MapModesDriver>(view, "Map modes driver", d =>
             {
-                d.Game = objects;
-                d.Map = map;
                 d.Hud = hud;
                 d.Cards = cards;
-                d.Pointer = pointer;
                 d.Prefix = modesPrefix;
                 d.Tweens = _host!.Tweens;
             });
@@ -175,15 +159,19 @@ public sealed class ScriptedRun(ScriptOptions options) : IAppScript
 
         if (options.TabsTap)
         {
-            _tabs = scene.CreateObject("Tabs driver").AddComponent<TabsDriver>(d =>
-            {
-                d.Game = objects;
-                d.Map = map;
-                d.Pointer = pointer;
-                d.Screenshot = options.ScreenshotPath;
-            });
+            _tabs = AddMapDriver<TabsDriver>(view, "Tabs driver", d => d.Screenshot = options.ScreenshotPath);
         }
     }
+
+    // A driver of the scene's map, tapping with the run's synthetic pointer.
+    private T AddMapDriver<T>(GameplaySceneView view, string name, Action<T> configure)
+        where T : MapDriver, new() => view.Scene.CreateObject(name).AddComponent<T>(d =>
+        {
+            d.Game = view.Game;
+            d.Map = view.Map;
+            d.Pointer = _host!.Pointer;
+            configure(d);
+        });
 
     public int Finish()
     {

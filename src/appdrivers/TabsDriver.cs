@@ -18,39 +18,22 @@ namespace HexCrowns.App.Drivers;
 /// and the first affordable tech price in its panel, takes a picture of the panel, then taps the wealth tab and
 /// the button that raises the Knowledge share, printing what the game state holds before and after each tap.
 /// <see cref="ScriptedDriver.Done"/> tells when.</summary>
-internal sealed class TabsDriver : ScriptedDriver
+internal sealed class TabsDriver : MapDriver
 {
-    private const int POINTER = 42;
-    private const float SETTLE_SECONDS = 0.3f;
     private const float PANEL_SECONDS = 1f;
-    private const float LONGEST_START_ZOOM = 15f;
-
-    public GameplaySceneObjects? Game { get; set; }
-
-    public MapViewObjects? Map { get; set; }
-
-    public SyntheticInput? Pointer { get; set; }
 
     /// <summary>The final picture's path; the upgrade panel's picture goes beside it.</summary>
     public string? Screenshot { get; set; }
 
     protected override async Task DriveAsync(CancellationToken token)
     {
-        if (Game is not { } game || Map is not { } map || Pointer is not { } pointer)
+        if (Game is not { } game || Map is not { } map || Pointer is null)
         {
             return;
         }
 
         var controller = game.Controller;
-        await Tasks.WaitUntilAsync(() => controller.Started, token);
-        var waited = 0f;
-        while (map.ZoomOnStart.IsZooming && waited < LONGEST_START_ZOOM)
-        {
-            await Tasks.NextFrameAsync(token);
-            waited += Clock.UnscaledDeltaTime;
-        }
-
-        await Tasks.DelayUnscaledAsync(SETTLE_SECONDS, token);
+        await WaitForStartAsync(controller, map, token);
         var tabs = Loop.Scenes.FindAll<ResourceTabForPanel>().ToList();
         var rows = Loop.Scenes.FindFirst<UpgradeRowsBuilder>();
         var spending = Loop.Scenes.FindFirst<DisplaySpendingInfos>();
@@ -64,7 +47,7 @@ internal sealed class TabsDriver : ScriptedDriver
         var wealthTab = tabs.First(t => t.Owner.Name == "Wealth tab");
         var local = controller.LocalPlayer;
 
-        await TapAsync(pointer, upgradeTab.Owner.GetComponent<RectTransform>()!, token);
+        await TapAsync(upgradeTab.Owner.GetComponent<RectTransform>()!, token);
         await Tasks.DelayUnscaledAsync(PANEL_SECONDS, token);
         Console.WriteLine($"TABS upgrade panel {(upgradeTab.IsOut ? "out" : "in")}");
         var target = rows.TechRows
@@ -76,7 +59,7 @@ internal sealed class TabsDriver : ScriptedDriver
             var level = local.UpgradeSystem.GetLevel(id);
             local.UpgradeSystem.TryGetPrice(id, level, out var price, out var resource);
             Console.WriteLine(Line($"TABS tap tech {id} level {level} price {price} {resource} {local.ResourcesState[resource]}"));
-            await TapAsync(pointer, target.Cell.Owner.GetComponent<RectTransform>()!, token);
+            await TapAsync(target.Cell.Owner.GetComponent<RectTransform>()!, token);
             Console.WriteLine(Line($"TABS after tech {id} level {local.UpgradeSystem.GetLevel(id)} {resource} {local.ResourcesState[resource]} cell {(target.Cell.Filled ? "filled" : "open")}"));
         }
         else
@@ -86,13 +69,13 @@ internal sealed class TabsDriver : ScriptedDriver
 
         await CaptureAsync("-upgrades", token);
 
-        await TapAsync(pointer, wealthTab.Owner.GetComponent<RectTransform>()!, token);
+        await TapAsync(wealthTab.Owner.GetComponent<RectTransform>()!, token);
         await Tasks.DelayUnscaledAsync(PANEL_SECONDS, token);
         Console.WriteLine($"TABS spending panel {(wealthTab.IsOut ? "out" : "in")} upgrade panel {(upgradeTab.IsOut ? "out" : "in")}");
         var knowledge = spending.Modules.First(m => m.Resource == Resource.Knowledge);
         var before = local.ExchangeState[Resource.Knowledge];
         Console.WriteLine(Line($"TABS share Knowledge before {Percent(before)}"));
-        await TapAsync(pointer, knowledge.Percentage!.NextButton!.Owner.GetComponent<RectTransform>()!, token);
+        await TapAsync(knowledge.Percentage!.NextButton!.Owner.GetComponent<RectTransform>()!, token);
         await Tasks.FramesAsync(2, token);
         var wealth = local.ResourcesState[Resource.Wealth];
         Console.WriteLine(Line($"TABS share Knowledge after {Percent(local.ExchangeState[Resource.Knowledge])} shown {knowledge.Percentage.DisplayText?.Text} wealth {wealth} gain {local.WealthExchangeSystem.Exchange(Resource.Knowledge, wealth, out _)} label {knowledge.Sum?.Text}"));
@@ -102,17 +85,7 @@ internal sealed class TabsDriver : ScriptedDriver
 
     private static int Percent(float share) => (int)MathF.Round(share * 100f);
 
-    private async Task TapAsync(SyntheticInput pointer, RectTransform target, CancellationToken token)
-    {
-        var at = target.WorldRect.Center;
-        pointer.Press(POINTER, new Vector2(at.X, at.Y));
-        // One frame down: slow frames must not make the tap a hold of the tab.
-        await Tasks.NextFrameAsync(token);
-        pointer.Release(POINTER);
-        await Tasks.FramesAsync(2, token);
-        pointer.Remove(POINTER);
-        await Tasks.FramesAsync(2, token);
-    }
+    protected override int PointerId => 42;
 
     private async Task CaptureAsync(string suffix, CancellationToken token)
     {

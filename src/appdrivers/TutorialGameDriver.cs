@@ -24,8 +24,6 @@ internal sealed class TutorialGameDriver(FrameLoop loop, SyntheticInput pointer,
     private const string FIRST = "first-steps";
     private const int MOST_ACTIONS = 400;
 
-    private GameController Game => Loop.Scenes.FindFirst<GameController>() ?? throw new InvalidOperationException("there is no game");
-
     private TutorialUI Panel => Loop.Scenes.FindFirst<TutorialUI>(includeInactive: true) ?? throw new InvalidOperationException("there is no tutorial panel");
 
     protected override async Task PlayAsync()
@@ -33,7 +31,7 @@ internal sealed class TutorialGameDriver(FrameLoop loop, SyntheticInput pointer,
         await SkipIntroAsync();
         await TapButtonAsync(MenuScenes.BUTTON_PREFIX + "Tutorials");
         await TapButtonAsync(MenuScenes.BUTTON_PREFIX + "Tutorial " + FIRST);
-        await WaitAsync(() => Loop.Scenes.FindFirst<GameController>() is { Started: true }, "the tutorial to start");
+        await WaitForGameStartAsync("the tutorial to start");
         var zoom = Loop.Scenes.FindFirst<ZoomOnStartBehaviour>();
         await WaitAsync(() => zoom is not { IsZooming: true }, "the start zoom");
         var game = Game;

@@ -14,18 +14,8 @@ namespace HexCrowns.App.Drivers;
 /// with a synthetic tap on the first city, picks it up with a tap on its marker and moves it two taps later to
 /// an owned hex in view; then prints what the game state holds and where the unit shows. <see cref="ScriptedDriver.Done"/>
 /// tells when.</summary>
-internal sealed class UnitDriver : ScriptedDriver
+internal sealed class UnitDriver : MapDriver
 {
-    private const int POINTER = 43;
-    private const float SETTLE_SECONDS = 0.3f;
-    private const float LONGEST_START_ZOOM = 15f;
-
-    public GameplaySceneObjects? Game { get; set; }
-
-    public MapViewObjects? Map { get; set; }
-
-    public SyntheticInput? Pointer { get; set; }
-
     /// <summary>A PNG taken while the path waits for its confirming tap, or null.</summary>
     public string? PathScreenshot { get; set; }
 
@@ -55,21 +45,13 @@ internal sealed class UnitDriver : ScriptedDriver
 
     protected override async Task DriveAsync(CancellationToken token)
     {
-        if (Game is not { } game || Map is not { Units: { } units } map || Pointer is not { } pointer)
+        if (Game is not { } game || Map is not { Units: { } units } map || Pointer is null)
         {
             return;
         }
 
         var controller = game.Controller;
-        await Tasks.WaitUntilAsync(() => controller.Started, token);
-        var waited = 0f;
-        while (map.ZoomOnStart.IsZooming && waited < LONGEST_START_ZOOM)
-        {
-            await Tasks.NextFrameAsync(token);
-            waited += Clock.UnscaledDeltaTime;
-        }
-
-        await Tasks.DelayUnscaledAsync(SETTLE_SECONDS, token);
+        await WaitForStartAsync(controller, map, token);
         var local = controller.LocalPlayer;
         var price = local.UnitSystem.GetPrice(UnitType.Army);
         if (local.ResourcesState[Resource.Wealth] < price)
@@ -83,7 +65,7 @@ internal sealed class UnitDriver : ScriptedDriver
         await Tasks.FramesAsync(2, token);
         var city = local.CityState.Cities[0].Position;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"UNIT place army at {city.Q} {city.R} price {price}"));
-        await TapAsync(map, pointer, city, token);
+        await TapAsync(map, city, token);
         if (!placing.IsCompletedSuccessfully || !placing.Result)
         {
             Log.Warning("The army was not placed");
@@ -99,9 +81,9 @@ internal sealed class UnitDriver : ScriptedDriver
         }
 
         var food = local.ResourcesState[Resource.Food];
-        await TapAsync(map, pointer, city, token);
+        await TapAsync(map, city, token);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"UNIT pick up {id} mode {(units.Mode.InState ? "open" : "closed")}"));
-        await TapAsync(map, pointer, target.Hex, token);
+        await TapAsync(map, target.Hex, token);
         var ring = map.Camera.WorldToScreenPoint(map.Input.HexGrid!.GetPosition(target.Hex));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"UNIT path to {target.Hex.Q} {target.Hex.R} cost {units.Mode.Drawing?.Cost ?? -1} food {food} ring {(int)MathF.Round(ring.X)} {map.Camera.PixelRect.Height - 1 - (int)MathF.Round(ring.Y)}"));
@@ -110,24 +92,13 @@ internal sealed class UnitDriver : ScriptedDriver
             await capture.RequestAsync(file);
         }
 
-        await TapAsync(map, pointer, target.Hex, token);
+        await TapAsync(map, target.Hex, token);
         await Tasks.DelayUnscaledAsync(1f, token);
         var at = local.UnitState.Units[id];
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"UNIT {(at == target.Hex ? "moved" : "stayed")} {id} to {at.Q} {at.R} food {local.ResourcesState[Resource.Food]}"));
     }
 
-    private async Task TapAsync(MapViewObjects map, SyntheticInput pointer, Hex hex, CancellationToken token)
-    {
-        var world = map.Camera.WorldToScreenPoint(map.Input.HexGrid!.GetPosition(hex));
-        var screen = new Vector2(world.X, world.Y);
-        pointer.Press(POINTER, screen);
-        // One frame down: slow frames must not make the tap a hold.
-        await Tasks.NextFrameAsync(token);
-        pointer.Release(POINTER);
-        await Tasks.FramesAsync(2, token);
-        pointer.Remove(POINTER);
-        await Tasks.FramesAsync(2, token);
-    }
+    protected override int PointerId => 43;
 
     // An owned land hex two steps from the city, in view, whose path the Food pays.
     private static (Hex Hex, int Cost)? FindTarget(MapViewObjects map, Model.Simulation.CivController civ, Hex city)

@@ -36,6 +36,44 @@ public class HandleTests
         }
     }
 
+    private sealed class Source
+    {
+        public event Action? Raised;
+
+        public int Subscribers => Raised?.GetInvocationList().Length ?? 0;
+
+        public void Raise() => Raised?.Invoke();
+    }
+
+    [Fact]
+    public void Subscription_lets_go_of_the_source_it_subscribed_to_once()
+    {
+        var first = new Source();
+        var calls = 0;
+        Source? followed = first;
+        var subscription = Subscription.To(followed, s => s.Raised += Count, s => s.Raised -= Count);
+        first.Raise();
+        // The property the source came from moves on; the handle still lets go of the first one.
+        followed = new Source();
+        subscription.Dispose();
+        subscription.Dispose();
+        first.Raise();
+        Assert.Equal(1, calls);
+        Assert.Equal(0, first.Subscribers);
+        Assert.Equal(0, followed.Subscribers);
+
+        void Count() => calls++;
+    }
+
+    [Fact]
+    public void Subscription_without_a_source_does_nothing()
+    {
+        var runs = 0;
+        var subscription = Subscription.To<Source>(null, _ => runs++, _ => runs++);
+        subscription.Dispose();
+        Assert.Equal(0, runs);
+    }
+
     [Fact]
     public void RefCounter_counts_holders_and_announces_each_change_after_it_happened()
     {

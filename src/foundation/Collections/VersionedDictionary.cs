@@ -99,12 +99,13 @@ public sealed class VersionedDictionary<TKey, TValue> : IDictionary<TKey, TValue
     /// <summary>Adds the entry when the key is new; false when it was already there.</summary>
     public bool TryAdd(TKey key, TValue value)
     {
-        if (_index.ContainsKey(key))
+        // One lookup: the sets add through here.
+        if (!_index.TryAdd(key, _end))
         {
             return false;
         }
 
-        Append(key, value);
+        Store(key, value);
         return true;
     }
 
@@ -174,6 +175,19 @@ public sealed class VersionedDictionary<TKey, TValue> : IDictionary<TKey, TValue
         return false;
     }
 
+    /// <summary>Finds the stored key equal to the given one.</summary>
+    internal bool TryGetKey(TKey equalKey, [MaybeNullWhen(false)] out TKey actualKey)
+    {
+        if (_index.TryGetValue(equalKey, out var slot))
+        {
+            actualKey = _keys[slot];
+            return true;
+        }
+
+        actualKey = default;
+        return false;
+    }
+
     /// <summary>The value of the key, or fallback when it is missing.</summary>
     public TValue GetValueOrDefault(TKey key, TValue fallback) =>
         _index.TryGetValue(key, out var slot) ? _values[slot] : fallback;
@@ -199,6 +213,13 @@ public sealed class VersionedDictionary<TKey, TValue> : IDictionary<TKey, TValue
 
     private void Append(TKey key, TValue value)
     {
+        _index.Add(key, _end);
+        Store(key, value);
+    }
+
+    // Fills the next slot, whose key the index already points at.
+    private void Store(TKey key, TValue value)
+    {
         if (_end == _keys.Length)
         {
             var size = Math.Max(4, _keys.Length * 2);
@@ -207,7 +228,6 @@ public sealed class VersionedDictionary<TKey, TValue> : IDictionary<TKey, TValue
             Array.Resize(ref _live, size);
         }
 
-        _index.Add(key, _end);
         _keys[_end] = key;
         _values[_end] = value;
         _live[_end] = true;

@@ -10,12 +10,8 @@ namespace HexCrowns.Foundation.Collections;
 public sealed class VersionedSet<T> : ICollection<T>, IReadOnlySet<T>, IVersioned
     where T : notnull
 {
-    private readonly Dictionary<T, int> _index;
-    private T[] _slots;
-    private bool[] _live;
-    private int _end;
-    private int _holes;
-    private int _version;
+    // The dictionary keeps the order, the compaction and the version; the set only leaves its values empty.
+    private readonly VersionedDictionary<T, Member> _items;
 
     /// <summary>An empty set using the default equality of T.</summary>
     public VersionedSet()
@@ -30,12 +26,7 @@ public sealed class VersionedSet<T> : ICollection<T>, IReadOnlySet<T>, IVersione
     }
 
     /// <summary>An empty set with room for capacity items.</summary>
-    public VersionedSet(int capacity, IEqualityComparer<T>? comparer = null)
-    {
-        _index = new Dictionary<T, int>(capacity, comparer);
-        _slots = capacity == 0 ? [] : new T[capacity];
-        _live = capacity == 0 ? [] : new bool[capacity];
-    }
+    public VersionedSet(int capacity, IEqualityComparer<T>? comparer = null) => _items = new VersionedDictionary<T, Member>(capacity, comparer);
 
     /// <summary>A set of the given items, in their order, duplicates dropped.</summary>
     public VersionedSet(IEnumerable<T> items, IEqualityComparer<T>? comparer = null)
@@ -48,36 +39,19 @@ public sealed class VersionedSet<T> : ICollection<T>, IReadOnlySet<T>, IVersione
     }
 
     /// <inheritdoc />
-    public int Version => _version;
+    public int Version => _items.Version;
 
     /// <inheritdoc cref="ICollection{T}.Count" />
-    public int Count => _index.Count;
+    public int Count => _items.Count;
 
     /// <inheritdoc />
     public bool IsReadOnly => false;
 
     /// <summary>The equality the set uses.</summary>
-    public IEqualityComparer<T> Comparer => _index.Comparer;
+    public IEqualityComparer<T> Comparer => _items.Comparer;
 
     /// <summary>Adds the item at the end; false when it was already there.</summary>
-    public bool Add(T item)
-    {
-        if (!_index.TryAdd(item, _end))
-        {
-            return false;
-        }
-
-        if (_end == _slots.Length)
-        {
-            Grow();
-        }
-
-        _slots[_end] = item;
-        _live[_end] = true;
-        _end++;
-        _version++;
-        return true;
-    }
+    public bool Add(T item) => _items.TryAdd(item, default);
 
     void ICollection<T>.Add(T item) => Add(item);
 
@@ -91,24 +65,7 @@ public sealed class VersionedSet<T> : ICollection<T>, IReadOnlySet<T>, IVersione
     }
 
     /// <inheritdoc />
-    public bool Remove(T item)
-    {
-        if (!_index.Remove(item, out var slot))
-        {
-            return false;
-        }
-
-        _slots[slot] = default!;
-        _live[slot] = false;
-        _holes++;
-        _version++;
-        if (_holes > 8 && _holes * 2 > _end)
-        {
-            Compact();
-        }
-
-        return true;
-    }
+    public bool Remove(T item) => _items.Remove(item);
 
     /// <summary>Removes every item of the sequence that is in the set.</summary>
     public void ExceptWith(IEnumerable<T> items)
@@ -120,31 +77,13 @@ public sealed class VersionedSet<T> : ICollection<T>, IReadOnlySet<T>, IVersione
     }
 
     /// <inheritdoc />
-    public void Clear()
-    {
-        _index.Clear();
-        Array.Clear(_slots, 0, _end);
-        Array.Clear(_live, 0, _end);
-        _end = 0;
-        _holes = 0;
-        _version++;
-    }
+    public void Clear() => _items.Clear();
 
     /// <inheritdoc cref="ICollection{T}.Contains" />
-    public bool Contains(T item) => _index.ContainsKey(item);
+    public bool Contains(T item) => _items.ContainsKey(item);
 
     /// <summary>Finds the stored item equal to the given one.</summary>
-    public bool TryGetValue(T equalValue, [MaybeNullWhen(false)] out T actualValue)
-    {
-        if (_index.TryGetValue(equalValue, out var slot))
-        {
-            actualValue = _slots[slot];
-            return true;
-        }
-
-        actualValue = default;
-        return false;
-    }
+    public bool TryGetValue(T equalValue, [MaybeNullWhen(false)] out T actualValue) => _items.TryGetKey(equalValue, out actualValue);
 
     /// <inheritdoc />
     public void CopyTo(T[] array, int arrayIndex)
@@ -156,7 +95,7 @@ public sealed class VersionedSet<T> : ICollection<T>, IReadOnlySet<T>, IVersione
     }
 
     /// <summary>Enumerates in insertion order without allocating; changing the set meanwhile fails it.</summary>
-    public Enumerator GetEnumerator() => new(this);
+    public Enumerator GetEnumerator() => new(_items.Keys.GetEnumerator());
 
     IEnumerator<T> IEnumerable<T>.GetEnumerator() => GetEnumerator();
 
@@ -229,52 +168,15 @@ public sealed class VersionedSet<T> : ICollection<T>, IReadOnlySet<T>, IVersione
     private IReadOnlySet<T> AsSet(IEnumerable<T> other) =>
         other as IReadOnlySet<T> ?? new HashSet<T>(other, Comparer);
 
-    private void Grow()
-    {
-        var size = Math.Max(4, _slots.Length * 2);
-        Array.Resize(ref _slots, size);
-        Array.Resize(ref _live, size);
-    }
-
-    private void Compact()
-    {
-        var write = 0;
-        for (var read = 0; read < _end; read++)
-        {
-            if (!_live[read])
-            {
-                continue;
-            }
-
-            if (write != read)
-            {
-                _slots[write] = _slots[read];
-                _live[write] = true;
-                _index[_slots[write]] = write;
-            }
-
-            write++;
-        }
-
-        Array.Clear(_slots, write, _end - write);
-        Array.Clear(_live, write, _end - write);
-        _end = write;
-        _holes = 0;
-    }
-
-    /// <summary>Walks the live slots in order.</summary>
+    /// <summary>Walks the items in order.</summary>
     public struct Enumerator : IEnumerator<T>
     {
-        private readonly VersionedSet<T> _set;
-        private readonly int _version;
-        private int _slot;
+        private VersionedDictionary<T, Member>.KeyCollection.Enumerator _keys;
         private T _current;
 
-        internal Enumerator(VersionedSet<T> set)
+        internal Enumerator(VersionedDictionary<T, Member>.KeyCollection.Enumerator keys)
         {
-            _set = set;
-            _version = set._version;
-            _slot = -1;
+            _keys = keys;
             _current = default!;
         }
 
@@ -286,18 +188,10 @@ public sealed class VersionedSet<T> : ICollection<T>, IReadOnlySet<T>, IVersione
         /// <inheritdoc />
         public bool MoveNext()
         {
-            if (_version != _set._version)
+            if (_keys.MoveNext())
             {
-                throw new InvalidOperationException("Collection was modified; enumeration operation may not execute.");
-            }
-
-            while (++_slot < _set._end)
-            {
-                if (_set._live[_slot])
-                {
-                    _current = _set._slots[_slot];
-                    return true;
-                }
+                _current = _keys.Current;
+                return true;
             }
 
             _current = default!;
@@ -307,7 +201,7 @@ public sealed class VersionedSet<T> : ICollection<T>, IReadOnlySet<T>, IVersione
         /// <inheritdoc />
         public void Reset()
         {
-            _slot = -1;
+            _keys.Reset();
             _current = default!;
         }
 
@@ -316,4 +210,7 @@ public sealed class VersionedSet<T> : ICollection<T>, IReadOnlySet<T>, IVersione
         {
         }
     }
+
+    // The empty value of every item.
+    internal readonly struct Member;
 }

@@ -21,7 +21,7 @@ namespace HexCrowns.Game.Controls;
 /// calls, and which key shortcuts call too.</summary>
 public abstract class GameControl : Component
 {
-    private Button? _wired;
+    private IDisposable? _click;
 
     /// <summary>The scene's game.</summary>
     public GameController? GameController { get; set; }
@@ -35,21 +35,13 @@ public abstract class GameControl : Component
     /// <inheritdoc />
     protected override void OnStart()
     {
-        _wired = Button;
-        if (_wired is not null)
-        {
-            _wired.Clicked += Click;
-        }
+        _click = Subscription.To(Button, s => s.Clicked += Click, s => s.Clicked -= Click);
     }
 
     /// <inheritdoc />
     protected override void OnDestroy()
     {
-        if (_wired is not null)
-        {
-            _wired.Clicked -= Click;
-            _wired = null;
-        }
+        _click?.Dispose();
     }
 }
 
@@ -156,7 +148,7 @@ public sealed class SkipTurn : CyclerForGeneralInt
     /// <summary>One above the most turns to skip.</summary>
     public const int MAX_TURNS_EXCLUSIVE = 99;
 
-    private Button? _wired;
+    private IDisposable? _click;
     private Task? _task;
 
     /// <summary>A stepper over 1 to 98.</summary>
@@ -191,22 +183,14 @@ public sealed class SkipTurn : CyclerForGeneralInt
     protected override void OnCreate()
     {
         base.OnCreate();
-        _wired = ConfirmButton;
-        if (_wired is not null)
-        {
-            _wired.Clicked += Confirm;
-        }
+        _click = Subscription.To(ConfirmButton, s => s.Clicked += Confirm, s => s.Clicked -= Confirm);
     }
 
     /// <inheritdoc />
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        if (_wired is not null)
-        {
-            _wired.Clicked -= Confirm;
-            _wired = null;
-        }
+        _click?.Dispose();
     }
 }
 
@@ -387,7 +371,7 @@ public sealed class GameQuitButton : GameControl
 /// <summary>Raises an event once the scene shows the level's map.</summary>
 public sealed class GameInitDoAction : Component
 {
-    private GameController? _subscribed;
+    private IDisposable? _subscription;
 
     /// <summary>Raised once the scene is prepared.</summary>
     public event Action? OnGameInitialized;
@@ -398,20 +382,13 @@ public sealed class GameInitDoAction : Component
     /// <inheritdoc />
     protected override void OnCreate()
     {
-        _subscribed = GameController;
-        if (_subscribed is not null)
-        {
-            _subscribed.GameInitialized += Raise;
-        }
+        _subscription = Subscription.To(GameController, s => s.GameInitialized += Raise, s => s.GameInitialized -= Raise);
     }
 
     /// <inheritdoc />
     protected override void OnDestroy()
     {
-        if (_subscribed is not null)
-        {
-            _subscribed.GameInitialized -= Raise;
-        }
+        _subscription?.Dispose();
     }
 
     private void Raise()

@@ -1,3 +1,4 @@
+using HexCrowns.Foundation;
 using HexCrowns.Model.Simulation;
 
 namespace HexCrowns.Game.DevTools;
@@ -6,7 +7,7 @@ namespace HexCrowns.Game.DevTools;
 /// popup has shown one, and then only while the button applies to it.</summary>
 public abstract class CivilisationButton : ButtonBaseWithGameController
 {
-    private ICivilisationInfoPopup? _subscribed;
+    private IDisposable? _subscription;
 
     /// <summary>The popup whose civilisation the button acts on.</summary>
     public ICivilisationInfoPopup? Popup { get; set; }
@@ -29,11 +30,7 @@ public abstract class CivilisationButton : ButtonBaseWithGameController
     protected override void OnStart()
     {
         base.OnStart();
-        _subscribed = Popup;
-        if (_subscribed is not null)
-        {
-            _subscribed.OnShow += Bind;
-        }
+        _subscription = Subscription.To(Popup, s => s.OnShow += Bind, s => s.OnShow -= Bind);
 
         if (Civilisation is null)
         {
@@ -44,11 +41,7 @@ public abstract class CivilisationButton : ButtonBaseWithGameController
     /// <inheritdoc />
     protected override void OnDestroy()
     {
-        if (_subscribed is not null)
-        {
-            _subscribed.OnShow -= Bind;
-            _subscribed = null;
-        }
+        _subscription?.Dispose();
 
         base.OnDestroy();
     }

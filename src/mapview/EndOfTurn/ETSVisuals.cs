@@ -87,13 +87,8 @@ public sealed class ETSVisuals : Component
     }
 
     /// <inheritdoc />
-    protected override void OnStart()
-    {
-        if (GameController is { } controller)
-        {
-            _subscription = new EndOfTurnSubscription(controller, OnBegunEts, OnEndedEts, BindEngine, UnbindEngine);
-        }
-    }
+    protected override void OnStart() =>
+        _subscription = EndOfTurnSubscription.Follow(GameController, OnBegunEts, OnEndedEts, new EndOfTurnStages(OnBeginFlagConflicts, ReleaseStage, OnBeginAttackConflicts, ReleaseStage, OnBeginNewThreats, ReleaseStage));
 
     /// <inheritdoc />
     protected override void OnDestroy()
@@ -101,26 +96,6 @@ public sealed class ETSVisuals : Component
         _subscription?.Dispose();
         _subscription = null;
         ReleaseAll();
-    }
-
-    private void BindEngine(SimulationEngine engine)
-    {
-        engine.BeginFlagConflicts += OnBeginFlagConflicts;
-        engine.EndFlagConflicts += ReleaseStage;
-        engine.BeginAttackConflicts += OnBeginAttackConflicts;
-        engine.EndAttackConflicts += ReleaseStage;
-        engine.BeginNewThreats += OnBeginNewThreats;
-        engine.EndNewThreats += ReleaseStage;
-    }
-
-    private void UnbindEngine(SimulationEngine engine)
-    {
-        engine.BeginFlagConflicts -= OnBeginFlagConflicts;
-        engine.EndFlagConflicts -= ReleaseStage;
-        engine.BeginAttackConflicts -= OnBeginAttackConflicts;
-        engine.EndAttackConflicts -= ReleaseStage;
-        engine.BeginNewThreats -= OnBeginNewThreats;
-        engine.EndNewThreats -= ReleaseStage;
     }
 
     private void OnBegunEts()

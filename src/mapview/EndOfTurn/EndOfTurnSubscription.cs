@@ -10,23 +10,25 @@ public sealed class EndOfTurnSubscription : IDisposable
 {
     private readonly Action _begun;
     private readonly Action _ended;
-    private readonly Action<SimulationEngine> _bind;
-    private readonly Action<SimulationEngine> _unbind;
+    private readonly EndOfTurnStages _stages;
     private bool _disposed;
 
     /// <summary>Subscribes at once, and binds the engine when the game already has one.</summary>
-    public EndOfTurnSubscription(GameController controller, Action begun, Action ended, Action<SimulationEngine> bind, Action<SimulationEngine> unbind)
+    public EndOfTurnSubscription(GameController controller, Action begun, Action ended, EndOfTurnStages stages)
     {
         Controller = controller ?? throw new ArgumentNullException(nameof(controller));
         _begun = begun ?? throw new ArgumentNullException(nameof(begun));
         _ended = ended ?? throw new ArgumentNullException(nameof(ended));
-        _bind = bind ?? throw new ArgumentNullException(nameof(bind));
-        _unbind = unbind ?? throw new ArgumentNullException(nameof(unbind));
+        _stages = stages ?? throw new ArgumentNullException(nameof(stages));
         controller.BegunETS += _begun;
         controller.EndedETS += _ended;
         controller.GameInitialized += Refresh;
         Refresh();
     }
+
+    /// <summary>Follows the game when there is one; none otherwise.</summary>
+    public static EndOfTurnSubscription? Follow(GameController? controller, Action begun, Action ended, EndOfTurnStages stages) =>
+        controller is null ? null : new EndOfTurnSubscription(controller, begun, ended, stages);
 
     /// <summary>The game followed.</summary>
     public GameController Controller { get; }
@@ -70,14 +72,14 @@ public sealed class EndOfTurnSubscription : IDisposable
         }
 
         Engine = engine;
-        _bind(engine);
+        _stages.Bind(engine);
     }
 
     private void Unbind()
     {
         if (Engine is { } engine)
         {
-            _unbind(engine);
+            _stages.Unbind(engine);
             Engine = null;
         }
     }

@@ -1,3 +1,4 @@
+using HexCrowns.Foundation;
 using HexCrowns.Foundation.UI.Interaction;
 using HexCrowns.MapView.Modes;
 using HexCrowns.Game;
@@ -30,6 +31,7 @@ public static class PhaseKeys
 public abstract class PhaseLocker : Component
 {
     private IDisposable? _handle;
+    private readonly DisposablesList _subscriptions = new();
 
     /// <summary>The game.</summary>
     public GameController? GameController { get; set; }
@@ -40,6 +42,9 @@ public abstract class PhaseLocker : Component
     /// <summary>True while the locker holds its keys.</summary>
     public bool IsHolding => _handle is not null;
 
+    /// <summary>The game the locker follows, from <see cref="Follow"/> to the locker's end.</summary>
+    protected GameController? Followed { get; private set; }
+
     /// <summary>Finds the gameplay controller when none was set.</summary>
     protected void FindController() =>
         InteractionController ??= InteractionController.Find(Loop.Scenes, InteractionController.GAMEPLAY_ID);
@@ -47,8 +52,21 @@ public abstract class PhaseLocker : Component
     /// <summary>Takes the lock on the keys unless one is held.</summary>
     protected void Take(IEnumerable<InteractionKey?> keys) => _handle ??= InteractionController?.GetDisableHandle(keys);
 
+    /// <summary>Subscribes to one of the game's phase events when there is a game; the locker lets go of that
+    /// same game at its end.</summary>
+    protected void Follow(Action<GameController> subscribe, Action<GameController> unsubscribe)
+    {
+        Followed ??= GameController;
+        _subscriptions.Add(Subscription.To(Followed, subscribe, unsubscribe));
+    }
+
     /// <summary>A lock left at the locker's end would close its keys for good.</summary>
-    protected override void OnDestroy() => Release();
+    protected override void OnDestroy()
+    {
+        Release();
+        _subscriptions.Dispose();
+        Followed = null;
+    }
 
     /// <summary>Releases the lock held, if any.</summary>
     protected void Release()
@@ -62,8 +80,6 @@ public abstract class PhaseLocker : Component
 /// <summary>Keeps its keys locked until the game has started (nothing when it had started already).</summary>
 public sealed class PreGameDisableInteraction : PhaseLocker
 {
-    private GameController? _subscribed;
-
     /// <summary>The keys locked.</summary>
     public InteractionKey?[] Keys { get; set; } = [];
 
@@ -76,28 +92,14 @@ public sealed class PreGameDisableInteraction : PhaseLocker
             return;
         }
 
-        _subscribed = game;
-        game.GameStarted += Release;
+        Follow(g => g.GameStarted += Release, g => g.GameStarted -= Release);
         Take(Keys);
-    }
-
-    /// <inheritdoc />
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        if (_subscribed is { } game)
-        {
-            game.GameStarted -= Release;
-            _subscribed = null;
-        }
     }
 }
 
 /// <summary>Keeps its keys locked from the start of each end of turn to its end; never more than one lock.</summary>
 public sealed class ETSDisableInteraction : PhaseLocker
 {
-    private GameController? _subscribed;
-
     /// <summary>The keys locked.</summary>
     public InteractionKey?[] Keys { get; set; } = [];
 
@@ -105,24 +107,8 @@ public sealed class ETSDisableInteraction : PhaseLocker
     protected override void OnCreate()
     {
         FindController();
-        _subscribed = GameController;
-        if (_subscribed is { } game)
-        {
-            game.BegunETS += OnBegun;
-            game.EndedETS += Release;
-        }
-    }
-
-    /// <inheritdoc />
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        if (_subscribed is { } game)
-        {
-            game.BegunETS -= OnBegun;
-            game.EndedETS -= Release;
-            _subscribed = null;
-        }
+        Follow(g => g.BegunETS += OnBegun, g => g.BegunETS -= OnBegun);
+        Follow(g => g.EndedETS += Release, g => g.EndedETS -= Release);
     }
 
     private void OnBegun()
@@ -135,8 +121,6 @@ public sealed class ETSDisableInteraction : PhaseLocker
 /// <summary>Keeps its keys locked while a civilisation other than the local player is inspected.</summary>
 public sealed class CivInspectDisableInteraction : PhaseLocker
 {
-    private GameController? _subscribed;
-
     /// <summary>The keys locked.</summary>
     public InteractionKey?[] Keys { get; set; } = [];
 
@@ -144,27 +128,12 @@ public sealed class CivInspectDisableInteraction : PhaseLocker
     protected override void OnCreate()
     {
         FindController();
-        _subscribed = GameController;
-        if (_subscribed is { } game)
-        {
-            game.InspectedCivilisationChanged += OnInspected;
-        }
-    }
-
-    /// <inheritdoc />
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        if (_subscribed is { } game)
-        {
-            game.InspectedCivilisationChanged -= OnInspected;
-            _subscribed = null;
-        }
+        Follow(g => g.InspectedCivilisationChanged += OnInspected, g => g.InspectedCivilisationChanged -= OnInspected);
     }
 
     private void OnInspected()
     {
-        if (_subscribed is not { } game)
+        if (Followed is not { } game)
         {
             return;
         }

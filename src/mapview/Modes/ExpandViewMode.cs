@@ -266,12 +266,7 @@ public sealed class ExpandViewMode : GameViewMode
             }
 
             marker.Initialize(civ, city, price);
-            marker.Inert = _purchasesLocked;
-            marker.Clicked += OnGrowthClicked;
-            marker.PointerDown += ShowPopup;
-            marker.PointerUp += HidePopup;
-            _growthMarkers.Add(marker);
-            _disposables.Add(ReturnHandle(UpgradeCityPool!, marker, m => m.ClearEvents()));
+            Arm(marker, _growthMarkers, UpgradeCityPool!, OnGrowthClicked, ShowPopup);
             if (Zones is { } zones && zones.TryGetCityIndicator(city.Position, civ, out var cityMarker))
             {
                 _disposables.Add(cityMarker.GetHideHandle());
@@ -301,12 +296,7 @@ public sealed class ExpandViewMode : GameViewMode
             }
 
             marker.Initialize(civ, hex, price);
-            marker.Inert = _purchasesLocked;
-            marker.Clicked += OnCityClicked;
-            marker.PointerDown += ShowPopup;
-            marker.PointerUp += HidePopup;
-            _cityMarkers.Add(marker);
-            _disposables.Add(ReturnHandle(BuildCityPool!, marker, m => m.ClearEvents()));
+            Arm(marker, _cityMarkers, BuildCityPool!, OnCityClicked, ShowPopup);
             affordable += civ.ResourcesState[Resource.Food] >= price ? 1 : 0;
         }
 
@@ -326,13 +316,8 @@ public sealed class ExpandViewMode : GameViewMode
             }
 
             marker.Initialize(civ, hex, price);
-            marker.Inert = _purchasesLocked;
             marker.NotEnoughFood = NotEnoughFood;
-            marker.Clicked += OnFlagClicked;
-            marker.PointerDown += ShowPopup;
-            marker.PointerUp += HidePopup;
-            _flagMarkers.Add(marker);
-            _disposables.Add(ReturnHandle(PlaceFlagPool!, marker, m => m.ClearEvents()));
+            Arm(marker, _flagMarkers, PlaceFlagPool!, OnFlagClicked, ShowPopup);
             if (HexTypes is { } terrain)
             {
                 // Without fading: every purchase rebuilds the markers, and the icons must not flicker.
@@ -373,11 +358,22 @@ public sealed class ExpandViewMode : GameViewMode
         return marker;
     }
 
-    private static Handle ReturnHandle<T>(PoolBehaviour pool, T marker, Action<T> clearEvents) where T : Component => new(() =>
+    // A rented marker buys on a tap, shows its price popup while pressed, takes no taps while purchases are
+    // locked, and goes back to its pool, its events forgotten, when the markers are cleared.
+    private void Arm<T>(T marker, List<T> markers, PoolBehaviour pool, Action<T> clicked, Action<T> pressed)
+        where T : ExpandIndicator<T>
     {
-        pool.Return(marker.Owner);
-        clearEvents(marker);
-    });
+        marker.Inert = _purchasesLocked;
+        marker.Clicked += clicked;
+        marker.PointerDown += pressed;
+        marker.PointerUp += HidePopup;
+        markers.Add(marker);
+        _disposables.Add(new Handle(() =>
+        {
+            pool.Return(marker.Owner);
+            marker.ClearEvents();
+        }));
+    }
 
     private void OnFlagClicked(PlaceFlagIndicator marker)
     {

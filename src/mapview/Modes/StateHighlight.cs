@@ -1,3 +1,4 @@
+using HexCrowns.Foundation;
 using HexCrowns.Foundation.StateMachines;
 using HexCrowns.MapView.Masks;
 using HexCrowns.Platform.Logging;
@@ -9,7 +10,7 @@ namespace HexCrowns.MapView.Modes;
 /// mode announces itself.</summary>
 public sealed class StateHighlight : Component
 {
-    private BaseState? _subscribed;
+    private IDisposable? _subscription;
     private IDisposable? _handle;
     private HighlightController? _highlightController;
 
@@ -28,21 +29,13 @@ public sealed class StateHighlight : Component
             Log.Error($"{this} needs a HighlightController on its object");
         }
 
-        _subscribed = State;
-        if (_subscribed is not null)
-        {
-            _subscribed.StateChanged += OnStateChanged;
-        }
+        _subscription = Subscription.To(State, s => s.StateChanged += OnStateChanged, s => s.StateChanged -= OnStateChanged);
     }
 
     /// <inheritdoc />
     protected override void OnDestroy()
     {
-        if (_subscribed is not null)
-        {
-            _subscribed.StateChanged -= OnStateChanged;
-            _subscribed = null;
-        }
+        _subscription?.Dispose();
 
         _handle?.Dispose();
         _handle = null;

@@ -12,7 +12,7 @@ namespace HexCrowns.MapView.Purchase;
 /// <summary>The shared part of the two city markers: a town on a plate with its Food price.</summary>
 /// <typeparam name="TInherit">The concrete marker.</typeparam>
 public abstract class CityPurchaseIndicator<TInherit> : ExpandIndicator<TInherit>
-    where TInherit : CityPurchaseIndicator<TInherit>
+    where TInherit : CityPurchaseIndicator<TInherit>, new()
 {
     private Rgba _defaultColor = PurchaseMarkerLook.DefaultBase;
 
@@ -95,8 +95,28 @@ public abstract class CityPurchaseIndicator<TInherit> : ExpandIndicator<TInherit
         }
     }
 
-    /// <summary>The marker's objects: the plate, the town over it and the price below.</summary>
-    protected static void Build(SceneObject root, MarkerArt art, Action<SpriteRenderer, SpriteRenderer, TextRenderer> bind)
+    /// <summary>The marker of the given name: the plate, the town over it and the price below, taking input from
+    /// the map input and handing drags to the surface.</summary>
+    protected static Template CreateMarkerTemplate(string name, MarkerArt art, HexGridInput? input, SceneObject? dragSurface)
+    {
+        ArgumentNullException.ThrowIfNull(art);
+        var states = CreateStates(art);
+        return new Template(name, root =>
+        {
+            var (town, plate, price) = Build(root, art);
+            root.AddComponent<TInherit>(i =>
+            {
+                i.Base = town;
+                i.Outline = plate;
+                i.Text = price;
+                i.HexGridInput = input;
+                i.DragSurface = dragSurface;
+                i.States = states;
+            });
+        });
+    }
+
+    private static (SpriteRenderer Town, SpriteRenderer Plate, TextRenderer Price) Build(SceneObject root, MarkerArt art)
     {
         var plate = root.AddComponent<SpriteRenderer>(r =>
         {
@@ -109,7 +129,7 @@ public abstract class CityPurchaseIndicator<TInherit> : ExpandIndicator<TInherit
             r.SortingOrder = 1;
             r.Color = PurchaseMarkerLook.DefaultBase;
         });
-        bind(town, plate, PurchaseMarkerLook.AddPrice(root, art));
+        return (town, plate, PurchaseMarkerLook.AddPrice(root, art));
     }
 }
 
@@ -122,21 +142,8 @@ public sealed class BuildCityIndicator : CityPurchaseIndicator<BuildCityIndicato
     public override Hex InputHex => _hex;
 
     /// <summary>The marker, taking input from the map input and handing drags to the surface.</summary>
-    public static Template CreateTemplate(MarkerArt art, HexGridInput? input = null, SceneObject? dragSurface = null)
-    {
-        ArgumentNullException.ThrowIfNull(art);
-        var states = CreateStates(art);
-        return new Template("City site marker", root => Build(root, art, (town, plate, price) =>
-            root.AddComponent<BuildCityIndicator>(i =>
-            {
-                i.Base = town;
-                i.Outline = plate;
-                i.Text = price;
-                i.HexGridInput = input;
-                i.DragSurface = dragSurface;
-                i.States = states;
-            })));
-    }
+    public static Template CreateTemplate(MarkerArt art, HexGridInput? input = null, SceneObject? dragSurface = null) =>
+        CreateMarkerTemplate("City site marker", art, input, dragSurface);
 
     /// <summary>Binds the marker to a buyer and a hex and shows the price.</summary>
     public void Initialize(CivController civilisation, Hex hex, int cost)
@@ -169,21 +176,8 @@ public sealed class UpgradeCityIndicator : CityPurchaseIndicator<UpgradeCityIndi
     public override Hex InputHex => _city?.Position ?? default;
 
     /// <summary>The marker, taking input from the map input and handing drags to the surface.</summary>
-    public static Template CreateTemplate(MarkerArt art, HexGridInput? input = null, SceneObject? dragSurface = null)
-    {
-        ArgumentNullException.ThrowIfNull(art);
-        var states = CreateStates(art);
-        return new Template("City growth marker", root => Build(root, art, (town, plate, price) =>
-            root.AddComponent<UpgradeCityIndicator>(i =>
-            {
-                i.Base = town;
-                i.Outline = plate;
-                i.Text = price;
-                i.HexGridInput = input;
-                i.DragSurface = dragSurface;
-                i.States = states;
-            })));
-    }
+    public static Template CreateTemplate(MarkerArt art, HexGridInput? input = null, SceneObject? dragSurface = null) =>
+        CreateMarkerTemplate("City growth marker", art, input, dragSurface);
 
     /// <summary>Binds the marker to a buyer and a city and shows the price.</summary>
     public void Initialize(CivController civilisation, City city, int cost)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using HexCrowns.Foundation;
 using HexCrowns.Foundation.Shared;
 using HexCrowns.Foundation.UI.Widgets;
 using HexCrowns.Game;
@@ -20,8 +21,8 @@ namespace HexCrowns.MapView.Purchase;
 /// change of view mode hides it, and so does <see cref="OnHideAll"/>.</summary>
 public sealed class PopupHexInfoAtBuy : PopupBaseWithOverlay
 {
-    private ViewModeStateMachine? _subscribedMachine;
-    private ScriptableEvent? _subscribedHideAll;
+    private IDisposable? _modeChanges;
+    private IDisposable? _hideAll;
 
     /// <summary>Raised after every hide.</summary>
     public event Action? OnHidden;
@@ -156,17 +157,9 @@ public sealed class PopupHexInfoAtBuy : PopupBaseWithOverlay
     /// <inheritdoc />
     protected override void OnCreate()
     {
-        _subscribedMachine = ViewMode;
-        if (_subscribedMachine is not null)
-        {
-            _subscribedMachine.StateChanged += HideOnModeChange;
-        }
+        _modeChanges = Subscription.To(ViewMode, s => s.StateChanged += HideOnModeChange, s => s.StateChanged -= HideOnModeChange);
 
-        _subscribedHideAll = OnHideAll;
-        if (_subscribedHideAll is not null)
-        {
-            _subscribedHideAll.OnInvoked += Hide;
-        }
+        _hideAll = Subscription.To(OnHideAll, s => s.OnInvoked += Hide, s => s.OnInvoked -= Hide);
     }
 
     /// <inheritdoc />
@@ -175,17 +168,9 @@ public sealed class PopupHexInfoAtBuy : PopupBaseWithOverlay
     /// <inheritdoc />
     protected override void OnDestroy()
     {
-        if (_subscribedMachine is not null)
-        {
-            _subscribedMachine.StateChanged -= HideOnModeChange;
-            _subscribedMachine = null;
-        }
+        _modeChanges?.Dispose();
 
-        if (_subscribedHideAll is not null)
-        {
-            _subscribedHideAll.OnInvoked -= Hide;
-            _subscribedHideAll = null;
-        }
+        _hideAll?.Dispose();
     }
 
     private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);

@@ -72,7 +72,8 @@ public sealed class CrownSounds : MapSoundComponent
 /// <summary>The local player's tech upgrades, one sound per kind of tech.</summary>
 public sealed class UpgradeSounds : MapSoundComponent
 {
-    private GameController? _subscribed;
+    private GameController? _followed;
+    private IDisposable? _subscription;
     private UpgradeSystem? _upgradeSystem;
 
     /// <summary>The upgrade sound's name (after "Upgrade") of a tech, or null when it has none.</summary>
@@ -106,35 +107,22 @@ public sealed class UpgradeSounds : MapSoundComponent
     /// <inheritdoc />
     protected override void OnStart()
     {
-        if (GameController is not { } controller)
-        {
-            return;
-        }
-
-        _subscribed = controller;
-        controller.GameStarted += OnGameStarted;
-        if (controller.Started)
-        {
-            OnGameStarted();
-        }
+        _followed = GameController;
+        _subscription = GameStart.Follow(_followed, OnGameStarted);
     }
 
     /// <inheritdoc />
     protected override void OnDestroy()
     {
-        if (_subscribed is { } controller)
-        {
-            controller.GameStarted -= OnGameStarted;
-            _subscribed = null;
-        }
-
+        _subscription?.Dispose();
+        _followed = null;
         Unbind();
     }
 
     private void OnGameStarted()
     {
         Unbind();
-        if (_subscribed is { Started: true } controller)
+        if (_followed is { Started: true } controller)
         {
             _upgradeSystem = controller.LocalPlayer.UpgradeSystem;
             _upgradeSystem.OnUpgrade += OnUpgrade;

@@ -32,13 +32,8 @@ public sealed class ETSSounds : MapSoundComponent
     public static int Judge(int good, int bad) => Math.Sign(good - bad);
 
     /// <inheritdoc />
-    protected override void OnStart()
-    {
-        if (GameController is { } controller)
-        {
-            _subscription = new EndOfTurnSubscription(controller, OnBegunEts, OnEndedEts, BindEngine, UnbindEngine);
-        }
-    }
+    protected override void OnStart() =>
+        _subscription = EndOfTurnSubscription.Follow(GameController, OnBegunEts, OnEndedEts, new EndOfTurnStages(OnBeginFlagConflicts, OnEndFlagConflicts, OnBeginAttackConflicts, OnEndAttackConflicts, OnBeginNewThreats, EndNewThreats: null));
 
     /// <inheritdoc />
     protected override void OnDestroy()
@@ -46,24 +41,6 @@ public sealed class ETSSounds : MapSoundComponent
         _subscription?.Dispose();
         _subscription = null;
         ReleaseLoops();
-    }
-
-    private void BindEngine(SimulationEngine engine)
-    {
-        engine.BeginFlagConflicts += OnBeginFlagConflicts;
-        engine.EndFlagConflicts += OnEndFlagConflicts;
-        engine.BeginAttackConflicts += OnBeginAttackConflicts;
-        engine.EndAttackConflicts += OnEndAttackConflicts;
-        engine.BeginNewThreats += OnBeginNewThreats;
-    }
-
-    private void UnbindEngine(SimulationEngine engine)
-    {
-        engine.BeginFlagConflicts -= OnBeginFlagConflicts;
-        engine.EndFlagConflicts -= OnEndFlagConflicts;
-        engine.BeginAttackConflicts -= OnBeginAttackConflicts;
-        engine.EndAttackConflicts -= OnEndAttackConflicts;
-        engine.BeginNewThreats -= OnBeginNewThreats;
     }
 
     private bool SoundsPlay => _subscription?.Engine is { } engine && engine.NewThreatsDuration != 0f;

@@ -2,7 +2,6 @@ using System.Numerics;
 using HexCrowns.Foundation.Sound;
 using HexCrowns.Model.HexGrid;
 using HexCrowns.Platform.Audio;
-using HexCrowns.Platform.Audio.Synthesis;
 using HexCrowns.Platform.Rendering;
 
 namespace HexCrowns.MapView.Sounds;
@@ -75,27 +74,12 @@ public static class MapSounds
     /// <summary>The event of an upgrade sound.</summary>
     public static string UpgradeEvent(string name) => "Upgrade" + name;
 
+    /// <summary>Where the bank's sounds come from.</summary>
+    public static readonly SoundBankSource Source = new(BANK, Events);
+
     /// <summary>Renders the map sounds from their recipes in the sounds folder into their own bank, leaving
     /// out any event another bank already holds; nothing when the bank is loaded already.</summary>
-    public static void LoadBank(AudioSystem audio, string soundsFolder)
-    {
-        ArgumentNullException.ThrowIfNull(audio);
-        if (audio.IsBankLoaded(BANK))
-        {
-            return;
-        }
-
-        var recipes = Events
-            .Where(name => !audio.TryGetEvent(name, out _))
-            .Select(name => (Name: name, File: Path.Combine(soundsFolder, name + ".json")))
-            .Where(entry => File.Exists(entry.File))
-            .Select(entry => SoundRecipeReader.Parse(File.ReadAllText(entry.File), entry.Name))
-            .ToList();
-        if (recipes.Count > 0)
-        {
-            audio.LoadBank(BANK, recipes);
-        }
-    }
+    public static void LoadBank(AudioSystem audio, string soundsFolder) => Source.LoadInto(audio, soundsFolder);
 }
 
 /// <summary>Plays the map's one-shots by event name through the run's audio system, placed on the screen by

@@ -76,10 +76,45 @@ public abstract class StateSounds : MapSoundComponent
     }
 }
 
-/// <summary>New cities, city level changes, captures, losses and starvation.</summary>
-public sealed class CitySounds : StateSounds
+/// <summary>A <see cref="StateSounds"/> that keeps, for every civilisation, a memory of one kind of record.</summary>
+/// <typeparam name="TState">The record listened to.</typeparam>
+/// <typeparam name="TMemory">What is remembered of it.</typeparam>
+public abstract class StateSounds<TState, TMemory> : StateSounds
+    where TState : IState
 {
-    private readonly Dictionary<CivController, Dictionary<Hex, int>> _cities = [];
+    private readonly Dictionary<CivController, TMemory> _memories = [];
+
+    /// <inheritdoc />
+    protected sealed override void Remember(CivController civ) => _memories[civ] = Read(civ);
+
+    /// <inheritdoc />
+    protected sealed override void Changed(IState state, CivController civ)
+    {
+        if (state is not TState record)
+        {
+            return;
+        }
+
+        if (!_memories.TryGetValue(civ, out var memory))
+        {
+            // A civilisation the refresh never saw: learn it rather than greet all it has with sounds.
+            Remember(civ);
+            return;
+        }
+
+        Changed(record, civ, memory);
+    }
+
+    /// <summary>The civilisation's part of its records, read silently.</summary>
+    protected abstract TMemory Read(CivController civ);
+
+    /// <summary>Plays the differences of the record from the memory and brings the memory up to date.</summary>
+    protected abstract void Changed(TState record, CivController civ, TMemory memory);
+}
+
+/// <summary>New cities, city level changes, captures, losses and starvation.</summary>
+public sealed class CitySounds : StateSounds<CityState, Dictionary<Hex, int>>
+{
     private SimulationEngine? _engine;
 
     /// <inheritdoc />
@@ -97,7 +132,7 @@ public sealed class CitySounds : StateSounds
     }
 
     /// <inheritdoc />
-    protected override void Remember(CivController civ)
+    protected override Dictionary<Hex, int> Read(CivController civ)
     {
         var memory = new Dictionary<Hex, int>(HexComparer.Instance);
         foreach (var city in civ.CityState.Cities)
@@ -105,24 +140,12 @@ public sealed class CitySounds : StateSounds
             memory.TryAdd(city.Position, city.Level);
         }
 
-        _cities[civ] = memory;
+        return memory;
     }
 
     /// <inheritdoc />
-    protected override void Changed(IState state, CivController civ)
+    protected override void Changed(CityState cities, CivController civ, Dictionary<Hex, int> memory)
     {
-        if (state is not CityState cities)
-        {
-            return;
-        }
-
-        if (!_cities.TryGetValue(civ, out var memory))
-        {
-            // A civilisation the refresh never saw: learn it rather than greet every city with a sound.
-            Remember(civ);
-            return;
-        }
-
         var present = new HashSet<Hex>(cities.Cities.Select(c => c.Position), HexComparer.Instance);
         foreach (var gone in memory.Keys.Where(h => !present.Contains(h)).ToList())
         {
@@ -196,35 +219,21 @@ public sealed class CitySounds : StateSounds
 }
 
 /// <summary>Flags planted, with a "Cycle" that climbs with the number of flags.</summary>
-public sealed class ExpansionSounds : StateSounds
+public sealed class ExpansionSounds : StateSounds<HexState, HashSet<Hex>>
 {
     private const int CYCLE_TOP = 16;
     private const int CYCLE_REPEAT = 5;
     private const int CYCLE_REPEAT_FROM = 11;
 
-    private readonly Dictionary<CivController, HashSet<Hex>> _flags = [];
-
     /// <summary>The "Cycle" of the n-th flag: 1 to 15, then 11 to 15 over and over.</summary>
     public static int Cycle(int n) => n < CYCLE_TOP ? n : ((n - CYCLE_TOP) % CYCLE_REPEAT) + CYCLE_REPEAT_FROM;
 
     /// <inheritdoc />
-    protected override void Remember(CivController civ) =>
-        _flags[civ] = new HashSet<Hex>(civ.HexState.PlacedFlags, HexComparer.Instance);
+    protected override HashSet<Hex> Read(CivController civ) => new(civ.HexState.PlacedFlags, HexComparer.Instance);
 
     /// <inheritdoc />
-    protected override void Changed(IState state, CivController civ)
+    protected override void Changed(HexState hexes, CivController civ, HashSet<Hex> memory)
     {
-        if (state is not HexState hexes)
-        {
-            return;
-        }
-
-        if (!_flags.TryGetValue(civ, out var memory))
-        {
-            Remember(civ);
-            return;
-        }
-
         memory.RemoveWhere(h => !hexes.PlacedFlags.Contains(h));
         var local = IsLocal(civ);
         foreach (var flag in hexes.PlacedFlags)
@@ -239,9 +248,8 @@ public sealed class ExpansionSounds : StateSounds
 }
 
 /// <summary>Unit moves and deaths on the map, and the unit mode's pick-up, path change and refusal.</summary>
-public sealed class UnitSounds : StateSounds
+public sealed class UnitSounds : StateSounds<UnitState, Dictionary<UnitId, Hex>>
 {
-    private readonly Dictionary<CivController, Dictionary<UnitId, Hex>> _states = [];
 
     /// <summary>The unit mode whose callbacks are heard.</summary>
     public Units.UnitViewMode? UnitViewMode { get; set; }
@@ -294,22 +302,11 @@ public sealed class UnitSounds : StateSounds
     }
 
     /// <inheritdoc />
-    protected override void Remember(CivController civ) => _states[civ] = new Dictionary<UnitId, Hex>(civ.UnitState.Units);
+    protected override Dictionary<UnitId, Hex> Read(CivController civ) => new(civ.UnitState.Units);
 
     /// <inheritdoc />
-    protected override void Changed(IState state, CivController civ)
+    protected override void Changed(UnitState units, CivController civ, Dictionary<UnitId, Hex> memory)
     {
-        if (state is not UnitState units)
-        {
-            return;
-        }
-
-        if (!_states.TryGetValue(civ, out var memory))
-        {
-            Remember(civ);
-            return;
-        }
-
         foreach (var (id, hex) in memory.Where(p => !units.Units.ContainsKey(p.Key)).ToList())
         {
             memory.Remove(id);

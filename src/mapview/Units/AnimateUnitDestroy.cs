@@ -22,7 +22,8 @@ public sealed class AnimateUnitDestroy : Component
     public const float STAY_SECONDS = 1f;
 
     private readonly List<SceneObject> _markers = [];
-    private GameController? _subscribed;
+    private GameController? _followed;
+    private IDisposable? _subscription;
     private SimulationEngine? _engine;
 
     /// <summary>The running game.</summary>
@@ -46,26 +47,15 @@ public sealed class AnimateUnitDestroy : Component
     /// <inheritdoc />
     protected override void OnStart()
     {
-        _subscribed = GameController;
-        if (_subscribed is { } controller)
-        {
-            controller.GameStarted += OnGameStarted;
-            if (controller.Started)
-            {
-                OnGameStarted();
-            }
-        }
+        _followed = GameController;
+        _subscription = GameStart.Follow(_followed, OnGameStarted);
     }
 
     /// <inheritdoc />
     protected override void OnDestroy()
     {
-        if (_subscribed is { } controller)
-        {
-            controller.GameStarted -= OnGameStarted;
-            _subscribed = null;
-        }
-
+        _subscription?.Dispose();
+        _followed = null;
         if (_engine is { } engine)
         {
             engine.UnitRemoved -= OnUnitDestroyed;
@@ -75,7 +65,7 @@ public sealed class AnimateUnitDestroy : Component
 
     private void OnGameStarted()
     {
-        if (_subscribed?.SimulationEngine is not { } engine || ReferenceEquals(engine, _engine))
+        if (_followed?.SimulationEngine is not { } engine || ReferenceEquals(engine, _engine))
         {
             return;
         }

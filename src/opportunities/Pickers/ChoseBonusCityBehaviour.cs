@@ -54,31 +54,23 @@ public sealed class ChoseBonusCityBehaviour : MapPickerBehaviour
 
     private void PlaceSite(CivController civ, Hex hex, DisposablesList list, Action tapped)
     {
-        if (BuildCityPool?.Rent<BuildCityIndicator>() is not { } marker)
+        if (RentMarker<BuildCityIndicator>(BuildCityPool, m => m.Initialize(civ, hex, 0)) is not { } marker)
         {
             return;
         }
 
-        marker.Owner.SetParent(Owner);
-        marker.Initialize(civ, hex, 0);
-        HexGrid?.PositionTransform(hex, marker.Transform);
-        marker.Clicked += _ => tapped();
-        list.Add(Returning(BuildCityPool, marker, marker.ClearEvents));
+        StandAsAnswer(marker, BuildCityPool!, hex, list, tapped);
         HideCityMarker(civ, hex, list);
     }
 
     private void PlaceGrowth(CivController civ, City city, DisposablesList list, Action tapped)
     {
-        if (UpgradeCityPool?.Rent<UpgradeCityIndicator>() is not { } marker)
+        if (RentMarker<UpgradeCityIndicator>(UpgradeCityPool, m => m.Initialize(civ, city, 0)) is not { } marker)
         {
             return;
         }
 
-        marker.Owner.SetParent(Owner);
-        marker.Initialize(civ, city, 0);
-        HexGrid?.PositionTransform(city.Position, marker.Transform);
-        marker.Clicked += _ => tapped();
-        list.Add(Returning(UpgradeCityPool, marker, marker.ClearEvents));
+        StandAsAnswer(marker, UpgradeCityPool!, city.Position, list, tapped);
         // The growth marker stands in the city marker's place.
         HideCityMarker(civ, city.Position, list);
     }
@@ -90,10 +82,4 @@ public sealed class ChoseBonusCityBehaviour : MapPickerBehaviour
             list.Add(cityMarker.GetHideHandle());
         }
     }
-
-    private static Handle Returning(PoolBehaviour pool, Platform.Scenes.Component marker, Action clearEvents) => new(() =>
-    {
-        pool.Return(marker);
-        clearEvents();
-    });
 }

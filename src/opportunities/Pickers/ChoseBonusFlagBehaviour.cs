@@ -36,25 +36,17 @@ public sealed class ChoseBonusFlagBehaviour : MapPickerBehaviour
 
     private void Place(CivController civ, Hex hex, DisposablesList list, Action tapped)
     {
-        if (FlagIndicatorPool?.Rent<PlaceFlagIndicator>() is not { } marker)
+        if (RentMarker<PlaceFlagIndicator>(FlagIndicatorPool, m => m.Initialize(civ, hex, 0)) is not { } marker)
         {
             return;
         }
 
-        marker.Owner.SetParent(Owner);
-        marker.Initialize(civ, hex, 0);
         if (HexTypeDisplaySystem is { } terrain)
         {
             list.Add(terrain.GetIndicatorHandle(hex, false));
         }
 
-        HexGrid?.PositionTransform(hex, marker.Transform);
-        marker.Clicked += _ => tapped();
-        list.Add(new Handle(() =>
-        {
-            FlagIndicatorPool.Return(marker);
-            marker.ClearEvents();
-        }));
+        StandAsAnswer(marker, FlagIndicatorPool!, hex, list, tapped);
         if (MaskSystem is { } masks)
         {
             list.Add(masks.CreateTempMask(hex, MaskSystem.MaskType.Fade));

@@ -1,8 +1,10 @@
 using HexCrowns.Foundation;
+using HexCrowns.Foundation.Pools;
 using HexCrowns.Foundation.UI.Interaction;
 using HexCrowns.Game;
 using HexCrowns.MapView.Masks;
 using HexCrowns.MapView.Modes;
+using HexCrowns.MapView.Purchase;
 using HexCrowns.Model.HexGrid;
 using HexCrowns.Model.Simulation;
 using HexCrowns.Platform.Logging;
@@ -95,6 +97,39 @@ public abstract class MapPickerBehaviour : Component
                 Log.Exception(e, $"{what} failed");
             }
         });
+    }
+
+    /// <summary>Takes a marker out of the pool for a candidate and sets it up under the picker; none when the pool
+    /// has none to give.</summary>
+    protected T? RentMarker<T>(PoolBehaviour? pool, Action<T> initialize)
+        where T : Component
+    {
+        ArgumentNullException.ThrowIfNull(initialize);
+        if (pool?.Rent<T>() is not { } marker)
+        {
+            return null;
+        }
+
+        marker.Owner.SetParent(Owner);
+        initialize(marker);
+        return marker;
+    }
+
+    /// <summary>Stands a rented marker on a candidate's hex as an answer: a tap on it answers the pick, and the
+    /// pick's end puts it back in its pool with its taps forgotten.</summary>
+    protected void StandAsAnswer<T>(T marker, PoolBehaviour pool, Hex hex, DisposablesList list, Action tapped)
+        where T : ExpandIndicator<T>
+    {
+        ArgumentNullException.ThrowIfNull(marker);
+        ArgumentNullException.ThrowIfNull(pool);
+        ArgumentNullException.ThrowIfNull(list);
+        HexGrid?.PositionTransform(hex, marker.Transform);
+        marker.Clicked += _ => tapped();
+        list.Add(new Handle(() =>
+        {
+            pool.Return(marker);
+            marker.ClearEvents();
+        }));
     }
 
     private async Task<(bool Found, T Value)> PickCore<T>(CivController civ, IReadOnlyList<T> candidates, Action<T, DisposablesList, Action<T>> place,

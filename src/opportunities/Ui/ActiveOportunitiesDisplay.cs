@@ -1,5 +1,6 @@
 using HexCrowns.Platform.Audio;
 using System.Numerics;
+using HexCrowns.Foundation;
 using HexCrowns.Game;
 using HexCrowns.Opportunities.Checks;
 using HexCrowns.Platform.Logging;
@@ -16,7 +17,8 @@ namespace HexCrowns.Opportunities.Ui;
 public sealed class ActiveOportunitiesDisplay : Component
 {
     private readonly List<OpportunityElement> _activeElements = [];
-    private GameController? _subscribed;
+    private readonly DisposablesList _subscriptions = new();
+    private readonly DisposablesList _cardSubscriptions = new();
     private OpportunitySystem? _cards;
     private Tween? _tween;
 
@@ -67,13 +69,9 @@ public sealed class ActiveOportunitiesDisplay : Component
             element.Owner.SetActive(false);
         }
 
-        _subscribed = GameController;
-        if (_subscribed is not null)
-        {
-            _subscribed.InspectedCivilisationChanged += OnInspectedChanged;
-            _subscribed.TurnRefresh += OnGameChanged;
-            _subscribed.GameStarted += OnGameChanged;
-        }
+        _subscriptions.Add(Subscription.To(GameController, c => c.InspectedCivilisationChanged += OnInspectedChanged, c => c.InspectedCivilisationChanged -= OnInspectedChanged));
+        _subscriptions.Add(Subscription.To(GameController, c => c.TurnRefresh += OnGameChanged, c => c.TurnRefresh -= OnGameChanged));
+        _subscriptions.Add(Subscription.To(GameController, c => c.GameStarted += OnGameChanged, c => c.GameStarted -= OnGameChanged));
     }
 
     /// <inheritdoc />
@@ -88,13 +86,7 @@ public sealed class ActiveOportunitiesDisplay : Component
     /// <inheritdoc />
     protected override void OnDestroy()
     {
-        if (_subscribed is not null)
-        {
-            _subscribed.InspectedCivilisationChanged -= OnInspectedChanged;
-            _subscribed.TurnRefresh -= OnGameChanged;
-            _subscribed.GameStarted -= OnGameChanged;
-            _subscribed = null;
-        }
+        _subscriptions.Dispose();
 
         Follow(null);
         _tween?.Kill();
@@ -114,20 +106,11 @@ public sealed class ActiveOportunitiesDisplay : Component
             return;
         }
 
-        if (_cards is not null)
-        {
-            _cards.OpportunityPicked -= OnCardChanged;
-            _cards.OpportunityCompleted -= OnCardChanged;
-            _cards.OpportunityCanceled -= OnCardCanceled;
-        }
-
+        _cardSubscriptions.Dispose();
         _cards = cards;
-        if (_cards is not null)
-        {
-            _cards.OpportunityPicked += OnCardChanged;
-            _cards.OpportunityCompleted += OnCardChanged;
-            _cards.OpportunityCanceled += OnCardCanceled;
-        }
+        _cardSubscriptions.Add(Subscription.To(cards, c => c.OpportunityPicked += OnCardChanged, c => c.OpportunityPicked -= OnCardChanged));
+        _cardSubscriptions.Add(Subscription.To(cards, c => c.OpportunityCompleted += OnCardChanged, c => c.OpportunityCompleted -= OnCardChanged));
+        _cardSubscriptions.Add(Subscription.To(cards, c => c.OpportunityCanceled += OnCardCanceled, c => c.OpportunityCanceled -= OnCardCanceled));
     }
 
     private void OnCardChanged(OpportunitySystem system, OpportunityConfig card) => Rebuild();
@@ -156,7 +139,7 @@ public sealed class ActiveRewardDisplayBehaviour : Component
     private Vector2 _initialPosition;
     private Task? _activeTask;
     private GameController? _gameController;
-    private OpportunitySystem? _cards;
+    private readonly DisposablesList _cardSubscriptions = new();
 
     /// <summary>The widget that slides in.</summary>
     public OpportunityElement? Element { get; set; }
@@ -267,18 +250,9 @@ public sealed class ActiveRewardDisplayBehaviour : Component
 
     private void Follow(OpportunitySystem? cards)
     {
-        if (_cards is not null)
-        {
-            _cards.Rewarded -= OnRewarded;
-            _cards.OpportunityCanceled -= OnCanceled;
-        }
-
-        _cards = cards;
-        if (_cards is not null)
-        {
-            _cards.Rewarded += OnRewarded;
-            _cards.OpportunityCanceled += OnCanceled;
-        }
+        _cardSubscriptions.Dispose();
+        _cardSubscriptions.Add(Subscription.To(cards, c => c.Rewarded += OnRewarded, c => c.Rewarded -= OnRewarded));
+        _cardSubscriptions.Add(Subscription.To(cards, c => c.OpportunityCanceled += OnCanceled, c => c.OpportunityCanceled -= OnCanceled));
     }
 
     private void OnRewarded(OpportunitySystem system, OpportunityConfig card)

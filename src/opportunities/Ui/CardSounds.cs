@@ -1,6 +1,5 @@
 using HexCrowns.Foundation.Sound;
 using HexCrowns.Platform.Audio;
-using HexCrowns.Platform.Audio.Synthesis;
 
 namespace HexCrowns.Opportunities.Ui;
 
@@ -19,22 +18,12 @@ public static class CardSounds
     /// <summary>The card sounds' events.</summary>
     public static readonly IReadOnlyList<string> Events = [PICK, COLLECT, COMPLETED, CANCEL];
 
+    /// <summary>Where the bank's sounds come from.</summary>
+    public static readonly SoundBankSource Source = new(BANK, Events);
+
     /// <summary>Renders the card sounds from their recipes in the sounds folder into their own bank, leaving
     /// out any event another bank already holds.</summary>
-    public static void LoadBank(AudioSystem audio, string soundsFolder)
-    {
-        ArgumentNullException.ThrowIfNull(audio);
-        var recipes = Events
-            .Where(name => !audio.TryGetEvent(name, out _))
-            .Select(name => (Name: name, File: Path.Combine(soundsFolder, name + ".json")))
-            .Where(entry => File.Exists(entry.File))
-            .Select(entry => SoundRecipeReader.Parse(File.ReadAllText(entry.File), entry.Name))
-            .ToList();
-        if (recipes.Count > 0)
-        {
-            audio.LoadBank(BANK, recipes);
-        }
-    }
+    public static void LoadBank(AudioSystem audio, string soundsFolder) => Source.LoadInto(audio, soundsFolder);
 
     /// <summary>Plays the event once without position; nothing when there is no audio system or no such
     /// event (a headless game, or no sound bank loaded), since a missing sound must not disturb the cards.</summary>

@@ -14,7 +14,7 @@ public abstract class Component
 {
     private bool _enabled = true;
     private SceneObject? _owner;
-    private CancellationTokenSource? _destroyed;
+    private DestroySignal _destroyed;
 
     /// <summary>The object this component is attached to.</summary>
     public SceneObject Owner => _owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object");
@@ -59,23 +59,11 @@ public abstract class Component
     public bool IsActiveAndEnabled => LiveEnabled;
 
     /// <summary>True once the component (or its object) has been destroyed.</summary>
-    public bool IsDestroyed { get; private set; }
+    public bool IsDestroyed => _destroyed.Raised;
 
     /// <summary>Cancelled when the component or its object is destroyed; flows started by the component
     /// take it (or a token linked with it) so that they end with their owner.</summary>
-    public CancellationToken DestroyCancellationToken
-    {
-        get
-        {
-            if (IsDestroyed)
-            {
-                return new CancellationToken(true);
-            }
-
-            _destroyed ??= new CancellationTokenSource();
-            return _destroyed.Token;
-        }
-    }
+    public CancellationToken DestroyCancellationToken => _destroyed.Token;
 
     internal bool Created { get; set; }
 
@@ -232,20 +220,9 @@ public abstract class Component
 
     internal void MarkDestroyed()
     {
-        IsDestroyed = true;
-        var source = _destroyed;
-        if (source is null)
+        if (_destroyed.Raise() is { } failure)
         {
-            return;
-        }
-
-        try
-        {
-            source.Cancel();
-        }
-        catch (AggregateException e)
-        {
-            Log.Exception(e, $"A cancellation callback of {GetType().Name} on '{Name}' failed");
+            Log.Exception(failure, $"A cancellation callback of {GetType().Name} on '{Name}' failed");
         }
     }
 

@@ -9,7 +9,7 @@ public sealed class SceneObject
 {
     private readonly List<SceneObject> _children = [];
     private readonly List<Component> _components = [];
-    private CancellationTokenSource? _destroyed;
+    private DestroySignal _destroyed;
     private bool _activeSelf = true;
 
     internal SceneObject(string name, Scene scene)
@@ -44,22 +44,10 @@ public sealed class SceneObject
     public bool ActiveInHierarchy { get; internal set; }
 
     /// <summary>True once the object has been destroyed.</summary>
-    public bool IsDestroyed { get; private set; }
+    public bool IsDestroyed => _destroyed.Raised;
 
     /// <summary>Cancelled when the object is destroyed.</summary>
-    public CancellationToken DestroyCancellationToken
-    {
-        get
-        {
-            if (IsDestroyed)
-            {
-                return new CancellationToken(true);
-            }
-
-            _destroyed ??= new CancellationTokenSource();
-            return _destroyed.Token;
-        }
-    }
+    public CancellationToken DestroyCancellationToken => _destroyed.Token;
 
     /// <summary>The index among the parent's children (or the scene's root objects); setting it moves the
     /// object there, clamped to the valid range. A destroyed object has none (-1).</summary>
@@ -343,20 +331,11 @@ public sealed class SceneObject
 
     internal void MarkDestroyed()
     {
-        IsDestroyed = true;
+        // Inactive before the token's callbacks run, which may look.
         ActiveInHierarchy = false;
-        if (_destroyed is null)
+        if (_destroyed.Raise() is { } failure)
         {
-            return;
-        }
-
-        try
-        {
-            _destroyed.Cancel();
-        }
-        catch (AggregateException e)
-        {
-            Log.Exception(e, $"A cancellation callback of '{Name}' failed");
+            Log.Exception(failure, $"A cancellation callback of '{Name}' failed");
         }
     }
 

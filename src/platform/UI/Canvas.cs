@@ -134,24 +134,22 @@ public sealed class RectMask : Component
 
 /// <summary>The canvas's raycaster: hits the graphics under a pointer that are raycast targets and whose
 /// canvas groups block raycasts, inside their clips; later-drawn graphics first.</summary>
-public sealed class GraphicRaycaster : Component, IRaycaster
+public sealed class GraphicRaycaster : LoopRaycaster
 {
-    private IDisposable? _registration;
+    /// <inheritdoc />
+    public override Camera? EventCamera => null;
 
     /// <inheritdoc />
-    public Camera? EventCamera => null;
+    public override int RenderOrderPriority => 1;
 
     /// <inheritdoc />
-    public int RenderOrderPriority => 1;
+    public override int SortOrderPriority => GetComponent<Canvas>()?.SortingOrder ?? 0;
 
     /// <inheritdoc />
-    public int SortOrderPriority => GetComponent<Canvas>()?.SortingOrder ?? 0;
+    public override bool IsRaycasting => IsActiveAndEnabled;
 
     /// <inheritdoc />
-    public bool IsRaycasting => IsActiveAndEnabled;
-
-    /// <inheritdoc />
-    public void Raycast(PointerEventData pointer, List<RaycastHit> hits)
+    public override void Raycast(PointerEventData pointer, List<RaycastHit> hits)
     {
         if (GetComponent<Canvas>() is not { } canvas)
         {
@@ -184,22 +182,6 @@ public sealed class GraphicRaycaster : Component, IRaycaster
             hits.Add(new RaycastHit(graphic.Owner, this, 0f, hits.Count, d, 0, canvas.SortingOrder,
                 new Vector3(pointer.Position, 0), -Vector3.UnitZ, pointer.Position));
         }
-    }
-
-    /// <inheritdoc />
-    protected override void OnEnable()
-    {
-        if (Loop.Services.TryGet<EventSystem>(out var events))
-        {
-            _registration = events.AddRaycaster(this);
-        }
-    }
-
-    /// <inheritdoc />
-    protected override void OnDisable()
-    {
-        _registration?.Dispose();
-        _registration = null;
     }
 }
 

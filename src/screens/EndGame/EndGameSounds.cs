@@ -1,3 +1,4 @@
+using HexCrowns.Foundation;
 using HexCrowns.Foundation.Sound;
 using HexCrowns.Platform.Audio;
 using HexCrowns.Platform.Scenes;
@@ -11,7 +12,7 @@ public sealed class EndGameSounds : Component
     /// <summary>The default seconds between the win sound and the win voice.</summary>
     public const float DEFAULT_WIN_VOICE_DELAY = 1f;
 
-    private ScreenGameEnd? _subscribed;
+    private readonly DisposablesList _subscriptions = new();
     private CancellationTokenSource? _voice;
 
     /// <summary>The screen listened to.</summary>
@@ -26,22 +27,14 @@ public sealed class EndGameSounds : Component
     /// <inheritdoc />
     protected override void OnCreate()
     {
-        _subscribed = Screen;
-        if (_subscribed is not null)
-        {
-            _subscribed.WinShown += OnWin;
-            _subscribed.LoseShown += OnLose;
-        }
+        _subscriptions.Add(Subscription.To(Screen, s => s.WinShown += OnWin, s => s.WinShown -= OnWin));
+        _subscriptions.Add(Subscription.To(Screen, s => s.LoseShown += OnLose, s => s.LoseShown -= OnLose));
     }
 
     /// <inheritdoc />
     protected override void OnDestroy()
     {
-        if (_subscribed is not null)
-        {
-            _subscribed.WinShown -= OnWin;
-            _subscribed.LoseShown -= OnLose;
-        }
+        _subscriptions.Dispose();
 
         CancelVoice();
     }

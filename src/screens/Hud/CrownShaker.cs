@@ -1,3 +1,4 @@
+using HexCrowns.Foundation;
 using HexCrowns.Foundation.Pcg;
 using HexCrowns.Platform.Animation;
 using HexCrowns.Platform.Scenes;
@@ -11,7 +12,7 @@ namespace HexCrowns.Screens.Hud;
 public sealed class CrownShaker : Component
 {
     private Tween? _scheduled;
-    private Toggle? _listened;
+    private IDisposable? _subscription;
 
     /// <summary>The triggers fired, one chosen at random each time.</summary>
     public IReadOnlyList<string> Triggers { get; set; } = [];
@@ -90,21 +91,13 @@ public sealed class CrownShaker : Component
             StartAnimation();
         }
 
-        _listened = Toggle;
-        if (_listened is not null)
-        {
-            _listened.ValueChanged += OnToggle;
-        }
+        _subscription = Subscription.To(Toggle, s => s.ValueChanged += OnToggle, s => s.ValueChanged -= OnToggle);
     }
 
     /// <inheritdoc />
     protected override void OnDisable()
     {
-        if (_listened is not null)
-        {
-            _listened.ValueChanged -= OnToggle;
-            _listened = null;
-        }
+        _subscription?.Dispose();
 
         _scheduled?.Kill();
         _scheduled = null;

@@ -1,3 +1,4 @@
+using HexCrowns.Foundation;
 using HexCrowns.Game;
 using HexCrowns.Model.State;
 using HexCrowns.Platform.Graphics;
@@ -9,7 +10,7 @@ namespace HexCrowns.Screens.Hud;
 /// <summary>The crown gem: it shows the emblem colour of the civilisation ranked first.</summary>
 public sealed class CrownStoneController : Component
 {
-    private GameController? _subscribed;
+    private readonly DisposablesList _subscriptions = new();
 
     /// <summary>The gem.</summary>
     public Image? Image { get; set; }
@@ -45,26 +46,10 @@ public sealed class CrownStoneController : Component
     protected override void OnStart()
     {
         GameController ??= Owner.Scene.FindFirst<GameController>();
-        _subscribed = GameController;
-        if (_subscribed is not null)
-        {
-            _subscribed.EndedETS += UpdateIcon;
-            _subscribed.GameStarted += UpdateIcon;
-            if (_subscribed.Started)
-            {
-                UpdateIcon();
-            }
-        }
+        _subscriptions.Add(Subscription.To(GameController, c => c.EndedETS += UpdateIcon, c => c.EndedETS -= UpdateIcon));
+        _subscriptions.Add(GameStart.Follow(GameController, UpdateIcon));
     }
 
     /// <inheritdoc />
-    protected override void OnDestroy()
-    {
-        if (_subscribed is not null)
-        {
-            _subscribed.EndedETS -= UpdateIcon;
-            _subscribed.GameStarted -= UpdateIcon;
-            _subscribed = null;
-        }
-    }
+    protected override void OnDestroy() => _subscriptions.Dispose();
 }

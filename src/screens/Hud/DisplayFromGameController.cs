@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using HexCrowns.Foundation;
 using HexCrowns.Foundation.Collections;
 using HexCrowns.Game;
 using HexCrowns.Model.Simulation;
@@ -16,7 +17,7 @@ namespace HexCrowns.Screens.Hud;
 /// civilisation (a new game inspects the local player, which announces every record) draws it.</remarks>
 public abstract class DisplayFromGameController : Component
 {
-    private GameController? _subscribed;
+    private readonly DisposablesList _subscriptions = new();
 
     /// <summary>The label written.</summary>
     public Label? Text { get; set; }
@@ -50,23 +51,14 @@ public abstract class DisplayFromGameController : Component
     /// <inheritdoc />
     protected override void OnStart()
     {
-        _subscribed = GameController;
-        if (_subscribed is not null)
-        {
-            _subscribed.StateChanged += OnStateChanged;
-            _subscribed.InspectedCivilisationChanged += InspectedCivilisationChanged;
-        }
+        _subscriptions.Add(Subscription.To(GameController, s => s.StateChanged += OnStateChanged, s => s.StateChanged -= OnStateChanged));
+        _subscriptions.Add(Subscription.To(GameController, s => s.InspectedCivilisationChanged += InspectedCivilisationChanged, s => s.InspectedCivilisationChanged -= InspectedCivilisationChanged));
     }
 
     /// <inheritdoc />
     protected override void OnDestroy()
     {
-        if (_subscribed is not null)
-        {
-            _subscribed.StateChanged -= OnStateChanged;
-            _subscribed.InspectedCivilisationChanged -= InspectedCivilisationChanged;
-            _subscribed = null;
-        }
+        _subscriptions.Dispose();
     }
 
     private void OnStateChanged(IState state, CivController civ)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using HexCrowns.Foundation;
 using HexCrowns.Foundation.Shared;
 using HexCrowns.Foundation.UI.Widgets;
 using HexCrowns.Game;
@@ -122,7 +123,7 @@ public sealed class DisplayOwnedYield : DisplayOwned
 /// "{turns}", and "{TurnNumber}" becomes the number of stored turn snapshots.</summary>
 public sealed class DisplayTurnNumber : Component
 {
-    private GameController? _subscribed;
+    private IDisposable? _subscription;
 
     /// <summary>The label written.</summary>
     public Label? Text { get; set; }
@@ -168,11 +169,7 @@ public sealed class DisplayTurnNumber : Component
     /// <inheritdoc />
     protected override void OnStart()
     {
-        _subscribed = GameController;
-        if (_subscribed is not null)
-        {
-            _subscribed.TurnRefresh += TurnRefresh;
-        }
+        _subscription = Subscription.To(GameController, s => s.TurnRefresh += TurnRefresh, s => s.TurnRefresh -= TurnRefresh);
 
         TurnRefresh();
     }
@@ -180,10 +177,6 @@ public sealed class DisplayTurnNumber : Component
     /// <inheritdoc />
     protected override void OnDestroy()
     {
-        if (_subscribed is not null)
-        {
-            _subscribed.TurnRefresh -= TurnRefresh;
-            _subscribed = null;
-        }
+        _subscription?.Dispose();
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using HexCrowns.Foundation;
 using HexCrowns.Foundation.Collections;
 using HexCrowns.Game;
 using HexCrowns.Model.Config;
@@ -21,7 +22,7 @@ public sealed class GameplayWonders : Component
 
     private readonly List<WonderStateElement> _items = [];
     private readonly List<SceneObject> _dividers = [];
-    private GameController? _subscribed;
+    private readonly DisposablesList _subscriptions = new();
 
     /// <summary>The scene's game.</summary>
     public GameController? GameController { get; set; }
@@ -123,32 +124,13 @@ public sealed class GameplayWonders : Component
     /// <inheritdoc />
     protected override void OnStart()
     {
-        _subscribed = GameController;
-        if (_subscribed is null)
-        {
-            return;
-        }
-
-        _subscribed.GameStarted += OnGameStarted;
-        _subscribed.WinRulesCleared += OnGameStarted;
-        _subscribed.StateChanged += OnStateChanged;
-        if (_subscribed.Started)
-        {
-            OnGameStarted();
-        }
+        _subscriptions.Add(Subscription.To(GameController, c => c.WinRulesCleared += OnGameStarted, c => c.WinRulesCleared -= OnGameStarted));
+        _subscriptions.Add(Subscription.To(GameController, c => c.StateChanged += OnStateChanged, c => c.StateChanged -= OnStateChanged));
+        _subscriptions.Add(GameStart.Follow(GameController, OnGameStarted));
     }
 
     /// <inheritdoc />
-    protected override void OnDestroy()
-    {
-        if (_subscribed is not null)
-        {
-            _subscribed.GameStarted -= OnGameStarted;
-            _subscribed.WinRulesCleared -= OnGameStarted;
-            _subscribed.StateChanged -= OnStateChanged;
-            _subscribed = null;
-        }
-    }
+    protected override void OnDestroy() => _subscriptions.Dispose();
 
     private void OnStateChanged(IState state, CivController civ)
     {

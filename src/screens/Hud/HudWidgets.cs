@@ -13,6 +13,14 @@ internal static class HudWidgets
     {
         var rect = parent.CreateUiChild(name, anchor, anchor, position, size, pivot);
         HudPart.Mark(rect.Owner);
+        Frame(rect);
+        return rect;
+    }
+
+    /// <summary>Gives a HUD part the panels' look: the rounded fill and, over it, the thin edge.</summary>
+    public static void Frame(RectTransform rect)
+    {
+        ArgumentNullException.ThrowIfNull(rect);
         rect.Owner.AddComponent<Image>(i =>
         {
             i.Color = HudColours.Panel;
@@ -27,6 +35,5 @@ internal static class HudWidgets
             i.BorderWidth = 2;
             i.RaycastTarget = false;
         });
-        return rect;
     }
 }

@@ -1,3 +1,4 @@
+using HexCrowns.Foundation;
 using HexCrowns.Foundation.Pools;
 using HexCrowns.Foundation.UI.Widgets;
 using HexCrowns.Game;
@@ -20,7 +21,7 @@ public sealed class ScreenGameplayBanners : Component
     public const float SLIDE_DURATION = 0.6f;
 
     private readonly Dictionary<CivController, ElementGameplayBanner> _banners = [];
-    private GameController? _subscribed;
+    private readonly DisposablesList _subscriptions = new();
 
     /// <summary>The scene's game.</summary>
     public GameController? Controller { get; set; }
@@ -136,19 +137,9 @@ public sealed class ScreenGameplayBanners : Component
     /// <inheritdoc />
     protected override void OnStart()
     {
-        _subscribed = Controller;
-        if (_subscribed is null)
-        {
-            return;
-        }
-
-        _subscribed.EndedETS += RefreshBanners;
-        _subscribed.GameStarted += RefreshBanners;
-        _subscribed.WinRulesCleared += RefreshBanners;
-        if (_subscribed.Started)
-        {
-            RefreshBanners();
-        }
+        _subscriptions.Add(Subscription.To(Controller, c => c.EndedETS += RefreshBanners, c => c.EndedETS -= RefreshBanners));
+        _subscriptions.Add(Subscription.To(Controller, c => c.WinRulesCleared += RefreshBanners, c => c.WinRulesCleared -= RefreshBanners));
+        _subscriptions.Add(GameStart.Follow(Controller, RefreshBanners));
     }
 
     /// <inheritdoc />
@@ -160,13 +151,7 @@ public sealed class ScreenGameplayBanners : Component
         }
 
         _banners.Clear();
-        if (_subscribed is not null)
-        {
-            _subscribed.EndedETS -= RefreshBanners;
-            _subscribed.GameStarted -= RefreshBanners;
-            _subscribed.WinRulesCleared -= RefreshBanners;
-            _subscribed = null;
-        }
+        _subscriptions.Dispose();
     }
 
     private ElementGameplayBanner? RentBanner()

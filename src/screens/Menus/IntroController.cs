@@ -1,4 +1,5 @@
 using System.Globalization;
+using HexCrowns.Foundation;
 using HexCrowns.Foundation.Scenes;
 using HexCrowns.Game.Loaders;
 using HexCrowns.Game.Saves;
@@ -30,7 +31,7 @@ public sealed class IntroController : Component
     /// <summary>The length of the intro sequence when none is set, in seconds.</summary>
     public const float DEFAULT_DURATION = 3f;
 
-    private Button? _wired;
+    private IDisposable? _click;
 
     /// <summary>The skip button.</summary>
     public Button? SkipButton { get; set; }
@@ -113,11 +114,7 @@ public sealed class IntroController : Component
     /// <inheritdoc />
     protected override void OnStart()
     {
-        _wired = SkipButton;
-        if (_wired is not null)
-        {
-            _wired.Clicked += Click;
-        }
+        _click = Subscription.To(SkipButton, s => s.Clicked += Click, s => s.Clicked -= Click);
 
         if (SaveController is { } saves && FindResume(saves, BackupKey) is { } resume)
         {
@@ -177,10 +174,7 @@ public sealed class IntroController : Component
     /// <inheritdoc />
     protected override void OnDestroy()
     {
-        if (_wired is not null)
-        {
-            _wired.Clicked -= Click;
-        }
+        _click?.Dispose();
     }
 
     private void PlayMusic()

@@ -1,3 +1,4 @@
+using HexCrowns.Foundation;
 using HexCrowns.Foundation.Sound;
 using HexCrowns.Foundation.UI.Panels;
 using HexCrowns.Platform.Scenes;
@@ -16,7 +17,7 @@ public sealed class ScreenLevelSelection : Component
 
     private bool _animated;
     private bool _started;
-    private UIPanel? _subscribed;
+    private IDisposable? _subscription;
 
     /// <summary>The book's panel.</summary>
     public UIPanel? BookPanel { get; set; }
@@ -83,11 +84,7 @@ public sealed class ScreenLevelSelection : Component
     /// <inheritdoc />
     protected override void OnCreate()
     {
-        _subscribed = BookPanel;
-        if (_subscribed is not null)
-        {
-            _subscribed.StateChanged += OnBookChanged;
-        }
+        _subscription = Subscription.To(BookPanel, s => s.StateChanged += OnBookChanged, s => s.StateChanged -= OnBookChanged);
     }
 
     /// <inheritdoc />
@@ -105,10 +102,7 @@ public sealed class ScreenLevelSelection : Component
     /// <inheritdoc />
     protected override void OnDestroy()
     {
-        if (_subscribed is not null)
-        {
-            _subscribed.StateChanged -= OnBookChanged;
-        }
+        _subscription?.Dispose();
     }
 
     private void OnBookChanged(UIPanel panel) =>

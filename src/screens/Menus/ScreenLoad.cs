@@ -1,4 +1,5 @@
 using System.Globalization;
+using HexCrowns.Foundation;
 using HexCrowns.Foundation.Scenes;
 using HexCrowns.Foundation.UI.Steppers;
 using HexCrowns.Game.Loaders;
@@ -22,8 +23,8 @@ public sealed class ScreenLoad : Component
     public const float CONFIRM_SECONDS = 3f;
 
     private readonly List<ElementSavedGame> _rows = [];
-    private Button? _wiredLoad;
-    private Button? _wiredRemove;
+    private IDisposable? _loadClick;
+    private IDisposable? _removeClick;
     private CancellationTokenSource? _confirm;
     private bool _loading;
 
@@ -241,17 +242,9 @@ public sealed class ScreenLoad : Component
             label.Enabled = false;
         }
 
-        _wiredLoad = LoadButton;
-        if (_wiredLoad is not null)
-        {
-            _wiredLoad.Clicked += Load;
-        }
+        _loadClick = Subscription.To(LoadButton, s => s.Clicked += Load, s => s.Clicked -= Load);
 
-        _wiredRemove = RemoveButton;
-        if (_wiredRemove is not null)
-        {
-            _wiredRemove.Clicked += Remove;
-        }
+        _removeClick = Subscription.To(RemoveButton, s => s.Clicked += Remove, s => s.Clicked -= Remove);
 
         Refresh();
     }
@@ -260,15 +253,9 @@ public sealed class ScreenLoad : Component
     protected override void OnDestroy()
     {
         CancelConfirm();
-        if (_wiredLoad is not null)
-        {
-            _wiredLoad.Clicked -= Load;
-        }
+        _loadClick?.Dispose();
 
-        if (_wiredRemove is not null)
-        {
-            _wiredRemove.Clicked -= Remove;
-        }
+        _removeClick?.Dispose();
     }
 
     // One listing that fails part way keeps what it read: the saves before the failure are still shown.

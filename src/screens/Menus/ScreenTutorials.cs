@@ -1,3 +1,4 @@
+using HexCrowns.Foundation;
 using HexCrowns.Foundation.UI.Panels;
 using HexCrowns.Model.Config;
 using HexCrowns.Platform.Scenes;
@@ -11,7 +12,7 @@ namespace HexCrowns.Screens.Menus;
 public sealed class ScreenTutorials : Component
 {
     private readonly List<UIPanel> _subscribed = [];
-    private UIPanel? _screen;
+    private IDisposable? _subscription;
 
     /// <summary>The panels of the menu's screens.</summary>
     public UIManager? UIManager { get; set; }
@@ -42,11 +43,7 @@ public sealed class ScreenTutorials : Component
     /// <inheritdoc />
     protected override void OnCreate()
     {
-        _screen = Panel;
-        if (_screen is not null)
-        {
-            _screen.StateChanged += OnScreenChanged;
-        }
+        _subscription = Subscription.To(Panel, s => s.StateChanged += OnScreenChanged, s => s.StateChanged -= OnScreenChanged);
 
         foreach (var entry in Entries)
         {
@@ -63,11 +60,7 @@ public sealed class ScreenTutorials : Component
     /// <inheritdoc />
     protected override void OnDestroy()
     {
-        if (_screen is not null)
-        {
-            _screen.StateChanged -= OnScreenChanged;
-            _screen = null;
-        }
+        _subscription?.Dispose();
 
         foreach (var focus in _subscribed)
         {

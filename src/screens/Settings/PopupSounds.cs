@@ -1,3 +1,4 @@
+using HexCrowns.Foundation;
 using HexCrowns.Foundation.Sound;
 using HexCrowns.Foundation.UI.Widgets;
 using HexCrowns.Platform.Scenes;
@@ -8,7 +9,7 @@ namespace HexCrowns.Screens.Settings;
 /// <see cref="UIPanelSounds"/>.</summary>
 public sealed class PopupSounds : Component
 {
-    private PopupBaseWithOverlay? _followed;
+    private IDisposable? _subscription;
 
     /// <summary>The popup followed.</summary>
     public PopupBaseWithOverlay? Popup { get; set; }
@@ -22,21 +23,13 @@ public sealed class PopupSounds : Component
     /// <inheritdoc />
     protected override void OnCreate()
     {
-        _followed = Popup;
-        if (_followed is not null)
-        {
-            _followed.OnVisibilityChanged += Play;
-        }
+        _subscription = Subscription.To(Popup, s => s.OnVisibilityChanged += Play, s => s.OnVisibilityChanged -= Play);
     }
 
     /// <inheritdoc />
     protected override void OnDestroy()
     {
-        if (_followed is not null)
-        {
-            _followed.OnVisibilityChanged -= Play;
-            _followed = null;
-        }
+        _subscription?.Dispose();
     }
 
     private void Play(bool shown) => (shown ? Show : Hide)?.Play();

@@ -1,3 +1,4 @@
+using HexCrowns.Foundation;
 using HexCrowns.Foundation.Sound;
 using HexCrowns.Platform.Scenes;
 using HexCrowns.Platform.UI;
@@ -11,7 +12,7 @@ public sealed class SliderSounds : Component
     /// <summary>The default shortest time between two ticks, in seconds.</summary>
     public const float DEFAULT_MIN_DELAY = 0.05f;
 
-    private Slider? _listened;
+    private IDisposable? _subscription;
     private double? _lastPlay;
 
     /// <summary>The slider listened to.</summary>
@@ -47,20 +48,12 @@ public sealed class SliderSounds : Component
     /// <inheritdoc />
     protected override void OnEnable()
     {
-        _listened = Slider;
-        if (_listened is not null)
-        {
-            _listened.ValueChanged += SliderChanged;
-        }
+        _subscription = Subscription.To(Slider, s => s.ValueChanged += SliderChanged, s => s.ValueChanged -= SliderChanged);
     }
 
     /// <inheritdoc />
     protected override void OnDisable()
     {
-        if (_listened is not null)
-        {
-            _listened.ValueChanged -= SliderChanged;
-            _listened = null;
-        }
+        _subscription?.Dispose();
     }
 }

@@ -1,3 +1,4 @@
+using HexCrowns.Foundation;
 using HexCrowns.Foundation.Sound;
 using HexCrowns.Foundation.UI.Panels;
 using HexCrowns.Platform.Scenes;
@@ -9,7 +10,7 @@ namespace HexCrowns.Screens.Settings;
 /// sound.</remarks>
 public sealed class UIPanelSounds : Component
 {
-    private UIPanel? _followed;
+    private IDisposable? _subscription;
 
     /// <summary>The panel followed.</summary>
     public UIPanel? Popup { get; set; }
@@ -41,20 +42,12 @@ public sealed class UIPanelSounds : Component
     /// <inheritdoc />
     protected override void OnCreate()
     {
-        _followed = Popup;
-        if (_followed is not null)
-        {
-            _followed.StateChanged += OnStateChanged;
-        }
+        _subscription = Subscription.To(Popup, s => s.StateChanged += OnStateChanged, s => s.StateChanged -= OnStateChanged);
     }
 
     /// <inheritdoc />
     protected override void OnDestroy()
     {
-        if (_followed is not null)
-        {
-            _followed.StateChanged -= OnStateChanged;
-            _followed = null;
-        }
+        _subscription?.Dispose();
     }
 }

@@ -1,3 +1,4 @@
+using HexCrowns.Foundation;
 using HexCrowns.Game;
 using HexCrowns.MapView.Choice;
 using HexCrowns.Model.Config;
@@ -18,8 +19,8 @@ public sealed record DifficultyModule(Difficulty Difficulty, Foundation.Shared.L
 public sealed class PopupCivilisationSelect : Component
 {
     private readonly HashSet<int> _down = [];
-    private CivilizationSelector? _subscribed;
-    private Button? _wiredSelect;
+    private IDisposable? _subscription;
+    private IDisposable? _selectClick;
 
     /// <summary>The selector whose markers open the popup.</summary>
     public CivilizationSelector? Selector { get; set; }
@@ -139,17 +140,9 @@ public sealed class PopupCivilisationSelect : Component
     /// <inheritdoc />
     protected override void OnCreate()
     {
-        _subscribed = Selector;
-        if (_subscribed is not null)
-        {
-            _subscribed.CivilisationTapped += OnCivilisationSelected;
-        }
+        _subscription = Subscription.To(Selector, s => s.CivilisationTapped += OnCivilisationSelected, s => s.CivilisationTapped -= OnCivilisationSelected);
 
-        _wiredSelect = SelectButton;
-        if (_wiredSelect is not null)
-        {
-            _wiredSelect.Clicked += Select;
-        }
+        _selectClick = Subscription.To(SelectButton, s => s.Clicked += Select, s => s.Clicked -= Select);
     }
 
     // Hidden from the first frame on, not at creation: the popup's steppers and rows wake with the scene, so
@@ -194,15 +187,9 @@ public sealed class PopupCivilisationSelect : Component
     /// <inheritdoc />
     protected override void OnDestroy()
     {
-        if (_subscribed is not null)
-        {
-            _subscribed.CivilisationTapped -= OnCivilisationSelected;
-        }
+        _subscription?.Dispose();
 
-        if (_wiredSelect is not null)
-        {
-            _wiredSelect.Clicked -= Select;
-        }
+        _selectClick?.Dispose();
     }
 
     // The middle, the left or the right: the first place that covers the fewest banners, counting the tapped

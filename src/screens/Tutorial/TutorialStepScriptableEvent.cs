@@ -1,3 +1,4 @@
+using HexCrowns.Foundation;
 using HexCrowns.Foundation.Shared;
 
 namespace HexCrowns.Screens.Tutorial;
@@ -5,7 +6,7 @@ namespace HexCrowns.Screens.Tutorial;
 /// <summary>A step that completes when a shared signal is raised.</summary>
 public sealed class TutorialStepScriptableEvent : TutorialStep
 {
-    private ScriptableEvent? _subscribed;
+    private IDisposable? _subscription;
 
     /// <summary>The signal waited for; none waits for ever.</summary>
     public ScriptableEvent? Event { get; set; }
@@ -13,20 +14,12 @@ public sealed class TutorialStepScriptableEvent : TutorialStep
     /// <inheritdoc />
     protected override void Listen()
     {
-        _subscribed = Event;
-        if (_subscribed is not null)
-        {
-            _subscribed.OnInvoked += CompleteStep;
-        }
+        _subscription = Subscription.To(Event, s => s.OnInvoked += CompleteStep, s => s.OnInvoked -= CompleteStep);
     }
 
     /// <inheritdoc />
     protected override void StopListening()
     {
-        if (_subscribed is not null)
-        {
-            _subscribed.OnInvoked -= CompleteStep;
-            _subscribed = null;
-        }
+        _subscription?.Dispose();
     }
 }

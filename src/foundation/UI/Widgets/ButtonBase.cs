@@ -158,7 +158,7 @@ public sealed class PointerClickDo : Component, IPointerClickHandler
 /// <summary>Turns a toggle's value changes into scene-wired callbacks.</summary>
 public sealed class ToggleEvents : Component
 {
-    private Toggle? _subscribed;
+    private IDisposable? _subscription;
 
     /// <summary>Raised when the toggle goes on.</summary>
     public event Action? OnEvent;
@@ -172,21 +172,13 @@ public sealed class ToggleEvents : Component
     /// <inheritdoc />
     protected override void OnCreate()
     {
-        _subscribed = Toggle;
-        if (_subscribed is not null)
-        {
-            _subscribed.ValueChanged += OnValueChanged;
-        }
+        _subscription = Subscription.To(Toggle, s => s.ValueChanged += OnValueChanged, s => s.ValueChanged -= OnValueChanged);
     }
 
     /// <inheritdoc />
     protected override void OnDestroy()
     {
-        if (_subscribed is not null)
-        {
-            _subscribed.ValueChanged -= OnValueChanged;
-            _subscribed = null;
-        }
+        _subscription?.Dispose();
     }
 
     private void OnValueChanged(bool on) => (on ? OnEvent : OffEvent).SafeInvoke();

@@ -168,7 +168,7 @@ public class PopupBaseWithOverlay : Component
 /// <summary>Turns a popup's show and hide into scene-wired callbacks.</summary>
 public sealed class PopupBaseWithOverlayEvents : Component
 {
-    private PopupBaseWithOverlay? _subscribed;
+    private readonly DisposablesList _subscriptions = new();
 
     /// <summary>Raised when the popup shows.</summary>
     public event Action? ShowEvent;
@@ -182,23 +182,14 @@ public sealed class PopupBaseWithOverlayEvents : Component
     /// <inheritdoc />
     protected override void OnCreate()
     {
-        _subscribed = Popup;
-        if (_subscribed is not null)
-        {
-            _subscribed.OnShow += RaiseShow;
-            _subscribed.OnHide += RaiseHide;
-        }
+        _subscriptions.Add(Subscription.To(Popup, s => s.OnShow += RaiseShow, s => s.OnShow -= RaiseShow));
+        _subscriptions.Add(Subscription.To(Popup, s => s.OnHide += RaiseHide, s => s.OnHide -= RaiseHide));
     }
 
     /// <inheritdoc />
     protected override void OnDestroy()
     {
-        if (_subscribed is not null)
-        {
-            _subscribed.OnShow -= RaiseShow;
-            _subscribed.OnHide -= RaiseHide;
-            _subscribed = null;
-        }
+        _subscriptions.Dispose();
     }
 
     private void RaiseShow() => ShowEvent.SafeInvoke();

@@ -8,24 +8,16 @@ namespace HexCrowns.Screens.Hud.Purchase;
 /// <summary>A tech row: one line such as the Food yield of Forest or the City line. A line of up to ten levels
 /// has a cell per level (owned levels filled with the resource glyph, then the prices); a longer line has three
 /// cells: the level reached, the current price and "+".</summary>
-public sealed class DisplayUpgrade : PurchaseRow
+public sealed class DisplayUpgrade : LevelRow<DisplayUpgrade, DisplayUpgradeResource>
 {
     /// <summary>Lines of more levels than this show three cells instead of one per level.</summary>
     public const int MAX_CELLS_PER_LEVEL = 10;
-
-    private DisplayUpgradeResource[] _subscribedCells = [];
 
     /// <summary>The line.</summary>
     public TechId TechId { get; set; }
 
     /// <summary>The terrain whose ownership makes the line buyable (City lines need none).</summary>
     public HexType HexType { get; set; }
-
-    /// <summary>The cells, left to right.</summary>
-    public DisplayUpgradeResource[] Cells { get; set; } = [];
-
-    /// <summary>Raised after one of the cells bought a level.</summary>
-    public event Action<DisplayUpgrade>? Upgraded;
 
     /// <summary>The glyph of the line's resource; none for another value.</summary>
     public string? GetResourceIcon()
@@ -144,31 +136,4 @@ public sealed class DisplayUpgrade : PurchaseRow
             }
         }
     }
-
-    /// <inheritdoc />
-    protected override void OnStart()
-    {
-        _subscribedCells = Cells;
-        foreach (var cell in _subscribedCells)
-        {
-            cell.Row = this;
-            cell.Upgraded += OnCellUpgraded;
-        }
-
-        base.OnStart();
-    }
-
-    /// <inheritdoc />
-    protected override void OnDestroy()
-    {
-        foreach (var cell in _subscribedCells)
-        {
-            cell.Upgraded -= OnCellUpgraded;
-        }
-
-        _subscribedCells = [];
-        base.OnDestroy();
-    }
-
-    private void OnCellUpgraded(DisplayUpgradeResource cell) => Upgraded?.Invoke(this);
 }

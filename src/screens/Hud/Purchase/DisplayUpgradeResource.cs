@@ -1,24 +1,8 @@
-using HexCrowns.Foundation.Collections;
-using HexCrowns.Model.State;
-
 namespace HexCrowns.Screens.Hud.Purchase;
 
 /// <summary>A cell of a tech row: buys the next level of the row's line.</summary>
-public sealed class DisplayUpgradeResource : DisplayUpgradeElement
+public sealed class DisplayUpgradeResource : LevelCell<DisplayUpgrade>
 {
-    /// <summary>The row the cell belongs to.</summary>
-    public DisplayUpgrade? Row { get; set; }
-
-    /// <summary>The next purchase is made without paying.</summary>
-    public bool ForceFree { get; set; }
-
-    /// <summary>Raised after the cell bought a level.</summary>
-    public event Action<DisplayUpgradeResource>? Upgraded;
-
-    /// <inheritdoc />
-    /// <remarks>The glyph of the resource the level is paid in.</remarks>
-    public override string ResourceString => TextTag<Resource>.Get(PriceResource);
-
     /// <inheritdoc />
     public override void Buy()
     {
@@ -31,7 +15,7 @@ public sealed class DisplayUpgradeResource : DisplayUpgradeElement
         row.Refresh();
         if (bought)
         {
-            Upgraded?.Invoke(this);
+            RaiseUpgraded();
         }
     }
 }

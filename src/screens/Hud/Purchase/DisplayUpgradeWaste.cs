@@ -1,26 +1,10 @@
-using HexCrowns.Foundation.Collections;
-using HexCrowns.Model.State;
-
 namespace HexCrowns.Screens.Hud.Purchase;
 
 /// <summary>A cell of a decay row: buys the next level of the resource's decay protection.</summary>
-public sealed class DisplayUpgradeWaste : DisplayUpgradeElement
+public sealed class DisplayUpgradeWaste : LevelCell<DisplayWaste>
 {
     /// <summary>The label of the decay of a level not owned yet.</summary>
     public Platform.UI.Label? Percent { get; set; }
-
-    /// <summary>The row the cell belongs to.</summary>
-    public DisplayWaste? Row { get; set; }
-
-    /// <summary>The next purchase is made without paying.</summary>
-    public bool ForceFree { get; set; }
-
-    /// <summary>Raised after the cell bought a level.</summary>
-    public event Action<DisplayUpgradeWaste>? Upgraded;
-
-    /// <inheritdoc />
-    /// <remarks>The glyph of the resource the level is paid in.</remarks>
-    public override string ResourceString => TextTag<Resource>.Get(PriceResource);
 
     /// <summary>How much of the owned colour the decay of a level left behind keeps.</summary>
     public const float PAST_ALPHA = 0.45f;
@@ -60,7 +44,7 @@ public sealed class DisplayUpgradeWaste : DisplayUpgradeElement
         // The row redraws when the game reports the changed records.
         if (controller.InspectedCivilisation.UpgradeSystem.TryUpgradeTech(row.TechId, !ForceFree))
         {
-            Upgraded?.Invoke(this);
+            RaiseUpgraded();
         }
     }
 }

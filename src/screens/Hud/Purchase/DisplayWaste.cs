@@ -7,24 +7,16 @@ namespace HexCrowns.Screens.Hud.Purchase;
 
 /// <summary>A decay row: the decay protection of one resource, a cell per level (the current level's decay
 /// in a filled cell, the levels to buy with their price and decay), and this turn's decay amount.</summary>
-public sealed class DisplayWaste : PurchaseRow
+public sealed class DisplayWaste : LevelRow<DisplayWaste, DisplayUpgradeWaste>
 {
-    private DisplayUpgradeWaste[] _subscribedCells = [];
-
     /// <summary>The resource protected.</summary>
     public TechResource Resource { get; set; } = Model.State.Resource.Food;
 
     /// <summary>The label of this turn's decay amount.</summary>
     public Label? Amount { get; set; }
 
-    /// <summary>The cells, one per level from 0.</summary>
-    public DisplayUpgradeWaste[] Cells { get; set; } = [];
-
     /// <summary>The decay line of the resource.</summary>
     public TechId TechId => new(Resource, TechType.Decay);
-
-    /// <summary>Raised after one of the cells bought a level.</summary>
-    public event Action<DisplayWaste>? Upgraded;
 
     /// <inheritdoc />
     /// <remarks>Nothing is drawn before the first change of the records.</remarks>
@@ -126,31 +118,4 @@ public sealed class DisplayWaste : PurchaseRow
             return true;
         }
     }
-
-    /// <inheritdoc />
-    protected override void OnStart()
-    {
-        _subscribedCells = Cells;
-        foreach (var cell in _subscribedCells)
-        {
-            cell.Row = this;
-            cell.Upgraded += OnCellUpgraded;
-        }
-
-        base.OnStart();
-    }
-
-    /// <inheritdoc />
-    protected override void OnDestroy()
-    {
-        foreach (var cell in _subscribedCells)
-        {
-            cell.Upgraded -= OnCellUpgraded;
-        }
-
-        _subscribedCells = [];
-        base.OnDestroy();
-    }
-
-    private void OnCellUpgraded(DisplayUpgradeWaste cell) => Upgraded?.Invoke(this);
 }

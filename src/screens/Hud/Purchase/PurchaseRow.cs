@@ -1,3 +1,4 @@
+using HexCrowns.Foundation;
 using HexCrowns.Foundation.Collections;
 using HexCrowns.Game;
 using HexCrowns.Model.Simulation;
@@ -13,7 +14,7 @@ namespace HexCrowns.Screens.Hud.Purchase;
 /// row draws as a disabled one and takes no taps, whatever its mode; unlocked, it is back in its mode.</remarks>
 public abstract class PurchaseRow : Component
 {
-    private GameController? _subscribed;
+    private readonly DisposablesList _subscriptions = new();
     private DisplayViewMode _mode;
     private bool _locked;
 
@@ -85,30 +86,13 @@ public abstract class PurchaseRow : Component
     /// <inheritdoc />
     protected override void OnStart()
     {
-        _subscribed = GameController;
-        if (_subscribed is not { } controller)
-        {
-            return;
-        }
-
-        controller.FullStateChanged += OnFullStateChanged;
-        controller.GameStarted += OnGameStarted;
-        if (controller.Started && RefreshAtStart)
-        {
-            Refresh();
-        }
+        _subscriptions.Add(Subscription.To(GameController, c => c.FullStateChanged += OnFullStateChanged, c => c.FullStateChanged -= OnFullStateChanged));
+        // A game that has started already is drawn at once, as a later start is.
+        _subscriptions.Add(GameStart.Follow(GameController, OnGameStarted));
     }
 
     /// <inheritdoc />
-    protected override void OnDestroy()
-    {
-        if (_subscribed is { } controller)
-        {
-            controller.FullStateChanged -= OnFullStateChanged;
-            controller.GameStarted -= OnGameStarted;
-            _subscribed = null;
-        }
-    }
+    protected override void OnDestroy() => _subscriptions.Dispose();
 
     private void OnGameStarted()
     {

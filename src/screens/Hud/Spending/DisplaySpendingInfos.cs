@@ -1,4 +1,5 @@
 using System.Globalization;
+using HexCrowns.Foundation;
 using HexCrowns.Foundation.Collections;
 using HexCrowns.Foundation.UI.Widgets;
 using HexCrowns.Model.Rules;
@@ -249,7 +250,7 @@ public sealed class DisplaySpendingInfos : DisplayFromGameController
     /// <summary>One exchange target of the panel with its stepper and labels.</summary>
     public sealed class Module
     {
-        private CyclerForPercentage? _subscribed;
+        private IDisposable? _subscription;
 
         /// <summary>The target: Knowledge, Food or Power.</summary>
         public TechResource Resource { get; set; }
@@ -290,21 +291,13 @@ public sealed class DisplaySpendingInfos : DisplayFromGameController
             Uninit();
             State = state;
             Calculator = calculator;
-            _subscribed = Percentage;
-            if (_subscribed is not null)
-            {
-                _subscribed.OnChanged += OnStepperChanged;
-            }
+            _subscription = Subscription.To(Percentage, s => s.OnChanged += OnStepperChanged, s => s.OnChanged -= OnStepperChanged);
         }
 
         /// <summary>Stops listening to the stepper and forgets the exchange.</summary>
         public void Uninit()
         {
-            if (_subscribed is not null)
-            {
-                _subscribed.OnChanged -= OnStepperChanged;
-                _subscribed = null;
-            }
+            _subscription?.Dispose();
 
             State = null;
             Calculator = null;

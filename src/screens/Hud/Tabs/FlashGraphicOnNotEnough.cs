@@ -1,4 +1,5 @@
 using System.Numerics;
+using HexCrowns.Foundation;
 using HexCrowns.Foundation.Shared;
 using HexCrowns.Foundation.Sound;
 using HexCrowns.Platform.Graphics;
@@ -11,7 +12,7 @@ namespace HexCrowns.Screens.Hud.Tabs;
 /// <summary>Makes a HUD graphic blink, red and enlarged, when the player taps a purchase he cannot afford.</summary>
 public sealed class FlashGraphicOnNotEnough : Component
 {
-    private ScriptableEvent? _subscribed;
+    private IDisposable? _subscription;
     private Rgba _originalColor;
     private Vector3 _originalScale = Vector3.One;
     private Tween? _hold;
@@ -77,11 +78,7 @@ public sealed class FlashGraphicOnNotEnough : Component
             _originalScale = graphic.RectTransform.LocalScale;
         }
 
-        _subscribed = Event;
-        if (_subscribed is not null)
-        {
-            _subscribed.OnInvoked += Flash;
-        }
+        _subscription = Subscription.To(Event, s => s.OnInvoked += Flash, s => s.OnInvoked -= Flash);
     }
 
     /// <inheritdoc />
@@ -94,11 +91,7 @@ public sealed class FlashGraphicOnNotEnough : Component
     protected override void OnDestroy()
     {
         Restore();
-        if (_subscribed is not null)
-        {
-            _subscribed.OnInvoked -= Flash;
-            _subscribed = null;
-        }
+        _subscription?.Dispose();
     }
 
     private void Restore()

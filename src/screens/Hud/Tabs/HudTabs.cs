@@ -330,20 +330,7 @@ public static class HudTabs
         var rect = root.CreateUiChild(name, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-PANEL_RIGHT, HudLayout.BAND_RAISE), size, new Vector2(0, 0.5f));
         HudPart.Mark(rect.Owner);
         var group = rect.Owner.AddComponent<CanvasGroup>();
-        rect.Owner.AddComponent<Image>(i =>
-        {
-            i.Color = HudColours.Panel;
-            i.CornerRadius = 12;
-        });
-        var edge = rect.Owner.CreateUiChild("Edge");
-        edge.StretchToParent();
-        edge.Owner.AddComponent<Image>(i =>
-        {
-            i.Color = HudColours.PanelEdge.WithAlpha(0.5f);
-            i.CornerRadius = 12;
-            i.BorderWidth = 2;
-            i.RaycastTarget = false;
-        });
+        HudWidgets.Frame(rect);
         UiBuilder.LabelFromTopLeft(rect, "Title", new Vector2(16, -8), new Vector2(300, 28), new(20, HudColours.Gold) { Alignment = TextAnchor.MiddleLeft }).Text = title;
         return (rect, group);
     }

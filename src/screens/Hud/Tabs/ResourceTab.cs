@@ -1,3 +1,4 @@
+using HexCrowns.Foundation;
 using HexCrowns.Foundation.Shared;
 using HexCrowns.Foundation.Sound;
 using HexCrowns.Foundation.StateMachines;
@@ -23,7 +24,7 @@ public abstract class ResourceTab : Component, IPointerDownHandler, IPointerUpHa
     /// <summary>Sibling index of an active tab, drawn above its neighbours.</summary>
     public const int ACTIVE_SIBLING_INDEX = 999;
 
-    private BaseState? _subscribedClick;
+    private IDisposable? _clickStates;
     private int _index;
     private float _unfocusedAlpha;
     private float? _holdLeft;
@@ -142,11 +143,7 @@ public abstract class ResourceTab : Component, IPointerDownHandler, IPointerUpHa
     {
         _index = Owner.SiblingIndex;
         _unfocusedAlpha = Unfocused?.Color.A ?? 0f;
-        _subscribedClick = ClickState;
-        if (_subscribedClick is not null)
-        {
-            _subscribedClick.StateChanged += OnClickStateChanged;
-        }
+        _clickStates = Subscription.To(ClickState, s => s.StateChanged += OnClickStateChanged, s => s.StateChanged -= OnClickStateChanged);
     }
 
     /// <inheritdoc />
@@ -174,11 +171,7 @@ public abstract class ResourceTab : Component, IPointerDownHandler, IPointerUpHa
     /// <inheritdoc />
     protected override void OnDestroy()
     {
-        if (_subscribedClick is not null)
-        {
-            _subscribedClick.StateChanged -= OnClickStateChanged;
-            _subscribedClick = null;
-        }
+        _clickStates?.Dispose();
     }
 
     private void ExecuteHold()

@@ -1,3 +1,4 @@
+using HexCrowns.Foundation;
 using HexCrowns.Game;
 
 namespace HexCrowns.Screens.Hud.Visibility;
@@ -5,7 +6,7 @@ namespace HexCrowns.Screens.Hud.Visibility;
 /// <summary>Shows HUD parts once a game runs: from the start of the game on, when somebody is inspected.</summary>
 public sealed class ShowByLocalPlayerAvailable : ShowBy
 {
-    private GameController? _subscribed;
+    private IDisposable? _subscription;
 
     /// <summary>The scene's game.</summary>
     public GameController? GameController { get; set; }
@@ -16,20 +17,12 @@ public sealed class ShowByLocalPlayerAvailable : ShowBy
     /// <inheritdoc />
     protected override void OnCreate()
     {
-        _subscribed = GameController;
-        if (_subscribed is not null)
-        {
-            _subscribed.GameStarted += SetShow;
-        }
+        _subscription = Subscription.To(GameController, s => s.GameStarted += SetShow, s => s.GameStarted -= SetShow);
     }
 
     /// <inheritdoc />
     protected override void OnDestroy()
     {
-        if (_subscribed is not null)
-        {
-            _subscribed.GameStarted -= SetShow;
-            _subscribed = null;
-        }
+        _subscription?.Dispose();
     }
 }
