@@ -232,6 +232,11 @@ public sealed partial class GameExtensions
         }
     }
 
+    /// <summary>The hex masks for a question about flag: a flag of terrain and coast bits alone is answered
+    /// from the bits a rewrite never touches, so it needs no rewrite (the mode picks count cities of Any at
+    /// every turn's start, when every mask is stale).</summary>
+    private HexMasks MasksFor(HexFlag flag) => (flag & HexMasks.DYNAMIC_BITS) == 0 ? _maskCache : Masks;
+
     private void UpdateMaskCache()
     {
         using var scope = ProfileScope.Create();
