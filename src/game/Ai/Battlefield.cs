@@ -12,7 +12,7 @@ namespace HexCrowns.Game.Ai;
 /// <para>Nothing another civilisation owns changes while the player acts, so what is read of them (owners,
 /// defence powers, the attacks marked against the player) is worked out once when they changed; what the
 /// player's own units change is worked out again when its units, technologies or unit power changed.
-/// <see cref="Refresh"/> checks both before the player's expressions are asked.</para>
+/// The first answer after a <see cref="Refresh"/> checks both.</para>
 /// <para>A hex's worth in a fight is its value (1, a city more by its population) times a share that grows
 /// with the square of the power gathered against what it must beat and is whole once that is beaten: so the
 /// gain of each further unit rises as a fight nears its end, and units gather where a fight can be won
@@ -93,7 +93,9 @@ internal sealed class Battlefield
     private float[] _gainUp = [];
     private float[] _gainDown = [];
     private int[] _gainStamp = [];
-    private int _refreshStamp;
+    // From 1: a slot's stamp of 0 marks a gain never worked out, even before the first refresh.
+    private int _refreshStamp = 1;
+    private bool _settled;
     private UnitId? _lastUnit;
     private int _lastFrom;
     private long _othersKey = long.MinValue;
@@ -116,7 +118,11 @@ internal sealed class Battlefield
         _leaderWorth = leaderWorth;
     }
 
-    /// <summary>Works out again what changed since the last refresh.</summary>
+    /// <summary>Marks the fronts for working out again what changed since the last refresh, which the first
+    /// answer after it does.</summary>
+    /// <remarks>The player refreshes before every ask, and most asks (the cities, the flags, the
+    /// technologies) change its cities or technologies without asking the fronts anything: the answers are
+    /// what an immediate read would give, since nothing changes between a refresh and the ask after it.</remarks>
     public void Refresh()
     {
         if (++_refreshStamp == int.MaxValue)
@@ -125,6 +131,19 @@ internal sealed class Battlefield
             _refreshStamp = 1;
         }
 
+        _settled = false;
+    }
+
+    // Reads what changed since the last answer: the margins, the others' part when it changed, and the
+    // player's own part when it or the others' changed.
+    private void Settle()
+    {
+        if (_settled)
+        {
+            return;
+        }
+
+        _settled = true;
         _attackShare = _attackMargin();
         _defenceShare = _defenceMargin();
 
@@ -152,6 +171,7 @@ internal sealed class Battlefield
     /// <summary>How much moving unit to hex gains in the fights it joins and loses in those it leaves.</summary>
     public float AttackGain(Hex hex, UnitId unit)
     {
+        Settle();
         if (!TryNumber(hex, out var to))
         {
             return 0f;
@@ -195,6 +215,7 @@ internal sealed class Battlefield
     /// leaves open.</summary>
     public float DefenceGain(Hex hex, UnitId unit)
     {
+        Settle();
         if (_threats.Count == 0 || !TryNumber(hex, out var to))
         {
             return 0f;
@@ -215,6 +236,7 @@ internal sealed class Battlefield
     /// a half, a third...), through the territory.</summary>
     public float ApproachGain(Hex hex, UnitId unit)
     {
+        Settle();
         if (!TryNumber(hex, out var to))
         {
             return 0f;
@@ -228,6 +250,7 @@ internal sealed class Battlefield
     /// extraUnits more units than it has, as far as the free hexes beside them allow.</summary>
     public int Targets(int extraUnits)
     {
+        Settle();
         var units = _placed + Math.Max(0, extraUnits);
         var count = 0;
         foreach (var target in _targets)
@@ -247,6 +270,7 @@ internal sealed class Battlefield
     /// than the margin above the defence.</summary>
     public int ReadyTargets()
     {
+        Settle();
         var count = 0;
         foreach (var target in _targets)
         {
@@ -262,6 +286,7 @@ internal sealed class Battlefield
     /// <summary>The player's threatened hexes that its defence does not hold now.</summary>
     public int Losing()
     {
+        Settle();
         var count = 0;
         foreach (var hex in _threats)
         {
@@ -278,6 +303,7 @@ internal sealed class Battlefield
     /// <summary>The foreign hexes next to the territory and the player's threatened hexes, of a terrain.</summary>
     public int FrontTerrain(HexType type)
     {
+        Settle();
         var count = 0;
         foreach (var target in _targets)
         {
@@ -296,6 +322,7 @@ internal sealed class Battlefield
     /// without a bordering rival, and the rival's military itself when the player has none.</summary>
     public float RivalStrength()
     {
+        Settle();
         var mine = Military(_civ);
         var strongest = 0;
         foreach (var rival in _bordering)
@@ -653,7 +680,11 @@ internal sealed class Battlefield
 
     /// <summary>How near hex is to the cities of other civilisations: for each within two steps, 0.75 for
     /// each step nearer than three.</summary>
-    public float CitiesNear(Hex hex) => TryNumber(hex, out var number) ? _citiesNear[number] : 0f;
+    public float CitiesNear(Hex hex)
+    {
+        Settle();
+        return TryNumber(hex, out var number) ? _citiesNear[number] : 0f;
+    }
 
     // The power the owner could still bring to the hex before it is fought: a unit of its own on each of
     // its hexes on or beside it that has none yet, as far as it has units standing elsewhere.
@@ -978,7 +1009,7 @@ internal sealed class Battlefield
     {
         if (_index is null)
         {
-            Refresh();
+            Settle();
         }
 
         return _index!.TryGetNumber(hex, out number);

@@ -10,8 +10,9 @@ namespace HexCrowns.Game.Ai;
 /// neighbourhood of a hex, the terrain of its borders, its fronts, the strength of its rivals and the
 /// crowns race. Each reads the owner table and the records itself, never the vocabulary's hex masks, which
 /// are rebuilt over the whole map after every move, so weights asked after every move stay cheap.</summary>
-/// <remarks>The front functions answer as of the last <see cref="Refresh"/>, which the player calls before
-/// every ask of its builders and before it picks a mode.</remarks>
+/// <remarks>The front functions answer as of their first question after the last <see cref="Refresh"/>,
+/// which the player calls before every ask of its builders and before it picks a mode; nothing changes
+/// between a refresh and the ask after it.</remarks>
 public sealed class PlayerFunctions
 {
     /// <summary>The mode multiplier that scales how much of the power its owner could still bring to a hex

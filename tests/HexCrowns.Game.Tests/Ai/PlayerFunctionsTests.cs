@@ -203,6 +203,44 @@ public class PlayerFunctionsTests
         Assert.Equal(turns, Functions(amber).Stock_Turns(kind), 3);
     }
 
+    [Fact]
+    public void Refreshes_WithoutAnAnswerBetween_ReadTheFrontsAtTheNextAnswer_AsAFreshReadingWould()
+    {
+        var fixture = new AiFixture();
+        var (amber, cobalt) = (fixture.Amber, fixture.Cobalt);
+        amber.UnitState.UnitPower = 1;
+        var army = PlaceArmy(amber, Far);
+        var functions = Functions(amber);
+        functions.Refresh();
+        Assert.Equal(TARGET_WORTH, functions.Attack_Gain(Front, army), 3);
+
+        // Commands asked nothing of the fronts between these refreshes: the army moves up, the player's unit
+        // power falls, Cobalt's city is marked under attack, then the power comes back.
+        amber.UnitState.Units[army] = Front;
+        functions.Refresh();
+        amber.UnitState.UnitPower = 0;
+        functions.Refresh();
+        amber.UnitState.Attacked.Add(Target);
+        cobalt.UnitState.Threatened.Add(Target);
+        functions.Refresh();
+        amber.UnitState.UnitPower = 1;
+        functions.Refresh();
+
+        // A new reading asked before any refresh answers the same, the first time as every time after.
+        var fresh = Functions(amber);
+        var first = Answers(fresh, army);
+        Assert.Equal(first, Answers(fresh, army));
+        Assert.Equal(first, Answers(functions, army));
+        Assert.Equal(1, functions.Ready_Targets());
+    }
+
+    private static float[] Answers(PlayerFunctions functions, UnitId unit) =>
+    [
+        functions.Attack_Gain(Far, unit), functions.Attack_Gain(Front, unit), functions.Defence_Gain(Far, unit),
+        functions.Approach_Gain(Far, unit), functions.Front_Targets(0), functions.Front_Targets(2), functions.Ready_Targets(),
+        functions.Losing_Hexes(), functions.Rival_Strength(), functions.Enemy_Cities_Near(Front), functions.Front_Terrain(GameExtensions.TechTypes.Plains),
+    ];
+
     private static PlayerFunctions Functions(Model.Simulation.CivController civ) => new(civ, _ => null);
 
     private static UnitId PlaceArmy(Model.Simulation.CivController civ, Hex hex)
