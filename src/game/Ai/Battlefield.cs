@@ -43,6 +43,14 @@ internal sealed class Battlefield
     private readonly List<int> _nearMarked = [];
     private readonly HashSet<CivController> _bordering = new(ReferenceEqualityComparer.Instance);
 
+    // By terrain: the targets and threatened hexes of that terrain, counted when they are read (the power
+    // technologies' weights ask one terrain each, at every ask).
+    private readonly int[] _frontTerrain = new int[byte.MaxValue + 1];
+
+    // The versions of the other civilisations' city lists when the nearness to their cities was last read:
+    // a city's hex is fixed before it joins a list, so equal versions mean the same cities.
+    private long _citiesNearKey = long.MinValue;
+
     private MapIndex? _index;
     private HexConfig?[] _configs = [];
     private CivController?[] _owners = [];
@@ -97,6 +105,9 @@ internal sealed class Battlefield
     private int _refreshStamp = 1;
     private bool _settled;
     private UnitId? _lastUnit;
+    private MapIndex? _lastHexIndex;
+    private Hex _lastHex;
+    private int _lastHexNumber;
     private int _lastFrom;
     private long _othersKey = long.MinValue;
     private bool _othersRead;
@@ -304,18 +315,7 @@ internal sealed class Battlefield
     public int FrontTerrain(HexType type)
     {
         Settle();
-        var count = 0;
-        foreach (var target in _targets)
-        {
-            count += _configs[target]!.HexType == type ? 1 : 0;
-        }
-
-        foreach (var hex in _threats)
-        {
-            count += _configs[hex]!.HexType == type ? 1 : 0;
-        }
-
-        return count;
+        return _frontTerrain[(int)type];
     }
 
     /// <summary>The strongest bordering rival's military (units times unit power) over the player's own; 0
@@ -492,9 +492,43 @@ internal sealed class Battlefield
         }
 
         ReadThreats(index);
+        CountFrontTerrain();
         MarkBesideTargetsAndThreats(index);
         ReadProximity(index);
-        ReadCitiesNear(index);
+        var citiesNear = OthersCitiesKey();
+        if (citiesNear != _citiesNearKey)
+        {
+            _citiesNearKey = citiesNear;
+            ReadCitiesNear(index);
+        }
+    }
+
+    private void CountFrontTerrain()
+    {
+        Array.Clear(_frontTerrain);
+        foreach (var target in _targets)
+        {
+            _frontTerrain[(int)_configs[target]!.HexType]++;
+        }
+
+        foreach (var hex in _threats)
+        {
+            _frontTerrain[(int)_configs[hex]!.HexType]++;
+        }
+    }
+
+    private long OthersCitiesKey()
+    {
+        long key = 23;
+        foreach (var civ in _civ.SimulationEngine.Controllers)
+        {
+            if (!ReferenceEquals(civ, _civ))
+            {
+                key = Mix(Mix(key, civ.CityState.Cities.Version), civ.CityState.Cities.Count);
+            }
+        }
+
+        return key;
     }
 
     private void MarkBesideTargetsAndThreats(MapIndex index)
@@ -562,6 +596,7 @@ internal sealed class Battlefield
         _unitsMarked.Clear();
         _citiesNear = new float[count];
         _nearMarked.Clear();
+        _citiesNearKey = long.MinValue;
         _coastal = new bool[count];
         _besideTarget = new bool[count];
         _nearThreat = new bool[count];
@@ -998,7 +1033,7 @@ internal sealed class Battlefield
             return _lastFrom;
         }
 
-        _lastFrom = _civ.UnitState.Units.TryGetValue(unit, out var position) && position != UnitState.Unplaced && TryNumber(position, out var number)
+        _lastFrom = _civ.UnitState.Units.TryGetValue(unit, out var position) && position != UnitState.Unplaced && _index!.TryGetNumber(position, out var number)
             ? number
             : NONE;
         _lastUnit = unit;
@@ -1012,7 +1047,16 @@ internal sealed class Battlefield
             Settle();
         }
 
-        return _index!.TryGetNumber(hex, out number);
+        // A move's weight asks its three gains of the same hex in a row.
+        if (_lastHexIndex == _index && hex == _lastHex)
+        {
+            number = _lastHexNumber;
+            return number != NONE;
+        }
+
+        var found = _index!.TryGetNumber(hex, out number);
+        (_lastHexIndex, _lastHex, _lastHexNumber) = (_index, hex, found ? number : NONE);
+        return found;
     }
 
     private static void Grow<T>(ref T[] array, int count)

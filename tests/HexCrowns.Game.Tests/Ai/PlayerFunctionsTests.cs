@@ -161,6 +161,33 @@ public class PlayerFunctionsTests
     }
 
     [Fact]
+    public void EnemyCitiesNear_FollowsTheRivalsCities_ThroughReadingsWhereOnlyItsUnitsMoved()
+    {
+        var fixture = new AiFixture();
+        var (amber, cobalt) = (fixture.Amber, fixture.Cobalt);
+        var functions = Functions(amber);
+        functions.Refresh();
+        Assert.Equal(0f, functions.Enemy_Cities_Near(Far), 4);
+
+        // Cobalt's army moves: the fronts are read again, its cities are as they were.
+        var army = PlaceArmy(cobalt, Target);
+        functions.Refresh();
+        Assert.Equal(1.5f, functions.Enemy_Cities_Near(Target), 4);
+
+        // A city of Cobalt's beside Far (off its territory, as a test may have it), then none of its cities.
+        cobalt.CityState.Cities.Add(new City { Position = new Hex(-3, 1, 2), Level = 0 });
+        cobalt.UnitState.Units[army] = new Hex(1, -1, 0);
+        functions.Refresh();
+        Assert.Equal(1.5f, functions.Enemy_Cities_Near(Far), 4);
+        Assert.Equal(Functions(amber).Enemy_Cities_Near(Front), functions.Enemy_Cities_Near(Front), 4);
+
+        cobalt.CityState.Cities.Clear();
+        functions.Refresh();
+        Assert.Equal(0f, functions.Enemy_Cities_Near(Far), 4);
+        Assert.Equal(0f, functions.Enemy_Cities_Near(Target), 4);
+    }
+
+    [Fact]
     public void RuleGapAndShare_MeasureTheChosenTargetOfARule_AndNothingWithoutIt()
     {
         var content = new TestContent();
