@@ -430,8 +430,11 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
     // one list per cost, each hex once (a later, dearer entry of a settled hex is passed over).
     private void Search(MapIndex index, int origin)
     {
-        Array.Fill(_costSoFar, UNREACHED);
-        _costSoFar[origin] = 0;
+        // Locals, so that the adds to the lists do not make every step read the fields again.
+        var costSoFar = _costSoFar;
+        var enterCost = _enterCost;
+        Array.Fill(costSoFar, UNREACHED);
+        costSoFar[origin] = 0;
         foreach (var bucket in _buckets)
         {
             bucket.Clear();
@@ -446,7 +449,7 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
             for (var k = 0; k < bucket.Count; k++)
             {
                 var current = bucket[k];
-                if (_costSoFar[current] != cost)
+                if (costSoFar[current] != cost)
                 {
                     continue;
                 }
@@ -454,15 +457,22 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
                 for (var d = 0; d < Hex.DirectionCount; d++)
                 {
                     var next = index.Neighbour(current, d);
-                    if (next == MapIndex.OFF_MAP || _enterCost[next] == UNREACHED)
+                    if (next == MapIndex.OFF_MAP)
                     {
                         continue;
                     }
 
-                    var reached = cost + _enterCost[next];
-                    if (_costSoFar[next] == UNREACHED || reached < _costSoFar[next])
+                    var enter = enterCost[next];
+                    if (enter == UNREACHED)
                     {
-                        _costSoFar[next] = reached;
+                        continue;
+                    }
+
+                    var reached = cost + enter;
+                    var known = costSoFar[next];
+                    if (known == UNREACHED || reached < known)
+                    {
+                        costSoFar[next] = reached;
                         Bucket(reached).Add(next);
                     }
                 }
