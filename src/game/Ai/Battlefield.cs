@@ -47,9 +47,9 @@ internal sealed class Battlefield
     // technologies' weights ask one terrain each, at every ask).
     private readonly int[] _frontTerrain = new int[byte.MaxValue + 1];
 
-    // The versions of the other civilisations' city lists when the nearness to their cities was last read:
-    // a city's hex is fixed before it joins a list, so equal versions mean the same cities.
-    private long _citiesNearKey = long.MinValue;
+    // The hexes of the other civilisations' cities, in order, when the nearness to them was last read.
+    private readonly List<Hex> _citiesNearFrom = [];
+    private bool _citiesNearRead;
 
     private MapIndex? _index;
     private HexConfig?[] _configs = [];
@@ -495,10 +495,8 @@ internal sealed class Battlefield
         CountFrontTerrain();
         MarkBesideTargetsAndThreats(index);
         ReadProximity(index);
-        var citiesNear = OthersCitiesKey();
-        if (citiesNear != _citiesNearKey)
+        if (!SameOthersCities())
         {
-            _citiesNearKey = citiesNear;
             ReadCitiesNear(index);
         }
     }
@@ -517,18 +515,45 @@ internal sealed class Battlefield
         }
     }
 
-    private long OthersCitiesKey()
+    // Whether the other civilisations' cities stand where they stood, in the same order, at the last reading
+    // of their nearness (the sums add in that order); remembers them for the next reading when not.
+    private bool SameOthersCities()
     {
-        long key = 23;
+        var k = 0;
+        var same = _citiesNearRead;
+        foreach (var civ in _civ.SimulationEngine.Controllers)
+        {
+            if (ReferenceEquals(civ, _civ))
+            {
+                continue;
+            }
+
+            foreach (var city in civ.CityState.Cities)
+            {
+                same = same && k < _citiesNearFrom.Count && _citiesNearFrom[k] == city.Position;
+                k++;
+            }
+        }
+
+        if (same && k == _citiesNearFrom.Count)
+        {
+            return true;
+        }
+
+        _citiesNearFrom.Clear();
         foreach (var civ in _civ.SimulationEngine.Controllers)
         {
             if (!ReferenceEquals(civ, _civ))
             {
-                key = Mix(Mix(key, civ.CityState.Cities.Version), civ.CityState.Cities.Count);
+                foreach (var city in civ.CityState.Cities)
+                {
+                    _citiesNearFrom.Add(city.Position);
+                }
             }
         }
 
-        return key;
+        _citiesNearRead = true;
+        return false;
     }
 
     private void MarkBesideTargetsAndThreats(MapIndex index)
@@ -596,7 +621,7 @@ internal sealed class Battlefield
         _unitsMarked.Clear();
         _citiesNear = new float[count];
         _nearMarked.Clear();
-        _citiesNearKey = long.MinValue;
+        _citiesNearRead = false;
         _coastal = new bool[count];
         _besideTarget = new bool[count];
         _nearThreat = new bool[count];
