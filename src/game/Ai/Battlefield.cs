@@ -112,6 +112,8 @@ internal sealed class Battlefield
     private long _othersKey = long.MinValue;
     private bool _othersRead;
     private long _ownKey = long.MinValue;
+    private int _ownPositions;
+    private readonly List<(UnitId Unit, Hex Position)> _positions = [];
     private int _unitPower;
     private int _placed;
     private float _attackShare;
@@ -171,11 +173,23 @@ internal sealed class Battlefield
             _ownKey = long.MinValue;
         }
 
+        // Between two of the player's moves only one unit's hex changed: what it changes is worked out
+        // around the two hexes alone.
         var own = OwnKey(ownTerritory);
-        if (own != _ownKey)
+        var positions = _civ.UnitState.Units.Version;
+        if (own != _ownKey || positions != _ownPositions)
         {
-            _ownKey = own;
-            ReadOwn();
+            if (own == _ownKey && TryFindOneMove(out var from, out var to))
+            {
+                ReadOneMove(from, to);
+            }
+            else
+            {
+                ReadOwn();
+            }
+
+            (_ownKey, _ownPositions) = (own, positions);
+            RememberPositions();
         }
     }
 
@@ -384,10 +398,12 @@ internal sealed class Battlefield
         return Mix(key, _civ.HexState.OwnedHexes.Version);
     }
 
+    // Everything of the player's own that its part of the fronts reads but where its units stand.
     private long OwnKey(int territory)
     {
         var units = _civ.UnitState;
-        long key = Mix(territory, units.Units.Version);
+        long key = Mix(territory, units.Count(UnitType.Army));
+        key = Mix(key, units.Units.Count);
         key = Mix(key, _civ.TechState.State.Version);
         key = Mix(key, units.UnitPower);
         key = Mix(key, _civ.CityState.Cities.Version);
@@ -881,34 +897,89 @@ internal sealed class Battlefield
 
         _unitPower = _civ.PowerSystem.TotalUnitPower;
         _placed = PlacedUnits();
+        for (var slot = 0; slot < _targets.Count; slot++)
+        {
+            _techBonus[slot] = _civ.TechState[new TechId(TechResource.Power, _configs[_targets[slot]]!.HexType)];
+            ReadFreeSlots(index, slot);
+        }
+
+        ReadThreatDefences(index);
+    }
+
+    // ReadOwn after one unit moved between two hexes of the map, nothing else of the player's changed: the
+    // counts around the two hexes, the free hexes beside the targets next to them and the defences.
+    private void ReadOneMove(int from, int to)
+    {
+        var index = _index!;
+        _lastUnit = null;
+        Uncount(from);
+        Count(to);
+        for (var d = 0; d < Hex.DirectionCount; d++)
+        {
+            var left = index.Neighbour(from, d);
+            if (left != MapIndex.OFF_MAP)
+            {
+                Uncount(left);
+            }
+
+            var entered = index.Neighbour(to, d);
+            if (entered != MapIndex.OFF_MAP)
+            {
+                Count(entered);
+            }
+        }
+
+        var hex = index[from];
+        _occupied[from] = false;
+        foreach (var position in _civ.UnitState.Units.Values)
+        {
+            _occupied[from] |= position == hex;
+        }
+
+        _occupied[to] = true;
+        foreach (var moved in (ReadOnlySpan<int>)[from, to])
+        {
+            for (var d = 0; d < Hex.DirectionCount; d++)
+            {
+                var target = index.Neighbour(moved, d);
+                if (target != MapIndex.OFF_MAP && _targetSlot[target] != NONE)
+                {
+                    ReadFreeSlots(index, _targetSlot[target]);
+                }
+            }
+        }
+
+        ReadThreatDefences(index);
+    }
+
+    // The player's own hexes beside a target, free of its units, where one of its units may stand, as the
+    // unit rules have it: an army on land, a fleet on Sea and River and in a port city.
+    private void ReadFreeSlots(MapIndex index, int slot)
+    {
         var state = _civ.UnitState;
         var hasArmies = state.Count(UnitType.Army) > 0;
         var hasFleets = state.Count(UnitType.Fleet) > 0;
-        var cities = _civ.CityState;
-        for (var slot = 0; slot < _targets.Count; slot++)
+        var target = _targets[slot];
+        var free = 0;
+        for (var d = 0; d < Hex.DirectionCount; d++)
         {
-            var target = _targets[slot];
-            _techBonus[slot] = _civ.TechState[new TechId(TechResource.Power, _configs[target]!.HexType)];
-            var free = 0;
-            for (var d = 0; d < Hex.DirectionCount; d++)
+            var beside = index.Neighbour(target, d);
+            if (beside == MapIndex.OFF_MAP || _occupied[beside] || !ReferenceEquals(_owners[beside], _civ))
             {
-                var beside = index.Neighbour(target, d);
-                if (beside == MapIndex.OFF_MAP || _occupied[beside] || !ReferenceEquals(_owners[beside], _civ))
-                {
-                    continue;
-                }
-
-                // Where a unit may stand, as the unit rules have it: an army on land, a fleet on Sea and
-                // River and in a port city.
-                var type = _configs[beside]!.HexType;
-                var army = hasArmies && _configs[beside] is LandBasedHexConfig;
-                var fleet = hasFleets && (type is HexType.Sea or HexType.River || (_coastal[beside] && cities.AnyAt(index[beside])));
-                free += army || fleet ? 1 : 0;
+                continue;
             }
 
-            _freeSlots[slot] = free;
+            var type = _configs[beside]!.HexType;
+            var army = hasArmies && _configs[beside] is LandBasedHexConfig;
+            var fleet = hasFleets && (type is HexType.Sea or HexType.River || (_coastal[beside] && _civ.CityState.AnyAt(index[beside])));
+            free += army || fleet ? 1 : 0;
         }
 
+        _freeSlots[slot] = free;
+    }
+
+    private void ReadThreatDefences(MapIndex index)
+    {
         var power = _civ.PowerSystem;
         for (var slot = 0; slot < _threats.Count; slot++)
         {
@@ -916,6 +987,52 @@ internal sealed class Battlefield
             _baseDefence[slot] = power.CalculateDefendPower(index[number]) - (_around[number] * _unitPower);
         }
     }
+
+    // Whether exactly one unit changed its hex since the last reading, from a hex of the map to another, the
+    // units being the same in the same order; the numbers of the two hexes.
+    private bool TryFindOneMove(out int from, out int to)
+    {
+        from = to = NONE;
+        var units = _civ.UnitState.Units;
+        if (units.Count != _positions.Count)
+        {
+            return false;
+        }
+
+        var k = 0;
+        foreach (var (unit, position) in units)
+        {
+            var (was, wasAt) = _positions[k++];
+            if (unit != was)
+            {
+                return false;
+            }
+
+            if (position == wasAt)
+            {
+                continue;
+            }
+
+            if (from != NONE || position == UnitState.Unplaced || wasAt == UnitState.Unplaced
+                || !_index!.TryGetNumber(wasAt, out from) || !_index.TryGetNumber(position, out to))
+            {
+                return false;
+            }
+        }
+
+        return from != NONE;
+    }
+
+    private void RememberPositions()
+    {
+        _positions.Clear();
+        foreach (var pair in _civ.UnitState.Units)
+        {
+            _positions.Add((pair.Key, pair.Value));
+        }
+    }
+
+    private void Uncount(int number) => _around[number]--;
 
     private void Count(int number)
     {
