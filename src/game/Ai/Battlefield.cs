@@ -1201,11 +1201,12 @@ internal sealed class Battlefield
         return found;
     }
 
+    // Keeps what the array holds: the threats fill theirs one slot at a time.
     private static void Grow<T>(ref T[] array, int count)
     {
         if (array.Length < count)
         {
-            array = new T[Math.Max(count, array.Length * 2)];
+            Array.Resize(ref array, Math.Max(count, array.Length * 2));
         }
     }
 }

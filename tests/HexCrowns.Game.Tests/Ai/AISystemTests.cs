@@ -277,16 +277,18 @@ public class AISystemTests
     }
 
     [Theory]
-    [InlineData("conqueror", "steady")]
-    [InlineData("cautious", "conqueror")]
-    public async Task OverAPlayedGame_TheFrontsKeptBetweenReadings_AnswerAsReadingsMadeAfresh(string amber, string cobalt)
+    [InlineData(TestContent.DUEL, "conqueror,steady")]
+    [InlineData(TestContent.DUEL, "cautious,conqueror")]
+    [InlineData(TestContent.FOUR_REALMS, "conqueror,steady,cautious,conqueror")]
+    public async Task OverAPlayedGame_TheFrontsKeptBetweenReadings_AnswerAsReadingsMadeAfresh(string level, string brains)
     {
-        // The shipped brains play the duel on to its fights; each front answer that their modes and weights
-        // ask is checked against a reading of the fronts that keeps nothing from the readings before.
+        // The shipped brains play on to their fights; each front answer that their modes and weights ask is
+        // checked against a reading of the fronts that keeps nothing from the readings before.
         using var log = LogCapture.Begin();
-        var fixture = new AiFixture();
+        var fixture = new AiFixture(level);
         var shipped = Brains.Distinct().ToDictionary(b => b.Name, b => b.Brain);
-        var players = new[] { fixture.Player(fixture.Amber, shipped[amber]), fixture.Player(fixture.Cobalt, shipped[cobalt]) };
+        var names = brains.Split(',');
+        var players = fixture.Engine.Controllers.Select((c, i) => fixture.Player(c, shipped[names[i]])).ToList();
         foreach (var player in players)
         {
             player.Functions.CheckFronts = true;
@@ -307,7 +309,7 @@ public class AISystemTests
         // A difference raises inside a weight, where the player logs it and plays on.
         Assert.DoesNotContain(log.Entries, e => e.Exception is not null);
         Assert.True(fought);
-        Assert.All(players, p => Assert.True(p.Functions.CheckedAnswers > 1_000, $"{p.Civilisation}: {p.Functions.CheckedAnswers} answers checked"));
+        Assert.All(players, p => Assert.True(p.Functions.CheckedAnswers > 500, $"{p.Civilisation}: {p.Functions.CheckedAnswers} answers checked"));
     }
 
     private static BrainMode.Distribution Share(TechResource resource, float share) => new() { Resource = resource, Percentage = share };

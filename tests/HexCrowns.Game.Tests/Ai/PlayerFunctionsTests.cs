@@ -132,6 +132,29 @@ public class PlayerFunctionsTests
     }
 
     [Fact]
+    public void LosingHexes_CountsEveryThreat_TheFirstTimeTheFrontsReadMoreThreatsThanBefore()
+    {
+        // Two of Amber's hexes beside Cobalt's army, both attacked with more than Amber holds them with.
+        var fixture = new AiFixture();
+        var (amber, cobalt) = (fixture.Amber, fixture.Cobalt);
+        cobalt.UnitState.UnitPower = 2;
+        PlaceArmy(cobalt, Target);
+        Hex[] threatened = [Front, new Hex(-1, 1, 0)];
+        amber.HexState.OwnedHexes.Add(threatened[1]);
+        foreach (var hex in threatened)
+        {
+            cobalt.UnitState.Attacked.Add(hex);
+            amber.UnitState.Threatened.Add(hex);
+            Assert.True(cobalt.PowerSystem.CalculateAttackPower(hex) > amber.PowerSystem.CalculateDefendPower(hex));
+        }
+
+        var functions = Functions(amber);
+        functions.Refresh();
+
+        Assert.Equal(2, functions.Losing_Hexes());
+    }
+
+    [Fact]
     public void ApproachGain_IsHowMuchNearerTheFrontAMoveBrings()
     {
         var fixture = new AiFixture();
