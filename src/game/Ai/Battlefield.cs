@@ -113,7 +113,7 @@ internal sealed class Battlefield
     private bool _othersRead;
     private long _ownKey = long.MinValue;
     private int _ownPositions;
-    private readonly List<(UnitId Unit, Hex Position)> _positions = [];
+    private readonly UnitPositions _positions = new();
     private int _unitPower;
     private int _placed;
     private float _attackShare;
@@ -189,7 +189,7 @@ internal sealed class Battlefield
             }
 
             (_ownKey, _ownPositions) = (own, positions);
-            RememberPositions();
+            _positions.Remember(_civ.UnitState.Units);
         }
     }
 
@@ -993,43 +993,9 @@ internal sealed class Battlefield
     private bool TryFindOneMove(out int from, out int to)
     {
         from = to = NONE;
-        var units = _civ.UnitState.Units;
-        if (units.Count != _positions.Count)
-        {
-            return false;
-        }
-
-        var k = 0;
-        foreach (var (unit, position) in units)
-        {
-            var (was, wasAt) = _positions[k++];
-            if (unit != was)
-            {
-                return false;
-            }
-
-            if (position == wasAt)
-            {
-                continue;
-            }
-
-            if (from != NONE || position == UnitState.Unplaced || wasAt == UnitState.Unplaced
-                || !_index!.TryGetNumber(wasAt, out from) || !_index.TryGetNumber(position, out to))
-            {
-                return false;
-            }
-        }
-
-        return from != NONE;
-    }
-
-    private void RememberPositions()
-    {
-        _positions.Clear();
-        foreach (var pair in _civ.UnitState.Units)
-        {
-            _positions.Add((pair.Key, pair.Value));
-        }
+        return _positions.TryFindOneMove(_civ.UnitState.Units, out _, out var wasAt, out var position)
+            && wasAt != UnitState.Unplaced && position != UnitState.Unplaced
+            && _index!.TryGetNumber(wasAt, out from) && _index.TryGetNumber(position, out to);
     }
 
     private void Uncount(int number) => _around[number]--;
