@@ -131,6 +131,9 @@ public sealed class AISystem : IComputerPlayer
     /// <summary>The civilisation it plays.</summary>
     public CivController Civilisation => _civilisation;
 
+    /// <summary>The player's own functions, which its expressions call beside the game's vocabulary.</summary>
+    public PlayerFunctions Functions => _functions;
+
     /// <summary>The value of "Mode_Weight" now.</summary>
     public float ModeWeight => _modeWeight;
 

@@ -12,7 +12,7 @@ namespace HexCrowns.Game.Ai;
 /// <para>Nothing another civilisation owns changes while the player acts, so what is read of them (owners,
 /// defence powers, the attacks marked against the player) is worked out once when they changed; what the
 /// player's own units change is worked out again when its units, technologies or unit power changed.
-/// <see cref="Refresh"/> checks both before the player's expressions are asked.</para>
+/// The first answer after a <see cref="Refresh"/> checks both.</para>
 /// <para>A hex's worth in a fight is its value (1, a city more by its population) times a share that grows
 /// with the square of the power gathered against what it must beat and is whole once that is beaten: so the
 /// gain of each further unit rises as a fight nears its end, and units gather where a fight can be won
@@ -42,6 +42,14 @@ internal sealed class Battlefield
     private readonly List<int> _unitsMarked = [];
     private readonly List<int> _nearMarked = [];
     private readonly HashSet<CivController> _bordering = new(ReferenceEqualityComparer.Instance);
+
+    // By terrain: the targets and threatened hexes of that terrain, counted when they are read (the power
+    // technologies' weights ask one terrain each, at every ask).
+    private readonly int[] _frontTerrain = new int[byte.MaxValue + 1];
+
+    // The hexes of the other civilisations' cities, in order, when the nearness to them was last read.
+    private readonly List<Hex> _citiesNearFrom = [];
+    private bool _citiesNearRead;
 
     private MapIndex? _index;
     private HexConfig?[] _configs = [];
@@ -93,12 +101,19 @@ internal sealed class Battlefield
     private float[] _gainUp = [];
     private float[] _gainDown = [];
     private int[] _gainStamp = [];
-    private int _refreshStamp;
+    // From 1: a slot's stamp of 0 marks a gain never worked out, even before the first refresh.
+    private int _refreshStamp = 1;
+    private bool _settled;
     private UnitId? _lastUnit;
+    private MapIndex? _lastHexIndex;
+    private Hex _lastHex;
+    private int _lastHexNumber;
     private int _lastFrom;
     private long _othersKey = long.MinValue;
     private bool _othersRead;
     private long _ownKey = long.MinValue;
+    private int _ownPositions;
+    private readonly UnitPositions _positions = new();
     private int _unitPower;
     private int _placed;
     private float _attackShare;
@@ -116,7 +131,11 @@ internal sealed class Battlefield
         _leaderWorth = leaderWorth;
     }
 
-    /// <summary>Works out again what changed since the last refresh.</summary>
+    /// <summary>Marks the fronts for working out again what changed since the last refresh, which the first
+    /// answer after it does.</summary>
+    /// <remarks>The player refreshes before every ask, and most asks (the cities, the flags, the
+    /// technologies) change its cities or technologies without asking the fronts anything: the answers are
+    /// what an immediate read would give, since nothing changes between a refresh and the ask after it.</remarks>
     public void Refresh()
     {
         if (++_refreshStamp == int.MaxValue)
@@ -125,6 +144,19 @@ internal sealed class Battlefield
             _refreshStamp = 1;
         }
 
+        _settled = false;
+    }
+
+    // Reads what changed since the last answer: the margins, the others' part when it changed, and the
+    // player's own part when it or the others' changed.
+    private void Settle()
+    {
+        if (_settled)
+        {
+            return;
+        }
+
+        _settled = true;
         _attackShare = _attackMargin();
         _defenceShare = _defenceMargin();
 
@@ -141,17 +173,30 @@ internal sealed class Battlefield
             _ownKey = long.MinValue;
         }
 
+        // Between two of the player's moves only one unit's hex changed: what it changes is worked out
+        // around the two hexes alone.
         var own = OwnKey(ownTerritory);
-        if (own != _ownKey)
+        var positions = _civ.UnitState.Units.Version;
+        if (own != _ownKey || positions != _ownPositions)
         {
-            _ownKey = own;
-            ReadOwn();
+            if (own == _ownKey && TryFindOneMove(out var from, out var to))
+            {
+                ReadOneMove(from, to);
+            }
+            else
+            {
+                ReadOwn();
+            }
+
+            (_ownKey, _ownPositions) = (own, positions);
+            _positions.Remember(_civ.UnitState.Units);
         }
     }
 
     /// <summary>How much moving unit to hex gains in the fights it joins and loses in those it leaves.</summary>
     public float AttackGain(Hex hex, UnitId unit)
     {
+        Settle();
         if (!TryNumber(hex, out var to))
         {
             return 0f;
@@ -195,6 +240,7 @@ internal sealed class Battlefield
     /// leaves open.</summary>
     public float DefenceGain(Hex hex, UnitId unit)
     {
+        Settle();
         if (_threats.Count == 0 || !TryNumber(hex, out var to))
         {
             return 0f;
@@ -215,6 +261,7 @@ internal sealed class Battlefield
     /// a half, a third...), through the territory.</summary>
     public float ApproachGain(Hex hex, UnitId unit)
     {
+        Settle();
         if (!TryNumber(hex, out var to))
         {
             return 0f;
@@ -228,6 +275,7 @@ internal sealed class Battlefield
     /// extraUnits more units than it has, as far as the free hexes beside them allow.</summary>
     public int Targets(int extraUnits)
     {
+        Settle();
         var units = _placed + Math.Max(0, extraUnits);
         var count = 0;
         foreach (var target in _targets)
@@ -247,6 +295,7 @@ internal sealed class Battlefield
     /// than the margin above the defence.</summary>
     public int ReadyTargets()
     {
+        Settle();
         var count = 0;
         foreach (var target in _targets)
         {
@@ -262,6 +311,7 @@ internal sealed class Battlefield
     /// <summary>The player's threatened hexes that its defence does not hold now.</summary>
     public int Losing()
     {
+        Settle();
         var count = 0;
         foreach (var hex in _threats)
         {
@@ -278,24 +328,15 @@ internal sealed class Battlefield
     /// <summary>The foreign hexes next to the territory and the player's threatened hexes, of a terrain.</summary>
     public int FrontTerrain(HexType type)
     {
-        var count = 0;
-        foreach (var target in _targets)
-        {
-            count += _configs[target]!.HexType == type ? 1 : 0;
-        }
-
-        foreach (var hex in _threats)
-        {
-            count += _configs[hex]!.HexType == type ? 1 : 0;
-        }
-
-        return count;
+        Settle();
+        return _frontTerrain[(int)type];
     }
 
     /// <summary>The strongest bordering rival's military (units times unit power) over the player's own; 0
     /// without a bordering rival, and the rival's military itself when the player has none.</summary>
     public float RivalStrength()
     {
+        Settle();
         var mine = Military(_civ);
         var strongest = 0;
         foreach (var rival in _bordering)
@@ -357,10 +398,12 @@ internal sealed class Battlefield
         return Mix(key, _civ.HexState.OwnedHexes.Version);
     }
 
+    // Everything of the player's own that its part of the fronts reads but where its units stand.
     private long OwnKey(int territory)
     {
         var units = _civ.UnitState;
-        long key = Mix(territory, units.Units.Version);
+        long key = Mix(territory, units.Count(UnitType.Army));
+        key = Mix(key, units.Units.Count);
         key = Mix(key, _civ.TechState.State.Version);
         key = Mix(key, units.UnitPower);
         key = Mix(key, _civ.CityState.Cities.Version);
@@ -465,9 +508,68 @@ internal sealed class Battlefield
         }
 
         ReadThreats(index);
+        CountFrontTerrain();
         MarkBesideTargetsAndThreats(index);
         ReadProximity(index);
-        ReadCitiesNear(index);
+        if (!SameOthersCities())
+        {
+            ReadCitiesNear(index);
+        }
+    }
+
+    private void CountFrontTerrain()
+    {
+        Array.Clear(_frontTerrain);
+        foreach (var target in _targets)
+        {
+            _frontTerrain[(int)_configs[target]!.HexType]++;
+        }
+
+        foreach (var hex in _threats)
+        {
+            _frontTerrain[(int)_configs[hex]!.HexType]++;
+        }
+    }
+
+    // Whether the other civilisations' cities stand where they stood, in the same order, at the last reading
+    // of their nearness (the sums add in that order); remembers them for the next reading when not.
+    private bool SameOthersCities()
+    {
+        var k = 0;
+        var same = _citiesNearRead;
+        foreach (var civ in _civ.SimulationEngine.Controllers)
+        {
+            if (ReferenceEquals(civ, _civ))
+            {
+                continue;
+            }
+
+            foreach (var city in civ.CityState.Cities)
+            {
+                same = same && k < _citiesNearFrom.Count && _citiesNearFrom[k] == city.Position;
+                k++;
+            }
+        }
+
+        if (same && k == _citiesNearFrom.Count)
+        {
+            return true;
+        }
+
+        _citiesNearFrom.Clear();
+        foreach (var civ in _civ.SimulationEngine.Controllers)
+        {
+            if (!ReferenceEquals(civ, _civ))
+            {
+                foreach (var city in civ.CityState.Cities)
+                {
+                    _citiesNearFrom.Add(city.Position);
+                }
+            }
+        }
+
+        _citiesNearRead = true;
+        return false;
     }
 
     private void MarkBesideTargetsAndThreats(MapIndex index)
@@ -535,6 +637,7 @@ internal sealed class Battlefield
         _unitsMarked.Clear();
         _citiesNear = new float[count];
         _nearMarked.Clear();
+        _citiesNearRead = false;
         _coastal = new bool[count];
         _besideTarget = new bool[count];
         _nearThreat = new bool[count];
@@ -653,7 +756,11 @@ internal sealed class Battlefield
 
     /// <summary>How near hex is to the cities of other civilisations: for each within two steps, 0.75 for
     /// each step nearer than three.</summary>
-    public float CitiesNear(Hex hex) => TryNumber(hex, out var number) ? _citiesNear[number] : 0f;
+    public float CitiesNear(Hex hex)
+    {
+        Settle();
+        return TryNumber(hex, out var number) ? _citiesNear[number] : 0f;
+    }
 
     // The power the owner could still bring to the hex before it is fought: a unit of its own on each of
     // its hexes on or beside it that has none yet, as far as it has units standing elsewhere.
@@ -790,34 +897,89 @@ internal sealed class Battlefield
 
         _unitPower = _civ.PowerSystem.TotalUnitPower;
         _placed = PlacedUnits();
+        for (var slot = 0; slot < _targets.Count; slot++)
+        {
+            _techBonus[slot] = _civ.TechState[new TechId(TechResource.Power, _configs[_targets[slot]]!.HexType)];
+            ReadFreeSlots(index, slot);
+        }
+
+        ReadThreatDefences(index);
+    }
+
+    // ReadOwn after one unit moved between two hexes of the map, nothing else of the player's changed: the
+    // counts around the two hexes, the free hexes beside the targets next to them and the defences.
+    private void ReadOneMove(int from, int to)
+    {
+        var index = _index!;
+        _lastUnit = null;
+        Uncount(from);
+        Count(to);
+        for (var d = 0; d < Hex.DirectionCount; d++)
+        {
+            var left = index.Neighbour(from, d);
+            if (left != MapIndex.OFF_MAP)
+            {
+                Uncount(left);
+            }
+
+            var entered = index.Neighbour(to, d);
+            if (entered != MapIndex.OFF_MAP)
+            {
+                Count(entered);
+            }
+        }
+
+        var hex = index[from];
+        _occupied[from] = false;
+        foreach (var position in _civ.UnitState.Units.Values)
+        {
+            _occupied[from] |= position == hex;
+        }
+
+        _occupied[to] = true;
+        foreach (var moved in (ReadOnlySpan<int>)[from, to])
+        {
+            for (var d = 0; d < Hex.DirectionCount; d++)
+            {
+                var target = index.Neighbour(moved, d);
+                if (target != MapIndex.OFF_MAP && _targetSlot[target] != NONE)
+                {
+                    ReadFreeSlots(index, _targetSlot[target]);
+                }
+            }
+        }
+
+        ReadThreatDefences(index);
+    }
+
+    // The player's own hexes beside a target, free of its units, where one of its units may stand, as the
+    // unit rules have it: an army on land, a fleet on Sea and River and in a port city.
+    private void ReadFreeSlots(MapIndex index, int slot)
+    {
         var state = _civ.UnitState;
         var hasArmies = state.Count(UnitType.Army) > 0;
         var hasFleets = state.Count(UnitType.Fleet) > 0;
-        var cities = _civ.CityState;
-        for (var slot = 0; slot < _targets.Count; slot++)
+        var target = _targets[slot];
+        var free = 0;
+        for (var d = 0; d < Hex.DirectionCount; d++)
         {
-            var target = _targets[slot];
-            _techBonus[slot] = _civ.TechState[new TechId(TechResource.Power, _configs[target]!.HexType)];
-            var free = 0;
-            for (var d = 0; d < Hex.DirectionCount; d++)
+            var beside = index.Neighbour(target, d);
+            if (beside == MapIndex.OFF_MAP || _occupied[beside] || !ReferenceEquals(_owners[beside], _civ))
             {
-                var beside = index.Neighbour(target, d);
-                if (beside == MapIndex.OFF_MAP || _occupied[beside] || !ReferenceEquals(_owners[beside], _civ))
-                {
-                    continue;
-                }
-
-                // Where a unit may stand, as the unit rules have it: an army on land, a fleet on Sea and
-                // River and in a port city.
-                var type = _configs[beside]!.HexType;
-                var army = hasArmies && _configs[beside] is LandBasedHexConfig;
-                var fleet = hasFleets && (type is HexType.Sea or HexType.River || (_coastal[beside] && cities.AnyAt(index[beside])));
-                free += army || fleet ? 1 : 0;
+                continue;
             }
 
-            _freeSlots[slot] = free;
+            var type = _configs[beside]!.HexType;
+            var army = hasArmies && _configs[beside] is LandBasedHexConfig;
+            var fleet = hasFleets && (type is HexType.Sea or HexType.River || (_coastal[beside] && _civ.CityState.AnyAt(index[beside])));
+            free += army || fleet ? 1 : 0;
         }
 
+        _freeSlots[slot] = free;
+    }
+
+    private void ReadThreatDefences(MapIndex index)
+    {
         var power = _civ.PowerSystem;
         for (var slot = 0; slot < _threats.Count; slot++)
         {
@@ -825,6 +987,18 @@ internal sealed class Battlefield
             _baseDefence[slot] = power.CalculateDefendPower(index[number]) - (_around[number] * _unitPower);
         }
     }
+
+    // Whether exactly one unit changed its hex since the last reading, from a hex of the map to another, the
+    // units being the same in the same order; the numbers of the two hexes.
+    private bool TryFindOneMove(out int from, out int to)
+    {
+        from = to = NONE;
+        return _positions.TryFindOneMove(_civ.UnitState.Units, out _, out var wasAt, out var position)
+            && wasAt != UnitState.Unplaced && position != UnitState.Unplaced
+            && _index!.TryGetNumber(wasAt, out from) && _index.TryGetNumber(position, out to);
+    }
+
+    private void Uncount(int number) => _around[number]--;
 
     private void Count(int number)
     {
@@ -967,7 +1141,7 @@ internal sealed class Battlefield
             return _lastFrom;
         }
 
-        _lastFrom = _civ.UnitState.Units.TryGetValue(unit, out var position) && position != UnitState.Unplaced && TryNumber(position, out var number)
+        _lastFrom = _civ.UnitState.Units.TryGetValue(unit, out var position) && position != UnitState.Unplaced && _index!.TryGetNumber(position, out var number)
             ? number
             : NONE;
         _lastUnit = unit;
@@ -978,17 +1152,27 @@ internal sealed class Battlefield
     {
         if (_index is null)
         {
-            Refresh();
+            Settle();
         }
 
-        return _index!.TryGetNumber(hex, out number);
+        // A move's weight asks its three gains of the same hex in a row.
+        if (_lastHexIndex == _index && hex == _lastHex)
+        {
+            number = _lastHexNumber;
+            return number != NONE;
+        }
+
+        var found = _index!.TryGetNumber(hex, out number);
+        (_lastHexIndex, _lastHex, _lastHexNumber) = (_index, hex, found ? number : NONE);
+        return found;
     }
 
+    // Keeps what the array holds: the threats fill theirs one slot at a time.
     private static void Grow<T>(ref T[] array, int count)
     {
         if (array.Length < count)
         {
-            array = new T[Math.Max(count, array.Length * 2)];
+            Array.Resize(ref array, Math.Max(count, array.Length * 2));
         }
     }
 }

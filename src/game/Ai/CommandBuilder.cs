@@ -80,10 +80,11 @@ public abstract class CommandBuilder<TCandidate> : CommandBuilder, ICandidateOwn
 /// <summary>The common part of the builders that act for a civilisation: the bound weight expression and the
 /// script names that expose the candidate being weighed.</summary>
 /// <remarks>The candidate fields only mean something while the expression is evaluated in
-/// <see cref="AddCommands"/>; the neighbour list is one list, refilled for each candidate.</remarks>
+/// <see cref="AddCommands"/>; the neighbour list is one list, refilled for each candidate that asks.</remarks>
 public abstract class CommandBuilder : ICommandBuilder
 {
     private readonly List<Hex> _tileNeighbours = new(Hex.DirectionCount);
+    private bool _neighboursFound;
     private IFuncNode<float>? _funcNode;
 
     /// <summary>A builder playing civilisation.</summary>
@@ -170,7 +171,7 @@ public abstract class CommandBuilder : ICommandBuilder
     protected void RegisterTile(VariableBinder variables)
     {
         variables.Add("TILE_ID", () => TileId);
-        variables.Add("Neighbours_of_tile_TILE_ID", () => _tileNeighbours);
+        variables.Add("Neighbours_of_tile_TILE_ID", TileNeighbours);
     }
 
     /// <summary>Registers the terrain of the candidate's hex, as a tech type and as a hex flag.</summary>
@@ -189,10 +190,24 @@ public abstract class CommandBuilder : ICommandBuilder
     /// <summary>The candidate's price: the script function "Get_This_Action_Cost".</summary>
     public float Get_This_Action_Cost() => ActionCost;
 
-    /// <summary>Makes hex the candidate's hex and refills its neighbours on the map, in direction order.</summary>
+    /// <summary>Makes hex the candidate's hex; its neighbours are found when a weight first asks for them.</summary>
     protected void SetTile(Hex hex)
     {
         TileId = hex;
+        _neighboursFound = false;
+    }
+
+    // The candidate hex's neighbours on the map, in direction order: few weights ask for them, and finding
+    // them for every candidate cost more than many a weight.
+    private List<Hex> TileNeighbours()
+    {
+        if (_neighboursFound)
+        {
+            return _tileNeighbours;
+        }
+
+        _neighboursFound = true;
+        var hex = TileId;
         _tileNeighbours.Clear();
 
         // The map's numbering holds each hex's neighbours on the map in direction order: a step and an
@@ -209,7 +224,7 @@ public abstract class CommandBuilder : ICommandBuilder
                 }
             }
 
-            return;
+            return _tileNeighbours;
         }
 
         var map = Civilisation.HexSystem.MapData;
@@ -220,6 +235,8 @@ public abstract class CommandBuilder : ICommandBuilder
                 _tileNeighbours.Add(neighbour);
             }
         }
+
+        return _tileNeighbours;
     }
 
     /// <summary>Makes hex the candidate's hex, with its terrain.</summary>

@@ -40,7 +40,7 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
 
     // The destination of each map number (-1 for none), and the units' hexes as of the last ask.
     private int[] _slotOfNumber = [];
-    private readonly List<(UnitId Unit, Hex Position)> _previous = [];
+    private readonly UnitPositions _previous = new();
     private int _previousMoved;
     private int _previousCities;
 
@@ -300,48 +300,20 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
         moved = default;
         from = to = MapIndex.OFF_MAP;
         var civ = Civilisation;
-        var units = civ.UnitState.Units;
-        if (_previous.Count != units.Count || MovedUnits.Count != _previousMoved + 1 || civ.CityState.Cities.Version != _previousCities)
+        if (MovedUnits.Count != _previousMoved + 1 || civ.CityState.Cities.Version != _previousCities
+            || !_previous.TryFindOneMove(civ.UnitState.Units, out moved, out var wasAt, out var position) || !MovedUnits.Contains(moved))
         {
             return false;
         }
 
-        var k = 0;
-        var changed = 0;
-        foreach (var (unit, position) in units)
-        {
-            var (was, wasAt) = _previous[k++];
-            if (unit != was)
-            {
-                return false;
-            }
-
-            if (position == wasAt)
-            {
-                continue;
-            }
-
-            if (++changed > 1 || !MovedUnits.Contains(unit))
-            {
-                return false;
-            }
-
-            moved = unit;
-            from = _index!.TryGetNumber(wasAt, out var a) ? a : MapIndex.OFF_MAP;
-            to = _index.TryGetNumber(position, out var b) ? b : MapIndex.OFF_MAP;
-        }
-
-        return changed == 1;
+        from = _index!.TryGetNumber(wasAt, out var a) ? a : MapIndex.OFF_MAP;
+        to = _index.TryGetNumber(position, out var b) ? b : MapIndex.OFF_MAP;
+        return true;
     }
 
     private void Remember(CivController civ)
     {
-        _previous.Clear();
-        foreach (var pair in civ.UnitState.Units)
-        {
-            _previous.Add((pair.Key, pair.Value));
-        }
-
+        _previous.Remember(civ.UnitState.Units);
         _previousMoved = MovedUnits.Count;
         _previousCities = civ.CityState.Cities.Version;
     }
@@ -430,8 +402,11 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
     // one list per cost, each hex once (a later, dearer entry of a settled hex is passed over).
     private void Search(MapIndex index, int origin)
     {
-        Array.Fill(_costSoFar, UNREACHED);
-        _costSoFar[origin] = 0;
+        // Locals, so that the adds to the lists do not make every step read the fields again.
+        var costSoFar = _costSoFar;
+        var enterCost = _enterCost;
+        Array.Fill(costSoFar, UNREACHED);
+        costSoFar[origin] = 0;
         foreach (var bucket in _buckets)
         {
             bucket.Clear();
@@ -446,7 +421,7 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
             for (var k = 0; k < bucket.Count; k++)
             {
                 var current = bucket[k];
-                if (_costSoFar[current] != cost)
+                if (costSoFar[current] != cost)
                 {
                     continue;
                 }
@@ -454,15 +429,22 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
                 for (var d = 0; d < Hex.DirectionCount; d++)
                 {
                     var next = index.Neighbour(current, d);
-                    if (next == MapIndex.OFF_MAP || _enterCost[next] == UNREACHED)
+                    if (next == MapIndex.OFF_MAP)
                     {
                         continue;
                     }
 
-                    var reached = cost + _enterCost[next];
-                    if (_costSoFar[next] == UNREACHED || reached < _costSoFar[next])
+                    var enter = enterCost[next];
+                    if (enter == UNREACHED)
                     {
-                        _costSoFar[next] = reached;
+                        continue;
+                    }
+
+                    var reached = cost + enter;
+                    var known = costSoFar[next];
+                    if (known == UNREACHED || reached < known)
+                    {
+                        costSoFar[next] = reached;
                         Bucket(reached).Add(next);
                     }
                 }

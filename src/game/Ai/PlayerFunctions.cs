@@ -10,8 +10,9 @@ namespace HexCrowns.Game.Ai;
 /// neighbourhood of a hex, the terrain of its borders, its fronts, the strength of its rivals and the
 /// crowns race. Each reads the owner table and the records itself, never the vocabulary's hex masks, which
 /// are rebuilt over the whole map after every move, so weights asked after every move stay cheap.</summary>
-/// <remarks>The front functions answer as of the last <see cref="Refresh"/>, which the player calls before
-/// every ask of its builders and before it picks a mode.</remarks>
+/// <remarks>The front functions answer as of their first question after the last <see cref="Refresh"/>,
+/// which the player calls before every ask of its builders and before it picks a mode; nothing changes
+/// between a refresh and the ask after it.</remarks>
 public sealed class PlayerFunctions
 {
     /// <summary>The mode multiplier that scales how much of the power its owner could still bring to a hex
@@ -31,6 +32,7 @@ public sealed class PlayerFunctions
     private readonly TerrainCensus _census;
     private readonly Neighbourhood _neighbourhood;
     private readonly Battlefield _battlefield;
+    private Battlefield? _fresh;
 
     // The values asked since the last refresh, by the name's instance: an expression asks with the same
     // string every time.
@@ -46,9 +48,17 @@ public sealed class PlayerFunctions
         _multiplier = multiplier;
         _census = new TerrainCensus(civilisation);
         _neighbourhood = new Neighbourhood(civilisation);
-        _battlefield = new Battlefield(
-            civilisation, () => multiplier(ATTACK_MARGIN) ?? 1f, () => multiplier(DEFENCE_MARGIN) ?? 0f, () => multiplier(LEADER_WORTH) ?? 1f);
+        _battlefield = NewBattlefield();
     }
+
+    /// <summary>Whether every answer of the front functions is compared, bit for bit, with the answer of a
+    /// reading of the fronts made afresh at the last refresh, which keeps nothing from earlier readings; a
+    /// difference raises <see cref="InvalidOperationException"/>. For tests and benches: each refresh then
+    /// reads the whole map again.</summary>
+    public bool CheckFronts { get; set; }
+
+    /// <summary>The front answers compared since <see cref="CheckFronts"/> was set.</summary>
+    public int CheckedAnswers { get; private set; }
 
     /// <summary>Registers every function under its own name.</summary>
     public void Register(MethodBinder methods)
@@ -91,6 +101,7 @@ public sealed class PlayerFunctions
     {
         _modeValues.Clear();
         _battlefield.Refresh();
+        _fresh = CheckFronts ? NewBattlefield() : null;
     }
 
     /// <summary>The neighbours of hex that another civilisation owns: "Enemy_Neighbours".</summary>
@@ -138,41 +149,41 @@ public sealed class PlayerFunctions
     /// (power / needed)² / 2 below the power needed and whole at it; the power needed is its defence plus the
     /// mode's <see cref="ATTACK_MARGIN"/> times its owner's unit power, and a hex that every free hex beside it
     /// manned could not take is worth nothing.</remarks>
-    public float Attack_Gain(Hex hex, UnitId unit) => _battlefield.AttackGain(hex, unit);
+    public float Attack_Gain(Hex hex, UnitId unit) => Checked(_battlefield.AttackGain(hex, unit), _fresh?.AttackGain(hex, unit));
 
     /// <summary>What moving unit to hex gains in holding the civilisation's threatened hexes, less what it
     /// leaves open: "Defence_Gain"; worth counted as in <see cref="Attack_Gain"/>, the margin being the mode's
     /// <see cref="DEFENCE_MARGIN"/> times the civilisation's own unit power.</summary>
-    public float Defence_Gain(Hex hex, UnitId unit) => _battlefield.DefenceGain(hex, unit);
+    public float Defence_Gain(Hex hex, UnitId unit) => Checked(_battlefield.DefenceGain(hex, unit), _fresh?.DefenceGain(hex, unit));
 
     /// <summary>How much closer to the nearest foreign hex moving unit to hex brings it through the territory
     /// (closeness 1 next to it, 1/2 a step further, and so on): "Approach_Gain".</summary>
-    public float Approach_Gain(Hex hex, UnitId unit) => _battlefield.ApproachGain(hex, unit);
+    public float Approach_Gain(Hex hex, UnitId unit) => Checked(_battlefield.ApproachGain(hex, unit), _fresh?.ApproachGain(hex, unit));
 
     /// <summary>The foreign hexes next to the territory that the civilisation's placed units and extra more
     /// could take, as far as the free hexes beside them allow: "Front_Targets".</summary>
-    public int Front_Targets(int extra) => _battlefield.Targets(extra);
+    public int Front_Targets(int extra) => Checked(_battlefield.Targets(extra), _fresh?.Targets(extra));
 
     /// <summary>How near hex is to the cities of other civilisations: "Enemy_Cities_Near"; for each such city
     /// within two steps, 0.75 for each step nearer than three (so 1.5 beside one).</summary>
-    public float Enemy_Cities_Near(Hex hex) => _battlefield.CitiesNear(hex);
+    public float Enemy_Cities_Near(Hex hex) => Checked(_battlefield.CitiesNear(hex), _fresh?.CitiesNear(hex));
 
     /// <summary>The foreign hexes next to the territory attacked now with more than the power needed: "Ready_Targets".</summary>
-    public int Ready_Targets() => _battlefield.ReadyTargets();
+    public int Ready_Targets() => Checked(_battlefield.ReadyTargets(), _fresh?.ReadyTargets());
 
     /// <summary>The civilisation's threatened hexes that its defence does not hold now: "Losing_Hexes".</summary>
-    public int Losing_Hexes() => _battlefield.Losing();
+    public int Losing_Hexes() => Checked(_battlefield.Losing(), _fresh?.Losing());
 
     /// <summary>The foreign hexes next to the territory and the civilisation's threatened hexes of a terrain
     /// (0 for a selector that is no terrain): "Front_Terrain".</summary>
     public int Front_Terrain(GameExtensions.TechTypes terrain) =>
         GameExtensions.TryGetHexType(terrain, out var type) && terrain is >= GameExtensions.TechTypes.Sea and <= GameExtensions.TechTypes.Plains
-            ? _battlefield.FrontTerrain(type)
+            ? Checked(_battlefield.FrontTerrain(type), _fresh?.FrontTerrain(type))
             : 0;
 
     /// <summary>The strongest bordering rival's units times their unit power, over the civilisation's own:
     /// "Rival_Strength"; 0 without a bordering rival.</summary>
-    public float Rival_Strength() => _battlefield.RivalStrength();
+    public float Rival_Strength() => Checked(_battlefield.RivalStrength(), _fresh?.RivalStrength());
 
     /// <summary>The civilisation's crowns less the most any rival has: "Crown_Lead"; 0 in a game without
     /// win rules.</summary>
@@ -252,6 +263,38 @@ public sealed class PlayerFunctions
         var stock = _civilisation.ResourcesState[resource];
         var income = _civilisation.GameExtensions.Get_Yield(GameExtensions.YieldCalcMode.Net, resources);
         return income <= 0 ? stock : (float)stock / income;
+    }
+
+    private Battlefield NewBattlefield() => new(
+        _civilisation, () => _multiplier(ATTACK_MARGIN) ?? 1f, () => _multiplier(DEFENCE_MARGIN) ?? 0f, () => _multiplier(LEADER_WORTH) ?? 1f);
+
+    private float Checked(float kept, float? fresh)
+    {
+        if (fresh is { } expected)
+        {
+            Compare(BitConverter.SingleToInt32Bits(kept) == BitConverter.SingleToInt32Bits(expected), kept, expected);
+        }
+
+        return kept;
+    }
+
+    private int Checked(int kept, int? fresh)
+    {
+        if (fresh is { } expected)
+        {
+            Compare(kept == expected, kept, expected);
+        }
+
+        return kept;
+    }
+
+    private void Compare(bool same, object kept, object fresh)
+    {
+        CheckedAnswers++;
+        if (!same)
+        {
+            throw new InvalidOperationException($"{_civilisation}: the kept fronts answered {kept}, a fresh reading {fresh}");
+        }
     }
 
     private bool TryGetRule(string mode, out Model.Config.WinRuleData rule)

@@ -17,7 +17,7 @@ public sealed partial class GameExtensions
         var count = 0;
         foreach (var city in LocalPlayer.CityState.Cities)
         {
-            if (Masks.Matches(city.Position, flag))
+            if (MasksFor(flag).Matches(city.Position, flag))
             {
                 count++;
             }
@@ -40,7 +40,7 @@ public sealed partial class GameExtensions
 
             foreach (var city in civ.CityState.Cities)
             {
-                if (Masks.Matches(city.Position, kind))
+                if (MasksFor(kind).Matches(city.Position, kind))
                 {
                     count++;
                 }
@@ -57,7 +57,7 @@ public sealed partial class GameExtensions
         var population = 0;
         foreach (var city in LocalPlayer.CityState.Cities)
         {
-            if (Masks.Matches(city.Position, cityType))
+            if (MasksFor(cityType).Matches(city.Position, cityType))
             {
                 population += city.Population;
             }
@@ -76,7 +76,7 @@ public sealed partial class GameExtensions
         var biggest = 0;
         foreach (var city in LocalPlayer.CityState.Cities)
         {
-            if (city.Population > biggest && Masks.Matches(city.Position, kind))
+            if (city.Population > biggest && MasksFor(kind).Matches(city.Position, kind))
             {
                 biggest = city.Population;
             }

@@ -80,7 +80,7 @@ public sealed partial class GameExtensions
         var count = 0;
         foreach (var hex in hexes)
         {
-            if (Masks.Matches(hex, flag))
+            if (MasksFor(flag).Matches(hex, flag))
             {
                 count++;
             }
@@ -104,7 +104,7 @@ public sealed partial class GameExtensions
         var count = 0;
         foreach (var hex in MapData.ValidHexes.Get())
         {
-            if (Masks.Matches(hex, flag))
+            if (MasksFor(flag).Matches(hex, flag))
             {
                 count++;
             }
@@ -134,7 +134,7 @@ public sealed partial class GameExtensions
             var count = 0;
             foreach (var hex in civ.HexState.OwnedHexes)
             {
-                if (Masks.Matches(hex, flag))
+                if (MasksFor(flag).Matches(hex, flag))
                 {
                     count++;
                 }
@@ -345,7 +345,7 @@ public sealed partial class GameExtensions
         var count = 0;
         foreach (var hex in lost)
         {
-            if (Masks.Matches(hex, flags))
+            if (MasksFor(flags).Matches(hex, flags))
             {
                 count++;
             }
@@ -376,7 +376,7 @@ public sealed partial class GameExtensions
     private int Internal_Count(TerritoryType territoryType, HexFlag flag)
     {
         using var scope = ProfileScope.Create();
-        var counter = new Counter(Masks, flag);
+        var counter = new Counter(MasksFor(flag), flag);
         Walk(territoryType, ref counter);
         return counter.Count;
     }

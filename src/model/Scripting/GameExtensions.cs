@@ -1,4 +1,5 @@
 using System.Collections.Immutable;
+using System.Runtime.InteropServices;
 using HexCrowns.Expression.Binding;
 using HexCrowns.Foundation;
 using HexCrowns.Model.Config;
@@ -29,14 +30,18 @@ public sealed partial class GameExtensions
     private readonly Dictionary<long, int> _countCache = new(COUNT_CACHE_CAPACITY);
     private readonly HexMasks _maskCache;
     private readonly Dictionary<TechResources, int> _yieldCache = [];
-    private readonly RecordDigests _recordDigests = new();
+
+    // The civilisation's records and their stamps (each record's followed by a separator) as of the last
+    // refresh, and the list the next refresh fills.
+    private IState[] _stampedRecords = [];
+    private List<long> _stamps = [];
+    private List<long> _stampsNow = [];
 
     // The engine's world version at the last refresh that found the map changed; no version is negative, so
     // the first refresh always does. The masks are then rewritten when next read, so a frame in which many
     // civilisations move costs nothing for the vocabularies that nobody asks.
     private int _maskVersion = -1;
     private bool _masksStale;
-    private UInt128 _fullStateHash;
 
     /// <summary>The vocabulary of one civilisation of a game: empty caches and the masks' terrain and coast
     /// bits; the first <see cref="InvalidateCache"/> writes the rest.</summary>
@@ -198,15 +203,38 @@ public sealed partial class GameExtensions
             _countCache.Clear();
         }
 
-        // Only the records whose stamp moved are hashed again: after one of the player's own commands, one
-        // or two of the seven.
-        var full = _recordDigests.Digest(LocalPlayer.StateSpan);
-        if (full != _fullStateHash)
+        if (OwnRecordsMoved())
         {
-            _fullStateHash = full;
             _countCache.Clear();
             _yieldCache.Clear();
         }
+    }
+
+    // Whether a record of the civilisation may have changed since the last look: a stamp of one of them
+    // moved (equal stamps mean equal contents), or a record is new in its place or of a kind without a
+    // stamp. Dropping the caches for a change that left the contents as they were costs a recount, never
+    // a different answer, and the stamps cost far less than digesting the changed records.
+    private bool OwnRecordsMoved()
+    {
+        var records = LocalPlayer.StateSpan;
+        var moved = _stampedRecords.Length != records.Length;
+        if (moved)
+        {
+            _stampedRecords = new IState[records.Length];
+        }
+
+        _stampsNow.Clear();
+        for (var i = 0; i < records.Length; i++)
+        {
+            var stamped = RecordStamp.Append(records[i], _stampsNow);
+            moved |= !stamped || !ReferenceEquals(_stampedRecords[i], records[i]);
+            _stampedRecords[i] = records[i];
+            _stampsNow.Add(long.MinValue);
+        }
+
+        moved |= !CollectionsMarshal.AsSpan(_stampsNow).SequenceEqual(CollectionsMarshal.AsSpan(_stamps));
+        (_stamps, _stampsNow) = (_stampsNow, _stamps);
+        return moved;
     }
 
     /// <summary>The civilisation's Food stock: the variable "F".</summary>
@@ -231,6 +259,11 @@ public sealed partial class GameExtensions
             return _maskCache;
         }
     }
+
+    /// <summary>The hex masks for a question about flag: a flag of terrain and coast bits alone is answered
+    /// from the bits a rewrite never touches, so it needs no rewrite (the mode picks count cities of Any at
+    /// every turn's start, when every mask is stale).</summary>
+    private HexMasks MasksFor(HexFlag flag) => (flag & HexMasks.DYNAMIC_BITS) == 0 ? _maskCache : Masks;
 
     private void UpdateMaskCache()
     {

@@ -276,6 +276,42 @@ public class AISystemTests
         Assert.Equal(digests[0], digests[1]);
     }
 
+    [Theory]
+    [InlineData(TestContent.DUEL, "conqueror,steady")]
+    [InlineData(TestContent.DUEL, "cautious,conqueror")]
+    [InlineData(TestContent.FOUR_REALMS, "conqueror,steady,cautious,conqueror")]
+    public async Task OverAPlayedGame_TheFrontsKeptBetweenReadings_AnswerAsReadingsMadeAfresh(string level, string brains)
+    {
+        // The shipped brains play on to their fights; each front answer that their modes and weights ask is
+        // checked against a reading of the fronts that keeps nothing from the readings before.
+        using var log = LogCapture.Begin();
+        var fixture = new AiFixture(level);
+        var shipped = Brains.Distinct().ToDictionary(b => b.Name, b => b.Brain);
+        var names = brains.Split(',');
+        var players = fixture.Engine.Controllers.Select((c, i) => fixture.Player(c, shipped[names[i]])).ToList();
+        foreach (var player in players)
+        {
+            player.Functions.CheckFronts = true;
+        }
+
+        var fought = false;
+        for (var turn = 0; turn < 30; turn++)
+        {
+            foreach (var player in players)
+            {
+                await player.ExecuteAsync(0f, CancellationToken.None);
+            }
+
+            fought |= fixture.Engine.Controllers.Any(c => c.UnitState.Attacked.Count > 0);
+            await fixture.Engine.Simulate();
+        }
+
+        // A difference raises inside a weight, where the player logs it and plays on.
+        Assert.DoesNotContain(log.Entries, e => e.Exception is not null);
+        Assert.True(fought);
+        Assert.All(players, p => Assert.True(p.Functions.CheckedAnswers > 500, $"{p.Civilisation}: {p.Functions.CheckedAnswers} answers checked"));
+    }
+
     private static BrainMode.Distribution Share(TechResource resource, float share) => new() { Resource = resource, Percentage = share };
 
     /// <summary>A factory whose builder records the weights its expression gives and proposes nothing.</summary>

@@ -40,6 +40,23 @@ public class CommandBuilderTests
         Assert.All(list.Entries, e => Assert.Equal(21f, e.Weight));
     }
 
+    [Fact]
+    public void TheNeighboursOfTheTile_AreEachCandidatesOwn_WhenTheWeightAsksForThem()
+    {
+        var fixture = new AiFixture();
+        var map = fixture.Level.MapData;
+        var owners = fixture.Engine.GetOwnedHexes();
+        fixture.Amber.GameExtensions.InvalidateCache();
+        var expression = "Count_Hexes_Of_Type(Neighbours_of_tile_TILE_ID, Unowned) + (0.0 * Count_Hexes_Of_Type(TileList(TILE_ID), Any))";
+        var (builder, list) = Ask<PlaceFlagCommandBuilder>(fixture, fixture.Amber, new PlaceFlagCommandBuilderFactory { Expression = expression });
+
+        // Around the territory some of a border hex's neighbours are owned and some free, in varying numbers.
+        var weights = list.Entries.Select(e => e.Weight).ToList();
+        var free = list.Entries.Select(e => (float)builder.Candidates[e.Candidate].Adjacent().Count(h => map.HasKey(h) && !owners.ContainsKey(h)));
+        Assert.Equal(free, weights);
+        Assert.True(weights.Distinct().Count() > 1);
+    }
+
     [Theory]
     [InlineData(2f, true)]
     [InlineData(1f, false)]

@@ -132,6 +132,29 @@ public class PlayerFunctionsTests
     }
 
     [Fact]
+    public void LosingHexes_CountsEveryThreat_TheFirstTimeTheFrontsReadMoreThreatsThanBefore()
+    {
+        // Two of Amber's hexes beside Cobalt's army, both attacked with more than Amber holds them with.
+        var fixture = new AiFixture();
+        var (amber, cobalt) = (fixture.Amber, fixture.Cobalt);
+        cobalt.UnitState.UnitPower = 2;
+        PlaceArmy(cobalt, Target);
+        Hex[] threatened = [Front, new Hex(-1, 1, 0)];
+        amber.HexState.OwnedHexes.Add(threatened[1]);
+        foreach (var hex in threatened)
+        {
+            cobalt.UnitState.Attacked.Add(hex);
+            amber.UnitState.Threatened.Add(hex);
+            Assert.True(cobalt.PowerSystem.CalculateAttackPower(hex) > amber.PowerSystem.CalculateDefendPower(hex));
+        }
+
+        var functions = Functions(amber);
+        functions.Refresh();
+
+        Assert.Equal(2, functions.Losing_Hexes());
+    }
+
+    [Fact]
     public void ApproachGain_IsHowMuchNearerTheFrontAMoveBrings()
     {
         var fixture = new AiFixture();
@@ -158,6 +181,33 @@ public class PlayerFunctionsTests
         functions.Refresh();
 
         Assert.Equal(near, functions.Enemy_Cities_Near(new Hex(q, r, -q - r)), 4);
+    }
+
+    [Fact]
+    public void EnemyCitiesNear_FollowsTheRivalsCities_ThroughReadingsWhereOnlyItsUnitsMoved()
+    {
+        var fixture = new AiFixture();
+        var (amber, cobalt) = (fixture.Amber, fixture.Cobalt);
+        var functions = Functions(amber);
+        functions.Refresh();
+        Assert.Equal(0f, functions.Enemy_Cities_Near(Far), 4);
+
+        // Cobalt's army moves: the fronts are read again, its cities are as they were.
+        var army = PlaceArmy(cobalt, Target);
+        functions.Refresh();
+        Assert.Equal(1.5f, functions.Enemy_Cities_Near(Target), 4);
+
+        // A city of Cobalt's beside Far (off its territory, as a test may have it), then none of its cities.
+        cobalt.CityState.Cities.Add(new City { Position = new Hex(-3, 1, 2), Level = 0 });
+        cobalt.UnitState.Units[army] = new Hex(1, -1, 0);
+        functions.Refresh();
+        Assert.Equal(1.5f, functions.Enemy_Cities_Near(Far), 4);
+        Assert.Equal(Functions(amber).Enemy_Cities_Near(Front), functions.Enemy_Cities_Near(Front), 4);
+
+        cobalt.CityState.Cities.Clear();
+        functions.Refresh();
+        Assert.Equal(0f, functions.Enemy_Cities_Near(Far), 4);
+        Assert.Equal(0f, functions.Enemy_Cities_Near(Target), 4);
     }
 
     [Fact]
@@ -202,6 +252,44 @@ public class PlayerFunctionsTests
 
         Assert.Equal(turns, Functions(amber).Stock_Turns(kind), 3);
     }
+
+    [Fact]
+    public void Refreshes_WithoutAnAnswerBetween_ReadTheFrontsAtTheNextAnswer_AsAFreshReadingWould()
+    {
+        var fixture = new AiFixture();
+        var (amber, cobalt) = (fixture.Amber, fixture.Cobalt);
+        amber.UnitState.UnitPower = 1;
+        var army = PlaceArmy(amber, Far);
+        var functions = Functions(amber);
+        functions.Refresh();
+        Assert.Equal(TARGET_WORTH, functions.Attack_Gain(Front, army), 3);
+
+        // Commands asked nothing of the fronts between these refreshes: the army moves up, the player's unit
+        // power falls, Cobalt's city is marked under attack, then the power comes back.
+        amber.UnitState.Units[army] = Front;
+        functions.Refresh();
+        amber.UnitState.UnitPower = 0;
+        functions.Refresh();
+        amber.UnitState.Attacked.Add(Target);
+        cobalt.UnitState.Threatened.Add(Target);
+        functions.Refresh();
+        amber.UnitState.UnitPower = 1;
+        functions.Refresh();
+
+        // A new reading asked before any refresh answers the same, the first time as every time after.
+        var fresh = Functions(amber);
+        var first = Answers(fresh, army);
+        Assert.Equal(first, Answers(fresh, army));
+        Assert.Equal(first, Answers(functions, army));
+        Assert.Equal(1, functions.Ready_Targets());
+    }
+
+    private static float[] Answers(PlayerFunctions functions, UnitId unit) =>
+    [
+        functions.Attack_Gain(Far, unit), functions.Attack_Gain(Front, unit), functions.Defence_Gain(Far, unit),
+        functions.Approach_Gain(Far, unit), functions.Front_Targets(0), functions.Front_Targets(2), functions.Ready_Targets(),
+        functions.Losing_Hexes(), functions.Rival_Strength(), functions.Enemy_Cities_Near(Front), functions.Front_Terrain(GameExtensions.TechTypes.Plains),
+    ];
 
     private static PlayerFunctions Functions(Model.Simulation.CivController civ) => new(civ, _ => null);
 

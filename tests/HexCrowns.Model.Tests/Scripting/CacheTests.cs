@@ -156,6 +156,32 @@ public class CacheTests
         Assert.Equal(river.HexState.OwnedHexes.Count + clans.HexState.OwnedHexes.Count, CountOwned(engine));
     }
 
+    [Fact]
+    public void A_terrain_question_on_stale_masks_answers_as_a_rewrite_would_and_leaves_the_rewrite_to_the_next_owner_question()
+    {
+        var engine = Start();
+        var (river, clans) = (engine.Controllers[0], engine.Controllers[1]);
+        var vocabulary = river.GameExtensions;
+        engine.Tick();
+        const HexFlag owners = HexFlag.Unowned | HexFlag.City | HexFlag.EnemyTerritory | HexFlag.Flags | HexFlag.Threatened | HexFlag.Away1;
+        var terrain = (HexFlag)Mask(river, Between) & ~owners;
+        Assert.Equal(1, vocabulary.Count_Rival_Cities_Of_Type(HexFlag.Any));
+        var sameTerrain = vocabulary.Count_Rival_Cities_Of_Type(terrain);
+        Assert.Equal(0, vocabulary.Count_Hexes_Of_Type(TerritoryType.Away_1, HexFlag.City));
+
+        // C founds a city on (0,0), next to R: the refresh leaves every mask stale.
+        clans.HexState.OwnedHexes.Add(Between);
+        clans.CityState.Cities.Add(new City { Position = Between, Level = 0 });
+        vocabulary.InvalidateCache();
+
+        // Terrain and coast alone read the bits no rewrite changes; the owner bits are then rewritten at
+        // their first question all the same.
+        Assert.Equal(2, vocabulary.Count_Rival_Cities_Of_Type(HexFlag.Any));
+        Assert.Equal(sameTerrain + 1, vocabulary.Count_Rival_Cities_Of_Type(terrain));
+        Assert.Equal(2, vocabulary.Count_Hexes_Of_Type(TerritoryType.Away_1, HexFlag.City));
+        Assert.Equal(2, vocabulary.Count_Rival_Cities_Of_Type(HexFlag.City | HexFlag.EnemyTerritory));
+    }
+
     private static int CountOwned(SimulationEngine engine)
     {
         var count = 0;

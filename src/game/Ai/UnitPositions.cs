@@ -1,0 +1,55 @@
+using HexCrowns.Foundation.Collections;
+using HexCrowns.Model.HexGrid;
+using HexCrowns.Model.State;
+
+namespace HexCrowns.Game.Ai;
+
+/// <summary>The hexes of a civilisation's units as of the last look, to tell a single move from any other
+/// change: between two commands of a player the usual change is one unit's move.</summary>
+internal sealed class UnitPositions
+{
+    private readonly List<(UnitId Unit, Hex Position)> _positions = [];
+
+    /// <summary>Remembers where every unit stands now, in the order of units.</summary>
+    public void Remember(VersionedDictionary<UnitId, Hex> units)
+    {
+        _positions.Clear();
+        foreach (var pair in units)
+        {
+            _positions.Add((pair.Key, pair.Value));
+        }
+    }
+
+    /// <summary>Forgets every unit, so that the next look finds no single move.</summary>
+    public void Clear() => _positions.Clear();
+
+    /// <summary>Whether exactly one unit changed its hex since <see cref="Remember"/>, the units being the
+    /// same in the same order: that unit and its hexes before and after.</summary>
+    public bool TryFindOneMove(VersionedDictionary<UnitId, Hex> units, out UnitId moved, out Hex from, out Hex to)
+    {
+        (moved, from, to) = (default, default, default);
+        if (units.Count != _positions.Count)
+        {
+            return false;
+        }
+
+        var k = 0;
+        var changed = 0;
+        foreach (var (unit, position) in units)
+        {
+            var (was, wasAt) = _positions[k++];
+            if (unit != was)
+            {
+                return false;
+            }
+
+            if (position != wasAt)
+            {
+                (moved, from, to) = (unit, wasAt, position);
+                changed++;
+            }
+        }
+
+        return changed == 1;
+    }
+}
