@@ -254,7 +254,17 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
     // Every destination to the unit that reaches it most cheaply, the earlier unit (and start) on equal cost.
     private void ShareOut(CivController civ)
     {
-        // A new stamp empties every slot and every count of the last ask at once.
+        NewAsk(civ);
+        foreach (var (unit, own, costs) in _contenders)
+        {
+            Offer(unit, costs, own);
+        }
+    }
+
+    // Empties every slot and every count of the last ask at once with a new stamp, and counts the units
+    // standing on each hex.
+    private void NewAsk(CivController civ)
+    {
         if (++_stamp == int.MaxValue)
         {
             Array.Clear(_slotStamp);
@@ -263,18 +273,12 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
         }
 
         var index = _index!;
-        var units = civ.UnitState.Units;
-        foreach (var position in units.Values)
+        foreach (var position in civ.UnitState.Units.Values)
         {
             if (index.TryGetNumber(position, out var number))
             {
                 Stand(number, +1);
             }
-        }
-
-        foreach (var (unit, own, costs) in _contenders)
-        {
-            Offer(unit, costs, own);
         }
     }
 
@@ -415,24 +419,9 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
     // The share-out as the first builder made it: every unit on its own and every start of an unplaced unit.
     private void ShareOutAfresh(CivController civ)
     {
-        if (++_stamp == int.MaxValue)
-        {
-            Array.Clear(_slotStamp);
-            Array.Clear(_standingStamp);
-            _stamp = 1;
-        }
-
+        NewAsk(civ);
         var index = _index!;
-        var units = civ.UnitState.Units;
-        foreach (var position in units.Values)
-        {
-            if (index.TryGetNumber(position, out var number))
-            {
-                Stand(number, +1);
-            }
-        }
-
-        foreach (var (unit, position) in units)
+        foreach (var (unit, position) in civ.UnitState.Units)
         {
             if (unit.Type != _type || MovedUnits.Contains(unit))
             {
