@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using HexCrowns.Expression.Binding;
 using HexCrowns.Model.Config;
 using HexCrowns.Model.HexGrid;
@@ -9,8 +10,10 @@ namespace HexCrowns.Game.Ai;
 /// <summary>Proposes, for every hex of the territory where a unit of the type may stand, the move of the
 /// unit that reaches it most cheaply; each unit moves at most once a turn.</summary>
 /// <remarks>The walkable ground and the destinations are fixed when the group begins, so the cheapest costs
-/// from a start hex stay the same for the whole group: each start is searched once per group over the map's
-/// numbered hexes, and each ask only shares the destinations out among the units.</remarks>
+/// from a start hex stay the same for the whole group: each start is searched once over the map's numbered
+/// hexes, and each ask only shares the destinations out among the units. A search reads nothing but the
+/// ground's entry costs and the destinations, so the searches are kept from group to group (and turn to turn)
+/// for as long as both stay the same.</remarks>
 public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit, Hex Hex, int Cost)>
 {
     /// <summary>The action type of unit moves.</summary>
@@ -26,6 +29,10 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
     private readonly List<List<int>> _buckets = [];
     private MapIndex? _index;
     private int[] _enterCost = [];
+    private int[] _nextEnterCost = [];
+    private readonly List<int> _nextValidNumbers = [];
+    private readonly List<Hex> _nextValidHexes = [];
+    private int[] _checkCosts = [];
     private int[] _costSoFar = [];
 
     // By map number: the units standing on a hex as of the ask stamped there.
@@ -44,6 +51,21 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
     private int _previousMoved;
     private int _previousCities;
 
+    // The units of the ask that may move, in the order of units, with their own map number and the costs from
+    // their start. Every unplaced unit starts from the same cities, so the first of them stands for all: with
+    // the same costs a later unit never beats an earlier one, and a unit with several starts wins a destination
+    // with the cheapest of them, so that start's costs are the least of the cities' costs, kept for the cities.
+    private readonly List<(UnitId Unit, int Own, int[] Costs)> _contenders = [];
+    private readonly List<Hex> _placeable = [];
+    private readonly List<Hex> _fromCitiesKey = [];
+    private int[] _fromCities = [];
+    private bool _fromCitiesKnown;
+
+    // For the checking mode: the slots as kept, to compare with a share-out made afresh.
+    private int[] _keptStamp = [];
+    private UnitId[] _keptUnit = [];
+    private int[] _keptCost = [];
+
     /// <summary>A builder moving units of type.</summary>
     public MoveMilitaryUnitCommandBuilder(CivController civilisation, UnitType type)
         : base(civilisation) => _type = type;
@@ -54,57 +76,67 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
     /// <summary>The units that moved this turn, shared by every move builder of the player.</summary>
     public HashSet<UnitId> MovedUnits { get; set; } = [];
 
+    /// <summary>Whether every ask compares the destinations it kept from the asks before, bit for bit, with a
+    /// share-out made afresh the slow way (every unit, every start of every unplaced unit); a difference
+    /// raises <see cref="InvalidOperationException"/>. For tests and benches.</summary>
+    public bool CheckKept { get; set; }
+
+    /// <summary>The asks compared since <see cref="CheckKept"/> was set.</summary>
+    public int CheckedAsks { get; private set; }
+
     /// <inheritdoc />
     public override void BeginGroup()
     {
         var civ = Civilisation;
         var units = civ.UnitSystem;
         var index = civ.HexSystem.MapData.Index.Get();
+        var sameMap = ReferenceEquals(index, _index) && _enterCost.Length == index.Count;
         _index = index;
-        if (_enterCost.Length != index.Count)
+        if (_nextEnterCost.Length != index.Count)
         {
-            _enterCost = new int[index.Count];
+            _nextEnterCost = new int[index.Count];
+        }
+
+        if (_costSoFar.Length != index.Count)
+        {
             _costSoFar = new int[index.Count];
             _standing = new int[index.Count];
             _standingStamp = new int[index.Count];
         }
 
         // The entry costs are those of the unit system's navigation table: every owned hex, nothing else.
-        Array.Fill(_enterCost, UNREACHED);
+        Array.Fill(_nextEnterCost, UNREACHED);
         foreach (var (hex, cost) in units.GetNavigationCosts(_type))
         {
             if (index.TryGetNumber(hex, out var number))
             {
-                _enterCost[number] = Math.Max(0, cost);
+                _nextEnterCost[number] = Math.Max(0, cost);
             }
         }
 
-        _validHexes.Clear();
-        _validNumbers.Clear();
+        _nextValidHexes.Clear();
+        _nextValidNumbers.Clear();
         foreach (var hex in civ.HexState.OwnedHexes)
         {
             if (units.CanPlace(hex, _type) && index.TryGetNumber(hex, out var number))
             {
-                _validHexes.Add(hex);
-                _validNumbers.Add(number);
+                _nextValidHexes.Add(hex);
+                _nextValidNumbers.Add(number);
             }
         }
 
-        // The search tables of the last group are kept for reuse when the destinations are as many.
-        if (_spareSearches.TryPeek(out var spare) && spare.Length != _validHexes.Count)
+        var sameSearches = sameMap && _nextEnterCost.AsSpan().SequenceEqual(_enterCost)
+            && CollectionsMarshal.AsSpan(_nextValidNumbers).SequenceEqual(CollectionsMarshal.AsSpan(_validNumbers));
+        (_enterCost, _nextEnterCost) = (_nextEnterCost, _enterCost);
+        _validHexes.Clear();
+        _validHexes.AddRange(_nextValidHexes);
+        _validNumbers.Clear();
+        _validNumbers.AddRange(_nextValidNumbers);
+        if (!sameSearches)
         {
-            _spareSearches.Clear();
+            ForgetSearches();
         }
 
-        foreach (var costs in _searches.Values)
-        {
-            if (costs.Length == _validHexes.Count)
-            {
-                _spareSearches.Push(costs);
-            }
-        }
-
-        _searches.Clear();
         _previous.Clear();
         if (_slotOfNumber.Length != index.Count)
         {
@@ -129,6 +161,26 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
         }
     }
 
+    // The search tables are kept for reuse when the destinations are as many.
+    private void ForgetSearches()
+    {
+        if (_spareSearches.TryPeek(out var spare) && spare.Length != _validHexes.Count)
+        {
+            _spareSearches.Clear();
+        }
+
+        foreach (var costs in _searches.Values)
+        {
+            if (costs.Length == _validHexes.Count)
+            {
+                _spareSearches.Push(costs);
+            }
+        }
+
+        _searches.Clear();
+        _fromCitiesKnown = false;
+    }
+
     /// <inheritdoc />
     protected override void Collect(CommandList list)
     {
@@ -143,7 +195,9 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
         // Between two asks of a group the usual change is one move: only the destinations that unit held,
         // and the hexes it left and entered, can change hands. Anything else shares every destination out
         // again, exactly as the first ask of the group does.
-        if (TryFindOneMove(out var moved, out var from, out var to))
+        var oneMove = TryFindOneMove(out var moved, out var from, out var to);
+        FindContenders(civ);
+        if (oneMove)
         {
             Stand(from, -1);
             Stand(to, +1);
@@ -173,6 +227,11 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
             ShareOut(civ);
         }
 
+        if (CheckKept)
+        {
+            CompareWithAfresh(civ);
+        }
+
         Remember(civ);
         var food = civ.ResourcesState[Resource.Food];
         for (var i = 0; i < _validHexes.Count; i++)
@@ -195,7 +254,17 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
     // Every destination to the unit that reaches it most cheaply, the earlier unit (and start) on equal cost.
     private void ShareOut(CivController civ)
     {
-        // A new stamp empties every slot and every count of the last ask at once.
+        NewAsk(civ);
+        foreach (var (unit, own, costs) in _contenders)
+        {
+            Offer(unit, costs, own);
+        }
+    }
+
+    // Empties every slot and every count of the last ask at once with a new stamp, and counts the units
+    // standing on each hex.
+    private void NewAsk(CivController civ)
+    {
         if (++_stamp == int.MaxValue)
         {
             Array.Clear(_slotStamp);
@@ -204,48 +273,21 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
         }
 
         var index = _index!;
-        var units = civ.UnitState.Units;
-        foreach (var position in units.Values)
+        foreach (var position in civ.UnitState.Units.Values)
         {
             if (index.TryGetNumber(position, out var number))
             {
                 Stand(number, +1);
             }
         }
-
-        foreach (var (unit, position) in units)
-        {
-            if (unit.Type != _type || MovedUnits.Contains(unit))
-            {
-                continue;
-            }
-
-            if (position == UnitState.Unplaced)
-            {
-                foreach (var city in civ.CityState.Cities)
-                {
-                    if (civ.UnitSystem.CanPlace(city.Position, _type))
-                    {
-                        Offer(unit, city.Position, position);
-                    }
-                }
-            }
-            else
-            {
-                Offer(unit, position, position);
-            }
-        }
     }
 
-    // Destination i to the unit that reaches it most cheaply now, walked in the order of the whole share-out.
-    private void Reassign(int i)
+    // The units of this ask that may move, each with its costs; one entry for all the unplaced units.
+    private void FindContenders(CivController civ)
     {
-        var civ = Civilisation;
-        var found = false;
-        var bestUnit = default(UnitId);
-        var bestCost = 0;
-        var number = _validNumbers[i];
-        var standing = Standing(number);
+        _contenders.Clear();
+        var index = _index!;
+        var unplacedSeen = false;
         foreach (var (unit, position) in civ.UnitState.Units)
         {
             if (unit.Type != _type || MovedUnits.Contains(unit))
@@ -253,25 +295,84 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
                 continue;
             }
 
-            var own = _index!.TryGetNumber(position, out var ownNumber) ? ownNumber : MapIndex.OFF_MAP;
+            if (position == UnitState.Unplaced)
+            {
+                if (!unplacedSeen)
+                {
+                    unplacedSeen = true;
+                    _contenders.Add((unit, MapIndex.OFF_MAP, CostsFromCities(civ)));
+                }
+            }
+            else
+            {
+                var own = index.TryGetNumber(position, out var number) ? number : MapIndex.OFF_MAP;
+                _contenders.Add((unit, own, CostsFrom(position)));
+            }
+        }
+    }
+
+    // The least cost to each destination from the cities where a unit may be placed now; the searches are
+    // fixed for the group, so the answer is kept while those cities stay the same.
+    private int[] CostsFromCities(CivController civ)
+    {
+        _placeable.Clear();
+        foreach (var city in civ.CityState.Cities)
+        {
+            if (civ.UnitSystem.CanPlace(city.Position, _type))
+            {
+                _placeable.Add(city.Position);
+            }
+        }
+
+        if (_fromCitiesKnown && _placeable.SequenceEqual(_fromCitiesKey, HexComparer.Instance))
+        {
+            return _fromCities;
+        }
+
+        if (_fromCities.Length != _validHexes.Count)
+        {
+            _fromCities = new int[_validHexes.Count];
+        }
+
+        Array.Fill(_fromCities, UNREACHED);
+        foreach (var start in _placeable)
+        {
+            var costs = CostsFrom(start);
+            for (var i = 0; i < costs.Length; i++)
+            {
+                var cost = costs[i];
+                if (cost != UNREACHED && (_fromCities[i] == UNREACHED || cost < _fromCities[i]))
+                {
+                    _fromCities[i] = cost;
+                }
+            }
+        }
+
+        _fromCitiesKey.Clear();
+        _fromCitiesKey.AddRange(_placeable);
+        _fromCitiesKnown = true;
+        return _fromCities;
+    }
+
+    // Destination i to the unit that reaches it most cheaply now, walked in the order of the whole share-out.
+    private void Reassign(int i)
+    {
+        var found = false;
+        var bestUnit = default(UnitId);
+        var bestCost = 0;
+        var number = _validNumbers[i];
+        var standing = Standing(number);
+        foreach (var (unit, own, costs) in _contenders)
+        {
             if (standing > (number == own ? 1 : 0))
             {
                 continue;
             }
 
-            if (position == UnitState.Unplaced)
+            var cost = costs[i];
+            if (cost != UNREACHED && (!found || cost < bestCost))
             {
-                foreach (var city in civ.CityState.Cities)
-                {
-                    if (civ.UnitSystem.CanPlace(city.Position, _type))
-                    {
-                        Consider(CostsFrom(city.Position)[i], unit);
-                    }
-                }
-            }
-            else
-            {
-                Consider(CostsFrom(position)[i], unit);
+                (found, bestUnit, bestCost) = (true, unit, cost);
             }
         }
 
@@ -283,12 +384,64 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
         {
             _slotStamp[i] = 0;
         }
+    }
 
-        void Consider(int cost, UnitId unit)
+    // Keeps the slots as the ask found them, shares every destination out again the slow way, and raises if
+    // any slot differs.
+    private void CompareWithAfresh(CivController civ)
+    {
+        var count = _validHexes.Count;
+        if (_keptStamp.Length < count)
         {
-            if (cost != UNREACHED && (!found || cost < bestCost))
+            (_keptStamp, _keptUnit, _keptCost) = (new int[count], new UnitId[count], new int[count]);
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            (_keptStamp[i], _keptUnit[i], _keptCost[i]) = (_slotStamp[i] == _stamp ? 1 : 0, _slotUnit[i], _slotCost[i]);
+        }
+
+        var kept = _stamp;
+        ShareOutAfresh(civ);
+        for (var i = 0; i < count; i++)
+        {
+            var held = _slotStamp[i] == _stamp;
+            if (held != (_keptStamp[i] == 1) || (held && (_slotUnit[i] != _keptUnit[i] || _slotCost[i] != _keptCost[i])))
             {
-                (found, bestUnit, bestCost) = (true, unit, cost);
+                throw new InvalidOperationException(
+                    $"{_type}: destination {_validHexes[i]} kept as {(_keptStamp[i] == 1 ? $"{_keptUnit[i]} at {_keptCost[i]}" : "none")}, afresh {(held ? $"{_slotUnit[i]} at {_slotCost[i]}" : "none")} (ask {kept})");
+            }
+        }
+
+        CheckedAsks++;
+    }
+
+    // The share-out as the first builder made it: every unit on its own and every start of an unplaced unit.
+    private void ShareOutAfresh(CivController civ)
+    {
+        NewAsk(civ);
+        var index = _index!;
+        foreach (var (unit, position) in civ.UnitState.Units)
+        {
+            if (unit.Type != _type || MovedUnits.Contains(unit))
+            {
+                continue;
+            }
+
+            var own = index.TryGetNumber(position, out var ownNumber) ? ownNumber : MapIndex.OFF_MAP;
+            if (position == UnitState.Unplaced)
+            {
+                foreach (var city in civ.CityState.Cities)
+                {
+                    if (civ.UnitSystem.CanPlace(city.Position, _type))
+                    {
+                        Offer(unit, CostsFrom(city.Position), own);
+                    }
+                }
+            }
+            else
+            {
+                Offer(unit, CostsFrom(position), own);
             }
         }
     }
@@ -348,10 +501,8 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
     }
 
     // Offers the unit every destination it reaches from start more cheaply than the units before it.
-    private void Offer(UnitId unit, Hex start, Hex position)
+    private void Offer(UnitId unit, int[] costs, int own)
     {
-        var costs = CostsFrom(start);
-        var own = _index!.TryGetNumber(position, out var ownNumber) ? ownNumber : MapIndex.OFF_MAP;
         for (var i = 0; i < _validHexes.Count; i++)
         {
             var cost = costs[i];
@@ -378,10 +529,31 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
     {
         if (_searches.TryGetValue(start, out var known))
         {
+            if (CheckKept)
+            {
+                if (_checkCosts.Length != known.Length)
+                {
+                    _checkCosts = new int[known.Length];
+                }
+
+                SearchInto(start, _checkCosts);
+                if (!_checkCosts.AsSpan().SequenceEqual(known))
+                {
+                    throw new InvalidOperationException($"{_type}: the costs kept from {start} differ from a search made afresh");
+                }
+            }
+
             return known;
         }
 
         var costs = _spareSearches.TryPop(out var spare) ? spare : new int[_validHexes.Count];
+        SearchInto(start, costs);
+        _searches.Add(start, costs);
+        return costs;
+    }
+
+    private void SearchInto(Hex start, int[] costs)
+    {
         Array.Fill(costs, UNREACHED);
         var index = _index!;
         if (index.TryGetNumber(start, out var origin))
@@ -392,9 +564,6 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
                 costs[i] = _costSoFar[_validNumbers[i]];
             }
         }
-
-        _searches.Add(start, costs);
-        return costs;
     }
 
     // The cheapest cost of every hex reachable from origin over the owned ground, the origin at 0 whether it

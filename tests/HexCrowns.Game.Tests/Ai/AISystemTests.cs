@@ -312,6 +312,55 @@ public class AISystemTests
         Assert.All(players, p => Assert.True(p.Functions.CheckedAnswers > 500, $"{p.Civilisation}: {p.Functions.CheckedAnswers} answers checked"));
     }
 
+    [Theory]
+    [InlineData(TestContent.DUEL, "conqueror,steady")]
+    [InlineData(TestContent.FOUR_REALMS, "conqueror,steady,cautious,conqueror")]
+    public async Task OverAPlayedGame_TheMoveDestinationsKeptBetweenAsks_AreTheShareOutMadeAfresh(string level, string brains)
+    {
+        // Each ask of every move builder compares the destinations it kept from the asks before (and the one
+        // stand-in for the unplaced units) with every unit and every start of every unplaced unit weighed anew.
+        using var log = LogCapture.Begin();
+        var fixture = new AiFixture(level);
+        var shipped = Brains.Distinct().ToDictionary(b => b.Name, b => b.Brain);
+        var names = brains.Split(',');
+        var players = fixture.Engine.Controllers.Select((c, i) => fixture.Player(c, shipped[names[i]])).ToList();
+        var moves = players.SelectMany(p => p.Builders).Select(b => b.Builder).OfType<MoveMilitaryUnitCommandBuilder>().ToList();
+        foreach (var move in moves)
+        {
+            move.CheckKept = true;
+        }
+
+        // Reserves beyond what the cities can take in at once, as the brains raise in long wars.
+        var moved = 0;
+        var reservesPlaced = 0;
+        for (var turn = 0; turn < 40; turn++)
+        {
+            foreach (var player in players)
+            {
+                var civ = player.Civilisation;
+                if (turn % 10 == 0)
+                {
+                    for (var k = 0; k < 4; k++)
+                    {
+                        civ.UnitSystem.AddUnplaced(UnitType.Army);
+                    }
+                }
+
+                var waiting = civ.UnitState.GetUnplacedUnits().Count;
+                await player.ExecuteAsync(0f, CancellationToken.None);
+                reservesPlaced += waiting - civ.UnitState.GetUnplacedUnits().Count;
+                moved += player.MovedUnits.Count;
+            }
+
+            await fixture.Engine.Simulate();
+        }
+
+        Assert.DoesNotContain(log.Entries, e => e.Exception is not null);
+        Assert.True(moved > 30, $"{moved} moves");
+        Assert.True(reservesPlaced > 10, $"{reservesPlaced} reserves placed");
+        Assert.True(moves.Sum(m => m.CheckedAsks) > 200, $"{moves.Sum(m => m.CheckedAsks)} asks checked");
+    }
+
     private static BrainMode.Distribution Share(TechResource resource, float share) => new() { Resource = resource, Percentage = share };
 
     /// <summary>A factory whose builder records the weights its expression gives and proposes nothing.</summary>
