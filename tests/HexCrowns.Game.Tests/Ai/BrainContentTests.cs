@@ -67,6 +67,8 @@ public class BrainContentTests
     [InlineData("conqueror", false, 41, "Finish", TestContent.THREE_REALMS)]
     [InlineData("steady", false, 31, "Behind", TestContent.DUEL, 2)]
     [InlineData("conqueror", false, 31, "Behind", TestContent.DUEL, 2)]
+    [InlineData("steady", false, 31, "Behind", TestContent.DUEL, 2, false, 1)]
+    [InlineData("conqueror", false, 31, "Behind", TestContent.DUEL, 2, false, 1)]
     [InlineData("steady", false, 61, "Outgrown", TestContent.THREE_REALMS, 2)]
     [InlineData("steady", false, 60, "Late", TestContent.THREE_REALMS, 2)]
     [InlineData("steady", true, 61, "Late", TestContent.THREE_REALMS, 2)]
@@ -74,7 +76,7 @@ public class BrainContentTests
     [InlineData("conqueror", false, 61, "Rearm", TestContent.THREE_REALMS, 2, true)]
     [InlineData("steady", true, 61, "Late", TestContent.THREE_REALMS, 2, true)]
     public void TheShippedBrainsGoToWarOnTheirTurn_WithWinRulesAndToTheDeath(
-        string name, bool winRules, int turn, string mode, string level = TestContent.DUEL, int rivalArmies = 0, bool widest = false)
+        string name, bool winRules, int turn, string mode, string level = TestContent.DUEL, int rivalArmies = 0, bool widest = false, int extraCities = 0)
     {
         Assert.True(AiFixture.Shipped.TryGet<BrainConfig>(BrainContentKind.NAME, name, out var brain));
         var fixture = new AiFixture(level);
@@ -98,6 +100,13 @@ public class BrainContentTests
             {
                 cobalt.UnitSystem.AddUnplaced(Model.State.UnitType.Army);
             }
+        }
+
+        // One city more than the rival does not make a duel of a clearly weaker army: both would go all out,
+        // neither keep a defence, and the front would stand for good.
+        foreach (var site in amber.HexState.OwnedHexes.Where(h => amber.CityState.Cities.All(c => c.Position != h)).Take(extraCities).ToList())
+        {
+            amber.CityState.Cities.Add(new Model.State.City { Position = site, Level = 0 });
         }
 
         if (widest)
