@@ -48,7 +48,9 @@ public class BrainContentTests
 
     // A fed and armed player with no front: only the turn and the win rules decide between growing, the war
     // and, to the death, finishing a rival (with no rival bordering it, none is stronger): in a game of two
-    // the all-out duel after the war's turn, in a larger game the finish ten turns later.
+    // the all-out duel after the war's turn, in a larger game the finish ten turns later. A stronger army at
+    // the border makes it give way after turn 60 (outgrown), unless it holds far more land than any rival:
+    // then it raises reserves against that army (rearm), and the biggest realm does not stand still.
     [Theory]
     [InlineData("cautious", true, 60, "Grow")]
     [InlineData("cautious", true, 61, "Late")]
@@ -65,10 +67,16 @@ public class BrainContentTests
     [InlineData("conqueror", false, 41, "Finish", TestContent.THREE_REALMS)]
     [InlineData("steady", false, 31, "Behind", TestContent.DUEL, 2)]
     [InlineData("conqueror", false, 31, "Behind", TestContent.DUEL, 2)]
+    [InlineData("steady", false, 31, "Behind", TestContent.DUEL, 2, false, 1)]
+    [InlineData("conqueror", false, 31, "Behind", TestContent.DUEL, 2, false, 1)]
     [InlineData("steady", false, 61, "Outgrown", TestContent.THREE_REALMS, 2)]
     [InlineData("steady", false, 60, "Late", TestContent.THREE_REALMS, 2)]
     [InlineData("steady", true, 61, "Late", TestContent.THREE_REALMS, 2)]
-    public void TheShippedBrainsGoToWarOnTheirTurn_WithWinRulesAndToTheDeath(string name, bool winRules, int turn, string mode, string level = TestContent.DUEL, int rivalArmies = 0)
+    [InlineData("steady", false, 61, "Rearm", TestContent.THREE_REALMS, 2, true)]
+    [InlineData("conqueror", false, 61, "Rearm", TestContent.THREE_REALMS, 2, true)]
+    [InlineData("steady", true, 61, "Late", TestContent.THREE_REALMS, 2, true)]
+    public void TheShippedBrainsGoToWarOnTheirTurn_WithWinRulesAndToTheDeath(
+        string name, bool winRules, int turn, string mode, string level = TestContent.DUEL, int rivalArmies = 0, bool widest = false, int extraCities = 0)
     {
         Assert.True(AiFixture.Shipped.TryGet<BrainConfig>(BrainContentKind.NAME, name, out var brain));
         var fixture = new AiFixture(level);
@@ -91,6 +99,26 @@ public class BrainContentTests
             for (var i = 0; i < rivalArmies; i++)
             {
                 cobalt.UnitSystem.AddUnplaced(Model.State.UnitType.Army);
+            }
+        }
+
+        // One city more than the rival does not make a duel of a clearly weaker army: both would go all out,
+        // neither keep a defence, and the front would stand for good.
+        foreach (var site in amber.HexState.OwnedHexes.Where(h => amber.CityState.Cities.All(c => c.Position != h)).Take(extraCities).ToList())
+        {
+            amber.CityState.Cities.Add(new Model.State.City { Position = site, Level = 0 });
+        }
+
+        if (widest)
+        {
+            // Amber holds more land than twice any rival's: a realm this wide arms against the stronger army
+            // rather than giving way to it.
+            var civs = fixture.Engine.Controllers;
+            while (amber.HexState.OwnedHexes.Count <= 2 * civs.Where(c => c != amber).Max(c => c.HexState.OwnedHexes.Count))
+            {
+                var free = amber.HexState.OwnedHexes.SelectMany(h => h.Adjacent().ToArray())
+                    .First(h => amber.HexSystem.MapData.HasKey(h) && !civs.Any(c => c.HexState.OwnedHexes.Contains(h)));
+                amber.HexState.OwnedHexes.Add(free);
             }
         }
 
