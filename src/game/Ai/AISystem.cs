@@ -286,21 +286,27 @@ public sealed class AISystem : IComputerPlayer
 
         foreach (var (_, builder) in _builders)
         {
-            switch (builder)
-            {
-                case CommandBuilder weighed:
-                    weighed.CompileWeight();
-                    break;
-                case NoActionCommandBuilder end:
-                    end.CompileWeight();
-                    break;
-                case ConditionalCommandBuilder gated:
-                    gated.Compile();
-                    break;
-            }
+            CompileBuilder(builder);
         }
 
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"Took {watch.ElapsedMilliseconds}ms to compile the expressions of {_civilisation}"));
+    }
+
+    private static void CompileBuilder(ICommandBuilder builder)
+    {
+        switch (builder)
+        {
+            case CommandBuilder weighed:
+                weighed.CompileWeight();
+                break;
+            case NoActionCommandBuilder end:
+                end.CompileWeight();
+                break;
+            case ConditionalCommandBuilder gated:
+                gated.CompileCondition();
+                CompileBuilder(gated.Inner);
+                break;
+        }
     }
 
     private void Ask(List<ICommandBuilder> group)

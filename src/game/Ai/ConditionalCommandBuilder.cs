@@ -118,18 +118,6 @@ public sealed class ConditionalCommandBuilder : ICommandBuilder
         }
     }
 
-    /// <summary>Compiles the condition and the inner weight now rather than during the first turns.</summary>
-    internal void Compile()
-    {
-        InterpreterHelper.Compile(_condition);
-        switch (Inner)
-        {
-            case CommandBuilder weighed:
-                weighed.CompileWeight();
-                break;
-            case NoActionCommandBuilder end:
-                end.CompileWeight();
-                break;
-        }
-    }
+    /// <summary>Compiles the condition now rather than during the first turns; the inner builder compiles its own weight.</summary>
+    internal void CompileCondition() => InterpreterHelper.Compile(_condition);
 }
