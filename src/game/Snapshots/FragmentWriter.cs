@@ -37,11 +37,17 @@ internal sealed class FragmentWriter : IDisposable
     /// <summary>The fragment of the value; the previous one when the text is the same.</summary>
     public JsonFragment Write(object value, JsonFragment? previous)
     {
-        _text.Clear();
         _serializer ??= GameJson.CreateSerializer();
+        return Write(json => _serializer.Serialize(json, value), previous);
+    }
+
+    /// <summary>The fragment of the text that the call writes; the previous one when the text is the same.</summary>
+    public JsonFragment Write(Action<JsonWriter> write, JsonFragment? previous)
+    {
+        _text.Clear();
         using (var json = new JsonTextWriter(_chars) { Formatting = Formatting.None, Culture = CultureInfo.InvariantCulture, CloseOutput = false })
         {
-            _serializer.Serialize(json, value);
+            write(json);
         }
 
         var length = Encode();
