@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Globalization;
 using System.Text;
 using HexCrowns.Model.State;
@@ -9,8 +8,9 @@ namespace HexCrowns.Game.Snapshots;
 /// <summary>Writes values as compact JSON fragments, the records through <see cref="RecordTextWriter"/> and
 /// anything else with the game's serializer, reusing one text buffer for all of them; a value whose text
 /// equals the previous fragment's gets that fragment back.</summary>
-/// <remarks>One writer per snapshot and thread: it keeps its buffers between calls.</remarks>
-internal sealed class FragmentWriter : IDisposable
+/// <remarks>One writer per thread: it keeps its buffers between calls, and a game's history keeps one for
+/// all its snapshots (<see cref="RecordTextCache.Writer"/>).</remarks>
+internal sealed class FragmentWriter
 {
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
@@ -19,7 +19,7 @@ internal sealed class FragmentWriter : IDisposable
     private readonly Encoder _encoder = Utf8.GetEncoder();
     private readonly RecordTextWriter _records = new();
     private JsonSerializer? _serializer;
-    private byte[] _bytes = [];
+    private byte[] _bytes = new byte[4 * 1024];
 
     public FragmentWriter() => _chars = new StringWriter(_text, CultureInfo.InvariantCulture);
 
@@ -54,28 +54,12 @@ internal sealed class FragmentWriter : IDisposable
         return JsonFragment.Share(_bytes.AsSpan(0, length), previous);
     }
 
-    public void Dispose()
-    {
-        if (_bytes.Length > 0)
-        {
-            ArrayPool<byte>.Shared.Return(_bytes);
-        }
-
-        _bytes = [];
-        _chars.Dispose();
-    }
-
     private int Encode()
     {
         var needed = Utf8.GetMaxByteCount(_text.Length);
         if (_bytes.Length < needed)
         {
-            if (_bytes.Length > 0)
-            {
-                ArrayPool<byte>.Shared.Return(_bytes);
-            }
-
-            _bytes = ArrayPool<byte>.Shared.Rent(needed);
+            _bytes = new byte[Math.Max(needed, _bytes.Length * 2)];
         }
 
         _encoder.Reset();

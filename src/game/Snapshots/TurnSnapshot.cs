@@ -78,8 +78,8 @@ public sealed class TurnSnapshot
     private static TurnSnapshot Capture(IEnumerable<CivController> civilisations, Action<JsonWriter>? cards, bool toTheDeath, TurnSnapshot? previous, RecordTextCache? written)
     {
         ArgumentNullException.ThrowIfNull(civilisations);
-        var members = new List<SnapshotMember>();
-        using var writer = new FragmentWriter();
+        var members = new List<SnapshotMember>(civilisations.TryGetNonEnumeratedCount(out var count) ? count + 2 : 16);
+        var writer = written?.Writer ?? new FragmentWriter();
         written?.Begin();
         foreach (var civ in civilisations)
         {
