@@ -88,7 +88,7 @@ public sealed partial class GameController
     }
 
     private TurnSnapshot CaptureState(bool toTheDeath) =>
-        _turnStates.Capture(_civilisations, OpportunitySystem?.SaveOpportunities(), toTheDeath);
+        _turnStates.Capture(_civilisations, OpportunitySystem, toTheDeath);
 
     private void Apply(SnapshotReading reading)
     {

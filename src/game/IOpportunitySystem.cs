@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 
 namespace HexCrowns.Game;
@@ -18,6 +19,10 @@ public interface IOpportunitySystem
 
     /// <summary>A new object holding the card state, the "Opportunities" member of a turn snapshot.</summary>
     JObject SaveOpportunities();
+
+    /// <summary>Writes the card state as the object of <see cref="SaveOpportunities"/> is written; a system
+    /// that can, writes it without making the object (each turn snapshot writes it twice a round).</summary>
+    void WriteOpportunities(JsonWriter writer) => SaveOpportunities().WriteTo(writer);
 
     /// <summary>Forgets every card: the offer, the active cards, the ignored ones and the queue.</summary>
     void ClearState();

@@ -25,8 +25,8 @@ internal sealed class TurnHistory
     public TurnSnapshot Latest => _snapshots[^1];
 
     /// <summary>A new snapshot of the civilisations in their order, with the card state and the to-the-death flag.</summary>
-    public TurnSnapshot Capture(IReadOnlyList<CivController> civilisations, JObject? opportunities, bool toTheDeath) =>
-        TurnSnapshot.Capture(civilisations, opportunities, toTheDeath, _snapshots.Count > 0 ? _snapshots[^1] : null, _written);
+    public TurnSnapshot Capture(IReadOnlyList<CivController> civilisations, IOpportunitySystem? opportunities, bool toTheDeath) =>
+        TurnSnapshot.CaptureLive(civilisations, opportunities, toTheDeath, _snapshots.Count > 0 ? _snapshots[^1] : null, _written);
 
     /// <summary>Stores a new newest snapshot.</summary>
     public void Add(TurnSnapshot snapshot) => _snapshots.Add(snapshot);

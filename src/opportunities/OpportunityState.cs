@@ -1,5 +1,6 @@
 using HexCrowns.Opportunities.Checks;
 using HexCrowns.Platform.Logging;
+using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 
 namespace HexCrowns.Opportunities;
@@ -101,6 +102,84 @@ internal sealed class OpportunityState
                 _active.Restore(card, states?[card.AssetName]);
             }
         }
+    }
+
+    /// <summary>Writes the card state as the object of <see cref="Save"/> is written, without making it: every
+    /// turn snapshot holds the card state.</summary>
+    public void Write(JsonWriter writer)
+    {
+        ArgumentNullException.ThrowIfNull(writer);
+        var active = _active.All;
+
+        // Two active cards of one name would share one member of the states' object: only the object says how.
+        for (var i = 0; i < active.Count; i++)
+        {
+            for (var j = i + 1; j < active.Count; j++)
+            {
+                if (string.Equals(active[i].Card.AssetName, active[j].Card.AssetName, StringComparison.Ordinal))
+                {
+                    Save().WriteTo(writer);
+                    return;
+                }
+            }
+        }
+
+        writer.WriteStartObject();
+        WriteNames(writer, SHOWN, _offer.Shown);
+        WriteNames(writer, IGNORE, _offer.Ignored);
+        if (active.Count > 0)
+        {
+            writer.WritePropertyName(ACTIVE);
+            writer.WriteStartArray();
+            foreach (var (card, _) in active)
+            {
+                writer.WriteValue(card.AssetName);
+            }
+
+            writer.WriteEndArray();
+        }
+
+        WriteNames(writer, PENDING, _pending.All);
+        var states = false;
+        foreach (var (card, check) in active)
+        {
+            if (check is IHaveState saved)
+            {
+                if (!states)
+                {
+                    writer.WritePropertyName(STATES);
+                    writer.WriteStartObject();
+                    states = true;
+                }
+
+                writer.WritePropertyName(card.AssetName);
+                saved.SaveState().WriteTo(writer);
+            }
+        }
+
+        if (states)
+        {
+            writer.WriteEndObject();
+        }
+
+        writer.WriteEndObject();
+    }
+
+    private static void WriteNames(JsonWriter writer, string key, IReadOnlyList<OpportunityConfig> cards)
+    {
+        if (cards.Count == 0)
+        {
+            return;
+        }
+
+        writer.WritePropertyName(key);
+        writer.WriteStartArray();
+        foreach (var card in cards)
+        {
+            writer.WriteValue(card.AssetName);
+        }
+
+        writer.WriteEndArray();
     }
 
     private IEnumerable<OpportunityConfig> Cards(JObject state, string key)

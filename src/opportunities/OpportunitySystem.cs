@@ -7,6 +7,7 @@ using HexCrowns.Opportunities.Checks;
 using HexCrowns.Opportunities.Rewards;
 using HexCrowns.Platform.Localization;
 using HexCrowns.Platform.Logging;
+using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 
 namespace HexCrowns.Opportunities;
@@ -255,6 +256,9 @@ public sealed class OpportunitySystem : IOpportunitySystem
 
     /// <inheritdoc />
     public JObject SaveOpportunities() => _state.Save();
+
+    /// <inheritdoc />
+    public void WriteOpportunities(JsonWriter writer) => _state.Write(writer);
 
     /// <inheritdoc />
     public void ClearState()

@@ -221,6 +221,7 @@ public sealed class OpportunitySystemTests
         Assert.True(fixture.Civ.HexSystem.PlaceFlag(flag, false));
 
         var saved = fixture.System.SaveOpportunities();
+        AssertWrittenAsSaved(fixture.System);
 
         Assert.Equal(["Shown", "Ignore", "Active", "Pending", "States"], saved.Properties().Select(p => p.Name));
         Assert.Equal(new JArray("offered"), saved["Shown"]);
@@ -240,6 +241,24 @@ public sealed class OpportunitySystemTests
         Assert.Equal(1, ((WaitFlagPlacedEvent)flags).Count);
 
         Assert.Equal([], new CardFixture().System.SaveOpportunities().Properties().Select(p => p.Name));
+        AssertWrittenAsSaved(new CardFixture().System);
+
+        // A card whose target is not fixed yet saves no number but null.
+        var unbound = new CardFixture(Card("later", new ExpressionCheck { ValueExpression = "F", TargetExpression = "F + 10" }), Card("shown", Unreachable()));
+        unbound.System.LoadState(new JObject { ["Active"] = new JArray("later"), ["States"] = new JObject { ["later"] = null }, ["Shown"] = new JArray("shown") });
+        AssertWrittenAsSaved(unbound.System);
+    }
+
+    // What a turn snapshot writes of the card state is the text of the object it would save.
+    private static void AssertWrittenAsSaved(OpportunitySystem system)
+    {
+        using var text = new StringWriter(System.Globalization.CultureInfo.InvariantCulture);
+        using (var writer = new Newtonsoft.Json.JsonTextWriter(text))
+        {
+            system.WriteOpportunities(writer);
+        }
+
+        Assert.Equal(GameJson.Serialize(system.SaveOpportunities()), text.ToString());
     }
 
     [Fact]

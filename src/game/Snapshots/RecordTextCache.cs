@@ -20,6 +20,9 @@ internal sealed class RecordTextCache
     private int _capture;
     private int _met;
 
+    /// <summary>The writer of the captures that keep their text here, with its buffers.</summary>
+    public FragmentWriter Writer { get; } = new();
+
     /// <summary>Starts a capture: the records that the one before did not meet are forgotten.</summary>
     public void Begin()
     {

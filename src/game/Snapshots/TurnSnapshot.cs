@@ -61,11 +61,25 @@ public sealed class TurnSnapshot
     /// <param name="previous">The snapshot to share unchanged text with; none for none.</param>
     /// <param name="written">The text of the records as last captured, kept up to date here; none to write
     /// every record.</param>
-    internal static TurnSnapshot Capture(IEnumerable<CivController> civilisations, JObject? cards, bool toTheDeath, TurnSnapshot? previous, RecordTextCache? written)
+    internal static TurnSnapshot Capture(IEnumerable<CivController> civilisations, JObject? cards, bool toTheDeath, TurnSnapshot? previous, RecordTextCache? written) =>
+        Capture(civilisations, cards is null ? null : cards.WriteTo, toTheDeath, previous, written);
+
+    /// <summary>As <see cref="Capture(IEnumerable{CivController}, JObject?, bool, TurnSnapshot?, RecordTextCache?)"/>,
+    /// the card state written by the card system itself.</summary>
+    /// <param name="civilisations">The civilisations, in the order they are written.</param>
+    /// <param name="cards">The card system; none before it exists.</param>
+    /// <param name="toTheDeath">Whether the game is played to the death.</param>
+    /// <param name="previous">The snapshot to share unchanged text with; none for none.</param>
+    /// <param name="written">The text of the records as last captured, kept up to date here; none to write
+    /// every record.</param>
+    internal static TurnSnapshot CaptureLive(IEnumerable<CivController> civilisations, IOpportunitySystem? cards, bool toTheDeath, TurnSnapshot? previous, RecordTextCache? written) =>
+        Capture(civilisations, cards is null ? null : cards.WriteOpportunities, toTheDeath, previous, written);
+
+    private static TurnSnapshot Capture(IEnumerable<CivController> civilisations, Action<JsonWriter>? cards, bool toTheDeath, TurnSnapshot? previous, RecordTextCache? written)
     {
         ArgumentNullException.ThrowIfNull(civilisations);
-        var members = new List<SnapshotMember>();
-        using var writer = new FragmentWriter();
+        var members = new List<SnapshotMember>(civilisations.TryGetNonEnumeratedCount(out var count) ? count + 2 : 16);
+        var writer = written?.Writer ?? new FragmentWriter();
         written?.Begin();
         foreach (var civ in civilisations)
         {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using HexCrowns.Foundation.Pcg;
 using HexCrowns.Model.Config;
 using HexCrowns.Model.Rules;
@@ -20,6 +21,11 @@ public sealed partial class CivController : ICivilisationRecords
     private readonly SimulationEngine _simulationEngine;
     private readonly IState[] _states;
     private readonly UInt128[] _hashes = new UInt128[STATE_COUNT];
+
+    // The stamp of each record when it was last digested (none before that): a record whose stamp did not
+    // move since holds what it held, so its digest is still the one remembered.
+    private readonly List<long>?[] _hashedStamps = new List<long>?[STATE_COUNT];
+    private readonly List<long> _stampNow = [];
     private readonly StateDigest _digest = new();
 
     // The records of the map digest, in the order they are digested, and their digests.
@@ -330,10 +336,33 @@ public sealed partial class CivController : ICivilisationRecords
 
     /// <summary>Digests the record in slot and remembers the digest; true when it differs from the one
     /// remembered before.</summary>
+    /// <remarks>Called for every record at every frame: a record is digested again only when its stamp moved.</remarks>
     internal bool TakeChange(int slot)
     {
+        var record = _states[slot];
+        _stampNow.Clear();
+        var stamped = RecordStamp.Append(record, _stampNow);
+        var hashed = _hashedStamps[slot];
+        if (stamped && hashed is not null && CollectionsMarshal.AsSpan(hashed).SequenceEqual(CollectionsMarshal.AsSpan(_stampNow)))
+        {
+            if (CheckKeptDigests)
+            {
+                CompareKeptDigest(slot);
+            }
+
+            return false;
+        }
+
+        if (stamped)
+        {
+            // Copied, not swapped: each list keeps the room its record's stamps need.
+            hashed ??= _hashedStamps[slot] = [];
+            hashed.Clear();
+            hashed.AddRange(_stampNow);
+        }
+
         _digest.Reset();
-        _states[slot].BuildHash(_digest);
+        record.BuildHash(_digest);
         var current = _digest.Current;
         if (current == _hashes[slot])
         {
@@ -342,6 +371,26 @@ public sealed partial class CivController : ICivilisationRecords
 
         _hashes[slot] = current;
         return true;
+    }
+
+    /// <summary>Whether the per-frame change test digests anyway each record whose stamp did not move and
+    /// compares the digest with the one it kept; a difference raises <see cref="InvalidOperationException"/>.
+    /// For tests and benches.</summary>
+    public bool CheckKeptDigests { get; set; }
+
+    /// <summary>The kept digests compared since <see cref="CheckKeptDigests"/> was set.</summary>
+    public int CheckedDigests { get; private set; }
+
+    private void CompareKeptDigest(int slot)
+    {
+        _digest.Reset();
+        _states[slot].BuildHash(_digest);
+        if (_digest.Current != _hashes[slot])
+        {
+            throw new InvalidOperationException($"{UniqueId}'s {_states[slot].GetType().Name} changed while its stamp stayed the same");
+        }
+
+        CheckedDigests++;
     }
 
     /// <summary>One digest over the hex, city and unit records: what the map shows of this civilisation.</summary>
