@@ -22,7 +22,7 @@ public partial class BeforeAndAfterGameWindowTests
         MenuWindowTests.ForgetEarlierRuns(name);
         WindowRunner.WriteFastTurnSettings(name);
         var prefix = Path.Combine(WindowRunner.ScreenshotFolder, name);
-        var path = "skip,play,play,banner,difficulty,wonders,fewer crowns,more 1,show wonders,shot:wonders,lead,rules,turns:3,win,"
+        var path = "skip,play,play,banner,difficulty,wonders,fewer crowns,more 1,show wonders,labels:wonders,lead,rules,turns:3,win,"
             + "summary,shown:main menu,shot:graph,view map,shown:hide map,shot:map,hidden:hide map,shot:hidden,map tap,shown:hide map,shot:tap,hide map,shown:view map,shot:back,end";
 
         var result = WindowRunner.Run(name, "--menu-path", path, "--menu-screenshots", prefix);
