@@ -87,6 +87,9 @@ internal static class Game
         var soundsFolder = Path.Combine(contentFolder, "sounds");
         var loadingSounds = LoadSoundsOnWorker(startup, audio, soundsFolder);
         var font = startup.Step("font", () => RaylibFontLoader.Load(FontLibrary.FindFontFile(settings.GetString(FontLibrary.FONT_FILE_SETTING))));
+        // The drawing's shader and the font's atlas (with its mipmaps) are made ready while the content is still
+        // being read: the first frame would otherwise wait on them.
+        using var renderBackend = startup.Step("drawing set-up", () => PrepareDrawing(font));
         var content = startup.Step("waiting for content", () => loadingContent.GetAwaiter().GetResult());
         startup.Step("waiting for sounds", () => loadingSounds.GetAwaiter().GetResult());
         if (ReportBrokenContent(content, checkingTexts.GetAwaiter().GetResult()))
@@ -116,7 +119,7 @@ internal static class Game
         appSettings.Report();
         // The mouse and keyboard, plus pointers driven by code (the demo clicks its own button with them).
         var synthetic = new SyntheticInput();
-        using var presentation = Presentation.Install(loop, new RaylibRenderBackend(), font, new RaylibInputSource(), synthetic);
+        using var presentation = Presentation.Install(loop, renderBackend, font, new RaylibInputSource(), synthetic);
         shortcuts.Input = presentation.Input;
         pointerInput = presentation.Input;
         // The sound channels keep their instances on the audio runtime's object, which lasts the whole run.
@@ -206,6 +209,18 @@ internal static class Game
 
         texts.LocaleChanged += () => settings.SetString(LANGUAGE_SETTING, texts.Locale);
         return texts;
+    }
+
+    /// <summary>The window's drawing, its font's atlas already uploaded.</summary>
+    private static RaylibRenderBackend PrepareDrawing(Font font)
+    {
+        var backend = new RaylibRenderBackend();
+        if (font.Atlas is { } atlas)
+        {
+            backend.Prepare(atlas);
+        }
+
+        return backend;
     }
 
     /// <summary>The hidden window at its start size, or none when no window opens.</summary>

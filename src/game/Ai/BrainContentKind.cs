@@ -18,6 +18,9 @@ public sealed class BrainContentKind : ContentKind<BrainConfig>
     {
     }
 
+    /// <summary>Each brain is checked on a throwaway game of its own, so the brains are checked side by side.</summary>
+    public override bool CompletesAssetsApart => true;
+
     /// <inheritdoc />
     protected override void Validate(BrainConfig asset, ContentCheck check)
     {

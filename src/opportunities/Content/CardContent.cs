@@ -97,6 +97,10 @@ public sealed class OpportunityContentKind : ContentKind<OpportunityContentKind.
         return problems;
     }
 
+    /// <summary>Each card is filled from its own file and checked on a throwaway game of its own, so the cards are
+    /// completed side by side.</summary>
+    public override bool CompletesAssetsApart => true;
+
     /// <inheritdoc />
     protected override OpportunityConfig Create(CardFile file, string name) => new(name);
 

@@ -29,6 +29,12 @@ public abstract class ContentKind
     /// beginning with "_", which hold a folder's lists.</summary>
     public virtual bool Accepts(string assetName) => !assetName.StartsWith('_');
 
+    /// <summary>Whether each asset of the kind is completed and checked on its own, reading nothing that
+    /// another asset of the kind changes, so that the loader may complete them side by side; false by default.</summary>
+    /// <remarks>For kinds whose checks are long (a throwaway game for each asset). Their problems are still
+    /// reported in the order of the asset names.</remarks>
+    public virtual bool CompletesAssetsApart => false;
+
     internal abstract object CreateAsset(object file, string name);
 
     internal abstract void CompleteAsset(object file, object asset, ContentCheck check);

@@ -13,7 +13,8 @@ namespace HexCrowns.Platform.Content;
 /// discriminators), then resolve every reference by name, then let each kind complete and validate its
 /// assets in registration order. Files are visited in the ordinal order of their names, so the errors
 /// and the database come out the same on every machine; the files are parsed in parallel, and their assets
-/// taken in that order.</remarks>
+/// taken in that order. A kind that completes its assets apart has them completed in parallel too, their
+/// problems taken in name order.</remarks>
 public sealed partial class ContentLoader
 {
     private const string FILE_EXTENSION = ".json";
@@ -26,8 +27,9 @@ public sealed partial class ContentLoader
     };
 
     // A few threads share out most of the gain (the first use of the JSON code, compiled once for all of
-    // them), without crowding out the rest of the start-up.
-    private static readonly ParallelOptions ParseParallelism = new() { MaxDegreeOfParallelism = 4 };
+    // them, and the long checks of kinds that complete their assets apart), without crowding out the rest of
+    // the start-up.
+    private static readonly ParallelOptions SideBySide = new() { MaxDegreeOfParallelism = 4 };
 
     private readonly ContentKinds _kinds;
     private readonly JsonSerializerSettings _settings;
@@ -82,7 +84,7 @@ public sealed partial class ContentLoader
         // The files are parsed side by side (each with its own serializer, session and errors); what they
         // hold is then taken in file order, so the database and the errors come out as from one reader.
         var reads = new (ContentReadSession Session, List<ContentError> Errors, object? Stored)[files.Count];
-        Parallel.For(0, files.Count, ParseParallelism, i =>
+        Parallel.For(0, files.Count, SideBySide, i =>
         {
             var (kind, path) = files[i];
             var session = new ContentReadSession();
@@ -128,19 +130,41 @@ public sealed partial class ContentLoader
     {
         foreach (var kind in _kinds.Kinds)
         {
-            var ready = assets.Where(a => a.Kind == kind && a.Asset is not null && a.Linked).OrderBy(a => a.Name, StringComparer.Ordinal);
-            foreach (var asset in ready)
+            var ready = assets.Where(a => a.Kind == kind && a.Asset is not null && a.Linked).OrderBy(a => a.Name, StringComparer.Ordinal).ToList();
+            if (!kind.CompletesAssetsApart || ready.Count < 2)
             {
-                var check = new ContentCheck(database, errors, kind.Name, asset.Name, asset.File);
-                try
+                foreach (var asset in ready)
                 {
-                    kind.CompleteAsset(asset.Stored!, asset.Asset!, check);
+                    Complete(kind, asset, database, errors);
                 }
-                catch (Exception e) when (e is not OutOfMemoryException)
-                {
-                    check.Error(string.Empty, e.Message);
-                }
+
+                continue;
             }
+
+            // Each asset's problems are kept apart, then taken in name order, as from one after the other.
+            var problems = new List<ContentError>[ready.Count];
+            Parallel.For(0, ready.Count, SideBySide, i =>
+            {
+                problems[i] = [];
+                Complete(kind, ready[i], database, problems[i]);
+            });
+            foreach (var assetProblems in problems)
+            {
+                errors.AddRange(assetProblems);
+            }
+        }
+    }
+
+    private static void Complete(ContentKind kind, ReadAsset asset, ContentDatabase database, List<ContentError> errors)
+    {
+        var check = new ContentCheck(database, errors, kind.Name, asset.Name, asset.File);
+        try
+        {
+            kind.CompleteAsset(asset.Stored!, asset.Asset!, check);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            check.Error(string.Empty, e.Message);
         }
     }
 

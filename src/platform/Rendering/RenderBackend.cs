@@ -175,6 +175,13 @@ public abstract class RenderBackend : IGpuResourceCache, IDisposable
         }
     }
 
+    /// <summary>Uploads a resource now, ahead of its first draw: for one that the first frame would otherwise wait on.</summary>
+    public void Prepare(GpuResource resource)
+    {
+        ArgumentNullException.ThrowIfNull(resource);
+        _ = GetUploaded(resource);
+    }
+
     /// <summary>The GPU copy of a resource, uploaded now when missing or out of date (the old one unloaded).</summary>
     protected object GetUploaded(GpuResource resource)
     {

@@ -116,6 +116,30 @@ public class ContentLoaderTests
     }
 
     [Fact]
+    public void A_kind_that_completes_its_assets_apart_checks_them_side_by_side_and_reports_in_name_order()
+    {
+        using var content = new TempContent()
+            .Write("parts/a-axle.json", """{ "Label": "axle", "Size": -1 }""")
+            .Write("parts/b-bell.json", """{ "Label": "throw", "Size": 2 }""")
+            .Write("parts/c-cog.json", """{ "Label": "cog", "Size": -2 }""")
+            .Write("parts/d-disc.json", """{ "Label": "disc", "Size": 4 }""");
+        var kind = new PartKind();
+
+        var result = new ContentLoader(new ContentKinds().Add(kind)).Load(content.Root);
+
+        // The first part is still being checked when the last one is done: they were checked side by side.
+        Assert.True(kind.FirstSawLastDone);
+        Assert.Equal(
+            [
+                "parts/a-axle.json: Size: -1 is out of range",
+                "parts/a-axle.json: Label: checked after the cog",
+                "parts/b-bell.json: the check threw",
+                "parts/c-cog.json: Size: -2 is out of range",
+            ],
+            result.Errors.Select(e => e.ToString()));
+    }
+
+    [Fact]
     public void A_reference_to_a_broken_file_adds_no_second_error()
     {
         using var content = GoodContent().Write("gadgets/bolt.json", "{ \"Label\": ");
@@ -154,6 +178,44 @@ public class ContentLoaderTests
         var folder = ContentLocation.Resolve(variable, "/opt/game");
 
         Assert.Equal(beside ? Path.Combine("/opt/game", "content") : "/srv/hexcrowns/content", folder);
+    }
+
+    public sealed class Part
+    {
+        public string Label { get; set; } = string.Empty;
+
+        public int Size { get; set; }
+    }
+
+    /// <summary>Completes its parts apart; the first one waits until the last one is done.</summary>
+    private sealed class PartKind() : ContentKind<Part>("parts")
+    {
+        private readonly ManualResetEventSlim _lastDone = new();
+
+        public bool FirstSawLastDone { get; private set; }
+
+        public override bool CompletesAssetsApart => true;
+
+        protected override void Validate(Part asset, ContentCheck check)
+        {
+            if (asset.Size < 0)
+            {
+                check.Error(nameof(Part.Size), $"{asset.Size} is out of range");
+            }
+
+            switch (asset.Label)
+            {
+                case "axle":
+                    FirstSawLastDone = _lastDone.Wait(TimeSpan.FromSeconds(30));
+                    check.Error(nameof(Part.Label), "checked after the cog");
+                    break;
+                case "throw":
+                    throw new InvalidOperationException("the check threw");
+                case "disc":
+                    _lastDone.Set();
+                    break;
+            }
+        }
     }
 
     private sealed class OtherGadgetKind() : ContentKind<Gadget>("spare-gadgets")

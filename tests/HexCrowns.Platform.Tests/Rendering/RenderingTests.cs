@@ -254,6 +254,26 @@ public class RenderingTests
 public class RendererTests
 {
     [Fact]
+    public void A_texture_prepared_ahead_is_uploaded_once_and_again_only_when_its_pixels_changed()
+    {
+        using var backend = new RecordingRenderBackend();
+        var texture = new PixelTexture(2, 2, new Rgba[4], "atlas");
+        Vertex[] quad = [default, default, default, default];
+
+        backend.Prepare(texture);
+        Assert.Equal(["upload PixelTexture 'atlas'"], backend.ResourceEvents);
+        backend.BeginFrame(8, 8, Rgba.Black);
+        backend.DrawTriangles(new DrawState(texture, null, Rgba.White, null, MaskBinding.None, null), quad, RenderBackend.QuadIndices);
+        backend.EndFrame();
+
+        Assert.Equal(["upload PixelTexture 'atlas'"], backend.ResourceEvents);
+        texture.SetPixels(new Rgba[] { Rgba.White, Rgba.White, Rgba.White, Rgba.White });
+        backend.Prepare(texture);
+        Assert.Equal(["upload PixelTexture 'atlas'", "unload PixelTexture 'atlas'", "upload PixelTexture 'atlas'"], backend.ResourceEvents);
+        Assert.Equal(1, backend.LiveResourceCount);
+    }
+
+    [Fact]
     public void A_sprite_is_its_pixels_over_pixels_per_unit_around_its_pivot_and_flips_its_coordinates()
     {
         var stage = new Stage();
