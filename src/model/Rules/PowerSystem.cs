@@ -23,6 +23,11 @@ public sealed class PowerSystem
     private MapIndex? _index;
     private int _countedVersion = -1;
 
+    // The power technology of each hex type, read again when the technologies changed: every attack and
+    // defence asks it, a hash lookup each.
+    private readonly int[] _terrainPower = new int[byte.MaxValue + 1];
+    private int _terrainPowerVersion = -1;
+
     /// <summary>The power rules of the civilisation whose records are given.</summary>
     /// <param name="mapData">The level's map (terrain and its defence bonus).</param>
     /// <param name="techState">The civilisation's technologies (power per terrain).</param>
@@ -43,6 +48,9 @@ public sealed class PowerSystem
         _unitState = unitState;
     }
 
+    /// <summary>When set, every kept answer is compared with one worked out afresh.</summary>
+    public RuleCheck? Check { get; set; }
+
     /// <summary>The power of one unit: the unit power plus 1.</summary>
     public int TotalUnitPower => _unitState.UnitPower + 1;
 
@@ -54,13 +62,29 @@ public sealed class PowerSystem
     public int CumulativeUnitPower(Hex hex, out int units)
     {
         var index = _mapData.Index.Get();
-        if (_countedVersion != _unitState.Units.Version || !ReferenceEquals(index, _index))
+        units = index.TryGetNumber(hex, out var number) ? UnitsAround(index, number) : CountAround(hex);
+        return units * TotalUnitPower;
+    }
+
+    /// <summary>The civilisation's power technology of a hex type.</summary>
+    public int TerrainPower(HexType hexType)
+    {
+        var techs = _techState.State;
+        if (_terrainPowerVersion != techs.Version)
         {
-            CountUnitsAround(index);
+            Array.Clear(_terrainPower);
+            foreach (var (id, value) in techs)
+            {
+                if (id.Resource == TechResource.Power)
+                {
+                    _terrainPower[id.TechType.Value] = value;
+                }
+            }
+
+            _terrainPowerVersion = techs.Version;
         }
 
-        units = index.TryGetNumber(hex, out var number) ? _unitsAround[number] : CountAround(hex);
-        return units * TotalUnitPower;
+        return _terrainPower[(byte)hexType];
     }
 
     /// <summary>The support the civilisation's cities give hex: a city on it adds its population, any
@@ -97,8 +121,22 @@ public sealed class PowerSystem
             throw new InvalidOperationException("Cannot attack from owned hex");
         }
 
-        var units = CumulativeUnitPower(hex, out _);
-        return units == 0 ? 0 : units + _techState[new TechId(TechResource.Power, ConfigOf(hex).HexType)];
+        var index = _mapData.Index.Get();
+        if (!index.TryGetConfig(hex, out var number, out var config))
+        {
+            var around = CumulativeUnitPower(hex, out _);
+            return around == 0 ? 0 : around + _techState[new TechId(TechResource.Power, ConfigOf(hex).HexType)];
+        }
+
+        var units = UnitsAround(index, number) * TotalUnitPower;
+        var attack = units == 0 ? 0 : units + TerrainPower(config.HexType);
+        if (Check is { } check)
+        {
+            var fresh = CountAround(hex) * TotalUnitPower;
+            check.Compare(attack, fresh == 0 ? 0 : fresh + _techState[new TechId(TechResource.Power, config.HexType)], nameof(CalculateAttackPower), hex);
+        }
+
+        return attack;
     }
 
     /// <summary>The power with which the civilisation holds or claims hex: its units around it, its power
@@ -106,14 +144,36 @@ public sealed class PowerSystem
     /// <exception cref="ArgumentException">The hex is not on the map.</exception>
     public int CalculateDefendPower(Hex hex)
     {
-        var config = ConfigOf(hex);
-        var power = CumulativeUnitPower(hex, out _) + _techState[new TechId(TechResource.Power, config.HexType)] + CumulativeCityPower(hex);
+        var index = _mapData.Index.Get();
+        if (!index.TryGetConfig(hex, out var number, out var config))
+        {
+            throw new ArgumentException($"The hex {hex} is not on the map", nameof(hex));
+        }
+
+        var power = (UnitsAround(index, number) * TotalUnitPower) + TerrainPower(config.HexType) + CumulativeCityPower(hex);
         if (config.DefensivePowerBonus > 0 && _hexState.OwnedHexes.Contains(hex))
         {
             power += config.DefensivePowerBonus;
         }
 
+        if (Check is { } check)
+        {
+            var fresh = (CountAround(hex) * TotalUnitPower) + _techState[new TechId(TechResource.Power, config.HexType)] + CumulativeCityPower(hex)
+                + (config.DefensivePowerBonus > 0 && _hexState.OwnedHexes.Contains(hex) ? config.DefensivePowerBonus : 0);
+            check.Compare(power, fresh, nameof(CalculateDefendPower), hex);
+        }
+
         return power;
+    }
+
+    private int UnitsAround(MapIndex index, int number)
+    {
+        if (_countedVersion != _unitState.Units.Version || !ReferenceEquals(index, _index))
+        {
+            CountUnitsAround(index);
+        }
+
+        return _unitsAround[number];
     }
 
     private void CountUnitsAround(MapIndex index)

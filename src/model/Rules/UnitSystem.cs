@@ -74,6 +74,15 @@ public partial class UnitSystem
             throw new ArgumentException($"The hex {hex} is not on the map", nameof(hex));
         }
 
+        return TerrainMoveCost(config, unit);
+    }
+
+    // The move cost into a map hex whose type is at hand.
+    private int MoveCost(Hex hex, HexConfig config, UnitType unit) => _cityState.AnyAt(hex) ? 1 : TerrainMoveCost(config, unit);
+
+    // The move cost into a hex of the type without an own city.
+    private int TerrainMoveCost(HexConfig config, UnitType unit)
+    {
         var cost = unit switch
         {
             UnitType.Army => config.ArmyMoveCost,
@@ -113,9 +122,10 @@ public partial class UnitSystem
     {
         var owned = _hexState.OwnedHexes;
         var costs = new Dictionary<Hex, int>(owned.Count, HexComparer.Instance);
+        var index = _mapData.Index.Get();
         foreach (var hex in owned)
         {
-            costs[hex] = GetMoveCost(hex, unit);
+            costs[hex] = index.TryGetConfig(hex, out _, out var config) ? MoveCost(hex, config, unit) : GetMoveCost(hex, unit);
         }
 
         return costs;
@@ -124,6 +134,12 @@ public partial class UnitSystem
     /// <summary>Whether a neighbour of hex on the map is Sea (Islands do not count).</summary>
     public bool HasAccessToWater(Hex hex)
     {
+        var index = _mapData.Index.Get();
+        if (index.TryGetNumber(hex, out var number))
+        {
+            return index.HasSeaNeighbour(number);
+        }
+
         foreach (var neighbour in hex.Adjacent())
         {
             if (_mapData.TryGetValue(neighbour, out var config) && config.HexType == HexType.Sea)
@@ -148,14 +164,15 @@ public partial class UnitSystem
             throw new ArgumentOutOfRangeException(nameof(unit), unit, "Unknown unit type");
         }
 
-        if (!_mapData.TryGetValue(hex, out var config))
+        var index = _mapData.Index.Get();
+        if (!index.TryGetConfig(hex, out var number, out var config))
         {
             return false;
         }
 
         return unit == UnitType.Army
             ? config is LandBasedHexConfig
-            : config.HexType is HexType.Sea or HexType.River || IsPortCity(hex);
+            : config.HexType is HexType.Sea or HexType.River || (_cityState.AnyAt(hex) && index.HasSeaNeighbour(number));
     }
 
     /// <summary>The owned hexes where a unit of the type may stand, in territory order, produced as
