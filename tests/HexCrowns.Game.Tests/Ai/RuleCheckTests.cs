@@ -30,6 +30,7 @@ public class RuleCheckTests
             civ.CitySystem.Check = check;
             civ.HexSystem.Check = check;
             civ.PowerSystem.Check = check;
+            civ.YieldSystem.Check = check;
         }
 
         var map = controllers[0].HexSystem.MapData;
@@ -78,6 +79,11 @@ public class RuleCheckTests
                 {
                     civ.PowerSystem.CalculateAttackPower(hex);
                 }
+            }
+
+            foreach (var resource in new[] { Resource.Food, Resource.Wealth, Resource.Knowledge })
+            {
+                civ.YieldSystem.GetTotalYield(resource);
             }
 
             var costs = civ.UnitSystem.GetNavigationCosts(UnitType.Army);
