@@ -39,6 +39,12 @@ public partial class HexSystem
     private int[] _reachedStamps = [];
     private int _fillStamp;
 
+    // The territory, city list and map of the last fill that found nothing cut off: the same three find
+    // nothing cut off again.
+    private int _connectedTerritory = -1;
+    private int _connectedCities = -1;
+    private MapIndex? _connectedIndex;
+
     // The territory by map number, and the stamps of the border walk.
     private readonly NumberedHexSet _ownedNumbers;
     private int[] _borderStamps = [];
@@ -303,6 +309,12 @@ public partial class HexSystem
     {
         var owned = _hexState.OwnedHexes;
         var index = _mapData.Index.Get();
+        var unchanged = owned.Version == _connectedTerritory && _cityState.Cities.Version == _connectedCities && ReferenceEquals(index, _connectedIndex);
+        if (unchanged && Check is null)
+        {
+            return;
+        }
+
         var stamp = NextFillStamp(index.Count);
         foreach (var hex in owned)
         {
@@ -338,8 +350,16 @@ public partial class HexSystem
         }
 
         // Everything reached is owned, so equal counts mean nothing is cut off.
+        if (unchanged)
+        {
+            Check!.Compare(reached == owned.Count, true, "Nothing cut off as at the last fill", Hex.Zero);
+        }
+
         if (reached == owned.Count)
         {
+            _connectedTerritory = owned.Version;
+            _connectedCities = _cityState.Cities.Version;
+            _connectedIndex = index;
             return;
         }
 

@@ -28,6 +28,8 @@ public sealed class PowerSystem
     private readonly int[] _terrainPower = new int[byte.MaxValue + 1];
     private int _terrainPowerVersion = -1;
 
+    private readonly NumberedHexSet _ownedNumbers;
+
     /// <summary>The power rules of the civilisation whose records are given.</summary>
     /// <param name="mapData">The level's map (terrain and its defence bonus).</param>
     /// <param name="techState">The civilisation's technologies (power per terrain).</param>
@@ -46,6 +48,7 @@ public sealed class PowerSystem
         _cityState = cityState;
         _hexState = hexState;
         _unitState = unitState;
+        _ownedNumbers = new NumberedHexSet(mapData, hexState.OwnedHexes);
     }
 
     /// <summary>When set, every kept answer is compared with one worked out afresh.</summary>
@@ -151,7 +154,7 @@ public sealed class PowerSystem
         }
 
         var power = (UnitsAround(index, number) * TotalUnitPower) + TerrainPower(config.HexType) + CumulativeCityPower(hex);
-        if (config.DefensivePowerBonus > 0 && _hexState.OwnedHexes.Contains(hex))
+        if (config.DefensivePowerBonus > 0 && (_ownedNumbers.Refresh(out _) ? _ownedNumbers.Contains(number) : _hexState.OwnedHexes.Contains(hex)))
         {
             power += config.DefensivePowerBonus;
         }

@@ -35,6 +35,10 @@ public partial class YieldSystem
 
     private const int YIELD_COUNT = 3;
 
+    // The map numbers of the city hexes, stamped at each count of the terrain.
+    private int[] _cityAt = [];
+    private int _cityAtStamp;
+
     // One slot for every value a terrain byte can hold, so no hex type falls outside the table.
     private const int TERRAIN_COUNT = byte.MaxValue + 1;
 
@@ -225,19 +229,47 @@ public partial class YieldSystem
         }
 
         Array.Clear(_terrainCounts);
+        var index = _mapData.Index.Get();
+        var stamp = StampCities(index);
         foreach (var hex in _hexState.OwnedHexes)
         {
-            if (_cityState.AnyAt(hex))
+            if (index.TryGetConfig(hex, out var number, out var config))
             {
-                continue;
+                if (_cityAt[number] != stamp)
+                {
+                    _terrainCounts[(byte)config.HexType]++;
+                }
             }
-
-            _terrainCounts[(byte)TypeOf(hex)]++;
+            else if (!_cityState.AnyAt(hex))
+            {
+                _terrainCounts[(byte)TypeOf(hex)]++;
+            }
         }
 
         _countedTerritory = territory;
         _countedCities = cities;
         return _terrainCounts;
+    }
+
+    // Stamps the map number of every city's hex; a city off the map stamps nothing.
+    private int StampCities(MapIndex index)
+    {
+        if (_cityAt.Length != index.Count || _cityAtStamp == int.MaxValue)
+        {
+            _cityAt = new int[index.Count];
+            _cityAtStamp = 0;
+        }
+
+        var stamp = ++_cityAtStamp;
+        foreach (var city in _cityState.Cities)
+        {
+            if (index.TryGetNumber(city.Position, out var number))
+            {
+                _cityAt[number] = stamp;
+            }
+        }
+
+        return stamp;
     }
 
     private int LineYield(TechId id) => _techState[id] + (_techState.TryGetYieldBonus(id, out var bonus) ? bonus : 0);

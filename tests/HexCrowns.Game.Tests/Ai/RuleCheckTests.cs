@@ -31,6 +31,7 @@ public class RuleCheckTests
             civ.HexSystem.Check = check;
             civ.PowerSystem.Check = check;
             civ.YieldSystem.Check = check;
+            civ.UnitSystem.Check = check;
         }
 
         var map = controllers[0].HexSystem.MapData;
@@ -86,7 +87,9 @@ public class RuleCheckTests
                 civ.YieldSystem.GetTotalYield(resource);
             }
 
-            var costs = civ.UnitSystem.GetNavigationCosts(UnitType.Army);
+            civ.UnitSystem.NavigationCosts(UnitType.Fleet);
+            civ.UnitSystem.NavigationCosts(UnitType.Fleet);
+            var costs = civ.UnitSystem.NavigationCosts(UnitType.Army);
             foreach (var (hex, cost) in costs)
             {
                 check.Compare(cost, civ.UnitSystem.GetMoveCost(hex, UnitType.Army), nameof(UnitSystem.GetNavigationCosts), hex);
