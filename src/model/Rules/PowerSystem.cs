@@ -30,6 +30,12 @@ public sealed class PowerSystem
 
     private readonly NumberedHexSet _ownedNumbers;
 
+    // The cities and their hexes in list order, copied when the list changed, so the support walks two
+    // arrays; each city's level, which changes in place, is read from the city at every ask.
+    private City[] _cities = [];
+    private Hex[] _cityHexes = [];
+    private int _citiesVersion = -1;
+
     /// <summary>The power rules of the civilisation whose records are given.</summary>
     /// <param name="mapData">The level's map (terrain and its defence bonus).</param>
     /// <param name="techState">The civilisation's technologies (power per terrain).</param>
@@ -94,10 +100,25 @@ public sealed class PowerSystem
     /// other its population less the distance, at least 0; a threatened city supports only its own hex.</summary>
     public int CumulativeCityPower(Hex hex)
     {
-        var sum = 0;
-        foreach (var city in _cityState.Cities)
+        var list = _cityState.Cities;
+        if (_citiesVersion != list.Version)
         {
-            var distance = Hex.Distance(city.Position, hex);
+            _cities = [.. list];
+            _cityHexes = new Hex[_cities.Length];
+            for (var i = 0; i < _cities.Length; i++)
+            {
+                _cityHexes[i] = _cities[i].Position;
+            }
+
+            _citiesVersion = list.Version;
+        }
+
+        var sum = 0;
+        var hexes = _cityHexes;
+        for (var i = 0; i < hexes.Length; i++)
+        {
+            var city = _cities[i];
+            var distance = Hex.Distance(hexes[i], hex);
             if (distance == 0)
             {
                 sum += city.Population;
@@ -161,7 +182,7 @@ public sealed class PowerSystem
 
         if (Check is { } check)
         {
-            var fresh = (CountAround(hex) * TotalUnitPower) + _techState[new TechId(TechResource.Power, config.HexType)] + CumulativeCityPower(hex)
+            var fresh = (CountAround(hex) * TotalUnitPower) + _techState[new TechId(TechResource.Power, config.HexType)] + CityPowerFresh(hex)
                 + (config.DefensivePowerBonus > 0 && _hexState.OwnedHexes.Contains(hex) ? config.DefensivePowerBonus : 0);
             check.Compare(power, fresh, nameof(CalculateDefendPower), hex);
         }
@@ -177,6 +198,26 @@ public sealed class PowerSystem
         }
 
         return _unitsAround[number];
+    }
+
+    // The cities' support walked over the city list itself.
+    private int CityPowerFresh(Hex hex)
+    {
+        var sum = 0;
+        foreach (var city in _cityState.Cities)
+        {
+            var distance = Hex.Distance(city.Position, hex);
+            if (distance == 0)
+            {
+                sum += city.Population;
+            }
+            else if (distance < city.Population && !_unitState.Threatened.Contains(city.Position))
+            {
+                sum += city.Population - distance;
+            }
+        }
+
+        return sum;
     }
 
     private void CountUnitsAround(MapIndex index)
