@@ -36,6 +36,11 @@ public sealed class PowerSystem
     private Hex[] _cityHexes = [];
     private int _citiesVersion = -1;
 
+    // Whether each copied city is threatened, for the threat marks as they were: the end of turn asks the
+    // defence of every border hex while it marks, the players while the marks stay as they are.
+    private bool[] _cityThreatened = [];
+    private int _threatenedVersion = -1;
+
     /// <summary>The power rules of the civilisation whose records are given.</summary>
     /// <param name="mapData">The level's map (terrain and its defence bonus).</param>
     /// <param name="techState">The civilisation's technologies (power per terrain).</param>
@@ -111,6 +116,23 @@ public sealed class PowerSystem
             }
 
             _citiesVersion = list.Version;
+            _threatenedVersion = -1;
+        }
+
+        var threatened = _unitState.Threatened;
+        if (_threatenedVersion != threatened.Version)
+        {
+            if (_cityThreatened.Length != _cities.Length)
+            {
+                _cityThreatened = new bool[_cities.Length];
+            }
+
+            for (var i = 0; i < _cityHexes.Length; i++)
+            {
+                _cityThreatened[i] = threatened.Contains(_cityHexes[i]);
+            }
+
+            _threatenedVersion = threatened.Version;
         }
 
         var sum = 0;
@@ -123,10 +145,9 @@ public sealed class PowerSystem
             {
                 sum += city.Population;
             }
-            else if (distance < city.Population && !_unitState.Threatened.Contains(city.Position))
+            else if (distance < city.Population && !_cityThreatened[i])
             {
-                // A city further off than its population gives nothing, threatened or not: the threat test,
-                // a set lookup, is left for the few cities near enough.
+                // A city further off than its population gives nothing, threatened or not.
                 sum += city.Population - distance;
             }
         }
@@ -140,16 +161,21 @@ public sealed class PowerSystem
     /// <exception cref="ArgumentException">Units stand by a hex that is not on the map.</exception>
     public int CalculateAttackPower(Hex hex)
     {
-        if (_hexState.OwnedHexes.Contains(hex))
-        {
-            throw new InvalidOperationException("Cannot attack from owned hex");
-        }
-
         var index = _mapData.Index.Get();
         if (!index.TryGetConfig(hex, out var number, out var config))
         {
+            if (_hexState.OwnedHexes.Contains(hex))
+            {
+                throw new InvalidOperationException("Cannot attack from owned hex");
+            }
+
             var around = CumulativeUnitPower(hex, out _);
             return around == 0 ? 0 : around + _techState[new TechId(TechResource.Power, ConfigOf(hex).HexType)];
+        }
+
+        if (_ownedNumbers.Refresh(out _) ? _ownedNumbers.Contains(number) : _hexState.OwnedHexes.Contains(hex))
+        {
+            throw new InvalidOperationException("Cannot attack from owned hex");
         }
 
         var units = UnitsAround(index, number) * TotalUnitPower;
