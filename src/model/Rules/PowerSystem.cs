@@ -36,9 +36,12 @@ public sealed class PowerSystem
     private Hex[] _cityHexes = [];
     private int _citiesVersion = -1;
 
-    // Whether each copied city is threatened, for the threat marks as they were: the end of turn asks the
-    // defence of every border hex while it marks, the players while the marks stay as they are.
+    // Whether each copied city is threatened, looked up at the first ask that needs it after the threat marks
+    // changed: the players ask the defence of hex after hex while the marks stay as they are, and the end of
+    // turn while it adds marks one by one. A city's answer holds while its stamp is the current one.
     private bool[] _cityThreatened = [];
+    private int[] _cityThreatStamp = [];
+    private int _threatStamp;
     private int _threatenedVersion = -1;
 
     /// <summary>The power rules of the civilisation whose records are given.</summary>
@@ -122,16 +125,14 @@ public sealed class PowerSystem
         var threatened = _unitState.Threatened;
         if (_threatenedVersion != threatened.Version)
         {
-            if (_cityThreatened.Length != _cities.Length)
+            if (_cityThreatStamp.Length != _cities.Length || _threatStamp == int.MaxValue)
             {
                 _cityThreatened = new bool[_cities.Length];
+                _cityThreatStamp = new int[_cities.Length];
+                _threatStamp = 0;
             }
 
-            for (var i = 0; i < _cityHexes.Length; i++)
-            {
-                _cityThreatened[i] = threatened.Contains(_cityHexes[i]);
-            }
-
+            _threatStamp++;
             _threatenedVersion = threatened.Version;
         }
 
@@ -145,7 +146,7 @@ public sealed class PowerSystem
             {
                 sum += city.Population;
             }
-            else if (distance < city.Population && !_cityThreatened[i])
+            else if (distance < city.Population && !CityThreatened(i))
             {
                 // A city further off than its population gives nothing, threatened or not.
                 sum += city.Population - distance;
@@ -224,6 +225,17 @@ public sealed class PowerSystem
         }
 
         return _unitsAround[number];
+    }
+
+    private bool CityThreatened(int i)
+    {
+        if (_cityThreatStamp[i] != _threatStamp)
+        {
+            _cityThreatened[i] = _unitState.Threatened.Contains(_cityHexes[i]);
+            _cityThreatStamp[i] = _threatStamp;
+        }
+
+        return _cityThreatened[i];
     }
 
     // The cities' support walked over the city list itself.
