@@ -68,7 +68,7 @@ public sealed class BuildCityCommandBuilder(CivController civilisation) : Comman
         {
             if (cities.CanBuild(hex) && !CitySystem.EnemyBordered(civ, owners, hex) && map.TryGetValue(hex, out var config))
             {
-                _sites.Add((hex, Math.Max(1, cities.GetBuildCost(hex).Calculate(0)), config.HexType));
+                _sites.Add((hex, cities.GetBuildPrice(hex), config.HexType));
             }
         }
     }

@@ -106,7 +106,7 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
 
         // The entry costs are those of the unit system's navigation table: every owned hex, nothing else.
         Array.Fill(_nextEnterCost, UNREACHED);
-        foreach (var (hex, cost) in units.GetNavigationCosts(_type))
+        foreach (var (hex, cost) in units.NavigationCosts(_type))
         {
             if (index.TryGetNumber(hex, out var number))
             {

@@ -67,7 +67,7 @@ public sealed class PlaceFlagCommandBuilder(CivController civilisation) : Comman
         {
             if (map.TryGetValue(hex, out var config))
             {
-                _border.Add((hex, Math.Max(1, hexes.GetFlagCost(hex).Calculate(0)), config.HexType));
+                _border.Add((hex, hexes.GetFlagPrice(hex), config.HexType));
             }
         }
     }

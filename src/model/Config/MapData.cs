@@ -66,7 +66,7 @@ public sealed class MapData
     /// <summary>Every hex of the map as an array, in map order.</summary>
     public CollectionCache<Hex[]> HexArray => _hexArray;
 
-    /// <summary>The hexes numbered in map order with their neighbours by number.</summary>
+    /// <summary>The hexes numbered in map order with their neighbours and hex types by number.</summary>
     public CollectionCache<MapIndex> Index => _index;
 
     /// <summary>The hex's type, or null off the map; setting adds the entry or replaces its type.</summary>
@@ -226,7 +226,7 @@ public sealed class MapData
         HexUtils.GetNeighboursOfSet(_edgeHexes.Get(), 0, 1, list);
     }
 
-    private void BuildIndex(ref MapIndex? index) => index = new MapIndex(Map.Keys);
+    private void BuildIndex(ref MapIndex? index) => index = new MapIndex(Map.Keys, Map.Values);
 
     private void BuildHexArray(ref Hex[]? array)
     {

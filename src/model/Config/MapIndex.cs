@@ -1,4 +1,5 @@
 using HexCrowns.Model.HexGrid;
+using HexCrowns.Model.State;
 
 namespace HexCrowns.Model.Config;
 
@@ -23,12 +24,30 @@ public sealed class MapIndex
     private readonly int _height;
     private readonly Hex[] _hexes;
     private readonly int[] _neighbours;
+    private readonly HexConfig[]? _configs;
 
     /// <summary>Numbers the hexes in the given order; each hex must appear once.</summary>
     public MapIndex(IReadOnlyCollection<Hex> hexes)
+        : this(hexes, null)
+    {
+    }
+
+    /// <summary>Numbers the hexes in the given order with the hex type of each, configs[i] that of the
+    /// i-th hex, so the rules read a numbered hex's type from an array.</summary>
+    /// <exception cref="ArgumentException">The two lists differ in length, or a hex appears twice.</exception>
+    public MapIndex(IReadOnlyCollection<Hex> hexes, IReadOnlyCollection<HexConfig>? configs)
     {
         ArgumentNullException.ThrowIfNull(hexes);
         _hexes = [.. hexes];
+        if (configs is not null)
+        {
+            _configs = [.. configs];
+            if (_configs.Length != _hexes.Length)
+            {
+                throw new ArgumentException($"{_configs.Length} hex types for {_hexes.Length} hexes", nameof(configs));
+            }
+        }
+
         if (_hexes.Length > 0)
         {
             _minQ = _hexes.Min(h => (int)h.Q);
@@ -86,6 +105,67 @@ public sealed class MapIndex
     /// <summary>The number of the neighbour in direction d (0 to 5) of the hex numbered number, or
     /// <see cref="OFF_MAP"/>.</summary>
     public int Neighbour(int number, int d) => _neighbours[(number * Hex.DirectionCount) + d];
+
+    /// <summary>Whether the index was built with the hex types (the map's own index is).</summary>
+    public bool HasConfigs => _configs is not null;
+
+    /// <summary>The hex type of a numbered hex; only on an index built with the hex types.</summary>
+    public HexConfig Config(int number) => _configs![number];
+
+    /// <summary>The number and hex type of a hex of the map; only on an index built with the hex types.</summary>
+    public bool TryGetConfig(Hex hex, out int number, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out HexConfig? config)
+    {
+        if (TryGetNumber(hex.Q, hex.R, out number))
+        {
+            config = _configs![number];
+            return true;
+        }
+
+        config = null;
+        return false;
+    }
+
+    /// <summary><see cref="MapData.IsCoastal(Hex, HexConfig)"/> of a numbered hex: Sea never, Islands
+    /// always, any other type when a neighbour on the map is Sea or Islands. Read from the hex types as
+    /// they are, never kept.</summary>
+    public bool IsCoastal(int number)
+    {
+        switch (_configs![number].HexType)
+        {
+            case HexType.Sea:
+                return false;
+            case HexType.Islands:
+                return true;
+        }
+
+        var first = number * Hex.DirectionCount;
+        for (var d = 0; d < Hex.DirectionCount; d++)
+        {
+            var neighbour = _neighbours[first + d];
+            if (neighbour != OFF_MAP && _configs[neighbour].HexType is HexType.Sea or HexType.Islands)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Whether a neighbour on the map of a numbered hex is Sea (Islands do not count).</summary>
+    public bool HasSeaNeighbour(int number)
+    {
+        var first = number * Hex.DirectionCount;
+        for (var d = 0; d < Hex.DirectionCount; d++)
+        {
+            var neighbour = _neighbours[first + d];
+            if (neighbour != OFF_MAP && _configs![neighbour].HexType == HexType.Sea)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     // A step past the 16-bit range leads to no hex at all, so it is off the map.
     private bool TryStep(int q, int r, out int number)

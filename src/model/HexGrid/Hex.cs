@@ -4,12 +4,15 @@ using System.Globalization;
 namespace HexCrowns.Model.HexGrid;
 
 /// <summary>A map cell in cube coordinates: three signed 16-bit values with Q + R + S = 0.</summary>
-public readonly struct Hex : IEquatable<Hex>
+public readonly struct Hex : IEquatable<Hex>, ISpanFormattable
 {
     /// <summary>The number of neighbours of a hex.</summary>
 #pragma warning disable IDE1006 // kept as the rest of the code and the content know it
     public const int DirectionCount = 6;
 #pragma warning restore IDE1006
+
+    // "(-32768,-32768,-32768)".
+    private const int MAX_TEXT_LENGTH = 22;
 
     private const string SUM_MESSAGE = "q + r + s must be 0";
 
@@ -104,7 +107,63 @@ public readonly struct Hex : IEquatable<Hex>
     }
 
     /// <summary>"(q,r,s)", for log lines.</summary>
-    public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"({Q},{R},{S})");
+    public override string ToString()
+    {
+        Span<char> text = stackalloc char[MAX_TEXT_LENGTH];
+        TryFormat(text, out var written);
+        return new string(text[..written]);
+    }
+
+    /// <summary>The same text as <see cref="ToString()"/>, whatever the format and culture: a log line's
+    /// interpolation writes the hex straight into its own buffer.</summary>
+    string IFormattable.ToString(string? format, IFormatProvider? formatProvider) => ToString();
+
+    /// <summary>Writes "(q,r,s)" in invariant digits; false when the span is too short.</summary>
+    bool ISpanFormattable.TryFormat(Span<char> destination, out int charsWritten, ReadOnlySpan<char> format, IFormatProvider? provider) =>
+        TryFormat(destination, out charsWritten);
+
+    private bool TryFormat(Span<char> destination, out int charsWritten)
+    {
+        charsWritten = 0;
+        var invariant = CultureInfo.InvariantCulture;
+        var at = 0;
+        if (!Put(destination, ref at, '(') || !Q.TryFormat(destination[at..], out var q, default, invariant))
+        {
+            return false;
+        }
+
+        at += q;
+        if (!Put(destination, ref at, ',') || !R.TryFormat(destination[at..], out var r, default, invariant))
+        {
+            return false;
+        }
+
+        at += r;
+        if (!Put(destination, ref at, ',') || !S.TryFormat(destination[at..], out var s, default, invariant))
+        {
+            return false;
+        }
+
+        at += s;
+        if (!Put(destination, ref at, ')'))
+        {
+            return false;
+        }
+
+        charsWritten = at;
+        return true;
+    }
+
+    private static bool Put(Span<char> destination, ref int at, char c)
+    {
+        if (at >= destination.Length)
+        {
+            return false;
+        }
+
+        destination[at++] = c;
+        return true;
+    }
 
     /// <summary>The six neighbours of a hex as a sequence that allocates nothing when walked.</summary>
     public readonly struct AdjacentHexes : IEnumerable<Hex>

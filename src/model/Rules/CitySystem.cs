@@ -30,6 +30,14 @@ public partial class CitySystem
     private readonly CityState _cityState;
     private readonly UnitState _unitState;
 
+    // Which map hexes have an own city on them or next to them, by number, marked again when the city list
+    // changed (a city's position is set before it joins the list): the city builder asks it for every hex
+    // of the territory, seven hash lookups each.
+    private int[] _cityNear = [];
+    private int _cityNearStamp;
+    private int _cityNearVersion = -1;
+    private MapIndex? _cityNearIndex;
+
     /// <summary>The city rules of the civilisation whose records are given.</summary>
     /// <param name="mapData">The level's map, with the city prices of each land hex type.</param>
     /// <param name="cityState">The civilisation's cities.</param>
@@ -50,6 +58,9 @@ public partial class CitySystem
     /// <summary>Raised after a city grows, with the system and the city's hex.</summary>
     public event Action<CitySystem, Hex>? OnCityGrown;
 
+    /// <summary>When set, every kept answer is compared with one worked out afresh.</summary>
+    public RuleCheck? Check { get; set; }
+
     /// <summary>The trait and difficulty lines appended to every growth price.</summary>
     public List<UpgradeCostModifier> UpgradeCostModifiers { get; } = [];
 
@@ -60,6 +71,22 @@ public partial class CitySystem
     public static bool EnemyBordered<TOwner>(TOwner owner, IReadOnlyDictionary<Hex, TOwner> ownedMap, Hex hex)
     {
         ArgumentNullException.ThrowIfNull(ownedMap);
+        if (ownedMap is IOwnersByNumber<TOwner> numbered && numbered.TryGetOwnersByNumber(out var owners, out var index)
+            && index.TryGetNumber(hex, out var number))
+        {
+            // Every owned hex is on the map here, so a neighbour off it is owned by nobody.
+            for (var d = 0; d < Hex.DirectionCount; d++)
+            {
+                var neighbour = index.Neighbour(number, d);
+                if (neighbour != MapIndex.OFF_MAP && owners[neighbour] is { } other && !EqualityComparer<TOwner>.Default.Equals(other, owner))
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+
         foreach (var neighbour in hex.Adjacent())
         {
             if (ownedMap.TryGetValue(neighbour, out var other) && !EqualityComparer<TOwner>.Default.Equals(other, owner))
@@ -93,6 +120,29 @@ public partial class CitySystem
         }
 
         return lines;
+    }
+
+    /// <summary>The price of a city on hex in Food, at least 1: the lines of <see cref="GetBuildCost"/>
+    /// evaluated on a base of 0, summed in the same order without making them.</summary>
+    public int GetBuildPrice(Hex hex)
+    {
+        var index = _mapData.Index.Get();
+        var price = 1;
+        if (index.TryGetConfig(hex, out var number, out var config) && config is LandBasedHexConfig land)
+        {
+            var sum = default(PriceSum);
+            sum.Add(true, land.CityUpgradeCosts[0]);
+            sum.Add(true, _cityState.Cities.Count * UpgradeCostPerCity());
+            if (index.IsCoastal(number))
+            {
+                sum.Add(false, COASTAL_DISCOUNT);
+            }
+
+            price = Math.Max(1, sum.Result(0));
+        }
+
+        Check?.Compare(price, Math.Max(1, GetBuildCost(hex).Calculate(0)), nameof(GetBuildPrice), hex);
+        return price;
     }
 
     /// <summary>A new list of the price lines of growing city by one level, in Food, evaluated on a base
@@ -130,6 +180,21 @@ public partial class CitySystem
     /// <see cref="EnemyBordered{TOwner}"/>). Even a card reward that ignores the hex type founds on the map.</remarks>
     public bool CanBuild(Hex hex, bool ignoreHexType = false)
     {
+        var index = _mapData.Index.Get();
+        if (!index.TryGetConfig(hex, out var number, out var config) || (!ignoreHexType && config is not LandBasedHexConfig))
+        {
+            return false;
+        }
+
+        var can = !CityOnOrNext(index, number) && !_unitState.Threatened.Contains(hex);
+        Check?.Compare(can, CanBuildFresh(hex, ignoreHexType), nameof(CanBuild), hex);
+        return can;
+    }
+
+    /// <summary>Whether a city may be founded on hex, as <see cref="CanBuild"/> answers, asked afresh
+    /// of the city list: the test that a checking mode compares the kept answers with.</summary>
+    public bool CanBuildFresh(Hex hex, bool ignoreHexType = false)
+    {
         if (!_mapData.TryGetValue(hex, out var config) || (!ignoreHexType && config is not LandBasedHexConfig))
         {
             return false;
@@ -149,6 +214,44 @@ public partial class CitySystem
         }
 
         return true;
+    }
+
+    // A city stands on the numbered hex or next to it: each city marks its hex and the map hexes around it,
+    // which are exactly the hexes it stands next to.
+    private bool CityOnOrNext(MapIndex index, int number)
+    {
+        var cities = _cityState.Cities;
+        if (_cityNearVersion != cities.Version || !ReferenceEquals(index, _cityNearIndex))
+        {
+            if (_cityNear.Length != index.Count || _cityNearStamp == int.MaxValue)
+            {
+                _cityNear = new int[index.Count];
+                _cityNearStamp = 0;
+            }
+
+            var stamp = ++_cityNearStamp;
+            foreach (var city in cities)
+            {
+                var position = city.Position;
+                if (index.TryGetNumber(position, out var own))
+                {
+                    _cityNear[own] = stamp;
+                }
+
+                for (var d = 0; d < Hex.DirectionCount; d++)
+                {
+                    if (index.TryGetNumber(position.Neighbour(d), out var near))
+                    {
+                        _cityNear[near] = stamp;
+                    }
+                }
+            }
+
+            _cityNearVersion = cities.Version;
+            _cityNearIndex = index;
+        }
+
+        return _cityNear[number] == _cityNearStamp;
     }
 
     /// <summary>Founds a city of the given level on hex when <see cref="CanBuild"/> allows, marked as grown

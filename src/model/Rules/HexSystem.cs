@@ -39,6 +39,17 @@ public partial class HexSystem
     private int[] _reachedStamps = [];
     private int _fillStamp;
 
+    // The territory, city list and map of the last fill that found nothing cut off: the same three find
+    // nothing cut off again.
+    private int _connectedTerritory = -1;
+    private int _connectedCities = -1;
+    private MapIndex? _connectedIndex;
+
+    // The territory by map number, and the stamps of the border walk.
+    private readonly NumberedHexSet _ownedNumbers;
+    private int[] _borderStamps = [];
+    private int _borderStamp;
+
     /// <summary>The territory rules of the civilisation whose records are given.</summary>
     /// <param name="mapData">The level's map.</param>
     /// <param name="cityState">The civilisation's cities (flag prices count the distance to them).</param>
@@ -60,6 +71,7 @@ public partial class HexSystem
         _resourcesState = resourcesState;
         _hexState = hexState;
         _ownership = ownership;
+        _ownedNumbers = new NumberedHexSet(mapData, hexState.OwnedHexes);
     }
 
     /// <summary>Raised after a flag is planted, with its hex.</summary>
@@ -67,6 +79,9 @@ public partial class HexSystem
 
     /// <summary>The level's map.</summary>
     public MapData MapData => _mapData;
+
+    /// <summary>When set, every kept answer is compared with one worked out afresh.</summary>
+    public RuleCheck? Check { get; set; }
 
     /// <summary>The trait and difficulty lines appended to every flag price.</summary>
     public List<FlagCostModifier> FlagCostModifiers { get; } = [];
@@ -94,6 +109,19 @@ public partial class HexSystem
     /// owned-hex table).</summary>
     public VersionedSet<Hex> Adjacent<T>(IReadOnlyDictionary<Hex, T>? toIgnore)
     {
+        if (_ownedNumbers.Refresh(out var index))
+        {
+            var border = NumberedAdjacent(index, toIgnore);
+            Check?.CompareSequence(border, HashedAdjacent(toIgnore), nameof(Adjacent));
+            return border;
+        }
+
+        return HashedAdjacent(toIgnore);
+    }
+
+    // The border walked through the hash tables.
+    private VersionedSet<Hex> HashedAdjacent<T>(IReadOnlyDictionary<Hex, T>? toIgnore)
+    {
         var owned = _hexState.OwnedHexes;
         var result = new VersionedSet<Hex>(HexComparer.Instance);
         foreach (var hex in owned)
@@ -106,6 +134,50 @@ public partial class HexSystem
                 }
 
                 result.Add(neighbour);
+            }
+        }
+
+        return result;
+    }
+
+    // The border walked through the map's numbers, every owned hex being on the map: the same hexes in the
+    // same order as the walk over hashes.
+    private VersionedSet<Hex> NumberedAdjacent<T>(MapIndex index, IReadOnlyDictionary<Hex, T>? toIgnore)
+    {
+        object?[]? ignoredOwners = null;
+        if (toIgnore is IOwnersByNumber<T> numbered && numbered.TryGetOwnersByNumber(out var byNumber, out var ownersIndex)
+            && ReferenceEquals(ownersIndex, index) && byNumber is object?[] references)
+        {
+            ignoredOwners = references;
+        }
+
+        if (_borderStamps.Length != index.Count || _borderStamp == int.MaxValue)
+        {
+            _borderStamps = new int[index.Count];
+            _borderStamp = 0;
+        }
+
+        var stamp = ++_borderStamp;
+        var result = new VersionedSet<Hex>(HexComparer.Instance);
+        foreach (var hex in _hexState.OwnedHexes)
+        {
+            index.TryGetNumber(hex, out var number);
+            for (var d = 0; d < Hex.DirectionCount; d++)
+            {
+                var neighbour = index.Neighbour(number, d);
+                if (neighbour == MapIndex.OFF_MAP || _borderStamps[neighbour] == stamp || _ownedNumbers.Contains(neighbour))
+                {
+                    continue;
+                }
+
+                _borderStamps[neighbour] = stamp;
+                var border = index[neighbour];
+                if (ignoredOwners is not null ? ignoredOwners[neighbour] is not null : toIgnore is not null && toIgnore.ContainsKey(border))
+                {
+                    continue;
+                }
+
+                result.Add(border);
             }
         }
 
@@ -148,7 +220,7 @@ public partial class HexSystem
         }
 
         lines.Add(new ModifierBase(PriceLineKind.DistanceToClosestCity, DISTANCE_TO_CLOSEST_CITY, true, distance));
-        lines.Add(new ModifierBase(PriceLineKind.AdjacentHexes, ADJACENT_HEXES, true, -OwnedAdjacent(hex).Count()));
+        lines.Add(new ModifierBase(PriceLineKind.AdjacentHexes, ADJACENT_HEXES, true, -CountOwnedAdjacent(hex)));
         if (_mapData.IsCoastal(hex, config))
         {
             lines.Add(new ModifierBase(PriceLineKind.CoastalFlag, COASTAL_FLAG, true, -1));
@@ -156,6 +228,48 @@ public partial class HexSystem
 
         lines.AddRange(FlagCostModifiers);
         return lines;
+    }
+
+    /// <summary>The price of a flag on hex in Food, at least 1: the lines of <see cref="GetFlagCost"/>
+    /// evaluated on a base of 0, summed in the same order without making them.</summary>
+    /// <exception cref="ArgumentException">The hex is not on the map.</exception>
+    /// <exception cref="InvalidOperationException">"No city found": the civilisation has no city.</exception>
+    public int GetFlagPrice(Hex hex)
+    {
+        var index = _mapData.Index.Get();
+        if (!index.TryGetConfig(hex, out var number, out var config))
+        {
+            throw new ArgumentException($"The hex {hex} is not on the map", nameof(hex));
+        }
+
+        var sum = default(PriceSum);
+        sum.Add(true, config.FlagCost);
+        var reduction = _techState[new TechId(TechResource.Flag, config.HexType)];
+        if (reduction > 0)
+        {
+            sum.Add(true, -reduction);
+        }
+
+        if (!_cityState.GetClosestCity(hex, out _, out var distance))
+        {
+            throw new InvalidOperationException("No city found");
+        }
+
+        sum.Add(true, distance);
+        sum.Add(true, -CountOwnedAdjacent(index, number));
+        if (index.IsCoastal(number))
+        {
+            sum.Add(true, -1);
+        }
+
+        foreach (var line in FlagCostModifiers)
+        {
+            sum.Add(line.Linear, line.Value);
+        }
+
+        var price = Math.Max(1, sum.Result(0));
+        Check?.Compare(price, Math.Max(1, GetFlagCost(hex).Calculate(0)), nameof(GetFlagPrice), hex);
+        return price;
     }
 
     /// <summary>Plants a flag on hex, paying its price in Food (at least 1) when pay is set; card rewards
@@ -172,7 +286,7 @@ public partial class HexSystem
 
         if (pay)
         {
-            var cost = Math.Max(1, GetFlagCost(hex).Calculate(0));
+            var cost = GetFlagPrice(hex);
             if (_resourcesState[Resource.Food] < cost)
             {
                 return false;
@@ -195,6 +309,12 @@ public partial class HexSystem
     {
         var owned = _hexState.OwnedHexes;
         var index = _mapData.Index.Get();
+        var unchanged = owned.Version == _connectedTerritory && _cityState.Cities.Version == _connectedCities && ReferenceEquals(index, _connectedIndex);
+        if (unchanged && Check is null)
+        {
+            return;
+        }
+
         var stamp = NextFillStamp(index.Count);
         foreach (var hex in owned)
         {
@@ -230,8 +350,16 @@ public partial class HexSystem
         }
 
         // Everything reached is owned, so equal counts mean nothing is cut off.
+        if (unchanged)
+        {
+            Check!.Compare(reached == owned.Count, true, "Nothing cut off as at the last fill", Hex.Zero);
+        }
+
         if (reached == owned.Count)
         {
+            _connectedTerritory = owned.Version;
+            _connectedCities = _cityState.Cities.Version;
+            _connectedIndex = index;
             return;
         }
 
@@ -245,6 +373,30 @@ public partial class HexSystem
         }
 
         owned.ExceptWith(isolated);
+    }
+
+    // The owned neighbours of hex: through the map's numbers when the territory is numbered.
+    private int CountOwnedAdjacent(Hex hex) =>
+        _ownedNumbers.Refresh(out var index) && index.TryGetNumber(hex, out var number) ? CountOwnedAdjacent(index, number) : OwnedAdjacent(hex).Count();
+
+    private int CountOwnedAdjacent(MapIndex index, int number)
+    {
+        if (!_ownedNumbers.Refresh(out _))
+        {
+            return OwnedAdjacent(index[number]).Count();
+        }
+
+        var count = 0;
+        for (var d = 0; d < Hex.DirectionCount; d++)
+        {
+            var neighbour = index.Neighbour(number, d);
+            if (neighbour != MapIndex.OFF_MAP && _ownedNumbers.Contains(neighbour))
+            {
+                count++;
+            }
+        }
+
+        return count;
     }
 
     // An owned map hex not reached yet is entered and stamped as reached.

@@ -60,34 +60,54 @@ public class ModifierBase : IModifier
 /// <summary>Evaluates price and income lines.</summary>
 public static class ModifierExtensions
 {
-    // Shifts exact halves of the fraction term down: +2.5 gives 2 and -1.5 gives -2.
-    private const float HALF_SHIFT = -0.001f;
-
     /// <summary>The base plus every flat line (their sum truncated toward zero), plus all fractions
     /// together applied once to that total and rounded the game's way.</summary>
     /// <remarks>Sums are taken in single precision in list order. Pure: the lines are only read.</remarks>
     public static int Calculate(this IReadOnlyList<IModifier> modifiers, int value)
     {
         ArgumentNullException.ThrowIfNull(modifiers);
-        var flat = 0f;
-        var fraction = 0f;
+        var sum = default(PriceSum);
         for (var i = 0; i < modifiers.Count; i++)
         {
             var line = modifiers[i];
-            if (line.Linear)
-            {
-                flat += line.Value;
-            }
-            else
-            {
-                fraction += line.Value;
-            }
+            sum.Add(line.Linear, line.Value);
         }
 
-        var total = value + (int)flat;
+        return sum.Result(value);
+    }
+}
+
+/// <summary>The running sums of <see cref="ModifierExtensions.Calculate"/>: lines added one by one in list
+/// order give the same result as the list, so a rule can price without making its lines.</summary>
+public struct PriceSum
+{
+    // Shifts exact halves of the fraction term down: +2.5 gives 2 and -1.5 gives -2.
+    private const float HALF_SHIFT = -0.001f;
+
+    private float _flat;
+    private float _fraction;
+
+    /// <summary>Adds one line: a flat amount, or a fraction when linear is false.</summary>
+    public void Add(bool linear, float value)
+    {
+        if (linear)
+        {
+            _flat += value;
+        }
+        else
+        {
+            _fraction += value;
+        }
+    }
+
+    /// <summary>The base plus the flat lines (their sum truncated toward zero), plus the fractions applied
+    /// once to that total and rounded the game's way.</summary>
+    public readonly int Result(int value)
+    {
+        var total = value + (int)_flat;
 
         // Kept as two single-precision steps: the rounding of the rules depends on the float result.
-        var product = fraction * total;
+        var product = _fraction * total;
         var shifted = product + HALF_SHIFT;
         return total + Foundation.Utils.Round(shifted);
     }

@@ -23,6 +23,27 @@ public sealed class PowerSystem
     private MapIndex? _index;
     private int _countedVersion = -1;
 
+    // The power technology of each hex type, read again when the technologies changed: every attack and
+    // defence asks it, a hash lookup each.
+    private readonly int[] _terrainPower = new int[byte.MaxValue + 1];
+    private int _terrainPowerVersion = -1;
+
+    private readonly NumberedHexSet _ownedNumbers;
+
+    // The cities and their hexes in list order, copied when the list changed, so the support walks two
+    // arrays; each city's level, which changes in place, is read from the city at every ask.
+    private City[] _cities = [];
+    private Hex[] _cityHexes = [];
+    private int _citiesVersion = -1;
+
+    // Whether each copied city is threatened, looked up at the first ask that needs it after the threat marks
+    // changed: the players ask the defence of hex after hex while the marks stay as they are, and the end of
+    // turn while it adds marks one by one. A city's answer holds while its stamp is the current one.
+    private bool[] _cityThreatened = [];
+    private int[] _cityThreatStamp = [];
+    private int _threatStamp;
+    private int _threatenedVersion = -1;
+
     /// <summary>The power rules of the civilisation whose records are given.</summary>
     /// <param name="mapData">The level's map (terrain and its defence bonus).</param>
     /// <param name="techState">The civilisation's technologies (power per terrain).</param>
@@ -41,7 +62,11 @@ public sealed class PowerSystem
         _cityState = cityState;
         _hexState = hexState;
         _unitState = unitState;
+        _ownedNumbers = new NumberedHexSet(mapData, hexState.OwnedHexes);
     }
+
+    /// <summary>When set, every kept answer is compared with one worked out afresh.</summary>
+    public RuleCheck? Check { get; set; }
 
     /// <summary>The power of one unit: the unit power plus 1.</summary>
     public int TotalUnitPower => _unitState.UnitPower + 1;
@@ -54,31 +79,76 @@ public sealed class PowerSystem
     public int CumulativeUnitPower(Hex hex, out int units)
     {
         var index = _mapData.Index.Get();
-        if (_countedVersion != _unitState.Units.Version || !ReferenceEquals(index, _index))
+        units = index.TryGetNumber(hex, out var number) ? UnitsAround(index, number) : CountAround(hex);
+        return units * TotalUnitPower;
+    }
+
+    /// <summary>The civilisation's power technology of a hex type.</summary>
+    public int TerrainPower(HexType hexType)
+    {
+        var techs = _techState.State;
+        if (_terrainPowerVersion != techs.Version)
         {
-            CountUnitsAround(index);
+            Array.Clear(_terrainPower);
+            foreach (var (id, value) in techs)
+            {
+                if (id.Resource == TechResource.Power)
+                {
+                    _terrainPower[id.TechType.Value] = value;
+                }
+            }
+
+            _terrainPowerVersion = techs.Version;
         }
 
-        units = index.TryGetNumber(hex, out var number) ? _unitsAround[number] : CountAround(hex);
-        return units * TotalUnitPower;
+        return _terrainPower[(byte)hexType];
     }
 
     /// <summary>The support the civilisation's cities give hex: a city on it adds its population, any
     /// other its population less the distance, at least 0; a threatened city supports only its own hex.</summary>
     public int CumulativeCityPower(Hex hex)
     {
-        var sum = 0;
-        foreach (var city in _cityState.Cities)
+        var list = _cityState.Cities;
+        if (_citiesVersion != list.Version)
         {
-            var distance = Hex.Distance(city.Position, hex);
+            _cities = [.. list];
+            _cityHexes = new Hex[_cities.Length];
+            for (var i = 0; i < _cities.Length; i++)
+            {
+                _cityHexes[i] = _cities[i].Position;
+            }
+
+            _citiesVersion = list.Version;
+            _threatenedVersion = -1;
+        }
+
+        var threatened = _unitState.Threatened;
+        if (_threatenedVersion != threatened.Version)
+        {
+            if (_cityThreatStamp.Length != _cities.Length || _threatStamp == int.MaxValue)
+            {
+                _cityThreatened = new bool[_cities.Length];
+                _cityThreatStamp = new int[_cities.Length];
+                _threatStamp = 0;
+            }
+
+            _threatStamp++;
+            _threatenedVersion = threatened.Version;
+        }
+
+        var sum = 0;
+        var hexes = _cityHexes;
+        for (var i = 0; i < hexes.Length; i++)
+        {
+            var city = _cities[i];
+            var distance = Hex.Distance(hexes[i], hex);
             if (distance == 0)
             {
                 sum += city.Population;
             }
-            else if (distance < city.Population && !_unitState.Threatened.Contains(city.Position))
+            else if (distance < city.Population && !CityThreatened(i))
             {
-                // A city further off than its population gives nothing, threatened or not: the threat test,
-                // a set lookup, is left for the few cities near enough.
+                // A city further off than its population gives nothing, threatened or not.
                 sum += city.Population - distance;
             }
         }
@@ -92,13 +162,32 @@ public sealed class PowerSystem
     /// <exception cref="ArgumentException">Units stand by a hex that is not on the map.</exception>
     public int CalculateAttackPower(Hex hex)
     {
-        if (_hexState.OwnedHexes.Contains(hex))
+        var index = _mapData.Index.Get();
+        if (!index.TryGetConfig(hex, out var number, out var config))
+        {
+            if (_hexState.OwnedHexes.Contains(hex))
+            {
+                throw new InvalidOperationException("Cannot attack from owned hex");
+            }
+
+            var around = CumulativeUnitPower(hex, out _);
+            return around == 0 ? 0 : around + _techState[new TechId(TechResource.Power, ConfigOf(hex).HexType)];
+        }
+
+        if (_ownedNumbers.Refresh(out _) ? _ownedNumbers.Contains(number) : _hexState.OwnedHexes.Contains(hex))
         {
             throw new InvalidOperationException("Cannot attack from owned hex");
         }
 
-        var units = CumulativeUnitPower(hex, out _);
-        return units == 0 ? 0 : units + _techState[new TechId(TechResource.Power, ConfigOf(hex).HexType)];
+        var units = UnitsAround(index, number) * TotalUnitPower;
+        var attack = units == 0 ? 0 : units + TerrainPower(config.HexType);
+        if (Check is { } check)
+        {
+            var fresh = CountAround(hex) * TotalUnitPower;
+            check.Compare(attack, fresh == 0 ? 0 : fresh + _techState[new TechId(TechResource.Power, config.HexType)], nameof(CalculateAttackPower), hex);
+        }
+
+        return attack;
     }
 
     /// <summary>The power with which the civilisation holds or claims hex: its units around it, its power
@@ -106,14 +195,67 @@ public sealed class PowerSystem
     /// <exception cref="ArgumentException">The hex is not on the map.</exception>
     public int CalculateDefendPower(Hex hex)
     {
-        var config = ConfigOf(hex);
-        var power = CumulativeUnitPower(hex, out _) + _techState[new TechId(TechResource.Power, config.HexType)] + CumulativeCityPower(hex);
-        if (config.DefensivePowerBonus > 0 && _hexState.OwnedHexes.Contains(hex))
+        var index = _mapData.Index.Get();
+        if (!index.TryGetConfig(hex, out var number, out var config))
+        {
+            throw new ArgumentException($"The hex {hex} is not on the map", nameof(hex));
+        }
+
+        var power = (UnitsAround(index, number) * TotalUnitPower) + TerrainPower(config.HexType) + CumulativeCityPower(hex);
+        if (config.DefensivePowerBonus > 0 && (_ownedNumbers.Refresh(out _) ? _ownedNumbers.Contains(number) : _hexState.OwnedHexes.Contains(hex)))
         {
             power += config.DefensivePowerBonus;
         }
 
+        if (Check is { } check)
+        {
+            var fresh = (CountAround(hex) * TotalUnitPower) + _techState[new TechId(TechResource.Power, config.HexType)] + CityPowerFresh(hex)
+                + (config.DefensivePowerBonus > 0 && _hexState.OwnedHexes.Contains(hex) ? config.DefensivePowerBonus : 0);
+            check.Compare(power, fresh, nameof(CalculateDefendPower), hex);
+        }
+
         return power;
+    }
+
+    private int UnitsAround(MapIndex index, int number)
+    {
+        if (_countedVersion != _unitState.Units.Version || !ReferenceEquals(index, _index))
+        {
+            CountUnitsAround(index);
+        }
+
+        return _unitsAround[number];
+    }
+
+    private bool CityThreatened(int i)
+    {
+        if (_cityThreatStamp[i] != _threatStamp)
+        {
+            _cityThreatened[i] = _unitState.Threatened.Contains(_cityHexes[i]);
+            _cityThreatStamp[i] = _threatStamp;
+        }
+
+        return _cityThreatened[i];
+    }
+
+    // The cities' support walked over the city list itself.
+    private int CityPowerFresh(Hex hex)
+    {
+        var sum = 0;
+        foreach (var city in _cityState.Cities)
+        {
+            var distance = Hex.Distance(city.Position, hex);
+            if (distance == 0)
+            {
+                sum += city.Population;
+            }
+            else if (distance < city.Population && !_unitState.Threatened.Contains(city.Position))
+            {
+                sum += city.Population - distance;
+            }
+        }
+
+        return sum;
     }
 
     private void CountUnitsAround(MapIndex index)

@@ -39,6 +39,14 @@ public partial class UnitSystem
         _resourcesState = resourcesState;
     }
 
+    // The kept navigation tables of each unit type (armies, fleets), for the territory, cities, discounts
+    // and map they were made for.
+    private readonly Dictionary<Hex, int>?[] _keptCosts = new Dictionary<Hex, int>?[2];
+    private readonly (int Territory, int Cities, int Discounts, MapIndex? Index)[] _keptFor = new (int, int, int, MapIndex?)[2];
+
+    /// <summary>When set, every kept answer is compared with one worked out afresh.</summary>
+    public RuleCheck? Check { get; set; }
+
     /// <summary>Raised after a move with the system, the unit, its new hex and the Food it cost.</summary>
     public event Action<UnitSystem, UnitId, Hex, int>? UnitMoved;
 
@@ -74,6 +82,15 @@ public partial class UnitSystem
             throw new ArgumentException($"The hex {hex} is not on the map", nameof(hex));
         }
 
+        return TerrainMoveCost(config, unit);
+    }
+
+    // The move cost into a map hex whose type is at hand.
+    private int MoveCost(Hex hex, HexConfig config, UnitType unit) => _cityState.AnyAt(hex) ? 1 : TerrainMoveCost(config, unit);
+
+    // The move cost into a hex of the type without an own city.
+    private int TerrainMoveCost(HexConfig config, UnitType unit)
+    {
         var cost = unit switch
         {
             UnitType.Army => config.ArmyMoveCost,
@@ -113,9 +130,37 @@ public partial class UnitSystem
     {
         var owned = _hexState.OwnedHexes;
         var costs = new Dictionary<Hex, int>(owned.Count, HexComparer.Instance);
+        var index = _mapData.Index.Get();
         foreach (var hex in owned)
         {
-            costs[hex] = GetMoveCost(hex, unit);
+            costs[hex] = index.TryGetConfig(hex, out _, out var config) ? MoveCost(hex, config, unit) : GetMoveCost(hex, unit);
+        }
+
+        return costs;
+    }
+
+    /// <summary>The table of <see cref="GetNavigationCosts"/>, kept while the territory, the cities, the
+    /// move discounts and the map stay the same: read it, never change it.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The unit type is neither Army nor Fleet.</exception>
+    public IReadOnlyDictionary<Hex, int> NavigationCosts(UnitType unit)
+    {
+        var slot = unit switch
+        {
+            UnitType.Army => 0,
+            UnitType.Fleet => 1,
+            _ => throw new ArgumentOutOfRangeException(nameof(unit), unit, "Unknown unit type"),
+        };
+        var key = (_hexState.OwnedHexes.Version, _cityState.Cities.Version, _unitState.CostDiscounts.Version, _mapData.Index.Get());
+        if (_keptCosts[slot] is not { } costs || _keptFor[slot].Territory != key.Item1 || _keptFor[slot].Cities != key.Item2
+            || _keptFor[slot].Discounts != key.Item3 || !ReferenceEquals(_keptFor[slot].Index, key.Item4))
+        {
+            costs = GetNavigationCosts(unit);
+            _keptCosts[slot] = costs;
+            _keptFor[slot] = key;
+        }
+        else if (Check is { } check)
+        {
+            check.Compare(string.Join(";", costs), string.Join(";", GetNavigationCosts(unit)), nameof(NavigationCosts), Hex.Zero);
         }
 
         return costs;
@@ -124,6 +169,12 @@ public partial class UnitSystem
     /// <summary>Whether a neighbour of hex on the map is Sea (Islands do not count).</summary>
     public bool HasAccessToWater(Hex hex)
     {
+        var index = _mapData.Index.Get();
+        if (index.TryGetNumber(hex, out var number))
+        {
+            return index.HasSeaNeighbour(number);
+        }
+
         foreach (var neighbour in hex.Adjacent())
         {
             if (_mapData.TryGetValue(neighbour, out var config) && config.HexType == HexType.Sea)
@@ -148,14 +199,15 @@ public partial class UnitSystem
             throw new ArgumentOutOfRangeException(nameof(unit), unit, "Unknown unit type");
         }
 
-        if (!_mapData.TryGetValue(hex, out var config))
+        var index = _mapData.Index.Get();
+        if (!index.TryGetConfig(hex, out var number, out var config))
         {
             return false;
         }
 
         return unit == UnitType.Army
             ? config is LandBasedHexConfig
-            : config.HexType is HexType.Sea or HexType.River || IsPortCity(hex);
+            : config.HexType is HexType.Sea or HexType.River || (_cityState.AnyAt(hex) && index.HasSeaNeighbour(number));
     }
 
     /// <summary>The owned hexes where a unit of the type may stand, in territory order, produced as

@@ -19,6 +19,26 @@ public partial class YieldSystem
     private int _countedTerritory = -1;
     private int _countedCities = -1;
 
+    // Per yield (Food, Wealth, Knowledge): the territory's yield without its cities and a city's yield per
+    // inhabitant, for the terrain counts and technologies as they were at the last sum; and the cities that
+    // yield (the first of each owned hex), for the territory and city list as they were. A city's level
+    // changes in place, so the cities' part is summed at every ask.
+    private readonly int[] _terrainYield = new int[YIELD_COUNT];
+    private readonly int[] _cityLineYield = new int[YIELD_COUNT];
+    private readonly int[] _summedTerritory = [-1, -1, -1];
+    private readonly int[] _summedCities = [-1, -1, -1];
+    private readonly int[] _summedTechs = [-1, -1, -1];
+    private readonly int[] _summedBonuses = [-1, -1, -1];
+    private readonly List<City> _yieldingCities = [];
+    private int _listedTerritory = -1;
+    private int _listedCities = -1;
+
+    private const int YIELD_COUNT = 3;
+
+    // The map numbers of the city hexes, stamped at each count of the terrain.
+    private int[] _cityAt = [];
+    private int _cityAtStamp;
+
     // One slot for every value a terrain byte can hold, so no hex type falls outside the table.
     private const int TERRAIN_COUNT = byte.MaxValue + 1;
 
@@ -79,6 +99,43 @@ public partial class YieldSystem
             throw new ArgumentOutOfRangeException(nameof(resource), resource, $"Unknown yield type {resource}");
         }
 
+        var slot = (int)resource;
+        var territory = _hexState.OwnedHexes.Version;
+        var cities = _cityState.Cities.Version;
+        if (_listedTerritory != territory || _listedCities != cities)
+        {
+            ListYieldingCities();
+        }
+
+        var techs = _techState.State.Version;
+        var bonuses = _techState.YeldBonuses.Version;
+        if (_summedTerritory[slot] != territory || _summedCities[slot] != cities || _summedTechs[slot] != techs || _summedBonuses[slot] != bonuses)
+        {
+            _terrainYield[slot] = TerrainYield(resource);
+            _cityLineYield[slot] = LineYield(new TechId(resource, TechType.City));
+            _summedTerritory[slot] = territory;
+            _summedCities[slot] = cities;
+            _summedTechs[slot] = techs;
+            _summedBonuses[slot] = bonuses;
+        }
+
+        var sum = _terrainYield[slot];
+        var perInhabitant = _cityLineYield[slot];
+        foreach (var city in _yieldingCities)
+        {
+            sum += resource == Resource.Food ? -city.Population : perInhabitant * city.Population;
+        }
+
+        Check?.Compare(sum, OwnedYieldFresh(resource), nameof(GetOwnedYield), Hex.Zero);
+        return sum;
+    }
+
+    /// <summary>When set, every kept answer is compared with one worked out afresh.</summary>
+    public RuleCheck? Check { get; set; }
+
+    // The owned yield summed hex type by hex type and city by city, keeping nothing but the terrain counts.
+    private int OwnedYieldFresh(Resource resource)
+    {
         var counts = TerrainCounts();
         var sum = 0;
         foreach (var city in _cityState.Cities)
@@ -101,6 +158,37 @@ public partial class YieldSystem
         return sum;
     }
 
+    private int TerrainYield(Resource resource)
+    {
+        var counts = TerrainCounts();
+        var sum = 0;
+        for (var type = 0; type < TERRAIN_COUNT; type++)
+        {
+            if (counts[type] != 0)
+            {
+                sum += counts[type] * LineYield(new TechId(resource, (HexType)type));
+            }
+        }
+
+        return sum;
+    }
+
+    private void ListYieldingCities()
+    {
+        _yieldingCities.Clear();
+        foreach (var city in _cityState.Cities)
+        {
+            // Only the first city of a hex yields, once, as the hex-by-hex sum counts it.
+            if (_hexState.OwnedHexes.Contains(city.Position) && _cityState.TryGetState(city.Position, out var first) && ReferenceEquals(first, city))
+            {
+                _yieldingCities.Add(city);
+            }
+        }
+
+        _listedTerritory = _hexState.OwnedHexes.Version;
+        _listedCities = _cityState.Cities.Version;
+    }
+
     /// <summary>The per-turn income of a resource: the owned yield, then the matching first-stage lines,
     /// then the matching second-stage lines, each stage only when it has a line.</summary>
     public int GetTotalYield(Resource resource)
@@ -116,16 +204,19 @@ public partial class YieldSystem
     private static int ApplyStage<T>(List<T> lines, Resource resource, int value)
         where T : YieldModifierBase
     {
-        List<IModifier>? matching = null;
+        // The matching lines in list order, as a list of them would be calculated.
+        var sum = default(PriceSum);
+        var any = false;
         foreach (var line in lines)
         {
             if (line.Resource == resource)
             {
-                (matching ??= []).Add(line);
+                sum.Add(line.Linear, line.Value);
+                any = true;
             }
         }
 
-        return matching is null ? value : matching.Calculate(value);
+        return any ? sum.Result(value) : value;
     }
 
     private int[] TerrainCounts()
@@ -138,19 +229,47 @@ public partial class YieldSystem
         }
 
         Array.Clear(_terrainCounts);
+        var index = _mapData.Index.Get();
+        var stamp = StampCities(index);
         foreach (var hex in _hexState.OwnedHexes)
         {
-            if (_cityState.AnyAt(hex))
+            if (index.TryGetConfig(hex, out var number, out var config))
             {
-                continue;
+                if (_cityAt[number] != stamp)
+                {
+                    _terrainCounts[(byte)config.HexType]++;
+                }
             }
-
-            _terrainCounts[(byte)TypeOf(hex)]++;
+            else if (!_cityState.AnyAt(hex))
+            {
+                _terrainCounts[(byte)TypeOf(hex)]++;
+            }
         }
 
         _countedTerritory = territory;
         _countedCities = cities;
         return _terrainCounts;
+    }
+
+    // Stamps the map number of every city's hex; a city off the map stamps nothing.
+    private int StampCities(MapIndex index)
+    {
+        if (_cityAt.Length != index.Count || _cityAtStamp == int.MaxValue)
+        {
+            _cityAt = new int[index.Count];
+            _cityAtStamp = 0;
+        }
+
+        var stamp = ++_cityAtStamp;
+        foreach (var city in _cityState.Cities)
+        {
+            if (index.TryGetNumber(city.Position, out var number))
+            {
+                _cityAt[number] = stamp;
+            }
+        }
+
+        return stamp;
     }
 
     private int LineYield(TechId id) => _techState[id] + (_techState.TryGetYieldBonus(id, out var bonus) ? bonus : 0);

@@ -23,6 +23,8 @@ public sealed partial class GameExtensions
     private int[]? _cityDistances;
     private MapIndex? _cityDistancesIndex;
     private int _cityDistancesVersion = -1;
+    private object? _cityDistancesList;
+    private Hex[] _cityHexes = [];
 
     /// <summary>Something that receives the hexes of a territory one by one, in the territory's order.</summary>
     private interface IHexVisitor
@@ -239,7 +241,7 @@ public sealed partial class GameExtensions
             return MeasureNearestFriendlyCity(hex);
         }
 
-        if (_cityDistances is null || _cityDistancesIndex != index || _cityDistancesVersion != cities.Version)
+        if (_cityDistances is null || _cityDistancesIndex != index || _cityDistancesVersion != cities.Version || !ReferenceEquals(_cityDistancesList, cities))
         {
             if (_cityDistances?.Length != index.Count)
             {
@@ -249,12 +251,29 @@ public sealed partial class GameExtensions
             Array.Fill(_cityDistances, UNMEASURED);
             _cityDistancesIndex = index;
             _cityDistancesVersion = cities.Version;
+            _cityDistancesList = cities;
+            if (_cityHexes.Length != cities.Count)
+            {
+                _cityHexes = new Hex[cities.Count];
+            }
+
+            for (var i = 0; i < _cityHexes.Length; i++)
+            {
+                _cityHexes[i] = cities[i].Position;
+            }
         }
 
         ref var distance = ref _cityDistances[number];
         if (distance == UNMEASURED)
         {
-            distance = MeasureNearestFriendlyCity(hex);
+            // The cities' hexes as the list had them when the answers were cleared: the same list.
+            var nearest = int.MaxValue;
+            foreach (var position in _cityHexes)
+            {
+                nearest = Math.Min(nearest, Hex.Distance(hex, position));
+            }
+
+            distance = nearest == int.MaxValue ? 0 : nearest;
         }
 
         return distance;

@@ -1,5 +1,4 @@
 using System.Collections.Immutable;
-using System.Runtime.InteropServices;
 using HexCrowns.Model.Config;
 using HexCrowns.Model.HexGrid;
 using HexCrowns.Model.Simulation;
@@ -18,34 +17,43 @@ internal sealed class HexMasks
     public const HexFlag DYNAMIC_BITS =
         HexFlag.Unowned | HexFlag.City | HexFlag.EnemyTerritory | HexFlag.Flags | HexFlag.Threatened | HexFlag.Away1;
 
-    private readonly Dictionary<Hex, HexFlag> _masks;
-    private readonly Hex[] _hexes;
+    // The masks by the hexes' numbers in the map's index as it was when the masks were made.
+    private readonly MapIndex _index;
+    private readonly HexFlag[] _masks;
 
     /// <summary>The table of the map with the static bits of every hex and no dynamic bit.</summary>
     public HexMasks(MapData map)
     {
         ArgumentNullException.ThrowIfNull(map);
-        _masks = new Dictionary<Hex, HexFlag>(map.Map.Count, HexComparer.Instance);
-        _hexes = new Hex[map.Map.Count];
-        var i = 0;
-        foreach (var (hex, config) in map.Map)
+        _index = map.Index.Get();
+        _masks = new HexFlag[_index.Count];
+        for (var i = 0; i < _masks.Length; i++)
         {
-            var mask = HexFlag.Any | TerrainBit(config.HexType);
-            if (map.IsCoastal(hex, config))
+            var mask = HexFlag.Any | TerrainBit(_index.Config(i).HexType);
+            if (_index.IsCoastal(i))
             {
                 mask |= HexFlag.Coastal;
             }
 
-            _masks[hex] = mask;
-            _hexes[i++] = hex;
+            _masks[i] = mask;
         }
     }
 
     /// <summary>The set of a map hex.</summary>
-    public bool TryGet(Hex hex, out HexFlag mask) => _masks.TryGetValue(hex, out mask);
+    public bool TryGet(Hex hex, out HexFlag mask)
+    {
+        if (_index.TryGetNumber(hex, out var number))
+        {
+            mask = _masks[number];
+            return true;
+        }
+
+        mask = default;
+        return false;
+    }
 
     /// <summary>True when hex is a map hex whose set holds every bit of flag.</summary>
-    public bool Matches(Hex hex, HexFlag flag) => _masks.TryGetValue(hex, out var mask) && (flag & ~mask) == 0;
+    public bool Matches(Hex hex, HexFlag flag) => _index.TryGetNumber(hex, out var number) && (flag & ~_masks[number]) == 0;
 
     /// <summary>Rewrites the dynamic bits of every hex from the current owners, cities, threat marks and
     /// flags, and marks the given ring around the civilisation's territory.</summary>
@@ -55,11 +63,13 @@ internal sealed class HexMasks
     /// <param name="ring1">The hexes next to local's territory, with repeats.</param>
     public void Refresh(CivController local, OwnedHexTable owners, ImmutableArray<CivController> civilisations, List<Hex> ring1)
     {
-        foreach (var hex in _hexes)
+        var byNumber = owners.TryGetOwnersByNumber(out var numbered, out var ownersIndex) && ReferenceEquals(ownersIndex, _index) ? numbered : null;
+        for (var number = 0; number < _masks.Length; number++)
         {
-            ref var mask = ref CollectionsMarshal.GetValueRefOrNullRef(_masks, hex);
+            ref var mask = ref _masks[number];
             var bits = mask & ~DYNAMIC_BITS;
-            if (owners.TryGetValue(hex, out var owner))
+            var hex = _index[number];
+            if (byNumber is not null ? byNumber[number] is { } owner : owners.TryGetValue(hex, out owner))
             {
                 if (owner != local)
                 {
@@ -106,10 +116,9 @@ internal sealed class HexMasks
 
     private void Set(Hex hex, HexFlag bit)
     {
-        ref var mask = ref CollectionsMarshal.GetValueRefOrNullRef(_masks, hex);
-        if (!System.Runtime.CompilerServices.Unsafe.IsNullRef(ref mask))
+        if (_index.TryGetNumber(hex, out var number))
         {
-            mask |= bit;
+            _masks[number] |= bit;
         }
     }
 }

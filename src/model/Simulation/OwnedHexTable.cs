@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Diagnostics.CodeAnalysis;
 using HexCrowns.Foundation.Collections;
+using HexCrowns.Model.Config;
 using HexCrowns.Model.HexGrid;
+using HexCrowns.Model.Rules;
 using HexCrowns.Platform.Logging;
 
 namespace HexCrowns.Model.Simulation;
@@ -10,12 +12,18 @@ namespace HexCrowns.Model.Simulation;
 /// territory order; read-only to its users.</summary>
 /// <remarks>The table remembers the change counter of every civilisation's territory at its last fill and
 /// refills itself in place, allocating nothing once grown, only when one of them moved.</remarks>
-public sealed class OwnedHexTable : IReadOnlyDictionary<Hex, CivController>
+public sealed class OwnedHexTable : IReadOnlyDictionary<Hex, CivController>, IOwnersByNumber<CivController>
 {
     private readonly CivController[] _controllers;
     private readonly int[] _versions;
     private readonly VersionedDictionary<Hex, CivController> _owners = new(HexComparer.Instance);
     private bool _filled;
+
+    // The owners by map number, written at the first ask after a refill.
+    private CivController?[] _byNumber = [];
+    private MapIndex? _byNumberIndex;
+    private int _byNumberVersion = -1;
+    private bool _numbered;
 
     internal OwnedHexTable(CivController[] controllers)
     {
@@ -52,6 +60,28 @@ public sealed class OwnedHexTable : IReadOnlyDictionary<Hex, CivController>
     IEnumerator<KeyValuePair<Hex, CivController>> IEnumerable<KeyValuePair<Hex, CivController>>.GetEnumerator() => GetEnumerator();
 
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+
+    /// <inheritdoc />
+    /// <remarks>A hex owned twice keeps its first owner, as in the table.</remarks>
+    public bool TryGetOwnersByNumber([NotNullWhen(true)] out CivController?[]? owners, [NotNullWhen(true)] out MapIndex? index)
+    {
+        if (_controllers.Length == 0)
+        {
+            owners = null;
+            index = null;
+            return false;
+        }
+
+        var map = _controllers[0].HexSystem.MapData.Index.Get();
+        if (_byNumberVersion != _owners.Version || !ReferenceEquals(map, _byNumberIndex))
+        {
+            NumberOwners(map);
+        }
+
+        owners = _numbered ? _byNumber : null;
+        index = _numbered ? map : null;
+        return _numbered;
+    }
 
     /// <summary>Refills the table when a territory changed since the last fill.</summary>
     internal void Refresh()
@@ -97,6 +127,33 @@ public sealed class OwnedHexTable : IReadOnlyDictionary<Hex, CivController>
                 Log.Error(message);
             }
         }
+    }
+
+    private void NumberOwners(MapIndex index)
+    {
+        if (_byNumber.Length != index.Count)
+        {
+            _byNumber = new CivController?[index.Count];
+        }
+        else
+        {
+            Array.Clear(_byNumber);
+        }
+
+        _numbered = true;
+        foreach (var (hex, owner) in _owners)
+        {
+            if (!index.TryGetNumber(hex, out var number))
+            {
+                _numbered = false;
+                break;
+            }
+
+            _byNumber[number] = owner;
+        }
+
+        _byNumberIndex = index;
+        _byNumberVersion = _owners.Version;
     }
 
     private bool AnyTerritoryChanged()

@@ -120,7 +120,15 @@ public sealed partial class SimulationEngine
     public static VersionedDictionary<Hex, List<ExpansionInfo>> GetExpansionInfo(IEnumerable<CivController> civilisations)
     {
         ArgumentNullException.ThrowIfNull(civilisations);
-        var claims = new VersionedDictionary<Hex, List<ExpansionInfo>>(HexComparer.Instance);
+
+        // Sized for every flag at once: the table never grows on the way, and its order is the same.
+        var flags = 0;
+        foreach (var civ in civilisations)
+        {
+            flags += civ.HexState.PlacedFlags.Count;
+        }
+
+        var claims = new VersionedDictionary<Hex, List<ExpansionInfo>>(flags, HexComparer.Instance);
         foreach (var civ in civilisations)
         {
             foreach (var hex in civ.HexState.PlacedFlags)
@@ -185,7 +193,13 @@ public sealed partial class SimulationEngine
     public static VersionedDictionary<Hex, AttackData> GetAttackData(IEnumerable<CivController> civilisations)
     {
         ArgumentNullException.ThrowIfNull(civilisations);
-        var attacks = new VersionedDictionary<Hex, AttackData>(HexComparer.Instance);
+        var marks = 0;
+        foreach (var civ in civilisations)
+        {
+            marks += civ.UnitState.Attacked.Count + civ.UnitState.Threatened.Count;
+        }
+
+        var attacks = new VersionedDictionary<Hex, AttackData>(marks, HexComparer.Instance);
         foreach (var civ in civilisations)
         {
             foreach (var hex in civ.UnitState.Attacked)

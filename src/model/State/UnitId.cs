@@ -3,7 +3,7 @@ using System.Globalization;
 namespace HexCrowns.Model.State;
 
 /// <summary>One army or fleet of a civilisation: its number within the civilisation and its type.</summary>
-public readonly struct UnitId : IEquatable<UnitId>
+public readonly struct UnitId : IEquatable<UnitId>, ISpanFormattable
 {
     /// <summary>The unit's number, handed out from 1 upward.</summary>
     public readonly ushort Id;
@@ -35,4 +35,27 @@ public readonly struct UnitId : IEquatable<UnitId>
 
     /// <summary>"Type:Id", such as Army:3, for log lines.</summary>
     public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"{Type}:{Id}");
+
+    /// <summary>The same text as <see cref="ToString()"/>, whatever the format and culture.</summary>
+    string IFormattable.ToString(string? format, IFormatProvider? formatProvider) => ToString();
+
+    /// <summary>Writes "Type:id" in invariant digits, so a log line's interpolation needs no string of
+    /// its own; false when the span is too short.</summary>
+    bool ISpanFormattable.TryFormat(Span<char> destination, out int charsWritten, ReadOnlySpan<char> format, IFormatProvider? provider)
+    {
+        charsWritten = 0;
+        if (!Enum.TryFormat(Type, destination, out var type) || type >= destination.Length)
+        {
+            return false;
+        }
+
+        destination[type] = ':';
+        if (!Id.TryFormat(destination[(type + 1)..], out var id, default, CultureInfo.InvariantCulture))
+        {
+            return false;
+        }
+
+        charsWritten = type + 1 + id;
+        return true;
+    }
 }

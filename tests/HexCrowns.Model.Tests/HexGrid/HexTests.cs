@@ -84,3 +84,44 @@ public class HexTests
         Assert.Equal(new Hex(eq, er, es), new FractionalHex(q, r, s).RoundedHex);
     }
 }
+
+public class HexTextTests
+{
+    [Theory]
+    [InlineData(0, 0, "(0,0,0)", "Army:0")]
+    [InlineData(3, -7, "(3,-7,4)", "Fleet:7")]
+    [InlineData(short.MinValue, short.MaxValue, "(-32768,32767,1)", "Army:65535")]
+    [InlineData(-32767, 32767, "(-32767,32767,0)", "Fleet:12")]
+    public void HexesAndUnitsWrittenIntoALine_ReadTheSameAsTheirOwnTextInAnyCulture(int q, int r, string hexText, string unitText)
+    {
+        // Log lines write hexes and units straight into the line's buffer; the text must not follow the
+        // thread's culture (a minus sign of its own, other digits) or depend on how the line is built.
+        var hex = new Hex(q, r, -q - r);
+        var parts = unitText.Split(':');
+        var unit = new HexCrowns.Model.State.UnitId(ushort.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture), Enum.Parse<HexCrowns.Model.State.UnitType>(parts[0]));
+        var before = System.Globalization.CultureInfo.CurrentCulture;
+        try
+        {
+            foreach (var culture in new[] { "en-GB", "sv-SE", "ar-SA", "fa-IR" })
+            {
+                System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo(culture);
+                Assert.Equal(hexText, hex.ToString());
+                Assert.Equal($"at {hexText} by {unitText}", $"at {hex} by {unit}");
+                Assert.Equal(hexText, string.Format(System.Globalization.CultureInfo.CurrentCulture, "{0}", hex));
+                Assert.Equal(unitText, unit.ToString());
+            }
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = before;
+        }
+
+        // A buffer too short for the text is refused, not filled in part.
+        Span<char> shortBuffer = stackalloc char[hexText.Length - 1];
+        Assert.False(((ISpanFormattable)hex).TryFormat(shortBuffer, out var written, default, null));
+        Assert.Equal(0, written);
+        Span<char> exact = stackalloc char[hexText.Length];
+        Assert.True(((ISpanFormattable)hex).TryFormat(exact, out written, default, null));
+        Assert.Equal(hexText, exact[..written].ToString());
+    }
+}

@@ -1,0 +1,99 @@
+using HexCrowns.Game.Ai;
+using HexCrowns.Game.Tests.Support;
+using HexCrowns.Model.HexGrid;
+using HexCrowns.Model.Rules;
+using HexCrowns.Model.Simulation;
+using HexCrowns.Model.State;
+using HexCrowns.Platform.Logging;
+
+namespace HexCrowns.Game.Tests.Ai;
+
+public class RuleCheckTests
+{
+    [Theory]
+    [InlineData(TestContent.DUEL, "conqueror,steady")]
+    [InlineData(TestContent.FOUR_REALMS, "conqueror,steady,cautious,conqueror")]
+    public async Task OverAPlayedGame_TheRulesAnswersFromKeptTables_EqualAnswersWorkedOutAfresh(string level, string brains)
+    {
+        // The shipped brains play on to their fights with every civilisation's rule systems in checking mode:
+        // each city site, price, border and power that the players and the end of turn ask is also worked
+        // out from the records with nothing kept. After each player's turn every map hex is asked once more.
+        using var log = LogCapture.Begin();
+        var fixture = new AiFixture(level);
+        var shipped = AiFixture.Brains.Distinct().ToDictionary(b => b.Name, b => b.Brain);
+        var names = brains.Split(',');
+        var controllers = fixture.Engine.Controllers;
+        var players = controllers.Select((c, i) => fixture.Player(c, shipped[names[i]])).ToList();
+        var check = new RuleCheck();
+        foreach (var civ in controllers)
+        {
+            civ.CitySystem.Check = check;
+            civ.HexSystem.Check = check;
+            civ.PowerSystem.Check = check;
+            civ.YieldSystem.Check = check;
+            civ.UnitSystem.Check = check;
+        }
+
+        var map = controllers[0].HexSystem.MapData;
+        var captured = 0;
+        fixture.Engine.HexCaptured += (_, _, _, _) => captured++;
+        for (var turn = 0; turn < 40; turn++)
+        {
+            foreach (var player in players)
+            {
+                await player.ExecuteAsync(0f, CancellationToken.None);
+                AskEveryHex(fixture.Engine, map.Map.Keys, check);
+            }
+
+            await fixture.Engine.Simulate();
+        }
+
+        Assert.DoesNotContain(log.Entries, e => e.Exception is not null);
+        Assert.True(captured > 0, "no hex changed hands");
+        Assert.True(check.Compared > 20_000, $"{check.Compared} answers compared");
+    }
+
+    private static void AskEveryHex(SimulationEngine engine, IEnumerable<Hex> hexes, RuleCheck check)
+    {
+        var owners = engine.GetOwnedHexes();
+        var plain = owners.ToDictionary(p => p.Key, p => p.Value, HexComparer.Instance);
+        foreach (var civ in engine.Controllers.Where(c => !c.State.Defeated))
+        {
+            civ.HexSystem.Adjacent(owners);
+            civ.HexSystem.Adjacent();
+            foreach (var hex in hexes)
+            {
+                civ.CitySystem.CanBuild(hex);
+                civ.CitySystem.CanBuild(hex, ignoreHexType: true);
+                civ.CitySystem.GetBuildPrice(hex);
+                check.Compare(CitySystem.EnemyBordered(civ, owners, hex), CitySystem.EnemyBordered(civ, plain, hex), nameof(CitySystem.EnemyBordered), hex);
+                var map = civ.HexSystem.MapData;
+                var port = civ.CityState.AnyAt(hex) && hex.Adjacent().Any(n => map.TryGetValue(n, out var near) && near.HexType == HexType.Sea);
+                check.Compare(civ.UnitSystem.CanPlace(hex, UnitType.Fleet), port || map[hex]!.HexType is HexType.Sea or HexType.River, nameof(UnitSystem.CanPlace), hex);
+                if (civ.CityState.Cities.Count > 0)
+                {
+                    civ.HexSystem.GetFlagPrice(hex);
+                }
+
+                civ.PowerSystem.CalculateDefendPower(hex);
+                if (!civ.HexState.OwnedHexes.Contains(hex))
+                {
+                    civ.PowerSystem.CalculateAttackPower(hex);
+                }
+            }
+
+            foreach (var resource in new[] { Resource.Food, Resource.Wealth, Resource.Knowledge })
+            {
+                civ.YieldSystem.GetTotalYield(resource);
+            }
+
+            civ.UnitSystem.NavigationCosts(UnitType.Fleet);
+            civ.UnitSystem.NavigationCosts(UnitType.Fleet);
+            var costs = civ.UnitSystem.NavigationCosts(UnitType.Army);
+            foreach (var (hex, cost) in costs)
+            {
+                check.Compare(cost, civ.UnitSystem.GetMoveCost(hex, UnitType.Army), nameof(UnitSystem.GetNavigationCosts), hex);
+            }
+        }
+    }
+}
