@@ -124,6 +124,35 @@ public class LogTests
         Directory.Delete(Path.GetDirectoryName(path)!, true);
     }
 
+    [Fact]
+    public void Ordinary_lines_reach_the_disk_without_an_error_or_the_end()
+    {
+        // They wake nobody: the writer comes by itself and writes them out in order.
+        var path = Path.Combine(Path.GetTempPath(), $"hexcrowns-log-{Guid.NewGuid():N}", "game.log");
+        using (var sink = new FileLogSink(path))
+        {
+            for (var i = 0; i < 300; i++)
+            {
+                sink.Write(new LogEntry(LogLevel.Information, $"line {i}"));
+            }
+
+            string[] lines = [];
+            var waited = System.Diagnostics.Stopwatch.StartNew();
+            while (lines.Length < 300 && waited.Elapsed < TimeSpan.FromSeconds(30))
+            {
+                Thread.Sleep(FileLogSink.WRITE_INTERVAL_MILLISECONDS);
+                using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+                lines = new StreamReader(stream).ReadToEnd().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+            }
+
+            Assert.Equal(300, lines.Length);
+            Assert.All(lines, (line, i) => Assert.EndsWith($"[Information] line {i}", line));
+            Assert.Matches(@"^\d\d:\d\d:\d\d\.\d\d\d \[", lines[0]);
+        }
+
+        Directory.Delete(Path.GetDirectoryName(path)!, true);
+    }
+
     [Theory]
     [InlineData(LogLevel.Error)]
     [InlineData(LogLevel.Exception)]
