@@ -239,6 +239,7 @@ internal static class Game
             }
 
             started = true;
+            CodeWarmUp.Start(loop.ShutdownToken).Forget("Compiling the game's code ahead");
             Task.Run(() =>
             {
                 if (SaveLoadWarmUp.Run(level, loop.ShutdownToken) is { } problem)

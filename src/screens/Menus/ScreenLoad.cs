@@ -164,6 +164,10 @@ public sealed class ScreenLoad : Component
         {
             LoadButton.Interactable = !_loading;
         }
+
+        // A picked save is most often loaded: its map's pictures are painted from the pick on, and Load finds
+        // them painting or painted.
+        BeginPictures(meta);
     }
 
     /// <summary>Resumes the chosen save at the stepper's turn; nothing without a choice, and only once.</summary>
@@ -189,11 +193,7 @@ public sealed class ScreenLoad : Component
                 : new LoadGameInfo(meta.SessionId, turn - 1);
         }
 
-        if (PicturesAhead is { } pictures && Levels is { } levels && levels.TryGetGameConfig(meta.GameConfigUniqueId, out var level))
-        {
-            pictures.Begin(level.MapData);
-        }
-
+        BeginPictures(meta);
         Log.Info($"Loading the save {meta.SessionId} at turn {turn}");
         if (SceneLoader is { } loader && SceneTag is { } tag)
         {
@@ -250,6 +250,16 @@ public sealed class ScreenLoad : Component
     }
 
     /// <inheritdoc />
+    protected override void OnDisable()
+    {
+        // The pictures of a save picked and left unloaded are not kept: the next pick paints its own.
+        if (!_loading)
+        {
+            PicturesAhead?.Forget();
+        }
+    }
+
+    /// <inheritdoc />
     protected override void OnDestroy()
     {
         CancelConfirm();
@@ -275,6 +285,14 @@ public sealed class ScreenLoad : Component
         }
 
         return metas;
+    }
+
+    private void BeginPictures(GameMeta meta)
+    {
+        if (PicturesAhead is { } pictures && Levels is { } levels && levels.TryGetGameConfig(meta.GameConfigUniqueId, out var level))
+        {
+            pictures.Begin(level.MapData);
+        }
     }
 
     private void CancelConfirm()
