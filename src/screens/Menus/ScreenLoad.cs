@@ -187,9 +187,10 @@ public sealed class ScreenLoad : Component
         var turn = Turn?.Current ?? meta.Turn;
         if (LoadGameInfo is not null)
         {
-            // The file is read while the cover fades in, before the gameplay scene exists.
+            // The file is read and checked while the cover fades in, before the gameplay scene exists.
+            var level = Levels is { } levels && levels.TryGetGameConfig(meta.GameConfigUniqueId, out var found) ? found : null;
             LoadGameInfo.Value = SaveController is { } saves
-                ? Game.Loaders.LoadGameInfo.ReadingNow(saves, meta.SessionId, turn - 1)
+                ? Game.Loaders.LoadGameInfo.ReadingNow(saves, meta.SessionId, turn - 1, level)
                 : new LoadGameInfo(meta.SessionId, turn - 1);
         }
 
