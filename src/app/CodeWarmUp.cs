@@ -66,13 +66,117 @@ public static class CodeWarmUp
         return prepared;
     }
 
-    /// <summary>Starts <see cref="Run"/> for the gameplay scene's assemblies on a worker, logging what it did.</summary>
-    public static Task Start(CancellationToken stop) => Task.Run(() =>
+    /// <summary>Compiles, until stopped, the methods of the generic types the assemblies use with a struct among
+    /// their type arguments: a list of hexes or a dictionary by resource has code of its own per struct, which no
+    /// method of the assemblies holds. The types are found in the assemblies' fields, signatures and locals.</summary>
+    /// <returns>The number of methods compiled (or found compiled already).</returns>
+    public static int RunForStructs(IEnumerable<Assembly> assemblies, CancellationToken stop)
+    {
+        var found = new HashSet<Type>();
+        foreach (var assembly in assemblies)
+        {
+            foreach (var type in TypesOf(assembly))
+            {
+                if (type.ContainsGenericParameters || type.IsInterface)
+                {
+                    continue;
+                }
+
+                foreach (var field in type.GetFields(DECLARED))
+                {
+                    Collect(field.FieldType, found);
+                }
+
+                foreach (var method in type.GetMethods(DECLARED).Cast<MethodBase>().Concat(type.GetConstructors(DECLARED)))
+                {
+                    if (method.ContainsGenericParameters)
+                    {
+                        continue;
+                    }
+
+                    if (method is MethodInfo info)
+                    {
+                        Collect(info.ReturnType, found);
+                    }
+
+                    foreach (var parameter in method.GetParameters())
+                    {
+                        Collect(parameter.ParameterType, found);
+                    }
+
+                    foreach (var local in LocalsOf(method))
+                    {
+                        Collect(local.LocalType, found);
+                    }
+                }
+            }
+        }
+
+        var prepared = 0;
+        foreach (var type in found)
+        {
+            if (stop.IsCancellationRequested)
+            {
+                break;
+            }
+
+            var instantiation = type.GetGenericArguments().Select(t => t.TypeHandle).ToArray();
+            foreach (var method in type.GetMethods(DECLARED).Cast<MethodBase>().Concat(type.GetConstructors(DECLARED).Where(c => !c.IsStatic)))
+            {
+                prepared += Prepare(method, instantiation) ? 1 : 0;
+            }
+        }
+
+        return prepared;
+    }
+
+    // A closed generic type with a struct among its type arguments (and those among its arguments' own).
+    private static void Collect(Type type, HashSet<Type> found)
+    {
+        while (type.HasElementType)
+        {
+            type = type.GetElementType()!;
+        }
+
+        if (!type.IsGenericType || type.ContainsGenericParameters)
+        {
+            return;
+        }
+
+        var arguments = type.GetGenericArguments();
+        if (!arguments.Any(a => a.IsValueType) || type.IsInterface || found.Add(type))
+        {
+            foreach (var argument in arguments)
+            {
+                Collect(argument, found);
+            }
+        }
+    }
+
+    private static IList<LocalVariableInfo> LocalsOf(MethodBase method)
+    {
+        try
+        {
+            return method.GetMethodBody()?.LocalVariables ?? [];
+        }
+        catch (Exception e) when (e is InvalidOperationException or BadImageFormatException or TypeLoadException or FileNotFoundException)
+        {
+            return [];
+        }
+    }
+
+    /// <summary>Starts <see cref="Run"/> and <see cref="RunForStructs"/> for the gameplay scene's assemblies, each on
+    /// a worker of its own, logging what they did.</summary>
+    public static Task Start(CancellationToken stop) => Task.WhenAll(
+        Task.Run(() => Timed("methods of the game", () => Run(GameplayAssemblies, stop))),
+        Task.Run(() => Timed("methods of its generic types of structs", () => RunForStructs(GameplayAssemblies, stop))));
+
+    private static void Timed(string what, Func<int> compile)
     {
         var clock = Stopwatch.StartNew();
-        var count = Run(GameplayAssemblies, stop);
-        Log.Info($"Compiled {count} methods of the game ahead in {clock.ElapsedMilliseconds} ms");
-    });
+        var count = compile();
+        Log.Info($"Compiled {count} {what} ahead in {clock.ElapsedMilliseconds} ms");
+    }
 
     private static Type[] TypesOf(Assembly assembly)
     {
@@ -86,7 +190,7 @@ public static class CodeWarmUp
         }
     }
 
-    private static bool Prepare(MethodBase method)
+    private static bool Prepare(MethodBase method, RuntimeTypeHandle[]? instantiation = null)
     {
         if (method.IsAbstract || method.ContainsGenericParameters
             || (method.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) != 0
@@ -97,7 +201,15 @@ public static class CodeWarmUp
 
         try
         {
-            RuntimeHelpers.PrepareMethod(method.MethodHandle);
+            if (instantiation is null)
+            {
+                RuntimeHelpers.PrepareMethod(method.MethodHandle);
+            }
+            else
+            {
+                RuntimeHelpers.PrepareMethod(method.MethodHandle, instantiation);
+            }
+
             return true;
         }
         catch (Exception e) when (e is ArgumentException or TypeLoadException or BadImageFormatException or MissingMethodException or FileNotFoundException

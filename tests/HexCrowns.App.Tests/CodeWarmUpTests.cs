@@ -12,6 +12,14 @@ public class CodeWarmUpTests
         public static T First<T>(T value) => value;
     }
 
+    // A struct no other test uses, in a collection of the framework's: its code for the struct exists only once compiled.
+    private readonly record struct Pip(int Value);
+
+    private sealed class PipHolder
+    {
+        public Dictionary<Pip, List<Pip>> ByPip { get; } = [];
+    }
+
     [Fact]
     public void Compiles_the_methods_of_an_assembly_without_running_them_and_stops_when_asked()
     {
@@ -33,6 +41,21 @@ public class CodeWarmUpTests
         Assert.Equal(plain, count);
         Assert.Equal(4, Sample.Twice(2));
         Assert.Equal("a", Sample.First("a"));
+
+        // The framework's generic types the assembly uses with its structs are compiled for them, and still work.
+        var all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+        var ofTheField = typeof(Dictionary<Pip, List<Pip>>).GetMethods(all).Count(m => !m.IsAbstract && !m.ContainsGenericParameters)
+                         + typeof(List<Pip>).GetMethods(all).Count(m => !m.IsAbstract && !m.ContainsGenericParameters);
+        Assert.True(CodeWarmUp.RunForStructs([assembly], CancellationToken.None) >= ofTheField);
+        using (var stopped = new CancellationTokenSource())
+        {
+            stopped.Cancel();
+            Assert.Equal(0, CodeWarmUp.RunForStructs([assembly], stopped.Token));
+        }
+
+        var holder = new PipHolder();
+        holder.ByPip[new Pip(1)] = [new Pip(2)];
+        Assert.Equal(new Pip(2), Assert.Single(holder.ByPip[new Pip(1)]));
     }
 
     [Fact]
