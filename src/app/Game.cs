@@ -240,7 +240,8 @@ internal static class Game
     }
 
     /// <summary>Once the first frame is shown, loads a throwaway save in memory on a worker, so that the first save the
-    /// player loads finds the loading's code compiled (nobody picks a save while the intro plays).</summary>
+    /// player loads finds the loading's code compiled (nobody picks a save while the intro plays); beside it, compiles
+    /// the gameplay scene's code and paints the map view's pictures.</summary>
     private static IDisposable WarmUpLoadingAfterFirstFrame(FrameLoop loop, GameConfigsDatabase levels)
     {
         // The smallest level is enough: the same code reads and checks every level.
@@ -254,6 +255,8 @@ internal static class Game
             }
 
             started = true;
+            CodeWarmUp.Start(loop.ShutdownToken).Forget("Compiling the game's code ahead");
+            Task.Run(MapViewScene.PaintArtAhead).Forget("Painting the map's pictures ahead");
             Task.Run(() =>
             {
                 if (SaveLoadWarmUp.Run(level, loop.ShutdownToken) is { } problem)

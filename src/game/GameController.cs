@@ -199,7 +199,10 @@ public sealed partial class GameController : Component, IDelaySceneLoad
         SimulationEngine = engine;
         _civilisations = [.. engine.Controllers];
 
-        var problems = _services.ComputerPlayers.Validate(config);
+        // The brains' check parses every expression of every brain (50 ms and more): it runs on the worker pool
+        // while the scene builds its view and shows its first frame, and nothing else is begun before it passed.
+        var computerPlayers = _services.ComputerPlayers;
+        var problems = await _services.Workers.Run(() => computerPlayers.Validate(config));
         if (problems.Count > 0)
         {
             foreach (var problem in problems)

@@ -27,6 +27,15 @@ public static class MapViewScene
     /// <summary>The colour behind the map.</summary>
     public static readonly Rgba Background = Rgba.FromBytes(214, 200, 168);
 
+    /// <summary>Paints the map view's marker, unit and terrain pictures now, on any thread, if they are not
+    /// painted yet: they are painted once in a run, and the first map view then finds them painted.</summary>
+    public static void PaintArtAhead()
+    {
+        MarkerArt.PaintAhead();
+        Units.UnitArt.PaintAhead();
+        Terrain.TerrainArt.PaintAhead();
+    }
+
     /// <summary>Adds the map view to a built gameplay scene; with a keyboard, its keys open and leave the view modes. The
     /// map's input and panels raycast through <paramref name="events"/> (none: the map takes no pointer), its sounds play
     /// on <paramref name="audio"/> and the end of turn's speed is read from <paramref name="settings"/>; the map's pictures are

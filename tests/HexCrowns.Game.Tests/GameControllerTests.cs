@@ -187,18 +187,23 @@ public sealed class GameControllerTests
         Assert.Null(game.LoadInfo.Value);
     }
 
-    [Fact]
-    public void A_brain_that_cannot_play_the_level_stops_the_game_before_the_map_shows()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_brain_that_cannot_play_the_level_stops_the_game_before_the_map_shows(bool onWorkers)
     {
         using var log = LogCapture.Begin();
         var players = new ScriptedComputerPlayers();
         players.Problems.Add("mode 'Attack' shares 1.2 of the wealth");
-        using var game = new GameHarness(players: players);
+        using var game = new GameHarness(players: players, services: onWorkers ? s => s with { Workers = TaskWorkerPool.Instance } : null);
+        game.RunUntil(() => log.Failures.Any(e => e.Message.Contains("mode 'Attack' shares 1.2 of the wealth", StringComparison.Ordinal)));
         game.Step(3);
 
         Assert.False(game.Controller.Started);
-        Assert.Contains(log.Failures, e => e.Message.Contains("mode 'Attack' shares 1.2 of the wealth", StringComparison.Ordinal));
         Assert.False(game.Controller.WaitAsync().IsCompleted);
+        // The check parses every brain's expressions: off the main thread when the game has workers.
+        Assert.Equal(onWorkers, players.ValidatedOn != Environment.CurrentManagedThreadId);
+        Assert.DoesNotContain(log.Entries, e => e.Message == "Warmup save complete!");
     }
 
     [Fact]

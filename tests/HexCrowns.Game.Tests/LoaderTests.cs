@@ -145,6 +145,59 @@ public sealed class LoaderTests
         }
     }
 
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    public void A_save_checked_at_the_pick_starts_as_the_scenes_own_check_would_at_any_turn_and_a_broken_turn_fails_alike(bool broken, bool lastTurn)
+    {
+        var (data, session, turns, _) = SavedDuel();
+        using (data)
+        {
+            var savePath = Path.Combine(data.Path, SaveController.SAVE_DIRECTORY_NAME, session + SaveController.GAME_EXTENSION);
+            if (broken)
+            {
+                // The second turn claims a hex off the map: read fine, refused by the checks.
+                var file = JObject.Parse(System.Text.Encoding.UTF8.GetString(SaveFileFormat.Decode(File.ReadAllBytes(savePath), SaveController.MAX_SAVE_BYTES).Span));
+                file["Turns"]![1]![COBALT]!["HexState"]!["OwnedHexes"] = new JArray("40:40");
+                File.WriteAllText(savePath, file.ToString(Newtonsoft.Json.Formatting.None));
+            }
+
+            var turn = lastTurn ? turns.Count - 1 : 0;
+            var content = new TestContent();
+            var level = content.Level(DUEL);
+            (string State, string Failures) Load(bool atThePick)
+            {
+                using var log = LogCapture.Begin();
+                var saves = new SaveController(new StorageFolder(data.Path), new ManualClock(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc)));
+                var request = atThePick ? LoadGameInfo.ReadingNow(saves, session, turn, level) : new LoadGameInfo(session, turn);
+                if (atThePick)
+                {
+                    // The answer kept from the pick is the fresh one: every turn and the current state against a new game.
+                    var saved = request.Reading!.GetAwaiter().GetResult()!;
+                    var fresh = SnapshotReader.FindProblem(new Model.Simulation.SimulationEngine(level, new ManualClock(DateTime.UnixEpoch), Model.Simulation.NoDelay.Instance),
+                        saved.Turns, saved.CurrentState);
+                    Assert.Equal(fresh is null, request.CheckedClean!.GetAwaiter().GetResult());
+                    Assert.Equal(!broken, fresh is null);
+                }
+
+                using var game = new GameHarness(level: null, services: s => s with { Workers = TaskWorkerPool.Instance }, dataFolder: data.Path, load: request, content: content);
+                game.RunUntil(() => game.Scene.SaveGameLoader.Ready);
+                game.Step(2);
+                Assert.Equal(!broken || !lastTurn, game.Controller.Started);
+                return (game.Controller.Started ? game.StateText() + "|" + string.Join("|", game.Controller.TurnStates.Select(GameHarness.Text)) : string.Empty,
+                    string.Join("\n", log.Failures.Select(f => f.Message)));
+            }
+
+            var byTheScene = Load(atThePick: false);
+            var fromThePick = Load(atThePick: true);
+
+            Assert.Equal(byTheScene, fromThePick);
+            Assert.Equal(broken && lastTurn, fromThePick.Failures.Contains($"The save {session} cannot be loaded: turn 2:", StringComparison.Ordinal));
+        }
+    }
+
     [Fact]
     public void The_loadings_warm_up_loads_its_throwaway_save_beside_a_game_of_the_same_level_that_plays_as_without_it()
     {

@@ -98,6 +98,35 @@ public sealed class MapPictureTests
     }
 
     [Fact]
+    public void A_painting_begun_again_for_the_same_pictures_goes_on_and_one_for_another_map_replaces_it()
+    {
+        var island = Island();
+        var ahead = new MapPicturesAhead();
+        ahead.Begin(island, Grid, 16f, 1f);
+        var first = ahead.Take(island, Grid, 16f, 1f);
+        ahead.Begin(island, Grid, 16f, 1f);
+        using var second = ahead.Take(island, Grid, 16f, 1f);
+        Assert.NotNull(first);
+        Assert.NotSame(first, second);
+        first.Dispose();
+
+        // A save picked and then loaded: the one painting goes on and is taken once.
+        ahead.Begin(island, Grid, 16f, 1f);
+        ahead.Begin(island, Grid, 16f, 1f);
+        using var kept = ahead.Take(island, Grid, 16f, 1f);
+        Assert.NotNull(kept);
+        Assert.Null(ahead.Take(island, Grid, 16f, 1f));
+        // The bytes its upload takes were made with it, off the main thread.
+        Assert.True(kept.Rich.UploadPrepared && kept.PaperPicture.UploadPrepared);
+
+        // Another pick: the painting of the first map gives way.
+        var other = Island();
+        ahead.Begin(island, Grid, 16f, 1f);
+        ahead.Begin(other, Grid, 16f, 1f);
+        Assert.Null(ahead.Take(island, Grid, 16f, 1f));
+    }
+
+    [Fact]
     public void The_map_views_own_grid_and_backdrop_are_what_a_painting_begun_for_a_map_alone_assumes()
     {
         using var harness = new MapHarness();

@@ -16,8 +16,11 @@ public class IntroTests
         Assert.True(world.Intro.Resuming);
         var request = world.Setup.LoadGameInfo.Value;
         Assert.Equal(("Backup", 4), (request?.SessionId, request?.Turn));
-        // The resume save is read from here on, while the cover fades in.
+        // The resume save is read from here on, while the cover fades in, and checked against its level.
         Assert.NotNull(request!.Reading);
+        Assert.True(world.Setup.Levels.TryGetGameConfig("crownlands", out var level));
+        Assert.Same(level, request.CheckedLevel);
+        Assert.NotNull(request.CheckedClean);
         Assert.True(world.IsLoaded("Gameplay"));
         Assert.Equal(0, world.Music.Plays);
         Assert.DoesNotContain("MainMenu", world.Opened);

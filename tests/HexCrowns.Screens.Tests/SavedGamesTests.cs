@@ -68,8 +68,11 @@ public class SavedGamesTests
         world.Harness.Click(world.Harness.Button("Load"));
         var request = world.Setup.LoadGameInfo.Value;
         Assert.Equal(("seven", 2), (request?.SessionId, request?.Turn));
-        // The file is read from the pick on, while the cover fades in.
+        // The file is read from the pick on, while the cover fades in, and checked against the save's level.
         Assert.NotNull(request!.Reading);
+        Assert.True(world.Setup.Levels.TryGetGameConfig("crownlands", out var level));
+        Assert.Same(level, request.CheckedLevel);
+        Assert.NotNull(request.CheckedClean);
         world.Harness.RunUntil(() => world.IsLoaded("Gameplay"));
     }
 

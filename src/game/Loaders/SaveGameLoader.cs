@@ -192,7 +192,11 @@ public sealed class SaveGameLoader : Component, IDelaySceneLoad
         // Resuming the last turn keeps the moves made in it; an earlier turn starts from its snapshot.
         List<TurnSnapshot> turns = [.. saved.Turns.Take(turn + 1)];
         var current = last ? saved.CurrentState : null;
-        var problem = await workers.Run(() => SnapshotReader.FindProblem(engine, turns, current)).ConfigureAwait(false);
+        // A save already found clean at the pick, against a game of this very level, is clean at every turn
+        // it may start from; anything else is checked here.
+        var clean = info.Reading is not null && ReferenceEquals(info.Reading, reading) && info.CheckedClean is { } checking
+            && ReferenceEquals(info.CheckedLevel, engine.GameConfig) && await checking.ConfigureAwait(false);
+        var problem = clean ? null : await workers.Run(() => SnapshotReader.FindProblem(engine, turns, current)).ConfigureAwait(false);
         return problem is null
             ? new CheckedSave(turns, current, saved.Turns.Count, read, null, warning)
             : CheckedSave.Failed($"The save {id} cannot be loaded: {problem}") with { Warning = warning };

@@ -122,6 +122,9 @@ public sealed class MapPictures : IDisposable
 
         var richTexture = new PixelTexture(width, height, rich, "Rich map") { Filter = TextureFilter.Bilinear };
         var paperTexture = new PixelTexture(width, height, paper, "Paper map") { Filter = TextureFilter.Bilinear };
+        // The bytes the GPU takes are made here too, side by side: the main thread's upload then only hands
+        // them over (on wide-world, 2 × 1.5 million pixels that took it well over 100 ms to convert).
+        Parallel.Invoke(richTexture.PrepareUpload, paperTexture.PrepareUpload);
         return new MapPictures(bounds, richTexture, paperTexture);
     }
 

@@ -18,10 +18,16 @@ public sealed class MapPicturesAhead
     /// the backdrop's own resolution and margin.</summary>
     public void Begin(MapData map) => Begin(map, MapGeometry.AtOrigin(), MapBackdrop.DEFAULT_PIXELS_PER_UNIT, MapBackdrop.DEFAULT_MARGIN);
 
-    /// <summary>Begins painting the pictures of a map on the worker pool, dropping any painting begun before.</summary>
+    /// <summary>Begins painting the pictures of a map on the worker pool, dropping any painting begun before for
+    /// another map; one begun for these very pictures goes on (a save picked, then loaded).</summary>
     public void Begin(MapData map, MapGeometry geometry, float pixelsPerUnit, float margin)
     {
         ArgumentNullException.ThrowIfNull(map);
+        if (_painting is { } kept && kept.IsOf(map, geometry, pixelsPerUnit, margin) && !kept.Pictures.IsFaulted)
+        {
+            return;
+        }
+
         Forget();
         _painting = new Painting(map, geometry, pixelsPerUnit, margin, Task.Run(() => MapPictures.Paint(map, geometry, pixelsPerUnit, margin)));
     }

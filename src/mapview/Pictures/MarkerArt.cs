@@ -4,8 +4,8 @@ using HexCrowns.Platform.Rendering;
 
 namespace HexCrowns.MapView.Pictures;
 
-/// <summary>The marker pictures of the map, painted by code once per scene into one texture (so every
-/// marker of the map draws in one batch): a plate and a town per city level, a fire per level for
+/// <summary>The marker pictures of the map, painted by code once in a run, each scene drawing them from a
+/// texture of its own (so every marker of the map draws in one batch): a plate and a town per city level, a fire per level for
 /// threatened cities, the hit burst, and the flag. Plates and flags are white, to be tinted in their
 /// civilisation's colour.</summary>
 public sealed class MarkerArt : IDisposable
@@ -21,12 +21,32 @@ public sealed class MarkerArt : IDisposable
     private const float PIXELS_PER_UNIT = 80f;
     private static readonly Rgba Ink = Rgba.FromBytes(52, 40, 30);
     private static readonly Rgba Stone = Rgba.FromBytes(244, 236, 218);
-    private readonly PixelCanvas _canvas = new(CELL * COLUMNS, CELL * ROWS);
+    // Painted once in a run and kept: every scene's atlas is a texture of these pixels, never changed.
+    private static readonly Lazy<(PixelCanvas Canvas, int Plate, int[] Towns, int[] Fires, int Hit, int Flag)> Painted =
+        new(PaintCanvas, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    private readonly PixelCanvas _canvas;
     private readonly PixelTexture _atlas;
 
-    /// <summary>Paints every picture.</summary>
+    /// <summary>The pictures' texture, of the pictures painted once in the run.</summary>
     public MarkerArt()
     {
+        var (canvas, plate, towns, fires, hit, flag) = Painted.Value;
+        _canvas = canvas;
+        _atlas = PixelTexture.FromCanvas(_canvas, "Markers");
+        Plate = SpriteOf(plate);
+        CitySprites = [.. towns.Select(SpriteOf)];
+        FireSprites = [.. fires.Select(SpriteOf)];
+        Hit = SpriteOf(hit);
+        Flag = SpriteOf(flag);
+    }
+
+    /// <summary>Paints the pictures now, on any thread, if they are not painted yet: the first map view then finds them painted.</summary>
+    public static void PaintAhead() => _ = Painted.Value;
+
+    private static (PixelCanvas Canvas, int Plate, int[] Towns, int[] Fires, int Hit, int Flag) PaintCanvas()
+    {
+        var canvas = new PixelCanvas(CELL * COLUMNS, CELL * ROWS);
         var cells = new List<(int Cell, Action<PixelCanvas, Vector2> Paint)>();
         var cell = 0;
         var plate = cell++;
@@ -48,15 +68,10 @@ public sealed class MarkerArt : IDisposable
         cells.Add((flag, PaintFlag));
         foreach (var (index, paint) in cells)
         {
-            paint(_canvas, Origin(index));
+            paint(canvas, Origin(index));
         }
 
-        _atlas = PixelTexture.FromCanvas(_canvas, "Markers");
-        Plate = SpriteOf(plate);
-        CitySprites = [.. towns.Select(SpriteOf)];
-        FireSprites = [.. fires.Select(SpriteOf)];
-        Hit = SpriteOf(hit);
-        Flag = SpriteOf(flag);
+        return (canvas, plate, towns, fires, hit, flag);
     }
 
     /// <summary>The texture holding every picture.</summary>

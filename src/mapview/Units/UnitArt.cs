@@ -4,7 +4,8 @@ using HexCrowns.Platform.Rendering;
 
 namespace HexCrowns.MapView.Units;
 
-/// <summary>The pictures of the armies and fleets, painted by code once per scene into one texture: a shield
+/// <summary>The pictures of the armies and fleets, painted by code once in a run, each scene drawing them from a
+/// texture of its own: a shield
 /// for an army, a ship for a fleet, the small pennant of each shown on a city, the ring marking a path's end
 /// and the broken shield of a destroyed unit. The unit pictures are white where they take their owner's
 /// colour.</summary>
@@ -15,19 +16,14 @@ public sealed class UnitArt : IDisposable
     private const int COLUMNS = 7;
     private const float PIXELS_PER_UNIT = 70f;
     private static readonly Rgba Ink = Rgba.FromBytes(40, 30, 22);
-    private readonly PixelCanvas _canvas = new(CELL * COLUMNS, CELL);
+    // Painted once in a run and kept: every scene's atlas is a texture of these pixels, never changed.
+    private static readonly Lazy<PixelCanvas> Painted = new(PaintCanvas, LazyThreadSafetyMode.ExecutionAndPublication);
+    private readonly PixelCanvas _canvas = Painted.Value;
     private readonly PixelTexture _atlas;
 
-    /// <summary>Paints every picture.</summary>
+    /// <summary>The pictures' texture, of the pictures painted once in the run.</summary>
     public UnitArt()
     {
-        PaintArmy(_canvas, Origin(0));
-        PaintFleet(_canvas, Origin(1));
-        PaintPennant(_canvas, Origin(2), army: true);
-        PaintPennant(_canvas, Origin(3), army: false);
-        PaintRing(_canvas, Origin(4));
-        PaintBroken(_canvas, Origin(5));
-        _canvas.FillRoundedRect(new Rect(Origin(6).X + 2, Origin(6).Y + 30, SIZE - 4, 36), 12f, Rgba.White);
         _atlas = PixelTexture.FromCanvas(_canvas, "Units");
         Army = SpriteOf(0);
         Fleet = SpriteOf(1);
@@ -61,6 +57,22 @@ public sealed class UnitArt : IDisposable
 
     /// <inheritdoc />
     public void Dispose() => _atlas.Dispose();
+
+    /// <summary>Paints the pictures now, on any thread, if they are not painted yet: the first map view then finds them painted.</summary>
+    public static void PaintAhead() => _ = Painted.Value;
+
+    private static PixelCanvas PaintCanvas()
+    {
+        var canvas = new PixelCanvas(CELL * COLUMNS, CELL);
+        PaintArmy(canvas, Origin(0));
+        PaintFleet(canvas, Origin(1));
+        PaintPennant(canvas, Origin(2), army: true);
+        PaintPennant(canvas, Origin(3), army: false);
+        PaintRing(canvas, Origin(4));
+        PaintBroken(canvas, Origin(5));
+        canvas.FillRoundedRect(new Rect(Origin(6).X + 2, Origin(6).Y + 30, SIZE - 4, 36), 12f, Rgba.White);
+        return canvas;
+    }
 
     private static Vector2 Origin(int cell) => new((cell * CELL) + 2, 2);
 

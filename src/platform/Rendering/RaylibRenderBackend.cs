@@ -377,23 +377,7 @@ public sealed unsafe class RaylibRenderBackend : RenderBackend
     {
         var width = texture.Width;
         var height = texture.Height;
-        var bytes = new byte[width * height * 4];
-        var pixels = texture.Pixels;
-        for (var y = 0; y < height; y++)
-        {
-            // Bottom row first: texture coordinate v = 0 is the picture's bottom edge, as in render textures.
-            var source = (height - 1 - y) * width;
-            for (var x = 0; x < width; x++)
-            {
-                var (r, g, b, a) = pixels[source + x].ToBytes();
-                var i = ((y * width) + x) * 4;
-                bytes[i] = r;
-                bytes[i + 1] = g;
-                bytes[i + 2] = b;
-                bytes[i + 3] = a;
-            }
-        }
-
+        var bytes = texture.TakeUploadBytes();
         uint id;
         fixed (byte* data = bytes)
         {

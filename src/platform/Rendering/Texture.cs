@@ -81,6 +81,9 @@ public sealed class PixelTexture : Texture
 {
     private readonly Rgba[] _pixels;
 
+    // The pixels as the GPU takes them, made ahead by PrepareUpload; dropped when taken or when the pixels change.
+    private byte[]? _uploadBytes;
+
     /// <summary>A texture of the given pixels, the top row first, row by row (width × height of them).</summary>
     public PixelTexture(int width, int height, ReadOnlySpan<Rgba> pixels, string name = "")
         : base(width, height)
@@ -116,7 +119,48 @@ public sealed class PixelTexture : Texture
         }
 
         pixels.CopyTo(_pixels);
+        _uploadBytes = null;
         MarkChanged();
+    }
+
+    /// <summary>Turns the pixels into the bytes the GPU is given, on the calling thread: a picture painted on a
+    /// worker is made ready there, and its upload on the main thread only hands the bytes over. Call it before the
+    /// texture is shared with the main thread; a change of the pixels drops what it made.</summary>
+    public void PrepareUpload() => _uploadBytes = ToUploadBytes();
+
+    /// <summary>Whether the bytes for the next upload are made already.</summary>
+    public bool UploadPrepared => _uploadBytes is not null;
+
+    /// <summary>The pixels as 8-bit RGBA rows, the bottom row first (texture coordinate v = 0 is the picture's
+    /// bottom edge, as in render textures): the ones made ahead, taken once, or made now.</summary>
+    internal byte[] TakeUploadBytes()
+    {
+        var bytes = _uploadBytes ?? ToUploadBytes();
+        _uploadBytes = null;
+        return bytes;
+    }
+
+    private byte[] ToUploadBytes()
+    {
+        var width = Width;
+        var height = Height;
+        var bytes = new byte[width * height * 4];
+        var pixels = _pixels;
+        for (var y = 0; y < height; y++)
+        {
+            var source = (height - 1 - y) * width;
+            for (var x = 0; x < width; x++)
+            {
+                var (r, g, b, a) = pixels[source + x].ToBytes();
+                var i = ((y * width) + x) * 4;
+                bytes[i] = r;
+                bytes[i + 1] = g;
+                bytes[i + 2] = b;
+                bytes[i + 3] = a;
+            }
+        }
+
+        return bytes;
     }
 }
 

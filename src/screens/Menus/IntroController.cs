@@ -60,6 +60,13 @@ public sealed class IntroController : Component
     /// <summary>The shared load request.</summary>
     public ScriptableLoadGameInfo? LoadGameInfo { get; set; }
 
+    /// <summary>Every level, to check the resume save against its own while the cover fades in; none to leave
+    /// the checks to the gameplay scene.</summary>
+    public Model.Config.GameConfigsDatabase? Levels { get; set; }
+
+    /// <summary>Where the resume save's map begins to be painted while the cover fades in; none to leave it to the map view.</summary>
+    public MapView.Pictures.MapPicturesAhead? PicturesAhead { get; set; }
+
     /// <summary>The settings store, for the music's volume.</summary>
     public SettingsStore? Settings { get; set; }
 
@@ -129,10 +136,19 @@ public sealed class IntroController : Component
                 SkipButton.Interactable = false;
             }
 
+            // The file is read and checked, and its map painted, while the cover fades in, before the gameplay
+            // scene exists.
+            var level = Levels is { } levels && saves.TryLoadMeta(resume.SessionId, out var meta) && levels.TryGetGameConfig(meta.GameConfigUniqueId, out var found)
+                ? found
+                : null;
             if (LoadGameInfo is not null)
             {
-                // The file is read while the cover fades in, before the gameplay scene exists.
-                LoadGameInfo.Value = Game.Loaders.LoadGameInfo.ReadingNow(saves, resume.SessionId, resume.Turn);
+                LoadGameInfo.Value = Game.Loaders.LoadGameInfo.ReadingNow(saves, resume.SessionId, resume.Turn, level);
+            }
+
+            if (level is not null)
+            {
+                PicturesAhead?.Begin(level.MapData);
             }
 
             Log.Info($"Resuming the game {resume.SessionId} at turn index {resume.Turn}");

@@ -175,6 +175,8 @@ public static partial class MenuScenes
             c.Music = music;
             c.SaveController = setup.Saves;
             c.LoadGameInfo = setup.LoadGameInfo;
+            c.Levels = setup.Levels;
+            c.PicturesAhead = setup.PicturesAhead;
             c.Settings = setup.Settings;
             c.SceneLoader = setup.SceneLoader;
             c.MainMenu = setup.Tags.MainMenu;

@@ -164,6 +164,10 @@ public sealed class ScreenLoad : Component
         {
             LoadButton.Interactable = !_loading;
         }
+
+        // A picked save is most often loaded: its map's pictures are painted from the pick on, and Load finds
+        // them painting or painted.
+        BeginPictures(meta);
     }
 
     /// <summary>Resumes the chosen save at the stepper's turn; nothing without a choice, and only once.</summary>
@@ -183,17 +187,14 @@ public sealed class ScreenLoad : Component
         var turn = Turn?.Current ?? meta.Turn;
         if (LoadGameInfo is not null)
         {
-            // The file is read while the cover fades in, before the gameplay scene exists.
+            // The file is read and checked while the cover fades in, before the gameplay scene exists.
+            var level = Levels is { } levels && levels.TryGetGameConfig(meta.GameConfigUniqueId, out var found) ? found : null;
             LoadGameInfo.Value = SaveController is { } saves
-                ? Game.Loaders.LoadGameInfo.ReadingNow(saves, meta.SessionId, turn - 1)
+                ? Game.Loaders.LoadGameInfo.ReadingNow(saves, meta.SessionId, turn - 1, level)
                 : new LoadGameInfo(meta.SessionId, turn - 1);
         }
 
-        if (PicturesAhead is { } pictures && Levels is { } levels && levels.TryGetGameConfig(meta.GameConfigUniqueId, out var level))
-        {
-            pictures.Begin(level.MapData);
-        }
-
+        BeginPictures(meta);
         Log.Info($"Loading the save {meta.SessionId} at turn {turn}");
         if (SceneLoader is { } loader && SceneTag is { } tag)
         {
@@ -250,6 +251,16 @@ public sealed class ScreenLoad : Component
     }
 
     /// <inheritdoc />
+    protected override void OnDisable()
+    {
+        // The pictures of a save picked and left unloaded are not kept: the next pick paints its own.
+        if (!_loading)
+        {
+            PicturesAhead?.Forget();
+        }
+    }
+
+    /// <inheritdoc />
     protected override void OnDestroy()
     {
         CancelConfirm();
@@ -275,6 +286,14 @@ public sealed class ScreenLoad : Component
         }
 
         return metas;
+    }
+
+    private void BeginPictures(GameMeta meta)
+    {
+        if (PicturesAhead is { } pictures && Levels is { } levels && levels.TryGetGameConfig(meta.GameConfigUniqueId, out var level))
+        {
+            pictures.Begin(level.MapData);
+        }
     }
 
     private void CancelConfirm()

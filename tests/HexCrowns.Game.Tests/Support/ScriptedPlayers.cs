@@ -38,7 +38,14 @@ internal sealed class ScriptedComputerPlayers : IComputerPlayerFactory
         return this;
     }
 
-    public IReadOnlyList<string> Validate(GameConfig level) => Problems;
+    /// <summary>The managed thread the brains were last checked on.</summary>
+    public int? ValidatedOn { get; private set; }
+
+    public IReadOnlyList<string> Validate(GameConfig level)
+    {
+        ValidatedOn = Environment.CurrentManagedThreadId;
+        return Problems;
+    }
 
     public void WarmUp(GameConfig level, CancellationToken token)
     {

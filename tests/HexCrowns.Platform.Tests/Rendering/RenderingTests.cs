@@ -251,6 +251,29 @@ public class RenderingTests
     }
 }
 
+public class PixelTextureUploadTests
+{
+    [Fact]
+    public void The_bytes_made_ahead_are_the_ones_made_at_upload_and_a_change_of_pixels_drops_them()
+    {
+        // Channels past 0..1 and between two byte steps, on rows that differ, so a flipped or clamped row shows.
+        Rgba[] pixels = [new(1.2f, -0.1f, 0.5f, 1f), new(0.25f, 0.75f, 0.001f, 0.5f), new(0f, 1f, 0.999f, 0f), new(0.3f, 0.6f, 0.9f, 0.2f), new(0.5f, 0.5f, 0.5f), Rgba.Red];
+        var fresh = new PixelTexture(2, 3, pixels).TakeUploadBytes();
+        var texture = new PixelTexture(2, 3, pixels);
+
+        texture.PrepareUpload();
+
+        Assert.Equal(fresh, texture.TakeUploadBytes());
+        // The bottom row first, each channel rounded and clamped.
+        Assert.Equal(new byte[] { 128, 128, 128, 255, 255, 0, 0, 255 }, fresh[..8]);
+        Assert.Equal(new byte[] { 255, 0, 128, 255, 64, 191, 0, 128 }, fresh[16..]);
+        texture.PrepareUpload();
+        var changed = pixels.Select(p => p with { R = 0.1f }).ToArray();
+        texture.SetPixels(changed);
+        Assert.Equal(new PixelTexture(2, 3, changed).TakeUploadBytes(), texture.TakeUploadBytes());
+    }
+}
+
 public class RendererTests
 {
     [Fact]
