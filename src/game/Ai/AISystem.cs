@@ -89,6 +89,7 @@ public sealed class AISystem : IComputerPlayer
                 if (builder is MoveMilitaryUnitCommandBuilder move)
                 {
                     move.MovedUnits = MovedUnits;
+                    move.Functions = _functions;
                 }
             }
         }
@@ -260,6 +261,7 @@ public sealed class AISystem : IComputerPlayer
         }
 
         _activeMode = picked;
+        _functions.ModePicked();
         var exchange = _civilisation.ExchangeState;
         var line = new StringBuilder("Picked mode: ").Append(picked.Name);
         foreach (var distribution in picked.Distributions)

@@ -120,6 +120,12 @@ internal sealed class Battlefield
     private float _defenceShare;
     private float _leaderShare = 1f;
 
+    // The answers' stamps: raised at every settle that changed anything. A change of everything is stamped
+    // in _allChanged, a move's change by hex number in _changed, on every hex whose gains it may change.
+    private int _stamp = 1;
+    private int _allChanged = 1;
+    private int[] _changed = [];
+
     /// <summary>The fronts of civilisation; the margins are the share of an enemy unit's power that an
     /// attack must win by and a defence must hold by, and leaderWorth what the hexes of the rival with the
     /// most crowns are worth more, each read at every refresh.</summary>
@@ -157,8 +163,16 @@ internal sealed class Battlefield
         }
 
         _settled = true;
-        _attackShare = _attackMargin();
-        _defenceShare = _defenceMargin();
+        var attackShare = _attackMargin();
+        var defenceShare = _defenceMargin();
+        if (BitConverter.SingleToInt32Bits(attackShare) != BitConverter.SingleToInt32Bits(_attackShare)
+            || BitConverter.SingleToInt32Bits(defenceShare) != BitConverter.SingleToInt32Bits(_defenceShare))
+        {
+            ChangedAll();
+        }
+
+        _attackShare = attackShare;
+        _defenceShare = defenceShare;
 
         // The worth of the leader's hexes is part of what is read of the others: a new mode may change it.
         var leaderWorth = _leaderWorth();
@@ -171,6 +185,7 @@ internal sealed class Battlefield
             _othersRead = true;
             ReadOthers();
             _ownKey = long.MinValue;
+            ChangedAll();
         }
 
         // Between two of the player's moves only one unit's hex changed: what it changes is worked out
@@ -186,10 +201,41 @@ internal sealed class Battlefield
             else
             {
                 ReadOwn();
+                ChangedAll();
             }
 
             (_ownKey, _ownPositions) = (own, positions);
             _positions.Remember(_civ.UnitState.Units);
+        }
+    }
+
+    /// <summary>The stamp of the answers now, brought up to date with the game first: an answer of
+    /// <see cref="AttackGain"/>, <see cref="DefenceGain"/>, <see cref="ApproachGain"/> or <see cref="CitiesNear"/>
+    /// given under a stamp is given again while <see cref="SameSince"/> holds for its hexes. None (0) when
+    /// the fronts read another numbering of the map than index.</summary>
+    public int Stamp(MapIndex index)
+    {
+        Settle();
+        return ReferenceEquals(index, _index) ? _stamp : 0;
+    }
+
+    /// <summary>Whether the gains of a unit on the hex numbered from (−1 for a unit waiting unplaced)
+    /// moving to the hex numbered to are what they were under stamp, for the same unit on the same hex:
+    /// nothing changed since but the hexes two steps or more from both (after a settle).</summary>
+    public bool SameSince(int stamp, int to, int from) =>
+        stamp >= _allChanged && stamp > 0 && _changed[to] <= stamp && (from == NONE || _changed[from] <= stamp);
+
+    private void ChangedAll() => _allChanged = ++_stamp;
+
+    // A move changes what is counted on and beside its two hexes, so the gains of the hexes within two steps
+    // of them (a gain reads the targets and threats beside its own two hexes); a threat's defence that
+    // changed, the gains within two steps of it as well.
+    private void ChangedAround(int number)
+    {
+        var end = (number + 1) * _discSize;
+        for (var k = number * _discSize; k < end && _discNumbers[k] >= 0; k++)
+        {
+            _changed[_discNumbers[k]] = _stamp;
         }
     }
 
@@ -641,6 +687,7 @@ internal sealed class Battlefield
         _coastal = new bool[count];
         _besideTarget = new bool[count];
         _nearThreat = new bool[count];
+        _changed = new int[count];
         _besideMarked.Clear();
         ReadDiscs(index);
         for (var i = 0; i < count; i++)
@@ -949,7 +996,10 @@ internal sealed class Battlefield
             }
         }
 
-        ReadThreatDefences(index);
+        _stamp++;
+        ChangedAround(from);
+        ChangedAround(to);
+        ReadThreatDefences(index, marking: true);
     }
 
     // The player's own hexes beside a target, free of its units, where one of its units may stand, as the
@@ -978,13 +1028,19 @@ internal sealed class Battlefield
         _freeSlots[slot] = free;
     }
 
-    private void ReadThreatDefences(MapIndex index)
+    private void ReadThreatDefences(MapIndex index, bool marking = false)
     {
         var power = _civ.PowerSystem;
         for (var slot = 0; slot < _threats.Count; slot++)
         {
             var number = _threats[slot];
-            _baseDefence[slot] = power.CalculateDefendPower(index[number]) - (_around[number] * _unitPower);
+            var defence = power.CalculateDefendPower(index[number]) - (_around[number] * _unitPower);
+            if (marking && defence != _baseDefence[slot])
+            {
+                ChangedAround(number);
+            }
+
+            _baseDefence[slot] = defence;
         }
     }
 
