@@ -12,7 +12,8 @@ namespace HexCrowns.Game.Ai;
 /// <para>Nothing another civilisation owns changes while the player acts, so what is read of them (owners,
 /// defence powers, the attacks marked against the player) is worked out once when they changed; what the
 /// player's own units change is worked out again when its units, technologies or unit power changed.
-/// The first answer after a <see cref="Refresh"/> checks both.</para>
+/// The first answer after a <see cref="Refresh"/> checks the others' part, and the first that reads where the
+/// player's units stand checks its own part as well.</para>
 /// <para>A hex's worth in a fight is its value (1, a city more by its population) times a share that grows
 /// with the square of the power gathered against what it must beat and is whole once that is beaten: so the
 /// gain of each further unit rises as a fight nears its end, and units gather where a fight can be won
@@ -104,6 +105,7 @@ internal sealed class Battlefield
     // From 1: a slot's stamp of 0 marks a gain never worked out, even before the first refresh.
     private int _refreshStamp = 1;
     private bool _settled;
+    private bool _othersSettled;
     private UnitId? _lastUnit;
     private MapIndex? _lastHexIndex;
     private Hex _lastHex;
@@ -151,6 +153,7 @@ internal sealed class Battlefield
         }
 
         _settled = false;
+        _othersSettled = false;
     }
 
     // Reads what changed since the last answer: the margins, the others' part when it changed, and the
@@ -162,35 +165,12 @@ internal sealed class Battlefield
             return;
         }
 
+        SettleOthers();
         _settled = true;
-        var attackShare = _attackMargin();
-        var defenceShare = _defenceMargin();
-        if (BitConverter.SingleToInt32Bits(attackShare) != BitConverter.SingleToInt32Bits(_attackShare)
-            || BitConverter.SingleToInt32Bits(defenceShare) != BitConverter.SingleToInt32Bits(_defenceShare))
-        {
-            ChangedAll();
-        }
-
-        _attackShare = attackShare;
-        _defenceShare = defenceShare;
-
-        // The worth of the leader's hexes is part of what is read of the others: a new mode may change it.
-        var leaderWorth = _leaderWorth();
-        var others = Mix(OthersKey(), BitConverter.SingleToInt32Bits(leaderWorth));
-        _leaderShare = leaderWorth;
-        var ownTerritory = _civ.HexState.OwnedHexes.Version;
-        if (others != _othersKey || !_othersRead)
-        {
-            _othersKey = others;
-            _othersRead = true;
-            ReadOthers();
-            _ownKey = long.MinValue;
-            ChangedAll();
-        }
 
         // Between two of the player's moves only one unit's hex changed: what it changes is worked out
         // around the two hexes alone.
-        var own = OwnKey(ownTerritory);
+        var own = OwnKey(_civ.HexState.OwnedHexes.Version);
         var positions = _civ.UnitState.Units.Version;
         if (own != _ownKey || positions != _ownPositions)
         {
@@ -206,6 +186,42 @@ internal sealed class Battlefield
 
             (_ownKey, _ownPositions) = (own, positions);
             _positions.Remember(_civ.UnitState.Units);
+        }
+    }
+
+    // The margins and the others' part alone, for the answers that read nothing of where the player's units
+    // stand (the front's terrain, the rivals' strength, the nearness of their cities): the player's own part
+    // is read at the first answer that needs it, the same whenever it is read.
+    private void SettleOthers()
+    {
+        if (_othersSettled)
+        {
+            return;
+        }
+
+        _othersSettled = true;
+        var attackShare = _attackMargin();
+        var defenceShare = _defenceMargin();
+        if (BitConverter.SingleToInt32Bits(attackShare) != BitConverter.SingleToInt32Bits(_attackShare)
+            || BitConverter.SingleToInt32Bits(defenceShare) != BitConverter.SingleToInt32Bits(_defenceShare))
+        {
+            ChangedAll();
+        }
+
+        _attackShare = attackShare;
+        _defenceShare = defenceShare;
+
+        // The worth of the leader's hexes is part of what is read of the others: a new mode may change it.
+        var leaderWorth = _leaderWorth();
+        var others = Mix(OthersKey(), BitConverter.SingleToInt32Bits(leaderWorth));
+        _leaderShare = leaderWorth;
+        if (others != _othersKey || !_othersRead)
+        {
+            _othersKey = others;
+            _othersRead = true;
+            ReadOthers();
+            _ownKey = long.MinValue;
+            ChangedAll();
         }
     }
 
@@ -374,7 +390,7 @@ internal sealed class Battlefield
     /// <summary>The foreign hexes next to the territory and the player's threatened hexes, of a terrain.</summary>
     public int FrontTerrain(HexType type)
     {
-        Settle();
+        SettleOthers();
         return _frontTerrain[(int)type];
     }
 
@@ -382,7 +398,7 @@ internal sealed class Battlefield
     /// without a bordering rival, and the rival's military itself when the player has none.</summary>
     public float RivalStrength()
     {
-        Settle();
+        SettleOthers();
         var mine = Military(_civ);
         var strongest = 0;
         foreach (var rival in _bordering)
@@ -805,7 +821,7 @@ internal sealed class Battlefield
     /// each step nearer than three.</summary>
     public float CitiesNear(Hex hex)
     {
-        Settle();
+        SettleOthers();
         return TryNumber(hex, out var number) ? _citiesNear[number] : 0f;
     }
 
