@@ -48,9 +48,11 @@ internal sealed class Battlefield
     // technologies' weights ask one terrain each, at every ask).
     private readonly int[] _frontTerrain = new int[byte.MaxValue + 1];
 
-    // The hexes of the other civilisations' cities, in order, when the nearness to them was last read.
+    // The hexes of the other civilisations' cities, in order, when the nearness to them was last read; whether
+    // the others changed since (the nearness is read at the first question after, which few brains ask).
     private readonly List<Hex> _citiesNearFrom = [];
     private bool _citiesNearRead;
+    private bool _citiesNearStale = true;
 
     private MapIndex? _index;
     private HexConfig?[] _configs = [];
@@ -573,10 +575,7 @@ internal sealed class Battlefield
         CountFrontTerrain();
         MarkBesideTargetsAndThreats(index);
         ReadProximity(index);
-        if (!SameOthersCities())
-        {
-            ReadCitiesNear(index);
-        }
+        _citiesNearStale = true;
     }
 
     private void CountFrontTerrain()
@@ -822,6 +821,15 @@ internal sealed class Battlefield
     public float CitiesNear(Hex hex)
     {
         SettleOthers();
+        if (_citiesNearStale)
+        {
+            _citiesNearStale = false;
+            if (!SameOthersCities())
+            {
+                ReadCitiesNear(_index!);
+            }
+        }
+
         return TryNumber(hex, out var number) ? _citiesNear[number] : 0f;
     }
 
@@ -960,10 +968,13 @@ internal sealed class Battlefield
 
         _unitPower = _civ.PowerSystem.TotalUnitPower;
         _placed = PlacedUnits();
+        // Counted once: each count walks every unit.
+        var hasArmies = _civ.UnitState.Count(UnitType.Army) > 0;
+        var hasFleets = _civ.UnitState.Count(UnitType.Fleet) > 0;
         for (var slot = 0; slot < _targets.Count; slot++)
         {
             _techBonus[slot] = _civ.TechState[new TechId(TechResource.Power, _configs[_targets[slot]]!.HexType)];
-            ReadFreeSlots(index, slot);
+            ReadFreeSlots(index, slot, hasArmies, hasFleets);
         }
 
         ReadThreatDefences(index);
@@ -1000,6 +1011,8 @@ internal sealed class Battlefield
         }
 
         _occupied[to] = true;
+        var hasArmies = _civ.UnitState.Count(UnitType.Army) > 0;
+        var hasFleets = _civ.UnitState.Count(UnitType.Fleet) > 0;
         foreach (var moved in (ReadOnlySpan<int>)[from, to])
         {
             for (var d = 0; d < Hex.DirectionCount; d++)
@@ -1007,7 +1020,7 @@ internal sealed class Battlefield
                 var target = index.Neighbour(moved, d);
                 if (target != MapIndex.OFF_MAP && _targetSlot[target] != NONE)
                 {
-                    ReadFreeSlots(index, _targetSlot[target]);
+                    ReadFreeSlots(index, _targetSlot[target], hasArmies, hasFleets);
                 }
             }
         }
@@ -1020,11 +1033,8 @@ internal sealed class Battlefield
 
     // The player's own hexes beside a target, free of its units, where one of its units may stand, as the
     // unit rules have it: an army on land, a fleet on Sea and River and in a port city.
-    private void ReadFreeSlots(MapIndex index, int slot)
+    private void ReadFreeSlots(MapIndex index, int slot, bool hasArmies, bool hasFleets)
     {
-        var state = _civ.UnitState;
-        var hasArmies = state.Count(UnitType.Army) > 0;
-        var hasFleets = state.Count(UnitType.Fleet) > 0;
         var target = _targets[slot];
         var free = 0;
         for (var d = 0; d < Hex.DirectionCount; d++)
