@@ -321,7 +321,8 @@ public class AISystemTests
         // Each ask of every move builder compares the destinations it kept from the asks before (and the one
         // stand-in for the unplaced units) with every unit and every start of every unplaced unit weighed anew,
         // and each weight it kept with the weight expression evaluated again. A weight that reads anything but
-        // the candidate, the mode and the fronts' gains is never kept.
+        // the candidate, the mode and the fronts' gains is never kept. The conditions of the mode alone that
+        // gate the reserves' purchases are kept for the mode and compared too.
         using var log = LogCapture.Begin();
         var fixture = new AiFixture(level);
         var shipped = Brains.Distinct().ToDictionary(b => b.Name, b => WithMoveTerm(b.Brain, moveTerm));
@@ -331,6 +332,12 @@ public class AISystemTests
         foreach (var move in moves)
         {
             move.CheckKept = true;
+        }
+
+        var gates = players.SelectMany(p => p.Builders).Select(b => b.Builder).OfType<ConditionalCommandBuilder>().ToList();
+        foreach (var gate in gates)
+        {
+            gate.CheckKept = true;
         }
 
         // Reserves beyond what the cities can take in at once, as the brains raise in long wars.
@@ -364,6 +371,7 @@ public class AISystemTests
         Assert.True(moves.Sum(m => m.CheckedAsks) > 200, $"{moves.Sum(m => m.CheckedAsks)} asks checked");
         var weights = moves.Sum(m => m.CheckedWeights);
         Assert.True(moveTerm.Length == 0 ? weights > 300 : weights == 0, $"{weights} kept weights checked");
+        Assert.True(gates.Sum(g => g.CheckedValues) > 100, $"{gates.Sum(g => g.CheckedValues)} kept conditions checked");
     }
 
     // The brain with term added to the weight of each of its moves.
