@@ -35,6 +35,13 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
     private int[] _checkCosts = [];
     private int[] _costSoFar = [];
 
+    // By map number, read with the entry costs: where the hex's walkable neighbours start in _ground, and
+    // those neighbours (in direction order) with their entry costs, so a search steps onto walkable ground
+    // alone.
+    private int[] _groundStart = [];
+    private int[] _ground = [];
+    private int[] _groundEnter = [];
+
     // By map number: the units standing on a hex as of the ask stamped there.
     private int[] _standing = [];
     private int[] _standingStamp = [];
@@ -162,6 +169,7 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
         if (!sameSearches)
         {
             ForgetSearches();
+            ReadGround(index);
         }
 
         _previous.Clear();
@@ -192,6 +200,36 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
             Array.Clear(_slotStamp);
             Array.Clear(_weightStamp);
         }
+    }
+
+    // Lists each hex's walkable neighbours and their entry costs.
+    private void ReadGround(MapIndex index)
+    {
+        var count = index.Count;
+        if (_groundStart.Length != count + 1)
+        {
+            _groundStart = new int[count + 1];
+            _ground = new int[count * Hex.DirectionCount];
+            _groundEnter = new int[count * Hex.DirectionCount];
+        }
+
+        var k = 0;
+        for (var number = 0; number < count; number++)
+        {
+            _groundStart[number] = k;
+            for (var d = 0; d < Hex.DirectionCount; d++)
+            {
+                var next = index.Neighbour(number, d);
+                if (next != MapIndex.OFF_MAP && _enterCost[next] != UNREACHED)
+                {
+                    _ground[k] = next;
+                    _groundEnter[k] = _enterCost[next];
+                    k++;
+                }
+            }
+        }
+
+        _groundStart[count] = k;
     }
 
     // The search tables are kept for reuse when the destinations are as many.
@@ -652,7 +690,7 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
         var index = _index!;
         if (index.TryGetNumber(start, out var origin))
         {
-            Search(index, origin);
+            Search(origin);
             for (var i = 0; i < _validNumbers.Count; i++)
             {
                 costs[i] = _costSoFar[_validNumbers[i]];
@@ -663,11 +701,13 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
     // The cheapest cost of every hex reachable from origin over the owned ground, the origin at 0 whether it
     // is walkable or not. The entry costs are small whole numbers: the hexes are settled in order of cost from
     // one list per cost, each hex once (a later, dearer entry of a settled hex is passed over).
-    private void Search(MapIndex index, int origin)
+    private void Search(int origin)
     {
         // Locals, so that the adds to the lists do not make every step read the fields again.
         var costSoFar = _costSoFar;
-        var enterCost = _enterCost;
+        var groundStart = _groundStart;
+        var ground = _ground;
+        var groundEnter = _groundEnter;
         Array.Fill(costSoFar, UNREACHED);
         costSoFar[origin] = 0;
         foreach (var bucket in _buckets)
@@ -689,21 +729,11 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
                     continue;
                 }
 
-                for (var d = 0; d < Hex.DirectionCount; d++)
+                var end = groundStart[current + 1];
+                for (var g = groundStart[current]; g < end; g++)
                 {
-                    var next = index.Neighbour(current, d);
-                    if (next == MapIndex.OFF_MAP)
-                    {
-                        continue;
-                    }
-
-                    var enter = enterCost[next];
-                    if (enter == UNREACHED)
-                    {
-                        continue;
-                    }
-
-                    var reached = cost + enter;
+                    var next = ground[g];
+                    var reached = cost + groundEnter[g];
                     var known = costSoFar[next];
                     if (known == UNREACHED || reached < known)
                     {
