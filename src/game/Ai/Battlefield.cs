@@ -246,8 +246,7 @@ internal sealed class Battlefield
     private void ChangedAll() => _allChanged = ++_stamp;
 
     // A move changes what is counted on and beside its two hexes, so the gains of the hexes within two steps
-    // of them (a gain reads the targets and threats beside its own two hexes); a threat's defence that
-    // changed, the gains within two steps of it as well.
+    // of them (a gain reads the targets and threats beside its own two hexes).
     private void ChangedAround(int number)
     {
         var end = (number + 1) * _discSize;
@@ -981,7 +980,7 @@ internal sealed class Battlefield
     }
 
     // ReadOwn after one unit moved between two hexes of the map, nothing else of the player's changed: the
-    // counts around the two hexes, the free hexes beside the targets next to them and the defences.
+    // counts around the two hexes and the free hexes beside the targets next to them.
     private void ReadOneMove(int from, int to)
     {
         var index = _index!;
@@ -1025,10 +1024,12 @@ internal sealed class Battlefield
             }
         }
 
+        // A threat's defence less its units around (its base) reads the technologies, the cities and the unit
+        // power alone, none of which a move changes: the power system counts the units on and beside a hex as
+        // the counts here do, so the units cancel out.
         _stamp++;
         ChangedAround(from);
         ChangedAround(to);
-        ReadThreatDefences(index, marking: true);
     }
 
     // The player's own hexes beside a target, free of its units, where one of its units may stand, as the
@@ -1054,19 +1055,13 @@ internal sealed class Battlefield
         _freeSlots[slot] = free;
     }
 
-    private void ReadThreatDefences(MapIndex index, bool marking = false)
+    private void ReadThreatDefences(MapIndex index)
     {
         var power = _civ.PowerSystem;
         for (var slot = 0; slot < _threats.Count; slot++)
         {
             var number = _threats[slot];
-            var defence = power.CalculateDefendPower(index[number]) - (_around[number] * _unitPower);
-            if (marking && defence != _baseDefence[slot])
-            {
-                ChangedAround(number);
-            }
-
-            _baseDefence[slot] = defence;
+            _baseDefence[slot] = power.CalculateDefendPower(index[number]) - (_around[number] * _unitPower);
         }
     }
 
