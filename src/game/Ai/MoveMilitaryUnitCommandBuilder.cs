@@ -35,10 +35,12 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
     private int[] _checkCosts = [];
     private int[] _costSoFar = [];
 
-    // By map number, read with the entry costs: where the hex's walkable neighbours start in _ground, and
-    // those neighbours (in direction order) with their entry costs, so a search steps onto walkable ground
-    // alone.
-    private int[] _groundStart = [];
+    // By map number, read with the entry costs for the walkable hexes (the others have none): where the hex's
+    // walkable neighbours start in _ground and how many there are, and those neighbours (in direction order)
+    // with their entry costs, so a search steps onto walkable ground alone.
+    private readonly List<int> _walkable = [];
+    private int[] _groundFirst = [];
+    private int[] _groundCount = [];
     private int[] _ground = [];
     private int[] _groundEnter = [];
 
@@ -202,21 +204,42 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
         }
     }
 
-    // Lists each hex's walkable neighbours and their entry costs.
+    // Lists each walkable hex's walkable neighbours and their entry costs.
     private void ReadGround(MapIndex index)
     {
         var count = index.Count;
-        if (_groundStart.Length != count + 1)
+        if (_groundCount.Length != count)
         {
-            _groundStart = new int[count + 1];
-            _ground = new int[count * Hex.DirectionCount];
-            _groundEnter = new int[count * Hex.DirectionCount];
+            _groundFirst = new int[count];
+            _groundCount = new int[count];
+        }
+        else
+        {
+            foreach (var number in _walkable)
+            {
+                _groundCount[number] = 0;
+            }
+        }
+
+        _walkable.Clear();
+        for (var number = 0; number < count; number++)
+        {
+            if (_enterCost[number] != UNREACHED)
+            {
+                _walkable.Add(number);
+            }
+        }
+
+        if (_ground.Length < _walkable.Count * Hex.DirectionCount)
+        {
+            _ground = new int[_walkable.Count * Hex.DirectionCount];
+            _groundEnter = new int[_ground.Length];
         }
 
         var k = 0;
-        for (var number = 0; number < count; number++)
+        foreach (var number in _walkable)
         {
-            _groundStart[number] = k;
+            _groundFirst[number] = k;
             for (var d = 0; d < Hex.DirectionCount; d++)
             {
                 var next = index.Neighbour(number, d);
@@ -227,9 +250,9 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
                     k++;
                 }
             }
-        }
 
-        _groundStart[count] = k;
+            _groundCount[number] = k - _groundFirst[number];
+        }
     }
 
     // The search tables are kept for reuse when the destinations are as many.
@@ -690,7 +713,7 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
         var index = _index!;
         if (index.TryGetNumber(start, out var origin))
         {
-            Search(origin);
+            Search(index, origin);
             for (var i = 0; i < _validNumbers.Count; i++)
             {
                 costs[i] = _costSoFar[_validNumbers[i]];
@@ -701,11 +724,12 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
     // The cheapest cost of every hex reachable from origin over the owned ground, the origin at 0 whether it
     // is walkable or not. The entry costs are small whole numbers: the hexes are settled in order of cost from
     // one list per cost, each hex once (a later, dearer entry of a settled hex is passed over).
-    private void Search(int origin)
+    private void Search(MapIndex index, int origin)
     {
         // Locals, so that the adds to the lists do not make every step read the fields again.
         var costSoFar = _costSoFar;
-        var groundStart = _groundStart;
+        var groundFirst = _groundFirst;
+        var groundCount = _groundCount;
         var ground = _ground;
         var groundEnter = _groundEnter;
         Array.Fill(costSoFar, UNREACHED);
@@ -716,6 +740,21 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
         }
 
         Bucket(0).Add(origin);
+
+        // An origin off the walkable ground has no list: its walkable neighbours are entered from it here.
+        if (_enterCost[origin] == UNREACHED)
+        {
+            for (var d = 0; d < Hex.DirectionCount; d++)
+            {
+                var next = index.Neighbour(origin, d);
+                if (next != MapIndex.OFF_MAP && _enterCost[next] != UNREACHED && (costSoFar[next] == UNREACHED || _enterCost[next] < costSoFar[next]))
+                {
+                    costSoFar[next] = _enterCost[next];
+                    Bucket(_enterCost[next]).Add(next);
+                }
+            }
+        }
+
         for (var cost = 0; cost < _buckets.Count; cost++)
         {
             var bucket = _buckets[cost];
@@ -729,8 +768,8 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
                     continue;
                 }
 
-                var end = groundStart[current + 1];
-                for (var g = groundStart[current]; g < end; g++)
+                var end = groundFirst[current] + groundCount[current];
+                for (var g = groundFirst[current]; g < end; g++)
                 {
                     var next = ground[g];
                     var reached = cost + groundEnter[g];
