@@ -39,6 +39,7 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
     // walkable neighbours start in _ground and how many there are, and those neighbours (in direction order)
     // with their entry costs, so a search steps onto walkable ground alone.
     private readonly List<int> _walkable = [];
+    private bool _groundRead;
     private int[] _groundFirst = [];
     private int[] _groundCount = [];
     private int[] _ground = [];
@@ -171,7 +172,9 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
         if (!sameSearches)
         {
             ForgetSearches();
-            ReadGround(index);
+
+            // Read at the first search: a builder of a type the player has no unit of searches nothing.
+            _groundRead = false;
         }
 
         _previous.Clear();
@@ -713,6 +716,12 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
         var index = _index!;
         if (index.TryGetNumber(start, out var origin))
         {
+            if (!_groundRead)
+            {
+                ReadGround(index);
+                _groundRead = true;
+            }
+
             Search(index, origin);
             for (var i = 0; i < _validNumbers.Count; i++)
             {
