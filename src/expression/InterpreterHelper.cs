@@ -31,6 +31,33 @@ public static class InterpreterHelper
     /// <summary>The pool of token lists used by <see cref="GetNode"/>.</summary>
     public static TokenListPool TokenLists { get; } = new();
 
+    /// <summary>The identifiers of a text (the names of its functions, variables, constants and enumeration
+    /// members; not its strings), each once, in text order; a null text counts as empty.</summary>
+    /// <exception cref="TokenizationException">A character starts no token, or a string is not closed.</exception>
+    public static IReadOnlyList<string> Names(string? expression)
+    {
+        var text = expression ?? string.Empty;
+        var tokens = TokenLists.Rent();
+        try
+        {
+            TokenizerHelper.GetTokens(text, tokens);
+            var names = new List<string>();
+            foreach (var token in tokens)
+            {
+                if (token.Token == Token.Identifier && token.GetText(text) is var name && !names.Contains(name, StringComparer.Ordinal))
+                {
+                    names.Add(name);
+                }
+            }
+
+            return names;
+        }
+        finally
+        {
+            TokenLists.Return(tokens);
+        }
+    }
+
     /// <summary>The syntax tree of one expression text; a null text counts as empty.</summary>
     /// <exception cref="TokenizationException">A character starts no token, or a string is not closed.</exception>
     /// <exception cref="ExpressionParseException">The tokens are no single expression.</exception>

@@ -18,6 +18,14 @@ public class InterpreterHelperTests
     public void A_variable_of_another_type_is_not_found_at_the_root() =>
         Assert.Equal("Failed to convert expression X", Assert.Throws<ExpressionException>(() => InterpreterHelper.GetNodeEvaluator<bool>("X", _host.Converters)).Message);
 
+    [Theory]
+    [InlineData("", "")]
+    [InlineData("2.0 * (1 - 3)", "")]
+    [InlineData("Mode_Weight * (Gain(TILE_ID, UNIT_ID) + Gain(TILE_ID, UNIT_ID))", "Mode_Weight,Gain,TILE_ID,UNIT_ID")]
+    [InlineData("Mode_Value(\"Attack\") + GetVariable(Food) // Hidden(1)", "Mode_Value,GetVariable,Food")]
+    public void The_names_of_a_text_are_its_identifiers_once_each_in_order_without_strings_or_comments(string text, string names) =>
+        Assert.Equal(names.Length == 0 ? [] : names.Split(','), InterpreterHelper.Names(text));
+
     [Fact]
     public void A_float_text_expected_as_int_gives_an_empty_result() =>
         Assert.Null(InterpreterHelper.GetNodeEvaluator<int>("2.0", _host.Converters));

@@ -27,6 +27,10 @@ public sealed class AISystem : IComputerPlayer
     private readonly List<INodeConverter> _converters;
     private readonly Dictionary<string, IFuncNode<bool>> _modeCache = new(StringComparer.Ordinal);
     private readonly List<List<ICommandBuilder>> _groups = [];
+
+    // By group and builder: its Mode_Weight under the mode stamp of the functions kept beside it (-1: none
+    // yet), since every ask of a group asks every builder and the mode changes once a turn at most.
+    private readonly List<(float[] Weights, int[] Stamps)> _modeWeights = [];
     private readonly List<(CommandBuilderFactory Factory, ICommandBuilder Builder)> _builders = [];
     private readonly CommandList _commands = new();
     private readonly PlayerFunctions _functions;
@@ -84,11 +88,24 @@ public sealed class AISystem : IComputerPlayer
         BuildGroups(factoryFailures ?? LogFactoryFailure);
         foreach (var group in _groups)
         {
+            var stamps = new int[group.Count];
+            Array.Fill(stamps, -1);
+            _modeWeights.Add((new float[group.Count], stamps));
+        }
+
+        foreach (var group in _groups)
+        {
             foreach (var builder in group)
             {
                 if (builder is MoveMilitaryUnitCommandBuilder move)
                 {
                     move.MovedUnits = MovedUnits;
+                    move.Functions = _functions;
+                }
+
+                if (builder is ConditionalCommandBuilder gated)
+                {
+                    gated.Functions = _functions;
                 }
             }
         }
@@ -155,8 +172,9 @@ public sealed class AISystem : IComputerPlayer
         }
 
         var milliseconds = float.IsFinite(actionDelay) && actionDelay > 0f ? (int)Math.Min(actionDelay * 1000f, int.MaxValue) : 0;
-        foreach (var group in _groups)
+        for (var g = 0; g < _groups.Count; g++)
         {
+            var group = _groups[g];
             foreach (var builder in group)
             {
                 builder.BeginGroup();
@@ -166,7 +184,7 @@ public sealed class AISystem : IComputerPlayer
             {
                 token.ThrowIfCancellationRequested();
                 _functions.Refresh();
-                Ask(group);
+                Ask(g);
                 if (!_commands.ExecuteCommand(ShouldPickAction, out var owner))
                 {
                     break;
@@ -260,6 +278,7 @@ public sealed class AISystem : IComputerPlayer
         }
 
         _activeMode = picked;
+        _functions.ModePicked();
         var exchange = _civilisation.ExchangeState;
         var line = new StringBuilder("Picked mode: ").Append(picked.Name);
         foreach (var distribution in picked.Distributions)
@@ -309,13 +328,22 @@ public sealed class AISystem : IComputerPlayer
         }
     }
 
-    private void Ask(List<ICommandBuilder> group)
+    private void Ask(int g)
     {
-        foreach (var builder in group)
+        var group = _groups[g];
+        var (weights, stamps) = _modeWeights[g];
+        for (var i = 0; i < group.Count; i++)
         {
+            var builder = group[i];
             try
             {
-                _modeWeight = _activeMode is { } mode && mode.TryGetMultiplier(builder.ActionType, out var multiplier) ? multiplier : 1f;
+                if (stamps[i] != _functions.ModeStamp)
+                {
+                    weights[i] = _activeMode is { } mode && mode.TryGetMultiplier(builder.ActionType, out var multiplier) ? multiplier : 1f;
+                    stamps[i] = _functions.ModeStamp;
+                }
+
+                _modeWeight = weights[i];
                 builder.AddCommands(_commands);
             }
             catch (Exception e) when (e is not OutOfMemoryException)

@@ -12,7 +12,8 @@ namespace HexCrowns.Game.Ai;
 /// <para>Nothing another civilisation owns changes while the player acts, so what is read of them (owners,
 /// defence powers, the attacks marked against the player) is worked out once when they changed; what the
 /// player's own units change is worked out again when its units, technologies or unit power changed.
-/// The first answer after a <see cref="Refresh"/> checks both.</para>
+/// The first answer after a <see cref="Refresh"/> checks the others' part, and the first that reads where the
+/// player's units stand checks its own part as well.</para>
 /// <para>A hex's worth in a fight is its value (1, a city more by its population) times a share that grows
 /// with the square of the power gathered against what it must beat and is whole once that is beaten: so the
 /// gain of each further unit rises as a fight nears its end, and units gather where a fight can be won
@@ -47,9 +48,11 @@ internal sealed class Battlefield
     // technologies' weights ask one terrain each, at every ask).
     private readonly int[] _frontTerrain = new int[byte.MaxValue + 1];
 
-    // The hexes of the other civilisations' cities, in order, when the nearness to them was last read.
+    // The hexes of the other civilisations' cities, in order, when the nearness to them was last read; whether
+    // the others changed since (the nearness is read at the first question after, which few brains ask).
     private readonly List<Hex> _citiesNearFrom = [];
     private bool _citiesNearRead;
+    private bool _citiesNearStale = true;
 
     private MapIndex? _index;
     private HexConfig?[] _configs = [];
@@ -104,6 +107,7 @@ internal sealed class Battlefield
     // From 1: a slot's stamp of 0 marks a gain never worked out, even before the first refresh.
     private int _refreshStamp = 1;
     private bool _settled;
+    private bool _othersSettled;
     private UnitId? _lastUnit;
     private MapIndex? _lastHexIndex;
     private Hex _lastHex;
@@ -119,6 +123,12 @@ internal sealed class Battlefield
     private float _attackShare;
     private float _defenceShare;
     private float _leaderShare = 1f;
+
+    // The answers' stamps: raised at every settle that changed anything. A change of everything is stamped
+    // in _allChanged, a move's change by hex number in _changed, on every hex whose gains it may change.
+    private int _stamp = 1;
+    private int _allChanged = 1;
+    private int[] _changed = [];
 
     /// <summary>The fronts of civilisation; the margins are the share of an enemy unit's power that an
     /// attack must win by and a defence must hold by, and leaderWorth what the hexes of the rival with the
@@ -145,6 +155,7 @@ internal sealed class Battlefield
         }
 
         _settled = false;
+        _othersSettled = false;
     }
 
     // Reads what changed since the last answer: the margins, the others' part when it changed, and the
@@ -156,26 +167,12 @@ internal sealed class Battlefield
             return;
         }
 
+        SettleOthers();
         _settled = true;
-        _attackShare = _attackMargin();
-        _defenceShare = _defenceMargin();
-
-        // The worth of the leader's hexes is part of what is read of the others: a new mode may change it.
-        var leaderWorth = _leaderWorth();
-        var others = Mix(OthersKey(), BitConverter.SingleToInt32Bits(leaderWorth));
-        _leaderShare = leaderWorth;
-        var ownTerritory = _civ.HexState.OwnedHexes.Version;
-        if (others != _othersKey || !_othersRead)
-        {
-            _othersKey = others;
-            _othersRead = true;
-            ReadOthers();
-            _ownKey = long.MinValue;
-        }
 
         // Between two of the player's moves only one unit's hex changed: what it changes is worked out
         // around the two hexes alone.
-        var own = OwnKey(ownTerritory);
+        var own = OwnKey(_civ.HexState.OwnedHexes.Version);
         var positions = _civ.UnitState.Units.Version;
         if (own != _ownKey || positions != _ownPositions)
         {
@@ -186,10 +183,76 @@ internal sealed class Battlefield
             else
             {
                 ReadOwn();
+                ChangedAll();
             }
 
             (_ownKey, _ownPositions) = (own, positions);
             _positions.Remember(_civ.UnitState.Units);
+        }
+    }
+
+    // The margins and the others' part alone, for the answers that read nothing of where the player's units
+    // stand (the front's terrain, the rivals' strength, the nearness of their cities): the player's own part
+    // is read at the first answer that needs it, the same whenever it is read.
+    private void SettleOthers()
+    {
+        if (_othersSettled)
+        {
+            return;
+        }
+
+        _othersSettled = true;
+        var attackShare = _attackMargin();
+        var defenceShare = _defenceMargin();
+        if (BitConverter.SingleToInt32Bits(attackShare) != BitConverter.SingleToInt32Bits(_attackShare)
+            || BitConverter.SingleToInt32Bits(defenceShare) != BitConverter.SingleToInt32Bits(_defenceShare))
+        {
+            ChangedAll();
+        }
+
+        _attackShare = attackShare;
+        _defenceShare = defenceShare;
+
+        // The worth of the leader's hexes is part of what is read of the others: a new mode may change it.
+        var leaderWorth = _leaderWorth();
+        var others = Mix(OthersKey(), BitConverter.SingleToInt32Bits(leaderWorth));
+        _leaderShare = leaderWorth;
+        if (others != _othersKey || !_othersRead)
+        {
+            _othersKey = others;
+            _othersRead = true;
+            ReadOthers();
+            _ownKey = long.MinValue;
+            ChangedAll();
+        }
+    }
+
+    /// <summary>The stamp of the answers now, brought up to date with the game first: an answer of
+    /// <see cref="AttackGain"/>, <see cref="DefenceGain"/>, <see cref="ApproachGain"/> or <see cref="CitiesNear"/>
+    /// given under a stamp is given again while <see cref="SameSince"/> holds for its hexes. None (0) when
+    /// the fronts read another numbering of the map than index.</summary>
+    public int Stamp(MapIndex index)
+    {
+        Settle();
+        return ReferenceEquals(index, _index) ? _stamp : 0;
+    }
+
+    /// <summary>Whether the gains of a unit on the hex numbered from (−1 for a unit waiting unplaced)
+    /// moving to the hex numbered to are what they were under stamp, for the same unit on the same hex:
+    /// nothing changed since but the hexes two steps or more from both (after a settle).</summary>
+    public bool SameSince(int stamp, int to, int from) =>
+        stamp >= _allChanged && stamp > 0 && _changed[to] <= stamp && (from == NONE || _changed[from] <= stamp);
+
+    private void ChangedAll() => _allChanged = ++_stamp;
+
+    // A move changes what is counted on and beside its two hexes, so the gains of the hexes within two steps
+    // of them (a gain reads the targets and threats beside its own two hexes).
+    private void ChangedAround(int number)
+    {
+        var end = (number + 1) * _discSize;
+        for (var k = number * _discSize; k < end && _discNumbers[k] >= 0; k++)
+        {
+            _changed[_discNumbers[k]] = _stamp;
         }
     }
 
@@ -328,7 +391,7 @@ internal sealed class Battlefield
     /// <summary>The foreign hexes next to the territory and the player's threatened hexes, of a terrain.</summary>
     public int FrontTerrain(HexType type)
     {
-        Settle();
+        SettleOthers();
         return _frontTerrain[(int)type];
     }
 
@@ -336,7 +399,7 @@ internal sealed class Battlefield
     /// without a bordering rival, and the rival's military itself when the player has none.</summary>
     public float RivalStrength()
     {
-        Settle();
+        SettleOthers();
         var mine = Military(_civ);
         var strongest = 0;
         foreach (var rival in _bordering)
@@ -511,10 +574,7 @@ internal sealed class Battlefield
         CountFrontTerrain();
         MarkBesideTargetsAndThreats(index);
         ReadProximity(index);
-        if (!SameOthersCities())
-        {
-            ReadCitiesNear(index);
-        }
+        _citiesNearStale = true;
     }
 
     private void CountFrontTerrain()
@@ -641,6 +701,7 @@ internal sealed class Battlefield
         _coastal = new bool[count];
         _besideTarget = new bool[count];
         _nearThreat = new bool[count];
+        _changed = new int[count];
         _besideMarked.Clear();
         ReadDiscs(index);
         for (var i = 0; i < count; i++)
@@ -758,7 +819,16 @@ internal sealed class Battlefield
     /// each step nearer than three.</summary>
     public float CitiesNear(Hex hex)
     {
-        Settle();
+        SettleOthers();
+        if (_citiesNearStale)
+        {
+            _citiesNearStale = false;
+            if (!SameOthersCities())
+            {
+                ReadCitiesNear(_index!);
+            }
+        }
+
         return TryNumber(hex, out var number) ? _citiesNear[number] : 0f;
     }
 
@@ -897,17 +967,20 @@ internal sealed class Battlefield
 
         _unitPower = _civ.PowerSystem.TotalUnitPower;
         _placed = PlacedUnits();
+        // Counted once: each count walks every unit.
+        var hasArmies = _civ.UnitState.Count(UnitType.Army) > 0;
+        var hasFleets = _civ.UnitState.Count(UnitType.Fleet) > 0;
         for (var slot = 0; slot < _targets.Count; slot++)
         {
             _techBonus[slot] = _civ.TechState[new TechId(TechResource.Power, _configs[_targets[slot]]!.HexType)];
-            ReadFreeSlots(index, slot);
+            ReadFreeSlots(index, slot, hasArmies, hasFleets);
         }
 
         ReadThreatDefences(index);
     }
 
     // ReadOwn after one unit moved between two hexes of the map, nothing else of the player's changed: the
-    // counts around the two hexes, the free hexes beside the targets next to them and the defences.
+    // counts around the two hexes and the free hexes beside the targets next to them.
     private void ReadOneMove(int from, int to)
     {
         var index = _index!;
@@ -937,6 +1010,8 @@ internal sealed class Battlefield
         }
 
         _occupied[to] = true;
+        var hasArmies = _civ.UnitState.Count(UnitType.Army) > 0;
+        var hasFleets = _civ.UnitState.Count(UnitType.Fleet) > 0;
         foreach (var moved in (ReadOnlySpan<int>)[from, to])
         {
             for (var d = 0; d < Hex.DirectionCount; d++)
@@ -944,21 +1019,23 @@ internal sealed class Battlefield
                 var target = index.Neighbour(moved, d);
                 if (target != MapIndex.OFF_MAP && _targetSlot[target] != NONE)
                 {
-                    ReadFreeSlots(index, _targetSlot[target]);
+                    ReadFreeSlots(index, _targetSlot[target], hasArmies, hasFleets);
                 }
             }
         }
 
-        ReadThreatDefences(index);
+        // A threat's defence less its units around (its base) reads the technologies, the cities and the unit
+        // power alone, none of which a move changes: the power system counts the units on and beside a hex as
+        // the counts here do, so the units cancel out.
+        _stamp++;
+        ChangedAround(from);
+        ChangedAround(to);
     }
 
     // The player's own hexes beside a target, free of its units, where one of its units may stand, as the
     // unit rules have it: an army on land, a fleet on Sea and River and in a port city.
-    private void ReadFreeSlots(MapIndex index, int slot)
+    private void ReadFreeSlots(MapIndex index, int slot, bool hasArmies, bool hasFleets)
     {
-        var state = _civ.UnitState;
-        var hasArmies = state.Count(UnitType.Army) > 0;
-        var hasFleets = state.Count(UnitType.Fleet) > 0;
         var target = _targets[slot];
         var free = 0;
         for (var d = 0; d < Hex.DirectionCount; d++)

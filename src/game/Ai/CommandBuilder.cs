@@ -62,13 +62,15 @@ public abstract class CommandBuilder<TCandidate> : CommandBuilder, ICandidateOwn
     /// <inheritdoc />
     public void Execute(int candidate) => Carry(_candidates[candidate]);
 
-    /// <summary>Proposes every candidate of the kind through <see cref="Propose"/>, with the fields set.</summary>
+    /// <summary>Proposes every candidate of the kind through <see cref="Propose(CommandList, TCandidate)"/>, with the fields set.</summary>
     protected abstract void Collect(CommandList list);
 
     /// <summary>Weighs the candidate described by the fields now and adds it to the list.</summary>
-    protected void Propose(CommandList list, TCandidate candidate)
+    protected void Propose(CommandList list, TCandidate candidate) => Propose(list, candidate, Evaluate());
+
+    /// <summary>Adds the candidate with a weight already known: the one the expression gives for it now.</summary>
+    protected void Propose(CommandList list, TCandidate candidate, float weight)
     {
-        var weight = Evaluate();
         _candidates.Add(candidate);
         list.Add(weight, this, _candidates.Count - 1);
     }
@@ -112,6 +114,10 @@ public abstract class CommandBuilder : ICommandBuilder
     /// <summary>Whether the weight expression bound.</summary>
     public bool IsBound => _funcNode is not null;
 
+    /// <summary>The names the weight expression reads (functions, variables, constants and enumeration
+    /// members, each once), in text order; empty before it is bound.</summary>
+    public IReadOnlyList<string> WeightNames { get; private set; } = [];
+
     /// <summary>Compiles the bound weight now rather than during the first turns.</summary>
     internal void CompileWeight() => InterpreterHelper.Compile(_funcNode);
 
@@ -142,6 +148,7 @@ public abstract class CommandBuilder : ICommandBuilder
         }
 
         var bound = NodeConverter.Convert(node, own, expression, typeof(float));
+        WeightNames = InterpreterHelper.Names(expression);
         _funcNode = bound switch
         {
             null => null,

@@ -68,7 +68,7 @@ public sealed class CommandCondition
         }
 
         var condition = bound as IFuncNode<bool> ?? throw new CommandConditionException(_text, "it is no boolean expression", null);
-        return new ConditionalCommandBuilder(builder, condition);
+        return new ConditionalCommandBuilder(builder, condition, InterpreterHelper.Names(_text));
     }
 }
 
@@ -86,16 +86,43 @@ public sealed class CommandConditionException : Exception
 /// <remarks>The candidates are the inner builder's own, so the draw carries them out through it.</remarks>
 public sealed class ConditionalCommandBuilder : ICommandBuilder
 {
+    // The names a condition may read and still hold for as long as the mode stays the same.
+    private static readonly HashSet<string> ModeNames = new(StringComparer.Ordinal)
+    {
+        "Mode_Weight", "Mode_Value", "GetVariable",
+        nameof(AISystem.Var.Food), nameof(AISystem.Var.Gold), nameof(AISystem.Var.Science), nameof(AISystem.Var.Power),
+        "true", "false",
+    };
+
     private readonly IFuncNode<bool> _condition;
+    private readonly bool _modeOnly;
+    private int _keptMode = -1;
+    private bool _kept;
 
     /// <summary>Asks inner only while condition holds.</summary>
-    public ConditionalCommandBuilder(ICommandBuilder inner, IFuncNode<bool> condition)
+    /// <param name="inner">The builder asked.</param>
+    /// <param name="condition">The bound condition.</param>
+    /// <param name="names">The names the condition's text reads; when they are the mode's alone, its value is
+    /// kept while the mode stays the same (with <see cref="Functions"/> set).</param>
+    public ConditionalCommandBuilder(ICommandBuilder inner, IFuncNode<bool> condition, IReadOnlyList<string>? names = null)
     {
         ArgumentNullException.ThrowIfNull(inner);
         ArgumentNullException.ThrowIfNull(condition);
         Inner = inner;
         _condition = condition;
+        _modeOnly = names is not null && names.All(ModeNames.Contains);
     }
+
+    /// <summary>The player's own functions, whose mode stamp tells when a condition of the mode alone holds
+    /// as it did; without them the condition is evaluated at every ask.</summary>
+    public PlayerFunctions? Functions { get; set; }
+
+    /// <summary>Whether every ask compares a kept value of the condition with the condition evaluated
+    /// afresh; a difference raises <see cref="InvalidOperationException"/>. For tests.</summary>
+    public bool CheckKept { get; set; }
+
+    /// <summary>The kept values compared since <see cref="CheckKept"/> was set.</summary>
+    public int CheckedValues { get; private set; }
 
     /// <summary>The builder asked while the condition holds.</summary>
     public ICommandBuilder Inner { get; }
@@ -112,10 +139,33 @@ public sealed class ConditionalCommandBuilder : ICommandBuilder
     /// <inheritdoc />
     public void AddCommands(CommandList list)
     {
-        if (_condition.GetValue())
+        if (Holds())
         {
             Inner.AddCommands(list);
         }
+    }
+
+    private bool Holds()
+    {
+        if (!_modeOnly || Functions is not { } functions)
+        {
+            return _condition.GetValue();
+        }
+
+        if (_keptMode != functions.ModeStamp)
+        {
+            (_kept, _keptMode) = (_condition.GetValue(), functions.ModeStamp);
+        }
+        else if (CheckKept)
+        {
+            CheckedValues++;
+            if (_condition.GetValue() != _kept)
+            {
+                throw new InvalidOperationException($"The condition of {Inner.ActionType} was kept as {_kept} for its mode, afresh it is {!_kept}");
+            }
+        }
+
+        return _kept;
     }
 
     /// <summary>Compiles the condition now rather than during the first turns; the inner builder compiles its own weight.</summary>

@@ -35,6 +35,16 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
     private int[] _checkCosts = [];
     private int[] _costSoFar = [];
 
+    // By map number, read with the entry costs for the walkable hexes (the others have none): where the hex's
+    // walkable neighbours start in _ground and how many there are, and those neighbours (in direction order)
+    // with their entry costs, so a search steps onto walkable ground alone.
+    private readonly List<int> _walkable = [];
+    private bool _groundRead;
+    private int[] _groundFirst = [];
+    private int[] _groundCount = [];
+    private int[] _ground = [];
+    private int[] _groundEnter = [];
+
     // By map number: the units standing on a hex as of the ask stamped there.
     private int[] _standing = [];
     private int[] _standingStamp = [];
@@ -61,6 +71,16 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
     private int[] _fromCities = [];
     private bool _fromCitiesKnown;
 
+    // By destination: the weight last worked out there, for its unit at its cost, under the fronts' stamp and
+    // the mode stamp of the player's functions (0: none). The own hex of each destination's unit as of the ask.
+    private int[] _slotOwn = [];
+    private int[] _weightStamp = [];
+    private UnitId[] _weightUnit = [];
+    private int[] _weightCost = [];
+    private float[] _weight = [];
+    private int _weightMode;
+    private bool? _weightKeepable;
+
     // For the checking mode: the slots as kept, to compare with a share-out made afresh.
     private int[] _keptStamp = [];
     private UnitId[] _keptUnit = [];
@@ -83,6 +103,23 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
 
     /// <summary>The asks compared since <see cref="CheckKept"/> was set.</summary>
     public int CheckedAsks { get; private set; }
+
+    /// <summary>The weights kept from an earlier ask that <see cref="CheckKept"/> compared with the
+    /// expression evaluated afresh.</summary>
+    public int CheckedWeights { get; private set; }
+
+    /// <summary>The player's own functions, whose fronts tell which weights of the asks before still hold;
+    /// without them every destination is weighed again at every ask.</summary>
+    public PlayerFunctions? Functions { get; set; }
+
+    // The names a weight may read and still be kept while the fronts around its two hexes and the mode stay
+    // the same: the candidate, its price, the mode's multipliers and the gains that the fronts answer.
+    private static readonly HashSet<string> KeepableNames = new(StringComparer.Ordinal)
+    {
+        "TILE_ID", "UNIT_ID", "Get_This_Action_Cost", "Mode_Weight", "Mode_Value", "GetVariable",
+        nameof(AISystem.Var.Food), nameof(AISystem.Var.Gold), nameof(AISystem.Var.Science), nameof(AISystem.Var.Power),
+        "Attack_Gain", "Defence_Gain", "Approach_Gain", "Enemy_Cities_Near",
+    };
 
     /// <inheritdoc />
     public override void BeginGroup()
@@ -135,6 +172,9 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
         if (!sameSearches)
         {
             ForgetSearches();
+
+            // Read at the first search: a builder of a type the player has no unit of searches nothing.
+            _groundRead = false;
         }
 
         _previous.Clear();
@@ -154,10 +194,67 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
             _slotStamp = new int[_validHexes.Count];
             _slotUnit = new UnitId[_validHexes.Count];
             _slotCost = new int[_validHexes.Count];
+            _slotOwn = new int[_validHexes.Count];
+            _weightStamp = new int[_validHexes.Count];
+            _weightUnit = new UnitId[_validHexes.Count];
+            _weightCost = new int[_validHexes.Count];
+            _weight = new float[_validHexes.Count];
         }
         else
         {
             Array.Clear(_slotStamp);
+            Array.Clear(_weightStamp);
+        }
+    }
+
+    // Lists each walkable hex's walkable neighbours and their entry costs.
+    private void ReadGround(MapIndex index)
+    {
+        var count = index.Count;
+        if (_groundCount.Length != count)
+        {
+            _groundFirst = new int[count];
+            _groundCount = new int[count];
+        }
+        else
+        {
+            foreach (var number in _walkable)
+            {
+                _groundCount[number] = 0;
+            }
+        }
+
+        _walkable.Clear();
+        for (var number = 0; number < count; number++)
+        {
+            if (_enterCost[number] != UNREACHED)
+            {
+                _walkable.Add(number);
+            }
+        }
+
+        if (_ground.Length < _walkable.Count * Hex.DirectionCount)
+        {
+            _ground = new int[_walkable.Count * Hex.DirectionCount];
+            _groundEnter = new int[_ground.Length];
+        }
+
+        var k = 0;
+        foreach (var number in _walkable)
+        {
+            _groundFirst[number] = k;
+            for (var d = 0; d < Hex.DirectionCount; d++)
+            {
+                var next = index.Neighbour(number, d);
+                if (next != MapIndex.OFF_MAP && _enterCost[next] != UNREACHED)
+                {
+                    _ground[k] = next;
+                    _groundEnter[k] = _enterCost[next];
+                    k++;
+                }
+            }
+
+            _groundCount[number] = k - _groundFirst[number];
         }
     }
 
@@ -233,6 +330,7 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
         }
 
         Remember(civ);
+        var fronts = KeptWeightsStamp();
         var food = civ.ResourcesState[Resource.Food];
         for (var i = 0; i < _validHexes.Count; i++)
         {
@@ -247,7 +345,65 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
             ActionCost = cost;
             SetTile(hex);
             UnitId = unit;
-            Propose(list, (unit, hex, cost));
+            if (fronts == 0)
+            {
+                Propose(list, (unit, hex, cost));
+                continue;
+            }
+
+            // Kept from an ask before while the destination has the same unit at the same price and the
+            // fronts changed nowhere near the destination and the unit's hex.
+            var functions = Functions!;
+            if (_weightStamp[i] != 0 && _weightUnit[i] == unit && _weightCost[i] == cost
+                && functions.FrontsSameSince(_weightStamp[i], _validNumbers[i], _slotOwn[i]))
+            {
+                if (CheckKept)
+                {
+                    CompareWeight(i, hex);
+                }
+
+                Propose(list, (unit, hex, cost), _weight[i]);
+                continue;
+            }
+
+            var weight = Evaluate();
+            (_weightStamp[i], _weightUnit[i], _weightCost[i], _weight[i]) = (fronts, unit, cost, weight);
+            Propose(list, (unit, hex, cost), weight);
+        }
+    }
+
+    // The fronts' stamp under which this ask's weights are kept: 0 when they are not, for a weight that reads
+    // anything else, or without the player's functions; every kept weight is dropped when the mode changed.
+    private int KeptWeightsStamp()
+    {
+        if (Functions is not { } functions || _index is null)
+        {
+            return 0;
+        }
+
+        _weightKeepable ??= WeightNames.All(KeepableNames.Contains);
+        if (_weightKeepable != true)
+        {
+            return 0;
+        }
+
+        if (_weightMode != functions.ModeStamp)
+        {
+            _weightMode = functions.ModeStamp;
+            Array.Clear(_weightStamp);
+        }
+
+        return functions.FrontsStamp(_index);
+    }
+
+    private void CompareWeight(int i, Hex hex)
+    {
+        var fresh = Evaluate();
+        CheckedWeights++;
+        if (BitConverter.SingleToInt32Bits(fresh) != BitConverter.SingleToInt32Bits(_weight[i]))
+        {
+            throw new InvalidOperationException(
+                $"{_type}: the weight kept for {_weightUnit[i]} to {hex} at {_weightCost[i]} is {_weight[i]}, afresh {fresh}");
         }
     }
 
@@ -360,6 +516,7 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
         var found = false;
         var bestUnit = default(UnitId);
         var bestCost = 0;
+        var bestOwn = MapIndex.OFF_MAP;
         var number = _validNumbers[i];
         var standing = Standing(number);
         foreach (var (unit, own, costs) in _contenders)
@@ -372,13 +529,13 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
             var cost = costs[i];
             if (cost != UNREACHED && (!found || cost < bestCost))
             {
-                (found, bestUnit, bestCost) = (true, unit, cost);
+                (found, bestUnit, bestCost, bestOwn) = (true, unit, cost, own);
             }
         }
 
         if (found)
         {
-            (_slotStamp[i], _slotUnit[i], _slotCost[i]) = (_stamp, bestUnit, bestCost);
+            (_slotStamp[i], _slotUnit[i], _slotCost[i], _slotOwn[i]) = (_stamp, bestUnit, bestCost, bestOwn);
         }
         else
         {
@@ -521,6 +678,7 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
             _slotStamp[i] = _stamp;
             _slotUnit[i] = unit;
             _slotCost[i] = cost;
+            _slotOwn[i] = own;
         }
     }
 
@@ -558,6 +716,12 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
         var index = _index!;
         if (index.TryGetNumber(start, out var origin))
         {
+            if (!_groundRead)
+            {
+                ReadGround(index);
+                _groundRead = true;
+            }
+
             Search(index, origin);
             for (var i = 0; i < _validNumbers.Count; i++)
             {
@@ -573,7 +737,10 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
     {
         // Locals, so that the adds to the lists do not make every step read the fields again.
         var costSoFar = _costSoFar;
-        var enterCost = _enterCost;
+        var groundFirst = _groundFirst;
+        var groundCount = _groundCount;
+        var ground = _ground;
+        var groundEnter = _groundEnter;
         Array.Fill(costSoFar, UNREACHED);
         costSoFar[origin] = 0;
         foreach (var bucket in _buckets)
@@ -582,6 +749,21 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
         }
 
         Bucket(0).Add(origin);
+
+        // An origin off the walkable ground has no list: its walkable neighbours are entered from it here.
+        if (_enterCost[origin] == UNREACHED)
+        {
+            for (var d = 0; d < Hex.DirectionCount; d++)
+            {
+                var next = index.Neighbour(origin, d);
+                if (next != MapIndex.OFF_MAP && _enterCost[next] != UNREACHED && (costSoFar[next] == UNREACHED || _enterCost[next] < costSoFar[next]))
+                {
+                    costSoFar[next] = _enterCost[next];
+                    Bucket(_enterCost[next]).Add(next);
+                }
+            }
+        }
+
         for (var cost = 0; cost < _buckets.Count; cost++)
         {
             var bucket = _buckets[cost];
@@ -595,21 +777,11 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
                     continue;
                 }
 
-                for (var d = 0; d < Hex.DirectionCount; d++)
+                var end = groundFirst[current] + groundCount[current];
+                for (var g = groundFirst[current]; g < end; g++)
                 {
-                    var next = index.Neighbour(current, d);
-                    if (next == MapIndex.OFF_MAP)
-                    {
-                        continue;
-                    }
-
-                    var enter = enterCost[next];
-                    if (enter == UNREACHED)
-                    {
-                        continue;
-                    }
-
-                    var reached = cost + enter;
+                    var next = ground[g];
+                    var reached = cost + groundEnter[g];
                     var known = costSoFar[next];
                     if (known == UNREACHED || reached < known)
                     {

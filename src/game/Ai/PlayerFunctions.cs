@@ -60,6 +60,20 @@ public sealed class PlayerFunctions
     /// <summary>The front answers compared since <see cref="CheckFronts"/> was set.</summary>
     public int CheckedAnswers { get; private set; }
 
+    /// <summary>Raised whenever the player picks its mode: what a mode sets (its multipliers, and with them
+    /// <c>Mode_Weight</c>, <c>Mode_Value</c> and <c>GetVariable</c>) holds while it stays the same.</summary>
+    public int ModeStamp { get; private set; }
+
+    /// <summary>Marks a mode picked; see <see cref="ModeStamp"/>.</summary>
+    public void ModePicked() => ModeStamp++;
+
+    /// <summary>The stamp of the front answers now; see <see cref="Battlefield.Stamp"/>.</summary>
+    internal int FrontsStamp(Model.Config.MapIndex index) => _battlefield.Stamp(index);
+
+    /// <summary>Whether the gains of a move between the two numbered hexes are those given under stamp;
+    /// see <see cref="Battlefield.SameSince"/>.</summary>
+    internal bool FrontsSameSince(int stamp, int to, int from) => _battlefield.SameSince(stamp, to, from);
+
     /// <summary>Registers every function under its own name.</summary>
     public void Register(MethodBinder methods)
     {

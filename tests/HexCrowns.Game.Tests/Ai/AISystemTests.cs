@@ -313,21 +313,31 @@ public class AISystemTests
     }
 
     [Theory]
-    [InlineData(TestContent.DUEL, "conqueror,steady")]
-    [InlineData(TestContent.FOUR_REALMS, "conqueror,steady,cautious,conqueror")]
-    public async Task OverAPlayedGame_TheMoveDestinationsKeptBetweenAsks_AreTheShareOutMadeAfresh(string level, string brains)
+    [InlineData(TestContent.DUEL, "conqueror,steady", "")]
+    [InlineData(TestContent.FOUR_REALMS, "conqueror,steady,cautious,conqueror", "")]
+    [InlineData(TestContent.DUEL, "conqueror,steady", " + (0.0 * Count_Military_Units())")]
+    public async Task OverAPlayedGame_TheMoveDestinationsAndWeightsKeptBetweenAsks_AreThoseMadeAfresh(string level, string brains, string moveTerm)
     {
         // Each ask of every move builder compares the destinations it kept from the asks before (and the one
-        // stand-in for the unplaced units) with every unit and every start of every unplaced unit weighed anew.
+        // stand-in for the unplaced units) with every unit and every start of every unplaced unit weighed anew,
+        // and each weight it kept with the weight expression evaluated again. A weight that reads anything but
+        // the candidate, the mode and the fronts' gains is never kept. The conditions of the mode alone that
+        // gate the reserves' purchases are kept for the mode and compared too.
         using var log = LogCapture.Begin();
         var fixture = new AiFixture(level);
-        var shipped = Brains.Distinct().ToDictionary(b => b.Name, b => b.Brain);
+        var shipped = Brains.Distinct().ToDictionary(b => b.Name, b => WithMoveTerm(b.Brain, moveTerm));
         var names = brains.Split(',');
         var players = fixture.Engine.Controllers.Select((c, i) => fixture.Player(c, shipped[names[i]])).ToList();
         var moves = players.SelectMany(p => p.Builders).Select(b => b.Builder).OfType<MoveMilitaryUnitCommandBuilder>().ToList();
         foreach (var move in moves)
         {
             move.CheckKept = true;
+        }
+
+        var gates = players.SelectMany(p => p.Builders).Select(b => b.Builder).OfType<ConditionalCommandBuilder>().ToList();
+        foreach (var gate in gates)
+        {
+            gate.CheckKept = true;
         }
 
         // Reserves beyond what the cities can take in at once, as the brains raise in long wars.
@@ -359,7 +369,20 @@ public class AISystemTests
         Assert.True(moved > 30, $"{moved} moves");
         Assert.True(reservesPlaced > 10, $"{reservesPlaced} reserves placed");
         Assert.True(moves.Sum(m => m.CheckedAsks) > 200, $"{moves.Sum(m => m.CheckedAsks)} asks checked");
+        var weights = moves.Sum(m => m.CheckedWeights);
+        Assert.True(moveTerm.Length == 0 ? weights > 300 : weights == 0, $"{weights} kept weights checked");
+        Assert.True(gates.Sum(g => g.CheckedValues) > 100, $"{gates.Sum(g => g.CheckedValues)} kept conditions checked");
     }
+
+    // The brain with term added to the weight of each of its moves.
+    private static BrainConfig WithMoveTerm(BrainConfig brain, string term) => term.Length == 0 ? brain : new BrainConfig
+    {
+        TerrainModifiers = brain.TerrainModifiers,
+        Modes = brain.Modes,
+        Commands = [.. brain.Commands.Select(c => c is MoveMilitaryUnitCommandBuilderFactory move
+            ? new MoveMilitaryUnitCommandBuilderFactory { Name = move.Name, Type = move.Type, Expression = move.Expression + term }
+            : c)],
+    };
 
     private static BrainMode.Distribution Share(TechResource resource, float share) => new() { Resource = resource, Percentage = share };
 
