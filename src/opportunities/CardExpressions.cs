@@ -16,6 +16,7 @@ internal sealed class CardExpressions
     private readonly Dictionary<OpportunityConfig, IFuncNode<bool>?> _rewardPrerequisites = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<OpportunityConfig, IFuncNode<bool>?> _autoRemoveChecks = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<OpportunityConfig, object?> _rewards = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<OpportunityConfig, bool> _conditionsDraw = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>The converter chain of the vocabulary and the reward methods.</summary>
     public CardExpressions(GameExtensions vocabulary, OpportunitiesRewardsHandler rewards)
@@ -84,6 +85,60 @@ internal sealed class CardExpressions
         return node?.GetValue() ?? true;
     }
 
+    /// <summary>Whether the card's prerequisite or reward prerequisite may draw from the player's random
+    /// source, so that each of its evaluations has to run; true for a text that does not even tokenize (its
+    /// evaluation reports that, as before).</summary>
+    public bool ConditionsDraw(OpportunityConfig card)
+    {
+        if (!_conditionsDraw.TryGetValue(card, out var draws))
+        {
+            draws = Draws(card.PrerequisiteExpression) || Draws(card.RewardPrerequisiteExpression);
+            _conditionsDraw[card] = draws;
+        }
+
+        return draws;
+    }
+
+    /// <summary>Binds and compiles the conditions of the cards now (when they may be offered, when their reward
+    /// is still possible, when they go by themselves), so that the draws of the first turns neither bind them
+    /// nor run them interpreted until they compile themselves, one turn for many of them.</summary>
+    /// <remarks>The bound conditions are the ones a first ask would bind, and the compiled form gives the same
+    /// values. A text that freezes a value at binding (constexpr) or may draw from the random source, and one
+    /// that fails to bind, is left to its first ask, which binds it then and reports its failure as before.</remarks>
+    public void Prepare(IEnumerable<OpportunityConfig> cards)
+    {
+        ArgumentNullException.ThrowIfNull(cards);
+        foreach (var card in cards)
+        {
+            if (!BindsAlike(card.PrerequisiteExpression) || !BindsAlike(card.RewardPrerequisiteExpression) || !BindsAlike(card.AutoRemoveCheck))
+            {
+                continue;
+            }
+
+            try
+            {
+                if (!string.IsNullOrWhiteSpace(card.PrerequisiteExpression) && !_prerequisites.ContainsKey(card))
+                {
+                    _prerequisites[card] = Compiled(card.GetPrerequisiteEvaluator(_converters));
+                }
+
+                if (!_rewardPrerequisites.ContainsKey(card))
+                {
+                    _rewardPrerequisites[card] = Compiled(card.GetRewardEvaluator(_converters));
+                }
+
+                if (!_autoRemoveChecks.ContainsKey(card))
+                {
+                    _autoRemoveChecks[card] = Compiled(card.GetAutoRemoveCheckEvaluator(_converters));
+                }
+            }
+            catch (Exception)
+            {
+                // Left unbound: its first ask binds it again and reports the failure there.
+            }
+        }
+    }
+
     /// <summary>The card's own cancel condition, or null when it has none.</summary>
     public IFuncNode<bool>? AutoRemoveCheck(OpportunityConfig card)
     {
@@ -116,6 +171,37 @@ internal sealed class CardExpressions
             _rewards[card] = node;
         }
 
+        return node;
+    }
+
+    private static bool Draws(string text)
+    {
+        try
+        {
+            return InterpreterHelper.Names(text).Any(name => OpportunitiesRewardsHandler.DrawingFunctions.Contains(name, StringComparer.Ordinal));
+        }
+        catch (ExpressionException)
+        {
+            return true;
+        }
+    }
+
+    // Whether binding the text now gives what binding it later would: nothing in it is read at binding.
+    private static bool BindsAlike(string text)
+    {
+        try
+        {
+            return !InterpreterHelper.Names(text).Contains(ConstExprBinder.NAME, StringComparer.Ordinal) && !Draws(text);
+        }
+        catch (ExpressionException)
+        {
+            return false;
+        }
+    }
+
+    private static IFuncNode<bool>? Compiled(IFuncNode<bool>? node)
+    {
+        InterpreterHelper.Compile(node);
         return node;
     }
 }

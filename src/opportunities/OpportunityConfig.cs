@@ -1,7 +1,6 @@
 using HexCrowns.Expression;
 using HexCrowns.Expression.Binding;
 using HexCrowns.Expression.Evaluation;
-using HexCrowns.Expression.Syntax;
 using HexCrowns.Foundation.Shared;
 using HexCrowns.Opportunities.Checks;
 using HexCrowns.Platform.Graphics;
@@ -13,9 +12,9 @@ namespace HexCrowns.Opportunities;
 /// what it gives. It does not change during play, apart from the parse trees it keeps.</summary>
 public sealed class OpportunityConfig
 {
-    private readonly CachedExpression _prerequisite = new();
-    private readonly CachedExpression _rewardPrerequisite = new();
-    private readonly CachedExpression _autoRemoveCheck = new();
+    private ParsedText _prerequisite = ParsedText.Empty;
+    private ParsedText _rewardPrerequisite = ParsedText.Empty;
+    private ParsedText _autoRemoveCheck = ParsedText.Empty;
 
     /// <summary>A card named by its asset name.</summary>
     public OpportunityConfig(string assetName)
@@ -55,21 +54,21 @@ public sealed class OpportunityConfig
     public string RewardPrerequisiteExpression
     {
         get => _rewardPrerequisite.Text;
-        set => _rewardPrerequisite.Text = value;
+        set => _rewardPrerequisite = _rewardPrerequisite.With(value);
     }
 
     /// <summary>Boolean: the card may be offered; may be empty.</summary>
     public string PrerequisiteExpression
     {
         get => _prerequisite.Text;
-        set => _prerequisite.Text = value;
+        set => _prerequisite = _prerequisite.With(value);
     }
 
     /// <summary>Boolean: an active card is cancelled while it holds; may be empty.</summary>
     public string AutoRemoveCheck
     {
         get => _autoRemoveCheck.Text;
-        set => _autoRemoveCheck.Text = value;
+        set => _autoRemoveCheck = _autoRemoveCheck.With(value);
     }
 
     /// <summary>The card colour.</summary>
@@ -100,48 +99,17 @@ public sealed class OpportunityConfig
 
     /// <summary>The reward prerequisite bound as bool; none when it is empty or of another type.</summary>
     public IFuncNode<bool>? GetRewardEvaluator(IReadOnlyList<INodeConverter> converters) =>
-        _rewardPrerequisite.IsEmpty ? null : _rewardPrerequisite.Bind(converters, typeof(bool)) as IFuncNode<bool>;
+        _rewardPrerequisite.IsBlank ? null : _rewardPrerequisite.Bind(converters, typeof(bool)) as IFuncNode<bool>;
 
     /// <summary>The auto-remove condition bound as bool; none when it is empty or of another type.</summary>
     public IFuncNode<bool>? GetAutoRemoveCheckEvaluator(IReadOnlyList<INodeConverter> converters) =>
-        _autoRemoveCheck.IsEmpty ? null : _autoRemoveCheck.Bind(converters, typeof(bool)) as IFuncNode<bool>;
+        _autoRemoveCheck.IsBlank ? null : _autoRemoveCheck.Bind(converters, typeof(bool)) as IFuncNode<bool>;
 
     /// <summary>A fresh copy of the goal template; none when the card has none.</summary>
     public OpportunityCheck? CreateCheckInstance() => Check?.CreateInstance();
 
     /// <inheritdoc />
     public override string ToString() => AssetName;
-
-    /// <summary>An expression text with its parse tree, parsed on first use and parsed again only when the
-    /// text changes; a text of white space only counts as empty.</summary>
-    private sealed class CachedExpression
-    {
-        private string _text = string.Empty;
-        private INode? _node;
-
-        public string Text
-        {
-            get => _text;
-            set
-            {
-                var text = value ?? string.Empty;
-                if (!string.Equals(text, _text, StringComparison.Ordinal))
-                {
-                    _text = text;
-                    _node = null;
-                }
-            }
-        }
-
-        public bool IsEmpty => string.IsNullOrWhiteSpace(_text);
-
-        public object? Bind(IReadOnlyList<INodeConverter> converters, Type expected)
-        {
-            ArgumentNullException.ThrowIfNull(converters);
-            _node ??= InterpreterHelper.GetNode(_text);
-            return NodeConverter.Convert(_node, converters, _text, expected);
-        }
-    }
 }
 
 /// <summary>Every card of the game, in the order of the draw.</summary>

@@ -18,6 +18,11 @@ internal sealed class OpportunityOffer
     private readonly ActiveOpportunities _active;
     private readonly List<OpportunityConfig> _shown = [];
     private readonly List<OpportunityConfig> _ignore = [];
+    private readonly Func<OpportunityConfig, bool> _prerequisitesHold;
+    private readonly Func<OpportunityConfig, bool> _rewardPossible;
+    private readonly Dictionary<OpportunityConfig, bool> _keptPrerequisites = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<OpportunityConfig, bool> _keptRewardPrerequisites = new(ReferenceEqualityComparer.Instance);
+    private bool _checkKept;
 
     /// <summary>The offer of the database's cards to the local player, leaving out the active ones.</summary>
     public OpportunityOffer(OpportunityDatabase database, SimulationEngine simulationEngine, CivController civilisation, CardExpressions expressions, ActiveOpportunities active)
@@ -27,6 +32,8 @@ internal sealed class OpportunityOffer
         _civilisation = civilisation;
         _expressions = expressions;
         _active = active;
+        _prerequisitesHold = expressions.CheckPrerequisites;
+        _rewardPossible = expressions.CheckRewardPrerequisites;
     }
 
     /// <summary>The cards on offer.</summary>
@@ -35,14 +42,31 @@ internal sealed class OpportunityOffer
     /// <summary>The cards set aside.</summary>
     public IReadOnlyList<OpportunityConfig> Ignored => _ignore;
 
+    /// <summary>The kept verdicts compared in checking mode so far.</summary>
+    public int KeptCompared { get; private set; }
+
     /// <summary>Draws cards until the offer is full or no card can be offered.</summary>
-    public void Fill()
+    /// <param name="checkKept">Checking mode: a verdict kept from an earlier draw of this fill is worked out
+    /// afresh too and compared.</param>
+    /// <remarks>The draws of one fill change nothing the cards' conditions read, so a card's verdict holds
+    /// for the whole fill, unless its conditions draw from the random source. A condition that fails throws
+    /// out of the fill at its first evaluation, so keeping the verdicts changes no error report.</remarks>
+    public void Fill(bool checkKept = false)
     {
-        while (_shown.Count < SIZE && Draw() is { } card)
+        _checkKept = checkKept;
+        try
         {
-            // Offered afresh: its goal starts over.
-            _active.ForgetFinalProgress(card);
-            _shown.Add(card);
+            while (_shown.Count < SIZE && Draw() is { } card)
+            {
+                // Offered afresh: its goal starts over.
+                _active.ForgetFinalProgress(card);
+                _shown.Add(card);
+            }
+        }
+        finally
+        {
+            _keptPrerequisites.Clear();
+            _keptRewardPrerequisites.Clear();
         }
     }
 
@@ -71,7 +95,7 @@ internal sealed class OpportunityOffer
         {
             if (!_ignore.Contains(card) && !_shown.Contains(card) && _active.IndexOf(card) < 0
                 && card.MinT <= turn && turn < card.MaxT
-                && _expressions.CheckPrerequisites(card) && _expressions.CheckRewardPrerequisites(card))
+                && Holds(_keptPrerequisites, _prerequisitesHold, card) && Holds(_keptRewardPrerequisites, _rewardPossible, card))
             {
                 valid.Add(card);
             }
@@ -82,7 +106,7 @@ internal sealed class OpportunityOffer
         {
             foreach (var card in _database.Opportunities)
             {
-                if (card.Reusable && _active.IndexOf(card) < 0 && !_shown.Contains(card) && _expressions.CheckPrerequisites(card))
+                if (card.Reusable && _active.IndexOf(card) < 0 && !_shown.Contains(card) && Holds(_keptPrerequisites, _prerequisitesHold, card))
                 {
                     candidates.Add(card);
                 }
@@ -98,15 +122,45 @@ internal sealed class OpportunityOffer
         return candidates[index];
     }
 
+    /// <summary>A card's verdict, evaluated at its first ask in this fill and kept for the later draws.</summary>
+    private bool Holds(Dictionary<OpportunityConfig, bool> kept, Func<OpportunityConfig, bool> evaluate, OpportunityConfig card)
+    {
+        if (!kept.TryGetValue(card, out var verdict))
+        {
+            verdict = evaluate(card);
+            if (!_expressions.ConditionsDraw(card))
+            {
+                kept[card] = verdict;
+            }
+        }
+        else if (_checkKept)
+        {
+            KeptCompared++;
+            if (evaluate(card) != verdict)
+            {
+                throw new InvalidOperationException("The kept offer verdict of " + card.AssetName + " differs from a fresh one");
+            }
+        }
+
+        return verdict;
+    }
+
     /// <summary>The valid cards with the fewest tags among those of the offer, in their order.</summary>
     private List<OpportunityConfig> Uncommon(List<OpportunityConfig> valid)
     {
-        var offeredTags = _shown.SelectMany(c => c.Tags).ToHashSet(StringComparer.Ordinal);
         var best = int.MaxValue;
         var result = new List<OpportunityConfig>();
         foreach (var card in valid)
         {
-            var shared = card.Tags.Count(offeredTags.Contains);
+            var shared = 0;
+            foreach (var tag in card.Tags)
+            {
+                if (Offered(tag))
+                {
+                    shared++;
+                }
+            }
+
             if (shared < best)
             {
                 best = shared;
@@ -120,5 +174,18 @@ internal sealed class OpportunityOffer
         }
 
         return result;
+    }
+
+    private bool Offered(string tag)
+    {
+        foreach (var card in _shown)
+        {
+            if (Array.IndexOf(card.Tags, tag) >= 0)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using HexCrowns.Expression;
 using HexCrowns.Expression.Binding;
 using HexCrowns.Expression.Evaluation;
 using HexCrowns.Game;
@@ -30,6 +31,7 @@ public sealed class OpportunitySystem : IOpportunitySystem
     private readonly OpportunityOffer _offer;
     private readonly PendingRewards _pending;
     private readonly OpportunityState _state;
+    private int _keptCompared;
 
     /// <summary>The card system of the local player, its choices on the map made through choices.</summary>
     public OpportunitySystem(OpportunityDatabase database, SimulationEngine simulationEngine, CivController civilisation, IRewardChoices choices)
@@ -64,6 +66,13 @@ public sealed class OpportunitySystem : IOpportunitySystem
     /// <summary>The converter chain every card expression binds against.</summary>
     public IReadOnlyList<INodeConverter> Converters => _expressions.Converters;
 
+    /// <summary>Checking mode: every kept answer of the cards (a goal text's tree, a card's verdict shared by
+    /// the draws of one offer fill) is worked out afresh too and compared; a difference throws.</summary>
+    public bool CheckKept { get; set; }
+
+    /// <summary>The kept answers compared since <see cref="CheckKept"/> was set.</summary>
+    public int KeptCompared => _keptCompared + _offer.KeptCompared;
+
     /// <summary>Where the player's choices on the map are made.</summary>
     public IRewardChoices Choices { get; }
 
@@ -94,6 +103,23 @@ public sealed class OpportunitySystem : IOpportunitySystem
     /// <summary>Whether a reward waits for a choice.</summary>
     public bool AnyPendingRewards => _pending.All.Count > 0;
 
+    /// <summary>Binds a goal's text against <see cref="Converters"/> from the text's kept tree.</summary>
+    /// <returns>The bound evaluator or action, or null when nothing binds.</returns>
+    public object? Bind(ParsedText text, Type expected)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        if (CheckKept && text.CheckKept())
+        {
+            _keptCompared++;
+        }
+
+        return text.Bind(Converters, expected);
+    }
+
+    /// <summary>Binds and compiles every card's conditions ahead of the first offer, as part of a game's
+    /// set-up: the same answers, without the binding and the interpreted evaluations in the first turns.</summary>
+    public void PrepareConditions() => _expressions.Prepare(_database.Opportunities);
+
     /// <summary>Whether the card is active.</summary>
     public bool IsActive(OpportunityConfig card) => _active.IndexOf(card) >= 0;
 
@@ -111,7 +137,7 @@ public sealed class OpportunitySystem : IOpportunitySystem
         => _active.TryGetFinalProgress(card, out current, out target);
 
     /// <inheritdoc />
-    public void FillShowList() => _offer.Fill();
+    public void FillShowList() => _offer.Fill(CheckKept);
 
     /// <summary>Makes an offered card active with its own copy of the goal, then ticks.</summary>
     /// <returns>False, changing nothing, for a card not on offer.</returns>

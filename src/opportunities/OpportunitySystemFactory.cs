@@ -39,6 +39,7 @@ public sealed class OpportunitySystemFactory : IOpportunitySystemFactory
 
         var engine = controller.SimulationEngine ?? throw new InvalidOperationException("The game is not initialised");
         var system = new OpportunitySystem(_database, engine, localPlayer, _choices) { Texts = _texts };
+        system.PrepareConditions();
         Created?.Invoke(controller, system);
         return system;
     }

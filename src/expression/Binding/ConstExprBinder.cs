@@ -8,11 +8,14 @@ namespace HexCrowns.Expression.Binding;
 /// <remarks>A live variable or host function inside x is read once and frozen.</remarks>
 public sealed class ConstExprBinder : INodeConverter
 {
+    /// <summary>The name of the call.</summary>
+    public const string NAME = "constexpr";
+
     /// <inheritdoc />
     public bool TryConvert(INode node, IReadOnlyList<INodeConverter> converters, ReadOnlySpan<char> span, Type? expected, [NotNullWhen(true)] out object? evaluator)
     {
         evaluator = null;
-        if (node is not InvocationExpressionNode call || call.IdentifierName.TokenData.GetTextSpan(span) is not "constexpr")
+        if (node is not InvocationExpressionNode call || call.IdentifierName.TokenData.GetTextSpan(span) is not NAME)
         {
             return false;
         }

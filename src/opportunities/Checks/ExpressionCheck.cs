@@ -10,6 +10,8 @@ namespace HexCrowns.Opportunities.Checks;
 /// <summary>A script goal: a value expression that has to reach a target fixed when the card is picked.</summary>
 public sealed class ExpressionCheck : OpportunityCheck, IProgress, IHaveState
 {
+    private ParsedText _valueText = ParsedText.Empty;
+    private ParsedText _targetText = ParsedText.Empty;
     private int _lastTurnEvaluated = -1;
     private SimulationEngine? _simulationEngine;
     private IFuncNode<int>? _valueNode;
@@ -29,10 +31,19 @@ public sealed class ExpressionCheck : OpportunityCheck, IProgress, IHaveState
     public EvaluateTime EvalAt { get; set; }
 
     /// <summary>The integer expression of the current value.</summary>
-    public string ValueExpression { get; set; } = string.Empty;
+    /// <remarks>Its tree is parsed once and shared by every copy of the template, as the target's.</remarks>
+    public string ValueExpression
+    {
+        get => _valueText.Text;
+        set => _valueText = _valueText.With(value);
+    }
 
     /// <summary>The integer expression of the target, evaluated once at the pick.</summary>
-    public string TargetExpression { get; set; } = string.Empty;
+    public string TargetExpression
+    {
+        get => _targetText.Text;
+        set => _targetText = _targetText.With(value);
+    }
 
     /// <summary>The target fixed at the pick or by a loaded state; none before.</summary>
     public int? Target => _target;
@@ -42,8 +53,8 @@ public sealed class ExpressionCheck : OpportunityCheck, IProgress, IHaveState
     {
         ArgumentNullException.ThrowIfNull(system);
         _simulationEngine = engine;
-        _valueNode = Bind(ValueExpression, system.Converters);
-        _target ??= Bind(TargetExpression, system.Converters).GetValue();
+        _valueNode = AsInteger(_valueText.Text, system.Bind(_valueText, typeof(int)));
+        _target ??= AsInteger(_targetText.Text, system.Bind(_targetText, typeof(int))).GetValue();
     }
 
     /// <inheritdoc />
@@ -83,15 +94,15 @@ public sealed class ExpressionCheck : OpportunityCheck, IProgress, IHaveState
     /// <inheritdoc />
     public void GetProgress(IReadOnlyList<INodeConverter> converters, out int current, out int target)
     {
-        current = (_valueNode ?? Bind(ValueExpression, converters)).GetValue();
-        target = _target ?? Bind(TargetExpression, converters).GetValue();
+        current = (_valueNode ?? Bind(_valueText, converters)).GetValue();
+        target = _target ?? Bind(_targetText, converters).GetValue();
     }
 
     /// <inheritdoc />
     public override void Validate(IReadOnlyList<INodeConverter> converters)
     {
-        var value = Convert(ValueExpression, converters);
-        var target = Convert(TargetExpression, converters);
+        var value = Convert(_valueText, converters);
+        var target = Convert(_targetText, converters);
         if (value is not IFuncNode<int>)
         {
             throw new ExpressionException("Failed to convert value expression " + ValueExpression);
@@ -124,11 +135,13 @@ public sealed class ExpressionCheck : OpportunityCheck, IProgress, IHaveState
         _target = null;
     }
 
-    private static IFuncNode<int> Bind(string text, IReadOnlyList<INodeConverter> converters) =>
-        InterpreterHelper.GetNodeEvaluator<int>(text, converters)
-        ?? throw new ExpressionException("Failed to convert expression " + text);
+    private static IFuncNode<int> Bind(ParsedText text, IReadOnlyList<INodeConverter> converters) =>
+        AsInteger(text.Text, text.Bind(converters, typeof(int)));
 
-    private static object Convert(string text, IReadOnlyList<INodeConverter> converters) =>
-        NodeConverter.Convert(InterpreterHelper.GetNode(text), converters, text, typeof(int))
-        ?? throw new ExpressionException("Failed to convert expression " + text);
+    // As the interpreter's evaluator of an integer: one message whether nothing binds or another type does.
+    private static IFuncNode<int> AsInteger(string text, object? bound) =>
+        bound as IFuncNode<int> ?? throw new ExpressionException("Failed to convert expression " + text);
+
+    private static object Convert(ParsedText text, IReadOnlyList<INodeConverter> converters) =>
+        text.Bind(converters, typeof(int)) ?? throw new ExpressionException("Failed to convert expression " + text.Text);
 }

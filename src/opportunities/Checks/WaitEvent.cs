@@ -14,6 +14,7 @@ namespace HexCrowns.Opportunities.Checks;
 /// <summary>A counter of game events that has to reach a scripted count; it counts only while mounted.</summary>
 public abstract class WaitEvent : OpportunityCheck, IProgress, IHaveState
 {
+    private ParsedText _count = ParsedText.Empty;
     private int _value;
     private int? _target;
     private SimulationEngine? _simulationEngine;
@@ -24,7 +25,12 @@ public abstract class WaitEvent : OpportunityCheck, IProgress, IHaveState
     public bool ResetCountOnNewTurn { get; set; }
 
     /// <summary>The integer expression of the count to reach, evaluated at every mount.</summary>
-    public string CountExpression { get; set; } = string.Empty;
+    /// <remarks>Its tree is parsed once and shared by every copy of the template.</remarks>
+    public string CountExpression
+    {
+        get => _count.Text;
+        set => _count = _count.With(value);
+    }
 
     /// <summary>The count so far.</summary>
     public int Count => _value;
@@ -44,7 +50,7 @@ public abstract class WaitEvent : OpportunityCheck, IProgress, IHaveState
         ArgumentNullException.ThrowIfNull(system);
         ArgumentNullException.ThrowIfNull(civilisation);
         ArgumentNullException.ThrowIfNull(engine);
-        var node = Bind(CountExpression, system.Converters);
+        var node = AsCount(_count.Text, system.Bind(_count, typeof(int)));
         _system = system;
         _civ = civilisation;
         _simulationEngine = engine;
@@ -83,11 +89,11 @@ public abstract class WaitEvent : OpportunityCheck, IProgress, IHaveState
     public virtual void GetProgress(IReadOnlyList<INodeConverter> converters, out int current, out int target)
     {
         current = _value;
-        target = _target ?? Bind(CountExpression, converters).GetValue();
+        target = _target ?? Bind(_count, converters).GetValue();
     }
 
     /// <summary>Checks that the count expression binds as an integer.</summary>
-    public override void Validate(IReadOnlyList<INodeConverter> converters) => Bind(CountExpression, converters);
+    public override void Validate(IReadOnlyList<INodeConverter> converters) => Bind(_count, converters);
 
     /// <inheritdoc />
     public void LoadState(JToken value)
@@ -126,10 +132,12 @@ public abstract class WaitEvent : OpportunityCheck, IProgress, IHaveState
 
     private void ResetCount() => _value = 0;
 
-    private static IFuncNode<int> Bind(string text, IReadOnlyList<INodeConverter> converters)
+    private static IFuncNode<int> Bind(ParsedText text, IReadOnlyList<INodeConverter> converters) =>
+        AsCount(text.Text, text.Bind(converters, typeof(int)));
+
+    private static IFuncNode<int> AsCount(string text, object? bound)
     {
-        var node = NodeConverter.Convert(InterpreterHelper.GetNode(text), converters, text, typeof(int))
-            ?? throw new ExpressionException("Failed to convert expression " + text);
+        var node = bound ?? throw new ExpressionException("Failed to convert expression " + text);
         return node as IFuncNode<int> ?? throw new InvalidCastException("The count expression is no integer expression: " + text);
     }
 }

@@ -110,6 +110,10 @@ public sealed class OpportunitiesRewardsHandler
         };
     }
 
+    /// <summary>The functions whose every call draws from the player's random source: an expression that
+    /// calls one gives a new answer at every evaluation, and must be evaluated every time it is asked.</summary>
+    public static IReadOnlyList<string> DrawingFunctions { get; } = [nameof(RANDOM_Fixed)];
+
     /// <summary>Adds the 25 functions under their own names, in a fixed order.</summary>
     public void RegisterMethods(MethodBinder methodBinder)
     {
