@@ -40,6 +40,8 @@ public sealed class AISystem : IComputerPlayer
     private readonly float[] _influences = [1f, 1f, 1f, 1f];
     private BrainMode? _activeMode;
     private float _modeWeight = 1f;
+    private bool _checkKept;
+    private int _checkedKept;
 
     /// <summary>The player of civilisation with brain: binds every mode and builds every command group.</summary>
     /// <param name="civilisation">The civilisation it plays.</param>
@@ -111,6 +113,11 @@ public sealed class AISystem : IComputerPlayer
                 {
                     gated.Functions = _functions;
                 }
+
+                if ((builder is ConditionalCommandBuilder { Inner: var inner } ? inner : builder) is BuyMilitaryUnitCommandBuilder buy)
+                {
+                    buy.Functions = _functions;
+                }
             }
         }
 
@@ -159,12 +166,17 @@ public sealed class AISystem : IComputerPlayer
     public float ModeWeight => _modeWeight;
 
     /// <summary>Whether every builder's <c>Mode_Weight</c> and every influence multiplier kept for the mode
-    /// is compared with the one looked up in the mode afresh; a difference raises
+    /// is compared with the one looked up in the mode afresh, and every kept unit count with the units
+    /// counted afresh (<see cref="PlayerFunctions.CheckKept"/>); a difference raises
     /// <see cref="InvalidOperationException"/> (a builder's is logged as its failure). For tests.</summary>
-    public bool CheckKept { get; set; }
+    public bool CheckKept
+    {
+        get => _checkKept;
+        set => _checkKept = _functions.CheckKept = value;
+    }
 
-    /// <summary>The kept mode weights and multipliers compared since <see cref="CheckKept"/> was set.</summary>
-    public int CheckedKept { get; private set; }
+    /// <summary>The kept mode weights, multipliers and unit counts compared since <see cref="CheckKept"/> was set.</summary>
+    public int CheckedKept => _checkedKept + _functions.CheckedCounts;
 
     /// <summary>Plays one turn; see the type's summary. With no mode true it plays on with the mode last in
     /// force; only a player that never had a mode skips the turn, logged.</summary>
@@ -231,7 +243,7 @@ public sealed class AISystem : IComputerPlayer
         }
 
         var kept = _influences[(int)v];
-        if (CheckKept)
+        if (_checkKept)
         {
             CompareKept(kept, Multiplier(InfluenceNames[(int)v]), InfluenceNames[(int)v]);
         }
@@ -365,7 +377,7 @@ public sealed class AISystem : IComputerPlayer
                     weights[i] = Multiplier(builder.ActionType);
                     stamps[i] = _functions.ModeStamp;
                 }
-                else if (CheckKept)
+                else if (_checkKept)
                 {
                     CompareKept(weights[i], Multiplier(builder.ActionType), builder.ActionType);
                 }
@@ -385,7 +397,7 @@ public sealed class AISystem : IComputerPlayer
 
     private void CompareKept(float kept, float fresh, string name)
     {
-        CheckedKept++;
+        _checkedKept++;
         if (BitConverter.SingleToInt32Bits(kept) != BitConverter.SingleToInt32Bits(fresh))
         {
             throw new InvalidOperationException($"{_civilisation}: the multiplier {name} was kept as {kept} for the mode, afresh it is {fresh}");
