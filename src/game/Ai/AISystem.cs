@@ -34,8 +34,14 @@ public sealed class AISystem : IComputerPlayer
     private readonly List<(CommandBuilderFactory Factory, ICommandBuilder Builder)> _builders = [];
     private readonly CommandList _commands = new();
     private readonly PlayerFunctions _functions;
+    // The active mode's multiplier of each influence (by Var), set at each mode pick: every technology,
+    // army and flag weight reads one, where looking it up in the mode by name cost a string comparison per
+    // multiplier of the mode.
+    private readonly float[] _influences = [1f, 1f, 1f, 1f];
     private BrainMode? _activeMode;
     private float _modeWeight = 1f;
+    private bool _checkKept;
+    private int _checkedKept;
 
     /// <summary>The player of civilisation with brain: binds every mode and builds every command group.</summary>
     /// <param name="civilisation">The civilisation it plays.</param>
@@ -107,6 +113,11 @@ public sealed class AISystem : IComputerPlayer
                 {
                     gated.Functions = _functions;
                 }
+
+                if ((builder is ConditionalCommandBuilder { Inner: var inner } ? inner : builder) is BuyMilitaryUnitCommandBuilder buy)
+                {
+                    buy.Functions = _functions;
+                }
             }
         }
 
@@ -153,6 +164,19 @@ public sealed class AISystem : IComputerPlayer
 
     /// <summary>The value of "Mode_Weight" now.</summary>
     public float ModeWeight => _modeWeight;
+
+    /// <summary>Whether every builder's <c>Mode_Weight</c> and every influence multiplier kept for the mode
+    /// is compared with the one looked up in the mode afresh, and every kept unit count with the units
+    /// counted afresh (<see cref="PlayerFunctions.CheckKept"/>); a difference raises
+    /// <see cref="InvalidOperationException"/> (a builder's is logged as its failure). For tests.</summary>
+    public bool CheckKept
+    {
+        get => _checkKept;
+        set => _checkKept = _functions.CheckKept = value;
+    }
+
+    /// <summary>The kept mode weights, multipliers and unit counts compared since <see cref="CheckKept"/> was set.</summary>
+    public int CheckedKept => _checkedKept + _functions.CheckedCounts;
 
     /// <summary>Plays one turn; see the type's summary. With no mode true it plays on with the mode last in
     /// force; only a player that never had a mode skips the turn, logged.</summary>
@@ -218,7 +242,13 @@ public sealed class AISystem : IComputerPlayer
             throw new ArgumentOutOfRangeException("var", v, "Unknown influence");
         }
 
-        return _activeMode is { } mode && mode.TryGetMultiplier(InfluenceNames[(int)v], out var multiplier) ? multiplier : 1f;
+        var kept = _influences[(int)v];
+        if (_checkKept)
+        {
+            CompareKept(kept, Multiplier(InfluenceNames[(int)v]), InfluenceNames[(int)v]);
+        }
+
+        return kept;
     }
 
     /// <summary>The brain's weight of a terrain (or of cities) in the row named key: the script function
@@ -278,6 +308,11 @@ public sealed class AISystem : IComputerPlayer
         }
 
         _activeMode = picked;
+        for (var v = 0; v < InfluenceNames.Length; v++)
+        {
+            _influences[v] = Multiplier(InfluenceNames[v]);
+        }
+
         _functions.ModePicked();
         var exchange = _civilisation.ExchangeState;
         var line = new StringBuilder("Picked mode: ").Append(picked.Name);
@@ -339,8 +374,12 @@ public sealed class AISystem : IComputerPlayer
             {
                 if (stamps[i] != _functions.ModeStamp)
                 {
-                    weights[i] = _activeMode is { } mode && mode.TryGetMultiplier(builder.ActionType, out var multiplier) ? multiplier : 1f;
+                    weights[i] = Multiplier(builder.ActionType);
                     stamps[i] = _functions.ModeStamp;
+                }
+                else if (_checkKept)
+                {
+                    CompareKept(weights[i], Multiplier(builder.ActionType), builder.ActionType);
                 }
 
                 _modeWeight = weights[i];
@@ -350,6 +389,18 @@ public sealed class AISystem : IComputerPlayer
             {
                 Log.Exception(e, $"{_civilisation}: the builder {builder.GetType().Name} failed to propose its actions");
             }
+        }
+    }
+
+    // The active mode's multiplier of name; 1 when it has none or no mode was picked.
+    private float Multiplier(string name) => _activeMode is { } mode && mode.TryGetMultiplier(name, out var multiplier) ? multiplier : 1f;
+
+    private void CompareKept(float kept, float fresh, string name)
+    {
+        _checkedKept++;
+        if (BitConverter.SingleToInt32Bits(kept) != BitConverter.SingleToInt32Bits(fresh))
+        {
+            throw new InvalidOperationException($"{_civilisation}: the multiplier {name} was kept as {kept} for the mode, afresh it is {fresh}");
         }
     }
 

@@ -25,6 +25,10 @@ public sealed class BuyMilitaryUnitCommandBuilder : CommandBuilder<int>
         _level = level;
     }
 
+    /// <summary>The player's own functions, which keep the count of its units between two changes of them;
+    /// without them the units are counted at every ask.</summary>
+    public PlayerFunctions? Functions { get; set; }
+
     /// <inheritdoc />
     /// <exception cref="ArgumentOutOfRangeException">The type is neither Fleet nor Army.</exception>
     public override string ActionType => _type switch
@@ -39,7 +43,7 @@ public sealed class BuyMilitaryUnitCommandBuilder : CommandBuilder<int>
     {
         var civ = Civilisation;
         var units = civ.UnitState;
-        var count = units.Count(_type);
+        var count = Functions is { } functions ? functions.UnitCount(_type) : units.Count(_type);
         if (count + 1 != _level || !AnyCityTakes(civ, _type))
         {
             return;

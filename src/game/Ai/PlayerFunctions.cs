@@ -1,4 +1,5 @@
 using HexCrowns.Expression.Binding;
+using HexCrowns.Foundation.Collections;
 using HexCrowns.Model.HexGrid;
 using HexCrowns.Model.Scripting;
 using HexCrowns.Model.Simulation;
@@ -34,6 +35,11 @@ public sealed class PlayerFunctions
     private readonly Battlefield _battlefield;
     private Battlefield? _fresh;
 
+    // The units of each type, counted from this units table at this version of it.
+    private readonly int[] _unitCounts = new int[(int)UnitType.Army + 1];
+    private VersionedDictionary<UnitId, Hex>? _countedUnits;
+    private int _countedVersion;
+
     // The values asked since the last refresh, by the name's instance: an expression asks with the same
     // string every time.
     private readonly List<(string Name, float Value)> _modeValues = [];
@@ -60,6 +66,13 @@ public sealed class PlayerFunctions
     /// <summary>The front answers compared since <see cref="CheckFronts"/> was set.</summary>
     public int CheckedAnswers { get; private set; }
 
+    /// <summary>Whether every kept unit count (<see cref="UnitCount"/>) is compared with the units counted
+    /// afresh; a difference raises <see cref="InvalidOperationException"/>. For tests.</summary>
+    public bool CheckKept { get; set; }
+
+    /// <summary>The kept unit counts compared since <see cref="CheckKept"/> was set.</summary>
+    public int CheckedCounts { get; private set; }
+
     /// <summary>Raised whenever the player picks its mode: what a mode sets (its multipliers, and with them
     /// <c>Mode_Weight</c>, <c>Mode_Value</c> and <c>GetVariable</c>) holds while it stays the same.</summary>
     public int ModeStamp { get; private set; }
@@ -73,6 +86,44 @@ public sealed class PlayerFunctions
     /// <summary>Whether the gains of a move between the two numbered hexes are those given under stamp;
     /// see <see cref="Battlefield.SameSince"/>.</summary>
     internal bool FrontsSameSince(int stamp, int to, int from) => _battlefield.SameSince(stamp, to, from);
+
+    /// <summary>The civilisation's units of a type, placed or not, as <see cref="UnitState.Count"/> gives
+    /// them: counted once per change of its units, since the purchase of every level of army and fleet asks
+    /// at every ask of its group, and counting walks every unit.</summary>
+    public int UnitCount(UnitType type)
+    {
+        var state = _civilisation.UnitState;
+        if ((int)type >= _unitCounts.Length)
+        {
+            return state.Count(type);
+        }
+
+        var units = state.Units;
+        if (!ReferenceEquals(units, _countedUnits) || units.Version != _countedVersion)
+        {
+            Array.Clear(_unitCounts);
+            foreach (var id in units.Keys)
+            {
+                if ((int)id.Type < _unitCounts.Length)
+                {
+                    _unitCounts[(int)id.Type]++;
+                }
+            }
+
+            (_countedUnits, _countedVersion) = (units, units.Version);
+        }
+        else if (CheckKept)
+        {
+            CheckedCounts++;
+            var fresh = state.Count(type);
+            if (fresh != _unitCounts[(int)type])
+            {
+                throw new InvalidOperationException($"{_civilisation}: {_unitCounts[(int)type]} units of {type} were kept, afresh there are {fresh}");
+            }
+        }
+
+        return _unitCounts[(int)type];
+    }
 
     /// <summary>Registers every function under its own name.</summary>
     public void Register(MethodBinder methods)

@@ -322,7 +322,10 @@ public class AISystemTests
         // stand-in for the unplaced units) with every unit and every start of every unplaced unit weighed anew,
         // and each weight it kept with the weight expression evaluated again. A weight that reads anything but
         // the candidate, the mode and the fronts' gains is never kept. The conditions of the mode alone that
-        // gate the reserves' purchases are kept for the mode and compared too.
+        // gate the reserves' purchases are kept for the mode and compared too, and so is every builder's
+        // Mode_Weight and every influence multiplier (GetVariable) kept for the mode, and the unit counts
+        // the purchases of armies and fleets keep between two changes of the units (reserves added here
+        // between the turns among them).
         using var log = LogCapture.Begin();
         var fixture = new AiFixture(level);
         var shipped = Brains.Distinct().ToDictionary(b => b.Name, b => WithMoveTerm(b.Brain, moveTerm));
@@ -338,6 +341,11 @@ public class AISystemTests
         foreach (var gate in gates)
         {
             gate.CheckKept = true;
+        }
+
+        foreach (var player in players)
+        {
+            player.CheckKept = true;
         }
 
         // Reserves beyond what the cities can take in at once, as the brains raise in long wars.
@@ -372,6 +380,8 @@ public class AISystemTests
         var weights = moves.Sum(m => m.CheckedWeights);
         Assert.True(moveTerm.Length == 0 ? weights > 300 : weights == 0, $"{weights} kept weights checked");
         Assert.True(gates.Sum(g => g.CheckedValues) > 100, $"{gates.Sum(g => g.CheckedValues)} kept conditions checked");
+        Assert.All(players, p => Assert.True(p.CheckedKept > 1000, $"{p.Civilisation}: {p.CheckedKept} kept multipliers checked"));
+        Assert.All(players, p => Assert.True(p.Functions.CheckedCounts > 100, $"{p.Civilisation}: {p.Functions.CheckedCounts} kept unit counts checked"));
     }
 
     // The brain with term added to the weight of each of its moves.
