@@ -44,6 +44,17 @@ public sealed class PowerSystem
     private int _threatStamp;
     private int _threatenedVersion = -1;
 
+    // The cities' support of each map hex by number, kept while the cities, their levels and the threat
+    // marks stay as they are: every player's first reading of its fronts in a turn asks the defence of
+    // every foreign hex next to its territory, so the same hexes of an owner are asked by each rival in
+    // turn, and the end of turn asks them again. A hex's answer holds while its stamp is the current one.
+    private int[] _support = [];
+    private int[] _supportStamp = [];
+    private int _supportCurrent;
+    private long _supportLevels = -1;
+    private int _supportThreats = -1;
+    private MapIndex? _supportIndex;
+
     /// <summary>The power rules of the civilisation whose records are given.</summary>
     /// <param name="mapData">The level's map (terrain and its defence bonus).</param>
     /// <param name="techState">The civilisation's technologies (power per terrain).</param>
@@ -107,6 +118,49 @@ public sealed class PowerSystem
     /// <summary>The support the civilisation's cities give hex: a city on it adds its population, any
     /// other its population less the distance, at least 0; a threatened city supports only its own hex.</summary>
     public int CumulativeCityPower(Hex hex)
+    {
+        var index = _mapData.Index.Get();
+        if (!index.TryGetNumber(hex, out var number))
+        {
+            return CitySupport(hex);
+        }
+
+        var support = KeptSupport(index, number, hex);
+        Check?.Compare(support, CityPowerFresh(hex), nameof(CumulativeCityPower), hex);
+        return support;
+    }
+
+    // The cities' support of a map hex, worked out at the first ask after the cities, their levels or the
+    // threat marks changed.
+    private int KeptSupport(MapIndex index, int number, Hex hex)
+    {
+        var levels = _cityState.LevelsStamp();
+        var threats = _unitState.Threatened.Version;
+        if (levels != _supportLevels || threats != _supportThreats || !ReferenceEquals(index, _supportIndex))
+        {
+            if (_support.Length != index.Count || _supportCurrent == int.MaxValue)
+            {
+                _support = new int[index.Count];
+                _supportStamp = new int[index.Count];
+                _supportCurrent = 0;
+            }
+
+            _supportCurrent++;
+            _supportLevels = levels;
+            _supportThreats = threats;
+            _supportIndex = index;
+        }
+
+        if (_supportStamp[number] != _supportCurrent)
+        {
+            _support[number] = CitySupport(hex);
+            _supportStamp[number] = _supportCurrent;
+        }
+
+        return _support[number];
+    }
+
+    private int CitySupport(Hex hex)
     {
         var list = _cityState.Cities;
         if (_citiesVersion != list.Version)
@@ -201,7 +255,7 @@ public sealed class PowerSystem
             throw new ArgumentException($"The hex {hex} is not on the map", nameof(hex));
         }
 
-        var power = (UnitsAround(index, number) * TotalUnitPower) + TerrainPower(config.HexType) + CumulativeCityPower(hex);
+        var power = (UnitsAround(index, number) * TotalUnitPower) + TerrainPower(config.HexType) + KeptSupport(index, number, hex);
         if (config.DefensivePowerBonus > 0 && (_ownedNumbers.Refresh(out _) ? _ownedNumbers.Contains(number) : _hexState.OwnedHexes.Contains(hex)))
         {
             power += config.DefensivePowerBonus;

@@ -76,10 +76,16 @@ public class RuleCheckTests
                 }
 
                 civ.PowerSystem.CalculateDefendPower(hex);
+                civ.PowerSystem.CumulativeCityPower(hex);
                 if (!civ.HexState.OwnedHexes.Contains(hex))
                 {
                     civ.PowerSystem.CalculateAttackPower(hex);
                 }
+            }
+
+            foreach (var type in new[] { UnitType.Army, UnitType.Fleet })
+            {
+                check.Compare(civ.UnitState.Count(type), civ.UnitState.CountFresh(type), nameof(UnitState.Count), Hex.Zero);
             }
 
             foreach (var resource in new[] { Resource.Food, Resource.Wealth, Resource.Knowledge })
