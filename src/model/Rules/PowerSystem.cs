@@ -54,6 +54,7 @@ public sealed class PowerSystem
     private long _supportLevels = -1;
     private int _supportThreats = -1;
     private MapIndex? _supportIndex;
+    private bool[] _supportThreatened = [];
 
     /// <summary>The power rules of the civilisation whose records are given.</summary>
     /// <param name="mapData">The level's map (terrain and its defence bonus).</param>
@@ -130,25 +131,29 @@ public sealed class PowerSystem
         return support;
     }
 
-    // The cities' support of a map hex, worked out at the first ask after the cities, their levels or the
-    // threat marks changed.
+    // The cities' support of a map hex, worked out at the first ask after the cities or their levels
+    // changed, or a threat mark changed whether a city is threatened (a mark on any other hex changes no
+    // support: the end of turn adds them one by one between its asks).
     private int KeptSupport(MapIndex index, int number, Hex hex)
     {
         var levels = _cityState.LevelsStamp();
         var threats = _unitState.Threatened.Version;
-        if (levels != _supportLevels || threats != _supportThreats || !ReferenceEquals(index, _supportIndex))
+        if (levels != _supportLevels || !ReferenceEquals(index, _supportIndex))
         {
-            if (_support.Length != index.Count || _supportCurrent == int.MaxValue)
-            {
-                _support = new int[index.Count];
-                _supportStamp = new int[index.Count];
-                _supportCurrent = 0;
-            }
-
-            _supportCurrent++;
-            _supportLevels = levels;
+            StartSupport(index, levels, threats);
+        }
+        else if (threats != _supportThreats)
+        {
+            RefreshCities();
             _supportThreats = threats;
-            _supportIndex = index;
+            for (var i = 0; i < _cities.Length; i++)
+            {
+                if (CityThreatened(i) != _supportThreatened[i])
+                {
+                    StartSupport(index, levels, threats);
+                    break;
+                }
+            }
         }
 
         if (_supportStamp[number] != _supportCurrent)
@@ -160,36 +165,35 @@ public sealed class PowerSystem
         return _support[number];
     }
 
+    // Drops every kept support and notes which cities are threatened now.
+    private void StartSupport(MapIndex index, long levels, int threats)
+    {
+        if (_support.Length != index.Count || _supportCurrent == int.MaxValue)
+        {
+            _support = new int[index.Count];
+            _supportStamp = new int[index.Count];
+            _supportCurrent = 0;
+        }
+
+        _supportCurrent++;
+        _supportLevels = levels;
+        _supportThreats = threats;
+        _supportIndex = index;
+        RefreshCities();
+        if (_supportThreatened.Length != _cities.Length)
+        {
+            _supportThreatened = new bool[_cities.Length];
+        }
+
+        for (var i = 0; i < _cities.Length; i++)
+        {
+            _supportThreatened[i] = CityThreatened(i);
+        }
+    }
+
     private int CitySupport(Hex hex)
     {
-        var list = _cityState.Cities;
-        if (_citiesVersion != list.Version)
-        {
-            _cities = [.. list];
-            _cityHexes = new Hex[_cities.Length];
-            for (var i = 0; i < _cities.Length; i++)
-            {
-                _cityHexes[i] = _cities[i].Position;
-            }
-
-            _citiesVersion = list.Version;
-            _threatenedVersion = -1;
-        }
-
-        var threatened = _unitState.Threatened;
-        if (_threatenedVersion != threatened.Version)
-        {
-            if (_cityThreatStamp.Length != _cities.Length || _threatStamp == int.MaxValue)
-            {
-                _cityThreatened = new bool[_cities.Length];
-                _cityThreatStamp = new int[_cities.Length];
-                _threatStamp = 0;
-            }
-
-            _threatStamp++;
-            _threatenedVersion = threatened.Version;
-        }
-
+        RefreshCities();
         var sum = 0;
         var hexes = _cityHexes;
         for (var i = 0; i < hexes.Length; i++)
@@ -279,6 +283,38 @@ public sealed class PowerSystem
         }
 
         return _unitsAround[number];
+    }
+
+    // Copies the city list when it changed and starts a new threat stamp when the marks changed.
+    private void RefreshCities()
+    {
+        var list = _cityState.Cities;
+        if (_citiesVersion != list.Version)
+        {
+            _cities = [.. list];
+            _cityHexes = new Hex[_cities.Length];
+            for (var i = 0; i < _cities.Length; i++)
+            {
+                _cityHexes[i] = _cities[i].Position;
+            }
+
+            _citiesVersion = list.Version;
+            _threatenedVersion = -1;
+        }
+
+        var threatened = _unitState.Threatened;
+        if (_threatenedVersion != threatened.Version)
+        {
+            if (_cityThreatStamp.Length != _cities.Length || _threatStamp == int.MaxValue)
+            {
+                _cityThreatened = new bool[_cities.Length];
+                _cityThreatStamp = new int[_cities.Length];
+                _threatStamp = 0;
+            }
+
+            _threatStamp++;
+            _threatenedVersion = threatened.Version;
+        }
     }
 
     private bool CityThreatened(int i)
