@@ -55,6 +55,7 @@ public sealed class PowerSystem
     private int _supportThreats = -1;
     private MapIndex? _supportIndex;
     private bool[] _supportThreatened = [];
+    private int[] _supportPopulation = [];
 
     /// <summary>The power rules of the civilisation whose records are given.</summary>
     /// <param name="mapData">The level's map (terrain and its defence bonus).</param>
@@ -123,7 +124,8 @@ public sealed class PowerSystem
         var index = _mapData.Index.Get();
         if (!index.TryGetNumber(hex, out var number))
         {
-            return CitySupport(hex);
+            // Off the map: nothing is kept for it.
+            return CityPowerFresh(hex);
         }
 
         var support = KeptSupport(index, number, hex);
@@ -158,14 +160,38 @@ public sealed class PowerSystem
 
         if (_supportStamp[number] != _supportCurrent)
         {
-            _support[number] = CitySupport(hex);
+            _support[number] = SupportSinceStart(hex);
             _supportStamp[number] = _supportCurrent;
         }
 
         return _support[number];
     }
 
-    // Drops every kept support and notes which cities are threatened now.
+    // The cities' support of hex from the populations and threats noted at the start of the kept answers,
+    // which hold as long as those do: two arrays walked instead of every city object.
+    private int SupportSinceStart(Hex hex)
+    {
+        var sum = 0;
+        var hexes = _cityHexes;
+        var population = _supportPopulation;
+        var threatened = _supportThreatened;
+        for (var i = 0; i < hexes.Length; i++)
+        {
+            var distance = Hex.Distance(hexes[i], hex);
+            if (distance == 0)
+            {
+                sum += population[i];
+            }
+            else if (distance < population[i] && !threatened[i])
+            {
+                sum += population[i] - distance;
+            }
+        }
+
+        return sum;
+    }
+
+    // Drops every kept support and notes which cities are threatened now and their populations.
     private void StartSupport(MapIndex index, long levels, int threats)
     {
         if (_support.Length != index.Count || _supportCurrent == int.MaxValue)
@@ -183,35 +209,14 @@ public sealed class PowerSystem
         if (_supportThreatened.Length != _cities.Length)
         {
             _supportThreatened = new bool[_cities.Length];
+            _supportPopulation = new int[_cities.Length];
         }
 
         for (var i = 0; i < _cities.Length; i++)
         {
             _supportThreatened[i] = CityThreatened(i);
+            _supportPopulation[i] = _cities[i].Population;
         }
-    }
-
-    private int CitySupport(Hex hex)
-    {
-        RefreshCities();
-        var sum = 0;
-        var hexes = _cityHexes;
-        for (var i = 0; i < hexes.Length; i++)
-        {
-            var city = _cities[i];
-            var distance = Hex.Distance(hexes[i], hex);
-            if (distance == 0)
-            {
-                sum += city.Population;
-            }
-            else if (distance < city.Population && !CityThreatened(i))
-            {
-                // A city further off than its population gives nothing, threatened or not.
-                sum += city.Population - distance;
-            }
-        }
-
-        return sum;
     }
 
     /// <summary>The power of an attack on a hex the civilisation does not own: its units around the hex
