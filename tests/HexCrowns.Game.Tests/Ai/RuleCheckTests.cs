@@ -61,6 +61,13 @@ public class RuleCheckTests
         {
             civ.HexSystem.Adjacent(owners);
             civ.HexSystem.Adjacent();
+            var listed = new List<(Hex Hex, int Price, HexType Type)>();
+            civ.CitySystem.ListSites(civ, owners, civ.HexState.OwnedHexes, listed);
+            if (civ.CityState.Cities.Count > 0)
+            {
+                civ.HexSystem.ListBorder(owners, listed);
+            }
+
             foreach (var hex in hexes)
             {
                 civ.CitySystem.CanBuild(hex);
