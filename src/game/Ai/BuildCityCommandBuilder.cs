@@ -58,20 +58,8 @@ public sealed class BuildCityCommandBuilder(CivController civilisation) : Comman
         RegisterCost(methods);
     }
 
-    private void FillSites(CivController civ)
-    {
-        _sites.Clear();
-        var cities = civ.CitySystem;
-        var map = civ.HexSystem.MapData;
-        var owners = civ.SimulationEngine.GetOwnedHexes();
-        foreach (var hex in civ.HexState.OwnedHexes)
-        {
-            if (cities.CanBuild(hex) && !CitySystem.EnemyBordered(civ, owners, hex) && map.TryGetValue(hex, out var config))
-            {
-                _sites.Add((hex, cities.GetBuildPrice(hex), config.HexType));
-            }
-        }
-    }
+    private void FillSites(CivController civ) =>
+        civ.CitySystem.ListSites(civ, civ.SimulationEngine.GetOwnedHexes(), civ.HexState.OwnedHexes, _sites);
 
     private static void Build(CivController civ, Hex hex, int price)
     {

@@ -58,17 +58,5 @@ public sealed class PlaceFlagCommandBuilder(CivController civilisation) : Comman
         RegisterCost(methods);
     }
 
-    private void FillBorder(CivController civ)
-    {
-        _border.Clear();
-        var hexes = civ.HexSystem;
-        var map = hexes.MapData;
-        foreach (var hex in hexes.Adjacent(civ.SimulationEngine.GetOwnedHexes()))
-        {
-            if (map.TryGetValue(hex, out var config))
-            {
-                _border.Add((hex, hexes.GetFlagPrice(hex), config.HexType));
-            }
-        }
-    }
+    private void FillBorder(CivController civ) => civ.HexSystem.ListBorder(civ.SimulationEngine.GetOwnedHexes(), _border);
 }

@@ -74,19 +74,84 @@ public partial class CitySystem
         if (ownedMap is IOwnersByNumber<TOwner> numbered && numbered.TryGetOwnersByNumber(out var owners, out var index)
             && index.TryGetNumber(hex, out var number))
         {
-            // Every owned hex is on the map here, so a neighbour off it is owned by nobody.
-            for (var d = 0; d < Hex.DirectionCount; d++)
-            {
-                var neighbour = index.Neighbour(number, d);
-                if (neighbour != MapIndex.OFF_MAP && owners[neighbour] is { } other && !EqualityComparer<TOwner>.Default.Equals(other, owner))
-                {
-                    return true;
-                }
-            }
-
-            return false;
+            return Bordered(owner, owners, index, number);
         }
 
+        return EnemyBorderedFresh(owner, ownedMap, hex);
+    }
+
+    // A neighbour of the numbered hex is owned by another than owner. Every owned hex is on the map here, so
+    // a neighbour off it is owned by nobody.
+    private static bool Bordered<TOwner>(TOwner owner, TOwner?[] owners, MapIndex index, int number)
+    {
+        for (var d = 0; d < Hex.DirectionCount; d++)
+        {
+            var neighbour = index.Neighbour(number, d);
+            if (neighbour != MapIndex.OFF_MAP && owners[neighbour] is { } other && !EqualityComparer<TOwner>.Default.Equals(other, owner))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Lists the hexes of territory, in its order, where owner may found a city now: those that
+    /// <see cref="CanBuild"/> allows and <see cref="EnemyBordered{TOwner}"/> does not forbid, each with its
+    /// <see cref="GetBuildPrice"/> and hex type.</summary>
+    /// <remarks>The same answers as asking the three rules hex by hex, with what they share (the owners by
+    /// number, the surcharge for the cities owned) read once for the whole territory.</remarks>
+    public void ListSites<TOwner>(TOwner owner, IReadOnlyDictionary<Hex, TOwner> ownedMap, IEnumerable<Hex> territory, List<(Hex Hex, int Price, HexType Type)> sites)
+    {
+        ArgumentNullException.ThrowIfNull(ownedMap);
+        ArgumentNullException.ThrowIfNull(territory);
+        ArgumentNullException.ThrowIfNull(sites);
+        sites.Clear();
+        var index = _mapData.Index.Get();
+        TOwner?[]? byNumber = null;
+        if (ownedMap is IOwnersByNumber<TOwner> numbered && numbered.TryGetOwnersByNumber(out var owners, out var ownersIndex)
+            && ReferenceEquals(ownersIndex, index))
+        {
+            byNumber = owners;
+        }
+
+        var surcharge = _cityState.Cities.Count * UpgradeCostPerCity();
+        var threatened = _unitState.Threatened;
+        foreach (var hex in territory)
+        {
+            var site = index.TryGetConfig(hex, out var number, out var config) && config is LandBasedHexConfig
+                && !CityOnOrNext(index, number) && !threatened.Contains(hex)
+                && !(byNumber is null ? EnemyBordered(owner, ownedMap, hex) : Bordered(owner, byNumber, index, number));
+            var price = 1;
+            if (site)
+            {
+                var sum = default(PriceSum);
+                sum.Add(true, ((LandBasedHexConfig)config!).CityUpgradeCosts[0]);
+                sum.Add(true, surcharge);
+                if (index.IsCoastal(number))
+                {
+                    sum.Add(false, COASTAL_DISCOUNT);
+                }
+
+                price = Math.Max(1, sum.Result(0));
+                sites.Add((hex, price, config!.HexType));
+            }
+
+            if (Check is { } check)
+            {
+                var fresh = CanBuildFresh(hex) && !EnemyBorderedFresh(owner, ownedMap, hex);
+                check.Compare(site, fresh, nameof(ListSites), hex);
+                if (site)
+                {
+                    check.Compare(price, Math.Max(1, GetBuildCost(hex).Calculate(0)), nameof(ListSites), hex);
+                }
+            }
+        }
+    }
+
+    // EnemyBordered asked of the owner table hex by hex, as a checking mode compares it.
+    private static bool EnemyBorderedFresh<TOwner>(TOwner owner, IReadOnlyDictionary<Hex, TOwner> ownedMap, Hex hex)
+    {
         foreach (var neighbour in hex.Adjacent())
         {
             if (ownedMap.TryGetValue(neighbour, out var other) && !EqualityComparer<TOwner>.Default.Equals(other, owner))

@@ -48,6 +48,7 @@ public partial class HexSystem
     // The territory by map number, and the stamps of the border walk.
     private readonly NumberedHexSet _ownedNumbers;
     private int[] _borderStamps = [];
+    private readonly List<int> _borderNumbers = [];
     private int _borderStamp;
 
     /// <summary>The territory rules of the civilisation whose records are given.</summary>
@@ -144,6 +145,21 @@ public partial class HexSystem
     // same order as the walk over hashes.
     private VersionedSet<Hex> NumberedAdjacent<T>(MapIndex index, IReadOnlyDictionary<Hex, T>? toIgnore)
     {
+        WalkBorder(index, toIgnore, _borderNumbers);
+        var result = new VersionedSet<Hex>(HexComparer.Instance);
+        foreach (var number in _borderNumbers)
+        {
+            result.Add(index[number]);
+        }
+
+        return result;
+    }
+
+    // The map numbers of the border, in the order each is first met walking the territory in its order and
+    // each hex's neighbours in direction order.
+    private void WalkBorder<T>(MapIndex index, IReadOnlyDictionary<Hex, T>? toIgnore, List<int> numbers)
+    {
+        numbers.Clear();
         object?[]? ignoredOwners = null;
         if (toIgnore is IOwnersByNumber<T> numbered && numbered.TryGetOwnersByNumber(out var byNumber, out var ownersIndex)
             && ReferenceEquals(ownersIndex, index) && byNumber is object?[] references)
@@ -158,7 +174,6 @@ public partial class HexSystem
         }
 
         var stamp = ++_borderStamp;
-        var result = new VersionedSet<Hex>(HexComparer.Instance);
         foreach (var hex in _hexState.OwnedHexes)
         {
             index.TryGetNumber(hex, out var number);
@@ -171,17 +186,47 @@ public partial class HexSystem
                 }
 
                 _borderStamps[neighbour] = stamp;
-                var border = index[neighbour];
-                if (ignoredOwners is not null ? ignoredOwners[neighbour] is not null : toIgnore is not null && toIgnore.ContainsKey(border))
+                if (ignoredOwners is not null ? ignoredOwners[neighbour] is not null : toIgnore is not null && toIgnore.ContainsKey(index[neighbour]))
                 {
                     continue;
                 }
 
-                result.Add(border);
+                numbers.Add(neighbour);
             }
         }
+    }
 
-        return result;
+    /// <summary>Lists the hexes of <see cref="Adjacent{T}"/>, in its order, each with its
+    /// <see cref="GetFlagPrice"/> and hex type.</summary>
+    /// <remarks>The same answers as asking for the border and then each price, without making the border's
+    /// set.</remarks>
+    /// <exception cref="InvalidOperationException">"No city found": the border is not empty and the
+    /// civilisation has no city.</exception>
+    public void ListBorder<T>(IReadOnlyDictionary<Hex, T>? toIgnore, List<(Hex Hex, int Price, HexType Type)> border)
+    {
+        ArgumentNullException.ThrowIfNull(border);
+        border.Clear();
+        if (!_ownedNumbers.Refresh(out var index))
+        {
+            foreach (var hex in HashedAdjacent(toIgnore))
+            {
+                border.Add((hex, GetFlagPrice(hex), _mapData[hex]!.HexType));
+            }
+
+            return;
+        }
+
+        WalkBorder(index, toIgnore, _borderNumbers);
+        foreach (var number in _borderNumbers)
+        {
+            var hex = index[number];
+            var config = index.Config(number);
+            var price = FlagPrice(index, number, config, hex);
+            Check?.Compare(price, Math.Max(1, GetFlagCost(hex).Calculate(0)), nameof(ListBorder), hex);
+            border.Add((hex, price, config.HexType));
+        }
+
+        Check?.CompareSequence(border.Select(b => b.Hex), HashedAdjacent(toIgnore), nameof(ListBorder));
     }
 
     /// <summary>The hexes of <see cref="Adjacent{T}"/> that carry no flag of this civilisation; the
@@ -242,6 +287,14 @@ public partial class HexSystem
             throw new ArgumentException($"The hex {hex} is not on the map", nameof(hex));
         }
 
+        var price = FlagPrice(index, number, config, hex);
+        Check?.Compare(price, Math.Max(1, GetFlagCost(hex).Calculate(0)), nameof(GetFlagPrice), hex);
+        return price;
+    }
+
+    // The lines of GetFlagCost summed in their order for a numbered map hex.
+    private int FlagPrice(MapIndex index, int number, HexConfig config, Hex hex)
+    {
         var sum = default(PriceSum);
         sum.Add(true, config.FlagCost);
         var reduction = _techState[new TechId(TechResource.Flag, config.HexType)];
@@ -267,9 +320,7 @@ public partial class HexSystem
             sum.Add(line.Linear, line.Value);
         }
 
-        var price = Math.Max(1, sum.Result(0));
-        Check?.Compare(price, Math.Max(1, GetFlagCost(hex).Calculate(0)), nameof(GetFlagPrice), hex);
-        return price;
+        return Math.Max(1, sum.Result(0));
     }
 
     /// <summary>Plants a flag on hex, paying its price in Food (at least 1) when pay is set; card rewards

@@ -44,6 +44,19 @@ public sealed class PowerSystem
     private int _threatStamp;
     private int _threatenedVersion = -1;
 
+    // The cities' support of each map hex by number, kept while the cities, their levels and the threat
+    // marks stay as they are: every player's first reading of its fronts in a turn asks the defence of
+    // every foreign hex next to its territory, so the same hexes of an owner are asked by each rival in
+    // turn, and the end of turn asks them again. A hex's answer holds while its stamp is the current one.
+    private int[] _support = [];
+    private int[] _supportStamp = [];
+    private int _supportCurrent;
+    private long _supportLevels = -1;
+    private int _supportThreats = -1;
+    private MapIndex? _supportIndex;
+    private bool[] _supportThreatened = [];
+    private int[] _supportPopulation = [];
+
     /// <summary>The power rules of the civilisation whose records are given.</summary>
     /// <param name="mapData">The level's map (terrain and its defence bonus).</param>
     /// <param name="techState">The civilisation's technologies (power per terrain).</param>
@@ -108,52 +121,102 @@ public sealed class PowerSystem
     /// other its population less the distance, at least 0; a threatened city supports only its own hex.</summary>
     public int CumulativeCityPower(Hex hex)
     {
-        var list = _cityState.Cities;
-        if (_citiesVersion != list.Version)
+        var index = _mapData.Index.Get();
+        if (!index.TryGetNumber(hex, out var number))
         {
-            _cities = [.. list];
-            _cityHexes = new Hex[_cities.Length];
+            // Off the map: nothing is kept for it.
+            return CityPowerFresh(hex);
+        }
+
+        var support = KeptSupport(index, number, hex);
+        Check?.Compare(support, CityPowerFresh(hex), nameof(CumulativeCityPower), hex);
+        return support;
+    }
+
+    // The cities' support of a map hex, worked out at the first ask after the cities or their levels
+    // changed, or a threat mark changed whether a city is threatened (a mark on any other hex changes no
+    // support: the end of turn adds them one by one between its asks).
+    private int KeptSupport(MapIndex index, int number, Hex hex)
+    {
+        var levels = _cityState.LevelsStamp();
+        var threats = _unitState.Threatened.Version;
+        if (levels != _supportLevels || !ReferenceEquals(index, _supportIndex))
+        {
+            StartSupport(index, levels, threats);
+        }
+        else if (threats != _supportThreats)
+        {
+            RefreshCities();
+            _supportThreats = threats;
             for (var i = 0; i < _cities.Length; i++)
             {
-                _cityHexes[i] = _cities[i].Position;
+                if (CityThreatened(i) != _supportThreatened[i])
+                {
+                    StartSupport(index, levels, threats);
+                    break;
+                }
             }
-
-            _citiesVersion = list.Version;
-            _threatenedVersion = -1;
         }
 
-        var threatened = _unitState.Threatened;
-        if (_threatenedVersion != threatened.Version)
+        if (_supportStamp[number] != _supportCurrent)
         {
-            if (_cityThreatStamp.Length != _cities.Length || _threatStamp == int.MaxValue)
-            {
-                _cityThreatened = new bool[_cities.Length];
-                _cityThreatStamp = new int[_cities.Length];
-                _threatStamp = 0;
-            }
-
-            _threatStamp++;
-            _threatenedVersion = threatened.Version;
+            _support[number] = SupportSinceStart(hex);
+            _supportStamp[number] = _supportCurrent;
         }
 
+        return _support[number];
+    }
+
+    // The cities' support of hex from the populations and threats noted at the start of the kept answers,
+    // which hold as long as those do: two arrays walked instead of every city object.
+    private int SupportSinceStart(Hex hex)
+    {
         var sum = 0;
         var hexes = _cityHexes;
+        var population = _supportPopulation;
+        var threatened = _supportThreatened;
         for (var i = 0; i < hexes.Length; i++)
         {
-            var city = _cities[i];
             var distance = Hex.Distance(hexes[i], hex);
             if (distance == 0)
             {
-                sum += city.Population;
+                sum += population[i];
             }
-            else if (distance < city.Population && !CityThreatened(i))
+            else if (distance < population[i] && !threatened[i])
             {
-                // A city further off than its population gives nothing, threatened or not.
-                sum += city.Population - distance;
+                sum += population[i] - distance;
             }
         }
 
         return sum;
+    }
+
+    // Drops every kept support and notes which cities are threatened now and their populations.
+    private void StartSupport(MapIndex index, long levels, int threats)
+    {
+        if (_support.Length != index.Count || _supportCurrent == int.MaxValue)
+        {
+            _support = new int[index.Count];
+            _supportStamp = new int[index.Count];
+            _supportCurrent = 0;
+        }
+
+        _supportCurrent++;
+        _supportLevels = levels;
+        _supportThreats = threats;
+        _supportIndex = index;
+        RefreshCities();
+        if (_supportThreatened.Length != _cities.Length)
+        {
+            _supportThreatened = new bool[_cities.Length];
+            _supportPopulation = new int[_cities.Length];
+        }
+
+        for (var i = 0; i < _cities.Length; i++)
+        {
+            _supportThreatened[i] = CityThreatened(i);
+            _supportPopulation[i] = _cities[i].Population;
+        }
     }
 
     /// <summary>The power of an attack on a hex the civilisation does not own: its units around the hex
@@ -201,7 +264,7 @@ public sealed class PowerSystem
             throw new ArgumentException($"The hex {hex} is not on the map", nameof(hex));
         }
 
-        var power = (UnitsAround(index, number) * TotalUnitPower) + TerrainPower(config.HexType) + CumulativeCityPower(hex);
+        var power = (UnitsAround(index, number) * TotalUnitPower) + TerrainPower(config.HexType) + KeptSupport(index, number, hex);
         if (config.DefensivePowerBonus > 0 && (_ownedNumbers.Refresh(out _) ? _ownedNumbers.Contains(number) : _hexState.OwnedHexes.Contains(hex)))
         {
             power += config.DefensivePowerBonus;
@@ -225,6 +288,38 @@ public sealed class PowerSystem
         }
 
         return _unitsAround[number];
+    }
+
+    // Copies the city list when it changed and starts a new threat stamp when the marks changed.
+    private void RefreshCities()
+    {
+        var list = _cityState.Cities;
+        if (_citiesVersion != list.Version)
+        {
+            _cities = [.. list];
+            _cityHexes = new Hex[_cities.Length];
+            for (var i = 0; i < _cities.Length; i++)
+            {
+                _cityHexes[i] = _cities[i].Position;
+            }
+
+            _citiesVersion = list.Version;
+            _threatenedVersion = -1;
+        }
+
+        var threatened = _unitState.Threatened;
+        if (_threatenedVersion != threatened.Version)
+        {
+            if (_cityThreatStamp.Length != _cities.Length || _threatStamp == int.MaxValue)
+            {
+                _cityThreatened = new bool[_cities.Length];
+                _cityThreatStamp = new int[_cities.Length];
+                _threatStamp = 0;
+            }
+
+            _threatStamp++;
+            _threatenedVersion = threatened.Version;
+        }
     }
 
     private bool CityThreatened(int i)

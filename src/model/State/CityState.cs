@@ -12,8 +12,23 @@ public sealed class City
     /// <summary>The city's hex.</summary>
     public Hex Position { get; set; }
 
+    // The list that last took this city in (see CityState.LevelsStamp()), told of every change of the level.
+    private CityState? _holder;
+    private int _level;
+
     /// <summary>The city level, 0 to 7.</summary>
-    public int Level { get; set; }
+    public int Level
+    {
+        get => _level;
+        set
+        {
+            if (_level != value)
+            {
+                _level = value;
+                _holder?.LevelChanged();
+            }
+        }
+    }
 
     /// <summary>True when the city cannot grow any more (level above 6).</summary>
     public bool MaxLevel => Level > MAX_LEVEL - 1;
@@ -26,6 +41,8 @@ public sealed class City
 
     /// <summary>The city was taken from another civilisation.</summary>
     public bool Captured { get; set; }
+
+    internal void HeldBy(CityState holder) => _holder = holder;
 }
 
 /// <summary>A civilisation's cities, in the order they were added.</summary>
@@ -39,9 +56,36 @@ public sealed class CityState : IState
     private readonly Dictionary<Hex, City> _byHex = new(HexComparer.Instance);
     private int _indexedVersion = -1;
 
+    // The levels' stamp: the cities of the list as last taken in tell it of their level changes.
+    private int _heldVersion = -1;
+    private int _levelChanges;
+
     /// <summary>The cities; the list's version follows additions and removals, a city's own changes show
     /// in the digest.</summary>
     public VersionedList<City> Cities { get; } = [];
+
+    /// <summary>A stamp that changes whenever the list changes or a listed city's level changes in place:
+    /// the cities' support and whatever else reads the levels keep their answers while it stays the same.</summary>
+    /// <remarks>Each city tells the list that last took it in of its level changes; the list takes its
+    /// cities in again at the first stamp asked after the list changed, so a captured city reports to its
+    /// new list from then on (and, until then, the new list's version already differs). A method, not a
+    /// property, so that the record's JSON form stays as it is.</remarks>
+    public long LevelsStamp()
+    {
+        if (_heldVersion != Cities.Version)
+        {
+            foreach (var city in Cities)
+            {
+                city.HeldBy(this);
+            }
+
+            _heldVersion = Cities.Version;
+        }
+
+        return ((long)Cities.Version << 32) | (uint)_levelChanges;
+    }
+
+    internal void LevelChanged() => _levelChanges++;
 
     /// <summary>The first city on hex.</summary>
     public bool TryGetState(Hex hex, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out City? city)

@@ -6,6 +6,11 @@ namespace HexCrowns.Model.State;
 /// <summary>A civilisation's armies and fleets, its attack marks and its move discounts.</summary>
 public sealed class UnitState : IState
 {
+    // The units of each type, counted when the table's version moved.
+    private int _countedVersion = -1;
+    private int _fleets;
+    private int _armies;
+
     /// <summary>Where bought but unplaced units wait, far outside any map.</summary>
     public static readonly Hex Unplaced = new(32767, -32767, 0);
 
@@ -35,7 +40,35 @@ public sealed class UnitState : IState
     }
 
     /// <summary>The number of units of a type, placed or not.</summary>
+    /// <remarks>Both types are counted in one walk of the table and kept while its version stays the same:
+    /// the players' fronts and the scripts ask at every reading.</remarks>
     public int Count(UnitType type)
+    {
+        if (_countedVersion != Units.Version)
+        {
+            _fleets = 0;
+            _armies = 0;
+            foreach (var id in Units.Keys)
+            {
+                if (id.Type == UnitType.Fleet)
+                {
+                    _fleets++;
+                }
+                else if (id.Type == UnitType.Army)
+                {
+                    _armies++;
+                }
+            }
+
+            _countedVersion = Units.Version;
+        }
+
+        return type == UnitType.Fleet ? _fleets : type == UnitType.Army ? _armies : CountFresh(type);
+    }
+
+    /// <summary>The number of units of a type, placed or not, counted afresh in the table: what a checking
+    /// mode compares <see cref="Count"/> with.</summary>
+    public int CountFresh(UnitType type)
     {
         var count = 0;
         foreach (var id in Units.Keys)

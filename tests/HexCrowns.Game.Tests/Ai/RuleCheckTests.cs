@@ -61,6 +61,13 @@ public class RuleCheckTests
         {
             civ.HexSystem.Adjacent(owners);
             civ.HexSystem.Adjacent();
+            var listed = new List<(Hex Hex, int Price, HexType Type)>();
+            civ.CitySystem.ListSites(civ, owners, civ.HexState.OwnedHexes, listed);
+            if (civ.CityState.Cities.Count > 0)
+            {
+                civ.HexSystem.ListBorder(owners, listed);
+            }
+
             foreach (var hex in hexes)
             {
                 civ.CitySystem.CanBuild(hex);
@@ -76,10 +83,16 @@ public class RuleCheckTests
                 }
 
                 civ.PowerSystem.CalculateDefendPower(hex);
+                civ.PowerSystem.CumulativeCityPower(hex);
                 if (!civ.HexState.OwnedHexes.Contains(hex))
                 {
                     civ.PowerSystem.CalculateAttackPower(hex);
                 }
+            }
+
+            foreach (var type in new[] { UnitType.Army, UnitType.Fleet })
+            {
+                check.Compare(civ.UnitState.Count(type), civ.UnitState.CountFresh(type), nameof(UnitState.Count), Hex.Zero);
             }
 
             foreach (var resource in new[] { Resource.Food, Resource.Wealth, Resource.Knowledge })

@@ -64,6 +64,46 @@ public class PowerAndExchangeTests
     }
 
     [Fact]
+    public void The_kept_support_follows_levels_changed_in_place_and_a_captured_city_to_its_new_owner()
+    {
+        var owner = Civ();
+        var conqueror = Civ();
+        var city = owner.AddCity(Hex.Zero, level: 2);
+        Assert.Equal(2, owner.Power.CumulativeCityPower(H(1, 0)));
+        Assert.Equal(2, owner.Power.CalculateDefendPower(H(1, 0)));
+
+        // The level changes in place: no list changes, and the answers asked before must not be kept.
+        city.Level = 4;
+        Assert.Equal(4, owner.Power.CumulativeCityPower(H(1, 0)));
+        Assert.Equal(4, owner.Power.CalculateDefendPower(H(1, 0)));
+
+        // Taken: it leaves one list and joins the other, then shrinks there before the new owner asks again.
+        Assert.Equal(0, conqueror.Power.CumulativeCityPower(H(1, 0)));
+        owner.CityState.TryRemove(Hex.Zero, out _);
+        conqueror.CityState.Cities.Add(city);
+        Assert.Equal(4, conqueror.Power.CumulativeCityPower(H(1, 0)));
+        city.Level = 1;
+        Assert.Equal(1, conqueror.Power.CumulativeCityPower(H(1, 0)));
+        Assert.Equal(1, conqueror.Power.CalculateDefendPower(H(1, 0)));
+        Assert.Equal(0, owner.Power.CumulativeCityPower(H(1, 0)));
+    }
+
+    [Fact]
+    public void Units_of_each_type_are_counted_again_after_every_change_of_the_table()
+    {
+        var civ = Civ();
+        var army = civ.AddUnit(UnitType.Army, Hex.Zero);
+        civ.AddUnit(UnitType.Fleet, H(1, 0));
+        civ.AddUnit(UnitType.Army, UnitState.Unplaced);
+        Assert.Equal((2, 1), (civ.UnitState.Count(UnitType.Army), civ.UnitState.Count(UnitType.Fleet)));
+
+        civ.UnitState.Units.Remove(army);
+        civ.AddUnit(UnitType.Fleet, H(2, 0));
+        Assert.Equal((1, 2), (civ.UnitState.Count(UnitType.Army), civ.UnitState.Count(UnitType.Fleet)));
+        Assert.Equal((1, 2), (civ.UnitState.CountFresh(UnitType.Army), civ.UnitState.CountFresh(UnitType.Fleet)));
+    }
+
+    [Fact]
     public void Technology_without_units_attacks_with_nothing_but_defends()
     {
         var civ = Civ();
