@@ -35,11 +35,6 @@ public sealed class PlayerFunctions
     private readonly Battlefield _battlefield;
     private Battlefield? _fresh;
 
-    // The units of each type, counted from this units table at this version of it.
-    private readonly int[] _unitCounts = new int[(int)UnitType.Army + 1];
-    private VersionedDictionary<UnitId, Hex>? _countedUnits;
-    private int _countedVersion;
-
     // The values asked since the last refresh, by the name's instance: an expression asks with the same
     // string every time.
     private readonly List<(string Name, float Value)> _modeValues = [];
@@ -87,42 +82,24 @@ public sealed class PlayerFunctions
     /// see <see cref="Battlefield.SameSince"/>.</summary>
     internal bool FrontsSameSince(int stamp, int to, int from) => _battlefield.SameSince(stamp, to, from);
 
-    /// <summary>The civilisation's units of a type, placed or not, as <see cref="UnitState.Count"/> gives
-    /// them: counted once per change of its units, since the purchase of every level of army and fleet asks
-    /// at every ask of its group, and counting walks every unit.</summary>
+    /// <summary>The civilisation's units of a type, placed or not: <see cref="UnitState.Count"/>, which keeps its
+    /// counts per change of the units (the purchase of every level of army and fleet asks at every ask of its
+    /// group); with <see cref="CheckKept"/> compared with the units counted afresh.</summary>
     public int UnitCount(UnitType type)
     {
         var state = _civilisation.UnitState;
-        if ((int)type >= _unitCounts.Length)
-        {
-            return state.Count(type);
-        }
-
-        var units = state.Units;
-        if (!ReferenceEquals(units, _countedUnits) || units.Version != _countedVersion)
-        {
-            Array.Clear(_unitCounts);
-            foreach (var id in units.Keys)
-            {
-                if ((int)id.Type < _unitCounts.Length)
-                {
-                    _unitCounts[(int)id.Type]++;
-                }
-            }
-
-            (_countedUnits, _countedVersion) = (units, units.Version);
-        }
-        else if (CheckKept)
+        var count = state.Count(type);
+        if (CheckKept)
         {
             CheckedCounts++;
-            var fresh = state.Count(type);
-            if (fresh != _unitCounts[(int)type])
+            var fresh = state.CountFresh(type);
+            if (fresh != count)
             {
-                throw new InvalidOperationException($"{_civilisation}: {_unitCounts[(int)type]} units of {type} were kept, afresh there are {fresh}");
+                throw new InvalidOperationException($"{_civilisation}: {count} units of {type} were kept, afresh there are {fresh}");
             }
         }
 
-        return _unitCounts[(int)type];
+        return count;
     }
 
     /// <summary>Registers every function under its own name.</summary>
