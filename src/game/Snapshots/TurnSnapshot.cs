@@ -62,10 +62,10 @@ public sealed class TurnSnapshot
     /// <param name="written">The text of the records as last captured, kept up to date here; none to write
     /// every record.</param>
     internal static TurnSnapshot Capture(IEnumerable<CivController> civilisations, JObject? cards, bool toTheDeath, TurnSnapshot? previous, RecordTextCache? written) =>
-        Capture(civilisations, cards is null ? null : cards.WriteTo, toTheDeath, previous, written);
+        Capture(civilisations, cards is null ? null : cards.WriteTo, null, toTheDeath, previous, written);
 
     /// <summary>As <see cref="Capture(IEnumerable{CivController}, JObject?, bool, TurnSnapshot?, RecordTextCache?)"/>,
-    /// the card state written by the card system itself.</summary>
+    /// the card state written by the card system itself, and kept while the system's stamp stays the same.</summary>
     /// <param name="civilisations">The civilisations, in the order they are written.</param>
     /// <param name="cards">The card system; none before it exists.</param>
     /// <param name="toTheDeath">Whether the game is played to the death.</param>
@@ -73,9 +73,10 @@ public sealed class TurnSnapshot
     /// <param name="written">The text of the records as last captured, kept up to date here; none to write
     /// every record.</param>
     internal static TurnSnapshot CaptureLive(IEnumerable<CivController> civilisations, IOpportunitySystem? cards, bool toTheDeath, TurnSnapshot? previous, RecordTextCache? written) =>
-        Capture(civilisations, cards is null ? null : cards.WriteOpportunities, toTheDeath, previous, written);
+        Capture(civilisations, cards is null ? null : cards.WriteOpportunities, cards, toTheDeath, previous, written);
 
-    private static TurnSnapshot Capture(IEnumerable<CivController> civilisations, Action<JsonWriter>? cards, bool toTheDeath, TurnSnapshot? previous, RecordTextCache? written)
+    private static TurnSnapshot Capture(
+        IEnumerable<CivController> civilisations, Action<JsonWriter>? cards, IOpportunitySystem? cardSystem, bool toTheDeath, TurnSnapshot? previous, RecordTextCache? written)
     {
         ArgumentNullException.ThrowIfNull(civilisations);
         var members = new List<SnapshotMember>(civilisations.TryGetNonEnumeratedCount(out var count) ? count + 2 : 16);
@@ -111,7 +112,22 @@ public sealed class TurnSnapshot
 
         if (cards is not null)
         {
-            members.Add(new SnapshotMember(SnapshotReader.OPPORTUNITIES, writer.Write(cards, previous?.Find(SnapshotReader.OPPORTUNITIES)?.Value), null));
+            var same = previous?.Find(SnapshotReader.OPPORTUNITIES)?.Value;
+            JsonFragment text;
+            if (cardSystem is not null && written is not null && written.TryGetCards(cardSystem, out var kept))
+            {
+                text = kept.ContentEquals(same) ? same! : kept;
+            }
+            else
+            {
+                text = cardSystem is null ? writer.Write(cards, same) : writer.Write(cardSystem, same);
+                if (cardSystem is not null)
+                {
+                    written?.StoreCards(cardSystem, text);
+                }
+            }
+
+            members.Add(new SnapshotMember(SnapshotReader.OPPORTUNITIES, text, null));
         }
 
         members.Add(new SnapshotMember(SnapshotReader.TO_THE_DEATH, toTheDeath ? JsonFragment.True : JsonFragment.False, null));
