@@ -30,6 +30,12 @@ public sealed class KeptAnswersTests
             Assert.Equal(GameJson.Serialize(game.Cards.SaveOpportunities()), saved.Find("Opportunities")!.Value!.Text);
             Assert.Equal(saved.ToJObject().ToString(), game.Controller.GetSaveSnapshot().ToJObject().ToString());
 
+            // Only the local player acted since the turn's snapshot: every other civilisation's entry is shared.
+            foreach (var civ in game.Engine.Controllers.Where(c => !ReferenceEquals(c, game.Local)))
+            {
+                Assert.Same(game.Controller.Snapshots[^1].Find(civ.UniqueId), saved.Find(civ.UniqueId));
+            }
+
             // Dropped at once, so that every turn picks again and the reusable cards come back.
             foreach (var (card, _) in game.Cards.ActiveOpportunities.ToArray())
             {

@@ -107,7 +107,10 @@ public sealed class TurnSnapshot
             }
 
             records[^1] = (SaveHelper.RANDOM_STATE, writer.Write(civ.Random.State, before?.Find(SaveHelper.RANDOM_STATE)));
-            members.Add(new SnapshotMember(civ.UniqueId, null, records));
+
+            // A civilisation whose every member is shared with the previous snapshot shares the whole entry (at
+            // the start of the end of the turn, every computer player's; a defeated civilisation's at every turn).
+            members.Add(before is not null && SharesAll(before, records) ? before : new SnapshotMember(civ.UniqueId, null, records));
         }
 
         if (cards is not null)
@@ -281,6 +284,25 @@ public sealed class TurnSnapshot
                 yield return member.Value!;
             }
         }
+    }
+
+    // Whether the previous entry holds exactly these members, each the same fragment.
+    private static bool SharesAll(SnapshotMember before, (string Name, JsonFragment Value)[] records)
+    {
+        if (before.Members is not { } members || members.Count != records.Length)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < records.Length; i++)
+        {
+            if (!ReferenceEquals(members[i].Value, records[i].Value) || !string.Equals(members[i].Name, records[i].Name, StringComparison.Ordinal))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private static JsonFragment Shared(JsonFragment fragment, JsonFragment? before) =>
