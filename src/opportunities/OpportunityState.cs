@@ -116,16 +116,10 @@ internal sealed class OpportunityState
         var active = _active.All;
 
         // Two active cards of one name would share one member of the states' object: only the object says how.
-        for (var i = 0; i < active.Count; i++)
+        if (ActiveNamesRepeat())
         {
-            for (var j = i + 1; j < active.Count; j++)
-            {
-                if (string.Equals(active[i].Card.AssetName, active[j].Card.AssetName, StringComparison.Ordinal))
-                {
-                    Save().WriteTo(writer);
-                    return;
-                }
-            }
+            Save().WriteTo(writer);
+            return;
         }
 
         writer.WriteStartObject();
@@ -177,25 +171,17 @@ internal sealed class OpportunityState
     {
         ArgumentNullException.ThrowIfNull(output);
         var active = _active.All;
-        for (var i = 0; i < active.Count; i++)
+        if (ActiveNamesRepeat() || !AllQuoted(_offer.Shown) || !AllQuoted(_offer.Ignored) || !AllQuoted(_pending.All))
         {
-            if (QuotedName(active[i].Card) is null)
+            return false;
+        }
+
+        foreach (var (card, _) in active)
+        {
+            if (QuotedName(card) is null)
             {
                 return false;
             }
-
-            for (var j = i + 1; j < active.Count; j++)
-            {
-                if (string.Equals(active[i].Card.AssetName, active[j].Card.AssetName, StringComparison.Ordinal))
-                {
-                    return false;
-                }
-            }
-        }
-
-        if (!AllQuoted(_offer.Shown) || !AllQuoted(_offer.Ignored) || !AllQuoted(_pending.All))
-        {
-            return false;
         }
 
         Raw(output, "{"u8);
@@ -261,15 +247,9 @@ internal sealed class OpportunityState
     {
         ArgumentNullException.ThrowIfNull(stamp);
         var active = _active.All;
-        for (var i = 0; i < active.Count; i++)
+        if (ActiveNamesRepeat())
         {
-            for (var j = i + 1; j < active.Count; j++)
-            {
-                if (string.Equals(active[i].Card.AssetName, active[j].Card.AssetName, StringComparison.Ordinal))
-                {
-                    return false;
-                }
-            }
+            return false;
         }
 
         if (!AppendPlaces(stamp, _offer.Shown) || !AppendPlaces(stamp, _offer.Ignored) || !AppendPlaces(stamp, _pending.All))
@@ -298,6 +278,23 @@ internal sealed class OpportunityState
         }
 
         return true;
+    }
+
+    private bool ActiveNamesRepeat()
+    {
+        var active = _active.All;
+        for (var i = 0; i < active.Count; i++)
+        {
+            for (var j = i + 1; j < active.Count; j++)
+            {
+                if (string.Equals(active[i].Card.AssetName, active[j].Card.AssetName, StringComparison.Ordinal))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
     }
 
     private static void Raw(IBufferWriter<byte> output, ReadOnlySpan<byte> text)
