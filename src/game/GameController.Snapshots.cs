@@ -12,6 +12,18 @@ public sealed partial class GameController
     /// card state (once the cards exist) and "ToTheDeath", true when the game has no win configuration.</summary>
     public JObject GetState() => CaptureSnapshot().ToJObject();
 
+    /// <summary>Checking mode: every text that a snapshot keeps from the one before instead of writing it (a
+    /// record's or the card state's, kept under their stamps) is written afresh too and compared; a difference
+    /// throws out of the capture.</summary>
+    public bool CheckKeptTexts
+    {
+        get => _turnStates.CheckKept;
+        set => _turnStates.CheckKept = value;
+    }
+
+    /// <summary>The kept texts compared since <see cref="CheckKeptTexts"/> was set.</summary>
+    public int KeptTextsCompared => _turnStates.KeptCompared;
+
     /// <summary>A new snapshot of the live state, sharing the text of every record that did not change
     /// since the newest stored snapshot.</summary>
     public TurnSnapshot CaptureSnapshot() => CaptureState(Engine.WinConfig is null);

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Diagnostics.CodeAnalysis;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
@@ -23,6 +24,14 @@ public interface IOpportunitySystem
     /// <summary>Writes the card state as the object of <see cref="SaveOpportunities"/> is written; a system
     /// that can, writes it without making the object (each turn snapshot writes it twice a round).</summary>
     void WriteOpportunities(JsonWriter writer) => SaveOpportunities().WriteTo(writer);
+
+    /// <summary>Writes the card state's compact text in UTF-8, byte for byte as <see cref="WriteOpportunities"/>
+    /// writes it, straight into the output; false, with nothing written, when the system cannot.</summary>
+    bool TryWriteOpportunities(IBufferWriter<byte> utf8) => false;
+
+    /// <summary>Appends what the card state holds, read cheaply: two equal stamps of the same system mean the
+    /// same text, so a snapshot can keep the text it wrote. False when the system cannot tell.</summary>
+    bool AppendStateStamp(List<long> stamp) => false;
 
     /// <summary>Forgets every card: the offer, the active cards, the ignored ones and the queue.</summary>
     void ClearState();

@@ -21,6 +21,17 @@ internal sealed class TurnHistory
     /// <summary>The number of snapshots.</summary>
     public int Count => _snapshots.Count;
 
+    /// <summary>Checking mode: every text a capture keeps (a record's, the card state's) is written afresh too
+    /// and compared; a difference throws.</summary>
+    public bool CheckKept
+    {
+        get => _written.CheckKept;
+        set => _written.CheckKept = value;
+    }
+
+    /// <summary>The kept texts compared in checking mode so far.</summary>
+    public int KeptCompared => _written.KeptCompared;
+
     /// <summary>The newest snapshot.</summary>
     public TurnSnapshot Latest => _snapshots[^1];
 

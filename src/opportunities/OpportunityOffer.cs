@@ -18,6 +18,10 @@ internal sealed class OpportunityOffer
     private readonly ActiveOpportunities _active;
     private readonly List<OpportunityConfig> _shown = [];
     private readonly List<OpportunityConfig> _ignore = [];
+
+    // The draws' working lists, kept from draw to draw (a draw evaluates conditions, which never fill the offer).
+    private readonly List<OpportunityConfig> _valid = [];
+    private readonly List<OpportunityConfig> _candidates = [];
     private readonly Func<OpportunityConfig, bool> _prerequisitesHold;
     private readonly Func<OpportunityConfig, bool> _rewardPossible;
     private readonly Dictionary<OpportunityConfig, bool> _keptPrerequisites = new(ReferenceEqualityComparer.Instance);
@@ -90,7 +94,8 @@ internal sealed class OpportunityOffer
     private OpportunityConfig? Draw()
     {
         var turn = _simulationEngine.Turn;
-        var valid = new List<OpportunityConfig>();
+        var valid = _valid;
+        valid.Clear();
         foreach (var card in _database.Opportunities)
         {
             if (!_ignore.Contains(card) && !_shown.Contains(card) && _active.IndexOf(card) < 0
@@ -145,11 +150,13 @@ internal sealed class OpportunityOffer
         return verdict;
     }
 
-    /// <summary>The valid cards with the fewest tags among those of the offer, in their order.</summary>
+    /// <summary>The valid cards with the fewest tags among those of the offer, in their order (a list kept for
+    /// the draws, good until the next one).</summary>
     private List<OpportunityConfig> Uncommon(List<OpportunityConfig> valid)
     {
         var best = int.MaxValue;
-        var result = new List<OpportunityConfig>();
+        var result = _candidates;
+        result.Clear();
         foreach (var card in valid)
         {
             var shared = 0;

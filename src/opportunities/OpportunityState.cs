@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Buffers.Text;
 using HexCrowns.Opportunities.Checks;
 using HexCrowns.Platform.Logging;
 using Newtonsoft.Json;
@@ -19,6 +21,8 @@ internal sealed class OpportunityState
     private readonly OpportunityOffer _offer;
     private readonly ActiveOpportunities _active;
     private readonly PendingRewards _pending;
+    private readonly Dictionary<OpportunityConfig, byte[]?> _quotedNames = new(ReferenceEqualityComparer.Instance);
+    private Dictionary<OpportunityConfig, int>? _places;
 
     /// <summary>The saved form of these parts, cards found by name in the database.</summary>
     public OpportunityState(OpportunityDatabase database, OpportunityOffer offer, ActiveOpportunities active, PendingRewards pending)
@@ -112,16 +116,10 @@ internal sealed class OpportunityState
         var active = _active.All;
 
         // Two active cards of one name would share one member of the states' object: only the object says how.
-        for (var i = 0; i < active.Count; i++)
+        if (ActiveNamesRepeat())
         {
-            for (var j = i + 1; j < active.Count; j++)
-            {
-                if (string.Equals(active[i].Card.AssetName, active[j].Card.AssetName, StringComparison.Ordinal))
-                {
-                    Save().WriteTo(writer);
-                    return;
-                }
-            }
+            Save().WriteTo(writer);
+            return;
         }
 
         writer.WriteStartObject();
@@ -163,6 +161,241 @@ internal sealed class OpportunityState
         }
 
         writer.WriteEndObject();
+    }
+
+    /// <summary>Writes the card state's compact text in UTF-8 straight into the output, byte for byte as
+    /// <see cref="Write"/> writes it, from each card's name written once.</summary>
+    /// <returns>False, with nothing written, when a card's name would need escaping in JSON or two active cards
+    /// share a name: <see cref="Write"/> then writes the text.</returns>
+    public bool TryWriteUtf8(IBufferWriter<byte> output)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        var active = _active.All;
+        if (ActiveNamesRepeat() || !AllQuoted(_offer.Shown) || !AllQuoted(_offer.Ignored) || !AllQuoted(_pending.All))
+        {
+            return false;
+        }
+
+        foreach (var (card, _) in active)
+        {
+            if (QuotedName(card) is null)
+            {
+                return false;
+            }
+        }
+
+        Raw(output, "{"u8);
+        var first = true;
+        WriteNames(output, "\"Shown\":["u8, _offer.Shown, ref first);
+        WriteNames(output, "\"Ignore\":["u8, _offer.Ignored, ref first);
+        if (active.Count > 0)
+        {
+            Raw(output, first ? "\"Active\":["u8 : ",\"Active\":["u8);
+            first = false;
+            for (var i = 0; i < active.Count; i++)
+            {
+                if (i > 0)
+                {
+                    Raw(output, ","u8);
+                }
+
+                Raw(output, QuotedName(active[i].Card)!);
+            }
+
+            Raw(output, "]"u8);
+        }
+
+        WriteNames(output, "\"Pending\":["u8, _pending.All, ref first);
+        var states = false;
+        foreach (var (card, check) in active)
+        {
+            if (check is not IHaveState saved)
+            {
+                continue;
+            }
+
+            Raw(output, states ? ","u8 : first ? "\"States\":{"u8 : ",\"States\":{"u8);
+            states = true;
+            Raw(output, QuotedName(card)!);
+            Raw(output, ":"u8);
+            if (saved.SavedValue is { } value)
+            {
+                var span = output.GetSpan(12);
+                Utf8Formatter.TryFormat(value, span, out var written);
+                output.Advance(written);
+            }
+            else
+            {
+                Raw(output, "null"u8);
+            }
+        }
+
+        if (states)
+        {
+            Raw(output, "}"u8);
+        }
+
+        Raw(output, "}"u8);
+        return true;
+    }
+
+    /// <summary>Appends what the written state holds, read cheaply: each list's cards by their place in the
+    /// database, and every saved goal's value. Equal stamps mean equal text.</summary>
+    /// <returns>False, with the stamp left as it may be, when the text cannot be told this way: a card the
+    /// database does not hold, or two active cards of one name (which the written object merges).</returns>
+    public bool AppendStamp(List<long> stamp)
+    {
+        ArgumentNullException.ThrowIfNull(stamp);
+        var active = _active.All;
+        if (ActiveNamesRepeat())
+        {
+            return false;
+        }
+
+        if (!AppendPlaces(stamp, _offer.Shown) || !AppendPlaces(stamp, _offer.Ignored) || !AppendPlaces(stamp, _pending.All))
+        {
+            return false;
+        }
+
+        stamp.Add(active.Count);
+        foreach (var (card, check) in active)
+        {
+            if (!TryPlace(card, out var place))
+            {
+                return false;
+            }
+
+            stamp.Add(place);
+            if (check is IHaveState saved)
+            {
+                stamp.Add(1);
+                stamp.Add(saved.SavedValue ?? long.MinValue);
+            }
+            else
+            {
+                stamp.Add(0);
+            }
+        }
+
+        return true;
+    }
+
+    private bool ActiveNamesRepeat()
+    {
+        var active = _active.All;
+        for (var i = 0; i < active.Count; i++)
+        {
+            for (var j = i + 1; j < active.Count; j++)
+            {
+                if (string.Equals(active[i].Card.AssetName, active[j].Card.AssetName, StringComparison.Ordinal))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    private static void Raw(IBufferWriter<byte> output, ReadOnlySpan<byte> text)
+    {
+        text.CopyTo(output.GetSpan(text.Length));
+        output.Advance(text.Length);
+    }
+
+    private void WriteNames(IBufferWriter<byte> output, ReadOnlySpan<byte> key, IReadOnlyList<OpportunityConfig> cards, ref bool first)
+    {
+        if (cards.Count == 0)
+        {
+            return;
+        }
+
+        if (!first)
+        {
+            Raw(output, ","u8);
+        }
+
+        first = false;
+        Raw(output, key);
+        for (var i = 0; i < cards.Count; i++)
+        {
+            if (i > 0)
+            {
+                Raw(output, ","u8);
+            }
+
+            Raw(output, QuotedName(cards[i])!);
+        }
+
+        Raw(output, "]"u8);
+    }
+
+    private bool AllQuoted(IReadOnlyList<OpportunityConfig> cards)
+    {
+        foreach (var card in cards)
+        {
+            if (QuotedName(card) is null)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    // The name in quotes as JSON writes it, when no character of it needs escaping (printable ASCII but the
+    // quote and the backslash); none otherwise.
+    private byte[]? QuotedName(OpportunityConfig card)
+    {
+        if (!_quotedNames.TryGetValue(card, out var quoted))
+        {
+            var name = card.AssetName;
+            quoted = null;
+            if (name.All(c => c is >= ' ' and <= '~' and not '"' and not '\\'))
+            {
+                quoted = new byte[name.Length + 2];
+                quoted[0] = quoted[^1] = (byte)'"';
+                for (var i = 0; i < name.Length; i++)
+                {
+                    quoted[i + 1] = (byte)name[i];
+                }
+            }
+
+            _quotedNames[card] = quoted;
+        }
+
+        return quoted;
+    }
+
+    private bool AppendPlaces(List<long> stamp, IReadOnlyList<OpportunityConfig> cards)
+    {
+        stamp.Add(cards.Count);
+        foreach (var card in cards)
+        {
+            if (!TryPlace(card, out var place))
+            {
+                return false;
+            }
+
+            stamp.Add(place);
+        }
+
+        return true;
+    }
+
+    private bool TryPlace(OpportunityConfig card, out int place)
+    {
+        if (_places is null)
+        {
+            _places = new Dictionary<OpportunityConfig, int>(ReferenceEqualityComparer.Instance);
+            var cards = _database.Opportunities;
+            for (var i = 0; i < cards.Count; i++)
+            {
+                _places.TryAdd(cards[i], i);
+            }
+        }
+
+        return _places.TryGetValue(card, out place);
     }
 
     private static void WriteNames(JsonWriter writer, string key, IReadOnlyList<OpportunityConfig> cards)

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Diagnostics.CodeAnalysis;
 using HexCrowns.Expression;
 using HexCrowns.Expression.Binding;
@@ -31,7 +32,11 @@ public sealed class OpportunitySystem : IOpportunitySystem
     private readonly OpportunityOffer _offer;
     private readonly PendingRewards _pending;
     private readonly OpportunityState _state;
+    private readonly List<(OpportunityConfig Card, IOpportunityCheck Check)> _tickActive = [];
+    private readonly List<OpportunityConfig> _tickCancel = [];
+    private readonly List<OpportunityConfig> _tickCompleted = [];
     private int _keptCompared;
+    private int _ticking;
 
     /// <summary>The card system of the local player, its choices on the map made through choices.</summary>
     public OpportunitySystem(OpportunityDatabase database, SimulationEngine simulationEngine, CivController civilisation, IRewardChoices choices)
@@ -196,47 +201,61 @@ public sealed class OpportunitySystem : IOpportunitySystem
     /// <inheritdoc />
     public void Tick()
     {
-        var toCancel = new List<OpportunityConfig>();
-        var completed = new List<OpportunityConfig>();
-        foreach (var (card, check) in _active.All.ToArray())
+        // A reward or a subscriber may tick again from inside: only the outermost tick uses the kept lists.
+        var outermost = _ticking++ == 0;
+        var active = outermost ? _tickActive : [];
+        var toCancel = outermost ? _tickCancel : [];
+        var completed = outermost ? _tickCompleted : [];
+        try
         {
-            try
+            active.AddRange(_active.All);
+            foreach (var (card, check) in active)
             {
-                var cancel = _expressions.AutoRemoveCheck(card) is { } autoRemove
-                    ? autoRemove.GetValue()
-                    : !_expressions.CheckRewardPrerequisites(card);
-                if (cancel)
+                try
                 {
-                    toCancel.Add(card);
+                    var cancel = _expressions.AutoRemoveCheck(card) is { } autoRemove
+                        ? autoRemove.GetValue()
+                        : !_expressions.CheckRewardPrerequisites(card);
+                    if (cancel)
+                    {
+                        toCancel.Add(card);
+                    }
+                    else if (check.CheckCompleted())
+                    {
+                        completed.Add(card);
+                    }
                 }
-                else if (check.CheckCompleted())
+                catch (Exception e)
                 {
-                    completed.Add(card);
+                    // One broken card must not stop the others; it stays active.
+                    Log.Exception(e, "Opportunity " + card.AssetName + " could not be checked");
                 }
             }
-            catch (Exception e)
+
+            // Completed goals stop counting before any completion is announced.
+            foreach (var card in completed)
             {
-                // One broken card must not stop the others; it stays active.
-                Log.Exception(e, "Opportunity " + card.AssetName + " could not be checked");
+                _active.RemoveAt(_active.IndexOf(card), keepProgress: true);
+            }
+
+            foreach (var card in toCancel)
+            {
+                Log.Info("Opportunity " + card.AssetName + " canceled!");
+                Cancel(card, true);
+            }
+
+            foreach (var card in completed)
+            {
+                RewardPlayer(card);
+                Raise(OpportunityCompleted, card);
             }
         }
-
-        // Completed goals stop counting before any completion is announced.
-        foreach (var card in completed)
+        finally
         {
-            _active.RemoveAt(_active.IndexOf(card), keepProgress: true);
-        }
-
-        foreach (var card in toCancel)
-        {
-            Log.Info("Opportunity " + card.AssetName + " canceled!");
-            Cancel(card, true);
-        }
-
-        foreach (var card in completed)
-        {
-            RewardPlayer(card);
-            Raise(OpportunityCompleted, card);
+            _ticking--;
+            active.Clear();
+            toCancel.Clear();
+            completed.Clear();
         }
     }
 
@@ -285,6 +304,12 @@ public sealed class OpportunitySystem : IOpportunitySystem
 
     /// <inheritdoc />
     public void WriteOpportunities(JsonWriter writer) => _state.Write(writer);
+
+    /// <inheritdoc />
+    public bool TryWriteOpportunities(IBufferWriter<byte> utf8) => _state.TryWriteUtf8(utf8);
+
+    /// <inheritdoc />
+    public bool AppendStateStamp(List<long> stamp) => _state.AppendStamp(stamp);
 
     /// <inheritdoc />
     public void ClearState()

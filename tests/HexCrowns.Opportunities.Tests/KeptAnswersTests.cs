@@ -1,3 +1,5 @@
+using HexCrowns.Game;
+using HexCrowns.Model.State;
 using HexCrowns.Expression;
 using HexCrowns.Opportunities.Checks;
 using HexCrowns.Opportunities.Tests.Support;
@@ -16,11 +18,23 @@ public sealed class KeptAnswersTests
         using var game = new CardGame();
         using var log = LogCapture.Begin();
         game.Cards.CheckKept = true;
+        game.Controller.CheckKeptTexts = true;
         using var player = new AutoCardPlayer(game.Controller, game.Cards);
 
         for (var turn = 0; turn < 16; turn++)
         {
             game.EndTurn();
+
+            // Saves in the player's turn take snapshots that keep the card state and every record.
+            var saved = game.Controller.GetSaveSnapshot();
+            Assert.Equal(GameJson.Serialize(game.Cards.SaveOpportunities()), saved.Find("Opportunities")!.Value!.Text);
+            Assert.Equal(saved.ToJObject().ToString(), game.Controller.GetSaveSnapshot().ToJObject().ToString());
+
+            // Only the local player acted since the turn's snapshot: every other civilisation's entry is shared.
+            foreach (var civ in game.Engine.Controllers.Where(c => !ReferenceEquals(c, game.Local)))
+            {
+                Assert.Same(game.Controller.Snapshots[^1].Find(civ.UniqueId), saved.Find(civ.UniqueId));
+            }
 
             // Dropped at once, so that every turn picks again and the reusable cards come back.
             foreach (var (card, _) in game.Cards.ActiveOpportunities.ToArray())
@@ -32,6 +46,7 @@ public sealed class KeptAnswersTests
         Assert.Empty(log.Failures);
         Assert.True(player.Picked >= 16, "picked " + player.Picked);
         Assert.True(game.Cards.KeptCompared >= 16, "compared " + game.Cards.KeptCompared);
+        Assert.True(game.Controller.KeptTextsCompared >= 16 * 8, "texts compared " + game.Controller.KeptTextsCompared);
     }
 
     [Fact]

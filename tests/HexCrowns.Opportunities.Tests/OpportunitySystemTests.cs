@@ -259,6 +259,64 @@ public sealed class OpportunitySystemTests
         }
 
         Assert.Equal(GameJson.Serialize(system.SaveOpportunities()), text.ToString());
+
+        // Written straight in UTF-8 too, byte for byte the same.
+        var utf8 = new System.Buffers.ArrayBufferWriter<byte>();
+        Assert.True(system.TryWriteOpportunities(utf8));
+        Assert.Equal(text.ToString(), System.Text.Encoding.UTF8.GetString(utf8.WrittenSpan));
+    }
+
+    [Theory]
+    [InlineData("quote\"d")]
+    [InlineData("back\\slash")]
+    [InlineData("t\u00e9l\u00e9")]
+    [InlineData("tab\there")]
+    public void A_card_name_that_json_escapes_leaves_the_text_to_the_json_writer(string name)
+    {
+        var fixture = new CardFixture(Card(name, Unreachable()), Card("plain", Unreachable()));
+        fixture.System.LoadState(new JObject { ["Shown"] = new JArray("plain"), ["Ignore"] = new JArray(name) });
+
+        var utf8 = new System.Buffers.ArrayBufferWriter<byte>();
+        Assert.False(fixture.System.TryWriteOpportunities(utf8));
+        Assert.Equal(0, utf8.WrittenCount);
+        Assert.Equal(new JArray(name), fixture.System.SaveOpportunities()["Ignore"]);
+    }
+
+    [Fact]
+    public void The_card_state_stamp_moves_with_every_change_the_saved_text_shows()
+    {
+        var fixture = new CardFixture(
+            Card("offered", Unreachable()), Card("aside", Unreachable()), Card("flags", new WaitFlagPlacedEvent { AnyHexType = true, CountExpression = "5" }),
+            Card("food", new ExpressionCheck { ValueExpression = "F", TargetExpression = "F + 10" }), Card("queued", Reached(), reward: "CHOOSE_Bonus_Population(Any)"));
+        var stamps = new List<long[]>();
+        void Stamped(string what)
+        {
+            var stamp = new List<long>();
+            Assert.True(fixture.System.AppendStateStamp(stamp), what);
+            Assert.DoesNotContain(stamps, s => s.AsSpan().SequenceEqual(stamp.ToArray()));
+            stamps.Add([.. stamp]);
+        }
+
+        Stamped("empty");
+        fixture.System.LoadState(new JObject { ["Shown"] = new JArray("offered") });
+        Stamped("offered");
+        Assert.True(fixture.System.Reject(fixture["offered"]));
+        Stamped("rejected, set aside");
+        fixture.System.TryAdd(fixture["flags"]);
+        Stamped("a goal with a count");
+        var flag = fixture.Civ.HexSystem.PlaceableFlagLocations(fixture.Engine.GetOwnedHexes()).First();
+        Assert.True(fixture.Civ.HexSystem.PlaceFlag(flag, false));
+        Stamped("the count moved");
+        fixture.System.TryAdd(fixture["food"]);
+        Stamped("a goal with a fixed target");
+        fixture.System.TryAdd(fixture["queued"]);
+        Stamped("a reward queued");
+
+        // Nothing changed: the same stamp, and the same text.
+        var again = new List<long>();
+        Assert.True(fixture.System.AppendStateStamp(again));
+        Assert.Equal(stamps[^1], again);
+        AssertWrittenAsSaved(fixture.System);
     }
 
     [Fact]

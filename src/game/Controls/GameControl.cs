@@ -274,6 +274,14 @@ public sealed class RevertDisabler : Component
             return;
         }
 
+        // From the second turn on nothing is locked, so the digest of the turn's start is never asked: a
+        // refresh that brings the first turn back (an undo to it, a new game) works it out then.
+        if (controller.Turn > 1)
+        {
+            Release();
+            return;
+        }
+
         _turnHash = StateDigests.Full(controller.LocalPlayer, _digest);
         OnFullStateChanged(controller.LocalPlayer);
     }

@@ -55,6 +55,7 @@ public sealed class RecordingEndGameScreens : IEndGameScreens
 public sealed class EndGameController : Component
 {
     private readonly List<WinRule> _listOfCompleted = [];
+    private readonly List<WinRule> _completed = [];
     private readonly HashSet<string> _deadCivs = new(StringComparer.Ordinal);
     private readonly Queue<CivController> _defeatedQueue = new();
     private GameController? _subscribed;
@@ -136,12 +137,11 @@ public sealed class EndGameController : Component
             CheckWinner(controller, civilisations);
         }
 
-        var alive = civilisations.Where(c => !c.State.Defeated).ToList();
-        if (civilisations.Count >= 2 && alive.Count == 1)
+        if (civilisations.Count >= 2 && LastStanding(civilisations) is { } last)
         {
             _finished = true;
             Enabled = false;
-            StartEnd(controller, alive[0], null, 0);
+            StartEnd(controller, last, null, 0);
             return;
         }
 
@@ -166,7 +166,7 @@ public sealed class EndGameController : Component
             return;
         }
 
-        var completed = new List<WinRule>();
+        var completed = _completed;
         foreach (var civ in civilisations)
         {
             if (civ.State.Defeated)
@@ -183,6 +183,26 @@ public sealed class EndGameController : Component
                 return;
             }
         }
+    }
+
+    // The one civilisation not defeated; none when more or none are left.
+    private static CivController? LastStanding(IReadOnlyList<CivController> civilisations)
+    {
+        CivController? alive = null;
+        foreach (var civ in civilisations)
+        {
+            if (!civ.State.Defeated)
+            {
+                if (alive is not null)
+                {
+                    return null;
+                }
+
+                alive = civ;
+            }
+        }
+
+        return alive;
     }
 
     private void ShowNextDefeat()

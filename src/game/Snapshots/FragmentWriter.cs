@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 using HexCrowns.Model.State;
@@ -18,6 +19,7 @@ internal sealed class FragmentWriter
     private readonly StringWriter _chars;
     private readonly Encoder _encoder = Utf8.GetEncoder();
     private readonly RecordTextWriter _records = new();
+    private readonly ArrayBufferWriter<byte> _utf8 = new(1024);
     private JsonSerializer? _serializer;
     private byte[] _bytes = new byte[4 * 1024];
 
@@ -32,6 +34,14 @@ internal sealed class FragmentWriter
     {
         _records.WriteNumber(number);
         return JsonFragment.Share(_records.Written, previous);
+    }
+
+    /// <summary>The fragment of a card system's state, written by the system straight in UTF-8 where it can;
+    /// the previous one when the text is the same.</summary>
+    public JsonFragment Write(IOpportunitySystem cards, JsonFragment? previous)
+    {
+        _utf8.ResetWrittenCount();
+        return cards.TryWriteOpportunities(_utf8) ? JsonFragment.Share(_utf8.WrittenSpan, previous) : Write(cards.WriteOpportunities, previous);
     }
 
     /// <summary>The fragment of the value; the previous one when the text is the same.</summary>

@@ -62,10 +62,10 @@ public sealed class TurnSnapshot
     /// <param name="written">The text of the records as last captured, kept up to date here; none to write
     /// every record.</param>
     internal static TurnSnapshot Capture(IEnumerable<CivController> civilisations, JObject? cards, bool toTheDeath, TurnSnapshot? previous, RecordTextCache? written) =>
-        Capture(civilisations, cards is null ? null : cards.WriteTo, toTheDeath, previous, written);
+        Capture(civilisations, cards is null ? null : cards.WriteTo, null, toTheDeath, previous, written);
 
     /// <summary>As <see cref="Capture(IEnumerable{CivController}, JObject?, bool, TurnSnapshot?, RecordTextCache?)"/>,
-    /// the card state written by the card system itself.</summary>
+    /// the card state written by the card system itself, and kept while the system's stamp stays the same.</summary>
     /// <param name="civilisations">The civilisations, in the order they are written.</param>
     /// <param name="cards">The card system; none before it exists.</param>
     /// <param name="toTheDeath">Whether the game is played to the death.</param>
@@ -73,9 +73,10 @@ public sealed class TurnSnapshot
     /// <param name="written">The text of the records as last captured, kept up to date here; none to write
     /// every record.</param>
     internal static TurnSnapshot CaptureLive(IEnumerable<CivController> civilisations, IOpportunitySystem? cards, bool toTheDeath, TurnSnapshot? previous, RecordTextCache? written) =>
-        Capture(civilisations, cards is null ? null : cards.WriteOpportunities, toTheDeath, previous, written);
+        Capture(civilisations, cards is null ? null : cards.WriteOpportunities, cards, toTheDeath, previous, written);
 
-    private static TurnSnapshot Capture(IEnumerable<CivController> civilisations, Action<JsonWriter>? cards, bool toTheDeath, TurnSnapshot? previous, RecordTextCache? written)
+    private static TurnSnapshot Capture(
+        IEnumerable<CivController> civilisations, Action<JsonWriter>? cards, IOpportunitySystem? cardSystem, bool toTheDeath, TurnSnapshot? previous, RecordTextCache? written)
     {
         ArgumentNullException.ThrowIfNull(civilisations);
         var members = new List<SnapshotMember>(civilisations.TryGetNonEnumeratedCount(out var count) ? count + 2 : 16);
@@ -106,12 +107,30 @@ public sealed class TurnSnapshot
             }
 
             records[^1] = (SaveHelper.RANDOM_STATE, writer.Write(civ.Random.State, before?.Find(SaveHelper.RANDOM_STATE)));
-            members.Add(new SnapshotMember(civ.UniqueId, null, records));
+
+            // A civilisation whose every member is shared with the previous snapshot shares the whole entry (at
+            // the start of the end of the turn, every computer player's; a defeated civilisation's at every turn).
+            members.Add(before is not null && SharesAll(before, records) ? before : new SnapshotMember(civ.UniqueId, null, records));
         }
 
         if (cards is not null)
         {
-            members.Add(new SnapshotMember(SnapshotReader.OPPORTUNITIES, writer.Write(cards, previous?.Find(SnapshotReader.OPPORTUNITIES)?.Value), null));
+            var same = previous?.Find(SnapshotReader.OPPORTUNITIES)?.Value;
+            JsonFragment text;
+            if (cardSystem is not null && written is not null && written.TryGetCards(cardSystem, out var kept))
+            {
+                text = kept.ContentEquals(same) ? same! : kept;
+            }
+            else
+            {
+                text = cardSystem is null ? writer.Write(cards, same) : writer.Write(cardSystem, same);
+                if (cardSystem is not null)
+                {
+                    written?.StoreCards(cardSystem, text);
+                }
+            }
+
+            members.Add(new SnapshotMember(SnapshotReader.OPPORTUNITIES, text, null));
         }
 
         members.Add(new SnapshotMember(SnapshotReader.TO_THE_DEATH, toTheDeath ? JsonFragment.True : JsonFragment.False, null));
@@ -265,6 +284,25 @@ public sealed class TurnSnapshot
                 yield return member.Value!;
             }
         }
+    }
+
+    // Whether the previous entry holds exactly these members, each the same fragment.
+    private static bool SharesAll(SnapshotMember before, (string Name, JsonFragment Value)[] records)
+    {
+        if (before.Members is not { } members || members.Count != records.Length)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < records.Length; i++)
+        {
+            if (!ReferenceEquals(members[i].Value, records[i].Value) || !string.Equals(members[i].Name, records[i].Name, StringComparison.Ordinal))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private static JsonFragment Shared(JsonFragment fragment, JsonFragment? before) =>

@@ -127,6 +127,9 @@ public sealed class ExpressionCheck : OpportunityCheck, IProgress, IHaveState
     public JToken SaveState() => _target is { } target ? new JValue(target) : JValue.CreateNull();
 
     /// <inheritdoc />
+    public int? SavedValue => _target;
+
+    /// <inheritdoc />
     protected override void ResetRuntime()
     {
         _lastTurnEvaluated = -1;

@@ -10,4 +10,7 @@ public interface IHaveState
 
     /// <summary>The value to save.</summary>
     JToken SaveState();
+
+    /// <summary>The saved value as a number, without making it; none when it is saved as null.</summary>
+    int? SavedValue { get; }
 }

@@ -107,6 +107,9 @@ public abstract class WaitEvent : OpportunityCheck, IProgress, IHaveState
     /// <inheritdoc />
     public JToken SaveState() => new JValue(_value);
 
+    /// <inheritdoc />
+    public int? SavedValue => _value;
+
     /// <summary>Subscribes the kind's own handler; the engine, civilisation and system are set.</summary>
     protected abstract void Subscribe();
 
