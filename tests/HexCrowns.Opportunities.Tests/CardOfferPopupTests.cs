@@ -1,6 +1,7 @@
 using HexCrowns.Opportunities.Tests.Support;
 using HexCrowns.Opportunities.Ui;
 using HexCrowns.Platform.Logging;
+using HexCrowns.Platform.UI;
 
 namespace HexCrowns.Opportunities.Tests;
 
@@ -41,6 +42,26 @@ public class CardOfferPopupTests
         Assert.True(shown.Owner.ActiveInHierarchy);
         Assert.Equal(offered[1].Name.GetText(CardUiHarness.Texts), shown.NameText!.Text);
         Assert.True(shown.ProgressText!.Owner.ActiveSelf != shown.CollectButton!.Owner.ActiveSelf);
+    }
+
+    [Fact]
+    public void After_the_first_card_was_picked_the_next_offer_still_shows_its_cards_in_order_from_left_to_right()
+    {
+        using var ui = new CardUiHarness();
+        ui.OpenOffer();
+        ui.Click(ui.Popup.PickOpportunityElements[0]);
+        ui.RunUntil(() => !ui.Ui.Controller.IsShowing);
+        ui.Seconds(0.5f);
+
+        ui.OpenOffer();
+        ui.Seconds(0.5f);
+        var offered = ui.Cards.Shown.Select(c => c.AssetName).ToList();
+        Assert.Equal(2, offered.Count);
+        var fromLeft = ui.Popup.PickOpportunityElements
+            .Where(e => e.Owner.ActiveInHierarchy)
+            .OrderBy(e => e.Owner.Rect().WorldRect.X)
+            .Select(e => e.Config!.AssetName);
+        Assert.Equal(offered, fromLeft);
     }
 
     [Fact]

@@ -66,6 +66,9 @@ public sealed class CivilisationSelectIndicator : ExpandIndicator<CivilisationSe
     /// <inheritdoc />
     public override Hex InputHex => _hex;
 
+    /// <summary>Where the civilisation's name stands below the marker's centre.</summary>
+    public static readonly Vector3 NameOffset = new(0f, -0.6f, 0f);
+
     /// <summary>The marker: shadow, banner, round banner (hidden) and the civilisation's name.</summary>
     public static Template CreateTemplate(MarkerArt art, HexGridInput? input = null, SceneObject? dragSurface = null, TweenRunner? tweens = null, ILocalizedTextSource? texts = null)
     {
@@ -91,13 +94,23 @@ public sealed class CivilisationSelectIndicator : ExpandIndicator<CivilisationSe
             round.Owner.SetActive(false);
             // A name stands alone on its city, so it may grow further than a price among its neighbours.
             var icon = PurchaseMarkerLook.AddPrice(root, art, maxGrowth: 4f);
+            // A name is far longer than a price: a price's small plate under it would cover only its middle,
+            // so the name is outlined instead, and stands below the banner rather than over its foot.
+            var backing = icon.Owner.GetComponentInChildren<SpriteRenderer>();
+            if (backing is not null)
+            {
+                backing.Enabled = false;
+            }
+
+            icon.Owner.Transform.LocalPosition = NameOffset;
+            LabelOutline.Add(icon);
             root.AddComponent<CivilisationSelectIndicator>(i =>
             {
                 i.Banner = banner;
                 i.Round = round;
                 i.Shadow = shadow;
                 i.Icon = icon;
-                i.IconBacking = icon.Owner.GetComponentInChildren<SpriteRenderer>();
+                i.IconBacking = backing;
                 i.HexGridInput = input;
                 i.DragSurface = dragSurface;
                 i.Tweens = tweens;

@@ -304,6 +304,9 @@ public sealed class PopupOpportunities : Component
 
         var rect = clickedElement.Owner.Rect();
         var oldParent = clickedElement.Owner.Parent;
+        // The panel lays its cards out in the order of its children: the widget goes back to its own place,
+        // or the next offer would show its first card last.
+        var oldIndex = clickedElement.Owner.SiblingIndex;
         clickedElement.Owner.SetParent(Owner, keepWorldTransform: true);
         try
         {
@@ -316,6 +319,7 @@ public sealed class PopupOpportunities : Component
             if (oldParent.IsAlive() && clickedElement.Owner.IsAlive())
             {
                 clickedElement.Owner.SetParent(oldParent, keepWorldTransform: true);
+                clickedElement.Owner.SiblingIndex = oldIndex;
             }
         }
     }

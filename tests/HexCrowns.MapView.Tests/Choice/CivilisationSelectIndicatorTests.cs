@@ -1,5 +1,6 @@
 using System.Numerics;
 using HexCrowns.MapView.Choice;
+using HexCrowns.MapView.Purchase;
 using HexCrowns.MapView.Tests.Support;
 using HexCrowns.Model.Config;
 using HexCrowns.Platform.Input;
@@ -96,6 +97,35 @@ public sealed class CivilisationSelectIndicatorTests : IDisposable
         marker.Enabled = false;
         _map.Seconds(0.5f);
         Assert.Equal(moving, marker.Owner.Transform.Position);
+    }
+
+    [Fact]
+    public void The_name_is_outlined_on_every_side_by_dark_copies_of_itself_drawn_under_it_and_no_plate_covers_the_banner()
+    {
+        var marker = _markers[0];
+        var name = marker.Icon!;
+        var outline = name.Owner.GetComponent<LabelOutline>()!;
+
+        Assert.False(string.IsNullOrEmpty(name.Text));
+        Assert.Equal(8, outline.Copies.Count);
+        Assert.All(outline.Copies, copy =>
+        {
+            Assert.Equal(name.Text, copy.Text);
+            Assert.Equal(name.Size, copy.Size);
+            Assert.True(copy.SortingOrder < name.SortingOrder);
+            Assert.True(copy.Color.R < 0.3f && copy.Color.A > 0.5f);
+        });
+        var offsets = outline.Copies.Select(c => c.Owner.Transform.LocalPosition).ToList();
+        Assert.Contains(offsets, o => o.X > 0f);
+        Assert.Contains(offsets, o => o.X < 0f);
+        Assert.Contains(offsets, o => o.Y > 0f);
+        Assert.Contains(offsets, o => o.Y < 0f);
+        Assert.False(marker.IconBacking!.Enabled);
+
+        // A new name reaches the copies at the next frame.
+        name.Text = "Another people";
+        _map.Step();
+        Assert.All(outline.Copies, copy => Assert.Equal("Another people", copy.Text));
     }
 
     [Fact]
