@@ -68,6 +68,10 @@ public class RuleCheckTests
                 civ.HexSystem.ListBorder(owners, listed);
             }
 
+            // The units' and cities' hexes by number, compared with the tables inside.
+            var index = civ.HexSystem.MapData.Index.Get();
+            civ.PowerSystem.PlacedUnitNumbers(index);
+            civ.PowerSystem.TryGetCityCounts(index, out _);
             foreach (var hex in hexes)
             {
                 civ.CitySystem.CanBuild(hex);
@@ -84,6 +88,12 @@ public class RuleCheckTests
 
                 civ.PowerSystem.CalculateDefendPower(hex);
                 civ.PowerSystem.CumulativeCityPower(hex);
+                if (index.TryGetNumber(hex, out var number))
+                {
+                    civ.PowerSystem.CalculateDefendPower(index, number);
+                    civ.PowerSystem.CumulativeUnitPower(index, number, out _);
+                }
+
                 if (!civ.HexState.OwnedHexes.Contains(hex))
                 {
                     civ.PowerSystem.CalculateAttackPower(hex);
