@@ -456,13 +456,9 @@ internal sealed class Battlefield
             key = Mix(key, units.Attacked.Version);
             key = Mix(key, civ.TechState.State.Version);
             key = Mix(key, units.UnitPower);
-            var levels = 0;
-            foreach (var city in civ.CityState.Cities)
-            {
-                levels += city.Level;
-            }
 
-            key = Mix(key, levels);
+            // Changes with every level changed in place, where a sum of the levels walked every city.
+            key = Mix(key, civ.CityState.LevelsStamp());
         }
 
         // The player's territory decides which foreign hexes are targets.
@@ -478,13 +474,7 @@ internal sealed class Battlefield
         key = Mix(key, _civ.TechState.State.Version);
         key = Mix(key, units.UnitPower);
         key = Mix(key, _civ.CityState.Cities.Version);
-        var levels = 0;
-        foreach (var city in _civ.CityState.Cities)
-        {
-            levels += city.Level;
-        }
-
-        return Mix(key, levels);
+        return Mix(key, _civ.CityState.LevelsStamp());
     }
 
     // The owners, the foreign hexes next to the territory with their defence, and the attacks marked
