@@ -255,7 +255,7 @@ public sealed class PowerSystem
             var threatened = CityThreatened(i);
             while (held < _supportHexes.Length && _supportHexes[held] != hex)
             {
-                AddSupport(index, _supportHexes[held], _supportPopulation[held], _supportThreatened[held], -1);
+                ChangeSupport(index, _supportHexes[held], _supportPopulation[held], _supportThreatened[held], 0, false);
                 held++;
             }
 
@@ -263,15 +263,14 @@ public sealed class PowerSystem
             {
                 if (_supportPopulation[held] != population || _supportThreatened[held] != threatened)
                 {
-                    AddSupport(index, hex, _supportPopulation[held], _supportThreatened[held], -1);
-                    AddSupport(index, hex, population, threatened, 1);
+                    ChangeSupport(index, hex, _supportPopulation[held], _supportThreatened[held], population, threatened);
                 }
 
                 held++;
             }
             else
             {
-                AddSupport(index, hex, population, threatened, 1);
+                ChangeSupport(index, hex, 0, false, population, threatened);
             }
 
             (hexes[i], populations[i], threats[i]) = (hex, population, threatened);
@@ -279,7 +278,7 @@ public sealed class PowerSystem
 
         for (; held < _supportHexes.Length; held++)
         {
-            AddSupport(index, _supportHexes[held], _supportPopulation[held], _supportThreatened[held], -1);
+            ChangeSupport(index, _supportHexes[held], _supportPopulation[held], _supportThreatened[held], 0, false);
         }
 
         (_supportHexes, _supportPopulation, _supportThreatened) = (hexes, populations, threats);
@@ -297,27 +296,35 @@ public sealed class PowerSystem
             var threatened = CityThreatened(i);
             if (population != _supportPopulation[i] || threatened != _supportThreatened[i])
             {
-                AddSupport(index, _cityHexes[i], _supportPopulation[i], _supportThreatened[i], -1);
-                AddSupport(index, _cityHexes[i], population, threatened, 1);
+                ChangeSupport(index, _cityHexes[i], _supportPopulation[i], _supportThreatened[i], population, threatened);
                 (_supportPopulation[i], _supportThreatened[i]) = (population, threatened);
             }
         }
     }
 
-    // Adds sign times a city's part to the hexes of the map it reaches: its population on its own hex, its
-    // population less the distance on the hexes nearer than its population unless it is threatened.
-    private void AddSupport(MapIndex index, Hex city, int population, bool threatened, int sign)
+    // Changes a city's part, from what a population and threat gave to what another gives (a population
+    // of 0 gives nothing), in one walk of the hexes either reaches.
+    private void ChangeSupport(MapIndex index, Hex city, int fromPopulation, bool fromThreatened, int toPopulation, bool toThreatened)
     {
-        var reach = threatened ? 0 : Math.Max(0, population - 1);
+        var reach = Math.Max(Reach(fromPopulation, fromThreatened), Reach(toPopulation, toThreatened));
         foreach (var offset in HexUtils.DiscOffsets(reach))
         {
             if (index.TryGetNumber(city + offset, out var number))
             {
                 var distance = Hex.Distance(Hex.Zero, offset);
-                _support[number] += sign * (distance == 0 ? population : population - distance);
+                _support[number] += Part(toPopulation, toThreatened, distance) - Part(fromPopulation, fromThreatened, distance);
             }
         }
     }
+
+    // How far a city's part reaches: its own hex alone when threatened, else the hexes nearer than its
+    // population.
+    private static int Reach(int population, bool threatened) => threatened ? 0 : Math.Max(0, population - 1);
+
+    // A city's part at a distance: its population on its own hex, its population less the distance on the
+    // hexes nearer than its population unless it is threatened.
+    private static int Part(int population, bool threatened, int distance) =>
+        distance == 0 ? population : !threatened && distance < population ? population - distance : 0;
 
     private void CountCities(MapIndex index)
     {
