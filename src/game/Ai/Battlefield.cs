@@ -44,6 +44,12 @@ internal sealed class Battlefield
     private readonly List<int> _nearMarked = [];
     private readonly HashSet<CivController> _bordering = new(ReferenceEqualityComparer.Instance);
 
+    // The slots and hex numbers of one rival's targets, their defences and the rival's units around them.
+    private readonly List<int> _rivalSlots = [];
+    private readonly List<int> _rivalNumbers = [];
+    private int[] _rivalDefences = [];
+    private int[] _rivalUnits = [];
+
     // Read with nothing kept between readings but by the rules' own tables: the checking mode's reading.
     private readonly bool _afresh;
     private CivController? _lastBordering;
@@ -562,25 +568,21 @@ internal sealed class Battlefield
         {
             for (var slot = 0; slot < targets; slot++)
             {
-                ReadTarget(index, slot, leader);
+                var number = _targets[slot];
+                var owner = _owners[number]!;
+                var hex = index[number];
+                owner.PowerSystem.CumulativeUnitPower(hex, out var near);
+                ReadTarget(index, slot, leader, owner.PowerSystem.CalculateDefendPower(hex), near, TargetValueAfresh(owner, hex));
             }
         }
         else
         {
-            // Rival by rival: the records of each stay at hand while its targets are read.
+            // Rival by rival: its power rules bring their tables up to date once for all its targets.
             foreach (var rival in engine.Controllers)
             {
-                if (!_bordering.Contains(rival))
+                if (_bordering.Contains(rival))
                 {
-                    continue;
-                }
-
-                for (var slot = 0; slot < targets; slot++)
-                {
-                    if (ReferenceEquals(_owners[_targets[slot]], rival))
-                    {
-                        ReadTarget(index, slot, leader);
-                    }
+                    ReadTargetsOf(index, rival, leader);
                 }
             }
         }
@@ -592,30 +594,46 @@ internal sealed class Battlefield
         _citiesNearStale = true;
     }
 
-    // A target's defence, the reinforcement its owner could bring, and its worth.
-    private void ReadTarget(MapIndex index, int slot, CivController? leader)
+    private void ReadTargetsOf(MapIndex index, CivController rival, CivController? leader)
+    {
+        _rivalSlots.Clear();
+        _rivalNumbers.Clear();
+        for (var slot = 0; slot < _targets.Count; slot++)
+        {
+            if (ReferenceEquals(_owners[_targets[slot]], rival))
+            {
+                _rivalSlots.Add(slot);
+                _rivalNumbers.Add(_targets[slot]);
+            }
+        }
+
+        var count = _rivalNumbers.Count;
+        Grow(ref _rivalDefences, count);
+        Grow(ref _rivalUnits, count);
+        var power = rival.PowerSystem;
+        power.CalculateDefendPowers(index, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_rivalNumbers), _rivalDefences, _rivalUnits);
+        var counted = power.TryGetCityCounts(index, out var cities);
+        for (var k = 0; k < count; k++)
+        {
+            var number = _rivalNumbers[k];
+            var value = counted ? TargetValue(rival, number, index[number], cities) : TargetValueAfresh(rival, index[number]);
+            ReadTarget(index, _rivalSlots[k], leader, _rivalDefences[k], _rivalUnits[k], value);
+        }
+    }
+
+    // A target's defence, the reinforcement its owner could bring (near: the owner's units on and beside
+    // it), and its worth, with the leader's and the marked fight's shares.
+    private void ReadTarget(MapIndex index, int slot, CivController? leader, int defence, int near, float value)
     {
         var number = _targets[slot];
         var owner = _owners[number]!;
-        var hex = index[number];
-        float value;
-        if (_afresh)
-        {
-            _defence[slot] = owner.PowerSystem.CalculateDefendPower(hex);
-            value = TargetValueAfresh(owner, hex);
-        }
-        else
-        {
-            _defence[slot] = owner.PowerSystem.CalculateDefendPower(index, number);
-            value = TargetValue(owner, index, number, hex);
-        }
-
-        _reinforcement[slot] = Reinforcement(owner, index, number);
+        _defence[slot] = defence;
+        _reinforcement[slot] = Reinforcement(owner, index, number, near);
 
         // A fight marked at the last end of turn is fought at the next: it is worth finishing.
         value = ReferenceEquals(owner, leader) ? value * _leaderShare : value;
         var attacked = _civ.UnitState.Attacked;
-        _targetValue[slot] = attacked.Count > 0 && attacked.Contains(hex) ? value * MARKED : value;
+        _targetValue[slot] = attacked.Count > 0 && attacked.Contains(index[number]) ? value * MARKED : value;
     }
 
     private void MarkUnitAt(int number)
@@ -830,13 +848,8 @@ internal sealed class Battlefield
     // population, any other hex 1 more than the way it opens to the owner's cities (Approach), read from
     // the owner's cities counted by hex over the disc around the target. Each step of the way is worth a
     // multiple of a quarter, so every partial sum is exact and the sum is Approach's to the bit in any order.
-    private float TargetValue(CivController owner, MapIndex index, int number, Hex hex)
+    private float TargetValue(CivController owner, int number, Hex hex, ReadOnlySpan<int> counts)
     {
-        if (!owner.PowerSystem.TryGetCityCounts(index, out var counts))
-        {
-            return TargetValueAfresh(owner, hex);
-        }
-
         if (counts[number] > 0)
         {
             owner.CityState.TryGetState(hex, out var city);
@@ -958,7 +971,7 @@ internal sealed class Battlefield
 
     // The power the owner could still bring to the hex before it is fought: a unit of its own on each of
     // its hexes on or beside it that has none yet, as far as it has units standing elsewhere.
-    private int Reinforcement(CivController owner, MapIndex index, int number)
+    private int Reinforcement(CivController owner, MapIndex index, int number, int near)
     {
         var owners = _owners;
         var unitAt = _unitAt;
@@ -977,16 +990,6 @@ internal sealed class Battlefield
             {
                 free++;
             }
-        }
-
-        int near;
-        if (_afresh)
-        {
-            owner.PowerSystem.CumulativeUnitPower(index[number], out near);
-        }
-        else
-        {
-            owner.PowerSystem.CumulativeUnitPower(index, number, out near);
         }
 
         var spare = units.Units.Count - near;

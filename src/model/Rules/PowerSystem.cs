@@ -107,15 +107,6 @@ public sealed class PowerSystem
         return units * TotalUnitPower;
     }
 
-    /// <summary><see cref="CumulativeUnitPower(Hex, out int)"/> of the hex numbered number in the map's index.</summary>
-    public int CumulativeUnitPower(MapIndex index, int number, out int units)
-    {
-        ArgumentNullException.ThrowIfNull(index);
-        units = UnitsAround(index, number);
-        Check?.Compare(units, CountAround(index[number]), nameof(CumulativeUnitPower), index[number]);
-        return units * TotalUnitPower;
-    }
-
     /// <summary>By hex number in the map's index: how many of the civilisation's cities stand on each hex,
     /// kept until the city list changes (a city keeps its hex); false, with nothing counted, when a city
     /// stands off the map. Read it, never write it.</summary>
@@ -413,22 +404,74 @@ public sealed class PowerSystem
     public int CalculateDefendPower(MapIndex index, int number)
     {
         ArgumentNullException.ThrowIfNull(index);
-        var hex = index[number];
+        var owned = PrepareDefence(index, number);
+        var power = KeptDefence(index, number, owned);
+        Check?.Compare(power, DefenceFresh(index, number), nameof(CalculateDefendPower), index[number]);
+        return power;
+    }
+
+    /// <summary><see cref="CalculateDefendPower(MapIndex, int)"/> of each numbered hex into powers and the
+    /// civilisation's units on or beside it into units (as <see cref="CumulativeUnitPower(Hex, out int)"/>
+    /// counts them), the kept tables brought up to date once for all: a player's reading of its fronts asks
+    /// every target of a rival together.</summary>
+    /// <exception cref="ArgumentException">powers or units is shorter than numbers.</exception>
+    public void CalculateDefendPowers(MapIndex index, ReadOnlySpan<int> numbers, Span<int> powers, Span<int> units)
+    {
+        ArgumentNullException.ThrowIfNull(index);
+        if (powers.Length < numbers.Length || units.Length < numbers.Length)
+        {
+            throw new ArgumentException($"Room for {Math.Min(powers.Length, units.Length)} answers, {numbers.Length} hexes asked", nameof(numbers));
+        }
+
+        if (numbers.IsEmpty)
+        {
+            return;
+        }
+
+        var owned = PrepareDefence(index, numbers[0]);
+        for (var i = 0; i < numbers.Length; i++)
+        {
+            var number = numbers[i];
+            powers[i] = KeptDefence(index, number, owned);
+            units[i] = _unitsAround[number];
+            if (Check is { } check)
+            {
+                check.Compare(powers[i], DefenceFresh(index, number), nameof(CalculateDefendPowers), index[number]);
+                check.Compare(units[i], CountAround(index[number]), nameof(CalculateDefendPowers), index[number]);
+            }
+        }
+    }
+
+    // Brings the unit counts, the terrain technologies, the support and the owned numbers up to date with
+    // the records; whether the owned numbers hold the territory.
+    private bool PrepareDefence(MapIndex index, int number)
+    {
+        UnitsAround(index, number);
+        TerrainPower(HexType.Sea);
+        KeptSupport(index, number);
+        return _ownedNumbers.Refresh(out _);
+    }
+
+    // The defence of a numbered hex from the tables PrepareDefence brought up to date.
+    private int KeptDefence(MapIndex index, int number, bool owned)
+    {
         var config = index.Config(number);
-        var power = (UnitsAround(index, number) * TotalUnitPower) + TerrainPower(config.HexType) + KeptSupport(index, number);
-        if (config.DefensivePowerBonus > 0 && (_ownedNumbers.Refresh(out _) ? _ownedNumbers.Contains(number) : _hexState.OwnedHexes.Contains(hex)))
+        var power = (_unitsAround[number] * TotalUnitPower) + _terrainPower[(byte)config.HexType] + _support[number];
+        if (config.DefensivePowerBonus > 0 && (owned ? _ownedNumbers.Contains(number) : _hexState.OwnedHexes.Contains(index[number])))
         {
             power += config.DefensivePowerBonus;
         }
 
-        if (Check is { } check)
-        {
-            var fresh = (CountAround(hex) * TotalUnitPower) + _techState[new TechId(TechResource.Power, config.HexType)] + CityPowerFresh(hex)
-                + (config.DefensivePowerBonus > 0 && _hexState.OwnedHexes.Contains(hex) ? config.DefensivePowerBonus : 0);
-            check.Compare(power, fresh, nameof(CalculateDefendPower), hex);
-        }
-
         return power;
+    }
+
+    // The defence worked out from the records alone.
+    private int DefenceFresh(MapIndex index, int number)
+    {
+        var hex = index[number];
+        var config = index.Config(number);
+        return (CountAround(hex) * TotalUnitPower) + _techState[new TechId(TechResource.Power, config.HexType)] + CityPowerFresh(hex)
+            + (config.DefensivePowerBonus > 0 && _hexState.OwnedHexes.Contains(hex) ? config.DefensivePowerBonus : 0);
     }
 
     private int UnitsAround(MapIndex index, int number)

@@ -72,6 +72,7 @@ public class RuleCheckTests
             var index = civ.HexSystem.MapData.Index.Get();
             civ.PowerSystem.PlacedUnitNumbers(index);
             civ.PowerSystem.TryGetCityCounts(index, out _);
+            var numbers = new List<int>();
             foreach (var hex in hexes)
             {
                 civ.CitySystem.CanBuild(hex);
@@ -91,7 +92,7 @@ public class RuleCheckTests
                 if (index.TryGetNumber(hex, out var number))
                 {
                     civ.PowerSystem.CalculateDefendPower(index, number);
-                    civ.PowerSystem.CumulativeUnitPower(index, number, out _);
+                    numbers.Add(number);
                 }
 
                 if (!civ.HexState.OwnedHexes.Contains(hex))
@@ -99,6 +100,9 @@ public class RuleCheckTests
                     civ.PowerSystem.CalculateAttackPower(hex);
                 }
             }
+
+            // Every hex's defence again, all together, as a player's reading asks a rival's targets.
+            civ.PowerSystem.CalculateDefendPowers(index, numbers.ToArray(), new int[numbers.Count], new int[numbers.Count]);
 
             foreach (var type in new[] { UnitType.Army, UnitType.Fleet })
             {

@@ -149,6 +149,15 @@ public class PowerAndExchangeTests
         civ.CityState.TryRemove(Hex.Zero, out _);
         Assert.True(civ.Power.TryGetCityCounts(index, out counts));
         Assert.Equal((0, 1), (counts[NumberOf(index, Hex.Zero)], counts[NumberOf(index, H(1, 1))]));
+
+        // The defences of several hexes together, as one by one; too little room for the answers is an error.
+        int[] asked = [NumberOf(index, Hex.Zero), NumberOf(index, H(1, 1)), NumberOf(index, H(3, 0))];
+        var powers = new int[3];
+        var units = new int[3];
+        civ.Power.CalculateDefendPowers(index, asked, powers, units);
+        Assert.Equal(asked.Select(n => civ.Power.CalculateDefendPower(index[n])), powers);
+        Assert.Equal(asked.Select(n => { civ.Power.CumulativeUnitPower(index[n], out var near); return near; }), units);
+        Assert.Throws<ArgumentException>(() => civ.Power.CalculateDefendPowers(index, asked, new int[2], units));
         Assert.True(check.Compared > 0);
     }
 
