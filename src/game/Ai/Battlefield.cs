@@ -44,6 +44,16 @@ internal sealed class Battlefield
     private readonly List<int> _nearMarked = [];
     private readonly HashSet<CivController> _bordering = new(ReferenceEqualityComparer.Instance);
 
+    // The slots and hex numbers of one rival's targets, their defences and the rival's units around them.
+    private readonly List<int> _rivalSlots = [];
+    private readonly List<int> _rivalNumbers = [];
+    private int[] _rivalDefences = [];
+    private int[] _rivalUnits = [];
+
+    // Read with nothing kept between readings but by the rules' own tables: the checking mode's reading.
+    private readonly bool _afresh;
+    private CivController? _lastBordering;
+
     // By terrain: the targets and threatened hexes of that terrain, counted when they are read (the power
     // technologies' weights ask one terrain each, at every ask).
     private readonly int[] _frontTerrain = new int[byte.MaxValue + 1];
@@ -133,9 +143,13 @@ internal sealed class Battlefield
     /// <summary>The fronts of civilisation; the margins are the share of an enemy unit's power that an
     /// attack must win by and a defence must hold by, and leaderWorth what the hexes of the rival with the
     /// most crowns are worth more, each read at every refresh.</summary>
-    public Battlefield(CivController civ, Func<float> attackMargin, Func<float> defenceMargin, Func<float> leaderWorth)
+    /// <remarks>Afresh, every reading walks the records themselves (the territory, every unit, the rivals'
+    /// cities) and asks each defence and reinforcement by hex: the checking mode compares the answers of
+    /// the tables kept between readings with it.</remarks>
+    public Battlefield(CivController civ, Func<float> attackMargin, Func<float> defenceMargin, Func<float> leaderWorth, bool afresh = false)
     {
         _civ = civ;
+        _afresh = afresh;
         _attackMargin = attackMargin;
         _defenceMargin = defenceMargin;
         _leaderWorth = leaderWorth;
@@ -448,13 +462,9 @@ internal sealed class Battlefield
             key = Mix(key, units.Attacked.Version);
             key = Mix(key, civ.TechState.State.Version);
             key = Mix(key, units.UnitPower);
-            var levels = 0;
-            foreach (var city in civ.CityState.Cities)
-            {
-                levels += city.Level;
-            }
 
-            key = Mix(key, levels);
+            // Changes with every level changed in place, where a sum of the levels walked every city.
+            key = Mix(key, civ.CityState.LevelsStamp());
         }
 
         // The player's territory decides which foreign hexes are targets.
@@ -470,13 +480,7 @@ internal sealed class Battlefield
         key = Mix(key, _civ.TechState.State.Version);
         key = Mix(key, units.UnitPower);
         key = Mix(key, _civ.CityState.Cities.Version);
-        var levels = 0;
-        foreach (var city in _civ.CityState.Cities)
-        {
-            levels += city.Level;
-        }
-
-        return Mix(key, levels);
+        return Mix(key, _civ.CityState.LevelsStamp());
     }
 
     // The owners, the foreign hexes next to the territory with their defence, and the attacks marked
@@ -501,13 +505,23 @@ internal sealed class Battlefield
         _unitsMarked.Clear();
         foreach (var civ in engine.Controllers)
         {
-            foreach (var position in civ.UnitState.Units.Values)
+            if (_afresh)
             {
-                if (position != UnitState.Unplaced && index.TryGetNumber(position, out var number) && !_unitAt[number])
+                foreach (var position in civ.UnitState.Units.Values)
                 {
-                    _unitAt[number] = true;
-                    _unitsMarked.Add(number);
+                    if (position != UnitState.Unplaced && index.TryGetNumber(position, out var number))
+                    {
+                        MarkUnitAt(number);
+                    }
                 }
+
+                continue;
+            }
+
+            // The numbers of each civilisation's units, kept by its power rules until they move.
+            foreach (var number in civ.PowerSystem.PlacedUnitNumbers(index))
+            {
+                MarkUnitAt(number);
             }
         }
 
@@ -517,34 +531,29 @@ internal sealed class Battlefield
         _threats.Clear();
         _front.Clear();
         _bordering.Clear();
-        foreach (var hex in _civ.HexState.OwnedHexes)
+        _lastBordering = null;
+        if (_afresh)
         {
-            if (!index.TryGetNumber(hex, out var number))
+            foreach (var hex in _civ.HexState.OwnedHexes)
             {
-                continue;
-            }
-
-            var onFront = false;
-            for (var d = 0; d < Hex.DirectionCount; d++)
-            {
-                var neighbour = index.Neighbour(number, d);
-                if (neighbour == MapIndex.OFF_MAP || _owners[neighbour] is not { } owner || ReferenceEquals(owner, _civ))
+                if (index.TryGetNumber(hex, out var number))
                 {
-                    continue;
-                }
-
-                onFront = true;
-                _bordering.Add(owner);
-                if (_targetSlot[neighbour] == NONE)
-                {
-                    _targetSlot[neighbour] = _targets.Count;
-                    _targets.Add(neighbour);
+                    ReadFrontAt(index, number);
                 }
             }
-
-            if (onFront)
+        }
+        else
+        {
+            // The owners' table by number holds the same territory as the player's own set: its hexes come
+            // in the map's order instead of the set's, which changes no answer (each target and threat is
+            // worked out alone, and the nearness to the front is a distance).
+            var owners = _owners;
+            for (var number = 0; number < owners.Length; number++)
             {
-                _front.Add(number);
+                if (ReferenceEquals(owners[number], _civ))
+                {
+                    ReadFrontAt(index, number);
+                }
             }
         }
 
@@ -555,19 +564,27 @@ internal sealed class Battlefield
         Grow(ref _techBonus, targets);
         Grow(ref _freeSlots, targets);
         Grow(ref _targetValue, targets);
-        for (var slot = 0; slot < targets; slot++)
+        if (_afresh)
         {
-            var number = _targets[slot];
-            var owner = _owners[number]!;
-            var hex = index[number];
-            var leads = ReferenceEquals(owner, leader);
-            _defence[slot] = owner.PowerSystem.CalculateDefendPower(hex);
-            _reinforcement[slot] = Reinforcement(owner, index, number, _owners, _unitAt, _configs);
-            var value = owner.CityState.TryGetState(hex, out var city) ? 3f + city.Population : 1f + Approach(owner, hex);
-
-            // A fight marked at the last end of turn is fought at the next: it is worth finishing.
-            value = leads ? value * _leaderShare : value;
-            _targetValue[slot] = _civ.UnitState.Attacked.Contains(hex) ? value * MARKED : value;
+            for (var slot = 0; slot < targets; slot++)
+            {
+                var number = _targets[slot];
+                var owner = _owners[number]!;
+                var hex = index[number];
+                owner.PowerSystem.CumulativeUnitPower(hex, out var near);
+                ReadTarget(index, slot, leader, owner.PowerSystem.CalculateDefendPower(hex), near, TargetValueAfresh(owner, hex));
+            }
+        }
+        else
+        {
+            // Rival by rival: its power rules bring their tables up to date once for all its targets.
+            foreach (var rival in engine.Controllers)
+            {
+                if (_bordering.Contains(rival))
+                {
+                    ReadTargetsOf(index, rival, leader);
+                }
+            }
         }
 
         ReadThreats(index);
@@ -575,6 +592,91 @@ internal sealed class Battlefield
         MarkBesideTargetsAndThreats(index);
         ReadProximity(index);
         _citiesNearStale = true;
+    }
+
+    private void ReadTargetsOf(MapIndex index, CivController rival, CivController? leader)
+    {
+        _rivalSlots.Clear();
+        _rivalNumbers.Clear();
+        for (var slot = 0; slot < _targets.Count; slot++)
+        {
+            if (ReferenceEquals(_owners[_targets[slot]], rival))
+            {
+                _rivalSlots.Add(slot);
+                _rivalNumbers.Add(_targets[slot]);
+            }
+        }
+
+        var count = _rivalNumbers.Count;
+        Grow(ref _rivalDefences, count);
+        Grow(ref _rivalUnits, count);
+        var power = rival.PowerSystem;
+        power.CalculateDefendPowers(index, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_rivalNumbers), _rivalDefences, _rivalUnits);
+        var counted = power.TryGetCityCounts(index, out var cities);
+        for (var k = 0; k < count; k++)
+        {
+            var number = _rivalNumbers[k];
+            var value = counted ? TargetValue(rival, number, index[number], cities) : TargetValueAfresh(rival, index[number]);
+            ReadTarget(index, _rivalSlots[k], leader, _rivalDefences[k], _rivalUnits[k], value);
+        }
+    }
+
+    // A target's defence, the reinforcement its owner could bring (near: the owner's units on and beside
+    // it), and its worth, with the leader's and the marked fight's shares.
+    private void ReadTarget(MapIndex index, int slot, CivController? leader, int defence, int near, float value)
+    {
+        var number = _targets[slot];
+        var owner = _owners[number]!;
+        _defence[slot] = defence;
+        _reinforcement[slot] = Reinforcement(owner, index, number, near);
+
+        // A fight marked at the last end of turn is fought at the next: it is worth finishing.
+        value = ReferenceEquals(owner, leader) ? value * _leaderShare : value;
+        var attacked = _civ.UnitState.Attacked;
+        _targetValue[slot] = attacked.Count > 0 && attacked.Contains(index[number]) ? value * MARKED : value;
+    }
+
+    private void MarkUnitAt(int number)
+    {
+        if (!_unitAt[number])
+        {
+            _unitAt[number] = true;
+            _unitsMarked.Add(number);
+        }
+    }
+
+    // The foreign hexes beside one of the player's hexes: each a target (listed at its first sight), its
+    // owner a bordering rival, and the player's hex on the front.
+    private void ReadFrontAt(MapIndex index, int number)
+    {
+        var onFront = false;
+        for (var d = 0; d < Hex.DirectionCount; d++)
+        {
+            var neighbour = index.Neighbour(number, d);
+            if (neighbour == MapIndex.OFF_MAP || _owners[neighbour] is not { } owner || ReferenceEquals(owner, _civ))
+            {
+                continue;
+            }
+
+            onFront = true;
+            if (!ReferenceEquals(owner, _lastBordering))
+            {
+                // Neighbours come in runs of one owner: one set look-up for each run.
+                _lastBordering = owner;
+                _bordering.Add(owner);
+            }
+
+            if (_targetSlot[neighbour] == NONE)
+            {
+                _targetSlot[neighbour] = _targets.Count;
+                _targets.Add(neighbour);
+            }
+        }
+
+        if (onFront)
+        {
+            _front.Add(number);
+        }
     }
 
     private void CountFrontTerrain()
@@ -742,6 +844,35 @@ internal sealed class Battlefield
         }
     }
 
+    // A target's worth before the leader's and the marked fight's shares: a city 3 more than its
+    // population, any other hex 1 more than the way it opens to the owner's cities (Approach), read from
+    // the owner's cities counted by hex over the disc around the target. Each step of the way is worth a
+    // multiple of a quarter, so every partial sum is exact and the sum is Approach's to the bit in any order.
+    private float TargetValue(CivController owner, int number, Hex hex, ReadOnlySpan<int> counts)
+    {
+        if (counts[number] > 0)
+        {
+            owner.CityState.TryGetState(hex, out var city);
+            return 3f + city!.Population;
+        }
+
+        var worth = 0f;
+        var end = (number + 1) * _discSize;
+        for (var k = number * _discSize; k < end && _discNumbers[k] >= 0; k++)
+        {
+            for (var c = counts[_discNumbers[k]]; c > 0; c--)
+            {
+                worth += (APPROACH_RANGE + 1 - _discDistances[k]) * APPROACH_WORTH;
+            }
+        }
+
+        return 1f + worth;
+    }
+
+    // TargetValue read from the owner's city records and city list.
+    private static float TargetValueAfresh(CivController owner, Hex hex) =>
+        owner.CityState.TryGetState(hex, out var city) ? 3f + city.Population : 1f + Approach(owner, hex);
+
     // A hex beside one of the owner's cities opens the way to it: worth more the nearer the city.
     private static float Approach(CivController owner, Hex hex)
     {
@@ -768,7 +899,6 @@ internal sealed class Battlefield
         }
 
         _nearMarked.Clear();
-        var disc = HexUtils.DiscOffsets(APPROACH_RANGE);
         foreach (var civ in _civ.SimulationEngine.Controllers)
         {
             if (ReferenceEquals(civ, _civ))
@@ -778,40 +908,47 @@ internal sealed class Battlefield
 
             foreach (var city in civ.CityState.Cities)
             {
-                if (index.TryGetNumber(city.Position, out var centre))
-                {
-                    // The same hexes and worths as the offsets below, without a look-up for each.
-                    var end = (centre + 1) * _discSize;
-                    for (var k = centre * _discSize; k < end && _discNumbers[k] >= 0; k++)
-                    {
-                        var near = _discNumbers[k];
-                        if (_citiesNear[near] == 0f)
-                        {
-                            _nearMarked.Add(near);
-                        }
-
-                        _citiesNear[near] += (APPROACH_RANGE + 1 - _discDistances[k]) * APPROACH_WORTH;
-                    }
-
-                    continue;
-                }
-
-                foreach (var offset in disc)
-                {
-                    var hex = city.Position + offset;
-                    if (!index.TryGetNumber(hex, out var number))
-                    {
-                        continue;
-                    }
-
-                    if (_citiesNear[number] == 0f)
-                    {
-                        _nearMarked.Add(number);
-                    }
-
-                    _citiesNear[number] += (APPROACH_RANGE + 1 - Hex.Distance(city.Position, hex)) * APPROACH_WORTH;
-                }
+                AddApproach(index, city.Position, _citiesNear, _nearMarked);
             }
+        }
+    }
+
+    // Adds to every hex within reach of a city at position the worth of Approach for it; a hex given its
+    // first worth is listed in marked.
+    private void AddApproach(MapIndex index, Hex position, float[] worth, List<int> marked)
+    {
+        if (index.TryGetNumber(position, out var centre))
+        {
+            // The same hexes and worths as the offsets below, without a look-up for each.
+            var end = (centre + 1) * _discSize;
+            for (var k = centre * _discSize; k < end && _discNumbers[k] >= 0; k++)
+            {
+                var near = _discNumbers[k];
+                if (worth[near] == 0f)
+                {
+                    marked.Add(near);
+                }
+
+                worth[near] += (APPROACH_RANGE + 1 - _discDistances[k]) * APPROACH_WORTH;
+            }
+
+            return;
+        }
+
+        foreach (var offset in HexUtils.DiscOffsets(APPROACH_RANGE))
+        {
+            var hex = position + offset;
+            if (!index.TryGetNumber(hex, out var number))
+            {
+                continue;
+            }
+
+            if (worth[number] == 0f)
+            {
+                marked.Add(number);
+            }
+
+            worth[number] += (APPROACH_RANGE + 1 - Hex.Distance(position, hex)) * APPROACH_WORTH;
         }
     }
 
@@ -834,8 +971,10 @@ internal sealed class Battlefield
 
     // The power the owner could still bring to the hex before it is fought: a unit of its own on each of
     // its hexes on or beside it that has none yet, as far as it has units standing elsewhere.
-    private static int Reinforcement(CivController owner, MapIndex index, int number, CivController?[] owners, bool[] unitAt, HexConfig?[] configs)
+    private int Reinforcement(CivController owner, MapIndex index, int number, int near)
     {
+        var owners = _owners;
+        var unitAt = _unitAt;
         var units = owner.UnitState;
         if (units.Units.Count == 0)
         {
@@ -843,7 +982,7 @@ internal sealed class Battlefield
         }
 
         // The hex itself takes an army when it is land; the owner's hexes beside it are counted as they are.
-        var free = !unitAt[number] && configs[number] is LandBasedHexConfig ? 1 : 0;
+        var free = !unitAt[number] && _configs[number] is LandBasedHexConfig ? 1 : 0;
         for (var d = 0; d < Hex.DirectionCount; d++)
         {
             var beside = index.Neighbour(number, d);
@@ -853,7 +992,6 @@ internal sealed class Battlefield
             }
         }
 
-        owner.PowerSystem.CumulativeUnitPower(index[number], out var near);
         var spare = units.Units.Count - near;
         return Math.Min(free, Math.Max(0, spare)) * owner.PowerSystem.TotalUnitPower;
     }
@@ -946,9 +1084,16 @@ internal sealed class Battlefield
 
         _counted.Clear();
         _lastUnit = null;
+        _placed = 0;
         foreach (var position in _civ.UnitState.Units.Values)
         {
-            if (position == UnitState.Unplaced || !index.TryGetNumber(position, out var number))
+            if (position == UnitState.Unplaced)
+            {
+                continue;
+            }
+
+            _placed++;
+            if (!index.TryGetNumber(position, out var number))
             {
                 continue;
             }
@@ -965,14 +1110,16 @@ internal sealed class Battlefield
             }
         }
 
-        _unitPower = _civ.PowerSystem.TotalUnitPower;
-        _placed = PlacedUnits();
-        // Counted once: each count walks every unit.
+        var power = _civ.PowerSystem;
+        _unitPower = power.TotalUnitPower;
         var hasArmies = _civ.UnitState.Count(UnitType.Army) > 0;
         var hasFleets = _civ.UnitState.Count(UnitType.Fleet) > 0;
         for (var slot = 0; slot < _targets.Count; slot++)
         {
-            _techBonus[slot] = _civ.TechState[new TechId(TechResource.Power, _configs[_targets[slot]]!.HexType)];
+            // The power rules keep the power technology of each terrain by version of the technologies.
+            _techBonus[slot] = _afresh
+                ? _civ.TechState[new TechId(TechResource.Power, _configs[_targets[slot]]!.HexType)]
+                : power.TerrainPower(_configs[_targets[slot]]!.HexType);
             ReadFreeSlots(index, slot, hasArmies, hasFleets);
         }
 
@@ -1061,7 +1208,8 @@ internal sealed class Battlefield
         for (var slot = 0; slot < _threats.Count; slot++)
         {
             var number = _threats[slot];
-            _baseDefence[slot] = power.CalculateDefendPower(index[number]) - (_around[number] * _unitPower);
+            var defence = _afresh ? power.CalculateDefendPower(index[number]) : power.CalculateDefendPower(index, number);
+            _baseDefence[slot] = defence - (_around[number] * _unitPower);
         }
     }
 
@@ -1083,17 +1231,6 @@ internal sealed class Battlefield
         {
             _counted.Add(number);
         }
-    }
-
-    private int PlacedUnits()
-    {
-        var count = 0;
-        foreach (var position in _civ.UnitState.Units.Values)
-        {
-            count += position == UnitState.Unplaced ? 0 : 1;
-        }
-
-        return count;
     }
 
     // The power the player attacks target with when units of its stand beside it.

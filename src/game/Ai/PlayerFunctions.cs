@@ -53,9 +53,10 @@ public sealed class PlayerFunctions
     }
 
     /// <summary>Whether every answer of the front functions is compared, bit for bit, with the answer of a
-    /// reading of the fronts made afresh at the last refresh, which keeps nothing from earlier readings; a
-    /// difference raises <see cref="InvalidOperationException"/>. For tests and benches: each refresh then
-    /// reads the whole map again.</summary>
+    /// reading of the fronts made afresh at the last refresh, which keeps nothing from earlier readings and
+    /// reads the records themselves where the kept reading reads the rules' tables (the units' and cities'
+    /// hexes by number, each defence by number); a difference raises <see cref="InvalidOperationException"/>.
+    /// For tests and benches: each refresh then reads the whole map again.</summary>
     public bool CheckFronts { get; set; }
 
     /// <summary>The front answers compared since <see cref="CheckFronts"/> was set.</summary>
@@ -143,7 +144,7 @@ public sealed class PlayerFunctions
     {
         _modeValues.Clear();
         _battlefield.Refresh();
-        _fresh = CheckFronts ? NewBattlefield() : null;
+        _fresh = CheckFronts ? NewBattlefield(afresh: true) : null;
     }
 
     /// <summary>The neighbours of hex that another civilisation owns: "Enemy_Neighbours".</summary>
@@ -307,8 +308,8 @@ public sealed class PlayerFunctions
         return income <= 0 ? stock : (float)stock / income;
     }
 
-    private Battlefield NewBattlefield() => new(
-        _civilisation, () => _multiplier(ATTACK_MARGIN) ?? 1f, () => _multiplier(DEFENCE_MARGIN) ?? 0f, () => _multiplier(LEADER_WORTH) ?? 1f);
+    private Battlefield NewBattlefield(bool afresh = false) => new(
+        _civilisation, () => _multiplier(ATTACK_MARGIN) ?? 1f, () => _multiplier(DEFENCE_MARGIN) ?? 0f, () => _multiplier(LEADER_WORTH) ?? 1f, afresh);
 
     private float Checked(float kept, float? fresh)
     {

@@ -19,6 +19,7 @@ public sealed class PowerSystem
     // the unit table changed: every threat test and power display asks for hex after hex, and a walk of all
     // units each time grew with their number. Only the hexes counted last time are reset.
     private readonly List<int> _counted = [];
+    private readonly List<int> _unitNumbers = [];
     private int[] _unitsAround = [];
     private MapIndex? _index;
     private int _countedVersion = -1;
@@ -30,8 +31,15 @@ public sealed class PowerSystem
 
     private readonly NumberedHexSet _ownedNumbers;
 
-    // The cities and their hexes in list order, copied when the list changed, so the support walks two
-    // arrays; each city's level, which changes in place, is read from the city at every ask.
+    // The cities on each map hex by number, counted when the list changed; the hexes counted, reset then.
+    private int[] _cityCounts = [];
+    private readonly List<int> _cityCounted = [];
+    private MapIndex? _cityCountsIndex;
+    private int _cityCountsList = -1;
+    private bool _citiesOnMap;
+
+    // The cities and their hexes in list order, copied when the list changed, so the support follows the
+    // list by index; each city's level, which changes in place, is read from the city when the levels changed.
     private City[] _cities = [];
     private Hex[] _cityHexes = [];
     private int _citiesVersion = -1;
@@ -44,18 +52,21 @@ public sealed class PowerSystem
     private int _threatStamp;
     private int _threatenedVersion = -1;
 
-    // The cities' support of each map hex by number, kept while the cities, their levels and the threat
-    // marks stay as they are: every player's first reading of its fronts in a turn asks the defence of
-    // every foreign hex next to its territory, so the same hexes of an owner are asked by each rival in
-    // turn, and the end of turn asks them again. A hex's answer holds while its stamp is the current one.
+    // The cities' support of every map hex by number, kept up to date with the cities: every player's
+    // first reading of its fronts in a turn asks the defence of every foreign hex next to its territory,
+    // and the end of turn asks them again. A civilisation of thirty cities has one growing nearly every
+    // turn, and a city's population or threat changes only the hexes it reaches, so only that city's part
+    // is taken out and put back; a city built, taken or lost adds or takes out its own part alone.
     private int[] _support = [];
-    private int[] _supportStamp = [];
-    private int _supportCurrent;
+    private MapIndex? _supportIndex;
+    private int _supportList = -1;
     private long _supportLevels = -1;
     private int _supportThreats = -1;
-    private MapIndex? _supportIndex;
-    private bool[] _supportThreatened = [];
+
+    // The hex, population and threat of each city whose part the table holds, in the list's order.
+    private Hex[] _supportHexes = [];
     private int[] _supportPopulation = [];
+    private bool[] _supportThreatened = [];
 
     /// <summary>The power rules of the civilisation whose records are given.</summary>
     /// <param name="mapData">The level's map (terrain and its defence bonus).</param>
@@ -96,6 +107,61 @@ public sealed class PowerSystem
         return units * TotalUnitPower;
     }
 
+    /// <summary>By hex number in the map's index: how many of the civilisation's cities stand on each hex,
+    /// kept until the city list changes (a city keeps its hex); false, with nothing counted, when a city
+    /// stands off the map. Read it, never write it.</summary>
+    public bool TryGetCityCounts(MapIndex index, out ReadOnlySpan<int> counts)
+    {
+        ArgumentNullException.ThrowIfNull(index);
+        var list = _cityState.Cities;
+        if (list.Version != _cityCountsList || !ReferenceEquals(index, _cityCountsIndex))
+        {
+            CountCities(index);
+        }
+
+        if (Check is { } check && _citiesOnMap)
+        {
+            foreach (var city in list)
+            {
+                index.TryGetNumber(city.Position, out var number);
+                check.Compare(_cityCounts[number], list.Count(c => c.Position == city.Position), nameof(TryGetCityCounts), city.Position);
+            }
+
+            check.Compare(_cityCounted.Count, list.Select(c => c.Position).Distinct().Count(), nameof(TryGetCityCounts), Hex.Zero);
+        }
+
+        counts = _citiesOnMap ? _cityCounts : default;
+        return _citiesOnMap;
+    }
+
+    /// <summary>The numbers in the map's index of the hexes the civilisation's placed units stand on, one
+    /// for each unit, in the order of the unit table; kept until the units change (a unit off the map is
+    /// left out). Read it, never write it.</summary>
+    public ReadOnlySpan<int> PlacedUnitNumbers(MapIndex index)
+    {
+        ArgumentNullException.ThrowIfNull(index);
+        if (_countedVersion != _unitState.Units.Version || !ReferenceEquals(index, _index))
+        {
+            CountUnitsAround(index);
+        }
+
+        if (Check is { } check)
+        {
+            var fresh = new List<Hex>();
+            foreach (var position in _unitState.Units.Values)
+            {
+                if (position != UnitState.Unplaced && index.TryGetNumber(position, out _))
+                {
+                    fresh.Add(position);
+                }
+            }
+
+            check.CompareSequence(_unitNumbers.Select(n => index[n]), fresh, nameof(PlacedUnitNumbers));
+        }
+
+        return System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_unitNumbers);
+    }
+
     /// <summary>The civilisation's power technology of a hex type.</summary>
     public int TerrainPower(HexType hexType)
     {
@@ -128,95 +194,161 @@ public sealed class PowerSystem
             return CityPowerFresh(hex);
         }
 
-        var support = KeptSupport(index, number, hex);
+        var support = KeptSupport(index, number);
         Check?.Compare(support, CityPowerFresh(hex), nameof(CumulativeCityPower), hex);
         return support;
     }
 
-    // The cities' support of a map hex, worked out at the first ask after the cities or their levels
-    // changed, or a threat mark changed whether a city is threatened (a mark on any other hex changes no
-    // support: the end of turn adds them one by one between its asks).
-    private int KeptSupport(MapIndex index, int number, Hex hex)
+    // The cities' support of a map hex from the table, brought up to date first when the cities, their
+    // levels or the threat marks changed (a mark on a hex without a city changes no support: the end of
+    // turn adds them one by one between its asks).
+    private int KeptSupport(MapIndex index, int number)
     {
         var levels = _cityState.LevelsStamp();
         var threats = _unitState.Threatened.Version;
-        if (levels != _supportLevels || !ReferenceEquals(index, _supportIndex))
+        if (!ReferenceEquals(index, _supportIndex))
         {
-            StartSupport(index, levels, threats);
-        }
-        else if (threats != _supportThreats)
-        {
-            RefreshCities();
-            _supportThreats = threats;
-            for (var i = 0; i < _cities.Length; i++)
-            {
-                if (CityThreatened(i) != _supportThreatened[i])
-                {
-                    StartSupport(index, levels, threats);
-                    break;
-                }
-            }
+            _support = new int[index.Count];
+            _supportIndex = index;
+            (_supportHexes, _supportPopulation, _supportThreatened) = ([], [], []);
+            _supportList = -1;
         }
 
-        if (_supportStamp[number] != _supportCurrent)
+        if (_cityState.Cities.Version != _supportList)
         {
-            _support[number] = SupportSinceStart(hex);
-            _supportStamp[number] = _supportCurrent;
+            FollowList(index);
+        }
+        else if (levels != _supportLevels || threats != _supportThreats)
+        {
+            UpdateSupport(index, levels != _supportLevels);
         }
 
+        (_supportLevels, _supportThreats) = (levels, threats);
         return _support[number];
     }
 
-    // The cities' support of hex from the populations and threats noted at the start of the kept answers,
-    // which hold as long as those do: two arrays walked instead of every city object.
-    private int SupportSinceStart(Hex hex)
+    // After a change of the list (cities are added at its end and taken out anywhere): the cities the table
+    // holds are walked beside the list, those no longer listed taking out their part, those that stayed
+    // changing theirs as their population or threat changed, and the new ones adding theirs. Whatever the
+    // change, the table ends as the sum of the listed cities' parts.
+    private void FollowList(MapIndex index)
     {
-        var sum = 0;
-        var hexes = _cityHexes;
-        var population = _supportPopulation;
-        var threatened = _supportThreatened;
-        for (var i = 0; i < hexes.Length; i++)
+        RefreshCities();
+        var count = _cities.Length;
+        var hexes = new Hex[count];
+        var populations = new int[count];
+        var threats = new bool[count];
+        var held = 0;
+        for (var i = 0; i < count; i++)
         {
-            var distance = Hex.Distance(hexes[i], hex);
-            if (distance == 0)
+            var hex = _cityHexes[i];
+            var population = _cities[i].Population;
+            var threatened = CityThreatened(i);
+            while (held < _supportHexes.Length && _supportHexes[held] != hex)
             {
-                sum += population[i];
+                ChangeSupport(index, _supportHexes[held], _supportPopulation[held], _supportThreatened[held], 0, false);
+                held++;
             }
-            else if (distance < population[i] && !threatened[i])
+
+            if (held < _supportHexes.Length)
             {
-                sum += population[i] - distance;
+                if (_supportPopulation[held] != population || _supportThreatened[held] != threatened)
+                {
+                    ChangeSupport(index, hex, _supportPopulation[held], _supportThreatened[held], population, threatened);
+                }
+
+                held++;
             }
+            else
+            {
+                ChangeSupport(index, hex, 0, false, population, threatened);
+            }
+
+            (hexes[i], populations[i], threats[i]) = (hex, population, threatened);
         }
 
-        return sum;
+        for (; held < _supportHexes.Length; held++)
+        {
+            ChangeSupport(index, _supportHexes[held], _supportPopulation[held], _supportThreatened[held], 0, false);
+        }
+
+        (_supportHexes, _supportPopulation, _supportThreatened) = (hexes, populations, threats);
+        _supportList = _cityState.Cities.Version;
     }
 
-    // Drops every kept support and notes which cities are threatened now and their populations.
-    private void StartSupport(MapIndex index, long levels, int threats)
+    // The same list: each city whose threat (or, when the levels changed, population) changed takes out its
+    // part and adds it again.
+    private void UpdateSupport(MapIndex index, bool levels)
     {
-        if (_support.Length != index.Count || _supportCurrent == int.MaxValue)
-        {
-            _support = new int[index.Count];
-            _supportStamp = new int[index.Count];
-            _supportCurrent = 0;
-        }
-
-        _supportCurrent++;
-        _supportLevels = levels;
-        _supportThreats = threats;
-        _supportIndex = index;
         RefreshCities();
-        if (_supportThreatened.Length != _cities.Length)
-        {
-            _supportThreatened = new bool[_cities.Length];
-            _supportPopulation = new int[_cities.Length];
-        }
-
         for (var i = 0; i < _cities.Length; i++)
         {
-            _supportThreatened[i] = CityThreatened(i);
-            _supportPopulation[i] = _cities[i].Population;
+            var population = levels ? _cities[i].Population : _supportPopulation[i];
+            var threatened = CityThreatened(i);
+            if (population != _supportPopulation[i] || threatened != _supportThreatened[i])
+            {
+                ChangeSupport(index, _cityHexes[i], _supportPopulation[i], _supportThreatened[i], population, threatened);
+                (_supportPopulation[i], _supportThreatened[i]) = (population, threatened);
+            }
         }
+    }
+
+    // Changes a city's part, from what a population and threat gave to what another gives (a population
+    // of 0 gives nothing), in one walk of the hexes either reaches.
+    private void ChangeSupport(MapIndex index, Hex city, int fromPopulation, bool fromThreatened, int toPopulation, bool toThreatened)
+    {
+        var reach = Math.Max(Reach(fromPopulation, fromThreatened), Reach(toPopulation, toThreatened));
+        foreach (var offset in HexUtils.DiscOffsets(reach))
+        {
+            if (index.TryGetNumber(city + offset, out var number))
+            {
+                var distance = Hex.Distance(Hex.Zero, offset);
+                _support[number] += Part(toPopulation, toThreatened, distance) - Part(fromPopulation, fromThreatened, distance);
+            }
+        }
+    }
+
+    // How far a city's part reaches: its own hex alone when threatened, else the hexes nearer than its
+    // population.
+    private static int Reach(int population, bool threatened) => threatened ? 0 : Math.Max(0, population - 1);
+
+    // A city's part at a distance: its population on its own hex, its population less the distance on the
+    // hexes nearer than its population unless it is threatened.
+    private static int Part(int population, bool threatened, int distance) =>
+        distance == 0 ? population : !threatened && distance < population ? population - distance : 0;
+
+    private void CountCities(MapIndex index)
+    {
+        if (!ReferenceEquals(index, _cityCountsIndex))
+        {
+            _cityCounts = new int[index.Count];
+            _cityCounted.Clear();
+            _cityCountsIndex = index;
+        }
+
+        foreach (var number in _cityCounted)
+        {
+            _cityCounts[number] = 0;
+        }
+
+        _cityCounted.Clear();
+        _citiesOnMap = true;
+        var list = _cityState.Cities;
+        foreach (var city in list)
+        {
+            if (!index.TryGetNumber(city.Position, out var number))
+            {
+                _citiesOnMap = false;
+                continue;
+            }
+
+            if (_cityCounts[number]++ == 0)
+            {
+                _cityCounted.Add(number);
+            }
+        }
+
+        _cityCountsList = list.Version;
     }
 
     /// <summary>The power of an attack on a hex the civilisation does not own: its units around the hex
@@ -259,25 +391,87 @@ public sealed class PowerSystem
     public int CalculateDefendPower(Hex hex)
     {
         var index = _mapData.Index.Get();
-        if (!index.TryGetConfig(hex, out var number, out var config))
+        if (!index.TryGetNumber(hex, out var number))
         {
             throw new ArgumentException($"The hex {hex} is not on the map", nameof(hex));
         }
 
-        var power = (UnitsAround(index, number) * TotalUnitPower) + TerrainPower(config.HexType) + KeptSupport(index, number, hex);
-        if (config.DefensivePowerBonus > 0 && (_ownedNumbers.Refresh(out _) ? _ownedNumbers.Contains(number) : _hexState.OwnedHexes.Contains(hex)))
+        return CalculateDefendPower(index, number);
+    }
+
+    /// <summary><see cref="CalculateDefendPower(Hex)"/> of the hex numbered number in the map's own index
+    /// (the one with the hex types).</summary>
+    public int CalculateDefendPower(MapIndex index, int number)
+    {
+        ArgumentNullException.ThrowIfNull(index);
+        var owned = PrepareDefence(index, number);
+        var power = KeptDefence(index, number, owned);
+        Check?.Compare(power, DefenceFresh(index, number), nameof(CalculateDefendPower), index[number]);
+        return power;
+    }
+
+    /// <summary><see cref="CalculateDefendPower(MapIndex, int)"/> of each numbered hex into powers and the
+    /// civilisation's units on or beside it into units (as <see cref="CumulativeUnitPower(Hex, out int)"/>
+    /// counts them), the kept tables brought up to date once for all: a player's reading of its fronts asks
+    /// every target of a rival together.</summary>
+    /// <exception cref="ArgumentException">powers or units is shorter than numbers.</exception>
+    public void CalculateDefendPowers(MapIndex index, ReadOnlySpan<int> numbers, Span<int> powers, Span<int> units)
+    {
+        ArgumentNullException.ThrowIfNull(index);
+        if (powers.Length < numbers.Length || units.Length < numbers.Length)
+        {
+            throw new ArgumentException($"Room for {Math.Min(powers.Length, units.Length)} answers, {numbers.Length} hexes asked", nameof(numbers));
+        }
+
+        if (numbers.IsEmpty)
+        {
+            return;
+        }
+
+        var owned = PrepareDefence(index, numbers[0]);
+        for (var i = 0; i < numbers.Length; i++)
+        {
+            var number = numbers[i];
+            powers[i] = KeptDefence(index, number, owned);
+            units[i] = _unitsAround[number];
+            if (Check is { } check)
+            {
+                check.Compare(powers[i], DefenceFresh(index, number), nameof(CalculateDefendPowers), index[number]);
+                check.Compare(units[i], CountAround(index[number]), nameof(CalculateDefendPowers), index[number]);
+            }
+        }
+    }
+
+    // Brings the unit counts, the terrain technologies, the support and the owned numbers up to date with
+    // the records; whether the owned numbers hold the territory.
+    private bool PrepareDefence(MapIndex index, int number)
+    {
+        UnitsAround(index, number);
+        TerrainPower(HexType.Sea);
+        KeptSupport(index, number);
+        return _ownedNumbers.Refresh(out _);
+    }
+
+    // The defence of a numbered hex from the tables PrepareDefence brought up to date.
+    private int KeptDefence(MapIndex index, int number, bool owned)
+    {
+        var config = index.Config(number);
+        var power = (_unitsAround[number] * TotalUnitPower) + _terrainPower[(byte)config.HexType] + _support[number];
+        if (config.DefensivePowerBonus > 0 && (owned ? _ownedNumbers.Contains(number) : _hexState.OwnedHexes.Contains(index[number])))
         {
             power += config.DefensivePowerBonus;
         }
 
-        if (Check is { } check)
-        {
-            var fresh = (CountAround(hex) * TotalUnitPower) + _techState[new TechId(TechResource.Power, config.HexType)] + CityPowerFresh(hex)
-                + (config.DefensivePowerBonus > 0 && _hexState.OwnedHexes.Contains(hex) ? config.DefensivePowerBonus : 0);
-            check.Compare(power, fresh, nameof(CalculateDefendPower), hex);
-        }
-
         return power;
+    }
+
+    // The defence worked out from the records alone.
+    private int DefenceFresh(MapIndex index, int number)
+    {
+        var hex = index[number];
+        var config = index.Config(number);
+        return (CountAround(hex) * TotalUnitPower) + _techState[new TechId(TechResource.Power, config.HexType)] + CityPowerFresh(hex)
+            + (config.DefensivePowerBonus > 0 && _hexState.OwnedHexes.Contains(hex) ? config.DefensivePowerBonus : 0);
     }
 
     private int UnitsAround(MapIndex index, int number)
@@ -368,6 +562,7 @@ public sealed class PowerSystem
         }
 
         _counted.Clear();
+        _unitNumbers.Clear();
 
         // Units stand on the map or wait unplaced, so a unit beside a map hex stands on the map as well.
         foreach (var position in _unitState.Units.Values)
@@ -377,6 +572,7 @@ public sealed class PowerSystem
                 continue;
             }
 
+            _unitNumbers.Add(number);
             Count(number);
             for (var d = 0; d < Hex.DirectionCount; d++)
             {

@@ -68,6 +68,11 @@ public class RuleCheckTests
                 civ.HexSystem.ListBorder(owners, listed);
             }
 
+            // The units' and cities' hexes by number, compared with the tables inside.
+            var index = civ.HexSystem.MapData.Index.Get();
+            civ.PowerSystem.PlacedUnitNumbers(index);
+            civ.PowerSystem.TryGetCityCounts(index, out _);
+            var numbers = new List<int>();
             foreach (var hex in hexes)
             {
                 civ.CitySystem.CanBuild(hex);
@@ -84,11 +89,20 @@ public class RuleCheckTests
 
                 civ.PowerSystem.CalculateDefendPower(hex);
                 civ.PowerSystem.CumulativeCityPower(hex);
+                if (index.TryGetNumber(hex, out var number))
+                {
+                    civ.PowerSystem.CalculateDefendPower(index, number);
+                    numbers.Add(number);
+                }
+
                 if (!civ.HexState.OwnedHexes.Contains(hex))
                 {
                     civ.PowerSystem.CalculateAttackPower(hex);
                 }
             }
+
+            // Every hex's defence again, all together, as a player's reading asks a rival's targets.
+            civ.PowerSystem.CalculateDefendPowers(index, numbers.ToArray(), new int[numbers.Count], new int[numbers.Count]);
 
             foreach (var type in new[] { UnitType.Army, UnitType.Fleet })
             {

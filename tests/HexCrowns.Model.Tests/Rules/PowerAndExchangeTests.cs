@@ -89,6 +89,91 @@ public class PowerAndExchangeTests
     }
 
     [Fact]
+    public void The_kept_support_follows_cities_added_taken_out_of_the_middle_grown_threatened_and_replaced()
+    {
+        // Each kept support takes out and puts back only the changed cities' parts; with the checking mode on,
+        // every hex asked after each change is also summed afresh over the city list.
+        var civ = Civ();
+        var check = new RuleCheck();
+        civ.Power.Check = check;
+        var first = civ.AddCity(Hex.Zero, level: 2);
+        civ.AddCity(H(2, 0), level: 1);
+        civ.AddCity(H(-2, 1), level: 3);
+        AskEveryHex(civ);
+        Assert.Equal(2 + 1 + 1, civ.Power.CumulativeCityPower(H(1, 0)));
+
+        civ.AddCity(H(0, 2), level: 1);
+        AskEveryHex(civ);
+        civ.CityState.TryRemove(H(2, 0), out _);
+        AskEveryHex(civ);
+        Assert.Equal(2 + 1, civ.Power.CumulativeCityPower(H(1, 0)));
+
+        // Grown and threatened between two asks, then a mark on a hex without a city.
+        first.Level = 4;
+        civ.UnitState.Threatened.Add(H(-2, 1));
+        AskEveryHex(civ);
+        Assert.Equal(4 + 1, civ.Power.CumulativeCityPower(H(0, 1)));
+        civ.UnitState.Threatened.Add(H(1, 1));
+        AskEveryHex(civ);
+
+        // The first city replaced by another on the same hex, the threat lifted: a new list in another order.
+        civ.UnitState.Threatened.Remove(H(-2, 1));
+        civ.CityState.TryRemove(Hex.Zero, out _);
+        civ.AddCity(Hex.Zero, level: 0);
+        AskEveryHex(civ);
+        Assert.Equal(1 + 2, civ.Power.CumulativeCityPower(Hex.Zero));
+        Assert.True(check.Compared > 6 * 37 * 2, $"{check.Compared} answers compared");
+    }
+
+    [Fact]
+    public void The_hexes_of_the_units_and_the_cities_by_number_follow_the_tables()
+    {
+        var civ = Civ();
+        var check = new RuleCheck();
+        civ.Power.Check = check;
+        var index = civ.Map.Index.Get();
+        var army = civ.AddUnit(UnitType.Army, H(1, 0));
+        civ.AddUnit(UnitType.Army, UnitState.Unplaced);
+        civ.AddUnit(UnitType.Fleet, H(2, 0));
+        Assert.Equal([H(1, 0), H(2, 0)], civ.Power.PlacedUnitNumbers(index).ToArray().Select(n => index[n]));
+
+        civ.UnitState.Units[army] = H(0, 1);
+        Assert.Equal([H(0, 1), H(2, 0)], civ.Power.PlacedUnitNumbers(index).ToArray().Select(n => index[n]));
+
+        civ.AddCity(Hex.Zero, level: 1);
+        civ.AddCity(H(1, 1), level: 2);
+        Assert.True(civ.Power.TryGetCityCounts(index, out var counts));
+        Assert.Equal(2, counts.ToArray().Sum());
+        Assert.Equal((1, 1, 0), (counts[NumberOf(index, Hex.Zero)], counts[NumberOf(index, H(1, 1))], counts[NumberOf(index, H(1, 0))]));
+
+        civ.CityState.TryRemove(Hex.Zero, out _);
+        Assert.True(civ.Power.TryGetCityCounts(index, out counts));
+        Assert.Equal((0, 1), (counts[NumberOf(index, Hex.Zero)], counts[NumberOf(index, H(1, 1))]));
+
+        // The defences of several hexes together, as one by one; too little room for the answers is an error.
+        int[] asked = [NumberOf(index, Hex.Zero), NumberOf(index, H(1, 1)), NumberOf(index, H(3, 0))];
+        var powers = new int[3];
+        var units = new int[3];
+        civ.Power.CalculateDefendPowers(index, asked, powers, units);
+        Assert.Equal(asked.Select(n => civ.Power.CalculateDefendPower(index[n])), powers);
+        Assert.Equal(asked.Select(n => { civ.Power.CumulativeUnitPower(index[n], out var near); return near; }), units);
+        Assert.Throws<ArgumentException>(() => civ.Power.CalculateDefendPowers(index, asked, new int[2], units));
+        Assert.True(check.Compared > 0);
+    }
+
+    private static int NumberOf(HexCrowns.Model.Config.MapIndex index, Hex hex) => index.TryGetNumber(hex, out var number) ? number : throw new ArgumentException($"{hex} is off the map");
+
+    private static void AskEveryHex(TestCiv civ)
+    {
+        var index = civ.Map.Index.Get();
+        for (var number = 0; number < index.Count; number++)
+        {
+            civ.Power.CumulativeCityPower(index[number]);
+            civ.Power.CalculateDefendPower(index, number);
+        }
+    }
+
+    [Fact]
     public void Units_of_each_type_are_counted_again_after_every_change_of_the_table()
     {
         var civ = Civ();
