@@ -10,6 +10,7 @@ namespace HexCrowns.Model.Simulation;
 internal sealed class ThreatMarker
 {
     private readonly MapData _mapData;
+    private readonly HeldLines _lines = new();
     private readonly VersionedDictionary<Hex, CivController> _threatOwners = new(HexComparer.Instance);
     private CivController?[] _ownerByNumber = [];
     private int[] _examined = [];
@@ -39,25 +40,38 @@ internal sealed class ThreatMarker
             return;
         }
 
-        foreach (var civ in civilisations)
+        // The power asks log nothing, so the marks' lines are held and written out after the walk (or at the
+        // failure that ends it).
+        try
         {
-            var stamp = NextExaminedStamp(index.Count);
-            foreach (var territory in civ.HexState.OwnedHexes)
+            foreach (var civ in civilisations)
             {
-                index.TryGetNumber(territory, out var number);
-                for (var d = 0; d < Hex.DirectionCount; d++)
+                var stamp = NextExaminedStamp(index.Count);
+                foreach (var territory in civ.HexState.OwnedHexes)
                 {
-                    var neighbour = index.Neighbour(number, d);
-                    if (neighbour == MapIndex.OFF_MAP || _examined[neighbour] == stamp
-                        || _ownerByNumber[neighbour] is not { } owner || ReferenceEquals(owner, civ))
+                    index.TryGetNumber(territory, out var number);
+                    for (var d = 0; d < Hex.DirectionCount; d++)
                     {
-                        continue;
-                    }
+                        var neighbour = index.Neighbour(number, d);
+                        if (neighbour == MapIndex.OFF_MAP || _examined[neighbour] == stamp
+                            || _ownerByNumber[neighbour] is not { } owner || ReferenceEquals(owner, civ))
+                        {
+                            continue;
+                        }
 
-                    _examined[neighbour] = stamp;
-                    MarkThreat(civ, owner, index[neighbour]);
+                        _examined[neighbour] = stamp;
+                        var hex = index[neighbour];
+                        if (Threatens(civ, owner, hex))
+                        {
+                            _lines.Add(HeldLines.Kind.Attacking, civ, hex, owner);
+                        }
+                    }
                 }
             }
+        }
+        finally
+        {
+            _lines.WriteOut();
         }
     }
 
@@ -92,15 +106,24 @@ internal sealed class ThreatMarker
 
     private static void MarkThreat(CivController civController, CivController owner, Hex hex)
     {
+        if (Threatens(civController, owner, hex))
+        {
+            Log.Info($"{civController} attacking {hex} owned by {owner}");
+        }
+    }
+
+    // Marks the threat when the civilisation's attack on the hex beats its owner's defence; true when marked.
+    private static bool Threatens(CivController civController, CivController owner, Hex hex)
+    {
         var attack = civController.PowerSystem.CalculateAttackPower(hex);
         if (attack == 0 || owner.PowerSystem.CalculateDefendPower(hex) >= attack)
         {
-            return;
+            return false;
         }
 
         civController.UnitState.Attacked.Add(hex);
-        Log.Info($"{civController} attacking {hex} owned by {owner}");
         owner.UnitState.Threatened.Add(hex);
+        return true;
     }
 
     /// <summary>Each civilisation's threatened hexes, civilisation by civilisation, produced as walked.</summary>
