@@ -21,7 +21,8 @@ public sealed partial class SimulationEngine
     private Config.MapIndex? _connectedIndex;
 
     /// <summary>A checking mode of the end of turn's kept answers: a territory known to be whole is walked
-    /// all the same, and what the walk drops is compared with nothing; none by default.</summary>
+    /// all the same, and what the walk drops is compared with nothing; each defence the threat marking asks
+    /// while it holds threats back is asked again with them marked; none by default.</summary>
     public Rules.RuleCheck? Check { get; set; }
 
     /// <summary>The civilisations whose walk for cut-off territory was left out, since the engine was made.</summary>
@@ -319,17 +320,18 @@ public sealed partial class SimulationEngine
             _lines.Add(HeldLines.Kind.Conquered, attacker, hex, owner);
             owner.HexState.OwnedHexes.Remove(hex);
             owner.HexState.RecentlyLostHexes.Add(hex);
-            Join(attacker, hex, OwnsNeighbour(attacker, hex));
+            Join(attacker, hex, null);
         }
     }
 
     // Adds the hex to the civilisation's territory; when the territory was known whole just before and the
-    // hex is a map hex beside it, it is known whole after.
-    private void Join(CivController civ, Hex hex, bool besideTerritory)
+    // hex is a map hex beside it (said by the caller, or else looked up), it is known whole after.
+    private void Join(CivController civ, Hex hex, bool? besideTerritory)
     {
         var owned = civ.HexState.OwnedHexes;
         var slot = ConnectedSlot(civ);
-        var whole = slot >= 0 && _connectedTerritory[slot] == owned.Version && besideTerritory && _connectedIndex!.TryGetNumber(hex, out _);
+        var whole = slot >= 0 && _connectedTerritory[slot] == owned.Version && (besideTerritory ?? OwnsNeighbour(civ, hex))
+            && _connectedIndex!.TryGetNumber(hex, out _);
         owned.Add(hex);
         if (slot >= 0)
         {
@@ -460,7 +462,7 @@ public sealed partial class SimulationEngine
     /// <summary>Marks the new threats of every given civilisation, one after the other, against the owners
     /// among them of the hexes next to their territories, as <see cref="MarkThreats"/> does.</summary>
     /// <exception cref="InvalidOperationException">Two of the civilisations own one hex.</exception>
-    public void MarkAllThreats(IReadOnlyList<CivController> civilisations) => _threats.MarkAll(civilisations);
+    public void MarkAllThreats(IReadOnlyList<CivController> civilisations) => _threats.MarkAll(civilisations, Check);
 
     /// <summary>Marks the foreign hexes next to the civilisation's territory that it attacks at the next end
     /// of turn, as <see cref="ThreatMarker.MarkThreats"/> does.</summary>

@@ -34,7 +34,8 @@ public class RuleCheckTests
             civ.UnitSystem.Check = check;
         }
 
-        // The end of turn walks every territory it knows whole all the same and compares what the walk drops.
+        // The end of turn walks every territory it knows whole all the same and compares what the walk drops,
+        // and asks each defence again with the threats it holds back marked.
         fixture.Engine.Check = check;
 
         var map = controllers[0].HexSystem.MapData;
