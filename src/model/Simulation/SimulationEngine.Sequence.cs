@@ -8,9 +8,8 @@ namespace HexCrowns.Model.Simulation;
 /// <summary>The end-of-turn sequence and the resolution steps it is made of.</summary>
 public sealed partial class SimulationEngine
 {
-    // Reused by every sequence: the list of units to destroy, and the captures' log lines.
+    // Reused by every sequence: the list of units to destroy.
     private readonly List<UnitId> _toRemove = [];
-    private readonly HeldLines _lines = new();
 
     // Per slot, the territory version at which every owned hex was last known to be reached from a city (-1:
     // not known), and the cities (with their hexes) it was reached from. The sequence's own hexes joined next
@@ -256,33 +255,16 @@ public sealed partial class SimulationEngine
     public void Conquest(VersionedDictionary<Hex, AttackData> attackData)
     {
         ArgumentNullException.ThrowIfNull(attackData);
-
-        // The captures' lines are held and written out before anything else may log: an error line, a
-        // subscriber to the captures, the end of the stage.
-        try
-        {
-            Conquer(attackData);
-        }
-        finally
-        {
-            _lines.WriteOut();
-        }
-    }
-
-    private void Conquer(VersionedDictionary<Hex, AttackData> attackData)
-    {
         foreach (var (hex, data) in attackData)
         {
             if (data.Owner is not { } owner)
             {
-                _lines.WriteOut();
                 Log.Error($"Hex {hex} is under attack but has no owner!");
                 continue;
             }
 
             if (!owner.HexState.OwnedHexes.Contains(hex))
             {
-                _lines.WriteOut();
                 Log.Error($"Hex {hex} is under attack but {owner} no longer owns it");
                 continue;
             }
@@ -302,7 +284,7 @@ public sealed partial class SimulationEngine
 
             if (owner.CityState.TryRemove(hex, out var city))
             {
-                _lines.Add(HeldLines.Kind.AttackedCity, attacker, hex, owner);
+                Log.Info($"{attacker} attacked city {hex} from {owner}");
                 city.Level--;
                 if (city.Level >= 0)
                 {
@@ -311,13 +293,8 @@ public sealed partial class SimulationEngine
                 }
             }
 
-            if (HexCaptured is { } captured)
-            {
-                _lines.WriteOut();
-                captured(owner, attacker, hex, city);
-            }
-
-            _lines.Add(HeldLines.Kind.Conquered, attacker, hex, owner);
+            HexCaptured?.Invoke(owner, attacker, hex, city);
+            Log.Info($"{attacker} conquered {hex} from {owner}");
             owner.HexState.OwnedHexes.Remove(hex);
             owner.HexState.RecentlyLostHexes.Add(hex);
             Join(attacker, hex, null);

@@ -71,7 +71,7 @@ internal sealed class ThreatMarker
                         if (Attacks(civ, owner, hex, check is null ? null : this, check))
                         {
                             HoldThreat(owner, hex);
-                            _lines.Add(HeldLines.Kind.Attacking, civ, hex, owner);
+                            _lines.Add(civ, hex, owner);
                         }
                     }
                 }
