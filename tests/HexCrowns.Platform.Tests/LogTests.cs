@@ -72,17 +72,113 @@ public class LogTests
     public void The_file_sink_writes_one_line_per_entry()
     {
         var path = Path.Combine(Path.GetTempPath(), $"hexcrowns-log-{Guid.NewGuid():N}", "game.log");
+        var failure = new InvalidOperationException("four");
+        var exception = new LogEntry(LogLevel.Exception, "while testing: four", failure);
         using (var sink = new FileLogSink(path))
         {
             sink.Write(new LogEntry(LogLevel.Warning, "careful"));
             sink.Write(new LogEntry(LogLevel.Information, "done"));
+            sink.Write(exception);
         }
 
         var lines = File.ReadAllLines(path);
-        Assert.Equal(2, lines.Length);
+        Assert.Equal(4, lines.Length);
         Assert.EndsWith("[Warning] careful", lines[0]);
         Assert.EndsWith("[Information] done", lines[1]);
+
+        // An exception's text follows its line, as the entry reads.
+        var text = File.ReadAllText(path);
+        Assert.EndsWith(" " + exception + Environment.NewLine, text);
+        Assert.Equal($"[Exception] while testing: four{Environment.NewLine}{failure}", exception.ToString());
         Directory.Delete(Path.GetDirectoryName(path)!, true);
+    }
+
+    [Fact]
+    public void The_console_sink_writes_an_error_and_every_line_before_it_by_the_time_its_write_returns()
+    {
+        // The ordinary line waits for the console's writer; the error wakes it and waits for both. Other tests
+        // may write to the console meanwhile, so the lines are looked for by a mark of their own.
+        var mark = Guid.NewGuid().ToString("N");
+        var (output, errors) = (new StringWriter(), new StringWriter());
+        var (previousOutput, previousErrors) = (Console.Out, Console.Error);
+        Console.SetOut(TextWriter.Synchronized(output));
+        Console.SetError(TextWriter.Synchronized(errors));
+        try
+        {
+            ConsoleLogSink.Instance.Write(new LogEntry(LogLevel.Information, $"queued {mark}"));
+            ConsoleLogSink.Instance.Write(new LogEntry(LogLevel.Error, $"broke {mark}"));
+            Assert.Contains($"[Information] queued {mark}{Environment.NewLine}", output.ToString());
+            Assert.Contains($"[Error] broke {mark}{Environment.NewLine}", errors.ToString());
+            Assert.DoesNotContain(mark, output.ToString().Replace($"[Information] queued {mark}", "", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Console.SetOut(previousOutput);
+            Console.SetError(previousErrors);
+        }
+    }
+
+    private sealed class Named(string name)
+    {
+        public int Written { get; private set; }
+
+        public override string ToString()
+        {
+            Written++;
+            return name;
+        }
+    }
+
+    private sealed class Logging(string name)
+    {
+        public override string ToString()
+        {
+            Log.Info($"inside {name}");
+            return name;
+        }
+    }
+
+    [Theory]
+    [InlineData("en-GB")]
+    [InlineData("de-DE")]
+    public void A_line_logged_from_an_interpolation_reads_as_the_interpolation_to_a_string(string culture)
+    {
+        // The line is written in a buffer the thread keeps: every kind of hole, in the current culture, a line
+        // longer than the buffer, and a value whose text logs a line of its own while the line is written.
+        var previous = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo(culture);
+        try
+        {
+            using var capture = LogCapture.Begin();
+            var (count, share, name, none, day) = (-1234, 0.25f, new Named("civ_3"), (string?)null, new DateTime(2026, 3, 1, 14, 5, 9, DateTimeKind.Utc));
+            var level = LogLevel.Warning;
+            var chars = "span".AsSpan();
+            var inner = new Logging("outer value");
+            Log.Info($"{name} has {count} ({count,8:N0}|{count,-8}|{share:P1}) at {day:HH:mm:ss} on {day:d}, {level} {none}[{none,3}] {chars} {chars,-6}|{(object)share,7:0.00}|");
+            var expected = $"{name} has {count} ({count,8:N0}|{count,-8}|{share:P1}) at {day:HH:mm:ss} on {day:d}, {level} {none}[{none,3}] {chars.ToString()} {chars.ToString(),-6}|{(object)share,7:0.00}|";
+            var longer = new string('x', 600);
+            Log.Info($"{longer}{count}{longer}");
+            Log.Info($"before {inner} after");
+
+            Assert.Equal(
+                [expected, $"{longer}{count}{longer}", "inside outer value", "before outer value after"],
+                capture.Entries.Select(e => e.Message));
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = previous;
+        }
+    }
+
+    [Fact]
+    public void A_debug_line_is_written_out_when_a_capture_takes_it()
+    {
+        using var capture = LogCapture.Begin();
+        var name = new Named("detail");
+        Assert.True(Log.Takes(LogLevel.Debug));
+        Log.Debug($"a {name} for development");
+        Assert.Equal([(LogLevel.Debug, "a detail for development")], capture.Entries.Select(e => (e.Level, e.Message)));
+        Assert.Equal(1, name.Written);
     }
 
     [Fact]

@@ -11,6 +11,22 @@ public sealed partial class SimulationEngine
     // Reused by every sequence: the list of units to destroy.
     private readonly List<UnitId> _toRemove = [];
 
+    // Per slot, the territory version at which every owned hex was last known to be reached from a city (-1:
+    // not known), and the cities (with their hexes) it was reached from. The sequence's own hexes joined next
+    // to the territory carry the version on; any other change of the territory moves it past, so the territory
+    // is walked again. Cities added since reach more, never less: only a city gone or moved needs the walk.
+    private int[] _connectedTerritory = [];
+    private List<(City City, Hex Position)>[] _connectedCities = [];
+    private Config.MapIndex? _connectedIndex;
+
+    /// <summary>A checking mode of the end of turn's kept answers: a territory known to be whole is walked
+    /// all the same, and what the walk drops is compared with nothing; each defence the threat marking asks
+    /// while it holds threats back is asked again with them marked; none by default.</summary>
+    public Rules.RuleCheck? Check { get; set; }
+
+    /// <summary>The civilisations whose walk for cut-off territory was left out, since the engine was made.</summary>
+    public int KeptWholeTerritories { get; private set; }
+
     /// <summary>The end-of-turn sequence: economies, claims, attacks, cut-off territory and stranded units,
     /// new threats, defeats, then the next turn. Its only suspensions are the timed pauses.</summary>
     /// <param name="token">Cancels a pause; the sequence then ends there, as cancelled.</param>
@@ -64,7 +80,7 @@ public sealed partial class SimulationEngine
             civ.HexState.RecentlyLostHexes.Clear();
         }
 
-        Expand(claims, _controllers);
+        Expand(claims, _controllers, this);
         if (contested.Count > 0)
         {
             EndFlagConflicts?.Invoke();
@@ -152,7 +168,11 @@ public sealed partial class SimulationEngine
     /// <param name="expansionInfo">The claims; each list of several claimants is sorted in place, strongest first.</param>
     /// <param name="everyone">Every civilisation of the game: a hex one of them owns is never given away.</param>
     /// <remarks>A claim on a hex that someone owns by now fails for every claimant but the owner.</remarks>
-    public static void Expand(VersionedDictionary<Hex, List<ExpansionInfo>> expansionInfo, IReadOnlyList<CivController> everyone)
+    public static void Expand(VersionedDictionary<Hex, List<ExpansionInfo>> expansionInfo, IReadOnlyList<CivController> everyone) =>
+        Expand(expansionInfo, everyone, null);
+
+    // As the public Expand; the engine, when given, notes each hex joined next to its claimant's territory.
+    private static void Expand(VersionedDictionary<Hex, List<ExpansionInfo>> expansionInfo, IReadOnlyList<CivController> everyone, SimulationEngine? engine)
     {
         ArgumentNullException.ThrowIfNull(expansionInfo);
         ArgumentNullException.ThrowIfNull(everyone);
@@ -178,7 +198,16 @@ public sealed partial class SimulationEngine
 
                 if (i == 0 && owner is null)
                 {
-                    claimant.HexState.OwnedHexes.Add(hex);
+                    // Nothing left the territories since the claims were weighed, so a claimant that owned a
+                    // neighbour of the hex then still does.
+                    if (engine is null)
+                    {
+                        claimant.HexState.OwnedHexes.Add(hex);
+                    }
+                    else
+                    {
+                        engine.Join(claimant, hex, claims[i].OwnedAdjacent > 0);
+                    }
                 }
                 else
                 {
@@ -268,8 +297,58 @@ public sealed partial class SimulationEngine
             Log.Info($"{attacker} conquered {hex} from {owner}");
             owner.HexState.OwnedHexes.Remove(hex);
             owner.HexState.RecentlyLostHexes.Add(hex);
-            attacker.HexState.OwnedHexes.Add(hex);
+            Join(attacker, hex, null);
         }
+    }
+
+    // Adds the hex to the civilisation's territory; when the territory was known whole just before and the
+    // hex is a map hex beside it (said by the caller, or else looked up), it is known whole after.
+    private void Join(CivController civ, Hex hex, bool? besideTerritory)
+    {
+        var owned = civ.HexState.OwnedHexes;
+        var slot = ConnectedSlot(civ);
+        var whole = slot >= 0 && _connectedTerritory[slot] == owned.Version && (besideTerritory ?? OwnsNeighbour(civ, hex))
+            && _connectedIndex!.TryGetNumber(hex, out _);
+        owned.Add(hex);
+        if (slot >= 0)
+        {
+            _connectedTerritory[slot] = whole ? owned.Version : -1;
+        }
+    }
+
+    // The civilisation's slot in the kept wholeness, or -1 when it is not one of the engine's (or the
+    // map's numbers changed, which forgets every kept answer).
+    private int ConnectedSlot(CivController civ)
+    {
+        var index = GameConfig.MapData.Index.Get();
+        if (_connectedTerritory.Length != _controllers.Length || !ReferenceEquals(index, _connectedIndex))
+        {
+            _connectedTerritory = new int[_controllers.Length];
+            _connectedCities = new List<(City, Hex)>[_controllers.Length];
+            Array.Fill(_connectedTerritory, -1);
+            for (var i = 0; i < _connectedCities.Length; i++)
+            {
+                _connectedCities[i] = [];
+            }
+
+            _connectedIndex = index;
+        }
+
+        return Array.IndexOf(_controllers, civ);
+    }
+
+    private static bool OwnsNeighbour(CivController civ, Hex hex)
+    {
+        var owned = civ.HexState.OwnedHexes;
+        foreach (var neighbour in hex.Adjacent())
+        {
+            if (owned.Contains(neighbour))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>Empties every given civilisation's attack and threat marks.</summary>
@@ -291,7 +370,7 @@ public sealed partial class SimulationEngine
         ArgumentNullException.ThrowIfNull(civilisations);
         foreach (var civ in civilisations)
         {
-            civ.HexSystem.RemoveIsolatedHexes();
+            DropCutOffHexes(civ);
             _toRemove.Clear();
             civ.UnitSystem.RetreatUnits(civ.PowerSystem, _toRemove);
             foreach (var unit in _toRemove)
@@ -303,10 +382,64 @@ public sealed partial class SimulationEngine
         }
     }
 
+    // Drops the civilisation's territory cut off from every city, unless it is known whole: then the walk
+    // would find every hex reached (in checking mode it walks and is compared).
+    private void DropCutOffHexes(CivController civ)
+    {
+        var owned = civ.HexState.OwnedHexes;
+        var cities = civ.CityState.Cities;
+        var slot = ConnectedSlot(civ);
+        var whole = slot >= 0 && _connectedTerritory[slot] == owned.Version && StillThere(_connectedCities[slot], cities);
+        if (whole && Check is null)
+        {
+            KeptWholeTerritories++;
+        }
+        else
+        {
+            var before = owned.Count;
+            civ.HexSystem.RemoveIsolatedHexes();
+            if (whole)
+            {
+                KeptWholeTerritories++;
+                Check!.Compare(owned.Count, before, "Territory kept whole", Hex.Zero);
+            }
+        }
+
+        if (slot >= 0)
+        {
+            _connectedTerritory[slot] = owned.Version;
+            var kept = _connectedCities[slot];
+            kept.Clear();
+            foreach (var city in cities)
+            {
+                kept.Add((city, city.Position));
+            }
+        }
+    }
+
+    // True when the cities kept lead the list as they were, on the same hexes: cities were only added since.
+    private static bool StillThere(List<(City City, Hex Position)> kept, VersionedList<City> cities)
+    {
+        if (cities.Count < kept.Count)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < kept.Count; i++)
+        {
+            if (!ReferenceEquals(cities[i], kept[i].City) || cities[i].Position != kept[i].Position)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
     /// <summary>Marks the new threats of every given civilisation, one after the other, against the owners
     /// among them of the hexes next to their territories, as <see cref="MarkThreats"/> does.</summary>
     /// <exception cref="InvalidOperationException">Two of the civilisations own one hex.</exception>
-    public void MarkAllThreats(IReadOnlyList<CivController> civilisations) => _threats.MarkAll(civilisations);
+    public void MarkAllThreats(IReadOnlyList<CivController> civilisations) => _threats.MarkAll(civilisations, Check);
 
     /// <summary>Marks the foreign hexes next to the civilisation's territory that it attacks at the next end
     /// of turn, as <see cref="ThreatMarker.MarkThreats"/> does.</summary>

@@ -1,6 +1,7 @@
 using HexCrowns.Foundation.Collections;
 using HexCrowns.Model.Config;
 using HexCrowns.Model.HexGrid;
+using HexCrowns.Model.Rules;
 using HexCrowns.Platform.Logging;
 
 namespace HexCrowns.Model.Simulation;
@@ -10,6 +11,10 @@ namespace HexCrowns.Model.Simulation;
 internal sealed class ThreatMarker
 {
     private readonly MapData _mapData;
+    private readonly HeldLines _lines = new();
+
+    // The threats on hexes without a city, marked at the next threat on a city or at the end of the walk.
+    private readonly List<(CivController Owner, Hex Hex)> _heldThreats = [];
     private readonly VersionedDictionary<Hex, CivController> _threatOwners = new(HexComparer.Instance);
     private CivController?[] _ownerByNumber = [];
     private int[] _examined = [];
@@ -24,7 +29,10 @@ internal sealed class ThreatMarker
     /// walked through the numbered neighbours, so the whole map is walked without a hash lookup per
     /// neighbour; only a territory with a hex off the map takes the owner table.</remarks>
     /// <exception cref="InvalidOperationException">Two of the civilisations own one hex.</exception>
-    public void MarkAll(IReadOnlyList<CivController> civilisations)
+    /// <param name="civilisations">The civilisations, in the order they mark.</param>
+    /// <param name="check">When given, each defence asked while threats are held is asked again with them
+    /// marked, and the two compared.</param>
+    public void MarkAll(IReadOnlyList<CivController> civilisations, RuleCheck? check = null)
     {
         ArgumentNullException.ThrowIfNull(civilisations);
         var index = _mapData.Index.Get();
@@ -39,25 +47,40 @@ internal sealed class ThreatMarker
             return;
         }
 
-        foreach (var civ in civilisations)
+        // The power asks log nothing, so the marks' lines are held and written out after the walk (or at the
+        // failure that ends it).
+        try
         {
-            var stamp = NextExaminedStamp(index.Count);
-            foreach (var territory in civ.HexState.OwnedHexes)
+            foreach (var civ in civilisations)
             {
-                index.TryGetNumber(territory, out var number);
-                for (var d = 0; d < Hex.DirectionCount; d++)
+                var stamp = NextExaminedStamp(index.Count);
+                foreach (var territory in civ.HexState.OwnedHexes)
                 {
-                    var neighbour = index.Neighbour(number, d);
-                    if (neighbour == MapIndex.OFF_MAP || _examined[neighbour] == stamp
-                        || _ownerByNumber[neighbour] is not { } owner || ReferenceEquals(owner, civ))
+                    index.TryGetNumber(territory, out var number);
+                    for (var d = 0; d < Hex.DirectionCount; d++)
                     {
-                        continue;
-                    }
+                        var neighbour = index.Neighbour(number, d);
+                        if (neighbour == MapIndex.OFF_MAP || _examined[neighbour] == stamp
+                            || _ownerByNumber[neighbour] is not { } owner || ReferenceEquals(owner, civ))
+                        {
+                            continue;
+                        }
 
-                    _examined[neighbour] = stamp;
-                    MarkThreat(civ, owner, index[neighbour]);
+                        _examined[neighbour] = stamp;
+                        var hex = index[neighbour];
+                        if (Attacks(civ, owner, hex, check is null ? null : this, check))
+                        {
+                            HoldThreat(owner, hex);
+                            _lines.Add(civ, hex, owner);
+                        }
+                    }
                 }
             }
+        }
+        finally
+        {
+            MarkHeldThreats();
+            _lines.WriteOut();
         }
     }
 
@@ -92,15 +115,74 @@ internal sealed class ThreatMarker
 
     private static void MarkThreat(CivController civController, CivController owner, Hex hex)
     {
-        var attack = civController.PowerSystem.CalculateAttackPower(hex);
-        if (attack == 0 || owner.PowerSystem.CalculateDefendPower(hex) >= attack)
+        if (Threatens(civController, owner, hex))
         {
-            return;
+            Log.Info($"{civController} attacking {hex} owned by {owner}");
+        }
+    }
+
+    // Marks the threat when the civilisation's attack on the hex beats its owner's defence; true when marked.
+    private static bool Threatens(CivController civController, CivController owner, Hex hex)
+    {
+        if (!Attacks(civController, owner, hex))
+        {
+            return false;
+        }
+
+        owner.UnitState.Threatened.Add(hex);
+        return true;
+    }
+
+    // Marks the attack when the civilisation's attack on the hex beats its owner's defence; true when marked.
+    // In checking mode the defence is asked again with the held threats marked (which keeps their order).
+    private static bool Attacks(CivController civController, CivController owner, Hex hex, ThreatMarker? held = null, RuleCheck? check = null)
+    {
+        var attack = civController.PowerSystem.CalculateAttackPower(hex);
+        if (attack == 0)
+        {
+            return false;
+        }
+
+        var defence = owner.PowerSystem.CalculateDefendPower(hex);
+        if (held is not null && check is not null)
+        {
+            held.MarkHeldThreats();
+            check.Compare(defence, owner.PowerSystem.CalculateDefendPower(hex), "Defence with threats held", hex);
+        }
+
+        if (defence >= attack)
+        {
+            return false;
         }
 
         civController.UnitState.Attacked.Add(hex);
-        Log.Info($"{civController} attacking {hex} owned by {owner}");
+        return true;
+    }
+
+    // A threat changes the owner's defence only on a hex of one of its cities (a threatened city supports
+    // only its own hex), and the defence asks find the threatened cities afresh after every mark. So a threat
+    // on any other hex is held, and marked in order before the next threat on a city and at the end: each set
+    // of threats is filled in the same order, and every defence asked meanwhile is the same.
+    private void HoldThreat(CivController owner, Hex hex)
+    {
+        if (!owner.CityState.AnyAt(hex))
+        {
+            _heldThreats.Add((owner, hex));
+            return;
+        }
+
+        MarkHeldThreats();
         owner.UnitState.Threatened.Add(hex);
+    }
+
+    private void MarkHeldThreats()
+    {
+        foreach (var (owner, hex) in _heldThreats)
+        {
+            owner.UnitState.Threatened.Add(hex);
+        }
+
+        _heldThreats.Clear();
     }
 
     /// <summary>Each civilisation's threatened hexes, civilisation by civilisation, produced as walked.</summary>

@@ -14,10 +14,18 @@ public sealed class LogCapture : IDisposable
 
     private LogCapture(LogCapture? outer) => _outer = outer;
 
+    // The captures open anywhere: while none is, a line is offered to nobody without reading the flow's
+    // capture (an async-local read on every line of a game that nobody captures).
+    private static int _open;
+
+    /// <summary>True while a capture is open in any flow.</summary>
+    internal static bool AnyOpen => Volatile.Read(ref _open) > 0;
+
     /// <summary>Opens a capture for the current flow; dispose it to stop capturing.</summary>
     public static LogCapture Begin()
     {
         var capture = new LogCapture(Current.Value);
+        Interlocked.Increment(ref _open);
         Current.Value = capture;
         return capture;
     }
@@ -42,6 +50,11 @@ public sealed class LogCapture : IDisposable
 
     internal static void Offer(in LogEntry entry)
     {
+        if (!AnyOpen)
+        {
+            return;
+        }
+
         for (var capture = Current.Value; capture is not null; capture = capture._outer)
         {
             capture.Add(entry);
@@ -53,8 +66,15 @@ public sealed class LogCapture : IDisposable
     {
         lock (_gate)
         {
+            if (_closed)
+            {
+                return;
+            }
+
             _closed = true;
         }
+
+        Interlocked.Decrement(ref _open);
 
         if (ReferenceEquals(Current.Value, this))
         {

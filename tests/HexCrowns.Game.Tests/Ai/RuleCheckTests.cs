@@ -34,6 +34,10 @@ public class RuleCheckTests
             civ.UnitSystem.Check = check;
         }
 
+        // The end of turn walks every territory it knows whole all the same and compares what the walk drops,
+        // and asks each defence again with the threats it holds back marked.
+        fixture.Engine.Check = check;
+
         var map = controllers[0].HexSystem.MapData;
         var captured = 0;
         fixture.Engine.HexCaptured += (_, _, _, _) => captured++;
@@ -50,6 +54,7 @@ public class RuleCheckTests
 
         Assert.DoesNotContain(log.Entries, e => e.Exception is not null);
         Assert.True(captured > 0, "no hex changed hands");
+        Assert.True(fixture.Engine.KeptWholeTerritories > 40, $"{fixture.Engine.KeptWholeTerritories} territories known whole");
         Assert.True(check.Compared > 20_000, $"{check.Compared} answers compared");
     }
 

@@ -177,6 +177,56 @@ public class EndOfTurnScenarioTests
             game.Log.Take(4));
     }
 
+    public static TheoryData<string> ChangesThatCut => ["city's hex taken away", "city gone", "far hex given", "far flag won"];
+
+    [Theory]
+    [MemberData(nameof(ChangesThatCut))]
+    public void A_territory_known_whole_is_walked_again_after_a_change_that_can_cut_it(string change)
+    {
+        // Jade holds (1,-1) beside its capital and a pocket, (0,-2) and (-1,-2), that only a level-1 city at
+        // (0,-2) holds. After an end of turn every territory is known whole, and a quiet turn walks none again.
+        var game = new ThreeRealms();
+        var jade = game.Jade;
+        game.Give(jade, (1, -1), (0, -2), (-1, -2));
+        var city = new City { Position = H(0, -2), Level = 1 };
+        jade.CityState.Cities.Add(city);
+        game.EndTurn();
+        Assert.Contains(H(-1, -2), jade.HexState.OwnedHexes);
+        var kept = game.Engine.KeptWholeTerritories;
+        game.EndTurn();
+        Assert.Equal(kept + 3, game.Engine.KeptWholeTerritories);
+
+        // A city added reaches more, so the territory stays known whole; a city removed has it walked.
+        jade.CityState.Cities.Add(new City { Position = H(1, -1), Level = 0 });
+        game.EndTurn();
+        Assert.Equal(kept + 6, game.Engine.KeptWholeTerritories);
+        jade.CityState.Cities.RemoveAt(2);
+        game.EndTurn();
+        Assert.Equal(kept + 8, game.Engine.KeptWholeTerritories);
+
+        var owners = game.Engine.GetOwnedHexes();
+        var far = game.Level.MapData.Map.Keys.First(h => !owners.ContainsKey(h) && jade.HexState.OwnedHexes.All(o => Hex.Distance(o, h) > 1));
+        var cut = change switch
+        {
+            "city's hex taken away" => Change([H(-1, -2)], () => jade.HexState.OwnedHexes.Remove(H(0, -2))),
+            "city gone" => Change([H(0, -2), H(-1, -2)], () => jade.CityState.Cities.Remove(city)),
+            "far hex given" => Change([far], () => jade.HexState.OwnedHexes.Add(far)),
+            _ => Change([far], () => jade.HexState.PlacedFlags.Add(far)),
+        };
+        game.EndTurn();
+
+        Assert.All(cut, hex => Assert.DoesNotContain(hex, jade.HexState.OwnedHexes));
+        Assert.Contains(H(1, -1), jade.HexState.OwnedHexes);
+        Assert.Equal(kept + 10, game.Engine.KeptWholeTerritories);
+    }
+
+    // Makes the change and returns the hexes it cuts off.
+    private static Hex[] Change(Hex[] cut, Action change)
+    {
+        change();
+        return cut;
+    }
+
     [Fact]
     public void Razing_the_last_city_drops_the_territory_removes_the_units_and_defeats_the_civilisation_that_turn()
     {
