@@ -17,7 +17,8 @@ public class RuleCheckTests
     {
         // The shipped brains play on to their fights with every civilisation's rule systems in checking mode:
         // each city site, price, border and power that the players and the end of turn ask is also worked
-        // out from the records with nothing kept. After each player's turn every map hex is asked once more.
+        // out from the records with nothing kept, and the vocabulary's bordering rivals are counted over the
+        // ring around the territory as well. After each player's turn every map hex is asked once more.
         using var log = LogCapture.Begin();
         var fixture = new AiFixture(level);
         var shipped = AiFixture.Brains.Distinct().ToDictionary(b => b.Name, b => b.Brain);
@@ -32,6 +33,7 @@ public class RuleCheckTests
             civ.PowerSystem.Check = check;
             civ.YieldSystem.Check = check;
             civ.UnitSystem.Check = check;
+            civ.GameExtensions.Check = check;
         }
 
         var map = controllers[0].HexSystem.MapData;
@@ -98,6 +100,12 @@ public class RuleCheckTests
             foreach (var resource in new[] { Resource.Food, Resource.Wealth, Resource.Knowledge })
             {
                 civ.YieldSystem.GetTotalYield(resource);
+            }
+
+            civ.GameExtensions.Count_Bordering_Civs();
+            foreach (var city in civ.CityState.Cities.Where(c => civ.CitySystem.CanUpgrade(c)))
+            {
+                civ.CitySystem.GetUpgradePrice(city);
             }
 
             civ.UnitSystem.NavigationCosts(UnitType.Fleet);
