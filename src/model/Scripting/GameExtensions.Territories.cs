@@ -367,11 +367,37 @@ public sealed partial class GameExtensions
     }
 
     /// <summary>True when a map hex next to the territory, owned and flagged by nobody, matches kind.</summary>
-    /// <remarks>The band around the territory is taken afresh and the owners and flags as they are now; the
-    /// match reads the masks as of their last refresh.</remarks>
+    /// <remarks>The band around the territory is the ring kept for the territory and the owners and flags
+    /// are as they are now; the match reads the masks as of their last refresh, rewritten first only when
+    /// kind holds bits a rewrite changes. With <see cref="Check"/> set the band is also taken afresh and
+    /// matched against rewritten masks, and the answers compared.</remarks>
     public bool Unflagged_Adjacent_Tile_Available(HexFlag kind)
     {
         using var scope = ProfileScope.Create();
+        var owners = _simulationEngine.GetOwnedHexes();
+        var masks = MasksFor(kind);
+        var found = false;
+        foreach (var hex in _rings.Away1.Get())
+        {
+            if (!owners.ContainsKey(hex) && !AnyFlagOn(hex) && masks.Matches(hex, kind))
+            {
+                found = true;
+                break;
+            }
+        }
+
+        if (Check is { } check)
+        {
+            check.Compare(found, UnflaggedAdjacentInFreshBand(kind), nameof(Unflagged_Adjacent_Tile_Available), Hex.Zero);
+        }
+
+        return found;
+    }
+
+    // Unflagged_Adjacent_Tile_Available over a band taken afresh around the territory, with the masks
+    // rewritten.
+    private bool UnflaggedAdjacentInFreshBand(HexFlag kind)
+    {
         var band = _scratchHexes;
         band.Clear();
         var owned = LocalPlayer.HexState.OwnedHexes;

@@ -2,6 +2,7 @@ using HexCrowns.Game.Ai;
 using HexCrowns.Game.Tests.Support;
 using HexCrowns.Model.HexGrid;
 using HexCrowns.Model.Rules;
+using HexCrowns.Model.Scripting;
 using HexCrowns.Model.Simulation;
 using HexCrowns.Model.State;
 using HexCrowns.Platform.Logging;
@@ -17,8 +18,8 @@ public class RuleCheckTests
     {
         // The shipped brains play on to their fights with every civilisation's rule systems in checking mode:
         // each city site, price, border and power that the players and the end of turn ask is also worked
-        // out from the records with nothing kept, and the vocabulary's bordering rivals are counted over the
-        // ring around the territory as well. After each player's turn every map hex is asked once more.
+        // out from the records with nothing kept, and the vocabulary's bordering rivals and free hexes next
+        // to the territory are found over a band around it taken afresh as well. After each player's turn every map hex is asked once more.
         using var log = LogCapture.Begin();
         var fixture = new AiFixture(level);
         var shipped = AiFixture.Brains.Distinct().ToDictionary(b => b.Name, b => b.Brain);
@@ -103,6 +104,9 @@ public class RuleCheckTests
             }
 
             civ.GameExtensions.Count_Bordering_Civs();
+            civ.GameExtensions.Unflagged_Adjacent_Tile_Available(GameExtensions.HexFlag.Plains);
+            civ.GameExtensions.Unflagged_Adjacent_Tile_Available(GameExtensions.HexFlag.Any);
+            civ.GameExtensions.Unflagged_Adjacent_Tile_Available(GameExtensions.HexFlag.Grassland | GameExtensions.HexFlag.Coastal);
             foreach (var city in civ.CityState.Cities.Where(c => civ.CitySystem.CanUpgrade(c)))
             {
                 civ.CitySystem.GetUpgradePrice(city);
