@@ -97,11 +97,7 @@ public sealed class PlayerFunctions
         if (CheckKept)
         {
             CheckedCounts++;
-            var fresh = state.CountFresh(type);
-            if (fresh != count)
-            {
-                throw new InvalidOperationException($"{_civilisation}: {count} units of {type} were kept, afresh there are {fresh}");
-            }
+            CompareKept(count, state.CountFresh(type), $"units of {type}");
         }
 
         return count;
@@ -159,14 +155,18 @@ public sealed class PlayerFunctions
         if (CheckKept)
         {
             CheckedNeighbours++;
-            var fresh = _neighbourhood.CountEnemyNeighbours(hex);
-            if (fresh != count)
-            {
-                throw new InvalidOperationException($"{_civilisation}: {count} foreign neighbours of {hex} were kept, afresh there are {fresh}");
-            }
+            CompareKept(count, _neighbourhood.CountEnemyNeighbours(hex), $"foreign neighbours of {hex}");
         }
 
         return count;
+    }
+
+    private void CompareKept(int kept, int fresh, string what)
+    {
+        if (fresh != kept)
+        {
+            throw new InvalidOperationException($"{_civilisation}: {kept} {what} were kept, afresh there are {fresh}");
+        }
     }
 
     /// <summary>The neighbours of hex owned by another civilisation that one more unit of this civilisation
