@@ -18,8 +18,8 @@ public class RuleCheckTests
     {
         // The shipped brains play on to their fights with every civilisation's rule systems in checking mode:
         // each city site, price, border and power that the players and the end of turn ask is also worked
-        // out from the records with nothing kept, and the vocabulary's bordering rivals and free hexes next
-        // to the territory are found over a band around it taken afresh as well. After each player's turn every map hex is asked once more.
+        // out from the records with nothing kept, the vocabulary's bordering rivals and free hexes next to
+        // the territory are found over a band around it taken afresh as well, and its city sites by masks. After each player's turn every map hex is asked once more.
         using var log = LogCapture.Begin();
         var fixture = new AiFixture(level);
         var shipped = AiFixture.Brains.Distinct().ToDictionary(b => b.Name, b => b.Brain);
@@ -105,6 +105,8 @@ public class RuleCheckTests
 
             civ.GameExtensions.Count_Bordering_Civs();
             civ.GameExtensions.Unflagged_Adjacent_Tile_Available(GameExtensions.HexFlag.Plains);
+            civ.GameExtensions.Count_City_Sites(GameExtensions.TerritoryType.CivTerritory, GameExtensions.HexFlag.Grassland);
+            civ.GameExtensions.Count_City_Sites(GameExtensions.TerritoryType.Away_1, GameExtensions.HexFlag.Any);
             civ.GameExtensions.Unflagged_Adjacent_Tile_Available(GameExtensions.HexFlag.Any);
             civ.GameExtensions.Unflagged_Adjacent_Tile_Available(GameExtensions.HexFlag.Grassland | GameExtensions.HexFlag.Coastal);
             foreach (var city in civ.CityState.Cities.Where(c => civ.CitySystem.CanUpgrade(c)))
