@@ -42,6 +42,7 @@ public sealed class AISystem : IComputerPlayer
     private float _modeWeight = 1f;
     private bool _checkKept;
     private int _checkedKept;
+    private int _checkedIdle;
 
     /// <summary>The player of civilisation with brain: binds every mode and builds every command group.</summary>
     /// <param name="civilisation">The civilisation it plays.</param>
@@ -167,7 +168,8 @@ public sealed class AISystem : IComputerPlayer
 
     /// <summary>Whether every builder's <c>Mode_Weight</c> and every influence multiplier kept for the mode
     /// is compared with the one looked up in the mode afresh, and every kept unit count with the units
-    /// counted afresh (<see cref="PlayerFunctions.CheckKept"/>); a difference raises
+    /// counted afresh (<see cref="PlayerFunctions.CheckKept"/>), and every builder left out of an ask as idle
+    /// is asked all the same and must propose nothing; a difference raises
     /// <see cref="InvalidOperationException"/> (a builder's is logged as its failure). For tests.</summary>
     public bool CheckKept
     {
@@ -177,6 +179,11 @@ public sealed class AISystem : IComputerPlayer
 
     /// <summary>The kept mode weights, multipliers and unit counts compared since <see cref="CheckKept"/> was set.</summary>
     public int CheckedKept => _checkedKept + _functions.CheckedCounts;
+
+    /// <summary>The builders left out of an ask because they said they would propose nothing
+    /// (<see cref="ICommandBuilder.MayPropose"/>) that were asked all the same since <see cref="CheckKept"/>
+    /// was set, to show that they proposed nothing indeed.</summary>
+    public int CheckedIdle => _checkedIdle;
 
     /// <summary>Plays one turn; see the type's summary. With no mode true it plays on with the mode last in
     /// force; only a player that never had a mode skips the turn, logged.</summary>
@@ -372,6 +379,16 @@ public sealed class AISystem : IComputerPlayer
             var builder = group[i];
             try
             {
+                if (!builder.MayPropose())
+                {
+                    if (_checkKept)
+                    {
+                        CheckIdle(builder);
+                    }
+
+                    continue;
+                }
+
                 if (stamps[i] != _functions.ModeStamp)
                 {
                     weights[i] = Multiplier(builder.ActionType);
@@ -394,6 +411,18 @@ public sealed class AISystem : IComputerPlayer
 
     // The active mode's multiplier of name; 1 when it has none or no mode was picked.
     private float Multiplier(string name) => _activeMode is { } mode && mode.TryGetMultiplier(name, out var multiplier) ? multiplier : 1f;
+
+    // Asks a builder that said it would propose nothing, as the ask would have without the shortcut.
+    private void CheckIdle(ICommandBuilder builder)
+    {
+        _checkedIdle++;
+        var before = _commands.Count;
+        builder.AddCommands(_commands);
+        if (_commands.Count != before)
+        {
+            throw new InvalidOperationException($"{_civilisation}: the builder of {builder.ActionType} said it would propose nothing and proposed {_commands.Count - before}");
+        }
+    }
 
     private void CompareKept(float kept, float fresh, string name)
     {

@@ -39,11 +39,16 @@ public sealed class BuyMilitaryUnitCommandBuilder : CommandBuilder<int>
     };
 
     /// <inheritdoc />
+    /// <remarks>Only the builder of the level the next unit brings the count to may propose: the brains list
+    /// every level of a type, and their purchases are asked after every command of their group.</remarks>
+    public override bool MayPropose() => UnitCount() + 1 == _level;
+
+    /// <inheritdoc />
     protected override void Collect(CommandList list)
     {
         var civ = Civilisation;
         var units = civ.UnitState;
-        var count = Functions is { } functions ? functions.UnitCount(_type) : units.Count(_type);
+        var count = UnitCount();
         if (count + 1 != _level || !AnyCityTakes(civ, _type))
         {
             return;
@@ -68,6 +73,8 @@ public sealed class BuyMilitaryUnitCommandBuilder : CommandBuilder<int>
 
     /// <inheritdoc />
     protected override void RegisterNames(VariableBinder variables, MethodBinder methods) => RegisterCost(methods);
+
+    private int UnitCount() => Functions is { } functions ? functions.UnitCount(_type) : Civilisation.UnitState.Count(_type);
 
     private static bool AnyCityTakes(CivController civ, UnitType type)
     {

@@ -33,7 +33,28 @@ public sealed class BuyTechCommandBuilder : CommandBuilder<(int Level, int Price
     public override string ActionType => _actionType;
 
     /// <inheritdoc />
+    /// <remarks>The brains list every technology line, each asked after every purchase of its group, and
+    /// most lines are out of reach at any one ask.</remarks>
+    public override bool MayPropose()
+    {
+        Price();
+        return (_level == -1 || _current + 1 == _level) && _priced && Civilisation.ResourcesState[_resource] >= _price;
+    }
+
+    /// <inheritdoc />
     protected override void Collect(CommandList list)
+    {
+        if (!MayPropose())
+        {
+            return;
+        }
+
+        ActionCost = _price;
+        Propose(list, (_current, _price, _resource));
+    }
+
+    // Prices the line again when the technology record changed since it was last priced.
+    private void Price()
     {
         var civ = Civilisation;
         var tech = civ.TechState;
@@ -44,15 +65,6 @@ public sealed class BuyTechCommandBuilder : CommandBuilder<(int Level, int Price
             _priced = civ.UpgradeSystem.TryGetPrice(_techId, _current, out _price, out _resource);
             _priceKey = key;
         }
-
-        var (current, price, resource) = (_current, _price, _resource);
-        if ((_level != -1 && current + 1 != _level) || !_priced || civ.ResourcesState[resource] < price)
-        {
-            return;
-        }
-
-        ActionCost = price;
-        Propose(list, (current, price, resource));
     }
 
     /// <inheritdoc />

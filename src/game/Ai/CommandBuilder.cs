@@ -25,6 +25,10 @@ public interface ICommandBuilder
     /// <summary>Adds every action of the kind the civilisation can take and afford now, each weighed by the
     /// builder's expression.</summary>
     void AddCommands(CommandList list);
+
+    /// <summary>False when the builder can tell at once, before any condition or weight is evaluated, that
+    /// <see cref="AddCommands"/> would add nothing now; the player then leaves it out of the ask.</summary>
+    bool MayPropose() => true;
 }
 
 /// <summary>A builder that carries out its own candidates by number.</summary>
@@ -170,6 +174,9 @@ public abstract class CommandBuilder : ICommandBuilder
 
     /// <inheritdoc />
     public abstract void AddCommands(CommandList list);
+
+    /// <inheritdoc />
+    public virtual bool MayPropose() => true;
 
     /// <summary>Registers the builder's script names.</summary>
     protected abstract void RegisterNames(VariableBinder variables, MethodBinder methods);

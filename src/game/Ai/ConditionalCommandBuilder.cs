@@ -137,6 +137,9 @@ public sealed class ConditionalCommandBuilder : ICommandBuilder
     public void EndGroup() => Inner.EndGroup();
 
     /// <inheritdoc />
+    public bool MayPropose() => Inner.MayPropose();
+
+    /// <inheritdoc />
     public void AddCommands(CommandList list)
     {
         if (Holds())

@@ -29,7 +29,7 @@ public sealed class GrowCityCommandBuilder(CivController civilisation) : Command
                 continue;
             }
 
-            var price = Math.Max(1, cities.GetUpgradeCost(city).Calculate(0));
+            var price = cities.GetUpgradePrice(city);
             if (food < price || !map.TryGetValue(city.Position, out var config))
             {
                 continue;

@@ -6,9 +6,10 @@ using HexCrowns.Model.State;
 namespace HexCrowns.Game.Ai;
 
 /// <summary>What a computer player asks about the hexes around a candidate: how many belong to another
-/// civilisation, and which of those one more unit would take. Remembered per hex until the map, the
-/// technologies or the unit power of any civilisation change, since every destination of a move looks at
-/// the same few foreign hexes again and again.</summary>
+/// civilisation, and which of those one more unit would take. Remembered per hex, since every destination
+/// of a move and every flag's weight looks at the same few foreign hexes again and again: the foreign
+/// neighbours until a territory changes (at the end of a turn, not while the players act), the winnable
+/// ones until the map, the technologies or the unit power of any civilisation change.</summary>
 internal sealed class Neighbourhood
 {
     private const sbyte UNKNOWN = -1;
@@ -18,12 +19,14 @@ internal sealed class Neighbourhood
     private sbyte[] _enemyNeighbours = [];
     private sbyte[] _winnable = [];
     private (int World, long Techs, long Power) _key = (-1, -1, -1);
+    private MapIndex? _enemyIndex;
+    private long _enemyKey = -1;
 
     public Neighbourhood(CivController civilisation) => _civilisation = civilisation;
 
     public int EnemyNeighbours(Hex hex)
     {
-        if (!TryNumber(hex, out var number))
+        if (!TryEnemyNumber(hex, out var number))
         {
             return CountEnemyNeighbours(hex);
         }
@@ -88,7 +91,8 @@ internal sealed class Neighbourhood
         return attack + power.TotalUnitPower > owner.PowerSystem.CalculateDefendPower(target);
     }
 
-    private int CountEnemyNeighbours(Hex hex)
+    /// <summary>The foreign neighbours of hex counted afresh, for the checks of the kept answers.</summary>
+    public int CountEnemyNeighbours(Hex hex)
     {
         var owners = _civilisation.SimulationEngine.GetOwnedHexes();
         var count = 0;
@@ -120,16 +124,34 @@ internal sealed class Neighbourhood
         {
             _key = key;
             _index = _civilisation.HexSystem.MapData.Index.Get();
-            if (_enemyNeighbours.Length != _index.Count)
+            if (_winnable.Length != _index.Count)
             {
-                _enemyNeighbours = new sbyte[_index.Count];
                 _winnable = new sbyte[_index.Count];
             }
 
-            Array.Fill(_enemyNeighbours, UNKNOWN);
             Array.Fill(_winnable, UNKNOWN);
         }
 
         return _index.TryGetNumber(hex, out number);
+    }
+
+    // As TryNumber for the foreign neighbours, which read the owner table alone: it changes only with a
+    // territory, where the world's version changes with every flag a player plants.
+    private bool TryEnemyNumber(Hex hex, out int number)
+    {
+        var key = WorldKeys.Territories(_civilisation);
+        var index = _civilisation.HexSystem.MapData.Index.Get();
+        if (key != _enemyKey || !ReferenceEquals(index, _enemyIndex))
+        {
+            (_enemyKey, _enemyIndex) = (key, index);
+            if (_enemyNeighbours.Length != index.Count)
+            {
+                _enemyNeighbours = new sbyte[index.Count];
+            }
+
+            Array.Fill(_enemyNeighbours, UNKNOWN);
+        }
+
+        return index.TryGetNumber(hex, out number);
     }
 }

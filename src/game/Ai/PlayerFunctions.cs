@@ -63,11 +63,16 @@ public sealed class PlayerFunctions
     public int CheckedAnswers { get; private set; }
 
     /// <summary>Whether every kept unit count (<see cref="UnitCount"/>) is compared with the units counted
-    /// afresh; a difference raises <see cref="InvalidOperationException"/>. For tests.</summary>
+    /// afresh, and every kept count of foreign neighbours with one made afresh; a difference raises
+    /// <see cref="InvalidOperationException"/>. For tests.</summary>
     public bool CheckKept { get; set; }
 
     /// <summary>The kept unit counts compared since <see cref="CheckKept"/> was set.</summary>
     public int CheckedCounts { get; private set; }
+
+    /// <summary>The kept counts of foreign neighbours (<see cref="Enemy_Neighbours"/>) compared since
+    /// <see cref="CheckKept"/> was set.</summary>
+    public int CheckedNeighbours { get; private set; }
 
     /// <summary>Raised whenever the player picks its mode: what a mode sets (its multipliers, and with them
     /// <c>Mode_Weight</c>, <c>Mode_Value</c> and <c>GetVariable</c>) holds while it stays the same.</summary>
@@ -93,11 +98,7 @@ public sealed class PlayerFunctions
         if (CheckKept)
         {
             CheckedCounts++;
-            var fresh = state.CountFresh(type);
-            if (fresh != count)
-            {
-                throw new InvalidOperationException($"{_civilisation}: {count} units of {type} were kept, afresh there are {fresh}");
-            }
+            CompareKept(count, state.CountFresh(type), $"units of {type}");
         }
 
         return count;
@@ -147,8 +148,27 @@ public sealed class PlayerFunctions
         _fresh = CheckFronts ? NewBattlefield(afresh: true) : null;
     }
 
-    /// <summary>The neighbours of hex that another civilisation owns: "Enemy_Neighbours".</summary>
-    public int Enemy_Neighbours(Hex hex) => _neighbourhood.EnemyNeighbours(hex);
+    /// <summary>The neighbours of hex that another civilisation owns: "Enemy_Neighbours"; kept per hex until
+    /// a territory changes, and with <see cref="CheckKept"/> compared with a count made afresh.</summary>
+    public int Enemy_Neighbours(Hex hex)
+    {
+        var count = _neighbourhood.EnemyNeighbours(hex);
+        if (CheckKept)
+        {
+            CheckedNeighbours++;
+            CompareKept(count, _neighbourhood.CountEnemyNeighbours(hex), $"foreign neighbours of {hex}");
+        }
+
+        return count;
+    }
+
+    private void CompareKept(int kept, int fresh, string what)
+    {
+        if (fresh != kept)
+        {
+            throw new InvalidOperationException($"{_civilisation}: {kept} {what} were kept, afresh there are {fresh}");
+        }
+    }
 
     /// <summary>The neighbours of hex owned by another civilisation that one more unit of this civilisation
     /// standing on hex would attack with more power than their owner defends them: "Winnable_Neighbours".</summary>

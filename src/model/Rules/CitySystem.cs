@@ -210,6 +210,39 @@ public partial class CitySystem
         return price;
     }
 
+    /// <summary>The Food price of growing city by one level: the lines of <see cref="GetUpgradeCost"/>
+    /// summed on a base of 0 without making them, and at least 1.</summary>
+    /// <remarks>The growth of every city is priced at every ask of a computer player's cities.</remarks>
+    /// <exception cref="ArgumentException">The city is at its top level and has no growth price.</exception>
+    public int GetUpgradePrice(City city)
+    {
+        ArgumentNullException.ThrowIfNull(city);
+        var sum = default(PriceSum);
+        if (_mapData[city.Position] is LandBasedHexConfig land)
+        {
+            var step = city.Level + 1;
+            if (step < 1 || step >= land.CityUpgradeCosts.Length)
+            {
+                throw new ArgumentException($"A city of level {city.Level} has no growth price", nameof(city));
+            }
+
+            sum.Add(true, land.CityUpgradeCosts[step]);
+            foreach (var line in UpgradeCostModifiers)
+            {
+                sum.Add(line.Linear, line.Value);
+            }
+
+            if (_mapData.IsCoastal(city.Position, land))
+            {
+                sum.Add(false, COASTAL_DISCOUNT);
+            }
+        }
+
+        var price = Math.Max(1, sum.Result(0));
+        Check?.Compare(price, Math.Max(1, GetUpgradeCost(city).Calculate(0)), nameof(GetUpgradePrice), city.Position);
+        return price;
+    }
+
     /// <summary>A new list of the price lines of growing city by one level, in Food, evaluated on a base
     /// of 0; empty for a city on a hex that takes no city.</summary>
     /// <exception cref="ArgumentException">The city is at its top level and has no growth price.</exception>

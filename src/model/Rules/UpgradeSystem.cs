@@ -58,14 +58,18 @@ public partial class UpgradeSystem
 
     /// <summary>Shapes a price by the type lines, then the resource lines that apply to the line, then a
     /// card's discount; a price never falls below 0.</summary>
+    /// <remarks>The lines are summed as they are found, in that order, as the list of them would give:
+    /// every computer player prices every line again after each of its purchases.</remarks>
     public void ApplyPriceModifiers(TechId techId, ref int price)
     {
-        List<IModifier>? lines = null;
+        var sum = default(PriceSum);
+        var any = false;
         foreach (var line in TechTypeModifiers)
         {
             if (line.Validate(techId))
             {
-                (lines ??= []).Add(line);
+                sum.Add(line.Linear, line.Value);
+                any = true;
             }
         }
 
@@ -73,18 +77,20 @@ public partial class UpgradeSystem
         {
             if (line.Validate(techId))
             {
-                (lines ??= []).Add(line);
+                sum.Add(line.Linear, line.Value);
+                any = true;
             }
         }
 
         if (_techState.TryGetDiscount(techId, out var discount))
         {
-            (lines ??= []).Add(new ModifierBase(OPPORTUNITY_DISCOUNT, false, -discount));
+            sum.Add(false, -discount);
+            any = true;
         }
 
-        if (lines is not null)
+        if (any)
         {
-            price = lines.Calculate(price);
+            price = sum.Result(price);
         }
 
         // A discount above 100 % or a negative line would otherwise pay the civilisation for upgrading.

@@ -1,4 +1,5 @@
 using HexCrowns.Foundation;
+using HexCrowns.Model.Config;
 using HexCrowns.Model.HexGrid;
 using HexCrowns.Model.Simulation;
 using HexCrowns.Model.State;
@@ -87,11 +88,21 @@ public sealed partial class GameExtensions
 
     /// <summary>The entries of a territory where a city could still go: they match kind, touch no hex of
     /// another owner and neither hold nor touch a city.</summary>
+    /// <remarks>The masks are rewritten first only when kind holds bits a rewrite changes; with
+    /// <see cref="Check"/> set the count by rewritten masks is compared.</remarks>
     public int Count_City_Sites(TerritoryType territoryType, HexFlag kind)
     {
         using var scope = ProfileScope.Create();
-        var sites = new SiteCounter(this, _simulationEngine.GetOwnedHexes(), kind);
+        var owners = _simulationEngine.GetOwnedHexes();
+        var sites = new SiteCounter(this, MasksFor(kind), owners, MapData.Index.Get(), kind, byMasks: false);
         Walk(territoryType, ref sites);
+        if (Check is { } check)
+        {
+            var byMasks = new SiteCounter(this, Masks, owners, MapData.Index.Get(), kind, byMasks: true);
+            Walk(territoryType, ref byMasks);
+            check.Compare(sites.Count, byMasks.Count, nameof(Count_City_Sites), Hex.Zero);
+        }
+
         return sites.Count;
     }
 
@@ -272,10 +283,34 @@ public sealed partial class GameExtensions
             ? city.Population
             : 0;
 
-    /// <summary>True when the hex holds a city or one of its six neighbours does, by the masks; neighbours
-    /// off the map have no mask and never count.</summary>
-    /// <remarks>The hex itself counts too, so a city's own hex is never a site for another city.</remarks>
-    private bool IsCityNeighbour(Hex hex)
+    /// <summary>True when the hex holds a city or one of its six neighbours does, read from the owners'
+    /// cities as the masks' city bit is; hexes off the map never count.</summary>
+    /// <remarks>The hex itself counts too, so a city's own hex is never a site for another city. Read
+    /// without the masks, so that a count of sites of a terrain needs no rewrite of them.</remarks>
+    private bool IsCityNeighbour(Hex hex, OwnedHexTable owners, MapIndex index)
+    {
+        if (HoldsCity(hex, owners, index))
+        {
+            return true;
+        }
+
+        foreach (var neighbour in hex.Adjacent())
+        {
+            if (HoldsCity(neighbour, owners, index))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    // The masks' city bit of a hex: a map hex whose owner in the table has a city on it.
+    private static bool HoldsCity(Hex hex, OwnedHexTable owners, MapIndex index) =>
+        index.TryGetNumber(hex, out _) && owners.TryGetValue(hex, out var owner) && owner.CityState.AnyAt(hex);
+
+    // IsCityNeighbour by the masks, for the checking mode.
+    private bool IsCityNeighbourByMasks(Hex hex)
     {
         if (Masks.Matches(hex, HexFlag.City))
         {
@@ -324,13 +359,14 @@ public sealed partial class GameExtensions
         };
     }
 
-    private struct SiteCounter(GameExtensions vocabulary, OwnedHexTable owners, HexFlag kind) : IHexVisitor
+    private struct SiteCounter(GameExtensions vocabulary, HexMasks masks, OwnedHexTable owners, MapIndex index, HexFlag kind, bool byMasks) : IHexVisitor
     {
         public int Count { get; private set; }
 
         public void Visit(Hex hex)
         {
-            if (vocabulary.Masks.Matches(hex, kind) && !OnBorder(owners, hex) && !vocabulary.IsCityNeighbour(hex))
+            if (masks.Matches(hex, kind) && !OnBorder(owners, hex)
+                && !(byMasks ? vocabulary.IsCityNeighbourByMasks(hex) : vocabulary.IsCityNeighbour(hex, owners, index)))
             {
                 Count++;
             }

@@ -1,6 +1,8 @@
 using HexCrowns.Foundation;
+using HexCrowns.Foundation.Collections;
 using HexCrowns.Model.Config;
 using HexCrowns.Model.HexGrid;
+using HexCrowns.Model.Rules;
 using HexCrowns.Model.Simulation;
 
 namespace HexCrowns.Model.Scripting;
@@ -291,10 +293,64 @@ public sealed partial class GameExtensions
     }
 
     /// <summary>The number of other civilisations that own a hex next to the territory.</summary>
+    /// <remarks>The purchases of armies ask it at every ask where they propose, and the territory changes
+    /// every turn: it walks the owners by map number around the territory rather than the ring of hexes next
+    /// to it, whose refill cost most of the answer. With <see cref="Check"/> set the ring's answer is compared.</remarks>
     public int Count_Bordering_Civs()
     {
         using var scope = ProfileScope.Create();
         var owners = _simulationEngine.GetOwnedHexes();
+        if (!owners.TryGetOwnersByNumber(out var byNumber, out var index))
+        {
+            return CountBorderingCivsByRing(owners);
+        }
+
+        var own = LocalPlayer.HexState.OwnedHexes;
+        var seen = _scratchCivs;
+        seen.Clear();
+        foreach (var hex in own)
+        {
+            if (index.TryGetNumber(hex, out var number))
+            {
+                for (var d = 0; d < Hex.DirectionCount; d++)
+                {
+                    SeeBorderingCiv(index, byNumber, own, index.Neighbour(number, d));
+                }
+            }
+            else
+            {
+                // An owned hex off the map may still touch hexes on it.
+                foreach (var neighbour in hex.Adjacent())
+                {
+                    SeeBorderingCiv(index, byNumber, own, index.TryGetNumber(neighbour, out var n) ? n : MapIndex.OFF_MAP);
+                }
+            }
+        }
+
+        var count = seen.Count;
+        seen.Clear();
+        if (Check is { } check)
+        {
+            check.Compare(count, CountBorderingCivsByRing(owners), nameof(Count_Bordering_Civs), Hex.Zero);
+        }
+
+        return count;
+    }
+
+    // Counts the owner of a map hex next to the territory once, unless it is this civilisation or the hex
+    // belongs to the territory (a hex the table gives another owner first is still this civilisation's own).
+    private void SeeBorderingCiv(MapIndex index, CivController?[] byNumber, VersionedSet<Hex> own, int number)
+    {
+        if (number != MapIndex.OFF_MAP && byNumber[number] is { } owner && owner != LocalPlayer
+            && !_scratchCivs.Contains(owner) && !own.Contains(index[number]))
+        {
+            _scratchCivs.Add(owner);
+        }
+    }
+
+    // Count_Bordering_Civs over the ring of map hexes next to the territory.
+    private int CountBorderingCivsByRing(OwnedHexTable owners)
+    {
         var seen = _scratchCivs;
         seen.Clear();
         foreach (var hex in _rings.Away1.Get())
@@ -311,11 +367,37 @@ public sealed partial class GameExtensions
     }
 
     /// <summary>True when a map hex next to the territory, owned and flagged by nobody, matches kind.</summary>
-    /// <remarks>The band around the territory is taken afresh and the owners and flags as they are now; the
-    /// match reads the masks as of their last refresh.</remarks>
+    /// <remarks>The band around the territory is the ring kept for the territory and the owners and flags
+    /// are as they are now; the match reads the masks as of their last refresh, rewritten first only when
+    /// kind holds bits a rewrite changes. With <see cref="Check"/> set the band is also taken afresh and
+    /// matched against rewritten masks, and the answers compared.</remarks>
     public bool Unflagged_Adjacent_Tile_Available(HexFlag kind)
     {
         using var scope = ProfileScope.Create();
+        var owners = _simulationEngine.GetOwnedHexes();
+        var masks = MasksFor(kind);
+        var found = false;
+        foreach (var hex in _rings.Away1.Get())
+        {
+            if (!owners.ContainsKey(hex) && !AnyFlagOn(hex) && masks.Matches(hex, kind))
+            {
+                found = true;
+                break;
+            }
+        }
+
+        if (Check is { } check)
+        {
+            check.Compare(found, UnflaggedAdjacentInFreshBand(kind), nameof(Unflagged_Adjacent_Tile_Available), Hex.Zero);
+        }
+
+        return found;
+    }
+
+    // Unflagged_Adjacent_Tile_Available over a band taken afresh around the territory, with the masks
+    // rewritten.
+    private bool UnflaggedAdjacentInFreshBand(HexFlag kind)
+    {
         var band = _scratchHexes;
         band.Clear();
         var owned = LocalPlayer.HexState.OwnedHexes;

@@ -4,6 +4,7 @@ using HexCrowns.Expression.Binding;
 using HexCrowns.Foundation;
 using HexCrowns.Model.Config;
 using HexCrowns.Model.HexGrid;
+using HexCrowns.Model.Rules;
 using HexCrowns.Model.Simulation;
 using HexCrowns.Model.State;
 
@@ -59,6 +60,10 @@ public sealed partial class GameExtensions
     }
 
     private CivController LocalPlayer { get; }
+
+    /// <summary>A checking mode: the answers worked out by a quicker way than the plain one are compared
+    /// with the plain one's; none by default. For tests.</summary>
+    public RuleCheck? Check { get; set; }
 
     private GameConfig GameConfig => _simulationEngine.GameConfig;
 

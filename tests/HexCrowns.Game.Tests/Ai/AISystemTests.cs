@@ -325,7 +325,9 @@ public class AISystemTests
         // gate the reserves' purchases are kept for the mode and compared too, and so is every builder's
         // Mode_Weight and every influence multiplier (GetVariable) kept for the mode, and the unit counts
         // the purchases of armies and fleets keep between two changes of the units (reserves added here
-        // between the turns among them).
+        // between the turns among them). The purchases of the levels the next unit does not reach are left
+        // out of the asks; each is asked all the same and must propose nothing. The flags' weights read the
+        // foreign neighbours of each hex, kept until a territory changes, and compared with a count afresh.
         using var log = LogCapture.Begin();
         var fixture = new AiFixture(level);
         var shipped = Brains.Distinct().ToDictionary(b => b.Name, b => WithMoveTerm(b.Brain, moveTerm));
@@ -382,6 +384,8 @@ public class AISystemTests
         Assert.True(gates.Sum(g => g.CheckedValues) > 100, $"{gates.Sum(g => g.CheckedValues)} kept conditions checked");
         Assert.All(players, p => Assert.True(p.CheckedKept > 1000, $"{p.Civilisation}: {p.CheckedKept} kept multipliers checked"));
         Assert.All(players, p => Assert.True(p.Functions.CheckedCounts > 100, $"{p.Civilisation}: {p.Functions.CheckedCounts} kept unit counts checked"));
+        Assert.All(players, p => Assert.True(p.CheckedIdle > 300, $"{p.Civilisation}: {p.CheckedIdle} idle builders checked"));
+        Assert.All(players, p => Assert.True(p.Functions.CheckedNeighbours > 50, $"{p.Civilisation}: {p.Functions.CheckedNeighbours} kept foreign neighbours checked"));
     }
 
     // The brain with term added to the weight of each of its moves.

@@ -2,6 +2,7 @@ using HexCrowns.Game.Ai;
 using HexCrowns.Game.Tests.Support;
 using HexCrowns.Model.HexGrid;
 using HexCrowns.Model.Rules;
+using HexCrowns.Model.Scripting;
 using HexCrowns.Model.Simulation;
 using HexCrowns.Model.State;
 using HexCrowns.Platform.Logging;
@@ -17,7 +18,8 @@ public class RuleCheckTests
     {
         // The shipped brains play on to their fights with every civilisation's rule systems in checking mode:
         // each city site, price, border and power that the players and the end of turn ask is also worked
-        // out from the records with nothing kept. After each player's turn every map hex is asked once more.
+        // out from the records with nothing kept, the vocabulary's bordering rivals and free hexes next to
+        // the territory are found over a band around it taken afresh as well, and its city sites by masks. After each player's turn every map hex is asked once more.
         using var log = LogCapture.Begin();
         var fixture = new AiFixture(level);
         var shipped = AiFixture.Brains.Distinct().ToDictionary(b => b.Name, b => b.Brain);
@@ -32,6 +34,7 @@ public class RuleCheckTests
             civ.PowerSystem.Check = check;
             civ.YieldSystem.Check = check;
             civ.UnitSystem.Check = check;
+            civ.GameExtensions.Check = check;
         }
 
         // The end of turn walks every territory it knows whole all the same and compares what the walk drops,
@@ -117,6 +120,17 @@ public class RuleCheckTests
             foreach (var resource in new[] { Resource.Food, Resource.Wealth, Resource.Knowledge })
             {
                 civ.YieldSystem.GetTotalYield(resource);
+            }
+
+            civ.GameExtensions.Count_Bordering_Civs();
+            civ.GameExtensions.Unflagged_Adjacent_Tile_Available(GameExtensions.HexFlag.Plains);
+            civ.GameExtensions.Count_City_Sites(GameExtensions.TerritoryType.CivTerritory, GameExtensions.HexFlag.Grassland);
+            civ.GameExtensions.Count_City_Sites(GameExtensions.TerritoryType.Away_1, GameExtensions.HexFlag.Any);
+            civ.GameExtensions.Unflagged_Adjacent_Tile_Available(GameExtensions.HexFlag.Any);
+            civ.GameExtensions.Unflagged_Adjacent_Tile_Available(GameExtensions.HexFlag.Grassland | GameExtensions.HexFlag.Coastal);
+            foreach (var city in civ.CityState.Cities.Where(c => civ.CitySystem.CanUpgrade(c)))
+            {
+                civ.CitySystem.GetUpgradePrice(city);
             }
 
             civ.UnitSystem.NavigationCosts(UnitType.Fleet);
