@@ -22,6 +22,9 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
 
     private const int UNREACHED = -1;
 
+    // The places of a hex in the ground's steps: their count and one for each neighbour.
+    private const int GROUND_STRIDE = Hex.DirectionCount + 1;
+
 
     private readonly UnitType _type;
     private readonly List<Hex> _validHexes = [];
@@ -49,13 +52,12 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
     // either changes at the beginning of a group.
     private int _generation = 1;
 
-    // By map number, read with the entry costs: how many walkable neighbours a walkable hex has (none for
-    // the others), and in its own six places from number * 6 on those neighbours (in direction order) with
-    // their entry costs, so a search steps onto walkable ground alone.
-    private bool _groundRead;
-    private int[] _groundCount = [];
-    private int[] _ground = [];
-    private int[] _groundEnter = [];
+    // By map number, read with the entry costs, in the hex's own seven places from number * 7 on: how many
+    // walkable neighbours a walkable hex has (none for the others), then those neighbours (in direction
+    // order), each with its entry cost in the high half, so a search steps onto walkable ground alone. A hex's
+    // steps lie together, and a search reads few memory lines per hex.
+    private GroundState _groundState;
+    private long[] _ground = [];
 
     // By map number: the units standing on a hex as of the ask stamped there.
     private int[] _standing = [];
@@ -197,15 +199,10 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
         if (!sameSearches)
         {
             NewGeneration(sameMap);
-            if (!sameMap)
-            {
-                // Read at the first search: a builder of a type the player has no unit of searches nothing.
-                _groundRead = false;
-            }
-            else if (_groundRead)
-            {
-                ReadGroundAround(index, _changed);
-            }
+
+            // Read at the first search: a builder of a type the player has no unit of searches nothing. Ground
+            // read for the generation before is read again around the hexes that changed alone.
+            _groundState = sameMap && _groundState == GroundState.Read ? GroundState.Around : GroundState.Unread;
         }
 
         _previous.Clear();
@@ -242,11 +239,9 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
     private void ReadGround(MapIndex index)
     {
         var count = index.Count;
-        if (_groundCount.Length != count)
+        if (_ground.Length != count * GROUND_STRIDE)
         {
-            _groundCount = new int[count];
-            _ground = new int[count * Hex.DirectionCount];
-            _groundEnter = new int[_ground.Length];
+            _ground = new long[count * GROUND_STRIDE];
         }
 
         for (var number = 0; number < count; number++)
@@ -274,7 +269,7 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
 
     private void ReadGround(MapIndex index, int number)
     {
-        var first = number * Hex.DirectionCount;
+        var first = (number * GROUND_STRIDE) + 1;
         var k = first;
         if (_enterCost[number] != UNREACHED)
         {
@@ -283,14 +278,13 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
                 var next = index.Neighbour(number, d);
                 if (next != MapIndex.OFF_MAP && _enterCost[next] != UNREACHED)
                 {
-                    _ground[k] = next;
-                    _groundEnter[k] = _enterCost[next];
+                    _ground[k] = ((long)_enterCost[next] << 32) | (uint)next;
                     k++;
                 }
             }
         }
 
-        _groundCount[number] = k - first;
+        _ground[first - 1] = k - first;
     }
 
     // The ground or the destinations changed: the searches asked in the group before are kept to be repaired
@@ -301,11 +295,14 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
         _changed.Clear();
         if (sameMap)
         {
-            for (var number = 0; number < _enterCost.Length; number++)
+            var now = _enterCost.AsSpan();
+            var before = _previousEnterCost.AsSpan();
+            for (var number = now.CommonPrefixLength(before); number < now.Length; number++)
             {
-                if (_enterCost[number] != _previousEnterCost[number])
+                if (now[number] != before[number])
                 {
                     _changed.Add(number);
+                    number += now[(number + 1)..].CommonPrefixLength(before[(number + 1)..]);
                 }
             }
         }
@@ -743,11 +740,16 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
 
     private void ReadGroundOnce()
     {
-        if (!_groundRead)
+        if (_groundState == GroundState.Around)
+        {
+            ReadGroundAround(_index!, _changed);
+        }
+        else if (_groundState == GroundState.Unread)
         {
             ReadGround(_index!);
-            _groundRead = true;
         }
+
+        _groundState = GroundState.Read;
     }
 
     // The cheapest cost from start to each destination (UNREACHED where none): searched once per group, or
@@ -813,8 +815,8 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
     }
 
     // The costs from one start: to every hex of the map, and to the destinations of the group it was made or
-    // last repaired for (its generation); after a repair, whether any hex it had reached closed (null when it
-    // was not repaired, or the check counted it).
+    // last repaired for (its generation); after a repair, whether a hex it had reached closed, so that it was
+    // made afresh (null when it was not repaired, or the check counted it).
     private sealed class KeptSearch
     {
         public int[] Cost = [];
@@ -836,12 +838,6 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
         private int[] _entryNext = [];
         private int _entries;
         private int _topCost = -1;
-
-        // Scratch of a repair, by map number: the hexes whose cost is worked out again, marked with the
-        // repair's stamp.
-        private readonly List<int> _repairing = [];
-        private int[] _repairStamp = [];
-        private int _repairs;
 
         // Makes the search afresh, with its costs to this group's destinations.
         public void Make(KeptSearch search)
@@ -886,43 +882,31 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
             search.Generation = builder._generation;
         }
 
-        // Sizes the scratch for the map: a hex is settled once, and each settled hex adds at most one entry
-        // per neighbour.
+        // Sizes the lists for the map: a hex is settled once, and each settled hex adds at most one entry per
+        // neighbour.
         private void Fit(int count)
         {
-            if (_repairStamp.Length != count)
+            var entries = (count * (Hex.DirectionCount + 1)) + Hex.DirectionCount;
+            if (_entryHex.Length != entries)
             {
-                _repairStamp = new int[count];
-                _entryHex = new int[(count * (Hex.DirectionCount + 1)) + Hex.DirectionCount];
-                _entryNext = new int[_entryHex.Length];
-                _repairs = 0;
+                _entryHex = new int[entries];
+                _entryNext = new int[entries];
             }
         }
 
-        // Brings a search of the generation before to this group's ground. Where a hex opened or became
-        // cheaper the costs can only fall, so the hexes it changed are entered again from their neighbours and
-        // the search goes on from them. Where a hex the search reached closed or became dearer, every hex the
-        // search may have reached through it (a neighbour whose cost is exactly its cost plus the neighbour's
-        // entry, and so on) is worked out again from its neighbours that kept theirs. Every other cost stays
-        // what it was: a cheapest path to it avoids the closed hexes, and exists on the new ground. Whether
-        // any hex it reached closed.
+        // Brings a search of the generation before to this group's ground. Where hexes opened or became
+        // cheaper the costs can only fall, so those hexes are entered again from their neighbours and the
+        // search goes on from the ones it made cheaper: every other cost stays what it was, as a search made
+        // afresh finds it. Where a hex the search reached closed or became dearer, costs may rise anywhere
+        // beyond it, and the search is made afresh. Whether it was.
         private bool RepairCosts(KeptSearch search)
         {
             var index = builder._index!;
             var enterCost = builder._enterCost;
             var previousEnterCost = builder._previousEnterCost;
             var changed = builder._changed;
-            Fit(index.Count);
             var cost = search.Cost;
             var origin = search.Origin;
-            if (++_repairs == int.MaxValue)
-            {
-                Array.Clear(_repairStamp);
-                _repairs = 1;
-            }
-
-            var stamp = _repairs;
-            _repairing.Clear();
 
             // The origin stands at 0 whatever its own entry cost.
             foreach (var number in changed)
@@ -930,56 +914,23 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
                 var now = enterCost[number];
                 if (number != origin && cost[number] != UNREACHED && (now == UNREACHED || now > previousEnterCost[number]))
                 {
-                    _repairStamp[number] = stamp;
-                    _repairing.Add(number);
+                    Array.Fill(cost, UNREACHED);
+                    Search(origin, cost);
+                    return true;
                 }
             }
 
-            // Everything reached through a closed hex, over the ground as it was.
-            for (var k = 0; k < _repairing.Count; k++)
-            {
-                var current = _repairing[k];
-                var through = cost[current];
-                for (var d = 0; d < Hex.DirectionCount; d++)
-                {
-                    var next = index.Neighbour(current, d);
-                    if (next != MapIndex.OFF_MAP && next != origin && _repairStamp[next] != stamp && cost[next] != UNREACHED
-                        && through + previousEnterCost[next] == cost[next])
-                    {
-                        _repairStamp[next] = stamp;
-                        _repairing.Add(next);
-                    }
-                }
-            }
-
-            var closed = _repairing.Count;
-            for (var k = 0; k < closed; k++)
-            {
-                cost[_repairing[k]] = UNREACHED;
-            }
-
+            Fit(index.Count);
+            EmptyLists();
             foreach (var number in changed)
             {
-                var now = enterCost[number];
-                if (number != origin && _repairStamp[number] != stamp && now != UNREACHED
-                    && (previousEnterCost[number] == UNREACHED || now < previousEnterCost[number]))
-                {
-                    _repairStamp[number] = stamp;
-                    _repairing.Add(number);
-                }
-            }
-
-            // Each hex to work out again is entered from its cheapest neighbour that has a cost (walkable, or
-            // the origin), and the search goes on from those it made cheaper.
-            EmptyLists();
-            foreach (var number in _repairing)
-            {
                 var enter = enterCost[number];
-                if (enter == UNREACHED)
+                if (number == origin || enter == UNREACHED)
                 {
                     continue;
                 }
 
+                // From its cheapest neighbour that has a cost: walkable, or the origin.
                 var best = UNREACHED;
                 for (var d = 0; d < Hex.DirectionCount; d++)
                 {
@@ -998,7 +949,7 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
             }
 
             Settle(cost);
-            return closed > 0;
+            return false;
         }
 
         // The cheapest cost of every hex reachable from origin over the owned ground, the origin at 0 whether
@@ -1066,9 +1017,7 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
         private void Settle(int[] costSoFar)
         {
             // Locals, so that the steps do not read the fields again.
-            var groundCount = builder._groundCount;
             var ground = builder._ground;
-            var groundEnter = builder._groundEnter;
             var entryHex = _entryHex;
             var entryNext = _entryNext;
             var first = _bucketFirst;
@@ -1087,12 +1036,13 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
                         continue;
                     }
 
-                    var from = current * Hex.DirectionCount;
-                    var end = from + groundCount[current];
-                    for (var g = from; g < end; g++)
+                    var at = current * GROUND_STRIDE;
+                    var end = at + 1 + (int)ground[at];
+                    for (var g = at + 1; g < end; g++)
                     {
-                        var next = ground[g];
-                        var reached = cost + groundEnter[g];
+                        var step = ground[g];
+                        var next = (int)step;
+                        var reached = cost + (int)(step >> 32);
                         var known = costSoFar[next];
                         if (known == UNREACHED || reached < known)
                         {
@@ -1115,5 +1065,14 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
             _entries = 0;
             _topCost = -1;
         }
+    }
+
+    // Whether the ground's steps are read for this generation's entry costs, for the generation before's
+    // (to be read again around the hexes that changed), or not at all.
+    private enum GroundState
+    {
+        Unread,
+        Around,
+        Read,
     }
 }
