@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.InteropServices;
 using HexCrowns.Expression.Binding;
 using HexCrowns.Model.Config;
@@ -39,11 +40,12 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
     private int[] _enterCost = [];
 
     // The entry costs of the generation before (below), while a search of it may still be repaired to this
-    // one's ground, and the map numbers whose entry cost differs between the two; the costs read at the
-    // beginning of a group, before they are known to differ.
+    // one's ground, and the map numbers whose entry cost differs between the two (found at the generation's
+    // first search); the costs read at the beginning of a group, before they are known to differ.
     private int[] _previousEnterCost = [];
     private int[] _nextEnterCost = [];
     private readonly List<int> _changed = [];
+    private bool _changedFound;
     private readonly List<int> _nextValidNumbers = [];
     private readonly List<Hex> _nextValidHexes = [];
     private int[] _checkCosts = [];
@@ -292,20 +294,9 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
     // map. Their tables are kept for reuse.
     private void NewGeneration(bool sameMap)
     {
+        // Found at the first search: a builder of a type the player has no unit of needs none.
         _changed.Clear();
-        if (sameMap)
-        {
-            var now = _enterCost.AsSpan();
-            var before = _previousEnterCost.AsSpan();
-            for (var number = now.CommonPrefixLength(before); number < now.Length; number++)
-            {
-                if (now[number] != before[number])
-                {
-                    _changed.Add(number);
-                    number += now[(number + 1)..].CommonPrefixLength(before[(number + 1)..]);
-                }
-            }
-        }
+        _changedFound = !sameMap;
 
         _dropped.Clear();
         foreach (var (start, search) in _searches)
@@ -738,8 +729,48 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
         }
     }
 
+    // The hexes whose entry cost differs from the generation before's, compared a vector at a time.
+    private void FindChanged()
+    {
+        _changedFound = true;
+        var now = _enterCost;
+        var before = _previousEnterCost;
+        var number = 0;
+        if (Vector.IsHardwareAccelerated)
+        {
+            var width = Vector<int>.Count;
+            for (; number <= now.Length - width; number += width)
+            {
+                if (!Vector.EqualsAll(new Vector<int>(now, number), new Vector<int>(before, number)))
+                {
+                    for (var k = number; k < number + width; k++)
+                    {
+                        if (now[k] != before[k])
+                        {
+                            _changed.Add(k);
+                        }
+                    }
+                }
+            }
+        }
+
+        for (; number < now.Length; number++)
+        {
+            if (now[number] != before[number])
+            {
+                _changed.Add(number);
+            }
+        }
+    }
+
+    // Readies the ground for this generation's searches and repairs.
     private void ReadGroundOnce()
     {
+        if (!_changedFound)
+        {
+            FindChanged();
+        }
+
         if (_groundState == GroundState.Around)
         {
             ReadGroundAround(_index!, _changed);
