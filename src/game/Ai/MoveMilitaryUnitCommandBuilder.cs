@@ -26,7 +26,6 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
     // The places of a hex in the ground's steps: their count and one for each neighbour.
     private const int GROUND_STRIDE = Hex.DirectionCount + 1;
 
-
     private readonly UnitType _type;
     private readonly List<Hex> _validHexes = [];
     private readonly List<int> _validNumbers = [];
@@ -126,7 +125,8 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
 
     /// <summary>The searches kept from a group before, with the ground changed under them, that
     /// <see cref="CheckKept"/> compared with a search made afresh after their repair: where the ground they
-    /// reached only opened or became cheaper, and where some of it closed or became dearer.</summary>
+    /// reached only opened or became cheaper (repaired in place), and where a hex they reached closed or
+    /// became dearer (searched again).</summary>
     public (int Opened, int Closed) CheckedRepairs => (_checkedOpened, _checkedClosed);
 
     private int _checkedOpened;
@@ -289,9 +289,9 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
         _ground[first - 1] = k - first;
     }
 
-    // The ground or the destinations changed: the searches asked in the group before are kept to be repaired
-    // at their next ask (with the entry costs that changed since), the older ones dropped, every one on another
-    // map. Their tables are kept for reuse.
+    // The ground or the destinations changed: the searches asked in the generation before are kept to be
+    // repaired at their next ask (with the entry costs that changed since), the older ones dropped, every one
+    // on another map. Their tables are kept for reuse.
     private void NewGeneration(bool sameMap)
     {
         // Found at the first search: a builder of a type the player has no unit of needs none.
@@ -763,7 +763,7 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
         }
     }
 
-    // Readies the ground for this generation's searches and repairs.
+    // Readies the ground and the changed hexes for this generation's searches and repairs.
     private void ReadGroundOnce()
     {
         if (!_changedFound)
