@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.InteropServices;
 using HexCrowns.Expression.Binding;
 using HexCrowns.Model.Config;
@@ -12,8 +13,9 @@ namespace HexCrowns.Game.Ai;
 /// <remarks>The walkable ground and the destinations are fixed when the group begins, so the cheapest costs
 /// from a start hex stay the same for the whole group: each start is searched once over the map's numbered
 /// hexes, and each ask only shares the destinations out among the units. A search reads nothing but the
-/// ground's entry costs and the destinations, so the searches are kept from group to group (and turn to turn)
-/// for as long as both stay the same.</remarks>
+/// ground's entry costs, so a search asked in one group is kept for the next (and the next turn's): where the
+/// ground changed under it, it is repaired from the hexes whose entry cost changed, exactly as a search made
+/// afresh would find it.</remarks>
 public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit, Hex Hex, int Cost)>
 {
     /// <summary>The action type of unit moves.</summary>
@@ -21,29 +23,42 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
 
     private const int UNREACHED = -1;
 
+    // The places of a hex in the ground's steps: their count and one for each neighbour.
+    private const int GROUND_STRIDE = Hex.DirectionCount + 1;
+
     private readonly UnitType _type;
     private readonly List<Hex> _validHexes = [];
     private readonly List<int> _validNumbers = [];
-    private readonly Dictionary<Hex, int[]> _searches = new(HexComparer.Instance);
-    private readonly Stack<int[]> _spareSearches = new();
-    private readonly List<List<int>> _buckets = [];
+    private readonly Dictionary<Hex, KeptSearch> _searches = new(HexComparer.Instance);
+    private readonly Stack<KeptSearch> _spareSearches = new();
+    private readonly List<Hex> _dropped = [];
+
+    // Makes and repairs the searches, with its scratch.
+    private readonly Searcher _searcher;
     private MapIndex? _index;
     private int[] _enterCost = [];
+
+    // The entry costs of the generation before (below), while a search of it may still be repaired to this
+    // one's ground, and the map numbers whose entry cost differs between the two (found at the generation's
+    // first search); the costs read at the beginning of a group, before they are known to differ.
+    private int[] _previousEnterCost = [];
     private int[] _nextEnterCost = [];
+    private readonly List<int> _changed = [];
+    private bool _changedFound;
     private readonly List<int> _nextValidNumbers = [];
     private readonly List<Hex> _nextValidHexes = [];
     private int[] _checkCosts = [];
-    private int[] _costSoFar = [];
 
-    // By map number, read with the entry costs for the walkable hexes (the others have none): where the hex's
-    // walkable neighbours start in _ground and how many there are, and those neighbours (in direction order)
-    // with their entry costs, so a search steps onto walkable ground alone.
-    private readonly List<int> _walkable = [];
-    private bool _groundRead;
-    private int[] _groundFirst = [];
-    private int[] _groundCount = [];
-    private int[] _ground = [];
-    private int[] _groundEnter = [];
+    // The searches are numbered by the ground and destinations they were made for: a new number whenever
+    // either changes at the beginning of a group.
+    private int _generation = 1;
+
+    // By map number, read with the entry costs, in the hex's own seven places from number * 7 on: how many
+    // walkable neighbours a walkable hex has (none for the others), then those neighbours (in direction
+    // order), each with its entry cost in the high half, so a search steps onto walkable ground alone. A hex's
+    // steps lie together, and a search reads few memory lines per hex.
+    private GroundState _groundState;
+    private long[] _ground = [];
 
     // By map number: the units standing on a hex as of the ask stamped there.
     private int[] _standing = [];
@@ -88,7 +103,11 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
 
     /// <summary>A builder moving units of type.</summary>
     public MoveMilitaryUnitCommandBuilder(CivController civilisation, UnitType type)
-        : base(civilisation) => _type = type;
+        : base(civilisation)
+    {
+        _type = type;
+        _searcher = new Searcher(this);
+    }
 
     /// <inheritdoc />
     public override string ActionType => ACTION_TYPE;
@@ -103,6 +122,15 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
 
     /// <summary>The asks compared since <see cref="CheckKept"/> was set.</summary>
     public int CheckedAsks { get; private set; }
+
+    /// <summary>The searches kept from a group before, with the ground changed under them, that
+    /// <see cref="CheckKept"/> compared with a search made afresh after their repair: where the ground they
+    /// reached only opened or became cheaper (repaired in place), and where a hex they reached closed or
+    /// became dearer (searched again).</summary>
+    public (int Opened, int Closed) CheckedRepairs => (_checkedOpened, _checkedClosed);
+
+    private int _checkedOpened;
+    private int _checkedClosed;
 
     /// <summary>The weights kept from an earlier ask that <see cref="CheckKept"/> compared with the
     /// expression evaluated afresh.</summary>
@@ -129,25 +157,20 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
         var index = civ.HexSystem.MapData.Index.Get();
         var sameMap = ReferenceEquals(index, _index) && _enterCost.Length == index.Count;
         _index = index;
-        if (_nextEnterCost.Length != index.Count)
+        var nextEnterCost = _nextEnterCost.Length == index.Count ? _nextEnterCost : new int[index.Count];
+        if (_standing.Length != index.Count)
         {
-            _nextEnterCost = new int[index.Count];
-        }
-
-        if (_costSoFar.Length != index.Count)
-        {
-            _costSoFar = new int[index.Count];
             _standing = new int[index.Count];
             _standingStamp = new int[index.Count];
         }
 
         // The entry costs are those of the unit system's navigation table: every owned hex, nothing else.
-        Array.Fill(_nextEnterCost, UNREACHED);
+        Array.Fill(nextEnterCost, UNREACHED);
         foreach (var (hex, cost) in units.NavigationCosts(_type))
         {
             if (index.TryGetNumber(hex, out var number))
             {
-                _nextEnterCost[number] = Math.Max(0, cost);
+                nextEnterCost[number] = Math.Max(0, cost);
             }
         }
 
@@ -162,19 +185,26 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
             }
         }
 
-        var sameSearches = sameMap && _nextEnterCost.AsSpan().SequenceEqual(_enterCost)
+        var sameGround = sameMap && nextEnterCost.AsSpan().SequenceEqual(_enterCost);
+        var sameSearches = sameGround
             && CollectionsMarshal.AsSpan(_nextValidNumbers).SequenceEqual(CollectionsMarshal.AsSpan(_validNumbers));
-        (_enterCost, _nextEnterCost) = (_nextEnterCost, _enterCost);
+        _nextEnterCost = nextEnterCost;
+        if (!sameSearches)
+        {
+            (_enterCost, _previousEnterCost, _nextEnterCost) = (nextEnterCost, _enterCost, _previousEnterCost);
+        }
+
         _validHexes.Clear();
         _validHexes.AddRange(_nextValidHexes);
         _validNumbers.Clear();
         _validNumbers.AddRange(_nextValidNumbers);
         if (!sameSearches)
         {
-            ForgetSearches();
+            NewGeneration(sameMap);
 
-            // Read at the first search: a builder of a type the player has no unit of searches nothing.
-            _groundRead = false;
+            // Read at the first search: a builder of a type the player has no unit of searches nothing. Ground
+            // read for the generation before is read again around the hexes that changed alone.
+            _groundState = sameMap && _groundState == GroundState.Read ? GroundState.Around : GroundState.Unread;
         }
 
         _previous.Clear();
@@ -211,70 +241,87 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
     private void ReadGround(MapIndex index)
     {
         var count = index.Count;
-        if (_groundCount.Length != count)
+        if (_ground.Length != count * GROUND_STRIDE)
         {
-            _groundFirst = new int[count];
-            _groundCount = new int[count];
-        }
-        else
-        {
-            foreach (var number in _walkable)
-            {
-                _groundCount[number] = 0;
-            }
+            _ground = new long[count * GROUND_STRIDE];
         }
 
-        _walkable.Clear();
         for (var number = 0; number < count; number++)
         {
-            if (_enterCost[number] != UNREACHED)
+            ReadGround(index, number);
+        }
+    }
+
+    // Again around the hexes whose entry cost changed: their own lists and their neighbours'.
+    private void ReadGroundAround(MapIndex index, List<int> changed)
+    {
+        foreach (var number in changed)
+        {
+            ReadGround(index, number);
+            for (var d = 0; d < Hex.DirectionCount; d++)
             {
-                _walkable.Add(number);
+                var next = index.Neighbour(number, d);
+                if (next != MapIndex.OFF_MAP)
+                {
+                    ReadGround(index, next);
+                }
             }
         }
+    }
 
-        if (_ground.Length < _walkable.Count * Hex.DirectionCount)
+    private void ReadGround(MapIndex index, int number)
+    {
+        var first = (number * GROUND_STRIDE) + 1;
+        var k = first;
+        if (_enterCost[number] != UNREACHED)
         {
-            _ground = new int[_walkable.Count * Hex.DirectionCount];
-            _groundEnter = new int[_ground.Length];
-        }
-
-        var k = 0;
-        foreach (var number in _walkable)
-        {
-            _groundFirst[number] = k;
             for (var d = 0; d < Hex.DirectionCount; d++)
             {
                 var next = index.Neighbour(number, d);
                 if (next != MapIndex.OFF_MAP && _enterCost[next] != UNREACHED)
                 {
-                    _ground[k] = next;
-                    _groundEnter[k] = _enterCost[next];
+                    _ground[k] = ((long)_enterCost[next] << 32) | (uint)next;
                     k++;
                 }
             }
-
-            _groundCount[number] = k - _groundFirst[number];
         }
+
+        _ground[first - 1] = k - first;
     }
 
-    // The search tables are kept for reuse when the destinations are as many.
-    private void ForgetSearches()
+    // The ground or the destinations changed: the searches asked in the generation before are kept to be
+    // repaired at their next ask (with the entry costs that changed since), the older ones dropped, every one
+    // on another map. Their tables are kept for reuse.
+    private void NewGeneration(bool sameMap)
     {
-        if (_spareSearches.TryPeek(out var spare) && spare.Length != _validHexes.Count)
+        // Found at the first search: a builder of a type the player has no unit of needs none.
+        _changed.Clear();
+        _changedFound = !sameMap;
+
+        _dropped.Clear();
+        foreach (var (start, search) in _searches)
+        {
+            if (!sameMap || search.Generation != _generation)
+            {
+                _dropped.Add(start);
+            }
+        }
+
+        foreach (var start in _dropped)
+        {
+            _searches.Remove(start, out var search);
+            if (search!.Cost.Length == _enterCost.Length)
+            {
+                _spareSearches.Push(search);
+            }
+        }
+
+        if (!sameMap)
         {
             _spareSearches.Clear();
         }
 
-        foreach (var costs in _searches.Values)
-        {
-            if (costs.Length == _validHexes.Count)
-            {
-                _spareSearches.Push(costs);
-            }
-        }
-
-        _searches.Clear();
+        _generation++;
         _fromCitiesKnown = false;
     }
 
@@ -494,7 +541,7 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
         foreach (var start in _placeable)
         {
             var costs = CostsFrom(start);
-            for (var i = 0; i < costs.Length; i++)
+            for (var i = 0; i < _fromCities.Length; i++)
             {
                 var cost = costs[i];
                 if (cost != UNREACHED && (_fromCities[i] == UNREACHED || cost < _fromCities[i]))
@@ -682,124 +729,381 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
         }
     }
 
-    // The cheapest cost from start to each destination (UNREACHED where none), searched once per group.
-    private int[] CostsFrom(Hex start)
+    // The hexes whose entry cost differs from the generation before's, compared a vector at a time.
+    private void FindChanged()
     {
-        if (_searches.TryGetValue(start, out var known))
+        _changedFound = true;
+        var now = _enterCost;
+        var before = _previousEnterCost;
+        var number = 0;
+        if (Vector.IsHardwareAccelerated)
         {
-            if (CheckKept)
+            var width = Vector<int>.Count;
+            for (; number <= now.Length - width; number += width)
             {
-                if (_checkCosts.Length != known.Length)
+                if (!Vector.EqualsAll(new Vector<int>(now, number), new Vector<int>(before, number)))
                 {
-                    _checkCosts = new int[known.Length];
-                }
-
-                SearchInto(start, _checkCosts);
-                if (!_checkCosts.AsSpan().SequenceEqual(known))
-                {
-                    throw new InvalidOperationException($"{_type}: the costs kept from {start} differ from a search made afresh");
-                }
-            }
-
-            return known;
-        }
-
-        var costs = _spareSearches.TryPop(out var spare) ? spare : new int[_validHexes.Count];
-        SearchInto(start, costs);
-        _searches.Add(start, costs);
-        return costs;
-    }
-
-    private void SearchInto(Hex start, int[] costs)
-    {
-        Array.Fill(costs, UNREACHED);
-        var index = _index!;
-        if (index.TryGetNumber(start, out var origin))
-        {
-            if (!_groundRead)
-            {
-                ReadGround(index);
-                _groundRead = true;
-            }
-
-            Search(index, origin);
-            for (var i = 0; i < _validNumbers.Count; i++)
-            {
-                costs[i] = _costSoFar[_validNumbers[i]];
-            }
-        }
-    }
-
-    // The cheapest cost of every hex reachable from origin over the owned ground, the origin at 0 whether it
-    // is walkable or not. The entry costs are small whole numbers: the hexes are settled in order of cost from
-    // one list per cost, each hex once (a later, dearer entry of a settled hex is passed over).
-    private void Search(MapIndex index, int origin)
-    {
-        // Locals, so that the adds to the lists do not make every step read the fields again.
-        var costSoFar = _costSoFar;
-        var groundFirst = _groundFirst;
-        var groundCount = _groundCount;
-        var ground = _ground;
-        var groundEnter = _groundEnter;
-        Array.Fill(costSoFar, UNREACHED);
-        costSoFar[origin] = 0;
-        foreach (var bucket in _buckets)
-        {
-            bucket.Clear();
-        }
-
-        Bucket(0).Add(origin);
-
-        // An origin off the walkable ground has no list: its walkable neighbours are entered from it here.
-        if (_enterCost[origin] == UNREACHED)
-        {
-            for (var d = 0; d < Hex.DirectionCount; d++)
-            {
-                var next = index.Neighbour(origin, d);
-                if (next != MapIndex.OFF_MAP && _enterCost[next] != UNREACHED && (costSoFar[next] == UNREACHED || _enterCost[next] < costSoFar[next]))
-                {
-                    costSoFar[next] = _enterCost[next];
-                    Bucket(_enterCost[next]).Add(next);
-                }
-            }
-        }
-
-        for (var cost = 0; cost < _buckets.Count; cost++)
-        {
-            var bucket = _buckets[cost];
-
-            // Entries of cost 0 join the list being walked.
-            for (var k = 0; k < bucket.Count; k++)
-            {
-                var current = bucket[k];
-                if (costSoFar[current] != cost)
-                {
-                    continue;
-                }
-
-                var end = groundFirst[current] + groundCount[current];
-                for (var g = groundFirst[current]; g < end; g++)
-                {
-                    var next = ground[g];
-                    var reached = cost + groundEnter[g];
-                    var known = costSoFar[next];
-                    if (known == UNREACHED || reached < known)
+                    for (var k = number; k < number + width; k++)
                     {
-                        costSoFar[next] = reached;
-                        Bucket(reached).Add(next);
+                        if (now[k] != before[k])
+                        {
+                            _changed.Add(k);
+                        }
                     }
                 }
             }
         }
+
+        for (; number < now.Length; number++)
+        {
+            if (now[number] != before[number])
+            {
+                _changed.Add(number);
+            }
+        }
     }
 
-    private List<int> Bucket(int cost)
+    // Readies the ground and the changed hexes for this generation's searches and repairs.
+    private void ReadGroundOnce()
     {
-        while (_buckets.Count <= cost)
+        if (!_changedFound)
         {
-            _buckets.Add([]);
+            FindChanged();
         }
 
-        return _buckets[cost];
+        if (_groundState == GroundState.Around)
+        {
+            ReadGroundAround(_index!, _changed);
+        }
+        else if (_groundState == GroundState.Unread)
+        {
+            ReadGround(_index!);
+        }
+
+        _groundState = GroundState.Read;
+    }
+
+    // The cheapest cost from start to each destination (UNREACHED where none): searched once per group, or
+    // kept from the group before and repaired to the ground of this one.
+    private int[] CostsFrom(Hex start)
+    {
+        ReadGroundOnce();
+        var index = _index!;
+        if (!_searches.TryGetValue(start, out var search))
+        {
+            search = _spareSearches.TryPop(out var spare) ? spare : new KeptSearch { Cost = new int[index.Count] };
+            search.Origin = index.TryGetNumber(start, out var origin) ? origin : MapIndex.OFF_MAP;
+            _searcher.Make(search);
+            _searches.Add(start, search);
+            return search.Destinations;
+        }
+
+        if (search.Generation == _generation - 1)
+        {
+            _searcher.Repair(search);
+        }
+
+        if (CheckKept)
+        {
+            Compare(start, search);
+        }
+
+        return search.Destinations;
+    }
+
+    // Raises if the search as kept (every hex's cost, not only the destinations') is not the one made afresh.
+    private void Compare(Hex start, KeptSearch search)
+    {
+        var index = _index!;
+        if (_checkCosts.Length != index.Count)
+        {
+            _checkCosts = new int[index.Count];
+        }
+
+        Array.Fill(_checkCosts, UNREACHED);
+        if (search.Origin != MapIndex.OFF_MAP)
+        {
+            _searcher.Search(search.Origin, _checkCosts);
+        }
+
+        var repairClosed = search.RepairClosed;
+        if (!_checkCosts.AsSpan().SequenceEqual(search.Cost))
+        {
+            throw new InvalidOperationException(
+                $"{_type}: the costs kept from {start} differ from a search made afresh{(repairClosed is null ? "" : " after a repair")}");
+        }
+
+        if (repairClosed == true)
+        {
+            _checkedClosed++;
+        }
+        else if (repairClosed == false)
+        {
+            _checkedOpened++;
+        }
+
+        search.RepairClosed = null;
+    }
+
+    // The costs from one start: to every hex of the map, and to the destinations of the group it was made or
+    // last repaired for (its generation); after a repair, whether a hex it had reached closed, so that it was
+    // made afresh (null when it was not repaired, or the check counted it).
+    private sealed class KeptSearch
+    {
+        public int[] Cost = [];
+        public int[] Destinations = [];
+        public int Origin;
+        public int Generation;
+        public bool? RepairClosed;
+    }
+
+    // Makes and repairs searches over the builder's ground, with scratch of its own: it reads the builder and
+    // writes only the search it is given.
+    private sealed class Searcher(MoveMilitaryUnitCommandBuilder builder)
+    {
+        // The lists of hexes to settle, one per cost, chained through the entries: the first entry of each
+        // cost (-1 for none), and each entry's hex and the entry after it. Every list is empty between two
+        // searches.
+        private int[] _bucketFirst = [];
+        private int[] _entryHex = [];
+        private int[] _entryNext = [];
+        private int _entries;
+        private int _topCost = -1;
+
+        // Makes the search afresh, with its costs to this group's destinations.
+        public void Make(KeptSearch search)
+        {
+            search.RepairClosed = null;
+            Array.Fill(search.Cost, UNREACHED);
+            if (search.Origin != MapIndex.OFF_MAP)
+            {
+                Search(search.Origin, search.Cost);
+            }
+
+            Destinations(search);
+        }
+
+        // Repairs a search of the generation before to this group's ground, with its costs to this group's
+        // destinations.
+        public void Repair(KeptSearch search)
+        {
+            if (search.Origin != MapIndex.OFF_MAP && builder._changed.Count > 0)
+            {
+                search.RepairClosed = RepairCosts(search);
+            }
+
+            Destinations(search);
+        }
+
+        private void Destinations(KeptSearch search)
+        {
+            var numbers = builder._validNumbers;
+            if (search.Destinations.Length < numbers.Count)
+            {
+                search.Destinations = new int[numbers.Count + (numbers.Count / 4)];
+            }
+
+            var cost = search.Cost;
+            var destinations = search.Destinations;
+            for (var i = 0; i < numbers.Count; i++)
+            {
+                destinations[i] = cost[numbers[i]];
+            }
+
+            search.Generation = builder._generation;
+        }
+
+        // Sizes the lists for the map: a hex is settled once, and each settled hex adds at most one entry per
+        // neighbour.
+        private void Fit(int count)
+        {
+            var entries = (count * (Hex.DirectionCount + 1)) + Hex.DirectionCount;
+            if (_entryHex.Length != entries)
+            {
+                _entryHex = new int[entries];
+                _entryNext = new int[entries];
+            }
+        }
+
+        // Brings a search of the generation before to this group's ground. Where hexes opened or became
+        // cheaper the costs can only fall, so those hexes are entered again from their neighbours and the
+        // search goes on from the ones it made cheaper: every other cost stays what it was, as a search made
+        // afresh finds it. Where a hex the search reached closed or became dearer, costs may rise anywhere
+        // beyond it, and the search is made afresh. Whether it was.
+        private bool RepairCosts(KeptSearch search)
+        {
+            var index = builder._index!;
+            var enterCost = builder._enterCost;
+            var previousEnterCost = builder._previousEnterCost;
+            var changed = builder._changed;
+            var cost = search.Cost;
+            var origin = search.Origin;
+
+            // The origin stands at 0 whatever its own entry cost.
+            foreach (var number in changed)
+            {
+                var now = enterCost[number];
+                if (number != origin && cost[number] != UNREACHED && (now == UNREACHED || now > previousEnterCost[number]))
+                {
+                    Array.Fill(cost, UNREACHED);
+                    Search(origin, cost);
+                    return true;
+                }
+            }
+
+            Fit(index.Count);
+            EmptyLists();
+            foreach (var number in changed)
+            {
+                var enter = enterCost[number];
+                if (number == origin || enter == UNREACHED)
+                {
+                    continue;
+                }
+
+                // From its cheapest neighbour that has a cost: walkable, or the origin.
+                var best = UNREACHED;
+                for (var d = 0; d < Hex.DirectionCount; d++)
+                {
+                    var from = index.Neighbour(number, d);
+                    if (from != MapIndex.OFF_MAP && cost[from] != UNREACHED && (best == UNREACHED || cost[from] + enter < best))
+                    {
+                        best = cost[from] + enter;
+                    }
+                }
+
+                if (best != UNREACHED && (cost[number] == UNREACHED || best < cost[number]))
+                {
+                    cost[number] = best;
+                    Add(best, number);
+                }
+            }
+
+            Settle(cost);
+            return false;
+        }
+
+        // The cheapest cost of every hex reachable from origin over the owned ground, the origin at 0 whether
+        // it is walkable or not, into cost (UNREACHED everywhere on entry).
+        public void Search(int origin, int[] cost)
+        {
+            var index = builder._index!;
+            var enterCost = builder._enterCost;
+            Fit(index.Count);
+            EmptyLists();
+            cost[origin] = 0;
+            Add(0, origin);
+
+            // An origin off the walkable ground has no list: its walkable neighbours are entered from it here.
+            if (enterCost[origin] == UNREACHED)
+            {
+                for (var d = 0; d < Hex.DirectionCount; d++)
+                {
+                    var next = index.Neighbour(origin, d);
+                    if (next != MapIndex.OFF_MAP && enterCost[next] != UNREACHED && (cost[next] == UNREACHED || enterCost[next] < cost[next]))
+                    {
+                        cost[next] = enterCost[next];
+                        Add(enterCost[next], next);
+                    }
+                }
+            }
+
+            Settle(cost);
+        }
+
+        private void EmptyLists()
+        {
+            for (var cost = 0; cost <= _topCost; cost++)
+            {
+                _bucketFirst[cost] = -1;
+            }
+
+            _entries = 0;
+            _topCost = -1;
+        }
+
+        private void Add(int cost, int hex)
+        {
+            if (cost >= _bucketFirst.Length)
+            {
+                GrowLists(cost);
+            }
+
+            _entryHex[_entries] = hex;
+            _entryNext[_entries] = _bucketFirst[cost];
+            _bucketFirst[cost] = _entries++;
+            _topCost = Math.Max(_topCost, cost);
+        }
+
+        private void GrowLists(int cost)
+        {
+            var old = _bucketFirst.Length;
+            Array.Resize(ref _bucketFirst, Math.Max(cost + 1, old * 2));
+            _bucketFirst.AsSpan(old).Fill(-1);
+        }
+
+        // Goes on from the hexes in the lists until every hex has its cheapest cost. The entry costs are small
+        // whole numbers: the hexes are settled in order of cost from one list per cost, each hex once (a later,
+        // dearer entry of a settled hex is passed over). Every list is empty at the end.
+        private void Settle(int[] costSoFar)
+        {
+            // Locals, so that the steps do not read the fields again.
+            var ground = builder._ground;
+            var entryHex = _entryHex;
+            var entryNext = _entryNext;
+            var first = _bucketFirst;
+            var entries = _entries;
+            var top = _topCost;
+            for (var cost = 0; cost <= top; cost++)
+            {
+                // Entries of cost 0 join the list being walked.
+                int entry;
+                while ((entry = first[cost]) != -1)
+                {
+                    first[cost] = entryNext[entry];
+                    var current = entryHex[entry];
+                    if (costSoFar[current] != cost)
+                    {
+                        continue;
+                    }
+
+                    var at = current * GROUND_STRIDE;
+                    var end = at + 1 + (int)ground[at];
+                    for (var g = at + 1; g < end; g++)
+                    {
+                        var step = ground[g];
+                        var next = (int)step;
+                        var reached = cost + (int)(step >> 32);
+                        var known = costSoFar[next];
+                        if (known == UNREACHED || reached < known)
+                        {
+                            costSoFar[next] = reached;
+                            if (reached >= first.Length)
+                            {
+                                GrowLists(reached);
+                                first = _bucketFirst;
+                            }
+
+                            entryHex[entries] = next;
+                            entryNext[entries] = first[reached];
+                            first[reached] = entries++;
+                            top = Math.Max(top, reached);
+                        }
+                    }
+                }
+            }
+
+            _entries = 0;
+            _topCost = -1;
+        }
+    }
+
+    // Whether the ground's steps are read for this generation's entry costs, for the generation before's
+    // (to be read again around the hexes that changed), or not at all.
+    private enum GroundState
+    {
+        Unread,
+        Around,
+        Read,
     }
 }

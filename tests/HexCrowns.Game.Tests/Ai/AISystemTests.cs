@@ -320,8 +320,9 @@ public class AISystemTests
     {
         // Each ask of every move builder compares the destinations it kept from the asks before (and the one
         // stand-in for the unplaced units) with every unit and every start of every unplaced unit weighed anew,
-        // and each weight it kept with the weight expression evaluated again. A weight that reads anything but
-        // the candidate, the mode and the fronts' gains is never kept. The conditions of the mode alone that
+        // every search it kept from the group or turn before (repaired where the territory changed) with a
+        // search made afresh, and each weight it kept with the weight expression evaluated again. A weight
+        // that reads anything but the candidate, the mode and the fronts' gains is never kept. The conditions of the mode alone that
         // gate the reserves' purchases are kept for the mode and compared too, and so is every builder's
         // Mode_Weight and every influence multiplier (GetVariable) kept for the mode, and the unit counts
         // the purchases of armies and fleets keep between two changes of the units (reserves added here
@@ -379,6 +380,9 @@ public class AISystemTests
         Assert.True(moved > 30, $"{moved} moves");
         Assert.True(reservesPlaced > 10, $"{reservesPlaced} reserves placed");
         Assert.True(moves.Sum(m => m.CheckedAsks) > 200, $"{moves.Sum(m => m.CheckedAsks)} asks checked");
+        var opened = moves.Sum(m => m.CheckedRepairs.Opened);
+        var closed = moves.Sum(m => m.CheckedRepairs.Closed);
+        Assert.True(opened > 40 && closed > 25, $"searches kept from the turn before repaired and checked: {opened} where the ground opened, {closed} where it closed");
         var weights = moves.Sum(m => m.CheckedWeights);
         Assert.True(moveTerm.Length == 0 ? weights > 300 : weights == 0, $"{weights} kept weights checked");
         Assert.True(gates.Sum(g => g.CheckedValues) > 100, $"{gates.Sum(g => g.CheckedValues)} kept conditions checked");
