@@ -17,9 +17,14 @@ public sealed partial class SimulationEngine : IHexOwnership
 {
     private readonly CivController[] _controllers;
 
-    // The table of GetOwnersByNumber and the sum of the territories' versions it was filled at (versions only grow).
+    // The table of GetOwnersByNumber, the map index it was filled for, and per civilisation the territory's
+    // version at the last fill, the numbers it owned then and whether it owns each number.
     private CivController?[] _ownersByNumber = [];
-    private long _ownersByNumberKey = -1;
+    private MapIndex? _ownersByNumberIndex;
+    private readonly int[] _ownersByNumberVersions;
+    private readonly List<int>[] _ownedNumbers;
+    private bool[][] _ownsNumber = [];
+    private readonly List<int> _ownersTouched = [];
     private readonly IClock _clock;
     private readonly ISimulationDelay _delay;
     private readonly OwnedHexTable _ownedHexes;
@@ -50,6 +55,12 @@ public sealed partial class SimulationEngine : IHexOwnership
         _ownedHexes = new OwnedHexTable(_controllers);
         _threats = new ThreatMarker(config.MapData);
         _mapDigests = new UInt128[_controllers.Length];
+        _ownersByNumberVersions = new int[_controllers.Length];
+        _ownedNumbers = new List<int>[_controllers.Length];
+        for (var i = 0; i < _ownedNumbers.Length; i++)
+        {
+            _ownedNumbers[i] = [];
+        }
     }
 
     /// <summary>Raised with the hexes flagged by two or more civilisations, before their claims are settled.</summary>
@@ -209,45 +220,126 @@ public sealed partial class SimulationEngine : IHexOwnership
     }
 
     /// <summary>The owner of every hex of the map by its number in the map's index (none where nobody owns
-    /// it), refilled only when some territory changed since the last call; owned hexes off the map are left
-    /// out. The same table is returned every time: read it, never write it.</summary>
+    /// it; a hex owned twice reads as its owner of the later slot), brought up to date only where some
+    /// territory changed since the last call; owned hexes off the map are left out. The same table is
+    /// returned every time: read it, never write it.</summary>
     /// <remarks>Every computer player asks for it at the start of its turn: one table for all of them saves
-    /// each a walk of every territory.</remarks>
+    /// each a walk of every territory. Between two asks mostly one player's territory changed, so only the
+    /// territories whose version moved are walked, and only the hexes they gained or lost are set again.
+    /// In checking mode (<see cref="Check"/>) the table is compared with one filled afresh.</remarks>
     public ReadOnlySpan<CivController?> GetOwnersByNumber()
     {
-        long key = 0;
-        foreach (var controller in _controllers)
+        var index = GameConfig.MapData.Index.Get();
+        if (!ReferenceEquals(index, _ownersByNumberIndex) || _ownersByNumber.Length != index.Count)
         {
-            key += controller.HexState.OwnedHexes.Version;
+            FillOwnersByNumber(index);
+        }
+        else
+        {
+            UpdateOwnersByNumber(index);
         }
 
-        var index = GameConfig.MapData.Index.Get();
-        if (key != _ownersByNumberKey || _ownersByNumber.Length != index.Count)
+        if (Check is { } check)
         {
-            if (_ownersByNumber.Length != index.Count)
-            {
-                _ownersByNumber = new CivController?[index.Count];
-            }
-            else
-            {
-                Array.Clear(_ownersByNumber);
-            }
-
-            foreach (var controller in _controllers)
-            {
-                foreach (var hex in controller.HexState.OwnedHexes)
-                {
-                    if (index.TryGetNumber(hex, out var number))
-                    {
-                        _ownersByNumber[number] = controller;
-                    }
-                }
-            }
-
-            _ownersByNumberKey = key;
+            CheckOwnersByNumber(index, check);
         }
 
         return _ownersByNumber;
+    }
+
+    private void FillOwnersByNumber(MapIndex index)
+    {
+        _ownersByNumber = new CivController?[index.Count];
+        _ownsNumber = new bool[_controllers.Length][];
+        for (var slot = 0; slot < _controllers.Length; slot++)
+        {
+            _ownsNumber[slot] = new bool[index.Count];
+            _ownedNumbers[slot].Clear();
+            var controller = _controllers[slot];
+            foreach (var hex in controller.HexState.OwnedHexes)
+            {
+                if (index.TryGetNumber(hex, out var number))
+                {
+                    _ownersByNumber[number] = controller;
+                    _ownsNumber[slot][number] = true;
+                    _ownedNumbers[slot].Add(number);
+                }
+            }
+
+            _ownersByNumberVersions[slot] = controller.HexState.OwnedHexes.Version;
+        }
+
+        _ownersByNumberIndex = index;
+    }
+
+    private void UpdateOwnersByNumber(MapIndex index)
+    {
+        _ownersTouched.Clear();
+        for (var slot = 0; slot < _controllers.Length; slot++)
+        {
+            var owned = _controllers[slot].HexState.OwnedHexes;
+            if (owned.Version == _ownersByNumberVersions[slot])
+            {
+                continue;
+            }
+
+            // Every number it held is touched and let go, then every number it holds now taken again.
+            var owns = _ownsNumber[slot];
+            var numbers = _ownedNumbers[slot];
+            foreach (var number in numbers)
+            {
+                owns[number] = false;
+                _ownersTouched.Add(number);
+            }
+
+            numbers.Clear();
+            foreach (var hex in owned)
+            {
+                if (index.TryGetNumber(hex, out var number) && !owns[number])
+                {
+                    owns[number] = true;
+                    numbers.Add(number);
+                    _ownersTouched.Add(number);
+                }
+            }
+
+            _ownersByNumberVersions[slot] = owned.Version;
+        }
+
+        foreach (var number in _ownersTouched)
+        {
+            CivController? owner = null;
+            for (var slot = _controllers.Length - 1; slot >= 0; slot--)
+            {
+                if (_ownsNumber[slot][number])
+                {
+                    owner = _controllers[slot];
+                    break;
+                }
+            }
+
+            _ownersByNumber[number] = owner;
+        }
+    }
+
+    private void CheckOwnersByNumber(MapIndex index, Rules.RuleCheck check)
+    {
+        var fresh = new CivController?[index.Count];
+        foreach (var controller in _controllers)
+        {
+            foreach (var hex in controller.HexState.OwnedHexes)
+            {
+                if (index.TryGetNumber(hex, out var number))
+                {
+                    fresh[number] = controller;
+                }
+            }
+        }
+
+        for (var number = 0; number < fresh.Length; number++)
+        {
+            check.Compare(_ownersByNumber[number], fresh[number], nameof(GetOwnersByNumber), index[number]);
+        }
     }
 
     /// <summary>As <see cref="RefreshWorldVersion()"/> when only civilisation can have changed its records
