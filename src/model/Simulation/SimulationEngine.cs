@@ -24,7 +24,8 @@ public sealed partial class SimulationEngine : IHexOwnership
     private readonly int[] _ownersByNumberVersions;
     private readonly List<int>[] _ownedNumbers;
     private bool[][] _ownsNumber = [];
-    private readonly List<int> _ownersTouched = [];
+    private int[] _ownerSlot = [];
+    private List<int> _formerNumbers = [];
     private readonly IClock _clock;
     private readonly ISimulationDelay _delay;
     private readonly OwnedHexTable _ownedHexes;
@@ -249,11 +250,28 @@ public sealed partial class SimulationEngine : IHexOwnership
 
     private void FillOwnersByNumber(MapIndex index)
     {
-        _ownersByNumber = new CivController?[index.Count];
-        _ownsNumber = new bool[_controllers.Length][];
+        if (_ownersByNumber.Length != index.Count || _ownsNumber.Length != _controllers.Length)
+        {
+            _ownersByNumber = new CivController?[index.Count];
+            _ownerSlot = new int[index.Count];
+            _ownsNumber = new bool[_controllers.Length][];
+            for (var slot = 0; slot < _controllers.Length; slot++)
+            {
+                _ownsNumber[slot] = new bool[index.Count];
+            }
+        }
+        else
+        {
+            Array.Clear(_ownersByNumber);
+            foreach (var owns in _ownsNumber)
+            {
+                Array.Clear(owns);
+            }
+        }
+
+        Array.Fill(_ownerSlot, -1);
         for (var slot = 0; slot < _controllers.Length; slot++)
         {
-            _ownsNumber[slot] = new bool[index.Count];
             _ownedNumbers[slot].Clear();
             var controller = _controllers[slot];
             foreach (var hex in controller.HexState.OwnedHexes)
@@ -261,6 +279,7 @@ public sealed partial class SimulationEngine : IHexOwnership
                 if (index.TryGetNumber(hex, out var number))
                 {
                     _ownersByNumber[number] = controller;
+                    _ownerSlot[number] = slot;
                     _ownsNumber[slot][number] = true;
                     _ownedNumbers[slot].Add(number);
                 }
@@ -272,53 +291,80 @@ public sealed partial class SimulationEngine : IHexOwnership
         _ownersByNumberIndex = index;
     }
 
+    // Each territory whose version moved is walked alone: its hexes are taken unless a later slot holds
+    // them, and a hex it held and lost goes to the latest other slot that owns it (or nobody). After the end
+    // of turn most territories changed, and the whole table is filled again instead.
     private void UpdateOwnersByNumber(MapIndex index)
     {
-        _ownersTouched.Clear();
+        var changed = 0;
         for (var slot = 0; slot < _controllers.Length; slot++)
         {
-            var owned = _controllers[slot].HexState.OwnedHexes;
+            if (_controllers[slot].HexState.OwnedHexes.Version != _ownersByNumberVersions[slot])
+            {
+                changed++;
+            }
+        }
+
+        if (changed == 0)
+        {
+            return;
+        }
+
+        if (changed * 2 > _controllers.Length)
+        {
+            FillOwnersByNumber(index);
+            return;
+        }
+
+        for (var slot = 0; slot < _controllers.Length; slot++)
+        {
+            var controller = _controllers[slot];
+            var owned = controller.HexState.OwnedHexes;
             if (owned.Version == _ownersByNumberVersions[slot])
             {
                 continue;
             }
 
-            // Every number it held is touched and let go, then every number it holds now taken again.
             var owns = _ownsNumber[slot];
-            var numbers = _ownedNumbers[slot];
-            foreach (var number in numbers)
+            var former = _ownedNumbers[slot];
+            foreach (var number in former)
             {
                 owns[number] = false;
-                _ownersTouched.Add(number);
             }
 
+            var numbers = _formerNumbers;
             numbers.Clear();
             foreach (var hex in owned)
             {
-                if (index.TryGetNumber(hex, out var number) && !owns[number])
+                if (index.TryGetNumber(hex, out var number))
                 {
                     owns[number] = true;
                     numbers.Add(number);
-                    _ownersTouched.Add(number);
+                    if (_ownerSlot[number] < slot)
+                    {
+                        _ownerSlot[number] = slot;
+                        _ownersByNumber[number] = controller;
+                    }
                 }
             }
 
-            _ownersByNumberVersions[slot] = owned.Version;
-        }
-
-        foreach (var number in _ownersTouched)
-        {
-            CivController? owner = null;
-            for (var slot = _controllers.Length - 1; slot >= 0; slot--)
+            foreach (var number in former)
             {
-                if (_ownsNumber[slot][number])
+                if (!owns[number] && _ownerSlot[number] == slot)
                 {
-                    owner = _controllers[slot];
-                    break;
+                    var owner = slot - 1;
+                    while (owner >= 0 && !_ownsNumber[owner][number])
+                    {
+                        owner--;
+                    }
+
+                    _ownerSlot[number] = owner;
+                    _ownersByNumber[number] = owner >= 0 ? _controllers[owner] : null;
                 }
             }
 
-            _ownersByNumber[number] = owner;
+            (_ownedNumbers[slot], _formerNumbers) = (numbers, former);
+            _ownersByNumberVersions[slot] = owned.Version;
         }
     }
 
