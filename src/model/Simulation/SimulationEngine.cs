@@ -17,15 +17,9 @@ public sealed partial class SimulationEngine : IHexOwnership
 {
     private readonly CivController[] _controllers;
 
-    // The table of GetOwnersByNumber, the map index it was filled for, and per civilisation the territory's
-    // version at the last fill, the numbers it owned then and whether it owns each number.
+    // The table of GetOwnersByNumber and the sum of the territories' versions it was filled at (versions only grow).
     private CivController?[] _ownersByNumber = [];
-    private MapIndex? _ownersByNumberIndex;
-    private readonly int[] _ownersByNumberVersions;
-    private readonly List<int>[] _ownedNumbers;
-    private bool[][] _ownsNumber = [];
-    private int[] _ownerSlot = [];
-    private List<int> _formerNumbers = [];
+    private long _ownersByNumberKey = -1;
     private readonly IClock _clock;
     private readonly ISimulationDelay _delay;
     private readonly OwnedHexTable _ownedHexes;
@@ -56,12 +50,6 @@ public sealed partial class SimulationEngine : IHexOwnership
         _ownedHexes = new OwnedHexTable(_controllers);
         _threats = new ThreatMarker(config.MapData);
         _mapDigests = new UInt128[_controllers.Length];
-        _ownersByNumberVersions = new int[_controllers.Length];
-        _ownedNumbers = new List<int>[_controllers.Length];
-        for (var i = 0; i < _ownedNumbers.Length; i++)
-        {
-            _ownedNumbers[i] = [];
-        }
     }
 
     /// <summary>Raised with the hexes flagged by two or more civilisations, before their claims are settled.</summary>
@@ -221,23 +209,43 @@ public sealed partial class SimulationEngine : IHexOwnership
     }
 
     /// <summary>The owner of every hex of the map by its number in the map's index (none where nobody owns
-    /// it; a hex owned twice reads as its owner of the later slot), brought up to date only where some
-    /// territory changed since the last call; owned hexes off the map are left out. The same table is
-    /// returned every time: read it, never write it.</summary>
+    /// it), refilled only when some territory changed since the last call; owned hexes off the map are left
+    /// out. The same table is returned every time: read it, never write it.</summary>
     /// <remarks>Every computer player asks for it at the start of its turn: one table for all of them saves
-    /// each a walk of every territory. Between two asks mostly one player's territory changed, so only the
-    /// territories whose version moved are walked, and only the hexes they gained or lost are set again.
-    /// In checking mode (<see cref="Check"/>) the table is compared with one filled afresh.</remarks>
+    /// each a walk of every territory. In checking mode (<see cref="Check"/>) the table is compared with one
+    /// filled afresh.</remarks>
     public ReadOnlySpan<CivController?> GetOwnersByNumber()
     {
-        var index = GameConfig.MapData.Index.Get();
-        if (!ReferenceEquals(index, _ownersByNumberIndex) || _ownersByNumber.Length != index.Count)
+        long key = 0;
+        foreach (var controller in _controllers)
         {
-            FillOwnersByNumber(index);
+            key += controller.HexState.OwnedHexes.Version;
         }
-        else
+
+        var index = GameConfig.MapData.Index.Get();
+        if (key != _ownersByNumberKey || _ownersByNumber.Length != index.Count)
         {
-            UpdateOwnersByNumber(index);
+            if (_ownersByNumber.Length != index.Count)
+            {
+                _ownersByNumber = new CivController?[index.Count];
+            }
+            else
+            {
+                Array.Clear(_ownersByNumber);
+            }
+
+            foreach (var controller in _controllers)
+            {
+                foreach (var hex in controller.HexState.OwnedHexes)
+                {
+                    if (index.TryGetNumber(hex, out var number))
+                    {
+                        _ownersByNumber[number] = controller;
+                    }
+                }
+            }
+
+            _ownersByNumberKey = key;
         }
 
         if (Check is { } check)
@@ -246,126 +254,6 @@ public sealed partial class SimulationEngine : IHexOwnership
         }
 
         return _ownersByNumber;
-    }
-
-    private void FillOwnersByNumber(MapIndex index)
-    {
-        if (_ownersByNumber.Length != index.Count || _ownsNumber.Length != _controllers.Length)
-        {
-            _ownersByNumber = new CivController?[index.Count];
-            _ownerSlot = new int[index.Count];
-            _ownsNumber = new bool[_controllers.Length][];
-            for (var slot = 0; slot < _controllers.Length; slot++)
-            {
-                _ownsNumber[slot] = new bool[index.Count];
-            }
-        }
-        else
-        {
-            Array.Clear(_ownersByNumber);
-            foreach (var owns in _ownsNumber)
-            {
-                Array.Clear(owns);
-            }
-        }
-
-        Array.Fill(_ownerSlot, -1);
-        for (var slot = 0; slot < _controllers.Length; slot++)
-        {
-            _ownedNumbers[slot].Clear();
-            var controller = _controllers[slot];
-            foreach (var hex in controller.HexState.OwnedHexes)
-            {
-                if (index.TryGetNumber(hex, out var number))
-                {
-                    _ownersByNumber[number] = controller;
-                    _ownerSlot[number] = slot;
-                    _ownsNumber[slot][number] = true;
-                    _ownedNumbers[slot].Add(number);
-                }
-            }
-
-            _ownersByNumberVersions[slot] = controller.HexState.OwnedHexes.Version;
-        }
-
-        _ownersByNumberIndex = index;
-    }
-
-    // Each territory whose version moved is walked alone: its hexes are taken unless a later slot holds
-    // them, and a hex it held and lost goes to the latest other slot that owns it (or nobody). After the end
-    // of turn most territories changed, and the whole table is filled again instead.
-    private void UpdateOwnersByNumber(MapIndex index)
-    {
-        var changed = 0;
-        for (var slot = 0; slot < _controllers.Length; slot++)
-        {
-            if (_controllers[slot].HexState.OwnedHexes.Version != _ownersByNumberVersions[slot])
-            {
-                changed++;
-            }
-        }
-
-        if (changed == 0)
-        {
-            return;
-        }
-
-        if (changed * 2 > _controllers.Length)
-        {
-            FillOwnersByNumber(index);
-            return;
-        }
-
-        for (var slot = 0; slot < _controllers.Length; slot++)
-        {
-            var controller = _controllers[slot];
-            var owned = controller.HexState.OwnedHexes;
-            if (owned.Version == _ownersByNumberVersions[slot])
-            {
-                continue;
-            }
-
-            var owns = _ownsNumber[slot];
-            var former = _ownedNumbers[slot];
-            foreach (var number in former)
-            {
-                owns[number] = false;
-            }
-
-            var numbers = _formerNumbers;
-            numbers.Clear();
-            foreach (var hex in owned)
-            {
-                if (index.TryGetNumber(hex, out var number))
-                {
-                    owns[number] = true;
-                    numbers.Add(number);
-                    if (_ownerSlot[number] < slot)
-                    {
-                        _ownerSlot[number] = slot;
-                        _ownersByNumber[number] = controller;
-                    }
-                }
-            }
-
-            foreach (var number in former)
-            {
-                if (!owns[number] && _ownerSlot[number] == slot)
-                {
-                    var owner = slot - 1;
-                    while (owner >= 0 && !_ownsNumber[owner][number])
-                    {
-                        owner--;
-                    }
-
-                    _ownerSlot[number] = owner;
-                    _ownersByNumber[number] = owner >= 0 ? _controllers[owner] : null;
-                }
-            }
-
-            (_ownedNumbers[slot], _formerNumbers) = (numbers, former);
-            _ownersByNumberVersions[slot] = owned.Version;
-        }
     }
 
     private void CheckOwnersByNumber(MapIndex index, Rules.RuleCheck check)
