@@ -18,19 +18,24 @@ public sealed partial class CivController : ICivilisationRecords
     /// <summary>The number of state records, the length of <see cref="States"/>.</summary>
     public const int STATE_COUNT = 7;
 
+    // The places of the map's records in _states.
+    private const int CITY_SLOT = 2;
+    private const int HEX_SLOT = 3;
+    private const int UNIT_SLOT = 4;
+
     private readonly SimulationEngine _simulationEngine;
     private readonly IState[] _states;
+    // The digest of each record at the last walk of the change report.
     private readonly UInt128[] _hashes = new UInt128[STATE_COUNT];
 
-    // The stamp of each record when it was last digested (none before that): a record whose stamp did not
-    // move since holds what it held, so its digest is still the one remembered.
+    // The stamp of each record when it was last digested (none before that) and that digest, shared by the
+    // change report and the map digest: a record whose stamp did not move since holds what it held, so its
+    // digest is still the one remembered.
     private readonly List<long>?[] _hashedStamps = new List<long>?[STATE_COUNT];
+    private readonly UInt128[] _currentDigests = new UInt128[STATE_COUNT];
     private readonly List<long> _stampNow = [];
     private readonly StateDigest _digest = new();
-
-    // The records of the map digest, in the order they are digested, and their digests.
-    private readonly IState[] _mapRecords;
-    private readonly RecordDigests _mapDigests = new();
+    private readonly StateDigest _mapDigest = new();
     private readonly MapData _mapData;
 
     /// <summary>A civilisation of the level with empty records, its starting technologies and stocks and
@@ -77,7 +82,6 @@ public sealed partial class CivController : ICivilisationRecords
 
         CreateVocabulary(simulationEngine);
         _states = [ResourcesState, TechState, CityState, HexState, UnitState, ExchangeState, State];
-        _mapRecords = [HexState, CityState, UnitState];
     }
 
     /// <summary>The stocks, spending, recurring bonuses and last decay.</summary>
@@ -335,9 +339,25 @@ public sealed partial class CivController : ICivilisationRecords
     internal void InvalidateScriptCaches() => InvalidateVocabularyCache();
 
     /// <summary>Digests the record in slot and remembers the digest; true when it differs from the one
-    /// remembered before.</summary>
+    /// remembered at the walk before.</summary>
     /// <remarks>Called for every record at every frame: a record is digested again only when its stamp moved.</remarks>
     internal bool TakeChange(int slot)
+    {
+        var current = CurrentDigest(slot);
+        if (current == _hashes[slot])
+        {
+            return false;
+        }
+
+        _hashes[slot] = current;
+        return true;
+    }
+
+    /// <summary>The digest of the record in slot now: the one kept while its stamp stays, else a fresh one,
+    /// kept with the stamp.</summary>
+    /// <remarks>After a round both the world version and the change report ask for the hex, city and unit
+    /// records' digests: each changed record is hashed once for both.</remarks>
+    private UInt128 CurrentDigest(int slot)
     {
         var record = _states[slot];
         _stampNow.Clear();
@@ -350,7 +370,7 @@ public sealed partial class CivController : ICivilisationRecords
                 CompareKeptDigest(slot);
             }
 
-            return false;
+            return _currentDigests[slot];
         }
 
         if (stamped)
@@ -360,21 +380,18 @@ public sealed partial class CivController : ICivilisationRecords
             hashed.Clear();
             hashed.AddRange(_stampNow);
         }
+        else
+        {
+            _hashedStamps[slot] = null;
+        }
 
         _digest.Reset();
         record.BuildHash(_digest);
-        var current = _digest.Current;
-        if (current == _hashes[slot])
-        {
-            return false;
-        }
-
-        _hashes[slot] = current;
-        return true;
+        return _currentDigests[slot] = _digest.Current;
     }
 
-    /// <summary>Whether the per-frame change test digests anyway each record whose stamp did not move and
-    /// compares the digest with the one it kept; a difference raises <see cref="InvalidOperationException"/>.
+    /// <summary>Whether the digests of records digest anyway each record whose stamp did not move and
+    /// compare the digest with the one they kept; a difference raises <see cref="InvalidOperationException"/>.
     /// For tests and benches.</summary>
     public bool CheckKeptDigests { get; set; }
 
@@ -385,7 +402,7 @@ public sealed partial class CivController : ICivilisationRecords
     {
         _digest.Reset();
         _states[slot].BuildHash(_digest);
-        if (_digest.Current != _hashes[slot])
+        if (_digest.Current != _currentDigests[slot])
         {
             throw new InvalidOperationException($"{UniqueId}'s {_states[slot].GetType().Name} changed while its stamp stayed the same");
         }
@@ -395,8 +412,19 @@ public sealed partial class CivController : ICivilisationRecords
 
     /// <summary>One digest over the hex, city and unit records: what the map shows of this civilisation.</summary>
     /// <remarks>Asked for every civilisation at each computer player's command: a record is hashed again only
-    /// when its stamp moved.</remarks>
-    internal UInt128 DigestMapRecords() => _mapDigests.Digest(_mapRecords);
+    /// when its stamp moved. Taken over the records' own digests, so it equals an earlier one exactly when
+    /// each of the three records' does.</remarks>
+    internal UInt128 DigestMapRecords()
+    {
+        _mapDigest.Reset();
+        AppendDigest(_mapDigest, CurrentDigest(HEX_SLOT));
+        AppendDigest(_mapDigest, CurrentDigest(CITY_SLOT));
+        AppendDigest(_mapDigest, CurrentDigest(UNIT_SLOT));
+        return _mapDigest.Current;
+    }
+
+    private static void AppendDigest(StateDigest digest, UInt128 value) =>
+        digest.Append(MemoryMarshal.AsBytes(new ReadOnlySpan<UInt128>(ref value)));
 
     internal IState StateAt(int slot) => _states[slot];
 

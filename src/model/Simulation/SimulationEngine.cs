@@ -212,7 +212,8 @@ public sealed partial class SimulationEngine : IHexOwnership
     /// it), refilled only when some territory changed since the last call; owned hexes off the map are left
     /// out. The same table is returned every time: read it, never write it.</summary>
     /// <remarks>Every computer player asks for it at the start of its turn: one table for all of them saves
-    /// each a walk of every territory.</remarks>
+    /// each a walk of every territory. In checking mode (<see cref="Check"/>) the table is compared with one
+    /// filled afresh.</remarks>
     public ReadOnlySpan<CivController?> GetOwnersByNumber()
     {
         long key = 0;
@@ -247,7 +248,32 @@ public sealed partial class SimulationEngine : IHexOwnership
             _ownersByNumberKey = key;
         }
 
+        if (Check is { } check)
+        {
+            CheckOwnersByNumber(index, check);
+        }
+
         return _ownersByNumber;
+    }
+
+    private void CheckOwnersByNumber(MapIndex index, Rules.RuleCheck check)
+    {
+        var fresh = new CivController?[index.Count];
+        foreach (var controller in _controllers)
+        {
+            foreach (var hex in controller.HexState.OwnedHexes)
+            {
+                if (index.TryGetNumber(hex, out var number))
+                {
+                    fresh[number] = controller;
+                }
+            }
+        }
+
+        for (var number = 0; number < fresh.Length; number++)
+        {
+            check.Compare(_ownersByNumber[number], fresh[number], nameof(GetOwnersByNumber), index[number]);
+        }
     }
 
     /// <summary>As <see cref="RefreshWorldVersion()"/> when only civilisation can have changed its records

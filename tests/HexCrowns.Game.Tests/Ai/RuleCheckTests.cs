@@ -38,7 +38,8 @@ public class RuleCheckTests
         }
 
         // The end of turn walks every territory it knows whole all the same and compares what the walk drops,
-        // and asks each defence again with the threats it holds back marked.
+        // and asks each defence again with the threats it holds back marked; the owners by number are
+        // compared with a fresh table at every ask.
         fixture.Engine.Check = check;
 
         var map = controllers[0].HexSystem.MapData;
@@ -63,6 +64,8 @@ public class RuleCheckTests
 
     private static void AskEveryHex(SimulationEngine engine, IEnumerable<Hex> hexes, RuleCheck check)
     {
+        // The owners by number, brought up to date where territories changed, compared with a fresh fill.
+        engine.GetOwnersByNumber();
         var owners = engine.GetOwnedHexes();
         var plain = owners.ToDictionary(p => p.Key, p => p.Value, HexComparer.Instance);
         foreach (var civ in engine.Controllers.Where(c => !c.State.Defeated))

@@ -1,4 +1,5 @@
 using HexCrowns.Model.Config;
+using HexCrowns.Model.Rules;
 using HexCrowns.Model.Simulation;
 using HexCrowns.Model.State;
 using HexCrowns.Model.Tests.Support;
@@ -29,6 +30,44 @@ public class SimulationEngineTests
 
         Assert.Equal(4, engine.Turn);
         Assert.All(engine.Controllers, c => Assert.Equal((0, 0.5f), (c.State.Crowns, c.State.Progress)));
+    }
+
+    [Fact]
+    public void The_owners_by_number_follow_each_changed_territory_and_a_hex_owned_twice_reads_as_its_latest_slot()
+    {
+        // Each ask is compared with a table filled afresh; the expected owners name the rule itself.
+        var game = new ThreeRealms();
+        var engine = game.Engine;
+        var check = new RuleCheck();
+        engine.Check = check;
+        var index = engine.GameConfig.MapData.Index.Get();
+        Assert.True(index.TryGetNumber(H(0, 0), out var shared));
+        Assert.True(index.TryGetNumber(H(-3, 0), out var amberHex));
+        Assert.Same(game.Cobalt, engine.GetOwnersByNumber()[shared]);
+
+        // One territory changed at a time: walked alone.
+        var steps = new (CivController Civ, bool Add, CivController? Owner)[]
+        {
+            (game.Jade, true, game.Jade),
+            (game.Amber, true, game.Jade),
+            (game.Jade, false, game.Cobalt),
+            (game.Cobalt, false, game.Amber),
+            (game.Amber, false, null),
+            (game.Cobalt, true, game.Cobalt),
+        };
+        foreach (var (civ, add, owner) in steps)
+        {
+            _ = add ? civ.HexState.OwnedHexes.Add(H(0, 0)) : civ.HexState.OwnedHexes.Remove(H(0, 0));
+            Assert.Same(owner, engine.GetOwnersByNumber()[shared]);
+        }
+
+        // Most territories changed at once (as after an end of turn): filled again.
+        game.Cobalt.HexState.OwnedHexes.Add(H(-3, 0));
+        game.Jade.HexState.OwnedHexes.Add(H(-3, 0));
+        Assert.Same(game.Jade, engine.GetOwnersByNumber()[amberHex]);
+        game.Jade.HexState.OwnedHexes.Remove(H(-3, 0));
+        Assert.Same(game.Cobalt, engine.GetOwnersByNumber()[amberHex]);
+        Assert.Equal(9 * index.Count, check.Compared);
     }
 
     [Fact]
