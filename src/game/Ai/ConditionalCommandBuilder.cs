@@ -86,8 +86,9 @@ public sealed class CommandConditionException : Exception
 /// <remarks>The candidates are the inner builder's own, so the draw carries them out through it.</remarks>
 public sealed class ConditionalCommandBuilder : ICommandBuilder
 {
-    // The names a condition may read and still hold for as long as the mode stays the same.
-    private static readonly HashSet<string> ModeNames = new(StringComparer.Ordinal)
+    /// <summary>The names an expression may read and still give the same value for as long as the mode stays the
+    /// same (the mode's weight and multipliers, and the constants).</summary>
+    internal static readonly IReadOnlySet<string> ModeNames = new HashSet<string>(StringComparer.Ordinal)
     {
         "Mode_Weight", "Mode_Value", "GetVariable",
         nameof(AISystem.Var.Food), nameof(AISystem.Var.Gold), nameof(AISystem.Var.Science), nameof(AISystem.Var.Power),

@@ -141,12 +141,10 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
     public PlayerFunctions? Functions { get; set; }
 
     // The names a weight may read and still be kept while the fronts around its two hexes and the mode stay
-    // the same: the candidate, its price, the mode's multipliers and the gains that the fronts answer.
-    private static readonly HashSet<string> KeepableNames = new(StringComparer.Ordinal)
+    // the same: what holds while the mode stays the same, the candidate, its price and the gains that the fronts answer.
+    private static readonly HashSet<string> KeepableNames = new(ConditionalCommandBuilder.ModeNames, StringComparer.Ordinal)
     {
-        "TILE_ID", "UNIT_ID", "Get_This_Action_Cost", "Mode_Weight", "Mode_Value", "GetVariable",
-        nameof(AISystem.Var.Food), nameof(AISystem.Var.Gold), nameof(AISystem.Var.Science), nameof(AISystem.Var.Power),
-        "Attack_Gain", "Defence_Gain", "Approach_Gain", "Enemy_Cities_Near",
+        "TILE_ID", "UNIT_ID", "Get_This_Action_Cost", "Attack_Gain", "Defence_Gain", "Approach_Gain", "Enemy_Cities_Near",
     };
 
     /// <inheritdoc />
