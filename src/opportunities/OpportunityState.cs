@@ -108,65 +108,10 @@ internal sealed class OpportunityState
         }
     }
 
-    /// <summary>Writes the card state as the object of <see cref="Save"/> is written, without making it: every
-    /// turn snapshot holds the card state.</summary>
-    public void Write(JsonWriter writer)
-    {
-        ArgumentNullException.ThrowIfNull(writer);
-        var active = _active.All;
-
-        // Two active cards of one name would share one member of the states' object: only the object says how.
-        if (ActiveNamesRepeat())
-        {
-            Save().WriteTo(writer);
-            return;
-        }
-
-        writer.WriteStartObject();
-        WriteNames(writer, SHOWN, _offer.Shown);
-        WriteNames(writer, IGNORE, _offer.Ignored);
-        if (active.Count > 0)
-        {
-            writer.WritePropertyName(ACTIVE);
-            writer.WriteStartArray();
-            foreach (var (card, _) in active)
-            {
-                writer.WriteValue(card.AssetName);
-            }
-
-            writer.WriteEndArray();
-        }
-
-        WriteNames(writer, PENDING, _pending.All);
-        var states = false;
-        foreach (var (card, check) in active)
-        {
-            if (check is IHaveState saved)
-            {
-                if (!states)
-                {
-                    writer.WritePropertyName(STATES);
-                    writer.WriteStartObject();
-                    states = true;
-                }
-
-                writer.WritePropertyName(card.AssetName);
-                saved.SaveState().WriteTo(writer);
-            }
-        }
-
-        if (states)
-        {
-            writer.WriteEndObject();
-        }
-
-        writer.WriteEndObject();
-    }
-
-    /// <summary>Writes the card state's compact text in UTF-8 straight into the output, byte for byte as
-    /// <see cref="Write"/> writes it, from each card's name written once.</summary>
+    /// <summary>Writes the card state's compact text in UTF-8 straight into the output, byte for byte as the
+    /// object of <see cref="Save"/> is written, from each card's name written once.</summary>
     /// <returns>False, with nothing written, when a card's name would need escaping in JSON or two active cards
-    /// share a name: <see cref="Write"/> then writes the text.</returns>
+    /// share a name: the object of <see cref="Save"/> is then written.</returns>
     public bool TryWriteUtf8(IBufferWriter<byte> output)
     {
         ArgumentNullException.ThrowIfNull(output);
@@ -396,23 +341,6 @@ internal sealed class OpportunityState
         }
 
         return _places.TryGetValue(card, out place);
-    }
-
-    private static void WriteNames(JsonWriter writer, string key, IReadOnlyList<OpportunityConfig> cards)
-    {
-        if (cards.Count == 0)
-        {
-            return;
-        }
-
-        writer.WritePropertyName(key);
-        writer.WriteStartArray();
-        foreach (var card in cards)
-        {
-            writer.WriteValue(card.AssetName);
-        }
-
-        writer.WriteEndArray();
     }
 
     private IEnumerable<OpportunityConfig> Cards(JObject state, string key)

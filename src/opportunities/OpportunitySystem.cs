@@ -303,7 +303,7 @@ public sealed class OpportunitySystem : IOpportunitySystem
     public JObject SaveOpportunities() => _state.Save();
 
     /// <inheritdoc />
-    public void WriteOpportunities(JsonWriter writer) => _state.Write(writer);
+    public void WriteOpportunities(JsonWriter writer) => SaveOpportunities().WriteTo(writer);
 
     /// <inheritdoc />
     public bool TryWriteOpportunities(IBufferWriter<byte> utf8) => _state.TryWriteUtf8(utf8);

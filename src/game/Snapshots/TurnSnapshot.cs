@@ -62,7 +62,7 @@ public sealed class TurnSnapshot
     /// <param name="written">The text of the records as last captured, kept up to date here; none to write
     /// every record.</param>
     internal static TurnSnapshot Capture(IEnumerable<CivController> civilisations, JObject? cards, bool toTheDeath, TurnSnapshot? previous, RecordTextCache? written) =>
-        Capture(civilisations, cards is null ? null : cards.WriteTo, null, toTheDeath, previous, written);
+        Capture(civilisations, cards, null, toTheDeath, previous, written);
 
     /// <summary>As <see cref="Capture(IEnumerable{CivController}, JObject?, bool, TurnSnapshot?, RecordTextCache?)"/>,
     /// the card state written by the card system itself, and kept while the system's stamp stays the same.</summary>
@@ -73,10 +73,10 @@ public sealed class TurnSnapshot
     /// <param name="written">The text of the records as last captured, kept up to date here; none to write
     /// every record.</param>
     internal static TurnSnapshot CaptureLive(IEnumerable<CivController> civilisations, IOpportunitySystem? cards, bool toTheDeath, TurnSnapshot? previous, RecordTextCache? written) =>
-        Capture(civilisations, cards is null ? null : cards.WriteOpportunities, cards, toTheDeath, previous, written);
+        Capture(civilisations, null, cards, toTheDeath, previous, written);
 
     private static TurnSnapshot Capture(
-        IEnumerable<CivController> civilisations, Action<JsonWriter>? cards, IOpportunitySystem? cardSystem, bool toTheDeath, TurnSnapshot? previous, RecordTextCache? written)
+        IEnumerable<CivController> civilisations, JObject? cards, IOpportunitySystem? cardSystem, bool toTheDeath, TurnSnapshot? previous, RecordTextCache? written)
     {
         ArgumentNullException.ThrowIfNull(civilisations);
         var members = new List<SnapshotMember>(civilisations.TryGetNonEnumeratedCount(out var count) ? count + 2 : 16);
@@ -113,7 +113,7 @@ public sealed class TurnSnapshot
             members.Add(before is not null && SharesAll(before, records) ? before : new SnapshotMember(civ.UniqueId, null, records));
         }
 
-        if (cards is not null)
+        if (cards is not null || cardSystem is not null)
         {
             var same = previous?.Find(SnapshotReader.OPPORTUNITIES)?.Value;
             JsonFragment text;
@@ -123,7 +123,7 @@ public sealed class TurnSnapshot
             }
             else
             {
-                text = cardSystem is null ? writer.Write(cards, same) : writer.Write(cardSystem, same);
+                text = cardSystem is null ? writer.Write(cards!.WriteTo, same) : writer.Write(cardSystem, same);
                 if (cardSystem is not null)
                 {
                     written?.StoreCards(cardSystem, text);
