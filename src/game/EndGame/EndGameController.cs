@@ -55,7 +55,6 @@ public sealed class RecordingEndGameScreens : IEndGameScreens
 public sealed class EndGameController : Component
 {
     private readonly List<WinRule> _listOfCompleted = [];
-    private readonly List<WinRule> _completed = [];
     private readonly HashSet<string> _deadCivs = new(StringComparer.Ordinal);
     private readonly Queue<CivController> _defeatedQueue = new();
     private GameController? _subscribed;
@@ -166,7 +165,6 @@ public sealed class EndGameController : Component
             return;
         }
 
-        var completed = _completed;
         foreach (var civ in civilisations)
         {
             if (civ.State.Defeated)
@@ -174,11 +172,9 @@ public sealed class EndGameController : Component
                 continue;
             }
 
-            completed.Clear();
-            if (config.WonGame(civ, completed) is { } crowns)
+            _listOfCompleted.Clear();
+            if (config.WonGame(civ, _listOfCompleted) is { } crowns)
             {
-                _listOfCompleted.Clear();
-                _listOfCompleted.AddRange(completed);
                 StartEnd(controller, civ, [.. _listOfCompleted], crowns);
                 return;
             }
