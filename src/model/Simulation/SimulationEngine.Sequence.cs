@@ -307,7 +307,7 @@ public sealed partial class SimulationEngine
     {
         var owned = civ.HexState.OwnedHexes;
         var slot = ConnectedSlot(civ);
-        var whole = slot >= 0 && _connectedTerritory[slot] == owned.Version && (besideTerritory ?? OwnsNeighbour(civ, hex))
+        var whole = slot >= 0 && _connectedTerritory[slot] == owned.Version && (besideTerritory ?? CountOwnedAdjacent(civ, hex) > 0)
             && _connectedIndex!.TryGetNumber(hex, out _);
         owned.Add(hex);
         if (slot >= 0)
@@ -335,20 +335,6 @@ public sealed partial class SimulationEngine
         }
 
         return Array.IndexOf(_controllers, civ);
-    }
-
-    private static bool OwnsNeighbour(CivController civ, Hex hex)
-    {
-        var owned = civ.HexState.OwnedHexes;
-        foreach (var neighbour in hex.Adjacent())
-        {
-            if (owned.Contains(neighbour))
-            {
-                return true;
-            }
-        }
-
-        return false;
     }
 
     /// <summary>Empties every given civilisation's attack and threat marks.</summary>
