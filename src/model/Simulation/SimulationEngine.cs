@@ -234,17 +234,7 @@ public sealed partial class SimulationEngine : IHexOwnership
                 Array.Clear(_ownersByNumber);
             }
 
-            foreach (var controller in _controllers)
-            {
-                foreach (var hex in controller.HexState.OwnedHexes)
-                {
-                    if (index.TryGetNumber(hex, out var number))
-                    {
-                        _ownersByNumber[number] = controller;
-                    }
-                }
-            }
-
+            FillOwners(_ownersByNumber, index);
             _ownersByNumberKey = key;
         }
 
@@ -256,19 +246,25 @@ public sealed partial class SimulationEngine : IHexOwnership
         return _ownersByNumber;
     }
 
-    private void CheckOwnersByNumber(MapIndex index, Rules.RuleCheck check)
+    // Each owned hex's owner by its number; a hex owned twice keeps the later civilisation's entry.
+    private void FillOwners(CivController?[] table, MapIndex index)
     {
-        var fresh = new CivController?[index.Count];
         foreach (var controller in _controllers)
         {
             foreach (var hex in controller.HexState.OwnedHexes)
             {
                 if (index.TryGetNumber(hex, out var number))
                 {
-                    fresh[number] = controller;
+                    table[number] = controller;
                 }
             }
         }
+    }
+
+    private void CheckOwnersByNumber(MapIndex index, Rules.RuleCheck check)
+    {
+        var fresh = new CivController?[index.Count];
+        FillOwners(fresh, index);
 
         for (var number = 0; number < fresh.Length; number++)
         {
