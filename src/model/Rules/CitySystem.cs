@@ -125,15 +125,7 @@ public partial class CitySystem
             var price = 1;
             if (site)
             {
-                var sum = default(PriceSum);
-                sum.Add(true, ((LandBasedHexConfig)config!).CityUpgradeCosts[0]);
-                sum.Add(true, surcharge);
-                if (index.IsCoastal(number))
-                {
-                    sum.Add(false, COASTAL_DISCOUNT);
-                }
-
-                price = Math.Max(1, sum.Result(0));
+                price = BuildPrice(index, number, (LandBasedHexConfig)config!, surcharge);
                 sites.Add((hex, price, config!.HexType));
             }
 
@@ -195,19 +187,26 @@ public partial class CitySystem
         var price = 1;
         if (index.TryGetConfig(hex, out var number, out var config) && config is LandBasedHexConfig land)
         {
-            var sum = default(PriceSum);
-            sum.Add(true, land.CityUpgradeCosts[0]);
-            sum.Add(true, _cityState.Cities.Count * UpgradeCostPerCity());
-            if (index.IsCoastal(number))
-            {
-                sum.Add(false, COASTAL_DISCOUNT);
-            }
-
-            price = Math.Max(1, sum.Result(0));
+            price = BuildPrice(index, number, land, _cityState.Cities.Count * UpgradeCostPerCity());
         }
 
         Check?.Compare(price, Math.Max(1, GetBuildCost(hex).Calculate(0)), nameof(GetBuildPrice), hex);
         return price;
+    }
+
+    // The lines of GetBuildCost on a base of 0, summed in their order: the terrain's first level, the surcharge for
+    // the cities held, the coast's discount; at least 1.
+    private static int BuildPrice(MapIndex index, int number, LandBasedHexConfig land, int surcharge)
+    {
+        var sum = default(PriceSum);
+        sum.Add(true, land.CityUpgradeCosts[0]);
+        sum.Add(true, surcharge);
+        if (index.IsCoastal(number))
+        {
+            sum.Add(false, COASTAL_DISCOUNT);
+        }
+
+        return Math.Max(1, sum.Result(0));
     }
 
     /// <summary>The Food price of growing city by one level: the lines of <see cref="GetUpgradeCost"/>
