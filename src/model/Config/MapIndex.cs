@@ -106,9 +106,6 @@ public sealed class MapIndex
     /// <see cref="OFF_MAP"/>.</summary>
     public int Neighbour(int number, int d) => _neighbours[(number * Hex.DirectionCount) + d];
 
-    /// <summary>Whether the index was built with the hex types (the map's own index is).</summary>
-    public bool HasConfigs => _configs is not null;
-
     /// <summary>The hex type of a numbered hex; only on an index built with the hex types.</summary>
     public HexConfig Config(int number) => _configs![number];
 
