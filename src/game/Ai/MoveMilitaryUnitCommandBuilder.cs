@@ -38,6 +38,9 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
     private MapIndex? _index;
     private int[] _enterCost = [];
 
+    // The versions of what the unit system's navigation was last read from.
+    private (int Territory, int Cities, int Discounts) _groundVersions = (-1, -1, -1);
+
     // The entry costs of the generation before (below), while a search of it may still be repaired to this
     // one's ground, and the map numbers whose entry cost differs between the two (found at the generation's
     // first search); the costs read at the beginning of a group, before they are known to differ.
@@ -81,6 +84,7 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
     // the same costs a later unit never beats an earlier one, and a unit with several starts wins a destination
     // with the cheapest of them, so that start's costs are the least of the cities' costs, kept for the cities.
     private readonly List<(UnitId Unit, int Own, int[] Costs)> _contenders = [];
+    private readonly List<(UnitId Unit, int Own, int[] Costs)> _checkContenders = [];
     private readonly List<Hex> _placeable = [];
     private readonly List<Hex> _fromCitiesKey = [];
     private int[] _fromCities = [];
@@ -162,30 +166,36 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
             _standingStamp = new int[index.Count];
         }
 
-        // The entry costs are those of the unit system's navigation table: every owned hex, nothing else.
-        Array.Fill(nextEnterCost, UNREACHED);
-        foreach (var (hex, cost) in units.NavigationCosts(_type))
+        // The entry costs are those of the unit system's navigation: every owned hex, nothing else. They and
+        // the destinations are read from the territory, the cities, the move discounts and the map alone: while
+        // those stay the same, so do the ground and the destinations of the group before (the checking mode
+        // reads them all the same and compares).
+        var versions = units.NavigationVersions;
+        var sameVersions = sameMap && _groundVersions == versions;
+        _groundVersions = versions;
+        if (sameVersions && !CheckKept)
         {
-            if (index.TryGetNumber(hex, out var number))
-            {
-                nextEnterCost[number] = Math.Max(0, cost);
-            }
+            NewGroupSlots();
+            return;
         }
 
+        Array.Fill(nextEnterCost, UNREACHED);
         _nextValidHexes.Clear();
         _nextValidNumbers.Clear();
-        foreach (var hex in civ.HexState.OwnedHexes)
+        units.ReadNavigation(_type, index, nextEnterCost, _nextValidHexes, _nextValidNumbers);
+        if (CheckKept)
         {
-            if (units.CanPlace(hex, _type) && index.TryGetNumber(hex, out var number))
-            {
-                _nextValidHexes.Add(hex);
-                _nextValidNumbers.Add(number);
-            }
+            CompareNavigation(civ, index, nextEnterCost);
         }
 
         var sameGround = sameMap && nextEnterCost.AsSpan().SequenceEqual(_enterCost);
         var sameSearches = sameGround
             && CollectionsMarshal.AsSpan(_nextValidNumbers).SequenceEqual(CollectionsMarshal.AsSpan(_validNumbers));
+        if (sameVersions && !sameSearches)
+        {
+            throw new InvalidOperationException($"{_type}: the ground or the destinations changed under the same navigation table");
+        }
+
         _nextEnterCost = nextEnterCost;
         if (!sameSearches)
         {
@@ -205,7 +215,6 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
             _groundState = sameMap && _groundState == GroundState.Read ? GroundState.Around : GroundState.Unread;
         }
 
-        _previous.Clear();
         if (_slotOfNumber.Length != index.Count)
         {
             _slotOfNumber = new int[index.Count];
@@ -228,11 +237,46 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
             _weightCost = new int[_validHexes.Count];
             _weight = new float[_validHexes.Count];
         }
-        else
+
+        NewGroupSlots();
+    }
+
+    // Raises if the entry costs and the destinations read in one walk are not those of the unit system's
+    // navigation table and its answers one hex at a time.
+    private void CompareNavigation(CivController civ, MapIndex index, int[] enterCost)
+    {
+        var units = civ.UnitSystem;
+        var expected = new int[index.Count];
+        Array.Fill(expected, UNREACHED);
+        foreach (var (hex, cost) in units.GetNavigationCosts(_type))
         {
-            Array.Clear(_slotStamp);
-            Array.Clear(_weightStamp);
+            if (index.TryGetNumber(hex, out var number))
+            {
+                expected[number] = Math.Max(0, cost);
+            }
         }
+
+        var numbers = new List<int>();
+        foreach (var hex in civ.HexState.OwnedHexes)
+        {
+            if (units.CanPlace(hex, _type) && index.TryGetNumber(hex, out var number))
+            {
+                numbers.Add(number);
+            }
+        }
+
+        if (!expected.AsSpan().SequenceEqual(enterCost) || !numbers.SequenceEqual(_nextValidNumbers))
+        {
+            throw new InvalidOperationException($"{_type}: the ground or the destinations read in one walk differ from the navigation table's");
+        }
+    }
+
+    // Empties the slots, the kept weights and the units' hexes of the group before.
+    private void NewGroupSlots()
+    {
+        _previous.Clear();
+        Array.Clear(_slotStamp);
+        Array.Clear(_weightStamp);
     }
 
     // Lists each walkable hex's walkable neighbours and their entry costs.
@@ -338,7 +382,15 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
         // and the hexes it left and entered, can change hands. Anything else shares every destination out
         // again, exactly as the first ask of the group does.
         var oneMove = TryFindOneMove(out var moved, out var from, out var to);
-        FindContenders(civ);
+        if (!oneMove || !TryDropContender(moved))
+        {
+            FindContenders(civ, _contenders);
+        }
+        else if (CheckKept)
+        {
+            CompareContenders(civ);
+        }
+
         if (oneMove)
         {
             Stand(from, -1);
@@ -483,10 +535,50 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
         }
     }
 
-    // The units of this ask that may move, each with its costs; one entry for all the unplaced units.
-    private void FindContenders(CivController civ)
+    // After one move, the units that may move are those of the ask before without the unit that moved: the
+    // others stand where they stood, over the same ground, and the cities are the same. Whether the moved
+    // unit was one of them on its own (not the one standing for the unplaced units, whose place in the order
+    // the next unplaced unit takes), or none of them.
+    private bool TryDropContender(UnitId moved)
     {
-        _contenders.Clear();
+        for (var i = 0; i < _contenders.Count; i++)
+        {
+            if (_contenders[i].Unit == moved)
+            {
+                if (_contenders[i].Own == MapIndex.OFF_MAP)
+                {
+                    return false;
+                }
+
+                _contenders.RemoveAt(i);
+                return true;
+            }
+        }
+
+        return true;
+    }
+
+    // Raises if the units that may move, as kept after a move, are not those found afresh.
+    private void CompareContenders(CivController civ)
+    {
+        FindContenders(civ, _checkContenders);
+        var same = _checkContenders.Count == _contenders.Count;
+        for (var i = 0; same && i < _contenders.Count; i++)
+        {
+            var (kept, fresh) = (_contenders[i], _checkContenders[i]);
+            same = kept.Unit == fresh.Unit && kept.Own == fresh.Own && kept.Costs.AsSpan(0, _validHexes.Count).SequenceEqual(fresh.Costs.AsSpan(0, _validHexes.Count));
+        }
+
+        if (!same)
+        {
+            throw new InvalidOperationException($"{_type}: the units that may move, kept after a move, differ from those found afresh");
+        }
+    }
+
+    // The units of this ask that may move, each with its costs; one entry for all the unplaced units.
+    private void FindContenders(CivController civ, List<(UnitId Unit, int Own, int[] Costs)> contenders)
+    {
+        contenders.Clear();
         var index = _index!;
         var unplacedSeen = false;
         foreach (var (unit, position) in civ.UnitState.Units)
@@ -501,13 +593,13 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
                 if (!unplacedSeen)
                 {
                     unplacedSeen = true;
-                    _contenders.Add((unit, MapIndex.OFF_MAP, CostsFromCities(civ)));
+                    contenders.Add((unit, MapIndex.OFF_MAP, CostsFromCities(civ)));
                 }
             }
             else
             {
                 var own = index.TryGetNumber(position, out var number) ? number : MapIndex.OFF_MAP;
-                _contenders.Add((unit, own, CostsFrom(position)));
+                contenders.Add((unit, own, CostsFrom(position)));
             }
         }
     }
