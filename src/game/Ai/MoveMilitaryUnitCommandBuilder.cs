@@ -88,6 +88,8 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
     private readonly List<Hex> _placeable = [];
     private readonly List<Hex> _fromCitiesKey = [];
     private int[] _fromCities = [];
+    private int[] _citiesCost = [];
+    private readonly List<int> _cityNumbers = [];
     private bool _fromCitiesKnown;
 
     // By destination: the weight last worked out there, for its unit at its cost, under the fronts' stamp and
@@ -135,6 +137,10 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
 
     private int _checkedOpened;
     private int _checkedClosed;
+
+    /// <summary>The least costs from the cities, searched from all of them at once, that <see cref="CheckKept"/>
+    /// compared with the least of the searches from each.</summary>
+    public int CheckedFromCities { get; private set; }
 
     /// <summary>The weights kept from an earlier ask that <see cref="CheckKept"/> compared with the
     /// expression evaluated afresh.</summary>
@@ -627,24 +633,65 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
             _fromCities = new int[_validHexes.Count];
         }
 
-        Array.Fill(_fromCities, UNREACHED);
+        // One search from all the cities at once, in place of one from each.
+        ReadGroundOnce();
+        var index = _index!;
+        if (_citiesCost.Length != index.Count)
+        {
+            _citiesCost = new int[index.Count];
+        }
+
+        _cityNumbers.Clear();
         foreach (var start in _placeable)
         {
-            var costs = CostsFrom(start);
-            for (var i = 0; i < _fromCities.Length; i++)
+            if (index.TryGetNumber(start, out var number))
             {
-                var cost = costs[i];
-                if (cost != UNREACHED && (_fromCities[i] == UNREACHED || cost < _fromCities[i]))
-                {
-                    _fromCities[i] = cost;
-                }
+                _cityNumbers.Add(number);
             }
+        }
+
+        Array.Fill(_citiesCost, UNREACHED);
+        _searcher.Search(CollectionsMarshal.AsSpan(_cityNumbers), _citiesCost);
+        for (var i = 0; i < _fromCities.Length; i++)
+        {
+            _fromCities[i] = _citiesCost[_validNumbers[i]];
+        }
+
+        if (CheckKept)
+        {
+            CompareFromCities();
         }
 
         _fromCitiesKey.Clear();
         _fromCitiesKey.AddRange(_placeable);
         _fromCitiesKnown = true;
         return _fromCities;
+    }
+
+    // Raises if the least costs from the cities are not the least of the searches from each city.
+    private void CompareFromCities()
+    {
+        var least = new int[_fromCities.Length];
+        Array.Fill(least, UNREACHED);
+        foreach (var start in _placeable)
+        {
+            var costs = CostsFrom(start);
+            for (var i = 0; i < least.Length; i++)
+            {
+                var cost = costs[i];
+                if (cost != UNREACHED && (least[i] == UNREACHED || cost < least[i]))
+                {
+                    least[i] = cost;
+                }
+            }
+        }
+
+        if (!least.AsSpan().SequenceEqual(_fromCities))
+        {
+            throw new InvalidOperationException($"{_type}: the costs from the cities at once differ from the least of the searches from each");
+        }
+
+        CheckedFromCities++;
     }
 
     // Destination i to the unit that reaches it most cheaply now, walked in the order of the whole share-out.
@@ -1075,18 +1122,30 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
 
         // The cheapest cost of every hex reachable from origin over the owned ground, the origin at 0 whether
         // it is walkable or not, into cost (UNREACHED everywhere on entry).
-        public void Search(int origin, int[] cost)
+        public void Search(int origin, int[] cost) => Search(new ReadOnlySpan<int>(in origin), cost);
+
+        // The least cost of every hex from any of the origins, each at 0: a way from one origin through another
+        // costs at least the way from the second, so this is the least of the searches from each origin.
+        public void Search(ReadOnlySpan<int> origins, int[] cost)
         {
             var index = builder._index!;
             var enterCost = builder._enterCost;
             Fit(index.Count);
             EmptyLists();
-            cost[origin] = 0;
-            Add(0, origin);
+            foreach (var origin in origins)
+            {
+                cost[origin] = 0;
+                Add(0, origin);
+            }
 
             // An origin off the walkable ground has no list: its walkable neighbours are entered from it here.
-            if (enterCost[origin] == UNREACHED)
+            foreach (var origin in origins)
             {
+                if (enterCost[origin] != UNREACHED)
+                {
+                    continue;
+                }
+
                 for (var d = 0; d < Hex.DirectionCount; d++)
                 {
                     var next = index.Neighbour(origin, d);
