@@ -38,6 +38,9 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
     private MapIndex? _index;
     private int[] _enterCost = [];
 
+    // The versions of what the unit system's navigation was last read from.
+    private (int Territory, int Cities, int Discounts) _groundVersions = (-1, -1, -1);
+
     // The entry costs of the generation before (below), while a search of it may still be repaired to this
     // one's ground, and the map numbers whose entry cost differs between the two (found at the generation's
     // first search); the costs read at the beginning of a group, before they are known to differ.
@@ -81,9 +84,12 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
     // the same costs a later unit never beats an earlier one, and a unit with several starts wins a destination
     // with the cheapest of them, so that start's costs are the least of the cities' costs, kept for the cities.
     private readonly List<(UnitId Unit, int Own, int[] Costs)> _contenders = [];
+    private readonly List<(UnitId Unit, int Own, int[] Costs)> _checkContenders = [];
     private readonly List<Hex> _placeable = [];
     private readonly List<Hex> _fromCitiesKey = [];
     private int[] _fromCities = [];
+    private int[] _citiesCost = [];
+    private readonly List<int> _cityNumbers = [];
     private bool _fromCitiesKnown;
 
     // By destination: the weight last worked out there, for its unit at its cost, under the fronts' stamp and
@@ -132,6 +138,10 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
     private int _checkedOpened;
     private int _checkedClosed;
 
+    /// <summary>The least costs from the cities, searched from all of them at once, that <see cref="CheckKept"/>
+    /// compared with the least of the searches from each.</summary>
+    public int CheckedFromCities { get; private set; }
+
     /// <summary>The weights kept from an earlier ask that <see cref="CheckKept"/> compared with the
     /// expression evaluated afresh.</summary>
     public int CheckedWeights { get; private set; }
@@ -162,30 +172,36 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
             _standingStamp = new int[index.Count];
         }
 
-        // The entry costs are those of the unit system's navigation table: every owned hex, nothing else.
-        Array.Fill(nextEnterCost, UNREACHED);
-        foreach (var (hex, cost) in units.NavigationCosts(_type))
+        // The entry costs are those of the unit system's navigation: every owned hex, nothing else. They and
+        // the destinations are read from the territory, the cities, the move discounts and the map alone: while
+        // those stay the same, so do the ground and the destinations of the group before (the checking mode
+        // reads them all the same and compares).
+        var versions = units.NavigationVersions;
+        var sameVersions = sameMap && _groundVersions == versions;
+        _groundVersions = versions;
+        if (sameVersions && !CheckKept)
         {
-            if (index.TryGetNumber(hex, out var number))
-            {
-                nextEnterCost[number] = Math.Max(0, cost);
-            }
+            NewGroupSlots();
+            return;
         }
 
+        Array.Fill(nextEnterCost, UNREACHED);
         _nextValidHexes.Clear();
         _nextValidNumbers.Clear();
-        foreach (var hex in civ.HexState.OwnedHexes)
+        units.ReadNavigation(_type, index, nextEnterCost, _nextValidHexes, _nextValidNumbers);
+        if (CheckKept)
         {
-            if (units.CanPlace(hex, _type) && index.TryGetNumber(hex, out var number))
-            {
-                _nextValidHexes.Add(hex);
-                _nextValidNumbers.Add(number);
-            }
+            CompareNavigation(civ, index, nextEnterCost);
         }
 
         var sameGround = sameMap && nextEnterCost.AsSpan().SequenceEqual(_enterCost);
         var sameSearches = sameGround
             && CollectionsMarshal.AsSpan(_nextValidNumbers).SequenceEqual(CollectionsMarshal.AsSpan(_validNumbers));
+        if (sameVersions && !sameSearches)
+        {
+            throw new InvalidOperationException($"{_type}: the ground or the destinations changed under the same navigation table");
+        }
+
         _nextEnterCost = nextEnterCost;
         if (!sameSearches)
         {
@@ -205,7 +221,6 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
             _groundState = sameMap && _groundState == GroundState.Read ? GroundState.Around : GroundState.Unread;
         }
 
-        _previous.Clear();
         if (_slotOfNumber.Length != index.Count)
         {
             _slotOfNumber = new int[index.Count];
@@ -228,11 +243,46 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
             _weightCost = new int[_validHexes.Count];
             _weight = new float[_validHexes.Count];
         }
-        else
+
+        NewGroupSlots();
+    }
+
+    // Raises if the entry costs and the destinations read in one walk are not those of the unit system's
+    // navigation table and its answers one hex at a time.
+    private void CompareNavigation(CivController civ, MapIndex index, int[] enterCost)
+    {
+        var units = civ.UnitSystem;
+        var expected = new int[index.Count];
+        Array.Fill(expected, UNREACHED);
+        foreach (var (hex, cost) in units.GetNavigationCosts(_type))
         {
-            Array.Clear(_slotStamp);
-            Array.Clear(_weightStamp);
+            if (index.TryGetNumber(hex, out var number))
+            {
+                expected[number] = Math.Max(0, cost);
+            }
         }
+
+        var numbers = new List<int>();
+        foreach (var hex in civ.HexState.OwnedHexes)
+        {
+            if (units.CanPlace(hex, _type) && index.TryGetNumber(hex, out var number))
+            {
+                numbers.Add(number);
+            }
+        }
+
+        if (!expected.AsSpan().SequenceEqual(enterCost) || !numbers.SequenceEqual(_nextValidNumbers))
+        {
+            throw new InvalidOperationException($"{_type}: the ground or the destinations read in one walk differ from the navigation table's");
+        }
+    }
+
+    // Empties the slots, the kept weights and the units' hexes of the group before.
+    private void NewGroupSlots()
+    {
+        _previous.Clear();
+        Array.Clear(_slotStamp);
+        Array.Clear(_weightStamp);
     }
 
     // Lists each walkable hex's walkable neighbours and their entry costs.
@@ -338,7 +388,15 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
         // and the hexes it left and entered, can change hands. Anything else shares every destination out
         // again, exactly as the first ask of the group does.
         var oneMove = TryFindOneMove(out var moved, out var from, out var to);
-        FindContenders(civ);
+        if (!oneMove || !TryDropContender(moved))
+        {
+            FindContenders(civ, _contenders);
+        }
+        else if (CheckKept)
+        {
+            CompareContenders(civ);
+        }
+
         if (oneMove)
         {
             Stand(from, -1);
@@ -483,10 +541,50 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
         }
     }
 
-    // The units of this ask that may move, each with its costs; one entry for all the unplaced units.
-    private void FindContenders(CivController civ)
+    // After one move, the units that may move are those of the ask before without the unit that moved: the
+    // others stand where they stood, over the same ground, and the cities are the same. Whether the moved
+    // unit was one of them on its own (not the one standing for the unplaced units, whose place in the order
+    // the next unplaced unit takes), or none of them.
+    private bool TryDropContender(UnitId moved)
     {
-        _contenders.Clear();
+        for (var i = 0; i < _contenders.Count; i++)
+        {
+            if (_contenders[i].Unit == moved)
+            {
+                if (_contenders[i].Own == MapIndex.OFF_MAP)
+                {
+                    return false;
+                }
+
+                _contenders.RemoveAt(i);
+                return true;
+            }
+        }
+
+        return true;
+    }
+
+    // Raises if the units that may move, as kept after a move, are not those found afresh.
+    private void CompareContenders(CivController civ)
+    {
+        FindContenders(civ, _checkContenders);
+        var same = _checkContenders.Count == _contenders.Count;
+        for (var i = 0; same && i < _contenders.Count; i++)
+        {
+            var (kept, fresh) = (_contenders[i], _checkContenders[i]);
+            same = kept.Unit == fresh.Unit && kept.Own == fresh.Own && kept.Costs.AsSpan(0, _validHexes.Count).SequenceEqual(fresh.Costs.AsSpan(0, _validHexes.Count));
+        }
+
+        if (!same)
+        {
+            throw new InvalidOperationException($"{_type}: the units that may move, kept after a move, differ from those found afresh");
+        }
+    }
+
+    // The units of this ask that may move, each with its costs; one entry for all the unplaced units.
+    private void FindContenders(CivController civ, List<(UnitId Unit, int Own, int[] Costs)> contenders)
+    {
+        contenders.Clear();
         var index = _index!;
         var unplacedSeen = false;
         foreach (var (unit, position) in civ.UnitState.Units)
@@ -501,13 +599,13 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
                 if (!unplacedSeen)
                 {
                     unplacedSeen = true;
-                    _contenders.Add((unit, MapIndex.OFF_MAP, CostsFromCities(civ)));
+                    contenders.Add((unit, MapIndex.OFF_MAP, CostsFromCities(civ)));
                 }
             }
             else
             {
                 var own = index.TryGetNumber(position, out var number) ? number : MapIndex.OFF_MAP;
-                _contenders.Add((unit, own, CostsFrom(position)));
+                contenders.Add((unit, own, CostsFrom(position)));
             }
         }
     }
@@ -535,24 +633,65 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
             _fromCities = new int[_validHexes.Count];
         }
 
-        Array.Fill(_fromCities, UNREACHED);
+        // One search from all the cities at once, in place of one from each.
+        ReadGroundOnce();
+        var index = _index!;
+        if (_citiesCost.Length != index.Count)
+        {
+            _citiesCost = new int[index.Count];
+        }
+
+        _cityNumbers.Clear();
         foreach (var start in _placeable)
         {
-            var costs = CostsFrom(start);
-            for (var i = 0; i < _fromCities.Length; i++)
+            if (index.TryGetNumber(start, out var number))
             {
-                var cost = costs[i];
-                if (cost != UNREACHED && (_fromCities[i] == UNREACHED || cost < _fromCities[i]))
-                {
-                    _fromCities[i] = cost;
-                }
+                _cityNumbers.Add(number);
             }
+        }
+
+        Array.Fill(_citiesCost, UNREACHED);
+        _searcher.Search(CollectionsMarshal.AsSpan(_cityNumbers), _citiesCost);
+        for (var i = 0; i < _fromCities.Length; i++)
+        {
+            _fromCities[i] = _citiesCost[_validNumbers[i]];
+        }
+
+        if (CheckKept)
+        {
+            CompareFromCities();
         }
 
         _fromCitiesKey.Clear();
         _fromCitiesKey.AddRange(_placeable);
         _fromCitiesKnown = true;
         return _fromCities;
+    }
+
+    // Raises if the least costs from the cities are not the least of the searches from each city.
+    private void CompareFromCities()
+    {
+        var least = new int[_fromCities.Length];
+        Array.Fill(least, UNREACHED);
+        foreach (var start in _placeable)
+        {
+            var costs = CostsFrom(start);
+            for (var i = 0; i < least.Length; i++)
+            {
+                var cost = costs[i];
+                if (cost != UNREACHED && (least[i] == UNREACHED || cost < least[i]))
+                {
+                    least[i] = cost;
+                }
+            }
+        }
+
+        if (!least.AsSpan().SequenceEqual(_fromCities))
+        {
+            throw new InvalidOperationException($"{_type}: the costs from the cities at once differ from the least of the searches from each");
+        }
+
+        CheckedFromCities++;
     }
 
     // Destination i to the unit that reaches it most cheaply now, walked in the order of the whole share-out.
@@ -983,18 +1122,30 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
 
         // The cheapest cost of every hex reachable from origin over the owned ground, the origin at 0 whether
         // it is walkable or not, into cost (UNREACHED everywhere on entry).
-        public void Search(int origin, int[] cost)
+        public void Search(int origin, int[] cost) => Search(new ReadOnlySpan<int>(in origin), cost);
+
+        // The least cost of every hex from any of the origins, each at 0: a way from one origin through another
+        // costs at least the way from the second, so this is the least of the searches from each origin.
+        public void Search(ReadOnlySpan<int> origins, int[] cost)
         {
             var index = builder._index!;
             var enterCost = builder._enterCost;
             Fit(index.Count);
             EmptyLists();
-            cost[origin] = 0;
-            Add(0, origin);
+            foreach (var origin in origins)
+            {
+                cost[origin] = 0;
+                Add(0, origin);
+            }
 
             // An origin off the walkable ground has no list: its walkable neighbours are entered from it here.
-            if (enterCost[origin] == UNREACHED)
+            foreach (var origin in origins)
             {
+                if (enterCost[origin] != UNREACHED)
+                {
+                    continue;
+                }
+
                 for (var d = 0; d < Hex.DirectionCount; d++)
                 {
                     var next = index.Neighbour(origin, d);

@@ -166,6 +166,43 @@ public partial class UnitSystem
         return costs;
     }
 
+    /// <summary>What the navigation costs and the hexes where a unit may stand are read from, apart from the
+    /// map: the versions of the territory, the cities and the move discounts. While they and the map stay
+    /// the same, so does everything <see cref="ReadNavigation"/> writes.</summary>
+    public (int Territory, int Cities, int Discounts) NavigationVersions =>
+        (_hexState.OwnedHexes.Version, _cityState.Cities.Version, _unitState.CostDiscounts.Version);
+
+    /// <summary>In one walk of the territory, the move cost for the unit type into every owned hex of the map
+    /// by its number in index (as <see cref="GetNavigationCosts"/>, but never below 0, as a path search needs;
+    /// the other numbers left as they are), and
+    /// the owned hexes where such a unit may stand (<see cref="CanPlace"/>) with their numbers, in territory
+    /// order. Owned hexes off the map are passed over.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The unit type is neither Army nor Fleet.</exception>
+    public void ReadNavigation(UnitType unit, MapIndex index, int[] costs, List<Hex> placeable, List<int> placeableNumbers)
+    {
+        ArgumentNullException.ThrowIfNull(index);
+        if (unit is not (UnitType.Army or UnitType.Fleet))
+        {
+            throw new ArgumentOutOfRangeException(nameof(unit), unit, "Unknown unit type");
+        }
+
+        foreach (var hex in _hexState.OwnedHexes)
+        {
+            if (!index.TryGetConfig(hex, out var number, out var config))
+            {
+                continue;
+            }
+
+            var city = _cityState.AnyAt(hex);
+            costs[number] = city ? 1 : Math.Max(0, TerrainMoveCost(config, unit));
+            if (MayStand(index, number, config, unit, city))
+            {
+                placeable.Add(hex);
+                placeableNumbers.Add(number);
+            }
+        }
+    }
+
     /// <summary>Whether a neighbour of hex on the map is Sea (Islands do not count).</summary>
     public bool HasAccessToWater(Hex hex)
     {
@@ -205,10 +242,13 @@ public partial class UnitSystem
             return false;
         }
 
-        return unit == UnitType.Army
-            ? config is LandBasedHexConfig
-            : config.HexType is HexType.Sea or HexType.River || (_cityState.AnyAt(hex) && index.HasSeaNeighbour(number));
+        return MayStand(index, number, config, unit, _cityState.AnyAt(hex));
     }
+
+    // Whether a unit of the type may stand on the map hex, with or without an own city on it.
+    private static bool MayStand(MapIndex index, int number, HexConfig config, UnitType unit, bool city) => unit == UnitType.Army
+        ? config is LandBasedHexConfig
+        : config.HexType is HexType.Sea or HexType.River || (city && index.HasSeaNeighbour(number));
 
     /// <summary>The owned hexes where a unit of the type may stand, in territory order, produced as
     /// walked; the territory must not change meanwhile.</summary>

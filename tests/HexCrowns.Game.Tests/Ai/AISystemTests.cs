@@ -383,6 +383,8 @@ public class AISystemTests
         var opened = moves.Sum(m => m.CheckedRepairs.Opened);
         var closed = moves.Sum(m => m.CheckedRepairs.Closed);
         Assert.True(opened > 40 && closed > 25, $"searches kept from the turn before repaired and checked: {opened} where the ground opened, {closed} where it closed");
+        var fromCities = moves.Sum(m => m.CheckedFromCities);
+        Assert.True(fromCities > 5, $"{fromCities} costs from all the cities at once checked");
         var weights = moves.Sum(m => m.CheckedWeights);
         Assert.True(moveTerm.Length == 0 ? weights > 300 : weights == 0, $"{weights} kept weights checked");
         Assert.True(gates.Sum(g => g.CheckedValues) > 100, $"{gates.Sum(g => g.CheckedValues)} kept conditions checked");

@@ -154,6 +154,53 @@ public class UnitSystemTests
         Assert.Equal([H(2, -1), H(3, -1)], civ.Units.GetValidHexes(UnitType.Fleet));
     }
 
+    [Theory]
+    [InlineData(UnitType.Army)]
+    [InlineData(UnitType.Fleet)]
+    public void The_navigation_read_in_one_walk_is_the_table_and_the_places_by_map_number(UnitType type)
+    {
+        var civ = Civ();
+        civ.AddMainCity(H(2, -1));
+        civ.AddCity(H(-2, 1));
+        civ.UnitState.CostDiscounts.Add(new MoveCostDiscount(type, HexType.Forest, 0.5f));
+        var index = civ.Map.Index.Get();
+        var costs = new int[index.Count];
+        Array.Fill(costs, -7);
+        var hexes = new List<Hex>();
+        var numbers = new List<int>();
+
+        civ.Units.ReadNavigation(type, index, costs, hexes, numbers);
+
+        // Every owned hex at its table cost, every other number as it was; the places in territory order.
+        var expected = Enumerable.Repeat(-7, index.Count).ToArray();
+        foreach (var (hex, cost) in civ.Units.GetNavigationCosts(type))
+        {
+            Assert.True(index.TryGetNumber(hex, out var number));
+            expected[number] = cost;
+        }
+
+        Assert.Equal(expected, costs);
+        Assert.Equal(civ.Units.GetValidHexes(type), hexes);
+        Assert.Equal(hexes.Select(h => index.TryGetNumber(h, out var n) ? n : -1), numbers);
+        Assert.Contains(-7, costs);
+        Assert.Throws<ArgumentOutOfRangeException>(() => civ.Units.ReadNavigation((UnitType)3, index, costs, hexes, numbers));
+    }
+
+    [Fact]
+    public void The_navigation_versions_move_with_the_territory_the_cities_and_the_discounts()
+    {
+        var civ = Civ();
+        var seen = new HashSet<(int, int, int)> { civ.Units.NavigationVersions };
+        Assert.Equal(seen.Single(), civ.Units.NavigationVersions);
+
+        civ.AddCity(H(-2, 1));
+        Assert.True(seen.Add(civ.Units.NavigationVersions), "a city");
+        civ.Own(H(1, 1));
+        Assert.True(seen.Add(civ.Units.NavigationVersions), "the territory");
+        civ.UnitState.CostDiscounts.Add(new MoveCostDiscount(UnitType.Army, HexType.Forest, 0.5f));
+        Assert.True(seen.Add(civ.Units.NavigationVersions), "a discount");
+    }
+
     [Fact]
     public void A_move_pays_its_Food_moves_the_unit_and_is_announced()
     {
