@@ -1,0 +1,272 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
+namespace HexCrowns.Game.Loaders;
+
+/// <summary>Compiles the methods of whole assemblies ahead of their first calls, on the thread that asks: the
+/// program's menus run it over the gameplay scene's code, and the rehearsal of the rounds over the code a game's
+/// rounds meet only later (the cards' rewards and goals, a win, a defeat, the later saves), so none of it is
+/// compiled on the game's thread in the middle of a round.</summary>
+/// <remarks>Each method is compiled as its first call would compile it (the runtime still promotes the hot ones
+/// to optimised code later), and nothing is run: no constructor, no static initialiser, no native call. Methods
+/// that only exist per type argument (open generics) and those without a body are left to their first call. A
+/// method that cannot be compiled ahead is left to its first call too: this only saves time.</remarks>
+public static class MethodWarmUp
+{
+    private const BindingFlags DECLARED = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+
+    // Each assembly and pass run to the end in this process: what the runtime compiled stays compiled.
+    private static readonly ConcurrentDictionary<(Assembly Assembly, string Pass), bool> Done = new();
+
+    /// <summary>Runs <see cref="Run"/>, <see cref="RunForStructs"/> and <see cref="RunForAsyncStarts"/> for each assembly,
+    /// each pass only where it has not run to the end before in this process (the program's menus, a game before,
+    /// another test's), until stopped.</summary>
+    /// <returns>The number of methods compiled (or found compiled already).</returns>
+    public static int RunOnce(IEnumerable<Assembly> assemblies, CancellationToken stop)
+    {
+        var prepared = 0;
+        foreach (var assembly in assemblies)
+        {
+            prepared += Done.ContainsKey((assembly, nameof(Run))) ? 0 : Run([assembly], stop);
+            prepared += Done.ContainsKey((assembly, nameof(RunForStructs))) ? 0 : RunForStructs([assembly], stop);
+            prepared += Done.ContainsKey((assembly, nameof(RunForAsyncStarts))) ? 0 : RunForAsyncStarts([assembly], stop);
+        }
+
+        return prepared;
+    }
+
+    // Records a pass run to the end over the assemblies.
+    private static int Finished(IEnumerable<Assembly> assemblies, string pass, int prepared, CancellationToken stop)
+    {
+        if (!stop.IsCancellationRequested)
+        {
+            foreach (var assembly in assemblies)
+            {
+                Done.TryAdd((assembly, pass), true);
+            }
+        }
+
+        return prepared;
+    }
+
+    /// <summary>Compiles every method of the assemblies that can be compiled ahead, until stopped.</summary>
+    /// <returns>The number of methods compiled (or found compiled already).</returns>
+    public static int Run(IEnumerable<Assembly> assemblies, CancellationToken stop)
+    {
+        var prepared = 0;
+        foreach (var assembly in assemblies)
+        {
+            foreach (var type in TypesOf(assembly))
+            {
+                if (stop.IsCancellationRequested)
+                {
+                    return prepared;
+                }
+
+                if (type.ContainsGenericParameters || type.IsInterface)
+                {
+                    continue;
+                }
+
+                foreach (var method in type.GetMethods(DECLARED))
+                {
+                    prepared += Prepare(method) ? 1 : 0;
+                }
+
+                foreach (var constructor in type.GetConstructors(DECLARED))
+                {
+                    // A static initialiser runs once, when the type is first used: compiling it ahead saves nothing.
+                    prepared += !constructor.IsStatic && Prepare(constructor) ? 1 : 0;
+                }
+            }
+        }
+
+        return Finished(assemblies, nameof(Run), prepared, stop);
+    }
+
+    /// <summary>Compiles, until stopped, the methods of the generic types the assemblies use with a struct among
+    /// their type arguments: a list of hexes or a dictionary by resource has code of its own per struct, which no
+    /// method of the assemblies holds. The types are found in the assemblies' fields, signatures and locals.</summary>
+    /// <returns>The number of methods compiled (or found compiled already).</returns>
+    public static int RunForStructs(IEnumerable<Assembly> assemblies, CancellationToken stop)
+    {
+        var found = new HashSet<Type>();
+        foreach (var assembly in assemblies)
+        {
+            foreach (var type in TypesOf(assembly))
+            {
+                if (type.ContainsGenericParameters || type.IsInterface)
+                {
+                    continue;
+                }
+
+                foreach (var field in type.GetFields(DECLARED))
+                {
+                    Collect(field.FieldType, found);
+                }
+
+                foreach (var method in type.GetMethods(DECLARED).Cast<MethodBase>().Concat(type.GetConstructors(DECLARED)))
+                {
+                    if (method.ContainsGenericParameters)
+                    {
+                        continue;
+                    }
+
+                    if (method is MethodInfo info)
+                    {
+                        Collect(info.ReturnType, found);
+                    }
+
+                    foreach (var parameter in method.GetParameters())
+                    {
+                        Collect(parameter.ParameterType, found);
+                    }
+
+                    foreach (var local in LocalsOf(method))
+                    {
+                        Collect(local.LocalType, found);
+                    }
+                }
+            }
+        }
+
+        var prepared = 0;
+        foreach (var type in found)
+        {
+            if (stop.IsCancellationRequested)
+            {
+                break;
+            }
+
+            var instantiation = type.GetGenericArguments().Select(t => t.TypeHandle).ToArray();
+            foreach (var method in type.GetMethods(DECLARED).Cast<MethodBase>().Concat(type.GetConstructors(DECLARED).Where(c => !c.IsStatic)))
+            {
+                prepared += Prepare(method, instantiation) ? 1 : 0;
+            }
+        }
+
+        return Finished(assemblies, nameof(RunForStructs), prepared, stop);
+    }
+
+    /// <summary>Compiles, until stopped, the start of each async method of the assemblies: its builder's <c>Start</c>
+    /// (and the runtime's shared start under it) is generic over the method's state machine, a struct, so every
+    /// async method has a start of its own that no other call compiles (where the state machine is a class, as in a
+    /// debug build, the start is shared and compiled once).</summary>
+    /// <returns>The number of methods compiled (or found compiled already).</returns>
+    public static int RunForAsyncStarts(IEnumerable<Assembly> assemblies, CancellationToken stop)
+    {
+        var prepared = 0;
+        var core = typeof(AsyncTaskMethodBuilder).Assembly.GetType("System.Runtime.CompilerServices.AsyncMethodBuilderCore")?.GetMethod("Start", BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static);
+        foreach (var assembly in assemblies)
+        {
+            foreach (var type in TypesOf(assembly))
+            {
+                if (stop.IsCancellationRequested)
+                {
+                    return prepared;
+                }
+
+                if (type.ContainsGenericParameters || !typeof(IAsyncStateMachine).IsAssignableFrom(type))
+                {
+                    continue;
+                }
+
+                var start = type.GetField("<>t__builder", DECLARED)?.FieldType.GetMethod("Start", BindingFlags.Public | BindingFlags.Instance);
+                prepared += start is { IsGenericMethodDefinition: true } && PrepareInstance(start, type) ? 1 : 0;
+                prepared += core is { IsGenericMethodDefinition: true } && PrepareInstance(core, type) ? 1 : 0;
+            }
+        }
+
+        return Finished(assemblies, nameof(RunForAsyncStarts), prepared, stop);
+    }
+
+    // A generic method compiled for one type argument; false where the argument does not fit its constraints.
+    private static bool PrepareInstance(MethodInfo method, Type argument)
+    {
+        try
+        {
+            return Prepare(method.MakeGenericMethod(argument));
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
+    }
+
+    // A closed generic type with a struct among its type arguments (and those among its arguments' own).
+    private static void Collect(Type type, HashSet<Type> found)
+    {
+        while (type.HasElementType)
+        {
+            type = type.GetElementType()!;
+        }
+
+        if (!type.IsGenericType || type.ContainsGenericParameters)
+        {
+            return;
+        }
+
+        var arguments = type.GetGenericArguments();
+        if (!arguments.Any(a => a.IsValueType) || type.IsInterface || found.Add(type))
+        {
+            foreach (var argument in arguments)
+            {
+                Collect(argument, found);
+            }
+        }
+    }
+
+    private static IList<LocalVariableInfo> LocalsOf(MethodBase method)
+    {
+        try
+        {
+            return method.GetMethodBody()?.LocalVariables ?? [];
+        }
+        catch (Exception e) when (e is InvalidOperationException or BadImageFormatException or TypeLoadException or FileNotFoundException)
+        {
+            return [];
+        }
+    }
+
+    private static Type[] TypesOf(Assembly assembly)
+    {
+        try
+        {
+            return assembly.GetTypes();
+        }
+        catch (ReflectionTypeLoadException e)
+        {
+            return [.. e.Types.OfType<Type>()];
+        }
+    }
+
+    private static bool Prepare(MethodBase method, RuntimeTypeHandle[]? instantiation = null)
+    {
+        if (method.IsAbstract || method.ContainsGenericParameters
+            || (method.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) != 0
+            || (method.Attributes & MethodAttributes.PinvokeImpl) != 0)
+        {
+            return false;
+        }
+
+        try
+        {
+            if (instantiation is null)
+            {
+                RuntimeHelpers.PrepareMethod(method.MethodHandle);
+            }
+            else
+            {
+                RuntimeHelpers.PrepareMethod(method.MethodHandle, instantiation);
+            }
+
+            return true;
+        }
+        catch (Exception e) when (e is ArgumentException or TypeLoadException or BadImageFormatException or MissingMethodException or FileNotFoundException
+                                      or InvalidProgramException or NotSupportedException)
+        {
+            return false;
+        }
+    }
+}
