@@ -69,6 +69,9 @@ public static class MethodWarmUp
                     continue;
                 }
 
+                // The runtime compiles a method that implements an interface only once the type's interface
+                // slots are laid out, which asking for their map does; before that the method is left as it is.
+                MapInterfaces(type);
                 foreach (var method in type.GetMethods(DECLARED))
                 {
                     prepared += Prepare(method) ? 1 : 0;
@@ -179,6 +182,20 @@ public static class MethodWarmUp
         }
 
         return Finished(assemblies, nameof(RunForAsyncStarts), prepared, stop);
+    }
+
+    private static void MapInterfaces(Type type)
+    {
+        foreach (var contract in type.GetInterfaces())
+        {
+            try
+            {
+                _ = type.GetInterfaceMap(contract);
+            }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException or TypeLoadException or NotSupportedException)
+            {
+            }
+        }
     }
 
     // A generic method compiled for one type argument; false where the argument does not fit its constraints.
