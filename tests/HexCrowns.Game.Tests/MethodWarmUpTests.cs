@@ -1,23 +1,30 @@
 using System.Collections.Concurrent;
 using System.Diagnostics.Tracing;
+using System.Reflection;
+using System.Reflection.Emit;
 using HexCrowns.Game.Loaders;
 
 namespace HexCrowns.Game.Tests;
 
 /// <summary>The methods compiled ahead are the ones a round would otherwise compile at its first call.</summary>
+/// <remarks>The rehearsal of every test game compiles the assembly of its card factory, this one among them.</remarks>
 public sealed class MethodWarmUpTests
 {
-    private interface IContract
+    // A type of an assembly made here, so no other test's warm-up can have compiled it first: it implements an
+    // interface and has a plain method, each returning at once.
+    private static Assembly MakeAssembly(string name)
     {
-        int Answer();
-    }
-
-    // A type nothing else in this assembly uses: its methods are compiled here or nowhere.
-    private sealed class Implementation : IContract
-    {
-        public int Answer() => 42;
-
-        public int Plain() => 7;
+        var assembly = AssemblyBuilder.DefineDynamicAssembly(new AssemblyName(name), AssemblyBuilderAccess.Run);
+        var type = assembly.DefineDynamicModule(name).DefineType("Sample", TypeAttributes.Public | TypeAttributes.Sealed, typeof(object), [typeof(IDisposable)]);
+        type.DefineDefaultConstructor(MethodAttributes.Public);
+        var dispose = type.DefineMethod(
+            nameof(IDisposable.Dispose), MethodAttributes.Public | MethodAttributes.Final | MethodAttributes.Virtual | MethodAttributes.HideBySig | MethodAttributes.NewSlot,
+            typeof(void), Type.EmptyTypes);
+        dispose.GetILGenerator().Emit(OpCodes.Ret);
+        var plain = type.DefineMethod("Plain", MethodAttributes.Public | MethodAttributes.HideBySig, typeof(void), Type.EmptyTypes);
+        plain.GetILGenerator().Emit(OpCodes.Ret);
+        type.CreateType();
+        return assembly;
     }
 
     /// <summary>What the runtime reports compiling, by method name.</summary>
@@ -47,14 +54,13 @@ public sealed class MethodWarmUpTests
     public void A_method_that_implements_an_interface_is_compiled_ahead_as_a_plain_one_is()
     {
         using var compiled = new Compiled();
-        var type = typeof(Implementation).FullName!;
+        var assembly = MakeAssembly("HexCrowns.Game.Tests.WarmUpSample");
 
-        Assert.True(MethodWarmUp.Run([typeof(MethodWarmUpTests).Assembly], CancellationToken.None) > 0);
+        Assert.True(MethodWarmUp.Run([assembly], CancellationToken.None) > 0);
 
         // The runtime's events arrive a moment later; the plain method's tells they have.
-        Assert.True(SpinWait.SpinUntil(() => compiled.Names.ContainsKey(type + "::Plain"), TimeSpan.FromSeconds(30)));
-        Assert.True(SpinWait.SpinUntil(() => compiled.Names.ContainsKey(type + "::Answer"), TimeSpan.FromSeconds(5)));
-        IContract contract = new Implementation();
-        Assert.Equal(42, contract.Answer());
+        Assert.True(SpinWait.SpinUntil(() => compiled.Names.ContainsKey("Sample::Plain"), TimeSpan.FromSeconds(30)));
+        Assert.True(SpinWait.SpinUntil(() => compiled.Names.ContainsKey("Sample::Dispose"), TimeSpan.FromSeconds(5)));
+        using var sample = (IDisposable)Activator.CreateInstance(assembly.GetType("Sample")!)!;
     }
 }
