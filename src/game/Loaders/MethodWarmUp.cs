@@ -16,34 +16,48 @@ public static class MethodWarmUp
 {
     private const BindingFlags DECLARED = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
 
-    // Each assembly and pass run to the end in this process: what the runtime compiled stays compiled.
-    private static readonly ConcurrentDictionary<(Assembly Assembly, string Pass), bool> Done = new();
+    // Each assembly and pass begun in this process, and not stopped: what the runtime compiled stays compiled.
+    private static readonly ConcurrentDictionary<(Assembly Assembly, string Pass), bool> Claimed = new();
 
-    /// <summary>Runs <see cref="Run"/>, <see cref="RunForStructs"/> and <see cref="RunForAsyncStarts"/> for each assembly,
-    /// each pass only where it has not run to the end before in this process (the program's menus, a game before,
-    /// another test's), until stopped.</summary>
+    /// <summary>Runs <see cref="Run"/>, <see cref="RunForStructs"/> and <see cref="RunForAsyncStarts"/> over the
+    /// assemblies, each pass only over those it has not run over before in this process and is not running over
+    /// now (the program's menus, a game before, another test's), until stopped.</summary>
     /// <returns>The number of methods compiled (or found compiled already).</returns>
     public static int RunOnce(IEnumerable<Assembly> assemblies, CancellationToken stop)
     {
-        var prepared = 0;
-        foreach (var assembly in assemblies)
-        {
-            prepared += Done.ContainsKey((assembly, nameof(Run))) ? 0 : Run([assembly], stop);
-            prepared += Done.ContainsKey((assembly, nameof(RunForStructs))) ? 0 : RunForStructs([assembly], stop);
-            prepared += Done.ContainsKey((assembly, nameof(RunForAsyncStarts))) ? 0 : RunForAsyncStarts([assembly], stop);
-        }
-
-        return prepared;
+        var all = assemblies.ToList();
+        return Pass(nameof(Run), all, once: true, stop, CompileMethods)
+               + Pass(nameof(RunForStructs), all, once: true, stop, CompileForStructs)
+               + Pass(nameof(RunForAsyncStarts), all, once: true, stop, CompileAsyncStarts);
     }
 
-    // Records a pass run to the end over the assemblies.
-    private static int Finished(IEnumerable<Assembly> assemblies, string pass, int prepared, CancellationToken stop)
+    // Runs a pass over the assemblies (once: only those no pass of its kind has taken), taking them; a pass that
+    // is stopped gives back what it took, so a later ask runs it again.
+    private static int Pass(
+        string pass, IEnumerable<Assembly> assemblies, bool once, CancellationToken stop, Func<IReadOnlyList<Assembly>, CancellationToken, int> compile)
     {
-        if (!stop.IsCancellationRequested)
+        var taken = new List<Assembly>();
+        var run = new List<Assembly>();
+        foreach (var assembly in assemblies.Distinct())
         {
-            foreach (var assembly in assemblies)
+            var free = Claimed.TryAdd((assembly, pass), true);
+            if (free)
             {
-                Done.TryAdd((assembly, pass), true);
+                taken.Add(assembly);
+            }
+
+            if (free || !once)
+            {
+                run.Add(assembly);
+            }
+        }
+
+        var prepared = run.Count == 0 ? 0 : compile(run, stop);
+        if (stop.IsCancellationRequested)
+        {
+            foreach (var assembly in taken)
+            {
+                Claimed.TryRemove((assembly, pass), out _);
             }
         }
 
@@ -52,7 +66,10 @@ public static class MethodWarmUp
 
     /// <summary>Compiles every method of the assemblies that can be compiled ahead, until stopped.</summary>
     /// <returns>The number of methods compiled (or found compiled already).</returns>
-    public static int Run(IEnumerable<Assembly> assemblies, CancellationToken stop)
+    public static int Run(IEnumerable<Assembly> assemblies, CancellationToken stop) =>
+        Pass(nameof(Run), assemblies, once: false, stop, CompileMethods);
+
+    private static int CompileMethods(IReadOnlyList<Assembly> assemblies, CancellationToken stop)
     {
         var prepared = 0;
         foreach (var assembly in assemblies)
@@ -85,14 +102,17 @@ public static class MethodWarmUp
             }
         }
 
-        return Finished(assemblies, nameof(Run), prepared, stop);
+        return prepared;
     }
 
     /// <summary>Compiles, until stopped, the methods of the generic types the assemblies use with a struct among
     /// their type arguments: a list of hexes or a dictionary by resource has code of its own per struct, which no
     /// method of the assemblies holds. The types are found in the assemblies' fields, signatures and locals.</summary>
     /// <returns>The number of methods compiled (or found compiled already).</returns>
-    public static int RunForStructs(IEnumerable<Assembly> assemblies, CancellationToken stop)
+    public static int RunForStructs(IEnumerable<Assembly> assemblies, CancellationToken stop) =>
+        Pass(nameof(RunForStructs), assemblies, once: false, stop, CompileForStructs);
+
+    private static int CompileForStructs(IReadOnlyList<Assembly> assemblies, CancellationToken stop)
     {
         var found = new HashSet<Type>();
         foreach (var assembly in assemblies)
@@ -149,7 +169,7 @@ public static class MethodWarmUp
             }
         }
 
-        return Finished(assemblies, nameof(RunForStructs), prepared, stop);
+        return prepared;
     }
 
     /// <summary>Compiles, until stopped, the start of each async method of the assemblies: its builder's <c>Start</c>
@@ -157,7 +177,10 @@ public static class MethodWarmUp
     /// async method has a start of its own that no other call compiles (where the state machine is a class, as in a
     /// debug build, the start is shared and compiled once).</summary>
     /// <returns>The number of methods compiled (or found compiled already).</returns>
-    public static int RunForAsyncStarts(IEnumerable<Assembly> assemblies, CancellationToken stop)
+    public static int RunForAsyncStarts(IEnumerable<Assembly> assemblies, CancellationToken stop) =>
+        Pass(nameof(RunForAsyncStarts), assemblies, once: false, stop, CompileAsyncStarts);
+
+    private static int CompileAsyncStarts(IReadOnlyList<Assembly> assemblies, CancellationToken stop)
     {
         var prepared = 0;
         var core = typeof(AsyncTaskMethodBuilder).Assembly.GetType("System.Runtime.CompilerServices.AsyncMethodBuilderCore")?.GetMethod("Start", BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static);
@@ -181,7 +204,7 @@ public static class MethodWarmUp
             }
         }
 
-        return Finished(assemblies, nameof(RunForAsyncStarts), prepared, stop);
+        return prepared;
     }
 
     private static void MapInterfaces(Type type)
