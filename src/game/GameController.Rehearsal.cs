@@ -80,8 +80,23 @@ public sealed partial class GameController
         saves.Save(rehearsal, rehearsal.SessionId, hidden: true);
         saves.TrackWonGame(rehearsal, local);
         rehearsal.RevertChanges();
-        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Rehearsal of the rounds done in {watch.ElapsedMilliseconds} ms"));
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Rehearsal of the rounds played in {watch.ElapsedMilliseconds} ms"));
+
+        // What three rounds do not meet, later rounds do: the cards' other goals and rewards, a win, a defeat, the
+        // autosave's clean-up, a unit's longer searches. Their code is compiled here, not in the middle of a round.
+        var prepared = Loaders.MethodWarmUp.RunOnce(RoundAssemblies(services), token);
+        token.ThrowIfCancellationRequested();
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Rehearsal of the rounds done in {watch.ElapsedMilliseconds} ms ({prepared} methods compiled ahead)"));
     }
+
+    /// <summary>The assemblies whose code a round runs: the game's, the model's, those of the services' own kinds
+    /// (the cards, the computer players) and the shared ones under them (the files, the scenes' flows).</summary>
+    internal static IEnumerable<System.Reflection.Assembly> RoundAssemblies(GameServices services) =>
+        new[]
+        {
+            typeof(GameController).Assembly, typeof(SimulationEngine).Assembly, services.Opportunities.GetType().Assembly,
+            services.ComputerPlayers.GetType().Assembly, typeof(Foundation.DisposablesList).Assembly, typeof(AtomicFile).Assembly,
+        }.Distinct();
 
     private static UserDifficulty DeveloperStartDifficulty => Loaders.DeveloperStart.DEFAULT_DIFFICULTY;
 

@@ -1,4 +1,5 @@
 using System.Reflection;
+using HexCrowns.Game.Loaders;
 
 namespace HexCrowns.App.Tests;
 
@@ -28,12 +29,12 @@ public class CodeWarmUpTests
         using (var stopped = new CancellationTokenSource())
         {
             stopped.Cancel();
-            Assert.Equal(0, CodeWarmUp.Run([assembly], stopped.Token));
+            Assert.Equal(0, MethodWarmUp.Run([assembly], stopped.Token));
         }
 
         // Every plain method and constructor of the test assembly is compiled; open generics are left to their
         // first call; nothing is run (the test classes' facts would fail loudly here if they were).
-        var count = CodeWarmUp.Run([assembly], CancellationToken.None);
+        var count = MethodWarmUp.Run([assembly], CancellationToken.None);
         var plain = assembly.GetTypes().Where(t => !t.ContainsGenericParameters && !t.IsInterface)
             .Sum(t => t.GetMethods(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly)
                           .Count(m => !m.IsAbstract && !m.ContainsGenericParameters)
@@ -46,16 +47,52 @@ public class CodeWarmUpTests
         var all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
         var ofTheField = typeof(Dictionary<Pip, List<Pip>>).GetMethods(all).Count(m => !m.IsAbstract && !m.ContainsGenericParameters)
                          + typeof(List<Pip>).GetMethods(all).Count(m => !m.IsAbstract && !m.ContainsGenericParameters);
-        Assert.True(CodeWarmUp.RunForStructs([assembly], CancellationToken.None) >= ofTheField);
+        Assert.True(MethodWarmUp.RunForStructs([assembly], CancellationToken.None) >= ofTheField);
         using (var stopped = new CancellationTokenSource())
         {
             stopped.Cancel();
-            Assert.Equal(0, CodeWarmUp.RunForStructs([assembly], stopped.Token));
+            Assert.Equal(0, MethodWarmUp.RunForStructs([assembly], stopped.Token));
         }
 
         var holder = new PipHolder();
         holder.ByPip[new Pip(1)] = [new Pip(2)];
         Assert.Equal(new Pip(2), Assert.Single(holder.ByPip[new Pip(1)]));
+    }
+
+    // An async method nobody calls: its start is compiled ahead, its body never run.
+    private static class AsyncSample
+    {
+        public static bool Ran { get; private set; }
+
+        public static async Task<int> LaterAsync()
+        {
+            Ran = true;
+            await Task.Yield();
+            return 1;
+        }
+    }
+
+    [Fact]
+    public void Compiles_each_async_methods_start_without_running_it_and_each_pass_once_a_process()
+    {
+        var assembly = typeof(CodeWarmUpTests).Assembly;
+        var machines = assembly.GetTypes().Count(t => !t.ContainsGenericParameters && typeof(System.Runtime.CompilerServices.IAsyncStateMachine).IsAssignableFrom(t));
+        Assert.True(machines > 0);
+
+        // The builder's start and the runtime's under it, for every state machine; the sample's body is not run.
+        Assert.Equal(2 * machines, MethodWarmUp.RunForAsyncStarts([assembly], CancellationToken.None));
+        Assert.False(AsyncSample.Ran);
+
+        // A pass stopped before it ends is run again by the next ask; one run to the end is not.
+        var other = typeof(FactAttribute).Assembly;
+        using (var stopped = new CancellationTokenSource())
+        {
+            stopped.Cancel();
+            Assert.Equal(0, MethodWarmUp.RunOnce([other], stopped.Token));
+        }
+
+        Assert.True(MethodWarmUp.RunOnce([other], CancellationToken.None) > 0);
+        Assert.Equal(0, MethodWarmUp.RunOnce([other], CancellationToken.None));
     }
 
     [Fact]
