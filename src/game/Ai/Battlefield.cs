@@ -612,11 +612,11 @@ internal sealed class Battlefield
         Grow(ref _rivalUnits, count);
         var power = rival.PowerSystem;
         power.CalculateDefendPowers(index, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_rivalNumbers), _rivalDefences, _rivalUnits);
-        var counted = power.TryGetCityCounts(index, out var cities);
+        var counted = power.TryGetCityCounts(index, out var cities) & power.TryGetCityCloseness(index, APPROACH_RANGE, out var closeness);
         for (var k = 0; k < count; k++)
         {
             var number = _rivalNumbers[k];
-            var value = counted ? TargetValue(rival, number, index[number], cities) : TargetValueAfresh(rival, index[number]);
+            var value = counted ? TargetValue(rival, number, index[number], cities, closeness) : TargetValueAfresh(rival, index[number]);
             ReadTarget(index, _rivalSlots[k], leader, _rivalDefences[k], _rivalUnits[k], value);
         }
     }
@@ -846,9 +846,10 @@ internal sealed class Battlefield
 
     // A target's worth before the leader's and the marked fight's shares: a city 3 more than its
     // population, any other hex 1 more than the way it opens to the owner's cities (Approach), read from
-    // the owner's cities counted by hex over the disc around the target. Each step of the way is worth a
-    // multiple of a quarter, so every partial sum is exact and the sum is Approach's to the bit in any order.
-    private float TargetValue(CivController owner, int number, Hex hex, ReadOnlySpan<int> counts)
+    // the owner's cities counted by hex and their closeness summed over the disc around each. Each step of
+    // the way is worth a multiple of a quarter, so every partial sum is exact and the closeness times the
+    // worth of a step is Approach's sum to the bit.
+    private static float TargetValue(CivController owner, int number, Hex hex, ReadOnlySpan<int> counts, ReadOnlySpan<int> closeness)
     {
         if (counts[number] > 0)
         {
@@ -856,17 +857,7 @@ internal sealed class Battlefield
             return 3f + city!.Population;
         }
 
-        var worth = 0f;
-        var end = (number + 1) * _discSize;
-        for (var k = number * _discSize; k < end && _discNumbers[k] >= 0; k++)
-        {
-            for (var c = counts[_discNumbers[k]]; c > 0; c--)
-            {
-                worth += (APPROACH_RANGE + 1 - _discDistances[k]) * APPROACH_WORTH;
-            }
-        }
-
-        return 1f + worth;
+        return 1f + (closeness[number] * APPROACH_WORTH);
     }
 
     // TargetValue read from the owner's city records and city list.

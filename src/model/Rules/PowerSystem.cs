@@ -38,6 +38,13 @@ public sealed class PowerSystem
     private int _cityCountsList = -1;
     private bool _citiesOnMap;
 
+    // By hex number: the closeness of the cities within a range, kept with the counts above.
+    private int[] _closeness = [];
+    private readonly List<int> _closenessMarked = [];
+    private int _closenessList = -1;
+    private int _closenessRange = -1;
+    private MapIndex? _closenessIndex;
+
     // The cities and their hexes in list order, copied when the list changed, so the support follows the
     // list by index; each city's level, which changes in place, is read from the city when the levels changed.
     private City[] _cities = [];
@@ -132,6 +139,82 @@ public sealed class PowerSystem
 
         counts = _citiesOnMap ? _cityCounts : default;
         return _citiesOnMap;
+    }
+
+    /// <summary>By hex number in the map's index: for every city of the civilisation within range of the hex,
+    /// range + 1 less the distance, summed; kept until the city list changes. False, with nothing summed,
+    /// when a city stands off the map (as <see cref="TryGetCityCounts"/>). Read it, never write it.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">range is negative.</exception>
+    public bool TryGetCityCloseness(MapIndex index, int range, out ReadOnlySpan<int> closeness)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(range);
+        if (!TryGetCityCounts(index, out var counts))
+        {
+            closeness = default;
+            return false;
+        }
+
+        if (_closenessList != _cityCountsList || _closenessRange != range || !ReferenceEquals(index, _closenessIndex))
+        {
+            SumCloseness(index, range, counts);
+        }
+
+        if (Check is { } check)
+        {
+            foreach (var city in _cityState.Cities)
+            {
+                foreach (var offset in HexUtils.DiscOffsets(range))
+                {
+                    var hex = city.Position + offset;
+                    if (index.TryGetNumber(hex, out var number))
+                    {
+                        var fresh = _cityState.Cities.Sum(c => Hex.Distance(c.Position, hex) is var d && d <= range ? range + 1 - d : 0);
+                        check.Compare(_closeness[number], fresh, nameof(TryGetCityCloseness), hex);
+                    }
+                }
+            }
+
+            check.Compare(_closenessMarked.Count, _closeness.Count(c => c != 0), nameof(TryGetCityCloseness), Hex.Zero);
+        }
+
+        closeness = _closeness;
+        return true;
+    }
+
+    private void SumCloseness(MapIndex index, int range, ReadOnlySpan<int> counts)
+    {
+        if (!ReferenceEquals(index, _closenessIndex))
+        {
+            _closeness = new int[index.Count];
+            _closenessMarked.Clear();
+            _closenessIndex = index;
+        }
+
+        foreach (var number in _closenessMarked)
+        {
+            _closeness[number] = 0;
+        }
+
+        _closenessMarked.Clear();
+        var disc = HexUtils.DiscOffsets(range);
+        foreach (var centre in _cityCounted)
+        {
+            var hex = index[centre];
+            foreach (var offset in disc)
+            {
+                if (index.TryGetNumber(hex + offset, out var number))
+                {
+                    if (_closeness[number] == 0)
+                    {
+                        _closenessMarked.Add(number);
+                    }
+
+                    _closeness[number] += counts[centre] * (range + 1 - Hex.Distance(Hex.Zero, offset));
+                }
+            }
+        }
+
+        (_closenessList, _closenessRange) = (_cityCountsList, range);
     }
 
     /// <summary>The numbers in the map's index of the hexes the civilisation's placed units stand on, one
