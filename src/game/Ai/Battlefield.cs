@@ -123,6 +123,14 @@ internal sealed class Battlefield
     private Hex _lastHex;
     private int _lastHexNumber;
     private int _lastFrom;
+
+    // By unit (id and type): the number of its hex, valid under the stamp, which follows the units' version.
+    private int[] _fromNumbers = [];
+    private int[] _fromStamps = [];
+    private int _fromStamp = 1;
+    private int _fromVersion = -1;
+    private MapIndex? _fromIndex;
+    private object? _fromUnits;
     private long _othersKey = long.MinValue;
     private bool _othersRead;
     private long _ownKey = long.MinValue;
@@ -289,7 +297,25 @@ internal sealed class Battlefield
             return 0f;
         }
 
+        // A unit beside no target on one side touches none of the targets on the other: that side alone is
+        // summed, in the same order, with no test of touching.
+        var index = _index!;
         var gain = 0f;
+        if (!fromSide || !toSide)
+        {
+            var side = toSide ? to : from;
+            for (var d = 0; d < Hex.DirectionCount; d++)
+            {
+                var target = index.Neighbour(side, d);
+                if (target != MapIndex.OFF_MAP && _targetSlot[target] != NONE)
+                {
+                    gain += GainOf(target, up: toSide);
+                }
+            }
+
+            return gain;
+        }
+
         for (var d = 0; d < Hex.DirectionCount; d++)
         {
             var target = toSide ? _index!.Neighbour(to, d) : MapIndex.OFF_MAP;
@@ -564,6 +590,12 @@ internal sealed class Battlefield
         Grow(ref _techBonus, targets);
         Grow(ref _freeSlots, targets);
         Grow(ref _targetValue, targets);
+        if (_gainStamp.Length < targets)
+        {
+            Array.Resize(ref _gainStamp, Math.Max(targets, _gainStamp.Length * 2));
+            Array.Resize(ref _gainUp, _gainStamp.Length);
+            Array.Resize(ref _gainDown, _gainStamp.Length);
+        }
         if (_afresh)
         {
             for (var slot = 0; slot < targets; slot++)
@@ -1237,13 +1269,6 @@ internal sealed class Battlefield
     private float GainOf(int target, bool up)
     {
         var slot = _targetSlot[target];
-        if (_gainStamp.Length < _targets.Count)
-        {
-            Array.Resize(ref _gainStamp, Math.Max(_targets.Count, _gainStamp.Length * 2));
-            Array.Resize(ref _gainUp, _gainStamp.Length);
-            Array.Resize(ref _gainDown, _gainStamp.Length);
-        }
-
         if (_gainStamp[slot] != _refreshStamp)
         {
             var around = _around[target];
@@ -1338,7 +1363,8 @@ internal sealed class Battlefield
     }
 
     // The number of the unit's hex; NONE for a unit waiting unplaced. The weights of one candidate ask for the
-    // same unit several times in a row.
+    // same unit several times in a row, and an ask for the same few units at many destinations: each unit's
+    // number is kept by its id until the units change.
     private int FromNumber(UnitId unit)
     {
         if (_lastUnit == unit)
@@ -1346,9 +1372,36 @@ internal sealed class Battlefield
             return _lastFrom;
         }
 
-        _lastFrom = _civ.UnitState.Units.TryGetValue(unit, out var position) && position != UnitState.Unplaced && _index!.TryGetNumber(position, out var number)
-            ? number
-            : NONE;
+        var units = _civ.UnitState.Units;
+        if (units.Version != _fromVersion || !ReferenceEquals(_fromIndex, _index) || !ReferenceEquals(_fromUnits, units))
+        {
+            (_fromVersion, _fromIndex, _fromUnits) = (units.Version, _index, units);
+            if (++_fromStamp == int.MaxValue)
+            {
+                Array.Clear(_fromStamps);
+                _fromStamp = 1;
+            }
+        }
+
+        var k = (unit.Id * 2) + (unit.Type == UnitType.Army ? 1 : 0);
+        if (k < _fromStamps.Length && _fromStamps[k] == _fromStamp && !_afresh)
+        {
+            _lastFrom = _fromNumbers[k];
+        }
+        else
+        {
+            _lastFrom = units.TryGetValue(unit, out var position) && position != UnitState.Unplaced && _index!.TryGetNumber(position, out var number)
+                ? number
+                : NONE;
+            if (k >= _fromStamps.Length)
+            {
+                Array.Resize(ref _fromStamps, Math.Max(k + 1, _fromStamps.Length * 2));
+                Array.Resize(ref _fromNumbers, _fromStamps.Length);
+            }
+
+            (_fromStamps[k], _fromNumbers[k]) = (_fromStamp, _lastFrom);
+        }
+
         _lastUnit = unit;
         return _lastFrom;
     }
