@@ -38,9 +38,10 @@ public sealed class PowerSystem
     private int _cityCountsList = -1;
     private bool _citiesOnMap;
 
-    // By hex number: the closeness of the cities within a range, kept with the counts above.
+    // By hex number: the closeness of the cities within a range, the cities' hexes it sums, in list order,
+    // and the list's version they are of.
     private int[] _closeness = [];
-    private readonly List<int> _closenessMarked = [];
+    private Hex[] _closenessHexes = [];
     private int _closenessList = -1;
     private int _closenessRange = -1;
     private MapIndex? _closenessIndex;
@@ -154,13 +155,14 @@ public sealed class PowerSystem
             return false;
         }
 
-        if (_closenessList != _cityCountsList || _closenessRange != range || !ReferenceEquals(index, _closenessIndex))
+        if (_closenessList != _cityState.Cities.Version || _closenessRange != range || !ReferenceEquals(index, _closenessIndex))
         {
-            SumCloseness(index, range, counts);
+            FollowCloseness(index, range);
         }
 
         if (Check is { } check)
         {
+            var near = new HashSet<int>();
             foreach (var city in _cityState.Cities)
             {
                 foreach (var offset in HexUtils.DiscOffsets(range))
@@ -168,53 +170,68 @@ public sealed class PowerSystem
                     var hex = city.Position + offset;
                     if (index.TryGetNumber(hex, out var number))
                     {
+                        near.Add(number);
                         var fresh = _cityState.Cities.Sum(c => Hex.Distance(c.Position, hex) is var d && d <= range ? range + 1 - d : 0);
                         check.Compare(_closeness[number], fresh, nameof(TryGetCityCloseness), hex);
                     }
                 }
             }
 
-            check.Compare(_closenessMarked.Count, _closeness.Count(c => c != 0), nameof(TryGetCityCloseness), Hex.Zero);
+            check.Compare(_closeness.Count(c => c != 0), near.Count, nameof(TryGetCityCloseness), Hex.Zero);
         }
 
         closeness = _closeness;
         return true;
     }
 
-    private void SumCloseness(MapIndex index, int range, ReadOnlySpan<int> counts)
+    // After a change of the list (cities are added at its end and taken out anywhere), as the support follows
+    // it: the cities no longer listed take out their part and the new ones add theirs.
+    private void FollowCloseness(MapIndex index, int range)
     {
-        if (!ReferenceEquals(index, _closenessIndex))
+        if (!ReferenceEquals(index, _closenessIndex) || range != _closenessRange)
         {
             _closeness = new int[index.Count];
-            _closenessMarked.Clear();
-            _closenessIndex = index;
+            _closenessHexes = [];
+            (_closenessIndex, _closenessRange) = (index, range);
         }
 
-        foreach (var number in _closenessMarked)
+        RefreshCities();
+        var held = 0;
+        foreach (var hex in _cityHexes)
         {
-            _closeness[number] = 0;
-        }
-
-        _closenessMarked.Clear();
-        var disc = HexUtils.DiscOffsets(range);
-        foreach (var centre in _cityCounted)
-        {
-            var hex = index[centre];
-            foreach (var offset in disc)
+            while (held < _closenessHexes.Length && _closenessHexes[held] != hex)
             {
-                if (index.TryGetNumber(hex + offset, out var number))
-                {
-                    if (_closeness[number] == 0)
-                    {
-                        _closenessMarked.Add(number);
-                    }
+                AddCloseness(index, range, _closenessHexes[held++], -1);
+            }
 
-                    _closeness[number] += counts[centre] * (range + 1 - Hex.Distance(Hex.Zero, offset));
-                }
+            if (held < _closenessHexes.Length)
+            {
+                held++;
+            }
+            else
+            {
+                AddCloseness(index, range, hex, +1);
             }
         }
 
-        (_closenessList, _closenessRange) = (_cityCountsList, range);
+        while (held < _closenessHexes.Length)
+        {
+            AddCloseness(index, range, _closenessHexes[held++], -1);
+        }
+
+        // The copy is replaced, never written, when the list changes.
+        (_closenessHexes, _closenessList) = (_cityHexes, _cityState.Cities.Version);
+    }
+
+    private void AddCloseness(MapIndex index, int range, Hex city, int sign)
+    {
+        foreach (var offset in HexUtils.DiscOffsets(range))
+        {
+            if (index.TryGetNumber(city + offset, out var number))
+            {
+                _closeness[number] += sign * (range + 1 - Hex.Distance(Hex.Zero, offset));
+            }
+        }
     }
 
     /// <summary>The numbers in the map's index of the hexes the civilisation's placed units stand on, one
