@@ -100,8 +100,20 @@ internal sealed class Battlefield
     // By number: whether a target stands beside the hex, and whether a threatened hex is on or beside it;
     // the gains of a move read nothing else on hexes where these are false.
     private bool[] _besideTarget = [];
+
+    // By number: the loss of leaving the hex for one beside no target, as of the refresh stamped there.
+    private float[] _leaving = [];
+    private int[] _leavingStamp = [];
     private bool[] _nearThreat = [];
     private readonly List<int> _besideMarked = [];
+
+    // The targets and threats the marks above were made for, and the front and territory (its version) the
+    // nearness to the front was read from: both are read again only when these changed.
+    private readonly List<int> _markedTargets = [];
+    private readonly List<int> _markedThreats = [];
+    private readonly List<int> _nearFront = [];
+    private int _nearTerritoryVersion = -1;
+    private object? _nearTerritory;
 
     // By number: the numbers of the hexes within APPROACH_RANGE on the map and their distances, in the order
     // of the disc's offsets; -1 ends a hex's list early where the map ends.
@@ -173,6 +185,7 @@ internal sealed class Battlefield
         if (++_refreshStamp == int.MaxValue)
         {
             Array.Clear(_gainStamp);
+            Array.Clear(_leavingStamp);
             _refreshStamp = 1;
         }
 
@@ -201,15 +214,16 @@ internal sealed class Battlefield
             if (own == _ownKey && TryFindOneMove(out var from, out var to))
             {
                 ReadOneMove(from, to);
+                _positions.RememberMove();
             }
             else
             {
                 ReadOwn();
                 ChangedAll();
+                _positions.Remember(_civ.UnitState.Units);
             }
 
             (_ownKey, _ownPositions) = (own, positions);
-            _positions.Remember(_civ.UnitState.Units);
         }
     }
 
@@ -301,15 +315,19 @@ internal sealed class Battlefield
         // summed, in the same order, with no test of touching.
         var index = _index!;
         var gain = 0f;
-        if (!fromSide || !toSide)
+        if (!toSide)
         {
-            var side = toSide ? to : from;
+            return LeavingGain(from);
+        }
+
+        if (!fromSide)
+        {
             for (var d = 0; d < Hex.DirectionCount; d++)
             {
-                var target = index.Neighbour(side, d);
+                var target = index.Neighbour(to, d);
                 if (target != MapIndex.OFF_MAP && _targetSlot[target] != NONE)
                 {
-                    gain += GainOf(target, up: toSide);
+                    gain += GainOf(target, up: true);
                 }
             }
 
@@ -336,6 +354,30 @@ internal sealed class Battlefield
             }
         }
 
+        return gain;
+    }
+
+    // What a unit on the hex numbered from loses in the fights beside it by leaving for a hex beside no
+    // target: one sum per hex and refresh, since an ask weighs one unit at many destinations.
+    private float LeavingGain(int from)
+    {
+        if (_leavingStamp[from] == _refreshStamp)
+        {
+            return _leaving[from];
+        }
+
+        var index = _index!;
+        var gain = 0f;
+        for (var d = 0; d < Hex.DirectionCount; d++)
+        {
+            var left = index.Neighbour(from, d);
+            if (left != MapIndex.OFF_MAP && _targetSlot[left] != NONE)
+            {
+                gain += GainOf(left, up: false);
+            }
+        }
+
+        (_leaving[from], _leavingStamp[from]) = (gain, _refreshStamp);
         return gain;
     }
 
@@ -621,8 +663,22 @@ internal sealed class Battlefield
 
         ReadThreats(index);
         CountFrontTerrain();
-        MarkBesideTargetsAndThreats(index);
-        ReadProximity(index);
+        // The marks beside the targets and threats, and the nearness to the front, stand while what they are
+        // read from stands: the lists (in their order) and the territory.
+        if (_afresh || !Same(_targets, _markedTargets) || !Same(_threats, _markedThreats))
+        {
+            MarkBesideTargetsAndThreats(index);
+            Keep(_targets, _markedTargets);
+            Keep(_threats, _markedThreats);
+        }
+
+        var territory = _civ.HexState.OwnedHexes;
+        if (_afresh || territory.Version != _nearTerritoryVersion || !ReferenceEquals(territory, _nearTerritory) || !Same(_front, _nearFront))
+        {
+            ReadProximity(index);
+            (_nearTerritoryVersion, _nearTerritory) = (territory.Version, territory);
+            Keep(_front, _nearFront);
+        }
         _citiesNearStale = true;
     }
 
@@ -709,6 +765,15 @@ internal sealed class Battlefield
         {
             _front.Add(number);
         }
+    }
+
+    private static bool Same(List<int> now, List<int> kept) =>
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(now).SequenceEqual(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(kept));
+
+    private static void Keep(List<int> now, List<int> kept)
+    {
+        kept.Clear();
+        kept.AddRange(now);
     }
 
     private void CountFrontTerrain()
@@ -834,9 +899,14 @@ internal sealed class Battlefield
         _citiesNearRead = false;
         _coastal = new bool[count];
         _besideTarget = new bool[count];
+        _leaving = new float[count];
+        _leavingStamp = new int[count];
         _nearThreat = new bool[count];
         _changed = new int[count];
         _besideMarked.Clear();
+        _markedTargets.Clear();
+        _markedThreats.Clear();
+        _nearTerritoryVersion = -1;
         ReadDiscs(index);
         for (var i = 0; i < count; i++)
         {
