@@ -66,6 +66,8 @@ public sealed class PowerSystem
     // turn, and a city's population or threat changes only the hexes it reaches, so only that city's part
     // is taken out and put back; a city built, taken or lost adds or takes out its own part alone.
     private int[] _support = [];
+    private readonly Dictionary<Hex, (int Reach, int[] Numbers, int[] Distances)> _discs = new(HexComparer.Instance);
+    private MapIndex? _discsIndex;
     private MapIndex? _supportIndex;
     private int _supportList = -1;
     private long _supportLevels = -1;
@@ -398,14 +400,45 @@ public sealed class PowerSystem
     private void ChangeSupport(MapIndex index, Hex city, int fromPopulation, bool fromThreatened, int toPopulation, bool toThreatened)
     {
         var reach = Math.Max(Reach(fromPopulation, fromThreatened), Reach(toPopulation, toThreatened));
-        foreach (var offset in HexUtils.DiscOffsets(reach))
+        var (numbers, distances) = DiscOf(index, city, reach);
+        for (var k = 0; k < numbers.Length && distances[k] <= reach; k++)
+        {
+            var distance = distances[k];
+            _support[numbers[k]] += Part(toPopulation, toThreatened, distance) - Part(fromPopulation, fromThreatened, distance);
+        }
+    }
+
+    // The numbers of the map hexes within at least reach of a city's hex and their distances, nearest ring
+    // first: kept per city hex (cities do not move), so a change of support walks no offsets.
+    private (int[] Numbers, int[] Distances) DiscOf(MapIndex index, Hex city, int reach)
+    {
+        if (!ReferenceEquals(index, _discsIndex))
+        {
+            _discs.Clear();
+            _discsIndex = index;
+        }
+
+        if (_discs.TryGetValue(city, out var kept) && kept.Reach >= reach)
+        {
+            return (kept.Numbers, kept.Distances);
+        }
+
+        // Room for a city to grow by a few levels without another walk.
+        var radius = Math.Max(reach, kept.Reach) + 2;
+        var numbers = new List<int>();
+        var distances = new List<int>();
+        foreach (var offset in HexUtils.DiscOffsets(radius))
         {
             if (index.TryGetNumber(city + offset, out var number))
             {
-                var distance = Hex.Distance(Hex.Zero, offset);
-                _support[number] += Part(toPopulation, toThreatened, distance) - Part(fromPopulation, fromThreatened, distance);
+                numbers.Add(number);
+                distances.Add(Hex.Distance(Hex.Zero, offset));
             }
         }
+
+        var disc = (radius, numbers.ToArray(), distances.ToArray());
+        _discs[city] = disc;
+        return (disc.Item2, disc.Item3);
     }
 
     // How far a city's part reaches: its own hex alone when threatened, else the hexes nearer than its
