@@ -38,7 +38,12 @@ internal sealed class Battlefield
     private readonly List<int> _targets = [];
     private readonly List<int> _threats = [];
     private readonly List<int> _front = [];
-    private readonly Queue<int> _frontier = new();
+    // The walk of the nearness to the front: the hexes it reached in order (its queue), how many, and by
+    // number the stamp of the walk that reached each.
+    private int[] _reached = [];
+    private int _reachedCount;
+    private int[] _reachStamps = [];
+    private int _reachStamp;
     private readonly List<int> _counted = [];
     private readonly List<int> _unitsMarked = [];
     private readonly List<int> _nearMarked = [];
@@ -97,6 +102,10 @@ internal sealed class Battlefield
     // Next to a Sea hex, so that a city there is a port.
     private bool[] _coastal = [];
 
+    // By number: land, where an army may stand, and Sea or River, where a fleet may.
+    private bool[] _land = [];
+    private bool[] _water = [];
+
     // By number: whether a target stands beside the hex, and whether a threatened hex is on or beside it;
     // the gains of a move read nothing else on hexes where these are false.
     private bool[] _besideTarget = [];
@@ -104,6 +113,8 @@ internal sealed class Battlefield
     // By number: the loss of leaving the hex for one beside no target, as of the refresh stamped there.
     private float[] _leaving = [];
     private int[] _leavingStamp = [];
+    private float[] _leavingHold = [];
+    private int[] _leavingHoldStamp = [];
     private bool[] _nearThreat = [];
     private readonly List<int> _besideMarked = [];
 
@@ -186,6 +197,7 @@ internal sealed class Battlefield
         {
             Array.Clear(_gainStamp);
             Array.Clear(_leavingStamp);
+            Array.Clear(_leavingHoldStamp);
             _refreshStamp = 1;
         }
 
@@ -393,13 +405,26 @@ internal sealed class Battlefield
 
         // Hold adds only 0 where no threatened hex is on or beside its hex.
         var from = FromNumber(unit);
-        var gain = _nearThreat[to] ? Hold(to, from, +1) : 0f;
+        var toNear = _nearThreat[to];
+        var gain = toNear ? Hold(to, from, +1) : 0f;
         if (from != NONE)
         {
-            gain += _nearThreat[from] ? Hold(from, to, -1) : 0f;
+            // A destination near no threat reaches none of those the unit leaves: the loss is the hex's alone.
+            gain += _nearThreat[from] ? (toNear ? Hold(from, to, -1) : LeavingHold(from)) : 0f;
         }
 
         return gain;
+    }
+
+    // Hold(from, NONE, -1), once per hex and refresh.
+    private float LeavingHold(int from)
+    {
+        if (_leavingHoldStamp[from] != _refreshStamp)
+        {
+            (_leavingHold[from], _leavingHoldStamp[from]) = (Hold(from, NONE, -1), _refreshStamp);
+        }
+
+        return _leavingHold[from];
     }
 
     /// <summary>How much closer to the nearest foreign hex moving unit to hex brings it (1 next to it, then
@@ -891,6 +916,10 @@ internal sealed class Battlefield
         _threatSlot = new int[count];
         _proximity = new float[count];
         _distance = new int[count];
+        _reached = new int[count];
+        _reachedCount = 0;
+        _reachStamps = new int[count];
+        _reachStamp = 0;
         _occupied = new bool[count];
         _unitAt = new bool[count];
         _unitsMarked.Clear();
@@ -898,9 +927,19 @@ internal sealed class Battlefield
         _nearMarked.Clear();
         _citiesNearRead = false;
         _coastal = new bool[count];
+        _land = new bool[count];
+        _water = new bool[count];
+        for (var i = 0; i < count; i++)
+        {
+            _land[i] = _configs[i] is LandBasedHexConfig;
+            _water[i] = _configs[i]?.HexType is HexType.Sea or HexType.River;
+        }
+
         _besideTarget = new bool[count];
         _leaving = new float[count];
         _leavingStamp = new int[count];
+        _leavingHold = new float[count];
+        _leavingHoldStamp = new int[count];
         _nearThreat = new bool[count];
         _changed = new int[count];
         _besideMarked.Clear();
@@ -1136,31 +1175,49 @@ internal sealed class Battlefield
     }
 
     // Closeness to the front through the territory: 1 on a hex next to a foreign one, 1/2 one step further...
+    // The hexes reached last time are the only ones with a closeness to clear, and the queue of the walk
+    // lists them: a stamp by number marks the hexes reached in this walk.
     private void ReadProximity(MapIndex index)
     {
-        Array.Clear(_proximity);
+        var reached = _reached;
+        foreach (var number in reached.AsSpan(0, _reachedCount))
+        {
+            _proximity[number] = 0f;
+        }
+
+        if (++_reachStamp == int.MaxValue)
+        {
+            Array.Clear(_reachStamps);
+            _reachStamp = 1;
+        }
+
         var distance = _distance;
-        Array.Fill(distance, int.MaxValue);
-        _frontier.Clear();
+        var stamps = _reachStamps;
+        var count = 0;
         foreach (var number in _front)
         {
             distance[number] = 0;
-            _frontier.Enqueue(number);
+            stamps[number] = _reachStamp;
+            reached[count++] = number;
         }
 
-        while (_frontier.TryDequeue(out var current))
+        for (var head = 0; head < count; head++)
         {
+            var current = reached[head];
             _proximity[current] = 1f / (1 + distance[current]);
             for (var d = 0; d < Hex.DirectionCount; d++)
             {
                 var next = index.Neighbour(current, d);
-                if (next != MapIndex.OFF_MAP && distance[next] == int.MaxValue && ReferenceEquals(_owners[next], _civ))
+                if (next != MapIndex.OFF_MAP && stamps[next] != _reachStamp && ReferenceEquals(_owners[next], _civ))
                 {
                     distance[next] = distance[current] + 1;
-                    _frontier.Enqueue(next);
+                    stamps[next] = _reachStamp;
+                    reached[count++] = next;
                 }
             }
         }
+
+        _reachedCount = count;
     }
 
     // The player's units around every hex, the free hexes beside each target, and its defence of each threat.
@@ -1286,9 +1343,8 @@ internal sealed class Battlefield
                 continue;
             }
 
-            var type = _configs[beside]!.HexType;
-            var army = hasArmies && _configs[beside] is LandBasedHexConfig;
-            var fleet = hasFleets && (type is HexType.Sea or HexType.River || (_coastal[beside] && _civ.CityState.AnyAt(index[beside])));
+            var army = hasArmies && _land[beside];
+            var fleet = hasFleets && (_water[beside] || (_coastal[beside] && _civ.CityState.AnyAt(index[beside])));
             free += army || fleet ? 1 : 0;
         }
 
