@@ -157,6 +157,10 @@ internal sealed class Battlefield
     private long _othersKey = long.MinValue;
     private bool _othersRead;
     private long _ownKey = long.MinValue;
+
+    // The part of the own key that the units' counts, the free hexes beside the targets and the unit power
+    // read: the territory, the units, the unit power and the city list.
+    private long _ownUnits = long.MinValue;
     private int _ownPositions;
     private readonly UnitPositions _positions = new();
     private int _unitPower;
@@ -223,7 +227,14 @@ internal sealed class Battlefield
         var positions = _civ.UnitState.Units.Version;
         if (own != _ownKey || positions != _ownPositions)
         {
-            if (own == _ownKey && TryFindOneMove(out var from, out var to))
+            // A growth or a technology changes the threats' defences and the terrain bonuses alone.
+            var units = OwnUnitsKey(_civ.HexState.OwnedHexes.Version);
+            if (own != _ownKey && units == _ownUnits && positions == _ownPositions && !_afresh)
+            {
+                ReadTechsAndDefences();
+                ChangedAll();
+            }
+            else if (own == _ownKey && TryFindOneMove(out var from, out var to))
             {
                 ReadOneMove(from, to);
                 _positions.RememberMove();
@@ -235,7 +246,7 @@ internal sealed class Battlefield
                 _positions.Remember(_civ.UnitState.Units);
             }
 
-            (_ownKey, _ownPositions) = (own, positions);
+            (_ownKey, _ownPositions, _ownUnits) = (own, positions, units);
         }
     }
 
@@ -271,6 +282,7 @@ internal sealed class Battlefield
             _othersRead = true;
             ReadOthers();
             _ownKey = long.MinValue;
+            _ownUnits = long.MinValue;
             ChangedAll();
         }
     }
@@ -562,6 +574,15 @@ internal sealed class Battlefield
 
         // The player's territory decides which foreign hexes are targets.
         return Mix(key, _civ.HexState.OwnedHexes.Version);
+    }
+
+    private long OwnUnitsKey(int territory)
+    {
+        var units = _civ.UnitState;
+        long key = Mix(territory, units.Count(UnitType.Army));
+        key = Mix(key, units.Units.Count);
+        key = Mix(key, units.UnitPower);
+        return Mix(key, _civ.CityState.Cities.Version);
     }
 
     // Everything of the player's own that its part of the fronts reads but where its units stand.
@@ -1274,6 +1295,19 @@ internal sealed class Battlefield
         }
 
         ReadThreatDefences(index);
+    }
+
+    // ReadOwn after the technologies or the cities' levels changed, nothing read by the counts, the free
+    // hexes or the unit power having changed: the terrain bonuses and the threats' defences.
+    private void ReadTechsAndDefences()
+    {
+        var power = _civ.PowerSystem;
+        for (var slot = 0; slot < _targets.Count; slot++)
+        {
+            _techBonus[slot] = power.TerrainPower(_configs[_targets[slot]]!.HexType);
+        }
+
+        ReadThreatDefences(_index!);
     }
 
     // ReadOwn after one unit moved between two hexes of the map, nothing else of the player's changed: the
