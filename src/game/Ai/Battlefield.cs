@@ -639,8 +639,17 @@ internal sealed class Battlefield
             }
         }
 
-        Array.Fill(_targetSlot, NONE);
-        Array.Fill(_threatSlot, NONE);
+        // Only the slots of the last reading's targets and threats are cleared: the rest of the map holds none.
+        foreach (var number in _targets)
+        {
+            _targetSlot[number] = NONE;
+        }
+
+        foreach (var number in _threats)
+        {
+            _threatSlot[number] = NONE;
+        }
+
         _targets.Clear();
         _threats.Clear();
         _front.Clear();
@@ -935,6 +944,10 @@ internal sealed class Battlefield
         _counted.Clear();
         _targetSlot = new int[count];
         _threatSlot = new int[count];
+        Array.Fill(_targetSlot, NONE);
+        Array.Fill(_threatSlot, NONE);
+        _targets.Clear();
+        _threats.Clear();
         _proximity = new float[count];
         _distance = new int[count];
         _reached = new int[count];
