@@ -38,7 +38,12 @@ internal sealed class Battlefield
     private readonly List<int> _targets = [];
     private readonly List<int> _threats = [];
     private readonly List<int> _front = [];
-    private readonly Queue<int> _frontier = new();
+    // The walk of the nearness to the front: the hexes it reached in order (its queue), how many, and by
+    // number the stamp of the walk that reached each.
+    private int[] _reached = [];
+    private int _reachedCount;
+    private int[] _reachStamps = [];
+    private int _reachStamp;
     private readonly List<int> _counted = [];
     private readonly List<int> _unitsMarked = [];
     private readonly List<int> _nearMarked = [];
@@ -97,11 +102,29 @@ internal sealed class Battlefield
     // Next to a Sea hex, so that a city there is a port.
     private bool[] _coastal = [];
 
+    // By number: land, where an army may stand, and Sea or River, where a fleet may.
+    private bool[] _land = [];
+    private bool[] _water = [];
+
     // By number: whether a target stands beside the hex, and whether a threatened hex is on or beside it;
     // the gains of a move read nothing else on hexes where these are false.
     private bool[] _besideTarget = [];
+
+    // By number: the loss of leaving the hex for one beside no target, as of the refresh stamped there.
+    private float[] _leaving = [];
+    private int[] _leavingStamp = [];
+    private float[] _leavingHold = [];
+    private int[] _leavingHoldStamp = [];
     private bool[] _nearThreat = [];
     private readonly List<int> _besideMarked = [];
+
+    // The targets and threats the marks above were made for, and the front and territory (its version) the
+    // nearness to the front was read from: both are read again only when these changed.
+    private readonly List<int> _markedTargets = [];
+    private readonly List<int> _markedThreats = [];
+    private readonly List<int> _nearFront = [];
+    private int _nearTerritoryVersion = -1;
+    private object? _nearTerritory;
 
     // By number: the numbers of the hexes within APPROACH_RANGE on the map and their distances, in the order
     // of the disc's offsets; -1 ends a hex's list early where the map ends.
@@ -123,9 +146,21 @@ internal sealed class Battlefield
     private Hex _lastHex;
     private int _lastHexNumber;
     private int _lastFrom;
+
+    // By unit (id and type): the number of its hex, valid under the stamp, which follows the units' version.
+    private int[] _fromNumbers = [];
+    private int[] _fromStamps = [];
+    private int _fromStamp = 1;
+    private int _fromVersion = -1;
+    private MapIndex? _fromIndex;
+    private object? _fromUnits;
     private long _othersKey = long.MinValue;
     private bool _othersRead;
     private long _ownKey = long.MinValue;
+
+    // The part of the own key that the units' counts, the free hexes beside the targets and the unit power
+    // read: the territory, the units, the unit power and the city list.
+    private long _ownUnits = long.MinValue;
     private int _ownPositions;
     private readonly UnitPositions _positions = new();
     private int _unitPower;
@@ -165,6 +200,8 @@ internal sealed class Battlefield
         if (++_refreshStamp == int.MaxValue)
         {
             Array.Clear(_gainStamp);
+            Array.Clear(_leavingStamp);
+            Array.Clear(_leavingHoldStamp);
             _refreshStamp = 1;
         }
 
@@ -190,18 +227,26 @@ internal sealed class Battlefield
         var positions = _civ.UnitState.Units.Version;
         if (own != _ownKey || positions != _ownPositions)
         {
-            if (own == _ownKey && TryFindOneMove(out var from, out var to))
+            // A growth or a technology changes the threats' defences and the terrain bonuses alone.
+            var units = OwnUnitsKey(_civ.HexState.OwnedHexes.Version);
+            if (own != _ownKey && units == _ownUnits && positions == _ownPositions && !_afresh)
+            {
+                ReadTechsAndDefences();
+                ChangedAll();
+            }
+            else if (own == _ownKey && TryFindOneMove(out var from, out var to))
             {
                 ReadOneMove(from, to);
+                _positions.RememberMove();
             }
             else
             {
                 ReadOwn();
                 ChangedAll();
+                _positions.Remember(_civ.UnitState.Units);
             }
 
-            (_ownKey, _ownPositions) = (own, positions);
-            _positions.Remember(_civ.UnitState.Units);
+            (_ownKey, _ownPositions, _ownUnits) = (own, positions, units);
         }
     }
 
@@ -237,6 +282,7 @@ internal sealed class Battlefield
             _othersRead = true;
             ReadOthers();
             _ownKey = long.MinValue;
+            _ownUnits = long.MinValue;
             ChangedAll();
         }
     }
@@ -289,7 +335,29 @@ internal sealed class Battlefield
             return 0f;
         }
 
+        // A unit beside no target on one side touches none of the targets on the other: that side alone is
+        // summed, in the same order, with no test of touching.
+        var index = _index!;
         var gain = 0f;
+        if (!toSide)
+        {
+            return LeavingGain(from);
+        }
+
+        if (!fromSide)
+        {
+            for (var d = 0; d < Hex.DirectionCount; d++)
+            {
+                var target = index.Neighbour(to, d);
+                if (target != MapIndex.OFF_MAP && _targetSlot[target] != NONE)
+                {
+                    gain += GainOf(target, up: true);
+                }
+            }
+
+            return gain;
+        }
+
         for (var d = 0; d < Hex.DirectionCount; d++)
         {
             var target = toSide ? _index!.Neighbour(to, d) : MapIndex.OFF_MAP;
@@ -313,6 +381,30 @@ internal sealed class Battlefield
         return gain;
     }
 
+    // What a unit on the hex numbered from loses in the fights beside it by leaving for a hex beside no
+    // target: one sum per hex and refresh, since an ask weighs one unit at many destinations.
+    private float LeavingGain(int from)
+    {
+        if (_leavingStamp[from] == _refreshStamp)
+        {
+            return _leaving[from];
+        }
+
+        var index = _index!;
+        var gain = 0f;
+        for (var d = 0; d < Hex.DirectionCount; d++)
+        {
+            var left = index.Neighbour(from, d);
+            if (left != MapIndex.OFF_MAP && _targetSlot[left] != NONE)
+            {
+                gain += GainOf(left, up: false);
+            }
+        }
+
+        (_leaving[from], _leavingStamp[from]) = (gain, _refreshStamp);
+        return gain;
+    }
+
     /// <summary>How much moving unit to hex gains in holding the player's threatened hexes, less what it
     /// leaves open.</summary>
     public float DefenceGain(Hex hex, UnitId unit)
@@ -325,13 +417,26 @@ internal sealed class Battlefield
 
         // Hold adds only 0 where no threatened hex is on or beside its hex.
         var from = FromNumber(unit);
-        var gain = _nearThreat[to] ? Hold(to, from, +1) : 0f;
+        var toNear = _nearThreat[to];
+        var gain = toNear ? Hold(to, from, +1) : 0f;
         if (from != NONE)
         {
-            gain += _nearThreat[from] ? Hold(from, to, -1) : 0f;
+            // A destination near no threat reaches none of those the unit leaves: the loss is the hex's alone.
+            gain += _nearThreat[from] ? (toNear ? Hold(from, to, -1) : LeavingHold(from)) : 0f;
         }
 
         return gain;
+    }
+
+    // Hold(from, NONE, -1), once per hex and refresh.
+    private float LeavingHold(int from)
+    {
+        if (_leavingHoldStamp[from] != _refreshStamp)
+        {
+            (_leavingHold[from], _leavingHoldStamp[from]) = (Hold(from, NONE, -1), _refreshStamp);
+        }
+
+        return _leavingHold[from];
     }
 
     /// <summary>How much closer to the nearest foreign hex moving unit to hex brings it (1 next to it, then
@@ -471,6 +576,15 @@ internal sealed class Battlefield
         return Mix(key, _civ.HexState.OwnedHexes.Version);
     }
 
+    private long OwnUnitsKey(int territory)
+    {
+        var units = _civ.UnitState;
+        long key = Mix(territory, units.Count(UnitType.Army));
+        key = Mix(key, units.Units.Count);
+        key = Mix(key, units.UnitPower);
+        return Mix(key, _civ.CityState.Cities.Version);
+    }
+
     // Everything of the player's own that its part of the fronts reads but where its units stand.
     private long OwnKey(int territory)
     {
@@ -525,8 +639,17 @@ internal sealed class Battlefield
             }
         }
 
-        Array.Fill(_targetSlot, NONE);
-        Array.Fill(_threatSlot, NONE);
+        // Only the slots of the last reading's targets and threats are cleared: the rest of the map holds none.
+        foreach (var number in _targets)
+        {
+            _targetSlot[number] = NONE;
+        }
+
+        foreach (var number in _threats)
+        {
+            _threatSlot[number] = NONE;
+        }
+
         _targets.Clear();
         _threats.Clear();
         _front.Clear();
@@ -564,6 +687,12 @@ internal sealed class Battlefield
         Grow(ref _techBonus, targets);
         Grow(ref _freeSlots, targets);
         Grow(ref _targetValue, targets);
+        if (_gainStamp.Length < targets)
+        {
+            Array.Resize(ref _gainStamp, Math.Max(targets, _gainStamp.Length * 2));
+            Array.Resize(ref _gainUp, _gainStamp.Length);
+            Array.Resize(ref _gainDown, _gainStamp.Length);
+        }
         if (_afresh)
         {
             for (var slot = 0; slot < targets; slot++)
@@ -589,8 +718,22 @@ internal sealed class Battlefield
 
         ReadThreats(index);
         CountFrontTerrain();
-        MarkBesideTargetsAndThreats(index);
-        ReadProximity(index);
+        // The marks beside the targets and threats, and the nearness to the front, stand while what they are
+        // read from stands: the lists (in their order) and the territory.
+        if (_afresh || !Same(_targets, _markedTargets) || !Same(_threats, _markedThreats))
+        {
+            MarkBesideTargetsAndThreats(index);
+            Keep(_targets, _markedTargets);
+            Keep(_threats, _markedThreats);
+        }
+
+        var territory = _civ.HexState.OwnedHexes;
+        if (_afresh || territory.Version != _nearTerritoryVersion || !ReferenceEquals(territory, _nearTerritory) || !Same(_front, _nearFront))
+        {
+            ReadProximity(index);
+            (_nearTerritoryVersion, _nearTerritory) = (territory.Version, territory);
+            Keep(_front, _nearFront);
+        }
         _citiesNearStale = true;
     }
 
@@ -612,11 +755,11 @@ internal sealed class Battlefield
         Grow(ref _rivalUnits, count);
         var power = rival.PowerSystem;
         power.CalculateDefendPowers(index, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_rivalNumbers), _rivalDefences, _rivalUnits);
-        var counted = power.TryGetCityCounts(index, out var cities);
+        var counted = power.TryGetCityCounts(index, out var cities) & power.TryGetCityCloseness(index, APPROACH_RANGE, out var closeness);
         for (var k = 0; k < count; k++)
         {
             var number = _rivalNumbers[k];
-            var value = counted ? TargetValue(rival, number, index[number], cities) : TargetValueAfresh(rival, index[number]);
+            var value = counted ? TargetValue(rival, number, index[number], cities, closeness) : TargetValueAfresh(rival, index[number]);
             ReadTarget(index, _rivalSlots[k], leader, _rivalDefences[k], _rivalUnits[k], value);
         }
     }
@@ -677,6 +820,15 @@ internal sealed class Battlefield
         {
             _front.Add(number);
         }
+    }
+
+    private static bool Same(List<int> now, List<int> kept) =>
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(now).SequenceEqual(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(kept));
+
+    private static void Keep(List<int> now, List<int> kept)
+    {
+        kept.Clear();
+        kept.AddRange(now);
     }
 
     private void CountFrontTerrain()
@@ -792,8 +944,16 @@ internal sealed class Battlefield
         _counted.Clear();
         _targetSlot = new int[count];
         _threatSlot = new int[count];
+        Array.Fill(_targetSlot, NONE);
+        Array.Fill(_threatSlot, NONE);
+        _targets.Clear();
+        _threats.Clear();
         _proximity = new float[count];
         _distance = new int[count];
+        _reached = new int[count];
+        _reachedCount = 0;
+        _reachStamps = new int[count];
+        _reachStamp = 0;
         _occupied = new bool[count];
         _unitAt = new bool[count];
         _unitsMarked.Clear();
@@ -801,10 +961,25 @@ internal sealed class Battlefield
         _nearMarked.Clear();
         _citiesNearRead = false;
         _coastal = new bool[count];
+        _land = new bool[count];
+        _water = new bool[count];
+        for (var i = 0; i < count; i++)
+        {
+            _land[i] = _configs[i] is LandBasedHexConfig;
+            _water[i] = _configs[i]?.HexType is HexType.Sea or HexType.River;
+        }
+
         _besideTarget = new bool[count];
+        _leaving = new float[count];
+        _leavingStamp = new int[count];
+        _leavingHold = new float[count];
+        _leavingHoldStamp = new int[count];
         _nearThreat = new bool[count];
         _changed = new int[count];
         _besideMarked.Clear();
+        _markedTargets.Clear();
+        _markedThreats.Clear();
+        _nearTerritoryVersion = -1;
         ReadDiscs(index);
         for (var i = 0; i < count; i++)
         {
@@ -846,9 +1021,10 @@ internal sealed class Battlefield
 
     // A target's worth before the leader's and the marked fight's shares: a city 3 more than its
     // population, any other hex 1 more than the way it opens to the owner's cities (Approach), read from
-    // the owner's cities counted by hex over the disc around the target. Each step of the way is worth a
-    // multiple of a quarter, so every partial sum is exact and the sum is Approach's to the bit in any order.
-    private float TargetValue(CivController owner, int number, Hex hex, ReadOnlySpan<int> counts)
+    // the owner's cities counted by hex and their closeness summed over the disc around each. Each step of
+    // the way is worth a multiple of a quarter, so every partial sum is exact and the closeness times the
+    // worth of a step is Approach's sum to the bit.
+    private static float TargetValue(CivController owner, int number, Hex hex, ReadOnlySpan<int> counts, ReadOnlySpan<int> closeness)
     {
         if (counts[number] > 0)
         {
@@ -856,17 +1032,7 @@ internal sealed class Battlefield
             return 3f + city!.Population;
         }
 
-        var worth = 0f;
-        var end = (number + 1) * _discSize;
-        for (var k = number * _discSize; k < end && _discNumbers[k] >= 0; k++)
-        {
-            for (var c = counts[_discNumbers[k]]; c > 0; c--)
-            {
-                worth += (APPROACH_RANGE + 1 - _discDistances[k]) * APPROACH_WORTH;
-            }
-        }
-
-        return 1f + worth;
+        return 1f + (closeness[number] * APPROACH_WORTH);
     }
 
     // TargetValue read from the owner's city records and city list.
@@ -1043,31 +1209,49 @@ internal sealed class Battlefield
     }
 
     // Closeness to the front through the territory: 1 on a hex next to a foreign one, 1/2 one step further...
+    // The hexes reached last time are the only ones with a closeness to clear, and the queue of the walk
+    // lists them: a stamp by number marks the hexes reached in this walk.
     private void ReadProximity(MapIndex index)
     {
-        Array.Clear(_proximity);
+        var reached = _reached;
+        foreach (var number in reached.AsSpan(0, _reachedCount))
+        {
+            _proximity[number] = 0f;
+        }
+
+        if (++_reachStamp == int.MaxValue)
+        {
+            Array.Clear(_reachStamps);
+            _reachStamp = 1;
+        }
+
         var distance = _distance;
-        Array.Fill(distance, int.MaxValue);
-        _frontier.Clear();
+        var stamps = _reachStamps;
+        var count = 0;
         foreach (var number in _front)
         {
             distance[number] = 0;
-            _frontier.Enqueue(number);
+            stamps[number] = _reachStamp;
+            reached[count++] = number;
         }
 
-        while (_frontier.TryDequeue(out var current))
+        for (var head = 0; head < count; head++)
         {
+            var current = reached[head];
             _proximity[current] = 1f / (1 + distance[current]);
             for (var d = 0; d < Hex.DirectionCount; d++)
             {
                 var next = index.Neighbour(current, d);
-                if (next != MapIndex.OFF_MAP && distance[next] == int.MaxValue && ReferenceEquals(_owners[next], _civ))
+                if (next != MapIndex.OFF_MAP && stamps[next] != _reachStamp && ReferenceEquals(_owners[next], _civ))
                 {
                     distance[next] = distance[current] + 1;
-                    _frontier.Enqueue(next);
+                    stamps[next] = _reachStamp;
+                    reached[count++] = next;
                 }
             }
         }
+
+        _reachedCount = count;
     }
 
     // The player's units around every hex, the free hexes beside each target, and its defence of each threat.
@@ -1124,6 +1308,19 @@ internal sealed class Battlefield
         }
 
         ReadThreatDefences(index);
+    }
+
+    // ReadOwn after the technologies or the cities' levels changed, nothing read by the counts, the free
+    // hexes or the unit power having changed: the terrain bonuses and the threats' defences.
+    private void ReadTechsAndDefences()
+    {
+        var power = _civ.PowerSystem;
+        for (var slot = 0; slot < _targets.Count; slot++)
+        {
+            _techBonus[slot] = power.TerrainPower(_configs[_targets[slot]]!.HexType);
+        }
+
+        ReadThreatDefences(_index!);
     }
 
     // ReadOwn after one unit moved between two hexes of the map, nothing else of the player's changed: the
@@ -1193,9 +1390,8 @@ internal sealed class Battlefield
                 continue;
             }
 
-            var type = _configs[beside]!.HexType;
-            var army = hasArmies && _configs[beside] is LandBasedHexConfig;
-            var fleet = hasFleets && (type is HexType.Sea or HexType.River || (_coastal[beside] && _civ.CityState.AnyAt(index[beside])));
+            var army = hasArmies && _land[beside];
+            var fleet = hasFleets && (_water[beside] || (_coastal[beside] && _civ.CityState.AnyAt(index[beside])));
             free += army || fleet ? 1 : 0;
         }
 
@@ -1246,13 +1442,6 @@ internal sealed class Battlefield
     private float GainOf(int target, bool up)
     {
         var slot = _targetSlot[target];
-        if (_gainStamp.Length < _targets.Count)
-        {
-            Array.Resize(ref _gainStamp, Math.Max(_targets.Count, _gainStamp.Length * 2));
-            Array.Resize(ref _gainUp, _gainStamp.Length);
-            Array.Resize(ref _gainDown, _gainStamp.Length);
-        }
-
         if (_gainStamp[slot] != _refreshStamp)
         {
             var around = _around[target];
@@ -1347,7 +1536,8 @@ internal sealed class Battlefield
     }
 
     // The number of the unit's hex; NONE for a unit waiting unplaced. The weights of one candidate ask for the
-    // same unit several times in a row.
+    // same unit several times in a row, and an ask for the same few units at many destinations: each unit's
+    // number is kept by its id until the units change.
     private int FromNumber(UnitId unit)
     {
         if (_lastUnit == unit)
@@ -1355,9 +1545,36 @@ internal sealed class Battlefield
             return _lastFrom;
         }
 
-        _lastFrom = _civ.UnitState.Units.TryGetValue(unit, out var position) && position != UnitState.Unplaced && _index!.TryGetNumber(position, out var number)
-            ? number
-            : NONE;
+        var units = _civ.UnitState.Units;
+        if (units.Version != _fromVersion || !ReferenceEquals(_fromIndex, _index) || !ReferenceEquals(_fromUnits, units))
+        {
+            (_fromVersion, _fromIndex, _fromUnits) = (units.Version, _index, units);
+            if (++_fromStamp == int.MaxValue)
+            {
+                Array.Clear(_fromStamps);
+                _fromStamp = 1;
+            }
+        }
+
+        var k = (unit.Id * 2) + (unit.Type == UnitType.Army ? 1 : 0);
+        if (k < _fromStamps.Length && _fromStamps[k] == _fromStamp && !_afresh)
+        {
+            _lastFrom = _fromNumbers[k];
+        }
+        else
+        {
+            _lastFrom = units.TryGetValue(unit, out var position) && position != UnitState.Unplaced && _index!.TryGetNumber(position, out var number)
+                ? number
+                : NONE;
+            if (k >= _fromStamps.Length)
+            {
+                Array.Resize(ref _fromStamps, Math.Max(k + 1, _fromStamps.Length * 2));
+                Array.Resize(ref _fromNumbers, _fromStamps.Length);
+            }
+
+            (_fromStamps[k], _fromNumbers[k]) = (_fromStamp, _lastFrom);
+        }
+
         _lastUnit = unit;
         return _lastFrom;
     }

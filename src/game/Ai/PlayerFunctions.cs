@@ -31,6 +31,7 @@ public sealed class PlayerFunctions
     private readonly CivController _civilisation;
     private readonly Func<string, float?> _multiplier;
     private readonly TerrainCensus _census;
+    private TerrainCensus? _freshCensus;
     private readonly Neighbourhood _neighbourhood;
     private readonly Battlefield _battlefield;
     private Battlefield? _fresh;
@@ -199,13 +200,25 @@ public sealed class PlayerFunctions
     public int Own_Threats() => _civilisation.UnitState.Threatened.Count;
 
     /// <summary>The civilisation's hexes of a terrain (0 for a selector that is no terrain): "Owned_Terrain".</summary>
-    public int Owned_Terrain(GameExtensions.TechTypes terrain) => _census.Owned(terrain);
+    public int Owned_Terrain(GameExtensions.TechTypes terrain) => Census(_census.Owned(terrain), terrain, static (c, t) => c.Owned(t), "owned hexes");
 
     /// <summary>The hexes next to the territory of a terrain that nobody owns: "Free_Border_Terrain".</summary>
-    public int Free_Border_Terrain(GameExtensions.TechTypes terrain) => _census.Free(terrain);
+    public int Free_Border_Terrain(GameExtensions.TechTypes terrain) => Census(_census.Free(terrain), terrain, static (c, t) => c.Free(t), "free border hexes");
 
     /// <summary>The hexes next to the territory of a terrain that another civilisation owns: "Enemy_Border_Terrain".</summary>
-    public int Enemy_Border_Terrain(GameExtensions.TechTypes terrain) => _census.Enemy(terrain);
+    public int Enemy_Border_Terrain(GameExtensions.TechTypes terrain) => Census(_census.Enemy(terrain), terrain, static (c, t) => c.Enemy(t), "foreign border hexes");
+
+    // A census answer, with CheckKept compared with the territory counted afresh over its set.
+    private int Census(int kept, GameExtensions.TechTypes terrain, Func<TerrainCensus, GameExtensions.TechTypes, int> fresh, string what)
+    {
+        if (CheckKept)
+        {
+            CheckedNeighbours++;
+            CompareKept(kept, fresh(_freshCensus ??= new TerrainCensus(_civilisation, afresh: true), terrain), $"{what} of {terrain}");
+        }
+
+        return kept;
+    }
 
     /// <summary>What moving unit to hex gains in the attacks it joins, less what it leaves: "Attack_Gain".</summary>
     /// <remarks>A foreign hex next to the territory is worth 1, a city 3 more than its population, times

@@ -27,7 +27,17 @@ internal sealed class TerrainCensus
     private int[] _seenStamp = [];
     private int _stamp;
 
-    public TerrainCensus(CivController civilisation) => _civilisation = civilisation;
+    // The numbers of the own territory, found in the owners' table; counting afresh walks the set instead.
+    private readonly List<int> _numbers = [];
+    private readonly bool _afresh;
+
+    /// <summary>The census of civilisation; afresh, every answer is counted again by walking the territory's
+    /// set, the checking mode's count.</summary>
+    public TerrainCensus(CivController civilisation, bool afresh = false)
+    {
+        _civilisation = civilisation;
+        _afresh = afresh;
+    }
 
     public int Owned(GameExtensions.TechTypes terrain) => Read(_owned, terrain);
 
@@ -43,7 +53,7 @@ internal sealed class TerrainCensus
         }
 
         var key = WorldKeys.Territories(_civilisation);
-        if (key != _countedKey)
+        if (key != _countedKey || _afresh)
         {
             Count();
             _countedKey = key;
@@ -93,6 +103,11 @@ internal sealed class TerrainCensus
 
         var owners = _civilisation.SimulationEngine.GetOwnersByNumber();
         var owned = _civilisation.HexState.OwnedHexes;
+        if (!_afresh && CountByNumber(index, owners, owned.Count))
+        {
+            return;
+        }
+
         foreach (var hex in owned)
         {
             if (index.TryGetNumber(hex, out var number))
@@ -124,6 +139,45 @@ internal sealed class TerrainCensus
                 }
             }
         }
+    }
+
+    // The count walked over the owners' table by number, without a look-up per hex: when the table holds as
+    // many hexes of the civilisation as its set (the table holds no other), they are the same hexes.
+    private bool CountByNumber(MapIndex index, ReadOnlySpan<CivController?> owners, int ownedCount)
+    {
+        _numbers.Clear();
+        for (var number = 0; number < owners.Length; number++)
+        {
+            if (ReferenceEquals(owners[number], _civilisation))
+            {
+                _numbers.Add(number);
+            }
+        }
+
+        if (_numbers.Count != ownedCount)
+        {
+            return false;
+        }
+
+        foreach (var number in _numbers)
+        {
+            _ownStamp[number] = _stamp;
+        }
+
+        foreach (var number in _numbers)
+        {
+            if (_types[number] < TERRAINS)
+            {
+                _owned[_types[number]]++;
+            }
+
+            for (var d = 0; d < Hex.DirectionCount; d++)
+            {
+                Border(index.Neighbour(number, d), owners);
+            }
+        }
+
+        return true;
     }
 
     // Counts a hex next to the territory once, as foreign when anybody owns it and as free otherwise.

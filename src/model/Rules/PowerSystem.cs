@@ -38,6 +38,14 @@ public sealed class PowerSystem
     private int _cityCountsList = -1;
     private bool _citiesOnMap;
 
+    // By hex number: the closeness of the cities within a range, the cities' hexes it sums, in list order,
+    // and the list's version they are of.
+    private int[] _closeness = [];
+    private Hex[] _closenessHexes = [];
+    private int _closenessList = -1;
+    private int _closenessRange = -1;
+    private MapIndex? _closenessIndex;
+
     // The cities and their hexes in list order, copied when the list changed, so the support follows the
     // list by index; each city's level, which changes in place, is read from the city when the levels changed.
     private City[] _cities = [];
@@ -58,6 +66,8 @@ public sealed class PowerSystem
     // turn, and a city's population or threat changes only the hexes it reaches, so only that city's part
     // is taken out and put back; a city built, taken or lost adds or takes out its own part alone.
     private int[] _support = [];
+    private readonly Dictionary<Hex, (int Reach, int[] Numbers, int[] Distances)> _discs = new(HexComparer.Instance);
+    private MapIndex? _discsIndex;
     private MapIndex? _supportIndex;
     private int _supportList = -1;
     private long _supportLevels = -1;
@@ -132,6 +142,98 @@ public sealed class PowerSystem
 
         counts = _citiesOnMap ? _cityCounts : default;
         return _citiesOnMap;
+    }
+
+    /// <summary>By hex number in the map's index: for every city of the civilisation within range of the hex,
+    /// range + 1 less the distance, summed; kept until the city list changes. False, with nothing summed,
+    /// when a city stands off the map (as <see cref="TryGetCityCounts"/>). Read it, never write it.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">range is negative.</exception>
+    public bool TryGetCityCloseness(MapIndex index, int range, out ReadOnlySpan<int> closeness)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(range);
+        if (!TryGetCityCounts(index, out var counts))
+        {
+            closeness = default;
+            return false;
+        }
+
+        if (_closenessList != _cityState.Cities.Version || _closenessRange != range || !ReferenceEquals(index, _closenessIndex))
+        {
+            FollowCloseness(index, range);
+        }
+
+        if (Check is { } check)
+        {
+            var near = new HashSet<int>();
+            foreach (var city in _cityState.Cities)
+            {
+                foreach (var offset in HexUtils.DiscOffsets(range))
+                {
+                    var hex = city.Position + offset;
+                    if (index.TryGetNumber(hex, out var number))
+                    {
+                        near.Add(number);
+                        var fresh = _cityState.Cities.Sum(c => Hex.Distance(c.Position, hex) is var d && d <= range ? range + 1 - d : 0);
+                        check.Compare(_closeness[number], fresh, nameof(TryGetCityCloseness), hex);
+                    }
+                }
+            }
+
+            check.Compare(_closeness.Count(c => c != 0), near.Count, nameof(TryGetCityCloseness), Hex.Zero);
+        }
+
+        closeness = _closeness;
+        return true;
+    }
+
+    // After a change of the list (cities are added at its end and taken out anywhere), as the support follows
+    // it: the cities no longer listed take out their part and the new ones add theirs.
+    private void FollowCloseness(MapIndex index, int range)
+    {
+        if (!ReferenceEquals(index, _closenessIndex) || range != _closenessRange)
+        {
+            _closeness = new int[index.Count];
+            _closenessHexes = [];
+            (_closenessIndex, _closenessRange) = (index, range);
+        }
+
+        RefreshCities();
+        var held = 0;
+        foreach (var hex in _cityHexes)
+        {
+            while (held < _closenessHexes.Length && _closenessHexes[held] != hex)
+            {
+                AddCloseness(index, range, _closenessHexes[held++], -1);
+            }
+
+            if (held < _closenessHexes.Length)
+            {
+                held++;
+            }
+            else
+            {
+                AddCloseness(index, range, hex, +1);
+            }
+        }
+
+        while (held < _closenessHexes.Length)
+        {
+            AddCloseness(index, range, _closenessHexes[held++], -1);
+        }
+
+        // The copy is replaced, never written, when the list changes.
+        (_closenessHexes, _closenessList) = (_cityHexes, _cityState.Cities.Version);
+    }
+
+    private void AddCloseness(MapIndex index, int range, Hex city, int sign)
+    {
+        foreach (var offset in HexUtils.DiscOffsets(range))
+        {
+            if (index.TryGetNumber(city + offset, out var number))
+            {
+                _closeness[number] += sign * (range + 1 - Hex.Distance(Hex.Zero, offset));
+            }
+        }
     }
 
     /// <summary>The numbers in the map's index of the hexes the civilisation's placed units stand on, one
@@ -298,14 +400,45 @@ public sealed class PowerSystem
     private void ChangeSupport(MapIndex index, Hex city, int fromPopulation, bool fromThreatened, int toPopulation, bool toThreatened)
     {
         var reach = Math.Max(Reach(fromPopulation, fromThreatened), Reach(toPopulation, toThreatened));
-        foreach (var offset in HexUtils.DiscOffsets(reach))
+        var (numbers, distances) = DiscOf(index, city, reach);
+        for (var k = 0; k < numbers.Length && distances[k] <= reach; k++)
+        {
+            var distance = distances[k];
+            _support[numbers[k]] += Part(toPopulation, toThreatened, distance) - Part(fromPopulation, fromThreatened, distance);
+        }
+    }
+
+    // The numbers of the map hexes within at least reach of a city's hex and their distances, nearest ring
+    // first: kept per city hex (cities do not move), so a change of support walks no offsets.
+    private (int[] Numbers, int[] Distances) DiscOf(MapIndex index, Hex city, int reach)
+    {
+        if (!ReferenceEquals(index, _discsIndex))
+        {
+            _discs.Clear();
+            _discsIndex = index;
+        }
+
+        if (_discs.TryGetValue(city, out var kept) && kept.Reach >= reach)
+        {
+            return (kept.Numbers, kept.Distances);
+        }
+
+        // Room for a city to grow by a few levels without another walk.
+        var radius = Math.Max(reach, kept.Reach) + 2;
+        var numbers = new List<int>();
+        var distances = new List<int>();
+        foreach (var offset in HexUtils.DiscOffsets(radius))
         {
             if (index.TryGetNumber(city + offset, out var number))
             {
-                var distance = Hex.Distance(Hex.Zero, offset);
-                _support[number] += Part(toPopulation, toThreatened, distance) - Part(fromPopulation, fromThreatened, distance);
+                numbers.Add(number);
+                distances.Add(Hex.Distance(Hex.Zero, offset));
             }
         }
+
+        var disc = (radius, numbers.ToArray(), distances.ToArray());
+        _discs[city] = disc;
+        return (disc.Item2, disc.Item3);
     }
 
     // How far a city's part reaches: its own hex alone when threatened, else the hexes nearer than its

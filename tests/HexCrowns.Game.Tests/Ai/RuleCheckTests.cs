@@ -83,6 +83,7 @@ public class RuleCheckTests
             var index = civ.HexSystem.MapData.Index.Get();
             civ.PowerSystem.PlacedUnitNumbers(index);
             civ.PowerSystem.TryGetCityCounts(index, out _);
+            civ.PowerSystem.TryGetCityCloseness(index, 2, out _);
             var numbers = new List<int>();
             foreach (var hex in hexes)
             {

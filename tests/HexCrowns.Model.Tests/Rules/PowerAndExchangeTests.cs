@@ -146,9 +146,20 @@ public class PowerAndExchangeTests
         Assert.Equal(2, counts.ToArray().Sum());
         Assert.Equal((1, 1, 0), (counts[NumberOf(index, Hex.Zero)], counts[NumberOf(index, H(1, 1))], counts[NumberOf(index, H(1, 0))]));
 
+        // The closeness within two steps: 3 on a city's hex, 2 one step away, 1 two steps away, summed
+        // (the two cities stand two steps apart).
+        Assert.True(civ.Power.TryGetCityCloseness(index, 2, out var closeness));
+        Assert.Equal((3 + 1, 1 + 3, 2 + 2), (closeness[NumberOf(index, Hex.Zero)], closeness[NumberOf(index, H(1, 1))], closeness[NumberOf(index, H(1, 0))]));
+
         civ.CityState.TryRemove(Hex.Zero, out _);
         Assert.True(civ.Power.TryGetCityCounts(index, out counts));
         Assert.Equal((0, 1), (counts[NumberOf(index, Hex.Zero)], counts[NumberOf(index, H(1, 1))]));
+        Assert.True(civ.Power.TryGetCityCloseness(index, 2, out closeness));
+        Assert.Equal((1, 3, 0), (closeness[NumberOf(index, Hex.Zero)], closeness[NumberOf(index, H(1, 1))], closeness[NumberOf(index, H(-2, 0))]));
+        civ.AddCity(H(-1, 0), level: 1);
+        Assert.True(civ.Power.TryGetCityCloseness(index, 2, out closeness));
+        Assert.Equal((1 + 2, 2), (closeness[NumberOf(index, Hex.Zero)], closeness[NumberOf(index, H(-2, 0))]));
+        Assert.Throws<ArgumentOutOfRangeException>(() => civ.Power.TryGetCityCloseness(index, -1, out _));
 
         // The defences of several hexes together, as one by one; too little room for the answers is an error.
         int[] asked = [NumberOf(index, Hex.Zero), NumberOf(index, H(1, 1)), NumberOf(index, H(3, 0))];
