@@ -216,30 +216,69 @@ public partial class CitySystem
     public int GetUpgradePrice(City city)
     {
         ArgumentNullException.ThrowIfNull(city);
-        var sum = default(PriceSum);
-        if (_mapData[city.Position] is LandBasedHexConfig land)
+        var index = _mapData.Index.Get();
+        var price = index.TryGetConfig(city.Position, out var number, out var config) && config is LandBasedHexConfig land
+            ? UpgradePrice(index, number, land, city)
+            : 1;
+        Check?.Compare(price, Math.Max(1, GetUpgradeCost(city).Calculate(0)), nameof(GetUpgradePrice), city.Position);
+        return price;
+    }
+
+    /// <summary>Whether city may grow now, as <see cref="CanUpgrade"/> answers (never re-growing in a turn), with
+    /// the price of its growth as <see cref="GetUpgradePrice"/> gives it and the type of its hex.</summary>
+    /// <remarks>The growth builder asks it of every city at every ask: the hex is looked up once.</remarks>
+    public bool TryGetGrowth(City city, out int price, out HexType type)
+    {
+        ArgumentNullException.ThrowIfNull(city);
+        var index = _mapData.Index.Get();
+        var can = false;
+        price = 0;
+        type = default;
+        if (!city.JustUpgraded && city.Level <= City.MAX_LEVEL - 1 && !_unitState.Threatened.Contains(city.Position)
+            && index.TryGetConfig(city.Position, out var number, out var config) && config is LandBasedHexConfig land)
         {
-            var step = city.Level + 1;
-            if (step < 1 || step >= land.CityUpgradeCosts.Length)
-            {
-                throw new ArgumentException($"A city of level {city.Level} has no growth price", nameof(city));
-            }
+            can = true;
+            price = UpgradePrice(index, number, land, city);
+            type = land.HexType;
+        }
 
-            sum.Add(true, land.CityUpgradeCosts[step]);
-            foreach (var line in UpgradeCostModifiers)
+        if (Check is { } check)
+        {
+            check.Compare(can, CanUpgrade(city), nameof(TryGetGrowth), city.Position);
+            if (can)
             {
-                sum.Add(line.Linear, line.Value);
-            }
-
-            if (_mapData.IsCoastal(city.Position, land))
-            {
-                sum.Add(false, COASTAL_DISCOUNT);
+                check.Compare(price, Math.Max(1, GetUpgradeCost(city).Calculate(0)), nameof(TryGetGrowth), city.Position);
+                check.Compare(type, _mapData[city.Position]!.HexType, nameof(TryGetGrowth), city.Position);
             }
         }
 
-        var price = Math.Max(1, sum.Result(0));
-        Check?.Compare(price, Math.Max(1, GetUpgradeCost(city).Calculate(0)), nameof(GetUpgradePrice), city.Position);
-        return price;
+        return can;
+    }
+
+    // The lines of GetUpgradeCost on a base of 0, summed in their order: the terrain's next level, the growth
+    // lines, the coast's discount; at least 1.
+    private int UpgradePrice(MapIndex index, int number, LandBasedHexConfig land, City city)
+    {
+        var step = city.Level + 1;
+        if (step < 1 || step >= land.CityUpgradeCosts.Length)
+        {
+            throw new ArgumentException($"A city of level {city.Level} has no growth price", nameof(city));
+        }
+
+        var sum = default(PriceSum);
+        sum.Add(true, land.CityUpgradeCosts[step]);
+        foreach (var line in UpgradeCostModifiers)
+        {
+            sum.Add(line.Linear, line.Value);
+        }
+
+        // The map's numbers read the coast without a lookup per neighbour.
+        if (index.IsCoastal(number))
+        {
+            sum.Add(false, COASTAL_DISCOUNT);
+        }
+
+        return Math.Max(1, sum.Result(0));
     }
 
     /// <summary>A new list of the price lines of growing city by one level, in Food, evaluated on a base

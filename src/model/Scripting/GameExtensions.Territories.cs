@@ -4,6 +4,7 @@ using HexCrowns.Model.Config;
 using HexCrowns.Model.HexGrid;
 using HexCrowns.Model.Rules;
 using HexCrowns.Model.Simulation;
+using HexCrowns.Model.State;
 
 namespace HexCrowns.Model.Scripting;
 
@@ -21,12 +22,14 @@ public sealed partial class GameExtensions
     private readonly List<CivController> _scratchCivs = [];
 
     // The nearest own city's distance by map hex number, valid for the index and city-list version it was
-    // measured under; UNMEASURED where not asked yet.
+    // measured under; UNMEASURED where not asked yet. The numbers measured are listed, so that cities added
+    // at the end of the list only lower the answers kept instead of dropping them.
     private int[]? _cityDistances;
     private MapIndex? _cityDistancesIndex;
     private int _cityDistancesVersion = -1;
     private object? _cityDistancesList;
-    private Hex[] _cityHexes = [];
+    private readonly List<Hex> _cityHexes = [];
+    private readonly List<int> _measuredCityDistances = [];
 
     /// <summary>Something that receives the hexes of a territory one by one, in the territory's order.</summary>
     private interface IHexVisitor
@@ -233,7 +236,9 @@ public sealed partial class GameExtensions
 
     // The city-site weights ask the distance to the nearest own city for every site at every draw, and the
     // cities change a few times a turn: each map hex keeps its answer until the city list changes (a city's
-    // position is set only before it joins the list). A hex off the map is measured every time.
+    // position is set only before it joins the list). Cities added at the end of a list that had some lower
+    // the answers kept by their own distances; any other change drops them. A hex off the map is measured
+    // every time.
     private int NearestFriendlyCity(Hex hex)
     {
         var cities = LocalPlayer.CityState.Cities;
@@ -245,30 +250,13 @@ public sealed partial class GameExtensions
 
         if (_cityDistances is null || _cityDistancesIndex != index || _cityDistancesVersion != cities.Version || !ReferenceEquals(_cityDistancesList, cities))
         {
-            if (_cityDistances?.Length != index.Count)
-            {
-                _cityDistances = new int[index.Count];
-            }
-
-            Array.Fill(_cityDistances, UNMEASURED);
-            _cityDistancesIndex = index;
-            _cityDistancesVersion = cities.Version;
-            _cityDistancesList = cities;
-            if (_cityHexes.Length != cities.Count)
-            {
-                _cityHexes = new Hex[cities.Count];
-            }
-
-            for (var i = 0; i < _cityHexes.Length; i++)
-            {
-                _cityHexes[i] = cities[i].Position;
-            }
+            KeepCityDistances(index, cities);
         }
 
-        ref var distance = ref _cityDistances[number];
+        ref var distance = ref _cityDistances![number];
         if (distance == UNMEASURED)
         {
-            // The cities' hexes as the list had them when the answers were cleared: the same list.
+            // The cities' hexes as the list had them when the answers were last brought up to date: the same list.
             var nearest = int.MaxValue;
             foreach (var position in _cityHexes)
             {
@@ -276,9 +264,56 @@ public sealed partial class GameExtensions
             }
 
             distance = nearest == int.MaxValue ? 0 : nearest;
+            _measuredCityDistances.Add(number);
         }
 
+        Check?.Compare(distance, MeasureNearestFriendlyCity(hex), nameof(NearestFriendlyCity), hex);
         return distance;
+    }
+
+    // Brings the kept distances to the city list as it is now: lowered by the cities appended to a list that
+    // is otherwise as it was (and was not empty, where every answer is 0), else dropped.
+    private void KeepCityDistances(MapIndex index, VersionedList<City> cities)
+    {
+        var kept = _cityDistances is not null && _cityDistancesIndex == index && ReferenceEquals(_cityDistancesList, cities)
+            && _cityHexes.Count > 0 && cities.Count >= _cityHexes.Count;
+        for (var i = 0; kept && i < _cityHexes.Count; i++)
+        {
+            kept = cities[i].Position == _cityHexes[i];
+        }
+
+        if (kept)
+        {
+            var distances = _cityDistances!;
+            for (var i = _cityHexes.Count; i < cities.Count; i++)
+            {
+                var position = cities[i].Position;
+                _cityHexes.Add(position);
+                foreach (var number in _measuredCityDistances)
+                {
+                    distances[number] = Math.Min(distances[number], Hex.Distance(index[number], position));
+                }
+            }
+        }
+        else
+        {
+            if (_cityDistances?.Length != index.Count)
+            {
+                _cityDistances = new int[index.Count];
+            }
+
+            Array.Fill(_cityDistances, UNMEASURED);
+            _measuredCityDistances.Clear();
+            _cityHexes.Clear();
+            foreach (var city in cities)
+            {
+                _cityHexes.Add(city.Position);
+            }
+        }
+
+        _cityDistancesIndex = index;
+        _cityDistancesVersion = cities.Version;
+        _cityDistancesList = cities;
     }
 
     private int MeasureNearestFriendlyCity(Hex hex)
