@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using HexCrowns.Foundation;
+using HexCrowns.Foundation.Collections;
 using HexCrowns.Model.Config;
 using HexCrowns.Model.HexGrid;
 using HexCrowns.Model.State;
@@ -100,8 +101,9 @@ public partial class CitySystem
     /// <see cref="CanBuild"/> allows and <see cref="EnemyBordered{TOwner}"/> does not forbid, each with its
     /// <see cref="GetBuildPrice"/> and hex type.</summary>
     /// <remarks>The same answers as asking the three rules hex by hex, with what they share (the owners by
-    /// number, the surcharge for the cities owned) read once for the whole territory.</remarks>
-    public void ListSites<TOwner>(TOwner owner, IReadOnlyDictionary<Hex, TOwner> ownedMap, IEnumerable<Hex> territory, List<(Hex Hex, int Price, HexType Type)> sites)
+    /// number, the surcharge for the cities owned) read once for the whole territory, which is walked as the
+    /// set itself (its own enumerator, no call through an interface per hex).</remarks>
+    public void ListSites<TOwner>(TOwner owner, IReadOnlyDictionary<Hex, TOwner> ownedMap, VersionedSet<Hex> territory, List<(Hex Hex, int Price, HexType Type)> sites)
     {
         ArgumentNullException.ThrowIfNull(ownedMap);
         ArgumentNullException.ThrowIfNull(territory);
@@ -120,7 +122,7 @@ public partial class CitySystem
         foreach (var hex in territory)
         {
             var site = index.TryGetConfig(hex, out var number, out var config) && config is LandBasedHexConfig
-                && !CityOnOrNext(index, number) && !threatened.Contains(hex)
+                && !CityOnOrNext(index, number) && (threatened.Count == 0 || !threatened.Contains(hex))
                 && !(byNumber is null ? EnemyBordered(owner, ownedMap, hex) : Bordered(owner, byNumber, index, number));
             var price = 1;
             if (site)

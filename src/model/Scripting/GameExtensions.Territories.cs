@@ -4,7 +4,6 @@ using HexCrowns.Model.Config;
 using HexCrowns.Model.HexGrid;
 using HexCrowns.Model.Rules;
 using HexCrowns.Model.Simulation;
-using HexCrowns.Model.State;
 
 namespace HexCrowns.Model.Scripting;
 
@@ -14,22 +13,11 @@ namespace HexCrowns.Model.Scripting;
 public sealed partial class GameExtensions
 {
     private const int SCRATCH_CAPACITY = 128;
-    private const int UNMEASURED = -1;
-
+    
     // Reused by the functions that need room of their own; every evaluation runs on the main thread, one at
     // a time, so one list of each serves them all.
     private readonly List<Hex> _scratchHexes = new(SCRATCH_CAPACITY);
     private readonly List<CivController> _scratchCivs = [];
-
-    // The nearest own city's distance by map hex number, valid for the index and city-list version it was
-    // measured under; UNMEASURED where not asked yet. The numbers measured are listed, so that cities added
-    // at the end of the list only lower the answers kept instead of dropping them.
-    private int[]? _cityDistances;
-    private MapIndex? _cityDistancesIndex;
-    private int _cityDistancesVersion = -1;
-    private object? _cityDistancesList;
-    private readonly List<Hex> _cityHexes = [];
-    private readonly List<int> _measuredCityDistances = [];
 
     /// <summary>Something that receives the hexes of a territory one by one, in the territory's order.</summary>
     private interface IHexVisitor
@@ -234,97 +222,12 @@ public sealed partial class GameExtensions
         return nearest == int.MaxValue ? 0 : nearest;
     }
 
-    // The city-site weights ask the distance to the nearest own city for every site at every draw, and the
-    // cities change a few times a turn: each map hex keeps its answer until the city list changes (a city's
-    // position is set only before it joins the list). Cities added at the end of a list that had some lower
-    // the answers kept by their own distances; any other change drops them. A hex off the map is measured
-    // every time.
+    // The city-site weights ask the distance to the nearest own city for every site at every draw: the
+    // territory rules keep it per map hex for the flag prices too.
     private int NearestFriendlyCity(Hex hex)
     {
-        var cities = LocalPlayer.CityState.Cities;
-        var index = MapData.Index.Get();
-        if (!index.TryGetNumber(hex, out var number))
-        {
-            return MeasureNearestFriendlyCity(hex);
-        }
-
-        if (_cityDistances is null || _cityDistancesIndex != index || _cityDistancesVersion != cities.Version || !ReferenceEquals(_cityDistancesList, cities))
-        {
-            KeepCityDistances(index, cities);
-        }
-
-        ref var distance = ref _cityDistances![number];
-        if (distance == UNMEASURED)
-        {
-            // The cities' hexes as the list had them when the answers were last brought up to date: the same list.
-            var nearest = int.MaxValue;
-            foreach (var position in _cityHexes)
-            {
-                nearest = Math.Min(nearest, Hex.Distance(hex, position));
-            }
-
-            distance = nearest == int.MaxValue ? 0 : nearest;
-            _measuredCityDistances.Add(number);
-        }
-
-        Check?.Compare(distance, MeasureNearestFriendlyCity(hex), nameof(NearestFriendlyCity), hex);
-        return distance;
-    }
-
-    // Brings the kept distances to the city list as it is now: lowered by the cities appended to a list that
-    // is otherwise as it was (and was not empty, where every answer is 0), else dropped.
-    private void KeepCityDistances(MapIndex index, VersionedList<City> cities)
-    {
-        var kept = _cityDistances is not null && _cityDistancesIndex == index && ReferenceEquals(_cityDistancesList, cities)
-            && _cityHexes.Count > 0 && cities.Count >= _cityHexes.Count;
-        for (var i = 0; kept && i < _cityHexes.Count; i++)
-        {
-            kept = cities[i].Position == _cityHexes[i];
-        }
-
-        if (kept)
-        {
-            var distances = _cityDistances!;
-            for (var i = _cityHexes.Count; i < cities.Count; i++)
-            {
-                var position = cities[i].Position;
-                _cityHexes.Add(position);
-                foreach (var number in _measuredCityDistances)
-                {
-                    distances[number] = Math.Min(distances[number], Hex.Distance(index[number], position));
-                }
-            }
-        }
-        else
-        {
-            if (_cityDistances?.Length != index.Count)
-            {
-                _cityDistances = new int[index.Count];
-            }
-
-            Array.Fill(_cityDistances, UNMEASURED);
-            _measuredCityDistances.Clear();
-            _cityHexes.Clear();
-            foreach (var city in cities)
-            {
-                _cityHexes.Add(city.Position);
-            }
-        }
-
-        _cityDistancesIndex = index;
-        _cityDistancesVersion = cities.Version;
-        _cityDistancesList = cities;
-    }
-
-    private int MeasureNearestFriendlyCity(Hex hex)
-    {
-        var nearest = int.MaxValue;
-        foreach (var city in LocalPlayer.CityState.Cities)
-        {
-            nearest = Math.Min(nearest, Hex.Distance(hex, city.Position));
-        }
-
-        return nearest == int.MaxValue ? 0 : nearest;
+        var distance = LocalPlayer.HexSystem.CityDistances.Nearest(hex, Check);
+        return distance == CityDistances.NO_CITY ? 0 : distance;
     }
 
     /// <summary>The number of other civilisations that own a hex next to the territory.</summary>
