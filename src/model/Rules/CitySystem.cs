@@ -143,6 +143,37 @@ public partial class CitySystem
         }
     }
 
+    /// <summary>Brings sites, listed by <see cref="ListSites{TOwner}"/> before cities were founded, to the city list as
+    /// it is now, when the territory, the owners and the threatened hexes are as they were and the cities were
+    /// only added: the sites on or next to a new city are dropped and the rest priced again, in their order.</summary>
+    /// <remarks>A player founding a city keeps the rest of its sites this way instead of walking the territory
+    /// again. With <see cref="Check"/> set the result is compared with a list made afresh.</remarks>
+    public void KeepSites<TOwner>(TOwner owner, IReadOnlyDictionary<Hex, TOwner> ownedMap, VersionedSet<Hex> territory, List<(Hex Hex, int Price, HexType Type)> sites)
+    {
+        ArgumentNullException.ThrowIfNull(sites);
+        var index = _mapData.Index.Get();
+        var surcharge = _cityState.Cities.Count * UpgradeCostPerCity();
+        var kept = 0;
+        for (var i = 0; i < sites.Count; i++)
+        {
+            var (hex, _, type) = sites[i];
+            if (!index.TryGetConfig(hex, out var number, out var config) || config is not LandBasedHexConfig land || CityOnOrNext(index, number))
+            {
+                continue;
+            }
+
+            sites[kept++] = (hex, BuildPrice(index, number, land, surcharge), type);
+        }
+
+        sites.RemoveRange(kept, sites.Count - kept);
+        if (Check is { } check)
+        {
+            var fresh = new List<(Hex Hex, int Price, HexType Type)>();
+            ListSites(owner, ownedMap, territory, fresh);
+            check.Compare(string.Join(" ", sites), string.Join(" ", fresh), nameof(KeepSites), Hex.Zero);
+        }
+    }
+
     // EnemyBordered asked of the owner table hex by hex, as a checking mode compares it.
     private static bool EnemyBorderedFresh<TOwner>(TOwner owner, IReadOnlyDictionary<Hex, TOwner> ownedMap, Hex hex)
     {

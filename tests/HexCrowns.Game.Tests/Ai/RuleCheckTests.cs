@@ -20,7 +20,8 @@ public class RuleCheckTests
         // each city site, price, border and power that the players and the end of turn ask is also worked
         // out from the records with nothing kept, the vocabulary's bordering rivals and free hexes next to
         // the territory are found over a band around it taken afresh as well, and its city sites by masks. After each player's turn every map hex is asked once more,
-        // its distance to the nearest own city too (kept while cities are only added).
+        // its distance to the nearest own city too (kept while cities are only added); the sites a player keeps
+        // after founding a city are compared with a list made afresh.
         using var log = LogCapture.Begin();
         var fixture = new AiFixture(level);
         var shipped = AiFixture.Brains.Distinct().ToDictionary(b => b.Name, b => b.Brain);
