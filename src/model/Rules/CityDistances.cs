@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using HexCrowns.Foundation.Collections;
 using HexCrowns.Model.Config;
 using HexCrowns.Model.HexGrid;
@@ -60,7 +61,7 @@ public sealed class CityDistances
         {
             // The cities' hexes as the list had them when the answers were last brought up to date: the same list.
             var nearest = NO_CITY;
-            foreach (var position in _cityHexes)
+            foreach (var position in CollectionsMarshal.AsSpan(_cityHexes))
             {
                 nearest = Math.Min(nearest, Hex.Distance(hex, position));
             }

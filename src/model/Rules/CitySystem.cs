@@ -386,41 +386,47 @@ public partial class CitySystem
     }
 
     // A city stands on the numbered hex or next to it: each city marks its hex and the map hexes around it,
-    // which are exactly the hexes it stands next to.
+    // which are exactly the hexes it stands next to. The marks are made again apart from the test, which the
+    // site walk asks of every hex of the territory.
     private bool CityOnOrNext(MapIndex index, int number)
     {
-        var cities = _cityState.Cities;
-        if (_cityNearVersion != cities.Version || !ReferenceEquals(index, _cityNearIndex))
+        if (_cityNearVersion != _cityState.Cities.Version || !ReferenceEquals(index, _cityNearIndex))
         {
-            if (_cityNear.Length != index.Count || _cityNearStamp == int.MaxValue)
-            {
-                _cityNear = new int[index.Count];
-                _cityNearStamp = 0;
-            }
-
-            var stamp = ++_cityNearStamp;
-            foreach (var city in cities)
-            {
-                var position = city.Position;
-                if (index.TryGetNumber(position, out var own))
-                {
-                    _cityNear[own] = stamp;
-                }
-
-                for (var d = 0; d < Hex.DirectionCount; d++)
-                {
-                    if (index.TryGetNumber(position.Neighbour(d), out var near))
-                    {
-                        _cityNear[near] = stamp;
-                    }
-                }
-            }
-
-            _cityNearVersion = cities.Version;
-            _cityNearIndex = index;
+            MarkCitiesNear(index);
         }
 
         return _cityNear[number] == _cityNearStamp;
+    }
+
+    private void MarkCitiesNear(MapIndex index)
+    {
+        var cities = _cityState.Cities;
+        if (_cityNear.Length != index.Count || _cityNearStamp == int.MaxValue)
+        {
+            _cityNear = new int[index.Count];
+            _cityNearStamp = 0;
+        }
+
+        var stamp = ++_cityNearStamp;
+        foreach (var city in cities)
+        {
+            var position = city.Position;
+            if (index.TryGetNumber(position, out var own))
+            {
+                _cityNear[own] = stamp;
+            }
+
+            for (var d = 0; d < Hex.DirectionCount; d++)
+            {
+                if (index.TryGetNumber(position.Neighbour(d), out var near))
+                {
+                    _cityNear[near] = stamp;
+                }
+            }
+        }
+
+        _cityNearVersion = cities.Version;
+        _cityNearIndex = index;
     }
 
     /// <summary>Founds a city of the given level on hex when <see cref="CanBuild"/> allows, marked as grown
