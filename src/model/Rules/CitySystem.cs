@@ -121,8 +121,9 @@ public partial class CitySystem
         var threatened = _unitState.Threatened;
         foreach (var hex in territory)
         {
-            var site = index.TryGetConfig(hex, out var number, out var config) && config is LandBasedHexConfig
-                && !CityOnOrNext(index, number) && (threatened.Count == 0 || !threatened.Contains(hex))
+            // The hexes on or next to a city, most of a grown territory, are left first: one mark each.
+            var site = index.TryGetConfig(hex, out var number, out var config) && !CityOnOrNext(index, number)
+                && config is LandBasedHexConfig && (threatened.Count == 0 || !threatened.Contains(hex))
                 && !(byNumber is null ? EnemyBordered(owner, ownedMap, hex) : Bordered(owner, byNumber, index, number));
             var price = 1;
             if (site)
