@@ -160,8 +160,8 @@ public partial class HexSystem
         return result;
     }
 
-    // The map numbers of the border, in the order each is first met walking the territory in its order and
-    // each hex's neighbours in direction order.
+    // The map numbers of the border, in the order each is first met walking the territory in its order (the
+    // numbers its last refresh listed) and each hex's neighbours in direction order.
     private void WalkBorder<T>(MapIndex index, IReadOnlyDictionary<Hex, T>? toIgnore, List<int> numbers)
     {
         numbers.Clear();
@@ -179,9 +179,8 @@ public partial class HexSystem
         }
 
         var stamp = ++_borderStamp;
-        foreach (var hex in _hexState.OwnedHexes)
+        foreach (var number in _ownedNumbers.Numbers)
         {
-            index.TryGetNumber(hex, out var number);
             for (var d = 0; d < Hex.DirectionCount; d++)
             {
                 var neighbour = index.Neighbour(number, d);
