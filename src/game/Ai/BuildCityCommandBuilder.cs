@@ -1,4 +1,5 @@
 using HexCrowns.Expression.Binding;
+using HexCrowns.Foundation.Collections;
 using HexCrowns.Model.HexGrid;
 using HexCrowns.Model.Rules;
 using HexCrowns.Model.Simulation;
@@ -10,7 +11,7 @@ namespace HexCrowns.Game.Ai;
 /// <summary>Proposes a level-1 city on every owned hex that may take one, borders no other civilisation and
 /// can be paid for.</summary>
 /// <remarks>The sites and their prices are worked out again only when a territory, the cities or the
-/// threatened hexes changed.</remarks>
+/// threatened hexes changed; after cities founded alone, the sites kept are only thinned out and priced again.</remarks>
 public sealed class BuildCityCommandBuilder(CivController civilisation) : CommandBuilder<(Hex Hex, int Price)>(civilisation)
 {
     /// <summary>The action type of new cities.</summary>
@@ -18,6 +19,9 @@ public sealed class BuildCityCommandBuilder(CivController civilisation) : Comman
 
     private readonly List<(Hex Hex, int Price, HexType Type)> _sites = [];
     private (long Territories, int Cities, int Threats) _sitesKey = (-1, -1, -1);
+
+    // The cities' hexes as the list had them when the sites were last brought up to date.
+    private readonly List<Hex> _sitesCities = [];
 
     /// <inheritdoc />
     public override string ActionType => ACTION_TYPE;
@@ -29,8 +33,21 @@ public sealed class BuildCityCommandBuilder(CivController civilisation) : Comman
         var key = (WorldKeys.Territories(civ), civ.CityState.Cities.Version, civ.UnitState.Threatened.Version);
         if (key != _sitesKey)
         {
-            FillSites(civ);
+            if (key.Item1 == _sitesKey.Territories && key.Item3 == _sitesKey.Threats && OnlyCitiesAdded(civ.CityState.Cities))
+            {
+                civ.CitySystem.KeepSites(civ, civ.SimulationEngine.GetOwnedHexes(), civ.HexState.OwnedHexes, _sites);
+            }
+            else
+            {
+                FillSites(civ);
+            }
+
             _sitesKey = key;
+            _sitesCities.Clear();
+            foreach (var city in civ.CityState.Cities)
+            {
+                _sitesCities.Add(city.Position);
+            }
         }
 
         var food = civ.ResourcesState[Resource.Food];
@@ -56,6 +73,25 @@ public sealed class BuildCityCommandBuilder(CivController civilisation) : Comman
         RegisterTile(variables);
         RegisterTerrain(variables);
         RegisterCost(methods);
+    }
+
+    // Whether the city list is the one the sites were brought up to date for with cities added at its end.
+    private bool OnlyCitiesAdded(VersionedList<City> cities)
+    {
+        if (cities.Count < _sitesCities.Count)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < _sitesCities.Count; i++)
+        {
+            if (cities[i].Position != _sitesCities[i])
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private void FillSites(CivController civ) =>

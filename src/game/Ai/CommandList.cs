@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace HexCrowns.Game.Ai;
 
 /// <summary>The candidates of one draw: each a weight, the action that carries it out (none for the entry
@@ -92,13 +94,15 @@ public sealed class CommandList
     /// <summary>Drops every candidate.</summary>
     public void Clear() => _entries.Clear();
 
-    // Swaps the first of entries[from..] in the draw's order into place from.
+    // Swaps the first of entries[from..] in the draw's order into place from. The entries are compared where
+    // they lie (the list's own storage), not copied out of the list two at a time.
     private static void BringBestForward(List<Entry> entries, int from)
     {
+        var span = CollectionsMarshal.AsSpan(entries);
         var best = from;
-        for (var i = from + 1; i < entries.Count; i++)
+        for (var i = from + 1; i < span.Length; i++)
         {
-            if (Before(entries[i], entries[best]))
+            if (Before(in span[i], in span[best]))
             {
                 best = i;
             }
@@ -106,7 +110,7 @@ public sealed class CommandList
 
         if (best != from)
         {
-            (entries[from], entries[best]) = (entries[best], entries[from]);
+            (span[from], span[best]) = (span[best], span[from]);
         }
     }
 

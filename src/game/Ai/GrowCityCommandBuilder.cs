@@ -20,23 +20,16 @@ public sealed class GrowCityCommandBuilder(CivController civilisation) : Command
     {
         var civ = Civilisation;
         var cities = civ.CitySystem;
-        var map = civ.HexSystem.MapData;
         var food = civ.ResourcesState[Resource.Food];
         foreach (var city in civ.CityState.Cities)
         {
-            if (!cities.CanUpgrade(city))
-            {
-                continue;
-            }
-
-            var price = cities.GetUpgradePrice(city);
-            if (food < price || !map.TryGetValue(city.Position, out var config))
+            if (!cities.TryGetGrowth(city, out var price, out var type) || food < price)
             {
                 continue;
             }
 
             ActionCost = price;
-            SetTileAndTerrain(city.Position, config.HexType);
+            SetTileAndTerrain(city.Position, type);
             Propose(list, (city, price));
         }
     }

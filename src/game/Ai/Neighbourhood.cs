@@ -34,10 +34,33 @@ internal sealed class Neighbourhood
         ref var known = ref _enemyNeighbours[number];
         if (known == UNKNOWN)
         {
-            known = (sbyte)CountEnemyNeighbours(hex);
+            known = (sbyte)CountEnemyNeighbours(hex, number);
         }
 
         return known;
+    }
+
+    // The foreign neighbours of a map hex read from the owners by number where the table has them (every
+    // owned hex on the map, so a neighbour off it is nobody's), else counted hex by hex.
+    private int CountEnemyNeighbours(Hex hex, int number)
+    {
+        if (!_civilisation.SimulationEngine.GetOwnedHexes().TryGetOwnersByNumber(out var owners, out var index)
+            || !ReferenceEquals(index, _enemyIndex))
+        {
+            return CountEnemyNeighbours(hex);
+        }
+
+        var count = 0;
+        for (var d = 0; d < Hex.DirectionCount; d++)
+        {
+            var neighbour = index.Neighbour(number, d);
+            if (neighbour != MapIndex.OFF_MAP && owners[neighbour] is { } owner && !ReferenceEquals(owner, _civilisation))
+            {
+                count++;
+            }
+        }
+
+        return count;
     }
 
     public int WinnableNeighbours(Hex hex)

@@ -12,6 +12,7 @@ public sealed class NumberedHexSet
     private readonly MapData _mapData;
     private readonly VersionedSet<Hex> _set;
     private int[] _stamps = [];
+    private readonly List<int> _numbers = [];
     private int _stamp;
     private int _version = -1;
     private MapIndex? _index;
@@ -44,6 +45,7 @@ public sealed class NumberedHexSet
 
         var stamp = ++_stamp;
         _numbered = true;
+        _numbers.Clear();
         foreach (var hex in _set)
         {
             if (!index.TryGetNumber(hex, out var number))
@@ -53,12 +55,17 @@ public sealed class NumberedHexSet
             }
 
             _stamps[number] = stamp;
+            _numbers.Add(number);
         }
 
         _index = index;
         _version = _set.Version;
         return _numbered;
     }
+
+    /// <summary>The numbers of the set's hexes in the set's order, as of the last <see cref="Refresh"/> that
+    /// returned true: a walk of the set without a lookup per hex.</summary>
+    public ReadOnlySpan<int> Numbers => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_numbers);
 
     /// <summary>Whether the set holds the numbered hex, as of the last <see cref="Refresh"/> that
     /// returned true.</summary>

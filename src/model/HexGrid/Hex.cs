@@ -78,6 +78,8 @@ public readonly struct Hex : IEquatable<Hex>, ISpanFormattable
     public static Hex Direction(int i) => DirectionTable[i];
 
     /// <summary>The number of steps between two hexes.</summary>
+    /// <remarks>Inlined: the nearest-city and support walks measure a hex against every city.</remarks>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static int Distance(Hex a, Hex b) =>
         (Math.Abs(a.Q - b.Q) + Math.Abs(a.R - b.R) + Math.Abs(a.S - b.S)) / 2;
 

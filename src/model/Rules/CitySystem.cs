@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using HexCrowns.Foundation;
+using HexCrowns.Foundation.Collections;
 using HexCrowns.Model.Config;
 using HexCrowns.Model.HexGrid;
 using HexCrowns.Model.State;
@@ -100,8 +101,9 @@ public partial class CitySystem
     /// <see cref="CanBuild"/> allows and <see cref="EnemyBordered{TOwner}"/> does not forbid, each with its
     /// <see cref="GetBuildPrice"/> and hex type.</summary>
     /// <remarks>The same answers as asking the three rules hex by hex, with what they share (the owners by
-    /// number, the surcharge for the cities owned) read once for the whole territory.</remarks>
-    public void ListSites<TOwner>(TOwner owner, IReadOnlyDictionary<Hex, TOwner> ownedMap, IEnumerable<Hex> territory, List<(Hex Hex, int Price, HexType Type)> sites)
+    /// number, the surcharge for the cities owned) read once for the whole territory, which is walked as the
+    /// set itself (its own enumerator, no call through an interface per hex).</remarks>
+    public void ListSites<TOwner>(TOwner owner, IReadOnlyDictionary<Hex, TOwner> ownedMap, VersionedSet<Hex> territory, List<(Hex Hex, int Price, HexType Type)> sites)
     {
         ArgumentNullException.ThrowIfNull(ownedMap);
         ArgumentNullException.ThrowIfNull(territory);
@@ -119,8 +121,9 @@ public partial class CitySystem
         var threatened = _unitState.Threatened;
         foreach (var hex in territory)
         {
-            var site = index.TryGetConfig(hex, out var number, out var config) && config is LandBasedHexConfig
-                && !CityOnOrNext(index, number) && !threatened.Contains(hex)
+            // The hexes on or next to a city, most of a grown territory, are left first: one mark each.
+            var site = index.TryGetConfig(hex, out var number, out var config) && !CityOnOrNext(index, number)
+                && config is LandBasedHexConfig && (threatened.Count == 0 || !threatened.Contains(hex))
                 && !(byNumber is null ? EnemyBordered(owner, ownedMap, hex) : Bordered(owner, byNumber, index, number));
             var price = 1;
             if (site)
@@ -138,6 +141,37 @@ public partial class CitySystem
                     check.Compare(price, Math.Max(1, GetBuildCost(hex).Calculate(0)), nameof(ListSites), hex);
                 }
             }
+        }
+    }
+
+    /// <summary>Brings sites, listed by <see cref="ListSites{TOwner}"/> before cities were founded, to the city list as
+    /// it is now, when the territory, the owners and the threatened hexes are as they were and the cities were
+    /// only added: the sites on or next to a new city are dropped and the rest priced again, in their order.</summary>
+    /// <remarks>A player founding a city keeps the rest of its sites this way instead of walking the territory
+    /// again. With <see cref="Check"/> set the result is compared with a list made afresh.</remarks>
+    public void KeepSites<TOwner>(TOwner owner, IReadOnlyDictionary<Hex, TOwner> ownedMap, VersionedSet<Hex> territory, List<(Hex Hex, int Price, HexType Type)> sites)
+    {
+        ArgumentNullException.ThrowIfNull(sites);
+        var index = _mapData.Index.Get();
+        var surcharge = _cityState.Cities.Count * UpgradeCostPerCity();
+        var kept = 0;
+        for (var i = 0; i < sites.Count; i++)
+        {
+            var (hex, _, type) = sites[i];
+            if (!index.TryGetConfig(hex, out var number, out var config) || config is not LandBasedHexConfig land || CityOnOrNext(index, number))
+            {
+                continue;
+            }
+
+            sites[kept++] = (hex, BuildPrice(index, number, land, surcharge), type);
+        }
+
+        sites.RemoveRange(kept, sites.Count - kept);
+        if (Check is { } check)
+        {
+            var fresh = new List<(Hex Hex, int Price, HexType Type)>();
+            ListSites(owner, ownedMap, territory, fresh);
+            check.Compare(string.Join(" ", sites), string.Join(" ", fresh), nameof(KeepSites), Hex.Zero);
         }
     }
 
@@ -216,30 +250,69 @@ public partial class CitySystem
     public int GetUpgradePrice(City city)
     {
         ArgumentNullException.ThrowIfNull(city);
-        var sum = default(PriceSum);
-        if (_mapData[city.Position] is LandBasedHexConfig land)
+        var index = _mapData.Index.Get();
+        var price = index.TryGetConfig(city.Position, out var number, out var config) && config is LandBasedHexConfig land
+            ? UpgradePrice(index, number, land, city)
+            : 1;
+        Check?.Compare(price, Math.Max(1, GetUpgradeCost(city).Calculate(0)), nameof(GetUpgradePrice), city.Position);
+        return price;
+    }
+
+    /// <summary>Whether city may grow now, as <see cref="CanUpgrade"/> answers (never re-growing in a turn), with
+    /// the price of its growth as <see cref="GetUpgradePrice"/> gives it and the type of its hex.</summary>
+    /// <remarks>The growth builder asks it of every city at every ask: the hex is looked up once.</remarks>
+    public bool TryGetGrowth(City city, out int price, out HexType type)
+    {
+        ArgumentNullException.ThrowIfNull(city);
+        var index = _mapData.Index.Get();
+        var can = false;
+        price = 0;
+        type = default;
+        if (!city.JustUpgraded && city.Level <= City.MAX_LEVEL - 1 && !_unitState.Threatened.Contains(city.Position)
+            && index.TryGetConfig(city.Position, out var number, out var config) && config is LandBasedHexConfig land)
         {
-            var step = city.Level + 1;
-            if (step < 1 || step >= land.CityUpgradeCosts.Length)
-            {
-                throw new ArgumentException($"A city of level {city.Level} has no growth price", nameof(city));
-            }
+            can = true;
+            price = UpgradePrice(index, number, land, city);
+            type = land.HexType;
+        }
 
-            sum.Add(true, land.CityUpgradeCosts[step]);
-            foreach (var line in UpgradeCostModifiers)
+        if (Check is { } check)
+        {
+            check.Compare(can, CanUpgrade(city), nameof(TryGetGrowth), city.Position);
+            if (can)
             {
-                sum.Add(line.Linear, line.Value);
-            }
-
-            if (_mapData.IsCoastal(city.Position, land))
-            {
-                sum.Add(false, COASTAL_DISCOUNT);
+                check.Compare(price, Math.Max(1, GetUpgradeCost(city).Calculate(0)), nameof(TryGetGrowth), city.Position);
+                check.Compare(type, _mapData[city.Position]!.HexType, nameof(TryGetGrowth), city.Position);
             }
         }
 
-        var price = Math.Max(1, sum.Result(0));
-        Check?.Compare(price, Math.Max(1, GetUpgradeCost(city).Calculate(0)), nameof(GetUpgradePrice), city.Position);
-        return price;
+        return can;
+    }
+
+    // The lines of GetUpgradeCost on a base of 0, summed in their order: the terrain's next level, the growth
+    // lines, the coast's discount; at least 1.
+    private int UpgradePrice(MapIndex index, int number, LandBasedHexConfig land, City city)
+    {
+        var step = city.Level + 1;
+        if (step < 1 || step >= land.CityUpgradeCosts.Length)
+        {
+            throw new ArgumentException($"A city of level {city.Level} has no growth price", nameof(city));
+        }
+
+        var sum = default(PriceSum);
+        sum.Add(true, land.CityUpgradeCosts[step]);
+        foreach (var line in UpgradeCostModifiers)
+        {
+            sum.Add(line.Linear, line.Value);
+        }
+
+        // The map's numbers read the coast without a lookup per neighbour.
+        if (index.IsCoastal(number))
+        {
+            sum.Add(false, COASTAL_DISCOUNT);
+        }
+
+        return Math.Max(1, sum.Result(0));
     }
 
     /// <summary>A new list of the price lines of growing city by one level, in Food, evaluated on a base
@@ -314,41 +387,47 @@ public partial class CitySystem
     }
 
     // A city stands on the numbered hex or next to it: each city marks its hex and the map hexes around it,
-    // which are exactly the hexes it stands next to.
+    // which are exactly the hexes it stands next to. The marks are made again apart from the test, which the
+    // site walk asks of every hex of the territory.
     private bool CityOnOrNext(MapIndex index, int number)
     {
-        var cities = _cityState.Cities;
-        if (_cityNearVersion != cities.Version || !ReferenceEquals(index, _cityNearIndex))
+        if (_cityNearVersion != _cityState.Cities.Version || !ReferenceEquals(index, _cityNearIndex))
         {
-            if (_cityNear.Length != index.Count || _cityNearStamp == int.MaxValue)
-            {
-                _cityNear = new int[index.Count];
-                _cityNearStamp = 0;
-            }
-
-            var stamp = ++_cityNearStamp;
-            foreach (var city in cities)
-            {
-                var position = city.Position;
-                if (index.TryGetNumber(position, out var own))
-                {
-                    _cityNear[own] = stamp;
-                }
-
-                for (var d = 0; d < Hex.DirectionCount; d++)
-                {
-                    if (index.TryGetNumber(position.Neighbour(d), out var near))
-                    {
-                        _cityNear[near] = stamp;
-                    }
-                }
-            }
-
-            _cityNearVersion = cities.Version;
-            _cityNearIndex = index;
+            MarkCitiesNear(index);
         }
 
         return _cityNear[number] == _cityNearStamp;
+    }
+
+    private void MarkCitiesNear(MapIndex index)
+    {
+        var cities = _cityState.Cities;
+        if (_cityNear.Length != index.Count || _cityNearStamp == int.MaxValue)
+        {
+            _cityNear = new int[index.Count];
+            _cityNearStamp = 0;
+        }
+
+        var stamp = ++_cityNearStamp;
+        foreach (var city in cities)
+        {
+            var position = city.Position;
+            if (index.TryGetNumber(position, out var own))
+            {
+                _cityNear[own] = stamp;
+            }
+
+            for (var d = 0; d < Hex.DirectionCount; d++)
+            {
+                if (index.TryGetNumber(position.Neighbour(d), out var near))
+                {
+                    _cityNear[near] = stamp;
+                }
+            }
+        }
+
+        _cityNearVersion = cities.Version;
+        _cityNearIndex = index;
     }
 
     /// <summary>Founds a city of the given level on hex when <see cref="CanBuild"/> allows, marked as grown

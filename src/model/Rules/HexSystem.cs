@@ -73,6 +73,7 @@ public partial class HexSystem
         _hexState = hexState;
         _ownership = ownership;
         _ownedNumbers = new NumberedHexSet(mapData, hexState.OwnedHexes);
+        CityDistances = new CityDistances(mapData, cityState);
     }
 
     /// <summary>Raised after a flag is planted, with its hex.</summary>
@@ -83,6 +84,10 @@ public partial class HexSystem
 
     /// <summary>When set, every kept answer is compared with one worked out afresh.</summary>
     public RuleCheck? Check { get; set; }
+
+    /// <summary>The distance from each hex to the nearest own city, kept per map hex: the flag prices and the
+    /// vocabulary's nearest own city share it.</summary>
+    public CityDistances CityDistances { get; }
 
     /// <summary>The trait and difficulty lines appended to every flag price.</summary>
     public List<FlagCostModifier> FlagCostModifiers { get; } = [];
@@ -155,8 +160,8 @@ public partial class HexSystem
         return result;
     }
 
-    // The map numbers of the border, in the order each is first met walking the territory in its order and
-    // each hex's neighbours in direction order.
+    // The map numbers of the border, in the order each is first met walking the territory in its order (the
+    // numbers its last refresh listed) and each hex's neighbours in direction order.
     private void WalkBorder<T>(MapIndex index, IReadOnlyDictionary<Hex, T>? toIgnore, List<int> numbers)
     {
         numbers.Clear();
@@ -174,9 +179,8 @@ public partial class HexSystem
         }
 
         var stamp = ++_borderStamp;
-        foreach (var hex in _hexState.OwnedHexes)
+        foreach (var number in _ownedNumbers.Numbers)
         {
-            index.TryGetNumber(hex, out var number);
             for (var d = 0; d < Hex.DirectionCount; d++)
             {
                 var neighbour = index.Neighbour(number, d);
@@ -303,7 +307,8 @@ public partial class HexSystem
             sum.Add(true, -reduction);
         }
 
-        if (!_cityState.GetClosestCity(hex, out _, out var distance))
+        var distance = CityDistances.Nearest(hex, Check);
+        if (distance == CityDistances.NO_CITY)
         {
             throw new InvalidOperationException("No city found");
         }

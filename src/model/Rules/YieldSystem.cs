@@ -35,9 +35,13 @@ public partial class YieldSystem
 
     private const int YIELD_COUNT = 3;
 
-    // The map numbers of the city hexes, stamped at each count of the terrain.
+    // The map numbers of the city hexes, stamped at each count of the terrain, and of those the territory
+    // holds (stamped by the count's walk, and cleared as the yielding cities are listed from them), with the
+    // index they were counted under.
     private int[] _cityAt = [];
+    private int[] _ownedCityAt = [];
     private int _cityAtStamp;
+    private MapIndex? _countedIndex;
 
     // One slot for every value a terrain byte can hold, so no hex type falls outside the table.
     private const int TERRAIN_COUNT = byte.MaxValue + 1;
@@ -176,10 +180,26 @@ public partial class YieldSystem
     private void ListYieldingCities()
     {
         _yieldingCities.Clear();
+
+        // The terrain count of the same territory and cities stamped the owned city hexes: the first city of
+        // each takes its stamp, so a later city on the same hex finds none. A city off the map asks the tables.
+        TerrainCounts();
+        var index = _mapData.Index.Get();
+        var numbered = ReferenceEquals(index, _countedIndex);
+        var stamp = _cityAtStamp;
         foreach (var city in _cityState.Cities)
         {
+            if (numbered && index.TryGetNumber(city.Position, out var number))
+            {
+                if (_ownedCityAt[number] == stamp)
+                {
+                    _ownedCityAt[number] = 0;
+                    _yieldingCities.Add(city);
+                }
+            }
+
             // Only the first city of a hex yields, once, as the hex-by-hex sum counts it.
-            if (_hexState.OwnedHexes.Contains(city.Position) && _cityState.TryGetState(city.Position, out var first) && ReferenceEquals(first, city))
+            else if (_hexState.OwnedHexes.Contains(city.Position) && _cityState.TryGetState(city.Position, out var first) && ReferenceEquals(first, city))
             {
                 _yieldingCities.Add(city);
             }
@@ -239,6 +259,10 @@ public partial class YieldSystem
                 {
                     _terrainCounts[(byte)config.HexType]++;
                 }
+                else
+                {
+                    _ownedCityAt[number] = stamp;
+                }
             }
             else if (!_cityState.AnyAt(hex))
             {
@@ -248,6 +272,7 @@ public partial class YieldSystem
 
         _countedTerritory = territory;
         _countedCities = cities;
+        _countedIndex = index;
         return _terrainCounts;
     }
 
@@ -257,6 +282,7 @@ public partial class YieldSystem
         if (_cityAt.Length != index.Count || _cityAtStamp == int.MaxValue)
         {
             _cityAt = new int[index.Count];
+            _ownedCityAt = new int[index.Count];
             _cityAtStamp = 0;
         }
 

@@ -13,20 +13,11 @@ namespace HexCrowns.Model.Scripting;
 public sealed partial class GameExtensions
 {
     private const int SCRATCH_CAPACITY = 128;
-    private const int UNMEASURED = -1;
-
+    
     // Reused by the functions that need room of their own; every evaluation runs on the main thread, one at
     // a time, so one list of each serves them all.
     private readonly List<Hex> _scratchHexes = new(SCRATCH_CAPACITY);
     private readonly List<CivController> _scratchCivs = [];
-
-    // The nearest own city's distance by map hex number, valid for the index and city-list version it was
-    // measured under; UNMEASURED where not asked yet.
-    private int[]? _cityDistances;
-    private MapIndex? _cityDistancesIndex;
-    private int _cityDistancesVersion = -1;
-    private object? _cityDistancesList;
-    private Hex[] _cityHexes = [];
 
     /// <summary>Something that receives the hexes of a territory one by one, in the territory's order.</summary>
     private interface IHexVisitor
@@ -231,65 +222,12 @@ public sealed partial class GameExtensions
         return nearest == int.MaxValue ? 0 : nearest;
     }
 
-    // The city-site weights ask the distance to the nearest own city for every site at every draw, and the
-    // cities change a few times a turn: each map hex keeps its answer until the city list changes (a city's
-    // position is set only before it joins the list). A hex off the map is measured every time.
+    // The city-site weights ask the distance to the nearest own city for every site at every draw: the
+    // territory rules keep it per map hex for the flag prices too.
     private int NearestFriendlyCity(Hex hex)
     {
-        var cities = LocalPlayer.CityState.Cities;
-        var index = MapData.Index.Get();
-        if (!index.TryGetNumber(hex, out var number))
-        {
-            return MeasureNearestFriendlyCity(hex);
-        }
-
-        if (_cityDistances is null || _cityDistancesIndex != index || _cityDistancesVersion != cities.Version || !ReferenceEquals(_cityDistancesList, cities))
-        {
-            if (_cityDistances?.Length != index.Count)
-            {
-                _cityDistances = new int[index.Count];
-            }
-
-            Array.Fill(_cityDistances, UNMEASURED);
-            _cityDistancesIndex = index;
-            _cityDistancesVersion = cities.Version;
-            _cityDistancesList = cities;
-            if (_cityHexes.Length != cities.Count)
-            {
-                _cityHexes = new Hex[cities.Count];
-            }
-
-            for (var i = 0; i < _cityHexes.Length; i++)
-            {
-                _cityHexes[i] = cities[i].Position;
-            }
-        }
-
-        ref var distance = ref _cityDistances[number];
-        if (distance == UNMEASURED)
-        {
-            // The cities' hexes as the list had them when the answers were cleared: the same list.
-            var nearest = int.MaxValue;
-            foreach (var position in _cityHexes)
-            {
-                nearest = Math.Min(nearest, Hex.Distance(hex, position));
-            }
-
-            distance = nearest == int.MaxValue ? 0 : nearest;
-        }
-
-        return distance;
-    }
-
-    private int MeasureNearestFriendlyCity(Hex hex)
-    {
-        var nearest = int.MaxValue;
-        foreach (var city in LocalPlayer.CityState.Cities)
-        {
-            nearest = Math.Min(nearest, Hex.Distance(hex, city.Position));
-        }
-
-        return nearest == int.MaxValue ? 0 : nearest;
+        var distance = LocalPlayer.HexSystem.CityDistances.Nearest(hex, Check);
+        return distance == CityDistances.NO_CITY ? 0 : distance;
     }
 
     /// <summary>The number of other civilisations that own a hex next to the territory.</summary>

@@ -19,7 +19,9 @@ public class RuleCheckTests
         // The shipped brains play on to their fights with every civilisation's rule systems in checking mode:
         // each city site, price, border and power that the players and the end of turn ask is also worked
         // out from the records with nothing kept, the vocabulary's bordering rivals and free hexes next to
-        // the territory are found over a band around it taken afresh as well, and its city sites by masks. After each player's turn every map hex is asked once more.
+        // the territory are found over a band around it taken afresh as well, and its city sites by masks. After each player's turn every map hex is asked once more,
+        // its distance to the nearest own city too (kept while cities are only added); the sites a player keeps
+        // after founding a city are compared with a list made afresh.
         using var log = LogCapture.Begin();
         var fixture = new AiFixture(level);
         var shipped = AiFixture.Brains.Distinct().ToDictionary(b => b.Name, b => b.Brain);
@@ -90,6 +92,8 @@ public class RuleCheckTests
                 civ.CitySystem.CanBuild(hex);
                 civ.CitySystem.CanBuild(hex, ignoreHexType: true);
                 civ.CitySystem.GetBuildPrice(hex);
+                // The nearest own city of every hex, kept across the cities founded since, against the list walked.
+                civ.GameExtensions.Get_Nearest_Distance(GameExtensions.TerritoryType.FriendlyCities, hex);
                 check.Compare(CitySystem.EnemyBordered(civ, owners, hex), CitySystem.EnemyBordered(civ, plain, hex), nameof(CitySystem.EnemyBordered), hex);
                 var map = civ.HexSystem.MapData;
                 var port = civ.CityState.AnyAt(hex) && hex.Adjacent().Any(n => map.TryGetValue(n, out var near) && near.HexType == HexType.Sea);
@@ -132,9 +136,14 @@ public class RuleCheckTests
             civ.GameExtensions.Count_City_Sites(GameExtensions.TerritoryType.Away_1, GameExtensions.HexFlag.Any);
             civ.GameExtensions.Unflagged_Adjacent_Tile_Available(GameExtensions.HexFlag.Any);
             civ.GameExtensions.Unflagged_Adjacent_Tile_Available(GameExtensions.HexFlag.Grassland | GameExtensions.HexFlag.Coastal);
-            foreach (var city in civ.CityState.Cities.Where(c => civ.CitySystem.CanUpgrade(c)))
+            foreach (var city in civ.CityState.Cities)
             {
-                civ.CitySystem.GetUpgradePrice(city);
+                // Compared with CanUpgrade and the price lines inside, for every city, growing or not.
+                civ.CitySystem.TryGetGrowth(city, out _, out _);
+                if (civ.CitySystem.CanUpgrade(city))
+                {
+                    civ.CitySystem.GetUpgradePrice(city);
+                }
             }
 
             civ.UnitSystem.NavigationCosts(UnitType.Fleet);

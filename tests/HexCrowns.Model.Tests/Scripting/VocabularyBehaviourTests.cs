@@ -1,5 +1,6 @@
 using HexCrowns.Model.Config;
 using HexCrowns.Model.HexGrid;
+using HexCrowns.Model.Rules;
 using HexCrowns.Model.Scripting;
 using HexCrowns.Model.State;
 using static HexCrowns.Model.Scripting.GameExtensions;
@@ -90,6 +91,40 @@ public class VocabularyBehaviourTests
         Assert.Equal(0, scene.Host.Evaluate("Get_Nearest_Distance(FriendlyCities, PLAINS)"));
         Assert.Equal(0, scene.Host.Evaluate("Get_Nearest_Distance(EnemyTerritory, PLAINS)"));
         Assert.Equal(0, scene.Host.Evaluate("Get_Nearest_Distance(DefendingThreats, PLAINS)"));
+    }
+
+    [Fact]
+    public void The_nearest_own_city_follows_cities_founded_lost_and_all_taken()
+    {
+        // R's cities stand at (-2,1) and (0,0). Every map hex is asked at each step in checking mode, so the
+        // answers kept across a city added at the end are compared with the list walked.
+        var scene = new TwoRivalsScene();
+        var vocabulary = scene.River.GameExtensions;
+        var check = new RuleCheck();
+        vocabulary.Check = check;
+        var cities = scene.River.CityState.Cities;
+        var hexes = scene.River.HexSystem.MapData.Map.Keys.ToList();
+        int Nearest(Hex hex) => vocabulary.Get_Nearest_Distance(TerritoryType.FriendlyCities, hex);
+        void AskAll() => hexes.ForEach(hex => Nearest(hex));
+
+        AskAll();
+        Assert.Equal((2, 1), (Nearest(H(2, -2)), Nearest(H(0, 1))));
+
+        cities.Add(new City { Position = H(2, -2), Level = 0 });
+        AskAll();
+        Assert.Equal((0, 1, 1), (Nearest(H(2, -2)), Nearest(H(0, 1)), Nearest(H(1, -2))));
+
+        cities.RemoveAt(1);
+        AskAll();
+        Assert.Equal((0, 2), (Nearest(H(2, -2)), Nearest(H(0, 1))));
+
+        cities.Clear();
+        AskAll();
+        Assert.Equal(0, Nearest(H(0, 1)));
+        cities.Add(new City { Position = H(2, -2), Level = 0 });
+        AskAll();
+        Assert.Equal((0, 3), (Nearest(H(2, -2)), Nearest(H(0, 1))));
+        Assert.True(check.Compared >= 5 * hexes.Count, $"{check.Compared} answers compared");
     }
 
     [Theory]
