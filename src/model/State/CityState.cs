@@ -10,7 +10,7 @@ public sealed class City
     public const int MAX_LEVEL = 7;
 
     // The list that last took this city in (see CityState.LevelsStamp() and MembersStamp()), told of every
-    // change of a member: every setter goes through Changed, so no writer can change a city unseen.
+    // change of a member: every setter goes through Set, so no writer can change a city unseen.
     private CityState? _holder;
     private Hex _position;
     private int _level;
@@ -21,28 +21,14 @@ public sealed class City
     public Hex Position
     {
         get => _position;
-        set
-        {
-            if (_position != value)
-            {
-                _position = value;
-                Changed(level: false);
-            }
-        }
+        set => Set(ref _position, value, level: false);
     }
 
     /// <summary>The city level, 0 to 7.</summary>
     public int Level
     {
         get => _level;
-        set
-        {
-            if (_level != value)
-            {
-                _level = value;
-                Changed(level: true);
-            }
-        }
+        set => Set(ref _level, value, level: true);
     }
 
     /// <summary>True when the city cannot grow any more (level above 6).</summary>
@@ -55,31 +41,27 @@ public sealed class City
     public bool JustUpgraded
     {
         get => _justUpgraded;
-        set
-        {
-            if (_justUpgraded != value)
-            {
-                _justUpgraded = value;
-                Changed(level: false);
-            }
-        }
+        set => Set(ref _justUpgraded, value, level: false);
     }
 
     /// <summary>The city was taken from another civilisation.</summary>
     public bool Captured
     {
         get => _captured;
-        set
-        {
-            if (_captured != value)
-            {
-                _captured = value;
-                Changed(level: false);
-            }
-        }
+        set => Set(ref _captured, value, level: false);
     }
 
-    private void Changed(bool level) => _holder?.MemberChanged(level);
+    // The one place every member is written: a change is told to the holding list, a write of the same value
+    // is not.
+    private void Set<T>(ref T field, T value, bool level)
+        where T : IEquatable<T>
+    {
+        if (!field.Equals(value))
+        {
+            field = value;
+            _holder?.MemberChanged(level);
+        }
+    }
 
     internal void HeldBy(CityState holder) => _holder = holder;
 }
