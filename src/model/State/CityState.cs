@@ -9,25 +9,26 @@ public sealed class City
     /// <summary>The highest city level.</summary>
     public const int MAX_LEVEL = 7;
 
-    /// <summary>The city's hex.</summary>
-    public Hex Position { get; set; }
-
-    // The list that last took this city in (see CityState.LevelsStamp()), told of every change of the level.
+    // The list that last took this city in (see CityState.LevelsStamp() and MembersStamp()), told of every
+    // change of a member: every setter goes through Set, so no writer can change a city unseen.
     private CityState? _holder;
+    private Hex _position;
     private int _level;
+    private bool _justUpgraded;
+    private bool _captured;
+
+    /// <summary>The city's hex.</summary>
+    public Hex Position
+    {
+        get => _position;
+        set => Set(ref _position, value, level: false);
+    }
 
     /// <summary>The city level, 0 to 7.</summary>
     public int Level
     {
         get => _level;
-        set
-        {
-            if (_level != value)
-            {
-                _level = value;
-                _holder?.LevelChanged();
-            }
-        }
+        set => Set(ref _level, value, level: true);
     }
 
     /// <summary>True when the city cannot grow any more (level above 6).</summary>
@@ -37,10 +38,30 @@ public sealed class City
     public int Population => Level + 1;
 
     /// <summary>The city was built or grew this turn.</summary>
-    public bool JustUpgraded { get; set; }
+    public bool JustUpgraded
+    {
+        get => _justUpgraded;
+        set => Set(ref _justUpgraded, value, level: false);
+    }
 
     /// <summary>The city was taken from another civilisation.</summary>
-    public bool Captured { get; set; }
+    public bool Captured
+    {
+        get => _captured;
+        set => Set(ref _captured, value, level: false);
+    }
+
+    // The one place every member is written: a change is told to the holding list, a write of the same value
+    // is not.
+    private void Set<T>(ref T field, T value, bool level)
+        where T : IEquatable<T>
+    {
+        if (!field.Equals(value))
+        {
+            field = value;
+            _holder?.MemberChanged(level);
+        }
+    }
 
     internal void HeldBy(CityState holder) => _holder = holder;
 }
@@ -56,9 +77,10 @@ public sealed class CityState : IState
     private readonly Dictionary<Hex, City> _byHex = new(HexComparer.Instance);
     private int _indexedVersion = -1;
 
-    // The levels' stamp: the cities of the list as last taken in tell it of their level changes.
+    // The levels' and the members' stamps: the cities of the list as last taken in tell it of their changes.
     private int _heldVersion = -1;
     private int _levelChanges;
+    private int _memberChanges;
 
     /// <summary>The cities; the list's version follows additions and removals, a city's own changes show
     /// in the digest.</summary>
@@ -72,6 +94,21 @@ public sealed class CityState : IState
     /// property, so that the record's JSON form stays as it is.</remarks>
     public long LevelsStamp()
     {
+        HoldCities();
+        return ((long)Cities.Version << 32) | (uint)_levelChanges;
+    }
+
+    /// <summary>A stamp that changes whenever the list changes or a listed city's member (its hex, level,
+    /// growth or capture mark) changes in place: the record's stamp reads it in place of walking the cities.</summary>
+    /// <remarks>Held as LevelsStamp() is; a method so that the record's JSON form stays as it is.</remarks>
+    public long MembersStamp()
+    {
+        HoldCities();
+        return ((long)Cities.Version << 32) | (uint)_memberChanges;
+    }
+
+    private void HoldCities()
+    {
         if (_heldVersion != Cities.Version)
         {
             foreach (var city in Cities)
@@ -81,11 +118,16 @@ public sealed class CityState : IState
 
             _heldVersion = Cities.Version;
         }
-
-        return ((long)Cities.Version << 32) | (uint)_levelChanges;
     }
 
-    internal void LevelChanged() => _levelChanges++;
+    internal void MemberChanged(bool level)
+    {
+        _memberChanges++;
+        if (level)
+        {
+            _levelChanges++;
+        }
+    }
 
     /// <summary>The first city on hex.</summary>
     public bool TryGetState(Hex hex, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out City? city)

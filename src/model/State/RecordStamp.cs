@@ -1,9 +1,7 @@
-using HexCrowns.Model.HexGrid;
-
 namespace HexCrowns.Model.State;
 
 /// <summary>What a record holds, read cheaply: the version of every collection of it, which advances on every
-/// change, and the value of every other member (a city's members too, since a city changes in place). Two
+/// change, and the value of every other member (the cities' members through the list's stamp of them, since a city changes in place). Two
 /// equal stamps of the same record mean it did not change in between, so whatever was worked out from it
 /// (its text, its digest) still holds.</summary>
 /// <remarks>A stamp may differ while the record holds the same again (a value written over with itself), never
@@ -19,13 +17,8 @@ public static class RecordStamp
         switch (record)
         {
             case CityState cities:
-                stamp.Add(cities.Cities.Version);
-                foreach (var city in cities.Cities)
-                {
-                    stamp.Add(Pack(city.Position));
-                    stamp.Add(((long)city.Level << 2) | (city.JustUpgraded ? 1L : 0L) | (city.Captured ? 2L : 0L));
-                }
-
+                // Every city tells its list of each change of a member, so the list's stamp stands for them all.
+                stamp.Add(cities.MembersStamp());
                 return true;
             case HexState hexes:
                 stamp.Add(hexes.OwnedHexes.Version);
@@ -71,6 +64,4 @@ public static class RecordStamp
                 return false;
         }
     }
-
-    private static long Pack(Hex hex) => ((long)(ushort)hex.Q << 32) | ((long)(ushort)hex.R << 16) | (ushort)hex.S;
 }
