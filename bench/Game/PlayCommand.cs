@@ -45,6 +45,11 @@ internal static class PlayCommand
             return 1;
         }
 
+        if (!HasLevel(loaded.Database!, level, errors))
+        {
+            return 2;
+        }
+
         var data = Path.Combine(Path.GetTempPath(), "hexcrowns-play-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         Directory.CreateDirectory(data);
         var allAi = new List<double>();
@@ -158,6 +163,25 @@ internal static class PlayCommand
 
     /// <summary>The content folder: the one given, else the one the environment names, else the repository's
     /// found upwards from here; none, told on errors, when there is none.</summary>
+    /// <summary>Whether the content's level list holds the level named by --level; if not, says so with the
+    /// levels there are, for the command to refuse the value as it refuses any other.</summary>
+    internal static bool HasLevel(ContentDatabase content, string level, TextWriter errors)
+    {
+        if (!content.TryGet<GameConfigsDatabase>(LevelListContentKind.NAME, LevelListContentKind.ASSET_NAME, out var levels))
+        {
+            errors.WriteLine("The content has no level list");
+            return false;
+        }
+
+        if (levels.TryGetGameConfig(level, out _))
+        {
+            return true;
+        }
+
+        errors.WriteLine($"--level: there is no level {level}; the levels are {string.Join(", ", levels.GameConfigs.Select(l => l.UniqueId))}");
+        return false;
+    }
+
     internal static string? ResolveContent(string? given, TextWriter errors)
     {
         var folder = given ?? Environment.GetEnvironmentVariable(ContentLocation.ENVIRONMENT_VARIABLE) ?? FindContent();

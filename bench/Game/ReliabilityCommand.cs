@@ -64,6 +64,11 @@ internal static class ReliabilityCommand
             return 1;
         }
 
+        if (!PlayCommand.HasLevel(loaded.Database!, level, errors))
+        {
+            return 2;
+        }
+
         var data = keep ?? Path.Combine(Path.GetTempPath(), "hexcrowns-reliability-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         try
         {

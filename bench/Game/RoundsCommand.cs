@@ -81,6 +81,11 @@ internal static class RoundsCommand
             return 1;
         }
 
+        if (!PlayCommand.HasLevel(loaded.Database!, level, errors))
+        {
+            return 2;
+        }
+
         var cardPlayers = new List<AutoCardPlayer>();
         var options = new AiGameOptions(level, seed, turns, difficulty, PlayOn: true)
         {

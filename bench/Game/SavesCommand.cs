@@ -90,6 +90,11 @@ internal static class SavesCommand
             return 1;
         }
 
+        if (!PlayCommand.HasLevel(loaded.Database!, level, errors))
+        {
+            return 2;
+        }
+
         if (loadOnly)
         {
             if (keep is null)
