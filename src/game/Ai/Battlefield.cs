@@ -293,8 +293,9 @@ internal sealed class Battlefield
 
     /// <summary>The stamp of the answers now, brought up to date with the game first: an answer of
     /// <see cref="AttackGain(Hex, UnitId)"/>, <see cref="DefenceGain(Hex, UnitId)"/>,
-    /// <see cref="ApproachGain(Hex, UnitId)"/> or <see cref="CitiesNear"/> given under a stamp is given again while <see cref="SameSince"/> holds for its hexes. None (0) when
-    /// the fronts read another numbering of the map than index.</summary>
+    /// <see cref="ApproachGain(Hex, UnitId)"/> or <see cref="CitiesNear"/> given under a stamp is given again
+    /// while <see cref="SameSince"/> holds for its hexes. None (0) when the fronts read another numbering of
+    /// the map than index.</summary>
     public int Stamp(MapIndex index)
     {
         Settle();
