@@ -213,11 +213,15 @@ internal sealed class Battlefield
     // player's own part when it or the others' changed.
     private void Settle()
     {
-        if (_settled)
+        // Small, so that the answers asked again and again test the flag in place.
+        if (!_settled)
         {
-            return;
+            SettleChanges();
         }
+    }
 
+    private void SettleChanges()
+    {
         SettleOthers();
         _settled = true;
 
@@ -288,9 +292,10 @@ internal sealed class Battlefield
     }
 
     /// <summary>The stamp of the answers now, brought up to date with the game first: an answer of
-    /// <see cref="AttackGain"/>, <see cref="DefenceGain"/>, <see cref="ApproachGain"/> or <see cref="CitiesNear"/>
-    /// given under a stamp is given again while <see cref="SameSince"/> holds for its hexes. None (0) when
-    /// the fronts read another numbering of the map than index.</summary>
+    /// <see cref="AttackGain(Hex, UnitId)"/>, <see cref="DefenceGain(Hex, UnitId)"/>,
+    /// <see cref="ApproachGain(Hex, UnitId)"/> or <see cref="CitiesNear"/> given under a stamp is given again
+    /// while <see cref="SameSince"/> holds for its hexes. None (0) when the fronts read another numbering of
+    /// the map than index.</summary>
     public int Stamp(MapIndex index)
     {
         Settle();
@@ -320,12 +325,22 @@ internal sealed class Battlefield
     public float AttackGain(Hex hex, UnitId unit)
     {
         Settle();
-        if (!TryNumber(hex, out var to))
-        {
-            return 0f;
-        }
+        return TryNumber(hex, out var to) ? AttackGain(to, FromNumber(unit)) : 0f;
+    }
 
-        var from = FromNumber(unit);
+    /// <summary>Whether the fronts, brought up to date with the game, read the map numbered by index: the
+    /// gains of numbered hexes may then be asked by its numbers.</summary>
+    public bool Reads(MapIndex index)
+    {
+        Settle();
+        return ReferenceEquals(index, _index);
+    }
+
+    /// <summary><see cref="AttackGain(Hex, UnitId)"/> of the hex numbered to, for a unit on the hex numbered
+    /// from (−1 for a unit waiting unplaced), numbered as <see cref="Reads"/> holds.</summary>
+    public float AttackGain(int to, int from)
+    {
+        Settle();
 
         // Away from every target neither side has a term: the loop would add nothing.
         var toSide = _besideTarget[to];
@@ -358,21 +373,19 @@ internal sealed class Battlefield
             return gain;
         }
 
+        // Both sides: a target beside both hexes is neither joined nor left. Two hexes more than two steps
+        // apart have no neighbour in common, and the usual move is a long one: no test of touching then.
+        var near = Hex.Distance(index[to], index[from]) <= 2;
         for (var d = 0; d < Hex.DirectionCount; d++)
         {
-            var target = toSide ? _index!.Neighbour(to, d) : MapIndex.OFF_MAP;
-            if (target != MapIndex.OFF_MAP && _targetSlot[target] != NONE && !Touches(from, target))
+            var target = index.Neighbour(to, d);
+            if (target != MapIndex.OFF_MAP && _targetSlot[target] != NONE && !(near && Touches(from, target)))
             {
                 gain += GainOf(target, up: true);
             }
 
-            if (!fromSide)
-            {
-                continue;
-            }
-
-            var left = _index!.Neighbour(from, d);
-            if (left != MapIndex.OFF_MAP && _targetSlot[left] != NONE && !Touches(to, left))
+            var left = index.Neighbour(from, d);
+            if (left != MapIndex.OFF_MAP && _targetSlot[left] != NONE && !(near && Touches(to, left)))
             {
                 gain += GainOf(left, up: false);
             }
@@ -410,13 +423,19 @@ internal sealed class Battlefield
     public float DefenceGain(Hex hex, UnitId unit)
     {
         Settle();
-        if (_threats.Count == 0 || !TryNumber(hex, out var to))
+        return _threats.Count == 0 || !TryNumber(hex, out var to) ? 0f : DefenceGain(to, FromNumber(unit));
+    }
+
+    /// <summary><see cref="DefenceGain(Hex, UnitId)"/> by map numbers, as <see cref="AttackGain(int, int)"/>.</summary>
+    public float DefenceGain(int to, int from)
+    {
+        Settle();
+        if (_threats.Count == 0)
         {
             return 0f;
         }
 
         // Hold adds only 0 where no threatened hex is on or beside its hex.
-        var from = FromNumber(unit);
         var toNear = _nearThreat[to];
         var gain = toNear ? Hold(to, from, +1) : 0f;
         if (from != NONE)
@@ -444,12 +463,13 @@ internal sealed class Battlefield
     public float ApproachGain(Hex hex, UnitId unit)
     {
         Settle();
-        if (!TryNumber(hex, out var to))
-        {
-            return 0f;
-        }
+        return TryNumber(hex, out var to) ? ApproachGain(to, FromNumber(unit)) : 0f;
+    }
 
-        var from = FromNumber(unit);
+    /// <summary><see cref="ApproachGain(Hex, UnitId)"/> by map numbers, as <see cref="AttackGain(int, int)"/>.</summary>
+    public float ApproachGain(int to, int from)
+    {
+        Settle();
         return _proximity[to] - (from == NONE ? 0f : _proximity[from]);
     }
 

@@ -432,7 +432,7 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
             CompareWithAfresh(civ);
         }
 
-        Remember(civ);
+        Remember(civ, oneMove);
         var fronts = KeptWeightsStamp();
         var food = civ.ResourcesState[Resource.Food];
         for (var i = 0; i < _validHexes.Count; i++)
@@ -454,9 +454,12 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
                 continue;
             }
 
+            // The gains the weight asks take the numbers of the destination and the unit's hex from here.
+            var functions = Functions!;
+            functions.Weighing(_index, hex, _validNumbers[i], unit, _slotOwn[i]);
+
             // Kept from an ask before while the destination has the same unit at the same price and the
             // fronts changed nowhere near the destination and the unit's hex.
-            var functions = Functions!;
             if (_weightStamp[i] != 0 && _weightUnit[i] == unit && _weightCost[i] == cost
                 && functions.FrontsSameSince(_weightStamp[i], _validNumbers[i], _slotOwn[i]))
             {
@@ -473,6 +476,8 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
             (_weightStamp[i], _weightUnit[i], _weightCost[i], _weight[i]) = (fronts, unit, cost, weight);
             Propose(list, (unit, hex, cost), weight);
         }
+
+        Functions?.Weighed();
     }
 
     // The fronts' stamp under which this ask's weights are kept: 0 when they are not, for a weight that reads
@@ -805,9 +810,18 @@ public sealed class MoveMilitaryUnitCommandBuilder : CommandBuilder<(UnitId Unit
         return true;
     }
 
-    private void Remember(CivController civ)
+    // After one move only the unit that moved changed its hex: that hex alone is written.
+    private void Remember(CivController civ, bool oneMove)
     {
-        _previous.Remember(civ.UnitState.Units);
+        if (oneMove)
+        {
+            _previous.RememberMove();
+        }
+        else
+        {
+            _previous.Remember(civ.UnitState.Units);
+        }
+
         _previousMoved = MovedUnits.Count;
         _previousCities = civ.CityState.Cities.Version;
     }

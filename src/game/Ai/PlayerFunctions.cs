@@ -1,5 +1,6 @@
 using HexCrowns.Expression.Binding;
 using HexCrowns.Foundation.Collections;
+using HexCrowns.Model.Config;
 using HexCrowns.Model.HexGrid;
 using HexCrowns.Model.Scripting;
 using HexCrowns.Model.Simulation;
@@ -36,6 +37,13 @@ public sealed class PlayerFunctions
     private readonly Battlefield _battlefield;
     private Battlefield? _fresh;
 
+    // The move being weighed, with its map numbers (see Weighing).
+    private bool _weighing;
+    private Hex _weighedHex;
+    private int _weighedTo;
+    private UnitId _weighedUnit;
+    private int _weighedFrom;
+
     // The values asked since the last refresh, by the name's instance: an expression asks with the same
     // string every time.
     private readonly List<(string Name, float Value)> _modeValues = [];
@@ -62,6 +70,10 @@ public sealed class PlayerFunctions
 
     /// <summary>The front answers compared since <see cref="CheckFronts"/> was set.</summary>
     public int CheckedAnswers { get; private set; }
+
+    /// <summary>Of <see cref="CheckedAnswers"/>, the gains asked by the map numbers that the move builder
+    /// gave for the move it weighed, where the fresh reading looks the hex and the unit up.</summary>
+    public int CheckedGivenAnswers { get; private set; }
 
     /// <summary>Whether every kept unit count (<see cref="UnitCount"/>) is compared with the units counted
     /// afresh, and every kept count of foreign neighbours with one made afresh; a difference raises
@@ -144,6 +156,7 @@ public sealed class PlayerFunctions
     /// <summary>Brings the front functions up to date with the game.</summary>
     public void Refresh()
     {
+        _weighing = false;
         _modeValues.Clear();
         _battlefield.Refresh();
         _fresh = CheckFronts ? NewBattlefield(afresh: true) : null;
@@ -225,16 +238,40 @@ public sealed class PlayerFunctions
     /// (power / needed)² / 2 below the power needed and whole at it; the power needed is its defence plus the
     /// mode's <see cref="ATTACK_MARGIN"/> times its owner's unit power, and a hex that every free hex beside it
     /// manned could not take is worth nothing.</remarks>
-    public float Attack_Gain(Hex hex, UnitId unit) => Checked(_battlefield.AttackGain(hex, unit), _fresh?.AttackGain(hex, unit));
+    public float Attack_Gain(Hex hex, UnitId unit) =>
+        Weighs(hex, unit)
+            ? CheckedGiven(_battlefield.AttackGain(_weighedTo, _weighedFrom), _fresh?.AttackGain(hex, unit))
+            : Checked(_battlefield.AttackGain(hex, unit), _fresh?.AttackGain(hex, unit));
 
     /// <summary>What moving unit to hex gains in holding the civilisation's threatened hexes, less what it
     /// leaves open: "Defence_Gain"; worth counted as in <see cref="Attack_Gain"/>, the margin being the mode's
     /// <see cref="DEFENCE_MARGIN"/> times the civilisation's own unit power.</summary>
-    public float Defence_Gain(Hex hex, UnitId unit) => Checked(_battlefield.DefenceGain(hex, unit), _fresh?.DefenceGain(hex, unit));
+    public float Defence_Gain(Hex hex, UnitId unit) =>
+        Weighs(hex, unit)
+            ? CheckedGiven(_battlefield.DefenceGain(_weighedTo, _weighedFrom), _fresh?.DefenceGain(hex, unit))
+            : Checked(_battlefield.DefenceGain(hex, unit), _fresh?.DefenceGain(hex, unit));
 
     /// <summary>How much closer to the nearest foreign hex moving unit to hex brings it through the territory
     /// (closeness 1 next to it, 1/2 a step further, and so on): "Approach_Gain".</summary>
-    public float Approach_Gain(Hex hex, UnitId unit) => Checked(_battlefield.ApproachGain(hex, unit), _fresh?.ApproachGain(hex, unit));
+    public float Approach_Gain(Hex hex, UnitId unit) =>
+        Weighs(hex, unit)
+            ? CheckedGiven(_battlefield.ApproachGain(_weighedTo, _weighedFrom), _fresh?.ApproachGain(hex, unit))
+            : Checked(_battlefield.ApproachGain(hex, unit), _fresh?.ApproachGain(hex, unit));
+
+    /// <summary>Gives the gains the move about to be weighed, of unit to hex, with the map numbers of hex
+    /// (to) and of the unit's hex (from, <see cref="MapIndex.OFF_MAP"/> for a unit waiting unplaced) in
+    /// index: the gains asked of that hex and unit until <see cref="Weighed"/> take them without looking
+    /// them up. Numbers in another numbering of the map than the fronts read are not taken.</summary>
+    internal void Weighing(MapIndex index, Hex hex, int to, UnitId unit, int from)
+    {
+        _weighing = _battlefield.Reads(index);
+        (_weighedHex, _weighedTo, _weighedUnit, _weighedFrom) = (hex, to, unit, from);
+    }
+
+    /// <summary>Ends the move given by <see cref="Weighing"/>.</summary>
+    internal void Weighed() => _weighing = false;
+
+    private bool Weighs(Hex hex, UnitId unit) => _weighing && hex == _weighedHex && unit == _weighedUnit;
 
     /// <summary>The foreign hexes next to the territory that the civilisation's placed units and extra more
     /// could take, as far as the free hexes beside them allow: "Front_Targets".</summary>
@@ -352,6 +389,17 @@ public sealed class PlayerFunctions
         }
 
         return kept;
+    }
+
+    // An answer asked by the numbers the move builder gave, compared with the fresh reading's by hex and unit.
+    private float CheckedGiven(float kept, float? fresh)
+    {
+        if (fresh is not null)
+        {
+            CheckedGivenAnswers++;
+        }
+
+        return Checked(kept, fresh);
     }
 
     private int Checked(int kept, int? fresh)

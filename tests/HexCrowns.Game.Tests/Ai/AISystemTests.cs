@@ -310,6 +310,9 @@ public class AISystemTests
         Assert.DoesNotContain(log.Entries, e => e.Exception is not null);
         Assert.True(fought);
         Assert.All(players, p => Assert.True(p.Functions.CheckedAnswers > 500, $"{p.Civilisation}: {p.Functions.CheckedAnswers} answers checked"));
+
+        // The moves' gains are asked by the map numbers the move builders give, compared with lookups by hex.
+        Assert.All(players, p => Assert.True(p.Functions.CheckedGivenAnswers > 100, $"{p.Civilisation}: {p.Functions.CheckedGivenAnswers} given answers checked"));
     }
 
     [Theory]
