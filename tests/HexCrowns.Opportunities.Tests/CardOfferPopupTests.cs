@@ -65,6 +65,31 @@ public class CardOfferPopupTests
     }
 
     [Fact]
+    public void With_a_card_held_the_offer_keeps_the_held_card_closed_away_and_the_new_cards_centred()
+    {
+        using var ui = new CardUiHarness();
+        ui.OpenOffer();
+        ui.Click(ui.Popup.PickOpportunityElements[1]);
+        ui.RunUntil(() => !ui.Ui.Controller.IsShowing);
+        ui.Seconds(0.5f);
+
+        ui.OpenOffer();
+        ui.Seconds(0.5f);
+        Assert.False(ui.Ui.Animator.OldVisible);
+        // The held card is set up in the panel of the cards to give up, which stays shut (its mask clips it
+        // all) until the player must choose one.
+        var held = ui.Popup.CancelableOpportunityElements.Single(e => e.Owner.ActiveSelf);
+        var oldPanel = held.Owner.Parent!.Rect().WorldRect;
+        Assert.Equal(0f, oldPanel.Width);
+        var shown = ui.Popup.PickOpportunityElements.Where(e => e.Owner.ActiveInHierarchy).Select(e => e.Owner.Rect().WorldRect).ToList();
+        Assert.Equal(2, shown.Count);
+        var middle = (shown.Min(r => r.X) + shown.Max(r => r.X + r.Width)) / 2;
+        var area = held.Owner.Parent!.Parent!.Rect().WorldRect;
+        // Centred but for half the gap the row keeps after the shut panel (a held card would push them 110 px).
+        Assert.Equal(area.X + (area.Width / 2), middle, 12.5f);
+    }
+
+    [Fact]
     public void The_popup_stays_closed_while_another_civilisation_is_inspected_and_opens_when_the_player_is_back()
     {
         using var ui = new CardUiHarness();

@@ -272,8 +272,11 @@ public static class OpportunitiesUiScene
             h.ChildForceExpandHeight = false;
         });
         var oldPanel = area.Owner.CreateUiChild("Old cards", new Vector2(0, 1), new Vector2(0, 1), Vector2.Zero, new Vector2(0, 290), new Vector2(0, 1));
+        // Shut, the panel is no wider than its preferred width: without a minimum of its own it would take its
+        // row's, as wide as the cards held, and show them greyed beside the offer.
         var oldLayout = oldPanel.Owner.AddComponent<LayoutElement>(l =>
         {
+            l.MinWidth = 0;
             l.PreferredWidth = 0;
             l.PreferredHeight = 290;
         });
