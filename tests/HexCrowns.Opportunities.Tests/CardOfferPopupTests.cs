@@ -48,13 +48,7 @@ public class CardOfferPopupTests
     public void After_the_first_card_was_picked_the_next_offer_still_shows_its_cards_in_order_from_left_to_right()
     {
         using var ui = new CardUiHarness();
-        ui.OpenOffer();
-        ui.Click(ui.Popup.PickOpportunityElements[0]);
-        ui.RunUntil(() => !ui.Ui.Controller.IsShowing);
-        ui.Seconds(0.5f);
-
-        ui.OpenOffer();
-        ui.Seconds(0.5f);
+        PickThenOpenTheNextOffer(ui, 0);
         var offered = ui.Cards.Shown.Select(c => c.AssetName).ToList();
         Assert.Equal(2, offered.Count);
         var fromLeft = ui.Popup.PickOpportunityElements
@@ -68,13 +62,7 @@ public class CardOfferPopupTests
     public void With_a_card_held_the_offer_keeps_the_held_card_closed_away_and_the_new_cards_centred()
     {
         using var ui = new CardUiHarness();
-        ui.OpenOffer();
-        ui.Click(ui.Popup.PickOpportunityElements[1]);
-        ui.RunUntil(() => !ui.Ui.Controller.IsShowing);
-        ui.Seconds(0.5f);
-
-        ui.OpenOffer();
-        ui.Seconds(0.5f);
+        PickThenOpenTheNextOffer(ui, 1);
         Assert.False(ui.Ui.Animator.OldVisible);
         // The held card is set up in the panel of the cards to give up, which stays shut (its mask clips it
         // all) until the player must choose one.
@@ -232,6 +220,18 @@ public class CardOfferPopupTests
 
         ui.Click(ui.Popup.PickOpportunityElements[0]);
         Assert.True(ui.Cards.IsActive(kept));
+    }
+
+    // Picks the card at index from the first offer, lets the popup close, and opens the next offer.
+    private static void PickThenOpenTheNextOffer(CardUiHarness ui, int index)
+    {
+        ui.OpenOffer();
+        ui.Click(ui.Popup.PickOpportunityElements[index]);
+        ui.RunUntil(() => !ui.Ui.Controller.IsShowing);
+        ui.Seconds(0.5f);
+
+        ui.OpenOffer();
+        ui.Seconds(0.5f);
     }
 
     private static List<OpportunityConfig> HoldThree(CardUiHarness ui)
