@@ -1,5 +1,4 @@
 using HexCrowns.Expression.Binding;
-using HexCrowns.Foundation.Collections;
 using HexCrowns.Model.HexGrid;
 using HexCrowns.Model.Rules;
 using HexCrowns.Model.Simulation;
@@ -33,7 +32,7 @@ public sealed class BuildCityCommandBuilder(CivController civilisation) : Comman
         var key = (WorldKeys.Territories(civ), civ.CityState.Cities.Version, civ.UnitState.Threatened.Version);
         if (key != _sitesKey)
         {
-            if (key.Item1 == _sitesKey.Territories && key.Item3 == _sitesKey.Threats && OnlyCitiesAdded(civ.CityState.Cities))
+            if (key.Item1 == _sitesKey.Territories && key.Item3 == _sitesKey.Threats && CityState.OnlyAddedTo(civ.CityState.Cities, _sitesCities))
             {
                 civ.CitySystem.KeepSites(civ, civ.SimulationEngine.GetOwnedHexes(), civ.HexState.OwnedHexes, _sites);
             }
@@ -73,25 +72,6 @@ public sealed class BuildCityCommandBuilder(CivController civilisation) : Comman
         RegisterTile(variables);
         RegisterTerrain(variables);
         RegisterCost(methods);
-    }
-
-    // Whether the city list is the one the sites were brought up to date for with cities added at its end.
-    private bool OnlyCitiesAdded(VersionedList<City> cities)
-    {
-        if (cities.Count < _sitesCities.Count)
-        {
-            return false;
-        }
-
-        for (var i = 0; i < _sitesCities.Count; i++)
-        {
-            if (cities[i].Position != _sitesCities[i])
-            {
-                return false;
-            }
-        }
-
-        return true;
     }
 
     private void FillSites(CivController civ) =>

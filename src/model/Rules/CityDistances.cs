@@ -81,13 +81,7 @@ public sealed class CityDistances
     // otherwise as it was, else dropped.
     private void Keep(MapIndex index, VersionedList<City> cities)
     {
-        var kept = ReferenceEquals(_index, index) && ReferenceEquals(_list, cities) && cities.Count >= _cityHexes.Count;
-        for (var i = 0; kept && i < _cityHexes.Count; i++)
-        {
-            kept = cities[i].Position == _cityHexes[i];
-        }
-
-        if (kept)
+        if (ReferenceEquals(_index, index) && ReferenceEquals(_list, cities) && CityState.OnlyAddedTo(cities, _cityHexes))
         {
             for (var i = _cityHexes.Count; i < cities.Count; i++)
             {

@@ -86,6 +86,28 @@ public sealed class CityState : IState
     /// in the digest.</summary>
     public VersionedList<City> Cities { get; } = [];
 
+    /// <summary>Whether cities starts with the cities of positions, in their order: since those hexes were taken
+    /// from it, the list only had cities added at its end (or is the same).</summary>
+    public static bool OnlyAddedTo(VersionedList<City> cities, List<Hex> positions)
+    {
+        ArgumentNullException.ThrowIfNull(cities);
+        ArgumentNullException.ThrowIfNull(positions);
+        if (cities.Count < positions.Count)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < positions.Count; i++)
+        {
+            if (cities[i].Position != positions[i])
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
     /// <summary>A stamp that changes whenever the list changes or a listed city's level changes in place:
     /// the cities' support and whatever else reads the levels keep their answers while it stays the same.</summary>
     /// <remarks>Each city tells the list that last took it in of its level changes; the list takes its
