@@ -243,23 +243,9 @@ public partial class CitySystem
         return Math.Max(1, sum.Result(0));
     }
 
-    /// <summary>The Food price of growing city by one level: the lines of <see cref="GetUpgradeCost"/>
-    /// summed on a base of 0 without making them, and at least 1.</summary>
-    /// <remarks>The growth of every city is priced at every ask of a computer player's cities.</remarks>
-    /// <exception cref="ArgumentException">The city is at its top level and has no growth price.</exception>
-    public int GetUpgradePrice(City city)
-    {
-        ArgumentNullException.ThrowIfNull(city);
-        var index = _mapData.Index.Get();
-        var price = index.TryGetConfig(city.Position, out var number, out var config) && config is LandBasedHexConfig land
-            ? UpgradePrice(index, number, land, city)
-            : 1;
-        Check?.Compare(price, Math.Max(1, GetUpgradeCost(city).Calculate(0)), nameof(GetUpgradePrice), city.Position);
-        return price;
-    }
-
     /// <summary>Whether city may grow now, as <see cref="CanUpgrade"/> answers (never re-growing in a turn), with
-    /// the price of its growth as <see cref="GetUpgradePrice"/> gives it and the type of its hex.</summary>
+    /// the Food price of its growth (the lines of <see cref="GetUpgradeCost"/> summed on a base of 0 without making them,
+    /// and at least 1) and the type of its hex.</summary>
     /// <remarks>The growth builder asks it of every city at every ask: the hex is looked up once.</remarks>
     public bool TryGetGrowth(City city, out int price, out HexType type)
     {

@@ -39,14 +39,6 @@ public partial class UnitSystem
         _resourcesState = resourcesState;
     }
 
-    // The kept navigation tables of each unit type (armies, fleets), for the territory, cities, discounts
-    // and map they were made for.
-    private readonly Dictionary<Hex, int>?[] _keptCosts = new Dictionary<Hex, int>?[2];
-    private readonly (int Territory, int Cities, int Discounts, MapIndex? Index)[] _keptFor = new (int, int, int, MapIndex?)[2];
-
-    /// <summary>When set, every kept answer is compared with one worked out afresh.</summary>
-    public RuleCheck? Check { get; set; }
-
     /// <summary>Raised after a move with the system, the unit, its new hex and the Food it cost.</summary>
     public event Action<UnitSystem, UnitId, Hex, int>? UnitMoved;
 
@@ -134,33 +126,6 @@ public partial class UnitSystem
         foreach (var hex in owned)
         {
             costs[hex] = index.TryGetConfig(hex, out _, out var config) ? MoveCost(hex, config, unit) : GetMoveCost(hex, unit);
-        }
-
-        return costs;
-    }
-
-    /// <summary>The table of <see cref="GetNavigationCosts"/>, kept while the territory, the cities, the
-    /// move discounts and the map stay the same: read it, never change it.</summary>
-    /// <exception cref="ArgumentOutOfRangeException">The unit type is neither Army nor Fleet.</exception>
-    public IReadOnlyDictionary<Hex, int> NavigationCosts(UnitType unit)
-    {
-        var slot = unit switch
-        {
-            UnitType.Army => 0,
-            UnitType.Fleet => 1,
-            _ => throw new ArgumentOutOfRangeException(nameof(unit), unit, "Unknown unit type"),
-        };
-        var key = (_hexState.OwnedHexes.Version, _cityState.Cities.Version, _unitState.CostDiscounts.Version, _mapData.Index.Get());
-        if (_keptCosts[slot] is not { } costs || _keptFor[slot].Territory != key.Item1 || _keptFor[slot].Cities != key.Item2
-            || _keptFor[slot].Discounts != key.Item3 || !ReferenceEquals(_keptFor[slot].Index, key.Item4))
-        {
-            costs = GetNavigationCosts(unit);
-            _keptCosts[slot] = costs;
-            _keptFor[slot] = key;
-        }
-        else if (Check is { } check)
-        {
-            check.Compare(string.Join(";", costs), string.Join(";", GetNavigationCosts(unit)), nameof(NavigationCosts), Hex.Zero);
         }
 
         return costs;

@@ -35,7 +35,6 @@ public class RuleCheckTests
             civ.HexSystem.Check = check;
             civ.PowerSystem.Check = check;
             civ.YieldSystem.Check = check;
-            civ.UnitSystem.Check = check;
             civ.GameExtensions.Check = check;
         }
 
@@ -140,15 +139,9 @@ public class RuleCheckTests
             {
                 // Compared with CanUpgrade and the price lines inside, for every city, growing or not.
                 civ.CitySystem.TryGetGrowth(city, out _, out _);
-                if (civ.CitySystem.CanUpgrade(city))
-                {
-                    civ.CitySystem.GetUpgradePrice(city);
-                }
             }
 
-            civ.UnitSystem.NavigationCosts(UnitType.Fleet);
-            civ.UnitSystem.NavigationCosts(UnitType.Fleet);
-            var costs = civ.UnitSystem.NavigationCosts(UnitType.Army);
+            var costs = civ.UnitSystem.GetNavigationCosts(UnitType.Army);
             foreach (var (hex, cost) in costs)
             {
                 check.Compare(cost, civ.UnitSystem.GetMoveCost(hex, UnitType.Army), nameof(UnitSystem.GetNavigationCosts), hex);
